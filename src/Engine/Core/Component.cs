@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The runtime calls the hooks in this order:
+/// <see cref="OnCreated"/> (synchronously, when the component is added to an active object or when its object first
+/// becomes active), <see cref="OnEnabled"/>, <see cref="OnStarted"/> (at the start of the next frame, before the first
+/// <see cref="Step"/>), then <see cref="Step"/> and <see cref="LateStep"/> once per frame while the component is enabled
+/// and its object active, <see cref="OnDisabled"/> on deactivation, and <see cref="OnDestroyed"/> once at the end.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? mOwner;
+    internal long mCreationIndex;
+    internal bool mCreatedCalled;
+    internal bool mStartQueued;
+    internal bool mStarted;
+    internal bool mDestroyed;
+    internal bool mEnabledCalled;
+    internal int mRoutineCount;
+    private bool mEnabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object => mOwner!;
+
+    /// <summary>The runtime that drives this component.</summary>
+    public Runtime Runtime => mOwner!.Runtime;
+
+    /// <summary>Game time of the runtime that drives this component.</summary>
+    public FrameTime Time => mOwner!.Runtime.Time;
+
+    /// <summary>True until the component or its object is destroyed.</summary>
+    public bool Alive => !mDestroyed && mOwner is not null && mOwner.Alive;
+
+    /// <summary>Whether the component takes part in steps. Changing it calls the enabled or disabled hook.</summary>
+    public bool Enabled
+    {
+        get => mEnabled;
+        set
+        {
+            if (mEnabled == value || mDestroyed) return;
+            mEnabled = value;
+            mOwner?.Runtime.RefreshEnabledState(this);
+        }
+    }
+
+    /// <summary>True when the component is enabled, its object active in the hierarchy, and it is alive.</summary>
+    public bool IsActiveAndEnabled => mEnabled && !mDestroyed && mOwner is not null && mOwner.ActiveInHierarchy;
+
+    public string Name => mOwner?.Name ?? string.Empty;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStarted() { }
+    protected internal virtual void Step() { }
+    protected internal virtual void LateStep() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    public T? GetComponent<T>() where T : class => mOwner?.GetComponent<T>();
+
+    /// <summary>Starts a resumable routine owned by this component. It runs at once up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator pRoutine) => Runtime.Routines.Start(this, pRoutine);
+
+    public void StopRoutine(Routine? pRoutine) => pRoutine?.Stop();
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => mOwner?.Runtime.Routines.StopAllOf(this);
+
+    /// <summary>Calls <paramref name="pAction"/> after <paramref name="pSeconds"/> of game time, unless this component dies first.</summary>
+    public DelayedCall Invoke(float pSeconds, Action pAction) => Runtime.Routines.Delay(pSeconds, pAction, this);
+
+    /// <summary>Destroys this component alone (not its object).</summary>
+    public void DestroySelf() => mOwner?.Runtime.DestroyComponent(this);
+
+    public override string ToString() => $"{GetType().Name} on {mOwner?.Name ?? "(none)"}";
+}

@@ -1,0 +1,459 @@
+using Engine.Diagnostics;
+using Engine.Pooling;
+using Engine.Randomness;
+using Engine.Resources;
+using Engine.Storage;
+using Engine.Localisation;
+using Engine.Tweening;
+
+namespace Engine;
+
+/// <summary>The backends and settings a runtime is made with. Anything left null gets a headless default.</summary>
+public sealed class RuntimeOptions
+{
+    public IRandomSource? Random { get; init; }
+    public IRandomSource? CosmeticRandom { get; init; }
+    public IDataFolder? DataFolder { get; init; }
+    public IPreferenceStore? Preferences { get; init; }
+    public ResourceStore? Resources { get; init; }
+    public DiagnosticConsole? Console { get; init; }
+
+    /// <summary>Seed of the default random streams (the cosmetic stream derives its own seed from it).</summary>
+    public ulong Seed { get; init; } = 1;
+}
+
+/// <summary>
+/// Something the frame loop calls at a fixed point of every frame (the input sample, the drawing pass).
+/// </summary>
+public interface IFrameStage
+{
+    void RunStage(Runtime pRuntime);
+}
+
+/// <summary>
+/// The platform's heart: holds every scene object and component, the services, and steps one frame at a time.
+/// One runtime is current at a time (<see cref="Current"/>); hosts make one and step it, tests make one per test.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<SceneObject> mRoots = new();
+    private readonly List<Component> mComponents = new();
+    private readonly List<Component> mPendingCreated = new();
+    private readonly List<Component> mStartQueue = new();
+    private readonly List<Component> mStartBatch = new();
+    private readonly List<SceneObject> mDestroyScratch = new();
+    private long mNextCreationIndex;
+    private int mBuildDepth;
+    private bool mHasDeadComponents;
+    private bool mDisposed;
+
+    public Runtime(RuntimeOptions? pOptions = null)
+    {
+        pOptions ??= new RuntimeOptions();
+        Current = this;
+        Time = new FrameTime();
+        Console = pOptions.Console ?? new DiagnosticConsole();
+        Random = pOptions.Random ?? new SeededRandom(pOptions.Seed);
+        CosmeticRandom = pOptions.CosmeticRandom ?? new SeededRandom(pOptions.Seed ^ 0x9E3779B97F4A7C15UL);
+        DataFolder = pOptions.DataFolder ?? new MemoryDataFolder();
+        Preferences = pOptions.Preferences ?? new MemoryPreferenceStore();
+        Resources = pOptions.Resources ?? new ResourceStore();
+        Localization = new Localization(Resources, Console);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new Tweener(this);
+        Pool = new ObjectPool(this);
+    }
+
+    /// <summary>The runtime that is running, or null before the first one is made or after it was disposed.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public FrameTime Time { get; }
+    public DiagnosticConsole Console { get; }
+    public IRandomSource Random { get; }
+    public IRandomSource CosmeticRandom { get; }
+    public IDataFolder DataFolder { get; }
+    public IPreferenceStore Preferences { get; }
+    public ResourceStore Resources { get; }
+    public Localization Localization { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public Tweener Tweens { get; }
+    public ObjectPool Pool { get; }
+
+    /// <summary>Runs first in every frame: the host's input sample.</summary>
+    public IFrameStage? InputStage { get; set; }
+
+    /// <summary>Runs last in every frame: the drawing pass.</summary>
+    public IFrameStage? DrawStage { get; set; }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Number of exceptions a component hook threw and the runtime caught and logged.</summary>
+    public int HookFailures { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => mRoots;
+    internal List<SceneObject> RootList => mRoots;
+
+    /// <summary>Live components in creation order (dead ones may linger until the end of the frame).</summary>
+    internal IReadOnlyList<Component> AllComponents => mComponents;
+
+    /// <summary>
+    /// Steps one frame. The order of a frame is fixed here and nowhere else:
+    /// 1. time advances; 2. input is sampled; 3. components created since the last frame start;
+    /// 4. components step in creation order; 5. routines resume and delayed calls fire;
+    /// 6. tweens advance; 7. late steps in creation order; 8. a scene load asked for during the frame happens;
+    /// 9. destroyed components are swept; 10. drawing.
+    /// </summary>
+    public void Step(float pDeltaTime = FrameTime.FixedStep)
+    {
+        if (mDisposed) throw new ObjectDisposedException(nameof(Runtime));
+        Current = this;
+        InFrame = true;
+        try
+        {
+            Time.Advance(pDeltaTime);
+            InputStage?.RunStage(this);
+            RunStarts();
+            RunSteps(pLate: false);
+            Routines.Update();
+            Tweens.Update(Time.DeltaTime);
+            RunSteps(pLate: true);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Scenes.RunPendingLoad();
+        Sweep();
+        DrawStage?.RunStage(this);
+    }
+
+    /// <summary>Steps <paramref name="pFrames"/> frames at the fixed step.</summary>
+    public void StepFrames(int pFrames)
+    {
+        for (var i = 0; i < pFrames; i++) Step();
+    }
+
+    private void RunStarts()
+    {
+        if (mStartQueue.Count == 0) return;
+        mStartBatch.AddRange(mStartQueue);
+        mStartQueue.Clear();
+        foreach (var aComponent in mStartBatch)
+        {
+            aComponent.mStartQueued = false;
+            if (aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+            aComponent.mStarted = true;
+            Guard(aComponent, "started", static c => c.OnStarted());
+        }
+        mStartBatch.Clear();
+    }
+
+    private void RunSteps(bool pLate)
+    {
+        var aCount = mComponents.Count;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aComponent = mComponents[i];
+            if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+            try
+            {
+                if (pLate) aComponent.LateStep();
+                else aComponent.Step();
+            }
+            catch (Exception aEx)
+            {
+                ReportHookFailure(aComponent, pLate ? "late step" : "step", aEx);
+            }
+        }
+    }
+
+    private void Sweep()
+    {
+        if (!mHasDeadComponents) return;
+        mComponents.RemoveAll(static c => c.mDestroyed);
+        mHasDeadComponents = false;
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>
+    /// Opens a build: created hooks of components added until the matching <see cref="EndBuild"/> wait for it, so
+    /// that a builder can set the components' values first. Builds nest; each flushes only its own components.
+    /// </summary>
+    public int BeginBuild()
+    {
+        mBuildDepth++;
+        return mPendingCreated.Count;
+    }
+
+    /// <summary>Closes a build opened by <see cref="BeginBuild"/> and runs its components' created hooks in order.</summary>
+    public void EndBuild(int pMark)
+    {
+        mBuildDepth--;
+        // Hooks may add components (and so entries) while this runs; they are handled in the same pass.
+        for (var i = pMark; i < mPendingCreated.Count; i++)
+        {
+            var aComponent = mPendingCreated[i];
+            if (aComponent.mDestroyed || aComponent.mCreatedCalled) continue;
+            if (aComponent.Object.ActiveInHierarchy) RunCreated(aComponent);
+        }
+        mPendingCreated.RemoveRange(pMark, mPendingCreated.Count - pMark);
+    }
+
+    /// <summary>Runs <paramref name="pBuild"/> as one build (see <see cref="BeginBuild"/>).</summary>
+    public void Build(Action pBuild)
+    {
+        var aMark = BeginBuild();
+        try
+        {
+            pBuild();
+        }
+        finally
+        {
+            EndBuild(aMark);
+        }
+    }
+
+    internal long NextCreationIndex() => ++mNextCreationIndex;
+
+    internal void AddRoot(SceneObject pObject) => mRoots.Add(pObject);
+    internal void RemoveRoot(SceneObject pObject) => mRoots.Remove(pObject);
+    internal int RootIndexOf(SceneObject pObject) => mRoots.IndexOf(pObject);
+
+    internal void RegisterComponent(Component pComponent)
+    {
+        mComponents.Add(pComponent);
+        if (!pComponent.Object.ActiveInHierarchy) return;
+        if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
+        else RunCreated(pComponent);
+    }
+
+    private void RunCreated(Component pComponent)
+    {
+        pComponent.mCreatedCalled = true;
+        Guard(pComponent, "created", static c => c.OnCreated());
+        if (pComponent.IsActiveAndEnabled) RunEnabled(pComponent);
+    }
+
+    private void RunEnabled(Component pComponent)
+    {
+        pComponent.mEnabledCalled = true;
+        Guard(pComponent, "enabled", static c => c.OnEnabled());
+        if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
+        {
+            pComponent.mStartQueued = true;
+            mStartQueue.Add(pComponent);
+        }
+    }
+
+    private void RunDisabled(Component pComponent)
+    {
+        pComponent.mEnabledCalled = false;
+        Guard(pComponent, "disabled", static c => c.OnDisabled());
+    }
+
+    internal void RefreshEnabledState(Component pComponent)
+    {
+        if (pComponent.mDestroyed || !pComponent.Object.ActiveInHierarchy) return;
+        if (!pComponent.mCreatedCalled)
+        {
+            RunCreated(pComponent);
+            return;
+        }
+        if (pComponent.Enabled && !pComponent.mEnabledCalled) RunEnabled(pComponent);
+        else if (!pComponent.Enabled && pComponent.mEnabledCalled) RunDisabled(pComponent);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of an object and its subtree, calling the hooks.</summary>
+    internal void RefreshActiveState(SceneObject pObject)
+    {
+        var aNow = pObject.ActiveSelf && pObject.ParentActiveInHierarchy && pObject.mAlive;
+        if (aNow == pObject.mActiveInHierarchy) return;
+        pObject.mActiveInHierarchy = aNow;
+        if (aNow)
+        {
+            var aMark = BeginBuild();
+            try
+            {
+                ActivateTree(pObject);
+            }
+            finally
+            {
+                EndBuild(aMark);
+            }
+        }
+        else
+        {
+            DeactivateTree(pObject);
+        }
+    }
+
+    private void ActivateTree(SceneObject pObject)
+    {
+        pObject.mActiveInHierarchy = true;
+        var aComponents = pObject.ComponentList;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            var aComponent = aComponents[i];
+            if (aComponent.mDestroyed) continue;
+            if (!aComponent.mCreatedCalled) mPendingCreated.Add(aComponent);
+            else if (aComponent.Enabled && !aComponent.mEnabledCalled) RunEnabled(aComponent);
+        }
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            var aChild = aChildren[i];
+            if (aChild.ActiveSelf && aChild.mAlive) ActivateTree(aChild);
+        }
+    }
+
+    private void DeactivateTree(SceneObject pObject)
+    {
+        pObject.mActiveInHierarchy = false;
+        var aComponents = pObject.ComponentList;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            var aComponent = aComponents[i];
+            if (aComponent.mDestroyed) continue;
+            Routines.StopAllOf(aComponent);
+            if (aComponent.mEnabledCalled) RunDisabled(aComponent);
+        }
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            if (aChildren[i].mActiveInHierarchy) DeactivateTree(aChildren[i]);
+        }
+    }
+
+    // ---------------------------------------------------------------- destroying
+
+    internal void DestroyLater(SceneObject pObject, float pDelay)
+    {
+        Routines.Delay(pDelay, () => DestroyObject(pObject), null);
+    }
+
+    internal void DestroyObject(SceneObject pObject)
+    {
+        if (!pObject.mAlive) return;
+        mDestroyScratch.Clear();
+        CollectSubtree(pObject, mDestroyScratch);
+        pObject.DetachFromParentForDestroy();
+        // The whole subtree reads as gone before any hook runs, so no hook finds a half-destroyed sibling alive.
+        var aDoomed = mDestroyScratch.ToArray();
+        mDestroyScratch.Clear();
+        foreach (var aObj in aDoomed)
+        {
+            aObj.mAlive = false;
+        }
+        foreach (var aObj in aDoomed)
+        {
+            Tweens.KillAllOf(aObj);
+            foreach (var aComponent in aObj.ComponentList.ToArray()) FinishComponent(aComponent);
+            aObj.mActiveInHierarchy = false;
+        }
+    }
+
+    internal void DestroyComponent(Component pComponent)
+    {
+        if (pComponent.mDestroyed || pComponent.mOwner is null) return;
+        FinishComponent(pComponent);
+        pComponent.Object.RemoveComponentEntry(pComponent);
+    }
+
+    private void FinishComponent(Component pComponent)
+    {
+        if (pComponent.mDestroyed) return;
+        Routines.StopAllOf(pComponent);
+        Routines.CancelDelayedOf(pComponent);
+        if (pComponent.mEnabledCalled) RunDisabled(pComponent);
+        if (pComponent.mCreatedCalled) Guard(pComponent, "destroyed", static c => c.OnDestroyed());
+        pComponent.mDestroyed = true;
+        mHasDeadComponents = true;
+    }
+
+    private static void CollectSubtree(SceneObject pObject, List<SceneObject> pResult)
+    {
+        pResult.Add(pObject);
+        foreach (var aChild in pObject.ChildList) CollectSubtree(aChild, pResult);
+    }
+
+    /// <summary>Destroys every root object that is not kept across loads (a scene load does this).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var aRoot in mRoots.ToArray())
+        {
+            if (!aRoot.mKept) DestroyObject(aRoot);
+        }
+    }
+
+    // ---------------------------------------------------------------- lookup
+
+    /// <summary>Finds a live, active object by name: roots in order, each searched depth first.</summary>
+    public SceneObject? FindObject(string pName)
+    {
+        foreach (var aRoot in mRoots)
+        {
+            var aFound = FindActive(aRoot, pName);
+            if (aFound is not null) return aFound;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject pObject, string pName)
+    {
+        if (!pObject.ActiveInHierarchy) return null;
+        if (pObject.Name == pName) return pObject;
+        foreach (var aChild in pObject.ChildList)
+        {
+            var aFound = FindActive(aChild, pName);
+            if (aFound is not null) return aFound;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of a type in creation order, active or not, or null.</summary>
+    public T? FindComponent<T>(bool pIncludeInactive = false) where T : class
+    {
+        foreach (var aComponent in mComponents)
+        {
+            if (aComponent.mDestroyed || (!pIncludeInactive && !aComponent.IsActiveAndEnabled)) continue;
+            if (aComponent is T aTyped) return aTyped;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- failures
+
+    private void Guard(Component pComponent, string pHook, Action<Component> pCall)
+    {
+        try
+        {
+            pCall(pComponent);
+        }
+        catch (Exception aEx)
+        {
+            ReportHookFailure(pComponent, pHook, aEx);
+        }
+    }
+
+    internal void ReportHookFailure(object pWho, string pWhere, Exception pEx)
+    {
+        HookFailures++;
+        Console.Error($"{pWho}: {pWhere} failed: {pEx}");
+    }
+
+    /// <summary>Destroys every object, kept ones included, and stops being current.</summary>
+    public void Dispose()
+    {
+        if (mDisposed) return;
+        foreach (var aRoot in mRoots.ToArray()) DestroyObject(aRoot);
+        mComponents.Clear();
+        Tweens.Clear();
+        Routines.Clear();
+        mDisposed = true;
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,418 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A node of the scene: a name, a tag, an active flag, a parent and ordered children, a transform and components.
+/// A destroyed object stays a valid reference but reads as not <see cref="Alive"/>; calls into it do nothing.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> mChildren = new();
+    private readonly List<Component> mComponents = new();
+    private SceneObject? mParent;
+    private bool mActiveSelf = true;
+    internal bool mActiveInHierarchy;
+    internal bool mAlive = true;
+    internal bool mKept;
+    internal int mTweenCount;
+    internal int mSceneGeneration;
+
+    private Vector3 mLocalPosition;
+    private Vector3 mLocalEuler;
+    private Vector3 mLocalScale = Vector3.One;
+    private Matrix3x2 mWorld = Matrix3x2.Identity;
+    private float mWorldZ;
+    private bool mWorldDirty = true;
+
+    /// <summary>Creates an active root object in the current runtime's active scene.</summary>
+    public SceneObject(string pName) : this(pName, null) { }
+
+    /// <summary>Creates an active object under <paramref name="pParent"/> (a root object when null).</summary>
+    public SceneObject(string pName, SceneObject? pParent)
+    {
+        Name = pName;
+        Runtime = pParent?.Runtime ?? Runtime.Current
+            ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
+        CreationIndex = Runtime.NextCreationIndex();
+        mSceneGeneration = Runtime.Scenes.Generation;
+        if (pParent is not null && pParent.mAlive)
+        {
+            mParent = pParent;
+            pParent.mChildren.Add(this);
+        }
+        else
+        {
+            Runtime.AddRoot(this);
+        }
+        mActiveInHierarchy = mParent is null || mParent.mActiveInHierarchy;
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>A free integer for the drawing and physics layers.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Order of creation; objects and components step in this order.</summary>
+    public long CreationIndex { get; }
+
+    public bool Alive => mAlive;
+    public bool ActiveSelf => mActiveSelf;
+    public bool ActiveInHierarchy => mActiveInHierarchy && mAlive;
+
+    /// <summary>True for objects kept across scene loads (and their children).</summary>
+    public bool IsKept => Root.mKept;
+
+    /// <summary>True while at least one tween animates this object or one of its components.</summary>
+    public bool IsTweening => mTweenCount > 0;
+
+    public SceneObject? Parent => mParent;
+    public SceneObject Root
+    {
+        get
+        {
+            var aObj = this;
+            while (aObj.mParent is not null) aObj = aObj.mParent;
+            return aObj;
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Children => mChildren;
+    public int ChildCount => mChildren.Count;
+    public SceneObject GetChild(int pIndex) => mChildren[pIndex];
+    public IReadOnlyList<Component> Components => mComponents;
+
+    public int SiblingIndex => mParent?.mChildren.IndexOf(this) ?? Runtime.RootIndexOf(this);
+
+    // ---------------------------------------------------------------- components
+
+    /// <summary>
+    /// Adds a component. Its created hook runs at once when the object is active (after the current build, when
+    /// called inside a scene or template build), or when the object first becomes active.
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds an already constructed component (it must not belong to another object).</summary>
+    public T AddComponent<T>(T pComponent) where T : Component
+    {
+        if (pComponent.mOwner is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        pComponent.mOwner = this;
+        if (!mAlive)
+        {
+            pComponent.mDestroyed = true;
+            return pComponent;
+        }
+        pComponent.mCreationIndex = Runtime.NextCreationIndex();
+        mComponents.Add(pComponent);
+        Runtime.RegisterComponent(pComponent);
+        return pComponent;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var aComponent in mComponents)
+        {
+            if (!aComponent.mDestroyed && aComponent is T aTyped) return aTyped;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T pComponent) where T : class
+    {
+        pComponent = GetComponent<T>()!;
+        return pComponent is not null;
+    }
+
+    public void GetComponents<T>(List<T> pResults) where T : class
+    {
+        foreach (var aComponent in mComponents)
+        {
+            if (!aComponent.mDestroyed && aComponent is T aTyped) pResults.Add(aTyped);
+        }
+    }
+
+    /// <summary>Finds a component on this object or a descendant, depth first, children in order.</summary>
+    public T? GetComponentInChildren<T>(bool pIncludeInactive = false) where T : class
+    {
+        if (!pIncludeInactive && !ActiveInHierarchy) return null;
+        var aOwn = GetComponent<T>();
+        if (aOwn is not null) return aOwn;
+        foreach (var aChild in mChildren)
+        {
+            var aFound = aChild.GetComponentInChildren<T>(pIncludeInactive);
+            if (aFound is not null) return aFound;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> pResults, bool pIncludeInactive = false) where T : class
+    {
+        if (!pIncludeInactive && !ActiveInHierarchy) return;
+        GetComponents(pResults);
+        foreach (var aChild in mChildren) aChild.GetComponentsInChildren(pResults, pIncludeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var aObj = this; aObj is not null; aObj = aObj.mParent)
+        {
+            var aFound = aObj.GetComponent<T>();
+            if (aFound is not null) return aFound;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component pComponent) => mComponents.Remove(pComponent);
+
+    // ---------------------------------------------------------------- hierarchy
+
+    /// <summary>Finds a direct child by name, or a descendant by a path such as "Panel/Button".</summary>
+    public SceneObject? Find(string pPath)
+    {
+        var aCurrent = this;
+        foreach (var aPart in pPath.Split('/'))
+        {
+            SceneObject? aNext = null;
+            foreach (var aChild in aCurrent.mChildren)
+            {
+                if (aChild.mAlive && aChild.Name == aPart) { aNext = aChild; break; }
+            }
+            if (aNext is null) return null;
+            aCurrent = aNext;
+        }
+        return aCurrent;
+    }
+
+    /// <summary>Finds a descendant with the given name anywhere below this object (depth first).</summary>
+    public SceneObject? FindDeep(string pName)
+    {
+        foreach (var aChild in mChildren)
+        {
+            if (!aChild.mAlive) continue;
+            if (aChild.Name == pName) return aChild;
+            var aFound = aChild.FindDeep(pName);
+            if (aFound is not null) return aFound;
+        }
+        return null;
+    }
+
+    /// <summary>Moves the object under a new parent (null: a root). Keeps the world position when asked.</summary>
+    public void SetParent(SceneObject? pParent, bool pWorldPositionStays = false)
+    {
+        if (!mAlive || pParent == mParent) return;
+        if (pParent is not null && (!pParent.mAlive || pParent.IsSelfOrDescendantOf(this)))
+            throw new InvalidOperationException("An object cannot be parented under itself or a destroyed object.");
+        var aWorldPos = Position;
+        var aWorldEuler = EulerAngles;
+        var aWorldScale = LossyScale;
+        if (mParent is not null) mParent.mChildren.Remove(this);
+        else Runtime.RemoveRoot(this);
+        mParent = pParent;
+        if (pParent is not null) pParent.mChildren.Add(this);
+        else Runtime.AddRoot(this);
+        if (pWorldPositionStays)
+        {
+            Position = aWorldPos;
+            EulerAngles = aWorldEuler;
+            var aParentScale = pParent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(
+                SafeDivide(aWorldScale.X, aParentScale.X),
+                SafeDivide(aWorldScale.Y, aParentScale.Y),
+                SafeDivide(aWorldScale.Z, aParentScale.Z));
+        }
+        MarkWorldDirty();
+        Runtime.RefreshActiveState(this);
+    }
+
+    /// <summary>Moves this object to the given place among its siblings.</summary>
+    public void SetSiblingIndex(int pIndex)
+    {
+        if (!mAlive) return;
+        var aList = mParent?.mChildren ?? Runtime.RootList;
+        aList.Remove(this);
+        aList.Insert(Math.Clamp(pIndex, 0, aList.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    private bool IsSelfOrDescendantOf(SceneObject pOther)
+    {
+        for (var aObj = this; aObj is not null; aObj = aObj.mParent)
+        {
+            if (aObj == pOther) return true;
+        }
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (mParent is not null) mParent.mChildren.Remove(this);
+        else Runtime.RemoveRoot(this);
+    }
+
+    internal List<SceneObject> ChildList => mChildren;
+    internal List<Component> ComponentList => mComponents;
+
+    /// <summary>Switches the object on or off. Components see enabled/disabled hooks; routines stop on deactivation.</summary>
+    public void SetActive(bool pActive)
+    {
+        if (!mAlive || mActiveSelf == pActive) return;
+        mActiveSelf = pActive;
+        Runtime.RefreshActiveState(this);
+    }
+
+    internal bool ParentActiveInHierarchy => mParent is null || mParent.mActiveInHierarchy;
+
+    /// <summary>Keeps this root object (and everything under it) across scene loads.</summary>
+    public void KeepAcrossLoads()
+    {
+        if (!mAlive) return;
+        if (mParent is not null) SetParent(null, true);
+        mKept = true;
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => mLocalPosition;
+        set { mLocalPosition = value; MarkWorldDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, kept exactly as set (no wrapping past 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => mLocalEuler;
+        set { mLocalEuler = value; MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => mLocalScale;
+        set { mLocalScale = value; MarkWorldDirty(); }
+    }
+
+    /// <summary>The world position. Z adds up along the parents and is not affected by rotation or scale.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var aM = WorldMatrix;
+            return new Vector3(aM.M31, aM.M32, mWorldZ);
+        }
+        set
+        {
+            if (mParent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix3x2.Invert(mParent.WorldMatrix, out var aInverse);
+            var aLocal = Vector2.Transform(new Vector2(value.X, value.Y), aInverse);
+            LocalPosition = new Vector3(aLocal, value.Z - mParent.WorldZ);
+        }
+    }
+
+    /// <summary>World rotation as the sum of the Euler angles along the parent chain.</summary>
+    public Vector3 EulerAngles
+    {
+        get => mParent is null ? mLocalEuler : mParent.EulerAngles + mLocalEuler;
+        set => LocalEulerAngles = mParent is null ? value : value - mParent.EulerAngles;
+    }
+
+    /// <summary>World scale as the product of the local scales along the parent chain.</summary>
+    public Vector3 LossyScale => mParent is null ? mLocalScale : mParent.LossyScale * mLocalScale;
+
+    internal float WorldZ
+    {
+        get
+        {
+            if (mWorldDirty) RecomputeWorld();
+            return mWorldZ;
+        }
+    }
+
+    /// <summary>
+    /// The 2D world matrix: translation, rotation about Z and scale. Rotations about X and Y show as a foreshortening
+    /// (the cosine of the angle scales the other axis), which is what a card flip looks like from the front.
+    /// </summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (mWorldDirty) RecomputeWorld();
+            return mWorld;
+        }
+    }
+
+    /// <summary>Turns a point local to this object into world space.</summary>
+    public Vector2 TransformPoint(Vector2 pLocal) => Vector2.Transform(pLocal, WorldMatrix);
+
+    /// <summary>Turns a world point into this object's local space.</summary>
+    public Vector2 InverseTransformPoint(Vector2 pWorld)
+    {
+        Matrix3x2.Invert(WorldMatrix, out var aInverse);
+        return Vector2.Transform(pWorld, aInverse);
+    }
+
+    private void RecomputeWorld()
+    {
+        var aRadians = mLocalEuler.Z * (MathF.PI / 180f);
+        var aScaleX = mLocalScale.X * MathF.Cos(mLocalEuler.Y * (MathF.PI / 180f));
+        var aScaleY = mLocalScale.Y * MathF.Cos(mLocalEuler.X * (MathF.PI / 180f));
+        var aLocal = Matrix3x2.CreateScale(aScaleX, aScaleY) * Matrix3x2.CreateRotation(aRadians);
+        aLocal.M31 = mLocalPosition.X;
+        aLocal.M32 = mLocalPosition.Y;
+        if (mParent is null)
+        {
+            mWorld = aLocal;
+            mWorldZ = mLocalPosition.Z;
+        }
+        else
+        {
+            mWorld = aLocal * mParent.WorldMatrix;
+            mWorldZ = mParent.WorldZ + mLocalPosition.Z;
+        }
+        mWorldDirty = false;
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (mWorldDirty) return;
+        mWorldDirty = true;
+        foreach (var aChild in mChildren) aChild.MarkWorldDirty();
+    }
+
+    internal void ForceWorldDirty()
+    {
+        mWorldDirty = true;
+        foreach (var aChild in mChildren) aChild.ForceWorldDirty();
+    }
+
+    private static float SafeDivide(float pA, float pB) => pB == 0f ? 0f : pA / pB;
+
+    // ---------------------------------------------------------------- statics in the style of the game code
+
+    /// <summary>Destroys an object now, or after <paramref name="pDelay"/> seconds of game time.</summary>
+    public static void Destroy(SceneObject? pObject, float pDelay = 0f)
+    {
+        if (pObject is null || !pObject.mAlive) return;
+        if (pDelay > 0f) pObject.Runtime.DestroyLater(pObject, pDelay);
+        else pObject.Runtime.DestroyObject(pObject);
+    }
+
+    /// <summary>Finds a live, active object by name anywhere in the current runtime (roots first, then depth first).</summary>
+    public static SceneObject? FindByName(string pName) => Runtime.Current?.FindObject(pName);
+
+    public override string ToString() => mAlive ? Name : Name + " (destroyed)";
+}
+
+/// <summary>Null-safe liveness checks, in the spirit of "is it still there?".</summary>
+public static class LivenessExtensions
+{
+    public static bool IsAlive(this SceneObject? pObject) => pObject is not null && pObject.Alive;
+    public static bool IsAlive(this Component? pComponent) => pComponent is not null && pComponent.Alive;
+}

@@ -1,0 +1,5 @@
+namespace Engine.Storage;
+
+public sealed class MemoryDataFolder : IDataFolder
+{
+}
