@@ -1,4 +1,9 @@
+using Engine.Audio;
 using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.Pooling;
 using Engine.Randomness;
 using Engine.Resources;
@@ -63,6 +68,11 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new Tweener(this);
         Pool = new ObjectPool(this);
+        Input = new InputSystem(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioEngine(this);
+        Screen = new ScreenService(this);
+        Drawing = new DrawingSystem(this);
     }
 
     /// <summary>The runtime that is running, or null before the first one is made or after it was disposed.</summary>
@@ -80,11 +90,13 @@ public sealed class Runtime : IDisposable
     public RoutineScheduler Routines { get; }
     public Tweener Tweens { get; }
     public ObjectPool Pool { get; }
+    public InputSystem Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioEngine Audio { get; }
+    public ScreenService Screen { get; }
+    public DrawingSystem Drawing { get; }
 
-    /// <summary>Runs first in every frame: the host's input sample.</summary>
-    public IFrameStage? InputStage { get; set; }
-
-    /// <summary>Runs last in every frame: the drawing pass.</summary>
+    /// <summary>Runs last in every frame, after the draw list is built: the host's backend draws it.</summary>
     public IFrameStage? DrawStage { get; set; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
@@ -102,9 +114,10 @@ public sealed class Runtime : IDisposable
     /// <summary>
     /// Steps one frame. The order of a frame is fixed here and nowhere else:
     /// 1. time advances; 2. input is sampled; 3. components created since the last frame start;
-    /// 4. components step in creation order; 5. routines resume and delayed calls fire;
-    /// 6. tweens advance; 7. late steps in creation order; 8. a scene load asked for during the frame happens;
-    /// 9. destroyed components are swept; 10. drawing.
+    /// 4. components step in creation order (the event buses deliver in their own step);
+    /// 5. routines resume and delayed calls fire; 6. tweens advance; 7. physics contacts are tested;
+    /// 8. late steps in creation order; 9. audio advances; 10. a scene load asked for during the frame happens;
+    /// 11. destroyed components are swept; 12. the draw list is built and handed to the host's backend.
     /// </summary>
     public void Step(float pDeltaTime = FrameTime.FixedStep)
     {
@@ -114,12 +127,14 @@ public sealed class Runtime : IDisposable
         try
         {
             Time.Advance(pDeltaTime);
-            InputStage?.RunStage(this);
+            Input.Sample();
             RunStarts();
             RunSteps(pLate: false);
             Routines.Update();
             Tweens.Update(Time.DeltaTime);
+            Physics.Step();
             RunSteps(pLate: true);
+            Audio.Update(Time.UnscaledDeltaTime);
         }
         finally
         {
@@ -127,6 +142,7 @@ public sealed class Runtime : IDisposable
         }
         Scenes.RunPendingLoad();
         Sweep();
+        Drawing.BuildFrame();
         DrawStage?.RunStage(this);
     }
 
