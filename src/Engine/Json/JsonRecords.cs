@@ -88,7 +88,7 @@ public static class JsonRecords
             var aWhere = aEx.LineNumber is null
                 ? string.Empty
                 : $" at line {aLine}, position {aEx.BytePositionInLine + 1}";
-            var aPath = string.IsNullOrEmpty(aEx.Path) ? string.Empty : $" ({aEx.Path})";
+            var aPath = string.IsNullOrEmpty(aEx.Path) || aEx.Path == "$" ? string.Empty : $" ({aEx.Path})";
             throw new JsonFormatException($"Malformed JSON for {typeof(T).Name}{aWhere}{aPath}: {FirstSentence(aEx.Message)}", aEx)
             {
                 Line = aLine,

@@ -17,9 +17,6 @@ public sealed class MemoryDataFolder : DataFolderBase
 
     public override string Location => "memory";
 
-    /// <summary>Every stored file name, backups and temporary files included (for tests).</summary>
-    internal IReadOnlyCollection<string> StoredNames => mFiles.Keys;
-
     /// <summary>A stored file as it is, with no fallback to the backup (for tests).</summary>
     internal byte[]? GetStored(string pName) => mFiles.TryGetValue(pName, out var aBytes) ? aBytes : null;
 
