@@ -1,11 +1,237 @@
+using System.Numerics;
+
 namespace Engine.Pooling;
 
-/// <summary>Spawns and despawns copies of templates (placeholder).</summary>
+/// <summary>
+/// Spawns copies of templates and takes them back for reuse. A despawned copy is deactivated and parked under a
+/// holder object of the current scene; spawning the same template again reuses a parked copy (the newest first)
+/// instead of building one. Parked copies go with their scene: a scene load destroys them and the pool drops them.
+/// <para>
+/// Spawn order of hooks: a new copy gets created and enabled (as any instantiated object), then
+/// <see cref="IPoolable.OnSpawned"/>; a reused copy gets enabled, then <see cref="IPoolable.OnSpawned"/>.
+/// Despawn: <see cref="IPoolable.OnDespawned"/>, then the tweens of the object and its descendants are cancelled and
+/// the object is deactivated (disabled hooks). A copy keeps its state (scale, rotation, values) between uses:
+/// <see cref="IPoolable.OnSpawned"/> is the place to reset it.
+/// </para>
+/// Delayed despawns fall due at the start of the tween phase of the frame.
+/// </summary>
 public sealed class ObjectPool
 {
+    private const string HolderName = "[ObjectPool]";
+
+    private sealed class Entry
+    {
+        internal Entry(Prefab pTemplate) => Template = pTemplate;
+
+        internal readonly Prefab Template;
+
+        /// <summary>Raised on every spawn and despawn, so a delayed despawn only takes back the life it was asked for.</summary>
+        internal int Serial;
+
+        internal bool Parked;
+    }
+
+    private readonly record struct PendingDespawn(SceneObject? Object, int Serial, double DueAt);
+
     private readonly Runtime mRuntime;
+    private readonly Dictionary<SceneObject, Entry> mEntries = new();
+    private readonly Dictionary<Prefab, List<SceneObject>> mParked = new();
+    private readonly List<PendingDespawn> mPending = new();
+    private readonly List<IPoolable> mNotifyScratch = new();
+    private readonly List<SceneObject> mPurgeScratch = new();
+    private SceneObject? mHolder;
+    private int mPurgeAt = 256;
 
-    internal ObjectPool(Runtime pRuntime) => mRuntime = pRuntime;
+    internal ObjectPool(Runtime pRuntime)
+    {
+        mRuntime = pRuntime;
+        pRuntime.Scenes.ActiveSceneChanged += OnSceneChanged;
+    }
 
-    internal Runtime Owner => mRuntime;
+    /// <summary>
+    /// A copy of <paramref name="pTemplate"/> at the world position <paramref name="pPosition"/>, under
+    /// <paramref name="pParent"/> (a root object when null): a parked copy when there is one, else a new one.
+    /// </summary>
+    public SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent = null)
+    {
+        ArgumentNullException.ThrowIfNull(pTemplate);
+        if (pParent is not null && !pParent.Alive)
+        {
+            mRuntime.Console.Warning($"ObjectPool.Spawn(): the parent \"{pParent.Name}\" of {pTemplate} is destroyed; spawning at the root.");
+            pParent = null;
+        }
+        var aObject = TakeParked(pTemplate);
+        if (aObject is null)
+        {
+            if (mEntries.Count >= mPurgeAt) Purge();
+            aObject = pTemplate.Instantiate(pPosition, pParent);
+            var aEntry = new Entry(pTemplate);
+            mEntries[aObject] = aEntry;
+        }
+        else
+        {
+            var aEntry = mEntries[aObject];
+            aEntry.Parked = false;
+            aEntry.Serial++;
+            aObject.SetParent(pParent);
+            aObject.Position = pPosition;
+            aObject.SetActive(true);
+        }
+        Notify(aObject, pSpawned: true);
+        return aObject;
+    }
+
+    /// <summary>
+    /// Takes a spawned copy back: it is told, its tweens are cancelled, it is deactivated and parked. A copy that is
+    /// already parked or destroyed is left alone; an object the pool did not spawn is destroyed, with a warning.
+    /// </summary>
+    public void Despawn(SceneObject? pObject)
+    {
+        if (pObject is null) return;
+        if (!mEntries.TryGetValue(pObject, out var aEntry))
+        {
+            if (!pObject.Alive) return;
+            mRuntime.Console.Warning($"ObjectPool.Despawn(): \"{pObject.Name}\" was not spawned by the pool; destroying it.");
+            SceneObject.Destroy(pObject);
+            return;
+        }
+        if (!pObject.Alive)
+        {
+            mEntries.Remove(pObject);
+            return;
+        }
+        if (aEntry.Parked) return;
+        aEntry.Parked = true;
+        aEntry.Serial++;
+        Notify(pObject, pSpawned: false);
+        if (!pObject.Alive)
+        {
+            mEntries.Remove(pObject);
+            return;
+        }
+        mRuntime.Tweens.CancelAllInTree(pObject);
+        pObject.SetActive(false);
+        pObject.SetParent(Holder());
+        if (!mParked.TryGetValue(aEntry.Template, out var aParked))
+        {
+            aParked = new List<SceneObject>();
+            mParked[aEntry.Template] = aParked;
+        }
+        aParked.Add(pObject);
+    }
+
+    /// <summary>
+    /// Despawns after <paramref name="pDelaySeconds"/> of game time (0 or less: now). Nothing happens when the copy
+    /// was despawned (and perhaps spawned again) or destroyed in the meantime. An object the pool did not spawn is
+    /// destroyed after the delay, with a warning now.
+    /// </summary>
+    public void Despawn(SceneObject? pObject, float pDelaySeconds)
+    {
+        if (!(pDelaySeconds > 0f))
+        {
+            Despawn(pObject);
+            return;
+        }
+        if (pObject is null || !pObject.Alive) return;
+        if (!mEntries.TryGetValue(pObject, out var aEntry))
+        {
+            mRuntime.Console.Warning($"ObjectPool.Despawn(): \"{pObject.Name}\" was not spawned by the pool; destroying it.");
+            SceneObject.Destroy(pObject, pDelaySeconds);
+            return;
+        }
+        if (aEntry.Parked) return;
+        mPending.Add(new PendingDespawn(pObject, aEntry.Serial, mRuntime.Time.TimeAsDouble + pDelaySeconds));
+    }
+
+    /// <summary>True for a live copy that the pool spawned and that is not parked.</summary>
+    public bool IsSpawned(SceneObject? pObject) =>
+        pObject is not null && pObject.Alive && mEntries.TryGetValue(pObject, out var aEntry) && !aEntry.Parked;
+
+    /// <summary>Number of parked copies of a template (destroyed ones not yet dropped included).</summary>
+    internal int ParkedCount(Prefab pTemplate) => mParked.TryGetValue(pTemplate, out var aList) ? aList.Count : 0;
+
+    /// <summary>Runs the delayed despawns that are due, in the order they were asked for (called in the tween phase).</summary>
+    internal void RunDueDespawns()
+    {
+        if (mPending.Count == 0) return;
+        var aNow = mRuntime.Time.TimeAsDouble;
+        var aCount = mPending.Count;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aPending = mPending[i];
+            if (aPending.Object is null || aNow + FrameTime.Epsilon < aPending.DueAt) continue;
+            mPending[i] = default;
+            if (mEntries.TryGetValue(aPending.Object, out var aEntry) && aEntry.Serial == aPending.Serial) Despawn(aPending.Object);
+        }
+        mPending.RemoveAll(static p => p.Object is null);
+    }
+
+    private SceneObject? TakeParked(Prefab pTemplate)
+    {
+        if (!mParked.TryGetValue(pTemplate, out var aParked)) return null;
+        while (aParked.Count > 0)
+        {
+            var aObject = aParked[^1];
+            aParked.RemoveAt(aParked.Count - 1);
+            if (aObject.Alive) return aObject;
+            mEntries.Remove(aObject);
+        }
+        return null;
+    }
+
+    private SceneObject Holder()
+    {
+        if (mHolder is null || !mHolder.Alive) mHolder = new SceneObject(HolderName);
+        return mHolder;
+    }
+
+    private void Notify(SceneObject pObject, bool pSpawned)
+    {
+        // Hooks may spawn or despawn other copies: they use the scratch list past this call's own range.
+        var aStart = mNotifyScratch.Count;
+        pObject.GetComponentsInChildren(mNotifyScratch, pIncludeInactive: true);
+        var aEnd = mNotifyScratch.Count;
+        try
+        {
+            for (var i = aStart; i < aEnd; i++)
+            {
+                var aTarget = mNotifyScratch[i];
+                if (aTarget is Component aComponent && !aComponent.Alive) continue;
+                try
+                {
+                    if (pSpawned) aTarget.OnSpawned();
+                    else aTarget.OnDespawned();
+                }
+                catch (Exception aEx)
+                {
+                    mRuntime.ReportHookFailure(aTarget, pSpawned ? "spawned" : "despawned", aEx);
+                }
+            }
+        }
+        finally
+        {
+            mNotifyScratch.RemoveRange(aStart, mNotifyScratch.Count - aStart);
+        }
+    }
+
+    private void OnSceneChanged(string pOld, string pNew) => Purge();
+
+    /// <summary>Drops copies that were destroyed (by a scene load, or by hand) from the pool's books.</summary>
+    private void Purge()
+    {
+        mPurgeScratch.Clear();
+        foreach (var aPair in mEntries)
+        {
+            if (!aPair.Key.Alive) mPurgeScratch.Add(aPair.Key);
+        }
+        foreach (var aObject in mPurgeScratch) mEntries.Remove(aObject);
+        mPurgeScratch.Clear();
+        foreach (var aPair in mParked) aPair.Value.RemoveAll(static o => !o.Alive);
+        // Cleared in place, not removed: this may run from a hook while the due despawns are being walked.
+        for (var i = 0; i < mPending.Count; i++)
+        {
+            if (mPending[i].Object is { Alive: false }) mPending[i] = default;
+        }
+        mPurgeAt = Math.Max(256, mEntries.Count * 2);
+    }
 }

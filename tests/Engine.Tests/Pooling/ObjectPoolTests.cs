@@ -1,0 +1,198 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Pooling;
+using Engine.Tests.Harness;
+using Engine.Tweening;
+using Xunit;
+
+namespace Engine.Tests.Pooling;
+
+public sealed class ObjectPoolTests
+{
+    /// <summary>Writes every hook it receives, with its object's name, to a shared log.</summary>
+    private sealed class Recorder : Component, IPoolable
+    {
+        public List<string>? Log;
+
+        private void Write(string pHook) => Log?.Add($"{Object.Name}:{pHook}");
+
+        protected internal override void OnCreated() => Write("created");
+        protected internal override void OnEnabled() => Write("enabled");
+        protected internal override void OnDisabled() => Write("disabled");
+        protected internal override void OnDestroyed() => Write("destroyed");
+        public void OnSpawned() => Write("spawned");
+        public void OnDespawned() => Write("despawned");
+    }
+
+    private static Prefab Template(List<string>? pLog = null, string pName = "Effect") => new(pName, o =>
+    {
+        o.AddComponent<Recorder>().Log = pLog;
+        var aChild = new SceneObject("Spark", o);
+        aChild.AddComponent<Recorder>().Log = pLog;
+    });
+
+    [Fact]
+    public void A_despawned_copy_is_parked_and_reused_at_the_new_place()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aTemplate = Template();
+        var aOther = Template(pName: "Other");
+        var aParent = new SceneObject("Board") { LocalPosition = new Vector3(100f, 0f, 0f) };
+
+        var aFirst = aPool.Spawn(aTemplate, new Vector3(1f, 2f, 0f));
+        Assert.True(aPool.IsSpawned(aFirst));
+        aPool.Despawn(aFirst);
+        Assert.False(aFirst.ActiveSelf);
+        Assert.False(aPool.IsSpawned(aFirst));
+        Assert.Equal(1, aPool.ParkedCount(aTemplate));
+        Assert.Null(aHost.Runtime.FindObject("Effect"));
+
+        var aFromOther = aPool.Spawn(aOther, Vector3.Zero);
+        Assert.NotSame(aFirst, aFromOther); // copies are kept per template
+
+        var aAgain = aPool.Spawn(aTemplate, new Vector3(130f, 5f, 0f), aParent);
+        Assert.Same(aFirst, aAgain);
+        Assert.True(aAgain.ActiveInHierarchy);
+        Assert.Same(aParent, aAgain.Parent);
+        Assert.Equal(new Vector3(130f, 5f, 0f), aAgain.Position);
+        Assert.Equal(new Vector3(30f, 5f, 0f), aAgain.LocalPosition);
+        Assert.Equal(0, aPool.ParkedCount(aTemplate));
+
+        aPool.Despawn(aAgain);
+        aPool.Despawn(aAgain); // a second despawn of a parked copy changes nothing
+        Assert.Equal(1, aPool.ParkedCount(aTemplate));
+        Assert.Equal(0, aHost.Console.WarningCount);
+    }
+
+    [Fact]
+    public void Hooks_arrive_in_order_and_despawning_cancels_the_copys_tweens()
+    {
+        using var aHost = new TestHost();
+        var aLog = new List<string>();
+        var aPool = aHost.Runtime.Pool;
+        var aTemplate = Template(aLog);
+
+        var aCopy = aPool.Spawn(aTemplate, Vector3.Zero);
+        Assert.Equal(new[] { "Effect:created", "Effect:enabled", "Spark:created", "Spark:enabled", "Effect:spawned", "Spark:spawned" }, aLog);
+
+        aHost.Step();
+        var aFadeDone = false;
+        aCopy.TweenScale(new Vector3(2f, 2f, 2f), 1f);
+        aCopy.GetChild(0).TweenMoveLocal(new Vector3(5f, 0f, 0f), 1f).OnComplete(() => aFadeDone = true);
+        aLog.Clear();
+        aPool.Despawn(aCopy);
+        Assert.Equal(new[] { "Effect:despawned", "Spark:despawned", "Effect:disabled", "Spark:disabled" }, aLog);
+        Assert.False(aCopy.IsTweening);
+        Assert.False(aCopy.GetChild(0).IsTweening);
+
+        aLog.Clear();
+        aHost.Step(70);
+        Assert.False(aFadeDone);
+        Assert.Empty(aLog);
+
+        aPool.Spawn(aTemplate, Vector3.One);
+        Assert.Equal(new[] { "Effect:enabled", "Spark:enabled", "Effect:spawned", "Spark:spawned" }, aLog);
+    }
+
+    [Fact]
+    public void A_delayed_despawn_takes_back_only_the_life_it_was_asked_for()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aTemplate = Template();
+
+        var aCopy = aPool.Spawn(aTemplate, Vector3.Zero);
+        aPool.Despawn(aCopy, 0.5f);
+        aHost.Step(29);
+        Assert.True(aPool.IsSpawned(aCopy));
+        aHost.Step();
+        Assert.False(aPool.IsSpawned(aCopy));
+        Assert.False(aCopy.ActiveSelf);
+
+        // Asked to go in 0.5 s, taken back by hand and spawned again: the old request must not end the new life.
+        var aReused = aPool.Spawn(aTemplate, Vector3.Zero);
+        aPool.Despawn(aReused, 0.5f);
+        aHost.Step(10);
+        aPool.Despawn(aReused);
+        Assert.Same(aReused, aPool.Spawn(aTemplate, Vector3.Zero));
+        aHost.Step(40);
+        Assert.True(aPool.IsSpawned(aReused));
+        Assert.True(aReused.ActiveInHierarchy);
+
+        // A delay of 0 (or not a number) despawns at once.
+        aPool.Despawn(aReused, 0f);
+        Assert.False(aPool.IsSpawned(aReused));
+    }
+
+    [Fact]
+    public void A_scene_load_destroys_parked_and_spawned_copies_and_the_pool_drops_them()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aTemplate = Template(aLog);
+        aHost.Runtime.Scenes.Register("A", _ => { });
+        aHost.Runtime.Scenes.Register("B", _ => { });
+        aHost.Runtime.Scenes.Load("A");
+
+        var aParked = aPool.Spawn(aTemplate, Vector3.Zero);
+        aPool.Despawn(aParked);
+        var aLive = aPool.Spawn(aTemplate, Vector3.One);
+        aPool.Despawn(aLive, 0.5f);
+        aHost.Step();
+
+        aHost.Runtime.Scenes.Load("B");
+        Assert.False(aParked.Alive);
+        Assert.False(aLive.Alive);
+        aLog.Clear();
+
+        aHost.Step(60); // the delayed despawn falls due on a destroyed copy
+        aPool.Despawn(aLive);
+        aPool.Despawn(aLive, 1f);
+        Assert.Empty(aLog);
+
+        var aFresh = aPool.Spawn(aTemplate, Vector3.Zero);
+        Assert.NotSame(aParked, aFresh);
+        Assert.True(aFresh.ActiveInHierarchy);
+        Assert.Equal(0, aHost.Runtime.HookFailures);
+        Assert.Equal(0, aHost.Console.WarningCount + aHost.Console.ErrorCount);
+    }
+
+    [Fact]
+    public void Despawning_an_object_the_pool_did_not_spawn_destroys_it_with_a_warning()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aStranger = new SceneObject("Stranger");
+        var aLater = new SceneObject("Later");
+
+        aPool.Despawn(aStranger);
+        aPool.Despawn(aLater, 0.1f);
+        Assert.False(aStranger.Alive);
+        Assert.Equal(2, aHost.Console.WarningCount);
+        Assert.Contains(aHost.Console.Lines, l => l.Channel == ConsoleChannel.Warning && l.Text.Contains("\"Stranger\"", StringComparison.Ordinal));
+        aHost.Step(6);
+        Assert.False(aLater.Alive);
+        aPool.Despawn(null);
+    }
+
+    [Fact]
+    public void A_throwing_notification_is_reported_and_the_copy_still_goes_back()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aTemplate = new Prefab("Bad", o => o.AddComponent<Throwing>());
+
+        var aCopy = aPool.Spawn(aTemplate, Vector3.Zero);
+        aPool.Despawn(aCopy);
+        Assert.Equal(2, aHost.Runtime.HookFailures);
+        Assert.Same(aCopy, aPool.Spawn(aTemplate, Vector3.Zero));
+    }
+
+    private sealed class Throwing : Component, IPoolable
+    {
+        public void OnSpawned() => throw new InvalidOperationException("spawned");
+        public void OnDespawned() => throw new InvalidOperationException("despawned");
+    }
+}
