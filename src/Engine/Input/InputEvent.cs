@@ -24,7 +24,7 @@ public enum InputEventKind
 
 /// <summary>
 /// One raw input event as the host saw it, in the order it happened. Positions are screen pixels with the origin at
-/// the bottom-left corner of the screen, x to the right and y up (a host with a top-left origin flips y).
+/// the top-left corner of the screen, x to the right and y down (the camera's screen convention).
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Vector, PointerButton Button = PointerButton.Left,
     Key Key = Key.None, int TouchId = 0)

@@ -6,7 +6,7 @@ namespace Engine.Input;
 /// The per-frame input model. At the start of every frame it reads every raw event the backend queued since the last
 /// frame, in order, and holds the result still for the whole frame: a button pressed and released between two frames
 /// reads as pressed and released in the same frame (and not held), so no click is lost.
-/// Positions are screen pixels, origin at the bottom-left corner, x to the right and y up.
+/// Positions are screen pixels, origin at the top-left corner, x to the right and y down (as the camera converts them).
 /// </summary>
 public sealed class InputSystem
 {
@@ -44,7 +44,8 @@ public sealed class InputSystem
     }
 
     /// <summary>
-    /// Turns a screen position into a world position (the main camera plugs its conversion in here). Without one,
+    /// Turns a screen position into a world position (the main camera plugs its conversion in here, e.g.
+    /// <c>Input.ScreenToWorld = aCamera.ScreenToWorld</c>). Without one,
     /// <see cref="PointerWorldPosition"/> is the screen position unchanged.
     /// </summary>
     public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
