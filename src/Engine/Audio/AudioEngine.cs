@@ -24,7 +24,10 @@ public sealed class AudioEngine
 
     public AudioMixer Mixer { get; }
 
-    /// <summary>Who makes the sound. Headless default: a <see cref="HeadlessAudioBackend"/> that records it.</summary>
+    /// <summary>
+    /// Who makes the sound. Headless default: a <see cref="HeadlessAudioBackend"/> that records it. The host sets it
+    /// before anything plays: a new backend hears of sources only from their next start.
+    /// </summary>
     public IAudioBackend Backend
     {
         get => mBackend;

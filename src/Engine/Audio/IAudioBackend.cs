@@ -41,6 +41,6 @@ public interface IAudioBackend
 
     void SetLoop(AudioSource pSource, bool pLoop);
 
-    /// <summary>The global pause was switched: every source holds still while it is on.</summary>
+    /// <summary>The global pause was switched: every source holds still while it is on, whatever it is told meanwhile.</summary>
     void SetGlobalPause(bool pPaused);
 }
