@@ -1,12 +1,190 @@
+using Engine.Diagnostics;
+
 namespace Engine.Drawing;
 
-/// <summary>Cameras and the per-frame draw list (placeholder).</summary>
+/// <summary>
+/// The drawing model of a runtime: textures, sprite sheets, fonts, sorting layers, cameras, and the frame's draw
+/// list. At the very end of every frame <see cref="BuildFrame"/> collects every active, enabled draw source into
+/// <see cref="Frame"/>; the host's backend then draws that list.
+/// </summary>
 public sealed class DrawingSystem
 {
     private readonly Runtime mRuntime;
+    private readonly DiagnosticConsole mConsole;
+    private readonly List<DrawSource> mSources = new();
+    private readonly List<Camera> mCameras = new();
+    private readonly List<TextLayout?> mTexts = new();
+    private readonly Stack<int> mFreeTextIds = new();
+    private readonly DrawContext mContext = new();
+    private Camera? mMainCamera;
 
-    internal DrawingSystem(Runtime pRuntime) => mRuntime = pRuntime;
+    internal DrawingSystem(Runtime pRuntime)
+    {
+        mRuntime = pRuntime;
+        mConsole = pRuntime.Console;
+        Textures = new TextureRegistry(mConsole);
+        Sprites = new SpriteLibrary(Textures, mConsole);
+        Fonts = new FontLibrary(mConsole);
+        SortingLayers = new SortingLayers(mConsole);
+    }
+
+    public TextureRegistry Textures { get; }
+    public SpriteLibrary Sprites { get; }
+    public FontLibrary Fonts { get; }
+    public SortingLayers SortingLayers { get; }
+
+    /// <summary>The finished list of the last frame.</summary>
+    public DrawFrame Frame { get; } = new();
+
+    /// <summary>The host's screen (canvas) width in pixels; 1366 until the host says otherwise.</summary>
+    public float ScreenWidth { get; private set; } = CameraView.ReferenceWidth;
+
+    /// <summary>The host's screen (canvas) height in pixels; 768 until the host says otherwise.</summary>
+    public float ScreenHeight { get; private set; } = CameraView.ReferenceHeight;
+
+    /// <summary>Tells the model the screen size in pixels. A size below one pixel is logged and ignored.</summary>
+    public void SetScreenSize(float pWidth, float pHeight)
+    {
+        if (!(pWidth >= 1f && pHeight >= 1f && float.IsFinite(pWidth) && float.IsFinite(pHeight)))
+        {
+            mConsole.Error($"DrawingSystem.SetScreenSize(): {pWidth} x {pHeight} is not a screen size; kept {ScreenWidth} x {ScreenHeight}.");
+            return;
+        }
+        ScreenWidth = pWidth;
+        ScreenHeight = pHeight;
+    }
+
+    /// <summary>
+    /// The main camera: the one a scene set, while it is active; otherwise the first active camera made. Null when
+    /// there is none (the world is then drawn through the reference view).
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (mMainCamera is not null && mMainCamera.IsActiveAndEnabled) return mMainCamera;
+            foreach (var aCamera in mCameras)
+            {
+                if (aCamera.IsActiveAndEnabled) return aCamera;
+            }
+            return null;
+        }
+        set => mMainCamera = value;
+    }
+
+    /// <summary>The view a pass is drawn through now: the main camera's for the world, the fixed reference box for the interface.</summary>
+    public CameraView GetView(RenderPass pPass)
+    {
+        if (pPass == RenderPass.World)
+        {
+            var aCamera = MainCamera;
+            if (aCamera is not null) return aCamera.View;
+        }
+        return CameraView.Reference(ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>Number of draw sources filed (active or not).</summary>
+    public int SourceCount => mSources.Count;
+
+    /// <summary>The text record with that id (see <see cref="DrawCommand.TextId"/>), or null.</summary>
+    public TextLayout? GetText(int pId) => pId >= 1 && pId <= mTexts.Count ? mTexts[pId - 1] : null;
+
+    /// <summary>Gives a text record an id for draw commands. Ids of unregistered records are reused.</summary>
+    public int RegisterText(TextLayout pLayout)
+    {
+        if (pLayout.Id != 0) return pLayout.Id;
+        int aId;
+        if (mFreeTextIds.Count > 0)
+        {
+            aId = mFreeTextIds.Pop();
+            mTexts[aId - 1] = pLayout;
+        }
+        else
+        {
+            mTexts.Add(pLayout);
+            aId = mTexts.Count;
+        }
+        pLayout.Id = aId;
+        return aId;
+    }
+
+    public void UnregisterText(TextLayout pLayout)
+    {
+        var aId = pLayout.Id;
+        if (aId < 1 || aId > mTexts.Count || !ReferenceEquals(mTexts[aId - 1], pLayout)) return;
+        mTexts[aId - 1] = null;
+        mFreeTextIds.Push(aId);
+        pLayout.Id = 0;
+    }
+
+    internal void AddSource(DrawSource pSource)
+    {
+        if (pSource.mRegistryIndex >= 0) return;
+        pSource.mRegistryIndex = mSources.Count;
+        mSources.Add(pSource);
+    }
+
+    internal void RemoveSource(DrawSource pSource)
+    {
+        var aIndex = pSource.mRegistryIndex;
+        if (aIndex < 0 || aIndex >= mSources.Count || !ReferenceEquals(mSources[aIndex], pSource)) return;
+        var aLast = mSources.Count - 1;
+        if (aIndex != aLast)
+        {
+            var aMoved = mSources[aLast];
+            mSources[aIndex] = aMoved;
+            aMoved.mRegistryIndex = aIndex;
+        }
+        mSources.RemoveAt(aLast);
+        pSource.mRegistryIndex = -1;
+    }
+
+    internal void AddCamera(Camera pCamera)
+    {
+        if (!mCameras.Contains(pCamera)) mCameras.Add(pCamera);
+    }
+
+    internal void RemoveCamera(Camera pCamera)
+    {
+        mCameras.Remove(pCamera);
+        if (ReferenceEquals(mMainCamera, pCamera)) mMainCamera = null;
+    }
 
     /// <summary>Called at the end of every frame: builds the frame's ordered draw list.</summary>
-    internal void BuildFrame() => _ = mRuntime;
+    internal void BuildFrame()
+    {
+        var aCamera = MainCamera;
+        var aWorld = aCamera?.View ?? CameraView.Reference(ScreenWidth, ScreenHeight);
+        var aInterface = CameraView.Reference(ScreenWidth, ScreenHeight);
+        mContext.Begin(aWorld, aInterface);
+        var aLayers = SortingLayers;
+        var aCount = mSources.Count;
+        for (var i = 0; i < aCount && i < mSources.Count; i++)
+        {
+            var aSource = mSources[i];
+            if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
+            var aMark = mContext.Count;
+            try
+            {
+                mContext.BeginSource(aSource, aSource.ResolveLayer(aLayers));
+                aSource.CollectCommands(mContext);
+            }
+            catch (Exception aEx)
+            {
+                mContext.Truncate(aMark);
+                if (!aSource.mWarnedFailure)
+                {
+                    aSource.mWarnedFailure = true;
+                    mRuntime.ReportHookFailure(aSource, "draw", aEx);
+                }
+            }
+        }
+        mContext.Finish(Frame);
+        Frame.FrameNumber = mRuntime.Time.FrameCount;
+        Frame.ScreenWidth = ScreenWidth;
+        Frame.ScreenHeight = ScreenHeight;
+        Frame.WorldView = aWorld;
+        Frame.InterfaceView = aInterface;
+        Frame.ClearColor = aCamera?.BackgroundColor ?? Color.Black;
+    }
 }

@@ -1,0 +1,167 @@
+namespace Engine.Drawing;
+
+/// <summary>
+/// The finished draw list of a frame, in drawing order: world pass then interface pass, each by sorting layer, order
+/// in layer, and creation order of the source. The backend reads it after the frame; it is rebuilt every frame in
+/// the same arrays (no allocation once they are large enough).
+/// </summary>
+public sealed class DrawFrame
+{
+    internal DrawCommand[] mCommands = new DrawCommand[256];
+    internal int mCount;
+
+    /// <summary>Number of commands.</summary>
+    public int Count => mCount;
+
+    /// <summary>A command by position in drawing order.</summary>
+    public ref readonly DrawCommand this[int pIndex]
+    {
+        get
+        {
+            if ((uint)pIndex >= (uint)mCount) throw new ArgumentOutOfRangeException(nameof(pIndex));
+            return ref mCommands[pIndex];
+        }
+    }
+
+    /// <summary>All commands in drawing order.</summary>
+    public ReadOnlySpan<DrawCommand> Commands => new(mCommands, 0, mCount);
+
+    /// <summary>The frame number the list was built in (0 before the first build).</summary>
+    public long FrameNumber { get; internal set; }
+
+    /// <summary>The screen size in pixels the list was built for.</summary>
+    public float ScreenWidth { get; internal set; } = CameraView.ReferenceWidth;
+    public float ScreenHeight { get; internal set; } = CameraView.ReferenceHeight;
+
+    /// <summary>The main camera's view of the frame (the reference view when there is no camera).</summary>
+    public CameraView WorldView { get; internal set; } = CameraView.Reference(CameraView.ReferenceWidth, CameraView.ReferenceHeight);
+
+    /// <summary>The interface's view: the reference box at the origin, letterboxed like the world.</summary>
+    public CameraView InterfaceView { get; internal set; } = CameraView.Reference(CameraView.ReferenceWidth, CameraView.ReferenceHeight);
+
+    /// <summary>Where the picture lands on the screen (pixels, top-left origin); the rest is black bars.</summary>
+    public RectF Viewport => WorldView.Viewport;
+
+    /// <summary>The colour to clear the viewport with (the main camera's background).</summary>
+    public Color ClearColor { get; internal set; } = Color.Black;
+}
+
+/// <summary>
+/// What a <see cref="DrawSource"/> adds its commands through while the frame's list is built: the views of the two
+/// passes and <see cref="Add"/>. The pass, layer and order of a command come from the source being collected.
+/// </summary>
+public sealed class DrawContext
+{
+    private struct SortEntry
+    {
+        public ulong Primary;
+        public long Tie;
+        public int Index;
+    }
+
+    private readonly struct SortEntryComparer : IComparer<SortEntry>
+    {
+        public int Compare(SortEntry pA, SortEntry pB)
+        {
+            if (pA.Primary != pB.Primary) return pA.Primary < pB.Primary ? -1 : 1;
+            if (pA.Tie != pB.Tie) return pA.Tie < pB.Tie ? -1 : 1;
+            return pA.Index.CompareTo(pB.Index);
+        }
+    }
+
+    private DrawCommand[] mCommands = new DrawCommand[256];
+    private SortEntry[] mEntries = new SortEntry[256];
+    private int mCount;
+    private ulong mPrimary;
+    private long mTie;
+    private RenderPass mPass;
+    private int mLayer;
+    private int mOrder;
+    private Component? mOwner;
+
+    internal DrawContext() { }
+
+    public CameraView WorldView { get; private set; }
+    public CameraView InterfaceView { get; private set; }
+
+    /// <summary>The view of a pass.</summary>
+    public CameraView GetView(RenderPass pPass) => pPass == RenderPass.Interface ? InterfaceView : WorldView;
+
+    /// <summary>The number of commands added so far this frame.</summary>
+    public int Count => mCount;
+
+    /// <summary>
+    /// Adds a command under the source being collected (its pass, layer and order are filled in). A command that is
+    /// fully transparent is dropped, except a text (its characters carry their own alpha).
+    /// </summary>
+    public void Add(in DrawCommand pCommand)
+    {
+        if (pCommand.Kind != DrawKind.Text && !(pCommand.Color.A > 0f)) return;
+        if (mCount == mCommands.Length)
+        {
+            Array.Resize(ref mCommands, mCount * 2);
+            Array.Resize(ref mEntries, mCount * 2);
+        }
+        ref var aSlot = ref mCommands[mCount];
+        aSlot = pCommand;
+        aSlot.Pass = mPass;
+        aSlot.Layer = mLayer;
+        aSlot.Order = mOrder;
+        aSlot.Owner ??= mOwner;
+        mEntries[mCount] = new SortEntry { Primary = mPrimary, Tie = mTie, Index = mCount };
+        mCount++;
+    }
+
+    /// <summary>
+    /// Collects another source inside the current one's place in the order (an interface canvas drawing a particle
+    /// system among its elements).
+    /// </summary>
+    public void CollectEmbedded(DrawSource pSource)
+    {
+        if (pSource is null || !pSource.IsActiveAndEnabled) return;
+        var aOwner = mOwner;
+        mOwner = pSource;
+        try
+        {
+            pSource.CollectCommands(this);
+        }
+        finally
+        {
+            mOwner = aOwner;
+        }
+    }
+
+    internal void Begin(in CameraView pWorld, in CameraView pInterface)
+    {
+        WorldView = pWorld;
+        InterfaceView = pInterface;
+        mCount = 0;
+    }
+
+    internal void BeginSource(DrawSource pSource, int pLayer)
+    {
+        mPass = pSource.Pass;
+        mLayer = pLayer;
+        mOrder = pSource.SortingOrder;
+        mTie = pSource.mCreationIndex;
+        mOwner = pSource;
+        mPrimary = ((ulong)(mPass == RenderPass.Interface ? 1 : 0) << 40)
+            | ((ulong)(uint)(pLayer & 0xFF) << 32)
+            | (uint)(mOrder ^ int.MinValue);
+    }
+
+    /// <summary>Drops the commands added since <paramref name="pCount"/> (a source that failed half-way).</summary>
+    internal void Truncate(int pCount) => mCount = Math.Min(mCount, Math.Max(0, pCount));
+
+    internal void Finish(DrawFrame pFrame)
+    {
+        new Span<SortEntry>(mEntries, 0, mCount).Sort(new SortEntryComparer());
+        if (pFrame.mCommands.Length < mCount) pFrame.mCommands = new DrawCommand[mCommands.Length];
+        var aOut = pFrame.mCommands;
+        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[mEntries[i].Index];
+        // Old entries past the new end would keep components alive: clear the references.
+        for (var i = mCount; i < pFrame.mCount; i++) aOut[i] = default;
+        pFrame.mCount = mCount;
+        Array.Clear(mCommands, 0, mCount);
+    }
+}

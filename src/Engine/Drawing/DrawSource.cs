@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Engine.Drawing;
+
+/// <summary>
+/// Anything that adds commands to the frame's draw list: renderers in the world and, later, interface canvases.
+/// Its commands are sorted by <see cref="Pass"/>, sorting layer, <see cref="SortingOrder"/>, then by creation order
+/// of the source; the commands of one source keep the order it added them in.
+/// <para>A subclass that overrides <see cref="OnCreated"/> or <see cref="OnDestroyed"/> calls the base hook (it files
+/// the source with the drawing system).</para>
+/// </summary>
+public abstract class DrawSource : Component
+{
+    private string mSortingLayerName = "Default";
+    private int mLayerIndex;
+    private int mLayerVersion = -1;
+    private bool mWarnedLayer;
+    internal int mRegistryIndex = -1;
+    internal bool mWarnedFailure;
+
+    /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
+    public RenderPass Pass { get; set; } = RenderPass.World;
+
+    /// <summary>
+    /// The sorting layer by name (<see cref="SortingLayers"/>). An unknown name draws in "Default" and is logged once.
+    /// </summary>
+    public string SortingLayerName
+    {
+        get => mSortingLayerName;
+        set
+        {
+            var aName = value ?? "Default";
+            if (aName == mSortingLayerName) return;
+            mSortingLayerName = aName;
+            mLayerVersion = -1;
+            mWarnedLayer = false;
+        }
+    }
+
+    /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The position of <see cref="SortingLayerName"/> in the layer list.</summary>
+    public int SortingLayerIndex => ResolveLayer(Runtime.Drawing.SortingLayers);
+
+    /// <summary>
+    /// True while an owner (an interface canvas) draws this source inside its own order: the drawing system then
+    /// leaves it out of its own walk.
+    /// </summary>
+    internal bool DrawnByOwner { get; set; }
+
+    /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
+    protected internal abstract void CollectCommands(DrawContext pContext);
+
+    protected internal override void OnCreated() => Runtime.Drawing.AddSource(this);
+
+    protected internal override void OnDestroyed() => Runtime.Drawing.RemoveSource(this);
+
+    internal int ResolveLayer(SortingLayers pLayers)
+    {
+        if (mLayerVersion == pLayers.Version) return mLayerIndex;
+        var aIndex = pLayers.IndexOf(mSortingLayerName);
+        if (aIndex < 0)
+        {
+            if (!mWarnedLayer)
+            {
+                mWarnedLayer = true;
+                mOwner?.Runtime.Console.Warning($"{this}: no sorting layer is named \"{mSortingLayerName}\"; drawn in \"Default\".");
+            }
+            aIndex = pLayers.DefaultIndex;
+        }
+        mLayerIndex = aIndex;
+        mLayerVersion = pLayers.Version;
+        return aIndex;
+    }
+}
+
+/// <summary>
+/// A draw source with a look: colour and alpha, blending, material, an optional mask, and world bounds with a
+/// visibility test against the camera.
+/// </summary>
+public abstract class Renderer : DrawSource
+{
+    private Material mMaterial = Material.Normal;
+
+    /// <summary>Tint, alpha included. White by default.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The alpha of <see cref="Color"/>.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color with { A = value };
+    }
+
+    public BlendMode Blend { get; set; } = BlendMode.Normal;
+
+    /// <summary>The material; null reads as <see cref="Drawing.Material.Normal"/>.</summary>
+    public Material Material
+    {
+        get => mMaterial;
+        set => mMaterial = value ?? Material.Normal;
+    }
+
+    /// <summary>A mask rectangle the drawing is clipped to, or null.</summary>
+    public SpriteMask? Mask { get; set; }
+
+    /// <summary>The world area the renderer covers now (axis-aligned).</summary>
+    public abstract RectF Bounds { get; }
+
+    /// <summary>True when the renderer has something to draw (a sprite, a text, live particles...).</summary>
+    protected abstract bool HasContent { get; }
+
+    /// <summary>
+    /// True when the renderer is active and enabled, has something to draw and its bounds meet the box its pass
+    /// shows (the main camera's for the world).
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || !HasContent) return false;
+            return Bounds.Overlaps(Runtime.Drawing.GetView(Pass).VisibleBox);
+        }
+    }
+
+    /// <summary>
+    /// Adds one picture: the unit square mapped by <paramref name="pQuadToWorld"/> (u right, v down, before flips),
+    /// showing <paramref name="pSourceRect"/> of a texture (or the plain colour when <paramref name="pTextureId"/> is 0),
+    /// cut by <paramref name="pFill"/> and the mask, culled against the view, with this renderer's look.
+    /// </summary>
+    internal void AddQuad(DrawContext pContext, in Matrix3x2 pQuadToWorld, int pTextureId, RectF pSourceRect, Color pColor,
+        FillSettings pFill, bool pFlipX = false, bool pFlipY = false)
+    {
+        if (pColor.A <= 0f || pFill.IsEmpty) return;
+        var aFlip = Matrix3x2.Identity;
+        if (pFlipX) { aFlip.M11 = -1f; aFlip.M31 = 1f; }
+        if (pFlipY) { aFlip.M22 = -1f; aFlip.M32 = 1f; }
+        var aPicture = aFlip * pQuadToWorld;
+        if (!IsUsable(aPicture)) return;
+        var aView = pContext.GetView(Pass);
+        if (!UnitBounds(aPicture).Overlaps(aView.VisibleBox)) return;
+
+        pFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
+        var aHasClip = false;
+        var aClip = RectF.Empty;
+        var aMask = Mask;
+        if (aMask is not null && aMask.IsActiveAndEnabled)
+        {
+            var aMaskRect = aMask.WorldRect;
+            if (aMaskRect.IsEmpty) return;
+            if (MathF.Abs(aPicture.M12) < 1e-6f && MathF.Abs(aPicture.M21) < 1e-6f)
+            {
+                // Axis-aligned: cut the picture itself, so the backend needs no clip.
+                if (!CutRange(aMaskRect.XMin, aMaskRect.XMax, aPicture.M11, aPicture.M31, ref aU0, ref aU1)) return;
+                if (!CutRange(aMaskRect.YMin, aMaskRect.YMax, aPicture.M22, aPicture.M32, ref aV0, ref aV1)) return;
+            }
+            else
+            {
+                aHasClip = true;
+                aClip = aMaskRect.Transform(aView.WorldToScreenMatrix);
+            }
+        }
+
+        var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
+        var aCommand = new DrawCommand
+        {
+            Kind = pTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite,
+            Blend = Blend,
+            Material = mMaterial.Kind,
+            TextureId = pTextureId,
+            SourceRect = pTextureId == 0 ? RectF.Empty : new RectF(
+                pSourceRect.X + aU0 * pSourceRect.Width, pSourceRect.Y + aV0 * pSourceRect.Height,
+                (aU1 - aU0) * pSourceRect.Width, (aV1 - aV0) * pSourceRect.Height),
+            Transform = aSub * aPicture * aView.WorldToScreenMatrix,
+            Color = pColor,
+            Fill = pFill.NeedsRadialClip ? pFill : FillSettings.None,
+            HasClip = aHasClip,
+            Clip = aClip,
+        };
+        pContext.Add(in aCommand);
+    }
+
+    /// <summary>The world box around the unit square under a transform.</summary>
+    internal static RectF UnitBounds(in Matrix3x2 pQuadToWorld) => new RectF(0f, 0f, 1f, 1f).Transform(pQuadToWorld);
+
+    /// <summary>False for transforms that are not finite or have (almost) no area.</summary>
+    internal static bool IsUsable(in Matrix3x2 pM)
+    {
+        var aDet = pM.M11 * pM.M22 - pM.M12 * pM.M21;
+        return float.IsFinite(pM.M11 + pM.M12 + pM.M21 + pM.M22 + pM.M31 + pM.M32) && MathF.Abs(aDet) > 1e-12f;
+    }
+
+    // Keeps the part of [p0, p1] of a picture axis that lands inside [pMin, pMax] of the world axis, given
+    // world = scale * picture + offset (the flips are part of scale and offset).
+    private static bool CutRange(float pMin, float pMax, float pScale, float pOffset, ref float p0, ref float p1)
+    {
+        var aA = (pMin - pOffset) / pScale;
+        var aB = (pMax - pOffset) / pScale;
+        if (aA > aB) (aA, aB) = (aB, aA);
+        p0 = MathF.Max(p0, aA);
+        p1 = MathF.Min(p1, aB);
+        return p1 > p0;
+    }
+}
+
+/// <summary>
+/// A mask rectangle in its object's local space (a fill bar's window): renderers that name it as their
+/// <see cref="Renderer.Mask"/> show only what falls inside its world box. Scaling the mask's object moves its edges,
+/// so a bar grows with the object's scale (put the pivot at the edge the bar grows from).
+/// </summary>
+public sealed class SpriteMask : Component
+{
+    /// <summary>Size of the rectangle in local units.</summary>
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>The point of the rectangle at the object's origin, as a fraction (0, 0 lower-left; 1, 1 upper-right).</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The world box of the rectangle (axis-aligned).</summary>
+    public RectF WorldRect
+    {
+        get
+        {
+            var aLocal = new RectF(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
+            return aLocal.Transform(Object.WorldMatrix);
+        }
+    }
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using Engine.Randomness;
+
+namespace Engine.Drawing;
+
+/// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> (the same for a constant).</summary>
+public readonly record struct FloatRange(float Min, float Max)
+{
+    public static FloatRange Constant(float pValue) => new(pValue, pValue);
+
+    public static implicit operator FloatRange(float pValue) => new(pValue, pValue);
+
+    public float Pick(IRandomSource pRandom) => Min == Max ? Min : pRandom.Range(Min, Max);
+}
+
+/// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle of the system.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>What <see cref="ParticleSystem.Stop"/> does with the particles already out.</summary>
+public enum ParticleStopBehavior
+{
+    /// <summary>No new particles; those out live their life to the end.</summary>
+    StopEmitting = 0,
+
+    /// <summary>No new particles, and those out are removed at once.</summary>
+    StopEmittingAndClear = 1,
+}
+
+/// <summary>One live particle, as callers read it. Position and velocity are in world space or in the system's local space (<see cref="ParticleSystem.WorldSpace"/>).</summary>
+public struct Particle
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+
+    /// <summary>Seconds since the particle was emitted.</summary>
+    public float Age;
+
+    /// <summary>Seconds the particle lives in all.</summary>
+    public float Lifetime;
+
+    public float StartSize;
+    public Color StartColor;
+
+    /// <summary>Age over lifetime, 0 at birth and 1 at the end.</summary>
+    public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>
+/// A small emitter: particles start at the object (within <see cref="ShapeRadius"/>) with a colour, size, speed and
+/// lifetime drawn from their ranges, fly in a direction within <see cref="Spread"/> of <see cref="Direction"/>, and
+/// fade and grow or shrink towards <see cref="EndAlpha"/> and <see cref="EndSize"/> over their life. Emission runs
+/// at <see cref="EmissionRate"/> per second plus bursts, for <see cref="Duration"/> seconds per cycle, looping or not.
+/// The particles live in a fixed array of <see cref="MaxParticles"/> (no allocation per frame); spread is drawn from
+/// the runtime's cosmetic random stream. The simulation runs in the late step, on game time.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    private readonly List<ParticleBurst> mBursts = new();
+    private Particle[] mParticles = new Particle[100];
+    private int mCount;
+    private bool mPlaying;
+    private float mTime;
+    private float mPreviousTime = -1f;
+    private float mEmitCarry;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Size (edge of the square, or height of the sprite) in world units at birth.</summary>
+    public FloatRange StartSize { get; set; } = 10f;
+
+    /// <summary>Speed at birth, world units per second.</summary>
+    public FloatRange StartSpeed { get; set; } = 50f;
+
+    /// <summary>Life of a particle in seconds.</summary>
+    public FloatRange StartLifetime { get; set; } = 1f;
+
+    /// <summary>Particles per second while emitting; 0 for none (bursts only).</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Bursts within each cycle.</summary>
+    public IReadOnlyList<ParticleBurst> Bursts => mBursts;
+
+    /// <summary>Length of one cycle in seconds.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Whether a cycle starts again at its end.</summary>
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts playing each time the object becomes active.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Flight direction in degrees, counter-clockwise from +x; 90 is up.</summary>
+    public float Direction { get; set; } = 90f;
+
+    /// <summary>Width of the cone of directions in degrees; 360 sends particles every way.</summary>
+    public float Spread { get; set; } = 360f;
+
+    /// <summary>Particles start within this distance of the object.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>True: particles stay where they were emitted when the object moves; false: they move with it.</summary>
+    public bool WorldSpace { get; set; }
+
+    /// <summary>Alpha factor at the end of a particle's life (1: no fade).</summary>
+    public float EndAlpha { get; set; } = 1f;
+
+    /// <summary>Size factor at the end of a particle's life (1: no change).</summary>
+    public float EndSize { get; set; } = 1f;
+
+    /// <summary>The particle's picture; null draws plain squares of the particle's colour.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Capacity of the particle array (at least 1). Changing it clears the particles.</summary>
+    public int MaxParticles
+    {
+        get => mParticles.Length;
+        set
+        {
+            var aSize = Math.Clamp(value, 1, 100_000);
+            if (aSize == mParticles.Length) return;
+            mParticles = new Particle[aSize];
+            mCount = 0;
+        }
+    }
+
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a cycle that does not loop has ended and its particles have died.</summary>
+    public bool IsPlaying => mPlaying;
+
+    /// <summary>True while new particles come out.</summary>
+    public bool IsEmitting => mPlaying && (Looping || mTime < Duration);
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float PlaybackTime => mTime;
+
+    /// <summary>Number of live particles.</summary>
+    public int ParticleCount => mCount;
+
+    /// <summary>The live particles (read access).</summary>
+    public ReadOnlySpan<Particle> Particles => new(mParticles, 0, mCount);
+
+    /// <summary>A live particle by position; throws outside [0, <see cref="ParticleCount"/>).</summary>
+    public Particle GetParticle(int pIndex)
+    {
+        if ((uint)pIndex >= (uint)mCount) throw new ArgumentOutOfRangeException(nameof(pIndex));
+        return mParticles[pIndex];
+    }
+
+    public void AddBurst(float pTime, int pCount)
+    {
+        if (pCount <= 0 || !float.IsFinite(pTime)) return;
+        mBursts.Add(new ParticleBurst(Math.Max(0f, pTime), pCount));
+    }
+
+    public void ClearBursts() => mBursts.Clear();
+
+    /// <summary>Starts a cycle from its beginning (a system already playing goes on). With children: every system on a child object too.</summary>
+    public void Play(bool pWithChildren = true)
+    {
+        if (!mPlaying)
+        {
+            mPlaying = true;
+            mTime = 0f;
+            mPreviousTime = -1f;
+            mEmitCarry = 0f;
+        }
+        if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, _) => s.Play(false), ParticleStopBehavior.StopEmitting);
+    }
+
+    /// <summary>Stops emitting; <see cref="ParticleStopBehavior.StopEmittingAndClear"/> also removes the particles out.</summary>
+    public void Stop(bool pWithChildren = true, ParticleStopBehavior pBehavior = ParticleStopBehavior.StopEmitting)
+    {
+        mPlaying = false;
+        if (pBehavior == ParticleStopBehavior.StopEmittingAndClear) mCount = 0;
+        if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, b) => s.Stop(false, b), pBehavior);
+    }
+
+    /// <summary>Removes every live particle (playing goes on).</summary>
+    public void Clear(bool pWithChildren = true)
+    {
+        mCount = 0;
+        if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, _) => s.Clear(false), ParticleStopBehavior.StopEmitting);
+    }
+
+    /// <summary>True while playing or while particles are out (of this system, or of its children too).</summary>
+    public bool IsAlive(bool pWithChildren = true)
+    {
+        if (mPlaying || mCount > 0) return true;
+        return pWithChildren && mOwner is not null && AnyChildAlive(Object);
+    }
+
+    /// <summary>Emits particles at once, playing or not.</summary>
+    public void Emit(int pCount)
+    {
+        if (mOwner is null) return;
+        var aRandom = Runtime.CosmeticRandom;
+        var aOrigin = WorldSpace ? WorldOrigin() : Vector2.Zero;
+        for (var i = 0; i < pCount && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnAwake) Play(false);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        mPlaying = false;
+        mCount = 0;
+    }
+
+    protected internal override void LateStep() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the particles and the emission by <paramref name="pDeltaTime"/> seconds.</summary>
+    internal void Simulate(float pDeltaTime)
+    {
+        if (!(pDeltaTime > 0f) || !float.IsFinite(pDeltaTime)) return;
+        // Age and move what is out, dropping the dead and keeping the order.
+        var aKept = 0;
+        for (var i = 0; i < mCount; i++)
+        {
+            ref var aParticle = ref mParticles[i];
+            aParticle.Age += pDeltaTime;
+            if (aParticle.Age >= aParticle.Lifetime) continue;
+            aParticle.Position += aParticle.Velocity * pDeltaTime;
+            if (aKept != i) mParticles[aKept] = aParticle;
+            aKept++;
+        }
+        mCount = aKept;
+
+        if (!mPlaying) return;
+        var aDuration = Duration > 0f && float.IsFinite(Duration) ? Duration : 1f;
+        if (!Looping && mTime >= aDuration)
+        {
+            // The cycle is over: the system counts as playing until its last particle dies.
+            if (mCount == 0) mPlaying = false;
+            return;
+        }
+        var aRandom = Runtime.CosmeticRandom;
+        var aOrigin = WorldSpace ? WorldOrigin() : Vector2.Zero;
+        var aFrom = mTime;
+        var aTo = mTime + pDeltaTime;
+
+        var aRate = EmissionRate > 0f && float.IsFinite(EmissionRate) ? EmissionRate : 0f;
+        var aEmitTime = Looping ? pDeltaTime : Math.Min(pDeltaTime, aDuration - aFrom);
+        mEmitCarry += aRate * aEmitTime;
+        var aToEmit = (int)mEmitCarry;
+        mEmitCarry -= aToEmit;
+        for (var i = 0; i < aToEmit && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
+
+        EmitBursts(aRandom, aOrigin, mPreviousTime, Math.Min(aTo, aDuration));
+        if (aTo >= aDuration)
+        {
+            if (Looping)
+            {
+                aTo -= aDuration;
+                if (aTo >= aDuration) aTo %= aDuration;
+                EmitBursts(aRandom, aOrigin, -1f, aTo);
+            }
+            else
+            {
+                aTo = aDuration;
+            }
+        }
+        mTime = aTo;
+        mPreviousTime = aTo;
+    }
+
+    private void EmitBursts(IRandomSource pRandom, Vector2 pOrigin, float pAfter, float pUpTo)
+    {
+        for (var b = 0; b < mBursts.Count; b++)
+        {
+            var aBurst = mBursts[b];
+            if (aBurst.Time <= pAfter || aBurst.Time > pUpTo) continue;
+            for (var i = 0; i < aBurst.Count && mCount < mParticles.Length; i++) Spawn(pRandom, pOrigin);
+        }
+    }
+
+    private void Spawn(IRandomSource pRandom, Vector2 pOrigin)
+    {
+        var aAngle = (Direction + (Spread >= 360f ? pRandom.Range(-180f, 180f) : pRandom.Range(-Spread * 0.5f, Spread * 0.5f))) * (MathF.PI / 180f);
+        var aSpeed = StartSpeed.Pick(pRandom);
+        var aPosition = pOrigin;
+        if (ShapeRadius > 0f)
+        {
+            var aAt = pRandom.Range(0f, MathF.Tau);
+            var aDistance = ShapeRadius * MathF.Sqrt(pRandom.Value);
+            aPosition += new Vector2(MathF.Cos(aAt), MathF.Sin(aAt)) * aDistance;
+        }
+        var aLifetime = StartLifetime.Pick(pRandom);
+        mParticles[mCount++] = new Particle
+        {
+            Position = aPosition,
+            Velocity = new Vector2(MathF.Cos(aAngle), MathF.Sin(aAngle)) * aSpeed,
+            Age = 0f,
+            Lifetime = aLifetime > 0f && float.IsFinite(aLifetime) ? aLifetime : 0.001f,
+            StartSize = StartSize.Pick(pRandom),
+            StartColor = StartColor,
+        };
+    }
+
+    private Vector2 WorldOrigin()
+    {
+        var aM = Object.WorldMatrix;
+        return new Vector2(aM.M31, aM.M32);
+    }
+
+    public override RectF Bounds
+    {
+        get
+        {
+            var aWorld = Object.WorldMatrix;
+            if (mCount == 0) return new RectF(aWorld.M31, aWorld.M32, 0f, 0f);
+            var aMin = new Vector2(float.MaxValue);
+            var aMax = new Vector2(float.MinValue);
+            for (var i = 0; i < mCount; i++)
+            {
+                ref readonly var aParticle = ref mParticles[i];
+                var aPosition = WorldSpace ? aParticle.Position : Vector2.Transform(aParticle.Position, aWorld);
+                var aHalf = new Vector2(SizeOf(aParticle) * 0.5f);
+                aMin = Vector2.Min(aMin, aPosition - aHalf);
+                aMax = Vector2.Max(aMax, aPosition + aHalf);
+            }
+            return RectF.FromMinMax(aMin.X, aMin.Y, aMax.X, aMax.Y);
+        }
+    }
+
+    protected override bool HasContent => mCount > 0;
+
+    protected internal override void CollectCommands(DrawContext pContext)
+    {
+        if (mCount == 0) return;
+        var aWorld = WorldSpace ? Matrix3x2.Identity : Object.WorldMatrix;
+        var aSprite = Sprite;
+        var aAspect = aSprite is not null && aSprite.Rect.Height > 0f ? aSprite.Rect.Width / aSprite.Rect.Height : 1f;
+        var aTexture = aSprite?.Texture.Id ?? 0;
+        var aSource = aSprite?.Rect ?? RectF.Empty;
+        var aTint = Color;
+        for (var i = 0; i < mCount; i++)
+        {
+            ref readonly var aParticle = ref mParticles[i];
+            var aT = aParticle.NormalizedAge;
+            var aColor = aParticle.StartColor * aTint;
+            aColor = aColor with { A = aColor.A * (1f + (EndAlpha - 1f) * aT) };
+            if (!(aColor.A > 0f)) continue;
+            var aHeight = SizeOf(aParticle);
+            var aWidth = aHeight * aAspect;
+            var aQuad = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
+                aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
+            AddQuad(pContext, aQuad * aWorld, aTexture, aSource, aColor, FillSettings.None);
+        }
+    }
+
+    private float SizeOf(in Particle pParticle) => pParticle.StartSize * (1f + (EndSize - 1f) * pParticle.NormalizedAge);
+
+    private static void ForChildren(SceneObject pObject, Action<ParticleSystem, ParticleStopBehavior> pAction, ParticleStopBehavior pBehavior)
+    {
+        var aChildren = pObject.Children;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            var aChild = aChildren[i];
+            if (!aChild.Alive) continue;
+            var aSystem = aChild.GetComponent<ParticleSystem>();
+            if (aSystem is not null) pAction(aSystem, pBehavior);
+            ForChildren(aChild, pAction, pBehavior);
+        }
+    }
+
+    private static bool AnyChildAlive(SceneObject pObject)
+    {
+        var aChildren = pObject.Children;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            var aChild = aChildren[i];
+            if (!aChild.Alive) continue;
+            var aSystem = aChild.GetComponent<ParticleSystem>();
+            if (aSystem is not null && (aSystem.mPlaying || aSystem.mCount > 0)) return true;
+            if (AnyChildAlive(aChild)) return true;
+        }
+        return false;
+    }
+}

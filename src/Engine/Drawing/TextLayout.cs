@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine.Drawing;
+
+/// <summary>Where a text sits relative to its pivot: the pivot is at the named corner, edge middle or centre of the text's box.</summary>
+public enum TextAlignment
+{
+    TopLeft = 0,
+    Top = 1,
+    TopRight = 2,
+    Left = 3,
+    Center = 4,
+    Right = 5,
+    BottomLeft = 6,
+    Bottom = 7,
+    BottomRight = 8,
+}
+
+/// <summary>
+/// A piece of laid-out text of one size and colour on one line, for the backend: characters
+/// [<see cref="Start"/>, Start + <see cref="Length"/>) of <see cref="TextLayout.VisibleText"/>, drawn from x =
+/// <see cref="X"/> (left edge) with the line's vertical middle at <see cref="Y"/>, both in text space (world units,
+/// x right, y down, origin at the pivot).
+/// </summary>
+public readonly record struct TextRun(int Start, int Length, float X, float Y, float Size, Color Color);
+
+/// <summary>
+/// A text and its layout: the rich-text tags &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt; and &lt;size=N&gt; (with
+/// their closing tags) parsed into per-character colours and sizes, lines split at line feeds, characters placed by
+/// the font metrics, and the result as <see cref="Runs"/> for the backend. A tag that cannot be read stays in the
+/// text as written.
+/// <para>After layout every character of <see cref="VisibleText"/> (line feeds included) has a colour that callers
+/// may read and change (<see cref="GetCharacterColor"/>, <see cref="SetCharacterColor"/>). A change of the text, the
+/// font, the size, the alignment or the base colour lays out again and resets them.</para>
+/// <para>Untagged characters take <see cref="Color"/>; tagged ones take the tag's colour with its alpha multiplied by
+/// the base alpha, so fading the base colour fades the whole text.</para>
+/// </summary>
+public sealed class TextLayout
+{
+    private static long sVersionCounter;
+
+    private string mText = string.Empty;
+    private bool mRichText = true;
+    private string mFontName = "Default";
+    private float mFontSize = 36f;
+    private TextAlignment mAlignment = TextAlignment.Center;
+    private Color mColor = Color.White;
+    private Color mOutlineColor = Color.Black;
+    private float mOutlineWidth;
+
+    private bool mParseDirty = true;
+    private bool mColorsDirty = true;
+    private bool mRunsDirty = true;
+    private FontMetrics? mMetrics;
+    private int mFontsVersion = -1;
+    private int mMetricsVersion = -1;
+    private bool mWarnedIndex;
+
+    private string mVisible = string.Empty;
+    private int mCount;
+    private Color[] mTagColor = Array.Empty<Color>();
+    private bool[] mTagged = Array.Empty<bool>();
+    private float[] mSize = Array.Empty<float>();
+    private Color[] mCharColor = Array.Empty<Color>();
+    private float[] mCharX = Array.Empty<float>();
+    private float[] mAdvance = Array.Empty<float>();
+    private int[] mCharLine = Array.Empty<int>();
+    private float[] mLineMiddle = Array.Empty<float>();
+    private int mLineCount;
+    private TextRun[] mRuns = Array.Empty<TextRun>();
+    private int mRunCount;
+    private bool mAnyVisible;
+    private RectF mLocalBounds;
+
+    public TextLayout(FontLibrary? pFonts = null)
+    {
+        Fonts = pFonts;
+        Touch();
+    }
+
+    /// <summary>The id draw commands carry (0 until registered with <see cref="DrawingSystem.RegisterText"/>).</summary>
+    public int Id { get; internal set; }
+
+    /// <summary>
+    /// Changes with every change a backend would draw differently; versions never repeat across records, so
+    /// (id, version) names one content.
+    /// </summary>
+    public long Version { get; private set; }
+
+    /// <summary>Where the metrics come from; null measures with the default metrics.</summary>
+    public FontLibrary? Fonts { get; set; }
+
+    /// <summary>The text as set, tags included.</summary>
+    public string Text
+    {
+        get => mText;
+        set
+        {
+            var aText = value ?? string.Empty;
+            if (string.Equals(aText, mText, StringComparison.Ordinal)) return;
+            mText = aText;
+            InvalidateParse();
+        }
+    }
+
+    /// <summary>Whether tags are read (true) or shown as written.</summary>
+    public bool RichText
+    {
+        get => mRichText;
+        set { if (value != mRichText) { mRichText = value; InvalidateParse(); } }
+    }
+
+    public string FontName
+    {
+        get => mFontName;
+        set
+        {
+            var aName = value ?? "Default";
+            if (aName != mFontName) { mFontName = aName; InvalidateParse(); }
+        }
+    }
+
+    /// <summary>Font size in world units (the em height); a value that is not a positive number is ignored.</summary>
+    public float FontSize
+    {
+        get => mFontSize;
+        set { if (value > 0f && float.IsFinite(value) && value != mFontSize) { mFontSize = value; InvalidateParse(); } }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => mAlignment;
+        set { if (value != mAlignment) { mAlignment = value; InvalidateParse(); } }
+    }
+
+    /// <summary>The base colour (see the class notes).</summary>
+    public Color Color
+    {
+        get => mColor;
+        set
+        {
+            if (value == mColor) return;
+            mColor = value;
+            mColorsDirty = true;
+            mRunsDirty = true;
+            Touch();
+        }
+    }
+
+    public Color OutlineColor
+    {
+        get => mOutlineColor;
+        set { if (value != mOutlineColor) { mOutlineColor = value; Touch(); } }
+    }
+
+    /// <summary>Outline width in world units; 0 for none.</summary>
+    public float OutlineWidth
+    {
+        get => mOutlineWidth;
+        set
+        {
+            var aWidth = value >= 0f && float.IsFinite(value) ? value : 0f;
+            if (aWidth != mOutlineWidth) { mOutlineWidth = aWidth; Touch(); }
+        }
+    }
+
+    /// <summary>The text without its tags (what is drawn).</summary>
+    public string VisibleText { get { Refresh(); return mVisible; } }
+
+    /// <summary>Number of characters of <see cref="VisibleText"/> (line feeds included).</summary>
+    public int CharacterCount { get { Refresh(); return mCount; } }
+
+    public int LineCount { get { Refresh(); return mLineCount; } }
+
+    /// <summary>The box of the text in local space (x right, y up, origin at the pivot).</summary>
+    public RectF LocalBounds { get { Refresh(); return mLocalBounds; } }
+
+    /// <summary>The runs to draw, in text space (see <see cref="TextRun"/>).</summary>
+    public ReadOnlySpan<TextRun> Runs { get { RefreshRuns(); return new ReadOnlySpan<TextRun>(mRuns, 0, mRunCount); } }
+
+    /// <summary>True when some character or the outline would show (any alpha above 0).</summary>
+    public bool HasVisibleContent
+    {
+        get
+        {
+            RefreshRuns();
+            return mAnyVisible || (mOutlineWidth > 0f && mOutlineColor.A * mColor.A > 0f && mCount > 0);
+        }
+    }
+
+    /// <summary>The colour of a character after layout; clear for an index outside the text.</summary>
+    public Color GetCharacterColor(int pIndex)
+    {
+        Refresh();
+        if ((uint)pIndex < (uint)mCount) return mCharColor[pIndex];
+        WarnIndex(pIndex);
+        return Color.Clear;
+    }
+
+    /// <summary>Changes the colour of one character until the text is laid out again; an index outside the text is ignored.</summary>
+    public void SetCharacterColor(int pIndex, Color pColor)
+    {
+        Refresh();
+        if ((uint)pIndex >= (uint)mCount)
+        {
+            WarnIndex(pIndex);
+            return;
+        }
+        if (mCharColor[pIndex] == pColor) return;
+        mCharColor[pIndex] = pColor;
+        mRunsDirty = true;
+        Touch();
+    }
+
+    /// <summary>The font size a character is drawn at.</summary>
+    public float GetCharacterSize(int pIndex)
+    {
+        Refresh();
+        return (uint)pIndex < (uint)mCount ? mSize[pIndex] : 0f;
+    }
+
+    /// <summary>The box of one character in local space (x right, y up); empty outside the text.</summary>
+    public RectF GetCharacterBounds(int pIndex)
+    {
+        Refresh();
+        if ((uint)pIndex >= (uint)mCount) return RectF.Empty;
+        var aHeight = mSize[pIndex] * (mMetrics?.LineHeight ?? 1.2f);
+        var aMiddle = mLineMiddle[mCharLine[pIndex]];
+        return new RectF(mCharX[pIndex], -aMiddle - aHeight * 0.5f, mAdvance[pIndex], aHeight);
+    }
+
+    private void Touch() => Version = Interlocked.Increment(ref sVersionCounter);
+
+    private void InvalidateParse()
+    {
+        mParseDirty = true;
+        mColorsDirty = true;
+        mRunsDirty = true;
+        Touch();
+    }
+
+    private void WarnIndex(int pIndex)
+    {
+        if (mWarnedIndex) return;
+        mWarnedIndex = true;
+        Fonts?.Console?.Warning($"TextLayout: character {pIndex} asked of a text of {mCount} characters (\"{Shorten(mVisible)}\").");
+    }
+
+    private static string Shorten(string pText) => pText.Length <= 40 ? pText : pText[..40] + "...";
+
+    private void Refresh()
+    {
+        var aFonts = Fonts;
+        var aMetrics = aFonts?.Get(mFontName) ?? DefaultMetrics;
+        if (!ReferenceEquals(aMetrics, mMetrics) || aMetrics.Version != mMetricsVersion || (aFonts?.Version ?? 0) != mFontsVersion)
+        {
+            mMetrics = aMetrics;
+            mMetricsVersion = aMetrics.Version;
+            mFontsVersion = aFonts?.Version ?? 0;
+            if (!mParseDirty)
+            {
+                mParseDirty = true;
+                mColorsDirty = true;
+                mRunsDirty = true;
+                Touch();
+            }
+        }
+        if (mParseDirty)
+        {
+            Parse();
+            Layout(aMetrics);
+            mParseDirty = false;
+            mColorsDirty = true;
+        }
+        if (mColorsDirty)
+        {
+            for (var i = 0; i < mCount; i++)
+            {
+                mCharColor[i] = mTagged[i] ? mTagColor[i] with { A = mTagColor[i].A * mColor.A } : mColor;
+            }
+            mColorsDirty = false;
+            mRunsDirty = true;
+        }
+    }
+
+    private static readonly FontMetrics DefaultMetrics = new("Default");
+
+    // ---------------------------------------------------------------- parsing
+
+    private void Parse()
+    {
+        var aVisible = new StringBuilder(mText.Length);
+        var aColors = new List<Color>();
+        var aTagged = new List<bool>();
+        var aSizes = new List<float>();
+        var aColorStack = new List<Color>();
+        var aSizeStack = new List<float>();
+        var aText = mText;
+        for (var i = 0; i < aText.Length; i++)
+        {
+            var aChar = aText[i];
+            if (aChar == '\r') continue;
+            if (mRichText && aChar == '<')
+            {
+                var aClose = aText.IndexOf('>', i + 1);
+                if (aClose > i && TryTag(aText.AsSpan(i + 1, aClose - i - 1), aColorStack, aSizeStack))
+                {
+                    i = aClose;
+                    continue;
+                }
+            }
+            aVisible.Append(aChar);
+            var aHasColor = aColorStack.Count > 0;
+            aTagged.Add(aHasColor);
+            aColors.Add(aHasColor ? aColorStack[^1] : Color.White);
+            aSizes.Add(aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize);
+        }
+        mVisible = aVisible.ToString();
+        mCount = mVisible.Length;
+        mTagColor = aColors.ToArray();
+        mTagged = aTagged.ToArray();
+        mSize = aSizes.ToArray();
+        mCharColor = new Color[mCount];
+        mCharX = new float[mCount];
+        mAdvance = new float[mCount];
+        mCharLine = new int[mCount];
+        mRuns = new TextRun[Math.Max(1, mCount)];
+        mWarnedIndex = false;
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> pTag, List<Color> pColors, List<float> pSizes)
+    {
+        var aTag = pTag.Trim();
+        if (aTag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (pColors.Count > 0) pColors.RemoveAt(pColors.Count - 1);
+            return true;
+        }
+        if (aTag.Equals("/size", StringComparison.OrdinalIgnoreCase))
+        {
+            if (pSizes.Count > 0) pSizes.RemoveAt(pSizes.Count - 1);
+            return true;
+        }
+        var aEquals = aTag.IndexOf('=');
+        if (aEquals <= 0) return false;
+        var aName = aTag[..aEquals].Trim();
+        var aValue = aTag[(aEquals + 1)..].Trim();
+        if (aValue.Length >= 2 && (aValue[0] == '"' || aValue[0] == '\'') && aValue[^1] == aValue[0]) aValue = aValue[1..^1];
+        if (aName.Equals("color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (aValue.Length == 0 || aValue[0] != '#' || !Color.TryParseHex(aValue.ToString(), out var aColor)) return false;
+            pColors.Add(aColor);
+            return true;
+        }
+        if (aName.Equals("size", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!float.TryParse(aValue, NumberStyles.Float, CultureInfo.InvariantCulture, out var aSize) || !(aSize > 0f) || !float.IsFinite(aSize)) return false;
+            pSizes.Add(aSize);
+            return true;
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    private void Layout(FontMetrics pMetrics)
+    {
+        // Pass 1: line widths and heights.
+        var aLines = 1;
+        for (var i = 0; i < mCount; i++) if (mVisible[i] == '\n') aLines++;
+        var aWidths = new float[aLines];
+        var aHeights = new float[aLines];
+        var aLine = 0;
+        for (var i = 0; i < mCount; i++)
+        {
+            var aChar = mVisible[i];
+            var aSize = mSize[i];
+            mCharLine[i] = aLine;
+            aHeights[aLine] = MathF.Max(aHeights[aLine], aSize * pMetrics.LineHeight);
+            if (aChar == '\n')
+            {
+                mAdvance[i] = 0f;
+                aLine++;
+                continue;
+            }
+            mAdvance[i] = aSize * pMetrics.GetAdvance(aChar);
+            aWidths[aLine] += mAdvance[i];
+        }
+        var aBlockWidth = 0f;
+        var aBlockHeight = 0f;
+        for (var l = 0; l < aLines; l++)
+        {
+            if (aHeights[l] <= 0f) aHeights[l] = mFontSize * pMetrics.LineHeight;
+            aBlockWidth = MathF.Max(aBlockWidth, aWidths[l]);
+            aBlockHeight += aHeights[l];
+        }
+
+        var aColumn = (int)mAlignment % 3; // 0 left, 1 centre, 2 right
+        var aRow = (int)mAlignment / 3;    // 0 top, 1 middle, 2 bottom
+        var aTop = aRow switch { 0 => 0f, 1 => -aBlockHeight * 0.5f, _ => -aBlockHeight };
+        var aBlockLeft = aColumn switch { 0 => 0f, 1 => -aBlockWidth * 0.5f, _ => -aBlockWidth };
+
+        // Pass 2: character positions (text space: y down).
+        mLineMiddle = new float[aLines];
+        var aY = aTop;
+        for (var l = 0; l < aLines; l++)
+        {
+            mLineMiddle[l] = aY + aHeights[l] * 0.5f;
+            aY += aHeights[l];
+        }
+        aLine = -1;
+        var aX = 0f;
+        for (var i = 0; i < mCount; i++)
+        {
+            if (mCharLine[i] != aLine)
+            {
+                aLine = mCharLine[i];
+                aX = aColumn switch { 0 => 0f, 1 => -aWidths[aLine] * 0.5f, _ => -aWidths[aLine] };
+            }
+            mCharX[i] = aX;
+            aX += mAdvance[i];
+        }
+        mLineCount = aLines;
+        mLocalBounds = new RectF(aBlockLeft, -(aTop + aBlockHeight), aBlockWidth, aBlockHeight);
+    }
+
+    private void RefreshRuns()
+    {
+        Refresh();
+        if (!mRunsDirty) return;
+        mRunCount = 0;
+        mAnyVisible = false;
+        var aStart = -1;
+        for (var i = 0; i <= mCount; i++)
+        {
+            var aBreak = i == mCount || mVisible[i] == '\n';
+            if (aStart >= 0 && (aBreak || mCharLine[i] != mCharLine[aStart] || mSize[i] != mSize[aStart] || mCharColor[i] != mCharColor[aStart]))
+            {
+                mRuns[mRunCount++] = new TextRun(aStart, i - aStart, mCharX[aStart], mLineMiddle[mCharLine[aStart]], mSize[aStart], mCharColor[aStart]);
+                if (mCharColor[aStart].A > 0f) mAnyVisible = true;
+                aStart = -1;
+            }
+            if (!aBreak && aStart < 0) aStart = i;
+        }
+        mRunsDirty = false;
+    }
+}

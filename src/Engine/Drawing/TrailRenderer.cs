@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Engine.Drawing;
+
+/// <summary>
+/// A fading line behind a moving object: the object's recent world positions, kept in a fixed ring of
+/// <see cref="Capacity"/> points for <see cref="TimeToLive"/> seconds of game time, drawn as segments whose colour
+/// and width go from the start values at the object to the end values at the oldest point.
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    private struct TrailPoint
+    {
+        public Vector2 Position;
+        public double Birth;
+    }
+
+    private TrailPoint[] mPoints = new TrailPoint[64];
+    private int mNewest = -1;
+    private int mCount;
+
+    /// <summary>Seconds a point stays.</summary>
+    public float TimeToLive { get; set; } = 0.5f;
+
+    /// <summary>Width in world units at the object.</summary>
+    public float StartWidth { get; set; } = 10f;
+
+    /// <summary>Width in world units at the oldest point.</summary>
+    public float EndWidth { get; set; }
+
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>A new point is kept once the object has moved this far from the last one.</summary>
+    public float MinVertexDistance { get; set; } = 2f;
+
+    /// <summary>False: no new points (the line still fades away).</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Most points kept (at least 2). Changing it clears the line.</summary>
+    public int Capacity
+    {
+        get => mPoints.Length;
+        set
+        {
+            var aSize = Math.Clamp(value, 2, 10_000);
+            if (aSize == mPoints.Length) return;
+            mPoints = new TrailPoint[aSize];
+            Clear();
+        }
+    }
+
+    /// <summary>Number of points kept.</summary>
+    public int PointCount => mCount;
+
+    /// <summary>A kept point's world position, 0 the newest.</summary>
+    public Vector2 GetPoint(int pIndex) => mPoints[Slot(pIndex)].Position;
+
+    /// <summary>A kept point's age in seconds, 0 the newest.</summary>
+    public float GetPointAge(int pIndex) => (float)(Now - mPoints[Slot(pIndex)].Birth);
+
+    /// <summary>Removes every point.</summary>
+    public void Clear()
+    {
+        mCount = 0;
+        mNewest = -1;
+    }
+
+    protected internal override void OnDisabled() => Clear();
+
+    protected internal override void LateStep() => Record(Now);
+
+    private double Now => mOwner is null ? 0d : Runtime.Time.TimeAsDouble;
+
+    private int Slot(int pIndex)
+    {
+        if ((uint)pIndex >= (uint)mCount) throw new ArgumentOutOfRangeException(nameof(pIndex));
+        var aSlot = mNewest - pIndex;
+        return aSlot < 0 ? aSlot + mPoints.Length : aSlot;
+    }
+
+    internal void Record(double pNow)
+    {
+        var aLife = TimeToLive > 0f && float.IsFinite(TimeToLive) ? TimeToLive : 0f;
+        // The oldest points are at the end of the ring.
+        while (mCount > 0 && pNow - mPoints[Slot(mCount - 1)].Birth > aLife) mCount--;
+        if (mCount == 0) mNewest = -1;
+        if (!Emitting) return;
+        var aPosition = WorldPosition();
+        if (mCount > 0 && Vector2.Distance(mPoints[mNewest].Position, aPosition) < MinVertexDistance) return;
+        mNewest = (mNewest + 1) % mPoints.Length;
+        mPoints[mNewest] = new TrailPoint { Position = aPosition, Birth = pNow };
+        if (mCount < mPoints.Length) mCount++;
+    }
+
+    private Vector2 WorldPosition()
+    {
+        var aM = Object.WorldMatrix;
+        return new Vector2(aM.M31, aM.M32);
+    }
+
+    public override RectF Bounds
+    {
+        get
+        {
+            var aHead = WorldPosition();
+            var aMin = aHead;
+            var aMax = aHead;
+            for (var i = 0; i < mCount; i++)
+            {
+                var aPoint = mPoints[Slot(i)].Position;
+                aMin = Vector2.Min(aMin, aPoint);
+                aMax = Vector2.Max(aMax, aPoint);
+            }
+            var aHalf = new Vector2(MathF.Max(StartWidth, EndWidth) * 0.5f);
+            return RectF.FromMinMax(aMin.X - aHalf.X, aMin.Y - aHalf.Y, aMax.X + aHalf.X, aMax.Y + aHalf.Y);
+        }
+    }
+
+    protected override bool HasContent => mCount > 0;
+
+    protected internal override void CollectCommands(DrawContext pContext)
+    {
+        if (mCount == 0) return;
+        var aLife = TimeToLive > 0f ? TimeToLive : 1f;
+        var aNow = Now;
+        // The line runs from the object (age 0) through the kept points, newest first.
+        var aFrom = Emitting ? WorldPosition() : mPoints[mNewest].Position;
+        var aFromAge = Emitting ? 0f : (float)(aNow - mPoints[mNewest].Birth);
+        var aTint = Color;
+        for (var i = Emitting ? 0 : 1; i < mCount; i++)
+        {
+            ref readonly var aPoint = ref mPoints[Slot(i)];
+            var aToAge = (float)(aNow - aPoint.Birth);
+            var aT = Math.Clamp((aFromAge + aToAge) * 0.5f / aLife, 0f, 1f);
+            var aDelta = aPoint.Position - aFrom;
+            var aLength = aDelta.Length();
+            if (aLength > 1e-4f)
+            {
+                var aWidth = StartWidth + (EndWidth - StartWidth) * aT;
+                var aNormal = new Vector2(-aDelta.Y, aDelta.X) * (aWidth / aLength);
+                var aQuad = new Matrix3x2(aDelta.X, aDelta.Y, aNormal.X, aNormal.Y,
+                    aFrom.X - aNormal.X * 0.5f, aFrom.Y - aNormal.Y * 0.5f);
+                AddQuad(pContext, aQuad, 0, RectF.Empty, Color.Lerp(StartColor, EndColor, aT) * aTint, FillSettings.None);
+            }
+            aFrom = aPoint.Position;
+            aFromAge = aToAge;
+        }
+    }
+}
