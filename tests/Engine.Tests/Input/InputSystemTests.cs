@@ -262,4 +262,30 @@ public sealed class InputSystemTests
         aHost.Step(); // the frame loop keeps running
         Assert.Equal(2, aHost.Frame);
     }
+
+    [Fact]
+    public void Sampling_a_busy_frame_allocates_nothing_once_warm()
+    {
+        var (aHost, aScript) = Make();
+        using var aOwned = aHost;
+        var aInput = aHost.Runtime.Input;
+        var aSeen = 0;
+        void Frames(int pCount)
+        {
+            for (var f = 0; f < pCount; f++)
+            {
+                aScript.MoveTo(f, f).Click(new Vector2(f, 2 * f)).TapKey(Key.F1).Scroll(1f);
+                aScript.TouchBegin(f, new Vector2(f, f)).TouchMove(f, new Vector2(f + 1, f)).TouchEnd(f, new Vector2(f + 1, f));
+                aInput.Sample();
+                if (aInput.GetButtonDown("Fire1") && aInput.GetKeyDown(Key.F1) && aInput.TouchCount == 1) aSeen++;
+            }
+        }
+        Frames(60);
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.Equal(9, aInput.EventsThisFrame);
+        Assert.Equal(660, aSeen);
+    }
 }
