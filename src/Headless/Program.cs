@@ -2,12 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Storage;
+using Game;
 using Game.Scenes;
 
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
-//   Headless [--frames N] [--realtime]
+//   Headless [--frames N] [--realtime] [--data FOLDER]
 var aFrames = 600;
 var aRealTime = false;
+string? aDataFolder = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,8 +22,11 @@ for (var i = 0; i < args.Length; i++)
         case "--realtime":
             aRealTime = true;
             break;
+        case "--data" when i + 1 < args.Length:
+            aDataFolder = args[++i];
+            break;
         default:
-            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime]");
+            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER]");
             return 2;
     }
 }
@@ -32,10 +38,15 @@ aConsole.LineWritten += static pLine =>
     aWriter.WriteLine($"[{pLine.Channel}] {pLine.Text}");
 };
 
+// Without --data the data folder lives in memory and is gone when the run ends.
+IDataFolder? aFolder = aDataFolder is null ? null : new DiskDataFolder(Path.GetFullPath(aDataFolder), aConsole);
 using var aRuntime = new Runtime(new RuntimeOptions
 {
     Console = aConsole,
     Seed = (ulong)Environment.TickCount64,
+    DataFolder = aFolder,
+    Preferences = aFolder is null ? null : new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
+    Resources = GameResources.CreateStore(aConsole),
 });
 GameScenes.RegisterAll(aRuntime);
 aRuntime.Scenes.Load(GameScenes.FirstScene);

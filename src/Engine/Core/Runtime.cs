@@ -60,9 +60,10 @@ public sealed class Runtime : IDisposable
         Console = pOptions.Console ?? new DiagnosticConsole();
         Random = pOptions.Random ?? new SeededRandom(pOptions.Seed);
         CosmeticRandom = pOptions.CosmeticRandom ?? new SeededRandom(pOptions.Seed ^ 0x9E3779B97F4A7C15UL);
-        DataFolder = pOptions.DataFolder ?? new MemoryDataFolder();
+        DataFolder = pOptions.DataFolder ?? new MemoryDataFolder(Console);
         Preferences = pOptions.Preferences ?? new MemoryPreferenceStore();
-        Resources = pOptions.Resources ?? new ResourceStore();
+        Resources = pOptions.Resources ?? new ResourceStore(Console);
+        Resources.Console ??= Console;
         Localization = new Localization(Resources, Console);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
