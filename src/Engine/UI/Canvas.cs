@@ -1,0 +1,310 @@
+using System.Numerics;
+using Engine.Drawing;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The root of an interface: a screen-space rectangle of 1366 x 768 reference pixels centred on the world origin (the
+/// interface view), scaled to the host screen with the picture's letterbox. Its elements are drawn in the interface
+/// pass in hierarchy order: parents first, children over them, later siblings over earlier ones. Canvases are drawn
+/// by <see cref="SortOrder"/> (higher on top), then by creation (later on top).
+/// <para>A canvas under another canvas is laid out by its parent's rectangle like any element but drawn and hit
+/// as a canvas of its own, by its own sort order. Draw sources of the interface pass placed inside the tree
+/// (particle systems) are drawn in their place in the hierarchy.</para>
+/// <para>Layout runs in the canvas's late step (and again before the pointer is routed), so changes made during a
+/// frame are drawn in the same frame.</para>
+/// </summary>
+public sealed class Canvas : DrawSource
+{
+    private static readonly List<Canvas> sCanvases = new();
+    private readonly List<DrawSource> mEmbedded = new();
+    private readonly List<DrawSource> mEmbeddedNow = new();
+    private RectTransform? mRect;
+    private SceneObject? mHit;
+    private bool mReportedDrawFailure;
+
+    static Canvas() => StaticState.Register(static () => sCanvases.Clear());
+
+    public Canvas() => Pass = RenderPass.Interface;
+
+    /// <summary>The size of the reference screen the interface is designed for.</summary>
+    public static readonly Vector2 ReferenceResolution = new(CameraView.ReferenceWidth, CameraView.ReferenceHeight);
+
+    /// <summary>The canvas's size in reference pixels (the reference screen for a root canvas).</summary>
+    public Vector2 ReferenceSize => ReferenceResolution;
+
+    /// <summary>Drawing and pointer order among canvases: higher is on top. The same as <see cref="DrawSource.SortingOrder"/>.</summary>
+    public int SortOrder
+    {
+        get => SortingOrder;
+        set => SortingOrder = value;
+    }
+
+    /// <summary>The canvas's rectangle (added when missing).</summary>
+    public RectTransform Rect => mRect is not null && mRect.Alive ? mRect : mRect = RectTransform.Of(Object);
+
+    /// <summary>True when no canvas lies above this one: it covers the reference screen.</summary>
+    public bool IsRootCanvas => Object.Parent?.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>Screen pixels per reference pixel on the host screen (the letterbox scale).</summary>
+    public float ScaleFactor => UiScreen.View(Runtime).PixelsPerUnit;
+
+    /// <summary>The nearest canvas on the object or above it, or null.</summary>
+    public static Canvas? Of(SceneObject? pObject) => pObject?.GetComponentInParent<Canvas>();
+
+    /// <summary>The top-most canvas above (or on) the object, or null.</summary>
+    public static Canvas? RootOf(SceneObject? pObject)
+    {
+        Canvas? aFound = null;
+        for (var aObj = pObject; aObj is not null; aObj = aObj.Parent)
+        {
+            var aCanvas = aObj.GetComponent<Canvas>();
+            if (aCanvas is not null) aFound = aCanvas;
+        }
+        return aFound;
+    }
+
+    /// <summary>The first live canvas of a runtime in creation order (a dialog spawner's "first canvas"), or null.</summary>
+    public static Canvas? FindFirst(Runtime pRuntime)
+    {
+        Canvas? aBest = null;
+        foreach (var aCanvas in sCanvases)
+        {
+            if (aCanvas.Runtime != pRuntime || !aCanvas.IsActiveAndEnabled) continue;
+            if (aBest is null || aCanvas.mCreationIndex < aBest.mCreationIndex) aBest = aCanvas;
+        }
+        return aBest;
+    }
+
+    /// <summary>A point of the reference screen ((0, 0) lower-left, (1366, 768) upper-right) in world units.</summary>
+    public Vector2 ReferenceToWorld(Vector2 pReference)
+    {
+        var aCentre = Object.Position;
+        return new Vector2(aCentre.X, aCentre.Y) + pReference - ReferenceSize * 0.5f;
+    }
+
+    /// <summary>A world point on the reference screen ((0, 0) lower-left).</summary>
+    public Vector2 WorldToReference(Vector2 pWorld)
+    {
+        var aCentre = Object.Position;
+        return pWorld - new Vector2(aCentre.X, aCentre.Y) + ReferenceSize * 0.5f;
+    }
+
+    /// <summary>A screen point (pixels, origin top-left, y down) on the reference screen ((0, 0) lower-left).</summary>
+    public Vector2 ScreenToReference(Vector2 pScreen) => WorldToReference(UiScreen.ScreenToWorld(Runtime, pScreen));
+
+    /// <summary>A point of the reference screen in screen pixels (origin top-left).</summary>
+    public Vector2 ReferenceToScreen(Vector2 pReference) => UiScreen.WorldToScreen(Runtime, ReferenceToWorld(pReference));
+
+    protected internal override void OnCreated()
+    {
+        base.OnCreated();
+        Pass = RenderPass.Interface;
+        if (!sCanvases.Contains(this)) sCanvases.Add(this);
+        RefreshRoot();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        sCanvases.Remove(this);
+        foreach (var aSource in mEmbedded) aSource.DrawnByOwner = false;
+        mEmbedded.Clear();
+    }
+
+    protected internal override void LateStep() => UpdateLayout();
+
+    /// <summary>The live, enabled canvases of a runtime, top-most first (sort order, then the later made).</summary>
+    internal static void GetCanvasesTopFirst(Runtime pRuntime, List<Canvas> pResult)
+    {
+        pResult.Clear();
+        foreach (var aCanvas in sCanvases)
+        {
+            if (aCanvas.Runtime == pRuntime && aCanvas.IsActiveAndEnabled) pResult.Add(aCanvas);
+        }
+        pResult.Sort(TopFirst.Instance);
+    }
+
+    private sealed class TopFirst : IComparer<Canvas>
+    {
+        public static readonly TopFirst Instance = new();
+
+        public int Compare(Canvas? pA, Canvas? pB)
+        {
+            if (pA is null || pB is null) return 0;
+            if (pA.SortOrder != pB.SortOrder) return pB.SortOrder.CompareTo(pA.SortOrder);
+            return pB.mCreationIndex.CompareTo(pA.mCreationIndex);
+        }
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    /// <summary>Brings every element's position in line with its layout and lays out the grids.</summary>
+    public void UpdateLayout()
+    {
+        if (!Alive) return;
+        RefreshRoot();
+        mEmbeddedNow.Clear();
+        LayoutTree(Object, pOwn: true);
+        foreach (var aOld in mEmbedded)
+        {
+            if (!mEmbeddedNow.Contains(aOld)) aOld.DrawnByOwner = false;
+        }
+        mEmbedded.Clear();
+        mEmbedded.AddRange(mEmbeddedNow);
+    }
+
+    private void RefreshRoot()
+    {
+        var aRect = Rect;
+        var aRoot = IsRootCanvas;
+        aRect.mDrivingCanvas = aRoot ? this : null;
+        if (!aRoot) return;
+        // A screen-space canvas sits on the interface view: centred on the world origin.
+        var aPosition = Object.Position;
+        if (aPosition.X != 0f || aPosition.Y != 0f) Object.Position = new Vector3(0f, 0f, aPosition.Z);
+    }
+
+    private void LayoutTree(SceneObject pObject, bool pOwn)
+    {
+        if (!pObject.ActiveInHierarchy) return;
+        var aOwn = pOwn;
+        var aComponents = pObject.Components;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            switch (aComponents[i])
+            {
+                case RectTransform aRect:
+                    aRect.SyncOwnPosition();
+                    break;
+                case Canvas aCanvas when aCanvas != this && aCanvas.Enabled:
+                    aOwn = false;
+                    break;
+                case DrawSource aSource when aSource is not Canvas:
+                    if (aOwn && aSource.Pass == RenderPass.Interface)
+                    {
+                        aSource.DrawnByOwner = true;
+                        mEmbeddedNow.Add(aSource);
+                    }
+                    break;
+            }
+        }
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            if (aComponents[i] is GridLayout aGrid && aGrid.IsActiveAndEnabled) aGrid.LayoutChildren();
+        }
+        var aChildren = pObject.Children;
+        for (var i = 0; i < aChildren.Count; i++) LayoutTree(aChildren[i], aOwn);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    protected internal override void CollectCommands(DrawContext pContext)
+    {
+        var aAlpha = IsRootCanvas ? 1f : CanvasGroup.GetEffectiveAlpha(Object.Parent);
+        if (aAlpha <= 0f) return;
+        DrawTree(pContext, Object, aAlpha, UiClip.None, pSelf: true);
+    }
+
+    private void DrawTree(DrawContext pContext, SceneObject pObject, float pAlpha, UiClip pClip, bool pSelf)
+    {
+        if (!pObject.ActiveInHierarchy) return;
+        var aComponents = pObject.Components;
+        var aAlpha = pAlpha;
+        RectMask? aMask = null;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            switch (aComponents[i])
+            {
+                case Canvas aCanvas when !pSelf && aCanvas.IsActiveAndEnabled:
+                    return; // drawn as a canvas of its own
+                case CanvasGroup aGroup when aGroup.Enabled:
+                    aAlpha *= aGroup.Alpha;
+                    break;
+                case RectMask aRectMask when aRectMask.IsActiveAndEnabled:
+                    aMask = aRectMask;
+                    break;
+            }
+        }
+        if (!(aAlpha > 0f)) return;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            var aComponent = aComponents[i];
+            if (aComponent is Graphic aGraphic)
+            {
+                if (aGraphic.IsActiveAndEnabled) DrawGraphic(pContext, aGraphic, aAlpha, pClip);
+            }
+            else if (aComponent is DrawSource aSource && aSource is not Canvas && aSource.DrawnByOwner && aSource.Pass == RenderPass.Interface)
+            {
+                pContext.CollectEmbedded(aSource);
+            }
+        }
+        var aClip = pClip;
+        if (aMask is not null)
+        {
+            aClip = aClip.Intersect(aMask.ScreenRect(pContext.InterfaceView));
+            if (aClip.IsEmpty) return;
+        }
+        var aChildren = pObject.Children;
+        for (var i = 0; i < aChildren.Count; i++) DrawTree(pContext, aChildren[i], aAlpha, aClip, pSelf: false);
+    }
+
+    private void DrawGraphic(DrawContext pContext, Graphic pGraphic, float pAlpha, in UiClip pClip)
+    {
+        try
+        {
+            pGraphic.AddCommands(pContext, pAlpha, pClip);
+        }
+        catch (Exception aEx)
+        {
+            if (mReportedDrawFailure) return;
+            mReportedDrawFailure = true;
+            Runtime.ReportHookFailure(pGraphic, "interface draw", aEx);
+        }
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    /// <summary>
+    /// The top-most element of this canvas whose graphic catches the world point, or null. Groups that let the
+    /// pointer through and masks that hide the point leave their subtrees out.
+    /// </summary>
+    internal SceneObject? HitTest(Vector2 pWorld)
+    {
+        if (!IsRootCanvas && !CanvasGroup.AllowsPointer(Object.Parent)) return null;
+        mHit = null;
+        HitTree(Object, pWorld, pSelf: true);
+        var aHit = mHit;
+        mHit = null;
+        return aHit;
+    }
+
+    private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
+    {
+        if (!pObject.ActiveInHierarchy) return;
+        var aComponents = pObject.Components;
+        Graphic? aGraphic = null;
+        RectMask? aMask = null;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            switch (aComponents[i])
+            {
+                case Canvas aCanvas when !pSelf && aCanvas.IsActiveAndEnabled:
+                    return;
+                case CanvasGroup aGroup when !aGroup.PassesPointer:
+                    return;
+                case RectMask aRectMask when aRectMask.IsActiveAndEnabled:
+                    aMask = aRectMask;
+                    break;
+                case Graphic aFound when aGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
+                    aGraphic = aFound;
+                    break;
+            }
+        }
+        if (aMask is not null && !aMask.ContainsWorldPoint(pWorld)) return;
+        if (aGraphic is not null && aGraphic.Rect.TryWorldToLocal(pWorld, out var aLocal) && aGraphic.HitTestLocal(aLocal))
+            mHit = pObject;
+        var aChildren = pObject.Children;
+        for (var i = 0; i < aChildren.Count; i++) HitTree(aChildren[i], pWorld, pSelf: false);
+    }
+}

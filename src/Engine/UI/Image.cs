@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine.Drawing;
+
+namespace Engine.UI;
+
+/// <summary>How an <see cref="Image"/> shows its picture.</summary>
+public enum ImageType
+{
+    /// <summary>The whole picture stretched over the rectangle.</summary>
+    Simple = 0,
+
+    /// <summary>Part of the picture, by <see cref="Image.FillMethod"/> and <see cref="Image.FillAmount"/> (bars and dials).</summary>
+    Filled = 1,
+}
+
+/// <summary>
+/// A picture stretched over its element's rectangle, tinted by its colour; without a sprite, a plain rectangle of the
+/// colour. A filled image shows part of itself: a strip from an edge (horizontal, vertical) or a sweep about a
+/// corner, an edge's middle or the centre (radial; the start is given by <see cref="FillOrigin"/> and the direction
+/// by <see cref="FillClockwise"/>, as in <see cref="FillSettings"/>).
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float mFillAmount = 1f;
+
+    /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
+    public Sprite? Sprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    /// <summary>The kind of fill of a <see cref="ImageType.Filled"/> image; horizontal by default.</summary>
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>
+    /// Where the fill starts: an <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/>, <see cref="Origin90"/>,
+    /// <see cref="Origin180"/> or <see cref="Origin360"/> value (as an int) that belongs to <see cref="FillMethod"/>.
+    /// For a full-circle fill 0 starts at the bottom, 1 at the right, 2 at the top, 3 at the left.
+    /// </summary>
+    public int FillOrigin { get; set; }
+
+    /// <summary>Direction of a radial sweep as seen on screen; clockwise by default.</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>How much is shown, 0 to 1 (clamped; NaN reads as 0).</summary>
+    public float FillAmount
+    {
+        get => mFillAmount;
+        set => mFillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The material: <see cref="Drawing.Material.Grey"/> draws the picture in shades of grey.</summary>
+    public Material Material { get; set; } = Material.Normal;
+
+    /// <summary>The fill as the drawing model takes it (none for a simple image).</summary>
+    public FillSettings Fill => Type == ImageType.Filled && FillMethod != FillMethod.None
+        ? new FillSettings(FillMethod, mFillAmount, FillOrigin, FillClockwise)
+        : FillSettings.None;
+
+    /// <summary>
+    /// The angle in degrees a radial fill shows (a quarter, half or full circle times the amount); 0 for the other fills.
+    /// </summary>
+    public float VisibleAngle
+    {
+        get
+        {
+            var aFill = Fill;
+            return aFill.Method switch
+            {
+                FillMethod.Radial90 => 90f * aFill.ClampedAmount,
+                FillMethod.Radial180 => 180f * aFill.ClampedAmount,
+                FillMethod.Radial360 => 360f * aFill.ClampedAmount,
+                _ => 0f,
+            };
+        }
+    }
+
+    /// <summary>True when the point of the element's local space lies inside the rectangle and in the shown part of the fill.</summary>
+    public bool IsPointInFill(Vector2 pLocal)
+    {
+        var aRect = Rect.Rect;
+        if (aRect.IsEmpty || !aRect.Contains(pLocal)) return false;
+        var aU = (pLocal.X - aRect.XMin) / aRect.Width;
+        var aV = (aRect.YMax - pLocal.Y) / aRect.Height;
+        return Fill.Covers(aU, aV);
+    }
+
+    /// <summary>Sets the picture's native size as the element's size (nothing without a sprite).</summary>
+    public void SetNativeSize()
+    {
+        var aSprite = Sprite;
+        if (aSprite is null) return;
+        var aRect = Rect;
+        aRect.AnchorMax = aRect.AnchorMin;
+        aRect.SizeDelta = aSprite.Size;
+    }
+
+    internal override void AddCommands(DrawContext pContext, float pGroupAlpha, in UiClip pClip)
+    {
+        var aColor = DrawColor;
+        aColor = aColor with { A = aColor.A * pGroupAlpha };
+        var aFill = Fill;
+        if (!(aColor.A > 0f) || aFill.IsEmpty) return;
+        var aRect = Rect.Rect;
+        if (aRect.IsEmpty) return;
+        var aView = pContext.InterfaceView;
+        // The unit square (v down) to local space (y up), then to the screen.
+        var aQuadToLocal = new Matrix3x2(aRect.Width, 0f, 0f, -aRect.Height, aRect.XMin, aRect.YMax);
+        var aQuadToScreen = aQuadToLocal * Object.WorldMatrix * aView.WorldToScreenMatrix;
+        aFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
+        var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
+        var aTransform = aSub * aQuadToScreen;
+        if (!UiDraw.TryPlace(aTransform, aView, pClip, out var aHasClip, out var aClipRect)) return;
+
+        var aSprite = Sprite;
+        var aTextureId = aSprite?.Texture.Id ?? 0;
+        var aSource = RectF.Empty;
+        if (aSprite is not null)
+        {
+            var aS = aSprite.Rect;
+            aSource = new RectF(aS.X + aU0 * aS.Width, aS.Y + aV0 * aS.Height, (aU1 - aU0) * aS.Width, (aV1 - aV0) * aS.Height);
+        }
+        var aCommand = new DrawCommand
+        {
+            Kind = aTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite,
+            Blend = BlendMode.Normal,
+            Material = Material.Kind,
+            TextureId = aTextureId,
+            SourceRect = aSource,
+            Transform = aTransform,
+            Color = aColor,
+            Fill = aFill.NeedsRadialClip ? aFill : FillSettings.None,
+            HasClip = aHasClip,
+            Clip = aClipRect,
+            Owner = this,
+        };
+        pContext.Add(in aCommand);
+    }
+}
+
+/// <summary>Helpers shared by the interface graphics' drawing.</summary>
+internal static class UiDraw
+{
+    /// <summary>
+    /// Decides how a unit-square picture under <paramref name="pQuadToScreen"/> is drawn: false when it is off the
+    /// screen, degenerate or clipped away entirely; otherwise whether the backend must clip (the picture crosses the
+    /// clip's edge).
+    /// </summary>
+    public static bool TryPlace(in Matrix3x2 pQuadToScreen, in CameraView pView, in UiClip pClip, out bool pHasClip, out RectF pClipRect)
+    {
+        pHasClip = false;
+        pClipRect = RectF.Empty;
+        var aDet = pQuadToScreen.M11 * pQuadToScreen.M22 - pQuadToScreen.M12 * pQuadToScreen.M21;
+        if (!float.IsFinite(pQuadToScreen.M11 + pQuadToScreen.M12 + pQuadToScreen.M21 + pQuadToScreen.M22
+                + pQuadToScreen.M31 + pQuadToScreen.M32) || MathF.Abs(aDet) < 1e-12f) return false;
+        var aBox = new RectF(0f, 0f, 1f, 1f).Transform(pQuadToScreen);
+        return TryClipBox(aBox, pView, pClip, out pHasClip, out pClipRect);
+    }
+
+    /// <summary>As <see cref="TryPlace"/>, for a box already in screen pixels.</summary>
+    public static bool TryClipBox(RectF pScreenBox, in CameraView pView, in UiClip pClip, out bool pHasClip, out RectF pClipRect)
+    {
+        pHasClip = false;
+        pClipRect = RectF.Empty;
+        if (!pScreenBox.Overlaps(new RectF(0f, 0f, pView.ScreenWidth, pView.ScreenHeight))) return false;
+        if (!pClip.HasClip) return true;
+        var aClip = pClip.ScreenRect;
+        if (aClip.IsEmpty || !pScreenBox.Overlaps(aClip)) return false;
+        var aInside = pScreenBox.XMin >= aClip.XMin && pScreenBox.XMax <= aClip.XMax
+            && pScreenBox.YMin >= aClip.YMin && pScreenBox.YMax <= aClip.YMax;
+        if (aInside) return true;
+        pHasClip = true;
+        pClipRect = aClip;
+        return true;
+    }
+}
