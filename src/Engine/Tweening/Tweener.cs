@@ -80,6 +80,21 @@ public sealed class Tweener
     /// <summary>Called for each destroyed object: its tweens stop without their completions.</summary>
     internal void KillAllOf(SceneObject pObject) => CancelAll(pObject);
 
+    /// <summary>
+    /// Stops the tweens of one component (destroyed alone) at once, without their completions. Without this call
+    /// they stop at the next tween phase, when the tweener finds the component dead.
+    /// </summary>
+    internal void KillAllOf(Component pComponent)
+    {
+        var aObject = pComponent.mOwner;
+        if (aObject is null || aObject.mTweenCount == 0) return;
+        for (var i = 0; i < mActiveCount && aObject.mTweenCount > 0; i++)
+        {
+            var aSlot = mActive[i];
+            if (aSlot.IsValid && ReferenceEquals(aSlot.Record.Component, pComponent)) Kill(aSlot.Record);
+        }
+    }
+
     /// <summary>Kills every tween (the runtime is going away).</summary>
     internal void Clear()
     {

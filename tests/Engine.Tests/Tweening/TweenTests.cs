@@ -365,9 +365,17 @@ public sealed class TweenTests
         var aLone = aHost.Spawn<FakeGraphic>("Lone");
         var aLoneFade = aLone.TweenAlphaTo(0f, 1f).OnComplete(() => aCompleted++);
 
+        var aKept = aHost.Spawn<FakeGraphic>("Kept");
+        var aKeptMove = aKept.Object.TweenMove(Vector3.One, 1f);
+        var aKeptFade = aKept.TweenAlphaTo(0f, 1f);
+
         aHost.Step(10);
         SceneObject.Destroy(aGraphic.Object);
         aLone.DestroySelf(); // the component alone: its object stays
+        aHost.Runtime.Tweens.KillAllOf(aKept); // what the runtime may call when a component is destroyed alone
+        Assert.False(aKeptFade.IsActive);
+        Assert.True(aKeptMove.IsActive);
+        Assert.Equal(1, aKept.Object.mTweenCount);
         var aCallsAtDestroy = aSetterCalls;
         var aLoneAlpha = aLone.TweenAlpha;
         Assert.False(aChildFade.IsActive);
@@ -382,6 +390,7 @@ public sealed class TweenTests
         Assert.False(aLone.Object.IsTweening);
         Assert.Equal(0, aHost.Runtime.Tweens.ActiveCount);
         Assert.Equal(0, aHost.Runtime.HookFailures);
+        Assert.Equal(Vector3.One, aKept.Object.Position);
 
         // Starting on a destroyed target gives a stale handle and counts nothing.
         var aLate = aGraphic.Object.TweenScale(Vector3.One, 1f);
