@@ -252,6 +252,37 @@ internal static class Geometry2D
         return Math.Abs(aTurn - 2 * Math.PI) < 1e-3;
     }
 
+    /// <summary>True when no two edges of the closed outline meet other than neighbours at their shared corner.</summary>
+    public static bool IsSimple(ReadOnlySpan<Vector2> pPoly)
+    {
+        var aCount = pPoly.Length;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aA = pPoly[i];
+            var aB = pPoly[(i + 1) % aCount];
+            for (var j = i + 2; j < aCount; j++)
+            {
+                if (i == 0 && j == aCount - 1) continue; // neighbours across the closing corner
+                if (SegmentsMeet(aA, aB, pPoly[j], pPoly[(j + 1) % aCount])) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool SegmentsMeet(Vector2 pA, Vector2 pB, Vector2 pC, Vector2 pD)
+    {
+        var aD1 = Math.Sign(Turn(pC, pD, pA));
+        var aD2 = Math.Sign(Turn(pC, pD, pB));
+        var aD3 = Math.Sign(Turn(pA, pB, pC));
+        var aD4 = Math.Sign(Turn(pA, pB, pD));
+        if (aD1 * aD2 < 0 && aD3 * aD4 < 0) return true;
+        return (aD1 == 0 && OnSegment(pC, pD, pA)) || (aD2 == 0 && OnSegment(pC, pD, pB))
+            || (aD3 == 0 && OnSegment(pA, pB, pC)) || (aD4 == 0 && OnSegment(pA, pB, pD));
+    }
+
+    private static bool OnSegment(Vector2 pA, Vector2 pB, Vector2 pP) =>
+        pP.X >= MathF.Min(pA.X, pB.X) && pP.X <= MathF.Max(pA.X, pB.X) && pP.Y >= MathF.Min(pA.Y, pB.Y) && pP.Y <= MathF.Max(pA.Y, pB.Y);
+
     /// <summary>
     /// Andrew's monotone chain. Writes the hull counter-clockwise into <paramref name="pHull"/> (at least
     /// 2 x count + 1 long) with collinear points dropped, and returns its length. Sorts <paramref name="pPoints"/>.
@@ -295,7 +326,7 @@ internal static class Geometry2D
 
     /// <summary>
     /// Ear clipping of a simple counter-clockwise polygon into triangles (appended counter-clockwise, three vertices
-    /// each). Collinear vertices are dropped. False when no ear is found, which happens for self-crossing outlines.
+    /// each). Collinear vertices are dropped. False when no ear is found (not expected for a simple outline).
     /// </summary>
     public static bool Triangulate(ReadOnlySpan<Vector2> pCcw, List<Vector2> pTriangles)
     {

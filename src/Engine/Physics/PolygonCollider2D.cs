@@ -7,6 +7,7 @@ namespace Engine.Physics;
 /// A convex outline is tested as one piece. A concave outline is cut into triangles once, when the points are set
 /// (ear clipping), and each triangle is tested exactly; an outline that crosses itself cannot be cut and is replaced by
 /// its convex hull (logged). It has no shape until points are set.
+/// Setting points does the cutting: do it when a shape changes, not every frame.
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
@@ -178,13 +179,18 @@ public sealed class PolygonCollider2D : Collider2D
         }
         var aOutline = aClean.ToArray();
         var aArea = Geometry2D.SignedArea(aOutline);
+        if (aArea < 0f) Array.Reverse(aOutline);
+        if (!Geometry2D.IsSimple(aOutline))
+        {
+            ReportBadValue("the outline crosses itself; its convex hull is used instead");
+            UseHull(aOutline);
+            return;
+        }
         if (aArea == 0f)
         {
             ReportBadValue("the points enclose no area; the polygon has no shape");
             return;
         }
-        if (aArea < 0f) Array.Reverse(aOutline);
-
         if (Geometry2D.IsConvex(aOutline))
         {
             SetPieces(aOutline, [0, aOutline.Length], 1);
@@ -198,9 +204,14 @@ public sealed class PolygonCollider2D : Collider2D
             SetPieces(aTriangles.ToArray(), aStarts, aStarts.Length - 1);
             return;
         }
-        ReportBadValue("the outline crosses itself; its convex hull is used instead");
-        var aHull = new Vector2[aOutline.Length * 2 + 1];
-        var aHullCount = Geometry2D.ConvexHull(aOutline, aOutline.Length, aHull);
+        ReportBadValue("the outline could not be cut into triangles; its convex hull is used instead");
+        UseHull(aOutline);
+    }
+
+    private void UseHull(Vector2[] pOutline)
+    {
+        var aHull = new Vector2[pOutline.Length * 2 + 1];
+        var aHullCount = Geometry2D.ConvexHull(pOutline, pOutline.Length, aHull);
         if (aHullCount >= 3) SetPieces(aHull.AsSpan(0, aHullCount).ToArray(), [0, aHullCount], 1);
     }
 
