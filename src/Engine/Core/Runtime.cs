@@ -116,7 +116,8 @@ public sealed class Runtime : IDisposable
     /// Steps one frame. The order of a frame is fixed here and nowhere else:
     /// 1. time advances; 2. input is sampled; 3. components created since the last frame start;
     /// 4. components step in creation order (the event buses deliver in their own step);
-    /// 5. routines resume and delayed calls fire; 6. tweens advance; 7. physics contacts are tested;
+    /// 5. routines resume and delayed calls fire; 6. due delayed despawns of the pool run, then tweens advance;
+    /// 7. physics contacts are tested;
     /// 8. late steps in creation order; 9. audio advances; 10. a scene load asked for during the frame happens;
     /// 11. destroyed components are swept; 12. the draw list is built and handed to the host's backend.
     /// </summary>
@@ -132,6 +133,7 @@ public sealed class Runtime : IDisposable
             RunStarts();
             RunSteps(pLate: false);
             Routines.Update();
+            Pool.RunDueDespawns();
             Tweens.Update(Time.DeltaTime);
             Physics.Step();
             RunSteps(pLate: true);
@@ -376,6 +378,7 @@ public sealed class Runtime : IDisposable
     internal void DestroyComponent(Component pComponent)
     {
         if (pComponent.mDestroyed || pComponent.mOwner is null) return;
+        Tweens.KillAllOf(pComponent);
         FinishComponent(pComponent);
         pComponent.Object.RemoveComponentEntry(pComponent);
     }

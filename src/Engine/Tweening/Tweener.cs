@@ -197,14 +197,13 @@ public sealed class Tweener
 
     // ---------------------------------------------------------------- stepping
 
-    /// <summary>The tween phase of a frame: due delayed despawns of the object pool, then every tween, in start order.</summary>
+    /// <summary>The tween phase of a frame: every tween, in start order.</summary>
     internal void Update(float pDeltaTime)
     {
         if (mUpdating) return;
         mUpdating = true;
         try
         {
-            mRuntime.Pool.RunDueDespawns();
             // Tweens started from callbacks during this pass are appended past this count: they begin next frame.
             var aCount = mActiveCount;
             for (var i = 0; i < aCount; i++)
