@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Tests.Harness;
+using Engine.Tweening;
 using Xunit;
 using static Engine.Tests.Physics.PhysicsFixture;
 
@@ -44,6 +45,35 @@ public sealed class PhysicsContactTests
             $"{pExitFrame} A collision exit B", $"{pExitFrame} B collision exit A",
         }, aLines);
         Assert.Equal(0, aHost.Runtime.Physics.ContactCount);
+    }
+
+    /// <summary>Notes where its object was when each contact began and ended.</summary>
+    private sealed class PlaceRecorder : Component, ICollisionReceiver2D
+    {
+        public List<float> EnterX = new();
+        public List<float> ExitX = new();
+        public void OnCollisionEnter2D(Collision2D pCollision) => EnterX.Add(Object.Position.X);
+        public void OnCollisionExit2D(Collision2D pCollision) => ExitX.Add(Object.Position.X);
+    }
+
+    [Fact]
+    public void Boxes_moved_by_tweens_report_the_contact_in_the_frame_the_tween_made_them_overlap()
+    {
+        using var aHost = new TestHost();
+        var aA = Box("A", 0, 0, 20, 20);
+        var aB = Box("B", 200, 0, 20, 20);
+        var aRecorder = aA.Object.AddComponent<PlaceRecorder>();
+        aA.Object.TweenMoveLocal(new Vector3(200, 0, 0), 1f);
+        aB.Object.TweenMoveLocal(Vector3.Zero, 1f);
+
+        aHost.StepSeconds(1.5f);
+
+        // Closing at 400 units a second, 6.67 a frame: overlapping from a gap under 20 until they are 20 apart again.
+        var aStep = 200f / 60f;
+        Assert.Single(aRecorder.EnterX);
+        Assert.Single(aRecorder.ExitX);
+        Assert.InRange(aRecorder.EnterX[0], 90.01f, 90f + aStep + 0.01f);
+        Assert.InRange(aRecorder.ExitX[0], 110f - 0.01f, 110f + aStep - 0.01f);
     }
 
     [Fact]
