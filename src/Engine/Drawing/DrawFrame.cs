@@ -52,25 +52,15 @@ public sealed class DrawFrame
 /// </summary>
 public sealed class DrawContext
 {
-    private struct SortEntry
-    {
-        public ulong Primary;
-        public long Tie;
-        public int Index;
-    }
-
-    private readonly struct SortEntryComparer : IComparer<SortEntry>
-    {
-        public int Compare(SortEntry pA, SortEntry pB)
-        {
-            if (pA.Primary != pB.Primary) return pA.Primary < pB.Primary ? -1 : 1;
-            if (pA.Tie != pB.Tie) return pA.Tie < pB.Tie ? -1 : 1;
-            return pA.Index.CompareTo(pB.Index);
-        }
-    }
+    // The sort key of a command: pass (1 bit), layer (8 bits) and order (32 bits) in the high half; the source's
+    // creation index (40 bits) and the command's position in the unsorted list (24 bits) in the low half. A plain
+    // number sorts without a comparer object, so sorting allocates nothing.
+    private const int IndexBits = 24;
+    private const int MaxCommands = 1 << IndexBits;
+    private const ulong TieMask = (1UL << 40) - 1;
 
     private DrawCommand[] mCommands = new DrawCommand[256];
-    private SortEntry[] mEntries = new SortEntry[256];
+    private UInt128[] mKeys = new UInt128[256];
     private int mCount;
     private ulong mPrimary;
     private long mTie;
@@ -99,8 +89,9 @@ public sealed class DrawContext
         if (pCommand.Kind != DrawKind.Text && !(pCommand.Color.A > 0f)) return;
         if (mCount == mCommands.Length)
         {
+            if (mCount >= MaxCommands) return;
             Array.Resize(ref mCommands, mCount * 2);
-            Array.Resize(ref mEntries, mCount * 2);
+            Array.Resize(ref mKeys, mCount * 2);
         }
         ref var aSlot = ref mCommands[mCount];
         aSlot = pCommand;
@@ -108,7 +99,7 @@ public sealed class DrawContext
         aSlot.Layer = mLayer;
         aSlot.Order = mOrder;
         aSlot.Owner ??= mOwner;
-        mEntries[mCount] = new SortEntry { Primary = mPrimary, Tie = mTie, Index = mCount };
+        mKeys[mCount] = new UInt128(mPrimary, (((ulong)mTie & TieMask) << IndexBits) | (uint)mCount);
         mCount++;
     }
 
@@ -155,10 +146,10 @@ public sealed class DrawContext
 
     internal void Finish(DrawFrame pFrame)
     {
-        new Span<SortEntry>(mEntries, 0, mCount).Sort(new SortEntryComparer());
+        new Span<UInt128>(mKeys, 0, mCount).Sort();
         if (pFrame.mCommands.Length < mCount) pFrame.mCommands = new DrawCommand[mCommands.Length];
         var aOut = pFrame.mCommands;
-        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[mEntries[i].Index];
+        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[(int)((ulong)mKeys[i] & (MaxCommands - 1))];
         // Old entries past the new end would keep components alive: clear the references.
         for (var i = mCount; i < pFrame.mCount; i++) aOut[i] = default;
         pFrame.mCount = mCount;
