@@ -31,7 +31,7 @@ public sealed class AllocationTests
 
         var aDrawing = aHost.Runtime.Drawing;
         // Warm up: arrays grow, layouts are made, particles reach their steady number.
-        for (var i = 0; i < 90; i++) Frame(aHost, aSprites, aParticles, aTrail, i);
+        for (var i = 0; i < 90; i++) Frame(aHost, aSprites, aTrail, i);
         Assert.True(aDrawing.Frame.Count > 500);
 
         var aBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -48,7 +48,7 @@ public sealed class AllocationTests
         Assert.True(aDrawing.Frame.Count > 500);
     }
 
-    private static void Frame(TestHost pHost, List<SpriteRenderer> pSprites, ParticleSystem pParticles, TrailRenderer pTrail, int pFrame)
+    private static void Frame(TestHost pHost, List<SpriteRenderer> pSprites, TrailRenderer pTrail, int pFrame)
     {
         Move(pSprites, pTrail, pFrame);
         pHost.Step();
