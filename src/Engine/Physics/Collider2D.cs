@@ -39,6 +39,8 @@ public abstract class Collider2D : Component
     internal bool mActiveNow;
     internal bool mDirty;
     internal bool mInSweep;
+    internal bool mSwitchedOff;
+    internal bool mRestarting;
     internal List<Collider2D>? mIgnored;
 
     private protected Collider2D() { }
@@ -85,6 +87,8 @@ public abstract class Collider2D : Component
     }
 
     protected internal override void OnCreated() => Runtime.Physics.Register(this);
+
+    protected internal override void OnDisabled() => mSwitchedOff = true;
 
     protected internal override void OnDestroyed() => Runtime.Physics.Unregister(this);
 

@@ -18,7 +18,8 @@ namespace Engine.Physics;
 /// changed since the last step (moved, turned, scaled, resized, switched on, its layer or trigger flag changed);
 /// pairs of unchanged colliders keep their state. A collider that is disabled, deactivated or destroyed ends its
 /// contacts with an exit in the next step, delivered to the receivers still active on either side (so counts of
-/// overlaps stay balanced). So does a pair that is told to ignore each other, or whose layers stop colliding.
+/// overlaps stay balanced); one switched off and on again between two steps reports the exit and a fresh enter. So
+/// does a pair that is told to ignore each other, or whose layers stop colliding.
 /// Each step delivers all exits, then all enters, then all stays. An enter or stay is dropped when, by the time it is
 /// delivered, one of its two colliders was switched off or destroyed by an earlier receiver in the same step (the
 /// exit is then dropped too).</para>
@@ -369,6 +370,7 @@ public sealed class PhysicsWorld
         }
 
         var aAnyDirty = false;
+        var aAnyRestart = false;
         foreach (var aCollider in mColliders)
         {
             var aActive = aCollider.IsActiveAndEnabled;
@@ -377,7 +379,12 @@ public sealed class PhysicsWorld
                 aCollider.EnsureCurrent();
                 aActive = aCollider.mHasShape;
             }
-            aCollider.mDirty = aActive != aCollider.mActiveNow || (aActive && aCollider.mChangeVersion != aCollider.mSteppedVersion);
+            // Switched off and on again since the last step: its contacts end and begin afresh.
+            aCollider.mRestarting = aCollider.mSwitchedOff && aActive && aCollider.mActiveNow;
+            aCollider.mSwitchedOff = false;
+            aAnyRestart |= aCollider.mRestarting;
+            aCollider.mDirty = aActive != aCollider.mActiveNow || aCollider.mRestarting
+                || (aActive && aCollider.mChangeVersion != aCollider.mSteppedVersion);
             aCollider.mActiveNow = aActive;
             aAnyDirty |= aCollider.mDirty;
             if (aActive && !aCollider.mInSweep)
@@ -393,6 +400,14 @@ public sealed class PhysicsWorld
             return true;
         });
 
+        if (aAnyRestart)
+        {
+            for (var i = 0; i < mContactCount; i++)
+            {
+                ref var aContact = ref mContacts[i];
+                if (aContact.A.mRestarting || aContact.B.mRestarting) aContact.Replaced = true;
+            }
+        }
         if (aAnyDirty)
         {
             SortSweep();
@@ -455,13 +470,14 @@ public sealed class PhysicsWorld
         if (mContactIndex.TryGetValue(aKey, out var aIndex))
         {
             ref var aContact = ref mContacts[aIndex];
-            if (aContact.IsTrigger == aTrigger)
+            if (!aContact.Replaced && aContact.IsTrigger == aTrigger)
             {
                 aContact.Stamp = mStepNumber;
                 aContact.Normal = pNormal;
                 return;
             }
-            aContact.Replaced = true; // the trigger flag changed: the old kind of contact ends, the new one begins
+            // The trigger flag changed, or a collider was switched off and on: the old contact ends, a new one begins.
+            aContact.Replaced = true;
         }
         if (mContactCount == mContacts.Length) Array.Resize(ref mContacts, mContacts.Length * 2);
         mContacts[mContactCount] = new Contact

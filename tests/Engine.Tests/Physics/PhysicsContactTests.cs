@@ -184,6 +184,23 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_between_two_steps_ends_its_contact_and_begins_a_new_one()
+    {
+        using var aHost = new TestHost();
+        var aLines = new List<string>();
+        var aKeeper = Box("Keeper", 0, 0, 20, 20);
+        var aPooled = Box("Pooled", 5, 5, 20, 20);
+        Journal(aKeeper, aLines);
+        aHost.Step(2);
+
+        aPooled.Object.SetActive(false); // as a pool does: back in the pool and out again within one frame
+        aPooled.Object.SetActive(true);
+        aHost.Step(2);
+
+        Assert.Equal(new[] { "1 Keeper collision enter Pooled", "3 Keeper collision exit Pooled", "3 Keeper collision enter Pooled" }, aLines);
+    }
+
+    [Fact]
     public void Layers_told_not_to_collide_report_nothing_and_a_layer_change_ends_a_contact()
     {
         using var aHost = new TestHost();
