@@ -76,7 +76,8 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public virtual void OnBeginDrag(PointerEventData pEvent)
     {
         if (pEvent.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null || !Content.Alive) return;
-        if (!pEvent.TryGetLocalPosition(Viewport, out mDragStartPointer)) return;
+        // From the press, not from where the drag threshold was passed: the content stays under the pointer.
+        if (!Viewport.TryWorldToLocal(pEvent.PressInterfacePosition, out mDragStartPointer)) return;
         IsDragging = true;
         GetContentBounds(out mDragStartContentMin, out _);
     }
