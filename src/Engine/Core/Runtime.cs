@@ -74,6 +74,8 @@ public sealed class Runtime : IDisposable
         Audio = new AudioEngine(this);
         Screen = new ScreenService(this);
         Drawing = new DrawingSystem(this);
+        // The pointer's world position goes through the main camera of the frame (the reference view without one).
+        Input.ScreenToWorld = pScreen => Drawing.GetView(RenderPass.World).ScreenToWorld(pScreen);
     }
 
     /// <summary>The runtime that is running, or null before the first one is made or after it was disposed.</summary>

@@ -74,6 +74,7 @@ public sealed class ScreenService
         Width = pWidth;
         Height = pHeight;
         Mode = pMode;
+        mRuntime.Drawing.SetScreenSize(Width, Height);
         CallBackend(static (b, s) => b.ApplyMode(s.Width, s.Height, s.Mode));
     }
 
@@ -92,6 +93,7 @@ public sealed class ScreenService
         Width = pWidth;
         Height = pHeight;
         Mode = pFullScreen ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed;
+        mRuntime.Drawing.SetScreenSize(Width, Height);
         if (pDisplayWidth != 0)
         {
             DisplayWidth = pDisplayWidth;

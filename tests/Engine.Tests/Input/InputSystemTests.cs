@@ -207,6 +207,8 @@ public sealed class InputSystemTests
         var (aHost, aScript) = Make();
         using var _ = aHost;
         var aInput = aHost.Runtime.Input;
+        Assert.Equal(new Vector2(-683, 384), aInput.PointerWorldPosition); // the runtime plugs the camera in: the top-left corner
+        aInput.ScreenToWorld = null;
         aScript.MoveTo(683, 384);
         aHost.Step();
 
