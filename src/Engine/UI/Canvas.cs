@@ -22,6 +22,7 @@ public sealed class Canvas : DrawSource
     private RectTransform? mRect;
     private SceneObject? mHit;
     private bool mReportedDrawFailure;
+    private long mLaidOutInFrame = -1;
 
     static Canvas() => StaticState.Register(static () => sCanvases.Clear());
 
@@ -112,7 +113,11 @@ public sealed class Canvas : DrawSource
         mEmbedded.Clear();
     }
 
-    protected internal override void LateStep() => UpdateLayout();
+    protected internal override void LateStep()
+    {
+        UpdateLayout();
+        mLaidOutInFrame = Time.FrameCount;
+    }
 
     /// <summary>The live, enabled canvases of a runtime, top-most first (sort order, then the later made).</summary>
     internal static void GetCanvasesTopFirst(Runtime pRuntime, List<Canvas> pResult)
@@ -120,22 +125,16 @@ public sealed class Canvas : DrawSource
         pResult.Clear();
         foreach (var aCanvas in sCanvases)
         {
-            if (aCanvas.Runtime == pRuntime && aCanvas.IsActiveAndEnabled) pResult.Add(aCanvas);
-        }
-        pResult.Sort(TopFirst.Instance);
-    }
-
-    private sealed class TopFirst : IComparer<Canvas>
-    {
-        public static readonly TopFirst Instance = new();
-
-        public int Compare(Canvas? pA, Canvas? pB)
-        {
-            if (pA is null || pB is null) return 0;
-            if (pA.SortOrder != pB.SortOrder) return pB.SortOrder.CompareTo(pA.SortOrder);
-            return pB.mCreationIndex.CompareTo(pA.mCreationIndex);
+            if (aCanvas.Runtime != pRuntime || !aCanvas.IsActiveAndEnabled) continue;
+            // Insertion sort: a handful of canvases, and no comparer delegate to allocate.
+            var aAt = pResult.Count;
+            while (aAt > 0 && IsAbove(aCanvas, pResult[aAt - 1])) aAt--;
+            pResult.Insert(aAt, aCanvas);
         }
     }
+
+    private static bool IsAbove(Canvas pA, Canvas pB) =>
+        pA.SortOrder != pB.SortOrder ? pA.SortOrder > pB.SortOrder : pA.mCreationIndex > pB.mCreationIndex;
 
     // ---------------------------------------------------------------- layout
 
@@ -201,6 +200,8 @@ public sealed class Canvas : DrawSource
 
     protected internal override void CollectCommands(DrawContext pContext)
     {
+        // A canvas made during this frame has had no late step yet.
+        if (mLaidOutInFrame != Time.FrameCount) UpdateLayout();
         var aAlpha = IsRootCanvas ? 1f : CanvasGroup.GetEffectiveAlpha(Object.Parent);
         if (aAlpha <= 0f) return;
         DrawTree(pContext, Object, aAlpha, UiClip.None, pSelf: true);
