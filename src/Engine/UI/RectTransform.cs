@@ -155,10 +155,10 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
     /// <summary>Anchors the element to the whole parent with no offsets (it covers the parent).</summary>
     public void Stretch()
     {
+        TakeOverMoves();
         mAnchorMin = Vector2.Zero;
         mAnchorMax = Vector2.One;
         mSizeDelta = Vector2.Zero;
-        TakeOverMoves();
         mAnchoredPosition = Vector2.Zero;
         Relayout();
     }
@@ -166,11 +166,11 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
     /// <summary>Anchors, pivot, position and size in one call (anchors equal: a fixed-size element).</summary>
     public void Set(Vector2 pAnchor, Vector2 pPivot, Vector2 pAnchoredPosition, Vector2 pSize)
     {
+        TakeOverMoves();
         mAnchorMin = Sanitize(pAnchor, mAnchorMin);
         mAnchorMax = mAnchorMin;
         mPivot = Sanitize(pPivot, mPivot);
         mSizeDelta = Sanitize(pSize, mSizeDelta);
-        TakeOverMoves();
         mAnchoredPosition = Sanitize(pAnchoredPosition, mAnchoredPosition);
         Relayout();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Tweening;
 using Engine.UI;
 using Xunit;
 
@@ -79,6 +80,25 @@ public sealed class RectTransformTests
         aPanel.Object.SetParent(aHolder.Object, pWorldPositionStays: true);
         Assert.Equal(new Vector2(-50f, 50f), aRect.AnchoredPosition);
         Assert.Equal(new Vector2(-750f, 50f), new Vector2(aPanel.Object.Position.X, aPanel.Object.Position.Y));
+    }
+
+    [Fact]
+    public void Tweens_of_the_anchored_position_colour_and_group_alpha_reach_the_interface()
+    {
+        using var aUi = new UiFixture();
+        var aImage = aUi.Add<Image>("Banner", new Vector2(0f, 500f), new Vector2(300f, 60f));
+        var aGroup = aImage.Object.AddComponent<CanvasGroup>();
+        aGroup.Alpha = 0f;
+
+        aImage.Rect.TweenAnchoredPositionTo(new Vector2(0f, 300f), 0.5f);
+        aImage.TweenColorTo(Color.Red, 0.5f);
+        aGroup.TweenAlphaTo(1f, 0.5f);
+        aUi.Host.StepSeconds(0.6f);
+
+        Assert.Equal(new Vector2(0f, 300f), aImage.Rect.AnchoredPosition);
+        Assert.Equal(300f, aImage.Object.Position.Y, 3);
+        Assert.Equal(Color.Red, aImage.Color);
+        Assert.Equal(1f, aGroup.Alpha);
     }
 
     [Fact]

@@ -109,6 +109,7 @@ public sealed class WidgetTests
 
         aUi.ClickAt(Vector2.Zero);
         Assert.True(aField.IsFocused);
+        Assert.True(aField.TextLabel.Object.Find("Caret")?.GetComponent<Image>()?.Enabled);
         aField.TypeText("Мир");
         aUi.Input.TapKey(Key.LeftArrow);
         aUi.Host.Step();
@@ -129,6 +130,8 @@ public sealed class WidgetTests
 
         Assert.Equal(new[] { "Мыр", "Да" }, aEnds);
         Assert.False(aField.IsFocused);
+        Assert.False(aField.TextLabel.Object.Find("Caret")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(0, aUi.Runtime.HookFailures);
         Assert.Null(InputField.Focused);
     }
 

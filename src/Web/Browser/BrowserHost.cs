@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Storage;
+using Engine.UI;
+using Game;
+using Game.Scenes;
+using Web.Hosting;
+using Web.Scenes;
+
+namespace Web.Browser;
+
+/// <summary>
+/// The game in the browser: one runtime with the browser's backends (canvas drawing, pointer and key input, Web
+/// Audio, local storage, the display), stepped at the fixed 1/60 s from the page's animation frames.
+/// </summary>
+internal sealed class BrowserHost
+{
+    /// <summary>The scene shown when the page names none and the game has a demo.</summary>
+    public const string DemoScene = "Demo";
+
+    /// <summary>Prefix of the data folder's keys in local storage.</summary>
+    public const string StoragePrefix = "game/";
+
+    public const string PreferencesFile = "preferences.json";
+
+    private readonly Runtime mRuntime;
+    private readonly InputEventQueue mInput = new(256);
+    private readonly FrameClock mClock = new();
+    private readonly FrameProbe mProbe = new();
+    private readonly CanvasDrawStage mStage;
+    private double mLastFrameMs = double.NaN;
+    private bool mReportedFrameFailure;
+
+    private BrowserHost(Runtime pRuntime, AssetCatalog pAssets)
+    {
+        mRuntime = pRuntime;
+        mStage = new CanvasDrawStage(pAssets, mProbe);
+        pRuntime.DrawStage = mStage;
+        pRuntime.Input.Backend = mInput;
+        pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
+        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
+        pRuntime.Screen.Backend = aScreen;
+        pRuntime.Screen.ScreenshotBackend = aScreen;
+    }
+
+    /// <summary>The running host, once <see cref="StartAsync"/> finished.</summary>
+    public static BrowserHost? Current { get; private set; }
+
+    public Runtime Runtime => mRuntime;
+    public FrameProbe Probe => mProbe;
+    public CanvasDrawStage Stage => mStage;
+
+    /// <summary>
+    /// Makes the runtime, loads the assets and the first scene. <paramref name="pScene"/> is the scene the page asked
+    /// for (empty: the demo when the game has one, else the game's first scene).
+    /// </summary>
+    public static async Task StartAsync(string pScene, double pWidth, double pHeight)
+    {
+        var aConsole = new DiagnosticConsole();
+        aConsole.LineWritten += static pLine => PageImports.Log((int)pLine.Channel, pLine.Text);
+        var aFolder = new KeyValueDataFolder(new BrowserStorage(), StoragePrefix, aConsole);
+        var aRuntime = new Runtime(new RuntimeOptions
+        {
+            Console = aConsole,
+            DataFolder = aFolder,
+            Preferences = new DataFolderPreferenceStore(aFolder, PreferencesFile, aConsole),
+            Resources = GameResources.CreateStore(aConsole),
+            Seed = (ulong)DateTime.UtcNow.Ticks,
+        });
+        PageImports.StoragePersist();
+        aRuntime.Screen.Device = new DeviceInfo
+        {
+            Model = SafeDeviceModel(),
+            GraphicsVendor = "Canvas 2D",
+            ProcessorType = "WebAssembly",
+        };
+
+        var aAssets = await AssetCatalog.LoadAsync(aRuntime);
+        var aHost = new BrowserHost(aRuntime, aAssets);
+        Current = aHost;
+        aHost.Resize(pWidth, pHeight, false, 0, 0);
+
+        GameScenes.RegisterAll(aRuntime);
+        WebCheckScene.Register(aRuntime);
+        var aScene = ChooseScene(aRuntime.Scenes, pScene);
+        aConsole.Info($"Browser host: starting the scene \"{aScene}\".");
+        aRuntime.Scenes.Load(aScene);
+    }
+
+    private static string ChooseScene(SceneManager pScenes, string pAsked)
+    {
+        if (!string.IsNullOrEmpty(pAsked))
+        {
+            if (pScenes.IsRegistered(pAsked)) return pAsked;
+            Runtime.Current?.Console.Warning($"Browser host: the page asked for the scene \"{pAsked}\", which the game does not have.");
+        }
+        return pScenes.IsRegistered(DemoScene) ? DemoScene : GameScenes.FirstScene;
+    }
+
+    private static string SafeDeviceModel()
+    {
+        try
+        {
+            return PageImports.DeviceModel();
+        }
+        catch (Exception)
+        {
+            return DeviceInfo.Unknown;
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame loop
+
+    /// <summary>One animation frame at <paramref name="pNowMs"/>: as many fixed steps as real time asks (capped), the last one drawn.</summary>
+    public void Frame(double pNowMs)
+    {
+        if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
+        mLastFrameMs = pNowMs;
+        var aSteps = mClock.Advance(pNowMs);
+        for (var i = 0; i < aSteps; i++)
+        {
+            mStage.Armed = i == aSteps - 1;
+            var aStart = Stopwatch.GetTimestamp();
+            try
+            {
+                mRuntime.Step();
+            }
+            catch (Exception aEx)
+            {
+                // The runtime guards every hook; this is the engine itself failing. Say it once, keep the page alive.
+                if (!mReportedFrameFailure)
+                {
+                    mReportedFrameFailure = true;
+                    mRuntime.Console.Error($"Browser host: a frame failed: {aEx}");
+                }
+            }
+            mProbe.RecordStep(Stopwatch.GetElapsedTime(aStart).TotalMilliseconds - mStage.LastDrawMs);
+        }
+        mStage.Armed = false;
+    }
+
+    /// <summary>The page became visible again (or hidden): time spent hidden is not caught up.</summary>
+    public void SetVisible(bool pVisible)
+    {
+        mClock.Restart();
+        mLastFrameMs = double.NaN;
+        if (!pVisible) mInput.Push(InputEvent.ReleaseAll());
+    }
+
+    /// <summary>The canvas's size in device pixels and whether the page is in full screen.</summary>
+    public void Resize(double pWidth, double pHeight, bool pFullScreen, double pDisplayWidth, double pDisplayHeight)
+    {
+        var aWidth = (int)Math.Clamp(Math.Round(pWidth), 1, ScreenService.MaxSide);
+        var aHeight = (int)Math.Clamp(Math.Round(pHeight), 1, ScreenService.MaxSide);
+        mRuntime.Drawing.SetScreenSize(aWidth, aHeight);
+        var aDisplayWidth = (int)Math.Clamp(Math.Round(pDisplayWidth), 0, ScreenService.MaxSide);
+        var aDisplayHeight = (int)Math.Clamp(Math.Round(pDisplayHeight), 0, ScreenService.MaxSide);
+        if (aDisplayWidth == 0 || aDisplayHeight == 0) aDisplayWidth = aDisplayHeight = 0;
+        mRuntime.Screen.ReportHostState(aWidth, aHeight, pFullScreen, aDisplayWidth, aDisplayHeight);
+    }
+
+    // ---------------------------------------------------------------- input
+
+    /// <summary>Kinds of pointer events the page sends.</summary>
+    public const int PointerMove = 0, PointerDown = 1, PointerUp = 2, PointerCancel = 3;
+
+    public void Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId)
+    {
+        var aPosition = new Vector2((float)pX, (float)pY);
+        if (!float.IsFinite(aPosition.X) || !float.IsFinite(aPosition.Y)) return;
+        var aButton = pButton switch { 1 => PointerButton.Middle, 2 => PointerButton.Right, _ => PointerButton.Left };
+        switch (pKind)
+        {
+            case PointerMove:
+                mInput.Push(InputEvent.PointerMove(aPosition));
+                if (pTouch) mInput.Push(InputEvent.TouchMove(pTouchId, aPosition));
+                break;
+            case PointerDown:
+                if (pTouch) mInput.Push(InputEvent.TouchBegin(pTouchId, aPosition));
+                mInput.Push(InputEvent.PointerDown(aButton, aPosition));
+                break;
+            case PointerUp:
+                if (pTouch) mInput.Push(InputEvent.TouchEnd(pTouchId, aPosition));
+                mInput.Push(InputEvent.PointerUp(aButton, aPosition));
+                break;
+            case PointerCancel:
+                // The browser took the pointer away: nothing is pressed any more, and no click comes of it.
+                mInput.Push(InputEvent.ReleaseAll());
+                break;
+        }
+    }
+
+    public void KeyEvent(string pCode, bool pDown)
+    {
+        var aKey = KeyMap.FromCode(pCode);
+        if (aKey == Key.None) return;
+        mInput.Push(pDown ? InputEvent.KeyDown(aKey) : InputEvent.KeyUp(aKey));
+    }
+
+    public void Wheel(double pX, double pY)
+    {
+        if (!double.IsFinite(pX) || !double.IsFinite(pY)) return;
+        mInput.Push(InputEvent.Wheel(new Vector2((float)pX, (float)pY)));
+    }
+
+    public void ReleaseAll() => mInput.Push(InputEvent.ReleaseAll());
+
+    // ---------------------------------------------------------------- what the browser tests ask
+
+    /// <summary>
+    /// The screen rectangle ("x y width height" in canvas pixels) of the active object of that name: its interface
+    /// rectangle, else the bounds of the first renderer on it or below it; "" when there is neither.
+    /// </summary>
+    public string FindOnScreen(string pName)
+    {
+        var aObject = mRuntime.FindObject(pName);
+        if (aObject is null) return string.Empty;
+        RectF aRect;
+        var aUiRect = aObject.GetComponent<RectTransform>();
+        if (aUiRect is not null)
+        {
+            aRect = aUiRect.WorldRect.Transform(mRuntime.Drawing.GetView(RenderPass.Interface).WorldToScreenMatrix);
+        }
+        else
+        {
+            var aRenderer = aObject.GetComponentInChildren<Renderer>();
+            if (aRenderer is null) return string.Empty;
+            aRect = aRenderer.Bounds.Transform(mRuntime.Drawing.GetView(aRenderer.Pass).WorldToScreenMatrix);
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{aRect.X:0.##} {aRect.Y:0.##} {aRect.Width:0.##} {aRect.Height:0.##}");
+    }
+}

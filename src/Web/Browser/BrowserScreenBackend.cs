@@ -1,0 +1,46 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+
+namespace Web.Browser;
+
+/// <summary>
+/// The display in the browser: full screen through the page's Fullscreen API, cursor images as CSS cursors with their
+/// hotspot, quality levels as the canvas's image smoothing, screenshots offered as a PNG download. A page cannot quit.
+/// </summary>
+internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
+{
+    private readonly AssetCatalog mAssets;
+    private readonly DiagnosticConsole mConsole;
+
+    public BrowserScreenBackend(AssetCatalog pAssets, DiagnosticConsole pConsole)
+    {
+        mAssets = pAssets;
+        mConsole = pConsole;
+    }
+
+    /// <summary>The page fills the window; only the mode matters (the size follows the window).</summary>
+    public void ApplyMode(int pWidth, int pHeight, FullScreenMode pMode) => PageImports.ScreenFullscreen(pMode != FullScreenMode.Windowed);
+
+    public void ApplyQuality(int pLevel, string pName) => PageImports.ScreenQuality(pLevel);
+
+    public void ApplyCursor(CursorImage pCursor)
+    {
+        if (pCursor.IsSystem || pCursor.Mode == CursorMode.ForceSoftware)
+        {
+            PageImports.ScreenCursor(0, 0, 0);
+            return;
+        }
+        var aKey = mAssets.FindImage(pCursor.Image!);
+        if (aKey == 0)
+        {
+            mConsole.Warning($"Screen: no image \"{pCursor.Image}\" was loaded for the cursor; the system cursor stays.");
+            PageImports.ScreenCursor(0, 0, 0);
+            return;
+        }
+        PageImports.ScreenCursor(aKey, pCursor.Hotspot.X, pCursor.Hotspot.Y);
+    }
+
+    public void Quit() => mConsole.Info("Screen: a page cannot quit; the game keeps running.");
+
+    public void Capture(string pFileName) => PageImports.Screenshot(pFileName);
+}

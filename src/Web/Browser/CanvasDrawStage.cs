@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Drawing;
+using Web.Hosting;
+
+namespace Web.Browser;
+
+/// <summary>
+/// The drawing stage of the browser: after the last step of an animation frame it encodes the draw list and hands it
+/// to the page's canvas in one call. Textures the page has not heard of yet are bound to their decoded images (or
+/// their pixels are uploaded) first; texts are sent only when they changed.
+/// </summary>
+internal sealed class CanvasDrawStage : IFrameStage, ITextSink
+{
+    private readonly DrawEncoder mEncoder = new();
+    private readonly AssetCatalog mAssets;
+    private readonly FrameProbe mProbe;
+    private int mKnownTextures;
+
+    public CanvasDrawStage(AssetCatalog pAssets, FrameProbe pProbe)
+    {
+        mAssets = pAssets;
+        mProbe = pProbe;
+    }
+
+    /// <summary>Set by the host for the step whose picture is shown; the other steps of a frame draw nothing.</summary>
+    public bool Armed { get; set; }
+
+    /// <summary>Milliseconds the last draw took (encoding and the page's drawing).</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public DrawEncoder Encoder => mEncoder;
+
+    public void RunStage(Runtime pRuntime)
+    {
+        LastDrawMs = 0.0;
+        if (!Armed) return;
+        var aStart = Stopwatch.GetTimestamp();
+        var aDrawing = pRuntime.Drawing;
+        if (aDrawing.Textures.Count != mKnownTextures) BindNewTextures(pRuntime);
+        var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
+        PageImports.Draw(aFrame);
+        LastDrawMs = Stopwatch.GetElapsedTime(aStart).TotalMilliseconds;
+        mProbe.RecordDraw(LastDrawMs);
+        FramesDrawn++;
+    }
+
+    public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) => PageImports.SetText(pId, pText, pFont, pRuns);
+
+    private void BindNewTextures(Runtime pRuntime)
+    {
+        var aAll = pRuntime.Drawing.Textures.All;
+        for (var i = mKnownTextures; i < aAll.Count; i++)
+        {
+            var aTexture = aAll[i];
+            var aKey = mAssets.FindImage(aTexture.Name);
+            if (aKey != 0)
+            {
+                PageImports.BindTexture(aTexture.Id, aKey);
+            }
+            else if (aTexture.HasPixels)
+            {
+                PageImports.UploadTexture(aTexture.Id, aTexture.Width, aTexture.Height, new ArraySegment<byte>(ReadPixels(aTexture)));
+            }
+            else
+            {
+                pRuntime.Console.Warning($"Drawing: no image was loaded for the texture \"{aTexture.Name}\" ({aTexture.Width}x{aTexture.Height}); it draws nothing.");
+            }
+        }
+        mKnownTextures = aAll.Count;
+    }
+
+    private static byte[] ReadPixels(Texture pTexture)
+    {
+        var aPixels = new byte[pTexture.Width * pTexture.Height * 4];
+        var j = 0;
+        for (var y = 0; y < pTexture.Height; y++)
+        {
+            for (var x = 0; x < pTexture.Width; x++)
+            {
+                var aColor = pTexture.GetPixel(x, y);
+                aPixels[j++] = Byte(aColor.R);
+                aPixels[j++] = Byte(aColor.G);
+                aPixels[j++] = Byte(aColor.B);
+                aPixels[j++] = Byte(aColor.A);
+            }
+        }
+        return aPixels;
+    }
+
+    private static byte Byte(float pValue) => pValue >= 1f ? (byte)255 : pValue > 0f ? (byte)(pValue * 255f + 0.5f) : (byte)0;
+}

@@ -1,0 +1,104 @@
+using System.Runtime.InteropServices.JavaScript;
+
+namespace Web.Browser;
+
+/// <summary>The page's functions the host calls (main.js registers them under the module name "main.js").</summary>
+internal static partial class PageImports
+{
+    private const string Module = "main.js";
+
+    // ---------------------------------------------------------------- console
+
+    [JSImport("log", Module)]
+    public static partial void Log(int pChannel, string pText);
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws one frame from the encoded list (the page copies nothing it keeps).</summary>
+    [JSImport("draw", Module)]
+    public static partial void Draw([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pFrame);
+
+    [JSImport("setText", Module)]
+    public static partial void SetText(int pId, string pText, string pFont, [JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pRuns);
+
+    /// <summary>Tells the page which decoded image a texture id draws from.</summary>
+    [JSImport("bindTexture", Module)]
+    public static partial void BindTexture(int pTextureId, int pAssetKey);
+
+    /// <summary>Hands the page a texture's pixels (RGBA, rows from the top) for a texture that has no image file.</summary>
+    [JSImport("uploadTexture", Module)]
+    public static partial void UploadTexture(int pTextureId, int pWidth, int pHeight, [JSMarshalAs<JSType.MemoryView>] ArraySegment<byte> pRgba);
+
+    /// <summary>Advances of the given characters in a font, as fractions of the font size, in the same order.</summary>
+    [JSImport("measureFont", Module)]
+    [return: JSMarshalAs<JSType.Array<JSType.Number>>]
+    public static partial double[] MeasureFont(string pFont, string pCharacters);
+
+    // ---------------------------------------------------------------- assets
+
+    /// <summary>Starts decoding an asset (kind: 0 image, 1 sound, 2 font); the page copies the bytes.</summary>
+    [JSImport("queueAsset", Module)]
+    public static partial void QueueAsset(int pKey, int pKind, string pName, [JSMarshalAs<JSType.MemoryView>] ArraySegment<byte> pBytes);
+
+    /// <summary>Waits for every queued asset; the answer has one line per asset: "key ok width height" or "key fail reason".</summary>
+    [JSImport("finishAssets", Module)]
+    [return: JSMarshalAs<JSType.Promise<JSType.String>>]
+    public static partial Task<string> FinishAssets();
+
+    // ---------------------------------------------------------------- audio
+
+    [JSImport("audioStart", Module)]
+    public static partial void AudioStart(int pSource, int pClipKey, double pPosition, double pVolume, bool pLoop);
+
+    [JSImport("audioStop", Module)]
+    public static partial void AudioStop(int pSource);
+
+    [JSImport("audioPause", Module)]
+    public static partial void AudioPause(int pSource);
+
+    [JSImport("audioResume", Module)]
+    public static partial void AudioResume(int pSource);
+
+    [JSImport("audioVolume", Module)]
+    public static partial void AudioVolume(int pSource, double pVolume);
+
+    [JSImport("audioLoop", Module)]
+    public static partial void AudioLoop(int pSource, bool pLoop);
+
+    [JSImport("audioGlobalPause", Module)]
+    public static partial void AudioGlobalPause(bool pPaused);
+
+    // ---------------------------------------------------------------- storage (each may throw)
+
+    [JSImport("storageGet", Module)]
+    public static partial string? StorageGet(string pKey);
+
+    [JSImport("storageSet", Module)]
+    public static partial void StorageSet(string pKey, string pValue);
+
+    [JSImport("storageRemove", Module)]
+    public static partial void StorageRemove(string pKey);
+
+    /// <summary>Asks the browser to keep the site's storage under pressure; the page logs the answer.</summary>
+    [JSImport("storagePersist", Module)]
+    public static partial void StoragePersist();
+
+    // ---------------------------------------------------------------- screen
+
+    [JSImport("screenFullscreen", Module)]
+    public static partial void ScreenFullscreen(bool pOn);
+
+    /// <summary>Shows an image asset as the cursor (key 0: the system cursor).</summary>
+    [JSImport("screenCursor", Module)]
+    public static partial void ScreenCursor(int pAssetKey, double pHotspotX, double pHotspotY);
+
+    [JSImport("screenQuality", Module)]
+    public static partial void ScreenQuality(int pLevel);
+
+    /// <summary>Offers the canvas's picture as a PNG download under that file name.</summary>
+    [JSImport("screenshot", Module)]
+    public static partial void Screenshot(string pFileName);
+
+    [JSImport("deviceModel", Module)]
+    public static partial string DeviceModel();
+}

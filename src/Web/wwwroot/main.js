@@ -1,0 +1,749 @@
+// The browser page of the game: starts the .NET runtime, draws each frame's list on one canvas, feeds pointer and
+// key events to the game, plays its sounds with Web Audio and keeps its data folder in local storage.
+import { dotnet } from './_framework/dotnet.js';
+
+const canvas = document.getElementById('game');
+const ctx = canvas.getContext('2d', { alpha: false });
+const DEFAULT_FONT = 'system-ui, "Segoe UI", Roboto, "Helvetica Neue", Arial, sans-serif';
+const scene = new URLSearchParams(location.search).get('scene') || '';
+
+let host = null; // the game's exports, once it started
+
+// ------------------------------------------------------------------ probe (read by the browser tests)
+
+const probe = {
+  ready: false,
+  failed: null,
+  firstFrameMs: NaN,
+  framesDrawn: 0,
+  report: () => (host ? JSON.parse(host.ProbeReport()) : null),
+  reset: () => host && host.ProbeReset(),
+  scene: () => (host ? host.ActiveScene() : ''),
+  // The screen rectangle of an object in page (CSS) pixels, or null.
+  find: (name) => {
+    const text = host ? host.FindOnScreen(name) : '';
+    if (!text) return null;
+    const [x, y, w, h] = text.split(' ').map(Number);
+    const r = canvas.getBoundingClientRect();
+    const k = r.width / canvas.width;
+    return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k };
+  },
+  writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
+  readData: (name) => (host ? host.ReadData(name) : null),
+};
+window.gameProbe = probe;
+
+// ------------------------------------------------------------------ canvas size
+
+let screenW = 1;
+let screenH = 1;
+
+function measureCanvas(entry) {
+  const dpr = window.devicePixelRatio || 1;
+  const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
+  if (box) return [Math.max(1, box.inlineSize), Math.max(1, box.blockSize)];
+  const r = canvas.getBoundingClientRect();
+  return [Math.max(1, Math.round(r.width * dpr)), Math.max(1, Math.round(r.height * dpr))];
+}
+
+function reportSize(entry) {
+  [screenW, screenH] = measureCanvas(entry);
+  if (!host) {
+    // Before the game runs the loading bar owns the canvas.
+    canvas.width = screenW;
+    canvas.height = screenH;
+    drawLoading();
+    return;
+  }
+  const dpr = window.devicePixelRatio || 1;
+  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * dpr), Math.round(screen.height * dpr));
+}
+
+if (typeof ResizeObserver === 'function') {
+  const observer = new ResizeObserver((entries) => reportSize(entries[entries.length - 1]));
+  try {
+    observer.observe(canvas, { box: 'device-pixel-content-box' });
+  } catch {
+    observer.observe(canvas);
+  }
+} else {
+  window.addEventListener('resize', () => reportSize());
+}
+window.addEventListener('orientationchange', () => reportSize());
+document.addEventListener('fullscreenchange', () => reportSize());
+[screenW, screenH] = measureCanvas();
+canvas.width = screenW;
+canvas.height = screenH;
+
+// ------------------------------------------------------------------ loading bar
+
+let downloadFraction = 0;
+let assetsQueued = 0;
+let assetsDone = 0;
+
+function drawLoading() {
+  if (host && probe.framesDrawn > 0) return;
+  const w = canvas.width;
+  const h = canvas.height;
+  const fraction = 0.85 * downloadFraction + 0.15 * (assetsQueued ? assetsDone / assetsQueued : downloadFraction);
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  ctx.globalAlpha = 1;
+  ctx.globalCompositeOperation = 'source-over';
+  ctx.fillStyle = '#000';
+  ctx.fillRect(0, 0, w, h);
+  const barW = Math.round(Math.min(w * 0.6, h * 1.2));
+  const barH = Math.max(6, Math.round(h * 0.02));
+  const x = Math.round((w - barW) / 2);
+  const y = Math.round(h * 0.6);
+  ctx.fillStyle = '#1f2740';
+  ctx.fillRect(x, y, barW, barH);
+  ctx.fillStyle = '#3a78e6';
+  ctx.fillRect(x, y, Math.round(barW * Math.min(1, Math.max(0, fraction))), barH);
+}
+
+function drawFailure(text) {
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  ctx.globalAlpha = 1;
+  ctx.fillStyle = '#000';
+  ctx.fillRect(0, 0, canvas.width, canvas.height);
+  ctx.fillStyle = '#e66';
+  ctx.font = `${Math.max(14, Math.round(canvas.height * 0.03))}px ${DEFAULT_FONT}`;
+  ctx.textAlign = 'center';
+  ctx.textBaseline = 'middle';
+  ctx.fillText(text, canvas.width / 2, canvas.height / 2);
+}
+
+// ------------------------------------------------------------------ colours
+
+const cssCache = new Map();
+
+// 0xRRGGBB as a CSS colour, cached (the number of colours in use is small).
+function css(rgb) {
+  let text = cssCache.get(rgb);
+  if (text === undefined) {
+    if (cssCache.size > 4096) cssCache.clear();
+    text = '#' + rgb.toString(16).padStart(6, '0');
+    cssCache.set(rgb, text);
+  }
+  return text;
+}
+
+function greyOf(rgb) {
+  const l = Math.round(0.299 * (rgb >>> 16) + 0.587 * ((rgb >>> 8) & 255) + 0.114 * (rgb & 255));
+  return (l << 16) | (l << 8) | l;
+}
+
+// ------------------------------------------------------------------ assets, textures and texts
+
+const assets = new Map(); // key -> { kind, image, width, height, buffer }
+const pending = [];
+const textures = []; // texture id -> drawable (ImageBitmap or canvas)
+const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
+const variants = new Map(); // tinted or grey copies of parts of textures
+const MAX_VARIANTS = 512;
+let decodeAudioContext = null;
+
+const mimeTypes = { png: 'image/png', jpg: 'image/jpeg', jpeg: 'image/jpeg', webp: 'image/webp' };
+
+async function decodeAsset(key, kind, name, bytes) {
+  try {
+    if (kind === 0) {
+      const ext = name.slice(name.lastIndexOf('.') + 1).toLowerCase();
+      const image = await createImageBitmap(new Blob([bytes], { type: mimeTypes[ext] || 'application/octet-stream' }));
+      assets.set(key, { kind, image, width: image.width, height: image.height });
+      return `${key} ok ${image.width} ${image.height}`;
+    }
+    if (kind === 1) {
+      decodeAudioContext ??= new OfflineAudioContext(2, 1, 48000);
+      const buffer = await decodeAudioContext.decodeAudioData(bytes.buffer);
+      assets.set(key, { kind, buffer });
+      return `${key} ok ${buffer.duration}`;
+    }
+    if (kind === 2) {
+      const family = name.slice(name.lastIndexOf('/') + 1).replace(/\.[^.]*$/, '');
+      const face = new FontFace(family, bytes);
+      await face.load();
+      document.fonts.add(face);
+      assets.set(key, { kind });
+      return `${key} ok`;
+    }
+    return `${key} fail unknown kind ${kind}`;
+  } catch (e) {
+    return `${key} fail ${String(e && e.message ? e.message : e).replace(/\s+/g, ' ')}`;
+  } finally {
+    assetsDone++;
+    drawLoading();
+  }
+}
+
+function familyOf(name) {
+  return name === 'Default' || !name ? DEFAULT_FONT : `"${name.replace(/"/g, '')}", ${DEFAULT_FONT}`;
+}
+
+function textureFromPixels(width, height, rgba) {
+  const surface = document.createElement('canvas');
+  surface.width = width;
+  surface.height = height;
+  surface.getContext('2d').putImageData(new ImageData(new Uint8ClampedArray(rgba.buffer, rgba.byteOffset, width * height * 4), width, height), 0, 0);
+  return surface;
+}
+
+// A copy of a part of a texture multiplied by a colour and/or turned grey; made once, kept while there is room.
+function variantOf(textureId, image, sx, sy, sw, sh, rgb, grey) {
+  const x0 = Math.max(0, Math.floor(sx));
+  const y0 = Math.max(0, Math.floor(sy));
+  const x1 = Math.min(image.width, Math.ceil(sx + sw));
+  const y1 = Math.min(image.height, Math.ceil(sy + sh));
+  const key = `${textureId}:${x0}:${y0}:${x1}:${y1}:${rgb}:${grey}`;
+  let v = variants.get(key);
+  if (v) return v;
+  const w = Math.max(1, x1 - x0);
+  const h = Math.max(1, y1 - y0);
+  const surface = document.createElement('canvas');
+  surface.width = w;
+  surface.height = h;
+  const g = surface.getContext('2d', { willReadFrequently: true });
+  g.drawImage(image, x0, y0, w, h, 0, 0, w, h);
+  const data = g.getImageData(0, 0, w, h);
+  const p = data.data;
+  const tr = (rgb >>> 16) / 255;
+  const tg = ((rgb >>> 8) & 255) / 255;
+  const tb = (rgb & 255) / 255;
+  for (let i = 0; i < p.length; i += 4) {
+    let r = p[i];
+    let gr = p[i + 1];
+    let b = p[i + 2];
+    if (grey) r = gr = b = 0.299 * r + 0.587 * gr + 0.114 * b;
+    p[i] = r * tr;
+    p[i + 1] = gr * tg;
+    p[i + 2] = b * tb;
+  }
+  g.putImageData(data, 0, 0);
+  if (variants.size >= MAX_VARIANTS) variants.delete(variants.keys().next().value);
+  v = { surface, x0, y0 };
+  variants.set(key, v);
+  return v;
+}
+
+// ------------------------------------------------------------------ drawing
+
+let frame = new Float64Array(4096);
+let quality = 2;
+let curAlpha = -1;
+let curAdditive = -1;
+let curFill = '';
+let curFont = '';
+
+const COMMAND = 13;
+const CLIP = 4;
+const WEDGE = 5;
+
+function forgetState() {
+  curAlpha = -1;
+  curAdditive = -1;
+  curFill = '';
+  curFont = '';
+}
+
+function setAlpha(a) {
+  if (a !== curAlpha) {
+    ctx.globalAlpha = a;
+    curAlpha = a;
+  }
+}
+
+function setAdditive(on) {
+  if (on !== curAdditive) {
+    ctx.globalCompositeOperation = on ? 'lighter' : 'source-over';
+    curAdditive = on;
+  }
+}
+
+function setFill(style) {
+  if (style !== curFill) {
+    ctx.fillStyle = style;
+    curFill = style;
+  }
+}
+
+function applyQuality() {
+  ctx.imageSmoothingEnabled = true;
+  ctx.imageSmoothingQuality = ['low', 'medium', 'high'][Math.min(2, Math.max(0, quality))];
+}
+
+function draw(view) {
+  const length = view.length;
+  if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
+  view.copyTo(frame);
+  const b = frame;
+  const count = b[0];
+  const w = b[1];
+  const h = b[2];
+  if (canvas.width !== w || canvas.height !== h) {
+    canvas.width = w;
+    canvas.height = h;
+  }
+  forgetState();
+  applyQuality();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  setAlpha(1);
+  setAdditive(0);
+  setFill('#000');
+  ctx.fillRect(0, 0, w, h);
+  const vx = b[3];
+  const vy = b[4];
+  const vw = b[5];
+  const vh = b[6];
+  setFill(css(b[7] >>> 8));
+  ctx.fillRect(vx, vy, vw, vh);
+  ctx.save();
+  ctx.beginPath();
+  ctx.rect(vx, vy, vw, vh);
+  ctx.clip();
+  ctx.textAlign = 'left';
+  ctx.textBaseline = 'middle';
+  ctx.lineJoin = 'round';
+
+  let i = 10;
+  for (let c = 0; c < count; c++) {
+    const flags = b[i];
+    const kind = flags & 3;
+    const hasClip = flags & 16;
+    const hasWedge = flags & 32;
+    const color = b[i + 12];
+    const alpha = (color & 255) / 255;
+    let j = i + COMMAND;
+    if (hasClip || hasWedge) {
+      ctx.save();
+      if (hasClip) {
+        ctx.setTransform(1, 0, 0, 1, 0, 0);
+        ctx.beginPath();
+        ctx.rect(b[j], b[j + 1], b[j + 2], b[j + 3]);
+        ctx.clip();
+        j += CLIP;
+      }
+      if (hasWedge) {
+        ctx.setTransform(b[i + 6], b[i + 7], b[i + 8], b[i + 9], b[i + 10], b[i + 11]);
+        ctx.beginPath();
+        ctx.moveTo(b[j], b[j + 1]);
+        ctx.arc(b[j], b[j + 1], 1.5, b[j + 2], b[j + 3], b[j + 4] !== 0);
+        ctx.closePath();
+        ctx.clip();
+        j += WEDGE;
+      }
+    }
+    setAdditive(flags & 4 ? 1 : 0);
+    ctx.setTransform(b[i + 6], b[i + 7], b[i + 8], b[i + 9], b[i + 10], b[i + 11]);
+    if (kind === 0) {
+      const image = textures[b[i + 1]];
+      if (image) {
+        const rgb = color >>> 8;
+        const grey = flags & 8 ? 1 : 0;
+        setAlpha(alpha);
+        if (rgb === 0xffffff && !grey) {
+          ctx.drawImage(image, b[i + 2], b[i + 3], b[i + 4], b[i + 5], 0, 0, 1, 1);
+        } else {
+          const v = variantOf(b[i + 1], image, b[i + 2], b[i + 3], b[i + 4], b[i + 5], rgb, grey);
+          ctx.drawImage(v.surface, b[i + 2] - v.x0, b[i + 3] - v.y0, b[i + 4], b[i + 5], 0, 0, 1, 1);
+        }
+      }
+    } else if (kind === 1) {
+      let rgb = color >>> 8;
+      if (flags & 8) rgb = greyOf(rgb);
+      setAlpha(alpha);
+      setFill(css(rgb));
+      ctx.fillRect(0, 0, 1, 1);
+    } else {
+      const text = texts.get(b[i + 1]);
+      if (text) drawText(text, alpha, (flags & 8) !== 0);
+    }
+    if (hasClip || hasWedge) {
+      ctx.restore();
+      forgetState();
+    }
+    i = j;
+  }
+  ctx.restore();
+  forgetState();
+  if (count > 0 && Number.isNaN(probe.firstFrameMs)) probe.firstFrameMs = performance.now();
+  probe.framesDrawn++;
+}
+
+function drawText(text, alpha, grey) {
+  const runs = text.runs;
+  for (let r = 0; r < runs.length; r++) {
+    const run = runs[r];
+    if (run.font !== curFont) {
+      ctx.font = run.font;
+      curFont = run.font;
+    }
+    if (text.outline > 0 && text.outlineAlpha > 0) {
+      setAlpha(text.outlineAlpha * alpha);
+      ctx.lineWidth = text.outline * 2;
+      ctx.strokeStyle = css(grey ? greyOf(text.outlineRgb) : text.outlineRgb);
+      ctx.strokeText(run.str, run.x, run.y);
+    }
+    if (run.alpha <= 0) continue;
+    setAlpha(run.alpha);
+    setFill(grey ? run.greyCss : run.css);
+    ctx.fillText(run.str, run.x, run.y);
+  }
+}
+
+function setText(id, content, font, view) {
+  const r = view.slice();
+  const family = familyOf(font);
+  const runs = [];
+  const n = r[2];
+  for (let k = 0, j = 3; k < n; k++, j += 6) {
+    const color = r[j + 5];
+    const rgb = color >>> 8;
+    runs.push({
+      str: content.substr(r[j], r[j + 1]),
+      x: r[j + 2],
+      y: r[j + 3],
+      font: `${r[j + 4]}px ${family}`,
+      css: css(rgb),
+      greyCss: css(greyOf(rgb)),
+      alpha: (color & 255) / 255,
+    });
+  }
+  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs });
+}
+
+const measureContext = document.createElement('canvas').getContext('2d');
+
+function measureFont(font, characters) {
+  measureContext.font = `100px ${familyOf(font)}`;
+  const advances = [];
+  for (const ch of characters) advances.push(measureContext.measureText(ch).width / 100);
+  return advances;
+}
+
+// ------------------------------------------------------------------ audio
+
+let audioContext = null;
+let globalPause = false;
+let lockedSince = performance.now();
+const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
+
+function unlockAudio() {
+  if (!audioContext) {
+    try {
+      audioContext = new AudioContext();
+    } catch (e) {
+      console.warn('Audio: Web Audio is not available:', e);
+      return;
+    }
+    // Looping sounds asked for while the audio was locked start now, where they would be.
+    const elapsed = (performance.now() - lockedSince) / 1000;
+    for (const voice of voices.values()) {
+      if (voice.loop && !voice.paused) {
+        voice.offset += elapsed;
+        startVoice(voice);
+      }
+    }
+  }
+  if (audioContext.state === 'suspended' && !globalPause && !document.hidden) audioContext.resume().catch(() => {});
+}
+
+function startVoice(voice) {
+  const asset = assets.get(voice.key);
+  if (!audioContext || !asset || !asset.buffer) return;
+  const buffer = asset.buffer;
+  const node = audioContext.createBufferSource();
+  node.buffer = buffer;
+  node.loop = voice.loop;
+  const gain = audioContext.createGain();
+  gain.gain.value = voice.volume;
+  node.connect(gain).connect(audioContext.destination);
+  let offset = voice.offset;
+  if (voice.loop && buffer.duration > 0) offset %= buffer.duration;
+  if (offset >= buffer.duration) return;
+  node.start(0, Math.max(0, offset));
+  node.onended = () => {
+    if (voice.node === node) voice.node = null;
+  };
+  voice.node = node;
+  voice.gain = gain;
+  voice.startedAt = audioContext.currentTime - offset;
+}
+
+function stopVoice(voice) {
+  if (voice.node) {
+    try {
+      voice.node.stop();
+    } catch {
+      /* already stopped */
+    }
+    voice.node.disconnect();
+    voice.node = null;
+  }
+}
+
+function voiceOffset(voice) {
+  if (!voice.node || !audioContext) return voice.offset;
+  return audioContext.currentTime - voice.startedAt;
+}
+
+const audio = {
+  audioStart(id, key, position, volume, loop) {
+    const old = voices.get(id);
+    if (old) stopVoice(old);
+    const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: null, startedAt: 0 };
+    voices.set(id, voice);
+    startVoice(voice);
+  },
+  audioStop(id) {
+    const voice = voices.get(id);
+    if (!voice) return;
+    stopVoice(voice);
+    voices.delete(id);
+  },
+  audioPause(id) {
+    const voice = voices.get(id);
+    if (!voice || voice.paused) return;
+    voice.offset = voiceOffset(voice);
+    voice.paused = true;
+    stopVoice(voice);
+  },
+  audioResume(id) {
+    const voice = voices.get(id);
+    if (!voice || !voice.paused) return;
+    voice.paused = false;
+    startVoice(voice);
+  },
+  audioVolume(id, volume) {
+    const voice = voices.get(id);
+    if (!voice) return;
+    voice.volume = volume;
+    if (voice.gain) voice.gain.gain.value = volume;
+  },
+  audioLoop(id, loop) {
+    const voice = voices.get(id);
+    if (!voice) return;
+    voice.loop = loop;
+    if (voice.node) voice.node.loop = loop;
+  },
+  audioGlobalPause(paused) {
+    globalPause = paused;
+    if (!audioContext) return;
+    if (paused) audioContext.suspend().catch(() => {});
+    else if (!document.hidden) audioContext.resume().catch(() => {});
+  },
+};
+
+// ------------------------------------------------------------------ screen
+
+const cursorUrls = new Map();
+
+const screenImports = {
+  screenFullscreen(on) {
+    const root = document.documentElement;
+    if (on && !document.fullscreenElement && root.requestFullscreen) {
+      root.requestFullscreen().catch((e) => console.warn('Screen: full screen was refused:', e.message));
+    } else if (!on && document.fullscreenElement && document.exitFullscreen) {
+      document.exitFullscreen().catch(() => {});
+    }
+  },
+  screenCursor(key, hotspotX, hotspotY) {
+    const asset = key ? assets.get(key) : null;
+    if (!asset || !asset.image) {
+      canvas.style.cursor = '';
+      return;
+    }
+    let url = cursorUrls.get(key);
+    if (!url) {
+      const surface = document.createElement('canvas');
+      surface.width = asset.width;
+      surface.height = asset.height;
+      surface.getContext('2d').drawImage(asset.image, 0, 0);
+      url = surface.toDataURL('image/png');
+      cursorUrls.set(key, url);
+    }
+    const x = Math.round(Math.min(Math.max(hotspotX, 0), asset.width - 1));
+    const y = Math.round(Math.min(Math.max(hotspotY, 0), asset.height - 1));
+    canvas.style.cursor = `url(${url}) ${x} ${y}, auto`;
+  },
+  screenQuality(level) {
+    quality = level;
+    applyQuality();
+  },
+  screenshot(fileName) {
+    canvas.toBlob((blob) => {
+      if (!blob) {
+        console.error(`Screen: the screenshot ${fileName} could not be made.`);
+        return;
+      }
+      const link = document.createElement('a');
+      link.href = URL.createObjectURL(blob);
+      link.download = fileName;
+      link.click();
+      setTimeout(() => URL.revokeObjectURL(link.href), 30000);
+    }, 'image/png');
+  },
+  deviceModel() {
+    return navigator.userAgent || 'Browser';
+  },
+};
+
+// ------------------------------------------------------------------ storage
+
+const storage = {
+  // Each may throw (storage switched off, private mode, quota): the game turns that into a failed result.
+  storageGet: (key) => window.localStorage.getItem(key),
+  storageSet: (key, value) => window.localStorage.setItem(key, value),
+  storageRemove: (key) => window.localStorage.removeItem(key),
+  storagePersist() {
+    const manager = navigator.storage;
+    if (!manager || !manager.persist) return;
+    manager
+      .persisted()
+      .then((already) => already || manager.persist())
+      .then((granted) => console.log(granted ? 'Storage: the browser keeps this site\'s data.' : 'Storage: the browser may clear this site\'s data under pressure.'))
+      .catch((e) => console.warn('Storage: asking to keep the data failed:', e.message));
+  },
+};
+
+// ------------------------------------------------------------------ input
+
+function canvasPoint(e) {
+  const r = canvas.getBoundingClientRect();
+  return [(e.clientX - r.left) * (screenW / r.width), (e.clientY - r.top) * (screenH / r.height)];
+}
+
+function pointer(kind, e) {
+  if (!host || !e.isPrimary) return; // one pointer: extra fingers are ignored
+  const [x, y] = canvasPoint(e);
+  host.Pointer(kind, e.button < 0 ? 0 : e.button, x, y, e.pointerType === 'touch', e.pointerId);
+}
+
+function attachInput() {
+  // The first press (not a swipe) unlocks the audio on every browser.
+  for (const type of ['pointerdown', 'keydown', 'touchend', 'mousedown']) window.addEventListener(type, unlockAudio, { capture: true, passive: true });
+
+  canvas.addEventListener('pointerdown', (e) => {
+    if (!e.isPrimary) return;
+    e.preventDefault();
+    canvas.focus({ preventScroll: true });
+    if (canvas.setPointerCapture) {
+      try {
+        canvas.setPointerCapture(e.pointerId);
+      } catch {
+        /* the pointer is gone already */
+      }
+    }
+    pointer(1, e);
+  });
+  canvas.addEventListener('pointermove', (e) => pointer(0, e));
+  canvas.addEventListener('pointerup', (e) => pointer(2, e));
+  canvas.addEventListener('pointercancel', (e) => pointer(3, e));
+  canvas.addEventListener('contextmenu', (e) => e.preventDefault());
+  canvas.addEventListener('mousedown', (e) => {
+    if (e.button === 1) e.preventDefault(); // no middle-click scrolling
+  });
+  canvas.addEventListener('auxclick', (e) => e.preventDefault());
+  canvas.addEventListener('wheel', (e) => {
+    e.preventDefault();
+    const scale = e.deltaMode === 1 ? 1 / 3 : e.deltaMode === 2 ? 1 : 1 / 100;
+    host.Wheel(-e.deltaX * scale, -e.deltaY * scale);
+  }, { passive: false });
+  document.addEventListener('touchmove', (e) => e.preventDefault(), { passive: false });
+  document.addEventListener('gesturestart', (e) => e.preventDefault());
+  document.addEventListener('dblclick', (e) => e.preventDefault());
+
+  window.addEventListener('keydown', (e) => {
+    if (e.code === 'F1' || e.code === 'Escape' || e.code === 'Tab' || e.code === 'Space' || e.code.startsWith('Arrow')) e.preventDefault();
+    if (!e.repeat) host.Key(e.code, true);
+  });
+  window.addEventListener('keyup', (e) => host.Key(e.code, false));
+  window.addEventListener('blur', () => host.ReleaseAll());
+}
+
+// ------------------------------------------------------------------ frame loop
+
+let frameRequest = 0;
+let frameFailed = false;
+
+function tick(now) {
+  frameRequest = requestAnimationFrame(tick);
+  try {
+    host.Frame(now);
+  } catch (e) {
+    if (!frameFailed) console.error('The game\'s frame failed:', e);
+    frameFailed = true;
+  }
+}
+
+document.addEventListener('visibilitychange', () => {
+  if (!host) return;
+  if (document.hidden) {
+    cancelAnimationFrame(frameRequest);
+    frameRequest = 0;
+    host.Visibility(false);
+    if (audioContext) audioContext.suspend().catch(() => {});
+  } else {
+    host.Visibility(true);
+    if (audioContext && !globalPause) audioContext.resume().catch(() => {});
+    if (!frameRequest) frameRequest = requestAnimationFrame(tick);
+  }
+});
+
+// ------------------------------------------------------------------ start
+
+const imports = {
+  log(channel, text) {
+    if (channel === 2) console.error(text);
+    else if (channel === 1) console.warn(text);
+    else console.log(text);
+  },
+  draw,
+  setText,
+  bindTexture(textureId, key) {
+    const asset = assets.get(key);
+    if (asset && asset.image) textures[textureId] = asset.image;
+  },
+  uploadTexture(textureId, width, height, view) {
+    textures[textureId] = textureFromPixels(width, height, view.slice());
+  },
+  measureFont,
+  queueAsset(key, kind, name, view) {
+    assetsQueued++;
+    pending.push(decodeAsset(key, kind, name, view.slice()));
+  },
+  finishAssets: async () => (await Promise.all(pending.splice(0))).join('\n'),
+  ...audio,
+  ...storage,
+  ...screenImports,
+};
+
+async function start() {
+  drawLoading();
+  const runtime = await dotnet
+    .withModuleConfig({
+      onDownloadResourceProgress: (loaded, total) => {
+        downloadFraction = total > 0 ? loaded / total : 0;
+        drawLoading();
+      },
+    })
+    .create();
+  runtime.setModuleImports('main.js', imports);
+  const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
+  const exports = all.Web.Browser.HostExports;
+  await runtime.runMain();
+  downloadFraction = 1;
+  drawLoading();
+  [screenW, screenH] = measureCanvas();
+  await exports.Start(scene, screenW, screenH);
+  host = exports;
+  reportSize();
+  attachInput();
+  probe.ready = true;
+  frameRequest = requestAnimationFrame(tick);
+}
+
+start().catch((e) => {
+  probe.failed = String(e && e.message ? e.message : e);
+  console.error('The game could not start:', e);
+  drawFailure('The game could not start.');
+});
