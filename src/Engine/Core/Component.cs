@@ -76,3 +76,12 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on {mOwner?.Name ?? "(none)"}";
 }
+
+/// <summary>
+/// A component that steps right after the input sample, before every ordinary step (the pointer router does, so every
+/// step of the frame sees this frame's pointer events). Early steps run in creation order among themselves.
+/// </summary>
+public interface IEarlyStep
+{
+    void EarlyStep();
+}

@@ -43,6 +43,7 @@ public sealed class Runtime : IDisposable
 {
     private readonly List<SceneObject> mRoots = new();
     private readonly List<Component> mComponents = new();
+    private readonly List<Component> mEarlyComponents = new();
     private readonly List<Component> mPendingCreated = new();
     private readonly List<Component> mStartQueue = new();
     private readonly List<Component> mStartBatch = new();
@@ -117,7 +118,8 @@ public sealed class Runtime : IDisposable
     /// <summary>
     /// Steps one frame. The order of a frame is fixed here and nowhere else:
     /// 1. time advances; 2. input is sampled; 3. components created since the last frame start;
-    /// 4. components step in creation order (the event buses deliver in their own step);
+    /// 4. early steps (<see cref="IEarlyStep"/>: the pointer router), then components step in creation order (the
+    /// event buses deliver in their own step);
     /// 5. routines resume and delayed calls fire; 6. due delayed despawns of the pool run, then tweens advance;
     /// 7. physics contacts are tested;
     /// 8. late steps in creation order; 9. audio advances; 10. a scene load asked for during the frame happens;
@@ -133,6 +135,7 @@ public sealed class Runtime : IDisposable
             Time.Advance(pDeltaTime);
             Input.Sample();
             RunStarts();
+            RunEarlySteps();
             RunSteps(pLate: false);
             Routines.Update();
             Pool.RunDueDespawns();
@@ -172,6 +175,24 @@ public sealed class Runtime : IDisposable
         mStartBatch.Clear();
     }
 
+    private void RunEarlySteps()
+    {
+        var aCount = mEarlyComponents.Count;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aComponent = mEarlyComponents[i];
+            if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+            try
+            {
+                ((IEarlyStep)aComponent).EarlyStep();
+            }
+            catch (Exception aEx)
+            {
+                ReportHookFailure(aComponent, "early step", aEx);
+            }
+        }
+    }
+
     private void RunSteps(bool pLate)
     {
         var aCount = mComponents.Count;
@@ -195,6 +216,7 @@ public sealed class Runtime : IDisposable
     {
         if (!mHasDeadComponents) return;
         mComponents.RemoveAll(static c => c.mDestroyed);
+        mEarlyComponents.RemoveAll(static c => c.mDestroyed);
         mHasDeadComponents = false;
     }
 
@@ -247,6 +269,7 @@ public sealed class Runtime : IDisposable
     internal void RegisterComponent(Component pComponent)
     {
         mComponents.Add(pComponent);
+        if (pComponent is IEarlyStep) mEarlyComponents.Add(pComponent);
         if (!pComponent.Object.ActiveInHierarchy) return;
         if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
         else RunCreated(pComponent);
@@ -473,6 +496,7 @@ public sealed class Runtime : IDisposable
         if (mDisposed) return;
         foreach (var aRoot in mRoots.ToArray()) DestroyObject(aRoot);
         mComponents.Clear();
+        mEarlyComponents.Clear();
         Tweens.Clear();
         Routines.Clear();
         mDisposed = true;

@@ -20,6 +20,9 @@ public enum InputEventKind
 
     /// <summary>The host lost the focus: every held button and key is released and every touch canceled.</summary>
     ReleaseAll,
+
+    /// <summary>Characters were typed (<see cref="InputEvent.Text"/>), already composed by the host's keyboard.</summary>
+    Text,
 }
 
 /// <summary>
@@ -27,7 +30,7 @@ public enum InputEventKind
 /// the top-left corner of the screen, x to the right and y down (the camera's screen convention).
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Vector, PointerButton Button = PointerButton.Left,
-    Key Key = Key.None, int TouchId = 0)
+    Key Key = Key.None, int TouchId = 0, string? Text = null)
 {
     public static InputEvent PointerMove(Vector2 pPosition) => new(InputEventKind.PointerMove, pPosition);
     public static InputEvent PointerDown(PointerButton pButton, Vector2 pPosition) => new(InputEventKind.PointerDown, pPosition, pButton);
@@ -40,6 +43,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Vector, Po
     public static InputEvent TouchEnd(int pId, Vector2 pPosition) => new(InputEventKind.TouchEnd, pPosition, TouchId: pId);
     public static InputEvent TouchCancel(int pId) => new(InputEventKind.TouchCancel, default, TouchId: pId);
     public static InputEvent ReleaseAll() => new(InputEventKind.ReleaseAll, default);
+    public static InputEvent Typed(string pText) => new(InputEventKind.Text, default, Text: pText);
 }
 
 /// <summary>Where the input model reads its raw events from. The browser host and the tests implement it.</summary>

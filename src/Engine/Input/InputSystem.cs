@@ -59,6 +59,11 @@ public sealed class InputSystem
     /// <summary>The wheel's movement during this frame (y: away from the player is positive).</summary>
     public Vector2 ScrollDelta { get; private set; }
 
+    private readonly System.Text.StringBuilder mTyped = new();
+
+    /// <summary>The characters typed this frame, in order ("" when none).</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
     /// <summary>Number of raw events read at the start of this frame.</summary>
     public int EventsThisFrame { get; private set; }
 
@@ -111,6 +116,8 @@ public sealed class InputSystem
     /// <summary>Called first in every frame: clears the last frame's edges and applies the queued events in order.</summary>
     internal void Sample()
     {
+        mTyped.Clear();
+        TypedText = string.Empty;
         for (var i = 0; i < mButtons.Length; i++) mButtons[i] &= Held;
         for (var i = 0; i < mKeys.Length; i++) mKeys[i] &= Held;
         ScrollDelta = Vector2.Zero;
@@ -130,6 +137,7 @@ public sealed class InputSystem
             mRuntime.Console.Error($"Input: the backend failed while reading events: {aEx}");
         }
         EventsThisFrame = aRead;
+        if (mTyped.Length > 0) TypedText = mTyped.ToString();
     }
 
     private void Apply(in InputEvent pEvent)
@@ -164,6 +172,9 @@ public sealed class InputSystem
                 break;
             case InputEventKind.Wheel:
                 ScrollDelta += pEvent.Vector;
+                break;
+            case InputEventKind.Text:
+                if (!string.IsNullOrEmpty(pEvent.Text)) mTyped.Append(pEvent.Text);
                 break;
             case InputEventKind.TouchBegin:
                 BeginTouch(pEvent.TouchId, pEvent.Vector);

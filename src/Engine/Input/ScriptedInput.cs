@@ -23,6 +23,13 @@ public sealed class ScriptedInput : InputEventQueue
 
     public ScriptedInput MoveTo(float pX, float pY) => MoveTo(new Vector2(pX, pY));
 
+    /// <summary>Types characters, as the host's keyboard delivers them.</summary>
+    public ScriptedInput Type(string pText)
+    {
+        Push(InputEvent.Typed(pText));
+        return this;
+    }
+
     public ScriptedInput Press(PointerButton pButton = PointerButton.Left, Vector2? pAt = null)
     {
         mPointer = pAt ?? mPointer;

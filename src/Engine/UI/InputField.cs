@@ -167,6 +167,7 @@ public sealed class InputField : Selectable
             return;
         }
         var aInput = Runtime.Input;
+        if (aInput.TypedText.Length > 0) TypeText(aInput.TypedText);
         if (aInput.GetKeyDown(Key.Backspace)) Backspace();
         if (aInput.GetKeyDown(Key.Delete)) DeleteForward();
         if (aInput.GetKeyDown(Key.LeftArrow)) MoveCaret(mCaret - 1);

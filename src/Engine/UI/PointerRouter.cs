@@ -23,7 +23,7 @@ namespace Engine.UI;
 /// <para>Each of the three buttons has its own press. Within a frame: enter and exit, then presses, then drags, then
 /// releases (a press and a release in the same frame make a click).</para>
 /// </summary>
-public sealed class PointerRouter : Singleton<PointerRouter>
+public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
 {
     private const int ButtonCount = 3;
 
@@ -67,9 +67,10 @@ public sealed class PointerRouter : Singleton<PointerRouter>
     /// <summary>The event record of a button (for reading the press state; it changes every frame).</summary>
     public PointerEventData GetButtonData(PointerButton pButton) => mButtons[Math.Clamp((int)pButton, 0, ButtonCount - 1)];
 
-    protected internal override void Step() => Route();
+    /// <summary>Routes right after the input sample, so every step of the frame sees this frame's pointer events.</summary>
+    public void EarlyStep() => Route();
 
-    /// <summary>One routing pass: reads the input model and sends this frame's pointer events. The router's step calls it.</summary>
+    /// <summary>One routing pass: reads the input model and sends this frame's pointer events. The router's early step calls it.</summary>
     public void Route()
     {
         var aRuntime = Runtime;

@@ -136,6 +136,27 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Characters_typed_on_the_keyboard_reach_only_the_focused_field()
+    {
+        using var aUi = new UiFixture();
+        var aFocusedImage = aUi.Add<Image>("Focused", new Vector2(-200f, 0f), new Vector2(300f, 40f));
+        var aFocused = aFocusedImage.Object.AddComponent<InputField>();
+        var aOther = aUi.Add<Image>("Other", new Vector2(200f, 0f), new Vector2(300f, 40f)).Object.AddComponent<InputField>();
+
+        aUi.Input.Type("Ёж");                 // nobody is editing yet: the characters go nowhere
+        aUi.Host.Step();
+        aUi.ClickAt(new Vector2(-200f, 0f));
+        aUi.Input.Type("Пё").Type("с");       // two host events in one frame arrive in order
+        aUi.Host.Step();
+
+        Assert.Equal("Пёс", aFocused.Text);
+        Assert.Equal("", aOther.Text);
+        aUi.Host.Step();
+        Assert.Equal("", aUi.Runtime.Input.TypedText); // typed text lasts one frame
+        Assert.Equal("Пёс", aFocused.Text);
+    }
+
+    [Fact]
     public void A_slider_follows_a_drag_and_reports_every_change()
     {
         using var aUi = new UiFixture();
