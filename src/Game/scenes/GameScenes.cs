@@ -12,5 +12,6 @@ public static class GameScenes
     public static void RegisterAll(Runtime pRuntime)
     {
         pRuntime.Scenes.Register("Logo", LogoScene.Build);
+        pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
     }
 }

@@ -1,0 +1,34 @@
+using Engine;
+using Engine.Drawing;
+using Engine.Tests.Harness;
+using Game.Scenes;
+using Xunit;
+
+namespace Game.Tests.Scenes;
+
+public sealed class DemoSceneTests
+{
+    [Fact]
+    public void The_demo_draws_its_widgets_and_particles_in_the_interface_pass_without_allocating_once_warm()
+    {
+        using var aHost = new TestHost();
+        GameScenes.RegisterAll(aHost.Runtime);
+        aHost.Runtime.Scenes.Load(DemoScene.SceneName);
+        aHost.Step(120);
+
+        var aFrame = aHost.Runtime.Drawing.Frame;
+        Assert.True(aFrame.Count > 50, $"only {aFrame.Count} commands");
+        var aParticleCommands = 0;
+        foreach (ref readonly var aCommand in aFrame.Commands)
+        {
+            Assert.Equal(RenderPass.Interface, aCommand.Pass);
+            if (aCommand.Owner is ParticleSystem) aParticleCommands++;
+        }
+        Assert.True(aParticleCommands > 10, $"only {aParticleCommands} particles drawn");
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        aHost.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.Equal(0, aHost.Runtime.HookFailures);
+    }
+}
