@@ -148,6 +148,26 @@ public sealed class StaticHelperTests
     }
 
     [Fact]
+    public void Without_a_runtime_the_helpers_give_neutral_values()
+    {
+        new TestHost().Dispose();
+        Assert.Null(Runtime.Current);
+
+        Assert.Equal("UI_OK", GenMiscHelpers.GetTranslatedText("UI_OK"));
+        Assert.False(GenMiscHelpers.ScreenTap());
+        GenMiscHelpers.GetHardwareInfo(out var aId, out var aInfo);
+        Assert.Equal(new DeviceInfo().UniqueId, aId);
+        Assert.Equal("UnknownUnknownUnknown", aInfo);
+        GenMiscHelpers.TakeScreenshot("P");
+        var aError = "";
+        Assert.Equal("", SaveLoadHelper.LoadTextResourcesFolder("Levels", ref aError));
+        Assert.StartsWith("SaveLoadHelper.LoadTextResourcesFolder(): Failed to open [Levels]", aError);
+        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("Levels", "{}", ".json"));
+        Assert.Equal(3, GenLog.BufferedMessages.Count);
+        StaticState.ResetAll();
+    }
+
+    [Fact]
     public void A_rectangles_position_converts_to_a_local_point_of_another()
     {
         using var aHost = new TestHost();
