@@ -1,0 +1,198 @@
+using System.Text.Json.Serialization.Metadata;
+using Engine.Json;
+using Engine.Storage;
+using Game.Framework;
+
+namespace Game.PlayerData;
+
+/// <summary>How reading a player-data file ended.</summary>
+internal enum PlayerFileRead
+{
+    /// <summary>The record was read (perhaps the folder's previous version, when the newest one was unreadable).</summary>
+    Loaded,
+
+    /// <summary>There is no such file.</summary>
+    Missing,
+
+    /// <summary>The file held no text.</summary>
+    Empty,
+
+    /// <summary>The file could not be read or is not the record.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The file rules shared by the profile list, the settings and the save files: names inside the data folder, the
+/// "full path" shown for people, reading with unreadable files kept aside, and whole-file writes through the folder's
+/// atomic write.
+/// </summary>
+internal static class PlayerDataFiles
+{
+    /// <summary>Suffix of an unreadable file kept aside.</summary>
+    public const string BadSuffix = ".bad";
+
+    /// <summary>Extension of a profile's save file.</summary>
+    public const string SaveFileExtension = ".json";
+
+    /// <summary>Most kept-aside copies of one file ("name.bad", "name.2.bad", ...); past it the last one is replaced.</summary>
+    private const int MaxKeptCopies = 50;
+
+    /// <summary>The name of a profile's save file: the MD5 digest of the name's UTF-8 bytes (32 upper-case hex digits) and ".json".</summary>
+    public static string SaveFileNameOf(string pPlayerName) => GenMiscHelpers.Md5(pPlayerName) + SaveFileExtension;
+
+    /// <summary>A file's "full path" as the files store it and the log shows it: the folder's location, "/" and the name.</summary>
+    public static string FullPath(IDataFolder pFolder, string pName) => pFolder.Location + "/" + pName;
+
+    /// <summary>
+    /// The name inside the data folder of <paramref name="pPath"/>: a full path made by <see cref="FullPath"/> loses
+    /// its location; anything else must already be a relative name of the folder. A path outside the folder (absolute,
+    /// with a drive, "..") is refused with the reason.
+    /// </summary>
+    public static bool TryGetName(IDataFolder pFolder, string? pPath, out string pName, out string pReason)
+    {
+        pName = string.Empty;
+        if (string.IsNullOrEmpty(pPath))
+        {
+            pReason = "no file path was given";
+            return false;
+        }
+        var aPrefix = pFolder.Location + "/";
+        var aName = pPath.StartsWith(aPrefix, StringComparison.Ordinal) ? pPath[aPrefix.Length..] : pPath;
+        if (!DataFolderNames.IsValid(aName, out var aWhy))
+        {
+            pReason = $"\"{pPath}\" is not a file of the data folder {pFolder.Location} ({aWhy})";
+            return false;
+        }
+        pName = aName;
+        pReason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// A profile name may be any text a person can type: it never becomes a path (the save file is named by its
+    /// digest). Refused: no name, an empty one, control characters, and broken UTF-16 (a lone surrogate would hash like
+    /// U+FFFD, so two different names could share one save file).
+    /// </summary>
+    public static bool IsUsableProfileName(string? pName, out string pReason)
+    {
+        if (string.IsNullOrEmpty(pName))
+        {
+            pReason = "the name is empty";
+            return false;
+        }
+        for (var i = 0; i < pName.Length; i++)
+        {
+            var aChar = pName[i];
+            if (char.IsControl(aChar))
+            {
+                pReason = $"the name holds the control character U+{(int)aChar:X4}";
+                return false;
+            }
+            if (char.IsHighSurrogate(aChar) && i + 1 < pName.Length && char.IsLowSurrogate(pName[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(aChar))
+            {
+                pReason = "the name holds a broken character (a lone UTF-16 surrogate)";
+                return false;
+            }
+        }
+        pReason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the record kept in <paramref name="pName"/>. An empty or unreadable file is moved aside ("name.bad", or
+    /// "name.2.bad" and on when earlier copies are kept), logged as <paramref name="pWho"/>, and the read is tried once
+    /// more: the folder then offers its previous version of the file, when it has one. When a file cannot be moved
+    /// aside, <paramref name="pCannotWrite"/> is set: it must not be written over.
+    /// </summary>
+    public static PlayerFileRead Read<T>(IDataFolder pFolder, string pName, JsonTypeInfo<T> pInfo, string pWho,
+        out T? pRecord, out string pError, out bool pCannotWrite) where T : class
+    {
+        pRecord = null;
+        pError = string.Empty;
+        pCannotWrite = false;
+        var aOutcome = PlayerFileRead.Missing;
+        for (var aAttempt = 0; aAttempt < 2; aAttempt++)
+        {
+            var aRead = pFolder.TryReadText(pName, out var aText);
+            var aParseError = string.Empty;
+            if (aRead.Status == DataStatus.Missing)
+            {
+                if (aAttempt == 0) pError = $"\"{pName}\" is not in the data folder";
+                return aOutcome;
+            }
+            if (aRead.Succeeded && string.IsNullOrWhiteSpace(aText))
+            {
+                aOutcome = PlayerFileRead.Empty;
+                pError = $"\"{pName}\" is empty";
+            }
+            else if (aRead.Succeeded && JsonRecords.TryRead(aText, pInfo, out var aRecord, out aParseError))
+            {
+                if (aAttempt > 0)
+                    GenLog.LogWarning($"{pWho}: read the previous version of \"{pName}\" kept by the data folder {pFolder.Location}.");
+                pRecord = aRecord;
+                pError = string.Empty;
+                return PlayerFileRead.Loaded;
+            }
+            else
+            {
+                aOutcome = PlayerFileRead.Unreadable;
+                pError = aRead.Succeeded
+                    ? $"\"{pName}\" is not a valid file: {aParseError}"
+                    : $"\"{pName}\" could not be read: {aRead.Error}";
+            }
+
+            var aKept = KeepAside(pFolder, pName);
+            if (aKept is null)
+            {
+                pCannotWrite = true;
+                GenLog.LogError($"{pWho}: {pError}; it could not be moved aside in {pFolder.Location}, so it will not be written over.");
+                return aOutcome;
+            }
+            if (aOutcome == PlayerFileRead.Empty) GenLog.LogWarning($"{pWho}: {pError}; it is kept as \"{aKept}\" in {pFolder.Location}.");
+            else GenLog.LogError($"{pWho}: {pError}; it is kept as \"{aKept}\" in {pFolder.Location}.");
+        }
+        return aOutcome;
+    }
+
+    /// <summary>
+    /// Writes the record as pretty JSON followed by one line end, replacing the whole file through the folder's atomic
+    /// write. A failure is logged as <paramref name="pWho"/> and gives false.
+    /// </summary>
+    public static bool Write<T>(IDataFolder pFolder, string pName, T pRecord, JsonTypeInfo<T> pInfo, string pWho)
+    {
+        string aText;
+        try
+        {
+            aText = ToText(pRecord, pInfo);
+        }
+        catch (JsonFormatException aEx)
+        {
+            GenLog.LogError($"{pWho}: {aEx.Message}: Stacktrace:\n{aEx.StackTrace}");
+            return false;
+        }
+        var aResult = pFolder.WriteText(pName, aText);
+        if (aResult.Succeeded) return true;
+        GenLog.LogError($"{pWho}: could not write \"{pName}\": {aResult.Error}");
+        return false;
+    }
+
+    /// <summary>The text of a player-data file: pretty JSON (4-space indents, "\n") and one line end.</summary>
+    public static string ToText<T>(T pRecord, JsonTypeInfo<T> pInfo) =>
+        JsonRecords.Write(pRecord, pInfo, pIndented: true) + JsonRecords.NewLine;
+
+    /// <summary>Moves the file aside under a free ".bad" name; the name it got, or null when it could not be moved.</summary>
+    private static string? KeepAside(IDataFolder pFolder, string pName)
+    {
+        var aAside = pName + BadSuffix;
+        for (var i = 2; i <= MaxKeptCopies && pFolder.Exists(aAside); i++)
+        {
+            aAside = pName + "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + BadSuffix;
+        }
+        return pFolder.Move(pName, aAside).Succeeded ? aAside : null;
+    }
+}
