@@ -354,9 +354,9 @@ public sealed class ResourceManagerNx : Singleton<ResourceManagerNx>
         return aCache;
     }
 
-    private static void LogError(string pText) => Runtime.Current?.Console.Error(pText);
+    private static void LogError(string pText) => GenLog.LogError(pText);
 
-    private static void LogWarning(string pText) => Runtime.Current?.Console.Warning(pText);
+    private static void LogWarning(string pText) => GenLog.LogWarning(pText);
 
     /// <summary>
     /// The cache of one group. The game uses each group with one kind of lookup; a lookup of another kind on the same
