@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices.JavaScript;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Drawing;
 using Web.Hosting;
 
@@ -21,7 +22,7 @@ internal sealed class AssetCatalog
     private readonly Dictionary<string, int> mSounds = new(StringComparer.Ordinal);
     private readonly List<string> mFonts = new();
 
-    /// <summary>Asset keys of the sounds by sound id.</summary>
+    /// <summary>Asset keys of the sounds by sound id (the file name) and by path without the extension.</summary>
     public IReadOnlyDictionary<string, int> Sounds => mSounds;
 
     /// <summary>The asset key of an image by its texture name or resource name; 0 when there is none.</summary>
@@ -32,13 +33,30 @@ internal sealed class AssetCatalog
         return mImages.TryGetValue(AssetNames.TextureName(pName), out aKey) ? aKey : 0;
     }
 
-    /// <summary>Decodes every asset among the runtime's resources and files them with the engine. Failures are logged.</summary>
+    /// <summary>The list of the game's images and sounds served as files, embedded by the build.</summary>
+    public const string FileListResource = "game-assets.txt";
+
+    /// <summary>Where the served files are, relative to the page.</summary>
+    public const string FileFolder = "assets/";
+
+    /// <summary>
+    /// Decodes every asset: the images and sounds the page fetches as files, and those among the runtime's resources,
+    /// then files them with the engine. Failures are logged.
+    /// </summary>
     public static async Task<AssetCatalog> LoadAsync(Runtime pRuntime)
     {
         var aCatalog = new AssetCatalog();
         var aConsole = pRuntime.Console;
         var aQueued = new Dictionary<int, (AssetKind Kind, string Name)>();
         var aKey = 0;
+        foreach (var aName in ReadFileList(aConsole))
+        {
+            var aKind = AssetNames.KindOf(aName);
+            if (aKind == AssetKind.None) continue;
+            aKey++;
+            aQueued[aKey] = (aKind, aName);
+            PageImports.FetchAsset(aKey, (int)aKind, FileFolder + EscapePath(aName));
+        }
         foreach (var aName in pRuntime.Resources.AllNames())
         {
             var aKind = AssetNames.KindOf(aName);
@@ -118,6 +136,8 @@ internal sealed class AssetCatalog
                     aConsole.Warning($"Assets: two sounds are named \"{aId}\"; \"{pName}\" is left out.");
                     return;
                 }
+                // A sound may also be asked for by its path ("Sounds/sfx_ObjectPickup").
+                mSounds.TryAdd(AssetNames.TextureName(pName), pKey);
                 pRuntime.Audio.Clips.Register(aId, (float)aLength);
                 break;
             }
@@ -161,6 +181,32 @@ internal sealed class AssetCatalog
             pRuntime.Drawing.Fonts.Register(aMetrics);
         }
     }
+
+    private static IEnumerable<string> ReadFileList(DiagnosticConsole pConsole)
+    {
+        using var aStream = typeof(AssetCatalog).Assembly.GetManifestResourceStream(FileListResource);
+        if (aStream is null)
+        {
+            pConsole.Error($"Assets: the list of served files \"{FileListResource}\" is missing from the build; no image or sound file is fetched.");
+            return [];
+        }
+        using var aReader = new StreamReader(aStream);
+        var aNames = new List<string>();
+        while (aReader.ReadLine() is { } aLine)
+        {
+            var aName = aLine.Trim().Replace('\\', '/');
+            if (aName.Length == 0) continue;
+            if (aName[0] == '/' || aName.Contains(':') || aName.Split('/').Any(static p => p is "" or "." or ".."))
+            {
+                pConsole.Error($"Assets: the served file \"{aName}\" has a name that leaves the assets folder; left out.");
+                continue;
+            }
+            aNames.Add(aName);
+        }
+        return aNames;
+    }
+
+    private static string EscapePath(string pName) => string.Join('/', pName.Split('/').Select(Uri.EscapeDataString));
 
     private static bool TryInt(string pText, out int pValue) =>
         int.TryParse(pText, NumberStyles.None, CultureInfo.InvariantCulture, out pValue) && pValue > 0;

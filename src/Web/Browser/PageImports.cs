@@ -40,6 +40,10 @@ internal static partial class PageImports
     [JSImport("queueAsset", Module)]
     public static partial void QueueAsset(int pKey, int pKind, string pName, [JSMarshalAs<JSType.MemoryView>] ArraySegment<byte> pBytes);
 
+    /// <summary>Starts fetching and decoding an asset served as a file (kind as for <see cref="QueueAsset"/>).</summary>
+    [JSImport("fetchAsset", Module)]
+    public static partial void FetchAsset(int pKey, int pKind, string pUrl);
+
     /// <summary>Waits for every queued asset; the answer has one line per asset: "key ok width height" or "key fail reason".</summary>
     [JSImport("finishAssets", Module)]
     [return: JSMarshalAs<JSType.Promise<JSType.String>>]

@@ -11,7 +11,7 @@ namespace Web.Hosting;
 public sealed class FrameClock
 {
     /// <summary>Steps run for one animation frame at most.</summary>
-    public const int MaxStepsPerFrame = 4;
+    public const int MaxStepsPerFrame = 3;
 
     /// <summary>A frame this much short of a whole step still runs it (time stamps jitter around 16.7 ms).</summary>
     private const double ToleranceMs = 2.0;

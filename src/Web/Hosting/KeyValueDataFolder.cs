@@ -25,13 +25,15 @@ public interface IKeyValueStore
 }
 
 /// <summary>
-/// A data folder on a key-value store. Each file lives in two slots ("name#0", "name#1"); a slot holds a sequence
-/// number, a checksum and the content. A write goes to the slot that does not hold the newest good copy, with the
-/// next sequence number, so a write that is cut off or damaged leaves the previous copy readable: a read takes the
-/// good slot with the highest sequence number. The shared rules of <see cref="DataFolderBase"/> (checked names, the
-/// temporary file, the ".bak" copy of the previous version, logged failures) sit on top.
+/// A data folder on a key-value store whose single sets are atomic (the browser's local storage). Each file lives in
+/// two slots ("name#0", "name#1"); a slot holds a sequence number, a checksum and the content. A write is one set of
+/// the slot that does not hold the newest good copy, with the next sequence number: it replaces the file in one
+/// step, and the copy it did not touch is the previous version (the backup a disk folder keeps as "name.bak"). A read
+/// takes the good slot with the highest sequence number, so a slot that was damaged or cut short falls back to the
+/// previous version. Names are checked as every data folder checks them (<see cref="DataFolderNames"/>); failures of
+/// the store come back as failed results and are logged.
 /// </summary>
-public sealed class KeyValueDataFolder : DataFolderBase
+public sealed class KeyValueDataFolder : IDataFolder
 {
     private const string Magic = "s1";
     private const char TextPayload = 't';
@@ -42,101 +44,183 @@ public sealed class KeyValueDataFolder : DataFolderBase
 
     /// <param name="pStore">Where the slots are kept.</param>
     /// <param name="pPrefix">Put before every key, so the folder shares the store with nothing else.</param>
-    public KeyValueDataFolder(IKeyValueStore pStore, string pPrefix, DiagnosticConsole pConsole) : base(pConsole)
+    public KeyValueDataFolder(IKeyValueStore pStore, string pPrefix, DiagnosticConsole pConsole)
     {
         mStore = pStore;
         mPrefix = pPrefix;
+        Console = pConsole;
     }
 
-    public override string Location => $"{mStore.Location} ({mPrefix}*)";
+    public string Location => $"{mStore.Location} ({mPrefix}*)";
+
+    public DiagnosticConsole Console { get; }
 
     /// <summary>The key of one slot of a file (for tests and tools that look at the raw store).</summary>
     public string SlotKey(string pName, int pSlot) => mPrefix + pName + (pSlot == 0 ? "#0" : "#1");
 
-    protected override bool FileExists(string pName) =>
-        mStore.Get(SlotKey(pName, 0)) is not null || mStore.Get(SlotKey(pName, 1)) is not null;
-
-    protected override byte[] ReadFile(string pName)
+    public bool Exists(string pName)
     {
-        var aRaw0 = mStore.Get(SlotKey(pName, 0));
-        var aRaw1 = mStore.Get(SlotKey(pName, 1));
-        var aOk0 = TryParse(aRaw0, out var aSeq0, out var aBytes0);
-        var aOk1 = TryParse(aRaw1, out var aSeq1, out var aBytes1);
-        if (aOk0 && (!aOk1 || aSeq0 >= aSeq1))
+        if (!CheckName(pName, "look for", out _)) return false;
+        try
         {
-            if (aRaw1 is not null && !aOk1) Console.Warning($"Data folder: slot 1 of \"{pName}\" in {Location} is damaged; read slot 0.");
-            return aBytes0;
+            return mStore.Get(SlotKey(pName, 0)) is not null || mStore.Get(SlotKey(pName, 1)) is not null;
         }
-        if (aOk1)
+        catch (IOException aEx)
         {
-            if (aRaw0 is not null && !aOk0) Console.Warning($"Data folder: slot 0 of \"{pName}\" in {Location} is damaged; read slot 1.");
-            return aBytes1;
+            Fail($"Could not look for \"{pName}\"", aEx);
+            return false;
         }
-        if (aRaw0 is null && aRaw1 is null) throw new FileNotFoundException($"\"{pName}\" has no slot in {Location}");
-        throw new IOException($"both slots of \"{pName}\" are damaged");
     }
 
-    protected override void WriteFileFlushed(string pName, ReadOnlySpan<byte> pBytes)
+    public DataResult TryReadBytes(string pName, out byte[] pBytes)
+    {
+        pBytes = [];
+        if (!CheckName(pName, "read", out var aRefused)) return aRefused;
+        try
+        {
+            var aRaw0 = mStore.Get(SlotKey(pName, 0));
+            var aRaw1 = mStore.Get(SlotKey(pName, 1));
+            if (aRaw0 is null && aRaw1 is null) return DataResult.NotFound($"\"{pName}\" is not in the data folder");
+            var aOk0 = TryParse(aRaw0, out var aSeq0, out var aBytes0);
+            var aOk1 = TryParse(aRaw1, out var aSeq1, out var aBytes1);
+            if (!aOk0 && !aOk1) return Fail($"Could not read \"{pName}\"", new IOException("every copy of it is damaged"));
+            var aFirst = aOk0 && (!aOk1 || aSeq0 >= aSeq1);
+            if (aFirst ? aRaw1 is not null && !aOk1 : aRaw0 is not null && !aOk0)
+                Console.Warning($"Data folder: the newest copy of \"{pName}\" in {Location} is damaged; reading the previous one.");
+            pBytes = aFirst ? aBytes0 : aBytes1;
+            return DataResult.Success;
+        }
+        catch (IOException aEx)
+        {
+            pBytes = [];
+            return Fail($"Could not read \"{pName}\"", aEx);
+        }
+    }
+
+    public DataResult TryReadText(string pName, out string pText)
+    {
+        var aResult = TryReadBytes(pName, out var aBytes);
+        pText = aResult.Succeeded ? Decode(aBytes) : string.Empty;
+        return aResult;
+    }
+
+    public string? ReadText(string pName) => TryReadText(pName, out var aText).Succeeded ? aText : null;
+
+    public byte[]? ReadBytes(string pName) => TryReadBytes(pName, out var aBytes).Succeeded ? aBytes : null;
+
+    public DataResult WriteText(string pName, string pText)
+    {
+        if (pText is null) return Refuse($"Refused to write \"{pName}\": the text is null");
+        return WriteBytes(pName, Encoding.UTF8.GetBytes(pText));
+    }
+
+    public DataResult WriteBytes(string pName, ReadOnlySpan<byte> pBytes)
+    {
+        if (!CheckName(pName, "write", out var aRefused)) return aRefused;
+        try
+        {
+            WriteSlot(pName, pBytes);
+            return DataResult.Success;
+        }
+        catch (IOException aEx)
+        {
+            return Fail($"Could not write \"{pName}\"", aEx);
+        }
+    }
+
+    public DataResult Delete(string pName)
+    {
+        if (!CheckName(pName, "delete", out var aRefused)) return aRefused;
+        try
+        {
+            mStore.Remove(SlotKey(pName, 0));
+            mStore.Remove(SlotKey(pName, 1));
+            return DataResult.Success;
+        }
+        catch (IOException aEx)
+        {
+            return Fail($"Could not delete \"{pName}\"", aEx);
+        }
+    }
+
+    public DataResult Move(string pFrom, string pTo)
+    {
+        if (!CheckName(pFrom, "move", out var aRefused) || !CheckName(pTo, "move to", out aRefused)) return aRefused;
+        if (pFrom == pTo) return Refuse($"Refused to move \"{pFrom}\" onto itself");
+        try
+        {
+            var aRaw0 = mStore.Get(SlotKey(pFrom, 0));
+            var aRaw1 = mStore.Get(SlotKey(pFrom, 1));
+            if (aRaw0 is null && aRaw1 is null) return DataResult.NotFound($"\"{pFrom}\" is not in the data folder");
+            var aOk0 = TryParse(aRaw0, out var aSeq0, out var aBytes0);
+            var aOk1 = TryParse(aRaw1, out var aSeq1, out var aBytes1);
+            if (aOk0 || aOk1)
+            {
+                // One write of the newest good copy: the target changes in one step.
+                WriteSlot(pTo, aOk0 && (!aOk1 || aSeq0 >= aSeq1) ? aBytes0 : aBytes1);
+            }
+            else
+            {
+                // Nothing readable: the slots move as they are (a damaged file set aside keeps its bytes).
+                CopyRaw(SlotKey(pTo, 0), aRaw0);
+                CopyRaw(SlotKey(pTo, 1), aRaw1);
+            }
+            mStore.Remove(SlotKey(pFrom, 0));
+            mStore.Remove(SlotKey(pFrom, 1));
+            Console.Info($"Data folder: moved \"{pFrom}\" to \"{pTo}\" in {Location}.");
+            return DataResult.Success;
+        }
+        catch (IOException aEx)
+        {
+            return Fail($"Could not move \"{pFrom}\" to \"{pTo}\"", aEx);
+        }
+    }
+
+    private void WriteSlot(string pName, ReadOnlySpan<byte> pBytes)
     {
         var aOk0 = TryParse(mStore.Get(SlotKey(pName, 0)), out var aSeq0, out _);
         var aOk1 = TryParse(mStore.Get(SlotKey(pName, 1)), out var aSeq1, out _);
-        // Overwrite the slot that does not hold the newest good copy.
-        int aTarget;
-        long aSeq;
-        if (aOk0 && aOk1)
-        {
-            aTarget = aSeq0 >= aSeq1 ? 1 : 0;
-            aSeq = Math.Max(aSeq0, aSeq1) + 1;
-        }
-        else if (aOk0)
-        {
-            aTarget = 1;
-            aSeq = aSeq0 + 1;
-        }
-        else if (aOk1)
-        {
-            aTarget = 0;
-            aSeq = aSeq1 + 1;
-        }
-        else
-        {
-            aTarget = 0;
-            aSeq = 1;
-        }
+        // Overwrite the slot that does not hold the newest good copy; that copy stays as the previous version.
+        var aTarget = aOk0 && (!aOk1 || aSeq0 >= aSeq1) ? 1 : 0;
+        var aSeq = Math.Max(aOk0 ? aSeq0 : 0, aOk1 ? aSeq1 : 0) + 1;
         mStore.Set(SlotKey(pName, aTarget), Format(aSeq, pBytes));
-    }
-
-    protected override void RenameFile(string pFrom, string pTo)
-    {
-        var aRaw0 = mStore.Get(SlotKey(pFrom, 0));
-        var aRaw1 = mStore.Get(SlotKey(pFrom, 1));
-        if (aRaw0 is null && aRaw1 is null) throw new FileNotFoundException($"\"{pFrom}\" has no slot in {Location}");
-        var aGood = TryParse(aRaw0, out _, out _) || TryParse(aRaw1, out _, out _);
-        if (aGood)
-        {
-            // One write of the newest good copy: the target changes in one atomic step.
-            WriteFileFlushed(pTo, ReadFile(pFrom));
-        }
-        else
-        {
-            // Nothing readable: move the slots as they are (a damaged file set aside keeps its bytes).
-            CopyRaw(SlotKey(pTo, 0), aRaw0);
-            CopyRaw(SlotKey(pTo, 1), aRaw1);
-        }
-        mStore.Remove(SlotKey(pFrom, 0));
-        mStore.Remove(SlotKey(pFrom, 1));
-    }
-
-    protected override void DeleteFile(string pName)
-    {
-        mStore.Remove(SlotKey(pName, 0));
-        mStore.Remove(SlotKey(pName, 1));
     }
 
     private void CopyRaw(string pKey, string? pRaw)
     {
         if (pRaw is null) mStore.Remove(pKey);
         else mStore.Set(pKey, pRaw);
+    }
+
+    private bool CheckName(string pName, string pVerb, out DataResult pRefused)
+    {
+        if (DataFolderNames.IsValid(pName, out var aReason))
+        {
+            pRefused = DataResult.Success;
+            return true;
+        }
+        pRefused = Refuse($"Refused to {pVerb} \"{pName}\": {aReason}");
+        return false;
+    }
+
+    private DataResult Refuse(string pText)
+    {
+        Console.Error($"Data folder: {pText}.");
+        return DataResult.Failure(pText);
+    }
+
+    private DataResult Fail(string pWhat, IOException pEx)
+    {
+        var aText = $"{pWhat} in {Location}: {pEx.Message}";
+        Console.Error($"Data folder: {aText}");
+        return DataResult.Failure(aText);
+    }
+
+    /// <summary>UTF-8 to text as every data folder reads it: a byte order mark dropped, broken sequences replaced.</summary>
+    private static string Decode(ReadOnlySpan<byte> pBytes)
+    {
+        if (pBytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) pBytes = pBytes[3..];
+        return Encoding.UTF8.GetString(pBytes);
     }
 
     // ---------------------------------------------------------------- slot format

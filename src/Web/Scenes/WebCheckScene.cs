@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Drawing;
@@ -59,10 +60,10 @@ public static class WebCheckScene
 
         var aButton = Place("Button", aSquare, new Vector2(0f, -40f), new Vector2(320f, 110f), ButtonIdle);
         aButton.SortingOrder = 5;
-        var aLabel = new SceneObject("ButtonLabel", aButton.Object);
+        var aLabel = new SceneObject("Button Count", aButton.Object);
         var aLabelText = aLabel.AddComponent<TextRenderer>();
-        aLabelText.Text = "Press me";
-        aLabelText.FontSize = 40f;
+        aLabelText.Text = "Pressed 0 times";
+        aLabelText.FontSize = 36f;
         aLabelText.SortingOrder = 6;
         aButton.Object.AddComponent<ClickCounter>().Label = aLabelText;
     }
@@ -144,7 +145,7 @@ public static class WebCheckScene
             {
                 mClicks++;
                 aRenderer.Color = ButtonPressed;
-                if (Label is not null) Label.Text = $"Pressed {mClicks}";
+                if (Label is not null) Label.Text = string.Create(CultureInfo.InvariantCulture, $"Pressed {mClicks} times");
             }
             mPressed = false;
         }

@@ -19,14 +19,14 @@ const probe = {
   report: () => (host ? JSON.parse(host.ProbeReport()) : null),
   reset: () => host && host.ProbeReset(),
   scene: () => (host ? host.ActiveScene() : ''),
-  // The screen rectangle of an object in page (CSS) pixels, or null.
+  // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
   find: (name) => {
     const text = host ? host.FindOnScreen(name) : '';
     if (!text) return null;
     const [x, y, w, h] = text.split(' ').map(Number);
     const r = canvas.getBoundingClientRect();
     const k = r.width / canvas.width;
-    return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k };
+    return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
   },
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
   readData: (name) => (host ? host.ReadData(name) : null),
@@ -140,13 +140,21 @@ const pending = [];
 const textures = []; // texture id -> drawable (ImageBitmap or canvas)
 const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
 const variants = new Map(); // tinted or grey copies of parts of textures
-const MAX_VARIANTS = 512;
+const MAX_VARIANTS = 1024;
+let variantCount = 0;
 let decodeAudioContext = null;
 
 const mimeTypes = { png: 'image/png', jpg: 'image/jpeg', jpeg: 'image/jpeg', webp: 'image/webp' };
 
-async function decodeAsset(key, kind, name, bytes) {
+async function fetchBytes(url) {
+  const response = await fetch(url);
+  if (!response.ok) throw new Error(`HTTP ${response.status} for ${url}`);
+  return new Uint8Array(await response.arrayBuffer());
+}
+
+async function decodeAsset(key, kind, name, source) {
   try {
+    const bytes = await source;
     if (kind === 0) {
       const ext = name.slice(name.lastIndexOf('.') + 1).toLowerCase();
       const image = await createImageBitmap(new Blob([bytes], { type: mimeTypes[ext] || 'application/octet-stream' }));
@@ -189,13 +197,20 @@ function textureFromPixels(width, height, rgba) {
 }
 
 // A copy of a part of a texture multiplied by a colour and/or turned grey; made once, kept while there is room.
+// Found through two levels of maps keyed by numbers (texture and colour, then the rectangle): no string per draw.
 function variantOf(textureId, image, sx, sy, sw, sh, rgb, grey) {
   const x0 = Math.max(0, Math.floor(sx));
   const y0 = Math.max(0, Math.floor(sy));
   const x1 = Math.min(image.width, Math.ceil(sx + sw));
   const y1 = Math.min(image.height, Math.ceil(sy + sh));
-  const key = `${textureId}:${x0}:${y0}:${x1}:${y1}:${rgb}:${grey}`;
-  let v = variants.get(key);
+  const outer = textureId * 33554432 + rgb * 2 + grey;
+  let inner = variants.get(outer);
+  if (!inner) {
+    inner = new Map();
+    variants.set(outer, inner);
+  }
+  const key = x0 + 8192 * (y0 + 8192 * (x1 + 8192 * y1));
+  let v = inner.get(key);
   if (v) return v;
   const w = Math.max(1, x1 - x0);
   const h = Math.max(1, y1 - y0);
@@ -219,9 +234,16 @@ function variantOf(textureId, image, sx, sy, sw, sh, rgb, grey) {
     p[i + 2] = b * tb;
   }
   g.putImageData(data, 0, 0);
-  if (variants.size >= MAX_VARIANTS) variants.delete(variants.keys().next().value);
+  if (variantCount >= MAX_VARIANTS) {
+    // Full: start again (the ones still in use are made again on their next draw).
+    variants.clear();
+    variantCount = 0;
+    variants.set(outer, inner);
+    inner.clear();
+  }
   v = { surface, x0, y0 };
-  variants.set(key, v);
+  inner.set(key, v);
+  variantCount++;
   return v;
 }
 
@@ -288,12 +310,14 @@ function draw(view) {
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   setAlpha(1);
   setAdditive(0);
-  setFill('#000');
-  ctx.fillRect(0, 0, w, h);
   const vx = b[3];
   const vy = b[4];
   const vw = b[5];
   const vh = b[6];
+  if (vx > 0 || vy > 0 || vx + vw < w || vy + vh < h) {
+    setFill('#000');
+    ctx.fillRect(0, 0, w, h);
+  }
   setFill(css(b[7] >>> 8));
   ctx.fillRect(vx, vy, vw, vh);
   ctx.save();
@@ -710,6 +734,10 @@ const imports = {
   queueAsset(key, kind, name, view) {
     assetsQueued++;
     pending.push(decodeAsset(key, kind, name, view.slice()));
+  },
+  fetchAsset(key, kind, url) {
+    assetsQueued++;
+    pending.push(decodeAsset(key, kind, url, fetchBytes(url)));
   },
   finishAssets: async () => (await Promise.all(pending.splice(0))).join('\n'),
   ...audio,
