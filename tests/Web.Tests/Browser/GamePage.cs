@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Engine;
+using Game.Scenes;
+using Microsoft.Playwright;
+
+namespace Web.Tests.Browser;
+
+/// <summary>A screen rectangle of an object: page (CSS) pixels and canvas pixels.</summary>
+public sealed record ObjectRect(double X, double Y, double W, double H, double Cx, double Cy, double Cw, double Ch)
+{
+    public double CentreX => X + W / 2;
+    public double CentreY => Y + H / 2;
+}
+
+/// <summary>
+/// The game's page in a fresh browser context: it records every console error, page error and failed request, and
+/// reads the page's probe (window.gameProbe) and the canvas's pixels.
+/// </summary>
+public sealed class GamePage : IAsyncDisposable
+{
+    private readonly List<string> mProblems = new();
+
+    private GamePage(IBrowserContext pContext, IPage pPage)
+    {
+        Context = pContext;
+        Page = pPage;
+        pPage.Console += (_, m) =>
+        {
+            if (m.Type == "error") Note($"console error: {m.Text}");
+        };
+        pPage.PageError += (_, e) => Note($"page error: {e}");
+        pPage.RequestFailed += (_, r) => Note($"request failed: {r.Url} ({r.Failure})");
+        pPage.Response += (_, r) =>
+        {
+            if (r.Status >= 400) Note($"HTTP {r.Status} for {r.Url}");
+        };
+    }
+
+    public IBrowserContext Context { get; }
+    public IPage Page { get; }
+
+    /// <summary>
+    /// The query that picks the scene the tests look at: the game's demo once it has one, else the browser host's own
+    /// check scene (both have a "Button" that changes the text "Button Count" when clicked).
+    /// </summary>
+    public static string SceneQuery { get; } = ChooseScene();
+
+    public static string SceneName { get; } = SceneQuery.Length == 0 ? "Demo" : SceneQuery["?scene=".Length..];
+
+    /// <summary>Console errors, page errors, failed requests and error responses seen so far.</summary>
+    public IReadOnlyList<string> Problems
+    {
+        get
+        {
+            lock (mProblems) return mProblems.ToArray();
+        }
+    }
+
+    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null)
+    {
+        var aContext = await pSession.Browser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
+            DeviceScaleFactor = 1,
+        });
+        var aPage = await aContext.NewPageAsync();
+        var aGame = new GamePage(aContext, aPage);
+        await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + SceneQuery);
+        await aGame.WaitReadyAsync();
+        return aGame;
+    }
+
+    /// <summary>Waits until the game runs and has drawn a few frames (or fails with what the page said).</summary>
+    public async Task WaitReadyAsync()
+    {
+        try
+        {
+            await Page.WaitForFunctionAsync("() => window.gameProbe && (gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))",
+                null, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 });
+        }
+        catch (TimeoutException aEx)
+        {
+            throw new TimeoutException($"The game did not draw within 60 s. Problems: {string.Join("; ", Problems)}", aEx);
+        }
+        var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
+        if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");
+    }
+
+    /// <summary>Waits until the page has drawn <paramref name="pFrames"/> more frames.</summary>
+    public async Task WaitFramesAsync(int pFrames)
+    {
+        var aStart = await Page.EvaluateAsync<int>("() => gameProbe.framesDrawn");
+        await Page.WaitForFunctionAsync($"() => gameProbe.framesDrawn >= {aStart + pFrames}", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 20 });
+    }
+
+    public async Task<ObjectRect> FindAsync(string pName)
+    {
+        var aText = await Page.EvaluateAsync<string>("n => JSON.stringify(gameProbe.find(n))", pName);
+        using var aJson = JsonDocument.Parse(aText);
+        var aRoot = aJson.RootElement;
+        if (aRoot.ValueKind != JsonValueKind.Object)
+            throw new InvalidOperationException($"The scene \"{SceneName}\" has no object \"{pName}\" on the screen.");
+        double Get(string pKey) => aRoot.GetProperty(pKey).GetDouble();
+        return new ObjectRect(Get("x"), Get("y"), Get("w"), Get("h"), Get("cx"), Get("cy"), Get("cw"), Get("ch"));
+    }
+
+    /// <summary>The canvas's pixel (red, green, blue) at canvas coordinates.</summary>
+    public async Task<(int R, int G, int B)> PixelAsync(double pX, double pY)
+    {
+        var aRgb = await Page.EvaluateAsync<int[]>(
+            "([x, y]) => Array.from(document.getElementById('game').getContext('2d').getImageData(Math.round(x), Math.round(y), 1, 1).data.slice(0, 3))",
+            new[] { pX, pY });
+        return (aRgb[0], aRgb[1], aRgb[2]);
+    }
+
+    /// <summary>A fingerprint of a rectangle of the canvas (canvas pixels): equal pictures give equal fingerprints.</summary>
+    public Task<double> RegionFingerprintAsync(ObjectRect pRect) =>
+        Page.EvaluateAsync<double>(
+            @"([x, y, w, h]) => {
+                const d = document.getElementById('game').getContext('2d').getImageData(Math.round(x), Math.round(y), Math.max(1, Math.round(w)), Math.max(1, Math.round(h))).data;
+                let sum = 0;
+                for (let i = 0; i < d.length; i += 4) sum = (sum * 31 + d[i] * 7 + d[i + 1] * 3 + d[i + 2]) % 1000000007;
+                return sum;
+            }",
+            new[] { pRect.Cx, pRect.Cy, pRect.Cw, pRect.Ch });
+
+    /// <summary>The page's frame-time figures since the last reset.</summary>
+    public async Task<JsonElement> ProbeReportAsync()
+    {
+        var aText = await Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.report())");
+        using var aJson = JsonDocument.Parse(aText);
+        return aJson.RootElement.Clone();
+    }
+
+    private void Note(string pProblem)
+    {
+        lock (mProblems) mProblems.Add(pProblem);
+    }
+
+    private static string ChooseScene()
+    {
+        // GAME_TEST_SCENE=Name measures another scene (it needs a "Button" and a "Button Count" for the click test).
+        var aAsked = Environment.GetEnvironmentVariable("GAME_TEST_SCENE");
+        if (!string.IsNullOrWhiteSpace(aAsked)) return aAsked == "Demo" ? string.Empty : "?scene=" + Uri.EscapeDataString(aAsked);
+        using var aRuntime = new Runtime();
+        GameScenes.RegisterAll(aRuntime);
+        var aHasDemo = aRuntime.Scenes.IsRegistered("Demo");
+        StaticState.ResetAll();
+        return aHasDemo ? string.Empty : "?scene=WebCheck";
+    }
+
+    public async ValueTask DisposeAsync() => await Context.DisposeAsync();
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Playwright;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Web.Tests.Browser;
+
+/// <summary>The real page in headless Chromium, served by the real server.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class PageTests
+{
+    private readonly BrowserSession mSession;
+    private readonly ITestOutputHelper mOutput;
+
+    public PageTests(BrowserSession pSession, ITestOutputHelper pOutput)
+    {
+        mSession = pSession;
+        mOutput = pOutput;
+    }
+
+    [BrowserFact]
+    public async Task TheSceneDrawsWithoutAnyErrorAndIsSavedAsAScreenshot()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        await aGame.WaitFramesAsync(30);
+
+        var aShot = Path.Combine(TestEnvironment.OutputFolder, $"scene-{GamePage.SceneName}.png");
+        await aGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions { Path = aShot });
+        mOutput.WriteLine($"Screenshot: {aShot}");
+
+        Assert.Empty(aGame.Problems);
+        Assert.Equal(GamePage.SceneName, await aGame.Page.EvaluateAsync<string>("() => gameProbe.scene()"));
+        Assert.Equal(1366, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
+
+        // What the scene was cleared with shows along the top edge; the button and the title differ from it.
+        var aBackground = await aGame.PixelAsync(683, 3);
+        var aButton = await aGame.FindAsync("Button");
+        Assert.NotEqual(aBackground, await aGame.PixelAsync(aButton.Cx + aButton.Cw * 0.25, aButton.Cy + aButton.Ch * 0.5));
+        Assert.NotEqual(aBackground, await aGame.PixelAsync(aButton.Cx + aButton.Cw * 0.5, aButton.Cy + aButton.Ch * 0.15));
+
+        if (GamePage.SceneName == "WebCheck")
+        {
+            // Tinted sprites of a texture made in code, at known places, over the camera's background.
+            AssertNear((26, 31, 51), aBackground);
+            AssertNear((230, 51, 51), await CentreOf(aGame, "MarkTopLeft"));
+            AssertNear((51, 217, 77), await CentreOf(aGame, "MarkTopRight"));
+            AssertNear((242, 217, 51), await CentreOf(aGame, "MarkBottomLeft"));
+            AssertNear((255, 255, 255), await CentreOf(aGame, "MarkBottomRight"));
+            AssertNear((51, 115, 230), await aGame.PixelAsync(aButton.Cx + 8, aButton.Cy + aButton.Ch / 2));
+        }
+    }
+
+    [BrowserFact]
+    public async Task ClickingTheButtonChangesWhatIsDrawn()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        var aButton = await aGame.FindAsync("Button");
+        var aCount = await aGame.FindAsync("Button Count");
+
+        var aBefore = await aGame.RegionFingerprintAsync(aCount);
+        await aGame.WaitFramesAsync(10);
+        Assert.Equal(aBefore, await aGame.RegionFingerprintAsync(aCount)); // nothing else changes it
+
+        await aGame.Page.Mouse.ClickAsync((float)aButton.CentreX, (float)aButton.CentreY);
+        await aGame.WaitFramesAsync(5);
+
+        Assert.NotEqual(aBefore, await aGame.RegionFingerprintAsync(aCount));
+        await aGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions
+        {
+            Path = Path.Combine(TestEnvironment.OutputFolder, $"scene-{GamePage.SceneName}-clicked.png"),
+        });
+        Assert.Empty(aGame.Problems);
+    }
+
+    [BrowserFact]
+    public async Task AFileOfTheDataFolderIsStillThereAfterAReload()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        var aText = "kept " + Guid.NewGuid().ToString("N");
+
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("t => gameProbe.writeData('tests/reload.json', t)", aText));
+        var aKeys = await aGame.Page.EvaluateAsync<string[]>("() => Object.keys(localStorage).filter(k => k.startsWith('game/tests/reload.json'))");
+        Assert.Contains("game/tests/reload.json#0", aKeys);
+
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+
+        Assert.Equal(aText, await aGame.Page.EvaluateAsync<string?>("() => gameProbe.readData('tests/reload.json')"));
+        Assert.Null(await aGame.Page.EvaluateAsync<string?>("() => gameProbe.readData('tests/never-written.json')"));
+        Assert.Empty(aGame.Problems);
+    }
+
+    [BrowserFact]
+    public async Task TheCanvasIsSharpOnDenseScreensAndLetterboxed()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 600, Height = 600 },
+            DeviceScaleFactor = 2,
+        });
+        await aGame.WaitFramesAsync(5);
+
+        Assert.Equal(1200, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
+        Assert.Equal(1200, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').height"));
+        // 1366:768 in a square: bars above and below the picture (1200 x 675 in the middle).
+        Assert.Equal((0, 0, 0), await aGame.PixelAsync(600, 100));
+        Assert.Equal((0, 0, 0), await aGame.PixelAsync(600, 1100));
+        var aButton = await aGame.FindAsync("Button");
+        Assert.InRange(aButton.Cy, 262, 938 - aButton.Ch);
+        Assert.Empty(aGame.Problems);
+    }
+
+    [BrowserFact]
+    public async Task FrameTimesNormallyAndWithTheProcessorThrottled()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        var aFirstFrame = await aGame.Page.EvaluateAsync<double>("() => gameProbe.firstFrameMs");
+        await aGame.WaitFramesAsync(30);
+
+        var aReport = new StringBuilder();
+        aReport.AppendLine(CultureInfo.InvariantCulture, $"Scene {GamePage.SceneName}; first frame {aFirstFrame:0} ms after the navigation began.");
+        var aNormal = await MeasureAsync(aGame, "normal", aReport);
+
+        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+        var aThrottled = await MeasureAsync(aGame, "CPU throttled 4x", aReport);
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "frame-times.txt"), aReport.ToString());
+
+        Assert.InRange(aFirstFrame, 1, 60_000);
+        foreach (var aRun in new[] { aNormal, aThrottled })
+        {
+            Assert.True(aRun.GetProperty("step").GetProperty("count").GetInt32() > 30);
+            Assert.True(aRun.GetProperty("draw").GetProperty("count").GetInt32() > 5);
+        }
+        // A sanity bound only (the machine may be busy): unthrottled, a frame's own work stays under a 20 Hz frame.
+        Assert.True(aNormal.GetProperty("step").GetProperty("p50").GetDouble() + aNormal.GetProperty("draw").GetProperty("p50").GetDouble() < 50,
+            aReport.ToString());
+        Assert.Empty(aGame.Problems);
+    }
+
+    private static async Task<JsonElement> MeasureAsync(GamePage pGame, string pLabel, StringBuilder pReport)
+    {
+        await pGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        var aRun = await pGame.ProbeReportAsync();
+        pReport.Append(pLabel).Append(':');
+        foreach (var aSeries in new[] { "step", "draw", "gap" })
+        {
+            var aS = aRun.GetProperty(aSeries);
+            pReport.Append(CultureInfo.InvariantCulture,
+                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
+        }
+        pReport.AppendLine();
+        return aRun;
+    }
+
+    private static async Task<(int R, int G, int B)> CentreOf(GamePage pGame, string pName)
+    {
+        var aRect = await pGame.FindAsync(pName);
+        return await pGame.PixelAsync(aRect.Cx + aRect.Cw / 2, aRect.Cy + aRect.Ch / 2);
+    }
+
+    private static void AssertNear((int R, int G, int B) pExpected, (int R, int G, int B) pActual)
+    {
+        const int aTolerance = 6;
+        Assert.True(Math.Abs(pExpected.R - pActual.R) <= aTolerance && Math.Abs(pExpected.G - pActual.G) <= aTolerance
+            && Math.Abs(pExpected.B - pActual.B) <= aTolerance, $"expected about {pExpected}, found {pActual}");
+    }
+}

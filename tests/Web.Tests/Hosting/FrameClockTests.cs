@@ -1,0 +1,89 @@
+using Web.Hosting;
+using Xunit;
+
+namespace Web.Tests.Hosting;
+
+public sealed class FrameClockTests
+{
+    private const double Step = 1000.0 / 60.0;
+
+    private static int[] Run(FrameClock pClock, params double[] pTimes) => pTimes.Select(pClock.Advance).ToArray();
+
+    [Theory]
+    [InlineData(Step)]         // 60 Hz display: one step per frame
+    [InlineData(Step / 2)]     // 120 Hz: one step every other frame
+    [InlineData(Step * 2)]     // 30 Hz: two steps per frame
+    [InlineData(Step - 1.5)]   // a display a little fast
+    [InlineData(Step * 2.5)]   // a slow device, still under the cap
+    public void StepsFollowRealTime(double pFrameMs)
+    {
+        var aClock = new FrameClock();
+        var aTimes = Enumerable.Range(0, 241).Select(i => 1000.0 + i * pFrameMs).ToArray();
+
+        var aSteps = Run(aClock, aTimes);
+
+        // The first frame steps at once; after it the game advances as much as real time did, within a step.
+        Assert.Equal(1, aSteps[0]);
+        Assert.InRange(aSteps.Skip(1).Sum(), 240 * pFrameMs / Step - 1, 240 * pFrameMs / Step + 1);
+        Assert.All(aSteps, s => Assert.InRange(s, 0, FrameClock.MaxStepsPerFrame));
+    }
+
+    [Fact]
+    public void JitteryFramesStillGiveOneStepEach()
+    {
+        var aClock = new FrameClock();
+        var aTime = 0.0;
+        var aSteps = new List<int> { aClock.Advance(aTime) };
+        for (var i = 0; i < 200; i++)
+        {
+            aTime += i % 2 == 0 ? 15.9 : 17.433;
+            aSteps.Add(aClock.Advance(aTime));
+        }
+
+        Assert.All(aSteps, s => Assert.Equal(1, s));
+    }
+
+    [Fact]
+    public void ASlowFrameRunsAFewStepsAndDropsTheRest()
+    {
+        var aClock = new FrameClock();
+        var aSteps = Run(aClock, 0, Step, Step + 1000, Step * 2 + 1000);
+
+        Assert.Equal(new[] { 1, 1, FrameClock.MaxStepsPerFrame, 1 }, aSteps);
+        Assert.True(aClock.DroppedMs > 900);
+    }
+
+    [Fact]
+    public void AfterARestartHiddenTimeIsNotCaughtUp()
+    {
+        var aClock = new FrameClock();
+        Run(aClock, 0, Step, Step * 2);
+        aClock.Restart();
+
+        var aSteps = Run(aClock, 60_000, 60_000 + Step);
+
+        Assert.Equal(new[] { 1, 1 }, aSteps);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void ABrokenTimeStampRunsNothing(double pTime)
+    {
+        var aClock = new FrameClock();
+        aClock.Advance(0);
+
+        Assert.Equal(0, aClock.Advance(pTime));
+        Assert.Equal(1, aClock.Advance(Step));
+    }
+
+    [Fact]
+    public void TimeGoingBackwardsRunsNothing()
+    {
+        var aClock = new FrameClock();
+        Run(aClock, 100, 100 + Step);
+
+        Assert.Equal(0, aClock.Advance(50));
+        Assert.Equal(1, aClock.Advance(50 + Step));
+    }
+}
