@@ -447,4 +447,24 @@ public sealed class AudioManagerTests
         Assert.Equal(1, PlayingCount(aAudio, AudioGroupsNx.UI, SoundIds.UiButtonClickSmall));
         Assert.Equal(1, PlayingCount(aAudio, AudioGroupsNx.Music, SoundIds.MusicMenu));
     }
+
+    [Fact]
+    public void The_per_frame_sweep_and_ramps_allocate_nothing()
+    {
+        using var aHost = new TestHost();
+        SpawnAudio(aHost);
+        AudioManager.PlayMusic("menu", true, 0f);
+        AudioManager.PlayMusic("GameMusic1", false, 0f); // ends and waits in the registry
+        AudioManager.PlaySfxLooped("sfx_loop", 0f);
+        AudioManager.Fade("menu", 10f, true, 0f);
+        AudioManager.Fade("sfx_loop", 10f, false, 1f);
+        aHost.Step(120); // past the end of GameMusic1, the sweeps running
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        aHost.Step(120);
+        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        Assert.Equal(2, AudioManager._mInstance!.mFadingData.Count);
+        Assert.True(AudioManager.IsPlaying("GameMusic1"));
+        Assert.Equal(0, aAllocated);
+    }
 }
