@@ -1,0 +1,151 @@
+using Engine;
+using Game.Framework;
+
+namespace Game.Match3;
+
+/// <summary>
+/// The keeper of loaded level sets, one instance for the whole run (kept across scene loads). It reads level sets
+/// from their text resources, keeps each under the resource path it was loaded from, and answers lookups by path,
+/// difficulty and level index. Lookups return the stored records, not copies.
+/// <para>
+/// Every set is checked as it is read (<see cref="LevelSetFile"/>): faulty levels are repaired or skipped with a
+/// logged message naming the level and the field, so a level handed out here holds what the board relies on.
+/// A text that is not a level set leaves its path not loaded: null levels, name "" and count -1, also when an earlier
+/// load of the same path had succeeded (that set was reset before the new text was read). A resource that is missing
+/// leaves an earlier set under its path as it was.
+/// </para>
+/// </summary>
+public sealed class LevelDataMananger : Singleton<LevelDataMananger>
+{
+    /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>.</summary>
+    public readonly Dictionary<string, LevelsData> mLevelDataDic = new(StringComparer.Ordinal);
+
+    /// <summary>The live manager, or null.</summary>
+    public static LevelDataMananger? _mInstance => Instance;
+
+    // ---------------------------------------------------------------- static interface
+
+    /// <summary>Loads the level set at a resource path and stores it under that path. Without a manager it logs and does nothing.</summary>
+    public static void LoadLevels(string pTextFilePath)
+    {
+        var aManager = Instance;
+        if (aManager is null)
+        {
+            GenLog.LogError($"{nameof(LevelDataMananger)}: no manager exists; the level set [{pTextFilePath}] is not loaded.");
+            return;
+        }
+        aManager._LoadLevels(pTextFilePath);
+    }
+
+    /// <summary>The level of a set by difficulty (0 casual, 1 expert) and index; null when it has none.</summary>
+    public static LevelData? GetLevelData(string pFilePath, int pDifficulty, int pLevelIx) =>
+        Instance?._GetLevelData(pFilePath, pDifficulty, pLevelIx);
+
+    /// <summary>The set's name; "" when no set is stored under the path.</summary>
+    public static string GetLevelSetName(string pFilePath) => Instance?._GetLevelSetName(pFilePath) ?? string.Empty;
+
+    /// <summary>The number of casual levels of the set; -1 when no set is stored under the path.</summary>
+    public static int GetLevelSetNumLevels(string pFilePath) => Instance?._GetLevelSetNumLevels(pFilePath) ?? -1;
+
+    public static LevelDataMananger? GetInstance() => Instance;
+
+    // ---------------------------------------------------------------- instance operations
+
+    public void _LoadLevels(string pTextFilePath)
+    {
+        pTextFilePath ??= string.Empty;
+        var aText = Runtime.Resources.LoadText(pTextFilePath);
+        if (aText is null)
+        {
+            GenLog.LogError(string.Format("{0}: Failed to open [{1}]. File doesn't exist/path is wrong.", nameof(LevelDataMananger), pTextFilePath));
+            return;
+        }
+        try
+        {
+            if (mLevelDataDic.TryGetValue(pTextFilePath, out var aOld)) aOld.Reset();
+            var aSet = LevelSetFile.Read(aText, pTextFilePath, out var aFaults);
+            mLevelDataDic[pTextFilePath] = aSet;
+            GenLog.Log(string.Format("{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}.", nameof(LevelDataMananger),
+                pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
+                aFaults == 0 ? string.Empty : $", {aFaults} faults logged above"));
+        }
+        catch (Exception aEx)
+        {
+            mLevelDataDic.Remove(pTextFilePath);
+            GenLog.LogError(string.Format("{0}: Failed to open [{1}]. Exception: {2}, Stacktrace: \n{3}", nameof(LevelDataMananger),
+                pTextFilePath, aEx.Message, aEx.StackTrace));
+        }
+    }
+
+    public LevelData? _GetLevelData(string pFilePath, int pDifficulty, int pLevelIx)
+    {
+        if (pDifficulty is not (0 or 1) || !mLevelDataDic.TryGetValue(pFilePath, out var aSet)) return null;
+        var aLevels = pDifficulty == 0 ? aSet.mLevels0 : aSet.mLevels1;
+        if (aLevels is not null && pLevelIx >= 0 && pLevelIx < aLevels.Length) return aLevels[pLevelIx];
+        GenLog.LogError($"{nameof(LevelDataMananger)}: [{pFilePath}] has no {(pDifficulty == 0 ? "casual" : "expert")} level at index {pLevelIx} ({aLevels?.Length ?? 0} levels).");
+        return null;
+    }
+
+    public string _GetLevelSetName(string pFilePath) =>
+        mLevelDataDic.TryGetValue(pFilePath, out var aSet) ? aSet.mLevelSetName ?? string.Empty : string.Empty;
+
+    public int _GetLevelSetNumLevels(string pFilePath) =>
+        mLevelDataDic.TryGetValue(pFilePath, out var aSet) && aSet.mLevels0 is not null ? aSet.mLevels0.Length : -1;
+
+    // ---------------------------------------------------------------- two fixed sample levels
+
+    /// <summary>A sample match-3 level built in code: clear all tiles within 60 moves on a 10 x 15 covered board.</summary>
+    public LevelData GenerateLevelData1() => new()
+    {
+        mWinningCond = GameWinningCondition.CLEAR_ALL_TILES,
+        mLoseCond = GameLoseCondition.MOVES,
+        mGamePlayMode = GameTypes.MATCH3,
+        mLoseVals = [60, 600],
+        mBackGroundImg = "sc0_village_gate",
+        mBorderImgSet = "Bamboo",
+        mWinningRunes = [18, 21],
+        mWinningRuneNumber = [20, 40],
+        mPercentChanceOfSpawningModifedRunes = 4,
+        mMaxModifiedRunesInPlay = 7,
+        mAllowedSpecialRunes = [1, 2],
+        mAllowedNormalRunes = [18, 21, 24, 27, 39, 39, 32],
+        mAllowedNormalMaxCount = [-1, -1, -1, -1, -1, -1, 6],
+        mAllowedNormalRunePercentages = [-1, -1, -1, -1, -1, -1, 4],
+        mAllowedRuneModifiers = [16, 4, 8, 2, 1],
+        mSquareData = SampleBoard(),
+    };
+
+    /// <summary>The second sample: as the first, but a column-shifting puzzle with 100 moves and no modifiers.</summary>
+    public LevelData GenerateLevelData2()
+    {
+        var aLevel = GenerateLevelData1();
+        aLevel.mGamePlayMode = GameTypes.MATCH3_PUZZLE;
+        aLevel.mLoseVals = [100, 600];
+        aLevel.mAllowedSpecialRunes = [1];
+        aLevel.mAllowedNormalRunes = [18, 21, 24, 27, 40, 39];
+        aLevel.mAllowedNormalMaxCount = [-1, -1, -1, -1, -1, -1];
+        aLevel.mAllowedNormalRunePercentages = [-1, -1, -1, -1, -1, -1];
+        aLevel.mAllowedRuneModifiers = [0];
+        aLevel.mPercentChanceOfSpawningModifedRunes = 0;
+        aLevel.mMaxModifiedRunesInPlay = 0;
+        return aLevel;
+    }
+
+    /// <summary>Rows 2 to 11 and columns 2 to 16 covered, every other square blocked; all with properties, count and rune id 0.</summary>
+    private static SquareProps[] SampleBoard()
+    {
+        var aSquares = new SquareProps[LevelData.SquareCount];
+        for (var aRow = 0; aRow < LevelData.Rows; aRow++)
+        {
+            for (var aColumn = 0; aColumn < LevelData.Columns; aColumn++)
+            {
+                var aInner = aRow is >= 2 and <= 11 && aColumn is >= 2 and <= 16;
+                aSquares[aRow * LevelData.Columns + aColumn] = new SquareProps
+                {
+                    mSquareType = (int)(aInner ? SquareType.COVERED : SquareType.BLOCKED),
+                };
+            }
+        }
+        return aSquares;
+    }
+}
