@@ -1,0 +1,177 @@
+using Engine;
+using Engine.Resources;
+using Engine.Tests.Harness;
+using Game.Match3;
+using Xunit;
+
+namespace Game.Tests.Match3;
+
+public sealed class LevelDataManangerTests
+{
+    private const string Path = "Levels/Fixture";
+
+    private static (TestHost Host, DictionaryProvider Files) HostWithManager(LevelsData? pSet = null)
+    {
+        var aHost = new TestHost();
+        var aFiles = new DictionaryProvider();
+        if (pSet is not null) aFiles.Add(Path + ".json", LevelSetFile.Write(pSet));
+        aHost.Runtime.Resources.Add(aFiles);
+        aHost.Spawn<LevelDataMananger>("LevelData");
+        return (aHost, aFiles);
+    }
+
+    [Fact]
+    public void The_shipped_set_loads_through_the_manager_from_the_game_resources()
+    {
+        using var aHost = new TestHost();
+        aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
+        aHost.Spawn<LevelDataMananger>("LevelData");
+
+        LevelDataMananger.LoadLevels(LevelFixtures.ShippedSet);
+
+        Assert.Empty(LevelFixtures.Problems(aHost));
+        Assert.Equal("LevelSet1", LevelDataMananger.GetLevelSetName(LevelFixtures.ShippedSet));
+        var aCount = LevelDataMananger.GetLevelSetNumLevels(LevelFixtures.ShippedSet);
+        Assert.True(aCount >= 3);
+        for (var i = 0; i < aCount; i++)
+        {
+            LevelFixtures.AssertPlayable(LevelDataMananger.GetLevelData(LevelFixtures.ShippedSet, 0, i)!);
+            LevelFixtures.AssertPlayable(LevelDataMananger.GetLevelData(LevelFixtures.ShippedSet, 1, i)!);
+        }
+    }
+
+    [Fact]
+    public void Lookups_count_the_casual_list_return_the_stored_records_and_answer_neutrally_for_what_is_not_there()
+    {
+        var (aHost, _) = HostWithManager(LevelFixtures.Set(30, 25));
+        using var _ = aHost;
+        LevelDataMananger.LoadLevels(Path);
+
+        Assert.Equal(30, LevelDataMananger.GetLevelSetNumLevels(Path));
+        Assert.Equal("Fixture", LevelDataMananger.GetLevelSetName(Path));
+        var aExpert = LevelDataMananger.GetLevelData(Path, 1, 24);
+        Assert.Equal("E24", aExpert!.mBackGroundImg);
+        Assert.Same(aExpert, LevelDataMananger.GetLevelData(Path, 1, 24));
+        Assert.Equal("C29", LevelDataMananger.GetLevelData(Path, 0, 29)!.mBackGroundImg);
+        var aWarning = Assert.Single(LevelFixtures.Problems(aHost)); // lists of unequal length are worth a word
+        Assert.Contains("mLevels0 holds 30 playable levels but mLevels1 25; expert play past level 25 finds no level", aWarning, StringComparison.Ordinal);
+
+        Assert.Null(LevelDataMananger.GetLevelData(Path, 2, 0));
+        Assert.Null(LevelDataMananger.GetLevelData(Path, -1, 0));
+        Assert.Null(LevelDataMananger.GetLevelData("Levels/Other", 0, 0));
+        Assert.Equal("", LevelDataMananger.GetLevelSetName("Levels/Other"));
+        Assert.Equal(-1, LevelDataMananger.GetLevelSetNumLevels("Levels/Other"));
+        Assert.Equal(-1, LevelDataMananger.GetLevelSetNumLevels("levels/fixture")); // paths are compared exactly
+        Assert.Single(LevelFixtures.Problems(aHost));
+
+        Assert.Null(LevelDataMananger.GetLevelData(Path, 1, 25)); // past the end: logged, not thrown
+        Assert.Null(LevelDataMananger.GetLevelData(Path, 0, -1));
+        Assert.Contains(LevelFixtures.Problems(aHost), static l => l.Contains("[Levels/Fixture] has no expert level at index 25 (25 levels)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_resource_keeps_the_set_loaded_before_while_a_broken_reload_leaves_the_path_not_loaded()
+    {
+        var (aHost, aFiles) = HostWithManager(LevelFixtures.Set(3, 3));
+        using var _ = aHost;
+        LevelDataMananger.LoadLevels(Path);
+        var aOldSet = LevelDataMananger._mInstance!.mLevelDataDic[Path];
+
+        aFiles.Remove(Path + ".json");
+        LevelDataMananger.LoadLevels(Path);
+        Assert.Contains(LevelFixtures.Problems(aHost), static l => l == "LevelDataMananger: Failed to open [Levels/Fixture]. File doesn't exist/path is wrong.");
+        Assert.Equal(3, LevelDataMananger.GetLevelSetNumLevels(Path));
+
+        aFiles.Add(Path + ".json", LevelSetFile.Write(LevelFixtures.Set(5, 5)));
+        LevelDataMananger.LoadLevels(Path);
+        Assert.Equal(5, LevelDataMananger.GetLevelSetNumLevels(Path));
+        Assert.Equal("", aOldSet.mLevelSetName); // the replaced set was reset
+        Assert.Null(aOldSet.mLevels0);
+
+        aFiles.Add(Path + ".json", "{ not json");
+        LevelDataMananger.LoadLevels(Path);
+        Assert.Equal(-1, LevelDataMananger.GetLevelSetNumLevels(Path));
+        Assert.Null(LevelDataMananger.GetLevelData(Path, 0, 0));
+        Assert.Contains(LevelFixtures.Problems(aHost), static l =>
+            l.StartsWith("LevelDataMananger: Failed to open [Levels/Fixture]. Exception: ", StringComparison.Ordinal) && l.Contains(", Stacktrace: \n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void One_manager_lives_across_scene_loads_and_without_one_the_statics_answer_neutrally()
+    {
+        using var aHost = new TestHost();
+        LevelDataMananger.LoadLevels(Path);
+        Assert.Contains(LevelFixtures.Problems(aHost), static l => l.Contains("no manager exists", StringComparison.Ordinal));
+        Assert.Null(LevelDataMananger.GetLevelData(Path, 0, 0));
+        Assert.Equal("", LevelDataMananger.GetLevelSetName(Path));
+        Assert.Equal(-1, LevelDataMananger.GetLevelSetNumLevels(Path));
+        Assert.Null(LevelDataMananger.GetInstance());
+
+        aHost.Runtime.Resources.Add(new DictionaryProvider { { Path + ".json", LevelSetFile.Write(LevelFixtures.Set(2, 2)) } });
+        aHost.Runtime.Scenes.Register("First", static _ => new SceneObject("LevelData").AddComponent<LevelDataMananger>());
+        aHost.Runtime.Scenes.Register("Second", static _ => new SceneObject("LevelData").AddComponent<LevelDataMananger>());
+        aHost.Runtime.Scenes.Load("First");
+        var aManager = LevelDataMananger.GetInstance();
+        Assert.NotNull(aManager);
+        LevelDataMananger.LoadLevels(Path);
+
+        aHost.Runtime.Scenes.Load("Second"); // brings a second manager, which destroys itself
+        aHost.Step();
+        Assert.Same(aManager, LevelDataMananger.GetInstance());
+        Assert.True(aManager.Alive);
+        Assert.Equal(2, LevelDataMananger.GetLevelSetNumLevels(Path));
+    }
+
+    [Fact]
+    public void The_two_sample_levels_are_sound_and_differ_as_described()
+    {
+        using var aHost = new TestHost();
+        var aManager = aHost.Spawn<LevelDataMananger>("LevelData");
+        var aFirst = aManager.GenerateLevelData1();
+        var aSecond = aManager.GenerateLevelData2();
+
+        Assert.True(LevelSetFile.Check(new LevelsData { mLevelSetName = "Samples", mLevels0 = [aFirst.Clone(), aSecond.Clone()], mLevels1 = [aFirst, aSecond] }, "samples", out var aFaults));
+        Assert.Equal(0, aFaults);
+        foreach (var aLevel in new[] { aFirst, aSecond })
+        {
+            Assert.Equal(150, aLevel.mSquareData!.Count(static q => q.mSquareType == (int)SquareType.COVERED));
+            Assert.Equal((int)SquareType.COVERED, aLevel.Square(2, 2).mSquareType);
+            Assert.Equal((int)SquareType.BLOCKED, aLevel.Square(1, 2).mSquareType);
+            Assert.All(aLevel.mSquareData!, static q => Assert.Equal(0, q.mUnlockRuneID));
+        }
+        Assert.Equal(GameTypes.MATCH3, aFirst.mGamePlayMode);
+        Assert.Equal(GameTypes.MATCH3_PUZZLE, aSecond.mGamePlayMode);
+        Assert.Equal(new float[] { 100, 600 }, aSecond.mLoseVals);
+        Assert.Equal(new uint[] { 0 }, aSecond.mAllowedRuneModifiers);
+        Assert.Equal(new[] { 18, 21, 24, 27, 39, 39, 32 }, aFirst.mAllowedNormalRunes);
+    }
+
+    [Fact]
+    public void A_clone_is_deep_and_keeps_null_arrays_null()
+    {
+        var aSource = LevelFixtures.Match3Level();
+        aSource.mWinningRunes = null;
+        aSource.mWinningRuneNumber = null;
+        aSource.mAllowedRuneModifiers = [1, 2];
+
+        var aCopy = aSource.Clone();
+        Assert.Null(aCopy.mWinningRunes);
+        Assert.Null(aCopy.mWinningRuneNumber);
+        Assert.Equal(LevelSetFile.Write(new LevelsData { mLevels0 = [aSource] }), LevelSetFile.Write(new LevelsData { mLevels0 = [aCopy] }));
+
+        aCopy.Square(5, 5).mSquareType = (int)SquareType.STICKY;
+        aCopy.mLoseVals![0] = 99;
+        aCopy.mAllowedNormalRunes![0] = 53;
+        aCopy.mAllowedNormalRunePercentages![0] = 5;
+        aCopy.mAllowedNormalMaxCount![0] = 5;
+        aCopy.mAllowedSpecialRunes![0] = 5;
+        aCopy.mAllowedRuneModifiers![0] = 16;
+        Assert.Equal((int)SquareType.COVERED, aSource.Square(5, 5).mSquareType);
+        Assert.Equal(20, aSource.mLoseVals![0]);
+        Assert.Equal(18, aSource.mAllowedNormalRunes![0]);
+        Assert.Equal(-1, aSource.mAllowedNormalRunePercentages![0]);
+        Assert.Equal(-1, aSource.mAllowedNormalMaxCount![0]);
+        Assert.Equal(0, aSource.mAllowedSpecialRunes![0]);
+        Assert.Equal(1u, aSource.mAllowedRuneModifiers![0]);
+    }
+}
