@@ -93,7 +93,7 @@ public sealed class LevelData
     };
 
     /// <summary>The square record at (row, column), row 0 at the top.</summary>
-    public ref SquareProps Square(int pRow, int pColumn) => ref mSquareData![pRow * Columns + pColumn];
+    public ref SquareProps SquareAt(int pRow, int pColumn) => ref mSquareData![pRow * Columns + pColumn];
 
     private static T[]? Copy<T>(T[]? pSource) => pSource is null ? null : (T[])pSource.Clone();
 }

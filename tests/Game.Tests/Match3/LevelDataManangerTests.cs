@@ -135,8 +135,8 @@ public sealed class LevelDataManangerTests
         foreach (var aLevel in new[] { aFirst, aSecond })
         {
             Assert.Equal(150, aLevel.mSquareData!.Count(static q => q.mSquareType == (int)SquareType.COVERED));
-            Assert.Equal((int)SquareType.COVERED, aLevel.Square(2, 2).mSquareType);
-            Assert.Equal((int)SquareType.BLOCKED, aLevel.Square(1, 2).mSquareType);
+            Assert.Equal((int)SquareType.COVERED, aLevel.SquareAt(2, 2).mSquareType);
+            Assert.Equal((int)SquareType.BLOCKED, aLevel.SquareAt(1, 2).mSquareType);
             Assert.All(aLevel.mSquareData!, static q => Assert.Equal(0, q.mUnlockRuneID));
         }
         Assert.Equal(GameTypes.MATCH3, aFirst.mGamePlayMode);
@@ -159,14 +159,14 @@ public sealed class LevelDataManangerTests
         Assert.Null(aCopy.mWinningRuneNumber);
         Assert.Equal(LevelSetFile.Write(new LevelsData { mLevels0 = [aSource] }), LevelSetFile.Write(new LevelsData { mLevels0 = [aCopy] }));
 
-        aCopy.Square(5, 5).mSquareType = (int)SquareType.STICKY;
+        aCopy.SquareAt(5, 5).mSquareType = (int)SquareType.STICKY;
         aCopy.mLoseVals![0] = 99;
         aCopy.mAllowedNormalRunes![0] = 53;
         aCopy.mAllowedNormalRunePercentages![0] = 5;
         aCopy.mAllowedNormalMaxCount![0] = 5;
         aCopy.mAllowedSpecialRunes![0] = 5;
         aCopy.mAllowedRuneModifiers![0] = 16;
-        Assert.Equal((int)SquareType.COVERED, aSource.Square(5, 5).mSquareType);
+        Assert.Equal((int)SquareType.COVERED, aSource.SquareAt(5, 5).mSquareType);
         Assert.Equal(20, aSource.mLoseVals![0]);
         Assert.Equal(18, aSource.mAllowedNormalRunes![0]);
         Assert.Equal(-1, aSource.mAllowedNormalRunePercentages![0]);

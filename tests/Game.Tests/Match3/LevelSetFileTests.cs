@@ -154,7 +154,7 @@ public sealed class LevelSetFileTests
             s.mLevels0![0].mAllowedNormalRunes = [7, 8];
             s.mLevels0[0].mAllowedNormalRunePercentages = [-1, -1];
             s.mLevels0[0].mAllowedNormalMaxCount = [-1, -1];
-            s.mLevels0[0].Square(6, 6) = new SquareProps(SquareType.LOCK_RUNE_NORMAL);
+            s.mLevels0[0].SquareAt(6, 6) = new SquareProps(SquareType.LOCK_RUNE_NORMAL);
         }), KeptTheNextLevel),
 
         // faults with a sound stand-in are repaired
@@ -162,14 +162,14 @@ public sealed class LevelSetFileTests
             static l => Assert.Equal(GameWinningCondition.CLEAR_ALL_TILES, l.mWinningCond)),
         "lose cond" => new(() => Mutate(static s => s.mLevels0![0].mLoseCond = (GameLoseCondition)7),
             static l => Assert.Equal(GameLoseCondition.NONE, l.mLoseCond)),
-        "square type" => new(() => Mutate(static s => s.mLevels0![0].Square(5, 5).mSquareType = 40),
-            static l => Assert.Equal((int)SquareType.BLOCKED, l.Square(5, 5).mSquareType)),
-        "edge" => new(() => Mutate(static s => s.mLevels0![0].Square(0, 3).mSquareType = (int)SquareType.COVERED),
-            static l => Assert.Equal((int)SquareType.BLOCKED, l.Square(0, 3).mSquareType)),
-        "property bits" => new(() => Mutate(static s => s.mLevels0![0].Square(2, 2).mProperties = SquareProperties.SQUARE_DROP | 8 | SquareProperties.SQUARE_VISIBLE),
-            static l => Assert.Equal(SquareProperties.SQUARE_DROP, l.Square(2, 2).mProperties)),
-        "tied rune" => new(() => Mutate(static s => s.mLevels0![0].Square(4, 4) = new SquareProps(SquareType.LOCK_EXPLODER) { mUnlockRuneID = 7 }),
-            static l => Assert.Equal(-1, l.Square(4, 4).mUnlockRuneID)),
+        "square type" => new(() => Mutate(static s => s.mLevels0![0].SquareAt(5, 5).mSquareType = 40),
+            static l => Assert.Equal((int)SquareType.BLOCKED, l.SquareAt(5, 5).mSquareType)),
+        "edge" => new(() => Mutate(static s => s.mLevels0![0].SquareAt(0, 3).mSquareType = (int)SquareType.COVERED),
+            static l => Assert.Equal((int)SquareType.BLOCKED, l.SquareAt(0, 3).mSquareType)),
+        "property bits" => new(() => Mutate(static s => s.mLevels0![0].SquareAt(2, 2).mProperties = SquareProperties.SQUARE_DROP | 8 | SquareProperties.SQUARE_VISIBLE),
+            static l => Assert.Equal(SquareProperties.SQUARE_DROP, l.SquareAt(2, 2).mProperties)),
+        "tied rune" => new(() => Mutate(static s => s.mLevels0![0].SquareAt(4, 4) = new SquareProps(SquareType.LOCK_EXPLODER) { mUnlockRuneID = 7 }),
+            static l => Assert.Equal(-1, l.SquareAt(4, 4).mUnlockRuneID)),
         "lose vals" => new(() => Mutate(static s => s.mLevels0![0].mLoseVals = [25]),
             static l => Assert.Equal(new float[] { 25, 0 }, l.mLoseVals)),
         "negative limit" => new(() => Mutate(static s => s.mLevels0![0].mLoseVals = [-3, 60]),
@@ -305,13 +305,13 @@ public sealed class LevelSetFileTests
         var aSet = LevelFixtures.Set();
         aSet.mLevels0![0].mSquareData = aSet.mLevels0[0].mSquareData![..200];
         aSet.mLevels1![1] = null!;
-        aSet.mLevels1[0].Square(13, 9).mSquareType = (int)SquareType.COVERED;
+        aSet.mLevels1[0].SquareAt(13, 9).mSquareType = (int)SquareType.COVERED;
 
         Assert.True(LevelSetFile.Check(aSet, "memory", out var aFaults));
         Assert.Equal(3, aFaults); // the short board, the null level, the edge square
         Assert.Equal(["C1"], aSet.mLevels0.Select(static l => l.mBackGroundImg));
         Assert.Equal(["E0"], aSet.mLevels1!.Select(static l => l.mBackGroundImg));
-        Assert.Equal((int)SquareType.BLOCKED, aSet.mLevels1[0].Square(13, 9).mSquareType);
+        Assert.Equal((int)SquareType.BLOCKED, aSet.mLevels1[0].SquareAt(13, 9).mSquareType);
         Assert.Contains(LevelFixtures.Problems(aHost), static l => l.Contains("expert level 2 (mLevels1[1]): the level is null", StringComparison.Ordinal));
 
         Assert.False(LevelSetFile.Check(new LevelsData { mLevelSetName = "none" }, "memory", out _));
@@ -322,7 +322,7 @@ public sealed class LevelSetFileTests
     {
         using var aHost = new TestHost();
         var aSet = LevelFixtures.Set(1, 1);
-        for (var aColumn = 0; aColumn < LevelData.Columns; aColumn++) aSet.mLevels0![0].Square(13, aColumn).mSquareType = (int)SquareType.CLEARED;
+        for (var aColumn = 0; aColumn < LevelData.Columns; aColumn++) aSet.mLevels0![0].SquareAt(13, aColumn).mSquareType = (int)SquareType.CLEARED;
 
         LevelSetFile.Read(LevelSetFile.Write(aSet), "edge", out var aFaults);
 

@@ -42,7 +42,7 @@ public sealed class Match3EventHandlerTests
         Match3EventHandler.EnqueueEvent("RuneRemoved", 4);
         aHost.Step(2);
         Assert.Equal(["L:RuneRemoved:1"], aJournal); // the old registration does not carry over
-        Assert.Equal(0, aNext.Bus.RecordCount - 1); // the new bus made one record, for event 4 only
+        Assert.Equal(1, aNext.Bus.RecordCount); // the new bus made one record, for event 4 only
 
         Match3EventHandler.AddHandler("RuneRemoved", aListener.OnEvent); // registered anew on the new bus
         Match3EventHandler.EnqueueEvent("RuneRemoved", 5);
