@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Game.Framework;
+using Game.Match3;
 
 namespace Game.PlayerData;
 
@@ -12,11 +13,8 @@ namespace Game.PlayerData;
 /// </summary>
 public sealed class PlayerSaveDataNx
 {
-    /// <summary>Rune ids 0 to 53: one tutorial flag each in <see cref="mRuneHelp"/>.</summary>
-    public const int RUNE_ID_COUNT = 54;
-
-    /// <summary>Board game types 0 to 9: one help flag each in <see cref="mHelpShownMinigame"/>, one counter each in <see cref="mMiniGameIx"/>.</summary>
-    public const int GAME_TYPE_COUNT = 10;
+    /// <summary>One help flag per game type in <see cref="mHelpShownMinigame"/>, one counter per game type in <see cref="mMiniGameIx"/>.</summary>
+    private const int GAME_TYPE_COUNT = (int)GameTypes.COUNT;
 
     /// <summary>Hidden-object help flags in <see cref="mHOGHelpCheck"/>.</summary>
     public const int HOG_HELP_COUNT = 3;
@@ -56,7 +54,7 @@ public sealed class PlayerSaveDataNx
     {
         mPlayerName = pPlrName ?? string.Empty;
         mResources = Filled(GenDefs.RES_SIZE, 0);
-        mRuneHelp = Filled(RUNE_ID_COUNT, false);
+        mRuneHelp = Filled(RuneIds.RUNE_NUM, false);
         mTutorialSteps = Filled(GenDefs.TUTORIAL_FLAG_SIZE, false);
         mHelpShownMinigame = new bool[GAME_TYPE_COUNT];
         mHOGHelpCheck = new bool[HOG_HELP_COUNT];
@@ -110,7 +108,7 @@ public sealed class PlayerSaveDataNx
     {
         if (mPlayerName is null) { mPlayerName = string.Empty; pMended.Add(nameof(mPlayerName)); }
         if (mResources is null) { mResources = Filled(GenDefs.RES_SIZE, 0); pMended.Add(nameof(mResources)); }
-        if (mRuneHelp is null) { mRuneHelp = Filled(RUNE_ID_COUNT, false); pMended.Add(nameof(mRuneHelp)); }
+        if (mRuneHelp is null) { mRuneHelp = Filled(RuneIds.RUNE_NUM, false); pMended.Add(nameof(mRuneHelp)); }
         if (mTutorialSteps is null) { mTutorialSteps = Filled(GenDefs.TUTORIAL_FLAG_SIZE, false); pMended.Add(nameof(mTutorialSteps)); }
         if (mHelpShownMinigame is null) { mHelpShownMinigame = new bool[GAME_TYPE_COUNT]; pMended.Add(nameof(mHelpShownMinigame)); }
         if (mHOGHelpCheck is null) { mHOGHelpCheck = new bool[HOG_HELP_COUNT]; pMended.Add(nameof(mHOGHelpCheck)); }

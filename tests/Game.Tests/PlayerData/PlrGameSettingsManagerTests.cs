@@ -115,6 +115,25 @@ public sealed class PlrGameSettingsManagerTests
     }
 
     [Fact]
+    public void The_file_names_set_in_the_scene_are_the_files_read_and_written()
+    {
+        using var aHost = new TestHost();
+        aHost.Folder().WriteText("config/settings.json", "{\"mEndingMode\": 2}");
+        aHost.Spawn<PlrGameSettingsManager>("Settings", m => m.PlayerSettingsFileName = "config/settings.json");
+        aHost.Spawn<PlrProfileManager>("Profiles", m => m.PlayerProfileFileName = "config/profiles.json");
+
+        Assert.Equal(2, PlrGameSettingsManager.GetPlrSettingsData().mEndingMode);
+        PlrGameSettingsManager.SavePlrSettings();
+        PlrProfileManager.AddPlrProfile("Ann");
+        PlrProfileManager.SavePlrProfiles();
+
+        Assert.Contains("\"mEndingMode\": 2", aHost.Folder().ReadText("config/settings.json"), StringComparison.Ordinal);
+        Assert.Contains("\"Ann\"", aHost.Folder().ReadText("config/profiles.json"), StringComparison.Ordinal);
+        Assert.False(aHost.Folder().Exists(PlayerDataKit.SettingsFile));
+        Assert.False(aHost.Folder().Exists(PlayerDataKit.ProfilesFile));
+    }
+
+    [Fact]
     public void Without_a_manager_the_settings_are_fresh_defaults_nobody_keeps()
     {
         using var aHost = new TestHost();
