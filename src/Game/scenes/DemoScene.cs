@@ -66,17 +66,19 @@ public static class DemoScene
         RectTransform.Of(aHolder).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), FadingPanelCentre, FadingPanelSize);
         var aPanelObject = new SceneObject("Fade Demo Panel", aHolder);
         RectTransform.Of(aPanelObject).Stretch();
-        aPanelObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        aPanelObject.AddComponent<CanvasGroup>();
         var aDialog = new SceneObject("Fade Demo Dialog", aPanelObject);
         RectTransform.Of(aDialog).Stretch();
         aDialog.AddComponent<Image>().Color = FadingPanelColor;
-        aDialog.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var aPanel = aPanelObject.AddComponent<FadeCanvasGroupPanel>();
         aPanel.mUIObjects = new SceneObject?[] { aPanelObject, aDialog };
         aHolder.AddComponent<FadingPanelLoop>().Panel = aPanel;
     }
 
-    /// <summary>Fades the demo panel in when it starts, then out and in again every <see cref="FadingPanelPeriod"/> seconds.</summary>
+    /// <summary>
+    /// Hides the demo panel when it starts and fades it in, then out and in again every <see cref="FadingPanelPeriod"/>
+    /// seconds.
+    /// </summary>
     internal sealed class FadingPanelLoop : Component
     {
         private float mTimer;
@@ -84,7 +86,12 @@ public static class DemoScene
 
         public FadeCanvasGroupPanel? Panel { get; set; }
 
-        protected override void OnStarted() => Switch();
+        protected override void OnStarted()
+        {
+            // Hidden at once (switched off, alpha 0, half size) before the first frame is drawn, then popped in.
+            if (Panel.IsAlive()) Panel!.Toggle(false);
+            Switch();
+        }
 
         protected override void Step()
         {
