@@ -100,6 +100,9 @@ public sealed class DelayedCall
 /// </summary>
 public sealed class RoutineScheduler
 {
+    private static readonly Predicate<Routine> sIsFinished = static r => !r.IsRunning;
+    private static readonly Predicate<DelayedCall> sIsSpent = static c => c.mAction is null;
+
     private readonly Runtime mRuntime;
     private readonly List<Routine> mRoutines = new();
     private readonly List<DelayedCall> mDelayed = new();
@@ -169,7 +172,7 @@ public sealed class RoutineScheduler
             if (aRoutine.IsRunning && ReadyToResume(aRoutine)) Advance(aRoutine);
         }
         RunDelayedCalls();
-        mRoutines.RemoveAll(static r => !r.IsRunning);
+        mRoutines.RemoveAll(sIsFinished);
     }
 
     private void RunDelayedCalls()
@@ -197,7 +200,7 @@ public sealed class RoutineScheduler
                 mRuntime.ReportHookFailure((object?)aCall.mOwner ?? "delayed call", "delayed call", aEx);
             }
         }
-        mDelayed.RemoveAll(static c => c.mAction is null);
+        mDelayed.RemoveAll(sIsSpent);
     }
 
     private bool ReadyToResume(Routine pRoutine)

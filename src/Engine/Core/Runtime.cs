@@ -41,6 +41,14 @@ public interface IFrameStage
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    // The hook calls are made once, when the type is set up, so that no first use inside a frame allocates.
+    private static readonly Action<Component> sCreated = static c => c.OnCreated();
+    private static readonly Action<Component> sEnabled = static c => c.OnEnabled();
+    private static readonly Action<Component> sStarted = static c => c.OnStarted();
+    private static readonly Action<Component> sDisabled = static c => c.OnDisabled();
+    private static readonly Action<Component> sDestroyed = static c => c.OnDestroyed();
+    private static readonly Predicate<Component> sIsDestroyed = static c => c.mDestroyed;
+
     private readonly List<SceneObject> mRoots = new();
     private readonly List<Component> mComponents = new();
     private readonly List<Component> mEarlyComponents = new();
@@ -170,7 +178,7 @@ public sealed class Runtime : IDisposable
             aComponent.mStartQueued = false;
             if (aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
             aComponent.mStarted = true;
-            Guard(aComponent, "started", static c => c.OnStarted());
+            Guard(aComponent, "started", sStarted);
         }
         mStartBatch.Clear();
     }
@@ -215,8 +223,8 @@ public sealed class Runtime : IDisposable
     private void Sweep()
     {
         if (!mHasDeadComponents) return;
-        mComponents.RemoveAll(static c => c.mDestroyed);
-        mEarlyComponents.RemoveAll(static c => c.mDestroyed);
+        mComponents.RemoveAll(sIsDestroyed);
+        mEarlyComponents.RemoveAll(sIsDestroyed);
         mHasDeadComponents = false;
     }
 
@@ -278,14 +286,14 @@ public sealed class Runtime : IDisposable
     private void RunCreated(Component pComponent)
     {
         pComponent.mCreatedCalled = true;
-        Guard(pComponent, "created", static c => c.OnCreated());
+        Guard(pComponent, "created", sCreated);
         if (pComponent.IsActiveAndEnabled) RunEnabled(pComponent);
     }
 
     private void RunEnabled(Component pComponent)
     {
         pComponent.mEnabledCalled = true;
-        Guard(pComponent, "enabled", static c => c.OnEnabled());
+        Guard(pComponent, "enabled", sEnabled);
         if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
         {
             pComponent.mStartQueued = true;
@@ -296,7 +304,7 @@ public sealed class Runtime : IDisposable
     private void RunDisabled(Component pComponent)
     {
         pComponent.mEnabledCalled = false;
-        Guard(pComponent, "disabled", static c => c.OnDisabled());
+        Guard(pComponent, "disabled", sDisabled);
     }
 
     internal void RefreshEnabledState(Component pComponent)
@@ -414,7 +422,7 @@ public sealed class Runtime : IDisposable
         Routines.StopAllOf(pComponent);
         Routines.CancelDelayedOf(pComponent);
         if (pComponent.mEnabledCalled) RunDisabled(pComponent);
-        if (pComponent.mCreatedCalled) Guard(pComponent, "destroyed", static c => c.OnDestroyed());
+        if (pComponent.mCreatedCalled) Guard(pComponent, "destroyed", sDestroyed);
         pComponent.mDestroyed = true;
         mHasDeadComponents = true;
     }
