@@ -1,6 +1,7 @@
 // The local web server: serves the browser build of the game on the loopback interface.
 //   dotnet run --project src/Server [-- --urls http://127.0.0.1:5080]
-var aBuilder = WebApplication.CreateBuilder(args);
+// The content root is where the program is, so a published copy finds its wwwroot from any working directory.
+var aBuilder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 aBuilder.Logging.SetMinimumLevel(LogLevel.Warning);
 aBuilder.Logging.AddFilter("Microsoft.AspNetCore.StaticFiles", LogLevel.Error);
 // Run from the build output, the client's files are found through the build's manifest (a publish has them in place).

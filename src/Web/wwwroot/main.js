@@ -14,7 +14,9 @@ let host = null; // the game's exports, once it started
 const probe = {
   ready: false,
   failed: null,
-  firstFrameMs: NaN,
+  runtimeReadyMs: NaN, // the .NET runtime started (after its download)
+  assetsReadyMs: NaN, // images, sounds and fonts decoded and the first scene loaded
+  firstFrameMs: NaN, // the first frame drawn; all three in ms since the navigation began
   framesDrawn: 0,
   report: () => (host ? JSON.parse(host.ProbeReport()) : null),
   reset: () => host && host.ProbeReset(),
@@ -28,6 +30,9 @@ const probe = {
     const k = r.width / canvas.width;
     return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
   },
+  // 'locked' until the first press, then the audio context's state ('running', 'suspended').
+  audioState: () => (audioContext ? audioContext.state : 'locked'),
+  soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
   readData: (name) => (host ? host.ReadData(name) : null),
 };
@@ -759,10 +764,12 @@ async function start() {
   const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
   const exports = all.Web.Browser.HostExports;
   await runtime.runMain();
+  probe.runtimeReadyMs = performance.now();
   downloadFraction = 1;
   drawLoading();
   [screenW, screenH] = measureCanvas();
   await exports.Start(scene, screenW, screenH);
+  probe.assetsReadyMs = performance.now();
   host = exports;
   reportSize();
   attachInput();

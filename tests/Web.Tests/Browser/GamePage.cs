@@ -76,11 +76,11 @@ public sealed class GamePage : IAsyncDisposable
         try
         {
             await Page.WaitForFunctionAsync("() => window.gameProbe && (gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))",
-                null, new PageWaitForFunctionOptions { Timeout = 60_000, PollingInterval = 50 });
+                null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
         }
         catch (TimeoutException aEx)
         {
-            throw new TimeoutException($"The game did not draw within 60 s. Problems: {string.Join("; ", Problems)}", aEx);
+            throw new TimeoutException($"The game did not draw within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");

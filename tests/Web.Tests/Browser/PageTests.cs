@@ -32,6 +32,10 @@ public sealed class PageTests
 
         Assert.Empty(aGame.Problems);
         Assert.Equal(GamePage.SceneName, await aGame.Page.EvaluateAsync<string>("() => gameProbe.scene()"));
+        // Every sound of the game was fetched and decoded before the first frame.
+        var aSounds = Directory.EnumerateFiles(Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources"), "*.*", SearchOption.AllDirectories)
+            .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(aSounds, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
         Assert.Equal(1366, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
 
         // What the scene was cleared with shows along the top edge; the button and the title differ from it.
@@ -63,10 +67,14 @@ public sealed class PageTests
         await aGame.WaitFramesAsync(10);
         Assert.Equal(aBefore, await aGame.RegionFingerprintAsync(aCount)); // nothing else changes it
 
+        Assert.Equal("locked", await aGame.Page.EvaluateAsync<string>("() => gameProbe.audioState()"));
+
         await aGame.Page.Mouse.ClickAsync((float)aButton.CentreX, (float)aButton.CentreY);
         await aGame.WaitFramesAsync(5);
 
         Assert.NotEqual(aBefore, await aGame.RegionFingerprintAsync(aCount));
+        // The first press unlocked the audio.
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.audioState() === 'running'", null, new PageWaitForFunctionOptions { Timeout = 5000 });
         await aGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions
         {
             Path = Path.Combine(TestEnvironment.OutputFolder, $"scene-{GamePage.SceneName}-clicked.png"),
@@ -117,10 +125,13 @@ public sealed class PageTests
     {
         await using var aGame = await GamePage.OpenAsync(mSession);
         var aFirstFrame = await aGame.Page.EvaluateAsync<double>("() => gameProbe.firstFrameMs");
+        var aRuntimeReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.runtimeReadyMs");
+        var aAssetsReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.assetsReadyMs");
         await aGame.WaitFramesAsync(30);
 
         var aReport = new StringBuilder();
-        aReport.AppendLine(CultureInfo.InvariantCulture, $"Scene {GamePage.SceneName}; first frame {aFirstFrame:0} ms after the navigation began.");
+        aReport.AppendLine(CultureInfo.InvariantCulture,
+            $"Scene {GamePage.SceneName}; ms after the navigation began: runtime started {aRuntimeReady:0}, assets and scene ready {aAssetsReady:0}, first frame {aFirstFrame:0}.");
         var aNormal = await MeasureAsync(aGame, "normal", aReport);
 
         var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
@@ -131,7 +142,9 @@ public sealed class PageTests
         mOutput.WriteLine(aReport.ToString());
         await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "frame-times.txt"), aReport.ToString());
 
-        Assert.InRange(aFirstFrame, 1, 60_000);
+        Assert.InRange(aRuntimeReady, 1, aAssetsReady);
+        Assert.InRange(aAssetsReady, aRuntimeReady, aFirstFrame);
+        Assert.InRange(aFirstFrame, aAssetsReady, 60_000);
         foreach (var aRun in new[] { aNormal, aThrottled })
         {
             Assert.True(aRun.GetProperty("step").GetProperty("count").GetInt32() > 30);
