@@ -5,13 +5,22 @@ namespace Game.Scenes;
 /// <summary>The scene catalogue: every scene of the game by name, each with its builder.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a host loads first.</summary>
+    /// <summary>The scene a host loads first. It holds the long-lived services; the level editor's test play reloads it.</summary>
     public const string FirstScene = "Logo";
+
+    public const string MainMenu = "MainMenu";
+
+    /// <summary>The match-3 level editor's scene, to which a test play returns.</summary>
+    public const string GameEditor = "GameEditor";
+
+    /// <summary>The hidden-object scenes, in the order a hidden-object level numbers them.</summary>
+    public static readonly IReadOnlyList<string> HiddenObjectScenes = ["HiddenObject1", "HiddenObject2", "HiddenObject3"];
 
     /// <summary>Registers every scene builder with the runtime.</summary>
     public static void RegisterAll(Runtime pRuntime)
     {
-        pRuntime.Scenes.Register("Logo", LogoScene.Build);
+        PlaceholderScenes.RegisterAll(pRuntime);
+        pRuntime.Scenes.Register(FirstScene, LogoScene.Build);
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
     }
 }

@@ -1,18 +1,82 @@
+using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Match3;
+using Game.PlayerData;
+using Norvex;
 
 namespace Game.Scenes;
 
-/// <summary>The start-up scene. For now it only says that the game is up.</summary>
+/// <summary>
+/// The first scene. It makes the long-lived services, in the order they depend on one another: the general event bus,
+/// the log, the resource index, the audio service, the save, profile and settings managers, the level-data manager,
+/// the game manager, the scene loader and the cursor service. Each is a singleton on its own kept object, so when the
+/// scene is loaded again (the level editor's test play does) the first copies stay and the new ones remove themselves.
+/// <para>
+/// Once the game manager has finished its start-up step (state Logo) the scene goes on to the main menu, or, with a
+/// test play of an edited level pending, loads the save and begins that level.
+/// </para>
+/// </summary>
 public static class LogoScene
 {
+    public const string SceneName = GameScenes.FirstScene;
+
+    /// <summary>The level set the game plays (a text resource path).</summary>
+    public const string LevelSetPath = "Levels/LevelSet1";
+
+    /// <summary>Seconds between the end of the logos and the test level's scene switch.</summary>
+    public const float TestPlayBeginDelay = 0.2f;
+
+    /// <summary>The cursor images by <see cref="MouseCursorManager.MouseCursorId"/> (None has none).</summary>
+    public static readonly IReadOnlyList<string?> CursorImages =
+        [null, "Cursors/cursor_pointer", "Cursors/cursor_hand", "Cursors/cursor_trident", "Cursors/cursor_shuffle"];
+
+    /// <summary>The click point of each cursor image, in image pixels from its top-left corner.</summary>
+    public static readonly IReadOnlyList<Vector2> CursorHotspots =
+        [Vector2.Zero, new(2f, 2f), new(12f, 2f), new(4f, 4f), new(16f, 16f)];
+
     public static void Build(Runtime pRuntime)
     {
-        new SceneObject("Logo").AddComponent<StartupAnnouncer>();
+        Service<GameEventManagerNx>();
+        Service<GenLog>();
+        Service<ResourceManagerNx>();
+        Service<AudioManager>();
+        Service<SaveGameManager>();
+        Service<PlrProfileManager>();
+        Service<PlrGameSettingsManager>();
+        Service<LevelDataMananger>();
+        Service<GameManagerNx>().LevelFileName = LevelSetPath;
+        Service<GameSceneLoader>().HOGSceneNames = [.. GameScenes.HiddenObjectScenes];
+        var aCursors = Service<MouseCursorManager>();
+        aCursors.MouseTextures = [.. CursorImages];
+        aCursors.Hotspots = [.. CursorHotspots];
+
+        new SceneObject(SceneName).AddComponent<LogoSequence>();
     }
 
-    private sealed class StartupAnnouncer : Component
+    private static T Service<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+
+    /// <summary>
+    /// Stands in for the logo sequence: as soon as the game manager is in its Logo state it asks for the main menu,
+    /// or, when the preference "EditorPlayFile" says a test play is pending, raises "LoadGame" and "BeginGame".
+    /// </summary>
+    internal sealed class LogoSequence : Component
     {
-        protected override void OnStarted() =>
-            Runtime.Console.Info($"Logo scene started at frame {Time.FrameCount}.");
+        private bool mDone;
+
+        protected override void Step()
+        {
+            if (mDone || GameManagerNx.GetGameState() != GameManagerNx.GameState.Logo) return;
+            mDone = true;
+            if (Runtime.Preferences.HasKey(GameManagerNx.EditorPlayFilePref))
+            {
+                GameEventManagerNx.EnqueueEvent("LoadGame", string.Empty);
+                GameEventManagerNx.EnqueueEvent("BeginGame", TestPlayBeginDelay);
+            }
+            else
+            {
+                GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { GameScenes.MainMenu });
+            }
+        }
     }
 }

@@ -1,0 +1,46 @@
+using Engine;
+using Game.Framework;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// Stand-ins for the scenes whose screens are not built yet, so that every scene the game asks for by name exists:
+/// each builds one object named after the scene with a component that logs the scene's start. A real builder takes a
+/// scene's name over by being registered in its place in <see cref="GameScenes.RegisterAll"/>.
+/// </summary>
+public static class PlaceholderScenes
+{
+    /// <summary>The scenes stood in for, hidden-object scenes included.</summary>
+    public static IEnumerable<string> Names =>
+        new[] { "MainMenu", "LevelMap", "Village", "Tower", "Game", "MiniGames", "Cutscene", "EndScene", "Credits" }
+            .Concat(GameScenes.HiddenObjectScenes);
+
+    /// <summary>Registers a stand-in for each of <see cref="Names"/>, and the level editor's.</summary>
+    public static void RegisterAll(Runtime pRuntime)
+    {
+        foreach (var aName in Names) pRuntime.Scenes.Register(aName, pRt => Build(aName));
+        pRuntime.Scenes.Register(GameScenes.GameEditor, static _ => BuildGameEditor());
+    }
+
+    private static SceneObject Build(string pSceneName)
+    {
+        var aObject = new SceneObject(pSceneName);
+        aObject.AddComponent<PlaceholderSceneLog>().SceneName = pSceneName;
+        return aObject;
+    }
+
+    /// <summary>
+    /// The level editor ends the running game manager: its test play reloads "Logo", where a new manager starts from
+    /// None and reads the test-play preferences again.
+    /// </summary>
+    private static void BuildGameEditor() => Build(GameScenes.GameEditor).AddComponent<DestroyDontDestroyOnLoad>();
+}
+
+/// <summary>Logs that its stand-in scene has started.</summary>
+public sealed class PlaceholderSceneLog : Component
+{
+    public string SceneName = string.Empty;
+
+    protected override void OnStarted() =>
+        GenLog.Log($"Scene \"{SceneName}\" started at frame {Time.FrameCount} (its screen is not built yet).");
+}
