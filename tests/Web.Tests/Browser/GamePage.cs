@@ -56,7 +56,8 @@ public sealed class GamePage : IAsyncDisposable
         }
     }
 
-    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null)
+    /// <summary>Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>.</summary>
+    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null)
     {
         var aContext = await pSession.Browser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
@@ -65,7 +66,7 @@ public sealed class GamePage : IAsyncDisposable
         });
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
-        await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + SceneQuery);
+        await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
         await aGame.WaitReadyAsync();
         return aGame;
     }

@@ -38,22 +38,29 @@ public sealed class PageTests
         Assert.Equal(aSounds, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
         Assert.Equal(1366, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
 
-        // What the scene was cleared with shows along the top edge; the button and the title differ from it.
+        // The scene's background shows along the top edge; the button's face and its label differ from it.
         var aBackground = await aGame.PixelAsync(683, 3);
         var aButton = await aGame.FindAsync("Button");
         Assert.NotEqual(aBackground, await aGame.PixelAsync(aButton.Cx + aButton.Cw * 0.25, aButton.Cy + aButton.Ch * 0.5));
         Assert.NotEqual(aBackground, await aGame.PixelAsync(aButton.Cx + aButton.Cw * 0.5, aButton.Cy + aButton.Ch * 0.15));
+    }
 
-        if (GamePage.SceneName == "WebCheck")
-        {
-            // Tinted sprites of a texture made in code, at known places, over the camera's background.
-            AssertNear((26, 31, 51), aBackground);
-            AssertNear((230, 51, 51), await CentreOf(aGame, "MarkTopLeft"));
-            AssertNear((51, 217, 77), await CentreOf(aGame, "MarkTopRight"));
-            AssertNear((242, 217, 51), await CentreOf(aGame, "MarkBottomLeft"));
-            AssertNear((255, 255, 255), await CentreOf(aGame, "MarkBottomRight"));
-            AssertNear((51, 115, 230), await aGame.PixelAsync(aButton.Cx + 8, aButton.Cy + aButton.Ch / 2));
-        }
+    [BrowserFact]
+    public async Task SpritesOfATextureMadeInCodeAreTintedAndPlaced()
+    {
+        // The host's own check scene: sprites cut from a texture whose pixels the game made, tinted, at known places.
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "WebCheck");
+        await aGame.WaitFramesAsync(10);
+        await aGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(TestEnvironment.OutputFolder, "scene-WebCheck.png") });
+
+        AssertNear((26, 31, 51), await aGame.PixelAsync(683, 3)); // the camera's background
+        AssertNear((230, 51, 51), await CentreOf(aGame, "MarkTopLeft"));
+        AssertNear((51, 217, 77), await CentreOf(aGame, "MarkTopRight"));
+        AssertNear((242, 217, 51), await CentreOf(aGame, "MarkBottomLeft"));
+        AssertNear((255, 255, 255), await CentreOf(aGame, "MarkBottomRight"));
+        var aButton = await aGame.FindAsync("Button");
+        AssertNear((51, 115, 230), await aGame.PixelAsync(aButton.Cx + aButton.Cw * 0.25, aButton.Cy + aButton.Ch * 0.2));
+        Assert.Empty(aGame.Problems);
     }
 
     [BrowserFact]
