@@ -1,0 +1,133 @@
+using Engine.Storage;
+using Game.Framework;
+using Game.Match3;
+using Game.PlayerData;
+using Game.Scenes;
+using Norvex;
+using Xunit;
+using static Norvex.GameManagerNx;
+
+namespace Game.Tests.GameFlow;
+
+public sealed class LogoSceneTests
+{
+    [Fact]
+    public void The_real_Logo_scene_makes_the_services_in_order_and_reaches_the_main_menu_with_no_error()
+    {
+        using var aHost = FlowKit.NewHost();
+
+        aHost.LoadLogo();
+        Assert.Equal(
+            ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "SaveGameManager", "PlrProfileManager",
+             "PlrGameSettingsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "Logo"],
+            aHost.Runtime.Roots.Select(static r => r.Name));
+        Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
+        Assert.Equal(GameScenes.HiddenObjectScenes, GameSceneLoader._mInstance!.HOGSceneNames!);
+
+        var aFrames = aHost.RunUntilScene(GameScenes.MainMenu, 30);
+        aHost.Step();
+
+        Assert.Equal(3, aFrames); // Loading, Logo, then the switch is delivered and loaded
+        Assert.Equal(GameState.MainMenu, GetGameState());
+        Assert.Equal(1, aHost.InfosContaining("Scene \"MainMenu\" started"));
+        Assert.NotNull(aHost.Runtime.FindObject("MainMenu"));
+        Assert.Null(aHost.Runtime.FindObject("Logo"));
+        Assert.Empty(aHost.Errors());
+        Assert.Equal(0, aHost.Runtime.HookFailures);
+        Assert.Equal(LogoScene.CursorImages[1], aHost.Runtime.Screen.Cursor.Image);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_only_errors_are_the_missing_profile_list_and_settings_file()
+    {
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false);
+
+        aHost.StartToMainMenu();
+
+        Assert.Collection(aHost.Errors(),
+            static e => Assert.Contains("\"PlayerPrefs.json\" is not in the data folder", e, StringComparison.Ordinal),
+            static e => Assert.Contains("\"PlrGameSettings.json\" is not in the data folder", e, StringComparison.Ordinal));
+        Assert.Equal(GameState.MainMenu, GetGameState());
+    }
+
+    [Fact]
+    public void Every_scene_the_game_asks_for_by_name_is_registered_and_the_stand_ins_log_their_start()
+    {
+        using var aHost = FlowKit.NewHost();
+        string[] aNames = ["Logo", "MainMenu", "LevelMap", "Village", "Tower", "Game", "MiniGames", "Cutscene", "EndScene",
+            "Credits", "GameEditor", .. GameScenes.HiddenObjectScenes, DemoScene.SceneName];
+        Assert.All(aNames, n => Assert.True(aHost.Runtime.Scenes.IsRegistered(n), n));
+
+        aHost.Runtime.Scenes.Load("Village");
+        aHost.Step();
+
+        Assert.NotNull(aHost.Runtime.FindObject("Village"));
+        Assert.Equal(1, aHost.InfosContaining("Scene \"Village\" started"));
+    }
+
+    [Fact]
+    public void A_test_play_goes_from_Logo_straight_into_the_edited_level_with_the_profile_s_save_and_the_editor_s_values()
+    {
+        var aFolder = new MemoryDataFolder();
+        FlowKit.SeedReturningPlayer(aFolder, "EditorPlayTest");
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        var aPrefs = aHost.Runtime.Preferences;
+        aPrefs.SetString(EditorPlayFilePref, FlowKit.ShippedSet);
+        aPrefs.SetInt(EditorPlayLevelPref, 2);
+        aPrefs.SetInt(EditorPlayDifficultyPref, 1);
+        aPrefs.SetInt(EditorWinningCondPref, (int)GameWinningCondition.REACH_SCORE);
+        aPrefs.SetInt(EditorLosingCondPref, (int)GameLoseCondition.MOVES);
+        var aRecorder = new List<string>();
+
+        aHost.LoadLogo();
+        foreach (var aName in new[] { "LoadGame", "BeginGame", "EnqueueSceneSwitch" })
+            GameEventManagerNx.AddHandler(aName, e => aRecorder.Add(e.mEventType));
+        var aFrames = aHost.RunUntilScene("Game", 60);
+
+        Assert.Equal(["LoadGame", "BeginGame", "EnqueueSceneSwitch"], aRecorder);
+        Assert.InRange(aFrames, 15, 17); // the level begins 0.2 s after the logos
+        Assert.Equal(GameState.GamePlay, GetGameState());
+        Assert.Equal("EditorPlayTest", FlowKit.WorkingSave.mPlayerName);
+        Assert.True(FlowKit.WorkingSave.mShowStartCutScene); // no start cutscene in a test play
+        Assert.Equal((2, 1, GameWinningCondition.REACH_SCORE, GameLoseCondition.MOVES), // the save's level 0 did not win
+            (GetCurrentLevel(), GetCurDifficulty(), GetWinCondition(), GetLoseCondition()));
+        Assert.Equal(LevelDataMananger.GetLevelData(FlowKit.ShippedSet, 1, 2)!.mGamePlayMode, GetGameType());
+        Assert.True(aPrefs.HasKey(EditorPlayFilePref));
+        Assert.Empty(aHost.Errors());
+    }
+
+    [Fact]
+    public void A_test_play_returns_to_the_editor_and_the_next_test_play_reloads_Logo_with_a_new_manager_reading_the_new_values()
+    {
+        var aFolder = new MemoryDataFolder();
+        FlowKit.SeedReturningPlayer(aFolder, "EditorPlayTest");
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        var aPrefs = aHost.Runtime.Preferences;
+        aPrefs.SetString(EditorPlayFilePref, FlowKit.ShippedSet);
+        aPrefs.SetInt(EditorPlayLevelPref, 1);
+        aHost.LoadLogo();
+        aHost.RunUntilScene("Game", 60);
+        var aFirstManager = GetInstance();
+        var aLoader = GameSceneLoader._mInstance;
+
+        // The level is decided: the key goes and the game returns to the editor.
+        aPrefs.DeleteKey(EditorPlayFilePref);
+        FlowKit.RaiseSceneSwitch(GameScenes.GameEditor);
+        aHost.RunUntilScene(GameScenes.GameEditor, 5);
+        aHost.Step();
+        Assert.False(IsInstantiated());
+
+        // The editor starts the next test play.
+        aPrefs.SetString(EditorPlayFilePref, FlowKit.ShippedSet);
+        aPrefs.SetInt(EditorPlayLevelPref, 3);
+        aHost.Runtime.Scenes.Load(GameScenes.FirstScene);
+        aHost.RunUntilScene("Game", 60);
+
+        Assert.NotSame(aFirstManager, GetInstance());
+        Assert.Same(aLoader, GameSceneLoader._mInstance);
+        Assert.Equal(3, GetCurrentLevel());
+        Assert.Equal(GameState.GamePlay, GetGameState());
+        Assert.Single(aHost.Runtime.Roots, static r => r.Name == "GameManagerNx");
+        Assert.Empty(aHost.Errors());
+    }
+}
