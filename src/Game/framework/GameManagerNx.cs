@@ -177,7 +177,6 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
 
     protected override void OnStarted()
     {
-        if (IsDuplicate) return;
         mGameData = new GameDataNx();
         AddEventHandlers();
     }
