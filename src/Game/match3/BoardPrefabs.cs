@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Engine.Physics;
+using Game.Framework;
+
+namespace Game.Match3;
+
+/// <summary>
+/// The object templates of the match-3 board: the square with its display parts, the border and corner piece, and
+/// the rune with its three images. They carry no art; the board and the spawner give them their sprites.
+/// </summary>
+public static class BoardPrefabs
+{
+    /// <summary>Width and height of one square in world units.</summary>
+    public const float SquareSize = 56f;
+
+    // Sorting orders on the "Default" layer: squares under runes, covers (sticky webs, flip-flop shells) over them.
+    public const int OrderSquareBase = 0;
+    public const int OrderSquareMiddle = 1;
+    public const int OrderSquareHighlight = 2;
+    public const int OrderSquareShine = 3;
+    public const int OrderCounterBackground = 5;
+    public const int OrderCounterText = 6;
+    public const int OrderRuneBase = 30;
+    public const int OrderRuneSmall = 31;
+    public const int OrderRuneShine = 32;
+    public const int OrderSquareCover = 40;
+
+    /// <summary>A board square: its own renderer and collider, and the highlight, shine, middle image, cover and counter.</summary>
+    public static readonly Prefab Square = new("Square", BuildSquare);
+
+    /// <summary>A border piece, corner stone or drop marker: one sprite.</summary>
+    public static readonly Prefab BorderCorner = new("BorderCorner", static pObject => pObject.AddComponent<SpriteRenderer>());
+
+    private static void BuildSquare(SceneObject pObject)
+    {
+        pObject.AddComponent<SpriteRenderer>().SortingOrder = OrderSquareBase;
+        pObject.AddComponent<BoxCollider2D>().Size = new Vector2(SquareSize, SquareSize);
+        var aSquare = pObject.AddComponent<Square>();
+
+        var aSelected = Child(pObject, "Selected", OrderSquareHighlight);
+        aSelected.GetComponent<SpriteRenderer>()!.Alpha = 0f;
+        aSelected.SetActive(false);
+        aSquare.SelectedStatusDisplay = aSelected;
+
+        var aShine = Child(pObject, "Shine", OrderSquareShine);
+        aShine.GetComponent<SpriteRenderer>()!.Enabled = false;
+        aSquare.ShineDisplay = aShine.AddComponent<SpriteAnimSimpleNx>();
+
+        var aMiddle = Child(pObject, "RuneImage", OrderSquareMiddle);
+        aMiddle.GetComponent<SpriteRenderer>()!.Enabled = false;
+        aMiddle.SetActive(false);
+        aSquare.ObjRuneImage = aMiddle;
+
+        var aCover = Child(pObject, "Cover", OrderSquareCover);
+        aCover.GetComponent<SpriteRenderer>()!.Enabled = false;
+        aCover.SetActive(false);
+        aSquare.ObjCover = aCover;
+
+        var aCounterBackground = Child(pObject, "CounterBG", OrderCounterBackground);
+        aCounterBackground.SetActive(false);
+        aSquare.mTextCounterBG = aCounterBackground;
+
+        var aCounter = new SceneObject("UnlockText", pObject);
+        var aText = aCounter.AddComponent<TextRenderer>();
+        aText.SortingOrder = OrderCounterText;
+        aText.FontSize = 24f;
+        aText.Alignment = TextAlignment.Center;
+        aSquare.ObjUnlockTest = aCounter;
+    }
+
+    private static SceneObject Child(SceneObject pParent, string pName, int pOrder)
+    {
+        var aChild = new SceneObject(pName, pParent);
+        aChild.AddComponent<SpriteRenderer>().SortingOrder = pOrder;
+        return aChild;
+    }
+}

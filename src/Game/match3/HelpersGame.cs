@@ -1,0 +1,81 @@
+using Game.Framework;
+
+namespace Game.Match3;
+
+/// <summary>The axis a rune is about to move along in a swap test: its own code, not a hit direction.</summary>
+public enum SwapAxis
+{
+    None = -1,
+    Vertical = 1,
+    Horizontal = 2,
+}
+
+/// <summary>The square and rune rules the match-3 engine consults.</summary>
+public static class HelpersGame
+{
+    /// <summary>A rune may stand on a square of this kind.</summary>
+    public static bool SquareTypeCanHaveRunes(SquareType pType) => pType is SquareType.CLEARED or SquareType.COVERED
+        or SquareType.COVERED_TWICE or SquareType.STICKY or SquareType.STICKY_TWICE or SquareType.INVISIBLE;
+
+    public static bool SquareCanHaveRunes(Square? pSquare) => pSquare is not null && SquareTypeCanHaveRunes(pSquare.mType);
+
+    /// <summary>A square of this kind still has to be cleared for a level that clears all tiles.</summary>
+    public static bool SquareIsUnFlipped(SquareType pType) =>
+        (int)pType is (>= 1 and <= 3) or (>= 5 and <= 14) or 24 or (>= 26 and <= 31);
+
+    /// <summary>A plain hit may act on a square of this kind.</summary>
+    public static bool SquareCanBeFlipped(SquareType pType) =>
+        (int)pType is (>= 0 and <= 3) or (>= 5 and <= 14) or 24 or 30 or 31;
+
+    /// <summary>A hit travelling in <paramref name="pDirection"/> may act: as the plain rule, plus an Achilles heel hit on its weak side.</summary>
+    public static bool SquareCanBeFlipped(SquareType pType, HitDirection pDirection) => SquareCanBeFlipped(pType) || pType switch
+    {
+        SquareType.ACHILLES_HEEL_UP => pDirection == HitDirection.Down,
+        SquareType.ACHILLES_HEEL_RIGHT => pDirection == HitDirection.Left,
+        SquareType.ACHILLES_HEEL_BOT => pDirection == HitDirection.Up,
+        SquareType.ACHILLES_HEEL_LEFT => pDirection == HitDirection.Right,
+        _ => false,
+    };
+
+    /// <summary>The effect squares: the rune remover, the fire blowers and the spear throwers.</summary>
+    public static bool SquareHasFlipEffect(SquareType pType) => (int)pType is >= 15 and <= 23;
+
+    public static bool SquareAllowsFireToMoveThrough(SquareType pType) => pType == SquareType.BLOCKED;
+
+    public static bool SquareRunesCanFallThrough(Square? pSquare) => pSquare is not null && pSquare.mType is SquareType.CLEARED
+        or SquareType.COVERED or SquareType.COVERED_TWICE or SquareType.INVISIBLE or SquareType.DISABLED;
+
+    /// <summary>The square holds a resting rune that can take part in a line.</summary>
+    public static bool IsMatchPossible(Square? pSquare) => pSquare is not null && SquareTypeCanHaveRunes(pSquare.mType)
+        && pSquare.mState == SquareState.SQUARE_OCCUPIED && CanMatch(pSquare.mRune);
+
+    /// <summary>The rune can take part in a line: its id can, and it is not on its way out.</summary>
+    public static bool CanMatch(Rune? pRune) => pRune is not null && CanMatch(pRune.mRuneData.mRuneID)
+        && !pRune.mRuneData.IsSetProperty(Rune.RuneProps.MarkedForDestruction);
+
+    /// <summary>Every id but the clear-all-of-a-colour, weight and holy-water runes.</summary>
+    public static bool CanMatch(int pRuneId) =>
+        pRuneId is not (RuneIds.RUNE_DESTRY_ALL_OFTYPE or RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER);
+
+    /// <summary>The rune on the square may be swapped: an open, non-sticky square holding a swappable rune.</summary>
+    public static bool CanSwap(Square? pSquare) => pSquare is not null
+        && pSquare.mType is SquareType.CLEARED or SquareType.COVERED or SquareType.COVERED_TWICE or SquareType.INVISIBLE
+        && pSquare.mState == SquareState.SQUARE_OCCUPIED && CanSwap(pSquare.mRune, SwapAxis.None);
+
+    /// <summary>Weight and holy-water runes never move sideways; a rune on its way out never moves.</summary>
+    public static bool CanSwap(Rune? pRune, SwapAxis pDirectional)
+    {
+        if (pRune is null) return false;
+        if (pRune.mRuneData.mRuneID is RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER && pDirectional == SwapAxis.Horizontal) return false;
+        return !pRune.mRuneData.IsSetProperty(Rune.RuneProps.MarkedForDestruction);
+    }
+
+    /// <summary>Board effects may take runes of this id (not the wildcard, the clear-all, weight or holy water).</summary>
+    public static bool CanDestroyWithEffects(int pRuneId) => pRuneId is not (RuneIds.RUNE_ANY or RuneIds.RUNE_DESTRY_ALL_OFTYPE
+        or RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER);
+
+    public static bool CanDestroyWithEffects(Rune? pRune) => pRune is not null && CanDestroyWithEffects(pRune.mRuneData.mRuneID);
+
+    /// <summary>The spawner draws runes of this id by itself (every id but the earned specials 1 to 4 and 11 to 16).</summary>
+    public static bool IsSpawnableNormally(int pRuneId) => pRuneId is not ((>= 1 and <= 4) or (>= 11 and <= 16));
+}
