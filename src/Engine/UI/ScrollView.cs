@@ -320,6 +320,8 @@ public sealed class PagedScrollView : ScrollView
 
     protected internal override void OnStarted()
     {
+        // The pages may not be laid out yet in the frame a scene is built: lay them out before measuring.
+        Object.GetComponentInParent<Canvas>()?.UpdateLayout();
         mCurrentPage = Math.Clamp(mCurrentPage, 0, Math.Max(0, PageCount - 1));
         mSnapping = true;
         SnapStep(1f);

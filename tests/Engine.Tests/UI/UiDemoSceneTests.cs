@@ -31,6 +31,10 @@ public sealed class UiDemoSceneTests
         Assert.NotNull(aRoot.GetComponentInChildren<GridLayout>());
         Assert.NotNull(aRoot.GetComponentInChildren<CanvasGroup>());
         var aPaged = aRoot.GetComponentInChildren<PagedScrollView>()!;
+        // The first page sits in the middle of its viewport from the first frame on.
+        var aPagesView = RectTransform.Of(aRoot.FindDeep("Pages")!).WorldRect.Center;
+        var aFirstPage = RectTransform.Of(aRoot.FindDeep("Page 0")!).WorldRect.Center;
+        Assert.Equal(aPagesView.X, aFirstPage.X, 1);
         var aScrolls = new List<ScrollView>();
         aRoot.GetComponentsInChildren(aScrolls);
         Assert.Equal(2, aScrolls.Count); // a plain one and the paged one
