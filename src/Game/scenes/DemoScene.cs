@@ -31,11 +31,17 @@ public static class DemoScene
     /// <summary>Seconds of each of the fading panel's fades.</summary>
     public const float FadingPanelFadeTime = 0.5f;
 
+    /// <summary>The sound the demo's "Press me" button plays.</summary>
+    public const string ClickSound = SoundIds.UiButtonClickSmall;
+
     public static void Build(Runtime pRuntime)
     {
         var aCanvas = UiDemoScene.BuildCanvas(pRuntime);
         pRuntime.Build(() =>
         {
+            if (AudioManager.Instance is null) new SceneObject("Audio Manager").AddComponent<AudioManager>();
+            aCanvas.Object.FindDeep("Button")?.GetComponent<Button>()?.OnClick.AddListener(static () => AudioManager.PlaySfx(ClickSound));
+
             var aFountain = new SceneObject("Fountain", aCanvas.Object);
             RectTransform.Of(aFountain).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(560f, 330f), new Vector2(10f, 10f));
             var aParticles = aFountain.AddComponent<ParticleSystem>();

@@ -24,6 +24,7 @@ public sealed class DemoFadingPanelTests
     public void The_demo_panel_pops_in_at_the_top_left_and_fades_out_and_in_again_every_two_seconds()
     {
         using var aHost = new TestHost();
+        aHost.Runtime.Resources.Add(new Engine.Resources.EmbeddedResourceProvider(typeof(GameResources).Assembly)); // the demo's sounds
         GameScenes.RegisterAll(aHost.Runtime);
         aHost.Runtime.Scenes.Load(DemoScene.SceneName);
         var aPanel = aHost.Runtime.FindComponent<FadeCanvasGroupPanel>()!;

@@ -31,4 +31,24 @@ public sealed class DemoSceneTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
         Assert.Equal(0, aHost.Runtime.HookFailures);
     }
+
+    [Fact]
+    public void Pressing_the_demo_button_plays_its_sound()
+    {
+        using var aHost = new TestHost();
+        aHost.Runtime.Resources.Add(new Engine.Resources.EmbeddedResourceProvider(typeof(GameResources).Assembly));
+        var aInput = new Engine.Input.ScriptedInput();
+        aHost.Runtime.Input.Backend = aInput;
+        GameScenes.RegisterAll(aHost.Runtime);
+        aHost.Runtime.Scenes.Load(DemoScene.SceneName);
+        aHost.Step(2);
+
+        var aButton = aHost.Runtime.FindObject("Button")!;
+        var aCentre = Engine.UI.RectTransform.Of(aButton).WorldRect.Center;
+        aInput.Click(aHost.Runtime.Drawing.GetView(RenderPass.Interface).WorldToScreen(aCentre));
+        aHost.Step();
+
+        Assert.Equal("Pressed 1 times", aHost.Runtime.FindObject("Button Count")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.Equal(1, ((Engine.Audio.HeadlessAudioBackend)aHost.Runtime.Audio.Backend).CountStarts(DemoScene.ClickSound));
+    }
 }
