@@ -3,6 +3,7 @@ using System.Runtime.InteropServices.JavaScript;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Game.Framework;
 using Web.Hosting;
 
 namespace Web.Browser;
@@ -10,8 +11,9 @@ namespace Web.Browser;
 /// <summary>
 /// The images, sounds and fonts among the game's resources, decoded by the page once before the first frame and
 /// referred to by number afterwards. Images become textures (single-image sheets named by their path without the
-/// extension) unless a sheet already filed them; sounds become clips named by their file name; fonts become font
-/// families named by their file name, and every font's metrics are measured so that texts lay out as they are drawn.
+/// extension) unless a sheet already filed them; sounds become clips named by their file name, and play under the
+/// ids the game's sound manifest gives their files; fonts become font families named by their file name, and every
+/// font's metrics are measured so that texts lay out as they are drawn.
 /// </summary>
 internal sealed class AssetCatalog
 {
@@ -20,9 +22,10 @@ internal sealed class AssetCatalog
 
     private readonly Dictionary<string, int> mImages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> mSounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> mSoundFiles = new(StringComparer.Ordinal);
     private readonly List<string> mFonts = new();
 
-    /// <summary>Asset keys of the sounds by sound id (the file name) and by path without the extension.</summary>
+    /// <summary>Asset keys of the sounds by sound id: the game's sound manifest's ids, the file names and the paths without the extension.</summary>
     public IReadOnlyDictionary<string, int> Sounds => mSounds;
 
     /// <summary>The asset key of an image by its texture name or resource name; 0 when there is none.</summary>
@@ -101,6 +104,13 @@ internal sealed class AssetCatalog
         }
         foreach (var aMissing in aQueued.Values) aConsole.Error($"Assets: the page never answered for \"{aMissing.Name}\".");
 
+        // The game's sound manifest names each clip's file: those ids play the file, whatever its name.
+        foreach (var aClip in GameAudioClips.ReadManifest(pRuntime))
+        {
+            if (aCatalog.mSoundFiles.TryGetValue(aClip.File, out var aSoundKey)) aCatalog.mSounds[aClip.Id] = aSoundKey;
+            else aConsole.Warning($"Assets: the sound manifest names \"{aClip.File}\" for \"{aClip.Id}\", which was not loaded.");
+        }
+
         aCatalog.MeasureFonts(pRuntime);
         return aCatalog;
     }
@@ -129,6 +139,7 @@ internal sealed class AssetCatalog
             }
             case AssetKind.Sound:
             {
+                mSoundFiles[pName] = pKey;
                 var aId = AssetNames.Stem(pName);
                 var aLength = pParts.Length > 2 && double.TryParse(pParts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var aSeconds) ? aSeconds : 0.0;
                 if (!mSounds.TryAdd(aId, pKey))
