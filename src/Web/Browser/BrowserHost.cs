@@ -145,12 +145,17 @@ internal sealed class BrowserHost
         mStage.Armed = false;
     }
 
-    /// <summary>The page became visible again (or hidden): time spent hidden is not caught up.</summary>
+    /// <summary>
+    /// The page was hidden or became visible again: time spent hidden is not caught up. Hiding is the last moment a
+    /// phone reliably gives a page, so the preferences are saved then (a failure is logged by the data folder).
+    /// </summary>
     public void SetVisible(bool pVisible)
     {
         mClock.Restart();
         mLastFrameMs = double.NaN;
-        if (!pVisible) mInput.Push(InputEvent.ReleaseAll());
+        if (pVisible) return;
+        mInput.Push(InputEvent.ReleaseAll());
+        mRuntime.Preferences.Save();
     }
 
     /// <summary>The canvas's size in device pixels and whether the page is in full screen.</summary>
