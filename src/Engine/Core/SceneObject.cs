@@ -360,20 +360,36 @@ public sealed class SceneObject
 
     private void RecomputeWorld()
     {
-        var aRadians = mLocalEuler.Z * (MathF.PI / 180f);
-        var aScaleX = mLocalScale.X * MathF.Cos(mLocalEuler.Y * (MathF.PI / 180f));
-        var aScaleY = mLocalScale.Y * MathF.Cos(mLocalEuler.X * (MathF.PI / 180f));
-        var aLocal = Matrix3x2.CreateScale(aScaleX, aScaleY) * Matrix3x2.CreateRotation(aRadians);
-        aLocal.M31 = mLocalPosition.X;
-        aLocal.M32 = mLocalPosition.Y;
+        // Written out by hand: the browser runs this on an interpreter, where the matrix helpers cost several times
+        // more than the plain arithmetic. Angles of 0 (the common case) skip the trigonometry.
+        float aCos = 1f, aSin = 0f;
+        if (mLocalEuler.Z != 0f)
+        {
+            var aRadians = mLocalEuler.Z * (MathF.PI / 180f);
+            aCos = MathF.Cos(aRadians);
+            aSin = MathF.Sin(aRadians);
+        }
+        var aScaleX = mLocalEuler.Y == 0f ? mLocalScale.X : mLocalScale.X * MathF.Cos(mLocalEuler.Y * (MathF.PI / 180f));
+        var aScaleY = mLocalEuler.X == 0f ? mLocalScale.Y : mLocalScale.Y * MathF.Cos(mLocalEuler.X * (MathF.PI / 180f));
+        // The local matrix is scale, then rotation, then translation (row vectors: point * matrix).
+        var aL11 = aScaleX * aCos;
+        var aL12 = aScaleX * aSin;
+        var aL21 = -aScaleY * aSin;
+        var aL22 = aScaleY * aCos;
+        var aL31 = mLocalPosition.X;
+        var aL32 = mLocalPosition.Y;
         if (mParent is null)
         {
-            mWorld = aLocal;
+            mWorld = new Matrix3x2(aL11, aL12, aL21, aL22, aL31, aL32);
             mWorldZ = mLocalPosition.Z;
         }
         else
         {
-            mWorld = aLocal * mParent.WorldMatrix;
+            var aP = mParent.WorldMatrix;
+            mWorld = new Matrix3x2(
+                aL11 * aP.M11 + aL12 * aP.M21, aL11 * aP.M12 + aL12 * aP.M22,
+                aL21 * aP.M11 + aL22 * aP.M21, aL21 * aP.M12 + aL22 * aP.M22,
+                aL31 * aP.M11 + aL32 * aP.M21 + aP.M31, aL31 * aP.M12 + aL32 * aP.M22 + aP.M32);
             mWorldZ = mParent.WorldZ + mLocalPosition.Z;
         }
         mWorldDirty = false;
