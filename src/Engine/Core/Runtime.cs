@@ -133,7 +133,10 @@ public sealed class Runtime : IDisposable
     /// 8. late steps in creation order; 9. audio advances; 10. a scene load asked for during the frame happens;
     /// 11. destroyed components are swept; 12. the draw list is built and handed to the host's backend.
     /// </summary>
-    public void Step(float pDeltaTime = FrameTime.FixedStep)
+    /// <param name="pDeltaTime">The step; the fixed 1/60 s unless a test says otherwise.</param>
+    /// <param name="pDraw">False for a step whose picture nobody will see (a host catching up several steps in one
+    /// display frame draws only the last): the draw list is then neither built nor handed to the backend.</param>
+    public void Step(float pDeltaTime = FrameTime.FixedStep, bool pDraw = true)
     {
         if (mDisposed) throw new ObjectDisposedException(nameof(Runtime));
         Current = this;
@@ -158,6 +161,7 @@ public sealed class Runtime : IDisposable
         }
         Scenes.RunPendingLoad();
         Sweep();
+        if (!pDraw) return;
         Drawing.BuildFrame();
         DrawStage?.RunStage(this);
     }

@@ -28,4 +28,25 @@ public sealed class HostWiringTests
         Assert.Equal(pWidth, aHost.Runtime.Drawing.ScreenWidth);
         Assert.Equal(pHeight, aHost.Runtime.Drawing.ScreenHeight);
     }
+
+    private sealed class CountingStage : IFrameStage
+    {
+        public int Runs;
+        public void RunStage(Runtime pRuntime) => Runs++;
+    }
+
+    [Fact]
+    public void A_step_that_is_not_drawn_builds_no_draw_list_and_skips_the_backend()
+    {
+        using var aHost = new TestHost();
+        var aStage = new CountingStage();
+        aHost.Runtime.DrawStage = aStage;
+        aHost.Runtime.Step(pDraw: false);
+        aHost.Runtime.Step(pDraw: false);
+        Assert.Equal(0, aStage.Runs);
+        Assert.Equal(0, aHost.Runtime.Drawing.Frame.FrameNumber);
+        aHost.Runtime.Step();
+        Assert.Equal(1, aStage.Runs);
+        Assert.Equal(3, aHost.Runtime.Drawing.Frame.FrameNumber);
+    }
 }
