@@ -78,4 +78,52 @@ public static class HelpersGame
 
     /// <summary>The spawner draws runes of this id by itself (every id but the earned specials 1 to 4 and 11 to 16).</summary>
     public static bool IsSpawnableNormally(int pRuneId) => pRuneId is not ((>= 1 and <= 4) or (>= 11 and <= 16));
+
+    /// <summary>
+    /// The hit of a board effect that reaches a square, travelling in <paramref name="pDir"/>. Obstructions and
+    /// flip-flops take a plain hit; sticky squares, star essence and exploders only when their switch is on; effect
+    /// squares count it; an Achilles heel takes it only from its weak side and otherwise recoils and sparks, as an
+    /// invincible square does.
+    /// </summary>
+    public static void ApplyFlipEffect(Square? pSquare, HitDirection pDir, bool pExploder, bool pStarEssence, bool pFlipStickyToo)
+    {
+        if (pSquare is null) return;
+        switch (pSquare.mType)
+        {
+            case SquareType.OBSTRUCTED:
+            case SquareType.OBSTRUCTED_TWICE:
+            case SquareType.FLIP_FLOP:
+                BoardManager.FlipSquare(pSquare);
+                break;
+            case SquareType.STICKY:
+            case SquareType.STICKY_TWICE:
+                if (pFlipStickyToo) BoardManager.FlipSquare(pSquare);
+                break;
+            case SquareType.STAR_ESSENCE:
+            case SquareType.STAR_ESSENCE_COVERED:
+                if (pStarEssence) BoardManager.FlipSquare(pSquare);
+                break;
+            case SquareType.EXPLODER:
+                if (pExploder) BoardManager.FlipSquare(pSquare);
+                break;
+            case SquareType.ACHILLES_HEEL_UP:
+            case SquareType.ACHILLES_HEEL_RIGHT:
+            case SquareType.ACHILLES_HEEL_BOT:
+            case SquareType.ACHILLES_HEEL_LEFT:
+                if (BoardManager.FlipSquare(pSquare, pDir)) break;
+                pSquare.DoRecoil(pDir, 0.1f, 0f);
+                ShowRecoilSparks(pSquare, pDir);
+                break;
+            case SquareType.INVINCIBLE:
+                ShowRecoilSparks(pSquare, pDir);
+                break;
+            default:
+                if (SquareHasFlipEffect(pSquare.mType)) BoardManager.SquareUpdateSpecial(pSquare);
+                break;
+        }
+    }
+
+    /// <summary>"ShowRecoilSparks": the square's world position and the hit's direction code.</summary>
+    private static void ShowRecoilSparks(Square pSquare, HitDirection pDir) =>
+        Match3EventHandler.EnqueueEvent("ShowRecoilSparks", new object[] { pSquare.Object.Position, (int)pDir });
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Match3;
+
+/// <summary>
+/// The pool of one kind of board object (squares, border and corner pieces, runes): copies of its template come
+/// from the runtime's object pool, and it remembers the copies it handed out so that the board can take them all back
+/// at once when it goes.
+/// </summary>
+public sealed class BoardObjectPool
+{
+    private readonly List<SceneObject> mSpawned = new();
+
+    public BoardObjectPool(Prefab pTemplate) => Template = pTemplate;
+
+    /// <summary>The object template; may be replaced by the scene before the first spawn.</summary>
+    public Prefab Template { get; set; }
+
+    /// <summary>Copies handed out and not taken back (destroyed ones are dropped when found).</summary>
+    public int SpawnedCount
+    {
+        get
+        {
+            mSpawned.RemoveAll(static o => !o.Alive);
+            return mSpawned.Count;
+        }
+    }
+
+    /// <summary>A copy under <paramref name="pParent"/> at its parent's origin, with no rotation and scale 1.</summary>
+    public SceneObject Spawn(SceneObject pParent)
+    {
+        var aObject = pParent.Runtime.Pool.Spawn(Template, pParent.Position, pParent);
+        aObject.LocalPosition = Vector3.Zero;
+        aObject.LocalEulerAngles = Vector3.Zero;
+        aObject.LocalScale = Vector3.One;
+        mSpawned.Add(aObject);
+        return aObject;
+    }
+
+    /// <summary>Takes one copy back.</summary>
+    public void Despawn(SceneObject? pObject)
+    {
+        if (pObject is null) return;
+        var aIx = mSpawned.LastIndexOf(pObject);
+        if (aIx >= 0) mSpawned.RemoveAt(aIx);
+        if (pObject.Alive) pObject.Runtime.Pool.Despawn(pObject);
+    }
+
+    /// <summary>Takes every copy back.</summary>
+    public void DespawnAll()
+    {
+        for (var i = mSpawned.Count - 1; i >= 0; i--)
+        {
+            var aObject = mSpawned[i];
+            if (aObject.Alive) aObject.Runtime.Pool.Despawn(aObject);
+        }
+        mSpawned.Clear();
+    }
+}
