@@ -125,11 +125,13 @@ internal sealed class BrowserHost
         var aSteps = mClock.Advance(pNowMs);
         for (var i = 0; i < aSteps; i++)
         {
-            mStage.Armed = i == aSteps - 1;
+            var aLast = i == aSteps - 1;
+            mStage.Armed = aLast;
             var aStart = Stopwatch.GetTimestamp();
             try
             {
-                mRuntime.Step();
+                // Only the last step of the frame is seen: the others build no draw list.
+                mRuntime.Step(FrameTime.FixedStep, pDraw: aLast);
             }
             catch (Exception aEx)
             {
