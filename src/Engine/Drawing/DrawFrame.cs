@@ -71,11 +71,15 @@ public sealed class DrawContext
 
     internal DrawContext() { }
 
-    public CameraView WorldView { get; private set; }
-    public CameraView InterfaceView { get; private set; }
+    private CameraView mWorldView;
+    private CameraView mInterfaceView;
+
+    public CameraView WorldView => mWorldView;
+    public CameraView InterfaceView => mInterfaceView;
 
     /// <summary>The view of a pass.</summary>
-    public CameraView GetView(RenderPass pPass) => pPass == RenderPass.Interface ? InterfaceView : WorldView;
+    /// <summary>The view of a pass, by reference (it is a large struct; callers read it without copying).</summary>
+    public ref readonly CameraView GetView(RenderPass pPass) => ref pPass == RenderPass.Interface ? ref mInterfaceView : ref mWorldView;
 
     /// <summary>The number of commands added so far this frame.</summary>
     public int Count => mCount;
@@ -124,8 +128,8 @@ public sealed class DrawContext
 
     internal void Begin(in CameraView pWorld, in CameraView pInterface)
     {
-        WorldView = pWorld;
-        InterfaceView = pInterface;
+        mWorldView = pWorld;
+        mInterfaceView = pInterface;
         mCount = 0;
     }
 

@@ -133,12 +133,16 @@ public abstract class Renderer : DrawSource
         FillSettings pFill, bool pFlipX = false, bool pFlipY = false)
     {
         if (pColor.A <= 0f || pFill.IsEmpty) return;
-        var aFlip = Matrix3x2.Identity;
-        if (pFlipX) { aFlip.M11 = -1f; aFlip.M31 = 1f; }
-        if (pFlipY) { aFlip.M22 = -1f; aFlip.M32 = 1f; }
-        var aPicture = aFlip * pQuadToWorld;
+        var aPicture = pQuadToWorld;
+        if (pFlipX || pFlipY)
+        {
+            var aFlip = Matrix3x2.Identity;
+            if (pFlipX) { aFlip.M11 = -1f; aFlip.M31 = 1f; }
+            if (pFlipY) { aFlip.M22 = -1f; aFlip.M32 = 1f; }
+            aPicture = Affine.Multiply(aFlip, pQuadToWorld);
+        }
         if (!IsUsable(aPicture)) return;
-        var aView = pContext.GetView(Pass);
+        ref readonly var aView = ref pContext.GetView(Pass);
         if (!UnitBounds(aPicture).Overlaps(aView.VisibleBox)) return;
 
         pFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
@@ -172,7 +176,7 @@ public abstract class Renderer : DrawSource
             SourceRect = pTextureId == 0 ? RectF.Empty : new RectF(
                 pSourceRect.X + aU0 * pSourceRect.Width, pSourceRect.Y + aV0 * pSourceRect.Height,
                 (aU1 - aU0) * pSourceRect.Width, (aV1 - aV0) * pSourceRect.Height),
-            Transform = aSub * aPicture * aView.WorldToScreenMatrix,
+            Transform = Affine.Multiply(Affine.Multiply(aSub, aPicture), aView.WorldToScreenMatrix),
             Color = pColor,
             Fill = pFill.NeedsRadialClip ? pFill : FillSettings.None,
             HasClip = aHasClip,
@@ -182,7 +186,7 @@ public abstract class Renderer : DrawSource
     }
 
     /// <summary>The world box around the unit square under a transform.</summary>
-    internal static RectF UnitBounds(in Matrix3x2 pQuadToWorld) => new RectF(0f, 0f, 1f, 1f).Transform(pQuadToWorld);
+    internal static RectF UnitBounds(in Matrix3x2 pQuadToWorld) => Affine.Bounds(0f, 0f, 1f, 1f, pQuadToWorld);
 
     /// <summary>False for transforms that are not finite or have (almost) no area.</summary>
     internal static bool IsUsable(in Matrix3x2 pM)

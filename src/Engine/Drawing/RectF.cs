@@ -47,16 +47,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     }
 
     /// <summary>The axis-aligned box around this rectangle after a transform.</summary>
-    public RectF Transform(in Matrix3x2 pMatrix)
-    {
-        var aP0 = Vector2.Transform(new Vector2(X, Y), pMatrix);
-        var aP1 = Vector2.Transform(new Vector2(XMax, Y), pMatrix);
-        var aP2 = Vector2.Transform(new Vector2(X, YMax), pMatrix);
-        var aP3 = Vector2.Transform(new Vector2(XMax, YMax), pMatrix);
-        var aMin = Vector2.Min(Vector2.Min(aP0, aP1), Vector2.Min(aP2, aP3));
-        var aMax = Vector2.Max(Vector2.Max(aP0, aP1), Vector2.Max(aP2, aP3));
-        return FromMinMax(aMin.X, aMin.Y, aMax.X, aMax.Y);
-    }
+    public RectF Transform(in Matrix3x2 pMatrix) => Affine.Bounds(X, Y, Width, Height, pMatrix);
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"({X:0.###}, {Y:0.###}, {Width:0.###} x {Height:0.###})");
