@@ -279,20 +279,36 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => mLocalPosition;
-        set { mLocalPosition = value; MarkWorldDirty(); }
+        set
+        {
+            // Layout passes set positions every frame: an unchanged value keeps the cached world matrices.
+            if (mLocalPosition == value) return;
+            mLocalPosition = value;
+            MarkWorldDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, kept exactly as set (no wrapping past 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => mLocalEuler;
-        set { mLocalEuler = value; MarkWorldDirty(); }
+        set
+        {
+            if (mLocalEuler == value) return;
+            mLocalEuler = value;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => mLocalScale;
-        set { mLocalScale = value; MarkWorldDirty(); }
+        set
+        {
+            if (mLocalScale == value) return;
+            mLocalScale = value;
+            MarkWorldDirty();
+        }
     }
 
     /// <summary>The world position. Z adds up along the parents and is not affected by rotation or scale.</summary>
