@@ -75,6 +75,9 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     public BoardObjectPool mSquarePool = new(BoardPrefabs.Square);
     public BoardObjectPool mBorderCornerPool = new(BoardPrefabs.BorderCorner);
 
+    /// <summary>The runes' pool; the spawner takes its runes from here.</summary>
+    public BoardObjectPool mRunePool = new(BoardPrefabs.Rune);
+
     /// <summary>The board's sprite sets (arrays 0, 1, 2 the square sets by kind, 3 the border, 5 the shine, 6 the extras).</summary>
     public SpritesLoaderHelper? mSpriteLoader;
 
@@ -726,6 +729,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             aParent.LocalEulerAngles = Vector3.Zero;
         }
         mSquarePool.DespawnAll();
+        mRunePool.DespawnAll();
         mBorderCornerPool.DespawnAll();
         ObjIndicatorHeavyWater.Clear();
     }

@@ -25,6 +25,7 @@ public static class BoardPrefabs
     public const int OrderRuneBase = 30;
     public const int OrderRuneSmall = 31;
     public const int OrderRuneShine = 32;
+    public const int OrderRuneOverlay = 33;
     public const int OrderSquareCover = 40;
 
     /// <summary>A board square: its own renderer and collider, and the highlight, shine, middle image, cover and counter.</summary>
@@ -32,6 +33,32 @@ public static class BoardPrefabs
 
     /// <summary>A border piece, corner stone or drop marker: one sprite.</summary>
     public static readonly Prefab BorderCorner = new("BorderCorner", static pObject => pObject.AddComponent<SpriteRenderer>());
+
+    /// <summary>The look of a selected rune.</summary>
+    public static readonly Material RuneSelected = new("RuneSelected");
+
+    /// <summary>A rune: its own renderer (the overlay of the matcher modifiers) and the base, small and shine images, each with a frame animator.</summary>
+    public static readonly Prefab Rune = new("Rune", BuildRune);
+
+    private static void BuildRune(SceneObject pObject)
+    {
+        pObject.AddComponent<SpriteRenderer>().SortingOrder = OrderRuneOverlay;
+        pObject.GetComponent<SpriteRenderer>()!.Enabled = false;
+        pObject.AddComponent<SpriteAnimSimpleNx>();
+        var aRune = pObject.AddComponent<Rune>();
+        pObject.LocalScale = new Vector3(aRune.BaseScale, aRune.BaseScale, aRune.BaseScale);
+        aRune.ObjBaseSprite = AnimatedChild(pObject, "Base", OrderRuneBase);
+        aRune.ObjSmallSprite = AnimatedChild(pObject, "Small", OrderRuneSmall);
+        aRune.ObjShine = AnimatedChild(pObject, "Shine", OrderRuneShine);
+    }
+
+    private static SceneObject AnimatedChild(SceneObject pParent, string pName, int pOrder)
+    {
+        var aChild = Child(pParent, pName, pOrder);
+        aChild.GetComponent<SpriteRenderer>()!.Enabled = false;
+        aChild.AddComponent<SpriteAnimSimpleNx>();
+        return aChild;
+    }
 
     private static void BuildSquare(SceneObject pObject)
     {

@@ -1,9 +1,18 @@
 using System.Numerics;
 using Engine;
+using Engine.Drawing;
+using Engine.Tweening;
+using Game.Framework;
+using Game.PlayerData;
 
 namespace Game.Match3;
 
-/// <summary>One piece on the match-3 board: a pooled object that knows its id, modifiers and state.</summary>
+/// <summary>
+/// One piece on the match-3 board: a pooled object that knows its id, modifiers, what happened to it and its state.
+/// It only animates and times: it steps its own small state machine, tweens its moves, fades, landing bounce and
+/// disappearance, pulses slowly at rest, and raises "RuneRemoved" when it starts to disappear and "ApplyRuneEffect"
+/// when it has finished, each with a copy of its <see cref="RuneData"/>. It never frees itself or touches the board.
+/// </summary>
 public sealed class Rune : Component
 {
     /// <summary>The states of a rune; the timed ones advance in its own step.</summary>
@@ -102,7 +111,526 @@ public sealed class Rune : Component
         public readonly override string ToString() => $"mRuneID {mRuneID}, mY {mY}, mX {mX}, mFlags {mFlags}, mState {mState}";
     }
 
+    /// <summary>The landing bounce.</summary>
+    public struct FxDisplay
+    {
+        /// <summary>A bounce is playing.</summary>
+        public bool mFxEndFallDisplay;
+
+        public int mFxEndFallCount;
+
+        /// <summary>Seconds of one half of the bounce.</summary>
+        public float mFxEndFallOneSideTime;
+
+        public float mFxEndFallTimer;
+    }
+
+    /// <summary>Seconds a rune takes to disappear after a match or at the end of a swap.</summary>
+    public const float DisappearTime = GenDefs.TIME_RUNE_DISAPPEAR;
+
+    /// <summary>Seconds per frame of a looping rune or overlay animation.</summary>
+    public const float FrameTime = 0.2f;
+
+    /// <summary>Height of the landing bounce, local to the rune.</summary>
+    public const float BounceHeight = 10f;
+
+    // Set in the object template.
+    public Material RuneSelectedMaterial = BoardPrefabs.RuneSelected;
+    public Material RuneUnSelectedMaterial = Material.Normal;
+    public SceneObject? ObjShine;
+    public SceneObject? ObjSmallSprite;
+    public SceneObject? ObjBaseSprite;
+    public float BaseScale = 0.5f;
+
+    /// <summary>A particle effect attached at run time (the spawning highlight of a special rune), or null.</summary>
+    public SceneObject? ParticleSystemChild;
+
     public RuneData mRuneData = RuneData.Blank;
+
+    /// <summary>The renderers of the base and shine children.</summary>
+    internal SpriteRenderer? mSpriteRenderer;
+    internal SpriteRenderer? mSpriteRendererShine;
+
+    /// <summary>Seconds until the rune's own animations have ended.</summary>
+    public float mTweenTimer;
+
+    /// <summary>The Dead time of a disappearance.</summary>
+    public float mTimerAnim;
+
+    /// <summary>Radians per second of the resting pulse.</summary>
+    public float mSizeChangeTimeScaling = 0.1f;
+
+    /// <summary>Phase of the resting pulse.</summary>
+    public float mSizeAngle;
+
+    /// <summary>The animator of the main image, of the shine, and of the modifier overlay.</summary>
+    public SpriteAnimSimpleNx? mSprAnim;
+    public SpriteAnimSimpleNx? mSprAnimShine;
+    public SpriteAnimSimpleNx? mSprAnimSmallSprite;
+
+    public int mGraphicsQuality;
+
+    public FxDisplay mEndFall;
+
+    // The animators of the three children and of the rune's own renderer (the overlay of the matcher modifiers).
+    private SpriteAnimSimpleNx? mBaseAnim;
+    private SpriteAnimSimpleNx? mSmallAnim;
+    private SpriteAnimSimpleNx? mShineAnim;
+    private SpriteAnimSimpleNx? mOwnAnim;
+    private SpriteRenderer? mSmallRenderer;
+    private SpriteRenderer? mOwnRenderer;
+    private Vector3 mBaseHome;
+    private Action? mEndFallDone;
+
+    // ---------------------------------------------------------------- lifetime
+
+    protected override void OnCreated()
+    {
+        mRuneData = RuneData.Blank;
+        FetchAnimators();
+        mSizeAngle = Runtime.CosmeticRandom.Range(0f, 2f * MathF.PI);
+        mEndFall = new FxDisplay { mFxEndFallOneSideTime = 0.1f };
+        mEndFallDone = EndFallDone;
+        if (ObjBaseSprite is not null) mBaseHome = ObjBaseSprite.LocalPosition;
+    }
+
+    protected override void OnStarted() => mGraphicsQuality = GraphicsQuality();
+
+    private static int GraphicsQuality() => PlrGameSettingsManager._mInstance?.GetPlayerSettingsData().mGraphicsQuality ?? 0;
+
+    /// <summary>Takes the animators from the base, shine and small children and switches them off.</summary>
+    private void FetchAnimators()
+    {
+        mBaseAnim = ObjBaseSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mSmallAnim = ObjSmallSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mShineAnim = ObjShine?.GetComponent<SpriteAnimSimpleNx>();
+        mOwnAnim = GetComponent<SpriteAnimSimpleNx>();
+        mSpriteRenderer = ObjBaseSprite?.GetComponent<SpriteRenderer>();
+        mSpriteRendererShine = ObjShine?.GetComponent<SpriteRenderer>();
+        mSmallRenderer = ObjSmallSprite?.GetComponent<SpriteRenderer>();
+        mOwnRenderer = GetComponent<SpriteRenderer>();
+        mSprAnim = mBaseAnim;
+        mSprAnimShine = mShineAnim;
+        mSprAnimSmallSprite = mSmallAnim;
+        SwitchOff(mBaseAnim);
+        SwitchOff(mSmallAnim);
+        SwitchOff(mShineAnim);
+        SwitchOff(mOwnAnim);
+    }
+
+    private static void SwitchOff(SpriteAnimSimpleNx? pAnim)
+    {
+        if (pAnim is not null) pAnim.Enabled = false;
+    }
+
+    /// <summary>Back to a blank, invisible rune in state Dead; the spawner calls it right after taking the rune from the pool.</summary>
+    public void Reset()
+    {
+        Deselect();
+        CancelTweens();
+        SetAlpha(0f);
+        if (ParticleSystemChild is not null)
+        {
+            if (ParticleSystemChild.Alive) ParticleSystemChild.SetActive(false);
+            ParticleSystemChild = null;
+        }
+        Object.LocalScale = new Vector3(BaseScale, BaseScale, BaseScale);
+        Object.LocalEulerAngles = Vector3.Zero;
+        mRuneData = RuneData.Blank;
+        mRuneData.mState = State.Dead;
+        mEndFall.mFxEndFallDisplay = false;
+        if (ObjBaseSprite is not null) ObjBaseSprite.LocalPosition = mBaseHome;
+        // Every image goes dark, not only the shine and the overlay: a holder the next use does not switch on must
+        // not show this use's picture when the rune fades in.
+        StopAnimating(mBaseAnim);
+        StopAnimating(mSmallAnim);
+        StopAnimating(mShineAnim);
+        StopAnimating(mOwnAnim);
+        SetRendererOn(mSpriteRendererShine, false);
+        SetRendererOn(mSmallRenderer, false);
+        SetRendererOn(mSpriteRenderer, false);
+        SetRendererOn(mOwnRenderer, false);
+        FetchAnimators();
+        mGraphicsQuality = GraphicsQuality();
+    }
+
+    private static void StopAnimating(SpriteAnimSimpleNx? pAnim) => pAnim?.StopAnimating();
+
+    private static void SetRendererOn(SpriteRenderer? pRenderer, bool pOn)
+    {
+        if (pRenderer is not null) pRenderer.Enabled = pOn;
+    }
+
+    // ---------------------------------------------------------------- images
+
+    /// <summary>
+    /// Sets up the images for the current modifiers: where the main image and the overlay go depends on the bits
+    /// (matchers shrink the main image into the small child and put the overlay on the rune itself; the others keep
+    /// the main image and put the overlay on the small child). Several frames loop at 0.2 s from a random frame.
+    /// The shine frames wait, dark, for <see cref="ShineOnce"/>.
+    /// </summary>
+    public void SetSprites(Sprite[]? pSpriteMain, Sprite[]? pSpriteShine, Sprite[]? pSpriteModifer)
+    {
+        var aFlags = mRuneData.mFlags;
+        SpriteAnimSimpleNx? aMain = mBaseAnim;
+        SpriteAnimSimpleNx? aOverlay = mSmallAnim;
+        if (aFlags == 0)
+        {
+            aOverlay = null;
+        }
+        else if ((aFlags & (RuneModifiers.RUNEMODIF_VERT_MATCHER | RuneModifiers.RUNEMODIF_HORIZ_MATCHER)) != 0)
+        {
+            aMain = mSmallAnim;
+            aOverlay = mOwnAnim;
+            SetScale(ObjSmallSprite, 0.6f);
+        }
+        else if ((aFlags & (RuneModifiers.RUNEMODIF_CLEAR_COLUMN | RuneModifiers.RUNEMODIF_CLEAR_ROW)) != 0)
+        {
+            SetScale(ObjSmallSprite, 0.9f);
+            SetScale(ObjShine, 1.11f);
+        }
+        else if ((aFlags & RuneModifiers.RUNEMODIF_BOMB) != 0)
+        {
+            SetScale(ObjSmallSprite, 0.6f);
+            SetScale(ObjShine, 1.665f);
+        }
+        if (aOverlay is not null && pSpriteModifer is { Length: > 0 })
+        {
+            mSprAnimSmallSprite = aOverlay;
+            ShowFrames(aOverlay, pSpriteModifer);
+        }
+        if (aMain is not null)
+        {
+            mSprAnim = aMain;
+            ShowFrames(aMain, pSpriteMain);
+        }
+        mSprAnimShine = mShineAnim;
+        if (mShineAnim is not null && pSpriteShine is not null)
+        {
+            mShineAnim.Enabled = true;
+            mShineAnim.SetupSprites(pSpriteShine);
+            SetRendererOn(mSpriteRendererShine, false);
+            mShineAnim.SetAlpha(0f);
+        }
+    }
+
+    private static void ShowFrames(SpriteAnimSimpleNx pAnim, Sprite[]? pFrames)
+    {
+        pAnim.StopAnimating();
+        pAnim.Enabled = true;
+        pAnim.SetupSprites(pFrames);
+        if (pFrames is { Length: > 1 }) pAnim.StartAnimating(SpriteAnimSimpleNx.SpriteAnimModeNx.Loop, FrameTime, true);
+        SetRendererOn(pAnim.GetComponent<SpriteRenderer>(), true);
+    }
+
+    private static void SetScale(SceneObject? pObject, float pScale)
+    {
+        if (pObject is not null) pObject.LocalScale = new Vector3(pScale, pScale, 1f);
+    }
+
+    public void SetModifiers(uint pModifier) => mRuneData.mFlags = pModifier;
+
+    /// <summary>Puts the rune at a local position at once.</summary>
+    public void SetPos(Vector3 pTarget) => Object.LocalPosition = pTarget;
+
+    /// <summary>The alpha of the main image, the shine and the overlay, at once.</summary>
+    public void SetAlpha(float pAlpha)
+    {
+        mSprAnim?.SetAlpha(pAlpha);
+        mSprAnimShine?.SetAlpha(pAlpha);
+        mSprAnimSmallSprite?.SetAlpha(pAlpha);
+    }
+
+    public void Select()
+    {
+        if (mSpriteRenderer is not null) mSpriteRenderer.Material = RuneSelectedMaterial;
+    }
+
+    public void Deselect()
+    {
+        if (mSpriteRenderer is not null) mSpriteRenderer.Material = RuneUnSelectedMaterial;
+    }
+
+    /// <summary>Plays the shine once, <paramref name="pFrameInterval"/> seconds per frame, going dark at its end.</summary>
+    public void ShineOnce(float pFrameInterval)
+    {
+        var aShine = mSprAnimShine;
+        if (aShine is null) return;
+        SetRendererOn(mSpriteRendererShine, true);
+        aShine.Enabled = true;
+        aShine.SetAlpha(1f);
+        aShine.AutoSetAlphaToZero(true);
+        aShine.StartAnimating(SpriteAnimSimpleNx.SpriteAnimModeNx.Once, pFrameInterval, false);
+    }
+
+    // ---------------------------------------------------------------- moves and fades
+
+    /// <summary>Tweens the alpha of the whole rune; a delay above 0.01 s is waited and counted.</summary>
+    public void Fade(float pAlphaTarget, float pTimer, float pDelay)
+    {
+        var aTween = Object.TweenAlphaTo(pAlphaTarget, pTimer);
+        if (pDelay > 0.01f)
+        {
+            aTween.SetDelay(pDelay);
+            mTweenTimer = pTimer + pDelay;
+        }
+        else
+        {
+            mTweenTimer = pTimer;
+        }
+    }
+
+    /// <summary>A move to a local position (ease-in quad); the rune shrinks to 0.9 of its scale at once.</summary>
+    public void Move(Vector3 pTarget, float pTimer, float pDelay)
+    {
+        var aTween = Object.TweenMoveLocal(pTarget, pTimer).SetEase(Ease.InQuad);
+        if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
+        Object.LocalScale *= 0.9f;
+        mTweenTimer = pTimer;
+    }
+
+    /// <summary>The swap move (ease-in sine): the upper rune grows to 0.7, the other shrinks to 0.4, and both come back to their base scale.</summary>
+    public void MoveSwapping(Vector3 pTarget, float pTimer, float pDelay, bool pIsUpper)
+    {
+        var aMove = Object.TweenMoveLocal(pTarget, pTimer).SetEase(Ease.InSine);
+        if (pDelay > 0.0001f) aMove.SetDelay(pDelay);
+        var aSize = pIsUpper ? 0.7f : 0.4f;
+        Object.TweenScale(new Vector3(aSize, aSize, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(pDelay);
+        Object.TweenScale(new Vector3(BaseScale, BaseScale, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(0.5f * pTimer + pDelay);
+        mTweenTimer = pTimer;
+    }
+
+    /// <summary>Starts a path move in which every segment takes <paramref name="pTimer"/> / (number of points); the caller then sets <see cref="State.AnimatingMove"/>.</summary>
+    public void MoveOnPath(Vector3[]? pPath, float pTimer, float pDelay)
+    {
+        if (pPath is not { Length: > 0 }) return;
+        var aSegment = pTimer / pPath.Length;
+        mRuneData.mPath = (Vector3[])pPath.Clone();
+        mRuneData.mPathIx = 0;
+        mRuneData.mPathTimer = aSegment;
+        mRuneData.mPathTimerVec = [aSegment];
+        var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], aSegment);
+        if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
+        mTweenTimer = pTimer;
+        mRuneData.mTimer = aSegment;
+    }
+
+    /// <summary>Starts a path move with one time per segment; the caller then sets <see cref="State.AnimatingMove"/>.</summary>
+    public void MoveOnPathWithTime(Vector3[]? pPath, float[]? pTimers, float pDelay)
+    {
+        if (pPath is not { Length: > 0 } || pTimers is not { Length: > 0 }) return;
+        mRuneData.mPath = (Vector3[])pPath.Clone();
+        mRuneData.mPathTimerVec = (float[])pTimers.Clone();
+        mRuneData.mPathIx = 0;
+        mRuneData.mPathTimer = pTimers[0];
+        var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], 0.9f * pTimers[0]);
+        if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
+        mTweenTimer = pTimers[0];
+        mRuneData.mTimer = pTimers[0];
+    }
+
+    /// <summary>The landing bounce: with <paramref name="pStartNow"/> the main image hops up 10 and settles back, <paramref name="pTimer"/> each way.</summary>
+    public void InitFxEndFall(float pTimer, bool pStartNow)
+    {
+        mEndFall.mFxEndFallOneSideTime = pTimer;
+        mEndFall.mFxEndFallTimer = 0f;
+        mEndFall.mFxEndFallCount = 0;
+        mEndFall.mFxEndFallDisplay = pStartNow;
+        var aBase = ObjBaseSprite;
+        if (!pStartNow || aBase is null) return;
+        aBase.TweenMoveLocal(mBaseHome with { Y = BounceHeight }, 0.95f * pTimer).SetEase(Ease.OutQuad);
+        aBase.TweenMoveLocal(mBaseHome with { Y = 0f }, pTimer).SetEase(Ease.InQuad).SetDelay(pTimer)
+            .OnComplete(mEndFallDone);
+    }
+
+    private void EndFallDone() => mEndFall.mFxEndFallDisplay = false;
+
+    /// <summary>
+    /// Starts the disappearance over <paramref name="pTimer"/>: "RuneRemoved" now, a flash, a turn, a shrink and a
+    /// fade, then Dead with "ApplyRuneEffect" after 0.2 s and CanRemove after pTimer - 0.1 s more. A time of 0.01 s or
+    /// less resets the rune silently (CanRemove at its next frame).
+    /// </summary>
+    public void Disappear(float pTimer)
+    {
+        mRuneData.SetProperty(RuneProps.MarkedForDestruction);
+        mRuneData.mPosTarget = Object.Position;
+        if (pTimer <= 0.01f)
+        {
+            Reset();
+            return;
+        }
+        Match3EventHandler.EnqueueEvent("RuneRemoved", mRuneData);
+        CancelTweens();
+        var aShine = mSpriteRendererShine;
+        if (aShine is not null)
+        {
+            mShineAnim?.StopAnimating();
+            aShine.Sprite = mSpriteRenderer?.Sprite;
+            aShine.Material = RuneSelectedMaterial;
+            aShine.Color = Color.White.WithAlpha(0f);
+            aShine.Enabled = true;
+            aShine.TweenAlphaTo(0.8f, 0.05f);
+            aShine.TweenAlphaTo(0f, 0.05f).SetDelay(0.05f);
+        }
+        Object.TweenRotateBy(new Vector3(0f, 0f, 359f), pTimer).SetDelay(0.1f);
+        Object.TweenScale(new Vector3(0.6f, 0.6f, 1f), 0.25f).SetEase(Ease.OutQuad).SetDelay(pTimer - 0.15f);
+        Object.TweenAlphaTo(0f, 0.25f).SetDelay(pTimer - 0.15f);
+        mRuneData.mState = State.Disappearing;
+        mRuneData.mTimer = 0.2f;
+        mTweenTimer = pTimer + 0.1f;
+        mTimerAnim = pTimer - 0.1f;
+        StopParticles();
+    }
+
+    private void StopParticles()
+    {
+        var aChild = ParticleSystemChild;
+        if (aChild is null || !aChild.Alive) return;
+        aChild.GetComponent<ParticleSystem>()?.Stop();
+        aChild.GetComponentInChildren<ParticleSystem>()?.Stop();
+    }
+
+    /// <summary>True while the rune's own animations run or any tween runs on it.</summary>
+    public bool IsTweening() => mTweenTimer > 0f || Runtime.Tweens.IsTweening(Object);
+
+    /// <summary>Cancels every tween on the rune and its images.</summary>
+    public void CancelTweens()
+    {
+        var aTweens = Runtime.Tweens;
+        aTweens.CancelAll(Object);
+        aTweens.CancelAll(ObjBaseSprite);
+        aTweens.CancelAll(ObjSmallSprite);
+        aTweens.CancelAll(ObjShine);
+    }
+
+    // ---------------------------------------------------------------- state and rules
+
+    /// <summary>A finished swap: Swapping becomes Normal; other states stay.</summary>
+    public void SwapEnd()
+    {
+        if (mRuneData.mState == State.Swapping) mRuneData.mState = State.Normal;
+    }
+
+    /// <summary>Adds <see cref="RuneProps"/> bits.</summary>
+    public void SetProps(uint pProps) => mRuneData.mProps |= pProps;
+
+    /// <summary>In a line made by the player's swap.</summary>
+    public void SetMatched()
+    {
+        mRuneData.mState = State.Matching;
+        mRuneData.SetProperty(RuneProps.WasSwapped);
+    }
+
+    public bool HasProps(uint pProps) => mRuneData.IsSetProperty(pProps);
+
+    /// <summary>Whether the rune may stand in a vertical (or horizontal) line at all.</summary>
+    public bool CanMatch(bool pMatchVertical)
+    {
+        if (mRuneData.IsSetProperty(RuneProps.MarkedForDestruction)) return false;
+        var aForbidden = pMatchVertical ? RuneModifiers.RUNEMODIF_HORIZ_MATCHER : RuneModifiers.RUNEMODIF_VERT_MATCHER;
+        return (mRuneData.mFlags & aForbidden) == 0;
+    }
+
+    /// <summary>
+    /// Whether a rune of id <paramref name="pRuneID"/> lines up with this one: equal ids do, the wildcard goes with
+    /// itself and every coloured rune; ids that cannot match never do, nor does a direction this rune's modifier forbids.
+    /// </summary>
+    public bool CanMatch(int pRuneID, bool pMatchVertical)
+    {
+        if (!CanMatch(pMatchVertical)) return false;
+        var aOwn = mRuneData.mRuneID;
+        if (!HelpersGame.CanMatch(pRuneID) || !HelpersGame.CanMatch(aOwn)) return false;
+        if (aOwn == RuneIds.RUNE_ANY) return pRuneID == RuneIds.RUNE_ANY || pRuneID > RuneIds.LAST_SPECIALRUNE;
+        return pRuneID == aOwn || (pRuneID == RuneIds.RUNE_ANY && aOwn > RuneIds.LAST_SPECIALRUNE);
+    }
+
+    /// <summary>At rest and not on its way out.</summary>
+    public bool CanSwap() => !mRuneData.IsSetProperty(RuneProps.MarkedForDestruction) && mRuneData.mState == State.Normal;
+
+    /// <summary>
+    /// The end of a swap: bombs and arrows go off (disappear) and answer true; the clear-all-of-a-colour rune first
+    /// notes the id it was swapped with. Every other rune answers false.
+    /// </summary>
+    public bool OnSwapEnd(int pOppRuneID)
+    {
+        switch (mRuneData.mRuneID)
+        {
+            case RuneIds.RUNE_BOMB:
+            case RuneIds.RUNE_BOMB_BIG:
+            case >= RuneIds.RUNE_ARROW_ROW and <= RuneIds.RUNE_ARROW_ROWCOL3:
+                Disappear(DisappearTime);
+                return true;
+            case RuneIds.RUNE_DESTRY_ALL_OFTYPE:
+                mRuneData.mOtherRuneID = pOppRuneID;
+                Disappear(DisappearTime);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- frame step
+
+    protected override void Step()
+    {
+        var aDelta = Time.DeltaTime;
+        switch (mRuneData.mState)
+        {
+            case State.UnSwapping:
+            case State.Falling:
+            case State.Dead:
+                mRuneData.mTimer -= aDelta;
+                if (!FrameTimers.RunOut(mRuneData.mTimer)) break;
+                mRuneData.mTimer = 0f;
+                if (mRuneData.mState == State.Dead)
+                {
+                    mRuneData.mState = State.CanRemove;
+                }
+                else
+                {
+                    var aLanded = mRuneData.mState == State.Falling;
+                    mRuneData.mState = State.Normal;
+                    if (aLanded) InitFxEndFall(0.1f, true);
+                }
+                break;
+            case State.Disappearing:
+                mRuneData.mTimer -= aDelta;
+                if (!FrameTimers.RunOut(mRuneData.mTimer)) break;
+                mRuneData.mState = State.Dead;
+                mRuneData.mTimer = mTimerAnim;
+                Match3EventHandler.EnqueueEvent("ApplyRuneEffect", mRuneData);
+                break;
+            case State.AnimatingMove:
+                mRuneData.mTimer -= aDelta;
+                if (FrameTimers.RunOut(mRuneData.mTimer) && !Runtime.Tweens.IsTweening(Object)) NextPathPoint();
+                break;
+        }
+        if (mTweenTimer > 0f) mTweenTimer -= aDelta;
+        if (mRuneData.mState == State.Normal && mRuneData.mCanPulseSize && mGraphicsQuality > 0)
+        {
+            mSizeAngle += aDelta * mSizeChangeTimeScaling;
+            var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
+            Object.LocalScale = new Vector3(aSize, aSize, 1f);
+            if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
+        }
+    }
+
+    private void NextPathPoint()
+    {
+        var aPath = mRuneData.mPath;
+        if (aPath is not null && mRuneData.mPathIx < aPath.Length - 1)
+        {
+            mRuneData.mPathIx++;
+            var aTimes = mRuneData.mPathTimerVec;
+            if (aTimes is not null && mRuneData.mPathIx < aTimes.Length) mRuneData.mPathTimer = aTimes[mRuneData.mPathIx];
+            Object.TweenMoveLocal(aPath[mRuneData.mPathIx], 0.9f * mRuneData.mPathTimer);
+            mRuneData.mTimer = mRuneData.mPathTimer;
+            return;
+        }
+        mRuneData.mState = State.Normal;
+        mRuneData.mTimer = 0f;
+        InitFxEndFall(0.1f, true);
+    }
 
     public override string ToString() => mRuneData.ToString();
 }

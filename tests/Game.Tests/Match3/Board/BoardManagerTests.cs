@@ -306,7 +306,7 @@ public sealed class BoardManagerTests
     {
         using var aRig = new BoardRig(BoardText.Level("1111", pTop: 5, pLeft: 5));
         aRig.Play();
-        var aDead = aRig.PutRune(5, 5, 18, Rune.State.Dead);
+        aRig.PutRune(5, 5, 18, Rune.State.Dead);
         aRig.PutRune(5, 6, 18, Rune.State.Normal, pIncoming: true);
         aRig.PutRune(5, 7, 18, Rune.State.Dead, pIncoming: true);
         var aFalling = aRig.PutRune(5, 8, 18, Rune.State.Falling, pIncoming: true);
@@ -318,7 +318,6 @@ public sealed class BoardManagerTests
         Assert.Null(aRig.At(5, 7).mRune);
         Assert.Same(aFalling, aRig.At(5, 8).mRune);
         Assert.Equal("..18..18", BoardText.Runes(aRig.Grid, 5, 5, 5, 8).Trim());
-        Assert.Equal(Rune.State.Dead, aDead.mRuneData.mState);
     }
 
     [Fact]

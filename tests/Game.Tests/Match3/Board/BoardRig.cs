@@ -124,6 +124,7 @@ internal sealed class BoardRig : IDisposable
         var aRune = new SceneObject("TestRune").AddComponent<Rune>();
         aRune.mRuneData.mRuneID = pId;
         aRune.mRuneData.mState = pState;
+        aRune.mRuneData.mTimer = 100f; // timed states hold for the test
         BoardManager.PlaceRuneAt(pY: pY, pX: pX, aRune, pInComing: pIncoming, pTimer: 0.1f);
         return aRune;
     }
