@@ -33,6 +33,8 @@ const probe = {
   // 'locked' until the first press, then the audio context's state ('running', 'suspended').
   audioState: () => (audioContext ? audioContext.state : 'locked'),
   soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
+  // The keys of the sounds the game asked to start, newest last (the last 64).
+  soundsStarted: () => [...soundsStarted],
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
   readData: (name) => (host ? host.ReadData(name) : null),
 };
@@ -140,7 +142,7 @@ function greyOf(rgb) {
 
 // ------------------------------------------------------------------ assets, textures and texts
 
-const assets = new Map(); // key -> { kind, image, width, height, buffer }
+const assets = new Map(); // key -> { kind, image, width, height, buffer, name }
 const pending = [];
 const textures = []; // texture id -> drawable (ImageBitmap or canvas)
 const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
@@ -169,7 +171,7 @@ async function decodeAsset(key, kind, name, source) {
     if (kind === 1) {
       decodeAudioContext ??= new OfflineAudioContext(2, 1, 48000);
       const buffer = await decodeAudioContext.decodeAudioData(bytes.buffer);
-      assets.set(key, { kind, buffer });
+      assets.set(key, { kind, buffer, name });
       return `${key} ok ${buffer.duration}`;
     }
     if (kind === 2) {
@@ -455,6 +457,7 @@ let audioContext = null;
 let globalPause = false;
 let lockedSince = performance.now();
 const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
+const soundsStarted = [];
 
 function unlockAudio() {
   if (!audioContext) {
@@ -517,6 +520,8 @@ function voiceOffset(voice) {
 
 const audio = {
   audioStart(id, key, position, volume, loop) {
+    soundsStarted.push(assets.get(key)?.name ?? String(key));
+    if (soundsStarted.length > 64) soundsStarted.shift();
     const old = voices.get(id);
     if (old) stopVoice(old);
     const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: null, startedAt: 0 };

@@ -90,6 +90,30 @@ public sealed class PageTests
     }
 
     [BrowserFact]
+    public async Task TheDemoPanelFadesInAndOutAndTheButtonPlaysItsSound()
+    {
+        if (GamePage.SceneName != "Demo") return; // the fading panel and the click sound belong to the demo
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        // The panel's centre on the 1366 x 768 canvas (the demo places it in the free top-left corner).
+        const string Probe = @"([x, y, want]) => {
+            const d = document.getElementById('game').getContext('2d').getImageData(x, y, 1, 1).data;
+            const near = Math.abs(d[0] - 64) < 24 && Math.abs(d[1] - 192) < 24 && Math.abs(d[2] - 255) < 24;
+            return near === want;
+        }";
+        var aWait = new PageWaitForFunctionOptions { Timeout = 10_000, PollingInterval = 30 };
+        await aGame.Page.WaitForFunctionAsync(Probe, new object[] { 117, 42, true }, aWait);   // shown
+        await aGame.Page.WaitForFunctionAsync(Probe, new object[] { 117, 42, false }, aWait);  // faded out
+        await aGame.Page.WaitForFunctionAsync(Probe, new object[] { 117, 42, true }, aWait);   // and back
+
+        var aButton = await aGame.FindAsync("Button");
+        await aGame.Page.Mouse.ClickAsync((float)aButton.CentreX, (float)aButton.CentreY);
+        await aGame.Page.WaitForFunctionAsync(
+            "() => gameProbe.soundsStarted().some(k => k.includes('ui_button_click_small'))", null,
+            new PageWaitForFunctionOptions { Timeout = 5000 });
+        Assert.Empty(aGame.Problems);
+    }
+
+    [BrowserFact]
     public async Task AFileOfTheDataFolderIsStillThereAfterAReload()
     {
         await using var aGame = await GamePage.OpenAsync(mSession);
