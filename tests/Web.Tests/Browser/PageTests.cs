@@ -114,6 +114,38 @@ public sealed class PageTests
     }
 
     [BrowserFact]
+    public async Task SettingsWrittenAtStartUpAreReadBackAfterAReloadAndACorruptOneGivesTheDefaults()
+    {
+        // The real start-up scene makes the player-data services; the first start writes the default settings.
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.readData('PlrGameSettings.json') !== null", null,
+            new PageWaitForFunctionOptions { Timeout = 10_000 });
+        var aWritten = await aGame.Page.EvaluateAsync<string>("() => gameProbe.readData('PlrGameSettings.json')");
+        Assert.Contains("\"mMasterVolume\"", aWritten, StringComparison.Ordinal);
+
+        // Changed settings survive a reload, and the game reads them back instead of writing defaults over them.
+        var aChanged = aWritten.Replace("\"mShowInGameHint\": true", "\"mShowInGameHint\": false", StringComparison.Ordinal);
+        Assert.NotEqual(aWritten, aChanged);
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("t => gameProbe.writeData('PlrGameSettings.json', t)", aChanged));
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+        await aGame.WaitFramesAsync(10);
+        Assert.Equal(aChanged, await aGame.Page.EvaluateAsync<string>("() => gameProbe.readData('PlrGameSettings.json')"));
+
+        // A corrupt entry: the page still runs, the defaults are written back, the broken text is kept aside.
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("() => gameProbe.writeData('PlrGameSettings.json', '{ not json')"));
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+        await aGame.WaitFramesAsync(10);
+        var aRepaired = await aGame.Page.EvaluateAsync<string>("() => gameProbe.readData('PlrGameSettings.json')");
+        Assert.Contains("\"mMasterVolume\"", aRepaired, StringComparison.Ordinal);
+        Assert.Equal("{ not json", await aGame.Page.EvaluateAsync<string?>("() => gameProbe.readData('PlrGameSettings.json.bad')"));
+        // Only the messages about the missing or unreadable player files, which the game logs as errors by design.
+        Assert.All(aGame.Problems, p => Assert.True(
+            p.Contains("PlrGameSettings.json", StringComparison.Ordinal) || p.Contains("PlayerPrefs.json", StringComparison.Ordinal), p));
+    }
+
+    [BrowserFact]
     public async Task AFileOfTheDataFolderIsStillThereAfterAReload()
     {
         await using var aGame = await GamePage.OpenAsync(mSession);
