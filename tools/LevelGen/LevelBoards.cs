@@ -12,7 +12,7 @@ public static class LevelBoards
     private static readonly int[] sFiveColours = [18, 21, 24, 27, 30];
     private static readonly int[] sSixColours = [18, 21, 24, 27, 30, 33];
 
-    public static readonly LevelSpec[] Casual =
+    public static readonly LevelPlan[] Casual =
     [
         new()
         {
@@ -103,7 +103,7 @@ public static class LevelBoards
         },
     ];
 
-    public static readonly LevelSpec[] Expert =
+    public static readonly LevelPlan[] Expert =
     [
         new()
         {

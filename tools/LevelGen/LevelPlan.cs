@@ -8,7 +8,7 @@ namespace LevelGen;
 /// topmost square of a column that is not blocked gets <see cref="SquareProperties.SQUARE_DROP"/> when runes may stand
 /// on it, and the lowest square of a column on which runes may stand gets <see cref="SquareProperties.SQUARE_BOTTOM"/>.
 /// </summary>
-public sealed class LevelSpec
+public sealed class LevelPlan
 {
     public const int AreaRows = 10;
     public const int AreaColumns = 15;
