@@ -313,11 +313,20 @@ public sealed class BoardManagerTests
 
         aRig.Host.Step();
 
-        Assert.Equal(".o.i", BoardText.States(aRig.Grid, 5, 5, 5, 8).Trim());
+        Assert.Equal(BoardText.Block(
+            """
+            kinds
+            1111
+            states
+            .o.i
+            flags
+            RRRR
+            runes
+            ..18..18
+            """), BoardText.Snapshot(aRig.Grid, pTop: 5, pBottom: 5, pLeft: 5, pRight: 8));
         Assert.Null(aRig.At(5, 5).mRune);
         Assert.Null(aRig.At(5, 7).mRune);
         Assert.Same(aFalling, aRig.At(5, 8).mRune);
-        Assert.Equal("..18..18", BoardText.Runes(aRig.Grid, 5, 5, 5, 8).Trim());
     }
 
     [Fact]

@@ -449,15 +449,21 @@ public sealed class RuneTests
         aRunes[0].mRuneData.mTimer = 0.1f;
         aFix.Host.Step(30);
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i < 10; i++)
         {
             aRunes[i].mRuneData.mState = Rune.State.Falling;
             aRunes[i].mRuneData.mTimer = 0.1f;
         }
-        aFix.Host.Step(120);
+        var aAllocations = new List<string>(120);
+        for (var aFrame = 0; aFrame < 120; aFrame++)
+        {
+            var aBefore = GC.GetAllocatedBytesForCurrentThread();
+            aFix.Host.Step();
+            var aBytes = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+            if (aBytes != 0) aAllocations.Add($"frame {aFrame}: {aBytes} bytes");
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.True(aAllocations.Count == 0, string.Join(", ", aAllocations));
         Assert.All(aRunes, static r => Assert.Equal(Rune.State.Normal, r.mRuneData.mState));
     }
 }
