@@ -33,8 +33,8 @@ public static class Program
     public static LevelsData BuildSet() => new()
     {
         mLevelSetName = SetName,
-        mLevels0 = [.. LevelBoards.Casual.Select(static pSpec => pSpec.Build())],
-        mLevels1 = [.. LevelBoards.Expert.Select(static pSpec => pSpec.Build())],
+        mLevels0 = [.. LevelBoards.Casual.Select(static pPlan => pPlan.Build())],
+        mLevels1 = [.. LevelBoards.Expert.Select(static pPlan => pPlan.Build())],
     };
 
     private static string FindRepositoryRoot()
