@@ -60,7 +60,12 @@ public sealed class DrawContext
     private const ulong TieMask = (1UL << 40) - 1;
 
     private DrawCommand[] mCommands = new DrawCommand[256];
-    private UInt128[] mKeys = new UInt128[256];
+    // Sort keys of the commands, as two 64-bit halves: pass, layer and order; then creation order and position.
+    // (A 128-bit key type sorts several times slower on the browser's interpreter than these plain arrays.)
+    private ulong[] mKeyHigh = new ulong[256];
+    private ulong[] mKeyLow = new ulong[256];
+    private int[] mSorted = new int[256];
+    private int[] mScratch = new int[256];
     private int mCount;
     private ulong mPrimary;
     private long mTie;
@@ -95,7 +100,10 @@ public sealed class DrawContext
         {
             if (mCount >= MaxCommands) return;
             Array.Resize(ref mCommands, mCount * 2);
-            Array.Resize(ref mKeys, mCount * 2);
+            Array.Resize(ref mKeyHigh, mCount * 2);
+            Array.Resize(ref mKeyLow, mCount * 2);
+            Array.Resize(ref mSorted, mCount * 2);
+            Array.Resize(ref mScratch, mCount * 2);
         }
         ref var aSlot = ref mCommands[mCount];
         aSlot = pCommand;
@@ -103,7 +111,8 @@ public sealed class DrawContext
         aSlot.Layer = mLayer;
         aSlot.Order = mOrder;
         aSlot.Owner ??= mOwner;
-        mKeys[mCount] = new UInt128(mPrimary, (((ulong)mTie & TieMask) << IndexBits) | (uint)mCount);
+        mKeyHigh[mCount] = mPrimary;
+        mKeyLow[mCount] = (((ulong)mTie & TieMask) << IndexBits) | (uint)mCount;
         mCount++;
     }
 
@@ -145,15 +154,61 @@ public sealed class DrawContext
             | (uint)(mOrder ^ int.MinValue);
     }
 
+    private bool Before(int pA, int pB) =>
+        mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
+
+    /// <summary>
+    /// Orders <see cref="mSorted"/> by the keys: insertion sort of short runs, then bottom-up merges. Keys are unique
+    /// (the low half ends with the position), so the result is one fixed order.
+    /// </summary>
+    private void SortCommands()
+    {
+        const int Run = 16;
+        var aCount = mCount;
+        var aSorted = mSorted;
+        for (var i = 0; i < aCount; i++) aSorted[i] = i;
+        for (var aStart = 0; aStart < aCount; aStart += Run)
+        {
+            var aEnd = Math.Min(aStart + Run, aCount);
+            for (var i = aStart + 1; i < aEnd; i++)
+            {
+                var aValue = aSorted[i];
+                var j = i - 1;
+                while (j >= aStart && Before(aValue, aSorted[j]))
+                {
+                    aSorted[j + 1] = aSorted[j];
+                    j--;
+                }
+                aSorted[j + 1] = aValue;
+            }
+        }
+        var aFrom = aSorted;
+        var aTo = mScratch;
+        for (var aWidth = Run; aWidth < aCount; aWidth *= 2)
+        {
+            for (var aLow = 0; aLow < aCount; aLow += 2 * aWidth)
+            {
+                var aMid = Math.Min(aLow + aWidth, aCount);
+                var aHigh = Math.Min(aLow + 2 * aWidth, aCount);
+                int a = aLow, b = aMid, k = aLow;
+                while (a < aMid && b < aHigh) aTo[k++] = Before(aFrom[b], aFrom[a]) ? aFrom[b++] : aFrom[a++];
+                while (a < aMid) aTo[k++] = aFrom[a++];
+                while (b < aHigh) aTo[k++] = aFrom[b++];
+            }
+            (aFrom, aTo) = (aTo, aFrom);
+        }
+        if (!ReferenceEquals(aFrom, mSorted)) Array.Copy(aFrom, mSorted, aCount);
+    }
+
     /// <summary>Drops the commands added since <paramref name="pCount"/> (a source that failed half-way).</summary>
     internal void Truncate(int pCount) => mCount = Math.Min(mCount, Math.Max(0, pCount));
 
     internal void Finish(DrawFrame pFrame)
     {
-        new Span<UInt128>(mKeys, 0, mCount).Sort();
+        SortCommands();
         if (pFrame.mCommands.Length < mCount) pFrame.mCommands = new DrawCommand[mCommands.Length];
         var aOut = pFrame.mCommands;
-        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[(int)((ulong)mKeys[i] & (MaxCommands - 1))];
+        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[mSorted[i]];
         // Old entries past the new end would keep components alive: clear the references.
         for (var i = mCount; i < pFrame.mCount; i++) aOut[i] = default;
         pFrame.mCount = mCount;

@@ -71,7 +71,7 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
         var aLocal = aSprite.LocalBoundsFor(aSize);
         // The unit square (v down) to local space (y up), then to the world.
         var aQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
-        var aQuadToWorld = aQuadToLocal * Object.WorldMatrix;
+        var aQuadToWorld = Affine.Multiply(aQuadToLocal, Object.WorldMatrix);
         AddQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, Fill, FlipX, FlipY);
     }
 }
