@@ -102,13 +102,13 @@ public sealed class Image : Graphic
         if (!(aColor.A > 0f) || aFill.IsEmpty) return;
         var aRect = Rect.Rect;
         if (aRect.IsEmpty) return;
-        var aView = pContext.InterfaceView;
+        ref readonly var aView = ref pContext.GetView(RenderPass.Interface);
         // The unit square (v down) to local space (y up), then to the screen.
         var aQuadToLocal = new Matrix3x2(aRect.Width, 0f, 0f, -aRect.Height, aRect.XMin, aRect.YMax);
-        var aQuadToScreen = aQuadToLocal * Object.WorldMatrix * aView.WorldToScreenMatrix;
+        var aQuadToScreen = Affine.Multiply(Affine.Multiply(aQuadToLocal, Object.WorldMatrix), aView.WorldToScreenMatrix);
         aFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
         var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
-        var aTransform = aSub * aQuadToScreen;
+        var aTransform = Affine.Multiply(aSub, aQuadToScreen);
         if (!UiDraw.TryPlace(aTransform, aView, pClip, out var aHasClip, out var aClipRect)) return;
 
         var aSprite = Sprite;

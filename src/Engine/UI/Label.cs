@@ -133,14 +133,14 @@ public sealed class Label : Graphic
         SyncLayout(pGroupAlpha);
         var aLayout = mLayout;
         if (aLayout.Id == 0 || !aLayout.HasVisibleContent) return;
-        var aView = pContext.InterfaceView;
+        ref readonly var aView = ref pContext.GetView(RenderPass.Interface);
         var aOrigin = TextOrigin;
-        // Text space has y down; local space has y up.
-        var aTextToScreen = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(aOrigin) * Object.WorldMatrix
-            * aView.WorldToScreenMatrix;
+        // Text space has y down; local space has y up: flip y, then move to the text's origin.
+        var aLocalToScreen = Affine.Multiply(Object.WorldMatrix, aView.WorldToScreenMatrix);
+        var aTextToScreen = Affine.Multiply(new Matrix3x2(1f, 0f, 0f, -1f, aOrigin.X, aOrigin.Y), aLocalToScreen);
         var aBounds = aLayout.LocalBounds;
         var aBoundsToScreen = new RectF(aBounds.X + aOrigin.X, aBounds.Y + aOrigin.Y, aBounds.Width, aBounds.Height)
-            .Transform(Object.WorldMatrix * aView.WorldToScreenMatrix);
+            .Transform(aLocalToScreen);
         if (!UiDraw.TryClipBox(aBoundsToScreen, aView, pClip, out var aHasClip, out var aClipRect)) return;
         var aCommand = new DrawCommand
         {
