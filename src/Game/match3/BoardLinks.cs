@@ -4,10 +4,9 @@ using Game.PlayerData;
 namespace Game.Match3;
 
 /// <summary>
-/// The board's calls into the parts of the match-3 game that are not written yet: the referee, the rune spawner, the
-/// swap referee, the board input and the statistics manager. Each call answers as a missing service does (nothing
-/// happens, or a neutral value) until the part that serves it sets its hook; when those parts exist, their static
-/// operations replace these calls one by one. Tests set the hooks to stand in for them.
+/// The board's calls into the other services of the match-3 board: the referee, the rune spawner, the swap referee,
+/// the board input and the statistics manager. Each call goes to that service's static operation, which answers as a
+/// missing service does while its instance is absent. A test sets a hook to stand in for a service it leaves out.
 /// </summary>
 internal static class BoardLinks
 {
@@ -47,19 +46,31 @@ internal static class BoardLinks
         MouseOverSquareHook = null;
     });
 
-    internal static bool IsGamePlay() => IsGamePlayHook?.Invoke() ?? false;
+    internal static bool IsGamePlay() => IsGamePlayHook?.Invoke() ?? Match3Manager.GetPlayState() == Match3Manager.PlayState.GamePlay;
 
-    internal static LevelData? GetLevelData() => LevelDataHook?.Invoke();
+    internal static LevelData? GetLevelData() => LevelDataHook is null ? Match3Manager.GetLevelData() : LevelDataHook();
 
-    internal static void SpawnerInitialSetup() => SpawnerInitialSetupHook?.Invoke();
+    internal static void SpawnerInitialSetup()
+    {
+        if (SpawnerInitialSetupHook is null) RuneSpawner.InitialSetup();
+        else SpawnerInitialSetupHook();
+    }
 
-    internal static bool SpawnerIsPlaying() => SpawnerIsPlayingHook?.Invoke() ?? false;
+    internal static bool SpawnerIsPlaying() => SpawnerIsPlayingHook?.Invoke() ?? RuneSpawner.GetState() == RuneSpawner.State.Playing;
 
-    internal static void SpawnerRemoveRemainingRunes() => SpawnerRemoveRemainingRunesHook?.Invoke();
+    internal static void SpawnerRemoveRemainingRunes()
+    {
+        if (SpawnerRemoveRemainingRunesHook is null) RuneSpawner.RemoveRemainingRunes();
+        else SpawnerRemoveRemainingRunesHook();
+    }
 
-    internal static void SwapInitialSetup() => SwapInitialSetupHook?.Invoke();
+    internal static void SwapInitialSetup()
+    {
+        if (SwapInitialSetupHook is null) RuneSwapAndMatch.InitialSetup();
+        else SwapInitialSetupHook();
+    }
 
-    internal static PlayStatsNx? GetPlayStats() => PlayStatsHook?.Invoke();
+    internal static PlayStatsNx? GetPlayStats() => PlayStatsHook is null ? PlayStatsManagerNx.GetPlayStats() : PlayStatsHook();
 
-    internal static SquareInfo GetMouseOverSquare() => MouseOverSquareHook?.Invoke() ?? SquareInfo.None;
+    internal static SquareInfo GetMouseOverSquare() => MouseOverSquareHook?.Invoke() ?? InputHandlerNx.GetMouseOverSquare();
 }
