@@ -21,9 +21,6 @@ namespace Web.Browser;
 /// </summary>
 internal sealed class BrowserHost
 {
-    /// <summary>The scene shown when the page names none and the game has a demo.</summary>
-    public const string DemoScene = "Demo";
-
     /// <summary>Prefix of the data folder's keys in local storage.</summary>
     public const string StoragePrefix = "game/";
 
@@ -100,7 +97,7 @@ internal sealed class BrowserHost
             if (pScenes.IsRegistered(pAsked)) return pAsked;
             Runtime.Current?.Console.Warning($"Browser host: the page asked for the scene \"{pAsked}\", which the game does not have.");
         }
-        return pScenes.IsRegistered(DemoScene) ? DemoScene : GameScenes.FirstScene;
+        return GameScenes.FirstScene;
     }
 
     private static string SafeDeviceModel()

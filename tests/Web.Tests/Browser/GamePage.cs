@@ -45,7 +45,7 @@ public sealed class GamePage : IAsyncDisposable
     /// </summary>
     public static string SceneQuery { get; } = ChooseScene();
 
-    public static string SceneName { get; } = SceneQuery.Length == 0 ? "Demo" : SceneQuery["?scene=".Length..];
+    public static string SceneName { get; } = Uri.UnescapeDataString(SceneQuery["?scene=".Length..]);
 
     /// <summary>Console errors, page errors, failed requests and error responses seen so far.</summary>
     public IReadOnlyList<string> Problems
@@ -143,12 +143,12 @@ public sealed class GamePage : IAsyncDisposable
     {
         // GAME_TEST_SCENE=Name measures another scene (it needs a "Button" and a "Button Count" for the click test).
         var aAsked = Environment.GetEnvironmentVariable("GAME_TEST_SCENE");
-        if (!string.IsNullOrWhiteSpace(aAsked)) return aAsked == "Demo" ? string.Empty : "?scene=" + Uri.EscapeDataString(aAsked);
+        if (!string.IsNullOrWhiteSpace(aAsked)) return "?scene=" + Uri.EscapeDataString(aAsked);
         using var aRuntime = new Runtime();
         GameScenes.RegisterAll(aRuntime);
         var aHasDemo = aRuntime.Scenes.IsRegistered("Demo");
         StaticState.ResetAll();
-        return aHasDemo ? string.Empty : "?scene=WebCheck";
+        return aHasDemo ? "?scene=Demo" : "?scene=WebCheck";
     }
 
     public async ValueTask DisposeAsync() => await Context.DisposeAsync();
