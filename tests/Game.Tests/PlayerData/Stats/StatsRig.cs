@@ -50,10 +50,10 @@ internal sealed class StatsRig : IDisposable
         Manager = aManager!;
         BoardBus = aBus!;
         Host.Step(); // everything starts; the manager takes the game manager's record
-        GameEventManagerNx.AddHandler("UpdateAchievement", e => Raised.Add("general:" + e.mEventType));
+        GameEventManagerNx.AddHandler("UpdateAchievement", _ => Raised.Add("general:UpdateAchievement"));
         Match3EventHandler.AddHandler("ApplyTileEffect", e =>
         {
-            Raised.Add("match3:" + e.mEventType);
+            Raised.Add("match3:ApplyTileEffect");
             TileEffects.Add(e.mEventData);
         });
         if (pWithGameManager) GameManagerNx.SetGameType(pGameType);
