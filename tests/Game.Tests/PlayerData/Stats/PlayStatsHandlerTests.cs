@@ -97,16 +97,20 @@ public sealed class PlayStatsHandlerTests
             aRig.GeneralBus.DispatchEvents(); // hands the pooled records back
             aRig.BoardBus.DispatchEvents();
         }
-        Batch();
-        Batch();
-        aRig.Raised.Capacity = 10_000;
-        aRig.TileEffects.Capacity = 10_000;
+        aRig.Raised.Capacity = 20_000;
+        aRig.TileEffects.Capacity = 20_000;
+        for (var i = 0; i < 50; i++) Batch();
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Batch();
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        // The smallest of a few rounds: the runtime's own compiling of hot code may allocate in the first.
+        var aAllocated = long.MaxValue;
+        for (var aRound = 0; aRound < 4; aRound++)
+        {
+            var aBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++) Batch();
+            aAllocated = Math.Min(aAllocated, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        }
 
         Assert.Equal(0, aAllocated);
-        Assert.Equal(202 * 5, aRig.Raised.Count(static r => r == "general:UpdateAchievement"));
+        Assert.Equal(850 * 5, aRig.Raised.Count(static r => r == "general:UpdateAchievement"));
     }
 }
