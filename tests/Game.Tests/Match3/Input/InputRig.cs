@@ -37,12 +37,19 @@ internal sealed class InputRig : IDisposable
     /// <summary>The board input's events as delivered: name and payload.</summary>
     public readonly List<(string Name, object? Payload)> Events = new();
 
-    public InputRig(string pMap = "000000\n000000\n000000\n000000", int pTop = 5, int pLeft = 7)
+    /// <param name="pHintArt">False: the hint arrow has no sprites, no renderer and no glow, as a scene without its art.</param>
+    public InputRig(string pMap = "000000\n000000\n000000\n000000", int pTop = 5, int pLeft = 7, bool pHintArt = true)
     {
         Board = new BoardRig(BoardText.Level(pMap, pTop: pTop, pLeft: pLeft), pSetup: b =>
         {
             Input = b.Object.AddComponent<InputHandlerNx>();
             var aArrowObject = new SceneObject("HintArrow", b.BoardParent);
+            if (!pHintArt)
+            {
+                Hint = aArrowObject.AddComponent<HintMatch>();
+                Hint.HintSprites = null;
+                return;
+            }
             Arrow = aArrowObject.AddComponent<SpriteRenderer>();
             Arrow.Alpha = 0f;
             var aGlowObject = new SceneObject("HintGlow", aArrowObject);
