@@ -440,9 +440,10 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
                 return RuneGoalsMet(pStats);
             case GameWinningCondition.REACH_SCORE:
             {
-                var aNumbers = LevelFor(nameof(GameWinningCondition.REACH_SCORE))?.mWinningRuneNumber;
-                if (aNumbers is null) return false;
-                if (aNumbers.Length == 0)
+                var aLevel = LevelFor(nameof(GameWinningCondition.REACH_SCORE));
+                if (aLevel is null) return false;
+                var aNumbers = aLevel.mWinningRuneNumber;
+                if (aNumbers is null || aNumbers.Length == 0)
                 {
                     ReportOnce(Fault.WinArrays, $"{ClassName}.Update(): the level's goal is REACH_SCORE but mWinningRuneNumber is empty; the level cannot be won.");
                     return false;
