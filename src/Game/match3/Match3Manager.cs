@@ -392,7 +392,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
             mLossPendingTime += Time.DeltaTime;
         }
         if (!FrameTimers.Reached(mLossPendingTime, LossWaitLimit)) return false;
-        ReportOnce(Fault.LossWaitedTooLong, $"{ClassName}.Update(): the level's limit has waited {LossWaitLimit} s for the board to settle; the level is lost now.", pError: false);
+        if (FirstReport(Fault.LossWaitedTooLong)) GenLog.LogWarning($"{ClassName}.Update(): the level's limit has waited {LossWaitLimit} s for the board to settle; the level is lost now.");
         return true;
     }
 
@@ -440,19 +440,19 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
                 return RuneGoalsMet(pStats);
             case GameWinningCondition.REACH_SCORE:
             {
-                var aLevel = LevelFor(nameof(GameWinningCondition.REACH_SCORE));
+                var aLevel = LevelFor(GameWinningCondition.REACH_SCORE);
                 if (aLevel is null) return false;
                 var aNumbers = aLevel.mWinningRuneNumber;
                 if (aNumbers is null || aNumbers.Length == 0)
                 {
-                    ReportOnce(Fault.WinArrays, $"{ClassName}.Update(): the level's goal is REACH_SCORE but mWinningRuneNumber is empty; the level cannot be won.");
+                    if (FirstReport(Fault.WinArrays)) GenLog.LogError($"{ClassName}.Update(): the level's goal is REACH_SCORE but mWinningRuneNumber is missing or empty; the level cannot be won.");
                     return false;
                 }
                 return pStats is not null && pStats.mScore >= aNumbers[0];
             }
             default:
                 // An unknown goal is never reached (rather than won on the first frame).
-                ReportOnce(Fault.UnknownWinCond, $"{ClassName}.Update(): the winning condition {(int)mPlayData.mWinCond} is not known; the level cannot be won.");
+                if (FirstReport(Fault.UnknownWinCond)) GenLog.LogError($"{ClassName}.Update(): the winning condition {(int)mPlayData.mWinCond} is not known; the level cannot be won.");
                 return false;
         }
     }
@@ -460,7 +460,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     /// <summary>Every goal rune removed often enough; an empty goal list is met at once.</summary>
     private bool RuneGoalsMet(PlayStatsNx? pStats)
     {
-        var aLevel = LevelFor(mPlayData.mWinCond.ToString());
+        var aLevel = LevelFor(mPlayData.mWinCond);
         if (aLevel is null) return false;
         var aRunes = aLevel.mWinningRunes;
         if (aRunes is null || aRunes.Length == 0) return true;
@@ -468,7 +468,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         if (aNumbers is null || aNumbers.Length < aRunes.Length)
         {
             // A goal rune without its count is a broken goal, never met.
-            ReportOnce(Fault.WinArrays, $"{ClassName}.Update(): the level names {aRunes.Length} goal runes but mWinningRuneNumber holds {aNumbers?.Length ?? 0} counts; the level cannot be won.");
+            if (FirstReport(Fault.WinArrays)) GenLog.LogError($"{ClassName}.Update(): the level names {aRunes.Length} goal runes but mWinningRuneNumber holds {aNumbers?.Length ?? 0} counts; the level cannot be won.");
             return false;
         }
         if (pStats is null) return false;
@@ -480,10 +480,10 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         return true;
     }
 
-    private LevelData? LevelFor(string pCondition)
+    private LevelData? LevelFor(GameWinningCondition pCondition)
     {
         var aLevel = mPlayData.mLevelData;
-        if (aLevel is null) ReportOnce(Fault.NoLevel, $"{ClassName}.Update(): the goal {pCondition} needs the level record, but none was handed over; the level cannot be won.");
+        if (aLevel is null && FirstReport(Fault.NoLevel)) GenLog.LogError($"{ClassName}.Update(): the goal {pCondition} needs the level record, but none was handed over; the level cannot be won.");
         return aLevel;
     }
 
@@ -495,7 +495,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         if (Runtime.Preferences.HasKey(GameManagerNx.EditorPlayFilePref))
         {
             if (aLevel is not null) aCondition = aLevel.mLoseCond;
-            else ReportOnce(Fault.EditorNoLevel, $"{ClassName}.Update(): a test play takes the level's own limit, but no level record was handed over; the game's limit {aCondition} is used.");
+            else if (FirstReport(Fault.EditorNoLevel)) GenLog.LogError($"{ClassName}.Update(): a test play takes the level's own limit, but no level record was handed over; the game's limit {aCondition} is used.");
         }
         switch (aCondition)
         {
@@ -512,7 +512,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
                 return pStats is not null && pStats.mPlayTimer > aLimit;
             }
             default:
-                ReportOnce(Fault.UnknownLoseCond, $"{ClassName}.Update(): the losing condition {(int)aCondition} is not known; the level cannot be lost.");
+                if (FirstReport(Fault.UnknownLoseCond)) GenLog.LogError($"{ClassName}.Update(): the losing condition {(int)aCondition} is not known; the level cannot be lost.");
                 return false;
         }
     }
@@ -526,17 +526,18 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
             pValue = aValues[pIx];
             return true;
         }
+        if (!FirstReport(Fault.LoseVals)) return false;
         var aWhat = aValues is null ? "no mLoseVals" : aValues.Length > pIx ? $"mLoseVals[{pIx}] = {aValues[pIx]}" : $"only {aValues.Length} mLoseVals";
-        ReportOnce(Fault.LoseVals, $"{ClassName}.Update(): the limit {pCondition} needs mLoseVals[{pIx}], but the level has {aWhat}; the level cannot be lost.");
+        GenLog.LogError($"{ClassName}.Update(): the limit {pCondition} needs mLoseVals[{pIx}], but the level has {aWhat}; the level cannot be lost.");
         return false;
     }
 
-    private void ReportOnce(Fault pFault, string pMessage, bool pError = true)
+    /// <summary>True the first time a fault is met; the caller then logs it (so no message is built on later frames).</summary>
+    private bool FirstReport(Fault pFault)
     {
-        if ((mReported & (int)pFault) != 0) return;
+        if ((mReported & (int)pFault) != 0) return false;
         mReported |= (int)pFault;
-        if (pError) GenLog.LogError(pMessage);
-        else GenLog.LogWarning(pMessage);
+        return true;
     }
 
     // ---------------------------------------------------------------- idle check

@@ -262,4 +262,25 @@ public sealed class RefereeFlowTests
         Assert.False(aRig.State.mIsFinished);
         Assert.Equal(2, aRig.Logged(ConsoleChannel.Warning, "ignored"));
     }
+
+    [Fact]
+    public void A_frame_of_play_allocates_nothing_also_with_a_broken_goal_and_a_limit_waiting_for_the_board()
+    {
+        var aLevel = new LevelData { mLoseVals = [20f, 60f], mWinningRunes = [1, 2], mWinningRuneNumber = [3] };
+        using var aRig = new RefereeRig(GameWinningCondition.MATCH_RUNES, GameLoseCondition.MOVES, pLevel: aLevel);
+        aRig.AddRune(Rune.State.Normal);
+        aRig.AddRune(Rune.State.Falling);
+        aRig.RunToGamePlay();
+        aRig.Stats.mMoves = 20;
+        aRig.Swap.mTimerManualMatch = 2f;
+        aRig.Host.Step(5);
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        aRig.Host.Step(120);
+        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+
+        Assert.Equal(0, aAllocated);
+        Assert.Equal(PlayState.GamePlay, GetPlayState());
+        Assert.Equal(1, aRig.Logged(ConsoleChannel.Error, "goal runes"));
+    }
 }
