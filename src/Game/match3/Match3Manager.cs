@@ -24,6 +24,13 @@ public struct PlayDataNx
 /// "StartGlyphdrop", 1.5 s, "StartRemoveBoard", and the referee rests in WaitForStateChange.
 /// </para>
 /// <para>
+/// The end of play. The win test comes first on every frame, so a level cleared by its last allowed move is won. A
+/// met move or time limit ends the level only on a quiet board (see <see cref="IsSettled"/>, held for
+/// <see cref="LossSettleTime"/>); until then input is off, a win still counts, and a life change that takes the limit
+/// back returns the board to the player. A goal or limit the level record cannot express (an unknown value, a missing
+/// count or limit) is logged once and never met.
+/// </para>
+/// <para>
 /// Holds. The referee takes one hold on automatic falling and one on automatic matching while it starts or is paused,
 /// and never more than one of each: a second pause adds nothing, a resume without a pause gives nothing back.
 /// </para>
