@@ -1,0 +1,512 @@
+using System.Numerics;
+using Game.Framework;
+
+namespace Game.Match3;
+
+// New runes: the first fill, the drop squares, the draw of id and modifier, the queued specials, the shine sweep and
+// the fireworks replacement; and the bookkeeping of the rune grid and the runes in play.
+public sealed partial class RuneSpawner
+{
+    private const uint DropBits = SquareProperties.SQUARE_DROP | SquareProperties.SQUARE_DROP_HOLY | SquareProperties.SQUARE_DROP_WEIGHT;
+
+    /// <summary>Fill cycles the last first fill ran (for the tests and the log).</summary>
+    internal int mFillCycles;
+
+    // ---------------------------------------------------------------- first fill
+
+    /// <summary>Fills the board at once, cycle after cycle, until a hundred cycles in a row neither spawn nor find a line.</summary>
+    internal void PlaceRunesAll()
+    {
+        mSqSpawners.Clear();
+        var aGrid = mBoardGrid;
+        if (aGrid is null) return;
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                if (aGrid[y, x] is { } aSquare && (aSquare.mFlags & DropBits) != 0) mSqSpawners.Add(new SquareInfo(aSquare, pY: y, pX: x));
+            }
+        }
+        BoardManager.UpdateSquareFlagsDo();
+        BoardManager.UpdateSquareFillDo();
+        var aProgress = 0f;
+        mFillCycles = 0;
+        while (aProgress < 1f)
+        {
+            if (mFillCycles >= MaxFillCycles)
+            {
+                GenLog.LogError($"RuneSpawner.PlaceRunesAll(): the first fill still makes lines after {MaxFillCycles} cycles; it stops there.");
+                break;
+            }
+            mFillCycles++;
+            CleanupDeadRunes();
+            UpdateRuneGrid(true);
+            var aSpawned = AutoRuneSpawn(true);
+            UpdateRuneGrid(true);
+            AutoGlyphdrop(true);
+            UpdateRuneGrid(true);
+            var aFound = RuneSwapAndMatch.AutoMatchOnSpawn();
+            BoardManager.CleanUpSquaresDo(false);
+            aProgress = aFound ? 0f : aSpawned ? 0.01f : aProgress + 0.01f;
+        }
+        // The last line test may have taken runes off their squares: the entry animation works on the grid as it is now.
+        UpdateRuneGrid(true);
+        foreach (var aRune in mRunes)
+        {
+            aRune.CancelTweens();
+            aRune.SetAlpha(0f);
+        }
+    }
+
+    /// <summary>
+    /// A second whole-board fill, not used by the level start: every square that may hold runes gets a rune falling
+    /// from far above, avoiding the id of two equal runes directly above and of two equal runes directly to the left.
+    /// </summary>
+    internal void PlaceRunes()
+    {
+        var aGrid = mBoardGrid;
+        if (aGrid is null) return;
+        mSqSpawners.Clear();
+        var aChoice = new List<int>();
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                var aSquare = aGrid[y, x];
+                if (aSquare is null || !aSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)) continue;
+                if ((aSquare.mFlags & DropBits) != 0) mSqSpawners.Add(new SquareInfo(aSquare, pY: y, pX: x));
+                aChoice.Clear();
+                aChoice.AddRange(mAllowedNormalRunes);
+                if (y >= 2 && SameId(mRuneGrid[y - 1, x], mRuneGrid[y - 2, x]) is var aUp and >= 0) aChoice.Remove(aUp);
+                if (x >= 2 && SameId(mRuneGrid[y, x - 1], mRuneGrid[y, x - 2]) is var aLeft and >= 0) aChoice.Remove(aLeft);
+                if (aChoice.Count == 0) continue;
+                var aRune = CreateRune(aChoice[Runtime.Random.Range(0, aChoice.Count)], 0);
+                if (aRune is null) return;
+                var aTarget = aSquare.Object.LocalPosition;
+                aRune.mRuneData.mPosTarget = aTarget;
+                aRune.SetPos(aTarget + new Vector3(0f, EntryHeight, 0f));
+                aRune.mRuneData.mState = Rune.State.Falling;
+                mRunes.Add(aRune);
+                mRuneGrid[y, x] = aRune;
+                PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
+            }
+        }
+    }
+
+    private static int SameId(Rune? pA, Rune? pB) =>
+        pA is not null && pB is not null && pA.mRuneData.mRuneID == pB.mRuneData.mRuneID ? pA.mRuneData.mRuneID : -1;
+
+    // ---------------------------------------------------------------- grid and bookkeeping
+
+    /// <summary>The rune grid from the board; weight and holy-water runes resting on a bottom square leave the board.</summary>
+    internal void UpdateRuneGrid(bool pPreGame)
+    {
+        var aGrid = mBoardGrid;
+        if (aGrid is null) return;
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                var aSquare = aGrid[y, x];
+                var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
+                mRuneGrid[y, x] = aRune;
+                if (aRune is null || !aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM)) continue;
+                if (aRune.mRuneData is { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER })
+                {
+                    if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
+                    aRune.Disappear(0.3f);
+                }
+            }
+        }
+    }
+
+    /// <summary>Runes that are done go back to the board's pool and leave the grid and the lists.</summary>
+    internal void CleanupDeadRunes()
+    {
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                if (mRuneGrid[y, x] is { mRuneData.mState: Rune.State.CanRemove }) mRuneGrid[y, x] = null;
+            }
+        }
+        ReturnDone(mRunes);
+        ReturnDone(mRunesLeaving);
+    }
+
+    private void ReturnDone(List<Rune> pList)
+    {
+        for (var i = pList.Count - 1; i >= 0; i--)
+        {
+            var aRune = pList[i];
+            if (!aRune.Alive)
+            {
+                pList.RemoveAt(i);
+                continue;
+            }
+            if (aRune.mRuneData.mState != Rune.State.CanRemove) continue;
+            pList.RemoveAt(i);
+            // A square still pointing at it would show a ghost once the object is used again.
+            var aData = aRune.mRuneData;
+            if (mBoardGrid is { } aGrid && aData.mY is >= 0 and < BoardManager.Rows && aData.mX is >= 0 and < BoardManager.Columns
+                && aGrid[aData.mY, aData.mX] is { } aSquare && ReferenceEquals(aSquare.mRune, aRune))
+            {
+                aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
+            }
+            var aIx = mRunesModif.IndexOf(aRune);
+            if (aIx >= 0) mRunesModif.RemoveAt(aIx);
+            if (BoardManager._mInstance is { } aBoard) aBoard.mRunePool.Despawn(aRune.Object);
+        }
+    }
+
+    /// <summary>Live runes per drawable id (disappearing ones too) and the runes with a matcher modifier.</summary>
+    internal void UpdateRuneStats()
+    {
+        foreach (var aId in mAllowedNormalRunes) mRunesCurSpawnCount[aId] = 0;
+        mCounterModified = 0;
+        foreach (var aRune in mRunes)
+        {
+            var aId = aRune.mRuneData.mRuneID;
+            if (mRunesCurSpawnCount.TryGetValue(aId, out var aCount)) mRunesCurSpawnCount[aId] = aCount + 1;
+            if ((aRune.mRuneData.mFlags & (RuneModifiers.RUNEMODIF_VERT_MATCHER | RuneModifiers.RUNEMODIF_HORIZ_MATCHER)) != 0) mCounterModified++;
+        }
+    }
+
+    private void RefreshPlacingIx()
+    {
+        mRunePlacingIx.Clear();
+        foreach (var aId in mAllowedNormalRunes) mRunePlacingIx.Add(aId);
+    }
+
+    // ---------------------------------------------------------------- drop squares
+
+    /// <summary>
+    /// One spawning pass: every free fillable drop square fills itself and the free fillable squares straight below
+    /// it, the whole group starting stacked above the drop square. True when any drop square was served.
+    /// </summary>
+    internal bool AutoRuneSpawn(bool pImmediate)
+    {
+        var aGrid = mBoardGrid;
+        if (aGrid is null) return false;
+        RefreshPlacingIx();
+        UpdateRuneStats();
+        var aServed = false;
+        var aHeight = BoardManager.GetSquareSize().Y;
+        foreach (var aInfo in mSqSpawners)
+        {
+            var aDrop = aInfo.mSquare;
+            if (aDrop is null || !IsFreeFillable(aDrop)) continue;
+            var aN = 1;
+            while (aInfo.mY + aN < BoardManager.Rows && aGrid[aInfo.mY + aN, aInfo.mX] is { } aBelow && IsFreeFillable(aBelow)) aN++;
+            var aLowest = aGrid[aInfo.mY + aN - 1, aInfo.mX]!;
+            var aD = aLowest.Object.LocalPosition - (aDrop.Object.LocalPosition + new Vector3(0f, 32f, 0f));
+            var aT = FallTime(MathF.Abs(aD.Y), aHeight);
+            var aFade = RuneSpawningFallTimer / 3f;
+            var aSpread = aT - aFade > 0.001f ? aT - aFade : 0f;
+            var aOffer = (aDrop.mFlags & SquareProperties.SQUARE_DROP_HOLY) != 0 ? RuneIds.RUNE_HOLY_WATER
+                : (aDrop.mFlags & SquareProperties.SQUARE_DROP_WEIGHT) != 0 ? RuneIds.RUNE_WEIGHT
+                : RuneIds.RUNE_NONE;
+            for (var i = 0; i < aN; i++)
+            {
+                var (aId, aModifier) = GetNextRuneID(!pImmediate, aOffer != RuneIds.RUNE_NONE, aOffer);
+                if (aId < 0) break;
+                if (mRunesCurSpawnCount.TryGetValue(aId, out var aCount)) mRunesCurSpawnCount[aId] = aCount + 1;
+                var aRune = CreateRune(aId, aModifier);
+                if (aRune is null) return aServed;
+                var aRow = aInfo.mY + aN - 1 - i;
+                var aTarget = aGrid[aRow, aInfo.mX]!.Object.LocalPosition;
+                aRune.mRuneData.mPosTarget = aTarget;
+                aRune.mRuneData.mPosStarting = aTarget - aD;
+                if (pImmediate)
+                {
+                    aRune.SetPos(aTarget);
+                    aRune.mRuneData.mState = Rune.State.Normal;
+                    aRune.mRuneData.mTimer = 0f;
+                    aRune.Fade(1f, 0.1f, 0f);
+                    PlaceRuneAt(aRow, aInfo.mX, aRune, pInComing: false, pTimer: 0f);
+                }
+                else
+                {
+                    aRune.mRuneData.mState = Rune.State.Falling;
+                    aRune.mRuneData.mTimer = aT + 0.001f;
+                    aRune.SetPos(aTarget - aD);
+                    aRune.Fade(1f, aFade, aN > 1 ? aSpread * i / (aN - 1) : 0f);
+                    aRune.Move(aTarget, aT, 0f);
+                    PlaceRuneAt(aRow, aInfo.mX, aRune, pInComing: true, pTimer: aT);
+                }
+                mRunes.Add(aRune);
+                aServed = true;
+            }
+        }
+        return aServed;
+    }
+
+    private static bool IsFreeFillable(Square pSquare) =>
+        pSquare.IsFlagSet(SquareProperties.SQUARE_IS_FILLEABLE) && pSquare.mState is SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING;
+
+    /// <summary>The time of a fall from rest over <paramref name="pDistance"/> with the acceleration that makes one square take <see cref="GlyphDropTimer"/>.</summary>
+    internal float FallTime(float pDistance, float pSquareHeight)
+    {
+        var aAcceleration = 2f * pSquareHeight / (GlyphDropTimer * GlyphDropTimer);
+        if (!(aAcceleration > 0f) || !float.IsFinite(aAcceleration)) return 0f;
+        var aT = MathF.Sqrt(2f * MathF.Abs(pDistance) / aAcceleration);
+        return float.IsFinite(aT) ? aT : 0f;
+    }
+
+    /// <summary>
+    /// The id and modifier of a new rune. In play (<paramref name="pSpawnSpecial"/>) a drop square's offer comes
+    /// first when its id is below its maximum and owns a slot of the percentage table; otherwise the id is drawn from
+    /// the ids without percentage, again while the drawn id is at its maximum, and a matcher modifier may be added when
+    /// the drawn slot is free. Gives up (id -1) after <see cref="MaxDrawAttempts"/> draws or with nothing to draw.
+    /// </summary>
+    internal (int Id, uint Modifier) GetNextRuneID(bool pSpawnSpecial, bool pCanSpawnSpecial, int pSpecialRuneID)
+    {
+        var aRandom = Runtime.Random;
+        for (var aAttempt = 0; aAttempt < MaxDrawAttempts; aAttempt++)
+        {
+            if (aAttempt == 0 && pSpawnSpecial && pCanSpawnSpecial
+                && mRunesMaxSpawnCount.TryGetValue(pSpecialRuneID, out var aOfferMax) && aOfferMax > 0
+                && mRunesCurSpawnCount.TryGetValue(pSpecialRuneID, out var aOfferCount) && aOfferCount < aOfferMax
+                && OwnsSlot(pSpecialRuneID))
+            {
+                return (pSpecialRuneID, 0u);
+            }
+            var aSlot = pSpawnSpecial ? aRandom.Range(0, 100) : -1;
+            if (mRunesWithoutPercentage.Count == 0) break;
+            var aId = mRunesWithoutPercentage[aRandom.Range(0, mRunesWithoutPercentage.Count)];
+            if (!mRunesMaxSpawnCount.TryGetValue(aId, out var aMax))
+            {
+                GenLog.LogError($"GetNextRuneID(): RuneID {aId} not found in mRunesMaxSpawnCount!");
+                aMax = 0;
+            }
+            if (!mRunesCurSpawnCount.TryGetValue(aId, out var aCount))
+            {
+                GenLog.LogError($"GetNextRuneID(): RuneID {aId} not found in mRunesCurSpawnCount!");
+                aCount = 0;
+            }
+            if (aMax > 0 && aCount >= aMax) continue;
+            var aModifier = 0u;
+            if (pSpawnSpecial && aSlot >= 0 && aSlot < mRuneToSpawnOnPercentage.Count && mRuneToSpawnOnPercentage[aSlot] == -1
+                && mCounterModified < mSpawnModifierMax && mAllowedSpawnableModifiers.Count > 0)
+            {
+                if (aRandom.Range(1f, 100f) >= 100f - mSpawnModifierPercent)
+                {
+                    aModifier = mAllowedSpawnableModifiers[aRandom.Range(0, mAllowedSpawnableModifiers.Count)];
+                }
+            }
+            return (aId, aModifier);
+        }
+        // Nothing to draw, or every id at its maximum: the square stays empty this time. The log hears it once per level.
+        if (!mReportedNoDraw)
+        {
+            GenLog.LogWarning(mRunesWithoutPercentage.Count == 0
+                ? "GetNextRuneID(): the level has no rune to draw; no rune is spawned."
+                : $"GetNextRuneID(): every drawable rune is at its maximum after {MaxDrawAttempts} draws; no rune is spawned for now.");
+            mReportedNoDraw = true;
+        }
+        return (-1, 0u);
+    }
+
+    private bool OwnsSlot(int pId)
+    {
+        foreach (var aOwner in mRuneToSpawnOnPercentage)
+        {
+            if (aOwner == pId) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A rune from the board's pool under the spawner, blank, with the id, modifier and images given; null without a board.</summary>
+    internal Rune? CreateRune(int pID, uint pModifer)
+    {
+        var aBoard = BoardManager._mInstance;
+        if (aBoard is null)
+        {
+            if (!mReportedNoPool) GenLog.LogError("RuneSpawner.CreateRune(): there is no board to take runes from; no rune is made.");
+            mReportedNoPool = true;
+            return null;
+        }
+        var aPool = aBoard.mRunePool;
+        if (!ReferenceEquals(aPool.Template, RuneTemplate)) aPool.Template = RuneTemplate;
+        var aObject = aPool.Spawn(Object);
+        var aRune = aObject.GetComponent<Rune>();
+        if (aRune is null)
+        {
+            if (!mReportedNoPool) GenLog.LogError("RuneSpawner.CreateRune(): the rune template has no Rune component; no rune is made.");
+            mReportedNoPool = true;
+            aPool.Despawn(aObject);
+            return null;
+        }
+        aRune.Reset();
+        var aMain = HelpersGame.IsSpawnableNormally(pID)
+            ? mSpritesNormalRunes.GetValueOrDefault(pID)
+            : mSpritesSpecialRunes.GetValueOrDefault(pID) ?? GetLoaderArray(pID);
+        var aShine = mSpritesRuneShines.GetValueOrDefault(0);
+        var aOverlay = pModifer != 0 ? mSpritesRuneModif.GetValueOrDefault(pModifer) : null;
+        aRune.mRuneData.mRuneID = pID;
+        aRune.SetModifiers(pModifer);
+        aRune.SetSprites(aMain, aShine, aOverlay);
+        return aRune;
+    }
+
+    // ---------------------------------------------------------------- queued specials
+
+    /// <summary>Places every queued special whose square is empty; false when the queue is empty.</summary>
+    internal bool SpawnQueuedRunes()
+    {
+        if (mSpSpecialRunes.Count == 0) return false;
+        RefreshPlacingIx();
+        for (var i = 0; i < mSpSpecialRunes.Count;)
+        {
+            var aEntry = mSpSpecialRunes[i];
+            var aInfo = aEntry.mSpawnOnSquare;
+            var aSquare = aInfo.mSquare;
+            if (aSquare is null || aInfo.mY is < 0 or >= BoardManager.Rows || aInfo.mX is < 0 or >= BoardManager.Columns)
+            {
+                GenLog.LogWarning($"RuneSpawner.SpawnQueuedRunes(): {aEntry} has no square to go to; dropped.");
+                mSpSpecialRunes.RemoveAt(i);
+                continue;
+            }
+            if (aSquare.mState == SquareState.SQUARE_EMPTY)
+            {
+                var aRune = CreateRune(aEntry.mSpawnRuneID, aEntry.mSpawnModifier);
+                mSpSpecialRunes.RemoveAt(i);
+                if (aRune is null) continue;
+                var aTarget = aSquare.Object.LocalPosition;
+                aRune.mRuneData.mState = Rune.State.Normal;
+                aRune.mRuneData.mPosTarget = aTarget;
+                aRune.SetPos(aTarget);
+                aRune.Fade(1f, 0.3f, 0f);
+                mRunes.Add(aRune);
+                PlaceRuneAt(aInfo.mY, aInfo.mX, aRune, pInComing: false, pTimer: 0f);
+                Match3EventHandler.EnqueueEvent("ShowRuneSpawningHighlight", new object[] { aRune.Object });
+                continue;
+            }
+            aEntry.mTestCount++;
+            // A square that never empties would hold every fall and spawn for good.
+            if (aEntry.mTestCount > MaxQueuedWaitFrames)
+            {
+                GenLog.LogWarning($"RuneSpawner.SpawnQueuedRunes(): {aEntry} waited {MaxQueuedWaitFrames} frames for its square; dropped.");
+                mSpSpecialRunes.RemoveAt(i);
+                continue;
+            }
+            mSpSpecialRunes[i] = aEntry;
+            i++;
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- shine sweep
+
+    /// <summary>Every 48 s, once all runes rest, a shine runs over the board diagonal by diagonal, from the top left.</summary>
+    internal void UpdateShine(float pDt)
+    {
+        ref var aShine = ref mShineData;
+        aShine.mShineTimer -= pDt;
+        if (aShine.mShineTimer > 0f) return;
+        if (aShine.mShineState == 0)
+        {
+            aShine.mShineDo = true;
+            foreach (var aRune in mRunes)
+            {
+                if (aRune.mRuneData.mState is not (Rune.State.Normal or Rune.State.Disappearing or Rune.State.Dead))
+                {
+                    aShine.mShineDo = false;
+                    break;
+                }
+            }
+            aShine.mShineTimer = aShine.ShineIntervalPerCol;
+            if (!aShine.mShineDo) return;
+            Match3EventHandler.EnqueueEvent("RuneShineBegin", "");
+            aShine.mShineState = 1;
+            aShine.mShineIx = 0;
+        }
+        aShine.mShineTimer = aShine.ShineIntervalPerCol;
+        if (aShine.mShineState == 1)
+        {
+            if (aShine.mShineIx < BoardManager.Columns)
+            {
+                ShineDiagonal(0, aShine.mShineIx++);
+                return;
+            }
+            aShine.mShineState = 2;
+            aShine.mShineIx = 1;
+        }
+        if (aShine.mShineIx < BoardManager.Rows)
+        {
+            ShineDiagonal(aShine.mShineIx++, BoardManager.Columns - 1);
+            return;
+        }
+        aShine.mShineTimer = aShine.ShineInterval;
+        aShine.mShineState = 0;
+    }
+
+    /// <summary>The resting runes on the diagonal from (<paramref name="pRow"/>, <paramref name="pColumn"/>) down to the left shine once.</summary>
+    private void ShineDiagonal(int pRow, int pColumn)
+    {
+        for (int y = pRow, x = pColumn; y < BoardManager.Rows && x >= 0; y++, x--)
+        {
+            if (mRuneGrid[y, x] is { mRuneData.mState: Rune.State.Normal } aRune) aRune.ShineOnce(0.01f);
+        }
+    }
+
+    // ---------------------------------------------------------------- fireworks
+
+    private Square? ReplaceRandomStoneWithModifierI()
+    {
+        var aGrid = mBoardGrid;
+        var aFirst = aGrid?[0, 0];
+        if (aGrid is null) return aFirst;
+        var aRandom = Runtime.Random;
+        Rune? aOld = null;
+        for (var i = 0; i < 50 && aOld is null; i++)
+        {
+            var aRune = mRuneGrid[aRandom.Range(0, BoardManager.Rows), aRandom.Range(0, BoardManager.Columns)];
+            if (IsReplaceable(aRune)) aOld = aRune;
+        }
+        for (var y = 0; y < BoardManager.Rows && aOld is null; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns && aOld is null; x++)
+            {
+                if (IsReplaceable(mRuneGrid[y, x])) aOld = mRuneGrid[y, x];
+            }
+        }
+        if (aOld is null) return aFirst;
+        if (mRunePlacingIx.Count == 0) RefreshPlacingIx();
+        if (mRunePlacingIx.Count == 0)
+        {
+            GenLog.LogError("RuneSpawner.ReplaceRandomStoneWithModifier(): the level has no drawable rune; nothing is replaced.");
+            return aFirst;
+        }
+        var aModifier = (aRandom.Range(0, 3)) switch
+        {
+            0 => RuneModifiers.RUNEMODIF_BOMB,
+            1 => RuneModifiers.RUNEMODIF_CLEAR_COLUMN,
+            _ => RuneModifiers.RUNEMODIF_CLEAR_ROW,
+        };
+        var aId = mRunePlacingIx[aRandom.Range(0, mRunePlacingIx.Count)];
+        var aNew = CreateRune(aId, aModifier);
+        if (aNew is null) return aFirst;
+        int aY = aOld.mRuneData.mY, aX = aOld.mRuneData.mX;
+        var aSquare = aGrid[aY, aX];
+        aOld.Disappear(0.25f);
+        mRunes.Remove(aOld);
+        mRunesLeaving.Add(aOld);
+        BoardManager.RemoveRuneAt(aY, aX, pOutGoing: false, pTimer: 0f);
+        var aTarget = aSquare?.Object.LocalPosition ?? Vector3.Zero;
+        aNew.mRuneData.mPosTarget = aTarget;
+        aNew.mRuneData.mPosStarting = aTarget;
+        aNew.SetPos(aTarget);
+        aNew.mRuneData.mState = Rune.State.Falling;
+        aNew.mRuneData.mTimer = GlyphDropTimer;
+        aNew.Fade(1f, 0.25f * GlyphDropTimer, 0f);
+        mRunes.Add(aNew);
+        mRunesModif.Add(aNew);
+        PlaceRuneAt(aY, aX, aNew, pInComing: false, pTimer: 0f);
+        mRuneGrid[aY, aX] = aNew;
+        return aSquare;
+    }
+
+    private static bool IsReplaceable(Rune? pRune) =>
+        pRune is not null && pRune.mRuneData.mState == Rune.State.Normal && !pRune.HasProps(Rune.RuneProps.MarkedForDestruction);
+}
