@@ -21,6 +21,7 @@ public static class GameScenes
     {
         PlaceholderScenes.RegisterAll(pRuntime);
         pRuntime.Scenes.Register(FirstScene, LogoScene.Build);
+        pRuntime.Scenes.Register(GameScene.SceneName, GameScene.Build);
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Drawing;
+using Engine.UI;
 using Game.Framework;
 using Game.Match3;
 using Game.PlayerData;
@@ -13,8 +15,8 @@ namespace Game.Scenes;
 /// the game manager, the scene loader and the cursor service. Each is a singleton on its own kept object, so when the
 /// scene is loaded again (the level editor's test play does) the first copies stay and the new ones remove themselves.
 /// <para>
-/// Once the game manager has finished its start-up step (state Logo) the scene goes on to the main menu, or, with a
-/// test play of an edited level pending, loads the save and begins that level.
+/// Then the logo sequence (<see cref="LogoManager"/>) shows the logos and goes on to the main menu, or, with a test
+/// play of an edited level pending, loads the save and begins that level.
 /// </para>
 /// </summary>
 public static class LogoScene
@@ -51,32 +53,29 @@ public static class LogoScene
         aCursors.MouseTextures = [.. CursorImages];
         aCursors.Hotspots = [.. CursorHotspots];
 
-        new SceneObject(SceneName).AddComponent<LogoSequence>();
+        BuildLogoSequence();
+    }
+
+    /// <summary>The logo images in the streaming assets, in showing order.</summary>
+    public static readonly IReadOnlyList<string> LogoFiles = ["logo_studio.png", "logo_title.png"];
+
+    /// <summary>The sequence: a renderer in the middle of the screen for the logos and a black panel over it.</summary>
+    private static void BuildLogoSequence()
+    {
+        if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
+        var aObject = new SceneObject(SceneName);
+        var aDisplay = new SceneObject("LogoDisplay", aObject).AddComponent<SpriteRenderer>();
+        var aCanvas = new SceneObject("LogoCanvas", aObject).AddComponent<Canvas>();
+        var aPanel = new SceneObject("LogoFader", aCanvas.Object);
+        RectTransform.Of(aPanel).Stretch();
+        aPanel.AddComponent<Image>().Color = Color.Black;
+        aPanel.AddComponent<CanvasGroup>();
+        aPanel.AddComponent<PanelFadeToBlack>().StartWithBlack = true;
+        var aLogos = aObject.AddComponent<LogoManager>();
+        aLogos.mLogoImageName = [.. LogoFiles];
+        aLogos.mLogoDisplay = aDisplay;
+        aLogos.FaderPanel = aPanel;
     }
 
     private static T Service<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
-
-    /// <summary>
-    /// Stands in for the logo sequence: as soon as the game manager is in its Logo state it asks for the main menu,
-    /// or, when the preference "EditorPlayFile" says a test play is pending, raises "LoadGame" and "BeginGame".
-    /// </summary>
-    internal sealed class LogoSequence : Component
-    {
-        private bool mDone;
-
-        protected override void Step()
-        {
-            if (mDone || GameManagerNx.GetGameState() != GameManagerNx.GameState.Logo) return;
-            mDone = true;
-            if (Runtime.Preferences.HasKey(GameManagerNx.EditorPlayFilePref))
-            {
-                GameEventManagerNx.EnqueueEvent("LoadGame", string.Empty);
-                GameEventManagerNx.EnqueueEvent("BeginGame", TestPlayBeginDelay);
-            }
-            else
-            {
-                GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { GameScenes.MainMenu });
-            }
-        }
-    }
 }

@@ -68,11 +68,14 @@ internal static class FlowKit
     /// <summary>Loads "Logo" (at once, outside a frame): the services exist afterwards, nothing has stepped.</summary>
     public static void LoadLogo(this TestHost pHost) => pHost.Runtime.Scenes.Load(GameScenes.FirstScene);
 
+    /// <summary>A frame cap for the whole logo sequence (two logos, about 4.7 s).</summary>
+    public const int LogoSequenceFrames = 400;
+
     /// <summary>Loads "Logo" and steps until the main menu is the scene.</summary>
     public static void StartToMainMenu(this TestHost pHost)
     {
         pHost.LoadLogo();
-        pHost.RunUntil(() => pHost.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 30);
+        pHost.RunUntil(() => pHost.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, LogoSequenceFrames);
     }
 
     /// <summary>Raises an event on the general bus as a screen would.</summary>

@@ -19,15 +19,17 @@ public sealed class LogoSceneTests
         aHost.LoadLogo();
         Assert.Equal(
             ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "SaveGameManager", "PlrProfileManager",
-             "PlrGameSettingsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "Logo"],
+             "PlrGameSettingsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "Pointer Router", "Logo"],
             aHost.Runtime.Roots.Select(static r => r.Name));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
         Assert.Equal(GameScenes.HiddenObjectScenes, GameSceneLoader._mInstance!.HOGSceneNames!);
 
-        var aFrames = aHost.RunUntilScene(GameScenes.MainMenu, 30);
+        var aFrames = aHost.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
         aHost.Step();
 
-        Assert.Equal(3, aFrames); // Loading, Logo, then the switch is delivered and loaded
+        // Two images loaded a frame apart, the first logo 2.2 s, black 0.4 s, the second 1.7 s, black 0.4 s (282
+        // frames), then the switch is delivered and loaded.
+        Assert.Equal(288, aFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
         Assert.Equal(1, aHost.InfosContaining("Scene \"MainMenu\" started"));
         Assert.NotNull(aHost.Runtime.FindObject("MainMenu"));
@@ -82,10 +84,10 @@ public sealed class LogoSceneTests
         aHost.LoadLogo();
         foreach (var aName in new[] { "LoadGame", "BeginGame", "EnqueueSceneSwitch" })
             GameEventManagerNx.AddHandler(aName, e => aRecorder.Add(e.mEventType));
-        var aFrames = aHost.RunUntilScene("Game", 60);
+        var aFrames = aHost.RunUntilScene("Game", FlowKit.LogoSequenceFrames);
 
         Assert.Equal(["LoadGame", "BeginGame", "EnqueueSceneSwitch"], aRecorder);
-        Assert.InRange(aFrames, 15, 17); // the level begins 0.2 s after the logos
+        Assert.InRange(aFrames, 299, 302); // the level begins 0.2 s after the logos (288 frames)
         Assert.Equal(GameState.GamePlay, GetGameState());
         Assert.Equal("EditorPlayTest", FlowKit.WorkingSave.mPlayerName);
         Assert.True(FlowKit.WorkingSave.mShowStartCutScene); // no start cutscene in a test play
@@ -106,7 +108,7 @@ public sealed class LogoSceneTests
         aPrefs.SetString(EditorPlayFilePref, FlowKit.ShippedSet);
         aPrefs.SetInt(EditorPlayLevelPref, 1);
         aHost.LoadLogo();
-        aHost.RunUntilScene("Game", 60);
+        aHost.RunUntilScene("Game", FlowKit.LogoSequenceFrames);
         var aFirstManager = GetInstance();
         var aLoader = GameSceneLoader._mInstance;
 
@@ -121,7 +123,7 @@ public sealed class LogoSceneTests
         aPrefs.SetString(EditorPlayFilePref, FlowKit.ShippedSet);
         aPrefs.SetInt(EditorPlayLevelPref, 3);
         aHost.Runtime.Scenes.Load(GameScenes.FirstScene);
-        aHost.RunUntilScene("Game", 60);
+        aHost.RunUntilScene("Game", FlowKit.LogoSequenceFrames);
 
         Assert.NotSame(aFirstManager, GetInstance());
         Assert.Same(aLoader, GameSceneLoader._mInstance);

@@ -77,7 +77,7 @@ public sealed class SceneSwitchTests
         Assert.Equal(2, aHost.InfosContaining("loaded [Levels/LevelSet1]"));
         Assert.Equal(-20f, aHost.Runtime.Audio.Mixer.FindGroup("Music")!.VolumeDb, 3);
 
-        aHost.RunUntilScene("MainMenu", 5);
+        aHost.RunUntilScene("MainMenu", FlowKit.LogoSequenceFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
         // The reload made a second copy of every service, and each removed itself: one object of each name is left.
         Assert.Equal(aServices, Services());
@@ -179,7 +179,7 @@ public sealed class SceneSwitchTests
         Assert.Equal(0, GetCurDifficulty());
         aHost.Step(2);
         Assert.Equal(GameState.Logo, GetGameState());
-        aHost.RunUntilScene("MainMenu", 5);
+        aHost.RunUntilScene("MainMenu", FlowKit.LogoSequenceFrames);
         Assert.Empty(aHost.Errors());
     }
 

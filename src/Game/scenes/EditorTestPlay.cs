@@ -1,0 +1,36 @@
+using Engine.Storage;
+using Game.Match3;
+using Norvex;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The hand-over of a test play from the level editor to the game: the preferences the game reads when it starts and
+/// when the level begins. While "EditorPlayFile" exists the game starts straight into that level from "Logo" and,
+/// once the level is decided, deletes the key and returns to "GameEditor".
+/// </summary>
+public static class EditorTestPlay
+{
+    /// <summary>Written beside the others; the game takes the game type from the level record instead.</summary>
+    public const string EditorPlayGameModePref = "EditorPlayGameMode";
+
+    /// <summary>Writes a pending test play of level <paramref name="pLevel"/> of the set <paramref name="pLevelSetFile"/>, and saves the store.</summary>
+    public static void Write(IPreferenceStore pPrefs, string pLevelSetFile, int pLevel, int pDifficulty,
+        GameWinningCondition pWinCond, GameLoseCondition pLoseCond, GameTypes pGameMode = GameTypes.MATCH3)
+    {
+        pPrefs.SetString(GameManagerNx.EditorPlayFilePref, pLevelSetFile);
+        pPrefs.SetInt(GameManagerNx.EditorPlayLevelPref, pLevel);
+        pPrefs.SetInt(EditorPlayGameModePref, (int)pGameMode);
+        pPrefs.SetInt(GameManagerNx.EditorPlayDifficultyPref, pDifficulty);
+        pPrefs.SetInt(GameManagerNx.EditorWinningCondPref, (int)pWinCond);
+        pPrefs.SetInt(GameManagerNx.EditorLosingCondPref, (int)pLoseCond);
+        pPrefs.Save();
+    }
+
+    /// <summary>Writes a pending test play of a level with its record's game type and win and lose conditions.</summary>
+    public static void Write(IPreferenceStore pPrefs, string pLevelSetFile, int pLevel, int pDifficulty, LevelData pLevelData) =>
+        Write(pPrefs, pLevelSetFile, pLevel, pDifficulty, pLevelData.mWinningCond, pLevelData.mLoseCond, pLevelData.mGamePlayMode);
+
+    /// <summary>Whether a test play is pending.</summary>
+    public static bool IsPending(IPreferenceStore pPrefs) => pPrefs.HasKey(GameManagerNx.EditorPlayFilePref);
+}

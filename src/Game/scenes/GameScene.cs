@@ -1,0 +1,122 @@
+using Engine;
+using Engine.Drawing;
+using Engine.UI;
+using Game.Framework;
+using Game.Match3;
+using Game.PlayerData;
+using Norvex;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The level scene "Game": the level host with its background ring, the statistics manager, the parent under which
+/// boards are made, a black fader panel, and the board table whose match-3 row makes <see cref="Match3Board"/>. The
+/// board games of the other rows have no template yet; a level of theirs is logged and leads back to the menu.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "Game";
+
+    /// <summary>Names of the scene's objects.</summary>
+    public const string HostName = SceneName;
+    public const string BoardBaseName = "Boards";
+    public const string BoardParentName = "BoardParent";
+    public const string SelectionName = "Selection";
+    public const string HintArrowName = "HintArrow";
+
+    /// <summary>Sorting order of the background renderers, below the board.</summary>
+    public const int BackgroundOrder = -100;
+
+    /// <summary>
+    /// The match-3 board: one object carrying its own bus first (so it exists for the others' creation), the board
+    /// manager with its parent and selection marker, the referee, the swap referee, the board input, the spawner, and
+    /// the hint arrow on a child.
+    /// </summary>
+    public static readonly Prefab Match3Board = new("Match3Board", BuildMatch3Board);
+
+    public static void Build(Runtime pRuntime)
+    {
+        var aHostObject = new SceneObject(HostName);
+        var aHost = aHostObject.AddComponent<GameplayHandler>();
+
+        var aBackground = new SceneObject("Background");
+        var aLoader = aBackground.AddComponent<BackgroundLoader>();
+        aLoader.mBgSprites = [MakeBackgroundRenderer(aBackground, "Background0"), MakeBackgroundRenderer(aBackground, "Background1")];
+
+        var aStats = new SceneObject(nameof(PlayStatsManagerNx)).AddComponent<PlayStatsManagerNx>();
+        var aBoards = new SceneObject(BoardBaseName);
+
+        aHost.mBGLoader = aLoader;
+        aHost.mPlayStatsManager = aStats;
+        aHost.LevelFader = BuildFader();
+        aHost.GamesTypeData =
+        [
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.SIMPLEPIPE, ObjectBase = aBoards },
+        ];
+    }
+
+    private static SpriteRenderer MakeBackgroundRenderer(SceneObject pParent, string pName)
+    {
+        var aRenderer = new SceneObject(pName, pParent).AddComponent<SpriteRenderer>();
+        aRenderer.SortingOrder = BackgroundOrder;
+        aRenderer.Color = new Color(1f, 1f, 1f, 0f);
+        return aRenderer;
+    }
+
+    /// <summary>The full-screen black panel, clear at the start unless the scene before left through black.</summary>
+    private static PanelFadeToBlack BuildFader()
+    {
+        if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
+        var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
+        var aPanel = new SceneObject("LevelFader", aCanvas.Object);
+        RectTransform.Of(aPanel).Stretch();
+        aPanel.AddComponent<Image>().Color = Color.Black;
+        aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
+        var aFader = aPanel.AddComponent<PanelFadeToBlack>();
+        aPanel.AddComponent<RevealOnStart>().Fader = aFader;
+        return aFader;
+    }
+
+    private static void BuildMatch3Board(SceneObject pBoard)
+    {
+        pBoard.AddComponent<Match3EventHandler>();
+        var aParent = new SceneObject(BoardParentName, pBoard);
+        var aMarker = new SceneObject(SelectionName, aParent);
+        aMarker.AddComponent<SpriteRenderer>().Alpha = 0f;
+        var aManager = pBoard.AddComponent<BoardManager>();
+        aManager.BoardParent = aParent;
+        aManager.GameObjSquareSelected = aMarker;
+        pBoard.AddComponent<Match3Manager>();
+        pBoard.AddComponent<RuneSwapAndMatch>();
+        pBoard.AddComponent<InputHandlerNx>();
+        var aArrow = new SceneObject(HintArrowName, pBoard);
+        aArrow.AddComponent<SpriteRenderer>().Alpha = 0f;
+        var aHint = aArrow.AddComponent<HintMatch>();
+        var aSpawner = pBoard.AddComponent<RuneSpawner>();
+        AttachArt(aManager, aSpawner, aHint);
+    }
+
+    /// <summary>
+    /// Art attached here: the square sprites for the board, the rune sprites for the spawner and the four hint arrows.
+    /// Until the sprite sets are drawn the loaders stay empty and the board draws its squares without sprites.
+    /// </summary>
+    private static void AttachArt(BoardManager pBoard, RuneSpawner pSpawner, HintMatch pHint)
+    {
+    }
+
+    /// <summary>Fades the level in from black when the scene before left through black; otherwise hides the panel.</summary>
+    internal sealed class RevealOnStart : Component
+    {
+        public PanelFadeToBlack? Fader;
+
+        protected override void OnStarted()
+        {
+            if (!Fader.IsAlive()) return;
+            if (!Fader!.RevealIfHandedOff(0.5f, 0f)) Fader.Object.SetActive(false);
+        }
+    }
+}
