@@ -27,14 +27,18 @@ internal static class RuneArt
     /// <summary>The sign (0 to 5) cut into coloured rune <paramref name="pIndex"/>: every outline carries each sign once.</summary>
     public static int SignOf(int pIndex) => (pIndex / 6 + pIndex % 6) % 6;
 
-    /// <summary>The colour of coloured rune <paramref name="pIndex"/>: a hue (7 steps apart, so neighbours differ most) in a vivid, light or deep shade.</summary>
+    /// <summary>
+    /// The colour of coloured rune <paramref name="pIndex"/>: a vivid, light or deep shade (by dozen) of a hue. Hues step
+    /// by 7 of the 12, so neighbouring runes differ most, and each dozen starts 4 further on, so that the three runes of
+    /// one hue never share an outline either.
+    /// </summary>
     public static Rgb ColourOf(int pIndex)
     {
-        var aHue = Rgb.Hex(sHues[pIndex * 7 % 12]);
+        var aHue = Rgb.Hex(sHues[(pIndex * 7 + pIndex / 12 * 4) % 12]);
         return (pIndex / 12) switch
         {
             0 => aHue,
-            1 => ShapeKit.Mix(aHue, White, 0.5),
+            1 => ShapeKit.Mix(aHue, White, 0.4),
             _ => ShapeKit.Mix(aHue, Black, 0.45),
         };
     }
@@ -52,9 +56,9 @@ internal static class RuneArt
     /// <summary>The centre and unit of the sign inside each outline (the triangle's sits low and small).</summary>
     private static (double Cy, double Unit) SignPlace(int pOutline) => pOutline switch
     {
-        2 => (C + 12, 4.0),
-        4 => (C - 2, 5.0),
-        _ => (C, 5.2),
+        2 => (C + 13, 5.2),
+        4 => (C - 2, 5.8),
+        _ => (C, 6.2),
     };
 
     /// <summary>Coloured rune <paramref name="pIndex"/> (0 to 35).</summary>
@@ -64,8 +68,8 @@ internal static class RuneArt
         var aColour = ColourOf(pIndex);
         var (aSignY, aUnit) = SignPlace(aOutline);
         var aGlyph = Glyphs.Runes[SignOf(pIndex)];
-        var aCut = Glyphs.DrawCentred(aGlyph, C, aSignY, aUnit, 3.4);
-        var aEngraving = Glyphs.DrawCentred(aGlyph, C, aSignY, aUnit, 5.4);
+        var aCut = Glyphs.DrawCentred(aGlyph, C, aSignY, aUnit, 4.0);
+        var aEngraving = Glyphs.DrawCentred(aGlyph, C, aSignY, aUnit, 6.0);
         var aShape = Outline(aOutline);
         var aDeep = pIndex / 12 == 2;
         var aRim = aDeep ? ShapeKit.Mix(aColour, White, 0.55) : ShapeKit.Mix(aColour, Black, 0.5);

@@ -271,7 +271,7 @@ internal static class SquareArt
     public static SpriteCanvas Shine(int pFrame)
     {
         var aCanvas = new SpriteCanvas(Size, Size);
-        var aAlong = -20 + (Size * 2 + 40) * (pFrame + 0.5) / ShineFrames;
+        var aAlong = 6 + (Size * 2 + 4) * (pFrame + 0.5) / ShineFrames;
         var aBand = new Polygon([(aAlong - 14, 0), (aAlong + 2, 0), (aAlong + 2 - Size, Size), (aAlong - 14 - Size, Size)]);
         var aTile = new RoundRect(2, 2, Size - 2, Size - 2, 5);
         var aStrength = Math.Sin((pFrame + 0.5) / ShineFrames * Math.PI);
