@@ -1,0 +1,339 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Engine.Drawing;
+using Game.Framework;
+
+namespace Game.Match3;
+
+/// <summary>
+/// The board's art, read from the manifest "Board/BoardArt.json" (written with the sheets by tools/ArtGen): the
+/// sheets "Board/Runes" and "Board/Squares" with their sprite rectangles, and named frame sets. The first use in a
+/// runtime files the sheets in its sprite library (so the headless runtime knows every sprite without decoding an
+/// image, and the browser's decoded images gain their rectangles), builds the sets, and registers the modifier
+/// overlays as the resource group "Modifiers". A missing or broken manifest, sheet or set is logged once and gives
+/// empty arrays.
+/// </summary>
+public static class BoardArt
+{
+    /// <summary>The manifest's text resource.</summary>
+    public const string ManifestPath = "Board/BoardArt";
+
+    /// <summary>The resource group of the modifier overlays: position k holds the frames of the modifier 2^k.</summary>
+    public const string ModifiersGroup = "Modifiers";
+
+    /// <summary>Where the overlays are filed in the sprite library and the resource index.</summary>
+    public const string ModifiersFolder = "Board/Modifiers/";
+
+    /// <summary>The overlay names in bit order (their ordinal order is their bit order, as the index sorts names).</summary>
+    public static readonly IReadOnlyList<string> ModifierNames = ["0_VertMatcher", "1_HorizMatcher", "2_ClearColumn", "3_ClearRow", "4_Bomb"];
+
+    /// <summary>The number of square kinds (0 to 32).</summary>
+    public const int SquareKinds = 33;
+
+    /// <summary>The number of border styles ("Border0" to "Border2").</summary>
+    public const int BorderStyles = 3;
+
+    // Positions of the square loader's arrays, as the board manager reads them.
+    public const int SquareBaseArray = 0;
+    public const int SquareMiddleArray = 1;
+    public const int SquareCoverArray = 2;
+    public const int BorderArray = 3;
+    public const int SquareShineArray = 5;
+    public const int ExtrasArray = 6;
+    public const int SquareArrayCount = 7;
+
+    private static Runtime? sRuntime;
+    private static Loaded? sArt;
+
+    static BoardArt() => StaticState.Register(static () =>
+    {
+        sRuntime = null;
+        sArt = null;
+    });
+
+    /// <summary>The sets by name and the sets already reported missing.</summary>
+    private sealed class Loaded
+    {
+        public readonly Dictionary<string, Sprite[]> Sets = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public bool Failed;
+    }
+
+    // ---------------------------------------------------------------- the loaders the board reads
+
+    /// <summary>
+    /// The square sprite loader: arrays 0, 1 and 2 the base, middle and cover layer of each square kind (by
+    /// <see cref="SquareType"/>, null where a kind has no such layer), 3 the default border pieces, 5 the square
+    /// shine, 6 the drop markers (holy water, weight); the first array group holds the border styles 0, 1 and 2.
+    /// </summary>
+    public static SpritesLoaderHelper SquareSprites()
+    {
+        var aLoader = new SpritesLoaderHelper
+        {
+            mArrays = new SpritesLoaderHelper.SpriteArray[SquareArrayCount],
+        };
+        for (var i = 0; i < SquareArrayCount; i++) aLoader.mArrays[i] = new SpritesLoaderHelper.SpriteArray();
+        aLoader.mArrays[SquareBaseArray].mSprites = Layers("base");
+        aLoader.mArrays[SquareMiddleArray].mSprites = Layers("middle");
+        aLoader.mArrays[SquareCoverArray].mSprites = Layers("cover");
+        aLoader.mArrays[BorderArray].mSprites = Frames("border/0");
+        aLoader.mArrays[SquareShineArray].mSprites = Frames("square/shine");
+        aLoader.mArrays[ExtrasArray].mSprites = Frames("markers");
+        var aBorders = new SpritesLoaderHelper.SpriteArray[BorderStyles];
+        for (var s = 0; s < BorderStyles; s++) aBorders[s] = new SpritesLoaderHelper.SpriteArray { mSprites = Frames($"border/{s}") };
+        aLoader.mAllArrays = [new SpritesLoaderHelper.SpriteArrayArray { ArrayType = "Borders", AllArrays = aBorders }];
+        return aLoader;
+    }
+
+    /// <summary>
+    /// The rune sprite loader: <c>mArrays</c> indexed by rune id (id 0, no rune, is empty), the first array group
+    /// holding the shine animations 0 and 1. Also makes sure the "Modifiers" group is registered.
+    /// </summary>
+    public static SpritesLoaderHelper RuneSprites()
+    {
+        var aLoader = new SpritesLoaderHelper
+        {
+            mArrays = new SpritesLoaderHelper.SpriteArray[RuneIds.RUNE_NUM],
+        };
+        aLoader.mArrays[RuneIds.RUNE_NONE] = new SpritesLoaderHelper.SpriteArray();
+        for (var aId = 1; aId < RuneIds.RUNE_NUM; aId++) aLoader.mArrays[aId] = new SpritesLoaderHelper.SpriteArray { mSprites = Frames($"rune/{aId}") };
+        aLoader.mAllArrays =
+        [
+            new SpritesLoaderHelper.SpriteArrayArray
+            {
+                ArrayType = "RuneShines",
+                AllArrays = [new SpritesLoaderHelper.SpriteArray { mSprites = Frames("rune/shine0") }, new SpritesLoaderHelper.SpriteArray { mSprites = Frames("rune/shine1") }],
+            },
+        ];
+        RegisterModifiers();
+        return aLoader;
+    }
+
+    /// <summary>The hint arrows: left, right, up, down (empty, logged, when the art is missing).</summary>
+    public static Sprite[] HintSprites()
+    {
+        var aArrows = Frames("hint");
+        if (aArrows.Length == 4) return aArrows;
+        if (aArrows.Length > 0) Report(ArtFor(), "hint", $"the set \"hint\" holds {aArrows.Length} arrows, not 4");
+        return [];
+    }
+
+    /// <summary>The soft glow behind the hint arrow, or null (logged) when it is missing.</summary>
+    public static Sprite? HintGlowSprite()
+    {
+        var aGlow = Frames("hint_glow");
+        return aGlow.Length > 0 ? aGlow[0] : null;
+    }
+
+    /// <summary>The overlay frames of one modifier bit (empty for a value that is not a single known bit).</summary>
+    public static Sprite[] ModifierSprites(uint pModifier)
+    {
+        var aBit = ModifierBit(pModifier);
+        return aBit < 0 ? [] : Frames($"modifier/{aBit}");
+    }
+
+    /// <summary>The bit number of a single-bit modifier, or -1.</summary>
+    public static int ModifierBit(uint pModifier)
+    {
+        if (pModifier == 0 || (pModifier & (pModifier - 1)) != 0) return -1;
+        var aBit = BitOperations.Log2(pModifier);
+        return aBit < ModifierNames.Count ? aBit : -1;
+    }
+
+    /// <summary>
+    /// Files each modifier's overlay frames in the sprite library as the sheet "Board/Modifiers/&lt;name&gt;" and lists
+    /// them in the resource index's group "Modifiers", so that <c>ResourceManagerNx.GetSpriteArray(k, "Modifiers")</c>
+    /// gives the overlay of the modifier 2^k. False (logged) when the art is missing. Safe to call again.
+    /// </summary>
+    public static bool RegisterModifiers()
+    {
+        var aRuntime = Runtime.Current;
+        if (aRuntime is null) return false;
+        var aArt = ArtFor();
+        var aSprites = aRuntime.Drawing.Sprites;
+        var aTable = ResourceManagerNx.mResources.TryGetValue(ResourceManagerNx.PathsKey, out var aStored) && aStored is Dictionary<string, ResourceGroup> aKnown
+            ? aKnown
+            : new Dictionary<string, ResourceGroup>(StringComparer.Ordinal);
+        ResourceManagerNx.mResources[ResourceManagerNx.PathsKey] = aTable;
+        if (!aTable.TryGetValue(ModifiersGroup, out var aGroup))
+        {
+            aGroup = new ResourceGroup();
+            aTable.Add(ModifiersGroup, aGroup);
+        }
+        var aAll = true;
+        for (var k = 0; k < ModifierNames.Count; k++)
+        {
+            var aPath = ModifiersFolder + ModifierNames[k];
+            if (!aSprites.Contains(aPath))
+            {
+                var aFrames = Frames(aArt, $"modifier/{k}");
+                if (aFrames.Length == 0)
+                {
+                    aAll = false;
+                    continue;
+                }
+                var aTexture = aFrames[0].Texture;
+                var aData = new SpriteFrameData[aFrames.Length];
+                for (var f = 0; f < aFrames.Length; f++)
+                {
+                    var aFrame = aFrames[f];
+                    aData[f] = new SpriteFrameData(aFrame.Name, aFrame.Rect.X, aFrame.Rect.Y, aFrame.Rect.Width, aFrame.Rect.Height, aFrame.Pivot.X, aFrame.Pivot.Y);
+                }
+                aSprites.AddSheet(new SpriteSheetData(aPath, aTexture.Name, aTexture.Width, aTexture.Height, aData, aFrames[0].PixelsPerUnit));
+            }
+            aGroup.TryAdd(ModifierNames[k], aPath);
+        }
+        return aAll;
+    }
+
+    // ---------------------------------------------------------------- sets
+
+    /// <summary>The frames of a named set of the manifest, in showing order; empty (logged once) when it is missing.</summary>
+    public static Sprite[] Frames(string pSet) => Frames(ArtFor(), pSet);
+
+    /// <summary>True when the manifest has a set of that name.</summary>
+    public static bool HasSet(string pSet) => ArtFor().Sets.ContainsKey(pSet);
+
+    private static Sprite[] Frames(Loaded pArt, string pSet)
+    {
+        if (pArt.Sets.TryGetValue(pSet, out var aFrames)) return aFrames;
+        if (!pArt.Failed) Report(pArt, pSet, $"the board art has no set \"{pSet}\"; it is drawn without it");
+        return [];
+    }
+
+    /// <summary>One layer of every square kind, by kind; null where the kind has none.</summary>
+    private static Sprite[] Layers(string pLayer)
+    {
+        var aArt = ArtFor();
+        var aSprites = new Sprite[SquareKinds];
+        for (var t = 0; t < SquareKinds; t++)
+        {
+            if (aArt.Sets.TryGetValue($"square/{pLayer}/{t}", out var aFrames) && aFrames.Length > 0) aSprites[t] = aFrames[0];
+        }
+        return aSprites;
+    }
+
+    private static void Report(Loaded pArt, string pKey, string pText)
+    {
+        if (pArt.Reported.Add(pKey)) GenLog.LogError($"BoardArt: {pText}.");
+    }
+
+    // ---------------------------------------------------------------- loading
+
+    /// <summary>The art of the running runtime, loaded at its first use.</summary>
+    private static Loaded ArtFor()
+    {
+        var aRuntime = Runtime.Current;
+        if (sArt is not null && ReferenceEquals(sRuntime, aRuntime)) return sArt;
+        sRuntime = aRuntime;
+        sArt = new Loaded();
+        if (aRuntime is null)
+        {
+            sArt.Failed = true;
+            GenLog.LogError("BoardArt: there is no runtime; the board is drawn without art.");
+            return sArt;
+        }
+        Load(aRuntime, sArt);
+        return sArt;
+    }
+
+    private static void Load(Runtime pRuntime, Loaded pArt)
+    {
+        string? aText;
+        try
+        {
+            aText = pRuntime.Resources.LoadText(ManifestPath);
+        }
+        catch (Exception aEx)
+        {
+            aText = null;
+            GenLog.LogError($"BoardArt: reading \"{ManifestPath}\" failed: {aEx.Message}");
+        }
+        if (aText is null)
+        {
+            pArt.Failed = true;
+            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is missing; the board is drawn without art.");
+            return;
+        }
+        try
+        {
+            using var aDocument = JsonDocument.Parse(aText);
+            var aRoot = aDocument.RootElement;
+            var aSheets = new Dictionary<string, SpriteSheet>(StringComparer.Ordinal);
+            if (aRoot.ValueKind == JsonValueKind.Object && aRoot.TryGetProperty("images", out var aImages) && aImages.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, aImage, aSheets);
+            }
+            if (aSheets.Count == 0)
+            {
+                pArt.Failed = true;
+                GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" lists no usable sheet; the board is drawn without art.");
+                return;
+            }
+            if (aRoot.TryGetProperty("sets", out var aSets) && aSets.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var aSet in aSets.EnumerateArray()) ReadSet(aSet, aSheets, pArt);
+            }
+        }
+        catch (Exception aEx) when (aEx is JsonException or InvalidOperationException or FormatException)
+        {
+            pArt.Failed = true;
+            pArt.Sets.Clear();
+            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is broken ({aEx.Message}); the board is drawn without art.");
+        }
+    }
+
+    /// <summary>Files one sheet of the manifest: its texture (by its resource name, the file without extension) and its rectangles.</summary>
+    private static void FileSheet(Runtime pRuntime, JsonElement pImage, Dictionary<string, SpriteSheet> pSheets)
+    {
+        var aName = pImage.TryGetProperty("name", out var aNameValue) && aNameValue.ValueKind == JsonValueKind.String ? aNameValue.GetString() ?? "" : "";
+        var aWidth = Int(pImage, "width");
+        var aHeight = Int(pImage, "height");
+        if (aName.Length == 0 || aWidth <= 0 || aHeight <= 0)
+        {
+            GenLog.LogError($"BoardArt: a sheet of \"{ManifestPath}\" has no name or no size (\"{aName}\", {aWidth} x {aHeight}); left out.");
+            return;
+        }
+        var aPixelsPerUnit = pImage.TryGetProperty("pixelsPerUnit", out var aPpu) && aPpu.ValueKind == JsonValueKind.Number ? aPpu.GetSingle() : 1f;
+        var aFrames = new List<SpriteFrameData>();
+        if (pImage.TryGetProperty("sprites", out var aSprites) && aSprites.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var aSprite in aSprites.EnumerateArray())
+            {
+                var aSpriteName = aSprite.TryGetProperty("name", out var aValue) && aValue.ValueKind == JsonValueKind.String ? aValue.GetString() ?? "" : "";
+                aFrames.Add(new SpriteFrameData(aSpriteName, Int(aSprite, "x"), Int(aSprite, "y"), Int(aSprite, "width"), Int(aSprite, "height")));
+            }
+        }
+        // Filed under its texture's name: the browser has already made a one-sprite sheet of the decoded image by that
+        // name, which this replaces with the sheet's rectangles (the decoded image's size wins over the manifest's).
+        pSheets[aName] = pRuntime.Drawing.Sprites.AddSheet(new SpriteSheetData(aName, aName, aWidth, aHeight, aFrames, aPixelsPerUnit));
+    }
+
+    private static void ReadSet(JsonElement pSet, Dictionary<string, SpriteSheet> pSheets, Loaded pArt)
+    {
+        var aName = pSet.TryGetProperty("name", out var aNameValue) && aNameValue.ValueKind == JsonValueKind.String ? aNameValue.GetString() ?? "" : "";
+        var aImage = pSet.TryGetProperty("image", out var aImageValue) && aImageValue.ValueKind == JsonValueKind.String ? aImageValue.GetString() ?? "" : "";
+        if (aName.Length == 0) return;
+        if (!pSheets.TryGetValue(aImage, out var aSheet))
+        {
+            Report(pArt, aName, $"the set \"{aName}\" is on the sheet \"{aImage}\", which is not loaded");
+            return;
+        }
+        var aFrames = new List<Sprite>();
+        if (pSet.TryGetProperty("frames", out var aList) && aList.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var aFrame in aList.EnumerateArray())
+            {
+                var aFrameName = aFrame.ValueKind == JsonValueKind.String ? aFrame.GetString() ?? "" : "";
+                var aSprite = aSheet.Find(aFrameName);
+                if (aSprite is null) Report(pArt, aName + "#" + aFrameName, $"the set \"{aName}\" names the sprite \"{aFrameName}\", which \"{aImage}\" does not hold; left out");
+                else aFrames.Add(aSprite);
+            }
+        }
+        pArt.Sets[aName] = aFrames.ToArray();
+    }
+
+    private static int Int(JsonElement pObject, string pProperty) =>
+        pObject.TryGetProperty(pProperty, out var aValue) && aValue.ValueKind == JsonValueKind.Number && aValue.TryGetInt32(out var aNumber) ? aNumber : 0;
+}
