@@ -33,6 +33,18 @@ public sealed class EventBus
     public int HandlerCount(string pEventType) =>
         mEventHandlers.TryGetValue(pEventType, out var aHandlers) ? aHandlers.Length : 0;
 
+    /// <summary>Handlers of an event that belong to one listener (their target object).</summary>
+    public int HandlerCount(string pEventType, object pListener)
+    {
+        if (!mEventHandlers.TryGetValue(pEventType, out var aHandlers)) return 0;
+        var aCount = 0;
+        foreach (var aHandler in aHandlers)
+        {
+            if (ReferenceEquals(aHandler.Target, pListener)) aCount++;
+        }
+        return aCount;
+    }
+
     public bool HasEntry(string pEventType) => mEventHandlers.ContainsKey(pEventType);
 
     public void Enqueue(string pEventType, object? pEventData)

@@ -100,7 +100,9 @@ internal sealed class HostRig : IDisposable
         Report(Over(pWon, true));
     }
 
-    public int M3Handlers(string pName) => Match3EventHandler._mInstance?.Bus.HandlerCount(pName) ?? 0;
+    /// <summary>The statistics' handlers of an event on the match-3 bus (the board's own services listen to some of the same events).</summary>
+    public int M3Handlers(string pName) =>
+        PlayStatsManagerNx._mInstance is { } aStats ? Match3EventHandler._mInstance?.Bus.HandlerCount(pName, aStats) ?? 0 : 0;
     public static int GeneralHandlers(string pName) => GameEventManagerNx._mInstance!.Bus.HandlerCount(pName);
 
     public void Dispose() => Host.Dispose();
