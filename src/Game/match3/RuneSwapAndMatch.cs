@@ -33,8 +33,11 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
     /// <summary>Seconds between the line test of a swap and the disappearance of its lines.</summary>
     public const float MatchDelay = 0.05f;
 
+    /// <summary>Seconds of a swap when the scene sets none.</summary>
+    public const float DefaultSwapTime = 0.3f;
+
     /// <summary>Seconds of a swap and of a swap back.</summary>
-    public float SwapTime = 0.3f;
+    public float SwapTime = DefaultSwapTime;
 
     /// <summary>The cascade scan is enabled (the match-3 play modes, from the first frame of play).</summary>
     public bool mAutoMatch;
@@ -135,7 +138,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
 
     private static GameTypes PlayMode() => PlayModeHook?.Invoke() ?? Match3Manager.GetPlayMode();
 
-    private float SwapSeconds => float.IsFinite(SwapTime) ? FrameTimers.Seconds(SwapTime) : Rune.DisappearTime;
+    /// <summary>The swap time as set, a negative one as 0 and one that is no number as the default.</summary>
+    private float SwapSeconds => float.IsFinite(SwapTime) ? FrameTimers.Seconds(SwapTime) : DefaultSwapTime;
 
     // ---------------------------------------------------------------- legality
 

@@ -179,6 +179,26 @@ public sealed class SwapFlowTests
     }
 
     [Fact]
+    public void A_rune_taken_by_a_board_effect_during_the_swap_keeps_its_disappearance_and_the_other_goes_back()
+    {
+        using var aRig = new SwapRig("ab");
+        var (aTaken, aOther) = (aRig.RuneAt(0, 0)!, aRig.RuneAt(1, 0)!);
+        RuneSwapAndMatch.BeginSwap(aRig.Sq(0, 0), aRig.Sq(1, 0));
+        aRig.Board.Host.Step(5);
+        aTaken.Disappear(0.3f);
+        aRig.Board.Host.Step(2 * SwapFrames + 5);
+
+        Assert.Equal(RuneSwapAndMatch.State.Normal, aRig.Referee.mState);
+        Assert.Equal(Rune.State.CanRemove, aTaken.mRuneData.mState);
+        Assert.Equal(Rune.State.Normal, aOther.mRuneData.mState);
+        Assert.Same(aOther, aRig.RuneAt(1, 0));
+        Assert.Null(aRig.RuneAt(0, 0));
+        Assert.Single(aRig.Of("RuneRemoved"));
+        Assert.Single(aRig.Of("RuneSwapUndo"));
+        Assert.Empty(aRig.Of("MatchMadeOnSwipe"));
+    }
+
+    [Fact]
     public void A_swapped_bomb_without_a_line_goes_off_and_the_swap_stands_without_a_match_event()
     {
         using var aRig = new SwapRig("Bab");
