@@ -80,6 +80,25 @@ public static class HelpersGame
     public static bool IsSpawnableNormally(int pRuneId) => pRuneId is not ((>= 1 and <= 4) or (>= 11 and <= 16));
 
     /// <summary>
+    /// The colour of a match: over the vertical line when it has more than two entries, else over the horizontal
+    /// list, the id of the first rune above the specials (a coloured rune), or the last id looked at when there is
+    /// none; -1 when the list is empty or holds no rune.
+    /// </summary>
+    public static int GetMatchedRuneID(RuneMatchResult pMatchResult)
+    {
+        var aList = pMatchResult.mMatchesVert is { Length: > 2 } aVert ? aVert : pMatchResult.mMatchesHoriz;
+        var aId = -1;
+        if (aList is null) return aId;
+        foreach (var aSquare in aList)
+        {
+            if (aSquare?.mRune is not { } aRune) continue;
+            aId = aRune.mRuneData.mRuneID;
+            if (aId > RuneIds.LAST_SPECIALRUNE) return aId;
+        }
+        return aId;
+    }
+
+    /// <summary>
     /// The hit of a board effect that reaches a square, travelling in <paramref name="pDir"/>. Obstructions and
     /// flip-flops take a plain hit; sticky squares, star essence and exploders only when their switch is on; effect
     /// squares count it; an Achilles heel takes it only from its weak side and otherwise recoils and sparks, as an
