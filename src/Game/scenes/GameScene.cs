@@ -23,6 +23,10 @@ public static class GameScene
     public const string BoardParentName = "BoardParent";
     public const string SelectionName = "Selection";
     public const string HintArrowName = "HintArrow";
+    public const string HintGlowName = "HintGlow";
+
+    /// <summary>Sorting order of the hint arrow, above the runes and the square covers.</summary>
+    public const int HintOrder = BoardPrefabs.OrderSquareCover + 10;
 
     /// <summary>Sorting order of the background renderers, below the board.</summary>
     public const int BackgroundOrder = -100;
@@ -101,11 +105,22 @@ public static class GameScene
     }
 
     /// <summary>
-    /// Art attached here: the square sprites for the board, the rune sprites for the spawner and the four hint arrows.
-    /// Until the sprite sets are drawn the loaders stay empty and the board draws its squares without sprites.
+    /// The board's art: the square sprites for the board, the rune sprites (and the modifier overlays) for the spawner,
+    /// and the four hint arrows with a glow behind them. Missing art is logged by the loader and leaves empty sets.
     /// </summary>
     private static void AttachArt(BoardManager pBoard, RuneSpawner pSpawner, HintMatch pHint)
     {
+        pBoard.mSpriteLoader = BoardArt.SquareSprites();
+        pSpawner.mSpriteLoader = BoardArt.RuneSprites();
+        pHint.HintSprites = BoardArt.HintSprites();
+        // The glow shows the arrow's own sprite (the hint gives both the same one), larger, warm and additive.
+        var aGlow = new SceneObject(HintGlowName, pHint.Object) { LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1f) };
+        var aGlowRenderer = aGlow.AddComponent<SpriteRenderer>();
+        aGlowRenderer.Color = new Color(1f, 0.85f, 0.4f, 0f);
+        aGlowRenderer.Blend = BlendMode.Additive;
+        aGlowRenderer.SortingOrder = HintOrder - 1;
+        pHint.Object.GetComponent<SpriteRenderer>()!.SortingOrder = HintOrder;
+        pHint.GameObjGlow = aGlow;
     }
 
     /// <summary>Fades the level in from black when the scene before left through black; otherwise hides the panel.</summary>
