@@ -24,6 +24,7 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
     private readonly PreferenceTable mTable = new();
     private readonly IDataFolder mFolder;
     private readonly DiagnosticConsole mConsole;
+    private bool mDirty;
 
     /// <summary>Loads the preferences from <paramref name="pFileName"/>; failures are logged to <paramref name="pConsole"/>, or the folder's console.</summary>
     public DataFolderPreferenceStore(IDataFolder pFolder, string pFileName, DiagnosticConsole? pConsole = null)
@@ -38,16 +39,40 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
     public string FileName { get; }
 
     public int GetInt(string pKey, int pDefault = 0) => mTable.GetInt(pKey, pDefault);
-    public void SetInt(string pKey, int pValue) => mTable.SetInt(pKey, pValue);
-    public string GetString(string pKey, string pDefault = "") => mTable.GetString(pKey, pDefault);
-    public void SetString(string pKey, string pValue) => mTable.SetString(pKey, pValue);
-    public bool HasKey(string pKey) => mTable.HasKey(pKey);
-    public void DeleteKey(string pKey) => mTable.DeleteKey(pKey);
-    public void DeleteAll() => mTable.DeleteAll();
+    public void SetInt(string pKey, int pValue)
+    {
+        mTable.SetInt(pKey, pValue);
+        mDirty = true;
+    }
 
-    /// <summary>Writes every value to the file; a failure is logged (by the folder) and returned.</summary>
+    public string GetString(string pKey, string pDefault = "") => mTable.GetString(pKey, pDefault);
+    public void SetString(string pKey, string pValue)
+    {
+        mTable.SetString(pKey, pValue);
+        mDirty = true;
+    }
+
+    public bool HasKey(string pKey) => mTable.HasKey(pKey);
+    public void DeleteKey(string pKey)
+    {
+        mTable.DeleteKey(pKey);
+        mDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        mTable.DeleteAll();
+        mDirty = true;
+    }
+
+    /// <summary>
+    /// Writes every value to the file when something changed since the store was read or last saved; a failure is
+    /// logged (by the folder) and returned, and the next save tries again. Saving an unchanged store writes nothing,
+    /// so a page that only read the preferences never puts back an older copy over what another one wrote.
+    /// </summary>
     public DataResult Save()
     {
+        if (!mDirty) return DataResult.Success;
         var aFile = new PreferenceFile { Ints = new Dictionary<string, int>(), Strings = new Dictionary<string, string?>() };
         var aEntries = new List<KeyValuePair<string, PreferenceValue>>(mTable.Entries);
         aEntries.Sort(static (pA, pB) => string.CompareOrdinal(pA.Key, pB.Key));
@@ -66,7 +91,9 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
             mConsole.Error($"Preferences: could not write \"{FileName}\": {aEx.Message}");
             return DataResult.Failure(aEx.Message);
         }
-        return mFolder.WriteText(FileName, aText);
+        var aResult = mFolder.WriteText(FileName, aText);
+        if (aResult.Succeeded) mDirty = false;
+        return aResult;
     }
 
     private void Load()

@@ -37,6 +37,8 @@ const probe = {
   soundsStarted: () => [...soundsStarted],
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
   readData: (name) => (host ? host.ReadData(name) : null),
+  // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state'.
+  match3: (query) => (host ? host.Match3Probe(query) : ''),
 };
 window.gameProbe = probe;
 

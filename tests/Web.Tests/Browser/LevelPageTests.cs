@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Playwright;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Web.Tests.Browser;
+
+/// <summary>
+/// A match-3 level in the real page, started the way the level editor's test play starts one: the test-play
+/// preferences in the browser's storage, then the game from its first scene.
+/// </summary>
+[Collection(BrowserCollection.Name)]
+public sealed class LevelPageTests
+{
+    /// <summary>The preference file of a pending test play of the shipped set's casual level 1.</summary>
+    private const string TestPlayPreferences =
+        """{"Ints": {"EditorLosingCond": 0, "EditorPlayDifficulty": 0, "EditorPlayGameMode": 0, "EditorPlayLevel": 1, "EditorWinningCond": 1}, "Strings": {"EditorPlayFile": "Levels/LevelSet1"}}""";
+
+    private readonly BrowserSession mSession;
+    private readonly ITestOutputHelper mOutput;
+
+    public LevelPageTests(BrowserSession pSession, ITestOutputHelper pOutput)
+    {
+        mSession = pSession;
+        mOutput = pOutput;
+    }
+
+    [BrowserFact]
+    public async Task ATestPlayBuildsTheBoardFillsItAndADragOntoANeighbourClearsALineThatIsRefilled()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "WebCheck");
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("t => gameProbe.writeData('preferences.json', t)", TestPlayPreferences));
+        await aGame.Page.GotoAsync(mSession.Server.BaseUrl + "/");
+        await aGame.WaitReadyAsync();
+        var aReport = new StringBuilder();
+
+        // The logos, then the level: the board slides in and the runes drop in.
+        await WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
+        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await WaitForAsync(aGame, "() => gameProbe.match3('state').includes('Playing Playing input on')", 60);
+        Append(aReport, "board building, sliding in and filling", await aGame.ProbeReportAsync());
+        await aGame.WaitFramesAsync(20);
+        await Shot(aGame, "level-filled.png");
+        var aBefore = await Match3Async(aGame, "runes");
+        var aFilled = Filled(aBefore);
+        Assert.True(aFilled > 100, aBefore);
+
+        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        Append(aReport, "settled board", await aGame.ProbeReportAsync());
+
+        // Drag the rune of the hint's first swap onto its neighbour.
+        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await DragHintAsync(aGame);
+        await Task.Delay(TimeSpan.FromMilliseconds(450));
+        await Shot(aGame, "level-line-clearing.png");
+        await WaitSettledAsync(aGame);
+        Append(aReport, "swap, line cleared, refill and cascade", await aGame.ProbeReportAsync());
+        await Shot(aGame, "level-refilled.png");
+        var aAfter = await Match3Async(aGame, "runes");
+        Assert.NotEqual(aBefore, aAfter);
+        Assert.Equal(aFilled, Filled(aAfter)); // refilled: every square that held a rune holds one again
+
+        // Another swap with the processor throttled 4x, as on a slow phone.
+        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await DragHintAsync(aGame);
+        await WaitSettledAsync(aGame);
+        Append(aReport, "swap and cascade, CPU throttled 4x", await aGame.ProbeReportAsync());
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "level-frame-times.txt"), aReport.ToString());
+        Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("background", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static async Task DragHintAsync(GamePage pGame)
+    {
+        var aHint = await Match3Async(pGame, "hint");
+        Assert.False(string.IsNullOrEmpty(aHint), "the board offers no line-making swap");
+        var aParts = aHint.Split(' ').Select(static p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        var aFrom = await pGame.FindAsync($"Square_{aParts[1]}_{aParts[0]}");
+        var aTo = await pGame.FindAsync($"Square_{aParts[3]}_{aParts[2]}");
+        var aMouse = pGame.Page.Mouse;
+        await aMouse.MoveAsync((float)aFrom.CentreX, (float)aFrom.CentreY);
+        await aMouse.DownAsync();
+        await aMouse.MoveAsync((float)aTo.CentreX, (float)aTo.CentreY, new MouseMoveOptions { Steps = 6 });
+        await pGame.WaitFramesAsync(3);
+        await aMouse.UpAsync();
+    }
+
+    /// <summary>Waits until the swap has been made and the board is at rest with input on again.</summary>
+    private static async Task WaitSettledAsync(GamePage pGame)
+    {
+        await Task.Delay(TimeSpan.FromMilliseconds(300));
+        string? aLast = null;
+        var aSame = 0;
+        for (var i = 0; i < 300 && aSame < 8; i++)
+        {
+            await Task.Delay(100);
+            var aNow = await Match3Async(pGame, "runes") + await Match3Async(pGame, "state");
+            aSame = aNow == aLast ? aSame + 1 : 0;
+            aLast = aNow;
+        }
+        Assert.True(aSame >= 8, "the board did not come to rest");
+    }
+
+    private static int Filled(string pRunes) => pRunes.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Count(static c => c != ".");
+
+    private static Task<string> Match3Async(GamePage pGame, string pQuery) =>
+        pGame.Page.EvaluateAsync<string>("q => gameProbe.match3(q)", pQuery);
+
+    private static async Task WaitForAsync(GamePage pGame, string pCondition, int pSeconds)
+    {
+        try
+        {
+            await pGame.Page.WaitForFunctionAsync(pCondition, null, new PageWaitForFunctionOptions { Timeout = pSeconds * 1000, PollingInterval = 50 });
+        }
+        catch (TimeoutException aEx)
+        {
+            var aState = await Match3Async(pGame, "state");
+            throw new TimeoutException($"Waited {pSeconds} s for {pCondition}; scene {await pGame.Page.EvaluateAsync<string>("() => gameProbe.scene()")}, "
+                + $"state \"{aState}\". Problems: {string.Join("; ", pGame.Problems)}", aEx);
+        }
+    }
+
+    private async Task Shot(GamePage pGame, string pFile)
+    {
+        var aPath = Path.Combine(TestEnvironment.OutputFolder, pFile);
+        await pGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions { Path = aPath });
+        mOutput.WriteLine($"Screenshot: {aPath}");
+    }
+
+    private static void Append(StringBuilder pReport, string pLabel, JsonElement pRun)
+    {
+        pReport.Append(pLabel).Append(':');
+        foreach (var aSeries in new[] { "step", "draw", "gap" })
+        {
+            var aS = pRun.GetProperty(aSeries);
+            pReport.Append(CultureInfo.InvariantCulture,
+                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
+        }
+        pReport.AppendLine();
+    }
+}
