@@ -64,6 +64,7 @@ public static class LogoScene
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aObject = new SceneObject(SceneName);
+        aObject.AddComponent<LocalizationSettings>(); // the start-up language, before anything is shown
         var aDisplay = new SceneObject("LogoDisplay", aObject).AddComponent<SpriteRenderer>();
         var aCanvas = new SceneObject("LogoCanvas", aObject).AddComponent<Canvas>();
         var aPanel = new SceneObject("LogoFader", aCanvas.Object);
