@@ -33,4 +33,30 @@ public static class EditorTestPlay
 
     /// <summary>Whether a test play is pending.</summary>
     public static bool IsPending(IPreferenceStore pPrefs) => pPrefs.HasKey(GameManagerNx.EditorPlayFilePref);
+
+    /// <summary>The profile a test play is played under.</summary>
+    public const string TestPlayProfile = "EditorPlayTest";
+
+    /// <summary>
+    /// The level editor's hand-over of a test play, as its play button does it: the profile "EditorPlayTest" is added
+    /// when missing, made the current one and the profile list written; then the test-play preferences of the level
+    /// (its record's game type and conditions) are written and the game starts again from "Logo", which leads straight
+    /// into the level. False, with a logged error, when the level set has no such level.
+    /// </summary>
+    public static bool Begin(Engine.Runtime pRuntime, string pLevelSetFile, int pLevel, int pDifficulty)
+    {
+        LevelDataMananger.LoadLevels(pLevelSetFile);
+        var aLevel = LevelDataMananger.GetLevelData(pLevelSetFile, pDifficulty, pLevel);
+        if (aLevel is null)
+        {
+            Framework.GenLog.LogError($"EditorTestPlay.Begin(): \"{pLevelSetFile}\" has no level {pLevel} at difficulty {pDifficulty}; no test play.");
+            return false;
+        }
+        if (!PlayerData.PlrProfileManager.ExistsProfile(TestPlayProfile)) PlayerData.PlrProfileManager.AddPlrProfile(TestPlayProfile);
+        PlayerData.PlrProfileManager.SetCurrentProfile(TestPlayProfile);
+        PlayerData.PlrProfileManager.SavePlrProfiles();
+        Write(pRuntime.Preferences, pLevelSetFile, pLevel, pDifficulty, aLevel);
+        pRuntime.Scenes.Load(GameScenes.FirstScene);
+        return true;
+    }
 }

@@ -21,6 +21,16 @@ public static partial class HostExports
         _ => string.Empty,
     };
 
+    /// <summary>
+    /// Hands a test play of a level of the shipped set over to the game, as the level editor's play button does (the
+    /// game starts again from its logos and goes into the level); false when the game is not running or has no such level.
+    /// </summary>
+    [JSExport]
+    public static bool BeginTestPlay(int pLevel, int pDifficulty) =>
+        BrowserHost.Current is { } aHost && Game.Scenes.EditorTestPlay.Begin(aHost.Runtime, ShippedLevelSet, pLevel, pDifficulty);
+
+    private const string ShippedLevelSet = "Levels/LevelSet1";
+
     private static string Runes()
     {
         var aGrid = BoardManager.GetBoardGrid();

@@ -39,6 +39,8 @@ const probe = {
   readData: (name) => (host ? host.ReadData(name) : null),
   // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state'.
   match3: (query) => (host ? host.Match3Probe(query) : ''),
+  // Hands a test play of a shipped level over to the game, as the level editor does.
+  beginTestPlay: (level, difficulty) => (host ? host.BeginTestPlay(level, difficulty) : false),
 };
 window.gameProbe = probe;
 

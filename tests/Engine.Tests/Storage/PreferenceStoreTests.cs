@@ -67,6 +67,23 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_store_that_only_read_saves_nothing_so_it_never_puts_an_older_copy_back()
+    {
+        var aFolder = new MemoryDataFolder(mConsole);
+        var aReader = new DataFolderPreferenceStore(aFolder, "prefs.json");
+        var aWriter = new DataFolderPreferenceStore(aFolder, "prefs.json");
+        aWriter.SetString("Level", "next");
+        Assert.True(aWriter.Save().Succeeded);
+
+        Assert.True(aReader.Save().Succeeded); // nothing changed in this one: nothing written
+        Assert.Equal("next", new DataFolderPreferenceStore(aFolder, "prefs.json").GetString("Level"));
+
+        aReader.DeleteKey("Other"); // a change, even one that removes nothing, is written
+        Assert.True(aReader.Save().Succeeded);
+        Assert.False(new DataFolderPreferenceStore(aFolder, "prefs.json").HasKey("Level"));
+    }
+
+    [Fact]
     public void The_file_is_sorted_pretty_json_with_one_section_per_kind()
     {
         var aFolder = new MemoryDataFolder(mConsole);

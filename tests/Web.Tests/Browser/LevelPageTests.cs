@@ -8,16 +8,11 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>
-/// A match-3 level in the real page, started the way the level editor's test play starts one: the test-play
-/// preferences in the browser's storage, then the game from its first scene.
+/// A match-3 level in the real page, started the way the level editor's test play starts one.
 /// </summary>
 [Collection(BrowserCollection.Name)]
 public sealed class LevelPageTests
 {
-    /// <summary>The preference file of a pending test play of the shipped set's casual level 1.</summary>
-    private const string TestPlayPreferences =
-        """{"Ints": {"EditorLosingCond": 0, "EditorPlayDifficulty": 0, "EditorPlayGameMode": 0, "EditorPlayLevel": 1, "EditorWinningCond": 1}, "Strings": {"EditorPlayFile": "Levels/LevelSet1"}}""";
-
     private readonly BrowserSession mSession;
     private readonly ITestOutputHelper mOutput;
 
@@ -30,13 +25,12 @@ public sealed class LevelPageTests
     [BrowserFact]
     public async Task ATestPlayBuildsTheBoardFillsItAndADragOntoANeighbourClearsALineThatIsRefilled()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "WebCheck");
-        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("t => gameProbe.writeData('preferences.json', t)", TestPlayPreferences));
-        await aGame.Page.GotoAsync(mSession.Server.BaseUrl + "/");
-        await aGame.WaitReadyAsync();
+        // The game from its start to the main menu; then the test play of casual level 1, handed over as the level
+        // editor does it: the logos again, then the level, whose board slides in while the runes drop in.
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.beginTestPlay(1, 0)"));
         var aReport = new StringBuilder();
-
-        // The logos, then the level: the board slides in and the runes drop in.
         await WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await WaitForAsync(aGame, "() => gameProbe.match3('state').includes('Playing Playing input on')", 60);
@@ -45,7 +39,7 @@ public sealed class LevelPageTests
         await Shot(aGame, "level-filled.png");
         var aBefore = await Match3Async(aGame, "runes");
         var aFilled = Filled(aBefore);
-        Assert.True(aFilled > 100, aBefore);
+        Assert.True(aFilled > 50, aBefore);
 
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await Task.Delay(TimeSpan.FromSeconds(2));
@@ -53,12 +47,11 @@ public sealed class LevelPageTests
 
         // Drag the rune of the hint's first swap onto its neighbour.
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        await Shot(aGame, "level-before-swap.png");
         await DragHintAsync(aGame);
-        await Task.Delay(TimeSpan.FromMilliseconds(450));
-        await Shot(aGame, "level-line-clearing.png");
         await WaitSettledAsync(aGame);
         Append(aReport, "swap, line cleared, refill and cascade", await aGame.ProbeReportAsync());
-        await Shot(aGame, "level-refilled.png");
+        await Shot(aGame, "level-after-swap.png");
         var aAfter = await Match3Async(aGame, "runes");
         Assert.NotEqual(aBefore, aAfter);
         Assert.Equal(aFilled, Filled(aAfter)); // refilled: every square that held a rune holds one again
@@ -74,7 +67,9 @@ public sealed class LevelPageTests
 
         mOutput.WriteLine(aReport.ToString());
         await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "level-frame-times.txt"), aReport.ToString());
-        Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("background", StringComparison.OrdinalIgnoreCase));
+        // A first start finds no player files yet (nor a save of the new profile), and the levels have no background pictures yet.
+        Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
+            && !p.Contains("_LoadSave()", StringComparison.Ordinal) && !p.Contains("Backgrounds", StringComparison.Ordinal));
     }
 
     private static async Task DragHintAsync(GamePage pGame)

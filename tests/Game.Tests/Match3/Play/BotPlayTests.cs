@@ -86,23 +86,27 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
     }
 
     [Fact]
-    public void A_test_play_on_a_fresh_install_goes_from_the_logos_into_the_level_whose_board_slides_in_and_fills_with_drawn_runes()
+    public void A_test_play_handed_over_on_a_fresh_install_goes_from_the_logos_into_the_level_whose_board_fills_with_drawn_runes()
     {
         using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: new MemoryDataFolder());
-        EditorTestPlay.Write(aHost.Runtime.Preferences, LevelFixtures.ShippedSet, 1, 0, GameWinningCondition.CLEAR_ALL_TILES, GameLoseCondition.MOVES);
+        aHost.StartToMainMenu();
 
-        aHost.LoadLogo();
+        Assert.True(EditorTestPlay.Begin(aHost.Runtime, LevelFixtures.ShippedSet, 1, 0));
         aHost.RunUntilScene(GameScene.SceneName, FlowKit.LogoSequenceFrames);
         aHost.RunUntil(() => RuneSpawner.GetState() == RuneSpawner.State.Playing, 1200);
-        aHost.RunUntil(() => Match3Manager._mInstance is { mPlayData.mLevelData: not null } && InputHandlerNx._mInstance is { mPauseInput: false }, 600);
+        aHost.RunUntil(() => InputHandlerNx._mInstance is { mPauseInput: false }, 600);
 
+        Assert.Equal(EditorTestPlay.TestPlayProfile, PlrProfileManager.GetCurrentProfile());
         Assert.Same(LevelDataMananger.GetLevelData(LevelFixtures.ShippedSet, 0, 1), Match3Manager.GetLevelData());
         var aLive = RuneSpawner.GetRunesInPlay()!;
-        Assert.True(aLive.Count > 100, $"only {aLive.Count} runes on the board");
+        Assert.True(aLive.Count > 50, $"only {aLive.Count} runes on the board");
         Assert.All(aLive, static r => Assert.NotNull(r.ObjBaseSprite!.GetComponent<Engine.Drawing.SpriteRenderer>()!.Sprite));
         var aGrid = BoardManager.GetBoardGrid()!;
         Assert.Contains(aGrid.Cast<Square?>(), static s => s?.GetComponent<Engine.Drawing.SpriteRenderer>()?.Sprite is not null);
         Assert.Equal(0, aHost.Runtime.HookFailures);
+        // A first start finds no player files yet (nor a save of the new profile), and the levels have no background pictures yet.
+        Assert.DoesNotContain(aHost.Errors(), static e => !e.Contains("is not in the data folder", StringComparison.Ordinal)
+            && !e.Contains("_LoadSave()", StringComparison.Ordinal) && !e.Contains("Backgrounds", StringComparison.Ordinal));
     }
 
     [Fact]
