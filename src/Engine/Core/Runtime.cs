@@ -52,6 +52,11 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> mRoots = new();
     private readonly List<Component> mComponents = new();
     private readonly List<Component> mEarlyComponents = new();
+
+    // Only the components whose type has a step (or a late step) of its own are walked each frame, in creation order:
+    // most components of a scene (renderers, colliders) have none.
+    private readonly List<Component> mStepComponents = new();
+    private readonly List<Component> mLateStepComponents = new();
     private readonly List<Component> mPendingCreated = new();
     private readonly List<Component> mStartQueue = new();
     private readonly List<Component> mStartBatch = new();
@@ -141,18 +146,25 @@ public sealed class Runtime : IDisposable
         if (mDisposed) throw new ObjectDisposedException(nameof(Runtime));
         Current = this;
         InFrame = true;
+        var aPhases = Phases;
+        aPhases?.Begin();
         try
         {
             Time.Advance(pDeltaTime);
             Input.Sample();
             RunStarts();
+            aPhases?.End(0);
             RunEarlySteps();
             RunSteps(pLate: false);
+            aPhases?.End(1);
             Routines.Update();
             Pool.RunDueDespawns();
             Tweens.Update(Time.DeltaTime);
+            aPhases?.End(2);
             Physics.Step();
+            aPhases?.End(3);
             RunSteps(pLate: true);
+            aPhases?.End(4);
             Audio.Update(Time.UnscaledDeltaTime);
         }
         finally
@@ -161,10 +173,16 @@ public sealed class Runtime : IDisposable
         }
         Scenes.RunPendingLoad();
         Sweep();
+        aPhases?.End(5);
         if (!pDraw) return;
         Drawing.BuildFrame();
+        aPhases?.End(6);
         DrawStage?.RunStage(this);
+        aPhases?.End(7);
     }
+
+    /// <summary>When set, every step adds the time of each of its phases to it (see <see cref="FramePhases"/>).</summary>
+    public FramePhases? Phases { get; set; }
 
     /// <summary>Steps <paramref name="pFrames"/> frames at the fixed step.</summary>
     public void StepFrames(int pFrames)
@@ -207,19 +225,27 @@ public sealed class Runtime : IDisposable
 
     private void RunSteps(bool pLate)
     {
-        var aCount = mComponents.Count;
-        for (var i = 0; i < aCount; i++)
+        var aList = pLate ? mLateStepComponents : mStepComponents;
+        var aCount = aList.Count;
+        // One protected region around the whole walk rather than one per component (much cheaper on the browser's
+        // interpreter); a hook that throws is reported and the walk goes on with the next component.
+        var i = 0;
+        while (i < aCount)
         {
-            var aComponent = mComponents[i];
-            if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
             try
             {
-                if (pLate) aComponent.LateStep();
-                else aComponent.Step();
+                for (; i < aCount; i++)
+                {
+                    var aComponent = aList[i];
+                    if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+                    if (pLate) aComponent.LateStep();
+                    else aComponent.Step();
+                }
             }
             catch (Exception aEx)
             {
-                ReportHookFailure(aComponent, pLate ? "late step" : "step", aEx);
+                ReportHookFailure(aList[i], pLate ? "late step" : "step", aEx);
+                i++;
             }
         }
     }
@@ -229,6 +255,8 @@ public sealed class Runtime : IDisposable
         if (!mHasDeadComponents) return;
         mComponents.RemoveAll(sIsDestroyed);
         mEarlyComponents.RemoveAll(sIsDestroyed);
+        mStepComponents.RemoveAll(sIsDestroyed);
+        mLateStepComponents.RemoveAll(sIsDestroyed);
         mHasDeadComponents = false;
     }
 
@@ -282,6 +310,9 @@ public sealed class Runtime : IDisposable
     {
         mComponents.Add(pComponent);
         if (pComponent is IEarlyStep) mEarlyComponents.Add(pComponent);
+        var aHooks = StepHooks.Of(pComponent.GetType());
+        if (aHooks.HasStep) mStepComponents.Add(pComponent);
+        if (aHooks.HasLateStep) mLateStepComponents.Add(pComponent);
         if (!pComponent.Object.ActiveInHierarchy) return;
         if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
         else RunCreated(pComponent);
@@ -509,6 +540,8 @@ public sealed class Runtime : IDisposable
         foreach (var aRoot in mRoots.ToArray()) DestroyObject(aRoot);
         mComponents.Clear();
         mEarlyComponents.Clear();
+        mStepComponents.Clear();
+        mLateStepComponents.Clear();
         Tweens.Clear();
         Routines.Clear();
         mDisposed = true;

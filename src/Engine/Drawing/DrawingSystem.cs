@@ -159,24 +159,33 @@ public sealed class DrawingSystem
         mContext.Begin(aWorld, aInterface);
         var aLayers = SortingLayers;
         var aCount = mSources.Count;
-        for (var i = 0; i < aCount && i < mSources.Count; i++)
+        // One protected region around the whole walk (much cheaper on the browser's interpreter than one per source);
+        // a source that throws loses what it added, is reported once, and the walk goes on with the next one.
+        var i = 0;
+        var aMark = 0;
+        while (i < aCount && i < mSources.Count)
         {
-            var aSource = mSources[i];
-            if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
-            var aMark = mContext.Count;
             try
             {
-                mContext.BeginSource(aSource, aSource.ResolveLayer(aLayers));
-                aSource.CollectCommands(mContext);
+                for (; i < aCount && i < mSources.Count; i++)
+                {
+                    var aSource = mSources[i];
+                    if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
+                    aMark = mContext.Count;
+                    mContext.BeginSource(aSource, aSource.ResolveLayer(aLayers));
+                    aSource.CollectCommands(mContext);
+                }
             }
             catch (Exception aEx)
             {
                 mContext.Truncate(aMark);
-                if (!aSource.mWarnedFailure)
+                var aFailed = mSources[i];
+                if (!aFailed.mWarnedFailure)
                 {
-                    aSource.mWarnedFailure = true;
-                    mRuntime.ReportHookFailure(aSource, "draw", aEx);
+                    aFailed.mWarnedFailure = true;
+                    mRuntime.ReportHookFailure(aFailed, "draw", aEx);
                 }
+                i++;
             }
         }
         mContext.Finish(Frame);

@@ -109,6 +109,7 @@ public sealed class TextRenderer : Renderer, IColorTweenTarget, IAlphaTweenTarge
 
     protected internal override void CollectCommands(DrawContext pContext)
     {
+        if (mLayout.Text.Length == 0) return; // nothing to lay out (the common case of a counter with nothing to show)
         var aLayout = Layout;
         if (aLayout.Id == 0 || !aLayout.HasVisibleContent) return;
         var aView = pContext.GetView(Pass);

@@ -223,9 +223,14 @@ public sealed class GenLog : Singleton<GenLog>
         else LogError($"GenLog: the display level {(int)DisplayLevel} set in the scene is not a log level; it stays {mDisplayLevel}.");
     }
 
+    /// <summary>Frames between two readings of the clock for the change of day.</summary>
+    public const int ClockCheckFrames = 60;
+
     protected override void Step()
     {
-        // A new file only when the day number grows: at the turn of a month the open file stays open.
+        // A new file only when the day number grows: at the turn of a month the open file stays open. The clock is
+        // read once a second, not every frame (reading the local time is slow, in the browser above all).
+        if (Time.FrameCount % ClockCheckFrames != 0) return;
         if (sClock().Day > mStartTime.Day) OpenNewStream();
     }
 

@@ -223,6 +223,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     protected override void OnInstanceCreated()
     {
         mBoardShineData = BoardShineData.Defaults;
+        Runtime.Physics.IgnoreLayerCollision(BoardPrefabs.SquareLayer, BoardPrefabs.SquareLayer);
         TakeSpriteSets();
         if (BoardParent is null || !BoardParent.Alive)
         {

@@ -28,6 +28,12 @@ public static class BoardPrefabs
     public const int OrderRuneOverlay = 33;
     public const int OrderSquareCover = 40;
 
+    /// <summary>
+    /// The physics layer of the squares. Squares never touch each other (the board sets this layer to ignore itself),
+    /// so the side-by-side colliders of a board keep no contacts between them; queries still find them.
+    /// </summary>
+    public const int SquareLayer = 8;
+
     /// <summary>A board square: its own renderer and collider, and the highlight, shine, middle image, cover and counter.</summary>
     public static readonly Prefab Square = new("Square", BuildSquare);
 
@@ -62,6 +68,7 @@ public static class BoardPrefabs
 
     private static void BuildSquare(SceneObject pObject)
     {
+        pObject.Layer = SquareLayer;
         pObject.AddComponent<SpriteRenderer>().SortingOrder = OrderSquareBase;
         pObject.AddComponent<BoxCollider2D>().Size = new Vector2(SquareSize, SquareSize);
         var aSquare = pObject.AddComponent<Square>();

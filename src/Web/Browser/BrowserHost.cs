@@ -39,6 +39,7 @@ internal sealed class BrowserHost
         mRuntime = pRuntime;
         mStage = new CanvasDrawStage(pAssets, mProbe);
         pRuntime.DrawStage = mStage;
+        pRuntime.Phases = mProbe.Phases;
         pRuntime.Input.Backend = mInput;
         pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);

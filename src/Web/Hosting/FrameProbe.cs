@@ -16,6 +16,9 @@ public sealed class FrameProbe
     private readonly Series mDraw = new();
     private readonly Series mGap = new();
 
+    /// <summary>The mean time of each phase of the engine's steps (the host hands it to the runtime).</summary>
+    public Engine.FramePhases Phases { get; } = new();
+
     public void RecordStep(double pMs) => mStep.Add(pMs);
     public void RecordDraw(double pMs) => mDraw.Add(pMs);
     public void RecordGap(double pMs) => mGap.Add(pMs);
@@ -25,13 +28,17 @@ public sealed class FrameProbe
         mStep.Clear();
         mDraw.Clear();
         mGap.Clear();
+        Phases.Reset();
     }
 
     public Summary Step => mStep.Summarise();
     public Summary Draw => mDraw.Summarise();
     public Summary Gap => mGap.Summarise();
 
-    /// <summary>The three summaries as JSON: {"step":{...},"draw":{...},"gap":{...}} with count, p50, p99, max in ms.</summary>
+    /// <summary>
+    /// The three summaries as JSON: {"step":{...},"draw":{...},"gap":{...}} with count, p50, p99, max in ms, and
+    /// "phases": the mean ms per step of each phase of the engine's frame.
+    /// </summary>
     public string ToJson()
     {
         var aText = new StringBuilder(256);
@@ -39,6 +46,7 @@ public sealed class FrameProbe
         Append(aText, "step", Step).Append(',');
         Append(aText, "draw", Draw).Append(',');
         Append(aText, "gap", Gap);
+        aText.Append(",\"phases\":").Append(Phases.ToJson());
         return aText.Append('}').ToString();
     }
 

@@ -33,6 +33,48 @@ public sealed class HookOrderTests
         protected override void OnInstanceDestroyed() => Destructions++;
     }
 
+    private class StepsOnly : Component
+    {
+        public List<string>? Journal;
+        public string Label = "?";
+        protected internal override void Step() => Journal!.Add(Label + ":step");
+    }
+
+    /// <summary>Inherits its step.</summary>
+    private sealed class InheritsStep : StepsOnly;
+
+    private sealed class LateOnly : Component
+    {
+        public List<string>? Journal;
+        protected internal override void LateStep()
+        {
+            base.LateStep();
+            Journal!.Add("late:late");
+        }
+    }
+
+    private sealed class NoHooks : Component;
+
+    [Fact]
+    public void Steps_and_late_steps_reach_the_types_that_have_them_own_or_inherited_in_creation_order()
+    {
+        using var aHost = new TestHost();
+        var aJournal = new List<string>();
+        var aObject = new SceneObject("Mixed");
+        aObject.AddComponent<InheritsStep>().Journal = aJournal;
+        aObject.AddComponent<NoHooks>();
+        aObject.AddComponent<LateOnly>().Journal = aJournal;
+        var aSecond = aObject.AddComponent<StepsOnly>();
+        aSecond.Journal = aJournal;
+        aSecond.Label = "own";
+        aHost.Step();
+        aJournal.Clear();
+
+        aHost.Step();
+
+        Assert.Equal(["?:step", "own:step", "late:late"], aJournal);
+    }
+
     [Fact]
     public void A_loaded_scene_runs_every_created_hook_before_any_started_hook_and_steps_in_creation_order()
     {

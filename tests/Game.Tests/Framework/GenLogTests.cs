@@ -114,7 +114,7 @@ public sealed class GenLogTests
         GenLog.Log("before");
         aLog.Host.Step();
         aLog.Now = DateTime.Parse(pLater, System.Globalization.CultureInfo.InvariantCulture);
-        aLog.Host.Step();
+        aLog.Host.Step(GenLog.ClockCheckFrames); // the clock is read once a second
         GenLog.Log("after");
         aLogger.Flush();
 

@@ -138,6 +138,11 @@ public sealed class LevelPageTests
             pReport.Append(CultureInfo.InvariantCulture,
                 $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
         }
+        if (pRun.TryGetProperty("phases", out var aPhases))
+        {
+            pReport.Append("\n  mean ms per step:");
+            foreach (var aPhase in aPhases.EnumerateObject()) pReport.Append(CultureInfo.InvariantCulture, $" {aPhase.Name} {aPhase.Value.GetDouble():0.000};");
+        }
         pReport.AppendLine();
     }
 }

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Where the time of a frame goes: when a host sets <see cref="Runtime.Phases"/>, every step adds the time of each of
+/// its phases here. A measuring aid for hosts and benchmarks; a runtime without it measures nothing.
+/// </summary>
+public sealed class FramePhases
+{
+    /// <summary>The phases in frame order.</summary>
+    public static readonly string[] Names = ["start", "steps", "routines, tweens", "physics", "late steps", "audio, load, sweep", "draw list", "draw stage"];
+
+    private readonly long[] mTicks = new long[Names.Length];
+    private long mMark;
+
+    /// <summary>Steps measured since the last reset.</summary>
+    public int Steps { get; private set; }
+
+    internal void Begin()
+    {
+        Steps++;
+        mMark = Stopwatch.GetTimestamp();
+    }
+
+    internal void End(int pPhase)
+    {
+        var aNow = Stopwatch.GetTimestamp();
+        mTicks[pPhase] += aNow - mMark;
+        mMark = aNow;
+    }
+
+    /// <summary>The mean time of a phase per measured step, in milliseconds.</summary>
+    public double MeanMilliseconds(int pPhase) => Steps == 0 ? 0.0 : mTicks[pPhase] * 1000.0 / Stopwatch.Frequency / Steps;
+
+    public void Reset()
+    {
+        Array.Clear(mTicks);
+        Steps = 0;
+    }
+
+    /// <summary>{"phase": mean ms, ...} in frame order.</summary>
+    public string ToJson()
+    {
+        var aText = new StringBuilder("{");
+        for (var i = 0; i < Names.Length; i++)
+        {
+            if (i > 0) aText.Append(", ");
+            aText.Append('"').Append(Names[i]).Append("\": ").Append(MeanMilliseconds(i).ToString("0.000", CultureInfo.InvariantCulture));
+        }
+        return aText.Append('}').ToString();
+    }
+}
