@@ -19,6 +19,12 @@ public abstract class Component
     internal bool mDestroyed;
     internal bool mEnabledCalled;
     internal int mRoutineCount;
+
+    /// <summary>Set by <see cref="SleepSteps"/>: the component is skipped, and soon left out, by the step walks.</summary>
+    internal bool mStepsAsleep;
+
+    /// <summary>Whether the component is in the runtime's step walk (and in its late-step walk, when it has one).</summary>
+    internal bool mInStepWalk;
     private bool mEnabled = true;
 
     /// <summary>The object this component is attached to.</summary>
@@ -57,6 +63,32 @@ public abstract class Component
     protected internal virtual void LateStep() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// Lets a component that has nothing to do leave the per-frame walks: from now on neither its step nor its late
+    /// step runs until <see cref="WakeSteps"/>. For components that sit idle most of the time (an animation at rest),
+    /// so that a scene of many pays nothing for them.
+    /// </summary>
+    protected void SleepSteps()
+    {
+        if (mStepsAsleep || mOwner is null) return;
+        mStepsAsleep = true;
+        mOwner.Runtime.NoteSleeper();
+    }
+
+    /// <summary>
+    /// Brings a component back into the per-frame walks, in its place in creation order, so that it steps exactly when
+    /// it would have stepped had it never slept (later in this frame when its place is still ahead of the walk).
+    /// </summary>
+    protected void WakeSteps()
+    {
+        if (!mStepsAsleep) return;
+        mStepsAsleep = false;
+        if (!mInStepWalk && mOwner is not null && !mDestroyed) mOwner.Runtime.RejoinStepWalk(this);
+    }
+
+    /// <summary>Whether the component sleeps (see <see cref="SleepSteps"/>).</summary>
+    public bool StepsAsleep => mStepsAsleep;
 
     public T? GetComponent<T>() where T : class => mOwner?.GetComponent<T>();
 

@@ -57,6 +57,16 @@ public sealed class Runtime : IDisposable
     // most components of a scene (renderers, colliders) have none.
     private readonly List<Component> mStepComponents = new();
     private readonly List<Component> mLateStepComponents = new();
+    private static readonly Predicate<Component> sLeavesWalk = static pComponent =>
+    {
+        if (!pComponent.mStepsAsleep) return pComponent.mDestroyed;
+        pComponent.mInStepWalk = false;
+        return true;
+    };
+    private List<Component>? mWalkList;
+    private int mWalkIndex;
+    private int mWalkCount;
+    private bool mHasSleepers;
     private readonly List<Component> mPendingCreated = new();
     private readonly List<Component> mStartQueue = new();
     private readonly List<Component> mStartBatch = new();
@@ -173,6 +183,7 @@ public sealed class Runtime : IDisposable
         }
         Scenes.RunPendingLoad();
         Sweep();
+        SweepSleepers();
         aPhases?.End(5);
         if (!pDraw) return;
         Drawing.BuildFrame();
@@ -226,28 +237,61 @@ public sealed class Runtime : IDisposable
     private void RunSteps(bool pLate)
     {
         var aList = pLate ? mLateStepComponents : mStepComponents;
-        var aCount = aList.Count;
+        mWalkList = aList;
+        mWalkIndex = 0;
+        mWalkCount = aList.Count;
         // One protected region around the whole walk rather than one per component (much cheaper on the browser's
-        // interpreter); a hook that throws is reported and the walk goes on with the next component.
-        var i = 0;
-        while (i < aCount)
+        // interpreter); a hook that throws is reported and the walk goes on with the next component. The index and
+        // the count are fields because a component that wakes during the walk is put back in its place.
+        while (mWalkIndex < mWalkCount)
         {
             try
             {
-                for (; i < aCount; i++)
+                for (; mWalkIndex < mWalkCount; mWalkIndex++)
                 {
-                    var aComponent = aList[i];
-                    if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+                    var aComponent = aList[mWalkIndex];
+                    if (aComponent.mStepsAsleep || !aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
                     if (pLate) aComponent.LateStep();
                     else aComponent.Step();
                 }
             }
             catch (Exception aEx)
             {
-                ReportHookFailure(aList[i], pLate ? "late step" : "step", aEx);
-                i++;
+                ReportHookFailure(aList[mWalkIndex], pLate ? "late step" : "step", aEx);
+                mWalkIndex++;
             }
         }
+        mWalkList = null;
+    }
+
+    internal void NoteSleeper() => mHasSleepers = true;
+
+    /// <summary>Puts a woken component back into its walks at its place in creation order.</summary>
+    internal void RejoinStepWalk(Component pComponent)
+    {
+        var aHooks = StepHooks.Of(pComponent.GetType());
+        if (aHooks.HasStep) InsertInWalk(mStepComponents, pComponent);
+        if (aHooks.HasLateStep) InsertInWalk(mLateStepComponents, pComponent);
+        pComponent.mInStepWalk = true;
+    }
+
+    private void InsertInWalk(List<Component> pList, Component pComponent)
+    {
+        var aLow = 0;
+        var aHigh = pList.Count;
+        var aIndex = pComponent.mCreationIndex;
+        while (aLow < aHigh)
+        {
+            var aMiddle = (aLow + aHigh) >>> 1;
+            if (pList[aMiddle].mCreationIndex < aIndex) aLow = aMiddle + 1;
+            else aHigh = aMiddle;
+        }
+        pList.Insert(aLow, pComponent);
+        if (!ReferenceEquals(pList, mWalkList)) return;
+        // The walk under way: a place behind it shifts the walk by one (the component's turn in this frame is past);
+        // a place ahead of it lies within this frame's walk when it is among the components the walk began with.
+        if (aLow <= mWalkIndex) mWalkIndex++;
+        if (aLow <= mWalkCount) mWalkCount++;
     }
 
     private void Sweep()
@@ -258,6 +302,15 @@ public sealed class Runtime : IDisposable
         mStepComponents.RemoveAll(sIsDestroyed);
         mLateStepComponents.RemoveAll(sIsDestroyed);
         mHasDeadComponents = false;
+    }
+
+    /// <summary>Components that went to sleep leave the walks (at the end of a frame, never during a walk).</summary>
+    private void SweepSleepers()
+    {
+        if (!mHasSleepers) return;
+        mHasSleepers = false;
+        mStepComponents.RemoveAll(sLeavesWalk);
+        mLateStepComponents.RemoveAll(sLeavesWalk);
     }
 
     // ---------------------------------------------------------------- building
@@ -313,6 +366,7 @@ public sealed class Runtime : IDisposable
         var aHooks = StepHooks.Of(pComponent.GetType());
         if (aHooks.HasStep) mStepComponents.Add(pComponent);
         if (aHooks.HasLateStep) mLateStepComponents.Add(pComponent);
+        pComponent.mInStepWalk = aHooks.HasStep || aHooks.HasLateStep;
         if (!pComponent.Object.ActiveInHierarchy) return;
         if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
         else RunCreated(pComponent);
@@ -328,6 +382,7 @@ public sealed class Runtime : IDisposable
     private void RunEnabled(Component pComponent)
     {
         pComponent.mEnabledCalled = true;
+        if (pComponent is DrawSource aSource) Drawing.SetLive(aSource, true);
         Guard(pComponent, "enabled", sEnabled);
         if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
         {
@@ -339,6 +394,7 @@ public sealed class Runtime : IDisposable
     private void RunDisabled(Component pComponent)
     {
         pComponent.mEnabledCalled = false;
+        if (pComponent is DrawSource aSource) Drawing.SetLive(aSource, false);
         Guard(pComponent, "disabled", sDisabled);
     }
 

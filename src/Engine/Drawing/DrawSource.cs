@@ -16,6 +16,9 @@ public abstract class DrawSource : Component
     private int mLayerVersion = -1;
     private bool mWarnedLayer;
     internal int mRegistryIndex = -1;
+
+    /// <summary>The place in the drawing system's list of live sources (enabled, on an active object), or -1.</summary>
+    internal int mLiveIndex = -1;
     internal bool mWarnedFailure;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>

@@ -12,6 +12,10 @@ public sealed class DrawingSystem
     private readonly Runtime mRuntime;
     private readonly DiagnosticConsole mConsole;
     private readonly List<DrawSource> mSources = new();
+
+    // The sources that are enabled on an active object: the only ones a frame walks. (The order does not matter: the
+    // draw list is sorted on keys that end in the creation index.)
+    private readonly List<DrawSource> mLive = new();
     private readonly List<Camera> mCameras = new();
     private readonly List<TextLayout?> mTexts = new();
     private readonly Stack<int> mFreeTextIds = new();
@@ -124,8 +128,32 @@ public sealed class DrawingSystem
         mSources.Add(pSource);
     }
 
+    /// <summary>A source became enabled on an active object (true) or stopped being so (false).</summary>
+    internal void SetLive(DrawSource pSource, bool pLive)
+    {
+        if (pLive)
+        {
+            if (pSource.mLiveIndex >= 0) return;
+            pSource.mLiveIndex = mLive.Count;
+            mLive.Add(pSource);
+            return;
+        }
+        var aIndex = pSource.mLiveIndex;
+        if (aIndex < 0 || aIndex >= mLive.Count || !ReferenceEquals(mLive[aIndex], pSource)) return;
+        var aLast = mLive.Count - 1;
+        if (aIndex != aLast)
+        {
+            var aMoved = mLive[aLast];
+            mLive[aIndex] = aMoved;
+            aMoved.mLiveIndex = aIndex;
+        }
+        mLive.RemoveAt(aLast);
+        pSource.mLiveIndex = -1;
+    }
+
     internal void RemoveSource(DrawSource pSource)
     {
+        SetLive(pSource, false);
         var aIndex = pSource.mRegistryIndex;
         if (aIndex < 0 || aIndex >= mSources.Count || !ReferenceEquals(mSources[aIndex], pSource)) return;
         var aLast = mSources.Count - 1;
@@ -158,18 +186,19 @@ public sealed class DrawingSystem
         var aInterface = CameraView.Reference(ScreenWidth, ScreenHeight);
         mContext.Begin(aWorld, aInterface);
         var aLayers = SortingLayers;
-        var aCount = mSources.Count;
+        var aSources = mLive;
+        var aCount = aSources.Count;
         // One protected region around the whole walk (much cheaper on the browser's interpreter than one per source);
         // a source that throws loses what it added, is reported once, and the walk goes on with the next one.
         var i = 0;
         var aMark = 0;
-        while (i < aCount && i < mSources.Count)
+        while (i < aCount && i < aSources.Count)
         {
             try
             {
-                for (; i < aCount && i < mSources.Count; i++)
+                for (; i < aCount && i < aSources.Count; i++)
                 {
-                    var aSource = mSources[i];
+                    var aSource = aSources[i];
                     if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
                     aMark = mContext.Count;
                     mContext.BeginSource(aSource, aSource.ResolveLayer(aLayers));
@@ -179,7 +208,7 @@ public sealed class DrawingSystem
             catch (Exception aEx)
             {
                 mContext.Truncate(aMark);
-                var aFailed = mSources[i];
+                var aFailed = aSources[i];
                 if (!aFailed.mWarnedFailure)
                 {
                     aFailed.mWarnedFailure = true;

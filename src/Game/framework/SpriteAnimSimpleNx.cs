@@ -52,12 +52,18 @@ public sealed class SpriteAnimSimpleNx : Component
     {
         mSpriteRenderer = GetComponent<SpriteRenderer>();
         mSpriteChangeTimer = SpriteDisplayTime;
+        // At rest an animator leaves the frame's step walk (a board has hundreds of them); starting wakes it.
+        if (!mIsAnimating) SleepSteps();
     }
 
     protected override void Step()
     {
         var aFrames = mSprArray;
-        if (!mIsAnimating || aFrames is null || aFrames.Length == 0) return;
+        if (!mIsAnimating || aFrames is null || aFrames.Length == 0)
+        {
+            SleepSteps();
+            return;
+        }
         mSpriteChangeTimer -= Time.DeltaTime;
         if (!FrameTimers.RunOut(mSpriteChangeTimer)) return;
         if (FrameSequence.Advance((int)AnimMode, aFrames.Length, ref mCurIx, ref mCurIxIncr))
@@ -106,6 +112,7 @@ public sealed class SpriteAnimSimpleNx : Component
         if (pRandomize) mCurIx = Runtime.CosmeticRandom.Range(0, aCount);
         ShowFrame(mCurIx);
         mIsAnimating = true;
+        WakeSteps();
         return aCount * pTimeBetweenFrames;
     }
 

@@ -55,6 +55,74 @@ public sealed class HookOrderTests
 
     private sealed class NoHooks : Component;
 
+    /// <summary>Steps into a journal; sleeps and wakes on request, itself or another one.</summary>
+    private sealed class Sleeper : Component
+    {
+        public List<string>? Journal;
+        public string Label = "?";
+        public bool SleepNow;
+        public Sleeper? ToWake;
+
+        protected internal override void Step()
+        {
+            Journal!.Add(Label);
+            if (SleepNow)
+            {
+                SleepNow = false;
+                SleepSteps();
+            }
+            if (ToWake is { } aOther)
+            {
+                ToWake = null;
+                aOther.Wake();
+            }
+        }
+
+        protected internal override void LateStep() => Journal!.Add(Label + ":late");
+
+        public void Wake() => WakeSteps();
+    }
+
+    [Fact]
+    public void A_sleeping_component_neither_steps_nor_late_steps_and_wakes_into_its_place_in_creation_order()
+    {
+        using var aHost = new TestHost();
+        var aJournal = new List<string>();
+        Sleeper Make(string pLabel)
+        {
+            var aSleeper = new SceneObject(pLabel).AddComponent<Sleeper>();
+            aSleeper.Journal = aJournal;
+            aSleeper.Label = pLabel;
+            return aSleeper;
+        }
+        var aFirst = Make("a");
+        var aMiddle = Make("b");
+        var aLast = Make("c");
+        aHost.Step();
+        aJournal.Clear();
+
+        aMiddle.SleepNow = true;
+        aHost.Step(); // b steps once more, then sleeps (its late step already skipped)
+        Assert.Equal(["a", "b", "c", "a:late", "c:late"], aJournal);
+        aJournal.Clear();
+        aHost.Step(2);
+        Assert.Equal(["a", "c", "a:late", "c:late", "a", "c", "a:late", "c:late"], aJournal);
+        Assert.True(aMiddle.StepsAsleep);
+
+        aJournal.Clear();
+        aFirst.ToWake = aMiddle; // woken by one before it: its turn in this frame is still ahead
+        aHost.Step();
+        Assert.Equal(["a", "b", "c", "a:late", "b:late", "c:late"], aJournal);
+
+        aMiddle.SleepNow = true;
+        aHost.Step();
+        aJournal.Clear();
+        aLast.ToWake = aMiddle; // woken by one after it: its turn in this frame has passed
+        aHost.Step();
+        aHost.Step();
+        Assert.Equal(["a", "c", "a:late", "b:late", "c:late", "a", "b", "c", "a:late", "b:late", "c:late"], aJournal);
+    }
+
     [Fact]
     public void Steps_and_late_steps_reach_the_types_that_have_them_own_or_inherited_in_creation_order()
     {
