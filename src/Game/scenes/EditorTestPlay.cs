@@ -45,7 +45,8 @@ public static class EditorTestPlay
     /// </summary>
     public static bool Begin(Engine.Runtime pRuntime, string pLevelSetFile, int pLevel, int pDifficulty)
     {
-        LevelDataMananger.LoadLevels(pLevelSetFile);
+        // The game reads the set again when the level begins; read it here only to check the level exists.
+        if (LevelDataMananger.GetLevelSetNumLevels(pLevelSetFile) < 0) LevelDataMananger.LoadLevels(pLevelSetFile);
         var aLevel = LevelDataMananger.GetLevelData(pLevelSetFile, pDifficulty, pLevel);
         if (aLevel is null)
         {
