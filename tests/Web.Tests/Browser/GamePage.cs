@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Engine;
 using Game.Scenes;
@@ -132,6 +134,24 @@ public sealed class GamePage : IAsyncDisposable
         var aText = await Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.report())");
         using var aJson = JsonDocument.Parse(aText);
         return aJson.RootElement.Clone();
+    }
+
+    /// <summary>One line of a frame-time report: p50, p99, max and count of steps, draws and gaps, then the mean time of each phase of a step.</summary>
+    public static void AppendRun(StringBuilder pReport, string pLabel, JsonElement pRun)
+    {
+        pReport.Append(pLabel).Append(':');
+        foreach (var aSeries in new[] { "step", "draw", "gap" })
+        {
+            var aS = pRun.GetProperty(aSeries);
+            pReport.Append(CultureInfo.InvariantCulture,
+                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
+        }
+        if (pRun.TryGetProperty("phases", out var aPhases))
+        {
+            pReport.Append("\n  mean ms per step:");
+            foreach (var aPhase in aPhases.EnumerateObject()) pReport.Append(CultureInfo.InvariantCulture, $" {aPhase.Name} {aPhase.Value.GetDouble():0.000};");
+        }
+        pReport.AppendLine();
     }
 
     private void Note(string pProblem)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Microsoft.Playwright;
 using Xunit;
 using Xunit.Abstractions;
@@ -34,7 +33,7 @@ public sealed class LevelPageTests
         await WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await WaitForAsync(aGame, "() => gameProbe.match3('state').includes('Playing Playing input on')", 60);
-        Append(aReport, "board building, sliding in and filling", await aGame.ProbeReportAsync());
+        GamePage.AppendRun(aReport, "board building, sliding in and filling", await aGame.ProbeReportAsync());
         await aGame.WaitFramesAsync(20);
         await Shot(aGame, "level-filled.png");
         var aBefore = await Match3Async(aGame, "runes");
@@ -43,14 +42,14 @@ public sealed class LevelPageTests
 
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await Task.Delay(TimeSpan.FromSeconds(2));
-        Append(aReport, "settled board", await aGame.ProbeReportAsync());
+        GamePage.AppendRun(aReport, "settled board", await aGame.ProbeReportAsync());
 
         // Drag the rune of the hint's first swap onto its neighbour.
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await Shot(aGame, "level-before-swap.png");
         await DragHintAsync(aGame);
         await WaitSettledAsync(aGame);
-        Append(aReport, "swap, line cleared, refill and cascade", await aGame.ProbeReportAsync());
+        GamePage.AppendRun(aReport, "swap, line cleared, refill and cascade", await aGame.ProbeReportAsync());
         await Shot(aGame, "level-after-swap.png");
         var aAfter = await Match3Async(aGame, "runes");
         Assert.NotEqual(aBefore, aAfter);
@@ -62,7 +61,7 @@ public sealed class LevelPageTests
         await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await DragHintAsync(aGame);
         await WaitSettledAsync(aGame);
-        Append(aReport, "swap and cascade, CPU throttled 4x", await aGame.ProbeReportAsync());
+        GamePage.AppendRun(aReport, "swap and cascade, CPU throttled 4x", await aGame.ProbeReportAsync());
         await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
 
         mOutput.WriteLine(aReport.ToString());
@@ -127,22 +126,5 @@ public sealed class LevelPageTests
         var aPath = Path.Combine(TestEnvironment.OutputFolder, pFile);
         await pGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions { Path = aPath });
         mOutput.WriteLine($"Screenshot: {aPath}");
-    }
-
-    private static void Append(StringBuilder pReport, string pLabel, JsonElement pRun)
-    {
-        pReport.Append(pLabel).Append(':');
-        foreach (var aSeries in new[] { "step", "draw", "gap" })
-        {
-            var aS = pRun.GetProperty(aSeries);
-            pReport.Append(CultureInfo.InvariantCulture,
-                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
-        }
-        if (pRun.TryGetProperty("phases", out var aPhases))
-        {
-            pReport.Append("\n  mean ms per step:");
-            foreach (var aPhase in aPhases.EnumerateObject()) pReport.Append(CultureInfo.InvariantCulture, $" {aPhase.Name} {aPhase.Value.GetDouble():0.000};");
-        }
-        pReport.AppendLine();
     }
 }

@@ -224,14 +224,7 @@ public sealed class PageTests
         await pGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await Task.Delay(TimeSpan.FromSeconds(3));
         var aRun = await pGame.ProbeReportAsync();
-        pReport.Append(pLabel).Append(':');
-        foreach (var aSeries in new[] { "step", "draw", "gap" })
-        {
-            var aS = aRun.GetProperty(aSeries);
-            pReport.Append(CultureInfo.InvariantCulture,
-                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
-        }
-        pReport.AppendLine();
+        GamePage.AppendRun(pReport, pLabel, aRun);
         return aRun;
     }
 
