@@ -140,7 +140,22 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
     }
 
     /// <summary>The rectangle of the parent element, or null when the parent has none (or there is no parent).</summary>
-    public RectTransform? ParentRect => Object.Parent?.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            // The parent's rectangle is looked up once per parent: layout reads it for every element on every frame,
+            // up the whole chain of parents.
+            // (A parent without one is asked again each time: it may get one later.)
+            var aParent = Object.Parent;
+            if (aParent is null) return null;
+            if (mParentRect is not null && ReferenceEquals(aParent, mParentRect.mOwner) && mParentRect.Alive) return mParentRect;
+            mParentRect = aParent.GetComponent<RectTransform>();
+            return mParentRect;
+        }
+    }
+
+    private RectTransform? mParentRect;
 
     /// <summary>Sets the size of one axis, keeping the anchors (the size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(int pAxis, float pSize)

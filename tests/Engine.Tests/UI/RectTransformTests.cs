@@ -54,6 +54,29 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void A_stretched_child_takes_the_size_of_whichever_parent_it_is_under_now()
+    {
+        using var aUi = new UiFixture();
+        var aWide = aUi.Add<Image>("Wide", Vector2.Zero, new Vector2(400f, 200f));
+        var aSmall = aUi.Add<Image>("Small", Vector2.Zero, new Vector2(100f, 50f));
+        var aChild = RectTransform.Of(new SceneObject("Child", aWide.Object));
+        aChild.Stretch();
+        Assert.Equal(new Vector2(400f, 200f), aChild.Size);
+
+        aChild.Object.SetParent(aSmall.Object);
+        Assert.Equal(new Vector2(100f, 50f), aChild.Size);
+
+        // A plain parent gains its rectangle later: the child sees it from then on.
+        var aPlain = new SceneObject("Plain", aUi.Canvas.Object);
+        aChild.Object.SetParent(aPlain);
+        Assert.Null(aChild.ParentRect);
+        var aLate = RectTransform.Of(aPlain);
+        aLate.SizeDelta = new Vector2(30f, 20f);
+        Assert.Same(aLate, aChild.ParentRect);
+        Assert.Equal(new Vector2(30f, 20f), aChild.Size);
+    }
+
+    [Fact]
     public void The_root_canvas_covers_the_reference_screen_and_reference_rectangles_start_at_its_lower_left_corner()
     {
         using var aUi = new UiFixture();
