@@ -212,6 +212,7 @@ public sealed partial class RuneSpawner
         pRune.mRuneData.mTimer = 0f;
         PlaceRuneAt(aRow, pColumn, pRune, pInComing: false, pTimer: 0f);
         BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: false, pTimer: 0f);
+        mFillActivity++;
         return true;
     }
 

@@ -12,6 +12,9 @@ public sealed partial class RuneSpawner
     /// <summary>Fill cycles the last first fill ran (for the tests and the log).</summary>
     internal int mFillCycles;
 
+    /// <summary>Draws, moves and returns of runes, counted so the first fill can tell a cycle that changed nothing.</summary>
+    private int mFillActivity;
+
     // ---------------------------------------------------------------- first fill
 
     /// <summary>Fills the board at once, cycle after cycle, until a hundred cycles in a row neither spawn nor find a line.</summary>
@@ -31,6 +34,7 @@ public sealed partial class RuneSpawner
         BoardManager.UpdateSquareFillDo();
         var aProgress = 0f;
         mFillCycles = 0;
+        var aAtRest = false;
         while (aProgress < 1f)
         {
             if (mFillCycles >= MaxFillCycles)
@@ -39,6 +43,14 @@ public sealed partial class RuneSpawner
                 break;
             }
             mFillCycles++;
+            // A cycle that spawned nothing, drew nothing, moved nothing, returned nothing and found no line left the
+            // board as it found it: every cycle after it would do the same, so they are only counted.
+            if (aAtRest)
+            {
+                aProgress += 0.01f;
+                continue;
+            }
+            var aActivity = mFillActivity;
             CleanupDeadRunes();
             UpdateRuneGrid(true);
             var aSpawned = AutoRuneSpawn(true);
@@ -48,6 +60,7 @@ public sealed partial class RuneSpawner
             var aFound = RuneSwapAndMatch.AutoMatchOnSpawn();
             BoardManager.CleanUpSquaresDo(false);
             aProgress = aFound ? 0f : aSpawned ? 0.01f : aProgress + 0.01f;
+            aAtRest = !aFound && !aSpawned && aActivity == mFillActivity;
         }
         // The last line test may have taken runes off their squares: the entry animation works on the grid as it is now.
         UpdateRuneGrid(true);
@@ -146,6 +159,7 @@ public sealed partial class RuneSpawner
             }
             if (aRune.mRuneData.mState != Rune.State.CanRemove) continue;
             pList.RemoveAt(i);
+            mFillActivity++;
             // A square still pointing at it would show a ghost once the object is used again.
             var aData = aRune.mRuneData;
             if (mBoardGrid is { } aGrid && aData.mY is >= 0 and < BoardManager.Rows && aData.mX is >= 0 and < BoardManager.Columns
@@ -261,6 +275,7 @@ public sealed partial class RuneSpawner
     /// </summary>
     internal (int Id, uint Modifier) GetNextRuneID(bool pSpawnSpecial, bool pCanSpawnSpecial, int pSpecialRuneID)
     {
+        mFillActivity++;
         var aRandom = Runtime.Random;
         for (var aAttempt = 0; aAttempt < MaxDrawAttempts; aAttempt++)
         {
