@@ -66,7 +66,7 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
     protected internal override void CollectCommands(DrawContext pContext)
     {
         var aSprite = Sprite;
-        if (aSprite is null) return;
+        if (aSprite is null || Color.A <= 0f) return; // nothing to see: skip the matrix work
         var aSize = Size;
         var aLocal = aSprite.LocalBoundsFor(aSize);
         // The unit square (v down) to local space (y up), then to the world.
