@@ -192,6 +192,12 @@ public sealed class Runtime : IDisposable
         aPhases?.End(7);
     }
 
+    /// <summary>
+    /// Grows whenever something that interface sizes depend on changes: an object's parent, or a rectangle's anchors,
+    /// size or driving canvas. Rectangles keep their size while it stays the same.
+    /// </summary>
+    internal long LayoutVersion;
+
     /// <summary>When set, every step adds the time of each of its phases to it (see <see cref="FramePhases"/>).</summary>
     public FramePhases? Phases { get; set; }
 

@@ -212,6 +212,7 @@ public sealed class SceneObject
         mParent = pParent;
         if (pParent is not null) pParent.mChildren.Add(this);
         else Runtime.AddRoot(this);
+        Runtime.LayoutVersion++;
         if (pWorldPositionStays)
         {
             Position = aWorldPos;

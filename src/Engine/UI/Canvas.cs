@@ -157,7 +157,12 @@ public sealed class Canvas : DrawSource
     {
         var aRect = Rect;
         var aRoot = IsRootCanvas;
-        aRect.mDrivingCanvas = aRoot ? this : null;
+        var aDriving = aRoot ? this : null;
+        if (!ReferenceEquals(aRect.mDrivingCanvas, aDriving))
+        {
+            aRect.mDrivingCanvas = aDriving;
+            Runtime.LayoutVersion++;
+        }
         if (!aRoot) return;
         // A screen-space canvas sits on the interface view: centred on the world origin.
         var aPosition = Object.Position;

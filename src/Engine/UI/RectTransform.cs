@@ -106,8 +106,25 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         get
         {
             if (mDrivingCanvas is not null) return mDrivingCanvas.ReferenceSize;
-            return ParentSize * (mAnchorMax - mAnchorMin) + mSizeDelta;
+            // Kept while nothing it depends on changed: layout asks for it for every element on every frame, and
+            // each answer would otherwise walk up the whole chain of parents.
+            var aVersion = mOwner?.Runtime.LayoutVersion ?? -1;
+            var aParent = ParentRect;
+            if (aVersion >= 0 && aVersion == mSizeVersion && ReferenceEquals(aParent, mSizeParent)) return mSize;
+            mSize = (aParent?.Size ?? Vector2.Zero) * (mAnchorMax - mAnchorMin) + mSizeDelta;
+            mSizeVersion = aVersion;
+            mSizeParent = aParent;
+            return mSize;
         }
+    }
+
+    private Vector2 mSize;
+    private long mSizeVersion = -1;
+    private RectTransform? mSizeParent;
+
+    private void LayoutChanged()
+    {
+        if (mOwner is not null) mOwner.Runtime.LayoutVersion++;
     }
 
     /// <summary>The element's rectangle in its object's local space (the pivot is the origin).</summary>
@@ -175,6 +192,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         mAnchorMax = Vector2.One;
         mSizeDelta = Vector2.Zero;
         mAnchoredPosition = Vector2.Zero;
+        LayoutChanged();
         Relayout();
     }
 
@@ -187,6 +205,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         mPivot = Sanitize(pPivot, mPivot);
         mSizeDelta = Sanitize(pSize, mSizeDelta);
         mAnchoredPosition = Sanitize(pAnchoredPosition, mAnchoredPosition);
+        LayoutChanged();
         Relayout();
     }
 
@@ -250,7 +269,13 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         pCorners[3] = Vector2.Transform(new Vector2(aRect.XMax, aRect.YMin), aMatrix);
     }
 
-    protected internal override void OnCreated() => Relayout();
+    protected internal override void OnCreated()
+    {
+        LayoutChanged(); // the children of its object now measure against it
+        Relayout();
+    }
+
+    protected internal override void OnDestroyed() => LayoutChanged();
 
     // ---------------------------------------------------------------- layout
 
@@ -298,6 +323,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         TakeOverMoves();
         mSizeDelta = pSizeDelta;
         mAnchoredPosition = pAnchoredPosition;
+        LayoutChanged();
         Relayout();
     }
 
@@ -306,6 +332,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         if (pField == pValue && mHasWritten) return;
         TakeOverMoves();
         pField = pValue;
+        LayoutChanged();
         Relayout();
     }
 
