@@ -210,7 +210,10 @@ public sealed class GameplayHandler : Component
         }
         var aBoard = mGamePlayData.mInterface!;
         var aGame = aBoard.GetGameState();
-        var aOutOfLimit = OutOfMoveOrTime();
+        // A match-3 referee tests the same limit itself and lets the board settle first, so that a last move whose
+        // runes clear the board still wins: the host's own test would end such a level too early (and, with a time
+        // limit that is not a whole second, stop the clock short of it for good).
+        var aOutOfLimit = aBoard.GetGameType() != GameTypes.MATCH3 && OutOfMoveOrTime();
         if (aGame.mIsGameOver || aOutOfLimit)
         {
             mState = PlayHandlerState.Ending;

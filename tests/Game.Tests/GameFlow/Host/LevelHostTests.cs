@@ -109,6 +109,27 @@ public sealed class LevelHostTests
         Assert.Equal(pEnds ? ["EndPlay(lost)"] : [], aRig.Fake!.Calls);
     }
 
+    [Fact]
+    public void A_match3_level_leaves_its_limit_to_the_referee_which_ends_it_once_the_board_has_settled()
+    {
+        // A shipped level, whose tiles take more than a few frames to clear.
+        var aShipped = LevelSetFile.Read(GameResources.CreateStore().LoadText(Match3.LevelFixtures.ShippedSet)!, Match3.LevelFixtures.ShippedSet);
+        var aLevel = aShipped.mLevels0![0];
+        aLevel.mLoseVals = [5f, 90.7f];
+        using var aRig = new HostRig(GameLoseCondition.TIMED, 0, aLevel);
+        aRig.RunToSetup();
+        aRig.Host.RunUntil(() => aRig.State == PlayHandlerState.Play, 600);
+
+        aRig.Live.mPlayTimer = 90.5f; // past the whole seconds of the limit, short of the limit itself
+        aRig.Host.Step(6);
+        Assert.Equal(PlayHandlerState.Play, aRig.State);
+        Assert.True(aRig.Stats.mIsUpdatingStats);
+
+        aRig.Host.RunUntil(() => aRig.State == PlayHandlerState.Ending, 600); // the clock runs on past 90.7 s
+        Assert.False(Match3Manager._mInstance!.GetGameState().mPlayerWon);
+        Assert.True(aRig.Live.mPlayTimer > 90.7f);
+    }
+
     [Theory]
     [InlineData(GameTypes.MEMORY, 1)]
     [InlineData(GameTypes.JIGSAW, 2)]
