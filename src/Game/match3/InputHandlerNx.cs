@@ -121,7 +121,8 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     {
         if (!mIsInitialized && InputLinks.GetPlayState() == Match3Manager.PlayState.GamePlay)
         {
-            mPauseInput = false;
+            // Play begins with input on, unless the game was paused before it began (the pause keeps it off).
+            mPauseInput = Match3Manager.IsPaused();
             mIsInitialized = true;
         }
         if (mCameraMain is null || !mCameraMain.Alive) mCameraMain = Runtime.Drawing.MainCamera;

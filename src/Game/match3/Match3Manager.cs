@@ -557,6 +557,9 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     {
         if (!(RuneSwapAndMatch.GetTimeSinceLastSwapMatch() > IdleCheckTime)) return;
         if (!PlrGameSettingsManager.GetPlrSettingsData().mShowInGameHint) return;
+        // The search skips moving runes: on a board still cascading it could find "no move" and fill both powers for
+        // nothing. The check waits for a quiet board.
+        if (!IsSettled()) return;
         mCountMatchDisplay++;
         var aMove = FindMatchHook is null ? RuneSwapAndMatch.FindMatchForPlayer() : FindMatchHook();
         RuneSwapAndMatch.ResetTimeSinceLastSwapMatch();

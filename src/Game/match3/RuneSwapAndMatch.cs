@@ -80,7 +80,13 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
 
     /// <summary>Whether the rune of <paramref name="pStartSqInfo"/> may swap with that of <paramref name="pEndSqInfo"/> now.</summary>
     public static bool CanSwap(SquareInfo pStartSqInfo, SquareInfo pEndSqInfo) =>
-        Instance is { } aReferee && aReferee.mState == State.Normal && IsLegalSwap(pStartSqInfo, pEndSqInfo);
+        Instance is { } aReferee && aReferee.mState == State.Normal && !RunesStillEntering() && IsLegalSwap(pStartSqInfo, pEndSqInfo);
+
+    /// <summary>
+    /// While the board's runes drop in at the start (the spawner not yet playing) a swap would fight their entry
+    /// moves: none starts then. Without a spawner nothing enters.
+    /// </summary>
+    private static bool RunesStillEntering() => RuneSpawner._mInstance is { } aSpawner && aSpawner.mState != RuneSpawner.State.Playing;
 
     /// <summary>Starts a swap; <paramref name="pSqInfo1"/> is the pressed square. The caller has asked <see cref="CanSwap"/> first.</summary>
     public static void BeginSwap(SquareInfo pSqInfo1, SquareInfo pSqInfo2) => Instance?._BeginSwap(pSqInfo1, pSqInfo2);
@@ -129,7 +135,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         mStateTimer = 0f;
         mAutoMatchTimer = 0f;
         mTimerManualMatch = 0f;
-        mCounterDisables = 0;
+        // The hold counter is kept: a hold taken before the board loaded (a pause at the start of the level) is
+        // given back after, and a reset here would leave the counter below 0 and the next hold without effect.
         mAutoMatch = false;
     }
 

@@ -52,6 +52,9 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     /// <summary>The level's limit: its move limit, or its time limit in seconds under the timed lose condition.</summary>
     public float mLossThreshold;
 
+    /// <summary>The handler registered for every event name (one delegate, made once).</summary>
+    private GameEventHandler? mHandler;
+
     /// <summary>The live statistics manager, or null.</summary>
     public static PlayStatsManagerNx? _mInstance => Instance;
 
@@ -102,7 +105,7 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
         foreach (var aName in aEvents)
         {
             if (string.IsNullOrEmpty(aName)) continue;
-            GameEventHandler aHandler = PlayStatsEventHandler;
+            var aHandler = mHandler ??= PlayStatsEventHandler;
             if (aMatch3)
             {
                 if (pAdd) Match3EventHandler.AddHandler(aName, aHandler);

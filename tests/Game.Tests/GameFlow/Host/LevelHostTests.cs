@@ -130,6 +130,31 @@ public sealed class LevelHostTests
         Assert.True(aRig.Live.mPlayTimer > 90.7f);
     }
 
+    [Fact]
+    public void A_pause_made_before_the_board_keeps_its_input_off_and_its_holds_through_the_start_and_no_swap_starts_while_the_runes_enter()
+    {
+        var aShipped = LevelSetFile.Read(GameResources.CreateStore().LoadText(Match3.LevelFixtures.ShippedSet)!, Match3.LevelFixtures.ShippedSet);
+        using var aRig = new HostRig(GameLoseCondition.MOVES, 0, aShipped.mLevels0![0]);
+        aRig.Host.Step(2);
+        aRig.Handler.TogglePause(true); // before the board is made
+
+        aRig.Host.RunUntil(() => RuneSpawner.GetState() == RuneSpawner.State.AnimatingGlyphDrop, 600);
+        Assert.Equal(Match3Manager.PlayState.GamePlay, Match3Manager.GetPlayState());
+        Assert.True(InputHandlerNx._mInstance!.mPauseInput);
+        Assert.Equal(1, RuneSwapAndMatch._mInstance!.mCounterDisables); // the pause's hold survived the board's load
+        var aMove = RuneSwapAndMatch.FindMatchForPlayer();
+        Assert.NotNull(aMove);
+        Assert.False(RuneSwapAndMatch.CanSwap(aMove[0], aMove[1])); // the runes are still dropping in
+
+        aRig.Handler.TogglePause(false);
+        aRig.Host.RunUntil(() => RuneSpawner.GetState() == RuneSpawner.State.Playing, 600);
+        aRig.Host.Step();
+        Assert.False(InputHandlerNx._mInstance!.mPauseInput);
+        Assert.Equal(0, RuneSwapAndMatch._mInstance!.mCounterDisables);
+        aMove = RuneSwapAndMatch.FindMatchForPlayer();
+        Assert.True(RuneSwapAndMatch.CanSwap(aMove![0], aMove[1]));
+    }
+
     [Theory]
     [InlineData(GameTypes.MEMORY, 1)]
     [InlineData(GameTypes.JIGSAW, 2)]

@@ -241,11 +241,13 @@ public sealed class RefereeRuleTests
     [Theory]
     [InlineData("hint off")]
     [InlineData("game paused")]
-    public void No_idle_check_runs_with_the_hint_off_or_while_the_game_is_paused(string pCase)
+    [InlineData("board busy")]
+    public void No_idle_check_runs_with_the_hint_off_while_the_game_is_paused_or_while_the_board_moves(string pCase)
     {
         using var aRig = new RefereeRig(GameWinningCondition.NONE);
         aRig.RunToGamePlay();
         if (pCase == "hint off") PlrGameSettingsManager.GetPlrSettingsData().mShowInGameHint = false;
+        else if (pCase == "board busy") aRig.Swap.mState = RuneSwapAndMatch.State.Matching; // a search now could find no move
         else aRig.Manager.mState = GameManagerNx.GameState.Paused;
         for (var i = 0; i < 8; i++) Idle(aRig, 9f);
         Assert.Equal(9f, aRig.Swap.mTimerManualMatch);
@@ -253,9 +255,10 @@ public sealed class RefereeRuleTests
         Assert.Empty(aRig.Events);
         Assert.Empty(aRig.Hints);
 
-        if (pCase != "game paused") return;
-        // The first frame after the pause checks at once.
+        if (pCase == "hint off") return;
+        // The first frame after the pause, or once the board is quiet again, checks at once.
         aRig.Manager.mState = GameManagerNx.GameState.GamePlay;
+        aRig.Swap.mState = RuneSwapAndMatch.State.Normal;
         aRig.Host.Step();
         Assert.Equal(0f, aRig.Swap.mTimerManualMatch);
         aRig.Host.Step();
