@@ -97,6 +97,21 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>True while the sound is registered (music and looped effects only).</summary>
     public static bool IsPlaying(string pSoundID) => Instance?._IsPlaying(pSoundID) ?? false;
 
+    /// <summary>
+    /// Keeps a music track going: while it is not playing, <paramref name="pCountdown"/> counts down by
+    /// <paramref name="pDeltaTime"/>, and when it runs out the track plays once more, faded in over 0.5 s, and the
+    /// countdown restarts at <paramref name="pReplayAfter"/> seconds.
+    /// </summary>
+    public static void KeepPlaying(string pSoundID, ref float pCountdown, float pDeltaTime, float pReplayAfter)
+    {
+        if (IsPlaying(pSoundID)) return;
+        pCountdown -= pDeltaTime;
+        if (pCountdown > 0f) return;
+        PlayMusic(pSoundID);
+        Fade(pSoundID, 0.5f, false);
+        pCountdown = pReplayAfter;
+    }
+
     /// <summary>Sets the named group's mixer volume from a linear volume (20 × log10 of it, in decibels).</summary>
     public static void SetMixerGroupVolume(string pMixerGroupName, float pVolume) =>
         Instance?._SetMixerGroupVolume(pMixerGroupName, pVolume);

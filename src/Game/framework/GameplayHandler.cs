@@ -232,12 +232,7 @@ public sealed class GameplayHandler : Component
     private void KeepMusicAlive()
     {
         var aTrack = GameManagerNx.GetPlayStats()?.mPlrSaveData?.mPlayerStats?.mLastGameMusicStr;
-        if (string.IsNullOrEmpty(aTrack) || AudioManager.IsPlaying(aTrack)) return;
-        mMusicReplayTimer -= Time.DeltaTime;
-        if (mMusicReplayTimer > 0f) return;
-        AudioManager.PlayMusic(aTrack);
-        AudioManager.Fade(aTrack, 0.5f, false);
-        mMusicReplayTimer = MusicReplay;
+        if (!string.IsNullOrEmpty(aTrack)) AudioManager.KeepPlaying(aTrack, ref mMusicReplayTimer, Time.DeltaTime, MusicReplay);
     }
 
     private void StepEnding()
@@ -433,7 +428,7 @@ public sealed class GameplayHandler : Component
 
     private static float LoseValue(LevelData pLevel, int pIx)
     {
-        if (pLevel.mLoseVals is { } aVals && pIx < aVals.Length && float.IsFinite(aVals[pIx])) return aVals[pIx];
+        if (pLevel.TryGetLoseValue(pIx, out var aValue)) return aValue;
         GenLog.LogError($"{ClassName}: the level record has no lose value {pIx}; the limit is 0.");
         return 0f;
     }

@@ -30,6 +30,19 @@ public sealed class LevelData
     /// <summary>[0]: the move limit; [1]: the time limit in seconds (hidden-object levels: scene and record indices).</summary>
     public float[]? mLoseVals;
 
+    /// <summary>Lose value <paramref name="pIx"/> (0 moves, 1 seconds) when the record has it as a usable number.</summary>
+    public bool TryGetLoseValue(int pIx, out float pValue)
+    {
+        var aValues = mLoseVals;
+        if (aValues is not null && pIx >= 0 && pIx < aValues.Length && float.IsFinite(aValues[pIx]) && aValues[pIx] is > int.MinValue and < int.MaxValue)
+        {
+            pValue = aValues[pIx];
+            return true;
+        }
+        pValue = 0f;
+        return false;
+    }
+
     /// <summary>Rune ids to collect for <see cref="GameWinningCondition.MATCH_RUNES"/> and <see cref="GameWinningCondition.MAKE_RUNE_FALL"/>.</summary>
     public int[]? mWinningRunes;
 

@@ -336,8 +336,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
 
         if (IsWon(aStats))
         {
-            if (aStats is not null) aStats.mLevelWon = true;
-            InputHandlerNx.ToggleInputHandling(false);
+            EndLevel(true, aStats);
             if (mPlayData.mShowFireworks)
             {
                 SetWaiting(PlayState.WinDisplay, WinDelay);
@@ -347,10 +346,6 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
             {
                 SetWaiting(PlayState.StartRemoveBoard, WinDelay);
             }
-            mLossPending = false;
-            mMiniGameState.mPlayerWon = true;
-            mMiniGameState.mIsPlaying = false;
-            mMiniGameState.mIsGameOver = true;
             GameEventManagerNx.EnqueueEvent("Match3StandardGameCleared", "Won");
             return;
         }
@@ -358,13 +353,8 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         if (IsLost(aStats))
         {
             if (!LossMayEnd()) return;
-            InputHandlerNx.ToggleInputHandling(false);
+            EndLevel(false, aStats);
             SetWaiting(PlayState.LooseChoice, LossDelay);
-            if (aStats is not null) aStats.mLevelWon = false;
-            mLossPending = false;
-            mMiniGameState.mPlayerWon = false;
-            mMiniGameState.mIsPlaying = false;
-            mMiniGameState.mIsGameOver = true;
             return;
         }
 
@@ -375,6 +365,17 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
             ApplyPause();
         }
         if (!GameManagerNx.IsGamePaused()) IdleCheck();
+    }
+
+    /// <summary>The level is decided: input off for good, the outcome in the statistics and in the state record.</summary>
+    private void EndLevel(bool pWon, PlayStatsNx? pStats)
+    {
+        if (pStats is not null) pStats.mLevelWon = pWon;
+        InputHandlerNx.ToggleInputHandling(false);
+        mLossPending = false;
+        mMiniGameState.mPlayerWon = pWon;
+        mMiniGameState.mIsPlaying = false;
+        mMiniGameState.mIsGameOver = true;
     }
 
     // ---------------------------------------------------------------- the end of a level
@@ -527,13 +528,9 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     private bool LoseValue(LevelData? pLevel, int pIx, GameLoseCondition pCondition, out float pValue)
     {
         pValue = 0f;
-        var aValues = pLevel?.mLoseVals;
-        if (aValues is not null && aValues.Length > pIx && float.IsFinite(aValues[pIx]) && aValues[pIx] is > int.MinValue and < int.MaxValue)
-        {
-            pValue = aValues[pIx];
-            return true;
-        }
+        if (pLevel is not null && pLevel.TryGetLoseValue(pIx, out pValue)) return true;
         if (!FirstReport(Fault.LoseVals)) return false;
+        var aValues = pLevel?.mLoseVals;
         var aWhat = aValues is null ? "no mLoseVals" : aValues.Length > pIx ? $"mLoseVals[{pIx}] = {aValues[pIx]}" : $"only {aValues.Length} mLoseVals";
         GenLog.LogError($"{ClassName}.Update(): the limit {pCondition} needs mLoseVals[{pIx}], but the level has {aWhat}; the level cannot be lost.");
         return false;

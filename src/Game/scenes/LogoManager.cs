@@ -173,15 +173,7 @@ public sealed class LogoManager : Singleton<LogoManager>
         }
     }
 
-    private void KeepMusicPlaying()
-    {
-        if (AudioManager.IsPlaying(LoadingMusic)) return;
-        mPlayingCounter -= Time.DeltaTime;
-        if (mPlayingCounter > 0f) return;
-        AudioManager.PlayMusic(LoadingMusic);
-        AudioManager.Fade(LoadingMusic, 0.5f, false);
-        mPlayingCounter = MusicReplay;
-    }
+    private void KeepMusicPlaying() => AudioManager.KeepPlaying(LoadingMusic, ref mPlayingCounter, Time.DeltaTime, MusicReplay);
 
     private void ShowFirst()
     {
