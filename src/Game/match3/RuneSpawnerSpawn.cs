@@ -203,13 +203,20 @@ public sealed partial class RuneSpawner
         var aGrid = mBoardGrid;
         if (aGrid is null) return false;
         RefreshPlacingIx();
-        UpdateRuneStats();
         var aServed = false;
+        var aCounted = false;
         var aHeight = BoardManager.GetSquareSize().Y;
         foreach (var aInfo in mSqSpawners)
         {
             var aDrop = aInfo.mSquare;
             if (aDrop is null || !IsFreeFillable(aDrop)) continue;
+            // The live counts are only read by the draws: they are taken once a drop square needs a rune, not on
+            // every pass (most passes of a settled board serve none).
+            if (!aCounted)
+            {
+                UpdateRuneStats();
+                aCounted = true;
+            }
             var aN = 1;
             while (aInfo.mY + aN < BoardManager.Rows && aGrid[aInfo.mY + aN, aInfo.mX] is { } aBelow && IsFreeFillable(aBelow)) aN++;
             var aLowest = aGrid[aInfo.mY + aN - 1, aInfo.mX]!;
