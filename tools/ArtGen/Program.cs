@@ -6,16 +6,17 @@ using Engine.Platform;
 //   StreamingAssets/logo_*.png and Logos.json   the start-up logos (file name, pixel width and height, in showing order)
 //   Board/Runes.png, Board/Squares.png          the board's sprite sheets
 //   Board/BoardArt.json                         their rectangles and the frame sets the game reads
-//   ArtGen [--out FOLDER] [--only logos|board]  (default: src/Game/resources of the repository this runs in)
+//   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds]");
         return 2;
     }
 }
@@ -31,6 +32,11 @@ if (aOnly is null or "board")
 {
     var aBytes = BoardSheets.Write(aOut, BoardSheets.Draw());
     Console.WriteLine($"Board art ({aBytes} bytes of PNG) and {BoardSheets.Folder}/{BoardSheets.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "backgrounds")
+{
+    var aBytes = Backgrounds.Write(aOut);
+    Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
 }
 return 0;
 

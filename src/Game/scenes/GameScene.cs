@@ -44,6 +44,7 @@ public static class GameScene
         var aHost = aHostObject.AddComponent<GameplayHandler>();
 
         var aBackground = new SceneObject("Background");
+        BackgroundArt.Register();
         var aLoader = aBackground.AddComponent<BackgroundLoader>();
         aLoader.mBgSprites = [MakeBackgroundRenderer(aBackground, "Background0"), MakeBackgroundRenderer(aBackground, "Background1")];
 
