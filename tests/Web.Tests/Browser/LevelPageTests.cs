@@ -66,9 +66,9 @@ public sealed class LevelPageTests
 
         mOutput.WriteLine(aReport.ToString());
         await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "level-frame-times.txt"), aReport.ToString());
-        // A first start finds no player files yet (nor a save of the new profile), and the levels have no background pictures yet.
+        // A first start finds no player files yet (nor a save of the new profile).
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
-            && !p.Contains("_LoadSave()", StringComparison.Ordinal) && !p.Contains("Backgrounds", StringComparison.Ordinal));
+            && !p.Contains("_LoadSave()", StringComparison.Ordinal));
     }
 
     private static async Task DragHintAsync(GamePage pGame)

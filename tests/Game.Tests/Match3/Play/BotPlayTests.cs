@@ -48,7 +48,7 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
         Assert.True(aPlay.Swaps > 0);
         Assert.Empty(aPlay.Faults);
         Assert.Equal(0, aPlay.Host.Runtime.HookFailures);
-        Assert.DoesNotContain(aPlay.Host.Errors(), static e => !e.Contains("background", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(aPlay.Host.Errors());
 
         var aStats = GameManagerNx.GetPlayStats()!;
         pOutput.WriteLine($"level {pDifficulty}/{pLevel}: {(aPlay.Won ? "won" : "lost")} after {aPlay.Swaps} swaps, {aStats.mMoves} moves, score {aStats.mScore}, frame {aPlay.Host.Frame}");
@@ -104,9 +104,9 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
         var aGrid = BoardManager.GetBoardGrid()!;
         Assert.Contains(aGrid.Cast<Square?>(), static s => s?.GetComponent<Engine.Drawing.SpriteRenderer>()?.Sprite is not null);
         Assert.Equal(0, aHost.Runtime.HookFailures);
-        // A first start finds no player files yet (nor a save of the new profile), and the levels have no background pictures yet.
+        // A first start finds no player files yet (nor a save of the new profile).
         Assert.DoesNotContain(aHost.Errors(), static e => !e.Contains("is not in the data folder", StringComparison.Ordinal)
-            && !e.Contains("_LoadSave()", StringComparison.Ordinal) && !e.Contains("Backgrounds", StringComparison.Ordinal));
+            && !e.Contains("_LoadSave()", StringComparison.Ordinal));
     }
 
     [Fact]
