@@ -47,12 +47,18 @@ public sealed class SimpleAnimImage : Component
     {
         mImage = GetComponent<Image>();
         mSpriteChangeTimer = SpriteDisplayTime;
+        // At rest the animator leaves the frame's step walk; starting wakes it.
+        if (!mIsAnimating) SleepSteps();
     }
 
     protected override void Step()
     {
         var aFrames = mSprArray;
-        if (!mIsAnimating || aFrames is null || aFrames.Length == 0) return;
+        if (!mIsAnimating || aFrames is null || aFrames.Length == 0)
+        {
+            SleepSteps();
+            return;
+        }
         mSpriteChangeTimer -= Time.DeltaTime;
         if (!FrameTimers.RunOut(mSpriteChangeTimer)) return;
         if (FrameSequence.Advance((int)mAnimMode, aFrames.Length, ref mCurIx, ref mCurIxIncr))
@@ -100,6 +106,7 @@ public sealed class SimpleAnimImage : Component
         if (pRandomize) mCurIx = Runtime.CosmeticRandom.Range(0, aCount);
         ShowFrame(mCurIx);
         mIsAnimating = true;
+        WakeSteps();
         return aCount * pTimeBetweenFrames;
     }
 
