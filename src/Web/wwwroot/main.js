@@ -266,6 +266,7 @@ let curAlpha = -1;
 let curAdditive = -1;
 let curFill = '';
 let curFont = '';
+let curSampling = '';
 
 const COMMAND = 13;
 const CLIP = 4;
@@ -276,6 +277,7 @@ function forgetState() {
   curAdditive = -1;
   curFill = '';
   curFont = '';
+  curSampling = '';
 }
 
 function setAlpha(a) {
@@ -301,7 +303,22 @@ function setFill(style) {
 
 function applyQuality() {
   ctx.imageSmoothingEnabled = true;
-  ctx.imageSmoothingQuality = ['low', 'medium', 'high'][Math.min(2, Math.max(0, quality))];
+  curSampling = '';
+}
+
+// Image filtering by the quality level and by how much a sprite is scaled (the squares of its scale along its two
+// axes). From half to full size bilinear filtering looks as good as the dearer filters, mipmaps below half size and
+// cubic above full size, and costs a fraction of them where the canvas is drawn in software; level 0 filters every
+// sprite bilinearly.
+const SAMPLING = ['low', 'medium', 'high'];
+
+function setSampling(scaleX2, scaleY2) {
+  const scale2 = Math.min(scaleX2, scaleY2);
+  const wanted = quality <= 0 || (scale2 >= 0.24 && scale2 <= 1.02) ? 'low' : SAMPLING[Math.min(2, quality)];
+  if (wanted !== curSampling) {
+    ctx.imageSmoothingQuality = wanted;
+    curSampling = wanted;
+  }
 }
 
 function draw(view) {
@@ -375,6 +392,9 @@ function draw(view) {
         const rgb = color >>> 8;
         const grey = flags & 8 ? 1 : 0;
         setAlpha(alpha);
+        const sw = b[i + 4];
+        const sh = b[i + 5];
+        setSampling((b[i + 6] * b[i + 6] + b[i + 7] * b[i + 7]) / (sw * sw), (b[i + 8] * b[i + 8] + b[i + 9] * b[i + 9]) / (sh * sh));
         if (rgb === 0xffffff && !grey) {
           ctx.drawImage(image, b[i + 2], b[i + 3], b[i + 4], b[i + 5], 0, 0, 1, 1);
         } else {
