@@ -388,7 +388,7 @@ public sealed class Runtime : IDisposable
     private void RunEnabled(Component pComponent)
     {
         pComponent.mEnabledCalled = true;
-        if (pComponent is DrawSource aSource) Drawing.SetLive(aSource, true);
+        if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, true);
         Guard(pComponent, "enabled", sEnabled);
         if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
         {
@@ -400,7 +400,7 @@ public sealed class Runtime : IDisposable
     private void RunDisabled(Component pComponent)
     {
         pComponent.mEnabledCalled = false;
-        if (pComponent is DrawSource aSource) Drawing.SetLive(aSource, false);
+        if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, false);
         Guard(pComponent, "disabled", sDisabled);
     }
 

@@ -23,6 +23,7 @@ public sealed class SceneObject
     private Vector3 mLocalScale = Vector3.One;
     private Matrix3x2 mWorld = Matrix3x2.Identity;
     private float mWorldZ;
+    private int mWorldVersion;
     private bool mWorldDirty = true;
 
     /// <summary>Creates an active root object in the current runtime's active scene.</summary>
@@ -375,6 +376,19 @@ public sealed class SceneObject
         return Vector2.Transform(pWorld, aInverse);
     }
 
+    /// <summary>
+    /// Raised each time the world transform is worked out afresh (after this object or a parent moved, turned or
+    /// scaled): while it stays the same, <see cref="WorldMatrix"/> has not changed, so work derived from it can be kept.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (mWorldDirty) RecomputeWorld();
+            return mWorldVersion;
+        }
+    }
+
     private void RecomputeWorld()
     {
         // Written out by hand: the browser runs this on an interpreter, where the matrix helpers cost several times
@@ -410,6 +424,7 @@ public sealed class SceneObject
             mWorldZ = mParent.WorldZ + mLocalPosition.Z;
         }
         mWorldDirty = false;
+        mWorldVersion++;
     }
 
     private void MarkWorldDirty()

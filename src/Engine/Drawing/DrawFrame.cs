@@ -78,6 +78,8 @@ public sealed class DrawContext
 
     private CameraView mWorldView;
     private CameraView mInterfaceView;
+    private int mWorldViewVersion;
+    private int mInterfaceViewVersion;
 
     public CameraView WorldView => mWorldView;
     public CameraView InterfaceView => mInterfaceView;
@@ -85,6 +87,12 @@ public sealed class DrawContext
     /// <summary>The view of a pass.</summary>
     /// <summary>The view of a pass, by reference (it is a large struct; callers read it without copying).</summary>
     public ref readonly CameraView GetView(RenderPass pPass) => ref pPass == RenderPass.Interface ? ref mInterfaceView : ref mWorldView;
+
+    /// <summary>
+    /// Raised whenever the view of a pass changes from one frame to the next (the camera moved, the screen was
+    /// resized): while it stays the same, a command made for an unchanged source in an earlier frame is still right.
+    /// </summary>
+    public int GetViewVersion(RenderPass pPass) => pPass == RenderPass.Interface ? mInterfaceViewVersion : mWorldViewVersion;
 
     /// <summary>The number of commands added so far this frame.</summary>
     public int Count => mCount;
@@ -137,10 +145,16 @@ public sealed class DrawContext
 
     internal void Begin(in CameraView pWorld, in CameraView pInterface)
     {
+        if (!SameMapping(mWorldView, pWorld)) mWorldViewVersion++;
+        if (!SameMapping(mInterfaceView, pInterface)) mInterfaceViewVersion++;
         mWorldView = pWorld;
         mInterfaceView = pInterface;
         mCount = 0;
     }
+
+    // What commands are made from: the culling box and the mapping to the screen.
+    private static bool SameMapping(in CameraView pA, in CameraView pB) =>
+        pA.WorldToScreenMatrix == pB.WorldToScreenMatrix && pA.VisibleBox == pB.VisibleBox;
 
     internal void BeginSource(DrawSource pSource, int pLayer)
     {

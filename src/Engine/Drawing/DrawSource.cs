@@ -17,12 +17,55 @@ public abstract class DrawSource : Component
     private bool mWarnedLayer;
     internal int mRegistryIndex = -1;
 
-    /// <summary>The place in the drawing system's list of live sources (enabled, on an active object), or -1.</summary>
+    /// <summary>The place in the drawing system's list of live sources (enabled, on an active object, not blank), or -1.</summary>
     internal int mLiveIndex = -1;
     internal bool mWarnedFailure;
 
+    /// <summary>Kept by the runtime: the source is enabled on an active object.</summary>
+    internal bool mEnabledInScene;
+
+    /// <summary>The source has nothing to draw for now (see <see cref="SetBlank"/>).</summary>
+    internal bool mBlank;
+
+    /// <summary>Raised by every change of how the source looks, its pass included (see <see cref="LookChanged"/>).</summary>
+    internal int mLookVersion;
+
+    private RenderPass mPass = RenderPass.World;
+
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
-    public RenderPass Pass { get; set; } = RenderPass.World;
+    public RenderPass Pass
+    {
+        get => mPass;
+        set
+        {
+            if (value == mPass) return;
+            mPass = value;
+            LookChanged();
+        }
+    }
+
+    /// <summary>
+    /// True for a source that has nothing to draw whatever its place (no sprite, fully clear, no text): such a source
+    /// stays out of the frame's walk until it has. Kept up to date through <see cref="LookChanged"/>.
+    /// </summary>
+    protected virtual bool HasNothingToDraw => false;
+
+    /// <summary>
+    /// Subclasses call this after changing anything that changes what they draw: it lets work kept from an earlier
+    /// frame go, and takes the source out of the frame's walk while it has nothing to draw (or puts it back).
+    /// </summary>
+    protected void LookChanged()
+    {
+        mLookVersion++;
+        SetBlank(HasNothingToDraw);
+    }
+
+    private void SetBlank(bool pBlank)
+    {
+        if (pBlank == mBlank) return;
+        mBlank = pBlank;
+        if (mEnabledInScene && mOwner is not null) mOwner.Runtime.Drawing.RefreshLive(this);
+    }
 
     /// <summary>
     /// The sorting layer by name (<see cref="SortingLayers"/>). An unknown name draws in "Default" and is logged once.
@@ -55,7 +98,11 @@ public abstract class DrawSource : Component
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);
 
-    protected internal override void OnCreated() => Runtime.Drawing.AddSource(this);
+    protected internal override void OnCreated()
+    {
+        mBlank = HasNothingToDraw;
+        Runtime.Drawing.AddSource(this);
+    }
 
     protected internal override void OnDestroyed() => Runtime.Drawing.RemoveSource(this);
 
@@ -85,9 +132,21 @@ public abstract class DrawSource : Component
 public abstract class Renderer : DrawSource
 {
     private Material mMaterial = Material.Normal;
+    private Color mColor = Color.White;
+    private BlendMode mBlend = BlendMode.Normal;
+    private SpriteMask? mMask;
 
     /// <summary>Tint, alpha included. White by default.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => mColor;
+        set
+        {
+            if (value == mColor) return;
+            mColor = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The alpha of <see cref="Color"/>.</summary>
     public float Alpha
@@ -96,17 +155,37 @@ public abstract class Renderer : DrawSource
         set => Color = Color with { A = value };
     }
 
-    public BlendMode Blend { get; set; } = BlendMode.Normal;
+    public BlendMode Blend
+    {
+        get => mBlend;
+        set
+        {
+            mBlend = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The material; null reads as <see cref="Drawing.Material.Normal"/>.</summary>
     public Material Material
     {
         get => mMaterial;
-        set => mMaterial = value ?? Material.Normal;
+        set
+        {
+            mMaterial = value ?? Material.Normal;
+            LookChanged();
+        }
     }
 
     /// <summary>A mask rectangle the drawing is clipped to, or null.</summary>
-    public SpriteMask? Mask { get; set; }
+    public SpriteMask? Mask
+    {
+        get => mMask;
+        set
+        {
+            mMask = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The world area the renderer covers now (axis-aligned).</summary>
     public abstract RectF Bounds { get; }
@@ -135,7 +214,15 @@ public abstract class Renderer : DrawSource
     internal void AddQuad(DrawContext pContext, in Matrix3x2 pQuadToWorld, int pTextureId, RectF pSourceRect, Color pColor,
         FillSettings pFill, bool pFlipX = false, bool pFlipY = false)
     {
-        if (pColor.A <= 0f || pFill.IsEmpty) return;
+        if (MakeQuad(pContext, pQuadToWorld, pTextureId, pSourceRect, pColor, pFill, pFlipX, pFlipY, out var aCommand)) pContext.Add(in aCommand);
+    }
+
+    /// <summary>The command <see cref="AddQuad"/> adds; false when there is nothing to draw (clear, empty, culled).</summary>
+    internal bool MakeQuad(DrawContext pContext, in Matrix3x2 pQuadToWorld, int pTextureId, RectF pSourceRect, Color pColor,
+        FillSettings pFill, bool pFlipX, bool pFlipY, out DrawCommand pCommand)
+    {
+        pCommand = default;
+        if (pColor.A <= 0f || pFill.IsEmpty) return false;
         var aPicture = pQuadToWorld;
         if (pFlipX || pFlipY)
         {
@@ -144,9 +231,9 @@ public abstract class Renderer : DrawSource
             if (pFlipY) { aFlip.M22 = -1f; aFlip.M32 = 1f; }
             aPicture = Affine.Multiply(aFlip, pQuadToWorld);
         }
-        if (!IsUsable(aPicture)) return;
+        if (!IsUsable(aPicture)) return false;
         ref readonly var aView = ref pContext.GetView(Pass);
-        if (!UnitBounds(aPicture).Overlaps(aView.VisibleBox)) return;
+        if (!UnitBounds(aPicture).Overlaps(aView.VisibleBox)) return false;
 
         pFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
         var aHasClip = false;
@@ -155,12 +242,12 @@ public abstract class Renderer : DrawSource
         if (aMask is not null && aMask.IsActiveAndEnabled)
         {
             var aMaskRect = aMask.WorldRect;
-            if (aMaskRect.IsEmpty) return;
+            if (aMaskRect.IsEmpty) return false;
             if (MathF.Abs(aPicture.M12) < 1e-6f && MathF.Abs(aPicture.M21) < 1e-6f)
             {
                 // Axis-aligned: cut the picture itself, so the backend needs no clip.
-                if (!CutRange(aMaskRect.XMin, aMaskRect.XMax, aPicture.M11, aPicture.M31, ref aU0, ref aU1)) return;
-                if (!CutRange(aMaskRect.YMin, aMaskRect.YMax, aPicture.M22, aPicture.M32, ref aV0, ref aV1)) return;
+                if (!CutRange(aMaskRect.XMin, aMaskRect.XMax, aPicture.M11, aPicture.M31, ref aU0, ref aU1)) return false;
+                if (!CutRange(aMaskRect.YMin, aMaskRect.YMax, aPicture.M22, aPicture.M32, ref aV0, ref aV1)) return false;
             }
             else
             {
@@ -170,7 +257,7 @@ public abstract class Renderer : DrawSource
         }
 
         var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
-        var aCommand = new DrawCommand
+        pCommand = new DrawCommand
         {
             Kind = pTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite,
             Blend = Blend,
@@ -185,7 +272,7 @@ public abstract class Renderer : DrawSource
             HasClip = aHasClip,
             Clip = aClip,
         };
-        pContext.Add(in aCommand);
+        return true;
     }
 
     /// <summary>The world box around the unit square under a transform.</summary>

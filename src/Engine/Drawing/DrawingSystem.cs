@@ -128,10 +128,23 @@ public sealed class DrawingSystem
         mSources.Add(pSource);
     }
 
+    /// <summary>The sources the frame's walk visits: enabled on an active object, with something to draw.</summary>
+    internal int LiveSourceCount => mLive.Count;
+
     /// <summary>A source became enabled on an active object (true) or stopped being so (false).</summary>
-    internal void SetLive(DrawSource pSource, bool pLive)
+    internal void SetEnabledInScene(DrawSource pSource, bool pEnabled)
     {
-        if (pLive)
+        pSource.mEnabledInScene = pEnabled;
+        RefreshLive(pSource);
+    }
+
+    /// <summary>
+    /// Files a source among the live ones, which the frame's walk visits, while it is enabled on an active object and
+    /// has something to draw; takes it out otherwise.
+    /// </summary>
+    internal void RefreshLive(DrawSource pSource)
+    {
+        if (pSource.mEnabledInScene && !pSource.mBlank)
         {
             if (pSource.mLiveIndex >= 0) return;
             pSource.mLiveIndex = mLive.Count;
@@ -153,7 +166,8 @@ public sealed class DrawingSystem
 
     internal void RemoveSource(DrawSource pSource)
     {
-        SetLive(pSource, false);
+        pSource.mEnabledInScene = false;
+        RefreshLive(pSource);
         var aIndex = pSource.mRegistryIndex;
         if (aIndex < 0 || aIndex >= mSources.Count || !ReferenceEquals(mSources[aIndex], pSource)) return;
         var aLast = mSources.Count - 1;

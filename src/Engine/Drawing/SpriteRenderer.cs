@@ -21,17 +21,73 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
         set => Alpha = value;
     }
 
-    /// <summary>The picture; null draws nothing.</summary>
-    public Sprite? Sprite { get; set; }
+    private Sprite? mSprite;
+    private bool mFlipX;
+    private bool mFlipY;
+    private Vector2? mDrawSize;
+    private FillSettings mFill = FillSettings.None;
 
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    // The command of the last frame and what it was made from: while neither the object's world transform, nor the
+    // renderer's look, nor the view of its pass changed, the same command is drawn again without working it out.
+    private DrawCommand mKept;
+    private bool mKeptDraws;
+    private int mKeptWorld = -1;
+    private int mKeptLook = -1;
+    private int mKeptView = -1;
+
+    /// <summary>The picture; null draws nothing.</summary>
+    public Sprite? Sprite
+    {
+        get => mSprite;
+        set
+        {
+            if (ReferenceEquals(value, mSprite)) return;
+            mSprite = value;
+            LookChanged();
+        }
+    }
+
+    public bool FlipX
+    {
+        get => mFlipX;
+        set
+        {
+            mFlipX = value;
+            LookChanged();
+        }
+    }
+
+    public bool FlipY
+    {
+        get => mFlipY;
+        set
+        {
+            mFlipY = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Size in world units to draw the sprite at, instead of its own size; null for its own.</summary>
-    public Vector2? DrawSize { get; set; }
+    public Vector2? DrawSize
+    {
+        get => mDrawSize;
+        set
+        {
+            mDrawSize = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>How much of the sprite is shown (fill bars); the whole sprite by default.</summary>
-    public FillSettings Fill { get; set; } = FillSettings.None;
+    public FillSettings Fill
+    {
+        get => mFill;
+        set
+        {
+            mFill = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The size the sprite is drawn at in local units (zero without a sprite).</summary>
     public Vector2 Size
@@ -63,15 +119,37 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
 
     protected override bool HasContent => Sprite is not null;
 
+    protected override bool HasNothingToDraw => mSprite is null || !(Color.A > 0f);
+
     protected internal override void CollectCommands(DrawContext pContext)
     {
-        var aSprite = Sprite;
+        var aSprite = mSprite;
         if (aSprite is null || Color.A <= 0f) return; // nothing to see: skip the matrix work
+        var aWorldVersion = Object.WorldVersion;
+        var aViewVersion = pContext.GetViewVersion(Pass);
+        // A mask's rectangle moves with its own object: a masked sprite is worked out every frame.
+        var aKeep = Mask is null;
+        if (aKeep && aWorldVersion == mKeptWorld && mLookVersion == mKeptLook && aViewVersion == mKeptView)
+        {
+            if (mKeptDraws) pContext.Add(in mKept);
+            return;
+        }
         var aSize = Size;
         var aLocal = aSprite.LocalBoundsFor(aSize);
         // The unit square (v down) to local space (y up), then to the world.
         var aQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
         var aQuadToWorld = Affine.Multiply(aQuadToLocal, Object.WorldMatrix);
-        AddQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, Fill, FlipX, FlipY);
+        var aDraws = MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out var aCommand);
+        if (aDraws) pContext.Add(in aCommand);
+        if (!aKeep)
+        {
+            mKeptWorld = -1;
+            return;
+        }
+        mKept = aCommand;
+        mKeptDraws = aDraws;
+        mKeptWorld = aWorldVersion;
+        mKeptLook = mLookVersion;
+        mKeptView = aViewVersion;
     }
 }

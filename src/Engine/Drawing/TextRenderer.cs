@@ -37,7 +37,11 @@ public sealed class TextRenderer : Renderer, IColorTweenTarget, IAlphaTweenTarge
     public string Text
     {
         get => mLayout.Text;
-        set => mLayout.Text = value;
+        set
+        {
+            mLayout.Text = value;
+            LookChanged();
+        }
     }
 
     public bool RichText
@@ -93,6 +97,8 @@ public sealed class TextRenderer : Renderer, IColorTweenTarget, IAlphaTweenTarge
     public override RectF Bounds => Layout.LocalBounds.Transform(Object.WorldMatrix);
 
     protected override bool HasContent => Layout.CharacterCount > 0;
+
+    protected override bool HasNothingToDraw => mLayout.Text.Length == 0;
 
     protected internal override void OnCreated()
     {
