@@ -17,6 +17,7 @@ public abstract class Collider2D : Component
     private int mLocalVersion;
     private bool mHasCache;
     private Matrix3x2 mCachedMatrix;
+    private int mCachedWorldVersion = -1;
     private int mCachedLocalVersion;
     private bool mReportedBroken;
 
@@ -113,6 +114,11 @@ public abstract class Collider2D : Component
             mCachedLayer = aLayer;
             mChangeVersion++;
         }
+        // The object's world version says cheaply that its matrix is unchanged; a new version may still bring the
+        // same matrix (a move back to where it was), which changes nothing either.
+        var aWorldVersion = aOwner.WorldVersion;
+        if (mHasCache && mCachedLocalVersion == mLocalVersion && aWorldVersion == mCachedWorldVersion) return;
+        mCachedWorldVersion = aWorldVersion;
         var aMatrix = aOwner.WorldMatrix;
         if (mHasCache && mCachedLocalVersion == mLocalVersion && aMatrix.Equals(mCachedMatrix)) return;
         mHasCache = true;
