@@ -120,6 +120,7 @@ internal sealed class BrowserHost
     {
         if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
         mLastFrameMs = pNowMs;
+        var aFrameStart = Stopwatch.GetTimestamp();
         var aSteps = mClock.Advance(pNowMs);
         for (var i = 0; i < aSteps; i++)
         {
@@ -143,6 +144,7 @@ internal sealed class BrowserHost
             mProbe.RecordStep(Stopwatch.GetElapsedTime(aStart).TotalMilliseconds - mStage.LastDrawMs);
         }
         mStage.Armed = false;
+        if (aSteps > 0) mProbe.RecordFrame(Stopwatch.GetElapsedTime(aFrameStart).TotalMilliseconds);
     }
 
     /// <summary>

@@ -4,8 +4,10 @@ using System.Text;
 namespace Web.Hosting;
 
 /// <summary>
-/// Frame-time figures of a run: the time of each engine step, of each draw call and the gaps between animation
-/// frames, kept in fixed rings (no allocation while recording), summarised as p50, p99 and max on request.
+/// Frame-time figures of a run: the time of each engine step, of each draw call, of the game's whole work in each
+/// animation frame (its steps and its draw) and the gaps between animation frames, kept in fixed rings (no allocation
+/// while recording), summarised as p50, p99 and max on request. What a gap holds beyond the frame's work is the
+/// browser's (style, compositing, rasterising the canvas, other tasks).
 /// </summary>
 public sealed class FrameProbe
 {
@@ -15,6 +17,7 @@ public sealed class FrameProbe
     private readonly Series mStep = new();
     private readonly Series mDraw = new();
     private readonly Series mGap = new();
+    private readonly Series mFrame = new();
 
     /// <summary>The mean time of each phase of the engine's steps (the host hands it to the runtime).</summary>
     public Engine.FramePhases Phases { get; } = new();
@@ -22,22 +25,25 @@ public sealed class FrameProbe
     public void RecordStep(double pMs) => mStep.Add(pMs);
     public void RecordDraw(double pMs) => mDraw.Add(pMs);
     public void RecordGap(double pMs) => mGap.Add(pMs);
+    public void RecordFrame(double pMs) => mFrame.Add(pMs);
 
     public void Reset()
     {
         mStep.Clear();
         mDraw.Clear();
         mGap.Clear();
+        mFrame.Clear();
         Phases.Reset();
     }
 
     public Summary Step => mStep.Summarise();
     public Summary Draw => mDraw.Summarise();
     public Summary Gap => mGap.Summarise();
+    public Summary Frame => mFrame.Summarise();
 
     /// <summary>
-    /// The three summaries as JSON: {"step":{...},"draw":{...},"gap":{...}} with count, p50, p99, max in ms, and
-    /// "phases": the mean ms per step of each phase of the engine's frame.
+    /// The summaries as JSON: {"step":{...},"draw":{...},"frame":{...},"gap":{...}} with count, p50, p99, max in ms,
+    /// and "phases": the mean ms per step of each phase of the engine's frame.
     /// </summary>
     public string ToJson()
     {
@@ -45,6 +51,7 @@ public sealed class FrameProbe
         aText.Append('{');
         Append(aText, "step", Step).Append(',');
         Append(aText, "draw", Draw).Append(',');
+        Append(aText, "frame", Frame).Append(',');
         Append(aText, "gap", Gap);
         aText.Append(",\"phases\":").Append(Phases.ToJson());
         return aText.Append('}').ToString();

@@ -136,11 +136,14 @@ public sealed class GamePage : IAsyncDisposable
         return aJson.RootElement.Clone();
     }
 
-    /// <summary>One line of a frame-time report: p50, p99, max and count of steps, draws and gaps, then the mean time of each phase of a step.</summary>
+    /// <summary>
+    /// One line of a frame-time report: p50, p99, max and count of steps, draws, the game's work per animation frame
+    /// and the gaps between frames, then the mean time of each phase of a step.
+    /// </summary>
     public static void AppendRun(StringBuilder pReport, string pLabel, JsonElement pRun)
     {
         pReport.Append(pLabel).Append(':');
-        foreach (var aSeries in new[] { "step", "draw", "gap" })
+        foreach (var aSeries in new[] { "step", "draw", "frame", "gap" })
         {
             var aS = pRun.GetProperty(aSeries);
             pReport.Append(CultureInfo.InvariantCulture,

@@ -33,13 +33,16 @@ public sealed class FrameProbeTests
         var aProbe = new FrameProbe();
         aProbe.RecordStep(0.5);
         aProbe.RecordGap(16.7);
+        aProbe.RecordFrame(4.25);
 
         using var aJson = JsonDocument.Parse(aProbe.ToJson());
+        Assert.Equal(4.25, aJson.RootElement.GetProperty("frame").GetProperty("p99").GetDouble());
         Assert.Equal(0.5, aJson.RootElement.GetProperty("step").GetProperty("p50").GetDouble());
         Assert.Equal(0, aJson.RootElement.GetProperty("draw").GetProperty("count").GetInt32());
         Assert.Equal(16.7, aJson.RootElement.GetProperty("gap").GetProperty("max").GetDouble());
 
         aProbe.Reset();
         Assert.Equal(0, aProbe.Gap.Count);
+        Assert.Equal(0, aProbe.Frame.Count);
     }
 }
