@@ -22,6 +22,7 @@ public enum ImageType
 public sealed class Image : Graphic
 {
     private float mFillAmount = 1f;
+    private UiKeptCommand mKept;
 
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
@@ -102,6 +103,27 @@ public sealed class Image : Graphic
         if (!(aColor.A > 0f) || aFill.IsEmpty) return;
         var aRect = Rect.Rect;
         if (aRect.IsEmpty) return;
+        var aWorldVersion = Object.WorldVersion;
+        var aViewVersion = pContext.GetViewVersion(RenderPass.Interface);
+        var aSprite = Sprite;
+        var aMaterial = Material;
+        if (mKept.Matches(aColor, aFill, aRect, aWorldVersion, aViewVersion, aSprite, aMaterial, pClip))
+        {
+            if (mKept.Draws) pContext.Add(in mKept.Command);
+            return;
+        }
+        var aDraws = MakeCommand(pContext, aColor, aFill, aRect, aSprite, aMaterial, pClip, out var aCommand);
+        if (aDraws) pContext.Add(in aCommand);
+        mKept.Keep(aColor, aFill, aRect, aWorldVersion, aViewVersion, aSprite, aMaterial, pClip, aDraws, aCommand);
+    }
+
+    private bool MakeCommand(DrawContext pContext, Color pColor, FillSettings pFill, RectF pRect, Sprite? pSprite, Material pMaterial,
+        in UiClip pClip, out DrawCommand pCommand)
+    {
+        pCommand = default;
+        var aColor = pColor;
+        var aFill = pFill;
+        var aRect = pRect;
         ref readonly var aView = ref pContext.GetView(RenderPass.Interface);
         // The unit square (v down) to local space (y up), then to the screen.
         var aQuadToLocal = new Matrix3x2(aRect.Width, 0f, 0f, -aRect.Height, aRect.XMin, aRect.YMax);
@@ -109,9 +131,9 @@ public sealed class Image : Graphic
         aFill.GetKeptRange(out var aU0, out var aU1, out var aV0, out var aV1);
         var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
         var aTransform = Affine.Multiply(aSub, aQuadToScreen);
-        if (!UiDraw.TryPlace(aTransform, aView, pClip, out var aHasClip, out var aClipRect)) return;
+        if (!UiDraw.TryPlace(aTransform, aView, pClip, out var aHasClip, out var aClipRect)) return false;
 
-        var aSprite = Sprite;
+        var aSprite = pSprite;
         var aTextureId = aSprite?.Texture.Id ?? 0;
         var aSource = RectF.Empty;
         if (aSprite is not null)
@@ -119,11 +141,11 @@ public sealed class Image : Graphic
             var aS = aSprite.Rect;
             aSource = new RectF(aS.X + aU0 * aS.Width, aS.Y + aV0 * aS.Height, (aU1 - aU0) * aS.Width, (aV1 - aV0) * aS.Height);
         }
-        var aCommand = new DrawCommand
+        pCommand = new DrawCommand
         {
             Kind = aTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite,
             Blend = BlendMode.Normal,
-            Material = Material.Kind,
+            Material = pMaterial.Kind,
             TextureId = aTextureId,
             SourceRect = aSource,
             Transform = aTransform,
@@ -133,7 +155,54 @@ public sealed class Image : Graphic
             Clip = aClipRect,
             Owner = this,
         };
-        pContext.Add(in aCommand);
+        return true;
+    }
+}
+
+/// <summary>
+/// The command an image made in an earlier frame and everything it was made from. While all of it is the same (the
+/// colour with the groups' alpha, the fill, the rectangle, the object's world version, the interface view, the
+/// sprite, the material and the clip), the command is drawn again as it was: comparing is far cheaper than making it.
+/// </summary>
+internal struct UiKeptCommand
+{
+    public DrawCommand Command;
+    public bool Draws;
+    private bool mValid;
+    private Color mColor;
+    private FillSettings mFill;
+    private RectF mRect;
+    private int mWorldVersion;
+    private int mViewVersion;
+    private Sprite? mSprite;
+    private Material? mMaterial;
+    private bool mHasClip;
+    private RectF mClip;
+
+    public readonly bool Matches(in Color pColor, in FillSettings pFill, in RectF pRect, int pWorldVersion, int pViewVersion,
+        Sprite? pSprite, Material pMaterial, in UiClip pClip) =>
+        mValid && pWorldVersion == mWorldVersion && pViewVersion == mViewVersion
+        && ReferenceEquals(pSprite, mSprite) && ReferenceEquals(pMaterial, mMaterial)
+        && pColor.R == mColor.R && pColor.G == mColor.G && pColor.B == mColor.B && pColor.A == mColor.A
+        && pRect.X == mRect.X && pRect.Y == mRect.Y && pRect.Width == mRect.Width && pRect.Height == mRect.Height
+        && pFill.Method == mFill.Method && pFill.Amount == mFill.Amount && pFill.Origin == mFill.Origin && pFill.Clockwise == mFill.Clockwise
+        && pClip.HasClip == mHasClip && (!mHasClip || pClip.ScreenRect == mClip);
+
+    public void Keep(in Color pColor, in FillSettings pFill, in RectF pRect, int pWorldVersion, int pViewVersion, Sprite? pSprite,
+        Material pMaterial, in UiClip pClip, bool pDraws, in DrawCommand pCommand)
+    {
+        mValid = true;
+        mColor = pColor;
+        mFill = pFill;
+        mRect = pRect;
+        mWorldVersion = pWorldVersion;
+        mViewVersion = pViewVersion;
+        mSprite = pSprite;
+        mMaterial = pMaterial;
+        mHasClip = pClip.HasClip;
+        mClip = pClip.ScreenRect;
+        Draws = pDraws;
+        Command = pCommand;
     }
 }
 
