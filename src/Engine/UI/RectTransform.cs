@@ -314,9 +314,21 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
     /// <summary>The layout pass of a frame: the same as <see cref="Relayout"/>, without recursing (the caller walks the tree).</summary>
     internal void SyncOwnPosition()
     {
+        var aOwner = mOwner;
+        if (aOwner is null) return;
+        // Nothing moved the object since the layout wrote it and nothing it is laid out against changed: it is in
+        // place already (the common case, for every element on every frame).
+        if (mHasWritten && mSyncedVersion == aOwner.Runtime.LayoutVersion)
+        {
+            var aLocal = aOwner.LocalPosition;
+            if (aLocal.X == mWrittenLocal.X && aLocal.Y == mWrittenLocal.Y) return;
+        }
         TakeOverMoves();
         WriteLocalPosition();
+        mSyncedVersion = aOwner.Runtime.LayoutVersion;
     }
+
+    private long mSyncedVersion = -1;
 
     private void SetSizeAndPosition(Vector2 pSizeDelta, Vector2 pAnchoredPosition)
     {

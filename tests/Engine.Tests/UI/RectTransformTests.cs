@@ -89,6 +89,30 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void After_still_frames_the_frame_layout_follows_a_resized_parent_and_keeps_a_direct_move()
+    {
+        using var aUi = new UiFixture();
+        var aPanel = aUi.Add<Image>("Panel", Vector2.Zero, new Vector2(400f, 200f));
+        var aCorner = aUi.Add<Image>("Corner", Vector2.Zero, new Vector2(20f, 20f), aPanel.Object).Rect;
+        aCorner.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(20f, 20f));
+        aUi.Host.Step(10);
+        Assert.Equal(new RectF(180f, 80f, 20f, 20f), aCorner.WorldRect);
+
+        aPanel.Rect.SizeDelta = new Vector2(600f, 300f);
+        aUi.Host.Step(3);
+        Assert.Equal(new RectF(280f, 130f, 20f, 20f), aCorner.WorldRect);
+
+        aCorner.Object.LocalPosition += new Vector3(-50f, 0f, 0f);
+        aUi.Host.Step(3);
+        Assert.Equal(new RectF(230f, 130f, 20f, 20f), aCorner.WorldRect);
+        Assert.Equal(new Vector2(-50f, 0f), aCorner.AnchoredPosition);
+
+        aPanel.Rect.SizeDelta = new Vector2(400f, 200f);
+        aUi.Host.Step(3);
+        Assert.Equal(new RectF(130f, 80f, 20f, 20f), aCorner.WorldRect);
+    }
+
+    [Fact]
     public void Moving_the_object_directly_moves_the_anchored_position_with_it()
     {
         using var aUi = new UiFixture();
