@@ -133,8 +133,28 @@ public sealed class Label : Graphic
         SyncLayout(pGroupAlpha);
         var aLayout = mLayout;
         if (aLayout.Id == 0 || !aLayout.HasVisibleContent) return;
-        ref readonly var aView = ref pContext.GetView(RenderPass.Interface);
         var aOrigin = TextOrigin;
+        var aWorldVersion = Object.WorldVersion;
+        var aViewVersion = pContext.GetViewVersion(RenderPass.Interface);
+        // The text's layout version covers its characters, colours, font and box: with it, the object's transform,
+        // the view, the origin and the clip unchanged, the last command is still right.
+        if (mKeptValid && aLayout.Version == mKeptTextVersion && aLayout.Id == mKept.TextId && aWorldVersion == mKeptWorld
+            && aViewVersion == mKeptView && aOrigin == mKeptOrigin && pClip.HasClip == mKeptHasClip
+            && (!pClip.HasClip || pClip.ScreenRect == mKeptClip))
+        {
+            if (mKeptDraws) pContext.Add(in mKept);
+            return;
+        }
+        mKeptValid = true;
+        mKeptTextVersion = aLayout.Version;
+        mKeptWorld = aWorldVersion;
+        mKeptView = aViewVersion;
+        mKeptOrigin = aOrigin;
+        mKeptHasClip = pClip.HasClip;
+        mKeptClip = pClip.ScreenRect;
+        mKeptDraws = false;
+        mKept = new DrawCommand { TextId = aLayout.Id };
+        ref readonly var aView = ref pContext.GetView(RenderPass.Interface);
         // Text space has y down; local space has y up: flip y, then move to the text's origin.
         var aLocalToScreen = Affine.Multiply(Object.WorldMatrix, aView.WorldToScreenMatrix);
         var aTextToScreen = Affine.Multiply(new Matrix3x2(1f, 0f, 0f, -1f, aOrigin.X, aOrigin.Y), aLocalToScreen);
@@ -155,8 +175,21 @@ public sealed class Label : Graphic
             TextVersion = aLayout.Version,
             Owner = this,
         };
+        mKept = aCommand;
+        mKeptDraws = true;
         pContext.Add(in aCommand);
     }
+
+    // The command of the last frame and what it was made from (see AddCommands).
+    private DrawCommand mKept;
+    private bool mKeptValid;
+    private bool mKeptDraws;
+    private long mKeptTextVersion;
+    private int mKeptWorld;
+    private int mKeptView;
+    private Vector2 mKeptOrigin;
+    private bool mKeptHasClip;
+    private RectF mKeptClip;
 
     /// <summary>
     /// Hands the colour to the layout: the label's colour times its state tint, with the groups' alpha folded in

@@ -76,4 +76,54 @@ public sealed class UiKeptCommandTests
         Assert.Equal(aFresh.Clip, aKept.Clip);
         _ = aMask;
     }
+
+    public static TheoryData<string> LabelChanges => new()
+    {
+        "nothing", "text", "colour", "group alpha", "font size", "alignment", "size", "parent moves", "mask moves", "screen resized",
+    };
+
+    [Theory]
+    [MemberData(nameof(LabelChanges))]
+    public void After_any_change_a_label_draws_what_a_fresh_label_in_its_place_draws(string pChange)
+    {
+        using var aUi = new UiFixture();
+        var aGroup = aUi.Add<CanvasGroup>("Group", new Vector2(-50f, 20f), new Vector2(500f, 300f));
+        aGroup.Object.AddComponent<RectMask>();
+        var aInner = RectTransform.Of(new SceneObject("Inner", aGroup.Object));
+        aInner.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f));
+        var aLabel = aUi.Add<Label>("Label", new Vector2(60f, -30f), new Vector2(200f, 60f), aInner.Object);
+        aLabel.Text = "Score 120";
+        aUi.Host.Step(3);
+
+        switch (pChange)
+        {
+            case "text": aLabel.Text = "Score 1250"; break;
+            case "colour": aLabel.Color = new Color(1f, 0.5f, 0f, 1f); break;
+            case "group alpha": aGroup.Alpha = 0.5f; break;
+            case "font size": aLabel.FontSize = 50f; break;
+            case "alignment": aLabel.Alignment = TextAlignment.TopRight; break;
+            case "size": aLabel.Rect.SizeDelta = new Vector2(120f, 90f); break;
+            case "parent moves": aInner.AnchoredPosition = new Vector2(40f, -30f); break;
+            case "mask moves": RectTransform.Of(aGroup.Object).SizeDelta = new Vector2(150f, 100f); break;
+            case "screen resized": aUi.Runtime.Drawing.SetScreenSize(1024f, 768f); break;
+        }
+        var aRect = aLabel.Rect;
+        var aTwin = aUi.Add<Label>("Twin", Vector2.Zero, Vector2.One, aInner.Object);
+        aTwin.Rect.Set(aRect.AnchorMin, aRect.Pivot, aRect.AnchoredPosition, aRect.SizeDelta);
+        aTwin.Text = aLabel.Text;
+        aTwin.Color = aLabel.Color;
+        aTwin.FontSize = aLabel.FontSize;
+        aTwin.Alignment = aLabel.Alignment;
+        aUi.Host.Step();
+
+        var aCommands = aUi.Runtime.Drawing.Frame.Commands.ToArray();
+        var aKept = Assert.Single(aCommands, c => c.Owner == aLabel);
+        var aFresh = Assert.Single(aCommands, c => c.Owner == aTwin);
+        Assert.Equal(aFresh.Transform, aKept.Transform);
+        Assert.Equal(aFresh.Color, aKept.Color);
+        Assert.Equal(aFresh.HasClip, aKept.HasClip);
+        Assert.Equal(aFresh.Clip, aKept.Clip);
+        Assert.Equal(aUi.Runtime.Drawing.GetText(aFresh.TextId)!.LocalBounds, aUi.Runtime.Drawing.GetText(aKept.TextId)!.LocalBounds);
+        Assert.Equal(aLabel.Layout.Version, aKept.TextVersion);
+    }
 }
