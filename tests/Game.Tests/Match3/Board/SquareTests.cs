@@ -369,10 +369,18 @@ public sealed class SquareTests
         var aWall = NewSquare(SquareType.INVINCIBLE);
         var aOver = SquareInfo.None;
         BoardLinks.MouseOverSquareHook = () => aOver;
+        void PointAt(Square? pSquare)
+        {
+            aOver = pSquare is null ? SquareInfo.None : new SquareInfo(pSquare, pY: 5, pX: 7);
+            Square.PointerMovedOnto(pSquare);
+        }
+        aHost.Step(30);
+        Assert.True(aSquare.StepsAsleep && aWall.StepsAsleep); // nothing to do: both left the step walk
 
-        aOver = new SquareInfo(aSquare, pY: 5, pX: 7);
+        PointAt(aSquare);
         aHost.Step(2);
         Assert.False(aSquare.mHighlighted); // not allowed yet
+        Assert.False(aSquare.StepsAsleep); // under the pointer
 
         aSquare.mAllowHighlight = true;
         aHost.Step(2);
@@ -380,15 +388,26 @@ public sealed class SquareTests
         Assert.True(aSquare.SelectedStatusDisplay!.ActiveSelf);
         Assert.Equal(0.5f, aSquare.SelectedStatusDisplay.GetComponent<SpriteRenderer>()!.Alpha, 3);
 
-        aOver = SquareInfo.None;
+        PointAt(null);
         aHost.Step(2);
         Assert.False(aSquare.mHighlighted);
         Assert.Equal(0f, aSquare.SelectedStatusDisplay.GetComponent<SpriteRenderer>()!.Alpha, 3);
+        Assert.True(aSquare.StepsAsleep);
 
         aWall.mAllowHighlight = true;
-        aOver = new SquareInfo(aWall, pY: 5, pX: 7);
+        PointAt(aWall);
         aHost.Step(2);
         Assert.False(aWall.mHighlighted);
+
+        // A lit square whose kind no longer takes hits goes dark in its flag (its marker stays as it was) and sleeps.
+        PointAt(aSquare);
+        aHost.Step();
+        Assert.True(aSquare.mHighlighted);
+        aSquare.mType = SquareType.INVINCIBLE;
+        PointAt(null);
+        aHost.Step(2);
+        Assert.False(aSquare.mHighlighted);
+        Assert.True(aSquare.StepsAsleep && aWall.StepsAsleep);
     }
 
     /// <summary>Runs an action on every one of its steps; made before or after a square, it acts before or after the square's step.</summary>
@@ -423,6 +442,7 @@ public sealed class SquareTests
         var aOver = SquareInfo.None;
         BoardLinks.MouseOverSquareHook = () => aOver;
         aHost.Step(300);
+        Assert.True(aSquare.StepsAsleep);
 
         const long ChangeFrame = 301;
         aProbe.OnStep = pFrame =>
@@ -432,6 +452,7 @@ public sealed class SquareTests
             {
                 case "hover":
                     aOver = pFrame == ChangeFrame ? new SquareInfo(aSquare, pY: 5, pX: 7) : SquareInfo.None;
+                    Square.PointerMovedOnto(aOver.mSquare);
                     break;
                 case "flip-flop" when pFrame == ChangeFrame:
                     aSquare.Setup(pY: 5, pX: 7, SquareType.FLIP_FLOP, SquareProperties.SQUARE_NORMAL, null);
@@ -458,6 +479,7 @@ public sealed class SquareTests
             aLast = aNow;
         }
         Assert.Equal(pFrames, aChanges);
+        Assert.Equal(pChange != "flip-flop", aSquare.StepsAsleep); // back to sleep once done; a flip-flop never is
     }
 
     [Fact]
