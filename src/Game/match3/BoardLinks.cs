@@ -31,7 +31,10 @@ internal static class BoardLinks
     /// <summary>The live statistics of the level being played.</summary>
     internal static Func<PlayStatsNx?>? PlayStatsHook;
 
-    /// <summary>The square under the pointer, as the board input sees it.</summary>
+    /// <summary>
+    /// The square under the pointer, as the board input sees it. A stand-in tells of every change of that square
+    /// through <see cref="Square.PointerMovedOnto"/>, as the board input does, or a sleeping square would not see it.
+    /// </summary>
     internal static Func<SquareInfo>? MouseOverSquareHook;
 
     static BoardLinks() => StaticState.Register(static () =>

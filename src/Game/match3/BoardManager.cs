@@ -484,18 +484,16 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     private void UpdateSquareFlags()
     {
         mLockCount = 0;
-        for (var y = 0; y < Rows; y++)
+        var aCells = BoardCells.Of(mBoardGrid);
+        for (var i = 0; i < aCells.Length; i++)
         {
-            for (var x = 0; x < Columns; x++)
+            var aSquare = aCells[i];
+            if (aSquare is null) continue;
+            aSquare.mFlags = (aSquare.mFlags & StoredFlags) | TypeFlags(aSquare.mType);
+            UpdateCollider(aSquare);
+            if (aSquare.mType is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER)
             {
-                var aSquare = mBoardGrid[y, x];
-                if (aSquare is null) continue;
-                aSquare.mFlags = (aSquare.mFlags & StoredFlags) | TypeFlags(aSquare.mType);
-                UpdateCollider(aSquare);
-                if (aSquare.mType is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER)
-                {
-                    mLocks[mLockCount++] = y * Columns + x;
-                }
+                mLocks[mLockCount++] = i;
             }
         }
         for (var i = 0; i < mLockCount; i++)
@@ -529,16 +527,15 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     /// <summary>Fillability runs down each column from a drop square through squares that may hold runes, stopping below a blocker.</summary>
     private void UpdateSquareFill()
     {
-        for (var y = 0; y < Rows; y++)
+        var aCells = BoardCells.Of(mBoardGrid);
+        for (var i = 0; i < aCells.Length; i++)
         {
-            for (var x = 0; x < Columns; x++)
-            {
-                var aSquare = mBoardGrid[y, x];
-                if (aSquare is null || !aSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)) continue;
-                var aFromAbove = y > 0 && mBoardGrid[y - 1, x] is { } aAbove
-                    && (aAbove.mFlags & (SquareProperties.SQUARE_IS_FILLEABLE | SquareProperties.SQUARE_IS_BLOCKER)) == SquareProperties.SQUARE_IS_FILLEABLE;
-                if ((aSquare.mFlags & DropFlags) != 0 || aFromAbove) aSquare.mFlags |= SquareProperties.SQUARE_IS_FILLEABLE;
-            }
+            var aSquare = aCells[i];
+            if (aSquare is null || !aSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)) continue;
+            // The square above is a whole row back (none above row 0).
+            var aFromAbove = i >= Columns && aCells[i - Columns] is { } aAbove
+                && (aAbove.mFlags & (SquareProperties.SQUARE_IS_FILLEABLE | SquareProperties.SQUARE_IS_BLOCKER)) == SquareProperties.SQUARE_IS_FILLEABLE;
+            if ((aSquare.mFlags & DropFlags) != 0 || aFromAbove) aSquare.mFlags |= SquareProperties.SQUARE_IS_FILLEABLE;
         }
     }
 
@@ -547,52 +544,51 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         var aRemoved = pFlipSquares ? BoardLinks.GetPlayStats()?.mRunesMatchedCount : null;
         bool aHolySeen = false, aHolyClosed = false, aWeightSeen = false, aWeightClosed = false;
-        for (var y = 0; y < Rows; y++)
+        var aCells = BoardCells.Of(mBoardGrid);
+        for (var i = 0; i < aCells.Length; i++)
         {
-            for (var x = 0; x < Columns; x++)
+            var aSquare = aCells[i];
+            if (aSquare is null) continue;
+            var aRune = aSquare.mRune;
+            if (aRune is not null)
             {
-                var aSquare = mBoardGrid[y, x];
-                if (aSquare is null) continue;
-                var aRune = aSquare.mRune;
-                if (aRune is not null)
+                var aRuneState = aRune.mRuneData.mState;
+                if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
                 {
-                    var aRuneState = aRune.mRuneData.mState;
-                    if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
-                    {
-                        if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                    }
-                    else if (aSquare.mState == SquareState.SQUARE_INCOMING)
-                    {
-                        if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
-                        else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                    }
+                    if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
                 }
-                if (!pFlipSquares) continue;
-                switch (aSquare.mType)
+                else if (aSquare.mState == SquareState.SQUARE_INCOMING)
                 {
-                    case SquareType.LOCK_HOLY_WATER:
-                        aHolySeen = true;
-                        if (WasRemoved(aRemoved, RuneIds.RUNE_HOLY_WATER) && aSquare.mSquareData.mLockRuneCount <= 0) OpenLock(aSquare);
-                        else aHolyClosed = true;
-                        break;
-                    case SquareType.LOCK_RUNE_NORMAL:
-                    case SquareType.LOCK_EXPLODER:
-                        if (WasRemoved(aRemoved, aSquare.mSquareData.mLockRuneType) && aSquare.mSquareData.mLockRuneCount <= 0) OpenLock(aSquare);
-                        break;
-                    case SquareType.TRIGGERED_EXPLODER:
-                        aWeightSeen = true;
-                        if (y < 1) break;
-                        if (IsRestingWeightOn(mBoardGrid[y - 1, x]))
-                        {
-                            OpenLock(aSquare);
-                            Match3EventHandler.EnqueueEvent("WeightLockUnlocked", aSquare);
-                        }
-                        else
-                        {
-                            aWeightClosed = true;
-                        }
-                        break;
+                    if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
+                    else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
                 }
+            }
+            if (!pFlipSquares) continue;
+            switch (aSquare.mType)
+            {
+                case SquareType.LOCK_HOLY_WATER:
+                    aHolySeen = true;
+                    if (WasRemoved(aRemoved, RuneIds.RUNE_HOLY_WATER) && aSquare.mSquareData.mLockRuneCount <= 0) OpenLock(aSquare);
+                    else aHolyClosed = true;
+                    break;
+                case SquareType.LOCK_RUNE_NORMAL:
+                case SquareType.LOCK_EXPLODER:
+                    if (WasRemoved(aRemoved, aSquare.mSquareData.mLockRuneType) && aSquare.mSquareData.mLockRuneCount <= 0) OpenLock(aSquare);
+                    break;
+                case SquareType.TRIGGERED_EXPLODER:
+                    aWeightSeen = true;
+                    // The weight rests on the square above: a whole row back (none above row 0).
+                    if (i < Columns) break;
+                    if (IsRestingWeightOn(aCells[i - Columns]))
+                    {
+                        OpenLock(aSquare);
+                        Match3EventHandler.EnqueueEvent("WeightLockUnlocked", aSquare);
+                    }
+                    else
+                    {
+                        aWeightClosed = true;
+                    }
+                    break;
             }
         }
         if (aHolySeen && !aHolyClosed)

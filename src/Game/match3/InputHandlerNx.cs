@@ -138,7 +138,10 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     {
         RefreshMousePos(mCameraMain);
         var aPointer = new Vector2(_MousePosInWorld.X, _MousePosInWorld.Y);
-        mMouseOverSq = BoardManager.GetSquareAt(aPointer);
+        var aOver = BoardManager.GetSquareAt(aPointer);
+        // The square under the pointer steps (to light itself); one that sleeps is woken when the pointer reaches it.
+        if (!ReferenceEquals(aOver.mSquare, mMouseOverSq.mSquare)) Square.PointerMovedOnto(aOver.mSquare);
+        mMouseOverSq = aOver;
 
         // A press always starts afresh: a selection left over from an earlier press (released off the board with
         // the mouse) is dropped with its highlight, so no old marker stays lit and no old rune can be swapped.

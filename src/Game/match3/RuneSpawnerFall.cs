@@ -38,23 +38,28 @@ public sealed partial class RuneSpawner
         }
         var aGrid = mBoardGrid;
         if (aGrid is null) return;
+        var aSquares = BoardCells.Of(aGrid);
+        var aRunes = BoardCells.Of(mRuneGrid);
+        if (aSquares.IsEmpty || aRunes.IsEmpty) return;
         for (var i = BoardManager.Rows - 2; i >= 0; i--)
         {
+            var aRow = i * BoardManager.Columns;
             for (var j = 0; j < BoardManager.Columns; j++)
             {
-                if (CanFall(aGrid, i, j) is { } aRune) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
+                if (CanFall(aRunes[aRow + j], aSquares[aRow + j]) is { } aRune) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
             }
         }
     }
 
     /// <summary>The rune at (i, j) when it rests, on an occupied square that does not hold it fast.</summary>
-    private Rune? CanFall(Square?[,] pGrid, int pI, int pJ)
+    private Rune? CanFall(Square?[,] pGrid, int pI, int pJ) => CanFall(mRuneGrid[pI, pJ], pGrid[pI, pJ]);
+
+    /// <summary>The rune when it rests, on an occupied square that does not hold it fast.</summary>
+    private static Rune? CanFall(Rune? pRune, Square? pSquare)
     {
-        var aRune = mRuneGrid[pI, pJ];
-        if (aRune is null || aRune.mRuneData.mState != Rune.State.Normal) return null;
-        var aSquare = pGrid[pI, pJ];
-        if (aSquare is null || aSquare.mState != SquareState.SQUARE_OCCUPIED || aSquare.mType is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
-        return aRune;
+        if (pRune is null || pRune.mRuneData.mState != Rune.State.Normal) return null;
+        if (pSquare is null || pSquare.mState != SquareState.SQUARE_OCCUPIED || pSquare.mType is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
+        return pRune;
     }
 
     private static bool CanBeFilled(Square?[,] pGrid, int pRow, int pColumn) =>

@@ -116,19 +116,19 @@ public sealed partial class RuneSpawner
     {
         var aGrid = mBoardGrid;
         if (aGrid is null) return;
-        for (var y = 0; y < BoardManager.Rows; y++)
+        var aSquares = BoardCells.Of(aGrid);
+        var aRunes = BoardCells.Of(mRuneGrid);
+        if (aSquares.Length != aRunes.Length) return;
+        for (var i = 0; i < aSquares.Length; i++)
         {
-            for (var x = 0; x < BoardManager.Columns; x++)
+            var aSquare = aSquares[i];
+            var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
+            aRunes[i] = aRune;
+            if (aRune is null || !aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM)) continue;
+            if (aRune.mRuneData is { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER })
             {
-                var aSquare = aGrid[y, x];
-                var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
-                mRuneGrid[y, x] = aRune;
-                if (aRune is null || !aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM)) continue;
-                if (aRune.mRuneData is { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER })
-                {
-                    if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
-                    aRune.Disappear(0.3f);
-                }
+                if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
+                aRune.Disappear(0.3f);
             }
         }
     }
@@ -136,12 +136,10 @@ public sealed partial class RuneSpawner
     /// <summary>Runes that are done go back to the board's pool and leave the grid and the lists.</summary>
     internal void CleanupDeadRunes()
     {
-        for (var y = 0; y < BoardManager.Rows; y++)
+        var aRunes = BoardCells.Of(mRuneGrid);
+        for (var i = 0; i < aRunes.Length; i++)
         {
-            for (var x = 0; x < BoardManager.Columns; x++)
-            {
-                if (mRuneGrid[y, x] is { mRuneData.mState: Rune.State.CanRemove }) mRuneGrid[y, x] = null;
-            }
+            if (aRunes[i] is { mRuneData.mState: Rune.State.CanRemove }) aRunes[i] = null;
         }
         ReturnDone(mRunes);
         ReturnDone(mRunesLeaving);

@@ -13,6 +13,12 @@ namespace Game.Match3;
 /// data, with the display parts that show them. Square objects are pooled: the board takes one per grid position when
 /// it builds a level and resets and returns them when it goes. The kind changes only through <see cref="FlipSquare"/>;
 /// the board rewrites the flags from the kind every frame.
+/// <para>A square has something to do in its frame step only while it is a flip-flop, while its rune is on its way
+/// out, while it is lit and while it is under the pointer; the rest of the time it sleeps out of the step walk (most
+/// squares of a settled board). What can make one of those true again wakes it: <see cref="Setup"/> of a flip-flop,
+/// <see cref="RemoveRune"/> with the outgoing timer, <see cref="Highlight"/> and the pointer moving onto it
+/// (<see cref="PointerMovedOnto"/>). A woken square steps in its place in creation order, so on the same frames as if
+/// it had never slept.</para>
 /// </summary>
 public sealed class Square : Component
 {
@@ -140,7 +146,11 @@ public sealed class Square : Component
         mX = pX;
         mType = pType;
         mFlags = pProperties;
-        if (pType == SquareType.FLIP_FLOP) mSquareData.mType = SquareType.OBSTRUCTED;
+        if (pType == SquareType.FLIP_FLOP)
+        {
+            mSquareData.mType = SquareType.OBSTRUCTED;
+            WakeSteps();
+        }
         mShownSeconds = int.MinValue;
         ShineDisplay?.SetupSprites(pShines);
     }
@@ -186,6 +196,7 @@ public sealed class Square : Component
         {
             mState = SquareState.SQUARE_OUTGOING;
             mStateChangeTimer = pTimer;
+            WakeSteps();
         }
         else
         {
@@ -347,10 +358,17 @@ public sealed class Square : Component
         ObjRuneImage.TweenMoveLocal(mRuneImageHome, aHalf).SetDelay(aHalf + pDelay).SetEase(Ease.OutBack);
     }
 
-    /// <summary>The hover highlight, for kinds that can be hit: on fades the marker in to 0.5, off fades it out.</summary>
+    /// <summary>
+    /// The hover highlight, for kinds that can be hit: on fades the marker in to 0.5, off fades it out. Off on a kind
+    /// that cannot be hit only clears the flag (the square then has no reason to keep stepping).
+    /// </summary>
     public void Highlight(bool pDoHighlight)
     {
-        if (!HelpersGame.SquareCanBeFlipped(mType)) return;
+        if (!HelpersGame.SquareCanBeFlipped(mType))
+        {
+            if (!pDoHighlight) mHighlighted = false;
+            return;
+        }
         var aDisplay = SelectedStatusDisplay;
         if (aDisplay is not null)
         {
@@ -359,7 +377,16 @@ public sealed class Square : Component
             aDisplay.TweenAlphaTo(pDoHighlight ? 0.5f : 0f, 0.01f);
         }
         mHighlighted = pDoHighlight;
+        // A lit square must step to go dark again once the pointer has left it.
+        if (pDoHighlight) WakeSteps();
     }
+
+    /// <summary>
+    /// The pointer has moved onto <paramref name="pSquare"/> (null: onto no square). Whoever decides the square under
+    /// the pointer calls this whenever that square changes: it wakes the new one so that its step lights it (the one
+    /// left behind is awake, as the square under the pointer always is, and goes dark in its own step).
+    /// </summary>
+    internal static void PointerMovedOnto(Square? pSquare) => pSquare?.WakeSteps();
 
     // ---------------------------------------------------------------- sprites
 
@@ -461,8 +488,8 @@ public sealed class Square : Component
 
     protected override void Step()
     {
-        var aOver = BoardLinks.GetMouseOverSquare();
-        if (mAllowHighlight && ReferenceEquals(aOver.mSquare, this)) Highlight(true);
+        var aUnderPointer = ReferenceEquals(BoardLinks.GetMouseOverSquare().mSquare, this);
+        if (mAllowHighlight && aUnderPointer) Highlight(true);
         else if (mHighlighted) Highlight(false);
 
         if (mType == SquareType.FLIP_FLOP) StepFlipFlop(Time.DeltaTime);
@@ -472,6 +499,9 @@ public sealed class Square : Component
             mStateChangeTimer -= Time.DeltaTime;
             if (FrameTimers.RunOut(mStateChangeTimer)) mState = SquareState.SQUARE_EMPTY;
         }
+
+        // The next step would do nothing unless one of these changes, and whatever changes one wakes the square.
+        if (!aUnderPointer && !mHighlighted && mType != SquareType.FLIP_FLOP && mState != SquareState.SQUARE_OUTGOING) SleepSteps();
     }
 
     private void StepFlipFlop(float pDeltaTime)

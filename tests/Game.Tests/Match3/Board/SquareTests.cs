@@ -369,10 +369,18 @@ public sealed class SquareTests
         var aWall = NewSquare(SquareType.INVINCIBLE);
         var aOver = SquareInfo.None;
         BoardLinks.MouseOverSquareHook = () => aOver;
+        void PointAt(Square? pSquare)
+        {
+            aOver = pSquare is null ? SquareInfo.None : new SquareInfo(pSquare, pY: 5, pX: 7);
+            Square.PointerMovedOnto(pSquare);
+        }
+        aHost.Step(30);
+        Assert.True(aSquare.StepsAsleep && aWall.StepsAsleep); // nothing to do: both left the step walk
 
-        aOver = new SquareInfo(aSquare, pY: 5, pX: 7);
+        PointAt(aSquare);
         aHost.Step(2);
         Assert.False(aSquare.mHighlighted); // not allowed yet
+        Assert.False(aSquare.StepsAsleep); // under the pointer
 
         aSquare.mAllowHighlight = true;
         aHost.Step(2);
@@ -380,15 +388,98 @@ public sealed class SquareTests
         Assert.True(aSquare.SelectedStatusDisplay!.ActiveSelf);
         Assert.Equal(0.5f, aSquare.SelectedStatusDisplay.GetComponent<SpriteRenderer>()!.Alpha, 3);
 
-        aOver = SquareInfo.None;
+        PointAt(null);
         aHost.Step(2);
         Assert.False(aSquare.mHighlighted);
         Assert.Equal(0f, aSquare.SelectedStatusDisplay.GetComponent<SpriteRenderer>()!.Alpha, 3);
+        Assert.True(aSquare.StepsAsleep);
 
         aWall.mAllowHighlight = true;
-        aOver = new SquareInfo(aWall, pY: 5, pX: 7);
+        PointAt(aWall);
         aHost.Step(2);
         Assert.False(aWall.mHighlighted);
+
+        // A lit square whose kind no longer takes hits goes dark in its flag (its marker stays as it was) and sleeps.
+        PointAt(aSquare);
+        aHost.Step();
+        Assert.True(aSquare.mHighlighted);
+        aSquare.mType = SquareType.INVINCIBLE;
+        PointAt(null);
+        aHost.Step(2);
+        Assert.False(aSquare.mHighlighted);
+        Assert.True(aSquare.StepsAsleep && aWall.StepsAsleep);
+    }
+
+    /// <summary>Runs an action on every one of its steps; made before or after a square, it acts before or after the square's step.</summary>
+    private sealed class FrameProbe : Component
+    {
+        public Action<long>? OnStep;
+
+        protected override void Step() => OnStep?.Invoke(Time.FrameCount);
+    }
+
+    // The frames (counted from the frame of the change) on which what a square shows changes after it was left alone
+    // for 300 frames, when the change comes from a component that steps before the square (the square answers in the
+    // same frame) or after it (the square answers a frame later). The hover moves on at frame 0 and off at frame 10;
+    // a flip-flop (made so at frame 0) changes phase after 2 s and then every 10 s; an outgoing square (from frame 0)
+    // frees after 0.1 s.
+    [Theory]
+    [InlineData("hover", true, new long[] { 0, 10 })]
+    [InlineData("hover", false, new long[] { 1, 11 })]
+    [InlineData("flip-flop", true, new long[] { 0, 119, 719 })]
+    [InlineData("flip-flop", false, new long[] { 0, 120, 720 })]
+    [InlineData("outgoing", true, new long[] { 0, 5 })]
+    [InlineData("outgoing", false, new long[] { 0, 6 })]
+    public void A_square_left_alone_for_many_frames_still_lights_flips_and_frees_on_the_frame_it_always_did(string pChange, bool pProbeFirst, long[] pFrames)
+    {
+        using var aHost = new TestHost();
+        FrameProbe? aProbe = pProbeFirst ? new SceneObject("Probe").AddComponent<FrameProbe>() : null;
+        var aSquare = NewSquare(SquareType.COVERED);
+        aProbe ??= new SceneObject("Probe").AddComponent<FrameProbe>();
+        aSquare.mAllowHighlight = true;
+        aSquare.mFlags = SquareProperties.SQUARE_CAN_HAVE_RUNES;
+        aSquare.SetRune(NewRune(RuneIds.RUNE_001), pInComing: false, pTimer: 0f);
+        var aOver = SquareInfo.None;
+        BoardLinks.MouseOverSquareHook = () => aOver;
+        aHost.Step(300);
+        Assert.True(aSquare.StepsAsleep);
+
+        const long ChangeFrame = 301;
+        aProbe.OnStep = pFrame =>
+        {
+            if (pFrame != ChangeFrame && pFrame != ChangeFrame + 10) return;
+            switch (pChange)
+            {
+                case "hover":
+                    aOver = pFrame == ChangeFrame ? new SquareInfo(aSquare, pY: 5, pX: 7) : SquareInfo.None;
+                    Square.PointerMovedOnto(aOver.mSquare);
+                    break;
+                case "flip-flop" when pFrame == ChangeFrame:
+                    aSquare.Setup(pY: 5, pX: 7, SquareType.FLIP_FLOP, SquareProperties.SQUARE_NORMAL, null);
+                    aSquare.mSquareData.mCounterSpecialEffect = 10;
+                    break;
+                case "outgoing" when pFrame == ChangeFrame:
+                    aSquare.RemoveRune(pOutGoing: true, pTimer: 0.1f);
+                    break;
+            }
+        };
+        string Seen() => pChange switch
+        {
+            "hover" => aSquare.mHighlighted.ToString(),
+            "flip-flop" => aSquare.mSquareData.mType.ToString(),
+            _ => aSquare.mState.ToString(),
+        };
+        var aChanges = new List<long>();
+        var aLast = Seen();
+        for (var i = 0; i < 800; i++)
+        {
+            aHost.Step();
+            var aNow = Seen();
+            if (aNow != aLast) aChanges.Add(aHost.Frame - ChangeFrame);
+            aLast = aNow;
+        }
+        Assert.Equal(pFrames, aChanges);
+        Assert.Equal(pChange != "flip-flop", aSquare.StepsAsleep); // back to sleep once done; a flip-flop never is
     }
 
     [Fact]

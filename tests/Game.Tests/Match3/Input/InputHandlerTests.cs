@@ -189,6 +189,37 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
+    public void The_square_under_the_pointer_lights_in_the_frame_the_pointer_reaches_it_though_the_board_sat_still_for_long()
+    {
+        using var aRig = RuneBoard();
+        aRig.MoveTo(new Vector2(600f, 360f)); // off the board
+        aRig.Host.Step(300);
+        var aFirst = aRig.At(Row, Column);
+        var aNext = aRig.At(Row, Column + 1);
+        string Lit() => string.Join(" ", aRig.Board.Grid.Cast<Square?>().Where(static s => s is { mHighlighted: true }).Select(static s => $"{s!.mY}/{s.mX}"));
+        Assert.Equal("", Lit());
+
+        aRig.MoveTo(aRig.CentreOf(Row, Column));
+        aRig.Host.Step();
+        Assert.Equal($"{Row}/{Column}", Lit());
+        Assert.Equal(0.5f, aFirst.SelectedStatusDisplay!.GetComponent<Engine.Drawing.SpriteRenderer>()!.Alpha, 3);
+
+        aRig.Host.Step(100); // the pointer rests on it
+        Assert.Equal($"{Row}/{Column}", Lit());
+
+        aRig.MoveTo(aRig.CentreOf(Row, Column + 1));
+        aRig.Host.Step();
+        Assert.Equal($"{Row}/{Column + 1}", Lit());
+        Assert.True(aNext.mHighlighted);
+
+        aRig.MoveTo(new Vector2(600f, 360f));
+        aRig.Host.Step();
+        Assert.Equal("", Lit());
+        aRig.Host.Step(2);
+        Assert.Equal(0f, aNext.SelectedStatusDisplay!.GetComponent<Engine.Drawing.SpriteRenderer>()!.Alpha, 3);
+    }
+
+    [Fact]
     public void Input_stays_off_until_play_and_while_switched_off()
     {
         using var aRig = new InputRig();
