@@ -55,6 +55,8 @@ public sealed class TextLayout
     private FontMetrics? mMetrics;
     private int mFontsVersion = -1;
     private int mMetricsVersion = -1;
+    private FontLibrary? mLookedUpIn;
+    private string? mLookedUpName;
     private bool mWarnedIndex;
 
     private string mVisible = string.Empty;
@@ -252,8 +254,17 @@ public sealed class TextLayout
     private void Refresh()
     {
         var aFonts = Fonts;
-        var aMetrics = aFonts?.Get(mFontName) ?? DefaultMetrics;
-        if (!ReferenceEquals(aMetrics, mMetrics) || aMetrics.Version != mMetricsVersion || (aFonts?.Version ?? 0) != mFontsVersion)
+        var aFontsVersion = aFonts?.Version ?? 0;
+        // The font is looked up by name only when the name, the library or its contents changed since the last
+        // lookup: a layout is asked for its bounds and runs several times in every frame.
+        var aMetrics = mMetrics;
+        if (aMetrics is null || !ReferenceEquals(aFonts, mLookedUpIn) || !ReferenceEquals(mFontName, mLookedUpName) || aFontsVersion != mFontsVersion)
+        {
+            aMetrics = aFonts?.Get(mFontName) ?? DefaultMetrics;
+            mLookedUpIn = aFonts;
+            mLookedUpName = mFontName;
+        }
+        if (!ReferenceEquals(aMetrics, mMetrics) || aMetrics.Version != mMetricsVersion || aFontsVersion != mFontsVersion)
         {
             mMetrics = aMetrics;
             mMetricsVersion = aMetrics.Version;
