@@ -41,6 +41,21 @@ internal static class DrawingFixture
     /// <summary>Where a point of a command's own space (the unit square for sprites) lands on the screen.</summary>
     public static Vector2 ScreenPoint(in DrawCommand pCommand, float pU, float pV) => Vector2.Transform(new Vector2(pU, pV), pCommand.Transform);
 
+    /// <summary>Two commands draw the same picture (whoever made them; a text's record is compared apart).</summary>
+    public static void AssertSameDrawing(in DrawCommand pExpected, in DrawCommand pActual)
+    {
+        Xunit.Assert.Equal(pExpected.Kind, pActual.Kind);
+        Xunit.Assert.Equal(pExpected.TextureId, pActual.TextureId);
+        Xunit.Assert.Equal(pExpected.Transform, pActual.Transform);
+        Xunit.Assert.Equal(pExpected.SourceRect, pActual.SourceRect);
+        Xunit.Assert.Equal(pExpected.Color, pActual.Color);
+        Xunit.Assert.Equal(pExpected.Blend, pActual.Blend);
+        Xunit.Assert.Equal(pExpected.Material, pActual.Material);
+        Xunit.Assert.Equal(pExpected.Fill, pActual.Fill);
+        Xunit.Assert.Equal(pExpected.HasClip, pActual.HasClip);
+        Xunit.Assert.Equal(pExpected.Clip, pActual.Clip);
+    }
+
     public static void AssertNear(Vector2 pExpected, Vector2 pActual, float pTolerance = 0.01f)
     {
         Xunit.Assert.True(Vector2.Distance(pExpected, pActual) <= pTolerance, $"expected {pExpected}, got {pActual}");

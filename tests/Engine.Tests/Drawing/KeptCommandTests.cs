@@ -67,14 +67,7 @@ public sealed class KeptCommandTests
         var aKept = aFrame[0].Owner == aRenderer ? aFrame[0] : aFrame[1];
         var aFresh = aFrame[0].Owner == aTwin ? aFrame[0] : aFrame[1];
         Assert.NotEqual(aKept.Owner, aFresh.Owner);
-        Assert.Equal(aFresh.Transform, aKept.Transform);
-        Assert.Equal(aFresh.SourceRect, aKept.SourceRect);
-        Assert.Equal(aFresh.Color, aKept.Color);
-        Assert.Equal(aFresh.Blend, aKept.Blend);
-        Assert.Equal(aFresh.Material, aKept.Material);
-        Assert.Equal(aFresh.Fill, aKept.Fill);
-        Assert.Equal(aFresh.HasClip, aKept.HasClip);
-        Assert.Equal(aFresh.Clip, aKept.Clip);
+        AssertSameDrawing(aFresh, aKept);
     }
 
     [Fact]

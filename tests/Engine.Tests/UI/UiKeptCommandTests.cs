@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Drawing;
 using Engine.UI;
 using Xunit;
+using static Engine.Tests.Drawing.DrawingFixture;
 
 namespace Engine.Tests.UI;
 
@@ -26,7 +27,7 @@ public sealed class UiKeptCommandTests
         var aSpriteA = new Sprite("a", aTexture, new RectF(0f, 0f, 32f, 32f), new Vector2(0.5f, 0.5f));
         var aSpriteB = new Sprite("b", aTexture, new RectF(32f, 0f, 32f, 32f), new Vector2(0.5f, 0.5f));
         var aGroup = aUi.Add<CanvasGroup>("Group", new Vector2(-50f, 20f), new Vector2(600f, 400f));
-        var aMask = aGroup.Object.AddComponent<RectMask>();
+        aGroup.Object.AddComponent<RectMask>();
         var aImage = aUi.Add<Image>("Image", new Vector2(120f, -40f), new Vector2(200f, 100f), aGroup.Object);
         aImage.Sprite = aSpriteA;
         aImage.Type = ImageType.Filled;
@@ -67,14 +68,7 @@ public sealed class UiKeptCommandTests
         var aCommands = aUi.Runtime.Drawing.Frame.Commands.ToArray();
         var aKept = Assert.Single(aCommands, c => c.Owner == aImage);
         var aFresh = Assert.Single(aCommands, c => c.Owner == aTwin);
-        Assert.Equal(aFresh.Transform, aKept.Transform);
-        Assert.Equal(aFresh.SourceRect, aKept.SourceRect);
-        Assert.Equal(aFresh.Color, aKept.Color);
-        Assert.Equal(aFresh.Material, aKept.Material);
-        Assert.Equal(aFresh.Fill, aKept.Fill);
-        Assert.Equal(aFresh.HasClip, aKept.HasClip);
-        Assert.Equal(aFresh.Clip, aKept.Clip);
-        _ = aMask;
+        AssertSameDrawing(aFresh, aKept);
     }
 
     public static TheoryData<string> LabelChanges => new()
@@ -119,10 +113,7 @@ public sealed class UiKeptCommandTests
         var aCommands = aUi.Runtime.Drawing.Frame.Commands.ToArray();
         var aKept = Assert.Single(aCommands, c => c.Owner == aLabel);
         var aFresh = Assert.Single(aCommands, c => c.Owner == aTwin);
-        Assert.Equal(aFresh.Transform, aKept.Transform);
-        Assert.Equal(aFresh.Color, aKept.Color);
-        Assert.Equal(aFresh.HasClip, aKept.HasClip);
-        Assert.Equal(aFresh.Clip, aKept.Clip);
+        AssertSameDrawing(aFresh, aKept);
         Assert.Equal(aUi.Runtime.Drawing.GetText(aFresh.TextId)!.LocalBounds, aUi.Runtime.Drawing.GetText(aKept.TextId)!.LocalBounds);
         Assert.Equal(aLabel.Layout.Version, aKept.TextVersion);
     }
