@@ -340,6 +340,8 @@ public sealed class PhysicsWorld
 
     public bool GetIgnoreLayerCollision(int pLayerA, int pLayerB) => !LayersCollide(pLayerA, pLayerB);
 
+    private bool CanTouchAny(int pLayer, uint pPresentLayers) => (uint)pLayer >= 32u || (mLayerMatrix[pLayer] & pPresentLayers) != 0;
+
     private bool LayersCollide(int pLayerA, int pLayerB) =>
         (uint)pLayerA >= 32u || (uint)pLayerB >= 32u || (mLayerMatrix[pLayerA] & (1u << pLayerB)) != 0;
 
@@ -369,11 +371,24 @@ public sealed class PhysicsWorld
             mHasUnregistered = false;
         }
 
+        // The layers that have an active collider. A collider whose layer collides with none of them can touch
+        // nothing: it stays out of the contact sweep, as if switched off, and its shape is brought up to date only
+        // when a query asks for it (a board of squares that ignore each other, turning as it slides in, costs nothing).
+        var aPresent = 0u;
+        var aAnyOutsideMatrix = false;
+        foreach (var aCollider in mColliders)
+        {
+            if (!aCollider.IsActiveAndEnabled) continue;
+            var aLayer = aCollider.mOwner!.Layer;
+            if ((uint)aLayer < 32u) aPresent |= 1u << aLayer;
+            else aAnyOutsideMatrix = true;
+        }
+
         var aAnyDirty = false;
         var aAnyRestart = false;
         foreach (var aCollider in mColliders)
         {
-            var aActive = aCollider.IsActiveAndEnabled;
+            var aActive = aCollider.IsActiveAndEnabled && (aAnyOutsideMatrix || CanTouchAny(aCollider.mOwner!.Layer, aPresent));
             if (aActive)
             {
                 aCollider.EnsureCurrent();

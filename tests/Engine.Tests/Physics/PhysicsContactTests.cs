@@ -228,6 +228,38 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void Colliders_of_a_layer_that_ignores_itself_touch_nothing_until_a_layer_they_collide_with_appears()
+    {
+        using var aHost = new TestHost();
+        var aPhysics = aHost.Runtime.Physics;
+        aPhysics.IgnoreLayerCollision(8, 8);
+        var aLines = new List<string>();
+        var aParent = new SceneObject("Board");
+        var aLeft = Box("Left", 0, 0, 20, 20, aParent);
+        var aRight = Box("Right", 15, 0, 20, 20, aParent);
+        aLeft.Object.Layer = 8;
+        aRight.Object.Layer = 8;
+        Journal(aLeft, aLines);
+        aHost.Step(2);
+
+        // Moved and turned while nothing can touch them: queries still find them where they are now.
+        aParent.LocalPosition = new Vector3(100f, 50f, 0f);
+        aParent.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        aHost.Step();
+        Assert.Same(aLeft, aPhysics.OverlapPoint(new Vector2(100f, 50f)));
+        Assert.Same(aRight, aPhysics.OverlapPoint(new Vector2(100f, 65f + 8f)));
+        Assert.Null(aPhysics.OverlapPoint(Vector2.Zero));
+
+        // A collider on a layer the squares collide with: contacts begin, and end with it.
+        var aVisitor = Box("Visitor", 100f, 50f, 4f, 4f);
+        aVisitor.Object.Layer = 2;
+        aHost.Step();
+        SceneObject.Destroy(aVisitor.Object);
+        aHost.Step();
+        Assert.Equal(new[] { "4 Left collision enter Visitor", "5 Left collision exit Visitor" }, aLines);
+    }
+
+    [Fact]
     public void Turning_a_touching_collider_into_a_trigger_ends_the_collision_and_begins_a_trigger_contact()
     {
         using var aHost = new TestHost();
