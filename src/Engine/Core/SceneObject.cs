@@ -255,6 +255,9 @@ public sealed class SceneObject
         else Runtime.RemoveRoot(this);
     }
 
+    // The lists themselves, for the engine's own walks of every frame (layout, interface drawing, pointer routing):
+    // on the browser's interpreter each element read through the read-only interface is a call that costs several
+    // times the list's own indexer. The walks never change them.
     internal List<SceneObject> ChildList => mChildren;
     internal List<Component> ComponentList => mComponents;
 

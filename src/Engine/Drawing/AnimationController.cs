@@ -271,7 +271,7 @@ public sealed class AnimationController : Component
                 Runtime.ReportHookFailure(this, $"animation event \"{pEvent.Name}\"", aEx);
             }
         }
-        var aComponents = Object.Components;
+        var aComponents = Object.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
             if (aComponents[i] is not IAnimationEventReceiver aReceiver || !aComponents[i].Alive) continue;

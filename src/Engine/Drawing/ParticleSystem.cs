@@ -354,7 +354,7 @@ public sealed class ParticleSystem : Renderer
 
     private static void ForChildren(SceneObject pObject, Action<ParticleSystem, ParticleStopBehavior> pAction, ParticleStopBehavior pBehavior)
     {
-        var aChildren = pObject.Children;
+        var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
             var aChild = aChildren[i];
@@ -367,7 +367,7 @@ public sealed class ParticleSystem : Renderer
 
     private static bool AnyChildAlive(SceneObject pObject)
     {
-        var aChildren = pObject.Children;
+        var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
             var aChild = aChildren[i];

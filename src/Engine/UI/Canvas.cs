@@ -173,7 +173,7 @@ public sealed class Canvas : DrawSource
     {
         if (!pObject.ActiveInHierarchy) return;
         var aOwn = pOwn;
-        var aComponents = pObject.Components;
+        var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
             switch (aComponents[i])
@@ -197,7 +197,7 @@ public sealed class Canvas : DrawSource
         {
             if (aComponents[i] is GridLayout aGrid && aGrid.IsActiveAndEnabled) aGrid.LayoutChildren();
         }
-        var aChildren = pObject.Children;
+        var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++) LayoutTree(aChildren[i], aOwn);
     }
 
@@ -215,7 +215,7 @@ public sealed class Canvas : DrawSource
     private void DrawTree(DrawContext pContext, SceneObject pObject, float pAlpha, UiClip pClip, bool pSelf)
     {
         if (!pObject.ActiveInHierarchy) return;
-        var aComponents = pObject.Components;
+        var aComponents = pObject.ComponentList;
         var aAlpha = pAlpha;
         RectMask? aMask = null;
         for (var i = 0; i < aComponents.Count; i++)
@@ -251,7 +251,7 @@ public sealed class Canvas : DrawSource
             aClip = aClip.Intersect(aMask.ScreenRect(pContext.InterfaceView));
             if (aClip.IsEmpty) return;
         }
-        var aChildren = pObject.Children;
+        var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++) DrawTree(pContext, aChildren[i], aAlpha, aClip, pSelf: false);
     }
 
@@ -288,7 +288,7 @@ public sealed class Canvas : DrawSource
     private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
     {
         if (!pObject.ActiveInHierarchy) return;
-        var aComponents = pObject.Components;
+        var aComponents = pObject.ComponentList;
         Graphic? aGraphic = null;
         RectMask? aMask = null;
         for (var i = 0; i < aComponents.Count; i++)
@@ -310,7 +310,7 @@ public sealed class Canvas : DrawSource
         if (aMask is not null && !aMask.ContainsWorldPoint(pWorld)) return;
         if (aGraphic is not null && aGraphic.Rect.TryWorldToLocal(pWorld, out var aLocal) && aGraphic.HitTestLocal(aLocal))
             mHit = pObject;
-        var aChildren = pObject.Children;
+        var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++) HitTree(aChildren[i], pWorld, pSelf: false);
     }
 }

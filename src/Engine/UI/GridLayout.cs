@@ -82,7 +82,7 @@ public sealed class GridLayout : Component
     {
         if (mOwner is null || !mOwner.Alive) return;
         var aRect = RectTransform.Of(Object);
-        var aChildren = Object.Children;
+        var aChildren = Object.ChildList;
         var aCount = 0;
         for (var i = 0; i < aChildren.Count; i++)
         {

@@ -246,7 +246,7 @@ public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
         for (var aObj = pStart; aObj is not null; aObj = aObj.Parent)
         {
             if (!aObj.ActiveInHierarchy) continue;
-            var aComponents = aObj.Components;
+            var aComponents = aObj.ComponentList;
             for (var i = 0; i < aComponents.Count; i++)
             {
                 if (aComponents[i] is T && aComponents[i].IsActiveAndEnabled) return aObj;
@@ -259,7 +259,7 @@ public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
     private void Execute<T>(SceneObject pObject, PointerEventData pData, Action<T, PointerEventData> pCall) where T : class
     {
         if (!pObject.Alive) return;
-        var aComponents = pObject.Components;
+        var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
             var aComponent = aComponents[i];

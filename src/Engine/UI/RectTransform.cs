@@ -304,7 +304,7 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
         if (mOwner is null || !mOwner.Alive) return;
         TakeOverMoves();
         WriteLocalPosition();
-        var aChildren = Object.Children;
+        var aChildren = Object.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
             aChildren[i].GetComponent<RectTransform>()?.Relayout();

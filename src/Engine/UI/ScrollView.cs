@@ -232,7 +232,7 @@ public sealed class PagedScrollView : ScrollView
             var aContent = Content;
             if (aContent is null || !aContent.Alive) return 0;
             var aCount = 0;
-            var aChildren = aContent.Object.Children;
+            var aChildren = aContent.Object.ChildList;
             for (var i = 0; i < aChildren.Count; i++)
             {
                 if (aChildren[i].ActiveSelf && aChildren[i].GetComponent<RectTransform>() is not null) aCount++;
@@ -379,7 +379,7 @@ public sealed class PagedScrollView : ScrollView
         var aContent = Content;
         if (aContent is null || !aContent.Alive) return null;
         var aIndex = 0;
-        var aChildren = aContent.Object.Children;
+        var aChildren = aContent.Object.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
             var aRect = aChildren[i].ActiveSelf ? aChildren[i].GetComponent<RectTransform>() : null;
