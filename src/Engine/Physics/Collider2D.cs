@@ -38,6 +38,9 @@ public abstract class Collider2D : Component
     internal int mChangeVersion;
     internal int mSteppedVersion = -1;
     internal bool mActiveNow;
+
+    /// <summary>Enabled on an active object at the start of the current physics step (read once per step).</summary>
+    internal bool mEnabledThisStep;
     internal bool mDirty;
     internal bool mInSweep;
     internal bool mSwitchedOff;

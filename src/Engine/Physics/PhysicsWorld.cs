@@ -378,7 +378,8 @@ public sealed class PhysicsWorld
         var aAnyOutsideMatrix = false;
         foreach (var aCollider in mColliders)
         {
-            if (!aCollider.IsActiveAndEnabled) continue;
+            aCollider.mEnabledThisStep = aCollider.IsActiveAndEnabled;
+            if (!aCollider.mEnabledThisStep) continue;
             var aLayer = aCollider.mOwner!.Layer;
             if ((uint)aLayer < 32u) aPresent |= 1u << aLayer;
             else aAnyOutsideMatrix = true;
@@ -388,7 +389,7 @@ public sealed class PhysicsWorld
         var aAnyRestart = false;
         foreach (var aCollider in mColliders)
         {
-            var aActive = aCollider.IsActiveAndEnabled && (aAnyOutsideMatrix || CanTouchAny(aCollider.mOwner!.Layer, aPresent));
+            var aActive = aCollider.mEnabledThisStep && (aAnyOutsideMatrix || CanTouchAny(aCollider.mOwner!.Layer, aPresent));
             if (aActive)
             {
                 aCollider.EnsureCurrent();
