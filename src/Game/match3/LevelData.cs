@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Game.Framework;
 
 namespace Game.Match3;
@@ -30,11 +31,14 @@ public sealed class LevelData
     /// <summary>[0]: the move limit; [1]: the time limit in seconds (hidden-object levels: scene and record indices).</summary>
     public float[]? mLoseVals;
 
-    /// <summary>Lose value <paramref name="pIx"/> (0 moves, 1 seconds) when the record has it as a usable number.</summary>
+    /// <summary>
+    /// Lose value <paramref name="pIx"/> (0 moves, 1 seconds) when the record has it as a usable number: finite and not
+    /// negative. A missing or negative value means the level has no such limit (it is never lost by it).
+    /// </summary>
     public bool TryGetLoseValue(int pIx, out float pValue)
     {
         var aValues = mLoseVals;
-        if (aValues is not null && pIx >= 0 && pIx < aValues.Length && float.IsFinite(aValues[pIx]) && aValues[pIx] is > int.MinValue and < int.MaxValue)
+        if (aValues is not null && pIx >= 0 && pIx < aValues.Length && float.IsFinite(aValues[pIx]) && aValues[pIx] is >= 0f and < int.MaxValue)
         {
             pValue = aValues[pIx];
             return true;
@@ -79,6 +83,17 @@ public sealed class LevelData
     /// <summary>"Border0", "Border1" or "Border2" picks a border set; any other value keeps the board's default.</summary>
     public string? mBorderImgSet;
 
+    /// <summary>
+    /// Why the game refuses to play this level, as logged when its set was read; null for a playable level. A refused
+    /// level keeps its place in the set (so later levels keep their numbers); it is never written to the file.
+    /// </summary>
+    [JsonIgnore]
+    public string? Refusal;
+
+    /// <summary>True unless the level was refused when its set was read (<see cref="Refusal"/>).</summary>
+    [JsonIgnore]
+    public bool IsPlayable => Refusal is null;
+
     public LevelData()
     {
         mLoseVals = new float[2];
@@ -103,6 +118,7 @@ public sealed class LevelData
         mSquareData = Copy(mSquareData),
         mBackGroundImg = mBackGroundImg,
         mBorderImgSet = mBorderImgSet,
+        Refusal = Refusal,
     };
 
     /// <summary>The square record at (row, column), row 0 at the top.</summary>
