@@ -66,23 +66,25 @@ public static class SaveLoadHelper
     /// <summary>
     /// Authoring-time write: creates or replaces "Assets/Resources/" + name + extension in the data folder with the
     /// text followed by one line end. The name's parts (between "/") must be plain names and the extension "." and
-    /// letters or digits. A refused name or a failed write throws an <see cref="IOException"/> (after logging it).
+    /// letters or digits. A refused name or a failed write is logged and comes back as a failed result (the editor that
+    /// called tells its user); nothing is thrown.
     /// </summary>
-    public static void SaveTextResourcesFolder(string pLevelFile, string pDataToSave, string pExtension)
+    public static DataResult SaveTextResourcesFolder(string pLevelFile, string pDataToSave, string pExtension)
     {
-        var aRuntime = Runtime.Current ?? throw Fail("there is no runtime");
+        var aRuntime = Runtime.Current;
+        if (aRuntime is null) return Fail("there is no runtime");
         if (!IsResourceName(pLevelFile) || !IsExtension(pExtension))
-            throw Fail($"\"{pLevelFile}\" with the extension \"{pExtension}\" is not a usable resource name (letters, digits, \"_\" and \"-\" between \"/\")");
+            return Fail($"\"{pLevelFile}\" with the extension \"{pExtension}\" is not a usable resource name (letters, digits, \"_\" and \"-\" between \"/\")");
         var aName = ResourcesFolder + pLevelFile + pExtension;
         var aResult = aRuntime.DataFolder.WriteText(aName, (pDataToSave ?? string.Empty) + "\n");
-        if (!aResult.Succeeded) throw Fail($"writing \"{aName}\" failed: {aResult.Error}");
+        return aResult.Succeeded ? aResult : Fail($"writing \"{aName}\" failed: {aResult.Error}");
     }
 
-    private static IOException Fail(string pWhy)
+    private static DataResult Fail(string pWhy)
     {
         var aText = $"SaveLoadHelper.SaveTextResourcesFolder(): {pWhy}.";
         GenLog.LogError(aText);
-        return new IOException(aText);
+        return DataResult.Failure(aText);
     }
 
     private static bool IsResourceName(string? pName)

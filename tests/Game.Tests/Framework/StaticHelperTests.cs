@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Resources;
+using Engine.Storage;
 using Engine.Tests.Harness;
 using Engine.UI;
 using Game.Framework;
@@ -162,7 +163,7 @@ public sealed class StaticHelperTests
         var aError = "";
         Assert.Equal("", SaveLoadHelper.LoadTextResourcesFolder("Levels", ref aError));
         Assert.StartsWith("SaveLoadHelper.LoadTextResourcesFolder(): Failed to open [Levels]", aError);
-        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("Levels", "{}", ".json"));
+        Assert.False(SaveLoadHelper.SaveTextResourcesFolder("Levels", "{}", ".json").Succeeded);
         Assert.Equal(3, GenLog.BufferedMessages.Count);
         StaticState.ResetAll();
     }
@@ -304,12 +305,36 @@ public sealed class SaveLoadHelperTests
     public void The_authoring_write_puts_the_text_and_a_line_end_in_the_resource_folder_and_refuses_odd_names()
     {
         using var aHost = new TestHost();
-        SaveLoadHelper.SaveTextResourcesFolder("Pipes/PipePack", "{}", ".json");
+        Assert.True(SaveLoadHelper.SaveTextResourcesFolder("Pipes/PipePack", "{}", ".json").Succeeded);
         Assert.Equal("{}\n", aHost.Runtime.DataFolder.ReadText("Assets/Resources/Pipes/PipePack.json"));
+        Assert.Equal(0, aHost.Console.ErrorCount);
 
-        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("../PipePack", "{}", ".json"));
-        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("Pipe Pack", "{}", ".json"));
-        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("PipePack", "{}", "json"));
-        Assert.Throws<IOException>(() => SaveLoadHelper.SaveTextResourcesFolder("PipePack", "{}", ".js/on"));
+        string[][] aRefused = [["../PipePack", ".json"], ["Pipe Pack", ".json"], ["PipePack", "json"], ["PipePack", ".js/on"]];
+        foreach (var aCall in aRefused)
+        {
+            var aResult = SaveLoadHelper.SaveTextResourcesFolder(aCall[0], "{}", aCall[1]);
+            Assert.Equal(DataStatus.Failed, aResult.Status);
+            Assert.StartsWith("SaveLoadHelper.SaveTextResourcesFolder(): ", aResult.Error);
+        }
+        Assert.Equal(aRefused.Length, aHost.Console.Lines.Count(static l => l.Channel == ConsoleChannel.Error
+            && l.Text.StartsWith("SaveLoadHelper.SaveTextResourcesFolder(): ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_failed_authoring_write_is_logged_and_reported_and_the_previous_file_stays()
+    {
+        using var aDisk = new Game.Tests.PlayerData.TempDiskFolder();
+        using var aHost = new TestHost(pDataFolder: aDisk.Folder);
+        Assert.True(SaveLoadHelper.SaveTextResourcesFolder("Pipes/PipePack", "{\"v\": 1}", ".json").Succeeded);
+        // Something the storage cannot replace stands where the write goes through.
+        Directory.CreateDirectory(aDisk.PathOf("Assets/Resources/Pipes/PipePack.json.tmp"));
+
+        var aResult = SaveLoadHelper.SaveTextResourcesFolder("Pipes/PipePack", "{\"v\": 2}", ".json");
+
+        Assert.Equal(DataStatus.Failed, aResult.Status);
+        Assert.Contains("writing \"Assets/Resources/Pipes/PipePack.json\" failed", aResult.Error);
+        Assert.Contains(aHost.Console.Lines, l => l.Channel == ConsoleChannel.Error
+            && l.Text.StartsWith("SaveLoadHelper.SaveTextResourcesFolder(): writing", StringComparison.Ordinal));
+        Assert.Equal("{\"v\": 1}\n", aHost.Runtime.DataFolder.ReadText("Assets/Resources/Pipes/PipePack.json"));
     }
 }
