@@ -7,6 +7,7 @@ using Engine.Platform;
 //   Board/Runes.png, Board/Squares.png          the board's sprite sheets
 //   Board/BoardArt.json                         their rectangles and the frame sets the game reads
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
+//   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
 //   ArtGen [--out FOLDER] [--only logos|board|backgrounds]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
@@ -37,6 +38,11 @@ if (aOnly is null or "backgrounds")
 {
     var aBytes = Backgrounds.Write(aOut);
     Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "board" or "backgrounds")
+{
+    var aLines = ResourceList.Write(aOut);
+    Console.WriteLine($"{ResourceList.File} ({aLines} paths) in {aOut}");
 }
 return 0;
 

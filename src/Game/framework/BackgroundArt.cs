@@ -6,17 +6,18 @@ namespace Game.Framework;
 
 /// <summary>
 /// The level backgrounds, read from the manifest "Backgrounds/Backgrounds.json" (written with the pictures by
-/// tools/ArtGen). <see cref="Register"/> files each picture in the runtime's sprite library under its texture name (the
-/// file without extension; the browser has already filed its decoded image there, the headless runtime gets one of the
-/// manifest's size) and lists it in the resource index's group "Backgrounds" under its name, so that
-/// <c>ResourceManagerNx.GetSprite("Meadow", "Backgrounds")</c> finds it. A missing or broken manifest is logged once.
+/// tools/ArtGen). <see cref="Register"/> files each picture in the runtime's sprite library under its texture name, the
+/// file without extension ("Backgrounds/Meadow"; the browser has already filed its decoded image there, the headless
+/// runtime gets one of the manifest's size). That is the path "ResourcesPath" lists, so the resource index's group
+/// "Backgrounds" serves it: <c>ResourceManagerNx.GetSprite("Meadow", "Backgrounds")</c>. The index itself is left to
+/// the index. A missing or broken manifest is logged once.
 /// </summary>
 public static class BackgroundArt
 {
     /// <summary>The manifest's text resource.</summary>
     public const string ManifestPath = "Backgrounds/Backgrounds";
 
-    /// <summary>The resource group the backgrounds are listed in.</summary>
+    /// <summary>The resource group "ResourcesPath" lists the backgrounds in.</summary>
     public const string Group = "Backgrounds";
 
     private static Runtime? sRegistered;
@@ -79,20 +80,10 @@ public static class BackgroundArt
         }
 
         var aSprites = aRuntime.Drawing.Sprites;
-        var aTable = ResourceManagerNx.mResources.TryGetValue(ResourceManagerNx.PathsKey, out var aStored) && aStored is Dictionary<string, ResourceGroup> aKnown
-            ? aKnown
-            : new Dictionary<string, ResourceGroup>(StringComparer.Ordinal);
-        ResourceManagerNx.mResources[ResourceManagerNx.PathsKey] = aTable;
-        if (!aTable.TryGetValue(Group, out var aGroup))
-        {
-            aGroup = new ResourceGroup();
-            aTable.Add(Group, aGroup);
-        }
-        foreach (var (aName, aTexture, aWidth, aHeight) in aEntries)
+        foreach (var (_, aTexture, aWidth, aHeight) in aEntries)
         {
             // The browser's decoded picture is already a one-sprite sheet by this name; keep it (its size is the true one).
             if (!aSprites.Contains(aTexture)) aSprites.AddImage(aTexture, aWidth, aHeight);
-            aGroup.TryAdd(aName, aTexture);
         }
         return aEntries.Count;
     }

@@ -10,9 +10,9 @@ namespace Game.Match3;
 /// The board's art, read from the manifest "Board/BoardArt.json" (written with the sheets by tools/ArtGen): the
 /// sheets "Board/Runes" and "Board/Squares" with their sprite rectangles, and named frame sets. The first use in a
 /// runtime files the sheets in its sprite library (so the headless runtime knows every sprite without decoding an
-/// image, and the browser's decoded images gain their rectangles), builds the sets, and registers the modifier
-/// overlays as the resource group "Modifiers". A missing or broken manifest, sheet or set is logged once and gives
-/// empty arrays.
+/// image, and the browser's decoded images gain their rectangles), builds the sets, and files the modifier overlays
+/// as the sheets that "ResourcesPath" lists in the resource group "Modifiers". A missing or broken manifest, sheet or
+/// set is logged once and gives empty arrays.
 /// </summary>
 public static class BoardArt
 {
@@ -22,7 +22,7 @@ public static class BoardArt
     /// <summary>The resource group of the modifier overlays: position k holds the frames of the modifier 2^k.</summary>
     public const string ModifiersGroup = "Modifiers";
 
-    /// <summary>Where the overlays are filed in the sprite library and the resource index.</summary>
+    /// <summary>Where the overlays are filed in the sprite library (the paths "ResourcesPath" lists).</summary>
     public const string ModifiersFolder = "Board/Modifiers/";
 
     /// <summary>The overlay names in bit order (their ordinal order is their bit order, as the index sorts names).</summary>
@@ -142,9 +142,10 @@ public static class BoardArt
     }
 
     /// <summary>
-    /// Files each modifier's overlay frames in the sprite library as the sheet "Board/Modifiers/&lt;name&gt;" and lists
-    /// them in the resource index's group "Modifiers", so that <c>ResourceManagerNx.GetSpriteArray(k, "Modifiers")</c>
-    /// gives the overlay of the modifier 2^k. False (logged) when the art is missing. Safe to call again.
+    /// Files each modifier's overlay frames in the sprite library as the sheet "Board/Modifiers/&lt;name&gt;", the path
+    /// "ResourcesPath" lists, so that the resource index's <c>ResourceManagerNx.GetSpriteArray(k, "Modifiers")</c> gives
+    /// the overlay of the modifier 2^k (the names sort in bit order). The index itself is left to the index. False
+    /// (logged) when the art is missing. Safe to call again.
     /// </summary>
     public static bool RegisterModifiers()
     {
@@ -152,15 +153,6 @@ public static class BoardArt
         if (aRuntime is null) return false;
         var aArt = ArtFor();
         var aSprites = aRuntime.Drawing.Sprites;
-        var aTable = ResourceManagerNx.mResources.TryGetValue(ResourceManagerNx.PathsKey, out var aStored) && aStored is Dictionary<string, ResourceGroup> aKnown
-            ? aKnown
-            : new Dictionary<string, ResourceGroup>(StringComparer.Ordinal);
-        ResourceManagerNx.mResources[ResourceManagerNx.PathsKey] = aTable;
-        if (!aTable.TryGetValue(ModifiersGroup, out var aGroup))
-        {
-            aGroup = new ResourceGroup();
-            aTable.Add(ModifiersGroup, aGroup);
-        }
         var aAll = true;
         for (var k = 0; k < ModifierNames.Count; k++)
         {
@@ -182,7 +174,6 @@ public static class BoardArt
                 }
                 aSprites.AddSheet(new SpriteSheetData(aPath, aTexture.Name, aTexture.Width, aTexture.Height, aData, aFrames[0].PixelsPerUnit));
             }
-            aGroup.TryAdd(ModifierNames[k], aPath);
         }
         return aAll;
     }

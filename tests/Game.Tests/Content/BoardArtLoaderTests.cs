@@ -96,10 +96,8 @@ public sealed class BoardArtLoaderTests
     [Fact]
     public void The_modifiers_group_gives_the_overlay_of_the_modifier_whose_bit_is_its_index()
     {
-        using var aHost = new TestHost();
-        // The index's own list comes first, before the game's (empty) one.
-        aHost.Runtime.Resources.Add(new DictionaryProvider { { "ResourcesPath.txt", "Sprites/Other/thing\n" } });
-        aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
+        // The index is built from the game's own list; the board art only files the overlays in the sprite library.
+        using var aHost = HostWithGame();
         aHost.Spawn<ResourceManagerNx>("ResourceManager");
         BoardArt.RuneSprites();
         uint[] aModifiers = [RuneModifiers.RUNEMODIF_VERT_MATCHER, RuneModifiers.RUNEMODIF_HORIZ_MATCHER, RuneModifiers.RUNEMODIF_CLEAR_COLUMN,
@@ -116,11 +114,9 @@ public sealed class BoardArtLoaderTests
             Assert.True(aSeen.Add(aFromGroup[0].Rect), $"modifier {aModifier} shares its overlay");
         }
         Assert.Null(ResourceManagerNx.GetSpriteArray(aModifiers.Length, BoardArt.ModifiersGroup));
-        // The index's own list still works beside the group.
-        Assert.NotNull(ResourceManagerNx.Instance!.GetFullPath("thing", "Other"));
         // Registering again changes nothing.
         Assert.True(BoardArt.RegisterModifiers());
-        Assert.Equal(aModifiers.Length, ResourceManagerNx.Instance.GetGroup(BoardArt.ModifiersGroup)!.Count);
+        Assert.Equal(aModifiers.Length, ResourceManagerNx.Instance!.GetGroup(BoardArt.ModifiersGroup)!.Count);
         Assert.Empty(BoardArt.ModifierSprites(3));
         Assert.Empty(BoardArt.ModifierSprites(0));
         Assert.Empty(Errors(aHost));

@@ -253,14 +253,93 @@ public sealed class ResourceManagerTests
         Assert.Equal(3, aHost.Console.WarningCount);
     }
 
+    /// <summary>The repository's src/Game/resources folder.</summary>
+    private static string ResourcesFolder()
+    {
+        for (var aDir = new DirectoryInfo(AppContext.BaseDirectory); aDir is not null; aDir = aDir.Parent)
+        {
+            if (File.Exists(Path.Combine(aDir.FullName, "Game.slnx"))) return Path.Combine(aDir.FullName, "src", "Game", "resources");
+        }
+        throw new InvalidOperationException("The repository root (Game.slnx) was not found above the test's folder.");
+    }
+
     [Fact]
-    public void The_games_own_list_is_a_text_resource_whose_every_line_is_a_resource_path()
+    public void The_games_own_list_names_every_background_the_levels_use_and_the_five_modifier_sheets_and_each_loads()
     {
         using var aHost = new TestHost();
         aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
         Assert.True(aHost.Runtime.Resources.Exists(ResourceManagerNx.ResourcesPathName));
-        SpawnIndex(aHost);
+        var aIndex = SpawnIndex(aHost);
         Assert.True(ResourceManagerNx.IsInitialized);
         Assert.Equal(0, aHost.Console.WarningCount + aHost.Console.ErrorCount);
+
+        // Nothing but the list fills the index: the sprites are filed in the library afterwards, the groups stay as built.
+        Assert.Equal(4, BackgroundArt.Register());
+        Assert.True(Game.Match3.BoardArt.RegisterModifiers());
+        var aLines = ResourceManagerNx.mFilePaths!;
+        Assert.NotEmpty(aLines);
+        foreach (var aLine in aLines)
+        {
+            Assert.True(ResourceManagerNx.TrySplitPath(aLine, out var aGroup, out var aName), aLine);
+            Assert.Equal(aLine, aIndex.GetFullPath(aName, aGroup));
+            Assert.True(aIndex.LoadSprite(aLine) is not null, $"the listed path {aLine} loads no sprite");
+        }
+
+        // Every background a level of the shipped set names is listed under "Backgrounds" and is a full-screen picture.
+        var aLevels = File.ReadAllText(Path.Combine(ResourcesFolder(), "Levels", "LevelSet1.json"));
+        var aBackgrounds = System.Text.RegularExpressions.Regex.Matches(aLevels, "\"mBackGroundImg\"\\s*:\\s*\"([^\"]*)\"")
+            .Select(static m => m.Groups[1].Value).Distinct().ToList();
+        Assert.NotEmpty(aBackgrounds);
+        foreach (var aName in aBackgrounds)
+        {
+            var aSprite = ResourceManagerNx.GetSprite(aName, "Backgrounds");
+            Assert.True(aSprite is not null, $"the background {aName} of the level set is not served");
+            Assert.Equal((1366f, 768f), (aSprite.Rect.Width, aSprite.Rect.Height));
+        }
+
+        // The five modifier overlays, position k the modifier 2^k, each a sheet of several frames.
+        Assert.Equal(["0_VertMatcher", "1_HorizMatcher", "2_ClearColumn", "3_ClearRow", "4_Bomb"], aIndex.GetGroup("Modifiers")!.Names);
+        for (var k = 0; k < 5; k++)
+        {
+            var aFrames = ResourceManagerNx.GetSpriteArray(k, "Modifiers");
+            Assert.True(aFrames is { Length: > 1 }, $"modifier sheet {k} has no frames");
+        }
+        Assert.Null(ResourceManagerNx.GetSpriteArray(5, "Modifiers"));
+        Assert.Equal(0, aHost.Console.WarningCount + aHost.Console.ErrorCount);
+    }
+
+    [Fact]
+    public void The_committed_list_is_the_one_the_generator_writes_one_path_a_line()
+    {
+        var aText = File.ReadAllText(Path.Combine(ResourcesFolder(), "ResourcesPath.txt"));
+        Assert.Equal(
+            "Backgrounds/Meadow\nBackgrounds/OldMill\nBackgrounds/RiverBank\nBackgrounds/StoneCircle\n" +
+            "Board/Modifiers/0_VertMatcher\nBoard/Modifiers/1_HorizMatcher\nBoard/Modifiers/2_ClearColumn\nBoard/Modifiers/3_ClearRow\nBoard/Modifiers/4_Bomb\n",
+            aText);
+    }
+
+    [Fact]
+    public void Registering_the_art_before_the_index_is_built_leaves_the_index_to_its_list()
+    {
+        using var aHost = new TestHost();
+        aHost.Runtime.Resources.Add(new DictionaryProvider { { "ResourcesPath.txt", "Backgrounds/Meadow\n" } });
+        aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
+        var aLoading = false;
+        ResourceManagerNx.GameStateIsLoading = () => aLoading;
+        var aIndex = SpawnIndex(aHost);
+        BackgroundArt.Register();
+        Game.Match3.BoardArt.RegisterModifiers();
+
+        // Before the index is built nothing is served, whatever the art filed.
+        Assert.Null(ResourceManagerNx.GetSprite("Meadow", "Backgrounds"));
+        Assert.Null(ResourceManagerNx.GetSpriteArray(0, "Modifiers"));
+
+        aLoading = true;
+        aHost.Step();
+        // Built from its list only: one background, no modifier group although the overlays are in the library.
+        Assert.Equal(["Meadow"], aIndex.GetGroup("Backgrounds")!.Names);
+        Assert.Null(aIndex.GetGroup("Modifiers"));
+        Assert.NotNull(ResourceManagerNx.GetSprite("Meadow", "Backgrounds"));
+        Assert.Null(ResourceManagerNx.GetSprite("OldMill", "Backgrounds"));
     }
 }
