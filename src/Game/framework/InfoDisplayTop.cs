@@ -7,7 +7,8 @@ namespace Game.Framework;
 /// <summary>
 /// The banner at the top of the screen: on the general-bus event "DisplayInfoTextTop" it shows the translation of the
 /// term the event carries (the term itself when there is none), fades in over <see cref="mFadeInTime"/>, stays
-/// <see cref="mDisplayTime"/> and fades out over 0.1 s. The banner object carries a canvas group.
+/// <see cref="mDisplayTime"/> and fades out over 0.1 s. The banner object carries a canvas group. A failed save waiting
+/// to be told (<see cref="SaveFailureNotice"/>) is raised as that event with its term by the first banner that steps.
 /// </summary>
 public sealed class InfoDisplayTop : Component
 {
@@ -32,6 +33,12 @@ public sealed class InfoDisplayTop : Component
     {
         GameEventManagerNx.AddHandler(DisplayInfoTextTopEvent, mHandler);
         mRegistered = true;
+    }
+
+    protected override void Step()
+    {
+        if (mRegistered && GameEventManagerNx._mInstance is not null && SaveFailureNotice.TakePending())
+            GameEventManagerNx.EnqueueEvent(DisplayInfoTextTopEvent, SaveFailureNotice.Term);
     }
 
     protected override void OnDestroyed()

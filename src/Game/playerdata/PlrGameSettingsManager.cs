@@ -198,6 +198,7 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
             GenLog.LogError($"{aWho}: Error saving settings: \"{pName}\" could not be read nor moved aside, so it is not written over.");
             return;
         }
-        PlayerDataFiles.Write(Runtime.DataFolder, pName, mGameSettingsData, PlayerDataJsonContext.Default.PlayerGameSettingsData, aWho);
+        SaveFailureNotice.ReportWrite(pName,
+            PlayerDataFiles.Write(Runtime.DataFolder, pName, mGameSettingsData, PlayerDataJsonContext.Default.PlayerGameSettingsData, aWho));
     }
 }

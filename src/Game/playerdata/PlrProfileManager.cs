@@ -154,7 +154,7 @@ public sealed class PlrProfileManager : Singleton<PlrProfileManager>
                 GenLog.LogError($"{aWho}: \"{aName}\" could not be read nor moved aside, so it is not written over.");
                 return;
             }
-            PlayerDataFiles.Write(aFolder, aName, mPlrProfiles, PlayerDataJsonContext.Default.PlayerProfiles, aWho);
+            SaveFailureNotice.ReportWrite(aName, PlayerDataFiles.Write(aFolder, aName, mPlrProfiles, PlayerDataJsonContext.Default.PlayerProfiles, aWho));
         }
         catch (Exception aEx)
         {

@@ -105,6 +105,9 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
     public void _Save(string pFilePath)
     {
         const string aWho = ClassName + "._Save()";
+        // The file whose write was due; when it is not written (storage full or refusing) the player is told, once.
+        string? aDue = null;
+        var aWritten = false;
         try
         {
             var aFolder = Runtime.DataFolder;
@@ -118,6 +121,7 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
                 LogFailure(aWho, $"no save record was loaded or created for \"{aName}\", so nothing is written");
                 return;
             }
+            aDue = aName;
             if (aName == mUnsafeFileName)
             {
                 LogFailure(aWho, $"\"{aName}\" could not be read nor moved aside, so it is not written over");
@@ -125,15 +129,21 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
             }
             if (!PlrProfileManager.OwnsSaveFile(aName))
             {
+                aDue = null;
                 GenLog.LogWarning($"{aWho}: no listed profile owns \"{aName}\" (its profile was removed), so it is not written.");
                 return;
             }
-            if (!PlayerDataFiles.Write(aFolder, aName, mPlrSaveData, PlayerDataJsonContext.Default.PlayerSaveDataNx, aWho))
-                LogFolder(aWho);
+            aWritten = PlayerDataFiles.Write(aFolder, aName, mPlrSaveData, PlayerDataJsonContext.Default.PlayerSaveDataNx, aWho);
+            if (!aWritten) LogFolder(aWho);
         }
         catch (Exception aEx)
         {
+            aWritten = false;
             LogFailure(aWho, $"{aEx.Message}: Stacktrace:\n{aEx.StackTrace}");
+        }
+        finally
+        {
+            if (aDue is not null) SaveFailureNotice.ReportWrite(aDue, aWritten);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.UI;
@@ -10,8 +11,9 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The level scene "Game": the level host with its background ring, the statistics manager, the parent under which
-/// boards are made, a black fader panel, and the board table whose match-3 row makes <see cref="Match3Board"/>. The
-/// board games of the other rows have no template yet; a level of theirs is logged and leads back to the menu.
+/// boards are made, the top information line (<see cref="InfoDisplayTop"/>), a black fader panel, and the board table
+/// whose match-3 row makes <see cref="Match3Board"/>. The board games of the other rows have no template yet; a level
+/// of theirs is logged and leads back to the menu.
 /// </summary>
 public static class GameScene
 {
@@ -24,6 +26,7 @@ public static class GameScene
     public const string SelectionName = "Selection";
     public const string HintArrowName = "HintArrow";
     public const string HintGlowName = "HintGlow";
+    public const string InfoBannerName = "InfoDisplayTop";
 
     /// <summary>Sorting order of the hint arrow, above the runes and the square covers.</summary>
     public const int HintOrder = BoardPrefabs.OrderSquareCover + 10;
@@ -72,11 +75,15 @@ public static class GameScene
         return aRenderer;
     }
 
-    /// <summary>The full-screen black panel, clear at the start unless the scene before left through black.</summary>
+    /// <summary>
+    /// The level's interface canvas: the top information line, then (drawn over it) the full-screen black panel, clear
+    /// at the start unless the scene before left through black.
+    /// </summary>
     private static PanelFadeToBlack BuildFader()
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
+        BuildInfoBanner(aCanvas.Object);
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<Image>().Color = Color.Black;
@@ -84,6 +91,27 @@ public static class GameScene
         var aFader = aPanel.AddComponent<PanelFadeToBlack>();
         aPanel.AddComponent<RevealOnStart>().Fader = aFader;
         return aFader;
+    }
+
+    /// <summary>A dark strip at the top of the screen with one line of text; hidden (alpha 0) until a message comes.</summary>
+    private static void BuildInfoBanner(SceneObject pCanvas)
+    {
+        var aBanner = new SceneObject(InfoBannerName, pCanvas);
+        RectTransform.Of(aBanner).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(900f, 64f));
+        var aStrip = aBanner.AddComponent<Image>();
+        aStrip.Color = new Color(0.05f, 0.04f, 0.08f, 0.75f);
+        aStrip.RaycastTarget = false;
+        var aGroup = aBanner.AddComponent<CanvasGroup>();
+        aGroup.Alpha = 0f;
+        aGroup.Interactable = false;
+        aGroup.BlocksRaycasts = false;
+        var aTextObject = new SceneObject("Text", aBanner);
+        RectTransform.Of(aTextObject).Stretch();
+        var aText = aTextObject.AddComponent<Label>();
+        aText.FontSize = 34f;
+        aText.Alignment = TextAlignment.Center;
+        aText.Color = Color.White;
+        aBanner.AddComponent<InfoDisplayTop>().mText = aText;
     }
 
     private static void BuildMatch3Board(SceneObject pBoard)
