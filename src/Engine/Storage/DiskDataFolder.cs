@@ -81,8 +81,9 @@ public sealed class DiskDataFolder : DataFolderBase
         for (var aEnd = aPath.IndexOf(Path.DirectorySeparatorChar, mRootWithSeparator.Length); aEnd >= 0;
              aEnd = aPath.IndexOf(Path.DirectorySeparatorChar, aEnd + 1))
         {
-            if (IsLink(new DirectoryInfo(aPath[..aEnd])))
-                throw new IOException($"the sub-folder \"{aPath[mRootWithSeparator.Length..aEnd]}\" of \"{pName}\" is a link; the data folder never writes through a link");
+            if (!IsLink(new DirectoryInfo(aPath[..aEnd]))) continue;
+            var aFolder = aPath[mRootWithSeparator.Length..aEnd];
+            throw new IOException($"the sub-folder \"{aFolder}\" of \"{pName}\" is a link; the data folder never writes through a link");
         }
         if (IsLink(new FileInfo(aPath)))
             throw new IOException($"\"{pName}\" is a link; the data folder never writes through a link");

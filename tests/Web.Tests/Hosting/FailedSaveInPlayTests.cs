@@ -76,9 +76,9 @@ public sealed class FailedSaveInPlayTests : IDisposable
 
     /// <summary>The save file of the current profile as a fresh page would read it from the storage.</summary>
     private string? StoredSave() =>
-        new KeyValueDataFolder(mStorage, Prefix, new DiagnosticConsole()).ReadText(PlayerDataFilesName(PlrProfileManager.GetCurrentProfile()));
+        new KeyValueDataFolder(mStorage, Prefix, new DiagnosticConsole()).ReadText(SaveFileName(PlrProfileManager.GetCurrentProfile()));
 
-    private static string PlayerDataFilesName(string pPlayer) => Engine.Crypto.Md5.HexUpper(pPlayer) + ".json";
+    private static string SaveFileName(string pPlayer) => Engine.Crypto.Md5.HexUpper(pPlayer) + ".json";
 
     private static int CutsceneIx(string? pSave)
     {
