@@ -78,12 +78,8 @@ public sealed class GameSceneLoader : Singleton<GameSceneLoader>
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
-        var aLevel = LevelDataMananger.GetLevelData(aPath, aDifficulty, aLevelIx);
-        if (aLevel is null)
-        {
-            GenLog.LogError($"{ClassName}: \"BeginGame\" found no level {aLevelIx} at difficulty {aDifficulty} in [{aPath}]; back to the main menu.");
-            return "MainMenu";
-        }
+        var aLevel = PlayableLevel.Fetch($"{ClassName}.GameManagerEventHandler(): \"BeginGame\"", aPath, aDifficulty, aLevelIx, "back to the main menu");
+        if (aLevel is null) return "MainMenu";
         GameManagerNx.SetGameType(aLevel.mGamePlayMode);
         return aLevel.mGamePlayMode == GameTypes.HOG ? HiddenObjectScene(aLevel, aLevelIx) : "Game";
     }

@@ -19,6 +19,11 @@ namespace Norvex;
 /// animation → WinDialogShowing (until "WinDialogFinished") or LoseDialogShowing (2 s) → NextLevel (0.3 s) or
 /// ExitToMenu.
 /// </para>
+/// <para>
+/// A level the set does not have, or keeps in its place but refused, is not played: the host logs it and leaves as
+/// after a lost level (to the main menu, or back to the level editor in a test play), and never plays another level
+/// under its number.
+/// </para>
 /// </summary>
 public sealed class GameplayHandler : Component
 {
@@ -172,10 +177,10 @@ public sealed class GameplayHandler : Component
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
-        mLevelData = LevelDataMananger.GetLevelData(aPath, aDifficulty, aLevelIx);
+        // A level the set lacks or refused is never replaced by another: the host leaves as after a lost level.
+        mLevelData = PlayableLevel.Fetch($"{ClassName}.Loading", aPath, aDifficulty, aLevelIx, "no level is played");
         if (mLevelData is null)
         {
-            GenLog.LogError($"{ClassName}.Loading: [{aPath}] has no level {aLevelIx} at difficulty {aDifficulty}; no level is played.");
             LeaveLevel();
             return;
         }
