@@ -98,6 +98,9 @@ public sealed class GameplayHandler : Component
     public bool mSetupOnce;
     public float mMusicReplayTimer = FirstMusicReplay;
 
+    /// <summary>The level's missing limit has been logged.</summary>
+    private bool mLimitReported;
+
     /// <summary>What the game asks for: paused or not (the last of "GamePaused" and "GameUnpaused").</summary>
     private bool mPauseWanted;
 
@@ -177,6 +180,7 @@ public sealed class GameplayHandler : Component
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
+        mLimitReported = false;
         // A level the set lacks or refused is never replaced by another: the host leaves as after a lost level.
         mLevelData = PlayableLevel.Fetch($"{ClassName}.Loading", aPath, aDifficulty, aLevelIx, "no level is played");
         if (mLevelData is null)
@@ -282,7 +286,8 @@ public sealed class GameplayHandler : Component
             aStats.mOneStarActionsDone = 0;
         }
         var aLimitIx = GameManagerNx.GetLoseCondition() == GameLoseCondition.TIMED ? 1 : 0;
-        mPlayStatsManager?.InitPlayStats(LoseValue(pLevelData, aLimitIx));
+        // Without a usable value the level has no such limit: the statistics hear it as a negative limit.
+        mPlayStatsManager?.InitPlayStats(pLevelData.TryGetLoseValue(aLimitIx, out var aLimit) ? aLimit : PlayStatsManagerNx.NoLimit);
 
         if (!CreateBoard(pIx, pDifficulty, pLevelData))
         {
@@ -418,24 +423,28 @@ public sealed class GameplayHandler : Component
 
     // ---------------------------------------------------------------- limit, win and loss
 
-    /// <summary>Whether the game's move or time limit (by the game's lose condition, not the record's) is reached.</summary>
+    /// <summary>
+    /// Whether the game's move or time limit (by the game's lose condition, not the record's) is reached. A level
+    /// without the value its condition needs (missing, negative or no number) has no such limit and is never lost by
+    /// it; that is logged once per level.
+    /// </summary>
     public bool OutOfMoveOrTime()
     {
         var aStats = GameManagerNx.GetPlayStats();
         if (aStats is null || mLevelData is null) return false;
-        return GameManagerNx.GetLoseCondition() switch
+        var aCondition = GameManagerNx.GetLoseCondition();
+        if (aCondition is not (GameLoseCondition.MOVES or GameLoseCondition.TIMED)) return false;
+        var aIx = aCondition == GameLoseCondition.TIMED ? 1 : 0;
+        if (!mLevelData.TryGetLoseValue(aIx, out var aLimit))
         {
-            GameLoseCondition.MOVES => aStats.mMoves >= (int)LoseValue(mLevelData, 0),
-            GameLoseCondition.TIMED => aStats.mPlayTimer >= (int)LoseValue(mLevelData, 1),
-            _ => false,
-        };
-    }
-
-    private static float LoseValue(LevelData pLevel, int pIx)
-    {
-        if (pLevel.TryGetLoseValue(pIx, out var aValue)) return aValue;
-        GenLog.LogError($"{ClassName}: the level record has no lose value {pIx}; the limit is 0.");
-        return 0f;
+            if (!mLimitReported)
+            {
+                mLimitReported = true;
+                GenLog.LogError($"{ClassName}.OutOfMoveOrTime(): the lose condition {aCondition} needs mLoseVals[{aIx}], which the level does not have as a number of 0 or more; the level is never lost by it.");
+            }
+            return false;
+        }
+        return aCondition == GameLoseCondition.MOVES ? aStats.mMoves >= (int)aLimit : aStats.mPlayTimer >= (int)aLimit;
     }
 
     public void GameWon()

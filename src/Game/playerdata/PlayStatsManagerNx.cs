@@ -49,8 +49,14 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     public PlayStatsNx mPlayStats = new();
     public bool mIsUpdatingStats;
 
-    /// <summary>The level's limit: its move limit, or its time limit in seconds under the timed lose condition.</summary>
+    /// <summary>
+    /// The level's limit: its move limit, or its time limit in seconds under the timed lose condition; negative
+    /// (<see cref="NoLimit"/>) when the level has none.
+    /// </summary>
     public float mLossThreshold;
+
+    /// <summary>The limit of a level that has none.</summary>
+    public const float NoLimit = -1f;
 
     /// <summary>The handler registered for every event name (one delegate, made once).</summary>
     private GameEventHandler? mHandler;

@@ -77,4 +77,46 @@ public sealed class LevelHostEndsTests
         Assert.Equal(1, aHost.ErrorsContaining("EditorTestPlay.Begin()"));
         Assert.Equal(3, aHost.ErrorsContaining("its play mode has no board"));
     }
+
+    // ---------------------------------------------------------------- a missing or negative limit
+
+    [Theory]
+    [InlineData(GameLoseCondition.MOVES, new[] { -3f, 5f })]
+    [InlineData(GameLoseCondition.MOVES, new float[0])]
+    [InlineData(GameLoseCondition.TIMED, new[] { 5f, -0.5f })]
+    [InlineData(GameLoseCondition.TIMED, new[] { 5f })]
+    public void A_board_game_without_the_limit_its_lose_condition_needs_is_never_lost_by_it_and_says_so_once(GameLoseCondition pCond, float[] pValues)
+    {
+        using var aRig = new HostRig(pCond, 0, FlowKit.Level(GameTypes.MEMORY));
+        Stored(0).mLoseVals = pValues;
+        aRig.FakeBoardGames();
+        aRig.RunToSetup();
+        Assert.True(aRig.Stats.mLossThreshold < 0f, $"the statistics were given the limit {aRig.Stats.mLossThreshold}");
+        aRig.Report(HostRig.Playing);
+        aRig.Host.Step(10);
+        Assert.Equal(PlayHandlerState.Play, aRig.State);
+
+        aRig.Live.mMoves = 999;
+        aRig.Live.mPlayTimer = 999f;
+        aRig.Host.Step(30);
+
+        Assert.Equal(PlayHandlerState.Play, aRig.State);
+        Assert.Empty(aRig.Fake!.Calls);
+        Assert.Equal(1, aRig.Host.ErrorsContaining("mLoseVals"));
+    }
+
+    [Fact]
+    public void A_match3_level_with_a_negative_move_limit_is_played_and_its_referee_alone_says_so_once()
+    {
+        using var aRig = new HostRig(GameLoseCondition.MOVES, 0, FlowKit.Level());
+        Stored(0).mLoseVals = [-1f, 120f];
+
+        aRig.Host.RunUntil(() => aRig.State == PlayHandlerState.Play, 900);
+        aRig.Host.Step(60);
+
+        Assert.Equal(PlayHandlerState.Play, aRig.State);
+        Assert.False(Match3Manager._mInstance!.GetGameState().mIsGameOver);
+        Assert.Equal(1, aRig.Host.ErrorsContaining("mLoseVals"));
+        Assert.Equal(0, aRig.Host.ErrorsContaining("GameplayHandler"));
+    }
 }
