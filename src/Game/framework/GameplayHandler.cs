@@ -17,7 +17,7 @@ namespace Norvex;
 /// Timeline of one level: Loading (one frame) → Paused while the set-up routine waits 2 s, makes the board and waits
 /// one more frame → PlaySetup until the board plays → Play → Ending until the board has finished its closing
 /// animation → WinDialogShowing (until "WinDialogFinished") or LoseDialogShowing (2 s) → NextLevel (0.3 s) or
-/// ExitToMenu.
+/// ExitToMenu. A board that reports game over before it plays goes from PlaySetup straight to Ending.
 /// </para>
 /// <para>
 /// A level the set does not have, or keeps in its place but refused, is not played: the host logs it and leaves as
@@ -203,7 +203,17 @@ public sealed class GameplayHandler : Component
             PlayStatsManagerNx.InitWinStats();
             if (mLevelData is not null) LevelHostServices.HudInit?.Invoke(mLevelData);
         }
-        if (!HasBoard || !mGamePlayData.mInterface!.GetGameState().mIsPlaying) return;
+        if (!HasBoard) return;
+        var aBoard = mGamePlayData.mInterface!;
+        var aGame = aBoard.GetGameState();
+        // A level can be decided before its board plays (a match-3 referee tests from its first frame, while the board
+        // still slides in): it ends as any other, or the host would wait here for good.
+        if (aGame.mIsGameOver)
+        {
+            BeginEnding(aBoard, aGame, pOutOfLimit: false);
+            return;
+        }
+        if (!aGame.mIsPlaying) return;
         mState = PlayHandlerState.Play;
         LevelHostServices.TutorialToggleHelp?.Invoke(true);
         SetStatsUpdating(!mPauseWanted);
@@ -225,17 +235,23 @@ public sealed class GameplayHandler : Component
         var aOutOfLimit = aBoard.GetGameType() != GameTypes.MATCH3 && OutOfMoveOrTime();
         if (aGame.mIsGameOver || aOutOfLimit)
         {
-            mState = PlayHandlerState.Ending;
-            LevelHostServices.TutorialToggleHelp?.Invoke(false);
-            SetStatsUpdating(false);
-            LevelHostServices.HudToggleUpdating?.Invoke(false, false);
-            if (aGame.mPlayerWon && aBoard.GetGameType() == GameTypes.MATCH3) LevelHostServices.FireworksSkipperFade?.Invoke(true, 0.5f, 1f);
-            GameEventManagerNx.EnqueueEvent(aGame.mPlayerWon ? "PlaySfxPlayerWon" : "PlaySfxPlayerLost", string.Empty);
-            RemoveEditorPlay();
-            if (aOutOfLimit) aBoard.EndPlay(false);
+            BeginEnding(aBoard, aGame, aOutOfLimit);
             return;
         }
         KeepMusicAlive();
+    }
+
+    /// <summary>Game over: counting, help and HUD stop, the level's end sound, and the wait for the board's closing animation.</summary>
+    private void BeginEnding(IMiniGame pBoard, MiniGameState pGame, bool pOutOfLimit)
+    {
+        mState = PlayHandlerState.Ending;
+        LevelHostServices.TutorialToggleHelp?.Invoke(false);
+        SetStatsUpdating(false);
+        LevelHostServices.HudToggleUpdating?.Invoke(false, false);
+        if (pGame.mPlayerWon && pBoard.GetGameType() == GameTypes.MATCH3) LevelHostServices.FireworksSkipperFade?.Invoke(true, 0.5f, 1f);
+        GameEventManagerNx.EnqueueEvent(pGame.mPlayerWon ? "PlaySfxPlayerWon" : "PlaySfxPlayerLost", string.Empty);
+        RemoveEditorPlay();
+        if (pOutOfLimit) pBoard.EndPlay(false);
     }
 
     private void KeepMusicAlive()

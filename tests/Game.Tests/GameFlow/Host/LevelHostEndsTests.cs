@@ -119,4 +119,40 @@ public sealed class LevelHostEndsTests
         Assert.Equal(1, aRig.Host.ErrorsContaining("mLoseVals"));
         Assert.Equal(0, aRig.Host.ErrorsContaining("GameplayHandler"));
     }
+
+    // ---------------------------------------------------------------- decided before the board plays
+
+    [Theory]
+    [InlineData(true)] // every square blocked: nothing to clear, won on the referee's first frame
+    [InlineData(false)] // a move limit of 0: lost while the board still slides in
+    public void A_level_decided_before_its_board_plays_takes_the_end_route(bool pWon)
+    {
+        using var aRig = new HostRig(pWon ? GameLoseCondition.NONE : GameLoseCondition.MOVES, 0, FlowKit.Level());
+        var aLevel = Stored(0);
+        if (pWon)
+        {
+            for (var i = 0; i < aLevel.mSquareData!.Length; i++) aLevel.mSquareData[i] = new SquareProps(SquareType.BLOCKED);
+        }
+        else
+        {
+            aLevel.mLoseVals = [0f, 120f];
+        }
+        // This scene has no end-of-level fireworks to wait for.
+        PlrGameSettingsManager.GetPlrSettingsData().mSkipFireworks = true;
+        var aPlayed = false;
+
+        aRig.Host.RunUntil(() =>
+        {
+            aPlayed |= aRig.State == PlayHandlerState.Play;
+            return aRig.State is PlayHandlerState.WinDialogShowing or PlayHandlerState.LoseDialogShowing;
+        }, 1200);
+        aRig.Host.Step();
+
+        Assert.False(aPlayed); // the board never got to play
+        Assert.Equal(pWon ? PlayHandlerState.WinDialogShowing : PlayHandlerState.LoseDialogShowing, aRig.State);
+        Assert.Equal(pWon ? ["PlaySfxPlayerWon", "PlayerWon", "SaveGame"] : ["PlaySfxPlayerLost", "PlayerLost", "SaveGame"],
+            aRig.Bus.Names.Where(static n => sEndEvents.Contains(n)));
+        Assert.Equal(pWon, aRig.Live.mLevelWon);
+        Assert.Equal(0, aRig.Host.Runtime.HookFailures);
+    }
 }
