@@ -72,8 +72,15 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     /// </summary>
     public const int MaxQueuedWaitFrames = 120;
 
-    /// <summary>Fill cycles of the first fill before it stops even though the lines never stop coming.</summary>
-    public const int MaxFillCycles = 2000;
+    /// <summary>
+    /// Cycles of the first fill that change the board (spawn, move, take away or find a line), after which the fill
+    /// stops even though the lines keep coming, and play starts with the board as it is. The shipped levels need at
+    /// most about 30 (21 in 300 seeded fills of theirs). On a board that keeps making lines (two colours) each such
+    /// cycle renews most of the runes, and their cost grows with the runes taken: 50 of them cost a few times a
+    /// shipped level's whole fill, where an unbounded fill held its frame for half a minute. The quiet cycles after
+    /// the board has come to rest are only counted and cost nothing.
+    /// </summary>
+    public const int MaxFillWorkCycles = 50;
 
     /// <summary>Seconds between two steps of the column shift.</summary>
     public const float ShiftColumnsInterval = 0.21f;
