@@ -411,7 +411,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             GenLog.LogError($"RuneSpawner.Init(): the level lists {aIds.Length} rune ids but {aMax?.Length ?? 0} maxima and {aPercent?.Length ?? 0} percentages; missing maxima mean no limit, missing percentages none.");
         }
         var aSpecials = new List<int>();
-        var aDrawable = new List<int>();
+        var aDrawable = new List<int>(aIds.Length);
         for (var i = aIds.Length - 1; i >= 0; i--)
         {
             var aId = aIds[i];
@@ -423,13 +423,14 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             if (!HelpersGame.IsSpawnableNormally(aId))
             {
                 if (!aSpecials.Contains(aId)) aSpecials.Add(aId);
+                continue;
             }
-            else if (!aDrawable.Contains(aId))
-            {
-                aDrawable.Insert(0, aId);
-                mRunesMaxSpawnCount[aId] = aMax is not null && i < aMax.Length ? aMax[i] : 0;
-            }
+            // A repeated id keeps every entry, so it is drawn as often as it is listed; its maximum is that of its
+            // last entry.
+            aDrawable.Add(aId);
+            mRunesMaxSpawnCount.TryAdd(aId, aMax is not null && i < aMax.Length ? aMax[i] : 0);
         }
+        aDrawable.Reverse();
         mAllowedNormalRunes = [.. aDrawable];
         foreach (var aId in aDrawable)
         {
@@ -480,7 +481,8 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     /// <summary>
     /// 100 slots, filled from slot 99 downwards with the ids that have a percentage, the last listed first; the ids
-    /// with a negative percentage form the draw list. Slots asked for beyond slot 0 are cut.
+    /// with a negative percentage form the draw list, an id listed twice appearing twice. Slots asked for beyond
+    /// slot 0 are cut.
     /// </summary>
     private void BuildPercentageTable(int[] pIds, float[]? pPercent)
     {
@@ -494,7 +496,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             var aPercentage = pPercent is not null && i < pPercent.Length ? pPercent[i] : -1f;
             if (!(aPercentage >= 0f))
             {
-                if (!mRunesWithoutPercentage.Contains(aId)) mRunesWithoutPercentage.Add(aId);
+                mRunesWithoutPercentage.Add(aId);
                 continue;
             }
             var aSlots = (int)MathF.Floor(aPercentage + 0.5f);

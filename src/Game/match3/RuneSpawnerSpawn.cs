@@ -99,8 +99,8 @@ public sealed partial class RuneSpawner
                 if ((aSquare.mFlags & DropBits) != 0) mSqSpawners.Add(new SquareInfo(aSquare, pY: y, pX: x));
                 aChoice.Clear();
                 aChoice.AddRange(mAllowedNormalRunes);
-                if (y >= 2 && SameId(mRuneGrid[y - 1, x], mRuneGrid[y - 2, x]) is var aUp and >= 0) aChoice.Remove(aUp);
-                if (x >= 2 && SameId(mRuneGrid[y, x - 1], mRuneGrid[y, x - 2]) is var aLeft and >= 0) aChoice.Remove(aLeft);
+                if (y >= 2 && SameId(mRuneGrid[y - 1, x], mRuneGrid[y - 2, x]) is var aUp and >= 0) RemoveEvery(aChoice, aUp);
+                if (x >= 2 && SameId(mRuneGrid[y, x - 1], mRuneGrid[y, x - 2]) is var aLeft and >= 0) RemoveEvery(aChoice, aLeft);
                 if (aChoice.Count == 0) continue;
                 var aRune = CreateRune(aChoice[Runtime.Random.Range(0, aChoice.Count)], 0);
                 if (aRune is null) return;
@@ -112,6 +112,15 @@ public sealed partial class RuneSpawner
                 mRuneGrid[y, x] = aRune;
                 PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
             }
+        }
+    }
+
+    /// <summary>Takes every entry of <paramref name="pId"/> out of <paramref name="pIds"/> (an id may be listed more than once).</summary>
+    private static void RemoveEvery(List<int> pIds, int pId)
+    {
+        for (var i = pIds.Count - 1; i >= 0; i--)
+        {
+            if (pIds[i] == pId) pIds.RemoveAt(i);
         }
     }
 
