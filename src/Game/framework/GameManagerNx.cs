@@ -344,13 +344,9 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
         var aData = mGameData;
         if (aData is null) return;
         aData.mCurrentLevel = aData.mPlayStats.mPlrSaveData.mCurLevel;
-        var aLevel = LevelDataMananger.GetLevelData(aData.mLevelPath, aData.mCurrentDifficulty, aData.mCurrentLevel);
-        if (aLevel is null)
-        {
-            GenLog.LogError($"{ClassName}.NextLevel(): [{aData.mLevelPath}] has no level {aData.mCurrentLevel} at difficulty {aData.mCurrentDifficulty}; the game type stays {aData.mGameType}.");
-            return;
-        }
-        aData.mGameType = aLevel.mGamePlayMode;
+        var aLevel = PlayableLevel.Fetch($"{ClassName}.NextLevel()", aData.mLevelPath, aData.mCurrentDifficulty, aData.mCurrentLevel,
+            $"the game type stays {aData.mGameType}");
+        if (aLevel is not null) aData.mGameType = aLevel.mGamePlayMode;
     }
 
     // ---------------------------------------------------------------- test play of an edited level

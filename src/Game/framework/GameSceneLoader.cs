@@ -78,12 +78,8 @@ public sealed class GameSceneLoader : Singleton<GameSceneLoader>
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
-        var aLevel = LevelDataMananger.GetLevelData(aPath, aDifficulty, aLevelIx);
-        if (aLevel is null)
-        {
-            GenLog.LogError($"{ClassName}: \"BeginGame\" found no level {aLevelIx} at difficulty {aDifficulty} in [{aPath}]; back to the main menu.");
-            return "MainMenu";
-        }
+        var aLevel = PlayableLevel.Fetch($"{ClassName}.GameManagerEventHandler(): \"BeginGame\"", aPath, aDifficulty, aLevelIx, "back to the main menu");
+        if (aLevel is null) return "MainMenu";
         GameManagerNx.SetGameType(aLevel.mGamePlayMode);
         return aLevel.mGamePlayMode == GameTypes.HOG ? HiddenObjectScene(aLevel, aLevelIx) : "Game";
     }
@@ -91,10 +87,11 @@ public sealed class GameSceneLoader : Singleton<GameSceneLoader>
     private string HiddenObjectScene(LevelData pLevel, int pLevelIx)
     {
         var aNames = HOGSceneNames ?? [];
-        var aValue = pLevel.mLoseVals is { Length: > 0 } aVals ? aVals[0] : float.NaN;
-        // Truncated toward zero, as the scene number is stored as a float.
-        if (aValue > -1f && aValue < aNames.Length && !string.IsNullOrEmpty(aNames[(int)aValue])) return aNames[(int)aValue];
-        GenLog.LogError($"{ClassName}: the hidden-object level {pLevelIx} names the scene number {aValue}, but {aNames.Length} hidden-object scenes are set; back to the main menu.");
+        // The scene number is the first lose value, read as every lose value is (a missing or negative one is none),
+        // and truncated toward zero, as it is stored as a float.
+        if (pLevel.TryGetLoseValue(0, out var aValue) && aValue < aNames.Length && !string.IsNullOrEmpty(aNames[(int)aValue])) return aNames[(int)aValue];
+        var aShown = pLevel.mLoseVals is { Length: > 0 } aVals ? aVals[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+        GenLog.LogError($"{ClassName}.GameManagerEventHandler(): the hidden-object level {pLevelIx} names the scene number {aShown}, but {aNames.Length} hidden-object scenes are set; back to the main menu.");
         return "MainMenu";
     }
 

@@ -17,7 +17,12 @@ namespace Norvex;
 /// Timeline of one level: Loading (one frame) → Paused while the set-up routine waits 2 s, makes the board and waits
 /// one more frame → PlaySetup until the board plays → Play → Ending until the board has finished its closing
 /// animation → WinDialogShowing (until "WinDialogFinished") or LoseDialogShowing (2 s) → NextLevel (0.3 s) or
-/// ExitToMenu.
+/// ExitToMenu. A board that reports game over before it plays goes from PlaySetup straight to Ending.
+/// </para>
+/// <para>
+/// A level the set does not have, or keeps in its place but refused, is not played: the host logs it and leaves as
+/// after a lost level (to the main menu, or back to the level editor in a test play), and never plays another level
+/// under its number.
 /// </para>
 /// </summary>
 public sealed class GameplayHandler : Component
@@ -92,6 +97,9 @@ public sealed class GameplayHandler : Component
     public LevelData? mLevelData;
     public bool mSetupOnce;
     public float mMusicReplayTimer = FirstMusicReplay;
+
+    /// <summary>The level's missing limit has been logged.</summary>
+    private bool mLimitReported;
 
     /// <summary>What the game asks for: paused or not (the last of "GamePaused" and "GameUnpaused").</summary>
     private bool mPauseWanted;
@@ -172,10 +180,11 @@ public sealed class GameplayHandler : Component
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
-        mLevelData = LevelDataMananger.GetLevelData(aPath, aDifficulty, aLevelIx);
+        mLimitReported = false;
+        // A level the set lacks or refused is never replaced by another: the host leaves as after a lost level.
+        mLevelData = PlayableLevel.Fetch($"{ClassName}.Loading", aPath, aDifficulty, aLevelIx, "no level is played");
         if (mLevelData is null)
         {
-            GenLog.LogError($"{ClassName}.Loading: [{aPath}] has no level {aLevelIx} at difficulty {aDifficulty}; no level is played.");
             LeaveLevel();
             return;
         }
@@ -194,7 +203,17 @@ public sealed class GameplayHandler : Component
             PlayStatsManagerNx.InitWinStats();
             if (mLevelData is not null) LevelHostServices.HudInit?.Invoke(mLevelData);
         }
-        if (!HasBoard || !mGamePlayData.mInterface!.GetGameState().mIsPlaying) return;
+        if (!HasBoard) return;
+        var aBoard = mGamePlayData.mInterface!;
+        var aGame = aBoard.GetGameState();
+        // A level can be decided before its board plays (a match-3 referee tests from its first frame, while the board
+        // still slides in): it ends as any other, or the host would wait here for good.
+        if (aGame.mIsGameOver)
+        {
+            BeginEnding(aBoard, aGame, pOutOfLimit: false);
+            return;
+        }
+        if (!aGame.mIsPlaying) return;
         mState = PlayHandlerState.Play;
         LevelHostServices.TutorialToggleHelp?.Invoke(true);
         SetStatsUpdating(!mPauseWanted);
@@ -216,17 +235,23 @@ public sealed class GameplayHandler : Component
         var aOutOfLimit = aBoard.GetGameType() != GameTypes.MATCH3 && OutOfMoveOrTime();
         if (aGame.mIsGameOver || aOutOfLimit)
         {
-            mState = PlayHandlerState.Ending;
-            LevelHostServices.TutorialToggleHelp?.Invoke(false);
-            SetStatsUpdating(false);
-            LevelHostServices.HudToggleUpdating?.Invoke(false, false);
-            if (aGame.mPlayerWon && aBoard.GetGameType() == GameTypes.MATCH3) LevelHostServices.FireworksSkipperFade?.Invoke(true, 0.5f, 1f);
-            GameEventManagerNx.EnqueueEvent(aGame.mPlayerWon ? "PlaySfxPlayerWon" : "PlaySfxPlayerLost", string.Empty);
-            RemoveEditorPlay();
-            if (aOutOfLimit) aBoard.EndPlay(false);
+            BeginEnding(aBoard, aGame, aOutOfLimit);
             return;
         }
         KeepMusicAlive();
+    }
+
+    /// <summary>Game over: counting, help and HUD stop, the level's end sound, and the wait for the board's closing animation.</summary>
+    private void BeginEnding(IMiniGame pBoard, MiniGameState pGame, bool pOutOfLimit)
+    {
+        mState = PlayHandlerState.Ending;
+        LevelHostServices.TutorialToggleHelp?.Invoke(false);
+        SetStatsUpdating(false);
+        LevelHostServices.HudToggleUpdating?.Invoke(false, false);
+        if (pGame.mPlayerWon && pBoard.GetGameType() == GameTypes.MATCH3) LevelHostServices.FireworksSkipperFade?.Invoke(true, 0.5f, 1f);
+        GameEventManagerNx.EnqueueEvent(pGame.mPlayerWon ? "PlaySfxPlayerWon" : "PlaySfxPlayerLost", string.Empty);
+        RemoveEditorPlay();
+        if (pOutOfLimit) pBoard.EndPlay(false);
     }
 
     private void KeepMusicAlive()
@@ -277,7 +302,8 @@ public sealed class GameplayHandler : Component
             aStats.mOneStarActionsDone = 0;
         }
         var aLimitIx = GameManagerNx.GetLoseCondition() == GameLoseCondition.TIMED ? 1 : 0;
-        mPlayStatsManager?.InitPlayStats(LoseValue(pLevelData, aLimitIx));
+        // Without a usable value the level has no such limit: the statistics hear it as a negative limit.
+        mPlayStatsManager?.InitPlayStats(pLevelData.TryGetLoseValue(aLimitIx, out var aLimit) ? aLimit : PlayStatsManagerNx.NoLimit);
 
         if (!CreateBoard(pIx, pDifficulty, pLevelData))
         {
@@ -413,24 +439,28 @@ public sealed class GameplayHandler : Component
 
     // ---------------------------------------------------------------- limit, win and loss
 
-    /// <summary>Whether the game's move or time limit (by the game's lose condition, not the record's) is reached.</summary>
+    /// <summary>
+    /// Whether the game's move or time limit (by the game's lose condition, not the record's) is reached. A level
+    /// without the value its condition needs (missing, negative or no number) has no such limit and is never lost by
+    /// it; that is logged once per level.
+    /// </summary>
     public bool OutOfMoveOrTime()
     {
         var aStats = GameManagerNx.GetPlayStats();
         if (aStats is null || mLevelData is null) return false;
-        return GameManagerNx.GetLoseCondition() switch
+        var aCondition = GameManagerNx.GetLoseCondition();
+        if (aCondition is not (GameLoseCondition.MOVES or GameLoseCondition.TIMED)) return false;
+        var aIx = aCondition == GameLoseCondition.TIMED ? 1 : 0;
+        if (!mLevelData.TryGetLoseValue(aIx, out var aLimit))
         {
-            GameLoseCondition.MOVES => aStats.mMoves >= (int)LoseValue(mLevelData, 0),
-            GameLoseCondition.TIMED => aStats.mPlayTimer >= (int)LoseValue(mLevelData, 1),
-            _ => false,
-        };
-    }
-
-    private static float LoseValue(LevelData pLevel, int pIx)
-    {
-        if (pLevel.TryGetLoseValue(pIx, out var aValue)) return aValue;
-        GenLog.LogError($"{ClassName}: the level record has no lose value {pIx}; the limit is 0.");
-        return 0f;
+            if (!mLimitReported)
+            {
+                mLimitReported = true;
+                GenLog.LogError($"{ClassName}.OutOfMoveOrTime(): the lose condition {aCondition} needs mLoseVals[{aIx}], which the level does not have as a number of 0 or more; the level is never lost by it.");
+            }
+            return false;
+        }
+        return aCondition == GameLoseCondition.MOVES ? aStats.mMoves >= (int)aLimit : aStats.mPlayTimer >= (int)aLimit;
     }
 
     public void GameWon()

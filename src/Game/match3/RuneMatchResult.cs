@@ -35,6 +35,13 @@ public struct RuneMatchResult
     /// <summary>The square tested: where the rune moves to in a swap test, the start square in an automatic one.</summary>
     public SquareInfo mSqTested;
 
+    /// <summary>
+    /// The player's swap that made this result: both results of one swap carry the same number, every swap of the
+    /// run a new one (from 1), so a swap whose two runes both make lines can be told from two swaps. 0 when no swap
+    /// made it (an automatic match).
+    /// </summary>
+    public int mSwapSerial;
+
     /// <summary>Shared by every failed result; nobody writes into it.</summary>
     internal static readonly Square?[] NoSquares = [];
 

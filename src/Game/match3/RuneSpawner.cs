@@ -72,8 +72,15 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     /// </summary>
     public const int MaxQueuedWaitFrames = 120;
 
-    /// <summary>Fill cycles of the first fill before it stops even though the lines never stop coming.</summary>
-    public const int MaxFillCycles = 2000;
+    /// <summary>
+    /// Cycles of the first fill that change the board (spawn, move, take away or find a line), after which the fill
+    /// stops even though the lines keep coming, and play starts with the board as it is. The shipped levels need at
+    /// most about 30 (21 in 300 seeded fills of theirs). On a board that keeps making lines (two colours) each such
+    /// cycle renews most of the runes, and their cost grows with the runes taken: 50 of them cost a few times a
+    /// shipped level's whole fill, where an unbounded fill held its frame for half a minute. The quiet cycles after
+    /// the board has come to rest are only counted and cost nothing.
+    /// </summary>
+    public const int MaxFillWorkCycles = 50;
 
     /// <summary>Seconds between two steps of the column shift.</summary>
     public const float ShiftColumnsInterval = 0.21f;
@@ -404,7 +411,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             GenLog.LogError($"RuneSpawner.Init(): the level lists {aIds.Length} rune ids but {aMax?.Length ?? 0} maxima and {aPercent?.Length ?? 0} percentages; missing maxima mean no limit, missing percentages none.");
         }
         var aSpecials = new List<int>();
-        var aDrawable = new List<int>();
+        var aDrawable = new List<int>(aIds.Length);
         for (var i = aIds.Length - 1; i >= 0; i--)
         {
             var aId = aIds[i];
@@ -416,13 +423,14 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             if (!HelpersGame.IsSpawnableNormally(aId))
             {
                 if (!aSpecials.Contains(aId)) aSpecials.Add(aId);
+                continue;
             }
-            else if (!aDrawable.Contains(aId))
-            {
-                aDrawable.Insert(0, aId);
-                mRunesMaxSpawnCount[aId] = aMax is not null && i < aMax.Length ? aMax[i] : 0;
-            }
+            // A repeated id keeps every entry, so it is drawn as often as it is listed; its maximum is that of its
+            // last entry.
+            aDrawable.Add(aId);
+            mRunesMaxSpawnCount.TryAdd(aId, aMax is not null && i < aMax.Length ? aMax[i] : 0);
         }
+        aDrawable.Reverse();
         mAllowedNormalRunes = [.. aDrawable];
         foreach (var aId in aDrawable)
         {
@@ -473,7 +481,8 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     /// <summary>
     /// 100 slots, filled from slot 99 downwards with the ids that have a percentage, the last listed first; the ids
-    /// with a negative percentage form the draw list. Slots asked for beyond slot 0 are cut.
+    /// with a negative percentage form the draw list, an id listed twice appearing twice. Slots asked for beyond
+    /// slot 0 are cut.
     /// </summary>
     private void BuildPercentageTable(int[] pIds, float[]? pPercent)
     {
@@ -487,7 +496,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             var aPercentage = pPercent is not null && i < pPercent.Length ? pPercent[i] : -1f;
             if (!(aPercentage >= 0f))
             {
-                if (!mRunesWithoutPercentage.Contains(aId)) mRunesWithoutPercentage.Add(aId);
+                mRunesWithoutPercentage.Add(aId);
                 continue;
             }
             var aSlots = (int)MathF.Floor(aPercentage + 0.5f);

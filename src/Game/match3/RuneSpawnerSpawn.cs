@@ -9,15 +9,21 @@ public sealed partial class RuneSpawner
 {
     private const uint DropBits = SquareProperties.SQUARE_DROP | SquareProperties.SQUARE_DROP_HOLY | SquareProperties.SQUARE_DROP_WEIGHT;
 
-    /// <summary>Fill cycles the last first fill ran (for the tests and the log).</summary>
+    /// <summary>Fill cycles the last first fill ran, the counted quiet ones included (for the tests and the log).</summary>
     internal int mFillCycles;
+
+    /// <summary>The cycles of the last first fill that did work.</summary>
+    internal int mFillWorkCycles;
 
     /// <summary>Draws, moves and returns of runes, counted so the first fill can tell a cycle that changed nothing.</summary>
     private int mFillActivity;
 
     // ---------------------------------------------------------------- first fill
 
-    /// <summary>Fills the board at once, cycle after cycle, until a hundred cycles in a row neither spawn nor find a line.</summary>
+    /// <summary>
+    /// Fills the board at once, cycle after cycle, until a hundred cycles in a row neither spawn nor find a line, or
+    /// until <see cref="MaxFillWorkCycles"/> cycles have worked (logged; play then starts with the board as it is).
+    /// </summary>
     internal void PlaceRunesAll()
     {
         mSqSpawners.Clear();
@@ -34,22 +40,25 @@ public sealed partial class RuneSpawner
         BoardManager.UpdateSquareFillDo();
         var aProgress = 0f;
         mFillCycles = 0;
+        mFillWorkCycles = 0;
         var aAtRest = false;
         while (aProgress < 1f)
         {
-            if (mFillCycles >= MaxFillCycles)
-            {
-                GenLog.LogError($"RuneSpawner.PlaceRunesAll(): the first fill still makes lines after {MaxFillCycles} cycles; it stops there.");
-                break;
-            }
-            mFillCycles++;
             // A cycle that spawned nothing, drew nothing, moved nothing, returned nothing and found no line left the
             // board as it found it: every cycle after it would do the same, so they are only counted.
             if (aAtRest)
             {
+                mFillCycles++;
                 aProgress += 0.01f;
                 continue;
             }
+            if (mFillWorkCycles >= MaxFillWorkCycles)
+            {
+                GenLog.LogError($"RuneSpawner.PlaceRunesAll(): the first fill still changes the board after {MaxFillWorkCycles} cycles of work; it stops there and play starts with the board as it is.");
+                break;
+            }
+            mFillCycles++;
+            mFillWorkCycles++;
             var aActivity = mFillActivity;
             CleanupDeadRunes();
             UpdateRuneGrid(true);
@@ -90,8 +99,8 @@ public sealed partial class RuneSpawner
                 if ((aSquare.mFlags & DropBits) != 0) mSqSpawners.Add(new SquareInfo(aSquare, pY: y, pX: x));
                 aChoice.Clear();
                 aChoice.AddRange(mAllowedNormalRunes);
-                if (y >= 2 && SameId(mRuneGrid[y - 1, x], mRuneGrid[y - 2, x]) is var aUp and >= 0) aChoice.Remove(aUp);
-                if (x >= 2 && SameId(mRuneGrid[y, x - 1], mRuneGrid[y, x - 2]) is var aLeft and >= 0) aChoice.Remove(aLeft);
+                if (y >= 2 && SameId(mRuneGrid[y - 1, x], mRuneGrid[y - 2, x]) is var aUp and >= 0) RemoveEvery(aChoice, aUp);
+                if (x >= 2 && SameId(mRuneGrid[y, x - 1], mRuneGrid[y, x - 2]) is var aLeft and >= 0) RemoveEvery(aChoice, aLeft);
                 if (aChoice.Count == 0) continue;
                 var aRune = CreateRune(aChoice[Runtime.Random.Range(0, aChoice.Count)], 0);
                 if (aRune is null) return;
@@ -103,6 +112,15 @@ public sealed partial class RuneSpawner
                 mRuneGrid[y, x] = aRune;
                 PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
             }
+        }
+    }
+
+    /// <summary>Takes every entry of <paramref name="pId"/> out of <paramref name="pIds"/> (an id may be listed more than once).</summary>
+    private static void RemoveEvery(List<int> pIds, int pId)
+    {
+        for (var i = pIds.Count - 1; i >= 0; i--)
+        {
+            if (pIds[i] == pId) pIds.RemoveAt(i);
         }
     }
 

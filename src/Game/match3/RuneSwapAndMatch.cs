@@ -10,7 +10,8 @@ namespace Game.Match3;
 /// </summary>
 /// <remarks>
 /// A swap: the runes move for <see cref="SwapTime"/>; on the next frame both moved runes are tested; a line raises
-/// "MatchMadeOnSwipe" once per moved rune that made one, and 0.05 s later the lines disappear, their squares take their
+/// "MatchMadeOnSwipe" once per moved rune that made one (both results carry the swap's number,
+/// <see cref="RuneMatchResult.mSwapSerial"/>), and 0.05 s later the lines disappear, their squares take their
 /// hits and the runes change squares. A swapped bomb, big bomb, clear-all or arrow rune that makes no line goes off
 /// and the swap stands without a match event. Otherwise "MatchFailedOnSwap" and "RuneSwapUndo", and the runes move
 /// back over another <see cref="SwapTime"/>. The cascade scan runs every 0.4 s while the referee is idle and no hold
@@ -66,7 +67,17 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
     /// <summary>Stands in for the referee's play mode in tests.</summary>
     internal static Func<GameTypes>? PlayModeHook;
 
-    static RuneSwapAndMatch() => StaticState.Register(static () => PlayModeHook = null);
+    /// <summary>The number of the last swap begun in the run (see <see cref="RuneMatchResult.mSwapSerial"/>).</summary>
+    private static int sLastSwapSerial;
+
+    /// <summary>The number of the swap under way.</summary>
+    private int mSwapSerial;
+
+    static RuneSwapAndMatch() => StaticState.Register(static () =>
+    {
+        PlayModeHook = null;
+        sLastSwapSerial = 0;
+    });
 
     /// <summary>The live swap referee, or null.</summary>
     public static RuneSwapAndMatch? _mInstance => Instance;
@@ -196,6 +207,9 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
             return;
         }
         Match3EventHandler.EnqueueEvent("RuneSwapBegin", "");
+        // 0 stays the mark of a result no swap made.
+        sLastSwapSerial = sLastSwapSerial == int.MaxValue ? 1 : sLastSwapSerial + 1;
+        mSwapSerial = sLastSwapSerial;
         var aTime = SwapSeconds;
         var aPos1 = aRune1.Object.LocalPosition;
         var aPos2 = aRune2.Object.LocalPosition;
@@ -311,6 +325,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         var aRune1 = aSquare1.mSquare?.mRune;
         mMatchResults[0] = TryAMatch(aSquare0, aSquare1);
         mMatchResults[1] = TryAMatch(aSquare1, aSquare0);
+        mMatchResults[0].mSwapSerial = mSwapSerial;
+        mMatchResults[1].mSwapSerial = mSwapSerial;
         var aSpecial0 = GoesOff(aRune0, aRune1);
         var aSpecial1 = GoesOff(aRune1, aRune0);
         var aMatched0 = mMatchResults[0].mMatchSuccess;
@@ -319,7 +335,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         {
             if (aMatched0) SetRuneStatus(mMatchResults[0], Rune.RuneProps.WasSwapped);
             if (aMatched1) SetRuneStatus(mMatchResults[1], Rune.RuneProps.WasSwapped);
-            // One event per moved rune that made a line: the statistics count a move for each.
+            // One event per moved rune that made a line, both with the swap's number: the statistics count one move
+            // for the swap and score each line.
             if (aMatched0) Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", mMatchResults[0]);
             if (aMatched1) Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", mMatchResults[1]);
             StandSwap();

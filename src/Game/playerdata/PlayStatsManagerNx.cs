@@ -49,8 +49,17 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     public PlayStatsNx mPlayStats = new();
     public bool mIsUpdatingStats;
 
-    /// <summary>The level's limit: its move limit, or its time limit in seconds under the timed lose condition.</summary>
+    /// <summary>
+    /// The level's limit: its move limit, or its time limit in seconds under the timed lose condition; negative
+    /// (<see cref="NoLimit"/>) when the level has none.
+    /// </summary>
     public float mLossThreshold;
+
+    /// <summary>The limit of a level that has none.</summary>
+    public const float NoLimit = -1f;
+
+    /// <summary>The swap number of the last swipe match counted (0: none), so the second line of one swap costs no move.</summary>
+    private int mLastSwapSerial;
 
     /// <summary>The handler registered for every event name (one delegate, made once).</summary>
     private GameEventHandler? mHandler;
@@ -277,7 +286,10 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
         }
         var aCount = aResult.mMatchCount;
         pStats.mSwipeMatchCount = aCount;
-        pStats.mMoves += 1;
+        // One swap is one move: a swap whose two runes both make lines raises this event twice with the same swap
+        // number, and only the first costs a move (both lines score). A result without a number counts a move.
+        if (aResult.mSwapSerial == 0 || aResult.mSwapSerial != mLastSwapSerial) pStats.mMoves += 1;
+        mLastSwapSerial = aResult.mSwapSerial;
         var aPlayer = pStats.mPlrSaveData?.mPlayerStats;
         if (aPlayer is not null) aPlayer.mCountSwipeMatches += 1;
         pStats.mScore += GetMatchScore(aCount);

@@ -122,27 +122,22 @@ public sealed partial class PlayStatsManagerNx
     private bool WonWithMargin(bool pMatch3, PlayStatsNx pStats)
     {
         var aLoseCond = GameManagerNx.GetLoseCondition();
-        float aMoveLimit, aTimeLimit;
+        float aLimit;
         if (pMatch3)
         {
             if (aLoseCond == GameLoseCondition.NONE) return false;
-            var aVals = Match3Manager.GetLevelData()?.mLoseVals;
-            var aNeeded = aLoseCond == GameLoseCondition.TIMED ? 2 : 1;
-            if (aVals is null || aVals.Length < aNeeded)
-            {
-                GenLog.LogError($"{ClassName}.CopyStatsToSaveGameOnWin(): the level record has no {(aLoseCond == GameLoseCondition.TIMED ? "time" : "move")} limit (mLoseVals); no margin win is counted.");
-                return false;
-            }
-            aMoveLimit = aVals[0];
-            aTimeLimit = aNeeded == 2 ? aVals[1] : 0f;
+            // A level without the limit its condition needs has none, so nothing is left of it (the referee, which
+            // plays by that limit, has logged it).
+            var aLevel = Match3Manager.GetLevelData();
+            if (aLevel is null || !aLevel.TryGetLoseValue(aLoseCond == GameLoseCondition.TIMED ? 1 : 0, out aLimit)) return false;
         }
         else
         {
-            aMoveLimit = mLossThreshold;
-            aTimeLimit = mLossThreshold;
+            aLimit = mLossThreshold;
+            if (aLimit < 0f) return false;
         }
-        if (aLoseCond == GameLoseCondition.TIMED) return (aTimeLimit - pStats.mPlayTimer) / 20f > MarginTimeUnits;
-        return (int)aMoveLimit - pStats.mMoves >= MarginMoves;
+        if (aLoseCond == GameLoseCondition.TIMED) return (aLimit - pStats.mPlayTimer) / 20f > MarginTimeUnits;
+        return (int)aLimit - pStats.mMoves >= MarginMoves;
     }
 
     private void MergeLoss()

@@ -41,18 +41,14 @@ public static class EditorTestPlay
     /// The level editor's hand-over of a test play, as its play button does it: the profile "EditorPlayTest" is added
     /// when missing, made the current one and the profile list written; then the test-play preferences of the level
     /// (its record's game type and conditions) are written and the game starts again from "Logo", which leads straight
-    /// into the level. False, with a logged error, when the level set has no such level.
+    /// into the level. False, with a logged error, when the level set has no such level or the game refuses to play it.
     /// </summary>
     public static bool Begin(Engine.Runtime pRuntime, string pLevelSetFile, int pLevel, int pDifficulty)
     {
-        // The game reads the set again when the level begins; read it here only to check the level exists.
+        // The game reads the set again when the level begins; read it here only to check the level exists and is played.
         if (LevelDataMananger.GetLevelSetNumLevels(pLevelSetFile) < 0) LevelDataMananger.LoadLevels(pLevelSetFile);
-        var aLevel = LevelDataMananger.GetLevelData(pLevelSetFile, pDifficulty, pLevel);
-        if (aLevel is null)
-        {
-            Framework.GenLog.LogError($"EditorTestPlay.Begin(): \"{pLevelSetFile}\" has no level {pLevel} at difficulty {pDifficulty}; no test play.");
-            return false;
-        }
+        var aLevel = PlayableLevel.Fetch("EditorTestPlay.Begin()", pLevelSetFile, pDifficulty, pLevel, "no test play");
+        if (aLevel is null) return false;
         if (!PlayerData.PlrProfileManager.ExistsProfile(TestPlayProfile)) PlayerData.PlrProfileManager.AddPlrProfile(TestPlayProfile);
         PlayerData.PlrProfileManager.SetCurrentProfile(TestPlayProfile);
         PlayerData.PlrProfileManager.SavePlrProfiles();

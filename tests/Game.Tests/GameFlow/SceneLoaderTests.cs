@@ -100,7 +100,8 @@ public sealed class SceneLoaderTests
         Assert.Equal("MainMenu", Request(aHost, "BeginGame"));
 
         Assert.Equal(GameTypes.SLIDER, GetGameType());
-        Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader: \"BeginGame\" found no level 40"));
+        Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader"));
+        Assert.Equal(1, aHost.ErrorsContaining("\"BeginGame\": [" + FlowKit.ShippedSet + "] has no level 40"));
     }
 
     [Fact]

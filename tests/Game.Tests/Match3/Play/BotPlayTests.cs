@@ -53,7 +53,7 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
         var aStats = GameManagerNx.GetPlayStats()!;
         pOutput.WriteLine($"level {pDifficulty}/{pLevel}: {(aPlay.Won ? "won" : "lost")} after {aPlay.Swaps} swaps, {aStats.mMoves} moves, score {aStats.mScore}, frame {aPlay.Host.Frame}");
         var aSwipes = aPlay.Count("MatchMadeOnSwipe");
-        Assert.Equal(aSwipes, aStats.mMoves); // one move per swap that made a line
+        Assert.Equal(aPlay.Swaps, aStats.mMoves); // one move per swap, even when both moved runes make lines
         Assert.Equal(0, aPlay.Count("MatchFailedOnSwap")); // the search offers only swaps that make a line
         Assert.InRange(aSwipes, aPlay.Swaps, 2 * aPlay.Swaps); // each moved rune may make its own line
         Assert.Equal(aPlay.RemovedById.OrderBy(static p => p.Key), aStats.mRunesMatchedCount.OrderBy(static p => p.Key));
@@ -65,9 +65,9 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
         Assert.Equal(aPlay.Won, aStats.mLevelWon);
         if (!aPlay.Won)
         {
-            // Lost on the move limit: the last swap may have made two lines, and so two moves.
+            // Lost on the move limit, reached exactly: a last swap that made two lines is still one move.
             var aLimit = (int)LevelDataMananger.GetLevelData(LevelFixtures.ShippedSet, pDifficulty, pLevel)!.mLoseVals![0];
-            Assert.InRange(aStats.mMoves, aLimit, aLimit + 1);
+            Assert.Equal(aLimit, aStats.mMoves);
         }
     }
 

@@ -124,6 +124,8 @@ public sealed class RefereeRuleTests
     [InlineData(GameLoseCondition.MOVES, new float[0])]
     [InlineData(GameLoseCondition.TIMED, new[] { 20f })]
     [InlineData(GameLoseCondition.MOVES, new[] { float.NaN, 60f })]
+    [InlineData(GameLoseCondition.MOVES, new[] { -1f, 60f })] // a negative limit is no limit, never "lose now"
+    [InlineData(GameLoseCondition.TIMED, new[] { 20f, -0.5f })]
     public void A_limit_without_its_value_never_loses_and_is_reported_once(GameLoseCondition pGame, float[] pValues)
     {
         var aLevel = new LevelData { mLoseVals = pValues, mWinningRunes = [], mWinningRuneNumber = [] };

@@ -67,6 +67,21 @@ public sealed class SpawnChoiceTests
         return aLevel;
     }
 
+    /// <summary>The percentage table's owned runs from slot 99 down, as "owner:first-last", blank-separated.</summary>
+    private static string TableRuns(List<int> pTable)
+    {
+        Assert.Equal(100, pTable.Count);
+        var aRuns = new List<string>();
+        for (var s = 99; s >= 0;)
+        {
+            var aOwner = pTable[s];
+            var aEnd = s;
+            while (s >= 0 && pTable[s] == aOwner) s--;
+            if (aOwner >= 0) aRuns.Add($"{aOwner}:{s + 1}-{aEnd}");
+        }
+        return string.Join(" ", aRuns);
+    }
+
     [Theory]
     // percentages of ids 18, 21, 24 -> (first slot owned, last slot owned, owner) runs from slot 99 down, the last id first
     [InlineData(new[] { 30f, -1f, -1f }, "18:70-99", "24,21")]
@@ -77,20 +92,44 @@ public sealed class SpawnChoiceTests
     {
         using var aRig = new SpawnerRig(Open([18, 21, 24, RuneIds.RUNE_BOMB], [.. pPercent, -1f], [0, 0, 0, 0]));
         aRig.Play();
-        var aTable = aRig.Spawner.mRuneToSpawnOnPercentage;
-        Assert.Equal(100, aTable.Count);
-        var aRuns = new List<string>();
-        for (var s = 99; s >= 0;)
-        {
-            var aOwner = aTable[s];
-            var aEnd = s;
-            while (s >= 0 && aTable[s] == aOwner) s--;
-            if (aOwner >= 0) aRuns.Add($"{aOwner}:{s + 1}-{aEnd}");
-        }
-        Assert.Equal(pSlots, string.Join(" ", aRuns));
+        Assert.Equal(pSlots, TableRuns(aRig.Spawner.mRuneToSpawnOnPercentage));
         Assert.Equal(pWithout, string.Join(",", aRig.Spawner.mRunesWithoutPercentage));
         Assert.Equal([18, 21, 24], aRig.Spawner.mAllowedNormalRunes);
         Assert.Equal([RuneIds.RUNE_BOMB], aRig.Spawner.mAllowedSpecialRunes.Keys);
+    }
+
+    [Theory]
+    // ids listed, their percentages -> the percentage table's runs, the draw list (walked from the last entry)
+    [InlineData(new[] { 18, 21, 21 }, new[] { -1f, -1f, -1f }, "", "21,21,18")]
+    [InlineData(new[] { 18, 21, 18 }, new[] { -1f, 10f, 10f }, "18:90-99 21:80-89", "18")]
+    [InlineData(new[] { 18, 21, 21 }, new[] { -1f, 10f, -1f }, "21:90-99", "21,18")]
+    public void An_id_listed_twice_keeps_both_entries_in_the_draw_list_and_the_percentage_table(int[] pIds, float[] pPercent, string pSlots, string pWithout)
+    {
+        using var aRig = new SpawnerRig(Open(pIds, pPercent, [.. pIds.Select(static _ => 0)]));
+        aRig.Play();
+        Assert.Equal(pSlots, TableRuns(aRig.Spawner.mRuneToSpawnOnPercentage));
+        Assert.Equal(pWithout, string.Join(",", aRig.Spawner.mRunesWithoutPercentage));
+        Assert.Equal(pIds, aRig.Spawner.mAllowedNormalRunes);
+    }
+
+    [Fact]
+    public void An_id_listed_twice_is_drawn_twice_as_often_and_keeps_the_maximum_of_its_last_entry()
+    {
+        using var aRig = new SpawnerRig(Open([18, 21, 21], [-1f, -1f, -1f], [0, 3, 500]), pSeed: 4242);
+        aRig.Play();
+        var aSpawner = aRig.Spawner;
+        Assert.Equal(500, aSpawner.mRunesMaxSpawnCount[21]);
+
+        const int Draws = 3000;
+        var aTwice = 0;
+        for (var i = 0; i < Draws; i++)
+        {
+            var aId = aSpawner.GetNextRuneID(true, false, 0).Id;
+            Assert.True(aId is 18 or 21, $"drew {aId}");
+            if (aId == 21) aTwice++;
+        }
+        // Two entries of three: 2000 expected, about 26 either side for one standard deviation.
+        Assert.InRange(aTwice, 1850, 2150);
     }
 
     [Fact]

@@ -176,6 +176,26 @@ public sealed class SwapFlowTests
         Assert.Equal(("1,0 0,0 2,1", "2,0"), (aRig.Describe(aFirst.mMatchesHoriz), $"{aFirst.mSqTested.mX},{aFirst.mSqTested.mY}"));
         Assert.Equal(("1,1 0,1 2,0", "2,1"), (aRig.Describe(aSecond.mMatchesHoriz), $"{aSecond.mSqTested.mX},{aSecond.mSqTested.mY}"));
         Assert.Equal(6, aRig.Of("RuneRemoved").Count);
+        // Both lines are the one swap's: they carry its number, which no automatic match has.
+        Assert.NotEqual(0, aFirst.mSwapSerial);
+        Assert.Equal(aFirst.mSwapSerial, aSecond.mSwapSerial);
+    }
+
+    [Fact]
+    public void Every_swap_gives_its_lines_a_number_of_its_own()
+    {
+        using var aRig = new SwapRig("aab.aab|bba.bba");
+        RuneSwapAndMatch.BeginSwap(aRig.Sq(2, 1), aRig.Sq(2, 0));
+        aRig.Board.Host.Step(SwapFrames + 20);
+        RuneSwapAndMatch.BeginSwap(aRig.Sq(6, 1), aRig.Sq(6, 0));
+        aRig.Board.Host.Step(SwapFrames + 20);
+
+        var aSwaps = aRig.Of("MatchMadeOnSwipe").Select(static m => ((RuneMatchResult)m.Payload!).mSwapSerial).ToList();
+        Assert.Equal(4, aSwaps.Count);
+        Assert.Equal(aSwaps[0], aSwaps[1]);
+        Assert.Equal(aSwaps[2], aSwaps[3]);
+        Assert.NotEqual(aSwaps[0], aSwaps[2]);
+        Assert.DoesNotContain(0, aSwaps);
     }
 
     [Fact]

@@ -150,22 +150,38 @@ public sealed class PlayStatsEventTests
     }
 
     [Fact]
-    public void Two_lines_of_one_swap_count_two_moves_when_they_come_through_the_board_bus()
+    public void Two_lines_of_one_swap_count_one_move_and_both_score_when_they_come_through_the_board_bus()
     {
         using var aRig = new StatsRig();
         aRig.Manager.AddRemoveHandlers(true, "Match3EventHandler", ["MatchMadeOnSwipe", "MatchMadeAuto"]);
-        Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", StatsRig.Match(3));
-        Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", StatsRig.Match(4));
+        Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", StatsRig.Match(3, pSwap: 7));
+        Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", StatsRig.Match(4, pSwap: 7));
         Match3EventHandler.EnqueueEvent("MatchMadeAuto", StatsRig.Match(3));
         aRig.Deliver();
 
-        Assert.Equal(2, aRig.Stats.mMoves);
+        Assert.Equal(1, aRig.Stats.mMoves);
         Assert.Equal(300 + 500 + 300, aRig.Stats.mScore);
         Assert.Equal(4, aRig.Stats.mSwipeMatchCount);
         Assert.Equal(2, aRig.Player.mCountSwipeMatches);
         Assert.Equal(1, aRig.Stats.mAutoMatchCount);
         aRig.Deliver(); // the achievement requests raised during that delivery arrive in the next
         Assert.Equal(3, aRig.Raised.Count(static r => r == "general:UpdateAchievement"));
+    }
+
+    [Theory]
+    // the swap numbers of consecutive swipe lines -> moves counted
+    [InlineData(new[] { 1, 2, 3 }, 3)]
+    [InlineData(new[] { 1, 1, 2, 2, 3 }, 3)]
+    [InlineData(new[] { 5, 6, 6, 5 }, 3)] // a number comes back only with a later swap's line in between: a new swap
+    [InlineData(new[] { 0, 0 }, 2)] // lines no swap numbered: a move each
+    public void Each_swap_costs_one_move_however_many_of_its_runes_make_lines(int[] pSwaps, int pMoves)
+    {
+        using var aRig = new StatsRig();
+        foreach (var aSwap in pSwaps) aRig.Handle("MatchMadeOnSwipe", StatsRig.Match(3, aSwap));
+
+        Assert.Equal(pMoves, aRig.Stats.mMoves);
+        Assert.Equal(300 * pSwaps.Length, aRig.Stats.mScore);
+        Assert.Equal(pSwaps.Length, aRig.Player.mCountSwipeMatches);
     }
 
     [Fact]

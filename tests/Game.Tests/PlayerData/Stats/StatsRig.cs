@@ -98,7 +98,8 @@ internal sealed class StatsRig : IDisposable
         };
     }
 
-    public static RuneMatchResult Match(int pCount) => new() { mMatchSuccess = true, mMatchCount = pCount };
+    /// <summary>A line of <paramref name="pCount"/> runes, made by the swap numbered <paramref name="pSwap"/> (0: by no swap).</summary>
+    public static RuneMatchResult Match(int pCount, int pSwap = 0) => new() { mMatchSuccess = true, mMatchCount = pCount, mSwapSerial = pSwap };
 
     public static Rune.RuneData RuneOf(int pId, uint pFlags = 0, uint pProps = 0)
     {
