@@ -50,10 +50,14 @@ public static class CheckedJsonReader
         {
             var aReader = new Utf8JsonReader(aBytes, sReaderOptions);
             aDocument = JsonDocument.ParseValue(ref aReader);
-            if (aReader.Read())
+            try
+            {
+                aReader.Read(); // anything but white space after the value throws
+            }
+            catch
             {
                 aDocument.Dispose();
-                return JsonReadResult<T>.Unreadable($"malformed JSON for {aRecord}: more text after the value");
+                throw;
             }
         }
         catch (JsonException aEx)
@@ -453,7 +457,7 @@ public static class CheckedJsonReader
         private static string WrongKind(JsonValueKind pKind, JsonFieldShape pShape) => $"holds {JsonFieldShape.Describe(pKind)}, not {pShape.Expected}";
 
         private static string OutOfRange(JsonElement pValue, JsonFieldShape pShape) =>
-            $"the number {Raw(pValue)} is outside the range of {pShape.Expected}";
+            $"the number {Raw(pValue)} is outside the range of {pShape.NumberName}";
 
         private static string Raw(JsonElement pValue)
         {

@@ -83,15 +83,23 @@ internal readonly struct JsonFieldShape
     /// <summary>Name of the field's type for people: "int", "float", "true or false", "a text", "a list", ...</summary>
     public string Expected => Kind switch
     {
-        JsonFieldKind.Integer => $"a whole number ({TypeName(Type.IsEnum ? Enum.GetUnderlyingType(Type) : Type)})",
-        JsonFieldKind.Single => "a number (float)",
-        JsonFieldKind.Double => "a number (double)",
-        JsonFieldKind.Decimal => "a number (decimal)",
+        JsonFieldKind.Integer => $"a whole number ({NumberName})",
+        JsonFieldKind.Single or JsonFieldKind.Double or JsonFieldKind.Decimal => $"a number ({NumberName})",
         JsonFieldKind.Bool => "true or false",
         JsonFieldKind.Text => "a text",
         JsonFieldKind.List => "a list",
         JsonFieldKind.Dictionary => "an object of entries",
         JsonFieldKind.Object => $"an object ({Type.Name})",
+        _ => Type.Name,
+    };
+
+    /// <summary>The number type of a numeric field as C# names it ("int", "float"), for range messages.</summary>
+    public string NumberName => Kind switch
+    {
+        JsonFieldKind.Integer => TypeName(Type.IsEnum ? Enum.GetUnderlyingType(Type) : Type),
+        JsonFieldKind.Single => "float",
+        JsonFieldKind.Double => "double",
+        JsonFieldKind.Decimal => "decimal",
         _ => Type.Name,
     };
 

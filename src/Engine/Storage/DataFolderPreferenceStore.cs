@@ -6,8 +6,8 @@ namespace Engine.Storage;
 /// <summary>The file a <see cref="DataFolderPreferenceStore"/> writes: the integers and the strings, keys sorted.</summary>
 internal sealed class PreferenceFile
 {
-    public Dictionary<string, int>? Ints;
-    public Dictionary<string, string?>? Strings;
+    public Dictionary<string, int> Ints = new();
+    public Dictionary<string, string?> Strings = new();
 }
 
 /// <summary>
@@ -23,14 +23,13 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
     public const string BadSuffix = StoredRecordFile.BadSuffix;
 
     /// <summary>
-    /// A value of the wrong kind under "Ints" or "Strings" means the file is not what the store wrote: it is unreadable
-    /// (kept aside, the previous version tried), never read with that key quietly gone. A file with neither section is
-    /// not a preference file.
+    /// Both sections and every value in them are what the store wrote: a section that is missing, null or not an object,
+    /// or a value of the wrong kind (a text under "Ints", a number too large for an int), makes the file unreadable
+    /// (kept aside, the previous version tried), never read with those keys quietly gone.
     /// </summary>
     private static readonly JsonReadRules sRules = new()
     {
-        Essential = [nameof(PreferenceFile.Ints) + "[]", nameof(PreferenceFile.Strings) + "[]"],
-        RequireSomeField = true,
+        Essential = [nameof(PreferenceFile.Ints), nameof(PreferenceFile.Ints) + "[]", nameof(PreferenceFile.Strings), nameof(PreferenceFile.Strings) + "[]"],
     };
 
     private readonly PreferenceTable mTable = new();
@@ -94,7 +93,7 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
             mConsole.Error($"{nameof(DataFolderPreferenceStore)}.Save(): {aRefused}.");
             return DataResult.Failure(aRefused);
         }
-        var aFile = new PreferenceFile { Ints = new Dictionary<string, int>(), Strings = new Dictionary<string, string?>() };
+        var aFile = new PreferenceFile();
         var aEntries = new List<KeyValuePair<string, PreferenceValue>>(mTable.Entries);
         aEntries.Sort(static (pA, pB) => string.CompareOrdinal(pA.Key, pB.Key));
         foreach (var (aKey, aValue) in aEntries)
@@ -140,11 +139,7 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
 
     private void Fill(PreferenceFile pFile)
     {
-        if (pFile.Ints is not null)
-        {
-            foreach (var (aKey, aValue) in pFile.Ints) mTable.SetInt(aKey, aValue);
-        }
-        if (pFile.Strings is null) return;
+        foreach (var (aKey, aValue) in pFile.Ints) mTable.SetInt(aKey, aValue);
         foreach (var (aKey, aValue) in pFile.Strings)
         {
             if (aValue is null)
