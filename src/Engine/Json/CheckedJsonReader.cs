@@ -72,8 +72,17 @@ public static class CheckedJsonReader
         using (var aWriter = new Utf8JsonWriter(aBuffer))
         {
             aWalk = new Walker(pInfo.Options, pRules ?? JsonReadRules.None, aWriter);
-            var aWhy = aWalk.Value(aDocument.RootElement, JsonFieldShape.Of(typeof(T), pInfo.Options), pMayBeNull: false,
-                string.Empty, string.Empty, null);
+            string? aWhy;
+            try
+            {
+                aWhy = aWalk.Value(aDocument.RootElement, JsonFieldShape.Of(typeof(T), pInfo.Options), pMayBeNull: false,
+                    string.Empty, string.Empty, null);
+            }
+            catch (Exception aEx) when (aEx is InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
+            {
+                // Not expected (every value is checked before it is taken); kept so that no read ever throws.
+                return JsonReadResult<T>.Unreadable($"{aRecord} could not be checked: {JsonRecords.FirstSentence(aEx.Message)}");
+            }
             if (aWalk.Fatal is { } aFatal) return JsonReadResult<T>.Unreadable(aFatal);
             if (aWhy is not null) return JsonReadResult<T>.Unreadable($"the text holds {JsonFieldShape.Describe(aDocument.RootElement.ValueKind)}, not {aRecord}");
             if (aWalk.LacksIdentity(aRecord) is { } aLacks) return JsonReadResult<T>.Unreadable(aLacks);
@@ -212,7 +221,7 @@ public static class CheckedJsonReader
             for (var i = 0; i < aFields.Count; i++)
             {
                 var aField = aFields[i];
-                if (aField.Set is null) continue;
+                if (aField.Set is null && aField.AssociatedParameter is null) continue; // the reader would not set it either
                 var aPath = JsonFieldShape.Member(pPath, aField.Name);
                 var aShapePath = JsonFieldShape.Member(pShapePath, aField.Name);
                 if (aTimes[i] == 0)
@@ -241,9 +250,7 @@ public static class CheckedJsonReader
 
         private void ListElements(JsonElement pList, JsonTypeInfo pInfo, string pPath, string pShapePath)
         {
-            var aType = pInfo.ElementType!;
-            var aShape = JsonFieldShape.Of(aType, mOptions);
-            var aMayBeNull = !aType.IsValueType;
+            var aShape = ElementShape(pInfo, out var aMayBeNull);
             var aShapePath = pShapePath + "[]";
             mWriter.WriteStartArray();
             var aIndex = 0;
@@ -264,9 +271,7 @@ public static class CheckedJsonReader
 
         private void Entries(JsonElement pObject, JsonTypeInfo pInfo, string pPath, string pShapePath)
         {
-            var aType = pInfo.ElementType!;
-            var aShape = JsonFieldShape.Of(aType, mOptions);
-            var aMayBeNull = !aType.IsValueType;
+            var aShape = ElementShape(pInfo, out var aMayBeNull);
             var aShapePath = pShapePath + "[]";
             var aOrder = new List<string>();
             var aValues = new Dictionary<string, (JsonElement Value, int Times)>(StringComparer.Ordinal);
@@ -300,6 +305,14 @@ public static class CheckedJsonReader
                 if (aWhy is not null && !Damaged(aPath, aShapePath, aWhy, "the entry is dropped")) return;
             }
             mWriter.WriteEndObject();
+        }
+
+        /// <summary>The shape of a list's elements or a dictionary's values; any element of a reference type may be null.</summary>
+        private JsonFieldShape ElementShape(JsonTypeInfo pInfo, out bool pMayBeNull)
+        {
+            var aType = pInfo.ElementType!;
+            pMayBeNull = !aType.IsValueType;
+            return JsonFieldShape.Of(aType, mOptions);
         }
 
         private string? Text(JsonElement pValue, JsonFieldShape pShape, string? pKey)

@@ -24,8 +24,16 @@ public sealed class Stored
     public Dictionary<string, int> Tally = [];
 }
 
+/// <summary>A record made only by its constructor: its properties have no setters.</summary>
+public sealed class Pair(int Count, string Name)
+{
+    public int Count { get; } = Count;
+    public string Name { get; } = Name;
+}
+
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(Stored))]
+[JsonSerializable(typeof(Pair))]
 internal sealed partial class StoredJsonContext : JsonSerializerContext
 {
 }
@@ -183,6 +191,19 @@ public sealed class CheckedJsonReaderTests
         Assert.Equal(pReadable, aIdentified.Outcome != JsonReadOutcome.Unreadable);
         Assert.Equal(pReadable, aAnyField.Outcome != JsonReadOutcome.Unreadable);
         if (!pReadable) Assert.Contains("Name, Count", aIdentified.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"Count\": 4, \"Name\": \"a\"}", "4|a", "")]
+    [InlineData("{\"Count\": \"4\", \"Name\": \"a\"}", "0|a", "Count: holds a text")]
+    [InlineData("{\"Name\": \"a\"}", "0|a", "missing keys (their defaults are used): Count")]
+    public void A_record_made_by_its_constructor_is_checked_the_same_way(string pText, string pExpected, string pNote)
+    {
+        var aResult = CheckedJsonReader.Read(Encoding.UTF8.GetBytes(pText), StoredJsonContext.Default.Pair);
+
+        Assert.Equal(pExpected, $"{aResult.Value!.Count}|{aResult.Value.Name}");
+        if (pNote.Length == 0) Assert.Empty(aResult.Repairs);
+        else Assert.StartsWith(pNote, Assert.Single(aResult.Repairs), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text;
 using CsCheck;
 using Engine.Diagnostics;
 using Engine.Storage;
@@ -71,6 +72,37 @@ public sealed class BrokenPreferenceFileTests(ITestOutputHelper pOutput)
         BrokenFileKit.AssertOutcome(aHost, LoadPrefix, File, aCase, aPlanted, Show(aStore));
     }
 
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_not_written_over()
+    {
+        var aFolder = new NoMoveFolder();
+        aFolder.WriteText(File, "{\"Ints\": {\"Level\": \"3\"}, \"Strings\": {}}");
+
+        var aStore = new DataFolderPreferenceStore(aFolder, File);
+        aStore.SetInt("Level", 4);
+
+        Assert.False(aStore.Save().Succeeded);
+        Assert.Equal("{\"Ints\": {\"Level\": \"3\"}, \"Strings\": {}}", aFolder.ReadText(File));
+        Assert.Contains(aFolder.Console.Lines, l => l.Channel == ConsoleChannel.Error && l.Text.Contains("not written over", StringComparison.Ordinal));
+    }
+
+    /// <summary>A memory folder whose moves fail, as a storage that refuses renames does.</summary>
+    private sealed class NoMoveFolder : IDataFolder
+    {
+        private readonly MemoryDataFolder mInner = new();
+        public string Location => mInner.Location;
+        public DiagnosticConsole Console => mInner.Console;
+        public bool Exists(string pName) => mInner.Exists(pName);
+        public DataResult TryReadText(string pName, out string pText) => mInner.TryReadText(pName, out pText);
+        public DataResult TryReadBytes(string pName, out byte[] pBytes) => mInner.TryReadBytes(pName, out pBytes);
+        public string? ReadText(string pName) => mInner.ReadText(pName);
+        public byte[]? ReadBytes(string pName) => mInner.ReadBytes(pName);
+        public DataResult WriteText(string pName, string pText) => mInner.WriteText(pName, pText);
+        public DataResult WriteBytes(string pName, ReadOnlySpan<byte> pBytes) => mInner.WriteBytes(pName, pBytes);
+        public DataResult Delete(string pName) => mInner.Delete(pName);
+        public DataResult Move(string pFrom, string pTo) => DataResult.Failure("moves are refused here");
+    }
+
     // ---------------------------------------------------------------- property tests
 
     private static readonly Gen<string> sKey = Gen.String[Gen.Char["aZ09_-.Жë \"\\"], 1, 10];
@@ -85,58 +117,45 @@ public sealed class BrokenPreferenceFileTests(ITestOutputHelper pOutput)
     [Fact]
     public void Generated_preferences_come_back_equal_and_are_written_again_to_the_same_bytes()
     {
-        var aConsole = new DiagnosticConsole();
-        sValues.Sample(aValues =>
-        {
-            var aFolder = new MemoryDataFolder(aConsole);
-            var aStore = new DataFolderPreferenceStore(aFolder, File);
-            foreach (var (aKey, aValue) in aValues) Set(aStore, aKey, aValue);
-            aStore.DeleteKey("\u0002"); // a change, so that no values at all are written too
-            Assert.True(aStore.Save().Succeeded);
-            var aWritten = aFolder.ReadBytes(File)!;
-
-            var aRead = new DataFolderPreferenceStore(aFolder, File);
-            foreach (var (aKey, aValue) in aValues)
+        using var aHost = new TestHost();
+        DataFolderPreferenceStore? aRead = null;
+        RoundTrips(sValues, aHost, File,
+            aValues =>
             {
-                if (aValue is int aNumber) Assert.Equal(aNumber, aRead.GetInt(aKey, aNumber + 1));
-                else Assert.Equal((string)aValue, aRead.GetString(aKey, "\u0001"));
-                Set(aRead, aKey, aValue); // the same values again make it write
-            }
-            aRead.DeleteKey("\u0002");
-            Assert.True(aRead.Save().Succeeded);
-            Assert.Equal(aWritten, aFolder.ReadBytes(File));
-            Assert.Equal(0, aConsole.WarningCount + aConsole.ErrorCount);
-        }, iter: 150, threads: 1, seed: Seed);
+                var aStore = new DataFolderPreferenceStore(aHost.Folder(), File);
+                foreach (var (aKey, aValue) in aValues) Set(aStore, aKey, aValue);
+                aStore.DeleteKey("\u0002"); // a change, so that no values at all are written too
+                Assert.True(aStore.Save().Succeeded);
+            },
+            () => aRead = new DataFolderPreferenceStore(aHost.Folder(), File),
+            aValues =>
+            {
+                foreach (var (aKey, aValue) in aValues)
+                {
+                    if (aValue is int aNumber) Assert.Equal(aNumber, aRead!.GetInt(aKey, aNumber + 1));
+                    else Assert.Equal((string)aValue, aRead!.GetString(aKey, "\u0001"));
+                }
+            },
+            () =>
+            {
+                aRead!.DeleteKey("\u0002");
+                Assert.True(aRead.Save().Succeeded);
+            }, 150);
     }
 
     [Fact]
     public void Broken_preference_files_are_only_read_repaired_or_kept_aside()
     {
         using var aHost = new TestHost();
-        var aCounts = new Dictionary<FileOutcome, int>();
-        FileOutcome Load(byte[] pInput) => Classify(aHost.Console, () =>
-        {
-            Plant(aHost.Folder(), File, pInput);
-            var aStore = new DataFolderPreferenceStore(aHost.Folder(), File);
-            if (aHost.Folder().Exists(File + ".bad"))
-            {
-                Assert.False(aStore.HasKey("EditorPlayFile") || aStore.HasKey("Level"));
-                return KeptAside;
-            }
-            Assert.Empty(aHost.Errors(LoadPrefix));
-            return aHost.Logged(ConsoleChannel.Warning, LoadPrefix).Count == 0 ? Read : Repaired;
-        }, aCounts);
-        byte[][] aCorpus = [System.Text.Encoding.UTF8.GetBytes(Written(3)), System.Text.Encoding.UTF8.GetBytes("{\"Ints\": {}, \"Strings\": {\"a\": \"b\"}}")];
+        DataFolderPreferenceStore? aStore = null;
+        byte[][] aCorpus = [Encoding.UTF8.GetBytes(Written(3)), Encoding.UTF8.GetBytes("{\"Ints\": {}, \"Strings\": {\"a\": \"b\"}}")];
 
-        foreach (var aInput in Truncations(aCorpus)) Load(aInput);
-        pOutput.WriteLine(Report("preferences", "truncated", aCounts));
-        aCounts.Clear();
-        foreach (var aInput in WrongKindsPerField(aCorpus)) Load(aInput);
-        pOutput.WriteLine(Report("preferences", "wrong kinds per field", aCounts));
-        aCounts.Clear();
-        SampleFlips(aCorpus, 400, aInput => Load(aInput));
-        pOutput.WriteLine(Report("preferences", "flipped bits", aCounts));
-        foreach (var aGood in aCorpus) Assert.Equal(Read, Load(aGood));
+        BrokenInputs(pOutput, "preferences", aHost, File, LoadPrefix, aCorpus,
+            () => aStore = new DataFolderPreferenceStore(aHost.Folder(), File),
+            aKept =>
+            {
+                if (aKept) Assert.False(aStore!.HasKey("EditorPlayFile") || aStore.HasKey("Level"));
+            });
     }
 
     private static void Set(IPreferenceStore pStore, string pKey, object pValue)

@@ -6,7 +6,10 @@ using System.Text.Json;
 using CsCheck;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Engine.Tests.Harness;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Game.Tests.PlayerData;
 
@@ -16,7 +19,7 @@ namespace Game.Tests.PlayerData;
 /// </summary>
 internal static class StoredFilePropertyKit
 {
-    /// <summary>A fixed seed, so a failure in CI is the same failure on a developer's machine.</summary>
+    /// <summary>The seed of every generated input.</summary>
     public const string Seed = "0N0XIzNsQ0O2";
 
     /// <summary>Most time one input may take to be read and classified (generous: the machines are shared and noisy).</summary>
@@ -61,37 +64,109 @@ internal static class StoredFilePropertyKit
                 return aBytes;
             }));
 
-    /// <summary>Flipped bits sampled with the fixed seed; each input goes to <paramref name="pCheck"/>.</summary>
-    public static void SampleFlips(IReadOnlyList<byte[]> pCorpus, int pCount, Action<byte[]> pCheck) =>
-        Flips(pCorpus).Sample(pCheck, iter: pCount, threads: 1, seed: Seed);
+    /// <summary>
+    /// Writes each generated record with <paramref name="pWrite"/>, reads it back with <paramref name="pRead"/>, lets
+    /// <paramref name="pSame"/> compare it with the record, then writes it again with <paramref name="pWriteAgain"/>:
+    /// the bytes must be the same, and nothing may be warned of on the way.
+    /// </summary>
+    public static void RoundTrips<T>(Gen<T> pGen, TestHost pHost, string pFile, Action<T> pWrite, Action pRead, Action<T> pSame,
+        Action pWriteAgain, int pCount) =>
+        ForEach(Generated(pGen, pCount), aRecord =>
+        {
+            pHost.Console.Clear();
+            pHost.Folder().Delete(pFile);
+            pWrite(aRecord);
+            var aWritten = pHost.Folder().ReadBytes(pFile);
+            Assert.NotNull(aWritten);
+            pRead();
+            pSame(aRecord);
+            pWriteAgain();
+            Assert.Equal(aWritten, pHost.Folder().ReadBytes(pFile));
+            Assert.DoesNotContain(pHost.Console.Lines, l => l.Channel != ConsoleChannel.Info);
+        });
 
     /// <summary>
-    /// Reads one input with <paramref name="pRead"/> under the time cap and counts its outcome; the reader must end in
-    /// one of the three outcomes and log no caught exception ("Stacktrace").
+    /// The same <paramref name="pCount"/> values of a generator on every run, drawn from the fixed seed's stream, so the
+    /// counts of a run are the counts of every run and a failure in CI is the same failure on a developer's machine.
     /// </summary>
-    public static FileOutcome Classify(DiagnosticConsole pConsole, Func<FileOutcome> pRead, Dictionary<FileOutcome, int> pCounts)
+    public static List<T> Generated<T>(Gen<T> pGen, int pCount)
     {
-        pConsole.Clear();
-        var aClock = Stopwatch.StartNew();
-        var aOutcome = pRead();
-        aClock.Stop();
-        Assert.True(aClock.Elapsed < TimeCapPerInput, $"An input took {aClock.Elapsed.TotalMilliseconds:F0} ms to read.");
-        Assert.DoesNotContain(pConsole.Lines, l => l.Text.Contains("Stacktrace", StringComparison.Ordinal));
-        pCounts[aOutcome] = pCounts.GetValueOrDefault(aOutcome) + 1;
-        return aOutcome;
+        var aRandom = PCG.Parse(Seed);
+        var aValues = new List<T>(pCount);
+        for (var i = 0; i < pCount; i++) aValues.Add(pGen.Generate(aRandom, null, out _));
+        return aValues;
+    }
+
+    /// <summary>Runs the check on each value; a failure names the value's place and shows it.</summary>
+    private static void ForEach<T>(List<T> pValues, Action<T> pCheck)
+    {
+        for (var i = 0; i < pValues.Count; i++)
+        {
+            try
+            {
+                pCheck(pValues[i]);
+            }
+            catch (Exception aEx)
+            {
+                throw new XunitException($"Generated value {i} of {pValues.Count} fails: {Check.Print(pValues[i])}", aEx);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, flipped bits) as the only
+    /// version of <paramref name="pFile"/>, reads it with <paramref name="pLoad"/> under the time cap, and classifies the
+    /// outcome: kept aside (then <paramref name="pCheck"/> gets true), or read / repaired by the warnings of
+    /// <paramref name="pPrefix"/> (with no error). No caught exception may be logged ("Stacktrace"). The corpus files
+    /// themselves must be read as they are. The counts are written to <paramref name="pOutput"/>.
+    /// </summary>
+    public static void BrokenInputs(ITestOutputHelper pOutput, string pReader, TestHost pHost, string pFile, string pPrefix,
+        byte[][] pCorpus, Action pLoad, Action<bool> pCheck, int pFlips = 400)
+    {
+        var aCounts = new Dictionary<FileOutcome, int>();
+        FileOutcome Classify(byte[] pInput)
+        {
+            pHost.Console.Clear();
+            Plant(pHost.Folder(), pFile, pInput);
+            var aClock = Stopwatch.StartNew();
+            pLoad();
+            aClock.Stop();
+            Assert.True(aClock.Elapsed < TimeCapPerInput, $"An input took {aClock.Elapsed.TotalMilliseconds:F0} ms to read.");
+            Assert.DoesNotContain(pHost.Console.Lines, l => l.Text.Contains("Stacktrace", StringComparison.Ordinal));
+            var aKept = pHost.Folder().Exists(pFile + ".bad");
+            pCheck(aKept);
+            var aOutcome = FileOutcome.KeptAside;
+            if (!aKept)
+            {
+                Assert.Empty(pHost.Errors(pPrefix));
+                aOutcome = pHost.Logged(ConsoleChannel.Warning, pPrefix).Count == 0 ? FileOutcome.Read : FileOutcome.Repaired;
+            }
+            aCounts[aOutcome] = aCounts.GetValueOrDefault(aOutcome) + 1;
+            return aOutcome;
+        }
+        void Report(string pKind)
+        {
+            pOutput.WriteLine($"{pReader}, {pKind}: {aCounts.Values.Sum()} inputs: {aCounts.GetValueOrDefault(FileOutcome.Read)} read, " +
+                $"{aCounts.GetValueOrDefault(FileOutcome.Repaired)} repaired, {aCounts.GetValueOrDefault(FileOutcome.KeptAside)} unreadable");
+            aCounts.Clear();
+        }
+
+        foreach (var aInput in Truncations(pCorpus)) Classify(aInput);
+        Report("truncated");
+        foreach (var aInput in WrongKindsPerField(pCorpus)) Classify(aInput);
+        Report("wrong kinds per field");
+        ForEach(Generated(Flips(pCorpus), pFlips), aInput => Classify(aInput));
+        Report("flipped bits");
+        foreach (var aGood in pCorpus) Assert.Equal(FileOutcome.Read, Classify(aGood));
     }
 
     /// <summary>Plants an input as the only version of the file (no backup, nothing kept aside yet).</summary>
-    public static void Plant(IDataFolder pFolder, string pName, byte[] pBytes)
+    private static void Plant(IDataFolder pFolder, string pName, byte[] pBytes)
     {
         pFolder.Delete(pName);
         pFolder.Delete(pName + ".bad");
         Assert.True(pFolder.WriteBytes(pName, pBytes).Succeeded);
     }
-
-    public static string Report(string pReader, string pKind, Dictionary<FileOutcome, int> pCounts) =>
-        $"{pReader}, {pKind}: {pCounts.Values.Sum()} inputs: {pCounts.GetValueOrDefault(FileOutcome.Read)} read, " +
-        $"{pCounts.GetValueOrDefault(FileOutcome.Repaired)} repaired, {pCounts.GetValueOrDefault(FileOutcome.KeptAside)} unreadable";
 
     private static IEnumerable<(int Start, int Length)> ValueSpans(JsonElement pElement, byte[] pFile)
     {

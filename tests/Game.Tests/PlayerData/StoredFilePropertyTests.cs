@@ -1,5 +1,5 @@
+using System.Text;
 using CsCheck;
-using Engine.Diagnostics;
 using Engine.Tests.Harness;
 using Game.PlayerData;
 using Xunit;
@@ -16,8 +16,7 @@ namespace Game.Tests.PlayerData;
 [Trait("Category", "Loaders")]
 public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
 {
-    private const int RoundTrips = 150;
-    private const int FlipCount = 400;
+    private const int RoundTripCount = 150;
 
     // ---------------------------------------------------------------- generated records
 
@@ -147,22 +146,21 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
         using var aHost = new TestHost();
         var aStore = aHost.SpawnStore();
         const string aFile = "save.json";
-        sSave.Sample(aSave =>
-        {
-            aHost.Console.Clear();
-            SaveGameManager.CreateSaveData(aSave.mPlayerName, aFile);
-            SaveGameManager.SetSaveData(aSave);
-            SaveGameManager.Save();
-            var aWritten = aHost.Folder().ReadBytes(aFile)!;
-
-            SaveGameManager.CreateSaveData("other", aFile);
-            SaveGameManager.LoadSave(aFile);
-            Assert.True(SaveGameManager.IsSaveLoaded());
-            Assert.Equal(PlayerDataKit.TextOf(aSave), PlayerDataKit.TextOf(aStore.mPlrSaveData));
-            SaveGameManager.Save();
-            Assert.Equal(aWritten, aHost.Folder().ReadBytes(aFile));
-            Assert.DoesNotContain(aHost.Console.Lines, l => l.Channel != ConsoleChannel.Info);
-        }, iter: RoundTrips, threads: 1, seed: Seed);
+        RoundTrips(sSave, aHost, aFile,
+            aSave =>
+            {
+                SaveGameManager.CreateSaveData(aSave.mPlayerName, aFile);
+                SaveGameManager.SetSaveData(aSave);
+                SaveGameManager.Save();
+            },
+            () =>
+            {
+                SaveGameManager.CreateSaveData("other", aFile);
+                SaveGameManager.LoadSave(aFile);
+                Assert.True(SaveGameManager.IsSaveLoaded());
+            },
+            aSave => Assert.Equal(PlayerDataKit.TextOf(aSave), PlayerDataKit.TextOf(aStore.mPlrSaveData)),
+            SaveGameManager.Save, RoundTripCount);
     }
 
     [Fact]
@@ -170,22 +168,21 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
     {
         using var aHost = new TestHost();
         var aManager = aHost.SpawnProfiles();
-        sProfiles.Sample(aGiven =>
-        {
-            aHost.Console.Clear();
-            aManager.mPlrProfiles = new PlrProfileManager.PlayerProfiles();
-            foreach (var aName in aGiven.Names) PlrProfileManager.AddPlrProfile(aName);
-            PlrProfileManager.SetCurrentProfile(aGiven.Current);
-            PlrProfileManager.SavePlrProfiles();
-            var aWritten = aHost.Folder().ReadBytes(PlayerDataKit.ProfilesFile)!;
-
-            aManager.LoadPlrProfilesI(aManager.mPlayerPrefsFilePathFull);
-            Assert.Equal(aGiven.Names, PlrProfileManager.GetPlayers());
-            Assert.Equal(aGiven.Current, PlrProfileManager.GetCurrentProfile());
-            PlrProfileManager.SavePlrProfiles();
-            Assert.Equal(aWritten, aHost.Folder().ReadBytes(PlayerDataKit.ProfilesFile));
-            Assert.DoesNotContain(aHost.Console.Lines, l => l.Channel != ConsoleChannel.Info);
-        }, iter: RoundTrips, threads: 1, seed: Seed);
+        RoundTrips(sProfiles, aHost, PlayerDataKit.ProfilesFile,
+            aGiven =>
+            {
+                aManager.mPlrProfiles = new PlrProfileManager.PlayerProfiles();
+                foreach (var aName in aGiven.Names) PlrProfileManager.AddPlrProfile(aName);
+                PlrProfileManager.SetCurrentProfile(aGiven.Current);
+                PlrProfileManager.SavePlrProfiles();
+            },
+            () => aManager.LoadPlrProfilesI(aManager.mPlayerPrefsFilePathFull),
+            aGiven =>
+            {
+                Assert.Equal(aGiven.Names, PlrProfileManager.GetPlayers());
+                Assert.Equal(aGiven.Current, PlrProfileManager.GetCurrentProfile());
+            },
+            PlrProfileManager.SavePlrProfiles, RoundTripCount);
     }
 
     [Fact]
@@ -193,20 +190,19 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
     {
         using var aHost = new TestHost();
         var aManager = aHost.SpawnSettings();
-        sSettings.Sample(aGiven =>
-        {
-            aHost.Console.Clear();
-            aManager.mGameSettingsData = aGiven;
-            PlrGameSettingsManager.SavePlrSettings();
-            var aWritten = aHost.Folder().ReadBytes(PlayerDataKit.SettingsFile)!;
-
-            aManager.LoadPlrSettingsI(aManager.mPlayerSettingsFilePathFull);
-            Assert.NotSame(aGiven, PlrGameSettingsManager.GetPlrSettingsData());
-            Assert.Equal(SettingsText(aGiven), SettingsText(PlrGameSettingsManager.GetPlrSettingsData()));
-            PlrGameSettingsManager.SavePlrSettings();
-            Assert.Equal(aWritten, aHost.Folder().ReadBytes(PlayerDataKit.SettingsFile));
-            Assert.DoesNotContain(aHost.Console.Lines, l => l.Channel != ConsoleChannel.Info);
-        }, iter: RoundTrips, threads: 1, seed: Seed);
+        RoundTrips(sSettings, aHost, PlayerDataKit.SettingsFile,
+            aGiven =>
+            {
+                aManager.mGameSettingsData = aGiven;
+                PlrGameSettingsManager.SavePlrSettings();
+            },
+            () => aManager.LoadPlrSettingsI(aManager.mPlayerSettingsFilePathFull),
+            aGiven =>
+            {
+                Assert.NotSame(aGiven, PlrGameSettingsManager.GetPlrSettingsData());
+                Assert.Equal(SettingsText(aGiven), SettingsText(PlrGameSettingsManager.GetPlrSettingsData()));
+            },
+            PlrGameSettingsManager.SavePlrSettings, RoundTripCount);
     }
 
     // ---------------------------------------------------------------- broken inputs
@@ -217,21 +213,15 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
         using var aHost = new TestHost();
         var aStore = aHost.SpawnStore();
         const string aFile = "save.json";
-        FileOutcome Load(byte[] pInput) => Classify(aHost.Console, () =>
-        {
-            Plant(aHost.Folder(), aFile, pInput);
-            aStore._LoadSave(aFile);
-            if (!aStore.mSaveLoaded)
+        BrokenInputs(pOutput, "save", aHost, aFile, "SaveGameManager._LoadSave()", [Corpus("save.Ann.json"), Corpus("save.new.json")],
+            () => aStore._LoadSave(aFile),
+            aKept =>
             {
-                Assert.True(aHost.Folder().Exists(aFile + ".bad"));
-                return FileOutcome.KeptAside;
-            }
-            PlayerDataKit.TextOf(aStore.mPlrSaveData); // writable: nothing JSON cannot hold was read
-            aStore.mPlrSaveData.Clone(); // whole: no list or record missing
-            return Outcome(aHost, "SaveGameManager._LoadSave()", aFile);
-        }, mCounts);
-
-        RunBrokenInputs("save", [Corpus("save.Ann.json"), Corpus("save.new.json")], Load);
+                Assert.NotEqual(aKept, aStore.mSaveLoaded);
+                if (aKept) return;
+                PlayerDataKit.TextOf(aStore.mPlrSaveData); // writable: nothing JSON cannot hold was read
+                aStore.mPlrSaveData.Clone(); // whole: no list or record missing
+            });
     }
 
     [Fact]
@@ -239,25 +229,19 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
     {
         using var aHost = new TestHost();
         var aManager = aHost.SpawnProfiles();
-        FileOutcome Load(byte[] pInput) => Classify(aHost.Console, () =>
-        {
-            Plant(aHost.Folder(), PlayerDataKit.ProfilesFile, pInput);
-            aManager.LoadPlrProfilesI(aManager.mPlayerPrefsFilePathFull);
-            foreach (var aName in PlrProfileManager.GetPlayers()) Assert.True(PlayerDataFiles.IsUsableProfileName(aName, out _));
-            Assert.NotNull(PlrProfileManager.GetCurrentProfile());
-            if (aHost.Folder().Exists(PlayerDataKit.ProfilesFile + ".bad"))
-            {
-                Assert.Equal(0, PlrProfileManager.GetPlayerCount());
-                return FileOutcome.KeptAside;
-            }
-            return Outcome(aHost, "PlrProfileManager.LoadPlrProfiles()", PlayerDataKit.ProfilesFile);
-        }, mCounts);
-
         var aThree = new PlrProfileManager.PlayerProfiles { mCurrentPlayer = "Ann" };
         foreach (var aName in new[] { "Ann", "Bob", "Zoë" })
             aThree.mPlayers.Add(new PlrProfileManager.PlayerProfileData(aName, aHost.FullPathOf(PlayerDataKit.SaveFileOf(aName))));
-        RunBrokenInputs("profile list", [Corpus("PlayerPrefs.json"),
-            System.Text.Encoding.UTF8.GetBytes(PlayerDataFiles.ToText(aThree, PlayerDataJsonContext.Default.PlayerProfiles))], Load);
+        byte[][] aCorpus = [Corpus("PlayerPrefs.json"), Encoding.UTF8.GetBytes(PlayerDataFiles.ToText(aThree, PlayerDataJsonContext.Default.PlayerProfiles))];
+
+        BrokenInputs(pOutput, "profile list", aHost, PlayerDataKit.ProfilesFile, "PlrProfileManager.LoadPlrProfiles()", aCorpus,
+            () => aManager.LoadPlrProfilesI(aManager.mPlayerPrefsFilePathFull),
+            aKept =>
+            {
+                foreach (var aName in PlrProfileManager.GetPlayers()) Assert.True(PlayerDataFiles.IsUsableProfileName(aName, out _));
+                Assert.NotNull(PlrProfileManager.GetCurrentProfile());
+                if (aKept) Assert.Equal(0, PlrProfileManager.GetPlayerCount());
+            });
     }
 
     [Fact]
@@ -265,43 +249,13 @@ public sealed class StoredFilePropertyTests(ITestOutputHelper pOutput)
     {
         using var aHost = new TestHost();
         var aManager = aHost.SpawnSettings();
-        FileOutcome Load(byte[] pInput) => Classify(aHost.Console, () =>
-        {
-            Plant(aHost.Folder(), PlayerDataKit.SettingsFile, pInput);
-            aManager.LoadPlrSettingsI(aManager.mPlayerSettingsFilePathFull);
-            SettingsText(PlrGameSettingsManager.GetPlrSettingsData()); // writable
-            if (aHost.Folder().Exists(PlayerDataKit.SettingsFile + ".bad")) return FileOutcome.KeptAside;
-            return Outcome(aHost, "PlrGameSettingsManager.LoadPlrSettingsI()", PlayerDataKit.SettingsFile);
-        }, mCounts);
-
-        RunBrokenInputs("settings", [Corpus("PlrGameSettings.json"), Corpus("PlrGameSettings.defaults.json")], Load);
+        BrokenInputs(pOutput, "settings", aHost, PlayerDataKit.SettingsFile, "PlrGameSettingsManager.LoadPlrSettingsI()",
+            [Corpus("PlrGameSettings.json"), Corpus("PlrGameSettings.defaults.json")],
+            () => aManager.LoadPlrSettingsI(aManager.mPlayerSettingsFilePathFull),
+            _ => SettingsText(PlrGameSettingsManager.GetPlrSettingsData())); // writable
     }
 
-    private readonly Dictionary<FileOutcome, int> mCounts = new();
-
-    /// <summary>Truncations, wrong kinds per field and flipped bits of the corpus, each read and counted; the counts are reported.</summary>
-    private void RunBrokenInputs(string pReader, byte[][] pCorpus, Func<byte[], FileOutcome> pLoad)
-    {
-        foreach (var aInput in Truncations(pCorpus)) pLoad(aInput);
-        pOutput.WriteLine(Report(pReader, "truncated", mCounts));
-        mCounts.Clear();
-        foreach (var aInput in WrongKindsPerField(pCorpus)) pLoad(aInput);
-        pOutput.WriteLine(Report(pReader, "wrong kinds per field", mCounts));
-        mCounts.Clear();
-        SampleFlips(pCorpus, FlipCount, aInput => pLoad(aInput));
-        pOutput.WriteLine(Report(pReader, "flipped bits", mCounts));
-        foreach (var aGood in pCorpus) Assert.Equal(FileOutcome.Read, pLoad(aGood));
-    }
-
-    /// <summary>A loaded file: read as it says when the reader warned of nothing, else repaired; never an error.</summary>
-    private static FileOutcome Outcome(TestHost pHost, string pPrefix, string pFile)
-    {
-        Assert.Empty(pHost.Errors(pPrefix));
-        Assert.False(pHost.Folder().Exists(pFile + ".bad"));
-        return pHost.Logged(ConsoleChannel.Warning, pPrefix).Count == 0 ? FileOutcome.Read : FileOutcome.Repaired;
-    }
-
-    private static byte[] Corpus(string pGolden) => System.Text.Encoding.UTF8.GetBytes(PlayerDataKit.Golden(pGolden));
+    private static byte[] Corpus(string pGolden) => Encoding.UTF8.GetBytes(PlayerDataKit.Golden(pGolden));
 
     private static string SettingsText(PlrGameSettingsManager.PlayerGameSettingsData pData) =>
         PlayerDataFiles.ToText(pData, PlayerDataJsonContext.Default.PlayerGameSettingsData);
