@@ -72,6 +72,35 @@ public static class JsonRecords
         return Encoding.UTF8.GetString(aBuffer.WrittenSpan);
     }
 
+    /// <summary>
+    /// The record as JSON text, as <see cref="Write{T}(T, JsonTypeInfo{T}, bool)"/> gives it, except that a float or
+    /// double that is not a finite number (NaN, Infinity) does not fail the write: the field's default (the value of a
+    /// new record; 0 in a list or dictionary) is written in its place and a note naming the field is added to
+    /// <paramref name="pRepaired"/>. The record itself is not changed.
+    /// </summary>
+    /// <exception cref="JsonFormatException">The record cannot be written for another reason.</exception>
+    public static string Write<T>(T pValue, JsonTypeInfo<T> pInfo, bool pIndented, ICollection<string> pRepaired)
+    {
+        try
+        {
+            return Write(pValue, pInfo, pIndented);
+        }
+        catch (JsonFormatException aEx) when (aEx.InnerException is ArgumentException)
+        {
+            var aCount = pRepaired.Count;
+            var aBytes = NonFiniteRepair.TryWrite(pValue, pInfo, pIndented ? sIndented : sCompact, pRepaired);
+            if (aBytes is null || pRepaired.Count == aCount) throw;
+            return Encoding.UTF8.GetString(aBytes);
+        }
+    }
+
+    /// <summary>
+    /// Reads the record from stored UTF-8 bytes with the checks of <see cref="CheckedJsonReader"/>: the text is read as
+    /// what it says, repaired field by field with each repair named, or unreadable. Never throws.
+    /// </summary>
+    public static JsonReadResult<T> ReadChecked<T>(ReadOnlySpan<byte> pUtf8, JsonTypeInfo<T> pInfo, JsonReadRules? pRules = null) =>
+        CheckedJsonReader.Read(pUtf8, pInfo, pRules);
+
     /// <summary>The record the text holds.</summary>
     /// <exception cref="JsonFormatException">The text is not valid JSON, does not fit the record, or is null.</exception>
     public static T Read<T>(string pText, JsonTypeInfo<T> pInfo)
@@ -130,7 +159,7 @@ public static class JsonRecords
     };
 
     // The serializer's messages go on with advice about options that does not help a person fixing a file.
-    private static string FirstSentence(string pMessage)
+    internal static string FirstSentence(string pMessage)
     {
         var aEnd = pMessage.IndexOf(". ", StringComparison.Ordinal);
         return aEnd < 0 ? pMessage : pMessage[..(aEnd + 1)];

@@ -6,25 +6,39 @@ namespace Engine.Storage;
 /// <summary>The file a <see cref="DataFolderPreferenceStore"/> writes: the integers and the strings, keys sorted.</summary>
 internal sealed class PreferenceFile
 {
-    public Dictionary<string, int>? Ints;
-    public Dictionary<string, string?>? Strings;
+    public Dictionary<string, int> Ints = new();
+    public Dictionary<string, string?> Strings = new();
 }
 
 /// <summary>
 /// Preferences kept in one JSON file of a data folder ({"Ints": {...}, "Strings": {...}}). The file is read when the
-/// store is made; <see cref="Save"/> writes it atomically through the folder. A file that cannot be read or parsed is
-/// logged, moved aside to "name.bad" (so it is never overwritten) and the store starts empty. A key found under both
-/// kinds in a file keeps the string.
+/// store is made, by the rule of every stored file (<see cref="StoredRecordFile"/>): as what it says, repaired with a
+/// warning naming the key (a key given twice keeps its last value), or unreadable: then it is logged, kept aside as
+/// "name.bad" (never overwritten) and the folder's previous version is read, or the store starts empty.
+/// <see cref="Save"/> writes the file atomically through the folder. A key found under both kinds keeps the string.
 /// </summary>
 public sealed class DataFolderPreferenceStore : IPreferenceStore
 {
     /// <summary>Suffix of an unreadable preference file kept aside.</summary>
-    public const string BadSuffix = ".bad";
+    public const string BadSuffix = StoredRecordFile.BadSuffix;
+
+    /// <summary>
+    /// Both sections and every value in them are what the store wrote: a section that is missing, null or not an object,
+    /// or a value of the wrong kind (a text under "Ints", a number too large for an int), makes the file unreadable
+    /// (kept aside, the previous version tried), never read with those keys quietly gone.
+    /// </summary>
+    private static readonly JsonReadRules sRules = new()
+    {
+        Essential = [nameof(PreferenceFile.Ints), nameof(PreferenceFile.Ints) + "[]", nameof(PreferenceFile.Strings), nameof(PreferenceFile.Strings) + "[]"],
+    };
 
     private readonly PreferenceTable mTable = new();
     private readonly IDataFolder mFolder;
     private readonly DiagnosticConsole mConsole;
     private bool mDirty;
+
+    /// <summary>The file was unreadable and could not be moved aside: it is not written over during this run.</summary>
+    private bool mCannotWrite;
 
     /// <summary>Loads the preferences from <paramref name="pFileName"/>; failures are logged to <paramref name="pConsole"/>, or the folder's console.</summary>
     public DataFolderPreferenceStore(IDataFolder pFolder, string pFileName, DiagnosticConsole? pConsole = null)
@@ -73,7 +87,13 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
     public DataResult Save()
     {
         if (!mDirty) return DataResult.Success;
-        var aFile = new PreferenceFile { Ints = new Dictionary<string, int>(), Strings = new Dictionary<string, string?>() };
+        if (mCannotWrite)
+        {
+            var aRefused = $"\"{FileName}\" could not be read nor moved aside, so it is not written over";
+            mConsole.Error($"{nameof(DataFolderPreferenceStore)}.Save(): {aRefused}.");
+            return DataResult.Failure(aRefused);
+        }
+        var aFile = new PreferenceFile();
         var aEntries = new List<KeyValuePair<string, PreferenceValue>>(mTable.Entries);
         aEntries.Sort(static (pA, pB) => string.CompareOrdinal(pA.Key, pB.Key));
         foreach (var (aKey, aValue) in aEntries)
@@ -88,7 +108,7 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
         }
         catch (JsonFormatException aEx)
         {
-            mConsole.Error($"Preferences: could not write \"{FileName}\": {aEx.Message}");
+            mConsole.Error($"{nameof(DataFolderPreferenceStore)}.Save(): could not write \"{FileName}\": {aEx.Message}");
             return DataResult.Failure(aEx.Message);
         }
         var aResult = mFolder.WriteText(FileName, aText);
@@ -98,39 +118,37 @@ public sealed class DataFolderPreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        var aRead = mFolder.TryReadText(FileName, out var aText);
-        if (aRead.Status == DataStatus.Missing) return;
-        string aError;
-        if (!aRead.Succeeded)
+        const string aWho = nameof(DataFolderPreferenceStore) + ".Load()";
+        var aRead = StoredRecordFile.Read(mFolder, FileName, StorageJsonContext.Default.PreferenceFile, sRules,
+            new StoredReadLog(aWho, mConsole.Warning, mConsole.Error));
+        mCannotWrite = aRead.CannotWrite;
+        switch (aRead.Status)
         {
-            aError = aRead.Error ?? "it could not be read";
+            case StoredReadStatus.Loaded:
+                if (aRead.Repairs.Count > 0)
+                    mConsole.Warning($"{aWho}: \"{FileName}\" was read with repairs: {string.Join("; ", aRead.Repairs)}.");
+                Fill(aRead.Record!);
+                break;
+            case StoredReadStatus.Missing:
+                break;
+            default:
+                mConsole.Error($"{aWho}: \"{FileName}\" in {mFolder.Location} could not be read ({aRead.Error}); the store starts empty.");
+                break;
         }
-        else if (JsonRecords.TryRead(aText, StorageJsonContext.Default.PreferenceFile, out var aFile, out aError))
-        {
-            Fill(aFile);
-            return;
-        }
-        var aAside = FileName + BadSuffix;
-        mConsole.Error($"Preferences: \"{FileName}\" in {mFolder.Location} is unreadable ({aError}); keeping it as \"{aAside}\" and starting empty.");
-        mFolder.Move(FileName, aAside);
     }
 
     private void Fill(PreferenceFile pFile)
     {
-        if (pFile.Ints is not null)
-        {
-            foreach (var (aKey, aValue) in pFile.Ints) mTable.SetInt(aKey, aValue);
-        }
-        if (pFile.Strings is null) return;
+        foreach (var (aKey, aValue) in pFile.Ints) mTable.SetInt(aKey, aValue);
         foreach (var (aKey, aValue) in pFile.Strings)
         {
             if (aValue is null)
             {
-                mConsole.Warning($"Preferences: \"{FileName}\" has a null string under \"{aKey}\"; the key is skipped.");
+                mConsole.Warning($"{nameof(DataFolderPreferenceStore)}.Load(): \"{FileName}\" has a null string under \"{aKey}\"; the key is skipped.");
                 continue;
             }
             if (mTable.HasKey(aKey))
-                mConsole.Warning($"Preferences: \"{FileName}\" has \"{aKey}\" as an integer and a string; the string is kept.");
+                mConsole.Warning($"{nameof(DataFolderPreferenceStore)}.Load(): \"{FileName}\" has \"{aKey}\" as an integer and a string; the string is kept.");
             mTable.SetString(aKey, aValue);
         }
     }

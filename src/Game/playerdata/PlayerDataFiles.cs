@@ -29,13 +29,10 @@ internal enum PlayerFileRead
 internal static class PlayerDataFiles
 {
     /// <summary>Suffix of an unreadable file kept aside.</summary>
-    public const string BadSuffix = ".bad";
+    public const string BadSuffix = StoredRecordFile.BadSuffix;
 
     /// <summary>Extension of a profile's save file.</summary>
     public const string SaveFileExtension = ".json";
-
-    /// <summary>Most kept-aside copies of one file ("name.bad", "name.2.bad", ...); past it the last one is replaced.</summary>
-    private const int MaxKeptCopies = 50;
 
     /// <summary>The name of a profile's save file: the MD5 digest of the name's UTF-8 bytes (32 upper-case hex digits) and ".json".</summary>
     public static string SaveFileNameOf(string pPlayerName) => GenMiscHelpers.Md5(pPlayerName) + SaveFileExtension;
@@ -104,77 +101,57 @@ internal static class PlayerDataFiles
     }
 
     /// <summary>
-    /// Reads the record kept in <paramref name="pName"/>. An empty or unreadable file is moved aside ("name.bad", or
-    /// "name.2.bad" and on when earlier copies are kept), logged as <paramref name="pWho"/>, and the read is tried once
-    /// more: the folder then offers its previous version of the file, when it has one. When a file cannot be moved
-    /// aside, <paramref name="pCannotWrite"/> is set: it must not be written over.
+    /// Reads the record kept in <paramref name="pName"/> by the rule of every stored file (<see cref="StoredRecordFile"/>):
+    /// read as what it says, repaired field by field (the notes come back in <paramref name="pRepairs"/> for the caller
+    /// to log with its own mends, see <see cref="LogRepairs"/>), or unreadable. An empty or unreadable file is moved
+    /// aside ("name.bad", or "name.2.bad" and on when earlier copies are kept), logged as <paramref name="pWho"/>, and
+    /// the read is tried once more: the folder then offers its previous version of the file, when it has one. When a
+    /// file cannot be moved aside, <paramref name="pCannotWrite"/> is set: it must not be written over.
     /// </summary>
-    public static PlayerFileRead Read<T>(IDataFolder pFolder, string pName, JsonTypeInfo<T> pInfo, string pWho,
-        out T? pRecord, out string pError, out bool pCannotWrite) where T : class
+    public static PlayerFileRead Read<T>(IDataFolder pFolder, string pName, JsonTypeInfo<T> pInfo, JsonReadRules pRules, string pWho,
+        out T? pRecord, out IReadOnlyList<string> pRepairs, out string pError, out bool pCannotWrite) where T : class
     {
-        pRecord = null;
-        pError = string.Empty;
-        pCannotWrite = false;
-        var aOutcome = PlayerFileRead.Missing;
-        for (var aAttempt = 0; aAttempt < 2; aAttempt++)
+        var aRead = StoredRecordFile.Read(pFolder, pName, pInfo, pRules, new StoredReadLog(pWho, GenLog.LogWarning, GenLog.LogError));
+        pRecord = aRead.Record;
+        pRepairs = aRead.Repairs;
+        pError = aRead.Error;
+        pCannotWrite = aRead.CannotWrite;
+        return aRead.Status switch
         {
-            var aRead = pFolder.TryReadText(pName, out var aText);
-            var aParseError = string.Empty;
-            if (aRead.Status == DataStatus.Missing)
-            {
-                if (aAttempt == 0) pError = $"\"{pName}\" is not in the data folder";
-                return aOutcome;
-            }
-            if (aRead.Succeeded && string.IsNullOrWhiteSpace(aText))
-            {
-                aOutcome = PlayerFileRead.Empty;
-                pError = $"\"{pName}\" is empty";
-            }
-            else if (aRead.Succeeded && JsonRecords.TryRead(aText, pInfo, out var aRecord, out aParseError))
-            {
-                if (aAttempt > 0)
-                    GenLog.LogWarning($"{pWho}: read the previous version of \"{pName}\" kept by the data folder {pFolder.Location}.");
-                pRecord = aRecord;
-                pError = string.Empty;
-                return PlayerFileRead.Loaded;
-            }
-            else
-            {
-                aOutcome = PlayerFileRead.Unreadable;
-                pError = aRead.Succeeded
-                    ? $"\"{pName}\" is not a valid file: {aParseError}"
-                    : $"\"{pName}\" could not be read: {aRead.Error}";
-            }
+            StoredReadStatus.Loaded => PlayerFileRead.Loaded,
+            StoredReadStatus.Missing => PlayerFileRead.Missing,
+            StoredReadStatus.Empty => PlayerFileRead.Empty,
+            _ => PlayerFileRead.Unreadable,
+        };
+    }
 
-            var aKept = KeepAside(pFolder, pName);
-            if (aKept is null)
-            {
-                pCannotWrite = true;
-                GenLog.LogError($"{pWho}: {pError}; it could not be moved aside in {pFolder.Location}, so it will not be written over.");
-                return aOutcome;
-            }
-            if (aOutcome == PlayerFileRead.Empty) GenLog.LogWarning($"{pWho}: {pError}; it is kept as \"{aKept}\" in {pFolder.Location}.");
-            else GenLog.LogError($"{pWho}: {pError}; it is kept as \"{aKept}\" in {pFolder.Location}.");
-        }
-        return aOutcome;
+    /// <summary>Logs what reading <paramref name="pName"/> repaired as one warning of <paramref name="pWho"/>; nothing when there is nothing.</summary>
+    public static void LogRepairs(string pWho, string pName, IReadOnlyCollection<string> pNotes)
+    {
+        if (pNotes.Count == 0) return;
+        GenLog.LogWarning($"{pWho}: \"{pName}\" was read with repairs: {string.Join("; ", pNotes)}.");
     }
 
     /// <summary>
     /// Writes the record as pretty JSON followed by one line end, replacing the whole file through the folder's atomic
-    /// write. A failure is logged as <paramref name="pWho"/> and gives false.
+    /// write. A float that is not a finite number is written as its field's default and named in a warning (the
+    /// write goes on). A failure is logged as <paramref name="pWho"/> and gives false.
     /// </summary>
     public static bool Write<T>(IDataFolder pFolder, string pName, T pRecord, JsonTypeInfo<T> pInfo, string pWho)
     {
         string aText;
+        var aRepaired = new List<string>();
         try
         {
-            aText = ToText(pRecord, pInfo);
+            aText = JsonRecords.Write(pRecord, pInfo, pIndented: true, aRepaired) + JsonRecords.NewLine;
         }
         catch (JsonFormatException aEx)
         {
             GenLog.LogError($"{pWho}: {aEx.Message}: Stacktrace:\n{aEx.StackTrace}");
             return false;
         }
+        if (aRepaired.Count > 0)
+            GenLog.LogWarning($"{pWho}: \"{pName}\" is written with defaults in place of values JSON cannot hold: {string.Join("; ", aRepaired)}.");
         var aResult = pFolder.WriteText(pName, aText);
         if (aResult.Succeeded) return true;
         GenLog.LogError($"{pWho}: could not write \"{pName}\": {aResult.Error}");
@@ -184,15 +161,4 @@ internal static class PlayerDataFiles
     /// <summary>The text of a player-data file: pretty JSON (4-space indents, "\n") and one line end.</summary>
     public static string ToText<T>(T pRecord, JsonTypeInfo<T> pInfo) =>
         JsonRecords.Write(pRecord, pInfo, pIndented: true) + JsonRecords.NewLine;
-
-    /// <summary>Moves the file aside under a free ".bad" name; the name it got, or null when it could not be moved.</summary>
-    private static string? KeepAside(IDataFolder pFolder, string pName)
-    {
-        var aAside = pName + BadSuffix;
-        for (var i = 2; i <= MaxKeptCopies && pFolder.Exists(aAside); i++)
-        {
-            aAside = pName + "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + BadSuffix;
-        }
-        return pFolder.Move(pName, aAside).Succeeded ? aAside : null;
-    }
 }

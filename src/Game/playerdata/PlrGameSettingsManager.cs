@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Json;
 using Game.Framework;
 
 namespace Game.PlayerData;
@@ -12,6 +13,9 @@ namespace Game.PlayerData;
 public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
 {
     private const string ClassName = nameof(PlrGameSettingsManager);
+
+    /// <summary>Every setting has a default, but a file that holds none of them ("{}", only damaged keys) is not a settings file.</summary>
+    private static readonly JsonReadRules sSettingsRules = new() { RequireSomeField = true };
 
     /// <summary>The player settings; the fields are the file's keys, in this order.</summary>
     public sealed class PlayerGameSettingsData
@@ -148,15 +152,16 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
                 mGameSettingsData = new PlayerGameSettingsData();
                 return;
             }
-            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerGameSettingsData, aWho,
-                out var aRecord, out var aError, out var aCannotWrite);
+            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerGameSettingsData, sSettingsRules, aWho,
+                out var aRecord, out var aRepairs, out var aError, out var aCannotWrite);
             mUnsafeFileName = aCannotWrite ? aName : null;
             if (aOutcome == PlayerFileRead.Loaded && aRecord is not null)
             {
                 var aMended = new List<string>();
                 aRecord.Mend(aMended);
-                if (aMended.Count > 0)
-                    GenLog.LogWarning($"{aWho}: \"{aName}\" held values the game cannot use: {string.Join(", ", aMended)}.");
+                var aNotes = new List<string>(aRepairs);
+                if (aMended.Count > 0) aNotes.Add($"values the game cannot use: {string.Join(", ", aMended)}");
+                PlayerDataFiles.LogRepairs(aWho, aName, aNotes);
                 mGameSettingsData = aRecord;
                 return;
             }

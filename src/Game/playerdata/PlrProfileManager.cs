@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Json;
 using Game.Framework;
 
 namespace Game.PlayerData;
@@ -15,6 +16,17 @@ namespace Game.PlayerData;
 public sealed class PlrProfileManager : Singleton<PlrProfileManager>
 {
     private const string ClassName = nameof(PlrProfileManager);
+
+    /// <summary>
+    /// The profiles are what the list is: a list whose profiles are null, missing or damaged (not a list, an entry that
+    /// is not a profile, a name that is not a text) is unreadable, so the previous version is tried and the next write
+    /// never drops the profiles. A missing or damaged current name is repaired to "" with a warning.
+    /// </summary>
+    private static readonly JsonReadRules sListRules = new()
+    {
+        Essential = [nameof(PlayerProfiles.mPlayers), nameof(PlayerProfiles.mPlayers) + "[]",
+            nameof(PlayerProfiles.mPlayers) + "[]." + nameof(PlayerProfileData.mPlayerName)],
+    };
 
     /// <summary>One profile: its name and the full path of its save file ("absent" entries have neither).</summary>
     public struct PlayerProfileData
@@ -116,12 +128,13 @@ public sealed class PlrProfileManager : Singleton<PlrProfileManager>
                 GenLog.LogError($"{aWho}: {aReason}; starting with no profiles.");
                 return;
             }
-            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerProfiles, aWho,
-                out var aList, out var aError, out var aCannotWrite);
+            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerProfiles, sListRules, aWho,
+                out var aList, out var aRepairs, out var aError, out var aCannotWrite);
             mUnsafeFileName = aCannotWrite ? aName : null;
             switch (aOutcome)
             {
                 case PlayerFileRead.Loaded:
+                    PlayerDataFiles.LogRepairs(aWho, aName, aRepairs);
                     mPlrProfiles = Checked(aList!, aName, aWho);
                     break;
                 case PlayerFileRead.Empty:

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Json;
 using Game.Framework;
 
 namespace Game.PlayerData;
@@ -17,6 +18,16 @@ namespace Game.PlayerData;
 public sealed class SaveGameManager : Singleton<SaveGameManager>
 {
     private const string ClassName = nameof(SaveGameManager);
+
+    /// <summary>
+    /// What makes a file a save: at least one of the profile name, the furthest level and the statistics. A file with
+    /// none of them ("{}", or keys damaged past recognition) is unreadable, not a blank record that the next save would
+    /// write over the progress; a save with only some keys missing loads with the defaults and a warning.
+    /// </summary>
+    private static readonly JsonReadRules sSaveRules = new()
+    {
+        Identifying = [nameof(PlayerSaveDataNx.mPlayerName), nameof(PlayerSaveDataNx.mCurLevel), nameof(PlayerSaveDataNx.mPlayerStats)],
+    };
 
     /// <summary>The held record.</summary>
     internal PlayerSaveDataNx mPlrSaveData = new(string.Empty);
@@ -79,8 +90,8 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
                 LogFailure(aWho, aReason);
                 return;
             }
-            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerSaveDataNx, aWho,
-                out var aRecord, out var aError, out var aCannotWrite);
+            var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerSaveDataNx, sSaveRules, aWho,
+                out var aRecord, out var aRepairs, out var aError, out var aCannotWrite);
             if (aCannotWrite) mUnsafeFileName = aName;
             if (aOutcome != PlayerFileRead.Loaded || aRecord is null)
             {
@@ -89,8 +100,9 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
             }
             var aMended = new List<string>();
             aRecord.MendMissing(aMended);
-            if (aMended.Count > 0)
-                GenLog.LogWarning($"{aWho}: \"{aName}\" had no value for {string.Join(", ", aMended)}; the defaults are used.");
+            var aNotes = new List<string>(aRepairs);
+            if (aMended.Count > 0) aNotes.Add($"no value for {string.Join(", ", aMended)} (the defaults are used)");
+            PlayerDataFiles.LogRepairs(aWho, aName, aNotes);
             mPlrSaveData = aRecord;
             mSaveLoaded = true;
             if (mUnsafeFileName == aName) mUnsafeFileName = null;
