@@ -156,17 +156,21 @@ public sealed class KeyValueDataFolder : IDataFolder
             var aOk1 = TryParse(aRaw1, out var aSeq1, out var aBytes1);
             if (aOk0 || aOk1)
             {
-                // One write of the newest good copy: the target changes in one step.
-                WriteSlot(pTo, aOk0 && (!aOk1 || aSeq0 >= aSeq1) ? aBytes0 : aBytes1);
+                // One write of the newest good copy: the target changes in one step. Only that copy leaves: the
+                // other slot is the file's previous version, which stays behind as a disk folder's backup does, so
+                // the next read of the file finds it.
+                var aNewest = aOk0 && (!aOk1 || aSeq0 >= aSeq1) ? 0 : 1;
+                WriteSlot(pTo, aNewest == 0 ? aBytes0 : aBytes1);
+                mStore.Remove(SlotKey(pFrom, aNewest));
             }
             else
             {
                 // Nothing readable: the slots move as they are (a damaged file set aside keeps its bytes).
                 CopyRaw(SlotKey(pTo, 0), aRaw0);
                 CopyRaw(SlotKey(pTo, 1), aRaw1);
+                mStore.Remove(SlotKey(pFrom, 0));
+                mStore.Remove(SlotKey(pFrom, 1));
             }
-            mStore.Remove(SlotKey(pFrom, 0));
-            mStore.Remove(SlotKey(pFrom, 1));
             Console.Info($"Data folder: moved \"{pFrom}\" to \"{pTo}\" in {Location}.");
             return DataResult.Success;
         }

@@ -189,18 +189,36 @@ public sealed class KeyValueDataFolderTests
     }
 
     [Fact]
-    public void DeleteAndMoveWorkOnBothSlots()
+    public void AMoveTakesTheNewestCopyAndLeavesThePreviousVersionAsTheFileAsADiskBackupStays()
     {
         var aFolder = NewFolder();
         aFolder.WriteText("a.txt", "one");
         aFolder.WriteText("a.txt", "two");
 
         Assert.True(aFolder.Move("a.txt", "a.txt.bad").Succeeded);
-        Assert.False(mStore.Items.ContainsKey(aFolder.SlotKey("a.txt", 0)) || mStore.Items.ContainsKey(aFolder.SlotKey("a.txt", 1)));
         Assert.Equal("two", aFolder.ReadText("a.txt.bad"));
+        Assert.Equal("one", aFolder.ReadText("a.txt"));
 
-        Assert.True(aFolder.Delete("a.txt.bad").Succeeded);
-        Assert.False(aFolder.Exists("a.txt.bad"));
+        // Kept aside once more, the file has nothing left to fall back to.
+        Assert.True(aFolder.Move("a.txt", "a.txt.2.bad").Succeeded);
+        Assert.Equal("one", aFolder.ReadText("a.txt.2.bad"));
+        Assert.False(aFolder.Exists("a.txt"));
+
+        // A write after that starts the file again.
+        Assert.True(aFolder.WriteText("a.txt", "three").Succeeded);
+        Assert.Equal("three", aFolder.ReadText("a.txt"));
+    }
+
+    [Fact]
+    public void DeleteRemovesBothSlots()
+    {
+        var aFolder = NewFolder();
+        aFolder.WriteText("a.txt", "one");
+        aFolder.WriteText("a.txt", "two");
+
+        Assert.True(aFolder.Delete("a.txt").Succeeded);
+        Assert.False(mStore.Items.ContainsKey(aFolder.SlotKey("a.txt", 0)) || mStore.Items.ContainsKey(aFolder.SlotKey("a.txt", 1)));
+        Assert.False(aFolder.Exists("a.txt"));
     }
 
     [Fact]
@@ -213,6 +231,22 @@ public sealed class KeyValueDataFolderTests
 
         Assert.Equal("rubbish", mStore.Get(aFolder.SlotKey("p.json.bad", 0)));
         Assert.False(aFolder.Exists("p.json"));
+    }
+
+    [Fact]
+    [Trait("Category", "Loaders")]
+    public void AnUnreadableNewestVersionIsKeptAsideAndTheReaderGetsThePreviousOne()
+    {
+        var aFolder = NewFolder();
+        var aPreferences = new DataFolderPreferenceStore(aFolder, "preferences.json");
+        aPreferences.SetInt("EditorPlayLevel", 4);
+        Assert.True(aPreferences.Save().Succeeded);
+        Assert.True(aFolder.WriteText("preferences.json", "{\"Ints\": {\"EditorPlayLevel\": ").Succeeded);
+
+        var aReloaded = new DataFolderPreferenceStore(NewFolder(), "preferences.json");
+
+        Assert.Equal(4, aReloaded.GetInt("EditorPlayLevel", -1));
+        Assert.Equal("{\"Ints\": {\"EditorPlayLevel\": ", aFolder.ReadText("preferences.json.bad"));
     }
 
     [Fact]
