@@ -54,7 +54,7 @@ public sealed class LevelDataManangerTests
         Assert.Same(aExpert, LevelDataMananger.GetLevelData(Path, 1, 24));
         Assert.Equal("C29", LevelDataMananger.GetLevelData(Path, 0, 29)!.mBackGroundImg);
         var aWarning = Assert.Single(LevelFixtures.Problems(aHost)); // lists of unequal length are worth a word
-        Assert.Contains("mLevels0 holds 30 playable levels but mLevels1 25; expert play past level 25 finds no level", aWarning, StringComparison.Ordinal);
+        Assert.Contains("mLevels0 holds 30 levels but mLevels1 25; expert play past level 25 finds no level", aWarning, StringComparison.Ordinal);
 
         Assert.Null(LevelDataMananger.GetLevelData(Path, 2, 0));
         Assert.Null(LevelDataMananger.GetLevelData(Path, -1, 0));
@@ -123,15 +123,19 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
-    public void The_two_sample_levels_are_sound_and_differ_as_described()
+    public void The_two_sample_levels_differ_as_described_and_are_refused_for_play()
     {
         using var aHost = new TestHost();
         var aManager = aHost.Spawn<LevelDataMananger>("LevelData");
         var aFirst = aManager.GenerateLevelData1();
         var aSecond = aManager.GenerateLevelData2();
 
+        // Nothing in the game asks for them: the first has no drop square, the second a play mode without a board.
         Assert.True(LevelSetFile.Check(new LevelsData { mLevelSetName = "Samples", mLevels0 = [aFirst.Clone(), aSecond.Clone()], mLevels1 = [aFirst, aSecond] }, "samples", out var aFaults));
-        Assert.Equal(0, aFaults);
+        Assert.Equal(5, aFaults); // each level, and a casual list without a playable level
+        Assert.Contains("no drop square", aFirst.Refusal, StringComparison.Ordinal);
+        Assert.Contains("mGamePlayMode 3 (MATCH3_PUZZLE)", aSecond.Refusal, StringComparison.Ordinal);
+        Assert.Equal(4, LevelFixtures.Problems(aHost).Count(static l => l.EndsWith("; the level is refused.", StringComparison.Ordinal)));
         foreach (var aLevel in new[] { aFirst, aSecond })
         {
             Assert.Equal(150, aLevel.mSquareData!.Count(static q => q.mSquareType == (int)SquareType.COVERED));
