@@ -203,7 +203,7 @@ public static class LevelSetFile
         LevelData aLevel;
         try
         {
-            aLevel = pElement.Deserialize(Match3JsonContext.Default.LevelData)!;
+            aLevel = JsonSerializer.Deserialize(JsonMarshal.GetRawUtf8Value(pElement), Match3JsonContext.Default.LevelData)!;
         }
         catch (Exception aEx) when (aEx is JsonException or NotSupportedException or InvalidOperationException)
         {

@@ -70,6 +70,37 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
+    [Trait("Category", "Loaders")]
+    public void A_refused_level_is_handed_out_in_its_place_and_the_casual_and_expert_lists_still_pair_by_index()
+    {
+        var aSet = LevelFixtures.Set(4, 4);
+        aSet.mLevels0![1].mAllowedNormalRunes = [18, 21]; // two colours cannot fill the board
+        aSet.mLevels0[1].mAllowedNormalRunePercentages = [-1, -1];
+        aSet.mLevels0[1].mAllowedNormalMaxCount = [-1, -1];
+        var (aHost, aFiles) = HostWithManager();
+        using var _ = aHost;
+        var aText = LevelSetFile.Write(aSet).Replace("\"C2\"", "\"C\\uD800\"", StringComparison.Ordinal); // an unreadable level
+        aFiles.Add(Path + ".json", aText);
+
+        LevelDataMananger.LoadLevels(Path);
+
+        Assert.Equal(4, LevelDataMananger.GetLevelSetNumLevels(Path));
+        var aRefused = LevelDataMananger.GetLevelData(Path, 0, 1)!;
+        Assert.False(aRefused.IsPlayable);
+        Assert.Equal("C1", aRefused.mBackGroundImg); // the record as it was read, not a stand-in
+        Assert.Contains("the board draws 2 coloured runes", aRefused.Refusal, StringComparison.Ordinal);
+        var aUnreadable = LevelDataMananger.GetLevelData(Path, 0, 2)!;
+        Assert.False(aUnreadable.IsPlayable);
+        Assert.Contains("mBackGroundImg holds half of a surrogate pair", aUnreadable.Refusal, StringComparison.Ordinal);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal("E" + i, LevelDataMananger.GetLevelData(Path, 1, i)!.mBackGroundImg);
+            if (i is 0 or 3) Assert.Equal("C" + i, LevelDataMananger.GetLevelData(Path, 0, i)!.mBackGroundImg);
+        }
+        Assert.Contains(aHost.Console.Lines, static l => l.Text.Contains("4 casual and 4 expert levels (2 refused)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_resource_keeps_the_set_loaded_before_while_a_broken_reload_leaves_the_path_not_loaded()
     {
         var (aHost, aFiles) = HostWithManager(LevelFixtures.Set(3, 3));
