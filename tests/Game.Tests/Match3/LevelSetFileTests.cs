@@ -107,6 +107,7 @@ public sealed class LevelSetFileTests
     }
 
     [Fact]
+    [Trait("Category", "Loaders")]
     public void Check_repairs_a_set_held_in_memory_as_reading_does()
     {
         using var aHost = new TestHost();
@@ -129,6 +130,7 @@ public sealed class LevelSetFileTests
     }
 
     [Fact]
+    [Trait("Category", "Loaders")]
     public void Many_faulty_squares_make_one_message_that_lists_the_first_few()
     {
         using var aHost = new TestHost();
@@ -144,6 +146,7 @@ public sealed class LevelSetFileTests
     }
 
     [Fact]
+    [Trait("Category", "Loaders")]
     public void A_malformed_text_names_its_line_when_read_directly()
     {
         using var aHost = new TestHost();
