@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Game.Framework;
 
@@ -8,30 +9,48 @@ namespace Game.Match3;
 /// referee read from a level without checking it again. Each fault is logged once, naming the level and the field,
 /// and handled in one of two ways:
 /// <list type="bullet">
-/// <item>The level is skipped (an error) when no sound value can stand in for the faulty one: a game mode that is no
-/// game (5, 10 or any unknown value); for a match-3 level, a board that does not hold exactly 14 x 19 squares, no rune
-/// that can be spawned, or a square tied to a rune of the board's choosing while the level lists no coloured rune to
-/// choose from (the board would draw forever).</item>
+/// <item>The level is refused (an error; <see cref="LevelData.Refusal"/> says why and the level keeps its place in
+/// the set) when it cannot be played: a game mode that is no game (5, 10 or any unknown value) or that the level host
+/// has no board for (the play modes 1 to 3); a goal that is not one of the five; for a match-3 level, a board that
+/// does not hold exactly 14 x 19 squares, no rune that can be spawned, a draw that cannot fill the board (every rune
+/// with a spawn percentage, only weight and holy-water runes, fewer than three coloured runes, or maximum counts below
+/// the squares to fill), no drop square, runes that could never be swapped (every square that holds runes sticky), or
+/// a board without a square for runes that still has squares to clear (it could never be won). A board with nothing
+/// to fill and nothing to clear is accepted: it is won at once.</item>
 /// <item>The field is repaired (a warning) when a neutral value keeps the level playable as intended: an unknown
 /// square kind or a square on the outer edge becomes <see cref="SquareType.BLOCKED"/>; property bits that a level
-/// does not store are masked off; a square tied to a rune that is not coloured lets the board choose (-1); an unknown
-/// goal falls back to clearing all tiles for a match-3 level (what its board plays) and to none for a mini-game;
-/// a score goal without a score falls back the same way; an unknown limit becomes no limit; the limits become two
-/// non-negative numbers; rune goals and the three parallel rune lists are cut or padded to one length and lose ids
-/// outside 1 to 53; spawn percentages are cut to the 100 slots of the spawn table; modifier bits that are not one of
-/// 1, 2, 4, 8, 16 are dropped (0, which the editor writes for none, is kept); the modifier chance is kept within 0 to
-/// 100 and the modifier maximum and a mini-game's puzzle number at 0 or more. A mini-game level, which does not use
-/// its board, gets a board of blocked squares in place of a missing or mis-sized one.</item>
+/// does not store are masked off; a square tied to a rune that is not coloured lets the board choose (-1); a score
+/// goal without a score falls back to clearing all tiles for a match-3 level (what its board plays) and to none for a
+/// mini-game; an unknown limit becomes no limit; a missing move or time limit becomes -1, no limit (a negative limit
+/// is kept and read as no limit); a number beyond the range of a float becomes the field's default; rune goals and
+/// the three parallel rune lists are cut or padded to one length and lose ids outside 1 to 53 (a repeated id is kept:
+/// it is drawn more often); spawn percentages are cut to the 100 slots of the spawn table; modifier bits that are not
+/// one of 1, 2, 4, 8, 16 are dropped (0, which the editor writes for none, is kept); the modifier chance is kept within
+/// 0 to 100 and the modifier maximum and a mini-game's puzzle number at 0 or more. A mini-game level, which does not
+/// use its board, gets a board of blocked squares in place of a missing or mis-sized one. A hidden-object level keeps
+/// its scene and record indices in the lose values (a missing or negative one becomes 0).</item>
 /// </list>
-/// Missing arrays that the game treats as empty (no modifiers) are made empty without a message.
+/// A lock or rune remover tied to a rune that never spawns is worth a warning; the level stays playable. Missing
+/// arrays that the game treats as empty (no modifiers) are made empty without a message.
 /// </summary>
 internal static class LevelChecks
 {
     /// <summary>The most square positions one message lists.</summary>
     private const int MaxListedSquares = 5;
 
+    /// <summary>The most list entries one message lists; the rest are counted.</summary>
+    private const int MaxListedEntries = 10;
+
     /// <summary>Slots of the spawner's percentage table.</summary>
     private const int SpawnSlots = 100;
+
+    /// <summary>Coloured runes the board must be able to draw so that it can be filled without lines.</summary>
+    private const int MinDrawnColours = 3;
+
+    /// <summary>The lose value that stands for no limit.</summary>
+    private const float NoLimit = -1f;
+
+    private const uint DropBits = SquareProperties.SQUARE_DROP | SquareProperties.SQUARE_DROP_HOLY | SquareProperties.SQUARE_DROP_WEIGHT;
 
     /// <summary>"casual level 3 (mLevels0[2])".</summary>
     public static string Label(int pDifficulty, int pIndex) =>
@@ -42,42 +61,70 @@ internal static class LevelChecks
     public static bool IsGame(GameTypes pType) =>
         pType is >= GameTypes.MATCH3 and <= GameTypes.SIMPLEPIPE and not GameTypes.FIND_DIFFERENCES;
 
+    /// <summary>The game types the game plays: the level host's five boards, and hidden-object levels in their own scenes.</summary>
+    public static bool IsHosted(GameTypes pType) => pType is GameTypes.MATCH3 or GameTypes.HOG or GameTypes.JIGSAW
+        or GameTypes.SLIDER or GameTypes.MEMORY or GameTypes.SIMPLEPIPE;
+
     /// <summary>Ids the spawner draws by itself (every id but 1 to 4 and 11 to 16).</summary>
     public static bool IsSpawnableNormally(int pRuneId) => pRuneId is not (>= 1 and <= 4) and not (>= 11 and <= 16);
 
-    /// <summary>Checks and repairs one level in place; false when the level must be skipped.</summary>
+    /// <summary>
+    /// Checks and repairs one level in place and sets its <see cref="LevelData.Refusal"/> (null when it may be
+    /// played); false when the level is refused.
+    /// </summary>
     public static bool Check(LevelData pLevel, string pSource, string pLabel, ref int pFaults)
     {
         var aReport = new Reporter(pSource, pLabel);
-        var aKeep = CheckLevel(pLevel, aReport);
+        CheckLevel(pLevel, aReport);
         pFaults += aReport.Faults;
-        return aKeep;
+        pLevel.Refusal = aReport.Refusal;
+        return pLevel.IsPlayable;
     }
 
-    private static bool CheckLevel(LevelData pLevel, Reporter pReport)
+    /// <summary>The record that keeps the place of a level that could not be read: refused, with the reason logged.</summary>
+    public static LevelData Unreadable(string pSource, string pLabel, string pReason, ref int pFaults)
     {
-        if (!IsGame(pLevel.mGamePlayMode))
+        var aReport = new Reporter(pSource, pLabel);
+        aReport.Refuse(pReason);
+        pFaults += aReport.Faults;
+        return new LevelData { Refusal = aReport.Refusal };
+    }
+
+    private static void CheckLevel(LevelData pLevel, Reporter pReport)
+    {
+        // Numbers first, for every level: a refused level is still written back as it was read.
+        CheckLimits(pLevel, pReport);
+        CheckFloats(pLevel, pReport);
+        var aMode = pLevel.mGamePlayMode;
+        if (!IsGame(aMode))
         {
-            pReport.Skip($"mGamePlayMode {(int)pLevel.mGamePlayMode} is not a game (0 to 4 or 6 to 9 expected)");
-            return false;
+            pReport.Refuse($"mGamePlayMode {(int)aMode} is not a game (0 to 4 or 6 to 9 expected)");
+            return;
         }
-        var aMatch3 = IsMatch3(pLevel.mGamePlayMode);
-        if (!CheckBoardSize(pLevel, aMatch3, pReport)) return false;
+        if (!IsHosted(aMode))
+        {
+            pReport.Refuse($"mGamePlayMode {(int)aMode} ({aMode}) is a play mode the level host has no board for (it plays MATCH3, MEMORY, JIGSAW, SLIDER and SIMPLEPIPE levels, and HOG levels in their own scenes)");
+            return;
+        }
+        var aMatch3 = aMode == GameTypes.MATCH3;
+        if (!CheckBoardSize(pLevel, aMatch3, pReport)) return;
         CheckSquares(pLevel, pReport);
         CheckGoal(pLevel, aMatch3, pReport);
-        CheckLimits(pLevel, pReport);
         if (!aMatch3)
         {
-            if (!float.IsFinite(pLevel.mPercentChanceOfSpawningModifedRunes) || pLevel.mPercentChanceOfSpawningModifedRunes < 0f)
+            if (pLevel.mPercentChanceOfSpawningModifedRunes < 0f)
             {
                 pReport.Repair($"mPercentChanceOfSpawningModifedRunes (the puzzle number) is {Show(pLevel.mPercentChanceOfSpawningModifedRunes)}; set to 0");
                 pLevel.mPercentChanceOfSpawningModifedRunes = 0f;
             }
-            return true;
+            return;
         }
-        if (!CheckRunes(pLevel, pReport)) return false;
+        if (!CheckRunes(pLevel, pReport)) return;
         CheckModifiers(pLevel, pReport);
-        return CheckTiedSquares(pLevel, pReport);
+        var aDraw = new DrawTable(pLevel);
+        CheckDraw(aDraw, pReport);
+        CheckBoardPlay(aDraw, pReport);
+        CheckTiedSquares(pLevel, aDraw, pReport);
     }
 
     // ---------------------------------------------------------------- board
@@ -90,7 +137,7 @@ internal static class LevelChecks
         var aFault = $"{aWhat}, {LevelData.SquareCount} expected ({LevelData.Rows} rows of {LevelData.Columns})";
         if (pMatch3)
         {
-            pReport.Skip(aFault);
+            pReport.Refuse(aFault);
             return false;
         }
         pReport.Repair(aFault + $"; a {pLevel.mGamePlayMode} level does not use its board: replaced by blocked squares");
@@ -157,6 +204,36 @@ internal static class LevelChecks
     private static bool IsTiedToRune(int pType) =>
         pType is (int)SquareType.LOCK_RUNE_NORMAL or (int)SquareType.RUNE_REMOVER or (int)SquareType.LOCK_EXPLODER;
 
+    /// <summary>The three locks, which take the rune places of their four neighbours while they stand.</summary>
+    private static bool IsLock(int pType) =>
+        pType is (int)SquareType.LOCK_HOLY_WATER or (int)SquareType.LOCK_RUNE_NORMAL or (int)SquareType.LOCK_EXPLODER;
+
+    private static bool HoldsRunes(int pType) => pType is >= 0 and <= (int)SquareType.DISABLED && HelpersGame.SquareTypeCanHaveRunes((SquareType)pType);
+
+    private static bool IsSticky(int pType) => pType is (int)SquareType.STICKY or (int)SquareType.STICKY_TWICE;
+
+    /// <summary>A board with squares to fill must let runes in and let the player swap them.</summary>
+    private static void CheckBoardPlay(DrawTable pDraw, Reporter pReport)
+    {
+        if (pDraw.RuneSquares == 0)
+        {
+            // Nothing to fill and nothing to swap: a board with nothing left to clear is won at once, any other never.
+            if (pDraw.UnclearedSquares > 0)
+            {
+                pReport.Refuse($"mSquareData has no square that holds runes, so nothing can be played and its {pDraw.UnclearedSquares} squares still to clear never are");
+            }
+            return;
+        }
+        if (pDraw.DropSquares == 0)
+        {
+            pReport.Refuse("mSquareData has no drop square (mProperties 2, 4 or 512 on a square that holds runes), so no rune ever enters the board");
+        }
+        if (pDraw.StickySquares == pDraw.RuneSquares)
+        {
+            pReport.Refuse("every square of mSquareData that holds runes is sticky (STICKY or STICKY_TWICE), so no rune can ever be swapped");
+        }
+    }
+
     // ---------------------------------------------------------------- goal and limits
 
     private static void CheckGoal(LevelData pLevel, bool pMatch3, Reporter pReport)
@@ -177,8 +254,7 @@ internal static class LevelChecks
                 pLevel.mWinningCond = aFallback;
                 return;
             default:
-                pReport.Repair($"mWinningCond {(int)pLevel.mWinningCond} is not a goal (0, 1, 2, 4 or 8 expected); the goal becomes {aFallback}");
-                pLevel.mWinningCond = aFallback;
+                pReport.Refuse($"mWinningCond {(int)pLevel.mWinningCond} is not a goal (0, 1, 2, 4 or 8 expected), so the level could not be won as its author meant");
                 return;
         }
     }
@@ -213,6 +289,10 @@ internal static class LevelChecks
         pLevel.mWinningRuneNumber = aNumbers;
     }
 
+    /// <summary>
+    /// The lose condition and the two lose values. A move or time limit that is missing becomes -1 and a negative one
+    /// stays: both mean that the level has no such limit. A hidden-object level's values are scene and record indices.
+    /// </summary>
     private static void CheckLimits(LevelData pLevel, Reporter pReport)
     {
         if (pLevel.mLoseCond is not (GameLoseCondition.MOVES or GameLoseCondition.TIMED or GameLoseCondition.NONE))
@@ -220,22 +300,74 @@ internal static class LevelChecks
             pReport.Repair($"mLoseCond {(int)pLevel.mLoseCond} is not a limit (0, 1 or 2 expected); set to NONE");
             pLevel.mLoseCond = GameLoseCondition.NONE;
         }
+        var aIndices = pLevel.mGamePlayMode == GameTypes.HOG;
+        var aPad = aIndices ? 0f : NoLimit;
         var aValues = pLevel.mLoseVals;
+        var aFaults = new StringBuilder();
         if (aValues is not { Length: 2 })
         {
-            var aFixed = new float[2];
+            var aFixed = new[] { aPad, aPad };
             if (aValues is not null) Array.Copy(aValues, aFixed, Math.Min(2, aValues.Length));
-            pReport.Repair(aValues is null
-                ? "mLoseVals is missing; set to {0, 0}"
-                : $"mLoseVals holds {aValues.Length} values, 2 expected (moves, seconds); set to {{{Show(aFixed[0])}, {Show(aFixed[1])}}}");
+            aFaults.Append(aValues is null ? "mLoseVals is missing" : $"mLoseVals holds {aValues.Length} values, 2 expected (moves, seconds)");
             pLevel.mLoseVals = aValues = aFixed;
         }
+        var aNoLimit = new StringBuilder();
         for (var i = 0; i < 2; i++)
         {
-            if (float.IsFinite(aValues[i]) && aValues[i] >= 0f) continue;
-            pReport.Repair($"mLoseVals[{i}] is {Show(aValues[i])}; set to 0");
-            aValues[i] = 0f;
+            var aValue = aValues[i];
+            if (!float.IsFinite(aValue))
+            {
+                if (aFaults.Length > 0) aFaults.Append(", ");
+                aFaults.Append($"mLoseVals[{i}] is {Show(aValue)}, beyond the range of a float");
+                aValues[i] = aPad;
+            }
+            else if (aValue < 0f && aIndices)
+            {
+                if (aFaults.Length > 0) aFaults.Append(", ");
+                aFaults.Append($"mLoseVals[{i}] is {Show(aValue)}, not an index");
+                aValues[i] = 0f;
+            }
+            if (!aIndices && aValues[i] < 0f)
+            {
+                if (aNoLimit.Length > 0) aNoLimit.Append(" and ");
+                aNoLimit.Append(i == 0 ? "no move limit" : "no time limit");
+            }
         }
+        if (aFaults.Length == 0 && aNoLimit.Length == 0) return;
+        var aSet = $"{{{Show(aValues[0])}, {Show(aValues[1])}}}";
+        if (aFaults.Length == 0)
+        {
+            pReport.Warn($"mLoseVals {aSet} holds a negative limit: the level has {aNoLimit}, it is never lost by it");
+        }
+        else if (aIndices)
+        {
+            pReport.Repair($"{aFaults} (the hidden-object scene and record indices); set to {aSet}");
+        }
+        else
+        {
+            pReport.Repair($"{aFaults}; set to {aSet}, so the level has {aNoLimit} (-1: no limit)");
+        }
+    }
+
+    /// <summary>The float fields must hold numbers the file can carry; one beyond a float's range takes the field's default.</summary>
+    private static void CheckFloats(LevelData pLevel, Reporter pReport)
+    {
+        if (!float.IsFinite(pLevel.mPercentChanceOfSpawningModifedRunes))
+        {
+            pReport.Repair($"mPercentChanceOfSpawningModifedRunes is {Show(pLevel.mPercentChanceOfSpawningModifedRunes)}, beyond the range of a float; set to 0");
+            pLevel.mPercentChanceOfSpawningModifedRunes = 0f;
+        }
+        var aPercentages = pLevel.mAllowedNormalRunePercentages;
+        if (aPercentages is null) return;
+        List<int>? aBad = null;
+        for (var i = 0; i < aPercentages.Length; i++)
+        {
+            if (float.IsFinite(aPercentages[i])) continue;
+            (aBad ??= new List<int>()).Add(i);
+        }
+        if (aBad is null) return;
+        pReport.Repair($"mAllowedNormalRunePercentages holds values beyond the range of a float: {JoinAt(aPercentages, aBad)}; set to -1 (none)");
+        foreach (var aIx in aBad) aPercentages[aIx] = -1f;
     }
 
     // ---------------------------------------------------------------- runes and modifiers (match-3)
@@ -245,7 +377,7 @@ internal static class LevelChecks
         var aRunes = pLevel.mAllowedNormalRunes ?? [];
         if (aRunes.Length == 0)
         {
-            pReport.Skip("mAllowedNormalRunes is empty: the board has no rune to spawn");
+            pReport.Refuse("mAllowedNormalRunes is empty: the board has no rune to spawn");
             return false;
         }
         var aPercentages = Fit(pLevel.mAllowedNormalRunePercentages, aRunes.Length, -1f, "mAllowedNormalRunePercentages", pReport);
@@ -268,7 +400,7 @@ internal static class LevelChecks
         pLevel.mAllowedNormalMaxCount = aMaxCounts;
         if (!Array.Exists(aRunes, IsSpawnableNormally))
         {
-            pReport.Skip("mAllowedNormalRunes lists no rune the board can spawn (only specials earned by matches)");
+            pReport.Refuse("mAllowedNormalRunes lists no rune the board can spawn (only specials earned by matches)");
             return false;
         }
         CheckPercentages(aRunes, aPercentages, pReport);
@@ -282,34 +414,30 @@ internal static class LevelChecks
     private static void CheckPercentages(int[] pRunes, float[] pPercentages, Reporter pReport)
     {
         var aLeft = SpawnSlots;
-        var aAsked = 0;
-        var aChanged = false;
+        var aAsked = 0L;
+        List<int>? aLowered = null;
         for (var i = pRunes.Length - 1; i >= 0; i--)
         {
             if (!IsSpawnableNormally(pRunes[i])) continue;
-            var aPercent = pPercentages[i];
-            if (float.IsNaN(aPercent))
-            {
-                pReport.Repair($"mAllowedNormalRunePercentages[{i}] is not a number; set to -1 (none)");
-                pPercentages[i] = -1f;
-                continue;
-            }
-            if (aPercent < 0f) continue;
-            var aSlots = aPercent >= SpawnSlots + 1 ? SpawnSlots + 1 : (int)MathF.Floor(aPercent + 0.5f);
+            var aSlots = Slots(pPercentages[i]);
+            if (aSlots < 0) continue;
             aAsked += aSlots;
             if (aSlots > aLeft)
             {
                 pPercentages[i] = aLeft;
                 aSlots = aLeft;
-                aChanged = true;
+                (aLowered ??= new List<int>()).Add(i);
             }
             aLeft -= aSlots;
         }
-        if (aChanged)
-        {
-            pReport.Repair($"mAllowedNormalRunePercentages ask for {aAsked} of the {SpawnSlots} spawn slots; lowered to fit: {Join(pPercentages)}");
-        }
+        if (aLowered is null) return;
+        aLowered.Reverse();
+        pReport.Repair($"mAllowedNormalRunePercentages ask for {aAsked} of the {SpawnSlots} spawn slots; lowered to fit: {JoinAt(pPercentages, aLowered)}");
     }
+
+    /// <summary>The slots of the spawn table a percentage asks for; -1 for none (a negative percentage).</summary>
+    private static int Slots(float pPercentage) =>
+        pPercentage < 0f ? -1 : pPercentage >= SpawnSlots + 1 ? SpawnSlots + 1 : (int)MathF.Floor(pPercentage + 0.5f);
 
     private static void CheckModifiers(LevelData pLevel, Reporter pReport)
     {
@@ -327,9 +455,9 @@ internal static class LevelChecks
         pLevel.mAllowedRuneModifiers = aModifiers;
 
         var aChance = pLevel.mPercentChanceOfSpawningModifedRunes;
-        if (!float.IsFinite(aChance) || aChance is < 0f or > 100f)
+        if (aChance is < 0f or > 100f)
         {
-            var aFixed = float.IsFinite(aChance) ? Math.Clamp(aChance, 0f, 100f) : 0f;
+            var aFixed = Math.Clamp(aChance, 0f, 100f);
             pReport.Repair($"mPercentChanceOfSpawningModifedRunes is {Show(aChance)}, a percentage expected; set to {Show(aFixed)}");
             pLevel.mPercentChanceOfSpawningModifedRunes = aFixed;
         }
@@ -340,30 +468,221 @@ internal static class LevelChecks
         }
     }
 
-    private static bool CheckTiedSquares(LevelData pLevel, Reporter pReport)
+    /// <summary>The board is filled from the draw list alone: it must offer colours enough and room enough.</summary>
+    private static void CheckDraw(DrawTable pDraw, Reporter pReport)
     {
-        var aRunes = pLevel.mAllowedNormalRunes!;
-        var aHasColoured = Array.Exists(aRunes, RuneIds.IsColoured);
+        if (pDraw.DrawnIds == 0)
+        {
+            pReport.Refuse("every drawable rune of mAllowedNormalRunes has a spawn percentage in mAllowedNormalRunePercentages, and a rune with a percentage is never drawn, so the board cannot be filled");
+            return;
+        }
+        if (pDraw.DrawnIds == pDraw.DrawnHeavy)
+        {
+            pReport.Refuse("the board draws only weight and holy-water runes (ids 5 and 6), which never make a line");
+            return;
+        }
+        if (pDraw.DrawnColours < MinDrawnColours)
+        {
+            pReport.Refuse($"the board draws {pDraw.DrawnColours} coloured {(pDraw.DrawnColours == 1 ? "rune" : "runes")} (ids 18 to 53 of mAllowedNormalRunes without a spawn percentage); at least {MinDrawnColours} are needed to fill the board");
+            return;
+        }
+        if (pDraw.Capacity < pDraw.FillSquares)
+        {
+            pReport.Refuse($"mAllowedNormalMaxCount lets at most {pDraw.Capacity} runes be on the board at once, but {pDraw.FillSquares} squares of mSquareData are to be filled, so the board cannot be filled");
+        }
+    }
+
+    /// <summary>Locks and rune removers tied to a rune that never spawns are worth a word; the level stays playable.</summary>
+    private static void CheckTiedSquares(LevelData pLevel, DrawTable pDraw, Reporter pReport)
+    {
+        var aUnlisted = new SquareList();
+        var aNeverDrawn = new SquareList();
         var aChosen = new SquareList();
-        var aAbsent = new SquareList();
+        var aHoly = new SquareList();
+        var aWeight = new SquareList();
         var aSquares = pLevel.mSquareData!;
         for (var i = 0; i < aSquares.Length; i++)
         {
-            if (!IsTiedToRune(aSquares[i].mSquareType)) continue;
+            var aType = aSquares[i].mSquareType;
+            var aRow = i / LevelData.Columns;
+            var aColumn = i % LevelData.Columns;
+            if (aType == (int)SquareType.LOCK_HOLY_WATER)
+            {
+                if (!pDraw.Spawns(RuneIds.RUNE_HOLY_WATER)) aHoly.Add(aRow, aColumn, aType);
+                continue;
+            }
+            if (aType == (int)SquareType.TRIGGERED_EXPLODER)
+            {
+                if (!pDraw.Spawns(RuneIds.RUNE_WEIGHT)) aWeight.Add(aRow, aColumn, aType);
+                continue;
+            }
+            if (!IsTiedToRune(aType)) continue;
             var aId = aSquares[i].mUnlockRuneID;
-            if (aId < 0) aChosen.Add(i / LevelData.Columns, i % LevelData.Columns, aId);
-            else if (Array.IndexOf(aRunes, aId) < 0) aAbsent.Add(i / LevelData.Columns, i % LevelData.Columns, aId);
+            if (aId < 0) aChosen.Add(aRow, aColumn, aId);
+            else if (!pDraw.Listed(aId)) aUnlisted.Add(aRow, aColumn, aId);
+            else if (!pDraw.Spawns(aId)) aNeverDrawn.Add(aRow, aColumn, aId);
         }
-        if (aChosen.Count > 0 && !aHasColoured)
+        if (aUnlisted.Count > 0)
         {
-            pReport.Skip($"mSquareData: the board must choose a coloured rune for the lock or rune remover at {aChosen}, but mAllowedNormalRunes lists none");
-            return false;
+            pReport.Warn($"mSquareData: the lock or rune remover at {aUnlisted} is tied to a rune that mAllowedNormalRunes does not list, so that rune never spawns");
         }
-        if (aAbsent.Count > 0)
+        if (aNeverDrawn.Count > 0)
         {
-            pReport.Warn($"mSquareData: the lock or rune remover at {aAbsent} is tied to a rune that mAllowedNormalRunes does not list, so that rune never spawns");
+            pReport.Warn($"mSquareData: the lock or rune remover at {aNeverDrawn} is tied to a rune that mAllowedNormalRunes lists only with a spawn percentage, which is never drawn, so that rune never spawns");
         }
-        return true;
+        if (aChosen.Count > 0 && pDraw.ColoursNeverDrawn() is { Length: > 0 } aMissing)
+        {
+            pReport.Warn($"mSquareData: the board chooses the rune of the lock or rune remover at {aChosen} among the coloured runes of mAllowedNormalRunes and may choose {aMissing}, listed only with a spawn percentage, so that rune never spawns");
+        }
+        if (aHoly.Count > 0)
+        {
+            pReport.Warn($"mSquareData: the holy-water lock at {aHoly} opens with holy-water runes, but none spawns: holy water (id 6) must be listed without a spawn percentage, or with one, a maximum above 0 and a drop square with mProperties 4");
+        }
+        if (aWeight.Count > 0)
+        {
+            pReport.Warn($"mSquareData: the weight lock at {aWeight} opens under a weight rune, but none spawns: the weight rune (id 5) must be listed without a spawn percentage, or with one, a maximum above 0 and a drop square with mProperties 512");
+        }
+    }
+
+    /// <summary>
+    /// What the spawner draws from a level and what its board holds at the start, gathered in one pass over the rune
+    /// lists and one over the squares. A repeated id counts once as a colour; its limit is the most generous of its
+    /// entries.
+    /// </summary>
+    private sealed class DrawTable
+    {
+        private readonly bool[] mListed = new bool[RuneIds.RUNE_NUM];
+        private readonly bool[] mDrawn = new bool[RuneIds.RUNE_NUM];
+        private readonly bool[] mUnlimited = new bool[RuneIds.RUNE_NUM];
+        private readonly int[] mMax = new int[RuneIds.RUNE_NUM];
+        private readonly int[] mSlots = new int[RuneIds.RUNE_NUM];
+        private readonly bool mHolyDrop;
+        private readonly bool mWeightDrop;
+
+        public DrawTable(LevelData pLevel)
+        {
+            var aRunes = pLevel.mAllowedNormalRunes!;
+            var aPercentages = pLevel.mAllowedNormalRunePercentages!;
+            var aMaxCounts = pLevel.mAllowedNormalMaxCount!;
+            var aLeft = SpawnSlots;
+            for (var i = aRunes.Length - 1; i >= 0; i--)
+            {
+                var aId = aRunes[i];
+                mListed[aId] = true;
+                if (!IsSpawnableNormally(aId)) continue;
+                if (aMaxCounts[i] <= 0) mUnlimited[aId] = true;
+                else mMax[aId] = Math.Max(mMax[aId], aMaxCounts[i]);
+                var aSlots = Slots(aPercentages[i]);
+                if (aSlots < 0)
+                {
+                    mDrawn[aId] = true;
+                    continue;
+                }
+                aSlots = Math.Min(aSlots, aLeft);
+                mSlots[aId] += aSlots;
+                aLeft -= aSlots;
+            }
+            for (var aId = 0; aId < RuneIds.RUNE_NUM; aId++)
+            {
+                if (!mDrawn[aId]) continue;
+                DrawnIds++;
+                if (aId is RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER) DrawnHeavy++;
+                if (RuneIds.IsColoured(aId)) DrawnColours++;
+            }
+
+            var aSquares = pLevel.mSquareData!;
+            for (var i = 0; i < aSquares.Length; i++)
+            {
+                var aType = aSquares[i].mSquareType;
+                if (HelpersGame.SquareIsUnFlipped((SquareType)aType)) UnclearedSquares++;
+                if (!HoldsRunes(aType)) continue;
+                RuneSquares++;
+                if (IsSticky(aType)) StickySquares++;
+                if (NextToLock(aSquares, i)) continue;
+                FillSquares++;
+                var aBits = aSquares[i].mProperties;
+                if ((aBits & DropBits) == 0) continue;
+                DropSquares++;
+                mHolyDrop |= (aBits & SquareProperties.SQUARE_DROP_HOLY) != 0;
+                mWeightDrop |= (aBits & SquareProperties.SQUARE_DROP_WEIGHT) != 0;
+            }
+
+            var aCapacity = 0L;
+            for (var aId = 0; aId < RuneIds.RUNE_NUM; aId++)
+            {
+                if (!mDrawn[aId] && !Offered(aId)) continue;
+                if (mUnlimited[aId])
+                {
+                    aCapacity = long.MaxValue;
+                    break;
+                }
+                aCapacity += mMax[aId];
+            }
+            Capacity = aCapacity;
+        }
+
+        /// <summary>Distinct ids in the draw list (drawable, listed without a percentage).</summary>
+        public int DrawnIds { get; }
+
+        /// <summary>Of those, the weight and the holy-water rune.</summary>
+        public int DrawnHeavy { get; }
+
+        /// <summary>Of those, the coloured runes (18 to 53).</summary>
+        public int DrawnColours { get; }
+
+        /// <summary>Squares of a kind that holds runes.</summary>
+        public int RuneSquares { get; }
+
+        /// <summary>Squares that still have to be cleared for a level that clears all tiles.</summary>
+        public int UnclearedSquares { get; }
+
+        /// <summary>Of the squares that hold runes, the sticky ones.</summary>
+        public int StickySquares { get; }
+
+        /// <summary>Squares that hold runes at the start (not next to a standing lock): the first fill fills these.</summary>
+        public int FillSquares { get; }
+
+        /// <summary>Drop squares among <see cref="FillSquares"/>.</summary>
+        public int DropSquares { get; }
+
+        /// <summary>The most runes the spawner may have on the board at once (long.MaxValue: no limit).</summary>
+        public long Capacity { get; }
+
+        public bool Listed(int pId) => pId is >= 0 and < RuneIds.RUNE_NUM && mListed[pId];
+
+        /// <summary>The rune can reach the board: it is drawn, or a drop square offers it.</summary>
+        public bool Spawns(int pId) => pId is >= 0 and < RuneIds.RUNE_NUM && (mDrawn[pId] || Offered(pId));
+
+        /// <summary>The coloured ids listed only with a spawn percentage, as "24, 27".</summary>
+        public string ColoursNeverDrawn()
+        {
+            var aText = new StringBuilder();
+            for (var aId = RuneIds.FirstColoured; aId <= RuneIds.LastColoured; aId++)
+            {
+                if (!mListed[aId] || mDrawn[aId]) continue;
+                if (aText.Length > 0) aText.Append(", ");
+                aText.Append(aId);
+            }
+            return aText.ToString();
+        }
+
+        /// <summary>A drop square offers holy water or the weight rune when the level gives it a maximum above 0 and a slot.</summary>
+        private bool Offered(int pId) => pId switch
+        {
+            RuneIds.RUNE_HOLY_WATER => mHolyDrop && mMax[pId] > 0 && mSlots[pId] > 0,
+            RuneIds.RUNE_WEIGHT => mWeightDrop && mMax[pId] > 0 && mSlots[pId] > 0,
+            _ => false,
+        };
+
+        private static bool NextToLock(SquareProps[] pSquares, int pIx)
+        {
+            var aRow = pIx / LevelData.Columns;
+            var aColumn = pIx % LevelData.Columns;
+            return (aRow > 0 && IsLock(pSquares[pIx - LevelData.Columns].mSquareType))
+                || (aRow < LevelData.Rows - 1 && IsLock(pSquares[pIx + LevelData.Columns].mSquareType))
+                || (aColumn > 0 && IsLock(pSquares[pIx - 1].mSquareType))
+                || (aColumn < LevelData.Columns - 1 && IsLock(pSquares[pIx + 1].mSquareType));
+        }
     }
 
     // ---------------------------------------------------------------- helpers
@@ -385,30 +704,40 @@ internal static class LevelChecks
         return aResult;
     }
 
+    /// <summary>The values without the entries at <paramref name="pIndices"/>, which are ascending.</summary>
     private static T[] Without<T>(T[] pValues, List<int> pIndices)
     {
-        var aResult = new List<T>(pValues.Length);
+        var aResult = new T[pValues.Length - pIndices.Count];
+        var aNext = 0;
+        var aOut = 0;
         for (var i = 0; i < pValues.Length; i++)
         {
-            if (!pIndices.Contains(i)) aResult.Add(pValues[i]);
+            if (aNext < pIndices.Count && pIndices[aNext] == i)
+            {
+                aNext++;
+                continue;
+            }
+            aResult[aOut++] = pValues[i];
         }
-        return aResult.ToArray();
+        return aResult;
     }
 
+    /// <summary>"[1] 99, [3] 0": the first <see cref="MaxListedEntries"/> entries at the indices, then how many more.</summary>
     private static string JoinAt<T>(T[] pValues, List<int> pIndices)
     {
         var aText = new StringBuilder();
-        foreach (var aIx in pIndices)
+        var aListed = Math.Min(pIndices.Count, MaxListedEntries);
+        for (var i = 0; i < aListed; i++)
         {
             if (aText.Length > 0) aText.Append(", ");
-            aText.Append('[').Append(aIx).Append("] ").Append(pValues[aIx]);
+            var aValue = pValues[pIndices[i]];
+            aText.Append('[').Append(pIndices[i]).Append("] ").Append(aValue is float aFloat ? Show(aFloat) : aValue);
         }
+        if (pIndices.Count > aListed) aText.Append(" and ").Append(pIndices.Count - aListed).Append(" more");
         return aText.ToString();
     }
 
-    private static string Join(float[] pValues) => "{" + string.Join(", ", pValues.Select(Show)) + "}";
-
-    private static string Show(float pValue) => pValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Show(float pValue) => pValue.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Square positions with the faulty value, listed up to <see cref="MaxListedSquares"/>.</summary>
     private sealed class SquareList
@@ -429,19 +758,24 @@ internal static class LevelChecks
             Count > MaxListedSquares ? $"{mText} and {Count - MaxListedSquares} more" : mText.ToString();
     }
 
-    /// <summary>Logs the faults of one level under its name.</summary>
+    /// <summary>Logs the faults of one level under its name and gathers why it is refused.</summary>
     private sealed class Reporter
     {
         private readonly string mPrefix;
+        private string? mRefusal;
 
         public Reporter(string pSource, string pLabel) => mPrefix = $"Level set [{pSource}], {pLabel}: ";
 
         public int Faults { get; private set; }
 
-        public void Skip(string pFault)
+        /// <summary>Every reason the level is refused, in the order found; null when it may be played.</summary>
+        public string? Refusal => mRefusal;
+
+        public void Refuse(string pReason)
         {
             Faults++;
-            GenLog.LogError(mPrefix + pFault + "; the level is skipped.");
+            mRefusal = mRefusal is null ? pReason : mRefusal + "; " + pReason;
+            GenLog.LogError(mPrefix + pReason + "; the level is refused.");
         }
 
         public void Repair(string pFault)

@@ -8,8 +8,10 @@ namespace Game.Match3;
 /// from their text resources, keeps each under the resource path it was loaded from, and answers lookups by path,
 /// difficulty and level index. Lookups return the stored records, not copies.
 /// <para>
-/// Every set is checked as it is read (<see cref="LevelSetFile"/>): faulty levels are repaired or skipped with a
-/// logged message naming the level and the field, so a level handed out here holds what the board relies on.
+/// Every set is checked as it is read (<see cref="LevelSetFile"/>): faulty levels are repaired or refused with a
+/// logged message naming the level and the field. A refused level keeps its place, so every level keeps its number,
+/// and is handed out as it is: its <see cref="LevelData.Refusal"/> says why it must not be played. A playable level
+/// handed out here holds what the board relies on.
 /// A text that is not a level set leaves its path not loaded: null levels, name "" and count -1, also when an earlier
 /// load of the same path had succeeded (that set was reset before the new text was read). A resource that is missing
 /// leaves an earlier set under its path as it was.
@@ -54,8 +56,9 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     public void _LoadLevels(string pTextFilePath)
     {
         pTextFilePath ??= string.Empty;
-        var aText = Runtime.Resources.LoadText(pTextFilePath);
-        if (aText is null)
+        // The bytes, not a decoded text: a broken byte must reach the reader, which names the field it spoils.
+        var aBytes = Runtime.Resources.LoadBytes(pTextFilePath);
+        if (aBytes is null)
         {
             GenLog.LogError(string.Format("{0}: Failed to open [{1}]. File doesn't exist/path is wrong.", nameof(LevelDataMananger), pTextFilePath));
             return;
@@ -63,10 +66,12 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
         try
         {
             if (mLevelDataDic.TryGetValue(pTextFilePath, out var aOld)) aOld.Reset();
-            var aSet = LevelSetFile.Read(aText, pTextFilePath, out var aFaults);
+            var aSet = LevelSetFile.Read(aBytes, pTextFilePath, out var aFaults);
             mLevelDataDic[pTextFilePath] = aSet;
-            GenLog.Log(string.Format("{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}.", nameof(LevelDataMananger),
+            var aRefused = Refused(aSet.mLevels0!) + Refused(aSet.mLevels1!);
+            GenLog.Log(string.Format("{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}.", nameof(LevelDataMananger),
                 pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
+                aRefused == 0 ? string.Empty : $" ({aRefused} refused)",
                 aFaults == 0 ? string.Empty : $", {aFaults} faults logged above"));
         }
         catch (Exception aEx)
@@ -75,6 +80,16 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
             GenLog.LogError(string.Format("{0}: Failed to open [{1}]. Exception: {2}, Stacktrace: \n{3}", nameof(LevelDataMananger),
                 pTextFilePath, aEx.Message, aEx.StackTrace));
         }
+    }
+
+    private static int Refused(LevelData[] pLevels)
+    {
+        var aCount = 0;
+        foreach (var aLevel in pLevels)
+        {
+            if (!aLevel.IsPlayable) aCount++;
+        }
+        return aCount;
     }
 
     public LevelData? _GetLevelData(string pFilePath, int pDifficulty, int pLevelIx)

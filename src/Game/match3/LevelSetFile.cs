@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Engine.Json;
 using Game.Framework;
 
@@ -13,13 +16,18 @@ namespace Game.Match3;
 /// handled) and logs each fault naming the set, the level and the field. What happens per fault:
 /// </para>
 /// <list type="bullet">
-/// <item>The set is refused (<see cref="JsonFormatException"/>) when it is not a level set at all: malformed JSON, a
-/// top value that is not an object, or no casual list (<c>mLevels0</c> missing or not a list).</item>
+/// <item>The set is unreadable (<see cref="JsonFormatException"/>, the only exception the reader lets out) when it is
+/// not a level set at all: malformed JSON, a top value that is not an object, or no casual list (<c>mLevels0</c>
+/// missing or not a list).</item>
 /// <item>A missing expert list (<c>mLevels1</c>) is logged and read as empty: expert lookups then find no level.</item>
-/// <item>A level that cannot be read (null, not an object, a value of the wrong type) or that fails a check that has
-/// no sound repair is logged and skipped: it leaves its list, and the levels after it move up.</item>
+/// <item>A level that cannot be read (null, not an object, a value of the wrong type, text that is not valid UTF-8 or
+/// holds half of a surrogate pair) or that fails a check that has no sound repair is refused: it keeps its place in
+/// its list (a level that could not be read as a blank record), so every other level keeps its number, and its
+/// <see cref="LevelData.Refusal"/> says why.</item>
+/// <item>A key that appears twice in one object is logged; the last value is used.</item>
 /// <item>Every other fault is repaired in place and logged as a warning, so the level stays playable.</item>
-/// <item>A missing set name reads as "". Lists of different lengths and an empty casual list are logged.</item>
+/// <item>A missing or unreadable set name reads as "". Lists of different lengths and a casual list without a
+/// playable level are logged.</item>
 /// </list>
 /// </summary>
 public static class LevelSetFile
@@ -35,13 +43,19 @@ public static class LevelSetFile
 
     /// <inheritdoc cref="Read(string, string)"/>
     /// <param name="pFaults">How many faults were logged (0: the set is clean).</param>
-    public static LevelsData Read(string pText, string pSource, out int pFaults)
+    public static LevelsData Read(string pText, string pSource, out int pFaults) =>
+        Read(TextBytes(pText ?? string.Empty), pSource, out pFaults);
+
+    /// <summary>Reads and checks a level set from the bytes of its file (UTF-8, a leading byte order mark allowed).</summary>
+    /// <inheritdoc cref="Read(string, string, out int)"/>
+    public static LevelsData Read(ReadOnlyMemory<byte> pBytes, string pSource, out int pFaults)
     {
         pFaults = 0;
+        if (pBytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) pBytes = pBytes[3..];
         JsonDocument aDocument;
         try
         {
-            aDocument = JsonDocument.Parse(pText ?? string.Empty);
+            aDocument = JsonDocument.Parse(pBytes);
         }
         catch (JsonException aEx)
         {
@@ -53,26 +67,21 @@ public static class LevelSetFile
         }
         using (aDocument)
         {
-            var aRoot = aDocument.RootElement;
-            if (aRoot.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw new JsonFormatException($"Level set [{pSource}]: the text holds {Describe(aRoot.ValueKind)}, not a level set object.");
+                return ReadSet(aDocument.RootElement, pSource, ref pFaults);
             }
-            var aSet = new LevelsData
+            catch (Exception aEx) when (aEx is not JsonFormatException)
             {
-                mLevelSetName = ReadName(aRoot, pSource, ref pFaults),
-                mLevels0 = ReadList(aRoot, 0, pSource, ref pFaults),
-            };
-            var aExpertMissing = !aRoot.TryGetProperty(nameof(LevelsData.mLevels1), out var aExpert) || aExpert.ValueKind != JsonValueKind.Array;
-            aSet.mLevels1 = ReadList(aRoot, 1, pSource, ref pFaults);
-            CheckLists(aSet, aExpertMissing, pSource, ref pFaults);
-            return aSet;
+                // Every fault of the text is met above; this keeps the promise of one exception if one is missed.
+                throw new JsonFormatException($"Level set [{pSource}]: the set could not be read ({aEx.GetType().Name}: {aEx.Message}).", aEx);
+            }
         }
     }
 
     /// <summary>
-    /// Checks a set held in memory, as reading does: faulty levels are repaired or removed and each fault is logged.
-    /// False when the set has no casual list, so it cannot be played at all.
+    /// Checks a set held in memory, as reading does: faulty levels are repaired or refused (a null level is kept as a
+    /// refused blank record) and each fault is logged. False when the set has no casual list, so it cannot be played.
     /// </summary>
     public static bool Check(LevelsData pSet, string pSource, out int pFaults)
     {
@@ -89,7 +98,7 @@ public static class LevelSetFile
             GenLog.LogError($"Level set [{pSource}]: mLevels0 (the casual levels) is missing; the set cannot be played.");
             return false;
         }
-        pSet.mLevels0 = CheckLevels(pSet.mLevels0, 0, pSource, ref pFaults);
+        CheckLevels(pSet.mLevels0, 0, pSource, ref pFaults);
         var aExpertMissing = pSet.mLevels1 is null;
         if (aExpertMissing)
         {
@@ -99,34 +108,52 @@ public static class LevelSetFile
         }
         else
         {
-            pSet.mLevels1 = CheckLevels(pSet.mLevels1!, 1, pSource, ref pFaults);
+            CheckLevels(pSet.mLevels1!, 1, pSource, ref pFaults);
         }
         CheckLists(pSet, aExpertMissing, pSource, ref pFaults);
         return true;
     }
 
-    private static LevelData[] CheckLevels(LevelData?[] pLevels, int pDifficulty, string pSource, ref int pFaults)
+    private static void CheckLevels(LevelData?[] pLevels, int pDifficulty, string pSource, ref int pFaults)
     {
-        var aKept = new List<LevelData>(pLevels.Length);
         for (var i = 0; i < pLevels.Length; i++)
         {
-            var aLevel = pLevels[i];
-            if (aLevel is null)
-            {
-                pFaults++;
-                GenLog.LogError($"Level set [{pSource}], {LevelChecks.Label(pDifficulty, i)}: the level is null; the level is skipped.");
-                continue;
-            }
-            if (LevelChecks.Check(aLevel, pSource, LevelChecks.Label(pDifficulty, i), ref pFaults)) aKept.Add(aLevel);
+            var aLabel = LevelChecks.Label(pDifficulty, i);
+            if (pLevels[i] is { } aLevel) LevelChecks.Check(aLevel, pSource, aLabel, ref pFaults);
+            else pLevels[i] = LevelChecks.Unreadable(pSource, aLabel, "the level is null", ref pFaults);
         }
-        return aKept.ToArray();
+    }
+
+    private static LevelsData ReadSet(JsonElement pRoot, string pSource, ref int pFaults)
+    {
+        if (pRoot.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonFormatException($"Level set [{pSource}]: the text holds {Describe(pRoot.ValueKind)}, not a level set object.");
+        }
+        var aScan = new TextScan();
+        aScan.Clear("the set");
+        aScan.ScanKeys(pRoot);
+        pFaults += aScan.Report($"Level set [{pSource}]: ", pRefuse: false);
+        var aSet = new LevelsData
+        {
+            mLevelSetName = ReadName(pRoot, pSource, ref pFaults),
+            mLevels0 = ReadList(pRoot, 0, pSource, aScan, ref pFaults),
+        };
+        var aExpertMissing = !pRoot.TryGetProperty(nameof(LevelsData.mLevels1), out var aExpert) || aExpert.ValueKind != JsonValueKind.Array;
+        aSet.mLevels1 = ReadList(pRoot, 1, pSource, aScan, ref pFaults);
+        CheckLists(aSet, aExpertMissing, pSource, ref pFaults);
+        return aSet;
     }
 
     private static string ReadName(JsonElement pRoot, string pSource, ref int pFaults)
     {
         if (pRoot.TryGetProperty(nameof(LevelsData.mLevelSetName), out var aName) && aName.ValueKind == JsonValueKind.String)
         {
-            return aName.GetString() ?? string.Empty;
+            var aFault = TextScan.TextFault(JsonMarshal.GetRawUtf8Value(aName));
+            if (aFault is null) return aName.GetString() ?? string.Empty;
+            pFaults++;
+            GenLog.LogError($"Level set [{pSource}]: mLevelSetName {aFault}; the set's name is \"\".");
+            return string.Empty;
         }
         pFaults++;
         var aWhat = aName.ValueKind == JsonValueKind.Undefined ? "is missing" : $"holds {Describe(aName.ValueKind)}, not a text";
@@ -134,7 +161,7 @@ public static class LevelSetFile
         return string.Empty;
     }
 
-    private static LevelData[] ReadList(JsonElement pRoot, int pDifficulty, string pSource, ref int pFaults)
+    private static LevelData[] ReadList(JsonElement pRoot, int pDifficulty, string pSource, TextScan pScan, ref int pFaults)
     {
         var aKey = pDifficulty == 0 ? nameof(LevelsData.mLevels0) : nameof(LevelsData.mLevels1);
         if (!pRoot.TryGetProperty(aKey, out var aList) || aList.ValueKind != JsonValueKind.Array)
@@ -148,47 +175,53 @@ public static class LevelSetFile
             GenLog.LogError($"Level set [{pSource}]: mLevels1 (the expert levels) {aWhat}; read as empty, so expert play finds no level.");
             return [];
         }
-        var aLevels = new List<LevelData>(aList.GetArrayLength());
+        var aLevels = new LevelData[aList.GetArrayLength()];
         var aIx = 0;
         foreach (var aElement in aList.EnumerateArray())
         {
-            var aLabel = LevelChecks.Label(pDifficulty, aIx++);
-            var aLevel = ReadLevel(aElement, pSource, aLabel, ref pFaults);
-            if (aLevel is not null && LevelChecks.Check(aLevel, pSource, aLabel, ref pFaults)) aLevels.Add(aLevel);
+            var aLabel = LevelChecks.Label(pDifficulty, aIx);
+            aLevels[aIx++] = ReadLevel(aElement, pSource, aLabel, pScan, ref pFaults);
         }
-        return aLevels.ToArray();
+        return aLevels;
     }
 
-    private static LevelData? ReadLevel(JsonElement pElement, string pSource, string pLabel, ref int pFaults)
+    /// <summary>One level as read and checked; a level that cannot be read keeps its place as a refused blank record.</summary>
+    private static LevelData ReadLevel(JsonElement pElement, string pSource, string pLabel, TextScan pScan, ref int pFaults)
     {
-        string aFault;
         if (pElement.ValueKind != JsonValueKind.Object)
         {
-            aFault = $"the level holds {Describe(pElement.ValueKind)}, not a level object";
+            return LevelChecks.Unreadable(pSource, pLabel, $"the level holds {Describe(pElement.ValueKind)}, not a level object", ref pFaults);
         }
-        else
+        pScan.Clear("the level");
+        pScan.Scan(pElement);
+        var aPrefix = $"Level set [{pSource}], {pLabel}: ";
+        pFaults += pScan.Report(aPrefix, pRefuse: true);
+        if (pScan.TextFaults > 0)
         {
-            try
-            {
-                return pElement.Deserialize(Match3JsonContext.Default.LevelData)!;
-            }
-            catch (Exception aEx) when (aEx is JsonException or NotSupportedException or InvalidOperationException)
-            {
-                var aPath = aEx is JsonException { Path: { Length: > 2 } aFull } ? aFull[2..] : "a value";
-                aFault = $"{aPath} cannot be read: {FirstSentence(aEx.Message)}";
-            }
+            return LevelChecks.Unreadable(pSource, pLabel, pScan.TextFaultSummary(), ref pFaults);
         }
-        pFaults++;
-        GenLog.LogError($"Level set [{pSource}], {pLabel}: {aFault}; the level is skipped.");
-        return null;
+        LevelData aLevel;
+        try
+        {
+            aLevel = JsonSerializer.Deserialize(JsonMarshal.GetRawUtf8Value(pElement), Match3JsonContext.Default.LevelData)!;
+        }
+        catch (Exception aEx) when (aEx is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            var aPath = aEx is JsonException { Path: { Length: > 2 } aFull } ? aFull[2..] : "a value";
+            return LevelChecks.Unreadable(pSource, pLabel, $"{aPath} cannot be read: {FirstSentence(aEx.Message)}", ref pFaults);
+        }
+        // The record starts with limits of {0, 0}; a level without the key has no limits, which the checks fill in.
+        if (!pElement.TryGetProperty(nameof(LevelData.mLoseVals), out _)) aLevel.mLoseVals = null;
+        LevelChecks.Check(aLevel, pSource, pLabel, ref pFaults);
+        return aLevel;
     }
 
-    /// <summary>An empty casual list, and lists of different lengths (unless the expert list was missing, which is reported already).</summary>
+    /// <summary>A casual list without a playable level, and lists of different lengths (unless the expert list was missing, which is reported already).</summary>
     private static void CheckLists(LevelsData pSet, bool pExpertMissing, string pSource, ref int pFaults)
     {
         var aCasual = pSet.mLevels0!.Length;
         var aExpert = pSet.mLevels1!.Length;
-        if (aCasual == 0)
+        if (!Array.Exists(pSet.mLevels0, static pLevel => pLevel.IsPlayable))
         {
             pFaults++;
             GenLog.LogError($"Level set [{pSource}]: mLevels0 holds no playable level.");
@@ -203,7 +236,7 @@ public static class LevelSetFile
         }
     }
 
-    private static string Levels(int pCount) => pCount == 1 ? "1 playable level" : $"{pCount} playable levels";
+    private static string Levels(int pCount) => pCount == 1 ? "1 level" : $"{pCount} levels";
 
     private static string Describe(JsonValueKind pKind) => pKind switch
     {
@@ -222,5 +255,225 @@ public static class LevelSetFile
     {
         var aEnd = pMessage.IndexOf(". ", StringComparison.Ordinal);
         return aEnd < 0 ? pMessage.TrimEnd('.') : pMessage[..aEnd];
+    }
+
+    /// <summary>
+    /// The text as UTF-8. A lone surrogate, which UTF-8 cannot carry, is written as the three bytes it would take
+    /// (bytes that are not valid UTF-8), so the reader reports the field that holds it.
+    /// </summary>
+    private static byte[] TextBytes(string pText)
+    {
+        var aLone = false;
+        for (var i = 0; i < pText.Length && !aLone; i++)
+        {
+            if (char.IsHighSurrogate(pText[i]) && i + 1 < pText.Length && char.IsLowSurrogate(pText[i + 1])) i++;
+            else aLone = char.IsSurrogate(pText[i]);
+        }
+        if (!aLone) return Encoding.UTF8.GetBytes(pText);
+        var aBytes = new List<byte>(pText.Length + 16);
+        Span<byte> aBuffer = stackalloc byte[4];
+        for (var i = 0; i < pText.Length; i++)
+        {
+            var aChar = pText[i];
+            if (char.IsHighSurrogate(aChar) && i + 1 < pText.Length && char.IsLowSurrogate(pText[i + 1]))
+            {
+                var aCount = Encoding.UTF8.GetBytes(pText.AsSpan(i, 2), aBuffer);
+                for (var b = 0; b < aCount; b++) aBytes.Add(aBuffer[b]);
+                i++;
+            }
+            else if (char.IsSurrogate(aChar))
+            {
+                aBytes.Add((byte)(0xE0 | (aChar >> 12)));
+                aBytes.Add((byte)(0x80 | ((aChar >> 6) & 0x3F)));
+                aBytes.Add((byte)(0x80 | (aChar & 0x3F)));
+            }
+            else
+            {
+                var aCount = Encoding.UTF8.GetBytes(pText.AsSpan(i, 1), aBuffer);
+                for (var b = 0; b < aCount; b++) aBytes.Add(aBuffer[b]);
+            }
+        }
+        return aBytes.ToArray();
+    }
+
+    /// <summary>
+    /// A walk over an object of the file that finds what the record reader would pass over in silence: a key that
+    /// appears twice in one object (the reader keeps the last value) and text, in a key or a value, that is not valid
+    /// UTF-8 or holds half of a surrogate pair. It reuses its working sets from one level to the next.
+    /// </summary>
+    private sealed class TextScan
+    {
+        /// <summary>The most places one message lists; the rest are counted.</summary>
+        private const int MaxListed = 10;
+
+        private readonly HashSet<string> mKeys = new(StringComparer.Ordinal);
+        private readonly List<Segment> mPath = new();
+        private readonly List<string> mDuplicates = new();
+        private readonly List<string> mTextFaults = new();
+        private string mRoot = string.Empty;
+        private int mDuplicateCount;
+
+        public int TextFaults { get; private set; }
+
+        /// <summary>Starts a new scan; <paramref name="pRoot"/> names the scanned object in the messages ("the level").</summary>
+        public void Clear(string pRoot)
+        {
+            mRoot = pRoot;
+            mPath.Clear();
+            mDuplicates.Clear();
+            mTextFaults.Clear();
+            mDuplicateCount = 0;
+            TextFaults = 0;
+        }
+
+        /// <summary>The keys of one object only (the set's own keys; each level is scanned on its own).</summary>
+        public void ScanKeys(JsonElement pObject) => ScanObjectKeys(pObject);
+
+        /// <summary>An element and everything below it.</summary>
+        public void Scan(JsonElement pElement)
+        {
+            switch (pElement.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    ScanObjectKeys(pElement);
+                    foreach (var aProperty in pElement.EnumerateObject())
+                    {
+                        mPath.Add(new Segment(aProperty, -1));
+                        Scan(aProperty.Value);
+                        mPath.RemoveAt(mPath.Count - 1);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    var aIx = 0;
+                    foreach (var aItem in pElement.EnumerateArray())
+                    {
+                        mPath.Add(new Segment(default, aIx++));
+                        Scan(aItem);
+                        mPath.RemoveAt(mPath.Count - 1);
+                    }
+                    break;
+                case JsonValueKind.String:
+                    if (TextFault(JsonMarshal.GetRawUtf8Value(pElement)) is { } aFault) AddTextFault($"{Path()} {aFault}");
+                    break;
+            }
+        }
+
+        /// <summary>
+        /// Logs what was found under <paramref name="pPrefix"/>: duplicated keys as a warning, and text faults as an
+        /// error (only when <paramref name="pRefuse"/> is false; otherwise the caller refuses the level with them).
+        /// The number of messages logged.
+        /// </summary>
+        public int Report(string pPrefix, bool pRefuse)
+        {
+            var aMessages = 0;
+            if (mDuplicateCount > 0)
+            {
+                aMessages++;
+                GenLog.LogWarning($"{pPrefix}{(mDuplicateCount == 1 ? "a key appears" : "keys appear")} more than once in one object: {List(mDuplicates, mDuplicateCount)}; the last value of each is used.");
+            }
+            if (TextFaults > 0 && !pRefuse)
+            {
+                aMessages++;
+                GenLog.LogError($"{pPrefix}{List(mTextFaults, TextFaults)}; {(TextFaults == 1 ? "that key is" : "those keys are")} not read as part of {mRoot}.");
+            }
+            return aMessages;
+        }
+
+        /// <summary>The text faults of a level, as the reason it is refused.</summary>
+        public string TextFaultSummary() => List(mTextFaults, TextFaults);
+
+        /// <summary>
+        /// What is wrong with a JSON text as the file holds it (a key, or a value with its quotes): null when it reads
+        /// as text. Escapes are read as JSON reads them: a \u escape of a high surrogate must be followed by one of a
+        /// low surrogate.
+        /// </summary>
+        public static string? TextFault(ReadOnlySpan<byte> pRaw)
+        {
+            if (!Utf8.IsValid(pRaw)) return "holds bytes that are not valid UTF-8";
+            var aHighPending = false;
+            for (var i = pRaw.IndexOf((byte)'\\'); i >= 0 && i < pRaw.Length - 1;)
+            {
+                var aEscape = pRaw[i + 1];
+                var aUnit = aEscape == 'u' && i + 5 < pRaw.Length ? Hex(pRaw.Slice(i + 2, 4)) : -1;
+                var aHigh = aUnit is >= 0xD800 and <= 0xDBFF;
+                var aLow = aUnit is >= 0xDC00 and <= 0xDFFF;
+                if (aHighPending && !aLow) return LoneSurrogate;
+                if (aLow && !aHighPending) return LoneSurrogate;
+                aHighPending = aHigh;
+                var aNext = i + (aUnit >= 0 ? 6 : 2);
+                if (aHighPending && (aNext >= pRaw.Length || pRaw[aNext] != '\\')) return LoneSurrogate;
+                var aFurther = aNext < pRaw.Length ? pRaw[aNext..].IndexOf((byte)'\\') : -1;
+                i = aFurther < 0 ? -1 : aNext + aFurther;
+            }
+            return aHighPending ? LoneSurrogate : null;
+        }
+
+        private const string LoneSurrogate = "holds half of a surrogate pair (a \\u escape from D800 to DFFF without its other half)";
+
+        private static int Hex(ReadOnlySpan<byte> pDigits)
+        {
+            var aValue = 0;
+            foreach (var aDigit in pDigits)
+            {
+                var aNibble = aDigit switch
+                {
+                    >= (byte)'0' and <= (byte)'9' => aDigit - '0',
+                    >= (byte)'a' and <= (byte)'f' => aDigit - 'a' + 10,
+                    >= (byte)'A' and <= (byte)'F' => aDigit - 'A' + 10,
+                    _ => -1,
+                };
+                if (aNibble < 0) return -1;
+                aValue = (aValue << 4) | aNibble;
+            }
+            return aValue;
+        }
+
+        private void ScanObjectKeys(JsonElement pObject)
+        {
+            mKeys.Clear();
+            var aIx = 0;
+            foreach (var aProperty in pObject.EnumerateObject())
+            {
+                aIx++;
+                if (TextFault(JsonMarshal.GetRawUtf8PropertyName(aProperty)) is { } aFault)
+                {
+                    AddTextFault($"key {aIx} of {(mPath.Count == 0 ? mRoot : Path())} {aFault}");
+                }
+                else if (!mKeys.Add(aProperty.Name))
+                {
+                    mDuplicateCount++;
+                    if (mDuplicates.Count < MaxListed) mDuplicates.Add(mPath.Count == 0 ? aProperty.Name : Path() + "." + aProperty.Name);
+                }
+            }
+        }
+
+        private void AddTextFault(string pFault)
+        {
+            TextFaults++;
+            if (mTextFaults.Count < MaxListed) mTextFaults.Add(pFault);
+        }
+
+        /// <summary>"mSquareData[20].mUnlockCount"; built only for a message.</summary>
+        private string Path()
+        {
+            var aText = new StringBuilder();
+            foreach (var aPart in mPath)
+            {
+                if (aPart.Index >= 0)
+                {
+                    aText.Append('[').Append(aPart.Index).Append(']');
+                    continue;
+                }
+                if (aText.Length > 0) aText.Append('.');
+                aText.Append(TextFault(JsonMarshal.GetRawUtf8PropertyName(aPart.Property)) is null ? aPart.Property.Name : "?");
+            }
+            return aText.ToString();
+        }
+
+        /// <summary>One step of the path to the scanned element: a key, or an index of a list (0 or more).</summary>
+        private readonly record struct Segment(JsonProperty Property, int Index);
+
+        private static string List(List<string> pListed, int pCount) =>
+            pCount > pListed.Count ? $"{string.Join(", ", pListed)} and {pCount - pListed.Count} more" : string.Join(", ", pListed);
     }
 }

@@ -54,7 +54,7 @@ public sealed class LevelDataManangerTests
         Assert.Same(aExpert, LevelDataMananger.GetLevelData(Path, 1, 24));
         Assert.Equal("C29", LevelDataMananger.GetLevelData(Path, 0, 29)!.mBackGroundImg);
         var aWarning = Assert.Single(LevelFixtures.Problems(aHost)); // lists of unequal length are worth a word
-        Assert.Contains("mLevels0 holds 30 playable levels but mLevels1 25; expert play past level 25 finds no level", aWarning, StringComparison.Ordinal);
+        Assert.Contains("mLevels0 holds 30 levels but mLevels1 25; expert play past level 25 finds no level", aWarning, StringComparison.Ordinal);
 
         Assert.Null(LevelDataMananger.GetLevelData(Path, 2, 0));
         Assert.Null(LevelDataMananger.GetLevelData(Path, -1, 0));
@@ -67,6 +67,37 @@ public sealed class LevelDataManangerTests
         Assert.Null(LevelDataMananger.GetLevelData(Path, 1, 25)); // past the end: logged, not thrown
         Assert.Null(LevelDataMananger.GetLevelData(Path, 0, -1));
         Assert.Contains(LevelFixtures.Problems(aHost), static l => l.Contains("[Levels/Fixture] has no expert level at index 25 (25 levels)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    [Trait("Category", "Loaders")]
+    public void A_refused_level_is_handed_out_in_its_place_and_the_casual_and_expert_lists_still_pair_by_index()
+    {
+        var aSet = LevelFixtures.Set(4, 4);
+        aSet.mLevels0![1].mAllowedNormalRunes = [18, 21]; // two colours cannot fill the board
+        aSet.mLevels0[1].mAllowedNormalRunePercentages = [-1, -1];
+        aSet.mLevels0[1].mAllowedNormalMaxCount = [-1, -1];
+        var (aHost, aFiles) = HostWithManager();
+        using var _ = aHost;
+        var aText = LevelSetFile.Write(aSet).Replace("\"C2\"", "\"C\\uD800\"", StringComparison.Ordinal); // an unreadable level
+        aFiles.Add(Path + ".json", aText);
+
+        LevelDataMananger.LoadLevels(Path);
+
+        Assert.Equal(4, LevelDataMananger.GetLevelSetNumLevels(Path));
+        var aRefused = LevelDataMananger.GetLevelData(Path, 0, 1)!;
+        Assert.False(aRefused.IsPlayable);
+        Assert.Equal("C1", aRefused.mBackGroundImg); // the record as it was read, not a stand-in
+        Assert.Contains("the board draws 2 coloured runes", aRefused.Refusal, StringComparison.Ordinal);
+        var aUnreadable = LevelDataMananger.GetLevelData(Path, 0, 2)!;
+        Assert.False(aUnreadable.IsPlayable);
+        Assert.Contains("mBackGroundImg holds half of a surrogate pair", aUnreadable.Refusal, StringComparison.Ordinal);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal("E" + i, LevelDataMananger.GetLevelData(Path, 1, i)!.mBackGroundImg);
+            if (i is 0 or 3) Assert.Equal("C" + i, LevelDataMananger.GetLevelData(Path, 0, i)!.mBackGroundImg);
+        }
+        Assert.Contains(aHost.Console.Lines, static l => l.Text.Contains("4 casual and 4 expert levels (2 refused)", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -123,15 +154,19 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
-    public void The_two_sample_levels_are_sound_and_differ_as_described()
+    public void The_two_sample_levels_differ_as_described_and_are_refused_for_play()
     {
         using var aHost = new TestHost();
         var aManager = aHost.Spawn<LevelDataMananger>("LevelData");
         var aFirst = aManager.GenerateLevelData1();
         var aSecond = aManager.GenerateLevelData2();
 
+        // Nothing in the game asks for them: the first has no drop square, the second a play mode without a board.
         Assert.True(LevelSetFile.Check(new LevelsData { mLevelSetName = "Samples", mLevels0 = [aFirst.Clone(), aSecond.Clone()], mLevels1 = [aFirst, aSecond] }, "samples", out var aFaults));
-        Assert.Equal(0, aFaults);
+        Assert.Equal(5, aFaults); // each level, and a casual list without a playable level
+        Assert.Contains("no drop square", aFirst.Refusal, StringComparison.Ordinal);
+        Assert.Contains("mGamePlayMode 3 (MATCH3_PUZZLE)", aSecond.Refusal, StringComparison.Ordinal);
+        Assert.Equal(4, LevelFixtures.Problems(aHost).Count(static l => l.EndsWith("; the level is refused.", StringComparison.Ordinal)));
         foreach (var aLevel in new[] { aFirst, aSecond })
         {
             Assert.Equal(150, aLevel.mSquareData!.Count(static q => q.mSquareType == (int)SquareType.COVERED));
