@@ -72,7 +72,7 @@ public sealed class SceneLoaderTests
     [InlineData(GameTypes.HOG, -1f, "MainMenu", 1)]
     [InlineData(GameTypes.HOG, float.NaN, "MainMenu", 1)]
     [InlineData(GameTypes.MEMORY, 2f, "Game", 0)]
-    [InlineData(GameTypes.MATCH3_PUZZLE, 0f, "Game", 0)]
+    [InlineData(GameTypes.JIGSAW, 0f, "Game", 0)]
     public void BeginGame_chooses_the_level_s_scene_by_its_game_type_and_sets_the_game_type(GameTypes pType, float pLoseValue, string pScene, int pErrors)
     {
         using var aHost = InMenu(FlowKit.FixtureFile(FlowKit.Level(), FlowKit.Level(pType)));
@@ -102,6 +102,21 @@ public sealed class SceneLoaderTests
         Assert.Equal(GameTypes.SLIDER, GetGameType());
         Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader"));
         Assert.Equal(1, aHost.ErrorsContaining("\"BeginGame\": [" + FlowKit.ShippedSet + "] has no level 40"));
+    }
+
+    [Fact]
+    public void BeginGame_for_a_level_the_set_refused_goes_back_to_the_main_menu_with_a_logged_error()
+    {
+        // MATCH3_PUZZLE is a mode no board plays: the set keeps the level in its place but refuses it.
+        using var aHost = InMenu(FlowKit.FixtureFile(FlowKit.Level(), FlowKit.Level(GameTypes.MATCH3_PUZZLE)));
+        FlowKit.UseSet(FlowKit.FixtureSet);
+        FlowKit.WorkingSave.mShowStartCutScene = false;
+        UpdateCurrentLevel(1);
+
+        Assert.Equal("MainMenu", Request(aHost, "BeginGame"));
+
+        Assert.Equal(GameState.MainMenu, GetGameState());
+        Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader"));
     }
 
     [Fact]

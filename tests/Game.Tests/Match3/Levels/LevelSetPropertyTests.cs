@@ -21,6 +21,9 @@ public sealed class LevelSetPropertyTests
     /// <summary>The most one input may take to read, check and write back (far above the few milliseconds it takes).</summary>
     private static readonly TimeSpan InputCap = TimeSpan.FromSeconds(1);
 
+    /// <summary>The seed of every generated input, so a run in continuous integration draws what a run here drew.</summary>
+    private const string Seed = "0N0XIzNsQ0O2";
+
     private readonly ITestOutputHelper mOutput;
 
     public LevelSetPropertyTests(ITestOutputHelper pOutput) => mOutput = pOutput;
@@ -157,7 +160,7 @@ public sealed class LevelSetPropertyTests
             Assert.True(aClock.Elapsed < InputCap, $"one set took {aClock.Elapsed.TotalMilliseconds:F0} ms");
             aCount++;
             aLevels += aRead.mLevels0!.Length + aRead.mLevels1!.Length;
-        }, iter: 100, threads: 1);
+        }, iter: 100, threads: 1, seed: Seed);
         mOutput.WriteLine($"round trip: {aCount} generated sets, {aLevels} levels, all read back as written");
     }
 
@@ -302,7 +305,7 @@ public sealed class LevelSetPropertyTests
         var aCorpus = Match3Corpus();
 
         var aCuts = new Tally();
-        Gen.Int[0, aCorpus.Length].Sample(pLength => aCuts.Add(Classify(aHost, aCorpus[..pLength])), iter: 300, threads: 1);
+        Gen.Int[0, aCorpus.Length].Sample(pLength => aCuts.Add(Classify(aHost, aCorpus[..pLength])), iter: 300, threads: 1, seed: Seed);
 
         var aFlips = new Tally();
         var aFlip = Gen.Select(Gen.Int[0, aCorpus.Length - 1], Gen.Byte, Gen.Bool);
@@ -312,7 +315,7 @@ public sealed class LevelSetPropertyTests
             // either one bit of a byte flipped, or the byte replaced
             foreach (var (aAt, aValue, aBit) in pFlips) aBytes[aAt] = aBit ? (byte)(aBytes[aAt] ^ (1 << (aValue & 7))) : aValue;
             aFlips.Add(Classify(aHost, aBytes));
-        }, iter: 800, threads: 1);
+        }, iter: 800, threads: 1, seed: Seed);
 
         Assert.Equal(300, aCuts.Total);
         Assert.Equal(800, aFlips.Total);
