@@ -161,8 +161,13 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     public static void SetSelection(Square? pSquare, bool pSelect) => Instance?.SetSelectionI(pSquare, pSelect);
 
     /// <summary>Puts a rune on the square at row <paramref name="pY"/>, column <paramref name="pX"/>.</summary>
-    public static void PlaceRuneAt(int pY, int pX, Rune? pRune, bool pInComing, float pTimer) =>
-        Instance?.SquareOrReport(pY, pX, nameof(PlaceRuneAt))?.SetRune(pRune, pInComing, pTimer);
+    public static void PlaceRuneAt(int pY, int pX, Rune? pRune, bool pInComing, float pTimer)
+    {
+        var aBoard = Instance;
+        if (aBoard is null) return;
+        aBoard.SquareOrReport(pY, pX, nameof(PlaceRuneAt))?.SetRune(pRune, pInComing, pTimer);
+        aBoard.ClipIncomingRune(pRune, pInComing);
+    }
 
     /// <summary>Takes the rune off the square at row <paramref name="pY"/>, column <paramref name="pX"/>.</summary>
     public static void RemoveRuneAt(int pY, int pX, bool pOutGoing, float pTimer) =>
@@ -355,6 +360,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         var aProbe = mSquarePool.Template.Instantiate();
         var aSize = aProbe.GetComponent<SpriteRenderer>()?.LocalBounds.Size ?? Vector2.Zero;
+        mMiddleTemplateScale = aProbe.GetComponent<Square>()?.ObjRuneImage?.LocalScale ?? Vector3.One;
         SceneObject.Destroy(aProbe);
         return aSize.X > 0f && aSize.Y > 0f && float.IsFinite(aSize.X) && float.IsFinite(aSize.Y)
             ? aSize
@@ -370,6 +376,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         SelectBorderSet(pLevel.mBorderImgSet);
         CopySquareRecords(pLevel);
         var aParent = BoardParent!;
+        BuildColumnClips();
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)
