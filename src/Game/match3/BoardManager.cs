@@ -78,7 +78,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     /// <summary>The runes' pool; the spawner takes its runes from here.</summary>
     public BoardObjectPool mRunePool = new(BoardPrefabs.Rune);
 
-    /// <summary>The board's sprite sets (arrays 0, 1, 2 the square sets by kind, 3 the border, 5 the shine, 6 the extras).</summary>
+    /// <summary>The board's sprite sets (arrays 0, 1, 2 the square sets by kind, 3 the border, 4 the counter badge, 5 the shine, 6 the extras).</summary>
     public SpritesLoaderHelper? mSpriteLoader;
 
     // ---------------------------------------------------------------- sprite sets
@@ -263,6 +263,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         SquareMiddleSprites = ArrayAt(aLoader, 1);
         SquareCoverSprites = ArrayAt(aLoader, 2);
         BorderSprites = ArrayAt(aLoader, 3);
+        mCounterBadge = SpriteAt(ArrayAt(aLoader, 4), 0);
         mShineSprites = aLoader.mArrays.Length > 5 ? aLoader.mArrays[5]?.mSprites : null;
         SpritesExtra = ArrayAt(aLoader, 6);
         if (SquareTypeSprites.Length == 0) GenLog.LogWarning("BoardManager.OnCreated(): the sprite loader holds no square sprites; the squares are drawn without them.");

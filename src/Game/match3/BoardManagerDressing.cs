@@ -32,10 +32,8 @@ public sealed partial class BoardManager
     /// <summary>The size of a lock's middle image (the locked rune's picture) against the template's.</summary>
     public const float LockMiddleScale = 0.6f;
 
-    /// <summary>The drop marker's entry of <see cref="SpritesExtra"/> for holy water and weight, and the counter badge's.</summary>
-    public const int MarkerHolyWater = 0;
-    public const int MarkerWeight = 1;
-    public const int ExtraCounterBadge = 2;
+    /// <summary>The badge behind a lock's or flip-flop's counter (the sprite loader's array 4), or null.</summary>
+    public Sprite? mCounterBadge;
 
     /// <summary>The timing and progress of the shine sweep over the last squares to clear.</summary>
     public struct BoardShineData
@@ -73,18 +71,8 @@ public sealed partial class BoardManager
     /// <summary>Per column, the local height of the top edge of its topmost square that is not blocked (NaN: none).</summary>
     private readonly float[] mColumnTops = new float[Columns];
 
-    // The counter texts 0 to 99, made once.
-    private static readonly string[] sCounterTexts = MakeCounterTexts();
-
-    private static string[] MakeCounterTexts()
-    {
-        var aTexts = new string[100];
-        for (var i = 0; i < aTexts.Length; i++) aTexts[i] = i.ToString(CultureInfo.InvariantCulture);
-        return aTexts;
-    }
-
-    private static string CounterText(int pValue) =>
-        pValue >= 0 && pValue < sCounterTexts.Length ? sCounterTexts[pValue] : pValue.ToString(CultureInfo.InvariantCulture);
+    // Dressing runs at the build and after hits, not every frame.
+    private static string CounterText(int pValue) => pValue.ToString(CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- squares
 
@@ -175,7 +163,7 @@ public sealed partial class BoardManager
         if (pSquare.mCoverRenderer is not null) pSquare.mCoverRenderer.Color = Color.White;
     }
 
-    /// <summary>Shows the counter badge (its sprite from the extras when the template has none) with the text.</summary>
+    /// <summary>Shows the counter badge (the board's badge when the template has no sprite there) with the text.</summary>
     private void ShowCounter(Square pSquare, string pText)
     {
         var aBackground = pSquare.mTextCounterBG;
@@ -183,7 +171,7 @@ public sealed partial class BoardManager
         {
             aBackground.SetActive(true);
             var aRenderer = aBackground.GetComponent<SpriteRenderer>();
-            if (aRenderer is not null && aRenderer.Sprite is null) aRenderer.Sprite = SpriteAt(SpritesExtra, ExtraCounterBadge);
+            if (aRenderer is not null && aRenderer.Sprite is null) aRenderer.Sprite = mCounterBadge;
         }
         if (pSquare.mCounterText is not null) pSquare.mCounterText.Text = pText;
     }
@@ -257,38 +245,29 @@ public sealed partial class BoardManager
     }
 
     /// <summary>One corner stone next to <paramref name="BorderTile"/>, at the offset from its centre.</summary>
-    public void PlaceCornerStone(SceneObject BorderTile, float pXOffset, float pYOffset)
-    {
-        var aStone = mBorderCornerPool.Spawn(BorderTile);
-        aStone.Name = "CornerStone";
-        aStone.LocalScale = new Vector3(1.25f, 1.25f, 1f);
-        var aRenderer = aStone.GetComponent<SpriteRenderer>();
-        if (aRenderer is not null)
-        {
-            aRenderer.Sprite = SpriteAt(BorderSprites, CornerStonePiece);
-            aRenderer.SortingOrder = OrderCornerAndMarker;
-            aRenderer.Alpha = 1f;
-        }
-        aStone.LocalPosition = new Vector3(pXOffset, pYOffset, 0f);
-        if (BoardParent is not null) aStone.SetParent(BoardParent, pWorldPositionStays: true);
-    }
+    public void PlaceCornerStone(SceneObject BorderTile, float pXOffset, float pYOffset) =>
+        PlaceCornerPiece(BorderTile, "CornerStone", 1.25f, SpriteAt(BorderSprites, CornerStonePiece), pXOffset, pYOffset);
 
     /// <summary>A drop marker above <paramref name="BorderTile"/>: sprite <paramref name="pIx"/> of the extras, added to the marker list.</summary>
-    public void PlaceDropIndicator(SceneObject BorderTile, float pXOffset, float pYOffset, int pIx)
+    public void PlaceDropIndicator(SceneObject BorderTile, float pXOffset, float pYOffset, int pIx) =>
+        ObjIndicatorHeavyWater.Add(PlaceCornerPiece(BorderTile, "DropMarker", 0.75f, SpriteAt(SpritesExtra, pIx), pXOffset, pYOffset));
+
+    /// <summary>One picture from the corner pool, placed by its square and then moved under the board parent where it stands.</summary>
+    private SceneObject PlaceCornerPiece(SceneObject pTile, string pName, float pScale, Sprite? pSprite, float pXOffset, float pYOffset)
     {
-        var aMarker = mBorderCornerPool.Spawn(BorderTile);
-        aMarker.Name = "DropMarker";
-        aMarker.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        var aRenderer = aMarker.GetComponent<SpriteRenderer>();
+        var aPiece = mBorderCornerPool.Spawn(pTile);
+        aPiece.Name = pName;
+        aPiece.LocalScale = new Vector3(pScale, pScale, 1f);
+        var aRenderer = aPiece.GetComponent<SpriteRenderer>();
         if (aRenderer is not null)
         {
-            aRenderer.Sprite = SpriteAt(SpritesExtra, pIx);
+            aRenderer.Sprite = pSprite;
             aRenderer.SortingOrder = OrderCornerAndMarker;
             aRenderer.Alpha = 1f;
         }
-        aMarker.LocalPosition = new Vector3(pXOffset, pYOffset, 0f);
-        if (BoardParent is not null) aMarker.SetParent(BoardParent, pWorldPositionStays: true);
-        ObjIndicatorHeavyWater.Add(aMarker);
+        aPiece.LocalPosition = new Vector3(pXOffset, pYOffset, 0f);
+        if (BoardParent is not null) aPiece.SetParent(BoardParent, pWorldPositionStays: true);
+        return aPiece;
     }
 
     // ---------------------------------------------------------------- shine
