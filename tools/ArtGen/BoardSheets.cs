@@ -48,6 +48,7 @@ internal static class BoardSheets
         }
         aSquares.AddSet("square/shine", Enumerable.Range(0, SquareArt.ShineFrames).Select(f => aSquares.Add($"square_shine_{f}", SquareArt.Shine(f))).ToArray());
         aSquares.AddSet("markers", aSquares.Add("marker_holy", SquareArt.Marker(0)), aSquares.Add("marker_weight", SquareArt.Marker(1)));
+        aSquares.AddSet("square/counter", aSquares.Add("counter_badge", SquareArt.CounterBadge()));
         for (var s = 0; s < SquareArt.BorderStyles.Length; s++)
         {
             var aStyle = s;

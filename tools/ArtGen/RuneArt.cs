@@ -73,13 +73,32 @@ internal static class RuneArt
         var aShape = Outline(aOutline);
         var aDeep = pIndex / 12 == 2;
         var aRim = aDeep ? ShapeKit.Mix(aColour, White, 0.55) : ShapeKit.Mix(aColour, Black, 0.5);
+        // The sign is inlaid, not cut through: the stone stays whole, so the sign keeps its colour on any square. A
+        // light stone carries a dark sign in a pale groove, a darker one a pale sign in a dark groove.
+        var aLightStone = Luminance(aColour) > 0.33;
+        var aInlay = aLightStone ? Rgb.Hex(0x1C1526) : Rgb.Hex(0xFFF8E6);
+        var aGroove = aLightStone ? ShapeKit.Mix(aColour, White, 0.6) : ShapeKit.Mix(aColour, Black, 0.65);
         var aCanvas = new SpriteCanvas(Cell, Cell);
-        aCanvas.Fill(aShape.Minus(aCut), aRim);
-        aCanvas.Fill(Transformed.Scale(aShape, C, C, 0.86).Minus(aCut),
+        aCanvas.Fill(aShape, aRim);
+        aCanvas.Fill(Transformed.Scale(aShape, C, C, 0.86),
             ShapeKit.Diagonal(ShapeKit.Mix(aColour, White, 0.35), ShapeKit.Mix(aColour, Black, 0.2), C - 40, C - 40, 80));
         aCanvas.Fill(new Ellipse(C - 14, C - 20, 18, 10).Within(Transformed.Scale(aShape, C, C, 0.8)).Minus(aEngraving), White, 0.3);
-        aCanvas.Fill(aEngraving.Within(aShape).Minus(aCut), ShapeKit.Mix(aColour, Black, 0.6));
+        aCanvas.Fill(aEngraving.Within(aShape), aGroove);
+        aCanvas.Fill(aCut.Within(aShape), aInlay);
         return aCanvas;
+    }
+
+    /// <summary>The relative luminance of a colour (0 black to 1 white).</summary>
+    public static double Luminance(Rgb pColour)
+    {
+        static double Linear(double pChannel) => pChannel <= 0.04045 ? pChannel / 12.92 : Math.Pow((pChannel + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(pColour.R) + 0.7152 * Linear(pColour.G) + 0.0722 * Linear(pColour.B);
+    }
+
+    /// <summary>A pale ring round a dark piece, so it stands out on the board's dark floor.</summary>
+    private static void Halo(SpriteCanvas pCanvas, Shape pShape, double pCx, double pCy, double pGrow)
+    {
+        pCanvas.Fill(Transformed.Scale(pShape, pCx, pCy, pGrow), Rgb.Hex(0xE6ECF8));
     }
 
     /// <summary>Special rune <paramref name="pId"/> (1 to 17).</summary>
@@ -95,7 +114,7 @@ internal static class RuneArt
             case 5: Weight(aCanvas); break;
             case 6: HolyWater(aCanvas); break;
             case 7: Heart(aCanvas, Rgb.Hex(0x3DDC6A), false); break;
-            case 8: Heart(aCanvas, Rgb.Hex(0x6A3A8C), true); break;
+            case 8: Heart(aCanvas, Rgb.Hex(0xB478E4), true); break;
             case 9: Burst(aCanvas); break;
             case 10: Double(aCanvas); break;
             case 11: ArrowGem(aCanvas, true, false, 1); break;
@@ -153,29 +172,34 @@ internal static class RuneArt
 
     private static void Bomb(SpriteCanvas pCanvas, bool pBig)
     {
-        var aR = pBig ? 38.0 : 32.0;
-        var aCy = C + (pBig ? 6 : 8);
-        Disc(pCanvas, C, aCy, aR, pBig ? Rgb.Hex(0x5A1E1E) : Rgb.Hex(0x30343C));
+        // Low enough in its cell that the fuse and the spark's glow stay inside it.
+        var aR = pBig ? 34.0 : 30.0;
+        var aCy = C + (pBig ? 9 : 12);
+        Halo(pCanvas, new Circle(C, aCy, aR), C, aCy, 1.08);
+        Disc(pCanvas, C, aCy, aR, pBig ? Rgb.Hex(0xB03A34) : Rgb.Hex(0x6C7890));
         if (pBig)
         {
-            pCanvas.Fill(new Rect(C - aR, aCy - 4, C + aR, aCy + 4).Within(new Circle(C, aCy, aR * 0.88)), Rgb.Hex(0xD33C2C));
+            pCanvas.Fill(new Rect(C - aR, aCy - 4, C + aR, aCy + 4).Within(new Circle(C, aCy, aR * 0.88)), Rgb.Hex(0xFFD04A));
         }
-        pCanvas.Fill(new Rect(C - 8, aCy - aR - 6, C + 8, aCy - aR + 6), Rgb.Hex(0x8A8F99));
-        pCanvas.Fill(ShapeKit.Strokes(2.4, (C, aCy - aR - 6), (C + 6, aCy - aR - 14), (C + 14, aCy - aR - 16)), Rgb.Hex(0xB58A52));
-        var (aSx, aSy) = (C + 16, aCy - aR - 17);
-        pCanvas.Glow(aSx, aSy, 11, Rgb.Hex(0xFFD24A), 0.9);
+        pCanvas.Fill(new Rect(C - 8, aCy - aR - 6, C + 8, aCy - aR + 5), Rgb.Hex(0x3A3E46));
+        pCanvas.Fill(new Rect(C - 6.5, aCy - aR - 4.5, C + 6.5, aCy - aR + 3.5), Rgb.Hex(0xC4CAD4));
+        pCanvas.Fill(ShapeKit.Strokes(2.4, (C, aCy - aR - 6), (C + 5, aCy - aR - 11), (C + 12, aCy - aR - 13)), Rgb.Hex(0xD8A866));
+        var (aSx, aSy) = (C + 14, aCy - aR - 13);
+        pCanvas.Glow(aSx, aSy, 9, Rgb.Hex(0xFFD24A), 0.9);
         pCanvas.Fill(Polygon.Star(aSx, aSy, 8, 3, pBig ? 6 : 4, -90), Rgb.Hex(0xFFF3B0));
-        if (pBig) pCanvas.Fill(Polygon.Star(C - 18, aCy - 6, 6, 2, 4, -90), Rgb.Hex(0xFFB0A0), 0.8);
+        if (pBig) pCanvas.Fill(Polygon.Star(C - 16, aCy - 6, 6, 2, 4, -90), Rgb.Hex(0xFFE0D0), 0.9);
     }
 
     private static void Weight(SpriteCanvas pCanvas)
     {
         // An iron weight: a trapezoid body with a ring handle, a heavy bar on its face.
-        pCanvas.Fill(ShapeKit.Ring(C, C - 26, 14, 7), Rgb.Hex(0x3B4048));
-        var aBody = new Polygon([(C - 26, C - 14), (C + 26, C - 14), (C + 40, C + 38), (C - 40, C + 38)]);
-        pCanvas.Fill(aBody, Rgb.Hex(0x23272D));
-        pCanvas.Fill(Transformed.Scale(aBody, C, C + 12, 0.86), ShapeKit.Vertical(Rgb.Hex(0x9AA3AF), Rgb.Hex(0x4D5560), C - 12, C + 36));
-        pCanvas.Fill(new RoundRect(C - 18, C + 6, C + 18, C + 18, 4), Rgb.Hex(0x2B3036));
+        var aBody = new Polygon([(C - 24, C - 12), (C + 24, C - 12), (C + 37, C + 36), (C - 37, C + 36)]);
+        pCanvas.Fill(ShapeKit.Ring(C, C - 26, 15.5, 5.5), Rgb.Hex(0xE6ECF8));
+        Halo(pCanvas, aBody, C, C + 12, 1.08);
+        pCanvas.Fill(ShapeKit.Ring(C, C - 26, 14, 7), Rgb.Hex(0x8A93A0));
+        pCanvas.Fill(aBody, Rgb.Hex(0x3A4048));
+        pCanvas.Fill(Transformed.Scale(aBody, C, C + 12, 0.88), ShapeKit.Vertical(Rgb.Hex(0xD4DBE4), Rgb.Hex(0x7A8492), C - 12, C + 36));
+        pCanvas.Fill(new RoundRect(C - 17, C + 6, C + 17, C + 18, 4), Rgb.Hex(0x2B3036));
     }
 
     private static void HolyWater(SpriteCanvas pCanvas)
@@ -198,10 +222,12 @@ internal static class RuneArt
     {
         var aHeart = HeartShape(C, C + 2, 1.15);
         var aCrack = ShapeKit.Strokes(2.6, (C + 2, C - 26), (C - 6, C - 8), (C + 6, C + 4), (C - 2, C + 22));
-        var aShape = pBroken ? aHeart.Minus(aCrack) : aHeart;
-        pCanvas.Fill(aShape, ShapeKit.Mix(pColour, Black, 0.55));
-        pCanvas.Fill(Transformed.Scale(aHeart, C, C, 0.86).Minus(pBroken ? aCrack : new Rect(0, 0, 0, 0)),
+        if (pBroken) Halo(pCanvas, aHeart, C, C, 1.06);
+        pCanvas.Fill(aHeart, ShapeKit.Mix(pColour, Black, 0.55));
+        pCanvas.Fill(Transformed.Scale(aHeart, C, C, 0.86),
             ShapeKit.Diagonal(ShapeKit.Mix(pColour, White, 0.35), ShapeKit.Mix(pColour, Black, 0.2), C - 40, C - 40, 80));
+        // The crack is drawn dark across the heart (not cut through it, so it keeps its colour on any square).
+        if (pBroken) pCanvas.Fill(aCrack.Within(aHeart), Rgb.Hex(0x24122E));
         pCanvas.Fill(new Ellipse(C - 20, C - 16, 9, 6), White, 0.4);
         if (!pBroken)
         {

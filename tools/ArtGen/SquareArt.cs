@@ -387,6 +387,18 @@ internal static class SquareArt
         return aCanvas;
     }
 
+    public const int BadgeSize = 24;
+
+    /// <summary>The round badge behind a lock's or flip-flop's counter: dark with a pale rim, so the white number reads.</summary>
+    public static SpriteCanvas CounterBadge()
+    {
+        var aCanvas = new SpriteCanvas(BadgeSize, BadgeSize);
+        const double aC = BadgeSize / 2.0;
+        aCanvas.Fill(new Circle(aC, aC, 11.5), Rgb.Hex(0xF2E6C8));
+        aCanvas.Fill(new Circle(aC, aC, 9.8), ShapeKit.Vertical(Rgb.Hex(0x3A2A4A), Rgb.Hex(0x160E20), aC - 10, aC + 10));
+        return aCanvas;
+    }
+
     public const int HintSize = 96;
     public const int GlowSize = 128;
 

@@ -39,6 +39,7 @@ public static class BoardArt
     public const int SquareMiddleArray = 1;
     public const int SquareCoverArray = 2;
     public const int BorderArray = 3;
+    public const int CounterArray = 4;
     public const int SquareShineArray = 5;
     public const int ExtrasArray = 6;
     public const int SquareArrayCount = 7;
@@ -64,7 +65,8 @@ public static class BoardArt
 
     /// <summary>
     /// The square sprite loader: arrays 0, 1 and 2 the base, middle and cover layer of each square kind (by
-    /// <see cref="SquareType"/>, null where a kind has no such layer), 3 the default border pieces, 5 the square
+    /// <see cref="SquareType"/>, null where a kind has no such layer), 3 the default border pieces, 4 the badge behind
+    /// a lock's counter, 5 the square
     /// shine, 6 the drop markers (holy water, weight); the first array group holds the border styles 0, 1 and 2.
     /// </summary>
     public static SpritesLoaderHelper SquareSprites()
@@ -78,6 +80,7 @@ public static class BoardArt
         aLoader.mArrays[SquareMiddleArray].mSprites = Layers("middle");
         aLoader.mArrays[SquareCoverArray].mSprites = Layers("cover");
         aLoader.mArrays[BorderArray].mSprites = Frames("border/0");
+        aLoader.mArrays[CounterArray].mSprites = Frames("square/counter");
         aLoader.mArrays[SquareShineArray].mSprites = Frames("square/shine");
         aLoader.mArrays[ExtrasArray].mSprites = Frames("markers");
         var aBorders = new SpritesLoaderHelper.SpriteArray[BorderStyles];

@@ -78,7 +78,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     /// <summary>The runes' pool; the spawner takes its runes from here.</summary>
     public BoardObjectPool mRunePool = new(BoardPrefabs.Rune);
 
-    /// <summary>The board's sprite sets (arrays 0, 1, 2 the square sets by kind, 3 the border, 5 the shine, 6 the extras).</summary>
+    /// <summary>The board's sprite sets (arrays 0, 1, 2 the square sets by kind, 3 the border, 4 the counter badge, 5 the shine, 6 the extras).</summary>
     public SpritesLoaderHelper? mSpriteLoader;
 
     // ---------------------------------------------------------------- sprite sets
@@ -161,8 +161,13 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     public static void SetSelection(Square? pSquare, bool pSelect) => Instance?.SetSelectionI(pSquare, pSelect);
 
     /// <summary>Puts a rune on the square at row <paramref name="pY"/>, column <paramref name="pX"/>.</summary>
-    public static void PlaceRuneAt(int pY, int pX, Rune? pRune, bool pInComing, float pTimer) =>
-        Instance?.SquareOrReport(pY, pX, nameof(PlaceRuneAt))?.SetRune(pRune, pInComing, pTimer);
+    public static void PlaceRuneAt(int pY, int pX, Rune? pRune, bool pInComing, float pTimer)
+    {
+        var aBoard = Instance;
+        if (aBoard is null) return;
+        aBoard.SquareOrReport(pY, pX, nameof(PlaceRuneAt))?.SetRune(pRune, pInComing, pTimer);
+        aBoard.ClipIncomingRune(pRune, pInComing);
+    }
 
     /// <summary>Takes the rune off the square at row <paramref name="pY"/>, column <paramref name="pX"/>.</summary>
     public static void RemoveRuneAt(int pY, int pX, bool pOutGoing, float pTimer) =>
@@ -258,6 +263,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         SquareMiddleSprites = ArrayAt(aLoader, 1);
         SquareCoverSprites = ArrayAt(aLoader, 2);
         BorderSprites = ArrayAt(aLoader, 3);
+        mCounterBadge = SpriteAt(ArrayAt(aLoader, 4), 0);
         mShineSprites = aLoader.mArrays.Length > 5 ? aLoader.mArrays[5]?.mSprites : null;
         SpritesExtra = ArrayAt(aLoader, 6);
         if (SquareTypeSprites.Length == 0) GenLog.LogWarning("BoardManager.OnCreated(): the sprite loader holds no square sprites; the squares are drawn without them.");
@@ -355,6 +361,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         var aProbe = mSquarePool.Template.Instantiate();
         var aSize = aProbe.GetComponent<SpriteRenderer>()?.LocalBounds.Size ?? Vector2.Zero;
+        mMiddleTemplateScale = aProbe.GetComponent<Square>()?.ObjRuneImage?.LocalScale ?? Vector3.One;
         SceneObject.Destroy(aProbe);
         return aSize.X > 0f && aSize.Y > 0f && float.IsFinite(aSize.X) && float.IsFinite(aSize.Y)
             ? aSize
@@ -370,6 +377,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         SelectBorderSet(pLevel.mBorderImgSet);
         CopySquareRecords(pLevel);
         var aParent = BoardParent!;
+        BuildColumnClips();
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)

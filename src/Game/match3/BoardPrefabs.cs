@@ -20,19 +20,24 @@ public static class BoardPrefabs
     public const int OrderSquareMiddle = 1;
     public const int OrderSquareHighlight = 2;
     public const int OrderSquareShine = 3;
-    public const int OrderCounterBackground = 5;
-    public const int OrderCounterText = 6;
     public const int OrderRuneBase = 30;
     public const int OrderRuneSmall = 31;
     public const int OrderRuneShine = 32;
     public const int OrderRuneOverlay = 33;
     public const int OrderSquareCover = 40;
 
+    // A counter (a lock's, a flip-flop's) over its square's cover; those squares never hold a rune.
+    public const int OrderCounterBackground = 41;
+    public const int OrderCounterText = 42;
+
     /// <summary>
     /// The physics layer of the squares. Squares never touch each other (the board sets this layer to ignore itself),
     /// so the side-by-side colliders of a board keep no contacts between them; queries still find them.
     /// </summary>
     public const int SquareLayer = 8;
+
+    /// <summary>Where a square's counter and its badge sit, local to the square.</summary>
+    public static readonly Vector3 CounterPlace = new(17f, 17f, 0f);
 
     /// <summary>A board square: its own renderer and collider, and the highlight, shine, middle image, cover and counter.</summary>
     public static readonly Prefab Square = new("Square", BuildSquare);
@@ -92,14 +97,16 @@ public static class BoardPrefabs
         aCover.SetActive(false);
         aSquare.ObjCover = aCover;
 
+        // The counter sits on a badge at the top right corner, clear of the lock's picture.
         var aCounterBackground = Child(pObject, "CounterBG", OrderCounterBackground);
+        aCounterBackground.LocalPosition = CounterPlace;
         aCounterBackground.SetActive(false);
         aSquare.mTextCounterBG = aCounterBackground;
 
-        var aCounter = new SceneObject("UnlockText", pObject);
+        var aCounter = new SceneObject("UnlockText", pObject) { LocalPosition = CounterPlace };
         var aText = aCounter.AddComponent<TextRenderer>();
         aText.SortingOrder = OrderCounterText;
-        aText.FontSize = 24f;
+        aText.FontSize = 16f;
         aText.Alignment = TextAlignment.Center;
         aSquare.ObjUnlockTest = aCounter;
     }

@@ -182,6 +182,9 @@ public sealed class Rune : Component
     private Vector3 mBaseHome;
     private Action? mEndFallDone;
 
+    /// <summary>The clip that hides the rune while it falls in above the board, or null.</summary>
+    private SpriteMask? mClip;
+
     // ---------------------------------------------------------------- lifetime
 
     protected override void OnCreated()
@@ -236,6 +239,7 @@ public sealed class Rune : Component
         }
         Object.LocalScale = new Vector3(BaseScale, BaseScale, BaseScale);
         Object.LocalEulerAngles = Vector3.Zero;
+        SetClip(null);
         mRuneData = RuneData.Blank;
         mRuneData.mState = State.Dead;
         mEndFall.mFxEndFallDisplay = false;
@@ -330,6 +334,25 @@ public sealed class Rune : Component
 
     public void SetModifiers(uint pModifier) => mRuneData.mFlags = pModifier;
 
+    /// <summary>Clips every image of the rune to <paramref name="pClip"/> (null: no clip) until it lands.</summary>
+    public void SetClip(SpriteMask? pClip)
+    {
+        if (ReferenceEquals(mClip, pClip)) return;
+        mClip = pClip;
+        SetMask(mSpriteRenderer, pClip);
+        SetMask(mSmallRenderer, pClip);
+        SetMask(mSpriteRendererShine, pClip);
+        SetMask(mOwnRenderer, pClip);
+    }
+
+    /// <summary>The clip the rune is drawn through, or null.</summary>
+    public SpriteMask? Clip => mClip;
+
+    private static void SetMask(SpriteRenderer? pRenderer, SpriteMask? pClip)
+    {
+        if (pRenderer is not null) pRenderer.Mask = pClip;
+    }
+
     /// <summary>Puts the rune at a local position at once.</summary>
     public void SetPos(Vector3 pTarget) => Object.LocalPosition = pTarget;
 
@@ -389,16 +412,26 @@ public sealed class Rune : Component
         mTweenTimer = pTimer;
     }
 
-    /// <summary>The swap move (ease-in sine): the upper rune grows to 0.7, the other shrinks to 0.4, and both come back to their base scale.</summary>
+    /// <summary>
+    /// The swap move (ease-in sine): the upper rune grows to 0.7, the other shrinks to 0.4, and both come back to the
+    /// scale they rested at (a rune at rest is smaller than its base scale after a fall, so a swap that goes back
+    /// leaves it as large as its neighbours).
+    /// </summary>
     public void MoveSwapping(Vector3 pTarget, float pTimer, float pDelay, bool pIsUpper)
     {
         var aMove = Object.TweenMoveLocal(pTarget, pTimer).SetEase(Ease.InSine);
         if (pDelay > 0.0001f) aMove.SetDelay(pDelay);
         var aSize = pIsUpper ? 0.7f : 0.4f;
+        // The scale at rest when the swap begins; the way back of a swap that made no line returns to it too.
+        if (mRuneData.mState != State.UnSwapping) mSwapRestScale = Object.LocalScale;
+        var aRest = mSwapRestScale;
         Object.TweenScale(new Vector3(aSize, aSize, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(pDelay);
-        Object.TweenScale(new Vector3(BaseScale, BaseScale, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(0.5f * pTimer + pDelay);
+        Object.TweenScale(new Vector3(aRest.X, aRest.Y, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(0.5f * pTimer + pDelay);
         mTweenTimer = pTimer;
     }
+
+    /// <summary>The scale the rune rested at when its last swap began.</summary>
+    private Vector3 mSwapRestScale = new(0.5f, 0.5f, 1f);
 
     /// <summary>Starts a path move in which every segment takes <paramref name="pTimer"/> / (number of points); the caller then sets <see cref="State.AnimatingMove"/>.</summary>
     public void MoveOnPath(Vector3[]? pPath, float pTimer, float pDelay)
@@ -590,7 +623,11 @@ public sealed class Rune : Component
                 {
                     var aLanded = mRuneData.mState == State.Falling;
                     mRuneData.mState = State.Normal;
-                    if (aLanded) InitFxEndFall(0.1f, true);
+                    if (aLanded)
+                    {
+                        SetClip(null);
+                        InitFxEndFall(0.1f, true);
+                    }
                 }
                 break;
             case State.Disappearing:
@@ -629,6 +666,7 @@ public sealed class Rune : Component
         }
         mRuneData.mState = State.Normal;
         mRuneData.mTimer = 0f;
+        SetClip(null);
         InitFxEndFall(0.1f, true);
     }
 

@@ -107,14 +107,17 @@ public sealed class BoardArtFileTests
         Assert.DoesNotContain(aAssembly.GetManifestResourceNames(), n => n.StartsWith("Board/", StringComparison.Ordinal) && n.EndsWith(".png", StringComparison.Ordinal));
     }
 
-    /// <summary>The rune cell of a set as a mask (alpha at least half) and the mean colour of its opaque pixels.</summary>
+    /// <summary>
+    /// The rune cell of a set as a mask of its stone (alpha at least half, leaving out the sign inlaid in it: pixels
+    /// that stand out from the stone's middle brightness by a contrast of 2.5 : 1 or more) and the stone's mean colour.
+    /// </summary>
     private static (bool[] Mask, double R, double G, double B) RuneLook(int pRuneId)
     {
         var (aSheet, aRect) = BoardArtFiles.FirstFrame($"rune/{pRuneId}");
         var aPicture = BoardArtFiles.Decode(aSheet.File);
         var aMask = new bool[aRect.Width * aRect.Height];
-        double aR = 0, aG = 0, aB = 0;
-        var aCount = 0;
+        var aLuminance = new double[aRect.Width * aRect.Height];
+        var aOpaque = new List<double>();
         for (var y = 0; y < aRect.Height; y++)
         {
             for (var x = 0; x < aRect.Width; x++)
@@ -122,11 +125,27 @@ public sealed class BoardArtFileTests
                 var i = ((aRect.Y + y) * aPicture.Width + aRect.X + x) * 4;
                 if (aPicture.Rgba[i + 3] < 128) continue;
                 aMask[y * aRect.Width + x] = true;
-                aR += aPicture.Rgba[i];
-                aG += aPicture.Rgba[i + 1];
-                aB += aPicture.Rgba[i + 2];
-                aCount++;
+                aLuminance[y * aRect.Width + x] = RuneLooks.Luminance(aPicture.Rgba[i], aPicture.Rgba[i + 1], aPicture.Rgba[i + 2]);
+                aOpaque.Add(aLuminance[y * aRect.Width + x]);
             }
+        }
+        aOpaque.Sort();
+        var aMiddle = aOpaque[aOpaque.Count / 2];
+        double aR = 0, aG = 0, aB = 0;
+        var aCount = 0;
+        for (var p = 0; p < aMask.Length; p++)
+        {
+            if (!aMask[p]) continue;
+            if (RuneLooks.Contrast(aLuminance[p], aMiddle) >= 2.5)
+            {
+                aMask[p] = false;
+                continue;
+            }
+            var i = ((aRect.Y + p / aRect.Width) * aPicture.Width + aRect.X + p % aRect.Width) * 4;
+            aR += aPicture.Rgba[i];
+            aG += aPicture.Rgba[i + 1];
+            aB += aPicture.Rgba[i + 2];
+            aCount++;
         }
         return (aMask, aR / aCount, aG / aCount, aB / aCount);
     }
@@ -143,7 +162,7 @@ public sealed class BoardArtFileTests
             foreach (var (aIdB, aB) in aLooks)
             {
                 if (aIdB <= aIdA) continue;
-                // Shape: the pixels covered by one rune's stone and not the other's (a colour-blind player sees these).
+                // Shape: the pixels covered by one rune's stone and not the other's, its sign left out (a colour-blind player sees these).
                 var aShape = aA.Mask.Zip(aB.Mask).Count(p => p.First != p.Second);
                 var aColour = Math.Sqrt((aA.R - aB.R) * (aA.R - aB.R) + (aA.G - aB.G) * (aA.G - aB.G) + (aA.B - aB.B) * (aA.B - aB.B));
                 Assert.True(aShape >= MinShapePixels, $"runes {aIdA} and {aIdB} differ in only {aShape} pixels of shape");
