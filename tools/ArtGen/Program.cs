@@ -6,6 +6,7 @@ using Engine.Platform;
 //   StreamingAssets/logo_*.png and Logos.json   the start-up logos (file name, pixel width and height, in showing order)
 //   Board/Runes.png, Board/Squares.png          the board's sprite sheets
 //   Board/BoardArt.json                         their rectangles and the frame sets the game reads
+//   Effects/RuneColours.txt                     the colour the effects take for each rune id
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
 //   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
 //   ArtGen [--out FOLDER] [--only logos|board|backgrounds]  (default: src/Game/resources of the repository this runs in)
@@ -33,6 +34,7 @@ if (aOnly is null or "board")
 {
     var aBytes = BoardSheets.Write(aOut, BoardSheets.Draw());
     Console.WriteLine($"Board art ({aBytes} bytes of PNG) and {BoardSheets.Folder}/{BoardSheets.ManifestFile} in {aOut}");
+    Console.WriteLine($"{RuneColours.File} ({RuneColours.Write(aOut)} runes) in {aOut}");
 }
 if (aOnly is null or "backgrounds")
 {

@@ -20,7 +20,7 @@ public abstract class Component
     internal bool mEnabledCalled;
     internal int mRoutineCount;
 
-    /// <summary>Set by <see cref="SleepSteps"/>: the component is skipped, and soon left out, by the step walks.</summary>
+    /// <summary>Set by <see cref="SleepSteps"/>: the component is skipped, and soon left out, by the step walks (the fixed-step walk too).</summary>
     internal bool mStepsAsleep;
 
     /// <summary>Whether the component is in the runtime's step walk (and in its late-step walk, when it has one).</summary>
@@ -61,6 +61,14 @@ public abstract class Component
     protected internal virtual void OnStarted() { }
     protected internal virtual void Step() { }
     protected internal virtual void LateStep() { }
+
+    /// <summary>
+    /// The physics step: once per frame (every frame is one fixed step; its time is <see cref="FrameTime.FixedDeltaTime"/>),
+    /// after the tweens and right before the contacts are tested, so what a component moves here is where the contact
+    /// test finds it. For motion that belongs to the physics side (drifts, flights); runs while the component is
+    /// enabled and its object active, in creation order.
+    /// </summary>
+    protected internal virtual void FixedStep() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 

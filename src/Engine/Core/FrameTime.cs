@@ -12,6 +12,12 @@ public sealed class FrameTime
     /// <summary>Seconds of game time of the running frame (the step times <see cref="TimeScale"/>).</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>
+    /// The time of the physics step (<see cref="Component.FixedStep"/>). Every frame is one fixed step, so this is the
+    /// frame's <see cref="DeltaTime"/>; it is named apart so that physics-side code says what it means.
+    /// </summary>
+    public float FixedDeltaTime => DeltaTime;
+
     /// <summary>The step before <see cref="TimeScale"/>.</summary>
     public float UnscaledDeltaTime { get; private set; }
 

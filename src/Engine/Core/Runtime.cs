@@ -57,6 +57,7 @@ public sealed class Runtime : IDisposable
     // most components of a scene (renderers, colliders) have none.
     private readonly List<Component> mStepComponents = new();
     private readonly List<Component> mLateStepComponents = new();
+    private readonly List<Component> mFixedStepComponents = new();
     private static readonly Predicate<Component> sLeavesWalk = static pComponent =>
     {
         if (!pComponent.mStepsAsleep) return pComponent.mDestroyed;
@@ -144,7 +145,8 @@ public sealed class Runtime : IDisposable
     /// 4. early steps (<see cref="IEarlyStep"/>: the pointer router), then components step in creation order (the
     /// event buses deliver in their own step);
     /// 5. routines resume and delayed calls fire; 6. due delayed despawns of the pool run, then tweens advance;
-    /// 7. physics contacts are tested;
+    /// 7. the physics step: fixed steps (<see cref="Component.FixedStep"/>) in creation order, then physics contacts
+    /// are tested;
     /// 8. late steps in creation order; 9. audio advances; 10. a scene load asked for during the frame happens;
     /// 11. destroyed components are swept; 12. the draw list is built and handed to the host's backend.
     /// </summary>
@@ -165,15 +167,16 @@ public sealed class Runtime : IDisposable
             RunStarts();
             aPhases?.End(0);
             RunEarlySteps();
-            RunSteps(pLate: false);
+            RunSteps(Walk.Step);
             aPhases?.End(1);
             Routines.Update();
             Pool.RunDueDespawns();
             Tweens.Update(Time.DeltaTime);
             aPhases?.End(2);
+            RunSteps(Walk.Fixed);
             Physics.Step();
             aPhases?.End(3);
-            RunSteps(pLate: true);
+            RunSteps(Walk.Late);
             aPhases?.End(4);
             Audio.Update(Time.UnscaledDeltaTime);
         }
@@ -240,9 +243,23 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunSteps(bool pLate)
+    /// <summary>The three walks of a frame over the components that have such a hook of their own.</summary>
+    private enum Walk
     {
-        var aList = pLate ? mLateStepComponents : mStepComponents;
+        Step,
+        Fixed,
+        Late,
+    }
+
+    private void RunSteps(Walk pWalk)
+    {
+        var aList = pWalk switch
+        {
+            Walk.Step => mStepComponents,
+            Walk.Fixed => mFixedStepComponents,
+            _ => mLateStepComponents,
+        };
+        if (aList.Count == 0) return;
         mWalkList = aList;
         mWalkIndex = 0;
         mWalkCount = aList.Count;
@@ -257,13 +274,23 @@ public sealed class Runtime : IDisposable
                 {
                     var aComponent = aList[mWalkIndex];
                     if (aComponent.mStepsAsleep || !aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
-                    if (pLate) aComponent.LateStep();
-                    else aComponent.Step();
+                    switch (pWalk)
+                    {
+                        case Walk.Step:
+                            aComponent.Step();
+                            break;
+                        case Walk.Fixed:
+                            aComponent.FixedStep();
+                            break;
+                        default:
+                            aComponent.LateStep();
+                            break;
+                    }
                 }
             }
             catch (Exception aEx)
             {
-                ReportHookFailure(aList[mWalkIndex], pLate ? "late step" : "step", aEx);
+                ReportHookFailure(aList[mWalkIndex], pWalk switch { Walk.Step => "step", Walk.Fixed => "fixed step", _ => "late step" }, aEx);
                 mWalkIndex++;
             }
         }
@@ -278,6 +305,7 @@ public sealed class Runtime : IDisposable
         var aHooks = StepHooks.Of(pComponent.GetType());
         if (aHooks.HasStep) InsertInWalk(mStepComponents, pComponent);
         if (aHooks.HasLateStep) InsertInWalk(mLateStepComponents, pComponent);
+        if (aHooks.HasFixedStep) InsertInWalk(mFixedStepComponents, pComponent);
         pComponent.mInStepWalk = true;
     }
 
@@ -307,6 +335,7 @@ public sealed class Runtime : IDisposable
         mEarlyComponents.RemoveAll(sIsDestroyed);
         mStepComponents.RemoveAll(sIsDestroyed);
         mLateStepComponents.RemoveAll(sIsDestroyed);
+        mFixedStepComponents.RemoveAll(sIsDestroyed);
         mHasDeadComponents = false;
     }
 
@@ -317,6 +346,7 @@ public sealed class Runtime : IDisposable
         mHasSleepers = false;
         mStepComponents.RemoveAll(sLeavesWalk);
         mLateStepComponents.RemoveAll(sLeavesWalk);
+        mFixedStepComponents.RemoveAll(sLeavesWalk);
     }
 
     // ---------------------------------------------------------------- building
@@ -372,7 +402,8 @@ public sealed class Runtime : IDisposable
         var aHooks = StepHooks.Of(pComponent.GetType());
         if (aHooks.HasStep) mStepComponents.Add(pComponent);
         if (aHooks.HasLateStep) mLateStepComponents.Add(pComponent);
-        pComponent.mInStepWalk = aHooks.HasStep || aHooks.HasLateStep;
+        if (aHooks.HasFixedStep) mFixedStepComponents.Add(pComponent);
+        pComponent.mInStepWalk = aHooks.HasStep || aHooks.HasLateStep || aHooks.HasFixedStep;
         if (!pComponent.Object.ActiveInHierarchy) return;
         if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
         else RunCreated(pComponent);
@@ -604,6 +635,7 @@ public sealed class Runtime : IDisposable
         mEarlyComponents.Clear();
         mStepComponents.Clear();
         mLateStepComponents.Clear();
+        mFixedStepComponents.Clear();
         Tweens.Clear();
         Routines.Clear();
         mDisposed = true;

@@ -5,11 +5,11 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>Which per-frame hooks a component type has of its own, found once per type.</summary>
-internal readonly record struct StepHooks(bool HasStep, bool HasLateStep)
+internal readonly record struct StepHooks(bool HasStep, bool HasLateStep, bool HasFixedStep)
 {
     private static readonly ConcurrentDictionary<Type, StepHooks> sByType = new();
 
-    public static StepHooks Of(Type pType) => sByType.GetOrAdd(pType, static t => new StepHooks(Overrides(t, "Step"), Overrides(t, "LateStep")));
+    public static StepHooks Of(Type pType) => sByType.GetOrAdd(pType, static t => new StepHooks(Overrides(t, "Step"), Overrides(t, "LateStep"), Overrides(t, "FixedStep")));
 
     /// <summary>
     /// True unless the hook that <paramref name="pType"/> runs is the empty one of <see cref="Component"/>; when in doubt

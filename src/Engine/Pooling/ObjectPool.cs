@@ -14,6 +14,13 @@ namespace Engine.Pooling;
 /// <see cref="IPoolable.OnSpawned"/> is the place to reset it.
 /// </para>
 /// Delayed despawns fall due at the start of the tween phase of the frame.
+/// <para>
+/// A copy may be handled by others between its spawn and its despawn: deactivated, or moved under another object (a
+/// highlight spawned under a pooled rune, which the rune switches off when it is reset). Its despawn still takes it
+/// back and parks it, and its next spawn brings it back active. A copy that lies under another copy is that other
+/// copy's passenger, not part of it: the other copy's spawn and despawn neither notify it nor cancel its tweens; it
+/// keeps its own life and its own despawn.
+/// </para>
 /// </summary>
 public sealed class ObjectPool
 {
@@ -109,7 +116,7 @@ public sealed class ObjectPool
             mEntries.Remove(pObject);
             return;
         }
-        mRuntime.Tweens.CancelAllInTree(pObject);
+        CancelTweensOfCopy(pObject);
         pObject.SetActive(false);
         pObject.SetParent(Holder());
         if (!mParked.TryGetValue(aEntry.Template, out var aParked))
@@ -191,6 +198,7 @@ public sealed class ObjectPool
         var aStart = mNotifyScratch.Count;
         pObject.GetComponentsInChildren(mNotifyScratch, pIncludeInactive: true);
         var aEnd = mNotifyScratch.Count;
+        if (HasNestedCopy(pObject)) aEnd = DropNestedCopies(pObject, aStart, aEnd);
         try
         {
             for (var i = aStart; i < aEnd; i++)
@@ -211,6 +219,52 @@ public sealed class ObjectPool
         finally
         {
             mNotifyScratch.RemoveRange(aStart, mNotifyScratch.Count - aStart);
+        }
+    }
+
+    /// <summary>True when some object below <paramref name="pObject"/> is a copy of the pool's own.</summary>
+    private bool HasNestedCopy(SceneObject pObject)
+    {
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            if (mEntries.ContainsKey(aChildren[i]) || HasNestedCopy(aChildren[i])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps, in order, only the receivers that belong to <paramref name="pObject"/> and not to a copy below it; the new end.</summary>
+    private int DropNestedCopies(SceneObject pObject, int pStart, int pEnd)
+    {
+        var aKept = pStart;
+        for (var i = pStart; i < pEnd; i++)
+        {
+            var aTarget = mNotifyScratch[i];
+            if (aTarget is Component aComponent && InNestedCopy(aComponent.Object, pObject)) continue;
+            mNotifyScratch[aKept++] = aTarget;
+        }
+        mNotifyScratch.RemoveRange(aKept, pEnd - aKept);
+        return aKept;
+    }
+
+    /// <summary>Whether <paramref name="pObject"/> is, or lies under, a copy of the pool's own below <paramref name="pTop"/>.</summary>
+    private bool InNestedCopy(SceneObject pObject, SceneObject pTop)
+    {
+        for (var aAt = pObject; aAt is not null && !ReferenceEquals(aAt, pTop); aAt = aAt.Parent)
+        {
+            if (mEntries.ContainsKey(aAt)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Cancels the tweens of a copy and of everything below it that is not a copy of its own.</summary>
+    private void CancelTweensOfCopy(SceneObject pObject)
+    {
+        mRuntime.Tweens.CancelAll(pObject);
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            if (!mEntries.ContainsKey(aChildren[i])) CancelTweensOfCopy(aChildren[i]);
         }
     }
 

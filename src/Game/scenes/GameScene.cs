@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Match3;
 using Game.PlayerData;
+using Game.Presentation;
 using Norvex;
 
 namespace Game.Scenes;
@@ -27,6 +28,10 @@ public static class GameScene
     public const string HintArrowName = "HintArrow";
     public const string HintGlowName = "HintGlow";
     public const string InfoBannerName = "InfoDisplayTop";
+
+    /// <summary>The HUD's two targets of the visual effects (plain interface objects until the HUD comes).</summary>
+    public const string MovesTextName = "MovesText";
+    public const string StarEssenceRemainingName = "StarEssenceRemaining";
 
     /// <summary>Sorting order of the hint arrow, above the runes and the square covers.</summary>
     public const int HintOrder = BoardPrefabs.OrderSquareCover + 10;
@@ -56,7 +61,8 @@ public static class GameScene
 
         aHost.mBGLoader = aLoader;
         aHost.mPlayStatsManager = aStats;
-        aHost.LevelFader = BuildFader();
+        aHost.LevelFader = BuildFader(out var aMovesText, out var aStarEssence);
+        VisualEffectTemplates.Build(aMovesText, aStarEssence);
         aHost.GamesTypeData =
         [
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards },
@@ -76,14 +82,16 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The level's interface canvas: the top information line, then (drawn over it) the full-screen black panel, clear
-    /// at the start unless the scene before left through black.
+    /// The level's interface canvas: the top information line and the HUD's moves text and star-essence counter, then
+    /// (drawn over them) the full-screen black panel, clear at the start unless the scene before left through black.
     /// </summary>
-    private static PanelFadeToBlack BuildFader()
+    private static PanelFadeToBlack BuildFader(out SceneObject pMovesText, out RectTransform pStarEssence)
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
+        pMovesText = HudTarget(aCanvas.Object, MovesTextName, new Vector2(0f, 1f), new Vector2(150f, -110f));
+        pStarEssence = RectTransform.Of(HudTarget(aCanvas.Object, StarEssenceRemainingName, new Vector2(1f, 1f), new Vector2(-150f, -110f)));
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<Image>().Color = Color.Black;
@@ -112,6 +120,18 @@ public static class GameScene
         aText.Alignment = TextAlignment.Center;
         aText.Color = Color.White;
         aBanner.AddComponent<InfoDisplayTop>().mText = aText;
+    }
+
+    /// <summary>A plain text box at a corner of the screen, where the HUD will show its counter.</summary>
+    private static SceneObject HudTarget(SceneObject pCanvas, string pName, Vector2 pAnchor, Vector2 pPosition)
+    {
+        var aObject = new SceneObject(pName, pCanvas);
+        RectTransform.Of(aObject).Set(pAnchor, new Vector2(0.5f, 0.5f), pPosition, new Vector2(160f, 56f));
+        var aText = aObject.AddComponent<Label>();
+        aText.FontSize = 34f;
+        aText.Alignment = TextAlignment.Center;
+        aText.Color = Color.White;
+        return aObject;
     }
 
     private static void BuildMatch3Board(SceneObject pBoard)

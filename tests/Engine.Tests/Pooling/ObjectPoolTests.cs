@@ -195,4 +195,45 @@ public sealed class ObjectPoolTests
         public void OnSpawned() => throw new InvalidOperationException("spawned");
         public void OnDespawned() => throw new InvalidOperationException("despawned");
     }
+    [Fact]
+    public void A_copy_under_another_copy_keeps_its_own_life_and_its_despawn_parks_it_after_its_holder_moved_or_switched_it_off()
+    {
+        using var aHost = new TestHost();
+        var aLog = new List<string>();
+        var aPool = aHost.Runtime.Pool;
+        var aRunes = new Prefab("Rune", o => o.AddComponent<Recorder>().Log = aLog);
+        var aHighlights = new Prefab("Highlight", o => o.AddComponent<Recorder>().Log = aLog);
+        var aBoard = new SceneObject("Board");
+
+        var aRune = aPool.Spawn(aRunes, Vector3.Zero, aBoard);
+        var aHighlight = aPool.Spawn(aHighlights, new Vector3(56f, 0f, 0f), aRune);
+        var aTurn = false;
+        aHighlight.TweenRotateBy(new Vector3(0f, 0f, 90f), 2f).OnComplete(() => aTurn = true);
+        aLog.Clear();
+
+        // The rune goes back to its pool and comes out again with the highlight still under it: neither hook is the highlight's.
+        aPool.Despawn(aRune);
+        Assert.True(aHighlight.IsTweening);
+        aPool.Spawn(aRunes, Vector3.Zero, aBoard);
+        Assert.Equal(new[] { "Rune:despawned", "Rune:disabled", "Highlight:disabled", "Rune:enabled", "Highlight:enabled", "Rune:spawned" }, aLog);
+
+        // The rune's reset switches the highlight off; the highlight's own despawn, later, still parks it.
+        aHighlight.SetActive(false);
+        aLog.Clear();
+        aPool.Despawn(aHighlight, 0.5f);
+        aHost.StepSeconds(0.6f);
+        Assert.False(aPool.IsSpawned(aHighlight));
+        Assert.Equal(1, aPool.ParkedCount(aHighlights));
+        Assert.NotSame(aRune, aHighlight.Parent);
+        Assert.Equal(new[] { "Highlight:despawned" }, aLog);
+        Assert.False(aTurn);
+
+        // Reused elsewhere, it is active again and told once.
+        aLog.Clear();
+        var aOther = new SceneObject("OtherRune");
+        Assert.Same(aHighlight, aPool.Spawn(aHighlights, Vector3.Zero, aOther));
+        Assert.True(aHighlight.ActiveInHierarchy);
+        Assert.Equal(new[] { "Highlight:enabled", "Highlight:spawned" }, aLog);
+        Assert.Equal(0, aHost.Console.WarningCount);
+    }
 }
