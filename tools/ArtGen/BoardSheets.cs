@@ -55,7 +55,7 @@ internal static class BoardSheets
         }
         aSquares.AddSet("hint", SquareArt.HintDirections.Select(d => aSquares.Add("hint_" + d, SquareArt.Hint(d))).ToArray());
         aSquares.AddSingle("hint_glow", SquareArt.HintGlow());
-        return [aRunes, aSquares];
+        return [aRunes, aSquares, PowerArt.Draw()];
     }
 
     /// <summary>Writes the sheets' PNG files into <c>pResources/Board</c> and the manifest beside them; returns the total bytes.</summary>
