@@ -28,13 +28,15 @@ internal static class PowerArt
     public static Atlas Draw()
     {
         var aSheet = new Atlas("Board/Powers", 512, 1.0);
-        aSheet.AddSingle("power/base", Body());
-        aSheet.AddSingle("power/fill", Fill());
-        aSheet.AddSingle("power/trident_gray", TridentIcon(-1));
-        aSheet.AddSet("power/trident", Enumerable.Range(0, IconFrames).Select(f => aSheet.Add($"power/trident_{f}", TridentIcon(f))).ToArray());
-        aSheet.AddSet("power/shuffle", Enumerable.Range(0, IconFrames).Select(f => aSheet.Add($"power/shuffle_{f}", ShuffleIcon(f))).ToArray());
-        aSheet.AddSingle("power/spark", Spark());
-        aSheet.AddSingle("power/burst", Burst());
+        // Sets "power/<part>" over sprites "power_<part>" (a sheet's sprite names hold no folder separator).
+        void Single(string pPart, SpriteCanvas pCanvas) => aSheet.AddSet("power/" + pPart, aSheet.Add("power_" + pPart, pCanvas));
+        Single("base", Body());
+        Single("fill", Fill());
+        Single("trident_gray", TridentIcon(-1));
+        aSheet.AddSet("power/trident", Enumerable.Range(0, IconFrames).Select(f => aSheet.Add($"power_trident_{f}", TridentIcon(f))).ToArray());
+        aSheet.AddSet("power/shuffle", Enumerable.Range(0, IconFrames).Select(f => aSheet.Add($"power_shuffle_{f}", ShuffleIcon(f))).ToArray());
+        Single("spark", Spark());
+        Single("burst", Burst());
         return aSheet;
     }
 
