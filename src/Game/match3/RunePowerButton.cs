@@ -34,9 +34,6 @@ public abstract class RunePowerButton<T> : Singleton<T> where T : RunePowerButto
     /// <summary>Index of the button body in <see cref="mUIObjects"/> (the part that scales).</summary>
     public const int BaseIndex = 0;
 
-    /// <summary>Index of the bar in <see cref="mUIObjects"/>.</summary>
-    public const int ManaFillIndex = 1;
-
     /// <summary>Seconds from a use until the bar fills again.</summary>
     public const float UnfillTime = 0.2f;
 

@@ -10,6 +10,17 @@ public sealed class PowerHolderTests
 {
     private static float Alpha(SceneObject? pPart) => PowersRig.Sprite(pPart).Alpha;
 
+    /// <summary>The buttons shown on a playing board for a second, then the first frame of the board's removal.</summary>
+    private static PowersRig ShownThenRemoved()
+    {
+        var aRig = new PowersRig();
+        aRig.BoardState = BoardManager.State.Playing;
+        aRig.Host.StepSeconds(1f);
+        aRig.PlayState = Match3Manager.PlayState.RemovingBoard;
+        aRig.Host.Step();
+        return aRig;
+    }
+
     [Fact]
     public void The_holder_waits_for_a_playing_board_then_stands_beside_its_right_edge_and_fades_the_buttons_in()
     {
@@ -53,12 +64,7 @@ public sealed class PowerHolderTests
     [Fact]
     public void When_the_board_is_removed_the_buttons_fade_out_and_switch_off_then_the_holder_shrinks_and_switches_off()
     {
-        using var aRig = new PowersRig();
-        aRig.BoardState = BoardManager.State.Playing;
-        aRig.Host.StepSeconds(1f);
-
-        aRig.PlayState = Match3Manager.PlayState.RemovingBoard;
-        aRig.Host.Step();
+        using var aRig = ShownThenRemoved();
         Assert.False(aRig.Display.mIsShowing);
         aRig.Host.StepSeconds(0.3f);
         Assert.True(aRig.Trident.Object.ActiveSelf);
@@ -77,11 +83,7 @@ public sealed class PowerHolderTests
     [Fact]
     public void The_buttons_show_once_per_board()
     {
-        using var aRig = new PowersRig();
-        aRig.BoardState = BoardManager.State.Playing;
-        aRig.Host.StepSeconds(1f);
-        aRig.PlayState = Match3Manager.PlayState.RemovingBoard;
-        aRig.Host.Step(); // the board is still reported Playing for a while
+        using var aRig = ShownThenRemoved(); // the board is still reported Playing for a while
         aRig.PlayState = Match3Manager.PlayState.WaitForStateChange;
         aRig.Host.StepSeconds(1f);
 
