@@ -56,7 +56,7 @@ internal static class BoardSheets
         }
         aSquares.AddSet("hint", SquareArt.HintDirections.Select(d => aSquares.Add("hint_" + d, SquareArt.Hint(d))).ToArray());
         aSquares.AddSingle("hint_glow", SquareArt.HintGlow());
-        return [aRunes, aSquares, EffectArt.Draw()];
+        return [aRunes, aSquares, EffectArt.Draw(), PowerArt.Draw()];
     }
 
     /// <summary>Writes the sheets' PNG files into <c>pResources/Board</c> and the manifest beside them; returns the total bytes.</summary>

@@ -4,7 +4,8 @@ using Engine.Platform;
 
 // Draws the game's own art into the resources folder:
 //   StreamingAssets/logo_*.png and Logos.json   the start-up logos (file name, pixel width and height, in showing order)
-//   Board/Runes.png, Board/Squares.png          the board's sprite sheets
+//   Board/Runes.png, Board/Squares.png          the board's sprite sheets (and Board/Powers.png, the power buttons)
+//   Cursors/cursor_*.png                        the cursor images
 //   Board/BoardArt.json                         their rectangles and the frame sets the game reads
 //   Effects/RuneColours.txt                     the colour the effects take for each rune id
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
@@ -35,6 +36,7 @@ if (aOnly is null or "board")
     var aBytes = BoardSheets.Write(aOut, BoardSheets.Draw());
     Console.WriteLine($"Board art ({aBytes} bytes of PNG) and {BoardSheets.Folder}/{BoardSheets.ManifestFile} in {aOut}");
     Console.WriteLine($"{RuneColours.File} ({RuneColours.Write(aOut)} runes) in {aOut}");
+    Console.WriteLine($"Cursors ({PowerArt.WriteCursors(aOut)} bytes of PNG) in {aOut}/{PowerArt.CursorFolder}");
 }
 if (aOnly is null or "backgrounds")
 {

@@ -45,6 +45,9 @@ public static class BoardPrefabs
     /// <summary>A border piece, corner stone or drop marker: one sprite.</summary>
     public static readonly Prefab BorderCorner = new("BorderCorner", static pObject => pObject.AddComponent<SpriteRenderer>());
 
+    /// <summary>The holder of the two power buttons beside the board, with both buttons.</summary>
+    public static readonly Prefab PowerButtons = new("RunePowersDisplay", RunePowersDisplay.Build);
+
     /// <summary>The look of a selected rune.</summary>
     public static readonly Material RuneSelected = new("RuneSelected");
 

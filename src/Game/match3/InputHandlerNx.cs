@@ -43,6 +43,11 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     /// <summary>What the next press does.</summary>
     public InputMode mMode;
 
+    /// <summary>The two power buttons the shortcuts fire (set in the scene; without them the live buttons).</summary>
+    public RunePowerTrident? mTridentPower;
+
+    public RunePowerShuffle? mShufflePower;
+
     /// <summary>The main camera, taken again whenever it is missing.</summary>
     public Camera? mCameraMain;
 
@@ -104,12 +109,16 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
 
     private void InputEventHandler(GameEventNx pEvent)
     {
+        // Arming one power while the other is armed gives the other back first, so its button is full again
+        // instead of waiting for a use that can no longer come.
         switch (pEvent.mEventType)
         {
             case "TridentButtonClicked":
+                if (mMode == InputMode.PowerShuffle) CancelPower();
                 mMode = InputMode.PowerTrident;
                 break;
             case "ShuffleButtonClicked":
+                if (mMode == InputMode.PowerTrident) CancelPower();
                 mMode = InputMode.PowerShuffle;
                 break;
         }
@@ -161,12 +170,12 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
         if (pInput.GetButtonDown("Fire2"))
         {
             if (mMode != InputMode.Normal) CancelPower();
-            else InputLinks.ActivateTrident();
+            else InputLinks.ActivateTrident(mTridentPower);
         }
         if (pInput.GetButtonDown("Fire3"))
         {
             if (mMode != InputMode.Normal) CancelPower();
-            else InputLinks.ActivateShuffle();
+            else InputLinks.ActivateShuffle(mShufflePower);
         }
     }
 
@@ -307,15 +316,17 @@ internal static class InputLinks
         else BeginSwapHook(pFirst, pSecond);
     }
 
-    internal static void ActivateTrident()
+    internal static void ActivateTrident(RunePowerTrident? pButton)
     {
-        if (ActivateTridentHook is null) RunePowerTrident.ActivateTrident();
-        else ActivateTridentHook();
+        if (ActivateTridentHook is not null) ActivateTridentHook();
+        else if (pButton is not null && pButton.Alive) pButton.Activate();
+        else RunePowerTrident.ActivateTrident();
     }
 
-    internal static void ActivateShuffle()
+    internal static void ActivateShuffle(RunePowerShuffle? pButton)
     {
-        if (ActivateShuffleHook is null) RunePowerShuffle.ActivateShuffle();
-        else ActivateShuffleHook();
+        if (ActivateShuffleHook is not null) ActivateShuffleHook();
+        else if (pButton is not null && pButton.Alive) pButton.Activate();
+        else RunePowerShuffle.ActivateShuffle();
     }
 }

@@ -41,8 +41,8 @@ public static class GameScene
 
     /// <summary>
     /// The match-3 board: one object carrying its own bus first (so it exists for the others' creation), the board
-    /// manager with its parent and selection marker, the referee, the swap referee, the board input, the spawner, and
-    /// the hint arrow on a child.
+    /// manager with its parent and selection marker, the referee, the swap referee, the board input, the power buttons'
+    /// holder on a child, the spawner, and the hint arrow on a child.
     /// </summary>
     public static readonly Prefab Match3Board = new("Match3Board", BuildMatch3Board);
 
@@ -145,7 +145,10 @@ public static class GameScene
         aManager.GameObjSquareSelected = aMarker;
         pBoard.AddComponent<Match3Manager>();
         pBoard.AddComponent<RuneSwapAndMatch>();
-        pBoard.AddComponent<InputHandlerNx>();
+        var aInput = pBoard.AddComponent<InputHandlerNx>();
+        var aPowers = BoardPrefabs.PowerButtons.Instantiate(pBoard);
+        aInput.mTridentPower = aPowers.GetComponentInChildren<RunePowerTrident>();
+        aInput.mShufflePower = aPowers.GetComponentInChildren<RunePowerShuffle>();
         var aArrow = new SceneObject(HintArrowName, pBoard);
         aArrow.AddComponent<SpriteRenderer>().Alpha = 0f;
         var aHint = aArrow.AddComponent<HintMatch>();

@@ -40,7 +40,7 @@ internal sealed class BrowserHost
         mStage = new CanvasDrawStage(pAssets, mProbe);
         pRuntime.DrawStage = mStage;
         pRuntime.Phases = mProbe.Phases;
-        pRuntime.Input.Backend = mInput;
+        pRuntime.Input.Backend = new TouchPointerParking(mInput);
         pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;

@@ -23,9 +23,13 @@ internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
 
     public void ApplyQuality(int pLevel, string pName) => PageImports.ScreenQuality(pLevel);
 
+    /// <summary>
+    /// Every cursor image becomes the canvas's CSS cursor, the forced software mode's too: the page is the software
+    /// that draws it (the game draws no cursor of its own), and it follows the pointer between frames.
+    /// </summary>
     public void ApplyCursor(CursorImage pCursor)
     {
-        if (pCursor.IsSystem || pCursor.Mode == CursorMode.ForceSoftware)
+        if (pCursor.IsSystem)
         {
             PageImports.ScreenCursor(0, 0, 0);
             return;

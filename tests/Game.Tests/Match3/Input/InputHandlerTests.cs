@@ -140,6 +140,26 @@ public sealed class InputHandlerTests
         }
     }
 
+    /// <summary>Arming one power while the other is armed gives the other back first (its button is full again).</summary>
+    [Theory]
+    [InlineData("ShuffleButtonClicked", "TridentButtonClicked", "ShuffleNotUsed", InputHandlerNx.InputMode.PowerTrident)]
+    [InlineData("TridentButtonClicked", "ShuffleButtonClicked", "TridentNotUsed", InputHandlerNx.InputMode.PowerShuffle)]
+    [InlineData("TridentButtonClicked", "TridentButtonClicked", "", InputHandlerNx.InputMode.PowerTrident)]
+    public void Arming_a_power_while_the_other_is_armed_cancels_the_other_first(string pFirst, string pSecond, string pEvents, InputHandlerNx.InputMode pMode)
+    {
+        using var aRig = RuneBoard();
+        aRig.PowerButtonClicked(pFirst);
+        aRig.PowerButtonClicked(pSecond);
+        aRig.Host.Step();
+
+        Assert.Equal(pEvents, string.Join(' ', aRig.Names));
+        Assert.Equal(pMode, aRig.Input.mMode);
+
+        // The press on a rune then uses the power armed last.
+        aRig.ClickAndDeliver(aRig.CentreOf(Row, Column));
+        Assert.StartsWith(pMode == InputHandlerNx.InputMode.PowerTrident ? "TridentUsed" : "ShuffleUsed", aRig.Names.Skip(pEvents.Length == 0 ? 0 : 1).First());
+    }
+
     [Fact]
     public void A_press_off_the_board_leaves_a_power_mode_on()
     {
