@@ -169,20 +169,24 @@ internal sealed class EffectsRig : IDisposable
         .Select(static s => $"{s.mY},{s.mX}"));
 
     /// <summary>
-    /// Steps until the effect queue is empty and stays so over the next frame (which delivers the last events, and
-    /// may bring effects they set off); answers the frames until it was first empty.
+    /// Steps until the effect queue is empty, then on until the board has been quiet for two frames in a row (no
+    /// record queued, no rune disappearing, so the effects that gone runes set off have come and gone too); answers
+    /// the frames until the queue was first empty.
     /// </summary>
     public int RunEffects(int pMaxFrames = 1200)
     {
         var aFrames = Host.RunUntil(() => Effects.mEffects.Count == 0, pMaxFrames);
-        Host.Step();
-        while (Effects.mEffects.Count > 0)
+        var aQuiet = 0;
+        for (var i = 0; i < pMaxFrames && aQuiet < 2; i++)
         {
-            Host.RunUntil(() => Effects.mEffects.Count == 0, pMaxFrames);
             Host.Step();
+            aQuiet = Busy() ? 0 : aQuiet + 1;
         }
+        Assert.True(aQuiet >= 2, "the effects never came to rest");
         return aFrames;
     }
+
+    private bool Busy() => Effects.mEffects.Count > 0 || Rig.Spawner.mRunes.Any(static r => r.mRuneData.mState == Rune.State.Disappearing);
 
     /// <summary>Every hold now in force is one a queued record took: falling once per record but the fireworks, matching as well plus the fireworks' own.</summary>
     public void AssertHoldLedger()
