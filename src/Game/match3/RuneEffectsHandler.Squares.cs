@@ -245,7 +245,7 @@ public sealed partial class RuneEffectsHandler
                 var aFrom = aRune.Object.LocalPosition;
                 var aDistance = Vector3.Distance(aFrom, new Vector3(ShuffleGatheringPoint, 0f));
                 var aTime = aDistance / ShuffleFlightDistance * ShuffleFlightTime;
-                var aPath = MathHelper.GetPointsOnArc(new Vector2(aFrom.X, aFrom.Y), ShuffleGatheringPoint, aDistance, 10, 0, 0f);
+                var aPath = ArcPath(aFrom, ShuffleGatheringPoint, aDistance, 0f);
                 aRune.MoveOnPath(aPath, aTime, 0f);
                 aRune.mRuneData.mState = Rune.State.AnimatingMove;
                 aLongest = MathF.Max(aLongest, aTime);
@@ -278,7 +278,7 @@ public sealed partial class RuneEffectsHandler
             var aTo = aTarget.mSquare!.Object.LocalPosition;
             var aDistance = Vector3.Distance(aFrom, aTo);
             var aTime = aDistance / ShuffleFlightDistance * ShuffleFlightTime;
-            var aPath = MathHelper.GetPointsOnArc(new Vector2(aFrom.X, aFrom.Y), new Vector2(aTo.X, aTo.Y), aDistance, 10, 0, aFrom.Z);
+            var aPath = ArcPath(aFrom, new Vector2(aTo.X, aTo.Y), aDistance, aFrom.Z);
             aRune.mRuneData.mPosTarget = aTo;
             aRune.MoveOnPath(aPath, aTime, 0f);
             aRune.mRuneData.mState = Rune.State.AnimatingMove;
@@ -299,6 +299,11 @@ public sealed partial class RuneEffectsHandler
         mFreeRuneLists.Push(aRunes);
         return aLongest;
     }
+
+    /// <summary>A flight along the arc whose radius is the distance; a flight of no distance is the end point alone (the arc has no circle).</summary>
+    private static Vector3[] ArcPath(Vector3 pFrom, Vector2 pTo, float pDistance, float pZ) => pDistance > 1e-3f
+        ? MathHelper.GetPointsOnArc(new Vector2(pFrom.X, pFrom.Y), pTo, pDistance, 10, 0, pZ)
+        : [new Vector3(pTo, pZ)];
 
     // ---------------------------------------------------------------- fireworks
 
