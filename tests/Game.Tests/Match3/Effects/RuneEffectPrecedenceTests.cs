@@ -91,6 +91,39 @@ public sealed class RuneEffectPrecedenceTests
         };
     }
 
+    [Theory]
+    [InlineData(RuneIds.RUNE_LIFE, 1)]
+    [InlineData(RuneIds.RUNE_DEATH, -1)]
+    public void A_life_or_death_rune_changes_the_allowance_0_1_s_after_it_has_gone(int pId, int pChange)
+    {
+        using var aRig = new EffectsRig(Board5, pTop: 4, pLeft: 6);
+        aRig.SendGone(6, 8, pId);
+        aRig.Host.Step(5);
+        Assert.Empty(aRig.LifeChanges);
+        aRig.Host.Step();
+        Assert.Equal([pChange], aRig.LifeChanges);
+    }
+
+    [Fact]
+    public void A_matched_rune_gives_its_four_neighbours_the_obstacle_hit_0_1_s_after_it_has_gone()
+    {
+        using var aRig = new EffectsRig(
+            """
+            .o.
+            O1s
+            ...
+            """, "...|.a.|...".Replace('|', '\n'), pTop: 5, pLeft: 7);
+        aRig.SendGone(6, 8, 18, pProps: Swapped);
+        aRig.Host.Step(5);
+        Assert.Equal(SquareType.OBSTRUCTED, aRig.At(5, 8).mType);
+        aRig.Host.Step();
+        // The obstructions take one hit each; a sticky square is left alone, as is the rune's own square.
+        Assert.Equal((SquareType.COVERED, SquareType.OBSTRUCTED, SquareType.STICKY, SquareType.COVERED),
+            (aRig.At(5, 8).mType, aRig.At(6, 7).mType, aRig.At(6, 9).mType, aRig.At(6, 8).mType));
+        Assert.Empty(aRig.Effects.mEffects);
+        Assert.Equal((0, 0), aRig.Holds);
+    }
+
     [Fact]
     public void Arrows_of_a_triple_row_rune_start_at_the_rune_and_beside_it_carry_the_unqueued_id_and_fly_on_when_the_beams_end()
     {
