@@ -228,36 +228,41 @@ public sealed partial class RuneEffectsHandler
 
     private static void StepBeam(Square?[,] pGrid, ref RuneEffect pEffect, float pDt, bool pColumn)
     {
-        if (!TimerFires(ref pEffect, pDt)) return;
+        if (!TimerFires(ref pEffect, pDt) || !StepSides(pGrid, ref pEffect, pColumn, pFire: false)) return;
+        pEffect.mState = -1;
+        Match3EventHandler.EnqueueEvent("StopVisualEffectRowCol", pEffect.mID);
+    }
+
+    /// <summary>
+    /// One step of a beam or a fire once its timer has fired: one square further on each side the mode still runs
+    /// to, the lower (or right) side first; true when neither side goes on after it.
+    /// </summary>
+    private static bool StepSides(Square?[,] pGrid, ref RuneEffect pEffect, bool pColumn, bool pFire)
+    {
         pEffect.mTimer = pEffect.mTimeInterval;
         var k = ++pEffect.mI;
         int aX = pEffect.mStartX, aY = pEffect.mStartY;
         var aMode = pEffect.mBeamMode;
-        // The lower (or right) side, then the upper (or left) side with the mode as the first side left it.
-        var aFirstEnded = true;
-        if (aMode is BeamMode.DownOrRight or BeamMode.Both)
-        {
-            int aRow = pColumn ? aY + k : aY, aColumn = pColumn ? aX : aX + k;
-            if (InGrid(aRow, aColumn))
-            {
-                aFirstEnded = !BeamHit(pGrid[aRow, aColumn], pColumn ? HitDirection.Down : HitDirection.Right);
-                if (aFirstEnded) aMode = aMode == BeamMode.Both ? BeamMode.UpOrLeft : BeamMode.Neither;
-            }
-        }
-        var aSecondEnded = true;
-        if (aMode is BeamMode.UpOrLeft or BeamMode.Both)
-        {
-            int aRow = pColumn ? aY - k : aY, aColumn = pColumn ? aX : aX - k;
-            if (InGrid(aRow, aColumn))
-            {
-                aSecondEnded = !BeamHit(pGrid[aRow, aColumn], pColumn ? HitDirection.Up : HitDirection.Left);
-                if (aSecondEnded) aMode = aMode == BeamMode.Both ? BeamMode.DownOrRight : BeamMode.Neither;
-            }
-        }
+        var aFirstEnded = aMode is not (BeamMode.DownOrRight or BeamMode.Both)
+            || !SideGoesOn(pGrid, pColumn ? aY + k : aY, pColumn ? aX : aX + k, pColumn ? HitDirection.Down : HitDirection.Right, pFire, ref aMode, BeamMode.UpOrLeft);
+        // The upper (or left) side with the mode as the first side left it.
+        var aSecondEnded = aMode is not (BeamMode.UpOrLeft or BeamMode.Both)
+            || !SideGoesOn(pGrid, pColumn ? aY - k : aY, pColumn ? aX : aX - k, pColumn ? HitDirection.Up : HitDirection.Left, pFire, ref aMode, BeamMode.DownOrRight);
         pEffect.mBeamMode = aMode;
-        if (!aFirstEnded || !aSecondEnded) return;
-        pEffect.mState = -1;
-        Match3EventHandler.EnqueueEvent("StopVisualEffectRowCol", pEffect.mID);
+        return aFirstEnded && aSecondEnded;
+    }
+
+    /// <summary>
+    /// One side reaches its square; true when it goes on. A square that stops it leaves the mode with only the other
+    /// side (<paramref name="pOther"/>) or with neither; past the grid's edge the side ends without changing the mode.
+    /// </summary>
+    private static bool SideGoesOn(Square?[,] pGrid, int pRow, int pColumn, HitDirection pDirection, bool pFire, ref BeamMode pMode, BeamMode pOther)
+    {
+        if (!InGrid(pRow, pColumn)) return false;
+        var aSquare = pGrid[pRow, pColumn];
+        if (pFire ? FireHit(aSquare, pDirection) : BeamHit(aSquare, pDirection)) return true;
+        pMode = pMode == BeamMode.Both ? pOther : BeamMode.Neither;
+        return false;
     }
 
     /// <summary>A beam reaches a square: one that holds runes takes a hit and loses its resting rune (true, the side goes on); any other takes the directional obstacle hit (false, the side stops).</summary>

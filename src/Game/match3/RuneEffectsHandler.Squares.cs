@@ -39,38 +39,35 @@ public sealed partial class RuneEffectsHandler
     private void ApplyTileEffect(SquareType pType, Square pSquare)
     {
         var aEffect = new RuneEffect(NextID());
-        ArrowDirection? aArrow = null;
-        switch (pType)
+        var (aType, aMode, aArrow) = pType switch
         {
-            case SquareType.RUNE_REMOVER:
-                aEffect.mType = EffectType.ClearAllOfType;
-                aEffect.mIDRunesToRemove = RuneSpawner.GetRandomNormalRuneID();
-                aEffect.mStartPos = pSquare.Object.Position;
-                aEffect.mTimeInterval = BombInterval;
-                aEffect.mTimer = aEffect.mTimeInterval;
-                break;
-            case SquareType.FIRE_BLOWER_UP: SetSquareBeam(ref aEffect, EffectType.FirebreathCol, BeamMode.UpOrLeft); break;
-            case SquareType.FIRE_BLOWER_RIGHT: SetSquareBeam(ref aEffect, EffectType.FirebreathRow, BeamMode.DownOrRight); break;
-            case SquareType.FIRE_BLOWER_BOT: SetSquareBeam(ref aEffect, EffectType.FirebreathCol, BeamMode.DownOrRight); break;
-            case SquareType.FIRE_BLOWER_LEFT: SetSquareBeam(ref aEffect, EffectType.FirebreathRow, BeamMode.UpOrLeft); break;
-            case SquareType.SPEAR_THROWER_UP:
-                SetSquareBeam(ref aEffect, EffectType.ColDestroy, BeamMode.UpOrLeft);
-                aArrow = ArrowDirection.Up;
-                break;
-            case SquareType.SPEAR_THROWER_RIGHT:
-                SetSquareBeam(ref aEffect, EffectType.RowDestroy, BeamMode.DownOrRight);
-                aArrow = ArrowDirection.Right;
-                break;
-            case SquareType.SPEAR_THROWER_BOT:
-                SetSquareBeam(ref aEffect, EffectType.ColDestroy, BeamMode.DownOrRight);
-                aArrow = ArrowDirection.Down;
-                break;
-            case SquareType.SPEAR_THROWER_LEFT:
-                SetSquareBeam(ref aEffect, EffectType.RowDestroy, BeamMode.UpOrLeft);
-                aArrow = ArrowDirection.Left;
-                break;
-            default:
-                return;
+            SquareType.FIRE_BLOWER_UP => (EffectType.FirebreathCol, BeamMode.UpOrLeft, (ArrowDirection?)null),
+            SquareType.FIRE_BLOWER_RIGHT => (EffectType.FirebreathRow, BeamMode.DownOrRight, null),
+            SquareType.FIRE_BLOWER_BOT => (EffectType.FirebreathCol, BeamMode.DownOrRight, null),
+            SquareType.FIRE_BLOWER_LEFT => (EffectType.FirebreathRow, BeamMode.UpOrLeft, null),
+            SquareType.SPEAR_THROWER_UP => (EffectType.ColDestroy, BeamMode.UpOrLeft, ArrowDirection.Up),
+            SquareType.SPEAR_THROWER_RIGHT => (EffectType.RowDestroy, BeamMode.DownOrRight, ArrowDirection.Right),
+            SquareType.SPEAR_THROWER_BOT => (EffectType.ColDestroy, BeamMode.DownOrRight, ArrowDirection.Down),
+            SquareType.SPEAR_THROWER_LEFT => (EffectType.RowDestroy, BeamMode.UpOrLeft, ArrowDirection.Left),
+            SquareType.RUNE_REMOVER => (EffectType.ClearAllOfType, BeamMode.Both, null),
+            _ => (EffectType.None, BeamMode.Both, null),
+        };
+        if (aType == EffectType.None) return;
+        aEffect.mType = aType;
+        if (aType == EffectType.ClearAllOfType)
+        {
+            aEffect.mIDRunesToRemove = RuneSpawner.GetRandomNormalRuneID();
+            aEffect.mStartPos = pSquare.Object.Position;
+            aEffect.mTimeInterval = BombInterval;
+            aEffect.mTimer = aEffect.mTimeInterval;
+        }
+        else
+        {
+            aEffect.mBeamMode = aMode;
+            aEffect.mIDRunesToRemove = 0;
+            aEffect.mTimeInterval = RowColRuneClearInterval;
+            aEffect.mDelay = SquareEffectDelay;
+            aEffect.mTimer = SquareEffectDelay + aEffect.mTimeInterval;
         }
         aEffect.mStartX = pSquare.mX;
         aEffect.mStartY = pSquare.mY;
@@ -83,16 +80,6 @@ public sealed partial class RuneEffectsHandler
             object?[] aRequest = [aEffect.mID, pSquare.Object.Position, (int)aDirection, pSquare.mCollider];
             Invoke(SquareEffectDelay, () => Match3EventHandler.EnqueueEvent("SpawnRowArrow", aRequest));
         }
-    }
-
-    private void SetSquareBeam(ref RuneEffect pEffect, EffectType pType, BeamMode pMode)
-    {
-        pEffect.mType = pType;
-        pEffect.mBeamMode = pMode;
-        pEffect.mIDRunesToRemove = 0;
-        pEffect.mTimeInterval = RowColRuneClearInterval;
-        pEffect.mDelay = SquareEffectDelay;
-        pEffect.mTimer = SquareEffectDelay + pEffect.mTimeInterval;
     }
 
     /// <summary>A cleared exploder (or weight or exploder lock) blasts its four neighbours 0.3 s later.</summary>
@@ -131,32 +118,8 @@ public sealed partial class RuneEffectsHandler
     private static void StepFire(Square?[,] pGrid, ref RuneEffect pEffect, float pDt, bool pColumn)
     {
         if (!TimerFires(ref pEffect, pDt)) return;
-        pEffect.mTimer = pEffect.mTimeInterval;
-        var k = ++pEffect.mI;
-        int aX = pEffect.mStartX, aY = pEffect.mStartY;
-        var aMode = pEffect.mBeamMode;
-        var aFirstEnded = true;
-        if (aMode is BeamMode.DownOrRight or BeamMode.Both)
-        {
-            int aRow = pColumn ? aY + k : aY, aColumn = pColumn ? aX : aX + k;
-            if (InGrid(aRow, aColumn))
-            {
-                aFirstEnded = !FireHit(pGrid[aRow, aColumn], pColumn ? HitDirection.Down : HitDirection.Right);
-                if (aFirstEnded) aMode = aMode == BeamMode.Both ? BeamMode.UpOrLeft : BeamMode.Neither;
-            }
-        }
-        var aSecondEnded = true;
-        if (aMode is BeamMode.UpOrLeft or BeamMode.Both)
-        {
-            int aRow = pColumn ? aY - k : aY, aColumn = pColumn ? aX : aX - k;
-            if (InGrid(aRow, aColumn))
-            {
-                aSecondEnded = !FireHit(pGrid[aRow, aColumn], pColumn ? HitDirection.Up : HitDirection.Left);
-                if (aSecondEnded) aMode = aMode == BeamMode.Both ? BeamMode.DownOrRight : BeamMode.Neither;
-            }
-        }
-        pEffect.mBeamMode = aMode;
-        if (pEffect.mI >= FireReach || (aFirstEnded && aSecondEnded)) pEffect.mState = -1;
+        var aEnded = StepSides(pGrid, ref pEffect, pColumn, pFire: true);
+        if (aEnded || pEffect.mI >= FireReach) pEffect.mState = -1;
     }
 
     /// <summary>Fire reaches a square: as a beam, but it passes over a hole untouched (true: the side goes on).</summary>
