@@ -289,9 +289,6 @@ public sealed partial class RuneEffectsHandler : Singleton<RuneEffectsHandler>
         mEffects.Add(pEffect);
     }
 
-    /// <summary>The number of effects queued now.</summary>
-    public int GetEffectCount() => mEffects.Count;
-
     /// <summary>Steps the queue; called once per frame with the frame's duration.</summary>
     public void UpdateEffects(float pDt)
     {
