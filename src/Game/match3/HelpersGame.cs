@@ -142,6 +142,42 @@ public static class HelpersGame
         }
     }
 
+    /// <summary>
+    /// A hold counter after one take (<paramref name="pEnable"/> false) or give-back (true). A give-back while no hold
+    /// is in force is an imbalance: it is logged under <paramref name="pOperation"/> and dropped, so a counter never
+    /// goes below 0.
+    /// </summary>
+    internal static int NextHoldCount(int pCount, bool pEnable, string pOperation)
+    {
+        if (!pEnable) return pCount < 0 ? 1 : pCount + 1;
+        if (pCount > 0) return pCount - 1;
+        GenLog.LogWarning($"{pOperation}: a hold is given back while none is in force; the counter stays at 0.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Takes one hold on automatic falling and/or one on automatic matching (falling first) and answers the board they
+    /// were taken on, which the give-back needs.
+    /// </summary>
+    public static BoardManager? TakeBoardHolds(bool pFalling, bool pMatching)
+    {
+        if (pFalling) RuneSpawner.ToggleAutoGlyphDrop(false);
+        if (pMatching) RuneSwapAndMatch.ToggleAutoMatch(false);
+        return BoardManager._mInstance;
+    }
+
+    /// <summary>
+    /// Gives back holds taken with <see cref="TakeBoardHolds"/> on <paramref name="pBoard"/>, falling first. Nothing
+    /// when that board is gone or another board is live (its counters are not this hold's); true when given back.
+    /// </summary>
+    public static bool ReleaseBoardHolds(BoardManager? pBoard, bool pFalling, bool pMatching)
+    {
+        if (pBoard is null || !ReferenceEquals(pBoard, BoardManager._mInstance)) return false;
+        if (pFalling) RuneSpawner.ToggleAutoGlyphDrop(true);
+        if (pMatching) RuneSwapAndMatch.ToggleAutoMatch(true);
+        return true;
+    }
+
     /// <summary>"ShowRecoilSparks": the square's world position and the hit's direction code.</summary>
     private static void ShowRecoilSparks(Square pSquare, HitDirection pDir) =>
         Match3EventHandler.EnqueueEvent("ShowRecoilSparks", new object[] { pSquare.Object.Position, (int)pDir });

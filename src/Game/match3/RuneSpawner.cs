@@ -178,11 +178,17 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     public static List<Rune>? GetRunesInPlay() => Instance?.mRunes;
 
-    /// <summary>False takes a hold on falling and spawning, true gives one back; holds nest and are not clamped.</summary>
+    /// <summary>
+    /// False takes a hold on falling and spawning, true gives one back; holds nest. A give-back without a hold is an
+    /// imbalance: it is logged and dropped, so the counter never goes below 0 (and a later hold still holds).
+    /// </summary>
     public static void ToggleAutoGlyphDrop(bool pEnable)
     {
-        if (Instance is { } aSpawner) aSpawner.mCounterDisables += pEnable ? -1 : 1;
+        if (Instance is { } aSpawner) aSpawner.mCounterDisables = HelpersGame.NextHoldCount(aSpawner.mCounterDisables, pEnable, "RuneSpawner.ToggleAutoGlyphDrop()");
     }
+
+    /// <summary>The holds on automatic falling now in force (0 without a spawner).</summary>
+    public static int GetAutoGlyphDropHolds() => Instance?.mCounterDisables ?? 0;
 
     /// <summary>A uniform pick among the ids drawn without percentage; -1 when there is none.</summary>
     public static int GetRandomNormalRuneID()

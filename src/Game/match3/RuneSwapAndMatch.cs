@@ -58,7 +58,7 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
     /// <summary>Countdown to the next cascade scan.</summary>
     public float mAutoMatchTimer;
 
-    /// <summary>The hold counter of the cascade scan: it runs only while this is 0 or below. Nests; not clamped.</summary>
+    /// <summary>The hold counter of the cascade scan: it runs only while this is 0. Nests; never below 0.</summary>
     public int mCounterDisables;
 
     /// <summary>Seconds since the player's last match by swapping (grows only while the referee is idle).</summary>
@@ -102,11 +102,17 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
     /// <summary>Starts a swap; <paramref name="pSqInfo1"/> is the pressed square. The caller has asked <see cref="CanSwap"/> first.</summary>
     public static void BeginSwap(SquareInfo pSqInfo1, SquareInfo pSqInfo2) => Instance?._BeginSwap(pSqInfo1, pSqInfo2);
 
-    /// <summary>The hold counter of the cascade scan: false adds a hold, true gives one back.</summary>
+    /// <summary>
+    /// The hold counter of the cascade scan: false adds a hold, true gives one back. A give-back without a hold is
+    /// logged and dropped, so the counter never goes below 0.
+    /// </summary>
     public static void ToggleAutoMatch(bool pEnable)
     {
-        if (Instance is { } aReferee) aReferee.mCounterDisables += pEnable ? -1 : 1;
+        if (Instance is { } aReferee) aReferee.mCounterDisables = HelpersGame.NextHoldCount(aReferee.mCounterDisables, pEnable, "RuneSwapAndMatch.ToggleAutoMatch()");
     }
+
+    /// <summary>The holds on the cascade scan now in force (0 without a swap referee).</summary>
+    public static int GetAutoMatchHolds() => Instance?.mCounterDisables ?? 0;
 
     /// <summary>
     /// The board scan without events or square hits, the runes of every line gone at once; true when any line was

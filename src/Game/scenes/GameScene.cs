@@ -153,6 +153,7 @@ public static class GameScene
         aArrow.AddComponent<SpriteRenderer>().Alpha = 0f;
         var aHint = aArrow.AddComponent<HintMatch>();
         var aSpawner = pBoard.AddComponent<RuneSpawner>();
+        pBoard.AddComponent<RuneEffectsHandler>();
         AttachArt(aManager, aSpawner, aHint);
     }
 

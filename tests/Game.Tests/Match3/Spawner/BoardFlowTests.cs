@@ -100,7 +100,7 @@ public sealed class BoardFlowTests
     }
 
     [Fact]
-    public void Holds_nest_stop_every_fall_and_spawn_and_a_negative_count_does_not_stop_them()
+    public void Holds_nest_stop_every_fall_and_spawn_and_an_extra_give_back_is_dropped_without_stopping_them()
     {
         using var aRig = Filled();
         RuneSpawner.ToggleAutoGlyphDrop(false);
@@ -115,7 +115,7 @@ public sealed class BoardFlowTests
 
         RuneSpawner.ToggleAutoGlyphDrop(true);
         RuneSpawner.ToggleAutoGlyphDrop(true);
-        Assert.Equal(-1, aRig.Spawner.mCounterDisables);
+        Assert.Equal(0, aRig.Spawner.mCounterDisables); // the extra give-back is logged and dropped: never below 0
         aRig.Settle();
         Assert.Equal(Full, States(aRig));
         aRig.AssertConserved();

@@ -25,7 +25,8 @@ internal sealed class SpawnerRig : IDisposable
     /// <summary>What the bus delivered of the spawner's own events: frame, name, payload.</summary>
     public readonly List<(long Frame, string Name, object? Payload)> Events = new();
 
-    public SpawnerRig(LevelData pLevel, ulong pSeed = 777)
+    /// <param name="pSetup">Adds further components to the board object, after the spawner.</param>
+    public SpawnerRig(LevelData pLevel, ulong pSeed = 777, Action<SceneObject>? pSetup = null)
     {
         Host = new TestHost(pSeed);
         Level = pLevel;
@@ -60,6 +61,7 @@ internal sealed class SpawnerRig : IDisposable
             aBoard.mSpriteLoader = aSquareSprites;
             aSpawner = aObject.AddComponent<RuneSpawner>();
             aSpawner.mSpriteLoader = aRuneSprites;
+            pSetup?.Invoke(aObject);
         });
         Board = aBoard!;
         Spawner = aSpawner!;
