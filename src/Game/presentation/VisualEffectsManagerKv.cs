@@ -274,10 +274,8 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     /// <summary>Takes one hold on falling and matching of the live board, given back after <paramref name="pSeconds"/>.</summary>
     private void TakeHold(float pSeconds)
     {
-        var aBoard = BoardManager._mInstance;
-        if (aBoard is null) return;
-        RuneSpawner.ToggleAutoGlyphDrop(false);
-        RuneSwapAndMatch.ToggleAutoMatch(false);
+        if (BoardManager._mInstance is null) return;
+        var aBoard = HelpersGame.TakeBoardHolds(pFalling: true, pMatching: true)!;
         HoldsTaken++;
         mHolds.Add(new Hold { Board = aBoard, DueAt = Time.TimeAsDouble + pSeconds });
     }
@@ -292,14 +290,8 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             if (aHold.DueAt > aNow) continue;
             mHolds.RemoveAt(i--);
             // Given back only to the board that took it, while it is still the live one.
-            if (!aHold.Board.Alive || !ReferenceEquals(aHold.Board, BoardManager._mInstance))
-            {
-                HoldsDropped++;
-                continue;
-            }
-            RuneSpawner.ToggleAutoGlyphDrop(true);
-            RuneSwapAndMatch.ToggleAutoMatch(true);
-            HoldsReleased++;
+            if (HelpersGame.ReleaseBoardHolds(aHold.Board, pFalling: true, pMatching: true)) HoldsReleased++;
+            else HoldsDropped++;
         }
     }
 
