@@ -87,6 +87,7 @@ public sealed class LevelBotRun
         }
         Listen();
         mAudit.Check(aFrame);
+        CloseWinDialog();
         if (mCurrent is null || aReferee is null) return;
         mCurrent.Frames++;
         if (mCurrent.Frames % ObjectCountInterval == 0) CountObjects(mCurrent);
@@ -102,7 +103,6 @@ public sealed class LevelBotRun
         if (GameManagerNx.GetPlayStats() is { } aStats) mCurrent.Moves = aStats.mMoves;
         mBot!.Step();
         if (mBot.Refused is not null && mCurrent.Faults.Count < RuneAudit.MaxFaults) mCurrent.Faults.Add(mBot.Refused);
-        CloseWinDialog();
     }
 
     /// <summary>Steps until the current board has left or <paramref name="pFrames"/> frames have passed; true when it left.</summary>
@@ -191,6 +191,18 @@ public sealed class LevelBotRun
             Level = GameManagerNx.GetCurrentLevel(),
             FirstFrame = pFrame,
         };
+        // The record the board plays names the level (the game manager's index may be updated later in the frame).
+        var aPlayed = Match3Manager.GetLevelData();
+        var aPath = GameManagerNx.GetLevelFilePath();
+        for (var aDifficulty = 0; aDifficulty < 2 && aPlayed is not null; aDifficulty++)
+        {
+            for (var i = 0; i < LevelDataMananger.GetLevelSetNumLevels(aPath); i++)
+            {
+                if (!ReferenceEquals(LevelDataMananger.GetLevelData(aPath, aDifficulty, i), aPlayed)) continue;
+                mCurrent.Difficulty = aDifficulty;
+                mCurrent.Level = i;
+            }
+        }
     }
 
     private static readonly string[] sCounted =
