@@ -8,6 +8,9 @@ using Game.Scenes;
 
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
 //   Headless [--frames N] [--realtime] [--data FOLDER]
+//   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
+if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
+
 var aFrames = 600;
 var aRealTime = false;
 string? aDataFolder = null;

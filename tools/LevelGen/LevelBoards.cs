@@ -4,13 +4,28 @@ namespace LevelGen;
 
 /// <summary>
 /// The boards of the first level set. Squares: '#' blocked, '.' open, 'c' covered, 'C' covered twice, 'o' obstructed,
-/// 'O' obstructed twice, 's' sticky, 'S' sticky twice, 'x' a hole, 'L' a rune lock (the board picks its colour).
+/// 'O' obstructed twice, 's' sticky, 'S' sticky twice, 'x' a hole, 'L' a rune lock and 'K' an exploding rune lock
+/// (the board picks their colour), 'e' an exploder, fire blowers '^' '>' 'v' '<' and spear throwers '8' '6' '2' '4'
+/// (up, right, down, left, as on a number pad).
 /// The expert list holds harder versions of the casual boards, level for level.
 /// </summary>
 public static class LevelBoards
 {
-    private static readonly int[] sFiveColours = [18, 21, 24, 27, 30];
-    private static readonly int[] sSixColours = [18, 21, 24, 27, 30, 33];
+    // Each rune of a level has its own outline (disc, diamond, triangle, hexagon, shield, clover) as well as its own
+    // hue, in light, vivid and deep shades: magenta disc, blue diamond, yellow triangle, sky shield, orange clover,
+    // and the lime hexagon for six.
+    private static readonly int[] sFiveColours = [36, 19, 20, 52, 53];
+    private static readonly int[] sSixColours = [36, 19, 20, 27, 52, 53];
+
+    // What lines of four to seven earn: the arrows (row or column by the line's direction; the cross for six) or the
+    // bombs, and the clear-all for seven; three quick chain matches earn the wildcard either way.
+    private static readonly int[] sArrows =
+    [
+        RuneIds.RUNE_ARROW_ROW, RuneIds.RUNE_ARROW_COL, RuneIds.RUNE_ARROW_ROW3, RuneIds.RUNE_ARROW_COL3,
+        RuneIds.RUNE_ARROW_ROWCOL3, RuneIds.RUNE_DESTRY_ALL_OFTYPE, RuneIds.RUNE_ANY,
+    ];
+
+    private static readonly int[] sBombs = [RuneIds.RUNE_BOMB, RuneIds.RUNE_BOMB_BIG, RuneIds.RUNE_DESTRY_ALL_OFTYPE, RuneIds.RUNE_ANY];
 
     public static readonly LevelPlan[] Casual =
     [
@@ -20,6 +35,7 @@ public static class LevelBoards
             Moves = 30,
             Seconds = 300,
             Runes = sFiveColours,
+            Specials = sArrows,
             Board =
             [
                 "###############",
@@ -41,6 +57,7 @@ public static class LevelBoards
             Moves = 30,
             Seconds = 300,
             Runes = sFiveColours,
+            Specials = sBombs,
             Board =
             [
                 "#####.....#####",
@@ -65,6 +82,7 @@ public static class LevelBoards
             Moves = 28,
             Seconds = 300,
             Runes = sFiveColours,
+            Specials = sArrows,
             Board =
             [
                 "...............",
@@ -87,6 +105,7 @@ public static class LevelBoards
             Moves = 25,
             Seconds = 240,
             Runes = sFiveColours,
+            Specials = sBombs,
             Board =
             [
                 "#.............#",
@@ -101,6 +120,50 @@ public static class LevelBoards
                 "#.............#",
             ],
         },
+        new()
+        {
+            Background = "Meadow",
+            Border = "Border1",
+            Moves = 30,
+            Seconds = 300,
+            Runes = sFiveColours,
+            Specials = sArrows,
+            Board =
+            [
+                "...............",
+                "...............",
+                "..ccc.....ccc..",
+                "..cec.....cec..",
+                "..ccc..L..ccc..",
+                "...............",
+                "..ccc.....ccc..",
+                "..cec.....cec..",
+                "..ccc.....ccc..",
+                "...............",
+            ],
+        },
+        new()
+        {
+            Background = "RiverBank",
+            Border = "Border2",
+            Moves = 30,
+            Seconds = 300,
+            Runes = sFiveColours,
+            Specials = sBombs,
+            Board =
+            [
+                "...............",
+                "...............",
+                "..ccccccccccc..",
+                "..ccccccccccc..",
+                "...............",
+                "...............",
+                "..ccccccccccc..",
+                "..ccccccccccc..",
+                "...............",
+                "8..^.......^..8",
+            ],
+        },
     ];
 
     public static readonly LevelPlan[] Expert =
@@ -111,6 +174,7 @@ public static class LevelBoards
             Moves = 25,
             Seconds = 240,
             Runes = sSixColours,
+            Specials = sBombs,
             Board =
             [
                 "###############",
@@ -132,6 +196,7 @@ public static class LevelBoards
             Moves = 26,
             Seconds = 240,
             Runes = sSixColours,
+            Specials = sArrows,
             Board =
             [
                 "#####.....#####",
@@ -156,6 +221,7 @@ public static class LevelBoards
             Moves = 30,
             Seconds = 300,
             Runes = sSixColours,
+            Specials = sBombs,
             Board =
             [
                 "...............",
@@ -175,9 +241,10 @@ public static class LevelBoards
             Background = "StoneCircle",
             Goal = GameWinningCondition.REACH_SCORE,
             GoalNumbers = [30000],
-            Moves = 22,
+            Moves = 26,
             Seconds = 200,
             Runes = sSixColours,
+            Specials = sArrows,
             Modifiers = [1, 2],
             ModifierChance = 3,
             MaxModified = 3,
@@ -193,6 +260,50 @@ public static class LevelBoards
                 "..CCC.....CCC..",
                 "...............",
                 "#.............#",
+            ],
+        },
+        new()
+        {
+            Background = "Meadow",
+            Border = "Border1",
+            Moves = 28,
+            Seconds = 280,
+            Runes = sSixColours,
+            Specials = sBombs,
+            Board =
+            [
+                "...............",
+                "...............",
+                "..CCC.....CCC..",
+                "..CeC..K..CeC..",
+                "..CCC.....CCC..",
+                "...e...L...e...",
+                "..CCC.....CCC..",
+                "..CeC..K..CeC..",
+                "..CCC.....CCC..",
+                "...............",
+            ],
+        },
+        new()
+        {
+            Background = "RiverBank",
+            Border = "Border2",
+            Moves = 28,
+            Seconds = 280,
+            Runes = sSixColours,
+            Specials = sArrows,
+            Board =
+            [
+                ".......o.......",
+                "...............",
+                "..cCCCCCCCCCc..",
+                "..cCCCCCCCCCc..",
+                "6......o......4",
+                "...............",
+                "..cCCCCCCCCCc..",
+                "..cCCCCCCCCCc..",
+                "...............",
+                "8..^...o...^..8",
             ],
         },
     ];

@@ -23,6 +23,12 @@ public sealed class LevelPlan
     public int Moves { get; init; }
     public int Seconds { get; init; }
     public int[] Runes { get; init; } = [];
+
+    /// <summary>The special runes lines and chains may earn (ids 1 to 4 and 11 to 16), listed after the coloured runes.</summary>
+    public int[] Specials { get; init; } = [];
+
+    /// <summary>Hit interval of the effect squares (fire blowers, spear throwers): they fire on every n-th hit.</summary>
+    public const int EffectInterval = 2;
     public int[]? GoalRunes { get; init; }
     public int[]? GoalNumbers { get; init; }
     public uint[] Modifiers { get; init; } = [0];
@@ -55,9 +61,9 @@ public sealed class LevelPlan
             mLoseVals = [Moves, Seconds],
             mWinningRunes = GoalRunes ?? [],
             mWinningRuneNumber = GoalNumbers ?? [],
-            mAllowedNormalRunes = Runes,
-            mAllowedNormalRunePercentages = [.. Runes.Select(static _ => -1f)],
-            mAllowedNormalMaxCount = [.. Runes.Select(static _ => -1)],
+            mAllowedNormalRunes = [.. Runes, .. Specials],
+            mAllowedNormalRunePercentages = [.. Runes.Concat(Specials).Select(static _ => -1f)],
+            mAllowedNormalMaxCount = [.. Runes.Concat(Specials).Select(static _ => -1)],
             mAllowedSpecialRunes = [0],
             mAllowedRuneModifiers = Modifiers,
             mPercentChanceOfSpawningModifedRunes = ModifierChance,
@@ -80,6 +86,16 @@ public sealed class LevelPlan
         'S' => new SquareProps(SquareType.STICKY_TWICE),
         'x' => new SquareProps(SquareType.DISABLED),
         'L' => new SquareProps(SquareType.LOCK_RUNE_NORMAL) { mUnlockCount = LockCount },
+        'K' => new SquareProps(SquareType.LOCK_EXPLODER) { mUnlockCount = LockCount },
+        'e' => new SquareProps(SquareType.EXPLODER),
+        '^' => new SquareProps(SquareType.FIRE_BLOWER_UP) { mUnlockCount = EffectInterval },
+        '>' => new SquareProps(SquareType.FIRE_BLOWER_RIGHT) { mUnlockCount = EffectInterval },
+        'v' => new SquareProps(SquareType.FIRE_BLOWER_BOT) { mUnlockCount = EffectInterval },
+        '<' => new SquareProps(SquareType.FIRE_BLOWER_LEFT) { mUnlockCount = EffectInterval },
+        '8' => new SquareProps(SquareType.SPEAR_THROWER_UP) { mUnlockCount = EffectInterval },
+        '6' => new SquareProps(SquareType.SPEAR_THROWER_RIGHT) { mUnlockCount = EffectInterval },
+        '2' => new SquareProps(SquareType.SPEAR_THROWER_BOT) { mUnlockCount = EffectInterval },
+        '4' => new SquareProps(SquareType.SPEAR_THROWER_LEFT) { mUnlockCount = EffectInterval },
         _ => throw new InvalidOperationException($"LevelGen: '{pCode}' is no square."),
     };
 

@@ -13,76 +13,57 @@ using Xunit.Abstractions;
 namespace Game.Tests.Match3.Play;
 
 /// <summary>
-/// Whole levels of the shipped set played headless by a small bot: it waits until the board is at rest, then makes
-/// the first legal line-making swap the board's own search offers, until the level ends. On every frame the runes are
-/// checked for ghosts and duplicates; at the end the statistics must agree with what the board's bus said.
+/// Whole levels of the shipped set played headless by the game's level bot through the level host: it makes the
+/// legal swap worth most once the board is at rest and uses a power on a board without a swap. Every rune is
+/// audited on every frame; at the end the statistics must agree with what the board's bus said, both holds must be
+/// back to 0, a won level must have run its fireworks to their end and the board must have left.
 /// </summary>
 public sealed class BotPlayTests(ITestOutputHelper pOutput)
 {
-    private const int FrameCap = 30_000;
+    private const int FrameCap = 40_000;
 
-    /// <summary>Frames the board must stay at rest before the bot swaps (a player's pause).</summary>
-    private const int RestFrames = 20;
-
-    private static readonly string[] sCounted = ["MatchMadeOnSwipe", "MatchMadeAuto", "RuneRemoved", "SquareFlipped", "SquareFlippedClear"];
-
-    public static TheoryData<int, int> ShippedLevels()
+    /// <summary>Each shipped level with a seed on which the bot wins it: the proof that the level can be won.</summary>
+    public static TheoryData<int, int, ulong> ShippedLevels() => new()
     {
-        var aData = new TheoryData<int, int>();
+        { 0, 0, 1 }, { 0, 1, 1 }, { 0, 2, 1 }, { 0, 3, 1 }, { 0, 4, 1 }, { 0, 5, 1 },
+        { 1, 0, 1 }, { 1, 1, 1 }, { 1, 2, 3 }, { 1, 3, 1 }, { 1, 4, 5 }, { 1, 5, 6 },
+    };
+
+    [Fact]
+    public void The_table_names_every_level_of_the_shipped_set_once()
+    {
         var aText = GameResources.CreateStore().LoadText(LevelFixtures.ShippedSet)!;
         var aSet = LevelSetFile.Read(aText, LevelFixtures.ShippedSet);
-        for (var i = 0; i < aSet.mLevels0!.Length; i++) aData.Add(0, i);
-        for (var i = 0; i < aSet.mLevels1!.Length; i++) aData.Add(1, i);
-        return aData;
+        var aExpected = Enumerable.Range(0, aSet.mLevels0!.Length).Select(static i => (0, i))
+            .Concat(Enumerable.Range(0, aSet.mLevels1!.Length).Select(static i => (1, i)));
+        var aListed = ShippedLevels().Select(static r => ((int)r[0], (int)r[1]));
+        Assert.Equal(aExpected, aListed);
     }
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void A_bot_plays_each_shipped_level_to_its_end_with_every_rune_accounted_for_and_the_statistics_matching_the_board(int pDifficulty, int pLevel)
+    public void The_bot_wins_each_shipped_level_with_every_rune_accounted_for_the_holds_given_back_and_the_statistics_matching_the_board(int pDifficulty, int pLevel, ulong pSeed)
     {
-        using var aPlay = new BotPlay(pDifficulty, pLevel, pSeed: 7UL + (ulong)(pDifficulty * 10 + pLevel));
+        using var aPlay = new BotPlay(pDifficulty, pLevel, pSeed);
 
-        aPlay.Run();
+        var aResult = aPlay.PlayOne();
 
-        Assert.True(aPlay.Ended, $"the level did not end within {FrameCap} frames ({aPlay.Swaps} swaps made)");
-        Assert.True(aPlay.Swaps > 0);
-        Assert.Empty(aPlay.Faults);
+        pOutput.WriteLine(aResult.ToString());
+        Assert.True(aResult.BoardLeft, $"the board did not leave within {FrameCap} frames");
+        Assert.True(aResult.Won, $"{aResult.Name} was lost on seed {pSeed}: {aResult}");
+        Assert.True(aResult.FireworksEnded, "the won level ended without its fireworks");
+        Assert.Empty(aResult.Faults);
+        Assert.Equal(0, aResult.RunesLost);
+        Assert.Equal((0, 0), (aResult.HoldsFall, aResult.HoldsMatch));
+        Assert.Equal(aResult.Spawned, aResult.Removed); // every rune made went again, with its board at the latest
         Assert.Equal(0, aPlay.Host.Runtime.HookFailures);
         Assert.Empty(aPlay.Host.Errors());
 
         var aStats = GameManagerNx.GetPlayStats()!;
-        pOutput.WriteLine($"level {pDifficulty}/{pLevel}: {(aPlay.Won ? "won" : "lost")} after {aPlay.Swaps} swaps, {aStats.mMoves} moves, score {aStats.mScore}, frame {aPlay.Host.Frame}");
-        var aSwipes = aPlay.Count("MatchMadeOnSwipe");
-        Assert.Equal(aPlay.Swaps, aStats.mMoves); // one move per swap, even when both moved runes make lines
-        Assert.Equal(0, aPlay.Count("MatchFailedOnSwap")); // the search offers only swaps that make a line
-        Assert.InRange(aSwipes, aPlay.Swaps, 2 * aPlay.Swaps); // each moved rune may make its own line
+        Assert.True(aStats.mLevelWon);
+        Assert.Equal(0, aPlay.Run.Count("MatchFailedOnSwap")); // the bot makes only swaps the board accepts
+        Assert.InRange(aStats.mMoves, 1, aResult.Swaps); // a swap that sets off a special rune without a line is no move
         Assert.Equal(aPlay.RemovedById.OrderBy(static p => p.Key), aStats.mRunesMatchedCount.OrderBy(static p => p.Key));
-        if (aPlay.MultiplierNeverRose)
-        {
-            var aScore = aPlay.MatchScores + 10_000 * aPlay.Count("SquareFlipped");
-            Assert.Equal(aScore, aStats.mScore);
-        }
-        Assert.Equal(aPlay.Won, aStats.mLevelWon);
-        if (!aPlay.Won)
-        {
-            // Lost on the move limit, reached exactly: a last swap that made two lines is still one move.
-            var aLimit = (int)LevelDataMananger.GetLevelData(LevelFixtures.ShippedSet, pDifficulty, pLevel)!.mLoseVals![0];
-            Assert.Equal(aLimit, aStats.mMoves);
-        }
-    }
-
-    [Fact]
-    public void A_bot_that_aims_at_the_squares_to_clear_wins_a_level_and_the_board_leaves()
-    {
-        using var aPlay = new BotPlay(0, 0, pSeed: 4) { Greedy = true }; // a seed on which this bot clears the board in time
-
-        aPlay.Run();
-
-        var aLive = GameManagerNx.GetPlayStats()!;
-        pOutput.WriteLine($"{(aPlay.Won ? "won" : "lost")} after {aPlay.Swaps} swaps, {aLive.mMoves} moves, cleared {aLive.mOneStarActionsDone} of {aLive.mOneStarActions}");
-        Assert.True(aPlay.Won);
-        Assert.True(GameManagerNx.GetPlayStats()!.mLevelWon);
-        Assert.Empty(aPlay.Faults);
     }
 
     [Fact]
@@ -115,81 +96,86 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
         string Play()
         {
             using var aPlay = new BotPlay(0, 2, pSeed: 99);
-            aPlay.Run(pFrames: 1500);
-            return $"{aPlay.Swaps} swaps, score {GameManagerNx.GetPlayStats()!.mScore}\n" + aPlay.Board;
+            aPlay.Run.WaitForBoard(1200);
+            for (var i = 0; i < 1500; i++) aPlay.Run.Step();
+            return $"{aPlay.Run.Bot!.Swaps} swaps, score {GameManagerNx.GetPlayStats()!.mScore}\n" + BoardText.Runes(BoardManager.GetBoardGrid()!);
         }
 
         var aFirst = Play();
         Assert.Equal(aFirst, Play());
     }
 
-    /// <summary>The game started on one level of the shipped set, the bot, and what the board's bus delivered.</summary>
+    [Fact]
+    public void A_real_level_runs_from_the_first_swap_to_the_end_of_its_fireworks_the_board_leaves_and_three_boards_in_one_scene_keep_their_pools_bounded()
+    {
+        using var aPlay = new BotPlay(0, 0, pSeed: 1);
+        var aFireworksEnded = new List<long>();
+        var aFirstSwap = new List<long>();
+        var aBus = (Match3EventHandler?)null;
+        var aResults = new List<LevelBotResult>();
+        for (var aLevel = 0; aLevel < 3; aLevel++)
+        {
+            Assert.True(aPlay.Run.WaitForBoard(1200), $"level {aLevel + 1} showed no board");
+            Assert.Equal(GameScene.SceneName, aPlay.Host.Runtime.Scenes.ActiveSceneName);
+            for (var i = 0; i < FrameCap && aPlay.Run.Results.Count == aResults.Count; i++)
+            {
+                aPlay.Run.Step();
+                if (!ReferenceEquals(Match3EventHandler._mInstance, aBus) && Match3EventHandler._mInstance is not null)
+                {
+                    aBus = Match3EventHandler._mInstance;
+                    var aFrame = aPlay.Host;
+                    Match3EventHandler.AddHandler("GameEndFireworksEnded", _ => aFireworksEnded.Add(aFrame.Frame));
+                    Match3EventHandler.AddHandler("RuneSwapBegin", _ => { if (aFirstSwap.Count == aFireworksEnded.Count) aFirstSwap.Add(aFrame.Frame); });
+                }
+            }
+            var aResult = aPlay.Run.Results[^1];
+            pOutput.WriteLine(aResult.ToString());
+            aResults.Add(aResult);
+            Assert.True(aResult.Won && aResult.BoardLeft, aResult.ToString());
+            Assert.Equal((0, 0), (aResult.Difficulty, aResult.Level)); // the furthest level does not advance yet: the host plays the first again
+            Assert.Null(Match3Manager._mInstance); // the board has left
+            Assert.Equal(aLevel + 1, aFireworksEnded.Count);
+            Assert.True(aFirstSwap[aLevel] < aFireworksEnded[aLevel]);
+            Assert.True(aFireworksEnded[aLevel] < aResult.FirstFrame + aResult.Frames);
+        }
+        Assert.Equal(GameScene.SceneName, aPlay.Host.Runtime.Scenes.ActiveSceneName); // one scene for all three
+        // Pooled runes and effects are reused: the third board needs no more objects than the first and second did.
+        var aFirstPeak = Math.Max(aResults[0].PeakObjects, aResults[1].PeakObjects);
+        Assert.InRange(aResults[2].PeakObjects, 1, aFirstPeak + aFirstPeak / 10);
+        Assert.Empty(aPlay.Host.Errors());
+    }
+
+    /// <summary>The game started on one level of the shipped set with the bot, and the removals the board's bus reported.</summary>
     private sealed class BotPlay : IDisposable
     {
         public readonly TestHost Host;
-        public readonly List<string> Faults = new();
+        public readonly LevelBotRun Run;
         public readonly Dictionary<int, int> RemovedById = new();
-        private readonly Dictionary<string, int> mCounts = new();
-        private readonly HashSet<Rune> mSeen = new(ReferenceEqualityComparer.Instance);
         private Match3EventHandler? mBusHeard;
-        private int mRest;
-
-        private readonly List<(SquareInfo Source, SquareInfo Destination)> mCandidates = new();
-
-        /// <summary>Plays the swap that clears most instead of the first one the hint would show.</summary>
-        public bool Greedy;
-
-        public int Swaps;
-        public int MatchScores;
-        public bool MultiplierNeverRose = true;
-        public bool Ended;
-        public bool Won;
 
         public BotPlay(int pDifficulty, int pLevel, ulong pSeed)
         {
             var aFolder = new MemoryDataFolder();
-            FlowKit.SeedReturningPlayer(aFolder);
+            LevelBotRun.SeedPlayer(aFolder);
             Host = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
             ((Engine.Randomness.SeededRandom)Host.Runtime.Random).Reseed(pSeed);
             Host.LoadLogo();
             Host.Step(2);
-            FlowKit.UseSet(LevelFixtures.ShippedSet);
-            GameManagerNx.LoadSaveGame();
-            GameManagerNx.SetCurDifficulty(pDifficulty);
-            GameManagerNx.UpdateCurrentLevel(pLevel);
-            GameManagerNx.SetLoseCondition(GameLoseCondition.MOVES);
-            FlowKit.RaiseSceneSwitch(GameScene.SceneName);
-            Host.RunUntilScene(GameScene.SceneName, 5);
-            Host.RunUntil(() => Match3Manager._mInstance is not null, 400);
+            Run = new LevelBotRun(Host.Runtime);
+            LevelBotRun.Enter(LevelFixtures.ShippedSet, pDifficulty, pLevel);
         }
 
-        public int Count(string pName) => mCounts.GetValueOrDefault(pName);
-
-        public string Board => BoardText.Runes(BoardManager.GetBoardGrid()!);
-
-        public void Run(int pFrames = FrameCap)
+        /// <summary>Plays the level until its board has left.</summary>
+        public LevelBotResult PlayOne()
         {
-            for (var i = 0; i < pFrames && !Ended; i++)
+            Assert.True(Run.WaitForBoard(1200), "the level showed no board");
+            for (var i = 0; i < FrameCap && Run.Results.Count == 0; i++)
             {
-                Host.Step();
+                Run.Step();
                 Listen();
-                var aReferee = Match3Manager._mInstance;
-                if (aReferee is null)
-                {
-                    Ended = true; // the host took the finished board away
-                    break;
-                }
-                var aState = aReferee.GetGameState();
-                if (aState.mIsGameOver) Won = aState.mPlayerWon;
-                if (aState.mIsFinished)
-                {
-                    Ended = true;
-                    break;
-                }
-                CheckRunes();
-                if (GameManagerNx.GetPlayStats()!.mScoreMultiplier > 1) MultiplierNeverRose = false;
-                MaybeSwap();
             }
+            if (Run.Results.Count == 0) Run.Finish(pBoardLeft: false);
+            return Run.Results[0];
         }
 
         private void Listen()
@@ -197,121 +183,16 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
             var aBus = Match3EventHandler._mInstance;
             if (aBus is null || ReferenceEquals(aBus, mBusHeard)) return;
             mBusHeard = aBus;
-            foreach (var aName in sCounted.Append("MatchFailedOnSwap"))
+            Match3EventHandler.AddHandler("RuneRemoved", e =>
             {
-                var aEvent = aName;
-                Match3EventHandler.AddHandler(aName, e =>
-                {
-                    mCounts[aEvent] = mCounts.GetValueOrDefault(aEvent) + 1;
-                    if (e.mEventData is RuneMatchResult aMatch && aEvent is "MatchMadeOnSwipe" or "MatchMadeAuto")
-                        MatchScores += PlayStatsManagerNx.BaseMatchScore(aMatch.mMatchCount);
-                    if (aEvent == "RuneRemoved" && e.mEventData is Rune.RuneData aRune && Counts(aRune))
-                        RemovedById[aRune.mRuneID] = RemovedById.GetValueOrDefault(aRune.mRuneID) + 1;
-                });
-            }
+                if (e.mEventData is Rune.RuneData aRune && Counts(aRune))
+                    RemovedById[aRune.mRuneID] = RemovedById.GetValueOrDefault(aRune.mRuneID) + 1;
+            });
         }
 
         /// <summary>Holy water counts only when it falls out of the board.</summary>
         private static bool Counts(Rune.RuneData pRune) =>
             pRune.mRuneID != RuneIds.RUNE_HOLY_WATER || (pRune.mProps & Rune.RuneProps.FellOutOfBottom) != 0;
-
-        /// <summary>Every rune a square holds is alive, live in the spawner and on no other square; every resting live rune is on its square.</summary>
-        private void CheckRunes()
-        {
-            var aGrid = BoardManager.GetBoardGrid();
-            var aLive = RuneSpawner.GetRunesInPlay();
-            if (aGrid is null || aLive is null || RuneSpawner.GetState() != RuneSpawner.State.Playing) return;
-            mSeen.Clear();
-            var aFrame = Host.Frame;
-            for (var y = 0; y < BoardManager.Rows; y++)
-            {
-                for (var x = 0; x < BoardManager.Columns; x++)
-                {
-                    if (aGrid[y, x]?.mRune is not { } aRune) continue;
-                    if (!aRune.Alive) Note($"frame {aFrame}: square ({x}, {y}) holds a destroyed rune");
-                    else if (!mSeen.Add(aRune)) Note($"frame {aFrame}: rune {aRune.mRuneData.mRuneID} stands on two squares, one of them ({x}, {y})");
-                    else if (!aLive.Contains(aRune)) Note($"frame {aFrame}: square ({x}, {y}) holds rune {aRune.mRuneData.mRuneID}, which the spawner does not know");
-                }
-            }
-            foreach (var aRune in aLive)
-            {
-                if (aRune.mRuneData.mState == Rune.State.Normal && !mSeen.Contains(aRune))
-                    Note($"frame {aFrame}: resting rune {aRune.mRuneData.mRuneID} at ({aRune.mRuneData.mX}, {aRune.mRuneData.mY}) is on no square");
-            }
-            var aPooled = BoardManager._mInstance!.mRunePool.SpawnedCount;
-            if (aPooled < aLive.Count) Note($"frame {aFrame}: {aLive.Count} live runes but only {aPooled} taken from the pool");
-        }
-
-        private void Note(string pFault)
-        {
-            if (Faults.Count < 20) Faults.Add(pFault);
-        }
-
-        private void MaybeSwap()
-        {
-            // The bot plays as a player's pointer does: only while the board takes input.
-            if (Match3Manager.GetPlayState() != Match3Manager.PlayState.GamePlay || BoardManager.GetBoardState() != BoardManager.State.Playing
-                || InputHandlerNx._mInstance is not { mPauseInput: false }
-                || RuneSwapAndMatch._mInstance!.mState != RuneSwapAndMatch.State.Normal || !AllAtRest())
-            {
-                mRest = 0;
-                return;
-            }
-            if (++mRest < RestFrames) return;
-            mRest = 0;
-            SquareInfo aFrom, aTo;
-            if (Greedy)
-            {
-                if (!BestSwap(out aFrom, out aTo)) return;
-            }
-            else if (RuneSwapAndMatch.FindMatchForPlayer() is [var aFirst, var aSecond]) (aFrom, aTo) = (aFirst, aSecond);
-            else return;
-            Assert.True(RuneSwapAndMatch.CanSwap(aFrom, aTo), $"the search offered a swap the referee refuses: {aFrom} -> {aTo}");
-            RuneSwapAndMatch.BeginSwap(aFrom, aTo);
-            Swaps++;
-        }
-
-        /// <summary>The legal swap whose lines cover the most squares still to clear (the first of equals).</summary>
-        private bool BestSwap(out SquareInfo pFrom, out SquareInfo pTo)
-        {
-            pFrom = pTo = SquareInfo.None;
-            var aBest = -1;
-            RuneSwapAndMatch.FindAllMatchesForPlayer(mCandidates);
-            var aReferee = RuneSwapAndMatch._mInstance!;
-            foreach (var (aSource, aDestination) in mCandidates)
-            {
-                var aValue = Uncleared(aReferee.TryAMatch(aSource, aDestination)) + Uncleared(aReferee.TryAMatch(aDestination, aSource));
-                if (aValue <= aBest) continue;
-                aBest = aValue;
-                (pFrom, pTo) = (aSource, aDestination);
-            }
-            return aBest >= 0;
-        }
-
-        private static int Uncleared(RuneMatchResult pMatch)
-        {
-            if (!pMatch.mMatchSuccess) return 0;
-            var aCount = 0;
-            foreach (var aSquares in new[] { pMatch.mMatchesHorizSquares, pMatch.mMatchesVertSquares })
-            {
-                foreach (var aSquare in aSquares ?? [])
-                {
-                    if (aSquare is not null && HelpersGame.SquareIsUnFlipped(aSquare.mType)) aCount++;
-                }
-            }
-            return aCount;
-        }
-
-        private static bool AllAtRest()
-        {
-            var aLive = RuneSpawner.GetRunesInPlay();
-            if (aLive is null) return false;
-            foreach (var aRune in aLive)
-            {
-                if (aRune.mRuneData.mState != Rune.State.Normal) return false;
-            }
-            return true;
-        }
 
         public void Dispose() => Host.Dispose();
     }

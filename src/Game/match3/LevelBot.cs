@@ -1,0 +1,249 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Engine.Input;
+
+namespace Game.Match3;
+
+/// <summary>
+/// A small player for the headless host and the tests: once the board is at rest it makes the legal swap the board's
+/// own search offers that clears most of what is left to clear (or sets off a special rune), and on a board with no
+/// line-making swap left it uses a full power as a player does, with the pointer: the shuffle first, else the
+/// trident on the rune whose square is worth most. It never reads the random streams, so a seed plays one game.
+/// Call <see cref="Step"/> once after every frame.
+/// </summary>
+public sealed class LevelBot
+{
+    /// <summary>Frames the board must stay at rest before the bot moves (a player's pause).</summary>
+    public const int RestFrames = 20;
+
+    /// <summary>Frames between arming a power and the click that aims it.</summary>
+    private const int AimFrames = 3;
+
+    private static readonly (int Dy, int Dx)[] sSides = [(-1, 0), (1, 0), (0, -1), (0, 1)];
+
+    private readonly List<(SquareInfo Source, SquareInfo Destination)> mCandidates = new();
+    private readonly Runtime mRuntime;
+    private int mRest;
+    private int mAimIn;
+    private bool mAimingTrident;
+    private bool mAiming;
+
+    public LevelBot(Runtime pRuntime) => mRuntime = pRuntime;
+
+    public int Swaps { get; private set; }
+    public int TridentsUsed { get; private set; }
+    public int ShufflesUsed { get; private set; }
+
+    /// <summary>Set when the last move was refused by the swap referee's own test (never expected).</summary>
+    public string? Refused { get; private set; }
+
+    /// <summary>Plays one frame's worth: nothing unless the board takes input and every rune rests.</summary>
+    public void Step()
+    {
+        if (mAiming)
+        {
+            Aim();
+            return;
+        }
+        if (!Ready())
+        {
+            mRest = 0;
+            return;
+        }
+        if (++mRest < RestFrames) return;
+        mRest = 0;
+        if (BestSwap(out var aFrom, out var aTo))
+        {
+            if (!RuneSwapAndMatch.CanSwap(aFrom, aTo))
+            {
+                Refused = $"the search offered a swap the referee refuses: {aFrom} -> {aTo}";
+                return;
+            }
+            RuneSwapAndMatch.BeginSwap(aFrom, aTo);
+            Swaps++;
+            return;
+        }
+        UsePower();
+    }
+
+    /// <summary>The board plays, takes input, no effect holds the board and every rune rests.</summary>
+    private static bool Ready()
+    {
+        if (Match3Manager.GetPlayState() != Match3Manager.PlayState.GamePlay || BoardManager.GetBoardState() != BoardManager.State.Playing
+            || InputHandlerNx._mInstance is not { mPauseInput: false } || RuneSwapAndMatch._mInstance is not { mState: RuneSwapAndMatch.State.Normal }
+            || RuneSpawner.GetAutoGlyphDropHolds() > 0 || RuneSwapAndMatch.GetAutoMatchHolds() > 0)
+        {
+            return false;
+        }
+        var aLive = RuneSpawner.GetRunesInPlay();
+        if (aLive is null) return false;
+        foreach (var aRune in aLive)
+        {
+            if (aRune.mRuneData.mState != Rune.State.Normal) return false;
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- swaps
+
+    /// <summary>The legal swap worth most (the first of equals in the search's order); false when there is none.</summary>
+    private bool BestSwap(out SquareInfo pFrom, out SquareInfo pTo)
+    {
+        pFrom = pTo = SquareInfo.None;
+        var aReferee = RuneSwapAndMatch._mInstance;
+        var aGrid = BoardManager.GetBoardGrid();
+        if (aReferee is null || aGrid is null) return false;
+        RuneSwapAndMatch.FindAllMatchesForPlayer(mCandidates);
+        AddSpecialSwaps(aGrid);
+        var aBest = int.MinValue;
+        foreach (var (aSource, aDestination) in mCandidates)
+        {
+            var aValue = Worth(aReferee.TryAMatch(aSource, aDestination), aGrid) + Worth(aReferee.TryAMatch(aDestination, aSource), aGrid)
+                + SpecialWorth(aSource, aGrid) + SpecialWorth(aDestination, aGrid);
+            if (aValue <= aBest) continue;
+            aBest = aValue;
+            (pFrom, pTo) = (aSource, aDestination);
+        }
+        return aBest > int.MinValue;
+    }
+
+    /// <summary>Swaps that set off a special rune without a line (bombs, clear-all and arrows go off when swapped).</summary>
+    private void AddSpecialSwaps(Square?[,] pGrid)
+    {
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                if (pGrid[y, x] is not { mRune: { } aRune } aSquare || !GoesOffWhenSwapped(aRune.mRuneData.mRuneID)) continue;
+                var aFrom = new SquareInfo(aSquare, pY: y, pX: x);
+                foreach (var (aDy, aDx) in sSides)
+                {
+                    int aY = y + aDy, aX = x + aDx;
+                    if (aY < 0 || aX < 0 || aY >= BoardManager.Rows || aX >= BoardManager.Columns || pGrid[aY, aX] is not { } aOther) continue;
+                    var aTo = new SquareInfo(aOther, pY: aY, pX: aX);
+                    if (RuneSwapAndMatch.CanSwap(aFrom, aTo) && !mCandidates.Contains((aFrom, aTo))) mCandidates.Add((aFrom, aTo));
+                }
+            }
+        }
+    }
+
+    private static bool GoesOffWhenSwapped(int pId) => pId is RuneIds.RUNE_BOMB or RuneIds.RUNE_BOMB_BIG or RuneIds.RUNE_DESTRY_ALL_OFTYPE
+        or (>= RuneIds.RUNE_ARROW_ROW and <= RuneIds.RUNE_ARROW_ROWCOL3);
+
+    /// <summary>A special rune that a swap sets off is worth the squares still to clear around it, and a little more.</summary>
+    private static int SpecialWorth(SquareInfo pAt, Square?[,] pGrid)
+    {
+        if (pAt.mSquare?.mRune is not { } aRune || !GoesOffWhenSwapped(aRune.mRuneData.mRuneID)) return 0;
+        var aValue = 8;
+        for (var y = Math.Max(0, pAt.mY - 2); y <= Math.Min(BoardManager.Rows - 1, pAt.mY + 2); y++)
+        {
+            for (var x = Math.Max(0, pAt.mX - 2); x <= Math.Min(BoardManager.Columns - 1, pAt.mX + 2); x++)
+            {
+                if (pGrid[y, x] is { } aSquare && HelpersGame.SquareIsUnFlipped(aSquare.mType)) aValue += 3;
+            }
+        }
+        return aValue;
+    }
+
+    /// <summary>
+    /// What one line is worth: 4 for each square under it still to clear, 3 for each neighbour that only a hit from
+    /// beside can wear down (obstructions, locks, exploders, effect squares), 1 for each rune, and more for the lines
+    /// of four and more, which earn special runes.
+    /// </summary>
+    private static int Worth(RuneMatchResult pMatch, Square?[,] pGrid)
+    {
+        if (!pMatch.mMatchSuccess) return 0;
+        var aValue = pMatch.mMatchCount + (pMatch.mMatchCount >= 4 ? 4 * (pMatch.mMatchCount - 3) : 0);
+        aValue += LineWorth(pMatch.mMatchesHorizSquares, pGrid) + LineWorth(pMatch.mMatchesVertSquares, pGrid);
+        return aValue;
+    }
+
+    private static int LineWorth(Square?[]? pLine, Square?[,] pGrid)
+    {
+        if (pLine is null) return 0;
+        var aValue = 0;
+        foreach (var aSquare in pLine)
+        {
+            if (aSquare is null) continue;
+            if (HelpersGame.SquareIsUnFlipped(aSquare.mType)) aValue += 4;
+            foreach (var (aDy, aDx) in sSides)
+            {
+                int aY = aSquare.mY + aDy, aX = aSquare.mX + aDx;
+                if (aY < 0 || aX < 0 || aY >= BoardManager.Rows || aX >= BoardManager.Columns) continue;
+                if (pGrid[aY, aX] is { } aSide && !HelpersGame.SquareCanHaveRunes(aSide) && (HelpersGame.SquareIsUnFlipped(aSide.mType) || HelpersGame.SquareHasFlipEffect(aSide.mType)))
+                    aValue += 3;
+            }
+        }
+        return aValue;
+    }
+
+    // ---------------------------------------------------------------- powers
+
+    /// <summary>On a board without a line-making swap: arms a full power with its pointer button (the shuffle first).</summary>
+    private void UsePower()
+    {
+        if (RunePowerShuffle._mInstance is { mPowerState: RunePowerShuffle.PowerState.Filled })
+        {
+            Pointer()?.Click(Screen(Vector2.Zero), PointerButton.Middle);
+            mAimingTrident = false;
+        }
+        else if (RunePowerTrident._mInstance is { mPowerState: RunePowerTrident.PowerState.Filled } && TridentTarget() is not null)
+        {
+            Pointer()?.Click(Screen(Vector2.Zero), PointerButton.Right);
+            mAimingTrident = true;
+        }
+        else return; // both bars still fill; the referee fills them at once after a few idle seconds
+        mAiming = true;
+        mAimIn = AimFrames;
+    }
+
+    /// <summary>The click on the board that uses the armed power.</summary>
+    private void Aim()
+    {
+        if (--mAimIn > 0) return;
+        mAiming = false;
+        var aTarget = mAimingTrident ? TridentTarget() : AnyRuneSquare();
+        if (aTarget is null) return;
+        Pointer()?.Click(Screen(new Vector2(aTarget.Object.Position.X, aTarget.Object.Position.Y)));
+        if (mAimingTrident) TridentsUsed++;
+        else ShufflesUsed++;
+    }
+
+    /// <summary>The occupied square worth most to the trident: one still to clear, next to most obstacles.</summary>
+    private static Square? TridentTarget()
+    {
+        var aGrid = BoardManager.GetBoardGrid();
+        if (aGrid is null) return null;
+        Square? aBest = null;
+        var aBestValue = int.MinValue;
+        for (var y = 0; y < BoardManager.Rows; y++)
+        {
+            for (var x = 0; x < BoardManager.Columns; x++)
+            {
+                if (aGrid[y, x] is not { } aSquare || !HelpersGame.SquareCanHaveRunes(aSquare) || aSquare.mState != SquareState.SQUARE_OCCUPIED) continue;
+                var aValue = HelpersGame.SquareIsUnFlipped(aSquare.mType) ? 10 : 0;
+                if (aSquare.mRune is { } aRune && GoesOffWhenSwapped(aRune.mRuneData.mRuneID)) aValue += 8;
+                if (aValue <= aBestValue) continue;
+                aBestValue = aValue;
+                aBest = aSquare;
+            }
+        }
+        return aBest;
+    }
+
+    private static Square? AnyRuneSquare()
+    {
+        var aGrid = BoardManager.GetBoardGrid();
+        if (aGrid is null) return null;
+        foreach (var aSquare in aGrid)
+        {
+            if (aSquare is not null && HelpersGame.SquareCanHaveRunes(aSquare)) return aSquare;
+        }
+        return null;
+    }
+
+    private ScriptedInput? Pointer() => mRuntime.Input.Backend as ScriptedInput;
+
+    private Vector2 Screen(Vector2 pWorld) => mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(pWorld);
+}
