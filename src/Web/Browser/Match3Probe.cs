@@ -108,24 +108,14 @@ public static partial class HostExports
             $"trident {aTrident?.mPowerState.ToString() ?? "none"} {aTrident?.mManaFill ?? 0f:0.00} shuffle {aShuffle?.mPowerState.ToString() ?? "none"} {aShuffle?.mManaFill ?? 0f:0.00}");
     }
 
-    private static string Squares()
-    {
-        var aGrid = BoardManager.GetBoardGrid();
-        if (aGrid is null) return string.Empty;
-        var aText = new StringBuilder();
-        for (var y = 0; y < BoardManager.Rows; y++)
-        {
-            for (var x = 0; x < BoardManager.Columns; x++)
-            {
-                if (x > 0) aText.Append(' ');
-                aText.Append(aGrid[y, x] is { } aSquare ? ((int)aSquare.mType).ToString(CultureInfo.InvariantCulture) : ".");
-            }
-            aText.Append('\n');
-        }
-        return aText.ToString();
-    }
+    private static string Squares() =>
+        BoardText(static s => s is null ? null : (int)s.mType);
 
-    private static string Runes()
+    private static string Runes() =>
+        BoardText(static s => s?.mRune is { } aRune ? aRune.mRuneData.mRuneID : null);
+
+    /// <summary>A number of every square of the board grid, a row per line, "." where it has none.</summary>
+    private static string BoardText(Func<Square?, int?> pCell)
     {
         var aGrid = BoardManager.GetBoardGrid();
         if (aGrid is null) return string.Empty;
@@ -135,7 +125,7 @@ public static partial class HostExports
             for (var x = 0; x < BoardManager.Columns; x++)
             {
                 if (x > 0) aText.Append(' ');
-                aText.Append(aGrid[y, x]?.mRune is { } aRune ? aRune.mRuneData.mRuneID.ToString(CultureInfo.InvariantCulture) : ".");
+                aText.Append(pCell(aGrid[y, x]) is { } aValue ? aValue.ToString(CultureInfo.InvariantCulture) : ".");
             }
             aText.Append('\n');
         }

@@ -12,13 +12,9 @@ namespace Web.Tests.Browser;
 [Trait("Category", "Effects")]
 public sealed class EffectsPageTests
 {
-    private const string SetPath = "Levels/BrowserTests/EffectsFixture";
-
-    // Playing area: rows 2 to 11, columns 3 to 15, with a bay of three blocked squares in the bottom row and one
-    // blocked square on the left edge; the top row drops runes, one of its squares holy water, one weights.
-    private const int Top = 2, Bottom = 11, Left = 3, Right = 15;
-    private static readonly (int Row, int Column)[] sBlockedInside = [(11, 8), (11, 9), (11, 10), (9, 3)];
-    private static readonly (int Row, int Column) sHolyDrop = (2, 5), sWeightDrop = (2, 13);
+    private const string SetPath = EffectsFixture.SetPath;
+    private const int Top = EffectsFixture.Top, Bottom = EffectsFixture.Bottom, Left = EffectsFixture.Left, Right = EffectsFixture.Right;
+    private static readonly (int Row, int Column) sHolyDrop = EffectsFixture.HolyDrop, sWeightDrop = EffectsFixture.WeightDrop;
 
     /// <summary>Long enough for the pop-up at the start of play to have gone from the board's middle.</summary>
     private static readonly TimeSpan PopUpTime = TimeSpan.FromSeconds(2.5);
@@ -197,7 +193,7 @@ public sealed class EffectsPageTests
         var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         try
         {
-            await Match3Page.StartTestPlayAsync(aGame, 0, SetPath, LevelSetFile.Write(FixtureSet()));
+            await Match3Page.StartTestPlayAsync(aGame, 0, SetPath, LevelSetFile.Write(EffectsFixture.Set()));
             return aGame;
         }
         catch
@@ -214,39 +210,4 @@ public sealed class EffectsPageTests
         // A first start finds no player files yet (nor a save of the new profile).
         Assert.DoesNotContain(pGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
             && !p.Contains("_LoadSave()", StringComparison.Ordinal));
-
-    /// <summary>One casual level (and the same as an expert one): covered squares, five colours of runes, bombs and arrows listed.</summary>
-    private static LevelsData FixtureSet()
-    {
-        var aSquares = new SquareProps[LevelData.SquareCount];
-        for (var i = 0; i < aSquares.Length; i++)
-        {
-            var aRow = i / LevelData.Columns;
-            var aColumn = i % LevelData.Columns;
-            var aInside = aRow is >= Top and <= Bottom && aColumn is >= Left and <= Right && !sBlockedInside.Contains((aRow, aColumn));
-            aSquares[i] = new SquareProps(aInside ? SquareType.COVERED : SquareType.BLOCKED);
-            if (!aInside || aRow != Top) continue;
-            aSquares[i].mProperties = (aRow, aColumn) == sHolyDrop ? SquareProperties.SQUARE_DROP_HOLY
-                : (aRow, aColumn) == sWeightDrop ? SquareProperties.SQUARE_DROP_WEIGHT
-                : SquareProperties.SQUARE_DROP;
-        }
-        var aLevel = new LevelData
-        {
-            mWinningCond = GameWinningCondition.CLEAR_ALL_TILES,
-            mLoseCond = GameLoseCondition.MOVES,
-            mGamePlayMode = GameTypes.MATCH3,
-            mLoseVals = [99, 600],
-            mWinningRunes = [],
-            mWinningRuneNumber = [],
-            mAllowedNormalRunes = [18, 21, 24, 27, 30, RuneIds.RUNE_BOMB, RuneIds.RUNE_BOMB_BIG, RuneIds.RUNE_ARROW_ROW, RuneIds.RUNE_ARROW_COL],
-            mAllowedNormalRunePercentages = [-1, -1, -1, -1, -1, -1, -1, -1, -1],
-            mAllowedNormalMaxCount = [-1, -1, -1, -1, -1, -1, -1, -1, -1],
-            mAllowedSpecialRunes = [0],
-            mAllowedRuneModifiers = [0],
-            mSquareData = aSquares,
-            mBackGroundImg = "Meadow",
-            mBorderImgSet = "Border0",
-        };
-        return new LevelsData { mLevelSetName = "BrowserEffects", mLevels0 = [aLevel], mLevels1 = [aLevel.Clone()] };
-    }
 }
