@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Diagnostics;
+using Engine.Resources;
 using Game;
 using Game.Match3;
 using Game.Scenes;
@@ -18,16 +19,21 @@ public class BoardBenchmark
     [GlobalSetup]
     public void Setup() => mRuntime = SettledBoard();
 
-    /// <summary>A runtime that shows a settled board of the shipped set's casual level 1.</summary>
-    public static Runtime SettledBoard()
+    /// <summary>
+    /// A runtime that shows a settled board of the shipped set's casual level 1, or of level <paramref name="pLevel"/>
+    /// of <paramref name="pSet"/> (a set written as its file is) handed over under <paramref name="pSetPath"/>.
+    /// </summary>
+    public static Runtime SettledBoard(string pSetPath = "Levels/LevelSet1", int pLevel = 1, LevelsData? pSet = null)
     {
         StaticState.ResetAll();
         var aConsole = new DiagnosticConsole();
-        var aRuntime = new Runtime(new RuntimeOptions { Seed = 5, Console = aConsole, Resources = GameResources.CreateStore(aConsole) });
+        var aResources = GameResources.CreateStore(aConsole);
+        if (pSet is not null) aResources.Add(new DictionaryProvider { { pSetPath + ".json", LevelSetFile.Write(pSet) } });
+        var aRuntime = new Runtime(new RuntimeOptions { Seed = 5, Console = aConsole, Resources = aResources });
         GameScenes.RegisterAll(aRuntime);
         aRuntime.Scenes.Load(GameScenes.FirstScene);
         for (var i = 0; i < 600 && aRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu; i++) aRuntime.Step();
-        EditorTestPlay.Begin(aRuntime, "Levels/LevelSet1", 1, 0);
+        EditorTestPlay.Begin(aRuntime, pSetPath, pLevel, 0);
         for (var i = 0; i < 3000 && !(RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }); i++)
             aRuntime.Step();
         aRuntime.StepFrames(120);

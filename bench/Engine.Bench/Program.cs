@@ -4,5 +4,13 @@ namespace Engine.Bench;
 
 public static class Program
 {
-    public static void Main(string[] pArgs) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(pArgs);
+    public static void Main(string[] pArgs)
+    {
+        if (pArgs is ["alloc", var aWhich])
+        {
+            AllocationSampler.Run(aWhich);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(pArgs);
+    }
 }

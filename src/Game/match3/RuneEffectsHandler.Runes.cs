@@ -189,24 +189,31 @@ public sealed partial class RuneEffectsHandler
         return aArrows;
     }
 
-    private static List<object?[]> RowArrows(int pID, Vector3 pPos, List<object?[]>? pArrows)
+    private static List<object?[]> RowArrows(int pID, Vector3 pPos, List<object?[]>? pArrows) =>
+        ArrowPair(pID, pPos, ArrowDirection.Left, ArrowDirection.Right, pArrows);
+
+    private static List<object?[]> ColumnArrows(int pID, Vector3 pPos, List<object?[]>? pArrows) =>
+        ArrowPair(pID, pPos, ArrowDirection.Up, ArrowDirection.Down, pArrows);
+
+    /// <summary>
+    /// The two arrow requests of a special rune at one position: no source collider, no trail and an own shape,
+    /// starting exactly at the position. The id of a rune's arrows is boxed once for all of them (the first
+    /// request's), the position once per pair, and the direction codes and flags are shared boxes.
+    /// </summary>
+    private static List<object?[]> ArrowPair(int pID, Vector3 pPos, ArrowDirection pFirst, ArrowDirection pSecond, List<object?[]>? pArrows)
     {
         var aArrows = pArrows ?? new List<object?[]>(6);
-        aArrows.Add(RuneArrow(pID, pPos, ArrowDirection.Left));
-        aArrows.Add(RuneArrow(pID, pPos, ArrowDirection.Right));
+        var aId = aArrows.Count > 0 && aArrows[0][0] is int aOld && aOld == pID ? aArrows[0][0] : pID;
+        object aPos = pPos;
+        aArrows.Add([aId, aPos, sBoxedDirections[(int)pFirst], null, sBoxedTrue, sBoxedTrue]);
+        aArrows.Add([aId, aPos, sBoxedDirections[(int)pSecond], null, sBoxedTrue, sBoxedTrue]);
         return aArrows;
     }
 
-    private static List<object?[]> ColumnArrows(int pID, Vector3 pPos, List<object?[]>? pArrows)
-    {
-        var aArrows = pArrows ?? new List<object?[]>(6);
-        aArrows.Add(RuneArrow(pID, pPos, ArrowDirection.Up));
-        aArrows.Add(RuneArrow(pID, pPos, ArrowDirection.Down));
-        return aArrows;
-    }
+    private static readonly object sBoxedTrue = true;
 
-    /// <summary>The arrow request of a special rune: no source collider, no trail and an own shape, starting exactly at the position.</summary>
-    private static object?[] RuneArrow(int pID, Vector3 pPos, ArrowDirection pDirection) => [pID, pPos, (int)pDirection, null, true, true];
+    /// <summary>The arrow direction codes, boxed once, by code.</summary>
+    private static readonly object[] sBoxedDirections = [(int)ArrowDirection.Up, (int)ArrowDirection.Down, (int)ArrowDirection.Left, (int)ArrowDirection.Right];
 
     /// <summary>Raises the arrow requests, in order, on the match-3 bus after <paramref name="pDelay"/> s (a delayed call owned by the handler).</summary>
     private void RaiseArrowsLater(float pDelay, List<object?[]> pArrows)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.Physics;
@@ -43,6 +44,9 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
     private SpriteRenderer? mRenderer;
     private GameEventHandler? mHandler;
     private Match3EventHandler? mBus;
+    private PolygonCollider2D? mCollider;
+    private RectF mColliderBounds;
+    private Collider2D? mIgnored;
 
     /// <summary>The bus it listens on now (tests), or null.</summary>
     internal Match3EventHandler? ListeningBus => mBus;
@@ -59,7 +63,13 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
     public void OnDespawned()
     {
         Listen(null);
-        if (GetComponent<PolygonCollider2D>() is { } aCollider) aCollider.DestroySelf();
+        // The trigger stays on the pooled arrow, switched off, for its next flight that wants one.
+        if (mCollider is not null && mCollider.Alive)
+        {
+            if (mIgnored is not null && mIgnored.Alive) Runtime.Physics.IgnoreCollision(mCollider, mIgnored, false);
+            mCollider.Enabled = false;
+        }
+        mIgnored = null;
         mTrailRenderer?.Clear();
         mEffectID = -1;
         mLifetime = 0f;
@@ -75,6 +85,39 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
         if (mBus is not null && mBus.Alive) mBus.Bus.RemoveHandler("StopVisualEffectRowCol", mHandler);
         mBus = pBus;
         if (pBus is not null && pBus.Alive) pBus.Bus.AddHandler("StopVisualEffectRowCol", mHandler);
+    }
+
+    /// <summary>
+    /// Gives this flight a trigger shaped as <paramref name="pBounds"/> (local units) that does not touch
+    /// <paramref name="pIgnore"/> (the source square's collider, when there is one). The trigger is made at the
+    /// arrow's first flight that wants one and kept with the pooled arrow; its outline is set again only when the
+    /// bounds differ from the last flight's.
+    /// </summary>
+    internal PolygonCollider2D UseCollider(RectF pBounds, Collider2D? pIgnore)
+    {
+        if (mCollider is null || !mCollider.Alive)
+        {
+            mCollider = Object.AddComponent<PolygonCollider2D>();
+            mCollider.IsTrigger = true;
+            mColliderBounds = RectF.Empty;
+        }
+        if (mColliderBounds != pBounds)
+        {
+            Span<Vector2> aCorners =
+            [
+                new(pBounds.X, pBounds.Y), new(pBounds.X + pBounds.Width, pBounds.Y),
+                new(pBounds.X + pBounds.Width, pBounds.Y + pBounds.Height), new(pBounds.X, pBounds.Y + pBounds.Height),
+            ];
+            mCollider.SetPoints(aCorners);
+            mColliderBounds = pBounds;
+        }
+        mCollider.Enabled = true;
+        if (pIgnore is not null && pIgnore.Alive)
+        {
+            Runtime.Physics.IgnoreCollision(mCollider, pIgnore);
+            mIgnored = pIgnore;
+        }
+        return mCollider;
     }
 
     public void SetTimer(float pMoveTime, float pFadeOutDelay)
@@ -121,7 +164,7 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
     {
         if (mLifetime <= 0f) return;
         mLifetime = 0.001f;
-        if (GetComponent<PolygonCollider2D>() is { } aCollider) aCollider.Enabled = false;
+        if (mCollider is not null) mCollider.Enabled = false;
         Runtime.Tweens.CancelAll(Object);
         mTrailRenderer?.Clear();
         if (mBus is not null && mBus.Alive) mBus._EnqueueEvent("ShowVfxSparks", Object.Position);

@@ -459,16 +459,27 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         }
         else if ((pRune.mFlags & RuneModifiers.RUNEMODIF_CLEAR_COLUMN) != 0)
         {
-            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { -1, aAt, (int)PeffectRowColDestroyer.Direction.Up });
-            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { -1, aAt, (int)PeffectRowColDestroyer.Direction.Down });
+            object aFrom = aAt;
+            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Up] });
+            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Down] });
             if (ScreenShakeCamNx.GetShakeTimeLeftS() <= 0f) ScreenShakeCamNx.StartShakeS(1f, 0.3f, 0.05f, 0.1f);
         }
         else if ((pRune.mFlags & RuneModifiers.RUNEMODIF_CLEAR_ROW) != 0)
         {
-            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { -1, aAt, (int)PeffectRowColDestroyer.Direction.Left });
-            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { -1, aAt, (int)PeffectRowColDestroyer.Direction.Right });
+            object aFrom = aAt;
+            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Left] });
+            Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Right] });
         }
     }
+
+    /// <summary>The id of a modifier's arrows (no beam stops them) and the direction codes, boxed once.</summary>
+    private static readonly object sNoArrowId = -1;
+
+    private static readonly object[] sBoxedDirections =
+    [
+        (int)PeffectRowColDestroyer.Direction.Up, (int)PeffectRowColDestroyer.Direction.Down,
+        (int)PeffectRowColDestroyer.Direction.Left, (int)PeffectRowColDestroyer.Direction.Right,
+    ];
 
     /// <summary>The filler: the rune's frames fly from <paramref name="pFrom"/> to its lock square, holding the board 0.25 s.</summary>
     private void SendFiller(int pRuneId, Vector3 pFrom, Vector3 pLock, float pFadeTime)
@@ -636,24 +647,10 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         aArrowEffect.DirectionSetter((PeffectRowColDestroyer.Direction)aDirection);
         aArrowEffect.ToggleTrail(!aOwnCollider);
         if (aIgnore is null && !aOwnCollider) return;
-        var aCollider = AddArrowCollider(aObject);
-        if (aIgnore is not null && aIgnore.Alive) Runtime.Physics.IgnoreCollision(aCollider, aIgnore);
-    }
-
-    /// <summary>A trigger fitted to the arrow's sprite: the rectangle of its bounds.</summary>
-    private static PolygonCollider2D AddArrowCollider(SceneObject pArrow)
-    {
-        var aCollider = pArrow.AddComponent<PolygonCollider2D>();
-        aCollider.IsTrigger = true;
-        var aBounds = pArrow.GetComponent<SpriteRenderer>()?.LocalBounds ?? RectF.Empty;
+        // A trigger fitted to the arrow's sprite: the rectangle of its bounds.
+        var aBounds = aObject.GetComponent<SpriteRenderer>()?.LocalBounds ?? RectF.Empty;
         if (aBounds.Width <= 0f || aBounds.Height <= 0f) aBounds = new RectF(-8f, -8f, 16f, 16f);
-        Span<Vector2> aCorners =
-        [
-            new(aBounds.X, aBounds.Y), new(aBounds.X + aBounds.Width, aBounds.Y),
-            new(aBounds.X + aBounds.Width, aBounds.Y + aBounds.Height), new(aBounds.X, aBounds.Y + aBounds.Height),
-        ];
-        aCollider.SetPoints(aCorners);
-        return aCollider;
+        aArrowEffect.UseCollider(aBounds, aIgnore);
     }
 
     private void ShowRecoilSparks(Vector3 pAt, int pSide)

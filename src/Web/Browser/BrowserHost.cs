@@ -6,6 +6,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Resources;
 using Engine.Storage;
 using Engine.UI;
 using Game;
@@ -55,6 +56,12 @@ internal sealed class BrowserHost
     public CanvasDrawStage Stage => mStage;
 
     /// <summary>
+    /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
+    /// finds such a set by its resource path, as it finds a shipped one.
+    /// </summary>
+    public DictionaryProvider Fixtures { get; private init; } = new();
+
+    /// <summary>
     /// Makes the runtime, loads the assets and the first scene. <paramref name="pScene"/> is the scene the page asked
     /// for (empty: the demo when the game has one, else the game's first scene).
     /// </summary>
@@ -63,12 +70,13 @@ internal sealed class BrowserHost
         var aConsole = new DiagnosticConsole();
         aConsole.LineWritten += static pLine => PageImports.Log((int)pLine.Channel, pLine.Text);
         var aFolder = new KeyValueDataFolder(new BrowserStorage(), StoragePrefix, aConsole);
+        var aFixtures = new DictionaryProvider();
         var aRuntime = new Runtime(new RuntimeOptions
         {
             Console = aConsole,
             DataFolder = aFolder,
             Preferences = new DataFolderPreferenceStore(aFolder, PreferencesFile, aConsole),
-            Resources = GameResources.CreateStore(aConsole),
+            Resources = GameResources.CreateStore(aConsole).Add(aFixtures),
             Seed = (ulong)DateTime.UtcNow.Ticks,
         });
         PageImports.StoragePersist();
@@ -80,7 +88,7 @@ internal sealed class BrowserHost
         };
 
         var aAssets = await AssetCatalog.LoadAsync(aRuntime);
-        var aHost = new BrowserHost(aRuntime, aAssets);
+        var aHost = new BrowserHost(aRuntime, aAssets) { Fixtures = aFixtures };
         Current = aHost;
         aHost.Resize(pWidth, pHeight, false, 0, 0);
 
@@ -145,6 +153,23 @@ internal sealed class BrowserHost
         }
         mStage.Armed = false;
         if (aSteps > 0) mProbe.RecordFrame(Stopwatch.GetElapsedTime(aFrameStart).TotalMilliseconds);
+        if (aSteps > 0 && mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
+    }
+
+    private readonly List<ParticleSystem> mParticleSystems = new();
+
+    /// <summary>The particles alive in every active particle system of the scene (a walk of the whole scene).</summary>
+    private int LiveParticles()
+    {
+        var aCount = 0;
+        foreach (var aRoot in mRuntime.Roots)
+        {
+            if (!aRoot.ActiveInHierarchy) continue;
+            mParticleSystems.Clear();
+            aRoot.GetComponentsInChildren(mParticleSystems);
+            foreach (var aSystem in mParticleSystems) aCount += aSystem.ParticleCount;
+        }
+        return aCount;
     }
 
     /// <summary>

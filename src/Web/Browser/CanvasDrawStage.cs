@@ -43,6 +43,7 @@ internal sealed class CanvasDrawStage : IFrameStage, ITextSink
         if (aDrawing.Textures.Count != mKnownTextures) BindNewTextures(pRuntime);
         var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
         PageImports.Draw(aFrame);
+        mProbe.RecordCommands(mEncoder.CommandCount);
         LastDrawMs = Stopwatch.GetElapsedTime(aStart).TotalMilliseconds;
         mProbe.RecordDraw(LastDrawMs);
         FramesDrawn++;

@@ -46,6 +46,13 @@ public static partial class HostExports
     [JSExport]
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
+    /// <summary>Counts the live particles of every drawn frame (for their peak), or stops counting.</summary>
+    [JSExport]
+    public static void ProbeCountParticles(bool pOn)
+    {
+        if (BrowserHost.Current is { } aHost) aHost.Probe.CountParticles = pOn;
+    }
+
     [JSExport]
     public static string ActiveScene() => BrowserHost.Current?.Runtime.Scenes.ActiveSceneName ?? string.Empty;
 

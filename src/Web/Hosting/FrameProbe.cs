@@ -27,6 +27,18 @@ public sealed class FrameProbe
     public void RecordGap(double pMs) => mGap.Add(pMs);
     public void RecordFrame(double pMs) => mFrame.Add(pMs);
 
+    /// <summary>The most draw commands one drawn frame sent to the page since the last reset.</summary>
+    public int PeakCommands { get; private set; }
+
+    /// <summary>The most live particles in one drawn frame since the last reset; -1 while they are not counted.</summary>
+    public int PeakParticles { get; private set; } = -1;
+
+    /// <summary>Whether the host counts the live particles of each drawn frame (a walk of the scene: off for timing).</summary>
+    public bool CountParticles { get; set; }
+
+    public void RecordCommands(int pCount) => PeakCommands = Math.Max(PeakCommands, pCount);
+    public void RecordParticles(int pCount) => PeakParticles = Math.Max(PeakParticles, pCount);
+
     public void Reset()
     {
         mStep.Clear();
@@ -34,6 +46,8 @@ public sealed class FrameProbe
         mGap.Clear();
         mFrame.Clear();
         Phases.Reset();
+        PeakCommands = 0;
+        PeakParticles = -1;
     }
 
     public Summary Step => mStep.Summarise();
@@ -43,7 +57,8 @@ public sealed class FrameProbe
 
     /// <summary>
     /// The summaries as JSON: {"step":{...},"draw":{...},"frame":{...},"gap":{...}} with count, p50, p99, max in ms,
-    /// and "phases": the mean ms per step of each phase of the engine's frame.
+    /// "phases": the mean ms per step of each phase of the engine's frame, and the peaks of draw commands and live
+    /// particles per drawn frame ("peakCommands", "peakParticles").
     /// </summary>
     public string ToJson()
     {
@@ -54,6 +69,7 @@ public sealed class FrameProbe
         Append(aText, "frame", Frame).Append(',');
         Append(aText, "gap", Gap);
         aText.Append(",\"phases\":").Append(Phases.ToJson());
+        aText.Append(CultureInfo.InvariantCulture, $",\"peakCommands\":{PeakCommands},\"peakParticles\":{PeakParticles}");
         return aText.Append('}').ToString();
     }
 

@@ -20,6 +20,8 @@ const probe = {
   framesDrawn: 0,
   report: () => (host ? JSON.parse(host.ProbeReport()) : null),
   reset: () => host && host.ProbeReset(),
+  // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
+  countParticles: (on) => host && host.ProbeCountParticles(!!on),
   scene: () => (host ? host.ActiveScene() : ''),
   // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
   find: (name) => {
@@ -37,10 +39,17 @@ const probe = {
   soundsStarted: () => [...soundsStarted],
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
   readData: (name) => (host ? host.ReadData(name) : null),
-  // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state'.
+  // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state',
+  // 'effects' (effects queued and both hold counters), 'powers' (both power buttons' states and mana).
   match3: (query) => (host ? host.Match3Probe(query) : ''),
-  // Hands a test play of a shipped level over to the game, as the level editor does.
-  beginTestPlay: (level, difficulty) => (host ? host.BeginTestPlay(level, difficulty) : false),
+  // Gives the rune at rest on a square another id (a special rune the level lists), where a test needs one.
+  turnRune: (row, column, id) => (host ? host.Match3TurnRune(row, column, id) : false),
+  // Starts the end-of-level fireworks on the board in play, as a won level does.
+  fireworks: () => (host ? host.Match3Fireworks() : false),
+  // Hands the game a level set (its file's text) under a resource path, where a test play finds it.
+  addLevelSet: (path, text) => (host ? host.AddLevelSet(path, text) : false),
+  // Hands a test play over to the game, as the level editor does: a level of the shipped set, or of the set named.
+  beginTestPlay: (level, difficulty, set) => (host ? host.BeginTestPlay(level, difficulty, set || '') : false),
 };
 window.gameProbe = probe;
 

@@ -77,10 +77,10 @@ public sealed class BrowserFactAttribute : FactAttribute
 /// <summary>The built game server, started on a free loopback port for the tests and stopped after them.</summary>
 public sealed class GameServer : IDisposable
 {
-    private readonly Process mProcess;
+    private readonly Process? mProcess;
     private readonly List<string> mOutput = new();
 
-    private GameServer(Process pProcess, string pBaseUrl)
+    private GameServer(Process? pProcess, string pBaseUrl)
     {
         mProcess = pProcess;
         BaseUrl = pBaseUrl;
@@ -97,8 +97,15 @@ public sealed class GameServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Set to the address of a server already running (a Release publish, for the figures of the notes), the tests
+    /// use it instead of starting the built one.
+    /// </summary>
+    public const string ServerVariable = "GAME_TEST_SERVER";
+
     public static async Task<GameServer> StartAsync()
     {
+        if (Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } aRunning) return new GameServer(null, aRunning.TrimEnd('/'));
         var aRoot = TestEnvironment.RepositoryRoot;
         // The test's own build configuration (bin/<Configuration>/<framework>/) is the server's too.
         var aFramework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -170,6 +177,7 @@ public sealed class GameServer : IDisposable
 
     public void Dispose()
     {
+        if (mProcess is null) return;
         try
         {
             if (!mProcess.HasExited)

@@ -149,6 +149,9 @@ public sealed class GamePage : IAsyncDisposable
             pReport.Append(CultureInfo.InvariantCulture,
                 $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
         }
+        if (pRun.TryGetProperty("peakCommands", out var aCommands)) pReport.Append(CultureInfo.InvariantCulture, $" draw commands per frame at most {aCommands.GetInt32()};");
+        if (pRun.TryGetProperty("peakParticles", out var aParticles) && aParticles.GetInt32() >= 0)
+            pReport.Append(CultureInfo.InvariantCulture, $" live particles at most {aParticles.GetInt32()};");
         if (pRun.TryGetProperty("phases", out var aPhases))
         {
             pReport.Append("\n  mean ms per step:");

@@ -1,0 +1,50 @@
+using System.Diagnostics.Tracing;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Which types a run of <see cref="EffectsBenchmark"/> allocates: the runtime's allocation samples (one about every
+/// 100 KB allocated) counted by type. Run with <c>-- alloc cascade|fireworks|spawns</c>; it prints the bytes allocated
+/// over 300 runs and the samples per type, most first.
+/// </summary>
+public sealed class AllocationSampler : EventListener
+{
+    private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
+    private const EventKeywords GcKeyword = (EventKeywords)0x1;
+
+    private readonly Dictionary<string, int> mSamples = new(StringComparer.Ordinal);
+
+    protected override void OnEventSourceCreated(EventSource pSource)
+    {
+        if (pSource.Name == RuntimeSource) EnableEvents(pSource, EventLevel.Verbose, GcKeyword);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs pEvent)
+    {
+        if (pEvent.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || pEvent.PayloadNames is null) return;
+        var aIx = pEvent.PayloadNames.IndexOf("TypeName");
+        var aName = aIx >= 0 ? pEvent.Payload?[aIx]?.ToString() ?? "?" : "?";
+        lock (mSamples) mSamples[aName] = mSamples.GetValueOrDefault(aName) + 1;
+    }
+
+    public static void Run(string pWhich)
+    {
+        var aBench = new EffectsBenchmark();
+        aBench.Setup();
+        Action aRun = pWhich switch
+        {
+            "cascade" => aBench.CascadeWithEffects,
+            "fireworks" => aBench.Fireworks,
+            _ => aBench.PooledEffectSpawns,
+        };
+        using var aSampler = new AllocationSampler();
+        var aStart = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) aRun();
+        Console.WriteLine($"{pWhich}: {GC.GetAllocatedBytesForCurrentThread() - aStart} bytes over 300 runs");
+        lock (aSampler.mSamples)
+        {
+            foreach (var aType in aSampler.mSamples.OrderByDescending(static t => t.Value)) Console.WriteLine($"{aType.Value,6} {aType.Key}");
+        }
+        aBench.Cleanup();
+    }
+}
