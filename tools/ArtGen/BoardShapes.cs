@@ -118,3 +118,92 @@ internal static class ShapeKit
     public static Func<double, double, Rgb> Diagonal(Rgb pLight, Rgb pDark, double pX0, double pY0, double pSize) =>
         (x, y) => Mix(pLight, pDark, Math.Round(Math.Clamp(((x - pX0) + (y - pY0)) / (2 * pSize), 0, 1) * 16) / 16);
 }
+
+/// <summary>
+/// One straight edge a wall lines: the line x = <c>At</c> (or y = <c>At</c> when <c>Horizontal</c>), the wall lying on
+/// the side where the coordinate grows (<c>Inward</c> 1) or shrinks (-1), over the stretch <c>From</c> to <c>To</c> along it.
+/// </summary>
+internal readonly record struct WallEdge(bool Horizontal, double At, int Inward, double From, double To)
+{
+    /// <summary>How far (x, y) lies into the wall from this edge, and where along the edge; null off the edge's stretch.</summary>
+    public (double Depth, double Along)? Measure(double pX, double pY)
+    {
+        var aAlong = Horizontal ? pX : pY;
+        if (aAlong < From || aAlong >= To) return null;
+        return (Inward * ((Horizontal ? pY : pX) - At), aAlong);
+    }
+}
+
+/// <summary>
+/// A wall of one width along one or more edges, cut to the points that <c>pKeep</c> accepts by their depth from the
+/// nearest edge and their place along it. Where walls of two edges overlap, the nearer edge counts, so a profile drawn
+/// by depth turns a corner as a mitre; where a wall along x meets one along y, the angle between their outer faces is
+/// filled out to <c>pCornerReach</c> from both edges.
+/// </summary>
+internal sealed class Wall(IReadOnlyList<WallEdge> pEdges, double pWidth, double pCornerReach, Func<double, double, bool> pKeep) : Shape
+{
+    public override Box Bounds { get; } = pEdges.Aggregate(Box.Empty, (b, e) =>
+    {
+        var aReach = Math.Max(pWidth, pCornerReach);
+        var aNear = e.Inward > 0 ? e.At : e.At - aReach;
+        return b.Union(e.Horizontal ? new Box(e.From, aNear, e.To, aNear + aReach) : new Box(aNear, e.From, aNear + aReach, e.To));
+    });
+
+    /// <summary>The depth and place along the nearest edge whose wall holds (x, y), or null outside the wall.</summary>
+    public (double Depth, double Along)? Nearest(double pX, double pY)
+    {
+        (double Depth, double Along)? aBest = null;
+        var aAlongX = false;
+        var aAlongY = false;
+        foreach (var aEdge in pEdges)
+        {
+            if (aEdge.Measure(pX, pY) is not { } aHit) continue;
+            // On the open side of an edge: the square the wall faces.
+            if (aHit.Depth < 0) return null;
+            if (aHit.Depth >= Math.Max(pWidth, pCornerReach)) continue;
+            if (aHit.Depth < pCornerReach)
+            {
+                aAlongX |= aEdge.Horizontal;
+                aAlongY |= !aEdge.Horizontal;
+            }
+            if (aBest is null || aHit.Depth < aBest.Value.Depth) aBest = aHit;
+        }
+        return aBest is { } aFound && (aFound.Depth < pWidth || (aAlongX && aAlongY)) ? aFound : null;
+    }
+
+    public override bool Contains(double pX, double pY) => Nearest(pX, pY) is { } aHit && pKeep(aHit.Depth, aHit.Along);
+
+    /// <summary>The same wall cut to other points.</summary>
+    public Wall Where(Func<double, double, bool> pKeep) => new(pEdges, pWidth, pCornerReach, pKeep);
+
+    /// <summary>
+    /// The band of the wall within <paramref name="pWidth"/> of where it ends against nothing, leaving out its edges and
+    /// the sides of <paramref name="pArea"/> (a wall that runs off its picture goes on in its neighbour's).
+    /// </summary>
+    public Shape Rim(double pWidth, Box pArea) => new WallRim(this, pWidth, pArea);
+
+    private sealed class WallRim(Wall pWall, double pWidth, Box pArea) : Shape
+    {
+        private static readonly (double X, double Y)[] sAround =
+            Enumerable.Range(0, 8).Select(i => Geometry.OnCircle(0, 0, 1, 45.0 * i)).ToArray();
+
+        public override Box Bounds => pWall.Bounds;
+
+        public override bool Contains(double pX, double pY)
+        {
+            if (pWall.Nearest(pX, pY) is null) return false;
+            foreach (var (aDx, aDy) in sAround)
+            {
+                var (aX, aY) = (pX + aDx * pWidth, pY + aDy * pWidth);
+                if (!pArea.Holds(aX, aY) || pWall.Nearest(aX, aY) is not null) continue;
+                // Across an edge lies the playing area, which the wall's own edge line borders.
+                if (pWall.Faces(aX, aY)) continue;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Whether (x, y) lies on the open side of one of the edges, within its stretch.</summary>
+    private bool Faces(double pX, double pY) => pEdges.Any(e => e.Measure(pX, pY) is { Depth: < 0 });
+}

@@ -285,14 +285,36 @@ internal static class SquareArt
     /// <summary>A border piece is the blocked square plus this much on every side, so walls can run on to meet at corners.</summary>
     public const int BorderRun = 10;
     public const int BorderSize = Size + 2 * BorderRun;
-    private const int Wall = 10;
+
+    /// <summary>
+    /// How deep a wall reaches into its blocked square from the edge it shares with the playing area: the corner stones
+    /// stand this far out from the corner squares' edges, so the wall's outer face runs through their middles.
+    /// </summary>
+    public const double WallDepth = 46;
+
+    /// <summary>The wall's profile by depth from the playing area: a dark edge, a lit lip, a narrow band, a groove, then the face.</summary>
+    private const double EdgeLine = 1.5, LipEnd = 4.5, GrooveStart = 10;
+
+    /// <summary>
+    /// The face ends where the dark rim round the wall begins. The rim is as wide as the groove and lies where the groove
+    /// of a wall from the opposite side of the same square falls (depth d there is 56 - d here), so two walls that share
+    /// a blocked square look alike whichever is on top.
+    /// </summary>
+    private const double FaceStart = GrooveStart + EdgeLine, FaceEnd = WallDepth - EdgeLine;
+
+    /// <summary>
+    /// Where walls along x and along y meet in one piece, the angle between their outer faces is filled this far from both
+    /// edges (to the edge of the piece): at a step of the playing area that closes the gap between the two corner stones
+    /// there, and inside a block of blocked squares it leaves no hole in the middle.
+    /// </summary>
+    private const double CornerFill = Size + BorderRun;
 
     /// <summary>The three border styles: stone, gold and jade (light, main, dark).</summary>
     public static readonly (string Name, int Light, int Main, int Dark)[] BorderStyles =
     [
-        ("Border0", 0xB9C6DE, 0x6F7FA0, 0x2E3850),
-        ("Border1", 0xFFE7A0, 0xC9A040, 0x5E4212),
-        ("Border2", 0xA8F0CC, 0x3FA07A, 0x14463A),
+        ("Border0", 0xC4CEDF, 0x76829A, 0x262C3A),
+        ("Border1", 0xFFEBA8, 0xC29A3C, 0x4A320C),
+        ("Border2", 0xB4F2D2, 0x3C9474, 0x0F3A2E),
     ];
 
     /// <summary>The open sides each border piece faces (U, D, L, R); piece 12 is the corner stone.</summary>
@@ -303,59 +325,108 @@ internal static class SquareArt
 
     /// <summary>
     /// Border piece <paramref name="pPiece"/> of a style: a wall along each side of the blocked square that faces an
-    /// open square. A wall runs on past the square's corner where the neighbour there is blocked too, so walls of
-    /// neighbouring pieces meet round an outer corner of the playing area.
+    /// open square, reaching <see cref="WallDepth"/> into the square. A wall runs on past the square's corner where the
+    /// neighbour there is blocked too, so walls of neighbouring pieces meet round an outer corner of the playing area,
+    /// where a corner stone caps them; walls of two sides of one piece meet in a mitre.
     /// </summary>
     public static SpriteCanvas Border(int pStyle, int pPiece)
     {
         var (_, aLightHex, aMainHex, aDarkHex) = BorderStyles[pStyle];
         Rgb aLight = Rgb.Hex(aLightHex), aMain = Rgb.Hex(aMainHex), aDark = Rgb.Hex(aDarkHex);
-        if (pPiece == CornerStonePiece) return CornerStone(aLight, aMain, aDark);
+        if (pPiece == CornerStonePiece) return CornerStone(pStyle, aLight, aMain, aDark);
         var aCanvas = new SpriteCanvas(BorderSize, BorderSize);
         var aSides = sPieceSides[pPiece];
         const double aLo = BorderRun, aHi = BorderRun + Size;
+        var aEdges = new List<WallEdge>();
         foreach (var aSide in aSides)
         {
             var aHorizontal = aSide is 'U' or 'D';
-            var aStartOpen = aHorizontal ? aSides.Contains('L') : aSides.Contains('U');
-            var aEndOpen = aHorizontal ? aSides.Contains('R') : aSides.Contains('D');
-            var aFrom = aStartOpen ? aLo : 0;
-            var aTo = aEndOpen ? aHi : BorderSize;
-            // The wall lies inside the blocked square, along the edge it shares with the open square.
-            var (aX0, aY0, aX1, aY1) = aSide switch
+            var aFrom = (aHorizontal ? aSides.Contains('L') : aSides.Contains('U')) ? aLo : 0;
+            var aTo = (aHorizontal ? aSides.Contains('R') : aSides.Contains('D')) ? aHi : BorderSize;
+            aEdges.Add(aSide switch
             {
-                'U' => (aFrom, aLo, aTo, aLo + Wall),
-                'D' => (aFrom, aHi - Wall, aTo, aHi),
-                'L' => (aLo, aFrom, aLo + Wall, aTo),
-                _ => (aHi - Wall, aFrom, aHi, aTo),
-            };
-            aCanvas.Fill(new Rect(aX0, aY0, aX1, aY1), aDark);
-            var aInner = aHorizontal ? new Rect(aX0, aY0 + 2, aX1, aY1 - 2) : new Rect(aX0 + 2, aY0, aX1 - 2, aY1);
-            aCanvas.Fill(aInner, aMain);
-            // A lit line on the edge that faces the playing area.
-            var aLit = aSide switch
-            {
-                'U' => new Rect(aX0, aLo + 2, aX1, aLo + 4),
-                'D' => new Rect(aX0, aHi - 4, aX1, aHi - 2),
-                'L' => new Rect(aLo + 2, aY0, aLo + 4, aY1),
-                _ => new Rect(aHi - 4, aY0, aHi - 2, aY1),
-            };
-            aCanvas.Fill(aLit, aLight);
+                'U' => new WallEdge(true, aLo, 1, aFrom, aTo),
+                'D' => new WallEdge(true, aHi, -1, aFrom, aTo),
+                'L' => new WallEdge(false, aLo, 1, aFrom, aTo),
+                _ => new WallEdge(false, aHi, -1, aFrom, aTo),
+            });
         }
+        var aWall = new Wall(aEdges, WallDepth, CornerFill, (_, _) => true);
+        Wall Deeper(double pDepth) => aWall.Where((d, _) => d >= pDepth);
+        aCanvas.Fill(aWall, aDark);
+        aCanvas.Fill(Deeper(EdgeLine), aLight);
+        aCanvas.Fill(Deeper(LipEnd), ShapeKit.Mix(aMain, aLight, 0.12));
+        aCanvas.Fill(Deeper(GrooveStart), aDark);
+        // The face, a shade lighter along its middle, evenly either side of it.
+        aCanvas.Fill(Deeper(FaceStart), (x, y) =>
+            ShapeKit.Mix(aMain, aLight, aWall.Nearest(x, y) is { } aHit ? Math.Max(0, Math.Round(4 - Math.Abs(aHit.Depth - Size / 2.0) / 4)) / 16 : 0));
+        WallFace(aCanvas, pStyle, aWall, aLight, aMain, aDark);
+        aCanvas.Fill(aWall.Rim(EdgeLine, new Box(0, 0, BorderSize, BorderSize)), aDark);
         return aCanvas;
     }
 
-    public const int CornerStoneSize = 48;
-
-    private static SpriteCanvas CornerStone(Rgb pLight, Rgb pMain, Rgb pDark)
+    /// <summary>
+    /// What sets the styles apart on the wall's face, each laid out evenly about the face's middle and along the wall
+    /// at the squares' edges, so pieces turned round, mirrored walls and neighbours all match: stone is laid
+    /// in blocks, gold carries a raised bead, jade two pale inlaid lines.
+    /// </summary>
+    private static void WallFace(SpriteCanvas pCanvas, int pStyle, Wall pWall, Rgb pLight, Rgb pMain, Rgb pDark)
     {
+        const double aMiddle = Size / 2.0;
+        bool OnFace(double pDepth) => pDepth >= FaceStart && pDepth < FaceEnd;
+        switch (pStyle)
+        {
+            case 0:
+            {
+                // Joints across the wall at the squares' edges, each with a lit edge either side.
+                static double FromJoint(double pAlong) => Math.Abs(((pAlong - BorderRun) % Size + Size) % Size - Size / 2.0) - Size / 2.0;
+                pCanvas.Fill(pWall.Where((d, a) => OnFace(d) && FromJoint(a) > -1), pDark, 0.8);
+                pCanvas.Fill(pWall.Where((d, a) => OnFace(d) && FromJoint(a) is > -2.5 and <= -1), pLight, 0.35);
+                break;
+            }
+            case 1:
+                pCanvas.Fill(pWall.Where((d, _) => Math.Abs(d - aMiddle) < 3.5), pDark, 0.9);
+                pCanvas.Fill(pWall.Where((d, _) => Math.Abs(d - aMiddle) < 2.2), pLight);
+                pCanvas.Fill(pWall.Where((d, _) => Math.Abs(d - aMiddle) < 0.8), White, 0.6);
+                break;
+            default:
+                foreach (var aAt in new[] { aMiddle - 8, aMiddle + 8 })
+                {
+                    pCanvas.Fill(pWall.Where((d, _) => Math.Abs(d - aAt) < 1.6), ShapeKit.Mix(pMain, pDark, 0.5));
+                    pCanvas.Fill(pWall.Where((d, _) => Math.Abs(d - aAt) < 0.9), pLight, 0.9);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The corner stone's size in pixels; the board draws it at 1.25 times that, 80 units.</summary>
+    public const int CornerStoneSize = 64;
+
+    /// <summary>
+    /// The corner stone: a plain square block on the outer corner of the wall, wide enough to cover where the walls of
+    /// the two sides stop short of each other, bevelled and faced like the wall. It has no mark in its middle, so two
+    /// stones that fall close together at a step of the playing area overlap into one block of the wall.
+    /// </summary>
+    private static SpriteCanvas CornerStone(int pStyle, Rgb pLight, Rgb pMain, Rgb pDark)
+    {
+        const double aS = CornerStoneSize, aRound = 8, aBevel = 6;
         var aCanvas = new SpriteCanvas(CornerStoneSize, CornerStoneSize);
-        const double aC = CornerStoneSize / 2.0;
-        var aStone = Polygon.Regular(aC, aC, 22, 8, 22.5);
-        aCanvas.Fill(aStone, pDark);
-        aCanvas.Fill(Transformed.Scale(aStone, aC, aC, 0.84), ShapeKit.Diagonal(pLight, pMain, aC - 19, aC - 19, 38));
-        aCanvas.Fill(Polygon.Regular(aC, aC, 9, 4, -90), pDark);
-        aCanvas.Fill(Polygon.Regular(aC, aC, 5, 4, -90), pLight);
+        RoundRect Inset(double pBy) => new(pBy, pBy, aS - pBy, aS - pBy, Math.Max(1, aRound - pBy));
+        var aBevelRing = Inset(EdgeLine).Minus(Inset(aBevel));
+        aCanvas.Fill(Inset(0), pDark);
+        // Lit on the top and left, shaded on the bottom and right, the way the light falls on the board.
+        aCanvas.Fill(aBevelRing, ShapeKit.Mix(pMain, pDark, 0.45));
+        aCanvas.Fill(aBevelRing.Within(new Polygon([(0, 0), (aS, 0), (0, aS)])), ShapeKit.Mix(pMain, pLight, 0.6));
+        aCanvas.Fill(Inset(aBevel), ShapeKit.Diagonal(ShapeKit.Mix(pMain, pLight, 0.3), ShapeKit.Mix(pMain, pDark, 0.1), aBevel, aBevel, aS - 2 * aBevel));
+        if (pStyle == 1)
+        {
+            // Gold: a stud in each corner of the face.
+            foreach (var (aX, aY) in new[] { (13.0, 13.0), (aS - 13, 13.0), (13.0, aS - 13), (aS - 13, aS - 13) })
+            {
+                aCanvas.Fill(new Circle(aX, aY, 3.6), pDark);
+                aCanvas.Fill(new Circle(aX - 0.4, aY - 0.4, 2.6), ShapeKit.Diagonal(White, pMain, aX - 3, aY - 3, 6));
+            }
+        }
         return aCanvas;
     }
 
