@@ -94,13 +94,6 @@ public static class JsonRecords
         }
     }
 
-    /// <summary>
-    /// Reads the record from stored UTF-8 bytes with the checks of <see cref="CheckedJsonReader"/>: the text is read as
-    /// what it says, repaired field by field with each repair named, or unreadable. Never throws.
-    /// </summary>
-    public static JsonReadResult<T> ReadChecked<T>(ReadOnlySpan<byte> pUtf8, JsonTypeInfo<T> pInfo, JsonReadRules? pRules = null) =>
-        CheckedJsonReader.Read(pUtf8, pInfo, pRules);
-
     /// <summary>The record the text holds.</summary>
     /// <exception cref="JsonFormatException">The text is not valid JSON, does not fit the record, or is null.</exception>
     public static T Read<T>(string pText, JsonTypeInfo<T> pInfo)

@@ -69,14 +69,6 @@ public sealed class Tweener
         }
     }
 
-    /// <summary>Cancels the tweens of an object and of everything below it.</summary>
-    internal void CancelAllInTree(SceneObject pObject)
-    {
-        CancelAll(pObject);
-        var aChildren = pObject.ChildList;
-        for (var i = 0; i < aChildren.Count; i++) CancelAllInTree(aChildren[i]);
-    }
-
     /// <summary>Called for each destroyed object: its tweens stop without their completions.</summary>
     internal void KillAllOf(SceneObject pObject) => CancelAll(pObject);
 

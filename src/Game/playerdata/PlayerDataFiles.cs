@@ -5,22 +5,6 @@ using Game.Framework;
 
 namespace Game.PlayerData;
 
-/// <summary>How reading a player-data file ended.</summary>
-internal enum PlayerFileRead
-{
-    /// <summary>The record was read (perhaps the folder's previous version, when the newest one was unreadable).</summary>
-    Loaded,
-
-    /// <summary>There is no such file.</summary>
-    Missing,
-
-    /// <summary>The file held no text.</summary>
-    Empty,
-
-    /// <summary>The file could not be read or is not the record.</summary>
-    Unreadable,
-}
-
 /// <summary>
 /// The file rules shared by the profile list, the settings and the save files: names inside the data folder, the
 /// "full path" shown for people, reading with unreadable files kept aside, and whole-file writes through the folder's
@@ -28,9 +12,6 @@ internal enum PlayerFileRead
 /// </summary>
 internal static class PlayerDataFiles
 {
-    /// <summary>Suffix of an unreadable file kept aside.</summary>
-    public const string BadSuffix = StoredRecordFile.BadSuffix;
-
     /// <summary>Extension of a profile's save file.</summary>
     public const string SaveFileExtension = ".json";
 
@@ -108,7 +89,7 @@ internal static class PlayerDataFiles
     /// the read is tried once more: the folder then offers its previous version of the file, when it has one. When a
     /// file cannot be moved aside, <paramref name="pCannotWrite"/> is set: it must not be written over.
     /// </summary>
-    public static PlayerFileRead Read<T>(IDataFolder pFolder, string pName, JsonTypeInfo<T> pInfo, JsonReadRules pRules, string pWho,
+    public static StoredReadStatus Read<T>(IDataFolder pFolder, string pName, JsonTypeInfo<T> pInfo, JsonReadRules pRules, string pWho,
         out T? pRecord, out IReadOnlyList<string> pRepairs, out string pError, out bool pCannotWrite) where T : class
     {
         var aRead = StoredRecordFile.Read(pFolder, pName, pInfo, pRules, new StoredReadLog(pWho, GenLog.LogWarning, GenLog.LogError));
@@ -116,13 +97,7 @@ internal static class PlayerDataFiles
         pRepairs = aRead.Repairs;
         pError = aRead.Error;
         pCannotWrite = aRead.CannotWrite;
-        return aRead.Status switch
-        {
-            StoredReadStatus.Loaded => PlayerFileRead.Loaded,
-            StoredReadStatus.Missing => PlayerFileRead.Missing,
-            StoredReadStatus.Empty => PlayerFileRead.Empty,
-            _ => PlayerFileRead.Unreadable,
-        };
+        return aRead.Status;
     }
 
     /// <summary>Logs what reading <paramref name="pName"/> repaired as one warning of <paramref name="pWho"/>; nothing when there is nothing.</summary>
@@ -135,9 +110,17 @@ internal static class PlayerDataFiles
     /// <summary>
     /// Writes the record as pretty JSON followed by one line end, replacing the whole file through the folder's atomic
     /// write. A float that is not a finite number is written as its field's default and named in a warning (the
-    /// write goes on). A failure is logged as <paramref name="pWho"/> and gives false.
+    /// write goes on). A failure is logged as <paramref name="pWho"/> and gives false. Every outcome is told to the
+    /// failed-save notice, so the player hears once when saving stops working and the notice clears when it works again.
     /// </summary>
     public static bool Write<T>(IDataFolder pFolder, string pName, T pRecord, JsonTypeInfo<T> pInfo, string pWho)
+    {
+        var aWritten = WriteFile(pFolder, pName, pRecord, pInfo, pWho);
+        SaveFailureNotice.ReportWrite(pName, aWritten);
+        return aWritten;
+    }
+
+    private static bool WriteFile<T>(IDataFolder pFolder, string pName, T pRecord, JsonTypeInfo<T> pInfo, string pWho)
     {
         string aText;
         var aRepaired = new List<string>();

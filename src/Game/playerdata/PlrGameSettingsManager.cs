@@ -155,7 +155,7 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
             var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerGameSettingsData, sSettingsRules, aWho,
                 out var aRecord, out var aRepairs, out var aError, out var aCannotWrite);
             mUnsafeFileName = aCannotWrite ? aName : null;
-            if (aOutcome == PlayerFileRead.Loaded && aRecord is not null)
+            if (aOutcome == StoredReadStatus.Loaded && aRecord is not null)
             {
                 var aMended = new List<string>();
                 aRecord.Mend(aMended);
@@ -165,7 +165,7 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
                 mGameSettingsData = aRecord;
                 return;
             }
-            if (aOutcome != PlayerFileRead.Empty)
+            if (aOutcome != StoredReadStatus.Empty)
                 GenLog.LogError($"{aWho}: Failed loading player settings: {aError}; the defaults are used.");
             mGameSettingsData = new PlayerGameSettingsData();
             WriteTo(aName);
@@ -203,7 +203,6 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
             GenLog.LogError($"{aWho}: Error saving settings: \"{pName}\" could not be read nor moved aside, so it is not written over.");
             return;
         }
-        SaveFailureNotice.ReportWrite(pName,
-            PlayerDataFiles.Write(Runtime.DataFolder, pName, mGameSettingsData, PlayerDataJsonContext.Default.PlayerGameSettingsData, aWho));
+        PlayerDataFiles.Write(Runtime.DataFolder, pName, mGameSettingsData, PlayerDataJsonContext.Default.PlayerGameSettingsData, aWho);
     }
 }

@@ -133,11 +133,11 @@ public sealed class PlrProfileManager : Singleton<PlrProfileManager>
             mUnsafeFileName = aCannotWrite ? aName : null;
             switch (aOutcome)
             {
-                case PlayerFileRead.Loaded:
+                case StoredReadStatus.Loaded:
                     PlayerDataFiles.LogRepairs(aWho, aName, aRepairs);
                     mPlrProfiles = Checked(aList!, aName, aWho);
                     break;
-                case PlayerFileRead.Empty:
+                case StoredReadStatus.Empty:
                     break;
                 default:
                     GenLog.LogError($"{aWho}: {aError}; starting with no profiles.");
@@ -167,7 +167,7 @@ public sealed class PlrProfileManager : Singleton<PlrProfileManager>
                 GenLog.LogError($"{aWho}: \"{aName}\" could not be read nor moved aside, so it is not written over.");
                 return;
             }
-            SaveFailureNotice.ReportWrite(aName, PlayerDataFiles.Write(aFolder, aName, mPlrProfiles, PlayerDataJsonContext.Default.PlayerProfiles, aWho));
+            PlayerDataFiles.Write(aFolder, aName, mPlrProfiles, PlayerDataJsonContext.Default.PlayerProfiles, aWho);
         }
         catch (Exception aEx)
         {

@@ -93,7 +93,7 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
             var aOutcome = PlayerDataFiles.Read(aFolder, aName, PlayerDataJsonContext.Default.PlayerSaveDataNx, sSaveRules, aWho,
                 out var aRecord, out var aRepairs, out var aError, out var aCannotWrite);
             if (aCannotWrite) mUnsafeFileName = aName;
-            if (aOutcome != PlayerFileRead.Loaded || aRecord is null)
+            if (aOutcome != StoredReadStatus.Loaded || aRecord is null)
             {
                 LogFailure(aWho, aError);
                 return;
