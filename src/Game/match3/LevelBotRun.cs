@@ -223,7 +223,8 @@ public sealed class LevelBotRun
     /// <summary>The win dialog's close, as the player's click on it raises it.</summary>
     private void CloseWinDialog()
     {
-        var aHost = mRuntime.FindComponent<GameplayHandler>();
+        if (mHost is not { IsActiveAndEnabled: true }) mHost = mRuntime.FindComponent<GameplayHandler>();
+        var aHost = mHost;
         if (aHost is { mState: GameplayHandler.PlayHandlerState.WinDialogShowing } && !mClosing)
         {
             mClosing = true;
@@ -233,6 +234,9 @@ public sealed class LevelBotRun
     }
 
     private bool mClosing;
+
+    /// <summary>The level host the win dialog's close is told to, found again when it is gone.</summary>
+    private GameplayHandler? mHost;
 }
 
 /// <summary>One board played by the bot, as the headless host prints it.</summary>

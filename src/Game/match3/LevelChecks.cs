@@ -48,7 +48,7 @@ internal static class LevelChecks
     private const int MinDrawnColours = 3;
 
     /// <summary>The lose value that stands for no limit.</summary>
-    private const float NoLimit = -1f;
+    private const float NoLimit = LevelData.NoLimit;
 
     private const uint DropBits = SquareProperties.SQUARE_DROP | SquareProperties.SQUARE_DROP_HOLY | SquareProperties.SQUARE_DROP_WEIGHT;
 

@@ -31,6 +31,9 @@ public sealed class LevelData
     /// <summary>[0]: the move limit; [1]: the time limit in seconds (hidden-object levels: scene and record indices).</summary>
     public float[]? mLoseVals;
 
+    /// <summary>The lose value of a limit the level does not have (any negative value reads so).</summary>
+    public const float NoLimit = -1f;
+
     /// <summary>
     /// Lose value <paramref name="pIx"/> (0 moves, 1 seconds) when the record has it as a usable number: finite and not
     /// negative. A missing or negative value means the level has no such limit (it is never lost by it).

@@ -56,7 +56,7 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     public float mLossThreshold;
 
     /// <summary>The limit of a level that has none.</summary>
-    public const float NoLimit = -1f;
+    public const float NoLimit = LevelData.NoLimit;
 
     /// <summary>The swap number of the last swipe match counted (0: none), so the second line of one swap costs no move.</summary>
     private int mLastSwapSerial;

@@ -95,7 +95,7 @@ public abstract class EffectFlight : Component, IPoolable
         mInitialised = true;
         mTform = Object;
         mTransform = Object;
-        mPsys ??= GetComponent<ParticleSystem>() ?? Object.GetComponentInChildren<ParticleSystem>(pIncludeInactive: true);
+        mPsys ??= ParticleKit.Of(Object);
         mSpriteAnim ??= GetComponent<SpriteAnimSimpleNx>();
         mRenderer ??= GetComponent<SpriteRenderer>();
         if (mRenderer is not null) mRenderer.Color = new Color(1f, 1f, 1f, 0f);

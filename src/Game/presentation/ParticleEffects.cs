@@ -9,7 +9,7 @@ internal static class ParticleKit
 {
     /// <summary>The particle system on an object (or below it), or null.</summary>
     public static ParticleSystem? Of(SceneObject? pObject) =>
-        pObject is null || !pObject.Alive ? null : pObject.GetComponent<ParticleSystem>() ?? pObject.GetComponentInChildren<ParticleSystem>(pIncludeInactive: true);
+        pObject is null || !pObject.Alive ? null : pObject.GetComponentInChildren<ParticleSystem>(pIncludeInactive: true);
 
     /// <summary>The start colour's red, green and blue become those of <paramref name="pColour"/>; the system keeps its own start alpha.</summary>
     public static void Tint(ParticleSystem? pSystem, Color pColour)

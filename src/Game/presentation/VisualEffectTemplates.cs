@@ -120,6 +120,7 @@ public static class VisualEffectTemplates
 
     private static void BuildArrow(SceneObject pObject)
     {
+        pObject.Layer = VisualEffectsManagerKv.ArrowLayer;
         var aRenderer = pObject.AddComponent<SpriteRenderer>();
         aRenderer.SortingOrder = OrderEffects + 2;
         aRenderer.Alpha = 0f;

@@ -639,7 +639,6 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         var aTarget = aDirection is >= 0 and <= 3 ? aAt + aTravel : Vector3.Zero;
         var aObject = Spawn(RowColumnDestroyerTemplate, aAt + aOffset);
         if (aObject is null) return;
-        aObject.Layer = ArrowLayer;
         aObject.TweenMoveLocal(aTarget, aTime);
         if (aObject.GetComponent<PeffectRowColDestroyer>() is not { } aArrowEffect) return;
         aArrowEffect.mEffectID = aId;
