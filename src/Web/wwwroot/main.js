@@ -1,6 +1,7 @@
 // The browser page of the game: starts the .NET runtime, draws each frame's list on one canvas, feeds pointer and
 // key events to the game, plays its sounds with Web Audio and keeps its data folder in local storage.
 import { dotnet } from './_framework/dotnet.js';
+import { isUpright, onUprightChange } from './fit.js';
 
 const canvas = document.getElementById('game');
 const ctx = canvas.getContext('2d', { alpha: false });
@@ -508,8 +509,9 @@ function unlockAudio() {
         startVoice(voice);
       }
     }
+    if (paused) audioContext.suspend().catch(() => {});
   }
-  if (audioContext.state === 'suspended' && !globalPause && !document.hidden) audioContext.resume().catch(() => {});
+  if (audioContext.state === 'suspended' && !globalPause && !paused) audioContext.resume().catch(() => {});
 }
 
 function startVoice(voice) {
@@ -596,7 +598,7 @@ const audio = {
     globalPause = paused;
     if (!audioContext) return;
     if (paused) audioContext.suspend().catch(() => {});
-    else if (!document.hidden) audioContext.resume().catch(() => {});
+    else if (!paused) audioContext.resume().catch(() => {});
   },
 };
 
@@ -742,19 +744,31 @@ function tick(now) {
   }
 }
 
-document.addEventListener('visibilitychange', () => {
+// A hidden page, and a phone held upright (the turn picture shows), pause the game: no frames, no sound, and the
+// time spent so is not caught up.
+let paused = document.hidden || isUpright();
+
+function updatePause() {
+  const pause = document.hidden || isUpright();
+  if (pause === paused) return;
+  paused = pause;
+  if (audioContext) {
+    if (pause) audioContext.suspend().catch(() => {});
+    else if (!globalPause) audioContext.resume().catch(() => {});
+  }
   if (!host) return;
-  if (document.hidden) {
+  if (pause) {
     cancelAnimationFrame(frameRequest);
     frameRequest = 0;
     host.Visibility(false);
-    if (audioContext) audioContext.suspend().catch(() => {});
   } else {
     host.Visibility(true);
-    if (audioContext && !globalPause) audioContext.resume().catch(() => {});
     if (!frameRequest) frameRequest = requestAnimationFrame(tick);
   }
-});
+}
+
+document.addEventListener('visibilitychange', updatePause);
+onUprightChange(updatePause);
 
 // ------------------------------------------------------------------ start
 
@@ -812,7 +826,7 @@ async function start() {
   reportSize();
   attachInput();
   probe.ready = true;
-  frameRequest = requestAnimationFrame(tick);
+  if (!paused) frameRequest = requestAnimationFrame(tick);
 }
 
 start().catch((e) => {

@@ -58,32 +58,39 @@ public sealed class GamePage : IAsyncDisposable
         }
     }
 
-    /// <summary>Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>.</summary>
-    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null)
+    /// <summary>
+    /// Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>, with
+    /// <paramref name="pInitScript"/> run before the page's own scripts; waits until the game runs and, unless
+    /// <paramref name="pUntilDrawn"/> is false (a page that starts paused), has drawn a few frames.
+    /// </summary>
+    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
+        string? pInitScript = null, bool pUntilDrawn = true)
     {
         var aContext = await pSession.Browser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
             DeviceScaleFactor = 1,
         });
+        if (pInitScript is not null) await aContext.AddInitScriptAsync(pInitScript);
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
         await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
-        await aGame.WaitReadyAsync();
+        await aGame.WaitReadyAsync(pUntilDrawn);
         return aGame;
     }
 
-    /// <summary>Waits until the game runs and has drawn a few frames (or fails with what the page said).</summary>
-    public async Task WaitReadyAsync()
+    /// <summary>Waits until the game runs and, unless told otherwise, has drawn a few frames (or fails with what the page said).</summary>
+    public async Task WaitReadyAsync(bool pUntilDrawn = true)
     {
         try
         {
-            await Page.WaitForFunctionAsync("() => window.gameProbe && (gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))",
+            await Page.WaitForFunctionAsync(
+                pUntilDrawn ? "() => window.gameProbe && (gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))" : "() => window.gameProbe && (gameProbe.failed || gameProbe.ready)",
                 null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
         }
         catch (TimeoutException aEx)
         {
-            throw new TimeoutException($"The game did not draw within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
+            throw new TimeoutException($"The game did not {(pUntilDrawn ? "draw" : "start")} within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");

@@ -39,6 +39,8 @@ public sealed class ServerTests : IClassFixture<ServerTests.RunningServer>, IDis
     [Theory]
     [InlineData("/index.html", "text/html")]
     [InlineData("/main.js", "text/javascript")]
+    [InlineData("/fit.js", "text/javascript")]
+    [InlineData("/manifest.webmanifest", "application/manifest+json")]
     [InlineData("/main.css", "text/css")]
     [InlineData("/favicon.svg", "image/svg+xml")]
     [InlineData("/_framework/dotnet.js", "text/javascript")]

@@ -1,0 +1,76 @@
+// How the page fits a phone. Held upright, a picture of a phone turning sideways covers the canvas and the game waits
+// (main.js pauses it as it pauses a hidden page); held sideways the game fills the screen, and on a touch device the
+// first tap asks for full screen without the browser's bars and for the screen to stay sideways.
+
+// Upright is a viewport at least as tall as it is wide on a device whose main pointer is a finger (phones and
+// tablets); a narrow desktop window is left alone, its player can widen it.
+const TOUCH_QUERY = '(pointer: coarse)';
+const UPRIGHT_QUERY = `(orientation: portrait) and ${TOUCH_QUERY}`;
+
+const turnPicture = document.getElementById('turn');
+const upright = window.matchMedia(UPRIGHT_QUERY);
+const touch = window.matchMedia(TOUCH_QUERY);
+const uprightListeners = [];
+
+/** Whether the page is held upright on a touch device (the turn picture shows and the game waits). */
+export function isUpright() {
+  return upright.matches;
+}
+
+/** Calls the listener with the new state each time the page is turned upright or sideways. */
+export function onUprightChange(listener) {
+  uprightListeners.push(listener);
+}
+
+function showTurnPicture() {
+  turnPicture.hidden = !upright.matches;
+  for (const listener of uprightListeners) listener(upright.matches);
+}
+
+upright.addEventListener('change', showTurnPicture);
+showTurnPicture();
+
+// ------------------------------------------------------------------ full screen on the first tap
+
+// What a browser refuses here is normal (a desktop browser locks no orientation, an iPhone has no full screen for a
+// page): each kind of refusal is told once, as information.
+const told = new Set();
+
+function tell(kind, text, error) {
+  if (told.has(kind)) return;
+  told.add(kind);
+  console.info(`Screen: ${text}${error && error.message ? ` (${error.message})` : ''}; the page stays as it is.`);
+}
+
+function holdSideways() {
+  const orientation = screen.orientation;
+  if (!orientation || typeof orientation.lock !== 'function') {
+    tell('lock', 'this browser cannot hold the screen sideways');
+    return;
+  }
+  orientation.lock('landscape').catch((e) => tell('lock', 'the screen could not be held sideways', e));
+}
+
+// Runs inside the tap's own event: browsers grant full screen only to a request made in a player's gesture.
+function askForFullScreen() {
+  const root = document.documentElement;
+  if (document.fullscreenElement) {
+    holdSideways();
+  } else if (typeof root.requestFullscreen === 'function') {
+    root
+      .requestFullscreen({ navigationUI: 'hide' })
+      .catch((e) => tell('fullscreen', 'full screen was refused', e))
+      .then(holdSideways); // most browsers lock the orientation only in full screen
+  } else {
+    tell('fullscreen', 'this browser offers no full screen to a page');
+    holdSideways();
+  }
+}
+
+function onFirstTap() {
+  if (!touch.matches) return; // a desktop player is not thrown into full screen
+  window.removeEventListener('pointerup', onFirstTap, true);
+  askForFullScreen();
+}
+
+window.addEventListener('pointerup', onFirstTap, true);
