@@ -509,9 +509,9 @@ function unlockAudio() {
         startVoice(voice);
       }
     }
-    if (paused) audioContext.suspend().catch(() => {});
+    if (pagePaused) audioContext.suspend().catch(() => {});
   }
-  if (audioContext.state === 'suspended' && !globalPause && !paused) audioContext.resume().catch(() => {});
+  if (audioContext.state === 'suspended' && !globalPause && !pagePaused) audioContext.resume().catch(() => {});
 }
 
 function startVoice(voice) {
@@ -598,7 +598,7 @@ const audio = {
     globalPause = paused;
     if (!audioContext) return;
     if (paused) audioContext.suspend().catch(() => {});
-    else if (!paused) audioContext.resume().catch(() => {});
+    else if (!pagePaused) audioContext.resume().catch(() => {});
   },
 };
 
@@ -746,12 +746,12 @@ function tick(now) {
 
 // A hidden page, and a phone held upright (the turn picture shows), pause the game: no frames, no sound, and the
 // time spent so is not caught up.
-let paused = document.hidden || isUpright();
+let pagePaused = document.hidden || isUpright();
 
 function updatePause() {
   const pause = document.hidden || isUpright();
-  if (pause === paused) return;
-  paused = pause;
+  if (pause === pagePaused) return;
+  pagePaused = pause;
   if (audioContext) {
     if (pause) audioContext.suspend().catch(() => {});
     else if (!globalPause) audioContext.resume().catch(() => {});
@@ -826,7 +826,7 @@ async function start() {
   reportSize();
   attachInput();
   probe.ready = true;
-  if (!paused) frameRequest = requestAnimationFrame(tick);
+  if (!pagePaused) frameRequest = requestAnimationFrame(tick);
 }
 
 start().catch((e) => {
