@@ -9,10 +9,10 @@ aBuilder.Logging.AddFilter("Microsoft.AspNetCore.StaticFiles", LogLevel.Error);
 // Run from the build output, the client's files are found through the build's manifest (a publish has them in place).
 aBuilder.WebHost.UseStaticWebAssets();
 // Served from a build's manifest, the static files would by default be checked against the disk on every request and
-// anything that looks changed sent afresh: this version compares the files' times to the second against the
-// manifest's to the second, so every compressed file counts as changed and goes out uncompressed with a new ETag, all
-// of them uncached. Serve the build exactly as it was built (rebuild after editing the page);
-// --ReloadStaticAssetsAtRuntime=true turns the check back on.
+// anything that looks changed sent afresh. This version compares a file's time, which has fractions of a second, with
+// the manifest's, which has none: every file looks changed, and every compressed one goes out uncompressed in a gzip
+// wrapper under a new ETag that never matches (no 304), all of them uncached. Serve the build exactly as it was built
+// (build again after editing the page); --ReloadStaticAssetsAtRuntime=true turns the check back on.
 aBuilder.Configuration["ReloadStaticAssetsAtRuntime"] ??= "false";
 if (string.IsNullOrEmpty(aBuilder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
 {
