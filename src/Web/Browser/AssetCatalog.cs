@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices.JavaScript;
 using Engine;
-using Engine.Diagnostics;
 using Engine.Drawing;
 using Game.Framework;
 using Web.Hosting;
@@ -36,12 +35,6 @@ internal sealed class AssetCatalog
         return mImages.TryGetValue(AssetNames.TextureName(pName), out aKey) ? aKey : 0;
     }
 
-    /// <summary>The list of the game's images and sounds served as files, embedded by the build.</summary>
-    public const string FileListResource = "game-assets.txt";
-
-    /// <summary>Where the served files are, relative to the page.</summary>
-    public const string FileFolder = "assets/";
-
     /// <summary>
     /// Decodes every asset: the images and sounds the page fetches as files, and those among the runtime's resources,
     /// then files them with the engine. Failures are logged.
@@ -52,13 +45,14 @@ internal sealed class AssetCatalog
         var aConsole = pRuntime.Console;
         var aQueued = new Dictionary<int, (AssetKind Kind, string Name)>();
         var aKey = 0;
-        foreach (var aName in ReadFileList(aConsole))
+        foreach (var aFile in AssetManifest.Read(aConsole))
         {
+            var aName = aFile.Name;
             var aKind = AssetNames.KindOf(aName);
             if (aKind == AssetKind.None) continue;
             aKey++;
             aQueued[aKey] = (aKind, aName);
-            PageImports.FetchAsset(aKey, (int)aKind, FileFolder + EscapePath(aName));
+            PageImports.FetchAsset(aKey, (int)aKind, aFile.Url);
         }
         foreach (var aName in pRuntime.Resources.AllNames())
         {
@@ -192,32 +186,6 @@ internal sealed class AssetCatalog
             pRuntime.Drawing.Fonts.Register(aMetrics);
         }
     }
-
-    private static IEnumerable<string> ReadFileList(DiagnosticConsole pConsole)
-    {
-        using var aStream = typeof(AssetCatalog).Assembly.GetManifestResourceStream(FileListResource);
-        if (aStream is null)
-        {
-            pConsole.Error($"Assets: the list of served files \"{FileListResource}\" is missing from the build; no image or sound file is fetched.");
-            return [];
-        }
-        using var aReader = new StreamReader(aStream);
-        var aNames = new List<string>();
-        while (aReader.ReadLine() is { } aLine)
-        {
-            var aName = aLine.Trim().Replace('\\', '/');
-            if (aName.Length == 0) continue;
-            if (aName[0] == '/' || aName.Contains(':') || aName.Split('/').Any(static p => p is "" or "." or ".."))
-            {
-                pConsole.Error($"Assets: the served file \"{aName}\" has a name that leaves the assets folder; left out.");
-                continue;
-            }
-            aNames.Add(aName);
-        }
-        return aNames;
-    }
-
-    private static string EscapePath(string pName) => string.Join('/', pName.Split('/').Select(Uri.EscapeDataString));
 
     private static bool TryInt(string pText, out int pValue) =>
         int.TryParse(pText, NumberStyles.None, CultureInfo.InvariantCulture, out pValue) && pValue > 0;

@@ -48,6 +48,17 @@ internal static class TestEnvironment
         }
     }
 
+    /// <summary>The built server's folder, of the test's own build configuration (bin/&lt;Configuration&gt;/&lt;framework&gt;/).</summary>
+    public static string ServerBuildFolder
+    {
+        get
+        {
+            var aFramework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var aConfiguration = aFramework.Parent?.Name ?? "Debug";
+            return Path.Combine(RepositoryRoot, "src", "Server", "bin", aConfiguration, aFramework.Name);
+        }
+    }
+
     private static string? LocateChromium()
     {
         var aSet = Environment.GetEnvironmentVariable(ChromiumVariable);
@@ -107,10 +118,7 @@ public sealed class GameServer : IDisposable
     {
         if (Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } aRunning) return new GameServer(null, aRunning.TrimEnd('/'));
         var aRoot = TestEnvironment.RepositoryRoot;
-        // The test's own build configuration (bin/<Configuration>/<framework>/) is the server's too.
-        var aFramework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var aConfiguration = aFramework.Parent?.Name ?? "Debug";
-        var aServerDll = Path.Combine(aRoot, "src", "Server", "bin", aConfiguration, aFramework.Name, "Server.dll");
+        var aServerDll = Path.Combine(TestEnvironment.ServerBuildFolder, "Server.dll");
         if (!File.Exists(aServerDll))
             throw new InvalidOperationException($"The server is not built ({aServerDll} is missing): run `dotnet build` first.");
 

@@ -22,7 +22,8 @@ public sealed class GamePage : IAsyncDisposable
 {
     private readonly List<string> mProblems = new();
 
-    private GamePage(IBrowserContext pContext, IPage pPage)
+    /// <summary>The game on a page of a context the caller made (and navigates); disposing it closes the context.</summary>
+    public GamePage(IBrowserContext pContext, IPage pPage)
     {
         Context = pContext;
         Page = pPage;
