@@ -54,7 +54,7 @@ public sealed class Rng
 /// </summary>
 public static class Dsp
 {
-    public const int Rate = 22050;
+    public const int Rate = 48000;
 
     public static int Samples(double pSeconds) => Math.Max(1, (int)Math.Round(pSeconds * Rate));
 
@@ -139,7 +139,7 @@ public static class Dsp
         }
     }
 
-    // Softens the jumps of saw and square waves so they alias less at this low sample rate.
+    // Softens the jumps of saw and square waves so they alias less.
     private static double PolyBlep(double pT, double pDt)
     {
         if (pDt <= 0) return 0;
@@ -341,7 +341,7 @@ public static class Dsp
         int[] aCombs = [1116, 1188, 1277, 1356];
         foreach (var aFull in aCombs)
         {
-            var aDelay = aFull / 2; // the classic lengths are for 44.1 kHz
+            var aDelay = AtRate(aFull);
             var aLine = new double[aDelay];
             var aIx = 0;
             double aStore = 0;
@@ -357,7 +357,7 @@ public static class Dsp
         }
         foreach (var aFull in new[] { 556, 441 })
         {
-            var aDelay = aFull / 2;
+            var aDelay = AtRate(aFull);
             var aLine = new double[aDelay];
             var aIx = 0;
             for (var i = 0; i < aLength; i++)
@@ -373,6 +373,9 @@ public static class Dsp
         for (var i = 0; i < aLength; i++) aOut[i] = (i < pSignal.Length ? pSignal[i] : 0) + aWet[i] * pWet;
         return aOut;
     }
+
+    // The classic room's delay lengths are counted at 44.1 kHz; the room keeps its size in time at any rate.
+    private static int AtRate(int pSamplesAt44100) => Math.Max(1, (int)Math.Round(pSamplesAt44100 * (Rate / 44100.0)));
 
     // ---------------------------------------------------------------- mixing
 

@@ -7,15 +7,34 @@ namespace Game.Framework;
 /// <summary>
 /// The game's sound manifest, "Audio/Clips.json": every sound id with its file (relative to resources/), its length in
 /// seconds and its audio group. The sound files themselves are not in the game assembly (the browser host fetches
-/// them); the game knows the clips and their lengths from this manifest, the same in every host.
+/// them); the game knows the clips and their lengths from this manifest, the same in every host. The files are
+/// compressed, and a decoder may give back more than the clip: the manifest also says how many samples (at its
+/// "sampleRate") the clip has exactly, how many the encoder put before it ("preSkip") and after it
+/// ("trailingSamples"), and how many of those after it continue a loop from its start ("seamSamples").
 /// </summary>
 public static class GameAudioClips
 {
     /// <summary>The manifest's text resource.</summary>
     public const string ManifestPath = "Audio/Clips";
 
-    /// <summary>One clip of the manifest.</summary>
-    public readonly record struct ClipInfo(string Id, string File, float Seconds, string Group);
+    /// <summary>One clip of the manifest; the sample counts are 0 when the manifest does not give them.</summary>
+    public readonly record struct ClipInfo(string Id, string File, float Seconds, string Group)
+    {
+        /// <summary>The rate the sample counts are at.</summary>
+        public int SampleRate { get; init; }
+
+        /// <summary>The clip's exact length in samples.</summary>
+        public int Samples { get; init; }
+
+        /// <summary>Samples the encoder put before the clip, which a decoder may or may not have dropped.</summary>
+        public int PreSkip { get; init; }
+
+        /// <summary>Samples in the file after the clip (a loop's seam and the encoder's padding), which a decoder may keep.</summary>
+        public int TrailingSamples { get; init; }
+
+        /// <summary>Samples right after the clip that continue it from its start: a loop's wrap is blended over them.</summary>
+        public int SeamSamples { get; init; }
+    }
 
     /// <summary>The clips of the manifest among the runtime's resources, in file order; empty (logged) when it is missing or broken.</summary>
     public static IReadOnlyList<ClipInfo> ReadManifest(Runtime pRuntime)
@@ -116,11 +135,12 @@ public static class GameAudioClips
                 LogError("GameAudioClips.Parse(): the sound manifest has no \"clips\" list.");
                 return aResult;
             }
+            var aRate = ReadCount(aDocument.RootElement, "sampleRate", "the sound manifest");
             var aSeen = new HashSet<string>(StringComparer.Ordinal);
             var aIx = 0;
             foreach (var aEntry in aClips.EnumerateArray())
             {
-                if (TryReadEntry(aEntry, out var aInfo, out var aProblem))
+                if (TryReadEntry(aEntry, aRate, out var aInfo, out var aProblem))
                 {
                     if (aSeen.Add(aInfo.Id)) aResult.Add(aInfo);
                     else LogWarning($"GameAudioClips.Parse(): clip {aIx} repeats the sound id \"{aInfo.Id}\"; the first entry stays.");
@@ -135,7 +155,7 @@ public static class GameAudioClips
         return aResult;
     }
 
-    private static bool TryReadEntry(JsonElement pEntry, out ClipInfo pInfo, out string pProblem)
+    private static bool TryReadEntry(JsonElement pEntry, int pRate, out ClipInfo pInfo, out string pProblem)
     {
         pInfo = default;
         if (pEntry.ValueKind != JsonValueKind.Object)
@@ -155,10 +175,37 @@ public static class GameAudioClips
             pProblem = $"\"{aId}\" has no length in \"seconds\"";
             return false;
         }
+        var aWhere = $"the sound \"{aId}\"";
         pInfo = new ClipInfo(aId, ReadString(pEntry, "file") ?? string.Empty, (float)aSeconds,
-            ReadString(pEntry, "group") ?? AudioGroupsNx.Names[GroupNumberFromId(aId)]);
+            ReadString(pEntry, "group") ?? AudioGroupsNx.Names[GroupNumberFromId(aId)])
+        {
+            SampleRate = pRate,
+            Samples = ReadCount(pEntry, "samples", aWhere),
+            PreSkip = ReadCount(pEntry, "preSkip", aWhere),
+            TrailingSamples = ReadCount(pEntry, "trailingSamples", aWhere),
+            SeamSamples = ReadCount(pEntry, "seamSamples", aWhere),
+        };
+        if (pInfo.Samples > 0 && (pRate <= 0 || Math.Abs(pInfo.Samples / (double)pRate - aSeconds) > 0.001))
+        {
+            LogWarning($"GameAudioClips.Parse(): {aWhere} has {pInfo.Samples} samples at {pRate} Hz, which is not its {aSeconds} s; its sample counts are left out.");
+            pInfo = pInfo with { Samples = 0, PreSkip = 0, TrailingSamples = 0, SeamSamples = 0 };
+        }
+        else if (pInfo.SeamSamples > pInfo.TrailingSamples)
+        {
+            LogWarning($"GameAudioClips.Parse(): {aWhere} has a seam of {pInfo.SeamSamples} samples but only {pInfo.TrailingSamples} after the clip; no seam is blended.");
+            pInfo = pInfo with { SeamSamples = 0 };
+        }
         pProblem = string.Empty;
         return true;
+    }
+
+    /// <summary>A count of samples: 0 when absent; a value that is not a whole number from 0 up is logged and read as 0.</summary>
+    private static int ReadCount(JsonElement pObject, string pName, string pWhere)
+    {
+        if (!pObject.TryGetProperty(pName, out var aValue)) return 0;
+        if (aValue.ValueKind == JsonValueKind.Number && aValue.TryGetInt32(out var aCount) && aCount >= 0) return aCount;
+        LogWarning($"GameAudioClips.Parse(): \"{pName}\" of {pWhere} is not a count of samples; it is read as 0.");
+        return 0;
     }
 
     private static string? ReadString(JsonElement pEntry, string pName) =>

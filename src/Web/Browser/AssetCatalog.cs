@@ -22,6 +22,7 @@ internal sealed class AssetCatalog
     private readonly Dictionary<string, int> mImages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> mSounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> mSoundFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, (long Length, double Rate)> mDecodedSounds = new();
     private readonly List<string> mFonts = new();
 
     /// <summary>Asset keys of the sounds by sound id: the game's sound manifest's ids, the file names and the paths without the extension.</summary>
@@ -82,7 +83,7 @@ internal sealed class AssetCatalog
 
         foreach (var aLine in aAnswer.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var aParts = aLine.Split(' ', 4);
+            var aParts = aLine.Split(' ', 5);
             if (aParts.Length < 2 || !int.TryParse(aParts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var aDone)
                 || !aQueued.Remove(aDone, out var aAsset))
             {
@@ -98,15 +99,36 @@ internal sealed class AssetCatalog
         }
         foreach (var aMissing in aQueued.Values) aConsole.Error($"Assets: the page never answered for \"{aMissing.Name}\".");
 
-        // The game's sound manifest names each clip's file: those ids play the file, whatever its name.
+        // The game's sound manifest names each clip's file: those ids play the file, whatever its name, for the
+        // clip's exact length within what the browser decoded.
         foreach (var aClip in GameAudioClips.ReadManifest(pRuntime))
         {
-            if (aCatalog.mSoundFiles.TryGetValue(aClip.File, out var aSoundKey)) aCatalog.mSounds[aClip.Id] = aSoundKey;
-            else aConsole.Warning($"Assets: the sound manifest names \"{aClip.File}\" for \"{aClip.Id}\", which was not loaded.");
+            if (!aCatalog.mSoundFiles.TryGetValue(aClip.File, out var aSoundKey))
+            {
+                aConsole.Warning($"Assets: the sound manifest names \"{aClip.File}\" for \"{aClip.Id}\", which was not loaded.");
+                continue;
+            }
+            aCatalog.mSounds[aClip.Id] = aSoundKey;
+            aCatalog.PlaceClip(pRuntime, aClip, aSoundKey);
         }
 
         aCatalog.MeasureFonts(pRuntime);
         return aCatalog;
+    }
+
+    /// <summary>Tells the page where the clip lies in its decoded buffer, so it plays no encoder delay or padding.</summary>
+    private void PlaceClip(Runtime pRuntime, GameAudioClips.ClipInfo pClip, int pKey)
+    {
+        if (!mDecodedSounds.TryGetValue(pKey, out var aDecoded)) return;
+        var aSpan = SoundSpan.Find(aDecoded.Length, aDecoded.Rate, pClip.SampleRate, pClip.Samples, pClip.PreSkip, pClip.TrailingSamples, pClip.SeamSamples);
+        if (aSpan is not { } aFound) return;
+        if (aFound.Short)
+        {
+            pRuntime.Console.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Assets: \"{pClip.File}\" decoded to {aDecoded.Length} samples at {aDecoded.Rate} Hz, too few for the {pClip.Samples} of \"{pClip.Id}\"; it plays shorter."));
+        }
+        PageImports.AudioClipSpan(pKey, aFound.StartSeconds, aFound.Seconds, aFound.SeamSeconds);
+        pRuntime.Audio.Clips.Register(pClip.Id, (float)aFound.Seconds);
     }
 
     private void File(Runtime pRuntime, int pKey, AssetKind pKind, string pName, string[] pParts)
@@ -136,6 +158,12 @@ internal sealed class AssetCatalog
                 mSoundFiles[pName] = pKey;
                 var aId = AssetNames.Stem(pName);
                 var aLength = pParts.Length > 2 && double.TryParse(pParts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var aSeconds) ? aSeconds : 0.0;
+                // "key ok seconds samples rate": the decoded buffer's length in samples and its rate.
+                if (pParts.Length > 4 && long.TryParse(pParts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var aSamples)
+                    && double.TryParse(pParts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var aRate))
+                {
+                    mDecodedSounds[pKey] = (aSamples, aRate);
+                }
                 if (!mSounds.TryAdd(aId, pKey))
                 {
                     aConsole.Warning($"Assets: two sounds are named \"{aId}\"; \"{pName}\" is left out.");

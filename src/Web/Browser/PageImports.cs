@@ -44,7 +44,10 @@ internal static partial class PageImports
     [JSImport("fetchAsset", Module)]
     public static partial void FetchAsset(int pKey, int pKind, string pUrl);
 
-    /// <summary>Waits for every queued asset; the answer has one line per asset: "key ok width height" or "key fail reason".</summary>
+    /// <summary>
+    /// Waits for every queued asset; the answer has one line per asset: "key ok width height" (images), "key ok seconds
+    /// samples rate" (sounds), "key ok" (fonts) or "key fail reason".
+    /// </summary>
     [JSImport("finishAssets", Module)]
     [return: JSMarshalAs<JSType.Promise<JSType.String>>]
     public static partial Task<string> FinishAssets();
@@ -53,6 +56,13 @@ internal static partial class PageImports
 
     [JSImport("audioStart", Module)]
     public static partial void AudioStart(int pSource, int pClipKey, double pPosition, double pVolume, bool pLoop);
+
+    /// <summary>
+    /// Where a decoded sound's clip lies in its buffer (start and length in seconds), and over how long a stretch after
+    /// it (seconds, 0 for none) the page blends the clip's start so that it loops without a jump.
+    /// </summary>
+    [JSImport("audioClipSpan", Module)]
+    public static partial void AudioClipSpan(int pClipKey, double pStart, double pSeconds, double pSeam);
 
     [JSImport("audioStop", Module)]
     public static partial void AudioStop(int pSource);

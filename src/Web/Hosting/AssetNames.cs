@@ -19,7 +19,7 @@ public static class AssetNames
         return aExtension switch
         {
             ".png" or ".jpg" or ".jpeg" or ".webp" => AssetKind.Image,
-            ".wav" or ".ogg" or ".mp3" or ".m4a" => AssetKind.Sound,
+            ".wav" or ".ogg" or ".mp3" or ".m4a" or ".webm" => AssetKind.Sound,
             ".ttf" or ".otf" or ".woff" or ".woff2" => AssetKind.Font,
             _ => AssetKind.None,
         };

@@ -185,8 +185,8 @@ async function decodeAsset(key, kind, name, source) {
     if (kind === 1) {
       decodeAudioContext ??= new OfflineAudioContext(2, 1, 48000);
       const buffer = await decodeAudioContext.decodeAudioData(bytes.buffer);
-      assets.set(key, { kind, buffer, name });
-      return `${key} ok ${buffer.duration}`;
+      assets.set(key, { kind, buffer, name, start: 0, seconds: buffer.duration });
+      return `${key} ok ${buffer.duration} ${buffer.length} ${buffer.sampleRate}`;
     }
     if (kind === 2) {
       const family = name.slice(name.lastIndexOf('/') + 1).replace(/\.[^.]*$/, '');
@@ -514,20 +514,44 @@ function unlockAudio() {
   if (audioContext.state === 'suspended' && !globalPause && !pagePaused) audioContext.resume().catch(() => {});
 }
 
+// A decoded buffer may hold more than its clip (the encoder's delay before it, padding and a loop's seam after it):
+// the host says where the clip lies. A loop's first moments are blended with the seam decoded on after its end, so
+// the wrap from its last sample to its first is as smooth as the stream itself.
+function clipSpan(key, start, seconds, seam) {
+  const asset = assets.get(key);
+  if (!asset || !asset.buffer || asset.placed) return;
+  const buffer = asset.buffer;
+  asset.placed = true;
+  asset.start = start;
+  asset.seconds = seconds;
+  const from = Math.round(start * buffer.sampleRate);
+  const length = Math.round(seconds * buffer.sampleRate);
+  const count = Math.min(Math.round(seam * buffer.sampleRate), buffer.length - from - length);
+  for (let c = 0; c < buffer.numberOfChannels && count > 0; c++) {
+    const data = buffer.getChannelData(c);
+    for (let i = 0; i < count; i++) {
+      const w = i / count;
+      data[from + i] = data[from + i] * w + data[from + length + i] * (1 - w);
+    }
+  }
+}
+
 function startVoice(voice) {
   const asset = assets.get(voice.key);
   if (!audioContext || !asset || !asset.buffer) return;
-  const buffer = asset.buffer;
   const node = audioContext.createBufferSource();
-  node.buffer = buffer;
+  node.buffer = asset.buffer;
   node.loop = voice.loop;
+  node.loopStart = asset.start;
+  node.loopEnd = asset.start + asset.seconds;
   const gain = audioContext.createGain();
   gain.gain.value = voice.volume;
   node.connect(gain).connect(audioContext.destination);
-  let offset = voice.offset;
-  if (voice.loop && buffer.duration > 0) offset %= buffer.duration;
-  if (offset >= buffer.duration) return;
-  node.start(0, Math.max(0, offset));
+  let offset = Math.max(0, voice.offset);
+  if (voice.loop && asset.seconds > 0) offset %= asset.seconds;
+  if (offset >= asset.seconds) return;
+  if (voice.loop) node.start(0, asset.start + offset);
+  else node.start(0, asset.start + offset, asset.seconds - offset);
   node.onended = () => {
     if (voice.node === node) voice.node = null;
   };
@@ -550,7 +574,9 @@ function stopVoice(voice) {
 
 function voiceOffset(voice) {
   if (!voice.node || !audioContext) return voice.offset;
-  return audioContext.currentTime - voice.startedAt;
+  const played = audioContext.currentTime - voice.startedAt;
+  const seconds = assets.get(voice.key)?.seconds ?? 0;
+  return voice.loop && seconds > 0 ? played % seconds : played;
 }
 
 const audio = {
@@ -590,10 +616,15 @@ const audio = {
   },
   audioLoop(id, loop) {
     const voice = voices.get(id);
-    if (!voice) return;
+    if (!voice || voice.loop === loop) return;
+    // A playing node was started either looping or for the clip's rest: start it again the other way, where it is.
+    const playing = !!voice.node;
+    if (playing) voice.offset = voiceOffset(voice);
+    stopVoice(voice);
     voice.loop = loop;
-    if (voice.node) voice.node.loop = loop;
+    if (playing) startVoice(voice);
   },
+  audioClipSpan: clipSpan,
   audioGlobalPause(paused) {
     globalPause = paused;
     if (!audioContext) return;

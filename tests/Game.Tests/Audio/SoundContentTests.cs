@@ -3,17 +3,23 @@ using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Text;
 using System.Text.RegularExpressions;
+using Concentus;
 using Engine.Tests.Harness;
 using Game.Framework;
+using SoundGen;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Audio;
 
-/// <summary>The committed sounds: the manifest, the files, the game's list of ids and the ids its code names agree.</summary>
+/// <summary>
+/// The committed sounds: the manifest, the files, the game's list of ids and the ids its code names agree; the
+/// compressed files, decoded here, keep every clip's exact length, are heard without clipping, and loop without a jump.
+/// </summary>
 public sealed partial class SoundContentTests
 {
-    private const int SampleRate = 22050;
+    private const int SampleRate = 48000;
+    private const double MiB = 1024 * 1024;
     private readonly ITestOutputHelper mOutput;
 
     public SoundContentTests(ITestOutputHelper pOutput) => mOutput = pOutput;
@@ -37,41 +43,38 @@ public sealed partial class SoundContentTests
         return aClips;
     }
 
-    /// <summary>The samples of a 16-bit PCM mono WAV file at 22050 Hz, or a failed assertion.</summary>
-    private static short[] ReadWav(string pPath)
+    /// <summary>A shipped sound: its manifest entry, its file's track and every sample the track decodes to.</summary>
+    private sealed record Sound(GameAudioClips.ClipInfo Clip, WebmOpus Track, float[] Stream, long Bytes)
     {
-        var aBytes = File.ReadAllBytes(pPath);
-        Assert.True(aBytes.Length >= 44, pPath);
-        Assert.Equal("RIFF", Encoding.ASCII.GetString(aBytes, 0, 4));
-        Assert.Equal("WAVE", Encoding.ASCII.GetString(aBytes, 8, 4));
-        Assert.Equal(aBytes.Length - 8, BitConverter.ToInt32(aBytes, 4));
-        var aPos = 12;
-        short[]? aSamples = null;
-        var aFormatSeen = false;
-        while (aPos + 8 <= aBytes.Length)
+        /// <summary>The clip itself: the stream without the encoder's delay before it and what follows it.</summary>
+        public float[] Samples => Stream[Clip.PreSkip..(Clip.PreSkip + Clip.Samples)];
+
+        /// <summary>What the stream holds after the clip that continues it from its start (a loop's seam).</summary>
+        public float[] Seam => Stream[(Clip.PreSkip + Clip.Samples)..(Clip.PreSkip + Clip.Samples + Clip.SeamSamples)];
+    }
+
+    // Decoding every sound takes a while: done once for all the tests.
+    private static readonly Lazy<IReadOnlyList<Sound>> sSounds = new(() => Manifest().Select(Decode).ToList());
+
+    /// <summary>Reads a sound's file and decodes all its packets with the managed Opus decoder.</summary>
+    private static Sound Decode(GameAudioClips.ClipInfo pClip)
+    {
+        var aPath = Path.Combine(ResourcesFolder, pClip.File);
+        Assert.True(File.Exists(aPath), aPath);
+        var aBytes = File.ReadAllBytes(aPath);
+        var aTrack = WebmOpus.Read(aBytes);
+        Assert.Equal(1, aTrack.Channels);
+        OpusCodecFactory.AttemptToUseNativeLibrary = false;
+        var aDecoder = OpusCodecFactory.CreateDecoder(WebmOpus.DecodeRate, 1);
+        var aStream = new List<float>();
+        var aFrame = new float[5760]; // 120 ms, the longest packet
+        foreach (var aPacket in aTrack.Packets)
         {
-            var aId = Encoding.ASCII.GetString(aBytes, aPos, 4);
-            var aSize = BitConverter.ToInt32(aBytes, aPos + 4);
-            var aBody = aPos + 8;
-            Assert.True(aBody + aSize <= aBytes.Length, $"{pPath}: chunk {aId} runs past the end");
-            if (aId == "fmt ")
-            {
-                Assert.Equal(1, BitConverter.ToInt16(aBytes, aBody));           // PCM
-                Assert.Equal(1, BitConverter.ToInt16(aBytes, aBody + 2));       // mono
-                Assert.Equal(SampleRate, BitConverter.ToInt32(aBytes, aBody + 4));
-                Assert.Equal(16, BitConverter.ToInt16(aBytes, aBody + 14));     // bits
-                aFormatSeen = true;
-            }
-            else if (aId == "data")
-            {
-                aSamples = new short[aSize / 2];
-                Buffer.BlockCopy(aBytes, aBody, aSamples, 0, aSamples.Length * 2);
-            }
-            aPos = aBody + aSize + (aSize & 1);
+            var aCount = aDecoder.Decode(aPacket, aFrame, aFrame.Length, false);
+            Assert.Equal(WebmOpus.PacketSamples(aPacket), aCount);
+            aStream.AddRange(aFrame.AsSpan(0, aCount));
         }
-        Assert.True(aFormatSeen, $"{pPath} has no format chunk");
-        Assert.NotNull(aSamples);
-        return aSamples;
+        return new Sound(pClip, aTrack, aStream.ToArray(), aBytes.Length);
     }
 
     [Fact]
@@ -81,24 +84,56 @@ public sealed partial class SoundContentTests
         Assert.Equal(SoundIds.All.OrderBy(s => s, StringComparer.Ordinal), aManifest.Select(c => c.Id).OrderBy(s => s, StringComparer.Ordinal));
         Assert.Equal(SoundIds.All.Count, SoundIds.All.Distinct().Count());
 
-        var aFolder = ResourcesFolder;
-        long aTotal = 0;
-        foreach (var aClip in aManifest)
+        foreach (var aSound in sSounds.Value)
         {
-            Assert.Equal($"Audio/{aClip.Id}.wav", aClip.File);
+            var aClip = aSound.Clip;
+            Assert.Equal($"Audio/{aClip.Id}.webm", aClip.File);
             Assert.Equal(AudioGroupsNx.Names[GameAudioClips.GroupNumberFromId(aClip.Id)], aClip.Group);
-            var aPath = Path.Combine(aFolder, aClip.File);
-            Assert.True(File.Exists(aPath), aPath);
-            var aSamples = ReadWav(aPath);
-            Assert.Equal(aClip.Seconds, aSamples.Length / (double)SampleRate, 4);
-            var aPeak = aSamples.Max(s => Math.Abs((int)s)) / 32768.0;
+            Assert.Equal(SampleRate, aClip.SampleRate);
+            // The exact length: in seconds as the game counts it, in samples as the page cuts the decoded stream.
+            Assert.True(aClip.Samples > 0, aClip.Id);
+            Assert.Equal(aClip.Samples / (double)SampleRate, aClip.Seconds, 1e-5);
+            var aPeak = aSound.Samples.Max(Math.Abs);
             Assert.InRange(aPeak, 0.3, 0.99); // heard, and not clipped
-            aTotal += new FileInfo(aPath).Length;
         }
-        // No stray sound files beside the manifest.
-        Assert.Equal(aManifest.Count, Directory.GetFiles(Path.Combine(aFolder, "Audio"), "*.wav").Length);
-        mOutput.WriteLine($"{aManifest.Count} sounds, {aManifest.Sum(c => c.Seconds):0.0} s, {aTotal / 1048576.0:0.00} MB");
-        Assert.True(aTotal < 4L * 1024 * 1024, $"the sounds take {aTotal} bytes");
+        // No stray sound files beside the manifest, and the masters are not shipped.
+        var aFolder = Path.Combine(ResourcesFolder, "Audio");
+        Assert.Equal(aManifest.Count, Directory.GetFiles(aFolder, "*.webm").Length);
+        Assert.Empty(Directory.GetFiles(aFolder, "*.wav"));
+    }
+
+    [Fact]
+    public void Every_file_decodes_to_its_clip_with_the_delay_and_padding_the_manifest_gives()
+    {
+        foreach (var aSound in sSounds.Value)
+        {
+            var (aClip, aTrack) = (aSound.Clip, aSound.Track);
+            // The decoder's own view of the file: the stream header, the container and the packets agree with the manifest.
+            Assert.Equal(aClip.PreSkip, aTrack.PreSkip);
+            Assert.Equal(aClip.PreSkip * 1_000_000_000L / SampleRate, aTrack.CodecDelayNs);
+            Assert.Equal(aClip.PreSkip + aClip.Samples + aClip.TrailingSamples, aSound.Stream.Length);
+            // What the container tells players to drop at the end starts right after the clip (and a loop's seam).
+            var aDropped = (long)Math.Round(aTrack.DiscardPaddingNs * (SampleRate / 1e9));
+            Assert.Equal(aClip.TrailingSamples - aClip.SeamSamples, aDropped);
+            Assert.InRange(aDropped, 0, 959); // less than one 20 ms packet
+            // A delay of whole milliseconds: players that go by the container's millisecond time stamps drop as much.
+            Assert.Equal(0, aClip.PreSkip % (SampleRate / 1000));
+            Assert.True(aClip.Group == "Music" ? aClip.SeamSamples > 0 : aClip.SeamSamples == 0, $"{aClip.Id} has a seam of {aClip.SeamSamples}");
+        }
+    }
+
+    [Fact]
+    public void The_sounds_are_small()
+    {
+        var aEffects = sSounds.Value.Where(s => s.Clip.Group != "Music").ToList();
+        var aMusic = sSounds.Value.Where(s => s.Clip.Group == "Music").ToList();
+        var aEffectBytes = aEffects.Sum(s => s.Bytes);
+        var aMusicBytes = aMusic.Sum(s => s.Bytes);
+        var aMusicMinutes = aMusic.Sum(s => s.Clip.Seconds) / 60.0;
+        mOutput.WriteLine($"{aEffects.Count} effects, {aEffects.Sum(s => s.Clip.Seconds):0.0} s, {aEffectBytes / MiB:0.000} MB; "
+            + $"{aMusic.Count} music tracks, {aMusicMinutes * 60:0.0} s, {aMusicBytes / MiB:0.000} MB ({aMusicBytes / MiB / aMusicMinutes:0.000} MB a minute)");
+        Assert.True(aEffectBytes <= 0.3 * MiB, $"the effects take {aEffectBytes} bytes");
+        Assert.True(aMusicBytes <= 0.4 * MiB * aMusicMinutes, $"the music takes {aMusicBytes} bytes for {aMusicMinutes:0.00} minutes");
     }
 
     [Fact]
@@ -123,24 +158,37 @@ public sealed partial class SoundContentTests
     [Fact]
     public void Music_tracks_loop_without_a_jump_at_the_seam()
     {
-        foreach (var aClip in Manifest().Where(c => c.Group == "Music"))
+        foreach (var aSound in sSounds.Value.Where(s => s.Clip.Group == "Music"))
         {
-            var aSamples = ReadWav(Path.Combine(ResourcesFolder, aClip.File));
+            var aId = aSound.Clip.Id;
+            // What follows the loop in the file is the loop's start, decoded on from its end.
+            var aSeam = aSound.Seam;
+            var aStart = aSound.Samples[..aSeam.Length];
+            var aLikeness = Dot(aSeam, aStart) / Math.Sqrt(Dot(aSeam, aSeam) * Dot(aStart, aStart));
+            Assert.True(aLikeness > 0.8, $"{aId}: what follows the loop is not its start (likeness {aLikeness:0.00})");
+
+            // As the page plays it: the loop's start blended from the seam into its own decoded start.
+            var aLoop = aSound.Samples;
+            for (var i = 0; i < aSeam.Length; i++)
+            {
+                var aWeight = (double)i / aSeam.Length;
+                aLoop[i] = (float)(aLoop[i] * aWeight + aSeam[i] * (1 - aWeight));
+            }
             double aSteps = 0;
-            for (var i = 1; i < aSamples.Length; i++) aSteps += Math.Abs(aSamples[i] - aSamples[i - 1]);
-            var aMeanStep = aSteps / (aSamples.Length - 1);
-            var aSeam = Math.Abs(aSamples[0] - aSamples[^1]);
-            Assert.True(aSeam <= 4 * aMeanStep + 16, $"{aClip.Id}: the seam jumps by {aSeam}, a step is {aMeanStep:0} on average");
+            for (var i = 1; i < aLoop.Length; i++) aSteps += Math.Abs(aLoop[i] - aLoop[i - 1]);
+            var aMeanStep = aSteps / (aLoop.Length - 1);
+            var aJump = Math.Abs(aLoop[0] - aLoop[^1]);
+            Assert.True(aJump <= 4 * aMeanStep + 16 / 32768.0, $"{aId}: the seam jumps by {aJump:0.0000}, a step is {aMeanStep:0.0000} on average");
             // The loop is not silent at either end (a faded end would leave a hole each round).
-            Assert.True(Rms(aSamples, 0, 2205) > 100 && Rms(aSamples, aSamples.Length - 2205, 2205) > 100, aClip.Id);
+            var aTenth = SampleRate / 10;
+            Assert.True(Rms(aLoop, 0, aTenth) > 0.003 && Rms(aLoop, aLoop.Length - aTenth, aTenth) > 0.003, aId);
         }
     }
 
     [Fact]
     public void No_two_sounds_sound_alike_by_a_coarse_fingerprint_of_loudness_and_spectrum_over_time()
     {
-        var aPrints = new List<(string Id, double[] Print)>();
-        foreach (var aClip in Manifest()) aPrints.Add((aClip.Id, Fingerprint(ReadWav(Path.Combine(ResourcesFolder, aClip.File)))));
+        var aPrints = sSounds.Value.Select(s => (s.Clip.Id, Print: Fingerprint(s.Samples))).ToList();
         var aClosest = (A: "", B: "", Distance: double.MaxValue);
         for (var i = 0; i < aPrints.Count; i++)
         {
@@ -166,9 +214,9 @@ public sealed partial class SoundContentTests
     private const int Segments = 8;
 
     /// <summary>Per eighth of the sound: loudness, crossings and the share of five bands; and the length.</summary>
-    private static double[] Fingerprint(short[] pSamples)
+    private static double[] Fingerprint(float[] pSamples)
     {
-        var aSignal = pSamples.Select(s => s / 32768.0).ToArray();
+        var aSignal = pSamples.Select(s => (double)s).ToArray();
         var aBands = sBands.Select(f => BandPass(aSignal, f)).ToArray();
         var aPrint = new List<double> { Math.Log(aSignal.Length / (double)SampleRate + 0.05) };
         var aLength = aSignal.Length / Segments;
@@ -214,11 +262,18 @@ public sealed partial class SoundContentTests
 
     private static double Distance(double[] pA, double[] pB) => Math.Sqrt(pA.Zip(pB, (a, b) => (a - b) * (a - b)).Sum());
 
-    private static double Rms(short[] pSamples, int pStart, int pCount)
+    private static double Rms(float[] pSamples, int pStart, int pCount)
     {
         double aSum = 0;
         for (var i = pStart; i < pStart + pCount; i++) aSum += pSamples[i] * (double)pSamples[i];
         return Math.Sqrt(aSum / pCount);
+    }
+
+    private static double Dot(float[] pA, float[] pB)
+    {
+        double aSum = 0;
+        for (var i = 0; i < pA.Length; i++) aSum += pA[i] * (double)pB[i];
+        return aSum;
     }
 
     // ---------------------------------------------------------------- the ids the code names

@@ -34,7 +34,7 @@ public sealed class PageTests
         Assert.Equal(GamePage.SceneName, await aGame.Page.EvaluateAsync<string>("() => gameProbe.scene()"));
         // Every sound of the game was fetched and decoded before the first frame.
         var aSounds = Directory.EnumerateFiles(Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources"), "*.*", SearchOption.AllDirectories)
-            .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase));
+            .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".webm", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(aSounds, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
         Assert.Equal(1366, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
 

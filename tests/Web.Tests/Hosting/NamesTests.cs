@@ -9,6 +9,7 @@ public sealed class NamesTests
     [Theory]
     [InlineData("Sprites/Runes/rune_01.png", AssetKind.Image, "Sprites/Runes/rune_01", "rune_01")]
     [InlineData("Audio/sfx_ObjectPickup.WAV", AssetKind.Sound, "Audio/sfx_ObjectPickup", "sfx_ObjectPickup")]
+    [InlineData("Audio/GameMusic1.webm", AssetKind.Sound, "Audio/GameMusic1", "GameMusic1")]
     [InlineData("Fonts/Title.woff2", AssetKind.Font, "Fonts/Title", "Title")]
     [InlineData("Levels/LevelSet1.json", AssetKind.None, "Levels/LevelSet1", "LevelSet1")]
     [InlineData("Audio/v1.2/theme", AssetKind.None, "Audio/v1.2/theme", "theme")]
