@@ -1,14 +1,9 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
-using Engine.Drawing;
 using Engine.Input;
 using Engine.Platform;
-using Engine.Resources;
 using Engine.Storage;
-using Engine.UI;
 using Game;
 using Game.Scenes;
 using Web.Hosting;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
 using Engine.Drawing;
 using Engine.Resources;
 using Engine.UI;
