@@ -1,14 +1,9 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
-using Engine.Drawing;
 using Engine.Input;
 using Engine.Platform;
-using Engine.Resources;
 using Engine.Storage;
-using Engine.UI;
 using Game;
 using Game.Scenes;
 using Web.Hosting;
@@ -20,7 +15,7 @@ namespace Web.Browser;
 /// The game in the browser: one runtime with the browser's backends (canvas drawing, pointer and key input, Web
 /// Audio, local storage, the display), stepped at the fixed 1/60 s from the page's animation frames.
 /// </summary>
-internal sealed class BrowserHost
+internal sealed partial class BrowserHost
 {
     /// <summary>Prefix of the data folder's keys in local storage.</summary>
     public const string StoragePrefix = "game/";
@@ -30,36 +25,27 @@ internal sealed class BrowserHost
     private readonly Runtime mRuntime;
     private readonly InputEventQueue mInput = new(256);
     private readonly FrameClock mClock = new();
-    private readonly FrameProbe mProbe = new();
     private readonly CanvasDrawStage mStage;
-    private double mLastFrameMs = double.NaN;
     private bool mReportedFrameFailure;
 
     private BrowserHost(Runtime pRuntime, AssetCatalog pAssets)
     {
         mRuntime = pRuntime;
-        mStage = new CanvasDrawStage(pAssets, mProbe);
+        mStage = new CanvasDrawStage(pAssets);
         pRuntime.DrawStage = mStage;
-        pRuntime.Phases = mProbe.Phases;
         pRuntime.Input.Backend = new TouchPointerParking(mInput);
         pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
+        Made();
     }
 
     /// <summary>The running host, once <see cref="StartAsync"/> finished.</summary>
     public static BrowserHost? Current { get; private set; }
 
     public Runtime Runtime => mRuntime;
-    public FrameProbe Probe => mProbe;
     public CanvasDrawStage Stage => mStage;
-
-    /// <summary>
-    /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
-    /// finds such a set by its resource path, as it finds a shipped one.
-    /// </summary>
-    public DictionaryProvider Fixtures { get; private init; } = new();
 
     /// <summary>
     /// Makes the runtime, loads the assets and the first scene. <paramref name="pScene"/> is the scene the page asked
@@ -70,13 +56,12 @@ internal sealed class BrowserHost
         var aConsole = new DiagnosticConsole();
         aConsole.LineWritten += static pLine => PageImports.Log((int)pLine.Channel, pLine.Text);
         var aFolder = new KeyValueDataFolder(new BrowserStorage(), StoragePrefix, aConsole);
-        var aFixtures = new DictionaryProvider();
         var aRuntime = new Runtime(new RuntimeOptions
         {
             Console = aConsole,
             DataFolder = aFolder,
             Preferences = new DataFolderPreferenceStore(aFolder, PreferencesFile, aConsole),
-            Resources = GameResources.CreateStore(aConsole).Add(aFixtures),
+            Resources = GameResources.CreateStore(aConsole),
             Seed = (ulong)DateTime.UtcNow.Ticks,
         });
         PageImports.StoragePersist();
@@ -88,7 +73,7 @@ internal sealed class BrowserHost
         };
 
         var aAssets = await AssetCatalog.LoadAsync(aRuntime);
-        var aHost = new BrowserHost(aRuntime, aAssets) { Fixtures = aFixtures };
+        var aHost = new BrowserHost(aRuntime, aAssets);
         Current = aHost;
         aHost.Resize(pWidth, pHeight, false, 0, 0);
 
@@ -126,15 +111,13 @@ internal sealed class BrowserHost
     /// <summary>One animation frame at <paramref name="pNowMs"/>: as many fixed steps as real time asks (capped), the last one drawn.</summary>
     public void Frame(double pNowMs)
     {
-        if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
-        mLastFrameMs = pNowMs;
-        var aFrameStart = Stopwatch.GetTimestamp();
+        FrameStarting(pNowMs);
         var aSteps = mClock.Advance(pNowMs);
         for (var i = 0; i < aSteps; i++)
         {
             var aLast = i == aSteps - 1;
             mStage.Armed = aLast;
-            var aStart = Stopwatch.GetTimestamp();
+            StepStarting();
             try
             {
                 // Only the last step of the frame is seen: the others build no draw list.
@@ -149,27 +132,10 @@ internal sealed class BrowserHost
                     mRuntime.Console.Error($"Browser host: a frame failed: {aEx}");
                 }
             }
-            mProbe.RecordStep(Stopwatch.GetElapsedTime(aStart).TotalMilliseconds - mStage.LastDrawMs);
+            StepEnded();
         }
         mStage.Armed = false;
-        if (aSteps > 0) mProbe.RecordFrame(Stopwatch.GetElapsedTime(aFrameStart).TotalMilliseconds);
-        if (aSteps > 0 && mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
-    }
-
-    private readonly List<ParticleSystem> mParticleSystems = new();
-
-    /// <summary>The particles alive in every active particle system of the scene (a walk of the whole scene).</summary>
-    private int LiveParticles()
-    {
-        var aCount = 0;
-        foreach (var aRoot in mRuntime.Roots)
-        {
-            if (!aRoot.ActiveInHierarchy) continue;
-            mParticleSystems.Clear();
-            aRoot.GetComponentsInChildren(mParticleSystems);
-            foreach (var aSystem in mParticleSystems) aCount += aSystem.ParticleCount;
-        }
-        return aCount;
+        if (aSteps > 0) FrameEnded();
     }
 
     /// <summary>
@@ -179,7 +145,7 @@ internal sealed class BrowserHost
     public void SetVisible(bool pVisible)
     {
         mClock.Restart();
-        mLastFrameMs = double.NaN;
+        ClockRestarted();
         if (pVisible) return;
         mInput.Push(InputEvent.ReleaseAll());
         mRuntime.Preferences.Save();
@@ -243,28 +209,24 @@ internal sealed class BrowserHost
 
     public void ReleaseAll() => mInput.Push(InputEvent.ReleaseAll());
 
-    // ---------------------------------------------------------------- what the browser tests ask
+    // ---------------------------------------------------------------- what a build with the test hooks adds
 
-    /// <summary>
-    /// The screen rectangle ("x y width height" in canvas pixels) of the active object of that name: its interface
-    /// rectangle, else the bounds of the first renderer on it or below it; "" when there is neither.
-    /// </summary>
-    public string FindOnScreen(string pName)
-    {
-        var aObject = mRuntime.FindObject(pName);
-        if (aObject is null) return string.Empty;
-        RectF aRect;
-        var aUiRect = aObject.GetComponent<RectTransform>();
-        if (aUiRect is not null)
-        {
-            aRect = aUiRect.WorldRect.Transform(mRuntime.Drawing.GetView(RenderPass.Interface).WorldToScreenMatrix);
-        }
-        else
-        {
-            var aRenderer = aObject.GetComponentInChildren<Renderer>();
-            if (aRenderer is null) return string.Empty;
-            aRect = aRenderer.Bounds.Transform(mRuntime.Drawing.GetView(aRenderer.Pass).WorldToScreenMatrix);
-        }
-        return string.Create(CultureInfo.InvariantCulture, $"{aRect.X:0.##} {aRect.Y:0.##} {aRect.Width:0.##} {aRect.Height:0.##}");
-    }
+    // The browser tests' probe (Probe/BrowserHost.Probe.cs) gives these a body; a build without the test hooks has
+    // none, and the compiler leaves out their calls with their arguments.
+
+    /// <summary>The host is made, its runtime given the browser's backends.</summary>
+    partial void Made();
+
+    /// <summary>An animation frame at <paramref name="pNowMs"/> begins, before the clock is advanced.</summary>
+    partial void FrameStarting(double pNowMs);
+
+    partial void StepStarting();
+
+    partial void StepEnded();
+
+    /// <summary>A frame that ran at least one step (the last one drawn) ended.</summary>
+    partial void FrameEnded();
+
+    /// <summary>The clock starts afresh (the page was hidden or shown): no gap runs across it.</summary>
+    partial void ClockRestarted();
 }

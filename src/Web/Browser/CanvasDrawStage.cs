@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Drawing;
 using Web.Hosting;
@@ -10,24 +9,16 @@ namespace Web.Browser;
 /// to the page's canvas in one call. Textures the page has not heard of yet are bound to their decoded images (or
 /// their pixels are uploaded) first; texts are sent only when they changed.
 /// </summary>
-internal sealed class CanvasDrawStage : IFrameStage, ITextSink
+internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
 {
     private readonly DrawEncoder mEncoder = new();
     private readonly AssetCatalog mAssets;
-    private readonly FrameProbe mProbe;
     private int mKnownTextures;
 
-    public CanvasDrawStage(AssetCatalog pAssets, FrameProbe pProbe)
-    {
-        mAssets = pAssets;
-        mProbe = pProbe;
-    }
+    public CanvasDrawStage(AssetCatalog pAssets) => mAssets = pAssets;
 
     /// <summary>Set by the host for the step whose picture is shown; the other steps of a frame draw nothing.</summary>
     public bool Armed { get; set; }
-
-    /// <summary>Milliseconds the last draw took (encoding and the page's drawing).</summary>
-    public double LastDrawMs { get; private set; }
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -36,16 +27,13 @@ internal sealed class CanvasDrawStage : IFrameStage, ITextSink
 
     public void RunStage(Runtime pRuntime)
     {
-        LastDrawMs = 0.0;
+        StageStarting();
         if (!Armed) return;
-        var aStart = Stopwatch.GetTimestamp();
         var aDrawing = pRuntime.Drawing;
         if (aDrawing.Textures.Count != mKnownTextures) BindNewTextures(pRuntime);
         var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
         PageImports.Draw(aFrame);
-        mProbe.RecordCommands(mEncoder.CommandCount);
-        LastDrawMs = Stopwatch.GetElapsedTime(aStart).TotalMilliseconds;
-        mProbe.RecordDraw(LastDrawMs);
+        Drawn();
         FramesDrawn++;
     }
 
@@ -91,6 +79,15 @@ internal sealed class CanvasDrawStage : IFrameStage, ITextSink
         }
         return aPixels;
     }
+
+    // The browser tests' probe (Probe/CanvasDrawStage.Probe.cs) times the draws; without the test hooks these have no
+    // body and their calls are left out.
+
+    /// <summary>The stage runs, for a step that draws or one that does not.</summary>
+    partial void StageStarting();
+
+    /// <summary>The frame's list went to the page.</summary>
+    partial void Drawn();
 
     private static byte Byte(float pValue) => pValue >= 1f ? (byte)255 : pValue > 0f ? (byte)(pValue * 255f + 0.5f) : (byte)0;
 }

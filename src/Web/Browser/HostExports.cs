@@ -2,7 +2,7 @@ using System.Runtime.InteropServices.JavaScript;
 
 namespace Web.Browser;
 
-/// <summary>What the page calls: start-up, the frame step, input and window events, and the probes the browser tests read.</summary>
+/// <summary>What the page calls: start-up, the frame step, input and window events.</summary>
 public static partial class HostExports
 {
     /// <summary>Makes the game and loads its first scene (or <paramref name="pScene"/> when the game has it).</summary>
@@ -36,40 +36,4 @@ public static partial class HostExports
     /// <summary>The page lost the focus: everything held is let go.</summary>
     [JSExport]
     public static void ReleaseAll() => BrowserHost.Current?.ReleaseAll();
-
-    // ---------------------------------------------------------------- probes
-
-    /// <summary>Frame-time figures since the last reset, as JSON.</summary>
-    [JSExport]
-    public static string ProbeReport() => BrowserHost.Current?.Probe.ToJson() ?? "{}";
-
-    [JSExport]
-    public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
-
-    /// <summary>Counts the live particles of every drawn frame (for their peak), or stops counting.</summary>
-    [JSExport]
-    public static void ProbeCountParticles(bool pOn)
-    {
-        if (BrowserHost.Current is { } aHost) aHost.Probe.CountParticles = pOn;
-    }
-
-    [JSExport]
-    public static string ActiveScene() => BrowserHost.Current?.Runtime.Scenes.ActiveSceneName ?? string.Empty;
-
-    [JSExport]
-    public static string FindOnScreen(string pName) => BrowserHost.Current?.FindOnScreen(pName) ?? string.Empty;
-
-    /// <summary>Writes a file of the data folder; "" when it worked, else the reason.</summary>
-    [JSExport]
-    public static string WriteData(string pName, string pText)
-    {
-        var aHost = BrowserHost.Current;
-        if (aHost is null) return "the game has not started";
-        var aResult = aHost.Runtime.DataFolder.WriteText(pName, pText);
-        return aResult.Succeeded ? string.Empty : aResult.ToString();
-    }
-
-    /// <summary>Reads a file of the data folder; null when it is missing or unreadable.</summary>
-    [JSExport]
-    public static string? ReadData(string pName) => BrowserHost.Current?.Runtime.DataFolder.ReadText(pName);
 }

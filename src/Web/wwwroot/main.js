@@ -9,50 +9,8 @@ const DEFAULT_FONT = 'system-ui, "Segoe UI", Roboto, "Helvetica Neue", Arial, sa
 const scene = new URLSearchParams(location.search).get('scene') || '';
 
 let host = null; // the game's exports, once it started
-
-// ------------------------------------------------------------------ probe (read by the browser tests)
-
-const probe = {
-  ready: false,
-  failed: null,
-  runtimeReadyMs: NaN, // the .NET runtime started (after its download)
-  assetsReadyMs: NaN, // images, sounds and fonts decoded and the first scene loaded
-  firstFrameMs: NaN, // the first frame drawn; all three in ms since the navigation began
-  framesDrawn: 0,
-  report: () => (host ? JSON.parse(host.ProbeReport()) : null),
-  reset: () => host && host.ProbeReset(),
-  // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
-  countParticles: (on) => host && host.ProbeCountParticles(!!on),
-  scene: () => (host ? host.ActiveScene() : ''),
-  // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
-  find: (name) => {
-    const text = host ? host.FindOnScreen(name) : '';
-    if (!text) return null;
-    const [x, y, w, h] = text.split(' ').map(Number);
-    const r = canvas.getBoundingClientRect();
-    const k = r.width / canvas.width;
-    return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
-  },
-  // 'locked' until the first press, then the audio context's state ('running', 'suspended').
-  audioState: () => (audioContext ? audioContext.state : 'locked'),
-  soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
-  // The keys of the sounds the game asked to start, newest last (the last 64).
-  soundsStarted: () => [...soundsStarted],
-  writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
-  readData: (name) => (host ? host.ReadData(name) : null),
-  // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state',
-  // 'effects' (effects queued and both hold counters), 'powers' (both power buttons' states and mana).
-  match3: (query) => (host ? host.Match3Probe(query) : ''),
-  // Gives the rune at rest on a square another id (a special rune the level lists), where a test needs one.
-  turnRune: (row, column, id) => (host ? host.Match3TurnRune(row, column, id) : false),
-  // Starts the end-of-level fireworks on the board in play, as a won level does.
-  fireworks: () => (host ? host.Match3Fireworks() : false),
-  // Hands the game a level set (its file's text) under a resource path, where a test play finds it.
-  addLevelSet: (path, text) => (host ? host.AddLevelSet(path, text) : false),
-  // Hands a test play over to the game, as the level editor does: a level of the shipped set, or of the set named.
-  beginTestPlay: (level, difficulty, set) => (host ? host.BeginTestPlay(level, difficulty, set || '') : false),
-};
-window.gameProbe = probe;
+let framesDrawn = 0;
+let firstFrameMarked = false;
 
 // ------------------------------------------------------------------ canvas size
 
@@ -103,7 +61,7 @@ let assetsQueued = 0;
 let assetsDone = 0;
 
 function drawLoading() {
-  if (host && probe.framesDrawn > 0) return;
+  if (host && framesDrawn > 0) return;
   const w = canvas.width;
   const h = canvas.height;
   const fraction = 0.85 * downloadFraction + 0.15 * (assetsQueued ? assetsDone / assetsQueued : downloadFraction);
@@ -430,8 +388,11 @@ function draw(view) {
   }
   ctx.restore();
   forgetState();
-  if (count > 0 && Number.isNaN(probe.firstFrameMs)) probe.firstFrameMs = performance.now();
-  probe.framesDrawn++;
+  if (count > 0 && !firstFrameMarked) {
+    firstFrameMarked = true;
+    performance.mark(MARKS.firstFrame);
+  }
+  framesDrawn++;
 }
 
 function drawText(text, alpha, grey) {
@@ -491,7 +452,6 @@ let audioContext = null;
 let globalPause = false;
 let lockedSince = performance.now();
 const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
-const soundsStarted = [];
 
 function unlockAudio() {
   if (!audioContext) {
@@ -581,8 +541,6 @@ function voiceOffset(voice) {
 
 const audio = {
   audioStart(id, key, position, volume, loop) {
-    soundsStarted.push(assets.get(key)?.name ?? String(key));
-    if (soundsStarted.length > 64) soundsStarted.shift();
     const old = voices.get(id);
     if (old) stopVoice(old);
     const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: null, startedAt: 0 };
@@ -801,7 +759,7 @@ function updatePause() {
 document.addEventListener('visibilitychange', updatePause);
 onUprightChange(updatePause);
 
-// ------------------------------------------------------------------ start
+// ------------------------------------------------------------------ what the game calls
 
 const imports = {
   log(channel, text) {
@@ -833,10 +791,45 @@ const imports = {
   ...screenImports,
 };
 
+// ------------------------------------------------------------------ test hooks
+
+// The moments of the start, marked on the performance timeline (the developer tools show them).
+const MARKS = {
+  runtimeReady: 'game-runtime-ready', // the .NET runtime started (after its download)
+  assetsReady: 'game-assets-ready', // images, sounds and fonts decoded and the first scene loaded
+  firstFrame: 'game-first-frame', // the first frame with something in it drawn
+  running: 'game-running', // the frame loop runs and the input is on
+  failed: 'game-failed', // the game could not start (the reason is the mark's detail)
+};
+
+let hostAssembly = null; // every export of the host's assembly, once the game started (host is its HostExports)
+
+// What the browser tests' probe (probe.js) reads of the page, besides the marks and the host's own probe exports.
+// Only a build with the test hooks (Debug builds; a Release build made with -p:GameTestHooks=true) says so in its
+// runtime config and serves probe.js; the page hands this to nothing else, so a player's page has no probe.
+const page = {
+  canvas,
+  marks: MARKS,
+  imports, // the probe notes the sounds the game starts
+  assets,
+  exports: () => hostAssembly,
+  framesDrawn: () => framesDrawn,
+  audioState: () => (audioContext ? audioContext.state : 'locked'),
+};
+
+async function loadTestHooks(config) {
+  if (config.runtimeConfig?.runtimeOptions?.configProperties?.GameTestHooks !== true) return;
+  const { attachProbe } = await import('./probe.js');
+  attachProbe(page);
+}
+
+// ------------------------------------------------------------------ start
+
 async function start() {
   drawLoading();
   const runtime = await dotnet
     .withModuleConfig({
+      onConfigLoaded: loadTestHooks,
       onDownloadResourceProgress: (loaded, total) => {
         downloadFraction = total > 0 ? loaded / total : 0;
         drawLoading();
@@ -847,21 +840,22 @@ async function start() {
   const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
   const exports = all.Web.Browser.HostExports;
   await runtime.runMain();
-  probe.runtimeReadyMs = performance.now();
+  performance.mark(MARKS.runtimeReady);
   downloadFraction = 1;
   drawLoading();
   [screenW, screenH] = measureCanvas();
   await exports.Start(scene, screenW, screenH);
-  probe.assetsReadyMs = performance.now();
+  performance.mark(MARKS.assetsReady);
   host = exports;
+  hostAssembly = all;
   reportSize();
   attachInput();
-  probe.ready = true;
+  performance.mark(MARKS.running);
   if (!pagePaused) frameRequest = requestAnimationFrame(tick);
 }
 
 start().catch((e) => {
-  probe.failed = String(e && e.message ? e.message : e);
+  performance.mark(MARKS.failed, { detail: String(e && e.message ? e.message : e) });
   console.error('The game could not start:', e);
   drawFailure('The game could not start.');
 });

@@ -114,11 +114,18 @@ public sealed class GameServer : IDisposable
     /// </summary>
     public const string ServerVariable = "GAME_TEST_SERVER";
 
-    public static async Task<GameServer> StartAsync()
+    /// <summary>
+    /// Starts the server built in the tests' own configuration (or the one at <see cref="ServerVariable"/>), or, with
+    /// <paramref name="pConfiguration"/>, the one built in that configuration.
+    /// </summary>
+    public static async Task<GameServer> StartAsync(string? pConfiguration = null)
     {
-        if (Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } aRunning) return new GameServer(null, aRunning.TrimEnd('/'));
+        if (pConfiguration is null && Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } aRunning) return new GameServer(null, aRunning.TrimEnd('/'));
         var aRoot = TestEnvironment.RepositoryRoot;
-        var aServerDll = Path.Combine(TestEnvironment.ServerBuildFolder, "Server.dll");
+        // The test's own build configuration (bin/<Configuration>/<framework>/) is the server's too.
+        var aFramework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var aConfiguration = pConfiguration ?? aFramework.Parent?.Name ?? "Debug";
+        var aServerDll = Path.Combine(aRoot, "src", "Server", "bin", aConfiguration, aFramework.Name, "Server.dll");
         if (!File.Exists(aServerDll))
             throw new InvalidOperationException($"The server is not built ({aServerDll} is missing): run `dotnet build` first.");
 

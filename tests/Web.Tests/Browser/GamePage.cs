@@ -59,6 +59,9 @@ public sealed class GamePage : IAsyncDisposable
         }
     }
 
+    /// <summary>Marks the page sets on the performance timeline, in every build: the game runs; it could not start.</summary>
+    public const string RunningMark = "game-running", FailedMark = "game-failed";
+
     /// <summary>
     /// Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>, with
     /// <paramref name="pInitScript"/> run before the page's own scripts; waits until the game runs and, unless
@@ -67,7 +70,25 @@ public sealed class GamePage : IAsyncDisposable
     public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
         string? pInitScript = null, bool pUntilDrawn = true)
     {
-        var aContext = await pSession.Browser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
+        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript);
+        await aGame.WaitReadyAsync(pUntilDrawn);
+        return aGame;
+    }
+
+    /// <summary>
+    /// Opens the page served at <paramref name="pBaseUrl"/> on the scene named (or <see cref="SceneQuery"/>'s) and
+    /// waits only until the game runs or could not start, as its marks tell: for a build without the test probe.
+    /// </summary>
+    public static async Task<GamePage> OpenWithoutProbeAsync(IBrowser pBrowser, string pBaseUrl, string? pScene = null)
+    {
+        var aGame = await GoToAsync(pBrowser, pBaseUrl, null, pScene, null);
+        await aGame.WaitAsync($"() => performance.getEntriesByName('{RunningMark}').length + performance.getEntriesByName('{FailedMark}').length > 0", "start");
+        return aGame;
+    }
+
+    private static async Task<GamePage> GoToAsync(IBrowser pBrowser, string pBaseUrl, BrowserNewContextOptions? pOptions, string? pScene, string? pInitScript)
+    {
+        var aContext = await pBrowser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
             DeviceScaleFactor = 1,
@@ -75,26 +96,39 @@ public sealed class GamePage : IAsyncDisposable
         if (pInitScript is not null) await aContext.AddInitScriptAsync(pInitScript);
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
-        await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
-        await aGame.WaitReadyAsync(pUntilDrawn);
+        await aPage.GotoAsync(pBaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
         return aGame;
     }
 
-    /// <summary>Waits until the game runs and, unless told otherwise, has drawn a few frames (or fails with what the page said).</summary>
+    /// <summary>
+    /// Waits until the game runs and, unless told otherwise, has drawn a few frames (or fails with what the page
+    /// said). A page without the probe (a build without the test hooks) fails at once when its game runs.
+    /// </summary>
     public async Task WaitReadyAsync(bool pUntilDrawn = true)
     {
-        try
+        var aProbeReady = pUntilDrawn ? "!!(gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))" : "!!(gameProbe.failed || gameProbe.ready)";
+        await WaitAsync($"() => window.gameProbe ? {aProbeReady}"
+            + $" : performance.getEntriesByName('{RunningMark}').length + performance.getEntriesByName('{FailedMark}').length > 0",
+            pUntilDrawn ? "draw" : "start");
+        if (!await Page.EvaluateAsync<bool>("() => !!window.gameProbe"))
         {
-            await Page.WaitForFunctionAsync(
-                pUntilDrawn ? "() => window.gameProbe && (gameProbe.failed || (gameProbe.ready && gameProbe.framesDrawn > 3))" : "() => window.gameProbe && (gameProbe.failed || gameProbe.ready)",
-                null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
-        }
-        catch (TimeoutException aEx)
-        {
-            throw new TimeoutException($"The game did not {(pUntilDrawn ? "draw" : "start")} within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
+            throw new InvalidOperationException(
+                "The page has no test probe: the server runs a build without the test hooks (a Release build). The browser tests need a Debug build, or one made with -p:GameTestHooks=true.");
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");
+    }
+
+    private async Task WaitAsync(string pCondition, string pWhat)
+    {
+        try
+        {
+            await Page.WaitForFunctionAsync(pCondition, null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
+        }
+        catch (TimeoutException aEx)
+        {
+            throw new TimeoutException($"The game did not {pWhat} within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
+        }
     }
 
     /// <summary>Waits until the page has drawn <paramref name="pFrames"/> more frames.</summary>

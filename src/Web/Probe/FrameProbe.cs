@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Web.Hosting;
+namespace Web.Probe;
 
 /// <summary>
 /// Frame-time figures of a run: the time of each engine step, of each draw call, of the game's whole work in each

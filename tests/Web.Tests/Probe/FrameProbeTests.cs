@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Web.Hosting;
+using Web.Probe;
 using Xunit;
 
-namespace Web.Tests.Hosting;
+namespace Web.Tests.Probe;
 
 public sealed class FrameProbeTests
 {

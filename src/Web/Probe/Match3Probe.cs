@@ -2,11 +2,15 @@ using System.Runtime.InteropServices.JavaScript;
 using System.Globalization;
 using System.Text;
 using Game.Match3;
+using Web.Browser;
 
-namespace Web.Browser;
+namespace Web.Probe;
 
-/// <summary>What the browser tests read of a match-3 level: the swap the hint would show, the runes, the play states.</summary>
-public static partial class HostExports
+/// <summary>
+/// What the browser tests read and set up of a match-3 level: the swap the hint would show, the runes, the play
+/// states; a rune turned special, the fireworks, a level set of their own and a test play handed over.
+/// </summary>
+public static partial class ProbeExports
 {
     /// <summary>
     /// "hint": the first line-making swap as "x1 y1 x2 y2" (columns and rows), or "" when there is none;
@@ -77,7 +81,7 @@ public static partial class HostExports
         }
         catch (Exception aEx)
         {
-            aHost.Runtime.Console.Error($"HostExports.AddLevelSet(): [{pPath}] is not a level set: {aEx.Message}");
+            aHost.Runtime.Console.Error($"ProbeExports.AddLevelSet(): [{pPath}] is not a level set: {aEx.Message}");
             return false;
         }
         aHost.Fixtures.Add(pPath + ".json", pText);

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Drawing;
+using Engine.Resources;
+using Engine.UI;
+using Web.Probe;
+
+namespace Web.Browser;
+
+/// <summary>
+/// What the browser tests read of the host: the frame-time figures (steps, draws, the game's work per animation
+/// frame, the gaps between frames, the engine's phases), the peak of live particles, where an object is on the screen,
+/// and the level sets they hand over.
+/// </summary>
+internal sealed partial class BrowserHost
+{
+    private readonly FrameProbe mProbe = new();
+    private readonly List<ParticleSystem> mParticleSystems = new();
+    private double mLastFrameMs = double.NaN;
+    private long mFrameStart;
+    private long mStepStart;
+
+    public FrameProbe Probe => mProbe;
+
+    /// <summary>
+    /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
+    /// finds such a set by its resource path, as it finds a shipped one.
+    /// </summary>
+    public DictionaryProvider Fixtures { get; } = new();
+
+    partial void Made()
+    {
+        mRuntime.Phases = mProbe.Phases;
+        mStage.Probe = mProbe;
+        mRuntime.Resources.Add(Fixtures);
+    }
+
+    partial void FrameStarting(double pNowMs)
+    {
+        if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
+        mLastFrameMs = pNowMs;
+        mFrameStart = Stopwatch.GetTimestamp();
+    }
+
+    partial void StepStarting() => mStepStart = Stopwatch.GetTimestamp();
+
+    // A step's time leaves out the draw stage's, which the stage records itself.
+    partial void StepEnded() => mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
+
+    partial void FrameEnded()
+    {
+        mProbe.RecordFrame(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
+        if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
+    }
+
+    partial void ClockRestarted() => mLastFrameMs = double.NaN;
+
+    /// <summary>The particles alive in every active particle system of the scene (a walk of the whole scene).</summary>
+    private int LiveParticles()
+    {
+        var aCount = 0;
+        foreach (var aRoot in mRuntime.Roots)
+        {
+            if (!aRoot.ActiveInHierarchy) continue;
+            mParticleSystems.Clear();
+            aRoot.GetComponentsInChildren(mParticleSystems);
+            foreach (var aSystem in mParticleSystems) aCount += aSystem.ParticleCount;
+        }
+        return aCount;
+    }
+
+    /// <summary>
+    /// The screen rectangle ("x y width height" in canvas pixels) of the active object of that name: its interface
+    /// rectangle, else the bounds of the first renderer on it or below it; "" when there is neither.
+    /// </summary>
+    public string FindOnScreen(string pName)
+    {
+        var aObject = mRuntime.FindObject(pName);
+        if (aObject is null) return string.Empty;
+        RectF aRect;
+        var aUiRect = aObject.GetComponent<RectTransform>();
+        if (aUiRect is not null)
+        {
+            aRect = aUiRect.WorldRect.Transform(mRuntime.Drawing.GetView(RenderPass.Interface).WorldToScreenMatrix);
+        }
+        else
+        {
+            var aRenderer = aObject.GetComponentInChildren<Renderer>();
+            if (aRenderer is null) return string.Empty;
+            aRect = aRenderer.Bounds.Transform(mRuntime.Drawing.GetView(aRenderer.Pass).WorldToScreenMatrix);
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{aRect.X:0.##} {aRect.Y:0.##} {aRect.Width:0.##} {aRect.Height:0.##}");
+    }
+}

@@ -1,0 +1,84 @@
+// The browser tests' probe, window.gameProbe. Only a build with the test hooks serves this file, and only such a
+// build's page loads it (main.js, when the runtime config says so): a player's page has none of it.
+//
+// It reads the page through what main.js hands it (`page`: the canvas, the marks of the start, the functions the
+// game calls, the decoded assets, the frames drawn, the audio's state) and the game through the host's probe
+// exports (Web.Probe.ProbeExports, compiled only with the test hooks). A new reading is one more entry below, and one
+// more field of `page` when it needs something of the page that is not there yet.
+
+// The time of a mark of the start (ms since the navigation began), NaN while it has not happened.
+function markedAt(name) {
+  const entries = performance.getEntriesByName(name, 'mark');
+  return entries.length > 0 ? entries[0].startTime : NaN;
+}
+
+export function attachProbe(page) {
+  const { canvas, marks, assets } = page;
+  // What `read` gives from the probe's exports once the game started, `before` until then.
+  const ask = (before, read) => {
+    const exports = page.exports()?.Web.Probe.ProbeExports;
+    return exports ? read(exports) : before;
+  };
+
+  // The keys of the sounds the game asked to start, newest last (the last 64).
+  const soundsStarted = [];
+  const audioStart = page.imports.audioStart;
+  page.imports.audioStart = (id, key, position, volume, loop) => {
+    soundsStarted.push(assets.get(key)?.name ?? String(key));
+    if (soundsStarted.length > 64) soundsStarted.shift();
+    audioStart(id, key, position, volume, loop);
+  };
+
+  window.gameProbe = {
+    get ready() {
+      return !Number.isNaN(markedAt(marks.running));
+    },
+    get failed() {
+      const entries = performance.getEntriesByName(marks.failed, 'mark');
+      return entries.length > 0 ? entries[0].detail : null;
+    },
+    get runtimeReadyMs() {
+      return markedAt(marks.runtimeReady); // the .NET runtime started (after its download)
+    },
+    get assetsReadyMs() {
+      return markedAt(marks.assetsReady); // images, sounds and fonts decoded and the first scene loaded
+    },
+    get firstFrameMs() {
+      return markedAt(marks.firstFrame); // the first frame drawn; all three in ms since the navigation began
+    },
+    get framesDrawn() {
+      return page.framesDrawn();
+    },
+    report: () => ask(null, (g) => JSON.parse(g.ProbeReport())),
+    reset: () => ask(null, (g) => g.ProbeReset()),
+    // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
+    countParticles: (on) => ask(null, (g) => g.ProbeCountParticles(!!on)),
+    scene: () => ask('', (g) => g.ActiveScene()),
+    // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
+    find: (name) => {
+      const text = ask('', (g) => g.FindOnScreen(name));
+      if (!text) return null;
+      const [x, y, w, h] = text.split(' ').map(Number);
+      const r = canvas.getBoundingClientRect();
+      const k = r.width / canvas.width;
+      return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
+    },
+    // 'locked' until the first press, then the audio context's state ('running', 'suspended').
+    audioState: () => page.audioState(),
+    soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
+    soundsStarted: () => [...soundsStarted],
+    writeData: (name, text) => ask('not started', (g) => g.WriteData(name, text)),
+    readData: (name) => ask(null, (g) => g.ReadData(name)),
+    // A match-3 level: 'hint' (the first line-making swap, "x1 y1 x2 y2"), 'runes' (ids by square), 'state',
+    // 'effects' (effects queued and both hold counters), 'powers' (both power buttons' states and mana).
+    match3: (query) => ask('', (g) => g.Match3Probe(query)),
+    // Gives the rune at rest on a square another id (a special rune the level lists), where a test needs one.
+    turnRune: (row, column, id) => ask(false, (g) => g.Match3TurnRune(row, column, id)),
+    // Starts the end-of-level fireworks on the board in play, as a won level does.
+    fireworks: () => ask(false, (g) => g.Match3Fireworks()),
+    // Hands the game a level set (its file's text) under a resource path, where a test play finds it.
+    addLevelSet: (path, text) => ask(false, (g) => g.AddLevelSet(path, text)),
+    // Hands a test play over to the game, as the level editor does: a level of the shipped set, or of the set named.
+    beginTestPlay: (level, difficulty, set) => ask(false, (g) => g.BeginTestPlay(level, difficulty, set || '')),
+  };
+}
