@@ -32,17 +32,20 @@ internal sealed class BrowserHost
     private readonly FrameClock mClock = new();
     private readonly FrameProbe mProbe = new();
     private readonly CanvasDrawStage mStage;
+    private readonly AssetCatalog mAssets;
     private double mLastFrameMs = double.NaN;
     private bool mReportedFrameFailure;
+    private bool mShowsSceneLoading;
 
     private BrowserHost(Runtime pRuntime, AssetCatalog pAssets)
     {
         mRuntime = pRuntime;
+        mAssets = pAssets;
         mStage = new CanvasDrawStage(pAssets, mProbe);
         pRuntime.DrawStage = mStage;
         pRuntime.Phases = mProbe.Phases;
         pRuntime.Input.Backend = new TouchPointerParking(mInput);
-        pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
+        pRuntime.Audio.Backend = new WebAudioBackend(pAssets, pRuntime.Console);
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
@@ -54,6 +57,7 @@ internal sealed class BrowserHost
     public Runtime Runtime => mRuntime;
     public FrameProbe Probe => mProbe;
     public CanvasDrawStage Stage => mStage;
+    public AssetCatalog Assets => mAssets;
 
     /// <summary>
     /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
@@ -62,8 +66,9 @@ internal sealed class BrowserHost
     public DictionaryProvider Fixtures { get; private init; } = new();
 
     /// <summary>
-    /// Makes the runtime, loads the assets and the first scene. <paramref name="pScene"/> is the scene the page asked
-    /// for (empty: the demo when the game has one, else the game's first scene).
+    /// Makes the runtime, loads what the first scene needs and the scene. <paramref name="pScene"/> is the scene the
+    /// page asked for (empty: the game's first scene). The other assets come in the background after the first frame;
+    /// a scene asked for before its own have arrived waits for them (the page shows the loading bar meanwhile).
     /// </summary>
     public static async Task StartAsync(string pScene, double pWidth, double pHeight)
     {
@@ -87,7 +92,7 @@ internal sealed class BrowserHost
             ProcessorType = "WebAssembly",
         };
 
-        var aAssets = await AssetCatalog.LoadAsync(aRuntime);
+        var aAssets = new AssetCatalog(aRuntime);
         var aHost = new BrowserHost(aRuntime, aAssets) { Fixtures = aFixtures };
         Current = aHost;
         aHost.Resize(pWidth, pHeight, false, 0, 0);
@@ -95,9 +100,14 @@ internal sealed class BrowserHost
         GameScenes.RegisterAll(aRuntime);
         WebCheckScene.Register(aRuntime);
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
+        await aAssets.LoadFirstAsync(aScene);
+        aRuntime.Scenes.AssetGate = aAssets.Queue;
         aConsole.Info($"Browser host: starting the scene \"{aScene}\".");
         aRuntime.Scenes.Load(aScene);
     }
+
+    /// <summary>The page decoded an asset, or failed to; returns how many assets are still to come.</summary>
+    public int AssetLoaded(int pKey, bool pOk, string pInfo) => mAssets.Complete(pKey, pOk, pInfo);
 
     private static string ChooseScene(SceneManager pScenes, string pAsked)
     {
@@ -154,6 +164,28 @@ internal sealed class BrowserHost
         mStage.Armed = false;
         if (aSteps > 0) mProbe.RecordFrame(Stopwatch.GetElapsedTime(aFrameStart).TotalMilliseconds);
         if (aSteps > 0 && mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
+        if (aSteps > 0) AfterDrawnFrame();
+    }
+
+    /// <summary>
+    /// After a drawn frame: the first lets the background loading begin; while a scene waits for its assets the page
+    /// draws the loading bar (that scene's share that is in) over the picture.
+    /// </summary>
+    private void AfterDrawnFrame()
+    {
+        var aQueue = mAssets.Queue;
+        if (aQueue.BackgroundHeld && mStage.FramesDrawn > 0) aQueue.ReleaseBackground();
+        var aWaiting = mRuntime.Scenes.PendingLoad;
+        if (aWaiting is not null)
+        {
+            PageImports.LoadingProgress(aQueue.Progress(aWaiting));
+            mShowsSceneLoading = true;
+        }
+        else if (mShowsSceneLoading)
+        {
+            PageImports.LoadingProgress(-1.0);
+            mShowsSceneLoading = false;
+        }
     }
 
     private readonly List<ParticleSystem> mParticleSystems = new();

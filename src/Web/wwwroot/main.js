@@ -15,8 +15,10 @@ const probe = {
   ready: false,
   failed: null,
   runtimeReadyMs: NaN, // the .NET runtime started (after its download)
-  assetsReadyMs: NaN, // images, sounds and fonts decoded and the first scene loaded
+  assetsReadyMs: NaN, // the first scene's images, sounds and fonts decoded and the scene loaded
   firstFrameMs: NaN, // the first frame drawn; all three in ms since the navigation began
+  assetsDoneMs: NaN, // every asset decoded (or given up), in the background after the first frame
+  soundsAtFirstFrame: -1, // sounds decoded when the first frame was drawn
   framesDrawn: 0,
   report: () => (host ? JSON.parse(host.ProbeReport()) : null),
   reset: () => host && host.ProbeReset(),
@@ -35,6 +37,8 @@ const probe = {
   // 'locked' until the first press, then the audio context's state ('running', 'suspended').
   audioState: () => (audioContext ? audioContext.state : 'locked'),
   soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
+  // Assets not yet decoded nor given up (0 once the background loading is done).
+  assetsRemaining: () => (host ? host.AssetsRemaining() : -1),
   // The keys of the sounds the game asked to start, newest last (the last 64).
   soundsStarted: () => [...soundsStarted],
   writeData: (name, text) => (host ? host.WriteData(name, text) : 'not started'),
@@ -98,19 +102,22 @@ canvas.height = screenH;
 // ------------------------------------------------------------------ loading bar
 
 let downloadFraction = 0;
-let assetsQueued = 0;
-let assetsDone = 0;
+let assetFraction = 0;
 
+// Before the game runs: the whole canvas, the runtime's download, then the first scene's assets.
 function drawLoading() {
   if (host && probe.framesDrawn > 0) return;
-  const w = canvas.width;
-  const h = canvas.height;
-  const fraction = 0.85 * downloadFraction + 0.15 * (assetsQueued ? assetsDone / assetsQueued : downloadFraction);
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   ctx.globalAlpha = 1;
   ctx.globalCompositeOperation = 'source-over';
   ctx.fillStyle = '#000';
-  ctx.fillRect(0, 0, w, h);
+  ctx.fillRect(0, 0, canvas.width, canvas.height);
+  drawBar(0.85 * downloadFraction + 0.15 * assetFraction);
+}
+
+function drawBar(fraction) {
+  const w = canvas.width;
+  const h = canvas.height;
   const barW = Math.round(Math.min(w * 0.6, h * 1.2));
   const barH = Math.max(6, Math.round(h * 0.02));
   const x = Math.round((w - barW) / 2);
@@ -119,6 +126,23 @@ function drawLoading() {
   ctx.fillRect(x, y, barW, barH);
   ctx.fillStyle = '#3a78e6';
   ctx.fillRect(x, y, Math.round(barW * Math.min(1, Math.max(0, fraction))), barH);
+}
+
+// The host's loading bar: before the first frame the first scene's share of assets in; afterwards, after each frame
+// while a scene waits for its assets, that scene's share, drawn over the picture (the next frame draws over it).
+function loadingProgress(fraction) {
+  if (!host) {
+    assetFraction = Math.max(0, fraction);
+    drawLoading();
+    return;
+  }
+  if (fraction < 0) return;
+  ctx.save();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  ctx.globalAlpha = 1;
+  ctx.globalCompositeOperation = 'source-over';
+  drawBar(fraction);
+  ctx.restore();
 }
 
 function drawFailure(text) {
@@ -156,7 +180,7 @@ function greyOf(rgb) {
 // ------------------------------------------------------------------ assets, textures and texts
 
 const assets = new Map(); // key -> { kind, image, width, height, buffer, name }
-const pending = [];
+let loader = null; // the host's exports while it starts (answers for assets go there)
 const textures = []; // texture id -> drawable (ImageBitmap or canvas)
 const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
 const variants = new Map(); // tinted or grey copies of parts of textures
@@ -198,9 +222,18 @@ async function decodeAsset(key, kind, name, source) {
     return `${key} fail unknown kind ${kind}`;
   } catch (e) {
     return `${key} fail ${String(e && e.message ? e.message : e).replace(/\s+/g, ' ')}`;
-  } finally {
-    assetsDone++;
-    drawLoading();
+  }
+}
+
+// Decodes one asset and tells the host: "key ok info" or "key fail reason" as (key, ok, info).
+async function loadAsset(key, kind, name, source) {
+  const answer = await decodeAsset(key, kind, name, source);
+  const parts = answer.split(' ');
+  try {
+    const remaining = loader.AssetLoaded(key, parts[1] === 'ok', parts.slice(2).join(' '));
+    if (remaining === 0 && Number.isNaN(probe.assetsDoneMs)) probe.assetsDoneMs = performance.now();
+  } catch (e) {
+    console.error(`Assets: the game failed to take ${name}:`, e);
   }
 }
 
@@ -429,7 +462,10 @@ function draw(view) {
   }
   ctx.restore();
   forgetState();
-  if (count > 0 && Number.isNaN(probe.firstFrameMs)) probe.firstFrameMs = performance.now();
+  if (count > 0 && Number.isNaN(probe.firstFrameMs)) {
+    probe.firstFrameMs = performance.now();
+    probe.soundsAtFirstFrame = probe.soundsDecoded();
+  }
   probe.framesDrawn++;
 }
 
@@ -775,14 +811,12 @@ const imports = {
   },
   measureFont,
   queueAsset(key, kind, name, view) {
-    assetsQueued++;
-    pending.push(decodeAsset(key, kind, name, view.slice()));
+    loadAsset(key, kind, name, view.slice());
   },
   fetchAsset(key, kind, url) {
-    assetsQueued++;
-    pending.push(decodeAsset(key, kind, url, fetchBytes(url)));
+    loadAsset(key, kind, url, fetchBytes(url));
   },
-  finishAssets: async () => (await Promise.all(pending.splice(0))).join('\n'),
+  loadingProgress,
   ...audio,
   ...storage,
   ...screenImports,
@@ -801,6 +835,7 @@ async function start() {
   runtime.setModuleImports('main.js', imports);
   const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
   const exports = all.Web.Browser.HostExports;
+  loader = exports;
   await runtime.runMain();
   probe.runtimeReadyMs = performance.now();
   downloadFraction = 1;
