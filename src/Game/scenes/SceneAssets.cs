@@ -15,6 +15,8 @@ public sealed class SceneAssetNeeds
         Sounds = pSounds;
     }
 
+    private static readonly char[] sSeparators = ['/', '.'];
+
     /// <summary>A scene that draws and plays nothing of them.</summary>
     public static readonly SceneAssetNeeds None = new([], []);
 
@@ -34,8 +36,9 @@ public sealed class SceneAssetNeeds
         {
             if (aEntry.Length == 0 || !pPath.StartsWith(aEntry, StringComparison.Ordinal)) continue;
             if (aEntry[^1] == '/' || pPath.Length == aEntry.Length) return true;
-            // A name without its extension: the rest is the extension and nothing more.
-            if (pPath[aEntry.Length] == '.' && pPath.IndexOf('/', aEntry.Length) < 0) return true;
+            // A name given without its extension takes the file of that name with one extension.
+            var aEntryHasExtension = aEntry.LastIndexOf('.') > aEntry.LastIndexOf('/');
+            if (!aEntryHasExtension && pPath[aEntry.Length] == '.' && pPath.IndexOfAny(sSeparators, aEntry.Length + 1) < 0) return true;
         }
         return false;
     }

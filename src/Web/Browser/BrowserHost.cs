@@ -45,7 +45,9 @@ internal sealed class BrowserHost
         pRuntime.DrawStage = mStage;
         pRuntime.Phases = mProbe.Phases;
         pRuntime.Input.Backend = new TouchPointerParking(mInput);
-        pRuntime.Audio.Backend = new WebAudioBackend(pAssets, pRuntime.Console);
+        var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
+        pAssets.Arrived += aAudio.Arrived;
+        pRuntime.Audio.Backend = aAudio;
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;

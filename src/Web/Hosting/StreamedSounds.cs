@@ -98,7 +98,7 @@ public sealed class StreamedSounds
         foreach (var aSource in mScratch)
         {
             mWaiting.Remove(aSource);
-            if (pLoaded && (aSource.IsPlaying || aSource.IsPaused) && !aSource.IsWaiting) pStart.Add(aSource);
+            if (pLoaded) pStart.Add(aSource);
         }
     }
 

@@ -58,8 +58,12 @@ public sealed class GamePage : IAsyncDisposable
         }
     }
 
-    /// <summary>Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>.</summary>
-    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null)
+    /// <summary>
+    /// Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>;
+    /// <paramref name="pBeforeOpen"/> prepares the page (routes, listeners) before it is opened.
+    /// </summary>
+    public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
+        Func<IPage, Task>? pBeforeOpen = null)
     {
         var aContext = await pSession.Browser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
@@ -68,6 +72,7 @@ public sealed class GamePage : IAsyncDisposable
         });
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
+        if (pBeforeOpen is not null) await pBeforeOpen(aPage);
         await aPage.GotoAsync(pSession.Server.BaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
         await aGame.WaitReadyAsync();
         return aGame;
@@ -87,6 +92,20 @@ public sealed class GamePage : IAsyncDisposable
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");
+    }
+
+    /// <summary>Waits until every asset of the game has been decoded (or given up) in the background.</summary>
+    public async Task WaitAssetsLoadedAsync()
+    {
+        try
+        {
+            await Page.WaitForFunctionAsync("() => gameProbe.assetsRemaining() === 0", null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
+        }
+        catch (TimeoutException aEx)
+        {
+            var aLeft = await Page.EvaluateAsync<int>("() => gameProbe.assetsRemaining()");
+            throw new TimeoutException($"{aLeft} assets were still loading after 30 s. Problems: {string.Join("; ", Problems)}", aEx);
+        }
     }
 
     /// <summary>Waits until the page has drawn <paramref name="pFrames"/> more frames.</summary>
