@@ -55,7 +55,7 @@ internal sealed class AssetCatalog
         foreach (var aAsset in Queue.Assets)
         {
             if (aAsset.Kind == AssetKind.Sound && !Sounds.Add(aAsset, aClips))
-                aConsole.Warning($"Assets: another sound already plays as \"{AssetNames.Stem(aAsset.Name)}\"; \"{aAsset.Name}\" plays only by its path.");
+                aConsole.Warning($"Assets: a sound id of \"{aAsset.Name}\" already plays another file, which keeps it.");
             if (aAsset.Kind == AssetKind.Image && !mImagesComing.TryAdd(AssetNames.TextureName(aAsset.Name), aAsset))
                 aConsole.Warning($"Assets: two images make the texture \"{AssetNames.TextureName(aAsset.Name)}\"; \"{aAsset.Name}\" is left out.");
         }
@@ -102,18 +102,11 @@ internal sealed class AssetCatalog
     public async Task LoadFirstAsync(string pScene)
     {
         mWaitedScene = pScene;
-        if (!Queue.IsReady(pScene))
-        {
-            mFirstScene = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            PageImports.LoadingProgress(0.0);
-            Queue.Begin(pScene);
-            if (!Queue.IsReady(pScene)) await mFirstScene.Task;
-            mFirstScene = null;
-        }
-        else
-        {
-            Queue.Begin(pScene);
-        }
+        mFirstScene = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        PageImports.LoadingProgress(Queue.Progress(pScene));
+        Queue.Begin(pScene);
+        if (!Queue.IsReady(pScene)) await mFirstScene.Task;
+        mFirstScene = null;
         MeasureFonts();
     }
 

@@ -27,6 +27,19 @@ public sealed class DeliveryPageTests
     private static bool IsFirstStartNotice(string pProblem) =>
         pProblem.Contains("is not in the data folder", StringComparison.Ordinal) || pProblem.Contains("_LoadSave()", StringComparison.Ordinal);
 
+    /// <summary>
+    /// True when a request fetches the served file of a resource path: under assets/, its folder and file name, with
+    /// or without a mark of its content between the name and the extension.
+    /// </summary>
+    private static bool Fetches(string pUrl, string pResource)
+    {
+        var aPath = Uri.UnescapeDataString(new Uri(pUrl).AbsolutePath);
+        var aStem = "/assets/" + pResource[..pResource.LastIndexOf('.')];
+        var aAt = aPath.IndexOf(aStem, StringComparison.Ordinal);
+        return aAt >= 0 && aPath.EndsWith(Path.GetExtension(pResource), StringComparison.OrdinalIgnoreCase)
+            && aPath.IndexOf('/', aAt + aStem.Length) < 0;
+    }
+
     private static int SoundFiles() =>
         Directory.EnumerateFiles(Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources"), "*.*", SearchOption.AllDirectories)
             .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase));
@@ -37,6 +50,13 @@ public sealed class DeliveryPageTests
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         // The logo sequence plays one sound, its loading music: the other sounds come after its first frame.
         Assert.Equal(1, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsAtFirstFrame"));
+        // Nothing but its two logos and that music was even asked for before the first frame (the browser's timings
+        // count from the navigation, as the probe's do).
+        var aEarly = await aGame.Page.EvaluateAsync<string[]>(
+            "() => performance.getEntriesByType('resource').filter(e => e.name.includes('/assets/') && e.startTime < gameProbe.firstFrameMs).map(e => e.name)");
+        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.wav"];
+        Assert.Equal(aLogo.Length, aEarly.Length);
+        Assert.All(aLogo, n => Assert.Single(aEarly, u => Fetches(u, n)));
 
         await aGame.WaitAssetsLoadedAsync();
         Assert.Equal(SoundFiles(), await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
@@ -61,11 +81,11 @@ public sealed class DeliveryPageTests
             {
                 foreach (var aName in aBroken)
                 {
-                    if (!r.Url.EndsWith("/assets/" + aName, StringComparison.Ordinal)) continue;
+                    if (!Fetches(r.Url, aName)) continue;
                     lock (aRequests) aRequests[aName] = aRequests.GetValueOrDefault(aName) + 1;
                 }
             };
-            foreach (var aName in aBroken) await pPage.RouteAsync("**/assets/" + aName, static r => r.AbortAsync());
+            foreach (var aName in aBroken) await pPage.RouteAsync(u => Fetches(u, aName), static r => r.AbortAsync());
         });
 
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
@@ -82,7 +102,7 @@ public sealed class DeliveryPageTests
         const string BrowserNotice = "console error: Failed to load resource";
         Assert.Equal(4, aGame.Problems.Count(p => p.StartsWith(BrowserNotice, StringComparison.Ordinal)));
         Assert.DoesNotContain(aGame.Problems, p => !IsFirstStartNotice(p) && !p.StartsWith(BrowserNotice, StringComparison.Ordinal)
-            && !aBroken.Any(n => p.Contains(n, StringComparison.Ordinal)));
+            && !aBroken.Any(n => p.Contains(n[..n.LastIndexOf('.')], StringComparison.Ordinal)));
         Assert.Equal(SoundFiles() - 1, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
     }
 
@@ -91,7 +111,7 @@ public sealed class DeliveryPageTests
     {
         var aRelease = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pBeforeOpen: pPage =>
-            pPage.RouteAsync("**/assets/Board/Runes.png", async r =>
+            pPage.RouteAsync(u => Fetches(u, "Board/Runes.png"), async r =>
             {
                 await aRelease.Task;
                 await r.ContinueAsync();
