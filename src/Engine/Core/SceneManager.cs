@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// Scenes by name. Each scene is a builder written in code that creates the scene's objects and sets their values.
 /// Loading destroys every object of the old scene (objects kept across loads stay) and runs the new builder.
+/// With an <see cref="AssetGate"/>, a scene whose pictures and sounds have not arrived waits for them: the old scene
+/// keeps running meanwhile (or nothing, before the first scene).
 /// </summary>
 public sealed class SceneManager
 {
@@ -11,6 +13,12 @@ public sealed class SceneManager
     private string? mPendingLoad;
 
     internal SceneManager(Runtime pRuntime) => mRuntime = pRuntime;
+
+    /// <summary>
+    /// Set by a host that fetches assets while the game runs; null (every host without one, and the tests): scenes
+    /// load without waiting.
+    /// </summary>
+    public ISceneAssetGate? AssetGate { get; set; }
 
     /// <summary>The name of the scene that is loaded, "" before the first load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
@@ -30,8 +38,9 @@ public sealed class SceneManager
 
     /// <summary>
     /// Loads a scene by name. Outside a frame it happens at once; during a frame it happens at the end of the frame
-    /// (after the late steps), so the frame that asked finishes on the old scene. The last request of a frame wins.
-    /// An unknown name is logged and ignored.
+    /// (after the late steps), so the frame that asked finishes on the old scene. The last request wins, also over a
+    /// load that waits for its assets. A scene the <see cref="AssetGate"/> does not call ready waits: it is built at
+    /// the end of the first frame after its assets are in. An unknown name is logged and ignored.
     /// </summary>
     public void Load(string pName)
     {
@@ -40,21 +49,29 @@ public sealed class SceneManager
             mRuntime.Console.Error($"SceneManager.Load(): no scene is registered as \"{pName}\".");
             return;
         }
-        if (mRuntime.InFrame)
+        var aGate = AssetGate;
+        var aReady = aGate is null || aGate.IsReady(pName);
+        if (!aReady) aGate!.Request(pName);
+        if (mRuntime.InFrame || !aReady)
         {
             mPendingLoad = pName;
             return;
         }
+        mPendingLoad = null;
         LoadNow(pName);
     }
 
-    /// <summary>True when a load was asked for during this frame and waits for the frame's end.</summary>
+    /// <summary>True when a load was asked for and waits: for the frame's end, or for its scene's assets.</summary>
     public bool IsLoadPending => mPendingLoad is not null;
+
+    /// <summary>The scene a pending load will build, or null.</summary>
+    public string? PendingLoad => mPendingLoad;
 
     internal void RunPendingLoad()
     {
         if (mPendingLoad is null) return;
         var aName = mPendingLoad;
+        if (AssetGate is { } aGate && !aGate.IsReady(aName)) return;
         mPendingLoad = null;
         LoadNow(aName);
     }

@@ -3,58 +3,42 @@ using System.Runtime.InteropServices.JavaScript;
 using Engine;
 using Engine.Drawing;
 using Game.Framework;
+using Game.Scenes;
 using Web.Hosting;
+using Web.Scenes;
 
 namespace Web.Browser;
 
 /// <summary>
-/// The images, sounds and fonts among the game's resources, decoded by the page once before the first frame and
-/// referred to by number afterwards. Images become textures (single-image sheets named by their path without the
-/// extension) unless a sheet already filed them; sounds become clips named by their file name, and play under the
-/// ids the game's sound manifest gives their files; fonts become font families named by their file name, and every
-/// font's metrics are measured so that texts lay out as they are drawn.
+/// The images, sounds and fonts among the game's resources, which the page fetches and decodes one at a time in the
+/// order the <see cref="AssetLoadQueue"/> decides, and which are referred to by number afterwards. Images become
+/// textures (single-image sheets named by their path without the extension) unless a sheet already filed them; sounds
+/// become clips named by their file name, and play under the ids the game's sound manifest gives their files; fonts
+/// become font families named by their file name, and every font's metrics are measured so that texts lay out as they
+/// are drawn.
 /// </summary>
 internal sealed class AssetCatalog
 {
     /// <summary>The characters whose advances are measured: Latin, Cyrillic and common punctuation.</summary>
     private static readonly string sMeasuredCharacters = BuildMeasuredCharacters();
 
+    private readonly Runtime mRuntime;
     private readonly Dictionary<string, int> mImages = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> mSounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> mSoundFiles = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, (long Length, double Rate)> mDecodedSounds = new();
+    private readonly Dictionary<string, QueuedAsset> mImagesComing = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, byte[]> mHeldBytes = new();
+    private readonly Dictionary<string, List<GameAudioClips.ClipInfo>> mClipsOfFile = new(StringComparer.Ordinal);
     private readonly List<string> mFonts = new();
+    private TaskCompletionSource? mFirstScene;
+    private string mWaitedScene = string.Empty;
 
-    /// <summary>Asset keys of the sounds by sound id: the game's sound manifest's ids, the file names and the paths without the extension.</summary>
-    public IReadOnlyDictionary<string, int> Sounds => mSounds;
-
-    /// <summary>The asset key of an image by its texture name or resource name; 0 when there is none.</summary>
-    public int FindImage(string pName)
+    public AssetCatalog(Runtime pRuntime)
     {
-        if (string.IsNullOrEmpty(pName)) return 0;
-        if (mImages.TryGetValue(pName, out var aKey)) return aKey;
-        return mImages.TryGetValue(AssetNames.TextureName(pName), out aKey) ? aKey : 0;
-    }
-
-    /// <summary>
-    /// Decodes every asset: the images and sounds the page fetches as files, and those among the runtime's resources,
-    /// then files them with the engine. Failures are logged.
-    /// </summary>
-    public static async Task<AssetCatalog> LoadAsync(Runtime pRuntime)
-    {
-        var aCatalog = new AssetCatalog();
+        mRuntime = pRuntime;
         var aConsole = pRuntime.Console;
-        var aQueued = new Dictionary<int, (AssetKind Kind, string Name)>();
-        var aKey = 0;
-        foreach (var aFile in AssetManifest.Read(aConsole))
-        {
-            var aName = aFile.Name;
-            var aKind = AssetNames.KindOf(aName);
-            if (aKind == AssetKind.None) continue;
-            aKey++;
-            aQueued[aKey] = (aKind, aName);
-            PageImports.FetchAsset(aKey, (int)aKind, aFile.Url);
-        }
+        Queue = new AssetLoadQueue(NeedsOf, SceneAssets.LoadOrder, Start, aConsole);
+        var aClips = GameAudioClips.ReadManifest(pRuntime);
+        var aFiles = AssetManifest.Read(aConsole);
+        Queue.AddFiles(aFiles, aClips);
         foreach (var aName in pRuntime.Resources.AllNames())
         {
             var aKind = AssetNames.KindOf(aName);
@@ -65,122 +49,163 @@ internal sealed class AssetCatalog
                 aConsole.Error($"Assets: \"{aName}\" could not be read; left out.");
                 continue;
             }
-            aKey++;
-            aQueued[aKey] = (aKind, aName);
-            PageImports.QueueAsset(aKey, (int)aKind, aName, new ArraySegment<byte>(aBytes));
+            mHeldBytes[Queue.Add(aName, aKind, null, aBytes.Length).Key] = aBytes;
         }
 
-        string aAnswer;
+        Sounds = new StreamedSounds(pKey => Queue.Find(pKey)?.State ?? AssetState.Failed);
+        foreach (var aAsset in Queue.Assets)
+        {
+            if (aAsset.Kind == AssetKind.Sound && !Sounds.Add(aAsset, aClips))
+                aConsole.Warning($"Assets: a sound id of \"{aAsset.Name}\" already plays another file, which keeps it.");
+            if (aAsset.Kind == AssetKind.Image && !mImagesComing.TryAdd(AssetNames.TextureName(aAsset.Name), aAsset))
+                aConsole.Warning($"Assets: two images make the texture \"{AssetNames.TextureName(aAsset.Name)}\"; \"{aAsset.Name}\" is left out.");
+        }
+        // The game's sound manifest names each clip's file: those ids play the file, whatever its name, for the
+        // clip's exact length within what the browser decodes.
+        foreach (var aClip in aClips)
+        {
+            if (!Sounds.TryGetKey(aClip.Id, out _))
+            {
+                aConsole.Warning($"Assets: the sound manifest names \"{aClip.File}\" for \"{aClip.Id}\", which is not served.");
+                continue;
+            }
+            if (!mClipsOfFile.TryGetValue(aClip.File, out var aOfFile)) mClipsOfFile[aClip.File] = aOfFile = new List<GameAudioClips.ClipInfo>(1);
+            aOfFile.Add(aClip);
+        }
+        Queue.Settled += File;
+    }
+
+    public AssetLoadQueue Queue { get; }
+
+    /// <summary>The sounds by sound id, and the music waiting for its sound.</summary>
+    public StreamedSounds Sounds { get; }
+
+    /// <summary>Grows each time an image is filed or given up.</summary>
+    public int ImageVersion { get; private set; }
+
+    /// <summary>Raised after an asset was filed (or given up): the host's backends look at what arrived.</summary>
+    public event Action<QueuedAsset>? Arrived;
+
+    /// <summary>The asset key of an image by its texture name or resource name; 0 when it is not loaded.</summary>
+    public int FindImage(string pName)
+    {
+        if (string.IsNullOrEmpty(pName)) return 0;
+        if (mImages.TryGetValue(pName, out var aKey)) return aKey;
+        return mImages.TryGetValue(AssetNames.TextureName(pName), out aKey) ? aKey : 0;
+    }
+
+    /// <summary>True while the image of a texture name (or resource name) is still to arrive.</summary>
+    public bool IsImageComing(string pName)
+    {
+        if (string.IsNullOrEmpty(pName)) return false;
+        return (mImagesComing.TryGetValue(pName, out var aAsset) || mImagesComing.TryGetValue(AssetNames.TextureName(pName), out aAsset))
+            && !aAsset.IsSettled;
+    }
+
+    /// <summary>
+    /// Fetches and decodes what <paramref name="pScene"/> (the first scene) needs and measures the fonts; the rest
+    /// follows once the first frame is drawn (<see cref="AssetLoadQueue.ReleaseBackground"/>).
+    /// </summary>
+    public async Task LoadFirstAsync(string pScene)
+    {
+        mWaitedScene = pScene;
+        mFirstScene = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        PageImports.LoadingProgress(Queue.Progress(pScene));
+        Queue.Begin(pScene);
+        if (!Queue.IsReady(pScene)) await mFirstScene.Task;
+        mFirstScene = null;
+        MeasureFonts();
+    }
+
+    /// <summary>The page's answer for an asset; returns how many assets are still to come.</summary>
+    public int Complete(int pKey, bool pOk, string pInfo)
+    {
+        Queue.Complete(pKey, pOk, pInfo);
+        return Queue.Remaining;
+    }
+
+    private SceneAssetNeeds? NeedsOf(string pScene) => pScene == WebCheckScene.Name ? SceneAssetNeeds.None : SceneAssets.For(pScene);
+
+    private void Start(QueuedAsset pAsset)
+    {
         try
         {
-            aAnswer = await PageImports.FinishAssets();
+            if (pAsset.Url is not null) PageImports.FetchAsset(pAsset.Key, (int)pAsset.Kind, pAsset.Url);
+            else PageImports.QueueAsset(pAsset.Key, (int)pAsset.Kind, pAsset.Name, new ArraySegment<byte>(mHeldBytes[pAsset.Key]));
         }
         catch (JSException aEx)
         {
-            aConsole.Error($"Assets: the page failed to decode the assets: {aEx.Message}");
-            aAnswer = string.Empty;
+            Queue.Complete(pAsset.Key, false, aEx.Message);
         }
-
-        foreach (var aLine in aAnswer.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var aParts = aLine.Split(' ', 5);
-            if (aParts.Length < 2 || !int.TryParse(aParts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var aDone)
-                || !aQueued.Remove(aDone, out var aAsset))
-            {
-                aConsole.Error($"Assets: the page answered \"{aLine}\", which names no queued asset.");
-                continue;
-            }
-            if (aParts[1] != "ok")
-            {
-                aConsole.Error($"Assets: \"{aAsset.Name}\" could not be decoded: {(aParts.Length > 2 ? string.Join(' ', aParts[2..]) : "no reason given")}.");
-                continue;
-            }
-            aCatalog.File(pRuntime, aDone, aAsset.Kind, aAsset.Name, aParts);
-        }
-        foreach (var aMissing in aQueued.Values) aConsole.Error($"Assets: the page never answered for \"{aMissing.Name}\".");
-
-        // The game's sound manifest names each clip's file: those ids play the file, whatever its name, for the
-        // clip's exact length within what the browser decoded.
-        foreach (var aClip in GameAudioClips.ReadManifest(pRuntime))
-        {
-            if (!aCatalog.mSoundFiles.TryGetValue(aClip.File, out var aSoundKey))
-            {
-                aConsole.Warning($"Assets: the sound manifest names \"{aClip.File}\" for \"{aClip.Id}\", which was not loaded.");
-                continue;
-            }
-            aCatalog.mSounds[aClip.Id] = aSoundKey;
-            aCatalog.PlaceClip(pRuntime, aClip, aSoundKey);
-        }
-
-        aCatalog.MeasureFonts(pRuntime);
-        return aCatalog;
     }
 
-    /// <summary>Tells the page where the clip lies in its decoded buffer, so it plays no encoder delay or padding.</summary>
-    private void PlaceClip(Runtime pRuntime, GameAudioClips.ClipInfo pClip, int pKey)
+    private void File(QueuedAsset pAsset)
     {
-        if (!mDecodedSounds.TryGetValue(pKey, out var aDecoded)) return;
-        var aSpan = SoundSpan.Find(aDecoded.Length, aDecoded.Rate, pClip.SampleRate, pClip.Samples, pClip.PreSkip, pClip.TrailingSamples, pClip.SeamSamples);
-        if (aSpan is not { } aFound) return;
-        if (aFound.Short)
+        if (pAsset.State == AssetState.Loaded) FileLoaded(pAsset);
+        if (pAsset.Url is null) mHeldBytes.Remove(pAsset.Key);
+        if (pAsset.Kind == AssetKind.Image) ImageVersion++;
+        Arrived?.Invoke(pAsset);
+        if (mFirstScene is not null)
         {
-            pRuntime.Console.Warning(string.Create(CultureInfo.InvariantCulture,
-                $"Assets: \"{pClip.File}\" decoded to {aDecoded.Length} samples at {aDecoded.Rate} Hz, too few for the {pClip.Samples} of \"{pClip.Id}\"; it plays shorter."));
+            PageImports.LoadingProgress(Queue.Progress(mWaitedScene));
+            if (Queue.IsReady(mWaitedScene)) mFirstScene.TrySetResult();
         }
-        PageImports.AudioClipSpan(pKey, aFound.StartSeconds, aFound.Seconds, aFound.SeamSeconds);
-        pRuntime.Audio.Clips.Register(pClip.Id, (float)aFound.Seconds);
     }
 
-    private void File(Runtime pRuntime, int pKey, AssetKind pKind, string pName, string[] pParts)
+    private void FileLoaded(QueuedAsset pAsset)
     {
-        var aConsole = pRuntime.Console;
-        switch (pKind)
+        var aConsole = mRuntime.Console;
+        var aParts = pAsset.Info.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switch (pAsset.Kind)
         {
             case AssetKind.Image:
             {
-                if (pParts.Length < 4 || !TryInt(pParts[2], out var aWidth) || !TryInt(pParts[3], out var aHeight))
+                if (aParts.Length < 2 || !TryInt(aParts[0], out var aWidth) || !TryInt(aParts[1], out var aHeight))
                 {
-                    aConsole.Error($"Assets: the page gave no size for the image \"{pName}\".");
+                    aConsole.Error($"Assets: the page gave no size for the image \"{pAsset.Name}\".");
                     return;
                 }
-                var aTexture = AssetNames.TextureName(pName);
-                if (!mImages.TryAdd(aTexture, pKey))
-                {
-                    aConsole.Warning($"Assets: two images make the texture \"{aTexture}\"; \"{pName}\" is left out.");
-                    return;
-                }
-                var aSprites = pRuntime.Drawing.Sprites;
+                var aTexture = AssetNames.TextureName(pAsset.Name);
+                if (!mImagesComing.TryGetValue(aTexture, out var aOwner) || aOwner != pAsset) return; // a second image of that texture
+                mImages[aTexture] = pAsset.Key;
+                var aSprites = mRuntime.Drawing.Sprites;
                 if (aSprites.Textures.Find(aTexture) is null) aSprites.AddImage(aTexture, aWidth, aHeight);
                 break;
             }
             case AssetKind.Sound:
             {
-                mSoundFiles[pName] = pKey;
-                var aId = AssetNames.Stem(pName);
-                var aLength = pParts.Length > 2 && double.TryParse(pParts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var aSeconds) ? aSeconds : 0.0;
-                // "key ok seconds samples rate": the decoded buffer's length in samples and its rate.
-                if (pParts.Length > 4 && long.TryParse(pParts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var aSamples)
-                    && double.TryParse(pParts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var aRate))
+                var aLength = aParts.Length > 0 && double.TryParse(aParts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var aSeconds) ? aSeconds : 0.0;
+                mRuntime.Audio.Clips.Register(AssetNames.Stem(pAsset.Name), (float)aLength);
+                // "seconds samples rate": the decoded buffer's length in samples and its rate place each clip of the file.
+                if (aParts.Length > 2 && long.TryParse(aParts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var aSamples)
+                    && double.TryParse(aParts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var aRate)
+                    && mClipsOfFile.TryGetValue(pAsset.Name, out var aClips))
                 {
-                    mDecodedSounds[pKey] = (aSamples, aRate);
+                    foreach (var aClip in aClips) PlaceClip(aClip, pAsset.Key, aSamples, aRate);
                 }
-                if (!mSounds.TryAdd(aId, pKey))
-                {
-                    aConsole.Warning($"Assets: two sounds are named \"{aId}\"; \"{pName}\" is left out.");
-                    return;
-                }
-                // A sound may also be asked for by its path ("Sounds/sfx_ObjectPickup").
-                mSounds.TryAdd(AssetNames.TextureName(pName), pKey);
-                pRuntime.Audio.Clips.Register(aId, (float)aLength);
                 break;
             }
             case AssetKind.Font:
-                mFonts.Add(AssetNames.Stem(pName));
+                mFonts.Add(AssetNames.Stem(pAsset.Name));
                 break;
         }
     }
 
-    private void MeasureFonts(Runtime pRuntime)
+    /// <summary>Tells the page where the clip lies in its decoded buffer, so it plays no encoder delay or padding.</summary>
+    private void PlaceClip(GameAudioClips.ClipInfo pClip, int pKey, long pDecodedLength, double pDecodedRate)
+    {
+        var aSpan = SoundSpan.Find(pDecodedLength, pDecodedRate, pClip.SampleRate, pClip.Samples, pClip.PreSkip, pClip.TrailingSamples, pClip.SeamSamples);
+        if (aSpan is not { } aFound) return;
+        if (aFound.Short)
+        {
+            mRuntime.Console.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Assets: \"{pClip.File}\" decoded to {pDecodedLength} samples at {pDecodedRate} Hz, too few for the {pClip.Samples} of \"{pClip.Id}\"; it plays shorter."));
+        }
+        PageImports.AudioClipSpan(pKey, aFound.StartSeconds, aFound.Seconds, aFound.SeamSeconds);
+        mRuntime.Audio.Clips.Register(pClip.Id, (float)aFound.Seconds);
+    }
+
+    private void MeasureFonts()
     {
         var aNames = new List<string>(mFonts.Count + 1) { "Default" };
         aNames.AddRange(mFonts);
@@ -193,12 +218,12 @@ internal sealed class AssetCatalog
             }
             catch (JSException aEx)
             {
-                pRuntime.Console.Warning($"Assets: the font \"{aName}\" could not be measured ({aEx.Message}); texts use the default metrics.");
+                mRuntime.Console.Warning($"Assets: the font \"{aName}\" could not be measured ({aEx.Message}); texts use the default metrics.");
                 continue;
             }
             if (aAdvances.Length != sMeasuredCharacters.Length)
             {
-                pRuntime.Console.Warning($"Assets: measuring the font \"{aName}\" gave {aAdvances.Length} advances for {sMeasuredCharacters.Length} characters; ignored.");
+                mRuntime.Console.Warning($"Assets: measuring the font \"{aName}\" gave {aAdvances.Length} advances for {sMeasuredCharacters.Length} characters; ignored.");
                 continue;
             }
             var aSum = 0.0;
@@ -211,7 +236,7 @@ internal sealed class AssetCatalog
             }
             var aMetrics = new FontMetrics(aName, aCount > 0 ? (float)(aSum / aCount) : 0.5f);
             for (var i = 0; i < aAdvances.Length; i++) aMetrics.SetAdvance(sMeasuredCharacters[i], (float)aAdvances[i]);
-            pRuntime.Drawing.Fonts.Register(aMetrics);
+            mRuntime.Drawing.Fonts.Register(aMetrics);
         }
     }
 

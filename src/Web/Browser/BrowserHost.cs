@@ -26,15 +26,20 @@ internal sealed partial class BrowserHost
     private readonly InputEventQueue mInput = new(256);
     private readonly FrameClock mClock = new();
     private readonly CanvasDrawStage mStage;
+    private readonly AssetCatalog mAssets;
     private bool mReportedFrameFailure;
+    private bool mShowsSceneLoading;
 
     private BrowserHost(Runtime pRuntime, AssetCatalog pAssets)
     {
         mRuntime = pRuntime;
+        mAssets = pAssets;
         mStage = new CanvasDrawStage(pAssets);
         pRuntime.DrawStage = mStage;
         pRuntime.Input.Backend = new TouchPointerParking(mInput);
-        pRuntime.Audio.Backend = new WebAudioBackend(pAssets.Sounds, pRuntime.Console);
+        var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
+        pAssets.Arrived += aAudio.Arrived;
+        pRuntime.Audio.Backend = aAudio;
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
@@ -46,10 +51,12 @@ internal sealed partial class BrowserHost
 
     public Runtime Runtime => mRuntime;
     public CanvasDrawStage Stage => mStage;
+    public AssetCatalog Assets => mAssets;
 
     /// <summary>
-    /// Makes the runtime, loads the assets and the first scene. <paramref name="pScene"/> is the scene the page asked
-    /// for (empty: the demo when the game has one, else the game's first scene).
+    /// Makes the runtime, loads what the first scene needs and the scene. <paramref name="pScene"/> is the scene the
+    /// page asked for (empty: the game's first scene). The other assets come in the background after the first frame;
+    /// a scene asked for before its own have arrived waits for them (the page shows the loading bar meanwhile).
     /// </summary>
     public static async Task StartAsync(string pScene, double pWidth, double pHeight)
     {
@@ -72,7 +79,7 @@ internal sealed partial class BrowserHost
             ProcessorType = "WebAssembly",
         };
 
-        var aAssets = await AssetCatalog.LoadAsync(aRuntime);
+        var aAssets = new AssetCatalog(aRuntime);
         var aHost = new BrowserHost(aRuntime, aAssets);
         Current = aHost;
         aHost.Resize(pWidth, pHeight, false, 0, 0);
@@ -80,9 +87,14 @@ internal sealed partial class BrowserHost
         GameScenes.RegisterAll(aRuntime);
         WebCheckScene.Register(aRuntime);
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
+        await aAssets.LoadFirstAsync(aScene);
+        aRuntime.Scenes.AssetGate = aAssets.Queue;
         aConsole.Info($"Browser host: starting the scene \"{aScene}\".");
         aRuntime.Scenes.Load(aScene);
     }
+
+    /// <summary>The page decoded an asset, or failed to; returns how many assets are still to come.</summary>
+    public int AssetLoaded(int pKey, bool pOk, string pInfo) => mAssets.Complete(pKey, pOk, pInfo);
 
     private static string ChooseScene(SceneManager pScenes, string pAsked)
     {
@@ -136,6 +148,28 @@ internal sealed partial class BrowserHost
         }
         mStage.Armed = false;
         if (aSteps > 0) FrameEnded();
+        if (aSteps > 0) AfterDrawnFrame();
+    }
+
+    /// <summary>
+    /// After a drawn frame: the first lets the background loading begin; while a scene waits for its assets the page
+    /// draws the loading bar (that scene's share that is in) over the picture.
+    /// </summary>
+    private void AfterDrawnFrame()
+    {
+        var aQueue = mAssets.Queue;
+        if (aQueue.BackgroundHeld && mStage.FramesDrawn > 0) aQueue.ReleaseBackground();
+        var aWaiting = mRuntime.Scenes.PendingLoad;
+        if (aWaiting is not null)
+        {
+            PageImports.LoadingProgress(aQueue.Progress(aWaiting));
+            mShowsSceneLoading = true;
+        }
+        else if (mShowsSceneLoading)
+        {
+            PageImports.LoadingProgress(-1.0);
+            mShowsSceneLoading = false;
+        }
     }
 
     /// <summary>

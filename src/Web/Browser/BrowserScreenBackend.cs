@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using Web.Hosting;
 
 namespace Web.Browser;
 
@@ -12,10 +13,14 @@ internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
     private readonly AssetCatalog mAssets;
     private readonly DiagnosticConsole mConsole;
 
+    /// <summary>A cursor asked for before its image arrived: shown when it arrives, unless another was asked for meanwhile.</summary>
+    private CursorImage? mWaitingCursor;
+
     public BrowserScreenBackend(AssetCatalog pAssets, DiagnosticConsole pConsole)
     {
         mAssets = pAssets;
         mConsole = pConsole;
+        pAssets.Arrived += ImageArrived;
     }
 
     /// <summary>The page fills the window; only the mode matters (the size follows the window).</summary>
@@ -29,12 +34,20 @@ internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
     /// </summary>
     public void ApplyCursor(CursorImage pCursor)
     {
+        mWaitingCursor = null;
         if (pCursor.IsSystem)
         {
             PageImports.ScreenCursor(0, 0, 0);
             return;
         }
         var aKey = mAssets.FindImage(pCursor.Image!);
+        if (aKey == 0 && mAssets.IsImageComing(pCursor.Image!))
+        {
+            // The system cursor until the image is in.
+            mWaitingCursor = pCursor;
+            PageImports.ScreenCursor(0, 0, 0);
+            return;
+        }
         if (aKey == 0)
         {
             mConsole.Warning($"Screen: no image \"{pCursor.Image}\" was loaded for the cursor; the system cursor stays.");
@@ -42,6 +55,12 @@ internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
             return;
         }
         PageImports.ScreenCursor(aKey, pCursor.Hotspot.X, pCursor.Hotspot.Y);
+    }
+
+    private void ImageArrived(QueuedAsset pAsset)
+    {
+        if (pAsset.Kind != AssetKind.Image || mWaitingCursor is not { } aCursor || mAssets.IsImageComing(aCursor.Image!)) return;
+        ApplyCursor(aCursor);
     }
 
     public void Quit() => mConsole.Info("Screen: a page cannot quit; the game keeps running.");

@@ -7,13 +7,16 @@ namespace Web.Browser;
 /// <summary>
 /// The drawing stage of the browser: after the last step of an animation frame it encodes the draw list and hands it
 /// to the page's canvas in one call. Textures the page has not heard of yet are bound to their decoded images (or
-/// their pixels are uploaded) first; texts are sent only when they changed.
+/// their pixels are uploaded) first, and a texture whose image is still on its way is bound when it arrives (it draws
+/// nothing until then); texts are sent only when they changed.
 /// </summary>
 internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
 {
     private readonly DrawEncoder mEncoder = new();
     private readonly AssetCatalog mAssets;
+    private readonly List<Texture> mUnbound = new();
     private int mKnownTextures;
+    private int mImageVersion;
 
     public CanvasDrawStage(AssetCatalog pAssets) => mAssets = pAssets;
 
@@ -31,6 +34,7 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
         if (!Armed) return;
         var aDrawing = pRuntime.Drawing;
         if (aDrawing.Textures.Count != mKnownTextures) BindNewTextures(pRuntime);
+        if (mUnbound.Count > 0 && mAssets.ImageVersion != mImageVersion) BindArrivedImages();
         var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
         PageImports.Draw(aFrame);
         Drawn();
@@ -54,12 +58,30 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
             {
                 PageImports.UploadTexture(aTexture.Id, aTexture.Width, aTexture.Height, new ArraySegment<byte>(ReadPixels(aTexture)));
             }
+            else if (mAssets.IsImageComing(aTexture.Name))
+            {
+                mUnbound.Add(aTexture);
+            }
             else
             {
                 pRuntime.Console.Warning($"Drawing: no image was loaded for the texture \"{aTexture.Name}\" ({aTexture.Width}x{aTexture.Height}); it draws nothing.");
             }
         }
         mKnownTextures = aAll.Count;
+    }
+
+    /// <summary>Binds the waiting textures whose images arrived; those whose images failed stay drawing nothing.</summary>
+    private void BindArrivedImages()
+    {
+        mImageVersion = mAssets.ImageVersion;
+        for (var i = mUnbound.Count - 1; i >= 0; i--)
+        {
+            var aTexture = mUnbound[i];
+            var aKey = mAssets.FindImage(aTexture.Name);
+            if (aKey != 0) PageImports.BindTexture(aTexture.Id, aKey);
+            else if (mAssets.IsImageComing(aTexture.Name)) continue;
+            mUnbound.RemoveAt(i);
+        }
     }
 
     private static byte[] ReadPixels(Texture pTexture)

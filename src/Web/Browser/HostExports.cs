@@ -13,6 +13,14 @@ public static partial class HostExports
     [JSExport]
     public static void Frame(double pNowMs) => BrowserHost.Current?.Frame(pNowMs);
 
+    /// <summary>
+    /// The page fetched and decoded the asset <paramref name="pKey"/> (<paramref name="pInfo"/>: an image's width and
+    /// height, a sound's length in seconds) or failed to (<paramref name="pInfo"/>: why). Returns how many assets are
+    /// still to come.
+    /// </summary>
+    [JSExport]
+    public static int AssetLoaded(int pKey, bool pOk, string pInfo) => BrowserHost.Current?.AssetLoaded(pKey, pOk, pInfo) ?? -1;
+
     [JSExport]
     public static void Visibility(bool pVisible) => BrowserHost.Current?.SetVisible(pVisible);
 

@@ -36,21 +36,23 @@ internal static partial class PageImports
 
     // ---------------------------------------------------------------- assets
 
-    /// <summary>Starts decoding an asset (kind: 0 image, 1 sound, 2 font); the page copies the bytes.</summary>
+    /// <summary>
+    /// Starts decoding an asset from bytes the host holds (kind: 0 image, 1 sound, 2 font); the page copies the bytes
+    /// and answers through <see cref="HostExports.AssetLoaded"/>.
+    /// </summary>
     [JSImport("queueAsset", Module)]
     public static partial void QueueAsset(int pKey, int pKind, string pName, [JSMarshalAs<JSType.MemoryView>] ArraySegment<byte> pBytes);
 
-    /// <summary>Starts fetching and decoding an asset served as a file (kind as for <see cref="QueueAsset"/>).</summary>
+    /// <summary>Starts fetching and decoding an asset served as a file (kind as for <see cref="QueueAsset"/>); the answer comes the same way.</summary>
     [JSImport("fetchAsset", Module)]
     public static partial void FetchAsset(int pKey, int pKind, string pUrl);
 
     /// <summary>
-    /// Waits for every queued asset; the answer has one line per asset: "key ok width height" (images), "key ok seconds
-    /// samples rate" (sounds), "key ok" (fonts) or "key fail reason".
+    /// The loading bar: before the first frame, the share of the first scene's assets that is in; afterwards, while a
+    /// scene waits for its assets, drawn over the picture with that scene's share; -1 when no scene waits.
     /// </summary>
-    [JSImport("finishAssets", Module)]
-    [return: JSMarshalAs<JSType.Promise<JSType.String>>]
-    public static partial Task<string> FinishAssets();
+    [JSImport("loadingProgress", Module)]
+    public static partial void LoadingProgress(double pFraction);
 
     // ---------------------------------------------------------------- audio
 

@@ -23,6 +23,10 @@ public static partial class ProbeExports
         if (BrowserHost.Current is { } aHost) aHost.Probe.CountParticles = pOn;
     }
 
+    /// <summary>Assets neither decoded nor given up yet (-1 before the game started).</summary>
+    [JSExport]
+    public static int AssetsRemaining() => BrowserHost.Current?.Assets.Queue.Remaining ?? -1;
+
     [JSExport]
     public static string ActiveScene() => BrowserHost.Current?.Runtime.Scenes.ActiveSceneName ?? string.Empty;
 

@@ -46,6 +46,14 @@ export function attachProbe(page) {
     get firstFrameMs() {
       return markedAt(marks.firstFrame); // the first frame drawn; all three in ms since the navigation began
     },
+    get assetsDoneMs() {
+      return markedAt(marks.assetsDone); // every asset decoded or given up, in the background after the first frame
+    },
+    // The sounds decoded when the first frame was drawn (-1 before it).
+    get soundsAtFirstFrame() {
+      const entries = performance.getEntriesByName(marks.firstFrame, 'mark');
+      return entries.length > 0 && entries[0].detail ? entries[0].detail.soundsDecoded : -1;
+    },
     get framesDrawn() {
       return page.framesDrawn();
     },
@@ -66,6 +74,8 @@ export function attachProbe(page) {
     // 'locked' until the first press, then the audio context's state ('running', 'suspended').
     audioState: () => page.audioState(),
     soundsDecoded: () => [...assets.values()].filter((a) => a.buffer).length,
+    // Assets neither decoded nor given up yet (0 once the background loading is done).
+    assetsRemaining: () => ask(-1, (g) => g.AssetsRemaining()),
     soundsStarted: () => [...soundsStarted],
     writeData: (name, text) => ask('not started', (g) => g.WriteData(name, text)),
     readData: (name) => ask(null, (g) => g.ReadData(name)),

@@ -11,6 +11,7 @@ const scene = new URLSearchParams(location.search).get('scene') || '';
 let host = null; // the game's exports, once it started
 let framesDrawn = 0;
 let firstFrameMarked = false;
+let assetsDoneMarked = false;
 
 // ------------------------------------------------------------------ canvas size
 
@@ -57,19 +58,22 @@ canvas.height = screenH;
 // ------------------------------------------------------------------ loading bar
 
 let downloadFraction = 0;
-let assetsQueued = 0;
-let assetsDone = 0;
+let assetFraction = 0;
 
+// Before the game runs: the whole canvas, the runtime's download, then the first scene's assets.
 function drawLoading() {
   if (host && framesDrawn > 0) return;
-  const w = canvas.width;
-  const h = canvas.height;
-  const fraction = 0.85 * downloadFraction + 0.15 * (assetsQueued ? assetsDone / assetsQueued : downloadFraction);
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   ctx.globalAlpha = 1;
   ctx.globalCompositeOperation = 'source-over';
   ctx.fillStyle = '#000';
-  ctx.fillRect(0, 0, w, h);
+  ctx.fillRect(0, 0, canvas.width, canvas.height);
+  drawBar(0.85 * downloadFraction + 0.15 * assetFraction);
+}
+
+function drawBar(fraction) {
+  const w = canvas.width;
+  const h = canvas.height;
   const barW = Math.round(Math.min(w * 0.6, h * 1.2));
   const barH = Math.max(6, Math.round(h * 0.02));
   const x = Math.round((w - barW) / 2);
@@ -78,6 +82,23 @@ function drawLoading() {
   ctx.fillRect(x, y, barW, barH);
   ctx.fillStyle = '#3a78e6';
   ctx.fillRect(x, y, Math.round(barW * Math.min(1, Math.max(0, fraction))), barH);
+}
+
+// The host's loading bar: before the first frame the first scene's share of assets in; afterwards, after each frame
+// while a scene waits for its assets, that scene's share, drawn over the picture (the next frame draws over it).
+function loadingProgress(fraction) {
+  if (!host) {
+    assetFraction = Math.max(0, fraction);
+    drawLoading();
+    return;
+  }
+  if (fraction < 0) return;
+  ctx.save();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  ctx.globalAlpha = 1;
+  ctx.globalCompositeOperation = 'source-over';
+  drawBar(fraction);
+  ctx.restore();
 }
 
 function drawFailure(text) {
@@ -115,7 +136,7 @@ function greyOf(rgb) {
 // ------------------------------------------------------------------ assets, textures and texts
 
 const assets = new Map(); // key -> { kind, image, width, height, buffer, name }
-const pending = [];
+let loader = null; // the host's exports while it starts (answers for assets go there)
 const textures = []; // texture id -> drawable (ImageBitmap or canvas)
 const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
 const variants = new Map(); // tinted or grey copies of parts of textures
@@ -157,10 +178,29 @@ async function decodeAsset(key, kind, name, source) {
     return `${key} fail unknown kind ${kind}`;
   } catch (e) {
     return `${key} fail ${String(e && e.message ? e.message : e).replace(/\s+/g, ' ')}`;
-  } finally {
-    assetsDone++;
-    drawLoading();
   }
+}
+
+// Decodes one asset and tells the host: "key ok info" or "key fail reason" as (key, ok, info).
+async function loadAsset(key, kind, name, source) {
+  const answer = await decodeAsset(key, kind, name, source);
+  const parts = answer.split(' ');
+  try {
+    const remaining = loader.AssetLoaded(key, parts[1] === 'ok', parts.slice(2).join(' '));
+    if (remaining === 0 && !assetsDoneMarked) {
+      assetsDoneMarked = true;
+      performance.mark(MARKS.assetsDone);
+    }
+  } catch (e) {
+    console.error(`Assets: the game failed to take ${name}:`, e);
+  }
+}
+
+// The sounds decoded so far (the first frame's mark carries it: what came before the first picture).
+function soundsDecoded() {
+  let count = 0;
+  for (const asset of assets.values()) if (asset.buffer) count++;
+  return count;
 }
 
 function familyOf(name) {
@@ -390,7 +430,7 @@ function draw(view) {
   forgetState();
   if (count > 0 && !firstFrameMarked) {
     firstFrameMarked = true;
-    performance.mark(MARKS.firstFrame);
+    performance.mark(MARKS.firstFrame, { detail: { soundsDecoded: soundsDecoded() } });
   }
   framesDrawn++;
 }
@@ -778,14 +818,12 @@ const imports = {
   },
   measureFont,
   queueAsset(key, kind, name, view) {
-    assetsQueued++;
-    pending.push(decodeAsset(key, kind, name, view.slice()));
+    loadAsset(key, kind, name, view.slice());
   },
   fetchAsset(key, kind, url) {
-    assetsQueued++;
-    pending.push(decodeAsset(key, kind, url, fetchBytes(url)));
+    loadAsset(key, kind, url, fetchBytes(url));
   },
-  finishAssets: async () => (await Promise.all(pending.splice(0))).join('\n'),
+  loadingProgress,
   ...audio,
   ...storage,
   ...screenImports,
@@ -800,6 +838,7 @@ const MARKS = {
   firstFrame: 'game-first-frame', // the first frame with something in it drawn
   running: 'game-running', // the frame loop runs and the input is on
   failed: 'game-failed', // the game could not start (the reason is the mark's detail)
+  assetsDone: 'game-assets-done', // every asset decoded or given up, in the background after the first frame
 };
 
 let hostAssembly = null; // every export of the host's assembly, once the game started (host is its HostExports)
@@ -839,6 +878,7 @@ async function start() {
   runtime.setModuleImports('main.js', imports);
   const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
   const exports = all.Web.Browser.HostExports;
+  loader = exports;
   await runtime.runMain();
   performance.mark(MARKS.runtimeReady);
   downloadFraction = 1;

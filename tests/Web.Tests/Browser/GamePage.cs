@@ -65,12 +65,13 @@ public sealed class GamePage : IAsyncDisposable
     /// <summary>
     /// Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>, with
     /// <paramref name="pInitScript"/> run before the page's own scripts; waits until the game runs and, unless
-    /// <paramref name="pUntilDrawn"/> is false (a page that starts paused), has drawn a few frames.
+    /// <paramref name="pUntilDrawn"/> is false (a page that starts paused), has drawn a few frames;
+    /// <paramref name="pBeforeOpen"/> prepares the page (routes, listeners) before it is opened.
     /// </summary>
     public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
-        string? pInitScript = null, bool pUntilDrawn = true)
+        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null)
     {
-        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript);
+        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen);
         await aGame.WaitReadyAsync(pUntilDrawn);
         return aGame;
     }
@@ -81,12 +82,13 @@ public sealed class GamePage : IAsyncDisposable
     /// </summary>
     public static async Task<GamePage> OpenWithoutProbeAsync(IBrowser pBrowser, string pBaseUrl, string? pScene = null)
     {
-        var aGame = await GoToAsync(pBrowser, pBaseUrl, null, pScene, null);
+        var aGame = await GoToAsync(pBrowser, pBaseUrl, null, pScene, null, null);
         await aGame.WaitAsync($"() => performance.getEntriesByName('{RunningMark}').length + performance.getEntriesByName('{FailedMark}').length > 0", "start");
         return aGame;
     }
 
-    private static async Task<GamePage> GoToAsync(IBrowser pBrowser, string pBaseUrl, BrowserNewContextOptions? pOptions, string? pScene, string? pInitScript)
+    private static async Task<GamePage> GoToAsync(IBrowser pBrowser, string pBaseUrl, BrowserNewContextOptions? pOptions, string? pScene, string? pInitScript,
+        Func<IPage, Task>? pBeforeOpen)
     {
         var aContext = await pBrowser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
@@ -96,6 +98,7 @@ public sealed class GamePage : IAsyncDisposable
         if (pInitScript is not null) await aContext.AddInitScriptAsync(pInitScript);
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
+        if (pBeforeOpen is not null) await pBeforeOpen(aPage);
         await aPage.GotoAsync(pBaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
         return aGame;
     }
@@ -128,6 +131,20 @@ public sealed class GamePage : IAsyncDisposable
         catch (TimeoutException aEx)
         {
             throw new TimeoutException($"The game did not {pWhat} within 30 s. Problems: {string.Join("; ", Problems)}", aEx);
+        }
+    }
+
+    /// <summary>Waits until every asset of the game has been decoded (or given up) in the background.</summary>
+    public async Task WaitAssetsLoadedAsync()
+    {
+        try
+        {
+            await Page.WaitForFunctionAsync("() => gameProbe.assetsRemaining() === 0", null, new PageWaitForFunctionOptions { Timeout = 30_000, PollingInterval = 50 });
+        }
+        catch (TimeoutException aEx)
+        {
+            var aLeft = await Page.EvaluateAsync<int>("() => gameProbe.assetsRemaining()");
+            throw new TimeoutException($"{aLeft} assets were still loading after 30 s. Problems: {string.Join("; ", Problems)}", aEx);
         }
     }
 

@@ -32,9 +32,10 @@ public sealed class PageTests
 
         Assert.Empty(aGame.Problems);
         Assert.Equal(GamePage.SceneName, await aGame.Page.EvaluateAsync<string>("() => gameProbe.scene()"));
-        // Every sound of the game was fetched and decoded before the first frame.
+        // Every sound of the game is fetched and decoded once the background loading is done.
         var aSounds = Directory.EnumerateFiles(Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources"), "*.*", SearchOption.AllDirectories)
             .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".webm", StringComparison.OrdinalIgnoreCase));
+        await aGame.WaitAssetsLoadedAsync();
         Assert.Equal(aSounds, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsDecoded()"));
         Assert.Equal(1366, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
 

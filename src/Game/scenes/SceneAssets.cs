@@ -1,0 +1,107 @@
+using Engine.Resources;
+using Game.Framework;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// What one scene draws and plays of the pictures and sounds a host may have to fetch: resource paths and sound ids.
+/// A host that fetches assets while the game runs builds the scene once these are in.
+/// </summary>
+public sealed class SceneAssetNeeds
+{
+    public SceneAssetNeeds(IReadOnlyList<string> pResources, IReadOnlyList<string> pSounds)
+    {
+        Resources = pResources;
+        Sounds = pSounds;
+    }
+
+    private static readonly char[] sSeparators = ['/', '.'];
+
+    /// <summary>A scene that draws and plays nothing of them.</summary>
+    public static readonly SceneAssetNeeds None = new([], []);
+
+    /// <summary>
+    /// Resource paths below resources/: a folder ("Board/", everything in it and below), or one picture or sound by its
+    /// path with or without its extension ("Cursors/cursor_pointer").
+    /// </summary>
+    public IReadOnlyList<string> Resources { get; }
+
+    /// <summary>Sound ids; one ending in "*" stands for every id that begins with what comes before it ("sfx_*").</summary>
+    public IReadOnlyList<string> Sounds { get; }
+
+    /// <summary>True when the resource at <paramref name="pPath"/> (its path below resources/) is among <see cref="Resources"/>.</summary>
+    public bool NeedsResource(string pPath)
+    {
+        foreach (var aEntry in Resources)
+        {
+            if (aEntry.Length == 0 || !pPath.StartsWith(aEntry, StringComparison.Ordinal)) continue;
+            if (aEntry[^1] == '/' || pPath.Length == aEntry.Length) return true;
+            // A name given without its extension takes the file of that name with one extension.
+            var aEntryHasExtension = aEntry.LastIndexOf('.') > aEntry.LastIndexOf('/');
+            if (!aEntryHasExtension && pPath[aEntry.Length] == '.' && pPath.IndexOfAny(sSeparators, aEntry.Length + 1) < 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the sound id is among <see cref="Sounds"/>.</summary>
+    public bool NeedsSound(string pId)
+    {
+        foreach (var aEntry in Sounds)
+        {
+            if (aEntry.Length > 0 && aEntry[^1] == '*')
+            {
+                if (pId.AsSpan().StartsWith(aEntry.AsSpan(0, aEntry.Length - 1), StringComparison.Ordinal)) return true;
+            }
+            else if (string.Equals(aEntry, pId, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// What each scene of <see cref="GameScenes"/> draws and plays, for hosts that fetch pictures and sounds while the game
+/// runs, and the order in which such a host fetches them. A scene that is not listed needs everything. A screen that
+/// is built later lists here what it draws and plays.
+/// </summary>
+public static class SceneAssets
+{
+    /// <summary>The pointer cursor, which the game manager shows at every scene switch it makes.</summary>
+    public static readonly string PointerCursor = LogoScene.CursorImages[(int)MouseCursorManager.MouseCursorId.Pointer]!;
+
+    /// <summary>
+    /// The scenes whose needs are fetched first, in this order: the first scene (before its first frame), the main menu
+    /// it leads to, then a level. Everything else comes after them.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LoadOrder = [GameScenes.FirstScene, GameScenes.MainMenu, GameScene.SceneName];
+
+    private static readonly Dictionary<string, SceneAssetNeeds> sTable = BuildTable();
+
+    /// <summary>Every listed scene with its needs.</summary>
+    public static IReadOnlyDictionary<string, SceneAssetNeeds> Table => sTable;
+
+    /// <summary>The needs of a scene, or null for a scene that is not listed (it needs everything).</summary>
+    public static SceneAssetNeeds? For(string pScene) => sTable.GetValueOrDefault(pScene);
+
+    private static Dictionary<string, SceneAssetNeeds> BuildTable()
+    {
+        var aTable = new Dictionary<string, SceneAssetNeeds>(StringComparer.Ordinal)
+        {
+            // The logos from the streaming assets and the loading music.
+            [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
+            // The menu's music, the buttons' sounds and the dialogs' sounds.
+            [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
+            // The board's sheets, the effects, the backgrounds and the powers' cursors; the level's effects and music.
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/"], ["sfx_*", .. SoundIds.GameMusic]),
+            // The demo's button plays its click; its widgets are drawn from textures made in code.
+            [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
+        };
+        // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
+        var aStandIn = new SceneAssetNeeds([PointerCursor], []);
+        foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
+        aTable[GameScenes.GameEditor] = aStandIn;
+        return aTable;
+    }
+}
