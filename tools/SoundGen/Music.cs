@@ -23,7 +23,7 @@ public static class Music
         new("VictoryMusic", "C major", Victory, 0.12, 1.4),
         new("cutscene", "D minor", Cutscene, 0.085, -1.2, 0.86),
         new("GameMusic1", "A minor", GameMusic1, 0.115, -1.2),
-        new("GameMusic2", "E minor", GameMusic2, 0.12, 0),
+        new("GameMusic2", "E minor", GameMusic2, 0.11, 0.5),
         new("GameMusic3", "D minor", GameMusic3, 0.115, 0.9),
         new("GameMusic4", "E flat major", GameMusic4, 0.09, 0.6),
         new("conversation", "A flat major", Conversation, 0.062, -1),
@@ -40,11 +40,12 @@ public static class Music
     // ---------------------------------------------------------------- shared parts
 
     /// <summary>
-    /// An ending: the section's chords held, the last one dying away into the bar after (which is the piece's start
-    /// again), so a track played once ends on it and a looped one breathes out before it begins again.
+    /// An ending: the section's chords held, the last one dying away over its bar and into the bar after (which is the
+    /// piece's start again), so a track played once ends on it, still faintly sounding, and a looped one breathes out
+    /// before it begins again.
     /// </summary>
     private static void LastChords(Score pScore, Section pSection, Instrument pVoice, int pCount, int pLow, int pHigh, double pGain,
-        double pRoom, double pDieSeconds)
+        double pRoom)
     {
         var aSpans = pScore.ChordsOf(pSection).ToList();
         int[]? aVoicing = null;
@@ -53,7 +54,7 @@ public static class Music
             var aSpan = aSpans[i];
             aVoicing = aSpan.Chord.Voice(pCount, pLow, pHigh, aVoicing);
             var aLast = i == aSpans.Count - 1;
-            var aVoice = aLast ? Dying(pVoice, pDieSeconds) : pVoice;
+            var aVoice = aLast ? Dying(pVoice, pScore.Seconds(aSpan.Beats) * 0.6) : pVoice;
             foreach (var aNote in aVoicing) pScore.Note(aVoice, aSpan.Beat, aNote, aLast ? aSpan.Beats + 1 : aSpan.Beats, pGain / pCount, pRoom);
         }
     }
@@ -80,7 +81,7 @@ public static class Music
     private static Score Menu(Rng pRng)
     {
         var aScore = new Score(pRng, new Key(0, Key.Major), 84, 4,
-            new Section("Intro", 2, "I IVadd9", 0.8),
+            new Section("Intro", 2, "I IVadd9"),
             new Section("A", 8, "I vi IV V I vi ii7 V", 0.85),
             new Section("B", 8, "IV I/3 ii7 V vi iii IV V"),
             new Section("A'", 8, "I vi IV V I vi ii7 V", 1.2),
@@ -117,7 +118,7 @@ public static class Music
         aScore.Notes(Melody.Transpose(aReprise, 12), aFlute, 0.3, 0.45);
         aScore.Notes(Melody.Harmony(aScore, aReprise, -2, aThemeShape), aPiano, 0.26, 0.35);
 
-        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.5, 0.6, 1.4);
+        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.5, 0.6);
         aScore.Arpeggio(aOutro, aBells, "1.2.3.4.|5-------", 4, 67, 84, 0.16, 0.6);
         aScore.BassLine(aOutro, Dying(aBass, 1.4), "R-------", 36, 48, 0.36, 0.1);
         aScore.Notes([Home(aScore, aOutro, 67, 83, 4)], aPiano, 0.4, 0.4);
@@ -178,7 +179,7 @@ public static class Music
         aScore.Notes(aReprise, aLead, 0.28, 0.3);
         aScore.Notes(Melody.Transpose(Melody.Harmony(aScore, aReprise, -2, aShape), 12), aFlute, 0.16, 0.4);
 
-        LastChords(aScore, aOutro, aStrings, 4, 57, 74, 0.4, 0.5, 1.0);
+        LastChords(aScore, aOutro, aStrings, 4, 57, 74, 0.4, 0.5);
         aScore.Arpeggio(aOutro, aPluck, "13241324|1-------", 4, 62, 79, 0.26, 0.3);
         aScore.BassLine(aOutro, Dying(aBass, 0.8), "R.F.R.F.|R-------", 38, 52, 0.36, 0.05);
         aScore.Drums(aOutro, [(aKit.Kick, "x.......x.......|x...............", 0.45)]);
@@ -192,7 +193,7 @@ public static class Music
         var aScore = new Score(pRng, new Key(5, Key.Major), 150, 3,
             new Section("Intro", 4, "I V I V"),
             new Section("A", 16, "I I V V V V I I I I IV IV I V I I"),
-            new Section("B", 16, "IV IV I I ii ii V V IV IV I vi ii V I I", 0.7),
+            new Section("B", 16, "IV IV I I ii ii V V IV IV I vi ii V I I", 0.85),
             new Section("A'", 16, "I I V V V V I I I I IV IV I V I I", 1.25),
             new Section("Outro", 4, "IV V I I"));
         var aKit = new Kit(pRng);
@@ -220,7 +221,7 @@ public static class Music
         aScore.Notes(aReprise, aFlute, 0.36, 0.35);
         aScore.Notes(Melody.Harmony(aScore, aReprise, -5, aShape), aAccordion, 0.16, 0.3);
 
-        LastChords(aScore, aOutro, aAccordion, 3, 57, 70, 0.28, 0.35, 0.9);
+        LastChords(aScore, aOutro, aAccordion, 3, 57, 70, 0.28, 0.35);
         aScore.BassLine(aOutro, Dying(aBass, 0.8), "R..|R..|R..|R--", 29, 45, 0.43, 0.1);
         aScore.Chords(aOutro, aPluck, 3, 57, 70, 0.4, 0.25, ".xx|.xx|x..|...");
         aScore.Notes([Home(aScore, aOutro, 65, 84, 3)], aFlute, 0.36, 0.4);
@@ -266,7 +267,7 @@ public static class Music
             }
         }
         aScore.Notes(Melody.Compose(aScore, aB, aShape, 76), aFlute, 0.3, 0.6);
-        LastChords(aScore, aOutro, aPad, 4, 52, 69, 0.55, 0.7, 1.6);
+        LastChords(aScore, aOutro, aPad, 4, 52, 69, 0.55, 0.7);
         aScore.Note(aBells, aScore.BeatOfBar(aOutro.EndBar - 1), 81, 2, 0.16, 0.7);
         return aScore;
     }
@@ -332,7 +333,7 @@ public static class Music
 
         aScore.Place(aKit.Crash(), aScore.BeatOfBar(aCoda.StartBar), 0.25, 0.3);
         aScore.Chords(aCoda, aBrass, 4, 55, 72, 0.55, 0.3, "X-.x|X-.x|X---|....");
-        LastChords(aScore, new Section("Coda end", 1, "I") { StartBar = aCoda.EndBar - 1 }, aBrass, 4, 55, 72, 0.5, 0.3, 1.0);
+        LastChords(aScore, new Section("Coda end", 1, "I") { StartBar = aCoda.EndBar - 1 }, aBrass, 4, 55, 72, 0.5, 0.3);
         aScore.BassLine(aCoda, aBass, "R.R.|R.R.|R...|....", 36, 50, 0.36, 0.05);
         aScore.BassLine(aCoda, aTimpani, "R...|R...|R...|........", 36, 48, 0.5, 0.2);
         aScore.Drums(aCoda, [(aKit.Snare, "x.x.x.x.x.x.x.x.|xxxxxxxxxxxxXXXX|X...............|................", 0.22)]);
@@ -383,7 +384,7 @@ public static class Music
         aScore.Chords(aA2, aChoir, 3, 60, 74, 0.22, 0.6);
         aScore.Notes(Melody.Compose(aScore, aA2, aHighShape, 74), aHigh, 0.32, 0.55);
 
-        LastChords(aScore, aOutro, aLow, 3, 45, 62, 0.5, 0.5, 1.8);
+        LastChords(aScore, aOutro, aLow, 3, 45, 62, 0.5, 0.5);
         aScore.BassLine(aOutro, Dying(Bass(Wave.Sine, 300, 0), 1.8), "R-------", 26, 38, 0.43, 0.3);
         aScore.BassLine(aOutro, aTimpani, "R...R.R.|R.......", 38, 50, 0.5, 0.35);
         return aScore;
@@ -444,7 +445,7 @@ public static class Music
         aScore.Notes(aReprise, aLead, 0.2, 0.25, 0.85);
         aScore.Notes(Melody.Transpose(aReprise, -12), aSaw, 0.1, 0.25, 0.85);
 
-        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.45, 0.45, 0.9);
+        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.45, 0.45);
         aScore.BassLine(aOutro, Dying(aBass, 0.6), "RRRRRRRR|R-------", 33, 48, 0.32, 0.02, 0.7);
         aScore.Drums(aOutro, [(aKit.Kick, "x.......x.......|x...............", 0.6), (aKit.Snare, "....x.......x...|................", 0.35)]);
         aScore.Place(aKit.Crash(), aScore.BeatOfBar(aOutro.EndBar - 1), 0.2, 0.3);
@@ -477,16 +478,18 @@ public static class Music
 
         var (aIntro, aA, aB, aBridge, aA2, aOutro) = (aScore["Intro"], aScore["A"], aScore["B"], aScore["Bridge"], aScore["A'"], aScore["Outro"]);
         aScore.Arpeggio(aIntro, aBells, "123456321654", 3, 64, 76, 0.2, 0.35);
+        aScore.Chords(aIntro, aPad, 4, 52, 69, 0.35, 0.45);
+        aScore.BassLine(aIntro, aBass, "R-----------|R-----F--A--", 28, 43, 0.25, 0.05);
         aScore.Drums(aIntro, [(aKit.Hat, "x.xx.xx.xx.x", 0.14)]);
 
         aScore.Arpeggio(aA, aBells, "1.3.2.4.3.2.", 3, 64, 76, 0.2, 0.35);
-        aScore.BassLine(aA, aBass, "R-.F-.R-.A-.", 28, 43, 0.43, 0.05);
+        aScore.BassLine(aA, aBass, "R-.F-.R-.A-.", 28, 43, 0.34, 0.05);
         aScore.Drums(aA, aGroove, aFill);
         var aTheme = Melody.Compose(aScore, aA, aShape, 71);
         aScore.Notes(aTheme, aLead, 0.32, 0.3);
 
         aScore.Chords(aB, aPiano, 4, 55, 71, 0.4, 0.3, "x..x.x...x.x");
-        aScore.BassLine(aB, aBass, "R-.R-.F-.A-.", 28, 43, 0.43, 0.05);
+        aScore.BassLine(aB, aBass, "R-.R-.F-.A-.", 28, 43, 0.34, 0.05);
         aScore.Drums(aB, aBig, aFill);
         aScore.Notes(Melody.Compose(aScore, aB, aSecond, 76), aBells, 0.3, 0.35);
 
@@ -497,13 +500,13 @@ public static class Music
 
         aScore.Arpeggio(aA2, aBells, "1.3.2.4.3.2.", 3, 64, 76, 0.16, 0.35);
         aScore.Chords(aA2, aPiano, 4, 55, 71, 0.28, 0.3, "x..x.x...x.x");
-        aScore.BassLine(aA2, aBass, "R-.F-.R-.A-.", 28, 43, 0.43, 0.05);
+        aScore.BassLine(aA2, aBass, "R-.F-.R-.A-.", 28, 43, 0.34, 0.05);
         aScore.Drums(aA2, aBig, aFill);
         var aReprise = Melody.Embellish(aScore, Melody.Reprise(aScore, aTheme, aA, aA2, aShape), 0.3);
         aScore.Notes(aReprise, aLead, 0.3, 0.3);
         aScore.Notes(Melody.Transpose(aReprise, 12), aBells, 0.1, 0.4);
 
-        LastChords(aScore, aOutro, aPad, 4, 52, 69, 0.45, 0.45, 1.0);
+        LastChords(aScore, aOutro, aPad, 4, 52, 69, 0.45, 0.45);
         aScore.BassLine(aOutro, Dying(aBass, 0.8), "R-.F-.R-.A-.|R-----------", 28, 43, 0.43, 0.05);
         aScore.Drums(aOutro, [(aKit.Kick, "x.....x..x..|x...........", 0.5), (aKit.Rim, "...x.....x..|............", 0.3)]);
         aScore.Notes([Home(aScore, aOutro, 64, 83, 4)], Dying(aLead, 1.0), 0.3, 0.35);
@@ -517,7 +520,7 @@ public static class Music
             new Section("Intro", 4, "i VII VI VII", 0.7),
             new Section("A", 8, "i VII VI VII i VII VI V", 0.9),
             new Section("B", 8, "VI VII i i iv VI VII V", 1.2),
-            new Section("Breakdown", 4, "VI VI VII VII", 0.55),
+            new Section("Breakdown", 4, "VI VI VII VII", 0.7),
             new Section("A'", 8, "i VII VI VII i VII VI V", 1.25),
             new Section("Outro", 4, "iv VII i i", 0.9));
         var aKit = new Kit(pRng);
@@ -528,10 +531,10 @@ public static class Music
         var aSwellPad = Pad(700, 1.5, 0.5);
         var aShape = new MelodyShape { Rhythms = [[0.5, 0.5, 0.5, 0.5, 1, 1], [0.75, 0.75, 0.5, 2], [1, 1, 1, 1], [3, 1]], Low = 69, High = 86, Leaps = 1.1 };
         var aSlow = new MelodyShape { Rhythms = [[2, 2], [4]], Low = 69, High = 84, Leaps = 0.6 };
-        (Func<double[]>, string, double)[] aFloor = [(aKit.Kick, "x...x...x...x...", 0.6), (aKit.OpenHat, "..x...x...x...x.", 0.12), (aKit.Clap, "....x.......x...", 0.25)];
-        (Func<double[]>, string, double)[] aFull = [(aKit.Kick, "x...x...x...x...", 0.6), (aKit.OpenHat, "..x...x...x...x.", 0.12), (aKit.Clap, "....x.......x...", 0.25),
+        (Func<double[]>, string, double)[] aFloor = [(aKit.Kick, "x...x...x...x...", 0.5), (aKit.OpenHat, "..x...x...x...x.", 0.12), (aKit.Clap, "....x.......x...", 0.25)];
+        (Func<double[]>, string, double)[] aFull = [(aKit.Kick, "x...x...x...x...", 0.5), (aKit.OpenHat, "..x...x...x...x.", 0.12), (aKit.Clap, "....x.......x...", 0.25),
             (aKit.Hat, "xxxxxxxxxxxxxxxx", 0.08)];
-        (Func<double[]>, string, double)[] aFill = [(aKit.Kick, "x...x...x...x...", 0.6), (aKit.Clap, "....x...x.x.xxxx", 0.22)];
+        (Func<double[]>, string, double)[] aFill = [(aKit.Kick, "x...x...x...x...", 0.5), (aKit.Clap, "....x...x.x.xxxx", 0.22)];
 
         var (aIntro, aA, aB, aDown, aA2, aOutro) = (aScore["Intro"], aScore["A"], aScore["B"], aScore["Breakdown"], aScore["A'"], aScore["Outro"]);
         aScore.Arpeggio(aIntro, aPluck, "1352135213521352", 3, 62, 74, 0.2, 0.2);
@@ -563,7 +566,7 @@ public static class Music
         aScore.Notes(Melody.Embellish(aScore, Melody.Compose(aScore, aA2, aShape, 77), 0.2), aLead, 0.2, 0.25, 0.8);
 
         aScore.Arpeggio(aOutro, aPluck, "1352135213521352|1352135213521352|1352135213521352|1...............", 3, 62, 74, 0.2, 0.2);
-        LastChords(aScore, aOutro, aPad, 3, 57, 70, 0.3, 0.35, 1.6);
+        LastChords(aScore, aOutro, aPad, 3, 57, 70, 0.3, 0.35);
         aScore.BassLine(aOutro, Dying(aBass, 1.0), "..R...R...R...R.|..R...R...R...R.|..R...R...R...R.|R...............", 26, 41, 0.32, 0.02, 0.8);
         aScore.Drums(aOutro, [(aKit.Kick, "x...x...x...x...|x...x...x...x...|x...x...x...x...|x...............", 0.55),
             (aKit.OpenHat, "..x...x...x...x.|..x...x...x...x.|..x...x...x...x.|................", 0.1)]);
@@ -615,7 +618,7 @@ public static class Music
         aScore.Notes(aReprise, aBell, 0.3, 0.4);
         aScore.Notes(Melody.Harmony(aScore, aReprise, -2, aShape), aFlute, 0.16, 0.4);
 
-        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.5, 0.45, 1.2);
+        LastChords(aScore, aOutro, aPad, 4, 55, 72, 0.5, 0.45);
         aScore.BassLine(aOutro, Dying(aBass, 1.0), "R.F.R.A.|R-------", 34, 48, 0.4, 0.1);
         aScore.Drums(aOutro, [(aKit.Brush, "x...x...x...x...|x...............", 0.2)]);
         aScore.Notes([Home(aScore, aOutro, 67, 86, 4)], aBell, 0.32, 0.45);
@@ -663,7 +666,7 @@ public static class Music
         aScore.Notes(Melody.Transpose(aReprise, 12), aStrings, 0.2, 0.55);
         aScore.Notes(Melody.Harmony(aScore, aReprise, -2, aShape), aClarinet, 0.14, 0.45);
 
-        LastChords(aScore, aOutro, aPad, 4, 53, 70, 0.4, 0.6, 1.8);
+        LastChords(aScore, aOutro, aPad, 4, 53, 70, 0.4, 0.6);
         aScore.Arpeggio(aOutro, aHarp, "12345678|1234----", 4, 56, 72, 0.18, 0.5, 2.5);
         aScore.BassLine(aOutro, Dying(aBass, 1.5), "R-------", 32, 46, 0.29, 0.1);
         return aScore;
@@ -676,7 +679,7 @@ public static class Music
             new Section("Intro", 2, "I IV"),
             new Section("A", 8, "I vi ii V I vi IV,V I"),
             new Section("B", 8, "IV iii ii I IV iii ii V", 1.2),
-            new Section("Bridge", 4, "vi V IV V", 0.7),
+            new Section("Bridge", 4, "vi V IV V", 0.85),
             new Section("A'", 8, "I vi ii V I vi IV,V I", 1.1),
             new Section("Outro", 2, "IV,V I"));
         var aKit = new Kit(pRng);
@@ -717,7 +720,7 @@ public static class Music
         aScore.Notes(Melody.Harmony(aScore, aReprise, -2, aShape), aClarinet, 0.2, 0.3, 0.8);
 
         aScore.Arpeggio(aOutro, aMarimba, "1324.3.4|1.......", 4, 58, 74, 0.26, 0.25);
-        LastChords(aScore, aOutro, aClarinet, 3, 55, 67, 0.22, 0.35, 0.8);
+        LastChords(aScore, aOutro, aClarinet, 3, 55, 67, 0.22, 0.35);
         aScore.BassLine(aOutro, aPizz, "R...F...|R.......", 34, 48, 0.4, 0.1);
         aScore.Drums(aOutro, [(aKit.Rim, "....x.......x...|x...............", 0.25)]);
         aScore.Notes([Home(aScore, aOutro, 77, 94, 2)], aGlock, 0.3, 0.4);
@@ -769,7 +772,7 @@ public static class Music
         aScore.Notes(aReprise, aCelesta, 0.3, 0.5);
         aScore.Notes(Melody.Harmony(aScore, aReprise, -5, aShape), aBox, 0.16, 0.5);
 
-        LastChords(aScore, aOutro, aPad, 4, 54, 71, 0.45, 0.55, 1.4);
+        LastChords(aScore, aOutro, aPad, 4, 54, 71, 0.45, 0.55);
         aScore.BassLine(aOutro, Dying(aPulse, 0.8), "R.R.R.R.|R-------", 35, 47, 0.29, 0.1, 0.6);
         aScore.Notes([Home(aScore, aOutro, 71, 88, 4)], aBox, 0.3, 0.5);
         return aScore;
@@ -834,7 +837,7 @@ public static class Music
     private static Score GodRoom(Rng pRng)
     {
         var aScore = new Score(pRng, new Key(4, Key.Lydian), 60, 4,
-            new Section("Intro", 2, "I II", 0.7),
+            new Section("Intro", 2, "I II", 0.85),
             new Section("A", 4, "I II vii I"),
             new Section("B", 4, "vi iii II V", 0.75),
             new Section("A'", 4, "I II vii I", 1.3),
@@ -861,7 +864,7 @@ public static class Music
         aScore.Arpeggio(aA2, aBells, "1.......3.......", 4, 76, 91, 0.08, 0.7);
         aScore.Notes(Melody.Compose(aScore, aA2, aShape, 80), aVoice, 0.28, 0.7);
 
-        LastChords(aScore, aOutro, aChoir, 4, 56, 73, 0.5, 0.7, 2.0);
+        LastChords(aScore, aOutro, aChoir, 4, 56, 73, 0.5, 0.7);
         aScore.BassLine(aOutro, Dying(aOrgan, 2.0), "R-------", 28, 43, 0.4, 0.4);
         aScore.Arpeggio(aOutro, aHarp, "12345678........", 4, 56, 76, 0.14, 0.6, 3.0);
         return aScore;
@@ -915,7 +918,7 @@ public static class Music
         aScore.Notes(Melody.Harmony(aScore, aLast, -2, aShape), aAccordion, 0.2, 0.3);
         aScore.Notes(Melody.Transpose(aLast, 12), aFlute, 0.14, 0.35);
 
-        LastChords(aScore, aOutro, aAccordion, 3, 55, 67, 0.3, 0.3, 1.0);
+        LastChords(aScore, aOutro, aAccordion, 3, 55, 67, 0.3, 0.3);
         aScore.Chords(aOutro, aGuitar, 4, 55, 71, 0.35, 0.25, "x.xx.x|x.xx.x|x.....|......");
         aScore.BassLine(aOutro, aBass, "R..F..|R..F..|R.....|......", 31, 45, 0.4, 0.1);
         aScore.BassLine(aOutro, aDrum, "R..R.R|R..R.R|R.RRRR|R.....", 40, 52, 0.35, 0.15);

@@ -129,6 +129,9 @@ public sealed class Score
         var aGain = pGain * SectionAt(pBeat).Dynamic * (mHumanize > 0 ? 1.0 + 0.08 * Rng.Signed() : 1.0);
         var aLength = mMix.Length / (double)Rate;
         aAt -= Math.Floor(aAt / aLength) * aLength;
+        // Whatever still rings when a sound's buffer ends is faded out over a few milliseconds rather than cut.
+        var aFade = Math.Min(pSound.Length / 4, Samples(0.01));
+        for (var i = 0; i < aFade; i++) pSound[^(i + 1)] *= (double)i / aFade;
         MixLooped(mMix, pSound, aGain, aAt);
         if (pRoom > 0) MixLooped(mSend, pSound, aGain * pRoom, aAt);
     }

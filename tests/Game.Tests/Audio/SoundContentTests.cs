@@ -98,7 +98,8 @@ public sealed partial class SoundContentTests
         // No stray sound files beside the manifest.
         Assert.Equal(aManifest.Count, Directory.GetFiles(Path.Combine(aFolder, "Audio"), "*.wav").Length);
         mOutput.WriteLine($"{aManifest.Count} sounds, {aManifest.Sum(c => c.Seconds):0.0} s, {aTotal / 1048576.0:0.00} MB");
-        Assert.True(aTotal < 4L * 1024 * 1024, $"the sounds take {aTotal} bytes");
+        // Uncompressed: the minute-long music tracks take about 2.6 MB each as 16-bit WAV at this rate.
+        Assert.True(aTotal < 64L * 1024 * 1024, $"the sounds take {aTotal} bytes");
     }
 
     [Fact]
