@@ -3,10 +3,10 @@ using static SoundGen.Voices;
 namespace SoundGen;
 
 /// <summary>
-/// A music track: its id, its key as people say it, the recipe of its score and how it is finished: its loudness, its
-/// tone (below 0 darker, above 0 brighter) and the size of its room.
+/// A music track: its id, the recipe of its score and how it is finished: its loudness, its tone (below 0 darker,
+/// above 0 brighter) and the size of its room.
 /// </summary>
-public sealed record MusicTrack(string Id, string KeyName, Func<Rng, Score> Compose, double Loudness, double Tone = 0, double RoomSize = 0.82);
+public sealed record MusicTrack(string Id, Func<Rng, Score> Compose, double Loudness, double Tone = 0, double RoomSize = 0.82);
 
 /// <summary>
 /// The music: pieces of a minute or more, each in sections (intro, themes, bridges, an ending that leads back to the
@@ -14,24 +14,29 @@ public sealed record MusicTrack(string Id, string KeyName, Func<Rng, Score> Comp
 /// </summary>
 public static class Music
 {
+    /// <summary>
+    /// Every track. The calm ones (menu, dialogues, logo, end scene, hidden-object search) are softer than the level
+    /// music and the celebrations, about 6 dB between the softest and the loudest; each has a tone of its own (the
+    /// cutscene and dialogue music dark, the fanfare and the end scene bright).
+    /// </summary>
     public static IReadOnlyList<MusicTrack> Tracks { get; } =
     [
-        new("menu", "C major", Menu, 0.062, 0.5),
-        new("map", "D major", Map, 0.1, 0.6),
-        new("village", "F major", Village, 0.088, -0.3),
-        new("Loading", "A minor", Loading, 0.065, -0.3, 0.86),
-        new("VictoryMusic", "C major", Victory, 0.12, 1.4),
-        new("cutscene", "D minor", Cutscene, 0.085, -1.2, 0.86),
-        new("GameMusic1", "A minor", GameMusic1, 0.115, -1.2),
-        new("GameMusic2", "E minor", GameMusic2, 0.11, 0.5),
-        new("GameMusic3", "D minor", GameMusic3, 0.115, 0.9),
-        new("GameMusic4", "E flat major", GameMusic4, 0.09, 0.6),
-        new("conversation", "A flat major", Conversation, 0.062, -1),
-        new("jigsaw", "B flat major", Jigsaw, 0.09, 0.7),
-        new("hog", "B dorian", HiddenObjects, 0.07, 0.5),
-        new("credits", "A major", Credits, 0.09, -0.8),
-        new("GodRoom", "E lydian", GodRoom, 0.065, 1.3, 0.88),
-        new("Festival", "G major", Festival, 0.12, 1.1),
+        new("menu", Menu, 0.062, 0.5),
+        new("map", Map, 0.1, 0.6),
+        new("village", Village, 0.088, -0.3),
+        new("Loading", Loading, 0.065, -0.3, 0.86),
+        new("VictoryMusic", Victory, 0.12, 1.4),
+        new("cutscene", Cutscene, 0.085, -1.2, 0.86),
+        new("GameMusic1", GameMusic1, 0.115, -1.2),
+        new("GameMusic2", GameMusic2, 0.11, 0.5),
+        new("GameMusic3", GameMusic3, 0.115, 0.9),
+        new("GameMusic4", GameMusic4, 0.09, 0.6),
+        new("conversation", Conversation, 0.062, -1),
+        new("jigsaw", Jigsaw, 0.09, 0.7),
+        new("hog", HiddenObjects, 0.07, 0.5),
+        new("credits", Credits, 0.09, -0.8),
+        new("GodRoom", GodRoom, 0.065, 1.3, 0.88),
+        new("Festival", Festival, 0.12, 1.1),
     ];
 
     public static IReadOnlyList<(string Id, string Group, Func<Rng, double[]> Make)> All { get; } =
@@ -59,7 +64,7 @@ public static class Music
         }
     }
 
-    /// <summary>A crash on the first beat of a section, and a cymbal swelling into it over the beat before.</summary>
+    /// <summary>A crash on the first beat of a section, and a cymbal swelling into it over the two beats before.</summary>
     private static void Arrival(Score pScore, Kit pKit, Section pSection, double pGain)
     {
         var aBeat = pScore.BeatOfBar(pSection.StartBar);
@@ -333,7 +338,7 @@ public static class Music
 
         aScore.Place(aKit.Crash(), aScore.BeatOfBar(aCoda.StartBar), 0.25, 0.3);
         aScore.Chords(aCoda, aBrass, 4, 55, 72, 0.55, 0.3, "X-.x|X-.x|X---|....");
-        LastChords(aScore, new Section("Coda end", 1, "I") { StartBar = aCoda.EndBar - 1 }, aBrass, 4, 55, 72, 0.5, 0.3);
+        LastChords(aScore, Score.LastBarOf(aCoda), aBrass, 4, 55, 72, 0.5, 0.3);
         aScore.BassLine(aCoda, aBass, "R.R.|R.R.|R...|....", 36, 50, 0.36, 0.05);
         aScore.BassLine(aCoda, aTimpani, "R...|R...|R...|........", 36, 48, 0.5, 0.2);
         aScore.Drums(aCoda, [(aKit.Snare, "x.x.x.x.x.x.x.x.|xxxxxxxxxxxxXXXX|X...............|................", 0.22)]);

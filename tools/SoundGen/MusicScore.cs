@@ -32,23 +32,20 @@ public sealed class Section(string pName, int pBars, string pProgression, double
 /// </summary>
 public sealed class Score
 {
+    /// <summary>How far off the grid a player's note may fall, seconds either way.</summary>
+    private const double Humanize = 0.006;
+
     private readonly double[] mMix;
     private readonly double[] mSend;
     private readonly List<ChordSpan> mChords = [];
-    private readonly double mHumanize;
 
-    public Score(Rng pRng, Key pKey, double pBpm, int pBeatsPerBar, params Section[] pForm) : this(pRng, pKey, pBpm, pBeatsPerBar, 0.006, pForm)
-    {
-    }
-
-    public Score(Rng pRng, Key pKey, double pBpm, int pBeatsPerBar, double pHumanizeSeconds, params Section[] pForm)
+    public Score(Rng pRng, Key pKey, double pBpm, int pBeatsPerBar, params Section[] pForm)
     {
         Rng = pRng;
         Key = pKey;
         Beat = 60.0 / pBpm;
         BeatsPerBar = pBeatsPerBar;
         Sections = pForm;
-        mHumanize = pHumanizeSeconds;
         var aBar = 0;
         foreach (var aSection in pForm)
         {
@@ -106,6 +103,10 @@ public sealed class Score
         return Sections.First(s => aBar < s.EndBar);
     }
 
+    /// <summary>The last bar of a section, as a section of its own.</summary>
+    public static Section LastBarOf(Section pSection) =>
+        new(pSection.Name, 1, pSection.Progression, pSection.Dynamic) { StartBar = pSection.EndBar - 1 };
+
     /// <summary>The chords of a section in order.</summary>
     public IEnumerable<ChordSpan> ChordsOf(Section pSection) =>
         mChords.Where(c => c.Beat >= BeatOfBar(pSection.StartBar) - 1e-9 && c.Beat < BeatOfBar(pSection.EndBar) - 1e-9);
@@ -125,8 +126,8 @@ public sealed class Score
     /// <summary>Mixes a sound in at a beat (drums and other hits), humanised like a note.</summary>
     public void Place(double[] pSound, double pBeat, double pGain, double pRoom)
     {
-        var aAt = Seconds(pBeat) + (mHumanize > 0 ? Rng.Signed() * mHumanize : 0);
-        var aGain = pGain * SectionAt(pBeat).Dynamic * (mHumanize > 0 ? 1.0 + 0.08 * Rng.Signed() : 1.0);
+        var aAt = Seconds(pBeat) + Rng.Signed() * Humanize;
+        var aGain = pGain * SectionAt(pBeat).Dynamic * (1.0 + 0.08 * Rng.Signed());
         var aLength = mMix.Length / (double)Rate;
         aAt -= Math.Floor(aAt / aLength) * aLength;
         // Whatever still rings when a sound's buffer ends is faded out over a few milliseconds rather than cut.
@@ -280,10 +281,9 @@ public sealed class Score
             }
         }
         if (pFill is null) return;
-        var aLastBar = new Section(pSection.Name, 1, "I") { StartBar = pSection.EndBar - 1 };
         foreach (var (aHit, aPattern, aGain) in pFill)
         {
-            foreach (var (aBeat, aSymbol, _) in Steps(aLastBar, aPattern)) Place(aHit(), aBeat, aGain * Accent(aSymbol), pRoom);
+            foreach (var (aBeat, aSymbol, _) in Steps(LastBarOf(pSection), aPattern)) Place(aHit(), aBeat, aGain * Accent(aSymbol), pRoom);
         }
         static double Accent(char pSymbol) => pSymbol switch { 'X' => 1.35, 'o' => 0.45, _ => 1.0 };
     }
