@@ -17,6 +17,12 @@ public static class SoundIds
     public const string GameMusic2 = "GameMusic2";
     public const string GameMusic3 = "GameMusic3";
     public const string GameMusic4 = "GameMusic4";
+    public const string MusicConversation = "conversation";
+    public const string MusicJigsaw = "jigsaw";
+    public const string MusicHiddenObjects = "hog";
+    public const string MusicCredits = "credits";
+    public const string MusicGodRoom = "GodRoom";
+    public const string MusicFestival = "Festival";
 
     // Interface sounds (the UI group).
     public const string UiButtonClickSmall = "ui_button_click_small";
@@ -96,6 +102,7 @@ public static class SoundIds
     [
         MusicMenu, MusicMap, MusicVillage, MusicLoading, MusicVictory, MusicCutscene,
         GameMusic1, GameMusic2, GameMusic3, GameMusic4,
+        MusicConversation, MusicJigsaw, MusicHiddenObjects, MusicCredits, MusicGodRoom, MusicFestival,
         UiButtonClickSmall, UiButtonClickBig, UiCheckBoxClick, UiSfxVolTest,
         DialogAppearsWhoosh, DialogDisappearsWhoosh, AchievementAppears, LevelStart, LevelComplete, GameOver,
         BoardSlideIn, BoardSlideOut,

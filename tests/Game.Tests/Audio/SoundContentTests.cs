@@ -231,7 +231,8 @@ public sealed partial class SoundContentTests
                 if (i > aStart && (aSignal[i] < 0) != (aSignal[i - 1] < 0)) aCrossings++;
             }
             aPrint.Add(Math.Log10(aEnergy / aLength) / 2.0);
-            aPrint.Add(aCrossings / (double)aLength * 4.0);
+            // Crossings a second on the scale the print was made for (4 for one crossing every 5512.5th of a second), whatever the rate.
+            aPrint.Add(aCrossings / (double)aLength * 4.0 * (SampleRate / 22050.0));
             var aBandEnergy = aBands.Select(b => Enumerable.Range(aStart, aLength).Sum(i => b[i] * b[i]) + 1e-12).ToArray();
             var aSum = aBandEnergy.Sum();
             foreach (var aBand in aBandEnergy) aPrint.Add(aBand / aSum);
