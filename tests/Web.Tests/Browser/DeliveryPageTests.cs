@@ -42,7 +42,7 @@ public sealed class DeliveryPageTests
 
     private static int SoundFiles() =>
         Directory.EnumerateFiles(Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources"), "*.*", SearchOption.AllDirectories)
-            .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase));
+            .Count(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".webm", StringComparison.OrdinalIgnoreCase));
 
     [BrowserFact]
     public async Task TheFirstFrameComesWithOnlyTheFirstScenesSoundAndTheOthersFollowInTheBackground()
@@ -54,7 +54,7 @@ public sealed class DeliveryPageTests
         // count from the navigation, as the probe's do).
         var aEarly = await aGame.Page.EvaluateAsync<string[]>(
             "() => performance.getEntriesByType('resource').filter(e => e.name.includes('/assets/') && e.startTime < gameProbe.firstFrameMs).map(e => e.name)");
-        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.wav"];
+        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.webm"];
         Assert.Equal(aLogo.Length, aEarly.Length);
         Assert.All(aLogo, n => Assert.Single(aEarly, u => Fetches(u, n)));
 
@@ -73,7 +73,7 @@ public sealed class DeliveryPageTests
     public async Task APictureAndASoundThatCannotBeFetchedAreAskedForTwiceLoggedByNameAndTheGameGoesOn()
     {
         // One of the first scene's pictures and the next scene's music.
-        string[] aBroken = ["StreamingAssets/logo_title.png", "Audio/menu.wav"];
+        string[] aBroken = ["StreamingAssets/logo_title.png", "Audio/menu.webm"];
         var aRequests = new Dictionary<string, int>(StringComparer.Ordinal);
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pBeforeOpen: async pPage =>
         {

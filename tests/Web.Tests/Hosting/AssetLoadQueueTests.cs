@@ -87,11 +87,11 @@ public sealed class AssetLoadQueueTests
             .ToList();
         var aClips = GameAudioClips.Parse(File.ReadAllText(Path.Combine(aRoot, "Audio", "Clips.json")));
         var aFixture = new Fixture(SceneAssets.For, SceneAssets.LoadOrder);
-        aFixture.Queue.AddFiles(AssetManifest.Parse(string.Join('\n', aServed), aFixture.Console), aClips);
+        aFixture.Queue.AddFiles(AssetManifest.Parse(string.Join('\n', aServed.Select(static f => $"{f}\tassets/{f}\t0")), aFixture.Console), aClips);
 
         // Before the first frame only the logo sequence's pictures and music.
         aFixture.Queue.Begin("Logo");
-        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.wav"];
+        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.webm"];
         Assert.Equal(aLogo.Order(), aFixture.StartedNames.Order());
         aFixture.AnswerAll();
         Assert.True(aFixture.Queue.IsReady("Logo"));
@@ -106,16 +106,20 @@ public sealed class AssetLoadQueueTests
 
         string[] aMenu =
         [
-            "Cursors/cursor_pointer.png", "Audio/menu.wav", "Audio/ui_button_click_big.wav", "Audio/ui_button_click_small.wav",
-            "Audio/ui_check_box_click.wav", "Audio/ui_sfx_vol_test.wav", "Audio/sfx_dialog_appears_whoosh.wav", "Audio/sfx_dialog_disappears_whoosh.wav",
+            "Cursors/cursor_pointer.png", "Audio/menu.webm", "Audio/ui_button_click_big.webm", "Audio/ui_button_click_small.webm",
+            "Audio/ui_check_box_click.webm", "Audio/ui_sfx_vol_test.webm", "Audio/sfx_dialog_appears_whoosh.webm", "Audio/sfx_dialog_disappears_whoosh.webm",
         ];
-        string[] aRest = ["Audio/VictoryMusic.wav", "Audio/cutscene.wav", "Audio/map.wav", "Audio/village.wav"];
+        string[] aRest =
+        [
+            "Audio/VictoryMusic.webm", "Audio/cutscene.webm", "Audio/map.webm", "Audio/village.webm",
+            "Audio/conversation.webm", "Audio/jigsaw.webm", "Audio/hog.webm", "Audio/credits.webm", "Audio/GodRoom.webm", "Audio/Festival.webm",
+        ];
         var aLevel = aServed.Where(n => n.StartsWith("Board/", StringComparison.Ordinal) || n.StartsWith("Backgrounds/", StringComparison.Ordinal)
                 || n.StartsWith("Audio/sfx_", StringComparison.Ordinal) || n.StartsWith("Audio/GameMusic", StringComparison.Ordinal)
                 || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png")
             .Except(aMenu).ToList();
         Assert.Contains("Board/Runes.png", aLevel);
-        Assert.Contains("Audio/GameMusic4.wav", aLevel);
+        Assert.Contains("Audio/GameMusic4.webm", aLevel);
         Assert.Equal(aMenu.Order(), aOrder.Take(aMenu.Length).Order());
         Assert.Equal(aLevel.Order(), aOrder.Skip(aMenu.Length).Take(aLevel.Count).Order());
         Assert.Equal(aRest.Order(), aOrder.Skip(aMenu.Length + aLevel.Count).Order());
