@@ -62,6 +62,12 @@ public sealed class QueuedAsset
     /// <summary>Loaded or failed for good: nothing more comes of it.</summary>
     public bool IsSettled => State is AssetState.Loaded or AssetState.Failed;
 
+    /// <summary>
+    /// A sound some music id plays: a scene does not wait for it (music asked for before it arrives starts when it
+    /// arrives), though it comes with the scene's own needs.
+    /// </summary>
+    public bool IsMusic { get; internal set; }
+
     /// <summary>Its place in the background order: the index of the first scene of the load order that needs it.</summary>
     internal int Tier;
 
@@ -154,7 +160,8 @@ public sealed class AssetLoadQueue : ISceneAssetGate
                 }
                 aIds = aList;
             }
-            Add(aFile.Name, aKind, aFile.Url, aFile.Bytes, aIds);
+            var aAsset = Add(aFile.Name, aKind, aFile.Url, aFile.Bytes, aIds);
+            foreach (var aId in aIds) aAsset.IsMusic |= StreamedSounds.IsMusic(aId, pClips);
         }
     }
 
@@ -186,20 +193,23 @@ public sealed class AssetLoadQueue : ISceneAssetGate
         Pump();
     }
 
-    /// <summary>True when every asset the scene needs is loaded or has failed for good.</summary>
+    /// <summary>
+    /// True when every asset the scene needs is loaded or has failed for good, its music aside: music asked for
+    /// before its sound arrives starts when it arrives, so a scene starts without waiting for it.
+    /// </summary>
     public bool IsReady(string pScene)
     {
         var aNeeds = NeedsOf(pScene);
         for (var i = 0; i < aNeeds.Length; i++)
         {
-            if (aNeeds[i] && !mAssets[i].IsSettled) return false;
+            if (WaitsFor(aNeeds, i) && !mAssets[i].IsSettled) return false;
         }
         return true;
     }
 
     /// <summary>
-    /// How much of what the scene needs is settled, from 0 to 1: by bytes when every size is known, else by count
-    /// (1 for a scene that needs nothing).
+    /// How much of what the scene waits for (its needs but its music) is settled, from 0 to 1: by bytes when every
+    /// size is known, else by count (1 for a scene that waits for nothing).
     /// </summary>
     public double Progress(string pScene)
     {
@@ -207,18 +217,20 @@ public sealed class AssetLoadQueue : ISceneAssetGate
         var aBySize = true;
         for (var i = 0; i < aNeeds.Length; i++)
         {
-            if (aNeeds[i] && mAssets[i].Bytes <= 0) aBySize = false;
+            if (WaitsFor(aNeeds, i) && mAssets[i].Bytes <= 0) aBySize = false;
         }
         double aTotal = 0, aDone = 0;
         for (var i = 0; i < aNeeds.Length; i++)
         {
-            if (!aNeeds[i]) continue;
+            if (!WaitsFor(aNeeds, i)) continue;
             var aWeight = aBySize ? mAssets[i].Bytes : 1.0;
             aTotal += aWeight;
             if (mAssets[i].IsSettled) aDone += aWeight;
         }
         return aTotal > 0 ? aDone / aTotal : 1.0;
     }
+
+    private bool WaitsFor(bool[] pNeeds, int pIndex) => pNeeds[pIndex] && !mAssets[pIndex].IsMusic;
 
     /// <summary>True when the scene needs the asset.</summary>
     public bool Needs(string pScene, QueuedAsset pAsset) => NeedsOf(pScene)[pAsset.Key - 1];

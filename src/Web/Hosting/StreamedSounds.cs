@@ -102,7 +102,8 @@ public sealed class StreamedSounds
         }
     }
 
-    private static bool IsMusic(string pId, IReadOnlyList<GameAudioClips.ClipInfo> pClips)
+    /// <summary>True when the manifest puts the id in a music group (an id it does not list goes by its name).</summary>
+    internal static bool IsMusic(string pId, IReadOnlyList<GameAudioClips.ClipInfo> pClips)
     {
         var aGroup = -1;
         foreach (var aClip in pClips)

@@ -48,8 +48,9 @@ public sealed class DeliveryPageTests
     public async Task TheFirstFrameComesWithOnlyTheFirstScenesSoundAndTheOthersFollowInTheBackground()
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
-        // The logo sequence plays one sound, its loading music: the other sounds come after its first frame.
-        Assert.Equal(1, await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsAtFirstFrame"));
+        // The logo sequence plays one sound, its loading music, which it does not wait for (music starts when it
+        // arrives): no other sound comes before its first frame.
+        Assert.InRange(await aGame.Page.EvaluateAsync<int>("() => gameProbe.soundsAtFirstFrame"), 0, 1);
         // Nothing but its two logos and that music was even asked for before the first frame (the browser's timings
         // count from the navigation, as the probe's do).
         var aEarly = await aGame.Page.EvaluateAsync<string[]>(

@@ -76,6 +76,30 @@ public sealed class AssetLoadQueueTests
     }
 
     [Fact]
+    public void A_scene_asks_for_its_music_with_its_pictures_but_does_not_wait_for_it()
+    {
+        using var aHost = new TestHost();
+        var aClips = GameAudioClips.Parse(
+            """
+            { "clips": [ { "id": "tune", "file": "Audio/tune.webm", "seconds": 60, "group": "Music" },
+              { "id": "sfx_pop", "file": "Audio/sfx_pop.webm", "seconds": 0.2, "group": "Sfx" } ] }
+            """);
+        var aFixture = new Fixture(n => n == "S" ? new SceneAssetNeeds(["p/"], ["tune", "sfx_pop"]) : null, ["S"]);
+        aFixture.Queue.AddFiles(
+            [new("p/1.png", "assets/p/1.png", 100), new("Audio/tune.webm", "assets/Audio/tune.webm", 900), new("Audio/sfx_pop.webm", "assets/Audio/sfx_pop.webm", 100)],
+            aClips);
+        aFixture.Queue.Begin("S");
+        Assert.Equal(["Audio/sfx_pop.webm", "Audio/tune.webm", "p/1.png"], aFixture.StartedNames.Order());
+        aFixture.Queue.Complete(aFixture.Asset("p/1.png").Key, true, "8 8");
+        Assert.False(aFixture.Queue.IsReady("S")); // an effect is waited for
+        Assert.Equal(0.5, aFixture.Queue.Progress("S"), 3);
+        aFixture.Queue.Complete(aFixture.Asset("Audio/sfx_pop.webm").Key, true, "0.2");
+        Assert.True(aFixture.Queue.IsReady("S")); // the music is still on its way
+        Assert.Equal(1.0, aFixture.Queue.Progress("S"), 3);
+        Assert.Equal(AssetState.Loading, aFixture.Asset("Audio/tune.webm").State);
+    }
+
+    [Fact]
     public void The_game_assets_come_first_scene_then_main_menu_then_level_then_the_rest()
     {
         using var aHost = new TestHost(); // the sound manifest logs through the game's log
