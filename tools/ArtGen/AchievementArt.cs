@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace ArtGen;
 
 /// <summary>
@@ -74,30 +72,14 @@ internal static class AchievementArt
         var aFile = pSheet.Name + ".png";
         var aPng = FilteredPng.Encode(pSheet.Width, pSheet.Height, pSheet.ToRgba());
         File.WriteAllBytes(Path.Combine(pResources, aFile), aPng);
-        using var aStream = new MemoryStream();
-        using (var aWriter = new Utf8JsonWriter(aStream, new JsonWriterOptions { Indented = true, IndentSize = 2, NewLine = "\n" }))
+        JsonManifest.Write(Path.Combine(aFolder, ManifestFile), aWriter =>
         {
-            aWriter.WriteStartObject();
             aWriter.WriteString("name", pSheet.Name);
             aWriter.WriteString("file", aFile);
             aWriter.WriteNumber("width", pSheet.Width);
             aWriter.WriteNumber("height", pSheet.Height);
-            aWriter.WriteStartArray("sprites");
-            foreach (var (aName, aCanvas, aX, aY) in pSheet.Sprites)
-            {
-                aWriter.WriteStartObject();
-                aWriter.WriteString("name", aName);
-                aWriter.WriteNumber("x", aX);
-                aWriter.WriteNumber("y", aY);
-                aWriter.WriteNumber("width", aCanvas.Width);
-                aWriter.WriteNumber("height", aCanvas.Height);
-                aWriter.WriteEndObject();
-            }
-            aWriter.WriteEndArray();
-            aWriter.WriteEndObject();
-        }
-        aStream.WriteByte((byte)'\n');
-        File.WriteAllBytes(Path.Combine(aFolder, ManifestFile), aStream.ToArray());
+            pSheet.WriteSprites(aWriter);
+        });
         return aPng.Length;
     }
 
