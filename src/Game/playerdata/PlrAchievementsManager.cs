@@ -336,18 +336,19 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
     public void SpawnAchievementPanel(AchievementIDs pAchievementID)
     {
         var aId = (int)pAchievementID;
-        if (mPanelAchvDisplay is not null)
+        // A pop-up of a scene that has been left went with its canvas.
+        if (mPanelAchvDisplay is { Alive: true } aOlder)
         {
             try
             {
-                mPanelAchvDisplay.Fade(false, PushOutTime, 0f, 0f);
+                aOlder.Fade(false, PushOutTime, 0f, 0f);
             }
             catch (Exception aEx)
             {
                 GenLog.LogDebug($"{ClassName}.SpawnAchievementPanel(): the earlier pop-up could not be pushed out ({aEx.Message}).");
             }
-            mPanelAchvDisplay = null;
         }
+        mPanelAchvDisplay = null;
         mCanvas = FindCanvas();
         AudioManager.PlaySfx(SoundIds.AchievementAppears, -1, SoundDelay);
         if (mCanvas is null)
