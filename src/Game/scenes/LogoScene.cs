@@ -46,6 +46,7 @@ public static class LogoScene
         Service<SaveGameManager>();
         Service<PlrProfileManager>();
         Service<PlrGameSettingsManager>();
+        Service<PlrAchievementsManager>();
         Service<LevelDataMananger>();
         Service<GameManagerNx>().LevelFileName = LevelSetPath;
         Service<GameSceneLoader>().HOGSceneNames = [.. GameScenes.HiddenObjectScenes];
