@@ -11,7 +11,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene. It makes the long-lived services, in the order they depend on one another: the general event bus,
-/// the log, the resource index, the audio service, the save, profile and settings managers, the level-data manager,
+/// the log, the resource index, the audio service and its configured-sound player, the save, profile and settings managers, the level-data manager,
 /// the game manager, the scene loader and the cursor service. Each is a singleton on its own kept object, so when the
 /// scene is loaded again (the level editor's test play does) the first copies stay and the new ones remove themselves.
 /// <para>
@@ -43,6 +43,7 @@ public static class LogoScene
         Service<GenLog>();
         Service<ResourceManagerNx>();
         Service<AudioManager>();
+        Service<PlaySfxMusicHelper>();
         Service<SaveGameManager>();
         Service<PlrProfileManager>();
         Service<PlrGameSettingsManager>();
