@@ -52,8 +52,11 @@ public sealed class LevelBotRun
     /// <summary>Names of the board's bus heard so far on the current board (only those the run counts).</summary>
     public int Count(string pName) => mCounts.GetValueOrDefault(pName);
 
-    /// <summary>Writes the files of a returning player who has played nothing yet into a data folder, before the runtime starts.</summary>
-    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player)
+    /// <summary>
+    /// Writes the files of a returning player who has played nothing yet into a data folder, before the runtime starts;
+    /// with <paramref name="pStartCutsceneSeen"/> the save says the start cutscene has been played.
+    /// </summary>
+    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player, bool pStartCutsceneSeen = false)
     {
         var aProfiles = new PlrProfileManager.PlayerProfiles { mCurrentPlayer = pPlayer };
         var aSaveFile = Engine.Crypto.Md5.HexUpper(pPlayer) + ".json";
@@ -61,7 +64,8 @@ public sealed class LevelBotRun
         pFolder.WriteText("PlayerPrefs.json", PlayerDataFiles.ToText(aProfiles, PlayerDataJsonContext.Default.PlayerProfiles));
         pFolder.WriteText("PlrGameSettings.json",
             PlayerDataFiles.ToText(new PlrGameSettingsManager.PlayerGameSettingsData(), PlayerDataJsonContext.Default.PlayerGameSettingsData));
-        pFolder.WriteText(aSaveFile, PlayerDataFiles.ToText(new PlayerSaveDataNx(pPlayer), PlayerDataJsonContext.Default.PlayerSaveDataNx));
+        var aSave = new PlayerSaveDataNx(pPlayer) { mShowStartCutScene = !pStartCutsceneSeen };
+        pFolder.WriteText(aSaveFile, PlayerDataFiles.ToText(aSave, PlayerDataJsonContext.Default.PlayerSaveDataNx));
     }
 
     /// <summary>
