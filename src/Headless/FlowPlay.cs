@@ -125,6 +125,9 @@ internal static class FlowPlay
             return false;
         }
         var aHost = pRuntime.FindComponent<GameplayHandler>();
+        // The level scene's win dialog connects itself when the scene starts: only without one the run closes it.
+        var aHasDialog = LevelHostServices.WinDialogShowHook is not null;
+        pRun.ClosesWinDialog = !aHasDialog;
         var aSameScene = aHostBefore is not null && ReferenceEquals(aHostBefore, aHost);
         var aLeft = pRun.PlayOut(pOptions.FrameCap);
         if (!aLeft) pRun.Finish(pBoardLeft: false);
@@ -139,7 +142,7 @@ internal static class FlowPlay
             Console.Out.WriteLine($"  lost: scene \"{pRuntime.Scenes.ActiveSceneName}\" {aFrames} frames after the board left");
             return false;
         }
-        if (!CloseWinDialog(pRun, pRuntime, aHost)) return false;
+        if (!WaitForWinDialog(pRun, aHost, aHasDialog)) return false;
         if (pLastListed) return true;
 
         // The host goes on by itself to the save's furthest level; a player with progress further on gets that one,
@@ -160,21 +163,18 @@ internal static class FlowPlay
     }
 
     /// <summary>
-    /// Waits for the win dialog to close: by itself where the level scene has one; without one the run closes it, as
-    /// the "play" command does, and says so.
+    /// Waits for the win dialog to close: by itself where the level scene has one; without one the run has closed it,
+    /// as the "play" command does, and says so.
     /// </summary>
-    private static bool CloseWinDialog(LevelBotRun pRun, Runtime pRuntime, GameplayHandler? pHost)
+    private static bool WaitForWinDialog(LevelBotRun pRun, GameplayHandler? pHost, bool pHasDialog)
     {
-        var aHasDialog = LevelHostServices.WinDialogShowHook is not null;
-        pRun.ClosesWinDialog = !aHasDialog;
         var aFrames = RunUntil(pRun, () => pHost is not { IsActiveAndEnabled: true }
             || pHost.mState is not (GameplayHandler.PlayHandlerState.Ending or GameplayHandler.PlayHandlerState.WinDialogShowing), DialogFrames);
-        pRun.ClosesWinDialog = true;
         var aClosed = pHost is not { IsActiveAndEnabled: true } || pHost.mState is not GameplayHandler.PlayHandlerState.WinDialogShowing;
         var aSeconds = (aFrames * FrameTime.FixedStep).ToString("0.00", CultureInfo.InvariantCulture);
         Console.Out.WriteLine(!aClosed
             ? $"  the win dialog was still open after {aSeconds} s"
-            : aHasDialog
+            : pHasDialog
                 ? $"  win dialog closed itself {aSeconds} s after the board left"
                 : "  the level scene has no win dialog: the run closed it, as a click would");
         return aClosed;
