@@ -255,10 +255,16 @@ public sealed class LevelBot
     /// <summary>A press and a release at the same place, read by the next frame.</summary>
     private void Click(Vector2 pAt, PointerButton pButton)
     {
-        var aQueue = mPointer ?? mRuntime.Input.Backend as ScriptedInput;
-        if (aQueue is null) return;
-        aQueue.Push(InputEvent.PointerDown(pButton, pAt));
-        aQueue.Push(InputEvent.PointerUp(pButton, pAt));
+        switch (mPointer ?? mRuntime.Input.Backend as ScriptedInput)
+        {
+            case ScriptedInput aScripted:
+                aScripted.Click(pAt, pButton);
+                break;
+            case { } aQueue:
+                aQueue.Push(InputEvent.PointerDown(pButton, pAt));
+                aQueue.Push(InputEvent.PointerUp(pButton, pAt));
+                break;
+        }
     }
 
     private Vector2 Screen(Vector2 pWorld) => mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(pWorld);
