@@ -13,17 +13,20 @@ namespace Headless;
 ///   Headless play --set Levels/LevelSet1 --levels all|casual|expert|casual/2,expert/1 --bot [--seed N] [--frames N]
 /// Each difficulty is played in one run of the game: a won level goes on to the next one in the same scene; after a
 /// lost level the game is asked for the next listed level again. The exit code is 1 when a level lost or duplicated
-/// a rune, left a hold behind, ran out of frames or raised an error.
+/// a rune, left a hold behind, ran out of frames or raised an error. With --flow the game's own level flow is played
+/// instead (<see cref="FlowPlay"/>).
 /// </summary>
 internal static class BotPlay
 {
-    private const string Usage = "Usage: Headless play --set SET --levels all|casual|expert|casual/N,expert/N,... --bot [--seed N] [--frames N]";
+    private const string Usage = "Usage: Headless play --set SET --levels all|casual|expert|casual/N,expert/N,... --bot [--seed N] [--frames N]\n"
+        + "   or: " + FlowPlay.Usage;
 
     /// <summary>Frames one level may take at most (the level's moves, its effects and its fireworks).</summary>
-    private const int DefaultFrameCap = 40_000;
+    internal const int DefaultFrameCap = 40_000;
 
     public static int Run(string[] pArgs)
     {
+        if (pArgs.Contains("--flow")) return FlowPlay.Run(pArgs);
         string? aSet = null;
         var aLevels = "all";
         var aBot = false;
@@ -171,14 +174,17 @@ internal static class BotPlay
             var aNewErrors = aErrors.Count - aErrorsBefore;
             Console.Out.WriteLine($"{aResult} errors={aNewErrors} hook_failures={aRuntime.HookFailures}");
             foreach (var aFault in aResult.Faults) Console.Out.WriteLine($"  fault: {aFault}");
-            if (!aLeft || aResult.RunesLost > 0 || aResult.HoldsFall != 0 || aResult.HoldsMatch != 0 || aNewErrors > 0
-                || (aResult.Won && !aResult.FireworksEnded)) aOk = false;
+            if (!aLeft || Broke(aResult, aNewErrors)) aOk = false;
             aNext++;
             // A won level goes on to the next one in the same scene; wait for that board when it is the next listed.
             if (aResult.Won && aNext < pLevels.Count && pLevels[aNext] == aLevel + 1) aRun.WaitForBoard(1200);
         }
         return aOk && aRuntime.HookFailures == 0;
     }
+
+    /// <summary>Whether a board played to its end broke a rule: a rune lost, a hold left behind, an error, a win without its fireworks.</summary>
+    internal static bool Broke(LevelBotResult pResult, int pNewErrors) =>
+        pResult.RunesLost > 0 || pResult.HoldsFall != 0 || pResult.HoldsMatch != 0 || pNewErrors > 0 || (pResult.Won && !pResult.FireworksEnded);
 
     /// <summary>After a lost level the game goes back to the main menu; the next level is asked for from there.</summary>
     private static void WaitForMenuOrLevel(LevelBotRun pRun, Runtime pRuntime)

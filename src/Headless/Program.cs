@@ -9,6 +9,8 @@ using Game.Scenes;
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
 //   Headless [--frames N] [--realtime] [--data FOLDER]
 //   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
+//   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER]   (A, B: 0-based casual levels played through
+//     the game's level flow on the folder's profile, see FlowPlay)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
 
 var aFrames = 600;

@@ -29,7 +29,16 @@ public sealed class LevelBot
     private bool mAimingTrident;
     private bool mAiming;
 
-    public LevelBot(Runtime pRuntime) => mRuntime = pRuntime;
+    /// <summary>Where the bot's clicks go: the given queue, else the runtime's scripted input (none in a host without it).</summary>
+    private readonly InputEventQueue? mPointer;
+
+    /// <param name="pRuntime">The runtime whose board the bot plays.</param>
+    /// <param name="pPointer">The input queue the host reads, for the clicks that use a power; without it the runtime's scripted input.</param>
+    public LevelBot(Runtime pRuntime, InputEventQueue? pPointer = null)
+    {
+        mRuntime = pRuntime;
+        mPointer = pPointer;
+    }
 
     public int Swaps { get; private set; }
     public int TridentsUsed { get; private set; }
@@ -185,12 +194,12 @@ public sealed class LevelBot
     {
         if (RunePowerShuffle._mInstance is { mPowerState: RunePowerShuffle.PowerState.Filled })
         {
-            Pointer()?.Click(Screen(Vector2.Zero), PointerButton.Middle);
+            Click(Screen(Vector2.Zero), PointerButton.Middle);
             mAimingTrident = false;
         }
         else if (RunePowerTrident._mInstance is { mPowerState: RunePowerTrident.PowerState.Filled } && TridentTarget() is not null)
         {
-            Pointer()?.Click(Screen(Vector2.Zero), PointerButton.Right);
+            Click(Screen(Vector2.Zero), PointerButton.Right);
             mAimingTrident = true;
         }
         else return; // both bars still fill; the referee fills them at once after a few idle seconds
@@ -205,7 +214,7 @@ public sealed class LevelBot
         mAiming = false;
         var aTarget = mAimingTrident ? TridentTarget() : AnyRuneSquare();
         if (aTarget is null) return;
-        Pointer()?.Click(Screen(new Vector2(aTarget.Object.Position.X, aTarget.Object.Position.Y)));
+        Click(Screen(new Vector2(aTarget.Object.Position.X, aTarget.Object.Position.Y)), PointerButton.Left);
         if (mAimingTrident) TridentsUsed++;
         else ShufflesUsed++;
     }
@@ -243,7 +252,20 @@ public sealed class LevelBot
         return null;
     }
 
-    private ScriptedInput? Pointer() => mRuntime.Input.Backend as ScriptedInput;
+    /// <summary>A press and a release at the same place, read by the next frame.</summary>
+    private void Click(Vector2 pAt, PointerButton pButton)
+    {
+        switch (mPointer ?? mRuntime.Input.Backend as ScriptedInput)
+        {
+            case ScriptedInput aScripted:
+                aScripted.Click(pAt, pButton);
+                break;
+            case { } aQueue:
+                aQueue.Push(InputEvent.PointerDown(pButton, pAt));
+                aQueue.Push(InputEvent.PointerUp(pButton, pAt));
+                break;
+        }
+    }
 
     private Vector2 Screen(Vector2 pWorld) => mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(pWorld);
 }

@@ -33,6 +33,12 @@ public sealed class LevelBotRun
 
     public LevelBotRun(Runtime pRuntime) => mRuntime = pRuntime;
 
+    /// <summary>
+    /// Whether the run closes the win dialog as soon as it shows (as a player's click would), true by default. False
+    /// leaves the dialog to play its reveal and close itself, which needs a win dialog in the level scene.
+    /// </summary>
+    public bool ClosesWinDialog { get; set; } = true;
+
     /// <summary>Every board played to its end, in order.</summary>
     public List<LevelBotResult> Results { get; } = new();
 
@@ -46,8 +52,11 @@ public sealed class LevelBotRun
     /// <summary>Names of the board's bus heard so far on the current board (only those the run counts).</summary>
     public int Count(string pName) => mCounts.GetValueOrDefault(pName);
 
-    /// <summary>Writes the files of a returning player who has played nothing yet into a data folder, before the runtime starts.</summary>
-    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player)
+    /// <summary>
+    /// Writes the files of a returning player who has played nothing yet into a data folder, before the runtime starts;
+    /// with <paramref name="pStartCutsceneSeen"/> the save says the start cutscene has been played.
+    /// </summary>
+    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player, bool pStartCutsceneSeen = false)
     {
         var aProfiles = new PlrProfileManager.PlayerProfiles { mCurrentPlayer = pPlayer };
         var aSaveFile = Engine.Crypto.Md5.HexUpper(pPlayer) + ".json";
@@ -55,7 +64,8 @@ public sealed class LevelBotRun
         pFolder.WriteText("PlayerPrefs.json", PlayerDataFiles.ToText(aProfiles, PlayerDataJsonContext.Default.PlayerProfiles));
         pFolder.WriteText("PlrGameSettings.json",
             PlayerDataFiles.ToText(new PlrGameSettingsManager.PlayerGameSettingsData(), PlayerDataJsonContext.Default.PlayerGameSettingsData));
-        pFolder.WriteText(aSaveFile, PlayerDataFiles.ToText(new PlayerSaveDataNx(pPlayer), PlayerDataJsonContext.Default.PlayerSaveDataNx));
+        var aSave = new PlayerSaveDataNx(pPlayer) { mShowStartCutScene = !pStartCutsceneSeen };
+        pFolder.WriteText(aSaveFile, PlayerDataFiles.ToText(aSave, PlayerDataJsonContext.Default.PlayerSaveDataNx));
     }
 
     /// <summary>
@@ -71,6 +81,67 @@ public sealed class LevelBotRun
         GameManagerNx.UpdateCurrentLevel(pLevel);
         GameManagerNx.SetLoseCondition(GameLoseCondition.MOVES);
         GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { GameScene.SceneName });
+    }
+
+    /// <summary>The name of a profile's save file in the data folder.</summary>
+    public static string SaveFileOf(string pPlayer) => PlayerDataFiles.SaveFileNameOf(pPlayer);
+
+    /// <summary>A profile's save file as the folder holds it; null when it is missing or is no save record.</summary>
+    public static PlayerSaveDataNx? ReadSave(IDataFolder pFolder, string pPlayer)
+    {
+        var aText = pFolder.ReadText(SaveFileOf(pPlayer));
+        if (aText is null) return null;
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize(aText, PlayerDataJsonContext.Default.PlayerSaveDataNx);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The profile a flow of levels plays under: the current profile of the data folder, or <see cref="Player"/> made
+    /// and chosen when there is none. Its save is loaded as the working copy, and the start cutscene is marked as seen
+    /// and written (as the cutscene scene would, which is not built), so that "BeginGame" leads into the level. The
+    /// long-lived services must exist. Returns the profile's name and whether it was made.
+    /// </summary>
+    public static (string Name, bool Made) PrepareProfile()
+    {
+        var aName = PlrProfileManager.GetCurrentProfile();
+        var aMade = string.IsNullOrEmpty(aName) || !PlrProfileManager.ExistsProfile(aName);
+        if (aMade)
+        {
+            aName = Player;
+            if (!PlrProfileManager.ExistsProfile(aName)) PlrProfileManager.AddPlrProfile(aName);
+            PlrProfileManager.SetCurrentProfile(aName);
+            PlrProfileManager.SavePlrProfiles();
+        }
+        GameManagerNx.LoadSaveGame();
+        if (GameManagerNx.GetPlayStats()?.mPlrSaveData is { mShowStartCutScene: true } aSave)
+        {
+            aSave.mShowStartCutScene = false;
+            SaveGameManager.SetSaveData(aSave);
+            SaveGameManager.Save();
+        }
+        return (aName, aMade);
+    }
+
+    /// <summary>
+    /// Starts casual level <paramref name="pLevel"/> of the game's level set as the main menu's level choice does: the
+    /// profile's save reloaded, the win condition CLEAR_ALL_TILES, the save's ending mode as the lose condition (MOVES
+    /// when it holds none), the level made current, then "BeginGame" with no delay.
+    /// </summary>
+    public static void BeginGame(int pLevel)
+    {
+        GameManagerNx.LoadSaveGame();
+        var aLoss = (GameLoseCondition)(GameManagerNx.GetPlayStats()?.mPlrSaveData?.mCurLossCondition ?? 0);
+        GameManagerNx.SetWinCondition(GameWinningCondition.CLEAR_ALL_TILES);
+        GameManagerNx.SetLoseCondition(Enum.IsDefined(aLoss) ? aLoss : GameLoseCondition.MOVES);
+        GameManagerNx.SetCurDifficulty(0);
+        GameManagerNx.UpdateCurrentLevel(pLevel);
+        GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
     }
 
     /// <summary>One frame of the runtime, then the bot's move and the checks.</summary>
@@ -223,6 +294,7 @@ public sealed class LevelBotRun
     /// <summary>The win dialog's close, as the player's click on it raises it.</summary>
     private void CloseWinDialog()
     {
+        if (!ClosesWinDialog) return;
         if (mHost is not { IsActiveAndEnabled: true }) mHost = mRuntime.FindComponent<GameplayHandler>();
         var aHost = mHost;
         if (aHost is { mState: GameplayHandler.PlayHandlerState.WinDialogShowing } && !mClosing)

@@ -22,6 +22,13 @@ internal sealed partial class BrowserHost
 
     public FrameProbe Probe => mProbe;
 
+    /// <summary>The test bot, once a test started it (it plays the next live board until its level is decided).</summary>
+    private ProbeBot? mBot;
+
+    public void StartBot() => mBot = new ProbeBot(mRuntime, mInput);
+
+    public string BotState => mBot?.State ?? "none";
+
     /// <summary>
     /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
     /// finds such a set by its resource path, as it finds a shipped one.
@@ -44,8 +51,12 @@ internal sealed partial class BrowserHost
 
     partial void StepStarting() => mStepStart = Stopwatch.GetTimestamp();
 
-    // A step's time leaves out the draw stage's, which the stage records itself.
-    partial void StepEnded() => mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
+    // A step's time leaves out the draw stage's, which the stage records itself, and the test bot's move after it.
+    partial void StepEnded()
+    {
+        mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
+        mBot?.AfterStep();
+    }
 
     partial void FrameEnded()
     {

@@ -90,5 +90,17 @@ export function attachProbe(page) {
     addLevelSet: (path, text) => ask(false, (g) => g.AddLevelSet(path, text)),
     // Hands a test play over to the game, as the level editor does: a level of the shipped set, or of the set named.
     beginTestPlay: (level, difficulty, set) => ask(false, (g) => g.BeginTestPlay(level, difficulty, set || '')),
+    // A returning player's files (start cutscene seen) written into the page's storage; read at the next start.
+    plantPlayer: (name) => ask('not started', (g) => g.PlantPlayer(name)),
+    // Begins a casual level as the main menu does ("BeginGame" with the game manager's level set first).
+    beginGame: (level) => ask(false, (g) => g.BeginGame(level)),
+    // The test bot plays the next live board, a move check per step, until the level is decided; botState() says
+    // 'none', 'waiting', 'playing', 'won' or 'lost'.
+    runBot: () => ask(false, (g) => g.RunBot()),
+    botState: () => ask('none', (g) => g.BotState()),
+    // A field of the first component of a type (by its name), as text; '' when there is none.
+    field: (type, name) => ask('', (g) => g.FieldOf(type, name)),
+    // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
+    timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };
 }

@@ -1,0 +1,133 @@
+using System.Reflection;
+using Engine;
+using Engine.Tests.Harness;
+using Game.Match3;
+using Game.PlayerData;
+using Game.Scenes;
+using Game.Tests.PlayerData;
+using Norvex;
+
+namespace Game.Tests.GameFlow.LevelEnd;
+
+/// <summary>
+/// The level-end flow as a player meets it: a returning player's files in a data folder on disk (the start cutscene
+/// already seen), the long-lived services from "Logo", a casual level begun with "BeginGame" as the main menu begins
+/// one, and the bot playing the live board. The run leaves the win dialog to close itself.
+/// </summary>
+internal sealed class LevelEndRig : IDisposable
+{
+    public readonly TempDiskFolder Disk = new();
+    public readonly TestHost Host;
+    public readonly LevelBotRun Run;
+    public readonly BusRecorder Bus;
+
+    /// <param name="pLevel">The casual level begun.</param>
+    /// <param name="pFixture">A level set of the test's own, made the game's set; without it the shipped set is played.</param>
+    public LevelEndRig(int pLevel, (string Name, string Text)? pFixture = null)
+    {
+        FlowKit.SeedReturningPlayer(Disk.Folder);
+        var aSave = new PlayerSaveDataNx(FlowKit.Player) { mShowStartCutScene = false };
+        FlowKit.WriteSave(Disk.Folder, aSave);
+        Host = pFixture is { } aFile
+            ? FlowKit.NewHost(pReturningPlayer: false, pFolder: Disk.Folder, aFile)
+            : FlowKit.NewHost(pReturningPlayer: false, pFolder: Disk.Folder);
+        Host.LoadLogo();
+        Host.Step(2);
+        if (pFixture is not null) FlowKit.UseSet(FlowKit.FixtureSet);
+        Bus = new BusRecorder(Host.Runtime, "EnqueueSceneSwitch", "WinDialogFinished", "SaveGame");
+        Run = new LevelBotRun(Host.Runtime) { ClosesWinDialog = false };
+        LevelBotRun.BeginGame(pLevel);
+    }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public GameplayHandler? Handler => Runtime.FindComponent<GameplayHandler>();
+
+    public GameplayHandler.PlayHandlerState State => Handler?.mState ?? GameplayHandler.PlayHandlerState.None;
+
+    /// <summary>Steps (the bot playing) until the condition holds; fails when it does not within the cap. The frames it took.</summary>
+    public int StepUntil(Func<bool> pDone, int pFrames, string pWhat)
+    {
+        for (var i = 0; i < pFrames; i++)
+        {
+            if (pDone()) return i;
+            Run.Step();
+        }
+        if (pDone()) return pFrames;
+        throw new Xunit.Sdk.XunitException($"{pWhat} did not happen within {pFrames} frames (scene \"{Runtime.Scenes.ActiveSceneName}\", host {State}).");
+    }
+
+    /// <summary>Waits for the level's board and plays it until the board has left; the bot's record of it.</summary>
+    public LevelBotResult PlayLevel(int pExpectedLevel)
+    {
+        Xunit.Assert.True(Run.WaitForBoard(1200), $"no board within 1200 frames (scene \"{Runtime.Scenes.ActiveSceneName}\")");
+        Xunit.Assert.Equal(pExpectedLevel, Run.Current!.Level);
+        var aPlayed = Run.Results.Count;
+        Xunit.Assert.True(Run.PlayOut(40_000), $"level {pExpectedLevel} was not over within 40000 frames");
+        Xunit.Assert.Equal(aPlayed + 1, Run.Results.Count);
+        return Run.Results[^1];
+    }
+
+    /// <summary>The profile's save file read back from the disk.</summary>
+    public PlayerSaveDataNx? SaveOnDisk() => LevelBotRun.ReadSave(Disk.Folder, FlowKit.Player);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Disk.Dispose();
+    }
+}
+
+/// <summary>
+/// The components that stand on top of a level (the HUD, the win and lose dialogs, the story table), reached by the
+/// names they have in the game, so that these tests build before all of them are in the game and say plainly which
+/// one is missing.
+/// </summary>
+internal static class OnTop
+{
+    private static readonly Assembly sGame = typeof(GameScenes).Assembly;
+
+    public static Type TypeOf(string pName) =>
+        sGame.GetTypes().FirstOrDefault(t => t.Name == pName)
+        ?? throw new Xunit.Sdk.XunitException($"The game has no {pName}.");
+
+    /// <summary>The first live component of the type of that name, active or not; null when the scene holds none.</summary>
+    public static Component? Find(Runtime pRuntime, string pTypeName)
+    {
+        var aType = TypeOf(pTypeName);
+        var aFound = new List<Component>();
+        foreach (var aRoot in pRuntime.Roots)
+        {
+            aFound.Clear();
+            aRoot.GetComponentsInChildren(aFound, pIncludeInactive: true);
+            foreach (var aComponent in aFound)
+            {
+                if (aType.IsInstanceOfType(aComponent)) return aComponent;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The value of a field (public or not) of an object, or of a static field of a type.</summary>
+    public static object? Field(object pOwner, string pField)
+    {
+        var aType = pOwner as Type ?? pOwner.GetType();
+        var aInfo = aType.GetField(pField, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
+            ?? throw new Xunit.Sdk.XunitException($"{aType.Name} has no field {pField}.");
+        return aInfo.GetValue(pOwner is Type ? null : pOwner);
+    }
+
+    /// <summary>The name of the state a component's <c>mState</c> holds.</summary>
+    public static string StateOf(Component pComponent) => Field(pComponent, "mState")?.ToString() ?? "null";
+
+    /// <summary>The story table's beat of a level: whether it yields a statue piece, and its level (-1: no story).</summary>
+    public static (bool PieceFound, int ShowOnLevel) StoryBeat(int pLevel)
+    {
+        var aBeat = TypeOf("StoryInGameData").GetMethod("GetStoryData", BindingFlags.Public | BindingFlags.Static, [typeof(int)])
+            ?.Invoke(null, [pLevel]) ?? throw new Xunit.Sdk.XunitException("StoryInGameData.GetStoryData(int) gave nothing.");
+        return ((bool)Field(aBeat, "mPieceFound")!, (int)Field(aBeat, "mShowOnLevel")!);
+    }
+
+    /// <summary>The text of a label field of a component.</summary>
+    public static string? LabelText(Component pOwner, string pField) => (Field(pOwner, pField) as Engine.UI.Label)?.Text;
+}
