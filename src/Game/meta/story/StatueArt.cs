@@ -47,7 +47,7 @@ internal static class StatueArt
         public int top;
         public int width;
         public int height;
-        public SpriteBox? glyph;
+        public SpriteBox? picture;
         public SpriteBox? glow;
     }
 
@@ -97,7 +97,7 @@ internal static class StatueArt
         var aFrames = new List<SpriteFrameData>(aPieces.Length * 2 + 1);
         foreach (var aPiece in aPieces)
         {
-            Frame(aFrames, aPiece.name + "_base", aPiece.glyph);
+            Frame(aFrames, aPiece.name + "_base", aPiece.picture);
             Frame(aFrames, aPiece.name + "_glow", aPiece.glow);
         }
         Frame(aFrames, "sparkle", aFile.sparkle);
