@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace ArtGen;
 
 /// <summary>
@@ -49,6 +51,23 @@ internal sealed class Atlas(string pName, int pWidth, double pPixelsPerUnit)
 
     /// <summary>Adds one sprite and a set of the same name holding just it.</summary>
     public void AddSingle(string pName, SpriteCanvas pCanvas) => AddSet(pName, Add(pName, pCanvas));
+
+    /// <summary>Writes the array "sprites": each sprite's name and rectangle, in file order.</summary>
+    public void WriteSprites(Utf8JsonWriter pWriter)
+    {
+        pWriter.WriteStartArray("sprites");
+        foreach (var (aName, aCanvas, aX, aY) in mSprites)
+        {
+            pWriter.WriteStartObject();
+            pWriter.WriteString("name", aName);
+            pWriter.WriteNumber("x", aX);
+            pWriter.WriteNumber("y", aY);
+            pWriter.WriteNumber("width", aCanvas.Width);
+            pWriter.WriteNumber("height", aCanvas.Height);
+            pWriter.WriteEndObject();
+        }
+        pWriter.WriteEndArray();
+    }
 
     public byte[] ToRgba()
     {
