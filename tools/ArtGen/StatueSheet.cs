@@ -1,14 +1,12 @@
-using System.Text.Json;
-
 namespace ArtGen;
 
 /// <summary>
 /// The statue figure of the level-won dialog: a standing stone warden in ten pieces, in the order a player finds
 /// them (plinth, left leg, right leg, hips, chest, left arm, right arm, shoulders, head, rune crest), each with its
 /// picture and a golden glow of its outline, and the sparkle the pieces give off. One sheet "Ui/Statue" at one pixel
-/// per figure unit, and the manifest "Ui/StatueArt.json": the sheet's size, the figure's size, each piece's box in
-/// the figure (y downwards) with its picture's and its glow's rectangle on the sheet, the glow's margin, and the
-/// sparkle. Nothing is random, so a rerun writes the same bytes.
+/// per figure unit, and the manifest "Ui/StatueArt.json": the sheet's name, file, size and sprite rectangles (each
+/// piece's "&lt;name&gt;_picture" and "&lt;name&gt;_glow", and "sparkle"), the figure's size, the glow's margin and each
+/// piece's box in the figure (y downwards), in piece order. Nothing is random, so a rerun writes the same bytes.
 /// </summary>
 internal static class StatueSheet
 {
@@ -95,44 +93,15 @@ internal static class StatueSheet
         }
         aAtlas.Add("sparkle", Sparkle());
 
-        Directory.CreateDirectory(Path.Combine(pResources, Folder));
-        var aPng = FilteredPng.Encode(aAtlas.Width, aAtlas.Height, aAtlas.ToRgba());
-        File.WriteAllBytes(Path.Combine(pResources, SheetName + ".png"), aPng);
-        File.WriteAllBytes(Path.Combine(pResources, Folder, ManifestFile), Manifest(aAtlas, aPieces));
-        Console.WriteLine($"{SheetName}.png {aAtlas.Width} x {aAtlas.Height} {aAtlas.Sprites.Count,4} sprites {aPng.Length,9} bytes");
-        return aPng.Length;
-    }
-
-    private static byte[] Manifest(Atlas pAtlas, IReadOnlyList<DrawnPiece> pPieces)
-    {
-        var aPlaces = pAtlas.Sprites.ToDictionary(s => s.Name, s => s);
-        using var aStream = new MemoryStream();
-        using (var aWriter = new Utf8JsonWriter(aStream, new JsonWriterOptions { Indented = true, IndentSize = 2, NewLine = "\n" }))
+        var aFolder = Path.Combine(pResources, Folder);
+        Directory.CreateDirectory(aFolder);
+        var aBytes = aAtlas.WriteWithManifest(pResources, Path.Combine(aFolder, ManifestFile), aWriter =>
         {
-            void Box(string pProperty, string pSprite)
-            {
-                var (_, aCanvas, aX, aY) = aPlaces[pSprite];
-                aWriter.WriteStartObject(pProperty);
-                aWriter.WriteNumber("x", aX);
-                aWriter.WriteNumber("y", aY);
-                aWriter.WriteNumber("width", aCanvas.Width);
-                aWriter.WriteNumber("height", aCanvas.Height);
-                aWriter.WriteEndObject();
-            }
-
-            aWriter.WriteStartObject();
-            aWriter.WriteStartObject("sheet");
-            aWriter.WriteString("name", pAtlas.Name);
-            aWriter.WriteString("file", pAtlas.Name + ".png");
-            aWriter.WriteNumber("width", pAtlas.Width);
-            aWriter.WriteNumber("height", pAtlas.Height);
-            aWriter.WriteEndObject();
             aWriter.WriteNumber("figureWidth", FigureWidth);
             aWriter.WriteNumber("figureHeight", FigureHeight);
             aWriter.WriteNumber("glowPad", GlowPad);
-            Box("sparkle", "sparkle");
             aWriter.WriteStartArray("pieces");
-            foreach (var aPiece in pPieces)
+            foreach (var aPiece in aPieces)
             {
                 aWriter.WriteStartObject();
                 aWriter.WriteString("name", aPiece.Name);
@@ -140,15 +109,12 @@ internal static class StatueSheet
                 aWriter.WriteNumber("top", aPiece.Top);
                 aWriter.WriteNumber("width", aPiece.Picture.Width);
                 aWriter.WriteNumber("height", aPiece.Picture.Height);
-                Box("picture", aPiece.Name + "_picture");
-                Box("glow", aPiece.Name + "_glow");
                 aWriter.WriteEndObject();
             }
             aWriter.WriteEndArray();
-            aWriter.WriteEndObject();
-        }
-        aStream.WriteByte((byte)'\n');
-        return aStream.ToArray();
+        });
+        Console.WriteLine($"{aAtlas.Name + ".png",-24} {aAtlas.Width} x {aAtlas.Height} {aAtlas.Sprites.Count,4} sprites {aBytes,9} bytes");
+        return aBytes;
     }
 
     /// <summary>

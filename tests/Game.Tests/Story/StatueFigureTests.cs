@@ -72,13 +72,14 @@ public sealed class StatueFigureTests
     {
         using var aDocument = JsonDocument.Parse(File.ReadAllText(Path.Combine(BoardArtFiles.ResourcesFolder, "Ui", "StatueArt.json")));
         var aRoot = aDocument.RootElement;
-        var aSheet = aRoot.GetProperty("sheet");
-        var aPicture = BoardArtFiles.Decode(aSheet.GetProperty("file").GetString()!);
-        Assert.Equal(aSheet.GetProperty("width").GetInt32(), aPicture.Width);
-        Assert.Equal(aSheet.GetProperty("height").GetInt32(), aPicture.Height);
+        var aPicture = BoardArtFiles.Decode(aRoot.GetProperty("file").GetString()!);
+        Assert.Equal("Ui/Statue", aRoot.GetProperty("name").GetString());
+        Assert.Equal(aRoot.GetProperty("width").GetInt32(), aPicture.Width);
+        Assert.Equal(aRoot.GetProperty("height").GetInt32(), aPicture.Height);
         Assert.Equal(FigureWidth, aRoot.GetProperty("figureWidth").GetInt32());
         Assert.Equal(FigureHeight, aRoot.GetProperty("figureHeight").GetInt32());
         var aPad = aRoot.GetProperty("glowPad").GetInt32();
+        var aSprites = aRoot.GetProperty("sprites").EnumerateArray().ToDictionary(static s => s.GetProperty("name").GetString()!, static s => s);
 
         RectF Rect(JsonElement pBox) => new(pBox.GetProperty("x").GetInt32(), pBox.GetProperty("y").GetInt32(),
             pBox.GetProperty("width").GetInt32(), pBox.GetProperty("height").GetInt32());
@@ -95,24 +96,25 @@ public sealed class StatueFigureTests
         var aPieces = aRoot.GetProperty("pieces").EnumerateArray().ToList();
         Assert.Equal(StatueFigure.PieceCount, aPieces.Count);
         var aBoxes = new List<RectF>();
-        var aOnSheet = new List<RectF> { Rect(aRoot.GetProperty("sparkle")) };
+        var aOnSheet = aSprites.Values.Select(Rect).ToList();
+        Assert.Equal(2 * StatueFigure.PieceCount + 1, aOnSheet.Count);
+        Assert.True(aSprites.ContainsKey("sparkle"));
         foreach (var aPiece in aPieces)
         {
             var aBox = new RectF(aPiece.GetProperty("left").GetInt32(), aPiece.GetProperty("top").GetInt32(),
                 aPiece.GetProperty("width").GetInt32(), aPiece.GetProperty("height").GetInt32());
-            var aOwn = Rect(aPiece.GetProperty("picture"));
-            var aGlow = Rect(aPiece.GetProperty("glow"));
+            var aName = aPiece.GetProperty("name").GetString()!;
+            var aOwn = Rect(aSprites[aName + "_picture"]);
+            var aGlow = Rect(aSprites[aName + "_glow"]);
             Assert.True(aBox.X >= 0 && aBox.Y >= 0 && aBox.XMax <= FigureWidth && aBox.YMax <= FigureHeight, $"{aBox} is outside the figure");
             Assert.Equal(aBox.Size, aOwn.Size);
             Assert.Equal(aBox.Size + new Vector2(2 * aPad), aGlow.Size);
             // A solid picture with a clear rim, and a glow that reaches beyond the picture's outline.
-            Assert.True(Opaque(aOwn) > 0.4f * aOwn.Width * aOwn.Height, $"{aPiece.GetProperty("name")} is mostly clear");
+            Assert.True(Opaque(aOwn) > 0.4f * aOwn.Width * aOwn.Height, $"{aName} is mostly clear");
             Assert.Equal(0, aPicture.Alpha((int)aOwn.X, (int)aOwn.Y));
             Assert.Equal(0, aPicture.Alpha((int)aGlow.X, (int)aGlow.Y));
-            Assert.True(aPicture.Alpha((int)aGlow.Center.X, (int)aGlow.Y + aPad / 2 + 1) is > 0 and < 200, $"{aPiece.GetProperty("name")}: no soft glow above it");
+            Assert.True(aPicture.Alpha((int)aGlow.Center.X, (int)aGlow.Y + aPad / 2 + 1) is > 0 and < 200, $"{aName}: no soft glow above it");
             aBoxes.Add(aBox);
-            aOnSheet.Add(aOwn);
-            aOnSheet.Add(aGlow);
         }
         foreach (var aRect in aOnSheet) Assert.True(aRect.X >= 0 && aRect.Y >= 0 && aRect.XMax <= aPicture.Width && aRect.YMax <= aPicture.Height);
         for (var i = 0; i < aOnSheet.Count; i++)
@@ -138,8 +140,9 @@ public sealed class StatueFigureTests
         {
             var aSprite = aRig.Parts[i].Base!.Sprite!;
             Assert.Equal("Ui/Statue", aSprite.Texture.Name);
-            Assert.Equal(Rect(aPieces[i].GetProperty("picture")), aSprite.Rect);
-            Assert.Equal(Rect(aPieces[i].GetProperty("glow")), aRig.Parts[i].Glow!.Sprite!.Rect);
+            var aName = aPieces[i].GetProperty("name").GetString()!;
+            Assert.Equal(Rect(aSprites[aName + "_picture"]), aSprite.Rect);
+            Assert.Equal(Rect(aSprites[aName + "_glow"]), aRig.Parts[i].Glow!.Sprite!.Rect);
         }
     }
 }
