@@ -69,18 +69,7 @@ internal static class AchievementArt
     {
         var aFolder = Path.Combine(pResources, Folder);
         Directory.CreateDirectory(aFolder);
-        var aFile = pSheet.Name + ".png";
-        var aPng = FilteredPng.Encode(pSheet.Width, pSheet.Height, pSheet.ToRgba());
-        File.WriteAllBytes(Path.Combine(pResources, aFile), aPng);
-        JsonManifest.Write(Path.Combine(aFolder, ManifestFile), aWriter =>
-        {
-            aWriter.WriteString("name", pSheet.Name);
-            aWriter.WriteString("file", aFile);
-            aWriter.WriteNumber("width", pSheet.Width);
-            aWriter.WriteNumber("height", pSheet.Height);
-            pSheet.WriteSprites(aWriter);
-        });
-        return aPng.Length;
+        return pSheet.WriteWithManifest(pResources, Path.Combine(aFolder, ManifestFile));
     }
 
     // ---------------------------------------------------------------- medal and panel

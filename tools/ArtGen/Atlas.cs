@@ -69,6 +69,28 @@ internal sealed class Atlas(string pName, int pWidth, double pPixelsPerUnit)
         pWriter.WriteEndArray();
     }
 
+    /// <summary>
+    /// Writes the sheet's PNG (its name plus ".png", below <paramref name="pResources"/>) and the manifest at
+    /// <paramref name="pManifest"/>: the sheet's name, file, pixel size and sprite rectangles, then whatever
+    /// <paramref name="pMore"/> adds. Returns the PNG's bytes.
+    /// </summary>
+    public long WriteWithManifest(string pResources, string pManifest, Action<Utf8JsonWriter>? pMore = null)
+    {
+        var aFile = Name + ".png";
+        var aPng = FilteredPng.Encode(Width, Height, ToRgba());
+        File.WriteAllBytes(Path.Combine(pResources, aFile), aPng);
+        JsonManifest.Write(pManifest, aWriter =>
+        {
+            aWriter.WriteString("name", Name);
+            aWriter.WriteString("file", aFile);
+            aWriter.WriteNumber("width", Width);
+            aWriter.WriteNumber("height", Height);
+            WriteSprites(aWriter);
+            pMore?.Invoke(aWriter);
+        });
+        return aPng.Length;
+    }
+
     public byte[] ToRgba()
     {
         var aRgba = new byte[Width * Height * 4];

@@ -11,16 +11,17 @@ using Engine.Platform;
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
 //   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
 //   Ui/Achievements.png and Achievements.json   the achievement pop-up's medals and panel, and their rectangles
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Statue.png and Ui/StatueArt.json         the statue figure's pieces, glows and sparkle
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue]");
         return 2;
     }
 }
@@ -48,6 +49,11 @@ if (aOnly is null or "achievements")
 {
     var aBytes = AchievementArt.Write(aOut, AchievementArt.Draw());
     Console.WriteLine($"Achievements ({aBytes} bytes of PNG) and {AchievementArt.Folder}/{AchievementArt.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "statue")
+{
+    var aBytes = StatueSheet.Write(aOut);
+    Console.WriteLine($"Statue figure ({aBytes} bytes of PNG) and {StatueSheet.Folder}/{StatueSheet.ManifestFile} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

@@ -66,6 +66,13 @@ public sealed class Localization
     /// <summary>The current language's text for <paramref name="pTerm"/>, or null when the term is missing.</summary>
     public string? Translate(string pTerm) => TryTranslate(pTerm, out var aText) ? aText : null;
 
+    /// <summary>
+    /// Whether the table of <paramref name="pLanguage"/> (loaded when it was not yet) holds <paramref name="pTerm"/>,
+    /// whatever the current language; nothing is logged for a term it lacks. For checking data that names terms.
+    /// </summary>
+    public bool HasTerm(string pLanguage, string pTerm) =>
+        IsLanguageName(pLanguage) && pTerm is not null && GetLanguage(pLanguage).Terms?.ContainsKey(pTerm) == true;
+
     private Language GetLanguage(string pName)
     {
         if (mLanguages.TryGetValue(pName, out var aLanguage)) return aLanguage;

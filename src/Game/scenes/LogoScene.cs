@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.UI;
 using Game.Framework;
 using Game.Match3;
+using Game.Meta.Story;
 using Game.PlayerData;
 using Norvex;
 
@@ -11,9 +12,10 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene. It makes the long-lived services, in the order they depend on one another: the general event bus,
-/// the log, the resource index, the audio service and its configured-sound player, the save, profile and settings managers, the level-data manager,
-/// the game manager, the scene loader and the cursor service. Each is a singleton on its own kept object, so when the
-/// scene is loaded again (the level editor's test play does) the first copies stay and the new ones remove themselves.
+/// the log, the resource index, the audio service and its configured-sound player, the save, profile and settings
+/// managers, the level-data manager, the game manager, the scene loader, the cursor service and the story table. Each
+/// is a singleton on its own kept object, so when the scene is loaded again (the level editor's test play does) the
+/// first copies stay and the new ones remove themselves.
 /// <para>
 /// Then the logo sequence (<see cref="LogoManager"/>) shows the logos and goes on to the main menu, or, with a test
 /// play of an edited level pending, loads the save and begins that level.
@@ -54,6 +56,7 @@ public static class LogoScene
         var aCursors = Service<MouseCursorManager>();
         aCursors.MouseTextures = [.. CursorImages];
         aCursors.Hotspots = [.. CursorHotspots];
+        Service<StoryInGameData>();
 
         BuildLogoSequence();
     }
