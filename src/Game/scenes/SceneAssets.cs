@@ -93,8 +93,9 @@ public static class SceneAssets
             [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
             // The menu's music, the buttons' sounds and the dialogs' sounds.
             [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
-            // The board's sheets, the effects, the backgrounds and the powers' cursors; the level's effects and music.
-            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/"], ["sfx_*", .. SoundIds.GameMusic]),
+            // The board's sheets, the effects, the backgrounds, the powers' cursors and the HUD's sheet; the level's
+            // effects, music and the HUD's button sounds.
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", Presentation.HudBuilder.SheetPath], ["sfx_*", .. SoundIds.GameMusic, SoundIds.UiButtonClickBig]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
         };
