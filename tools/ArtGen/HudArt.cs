@@ -13,9 +13,9 @@ internal static class HudArt
     public const string SheetName = "Ui/Hud";
     public const string ManifestPath = "Ui/Hud.json";
 
-    public const int BarWidth = 220, BarHeight = 740;
-    public const int SlotWidth = 100, SlotHeight = 92;
-    public const int StarBarWidth = 196, StarBarHeight = 30;
+    public const int BarWidth = 212, BarHeight = 740;
+    public const int SlotWidth = 96, SlotHeight = 92;
+    public const int StarBarWidth = 188, StarBarHeight = 30;
     public const int DialogWidth = 440, DialogHeight = 420;
     public const int WideButtonWidth = 320, WideButtonHeight = 72;
     public const int RoundButton = 96;
@@ -117,7 +117,7 @@ internal static class HudArt
         return aCanvas;
     }
 
-    /// <summary>The fill, drawn to the trough's inner size (186 x 20) so that a horizontal fill grows inside it.</summary>
+    /// <summary>The fill, drawn to the trough's inner size (178 x 20) so that a horizontal fill grows inside it.</summary>
     private static SpriteCanvas StarBarFill()
     {
         var aCanvas = new SpriteCanvas(StarBarWidth - 10, StarBarHeight - 10);

@@ -25,7 +25,7 @@ public static class HudBuilder
     public const string MovesTextName = "MovesText";
     public const string StarEssenceRemainingName = "StarEssenceRemaining";
 
-    public const float BarWidth = 220f, BarHeight = 740f, BarLeft = 8f;
+    public const float BarWidth = 212f, BarHeight = 740f, BarLeft = 6f;
 
     /// <summary>The bar's anchored height hidden (above the screen) and shown.</summary>
     public const float HiddenY = 760f, ShownY = -14f;
@@ -63,18 +63,18 @@ public static class HudBuilder
         var aObjs = aHud.UIObjs;
 
         // Level number, limit and score, top to bottom.
-        CaptionText(At(aBar, "TextLevelCaption", 0f, 30f, 204f, 30f), 22f, TermLevel);
-        aObjs[(int)UIHud.UIObjIDs.TextLevelNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextLevelNo), 0f, 64f, 204f, 44f), 40f, Color.White).Object;
-        var aLimitCaption = CaptionText(At(aBar, nameof(UIHud.UIObjIDs.TextMovesLeft), 0f, 114f, 204f, 30f), 22f, string.Empty);
+        CaptionText(At(aBar, "TextLevelCaption", 0f, 30f, 196f, 30f), 22f, TermLevel);
+        aObjs[(int)UIHud.UIObjIDs.TextLevelNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextLevelNo), 0f, 64f, 196f, 44f), 40f, Color.White).Object;
+        var aLimitCaption = CaptionText(At(aBar, nameof(UIHud.UIObjIDs.TextMovesLeft), 0f, 114f, 196f, 30f), 22f, string.Empty);
         aObjs[(int)UIHud.UIObjIDs.TextMovesLeft] = aLimitCaption.Object;
-        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(aBar, MovesTextName, 0f, 154f, 204f, 56f), LimitFontSize, Color.White).Object;
-        CaptionText(At(aBar, "TextScoreCaption", 0f, 208f, 204f, 30f), 22f, TermScore);
-        aObjs[(int)UIHud.UIObjIDs.TextScoreNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextScoreNo), 0f, 242f, 204f, 44f), 36f, Color.White).Object;
+        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(aBar, MovesTextName, 0f, 154f, 196f, 56f), LimitFontSize, Color.White).Object;
+        CaptionText(At(aBar, "TextScoreCaption", 0f, 208f, 196f, 30f), 22f, TermScore);
+        aObjs[(int)UIHud.UIObjIDs.TextScoreNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextScoreNo), 0f, 242f, 196f, 44f), 36f, Color.White).Object;
         BuildStarBar(aBar, aObjs);
 
         // Goal slots two by two, then the buttons.
-        for (var i = 0; i < UIHud.GoalSlots; i++) BuildGoalSlot(aBar, aObjs, i, i % 2 == 0 ? -53f : 53f, i < 2 ? 362f : 462f);
-        aObjs[(int)UIHud.UIObjIDs.PanelWoodIronRequirements] = At(aBar, nameof(UIHud.UIObjIDs.PanelWoodIronRequirements), 0f, 412f, 204f, 196f);
+        for (var i = 0; i < UIHud.GoalSlots; i++) BuildGoalSlot(aBar, aObjs, i, i % 2 == 0 ? -50f : 50f, i < 2 ? 362f : 462f);
+        aObjs[(int)UIHud.UIObjIDs.PanelWoodIronRequirements] = At(aBar, nameof(UIHud.UIObjIDs.PanelWoodIronRequirements), 0f, 412f, 196f, 196f);
         var aMenu = At(aBar, nameof(UIHud.UIObjIDs.ButtonMenu), 0f, 590f, 88f, 88f);
         Clickable(aMenu, "hud/button_round", aHud, UIHud.UIObjIDs.ButtonMenu);
         Picture(Centred(aMenu, "Icon", 0f, 0f, 44f, 44f), "hud/icon_pause");
@@ -88,9 +88,9 @@ public static class HudBuilder
 
     private static void BuildStarBar(SceneObject pBar, SceneObject?[] pObjs)
     {
-        var aBack = At(pBar, "StarBar", 0f, 284f, 196f, 30f);
+        var aBack = At(pBar, "StarBar", 0f, 284f, 188f, 30f);
         Picture(aBack, "hud/starbar_back");
-        var aFillObject = Centred(aBack, nameof(UIHud.UIObjIDs.ImageScoreBG), 0f, 0f, 186f, 20f);
+        var aFillObject = Centred(aBack, nameof(UIHud.UIObjIDs.ImageScoreBG), 0f, 0f, 178f, 20f);
         var aFill = Picture(aFillObject, "hud/starbar_fill");
         aFill.Type = ImageType.Filled;
         aFill.FillMethod = FillMethod.Horizontal;
@@ -100,7 +100,7 @@ public static class HudBuilder
         float[] aAt = [UIHud.FillOneStar, UIHud.FillTwoStars, UIHud.FillThreeStars];
         for (var i = 0; i < aAt.Length; i++)
         {
-            var aStar = Centred(aBack, "ImgStar" + (i + 1), -93f + 186f * aAt[i], 0f, 28f, 28f);
+            var aStar = Centred(aBack, "ImgStar" + (i + 1), -89f + 178f * aAt[i], 0f, 28f, 28f);
             Picture(aStar, "hud/star").Color = StarWaiting;
             pObjs[(int)UIHud.UIObjIDs.ImgStar1 + i] = aStar;
         }
@@ -108,7 +108,7 @@ public static class HudBuilder
 
     private static void BuildGoalSlot(SceneObject pBar, SceneObject?[] pObjs, int pSlot, float pX, float pY)
     {
-        var aPanel = At(pBar, "PanelRes" + (pSlot + 1), pX, pY, 100f, 92f);
+        var aPanel = At(pBar, "PanelRes" + (pSlot + 1), pX, pY, 96f, 92f);
         Picture(aPanel, "hud/slot");
         aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
         pObjs[(int)UIHud.UIObjIDs.PanelRes1 + pSlot] = aPanel;
@@ -117,7 +117,7 @@ public static class HudBuilder
         pObjs[(int)UIHud.UIObjIDs.ImgResource1 + pSlot] = aIcon;
         // The star essence's counter (slot 1 of a clear-all-tiles level) is where the collected essences fly to.
         var aTextName = pSlot == 1 ? StarEssenceRemainingName : ((UIHud.UIObjIDs)((int)UIHud.UIObjIDs.TextGoldLeftNo + pSlot)).ToString();
-        pObjs[(int)UIHud.UIObjIDs.TextGoldLeftNo + pSlot] = Text(Centred(aPanel, aTextName, 0f, -28f, 96f, 34f), 30f, Color.White).Object;
+        pObjs[(int)UIHud.UIObjIDs.TextGoldLeftNo + pSlot] = Text(Centred(aPanel, aTextName, 0f, -28f, 92f, 34f), 30f, Color.White).Object;
         var aTick = Centred(aPanel, "ImgTick" + (pSlot + 1), 30f, 28f, 36f, 36f);
         Picture(aTick, "hud/tick");
         aTick.AddComponent<CanvasGroup>().Alpha = 0f;
