@@ -58,12 +58,16 @@ internal static class BoardSheets
     }
 
     /// <summary>Writes the sheets' PNG files into <c>pResources/Board</c> and the manifest beside them; returns the total bytes.</summary>
-    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases)
+    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases) => Write(pResources, pAtlases, Path.Combine(Folder, ManifestFile));
+
+    /// <summary>Writes the sheets' PNG files (each at its own name) and a manifest of this shape at <paramref name="pManifest"/> (below <paramref name="pResources"/>).</summary>
+    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases, string pManifest)
     {
-        var aFolder = Path.Combine(pResources, Folder);
+        var aManifest = Path.Combine(pResources, pManifest);
+        var aFolder = Path.GetDirectoryName(aManifest)!;
         Directory.CreateDirectory(aFolder);
         long aTotal = 0;
-        JsonManifest.Write(Path.Combine(aFolder, ManifestFile), aWriter =>
+        JsonManifest.Write(aManifest, aWriter =>
         {
             aWriter.WriteStartArray("images");
             foreach (var aAtlas in pAtlases)

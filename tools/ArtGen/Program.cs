@@ -12,16 +12,17 @@ using Engine.Platform;
 //   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
 //   Ui/Achievements.png and Achievements.json   the achievement pop-up's medals and panel, and their rectangles
 //   Ui/Statue.png and Ui/StatueArt.json         the statue figure's pieces, glows and sparkle
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Hud.png and Ui/Hud.json                  the level's HUD and pause menu, and their rectangles and sets
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud]");
         return 2;
     }
 }
@@ -54,6 +55,11 @@ if (aOnly is null or "statue")
 {
     var aBytes = StatueSheet.Write(aOut);
     Console.WriteLine($"Statue figure ({aBytes} bytes of PNG) and {StatueSheet.Folder}/{StatueSheet.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "hud")
+{
+    var aBytes = BoardSheets.Write(aOut, [HudArt.Draw()], HudArt.ManifestPath);
+    Console.WriteLine($"HUD art ({aBytes} bytes of PNG) and {HudArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

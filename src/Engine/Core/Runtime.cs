@@ -141,7 +141,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Steps one frame. The order of a frame is fixed here and nowhere else:
-    /// 1. time advances; 2. input is sampled; 3. components created since the last frame start;
+    /// 1. time advances; 2. input is sampled (and a change of the input focus is raised); 3. components created since the last frame start;
     /// 4. early steps (<see cref="IEarlyStep"/>: the pointer router), then components step in creation order (the
     /// event buses deliver in their own step);
     /// 5. routines resume and delayed calls fire; 6. due delayed despawns of the pool run, then tweens advance;
@@ -164,6 +164,7 @@ public sealed class Runtime : IDisposable
         {
             Time.Advance(pDeltaTime);
             Input.Sample();
+            Screen.DeliverFocus();
             RunStarts();
             aPhases?.End(0);
             RunEarlySteps();

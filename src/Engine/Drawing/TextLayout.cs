@@ -72,6 +72,14 @@ public sealed class TextLayout
     private int mLineCount;
     private TextRun[] mRuns = Array.Empty<TextRun>();
     private int mRunCount;
+
+    // Working space of the parse and the layout, kept so that a changed text is laid out again without allocating
+    // (the per-character arrays above only grow; everything reads them up to mCount or mLineCount).
+    private StringBuilder? mVisibleBuilder;
+    private readonly List<Color> mColorStack = new();
+    private readonly List<float> mSizeStack = new();
+    private float[] mLineWidths = Array.Empty<float>();
+    private float[] mLineHeights = Array.Empty<float>();
     private bool mAnyVisible;
     private RectF mLocalBounds;
 
@@ -301,13 +309,24 @@ public sealed class TextLayout
 
     private void Parse()
     {
-        var aVisible = new StringBuilder(mText.Length);
-        var aColors = new List<Color>();
-        var aTagged = new List<bool>();
-        var aSizes = new List<float>();
-        var aColorStack = new List<Color>();
-        var aSizeStack = new List<float>();
         var aText = mText;
+        Grow(ref mTagColor, aText.Length);
+        Grow(ref mTagged, aText.Length);
+        Grow(ref mSize, aText.Length);
+        Grow(ref mCharColor, aText.Length);
+        Grow(ref mCharX, aText.Length);
+        Grow(ref mAdvance, aText.Length);
+        Grow(ref mCharLine, aText.Length);
+        Grow(ref mRuns, Math.Max(1, aText.Length));
+        // A text without tags or carriage returns is shown as it stands: no visible copy is made.
+        var aPlain = aText.IndexOf('\r') < 0 && (!mRichText || aText.IndexOf('<') < 0);
+        var aVisible = aPlain ? null : mVisibleBuilder ??= new StringBuilder();
+        aVisible?.Clear();
+        var aColorStack = mColorStack;
+        var aSizeStack = mSizeStack;
+        aColorStack.Clear();
+        aSizeStack.Clear();
+        var aCount = 0;
         for (var i = 0; i < aText.Length; i++)
         {
             var aChar = aText[i];
@@ -321,23 +340,22 @@ public sealed class TextLayout
                     continue;
                 }
             }
-            aVisible.Append(aChar);
+            aVisible?.Append(aChar);
             var aHasColor = aColorStack.Count > 0;
-            aTagged.Add(aHasColor);
-            aColors.Add(aHasColor ? aColorStack[^1] : Color.White);
-            aSizes.Add(aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize);
+            mTagged[aCount] = aHasColor;
+            mTagColor[aCount] = aHasColor ? aColorStack[^1] : Color.White;
+            mSize[aCount] = aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize;
+            aCount++;
         }
-        mVisible = aVisible.ToString();
-        mCount = mVisible.Length;
-        mTagColor = aColors.ToArray();
-        mTagged = aTagged.ToArray();
-        mSize = aSizes.ToArray();
-        mCharColor = new Color[mCount];
-        mCharX = new float[mCount];
-        mAdvance = new float[mCount];
-        mCharLine = new int[mCount];
-        mRuns = new TextRun[Math.Max(1, mCount)];
+        mVisible = aVisible is null ? aText : aVisible.ToString();
+        mCount = aCount;
         mWarnedIndex = false;
+    }
+
+    /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive).</summary>
+    private static void Grow<T>(ref T[] pArray, int pLength)
+    {
+        if (pArray.Length < pLength) pArray = new T[Math.Max(pLength, pArray.Length * 2)];
     }
 
     private static bool TryTag(ReadOnlySpan<char> pTag, List<Color> pColors, List<float> pSizes)
@@ -380,8 +398,13 @@ public sealed class TextLayout
         // Pass 1: line widths and heights.
         var aLines = 1;
         for (var i = 0; i < mCount; i++) if (mVisible[i] == '\n') aLines++;
-        var aWidths = new float[aLines];
-        var aHeights = new float[aLines];
+        Grow(ref mLineWidths, aLines);
+        Grow(ref mLineHeights, aLines);
+        Grow(ref mLineMiddle, aLines);
+        var aWidths = mLineWidths;
+        var aHeights = mLineHeights;
+        Array.Clear(aWidths, 0, aLines);
+        Array.Clear(aHeights, 0, aLines);
         var aLine = 0;
         for (var i = 0; i < mCount; i++)
         {
@@ -413,7 +436,6 @@ public sealed class TextLayout
         var aBlockLeft = aColumn switch { 0 => 0f, 1 => -aBlockWidth * 0.5f, _ => -aBlockWidth };
 
         // Pass 2: character positions (text space: y down).
-        mLineMiddle = new float[aLines];
         var aY = aTop;
         for (var l = 0; l < aLines; l++)
         {

@@ -195,6 +195,64 @@ public sealed class ScreenService
         return aStem.Length == pFileName.Length ? pFileName + ".png" : pFileName;
     }
 
+    // ---------------------------------------------------------------- input focus
+
+    private bool mReportedFocus = true;
+    private bool mLostSinceDelivery;
+
+    /// <summary>
+    /// Whether the application has the player's input focus, as last told to the game (true at start). It changes at
+    /// the start of a frame, just before <see cref="FocusChanged"/> is raised.
+    /// </summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// Raised inside a frame, after the input sample and before any component steps, when the focus was lost (false)
+    /// or came back (true). A loss and a return told between two frames are both raised, in that order.
+    /// </summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>
+    /// The host tells that the application lost (the browser: the window lost focus or the page was hidden) or regained
+    /// the input focus; headless tests call it to stand for the player switching away. A report of the state already
+    /// told is ignored. The change reaches the game at the start of the next frame.
+    /// </summary>
+    public void ReportFocus(bool pHasFocus)
+    {
+        if (pHasFocus == mReportedFocus) return;
+        mReportedFocus = pHasFocus;
+        if (!pHasFocus) mLostSinceDelivery = true;
+    }
+
+    /// <summary>Raises the focus changes told since the last frame (the runtime calls it once a frame).</summary>
+    internal void DeliverFocus()
+    {
+        if (mLostSinceDelivery)
+        {
+            mLostSinceDelivery = false;
+            if (HasFocus) SetFocus(false);
+        }
+        if (mReportedFocus != HasFocus) SetFocus(mReportedFocus);
+    }
+
+    private void SetFocus(bool pHasFocus)
+    {
+        HasFocus = pHasFocus;
+        var aListeners = FocusChanged;
+        if (aListeners is null) return;
+        foreach (var aListener in aListeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)aListener)(pHasFocus);
+            }
+            catch (Exception aEx)
+            {
+                mRuntime.Console.Error($"Screen: a focus listener failed: {aEx}");
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- quitting and the device
 
     /// <summary>True once the game asked to quit (the browser cannot quit: the flag is all that happens there).</summary>

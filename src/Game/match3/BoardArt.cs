@@ -47,10 +47,14 @@ public static class BoardArt
     private static Runtime? sRuntime;
     private static Loaded? sArt;
 
+    /// <summary>Other manifests of the same shape (the interface sheets), by path, for <see cref="sRuntime"/>.</summary>
+    private static readonly Dictionary<string, Loaded> sOthers = new(StringComparer.Ordinal);
+
     static BoardArt() => StaticState.Register(static () =>
     {
         sRuntime = null;
         sArt = null;
+        sOthers.Clear();
     });
 
     /// <summary>The sets by name and the sets already reported missing.</summary>
@@ -186,6 +190,12 @@ public static class BoardArt
     /// <summary>The frames of a named set of the manifest, in showing order; empty (logged once) when it is missing.</summary>
     public static Sprite[] Frames(string pSet) => Frames(ArtFor(), pSet);
 
+    /// <summary>
+    /// The frames of a named set of another manifest of the same shape (<paramref name="pManifest"/>, a text resource
+    /// such as "Ui/Hud"), loaded at its first use; empty (logged once) when the manifest or the set is missing.
+    /// </summary>
+    public static Sprite[] SheetFrames(string pManifest, string pSet) => Frames(ArtFor(pManifest), pSet);
+
     /// <summary>True when the manifest has a set of that name.</summary>
     public static bool HasSet(string pSet) => ArtFor().Sets.ContainsKey(pSet);
 
@@ -219,35 +229,56 @@ public static class BoardArt
     private static Loaded ArtFor()
     {
         var aRuntime = Runtime.Current;
-        if (sArt is not null && ReferenceEquals(sRuntime, aRuntime)) return sArt;
-        sRuntime = aRuntime;
-        sArt = new Loaded();
-        if (aRuntime is null)
-        {
-            sArt.Failed = true;
-            GenLog.LogError("BoardArt: there is no runtime; the board is drawn without art.");
-            return sArt;
-        }
-        Load(aRuntime, sArt);
-        return sArt;
+        if (!ReferenceEquals(sRuntime, aRuntime)) ForRuntime(aRuntime);
+        return sArt ??= LoadNew(aRuntime, ManifestPath);
     }
 
-    private static void Load(Runtime pRuntime, Loaded pArt)
+    /// <summary>The art of another manifest for the running runtime, loaded at its first use.</summary>
+    private static Loaded ArtFor(string pManifest)
+    {
+        var aRuntime = Runtime.Current;
+        if (!ReferenceEquals(sRuntime, aRuntime)) ForRuntime(aRuntime);
+        if (sOthers.TryGetValue(pManifest, out var aArt)) return aArt;
+        return sOthers[pManifest] = LoadNew(aRuntime, pManifest);
+    }
+
+    /// <summary>Forgets the art loaded for another runtime.</summary>
+    private static void ForRuntime(Runtime? pRuntime)
+    {
+        sRuntime = pRuntime;
+        sArt = null;
+        sOthers.Clear();
+    }
+
+    private static Loaded LoadNew(Runtime? pRuntime, string pManifest)
+    {
+        var aArt = new Loaded();
+        if (pRuntime is null)
+        {
+            aArt.Failed = true;
+            GenLog.LogError("BoardArt: there is no runtime; the board is drawn without art.");
+            return aArt;
+        }
+        Load(pRuntime, aArt, pManifest);
+        return aArt;
+    }
+
+    private static void Load(Runtime pRuntime, Loaded pArt, string pManifest)
     {
         string? aText;
         try
         {
-            aText = pRuntime.Resources.LoadText(ManifestPath);
+            aText = pRuntime.Resources.LoadText(pManifest);
         }
         catch (Exception aEx)
         {
             aText = null;
-            GenLog.LogError($"BoardArt: reading \"{ManifestPath}\" failed: {aEx.Message}");
+            GenLog.LogError($"BoardArt: reading \"{pManifest}\" failed: {aEx.Message}");
         }
         if (aText is null)
         {
             pArt.Failed = true;
-            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is missing; the board is drawn without art.");
+            GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" is missing; the board is drawn without art.");
             return;
         }
         try
@@ -257,12 +288,12 @@ public static class BoardArt
             var aSheets = new Dictionary<string, SpriteSheet>(StringComparer.Ordinal);
             if (aRoot.ValueKind == JsonValueKind.Object && aRoot.TryGetProperty("images", out var aImages) && aImages.ValueKind == JsonValueKind.Array)
             {
-                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, aImage, aSheets);
+                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, aImage, aSheets, pManifest);
             }
             if (aSheets.Count == 0)
             {
                 pArt.Failed = true;
-                GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" lists no usable sheet; the board is drawn without art.");
+                GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" lists no usable sheet; the board is drawn without art.");
                 return;
             }
             if (aRoot.TryGetProperty("sets", out var aSets) && aSets.ValueKind == JsonValueKind.Array)
@@ -274,19 +305,19 @@ public static class BoardArt
         {
             pArt.Failed = true;
             pArt.Sets.Clear();
-            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is broken ({aEx.Message}); the board is drawn without art.");
+            GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" is broken ({aEx.Message}); the board is drawn without art.");
         }
     }
 
     /// <summary>Files one sheet of the manifest: its texture (by its resource name, the file without extension) and its rectangles.</summary>
-    private static void FileSheet(Runtime pRuntime, JsonElement pImage, Dictionary<string, SpriteSheet> pSheets)
+    private static void FileSheet(Runtime pRuntime, JsonElement pImage, Dictionary<string, SpriteSheet> pSheets, string pManifest)
     {
         var aName = pImage.TryGetProperty("name", out var aNameValue) && aNameValue.ValueKind == JsonValueKind.String ? aNameValue.GetString() ?? "" : "";
         var aWidth = Int(pImage, "width");
         var aHeight = Int(pImage, "height");
         if (aName.Length == 0 || aWidth <= 0 || aHeight <= 0)
         {
-            GenLog.LogError($"BoardArt: a sheet of \"{ManifestPath}\" has no name or no size (\"{aName}\", {aWidth} x {aHeight}); left out.");
+            GenLog.LogError($"BoardArt: a sheet of \"{pManifest}\" has no name or no size (\"{aName}\", {aWidth} x {aHeight}); left out.");
             return;
         }
         var aPixelsPerUnit = pImage.TryGetProperty("pixelsPerUnit", out var aPpu) && aPpu.ValueKind == JsonValueKind.Number ? aPpu.GetSingle() : 1f;

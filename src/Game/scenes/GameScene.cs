@@ -29,9 +29,9 @@ public static class GameScene
     public const string HintGlowName = "HintGlow";
     public const string InfoBannerName = "InfoDisplayTop";
 
-    /// <summary>The HUD's two targets of the visual effects (plain interface objects until the HUD comes).</summary>
-    public const string MovesTextName = "MovesText";
-    public const string StarEssenceRemainingName = "StarEssenceRemaining";
+    /// <summary>The HUD's two targets of the visual effects: its moves-left value and its star-essence counter.</summary>
+    public const string MovesTextName = HudBuilder.MovesTextName;
+    public const string StarEssenceRemainingName = HudBuilder.StarEssenceRemainingName;
 
     /// <summary>Sorting order of the hint arrow, above the runes and the square covers.</summary>
     public const int HintOrder = BoardPrefabs.OrderSquareCover + 10;
@@ -83,22 +83,25 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The level's interface canvas: the top information line and the HUD's moves text and star-essence counter, then
-    /// (drawn over them) the full-screen black panel, clear at the start unless the scene before left through black.
+    /// The level's interface canvas: the top information line, the HUD (<see cref="HudBuilder"/>: the bar, the pause
+    /// menu and the options panel; the visual effects fly to its moves text and star-essence counter), then (drawn over
+    /// them) the full-screen black panel, clear at the start unless the scene before left through black.
     /// </summary>
     private static PanelFadeToBlack BuildFader(out SceneObject pMovesText, out RectTransform pStarEssence)
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
-        pMovesText = HudTarget(aCanvas.Object, MovesTextName, new Vector2(0f, 1f), new Vector2(150f, -110f));
-        pStarEssence = RectTransform.Of(HudTarget(aCanvas.Object, StarEssenceRemainingName, new Vector2(1f, 1f), new Vector2(-150f, -110f)));
+        var aHud = HudBuilder.Build(aCanvas.Object);
+        pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
+        pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<Image>().Color = Color.Black;
         aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
         var aFader = aPanel.AddComponent<PanelFadeToBlack>();
         aPanel.AddComponent<RevealOnStart>().Fader = aFader;
+        aHud.LevelFader = aFader;
         return aFader;
     }
 
@@ -121,18 +124,6 @@ public static class GameScene
         aText.Alignment = TextAlignment.Center;
         aText.Color = Color.White;
         aBanner.AddComponent<InfoDisplayTop>().mText = aText;
-    }
-
-    /// <summary>A plain text box at a corner of the screen, where the HUD will show its counter.</summary>
-    private static SceneObject HudTarget(SceneObject pCanvas, string pName, Vector2 pAnchor, Vector2 pPosition)
-    {
-        var aObject = new SceneObject(pName, pCanvas);
-        RectTransform.Of(aObject).Set(pAnchor, new Vector2(0.5f, 0.5f), pPosition, new Vector2(160f, 56f));
-        var aText = aObject.AddComponent<Label>();
-        aText.FontSize = 34f;
-        aText.Alignment = TextAlignment.Center;
-        aText.Color = Color.White;
-        return aObject;
     }
 
     private static void BuildMatch3Board(SceneObject pBoard)

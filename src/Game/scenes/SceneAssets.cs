@@ -94,9 +94,10 @@ public static class SceneAssets
             [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
             // The menu's music, the buttons' sounds and the dialogs' sounds.
             [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
-            // The board's sheets, the effects, the backgrounds, the powers' cursors, the achievement pop-up's sheet and the
-            // won dialog's statue; the level's effects (the pop-up's sound among them) and music.
-            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", AchievementArt.SheetPath, "Ui/Statue"], ["sfx_*", .. SoundIds.GameMusic]),
+            // The board's sheets, the effects, the backgrounds, the powers' cursors, the HUD's sheet, the achievement
+            // pop-up's sheet and the won dialog's statue; the level's effects (the pop-up's sound among them), music and
+            // the HUD's button sounds.
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", Presentation.HudBuilder.SheetPath, AchievementArt.SheetPath, "Ui/Statue"], ["sfx_*", .. SoundIds.GameMusic, SoundIds.UiButtonClickBig]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
         };

@@ -41,6 +41,10 @@ public static partial class HostExports
     [JSExport]
     public static void Wheel(double pX, double pY) => BrowserHost.Current?.Wheel(pX, pY);
 
+    /// <summary>The application lost (the window lost focus or the page was hidden) or regained the player's input focus.</summary>
+    [JSExport]
+    public static void Focus(bool pHasFocus) => BrowserHost.Current?.Runtime.Screen.ReportFocus(pHasFocus);
+
     /// <summary>The page lost the focus: everything held is let go.</summary>
     [JSExport]
     public static void ReleaseAll() => BrowserHost.Current?.ReleaseAll();

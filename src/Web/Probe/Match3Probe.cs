@@ -16,7 +16,8 @@ public static partial class ProbeExports
     /// "hint": the first line-making swap as "x1 y1 x2 y2" (columns and rows), or "" when there is none;
     /// "runes": the rune id on every square, a row per line ("." for none); "state": the referee's, board's and
     /// spawner's states and whether input is on; "squares": the type of every square (its number), a row per line; "effects": the effects queued and both hold counters, as
-    /// "queued N holds FALL/MATCH"; "fireworks": the fireworks records queued; "powers": "trident STATE MANA shuffle STATE MANA". Anything else gives "".
+    /// "queued N holds FALL/MATCH"; "fireworks": the fireworks records queued; "powers": "trident STATE MANA shuffle STATE MANA";
+    /// "game": the game manager's state ("GamePlay", "Paused", ...). Anything else gives "".
     /// </summary>
     [JSExport]
     public static string Match3Probe(string pQuery) => pQuery switch
@@ -28,6 +29,7 @@ public static partial class ProbeExports
         "effects" => string.Create(CultureInfo.InvariantCulture,
             $"queued {RuneEffectsHandler._mInstance?.mEffects.Count ?? 0} holds {RuneSpawner.GetAutoGlyphDropHolds()}/{RuneSwapAndMatch.GetAutoMatchHolds()}"),
         "powers" => Powers(),
+        "game" => Norvex.GameManagerNx.GetGameState().ToString(),
         "fireworks" => (RuneEffectsHandler._mInstance?.mEffects.Count(static e => e.mType == RuneEffectsHandler.EffectType.SpawnRowColDestroyers) ?? 0)
             .ToString(CultureInfo.InvariantCulture),
         _ => string.Empty,

@@ -756,6 +756,10 @@ function attachInput() {
   });
   window.addEventListener('keyup', (e) => host.Key(e.code, false));
   window.addEventListener('blur', () => host.ReleaseAll());
+  // The game hears when the player switches away (the window loses focus or the page is hidden) and comes back.
+  window.addEventListener('blur', () => host.Focus(false));
+  window.addEventListener('focus', () => host.Focus(!document.hidden));
+  document.addEventListener('visibilitychange', () => host.Focus(!document.hidden && document.hasFocus()));
 }
 
 // ------------------------------------------------------------------ frame loop

@@ -243,4 +243,66 @@ public sealed class ScreenServiceTests
         Assert.Equal(pPng.Length, aAt);
         return aChunks;
     }
+
+    // ---------------------------------------------------------------- input focus
+
+    /// <summary>What the host tells between frames, per frame, and what the game hears in each of those frames.</summary>
+    public static TheoryData<bool[][], string[]> FocusReports => new()
+    {
+        // A loss reaches the game at the start of the next frame, once; telling it again changes nothing.
+        { [[false], [false], []], ["lost", "", ""] },
+        // A loss and a return between two frames are both heard, loss first; a return alone once.
+        { [[false, true], [false], [true]], ["lost gained", "lost", "gained"] },
+        // Telling the focus the game has already heard nothing.
+        { [[true], [true, true]], ["", ""] },
+        // A return then a loss ends lost: the game hears only the loss.
+        { [[false], [true, false]], ["lost", ""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusReports))]
+    public void Focus_changes_the_host_tells_are_raised_at_the_start_of_the_next_frame(bool[][] pReports, string[] pHeard)
+    {
+        using var aHost = new TestHost();
+        var aScreen = aHost.Runtime.Screen;
+        var aFrame = new List<string>();
+        var aStepsSeen = new List<bool>();
+        aScreen.FocusChanged += f => aFrame.Add(f ? "gained" : "lost");
+        // A component's step sees the focus already changed in its frame.
+        aHost.Spawn<FocusProbe>("Probe", p => p.Seen = aStepsSeen);
+        Assert.True(aScreen.HasFocus);
+        var aHeard = new List<string>();
+        foreach (var aReports in pReports)
+        {
+            foreach (var aReport in aReports) aScreen.ReportFocus(aReport);
+            Assert.Empty(aFrame);
+            aHost.Step();
+            aHeard.Add(string.Join(" ", aFrame));
+            aFrame.Clear();
+            Assert.Equal(aScreen.HasFocus, aStepsSeen[^1]);
+        }
+        Assert.Equal(pHeard, aHeard);
+    }
+
+    [Fact]
+    public void A_focus_listener_that_throws_is_logged_and_the_others_still_hear()
+    {
+        using var aHost = new TestHost();
+        var aScreen = aHost.Runtime.Screen;
+        var aHeard = 0;
+        aScreen.FocusChanged += _ => throw new InvalidOperationException("listener broke");
+        aScreen.FocusChanged += _ => aHeard++;
+        aScreen.ReportFocus(false);
+        aHost.Step();
+        Assert.Equal(1, aHeard);
+        Assert.False(aScreen.HasFocus);
+        Assert.Contains(aHost.Runtime.Console.Lines, l => l.Text.Contains("focus listener failed", StringComparison.Ordinal));
+    }
+
+    private sealed class FocusProbe : Component
+    {
+        public List<bool>? Seen;
+
+        protected internal override void Step() => Seen?.Add(Runtime.Screen.HasFocus);
+    }
 }
