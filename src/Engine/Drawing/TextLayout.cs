@@ -72,6 +72,13 @@ public sealed class TextLayout
     private int mLineCount;
     private TextRun[] mRuns = Array.Empty<TextRun>();
     private int mRunCount;
+    private float[] mLineWidth = Array.Empty<float>();
+    private float[] mLineHeight = Array.Empty<float>();
+
+    // Working buffers of the parse, kept so that laying a text out again allocates nothing once they are big enough.
+    private readonly StringBuilder mVisibleBuilder = new();
+    private readonly List<Color> mColorStack = new();
+    private readonly List<float> mSizeStack = new();
     private bool mAnyVisible;
     private RectF mLocalBounds;
 
@@ -301,13 +308,15 @@ public sealed class TextLayout
 
     private void Parse()
     {
-        var aVisible = new StringBuilder(mText.Length);
-        var aColors = new List<Color>();
-        var aTagged = new List<bool>();
-        var aSizes = new List<float>();
-        var aColorStack = new List<Color>();
-        var aSizeStack = new List<float>();
         var aText = mText;
+        // The visible text is never longer than the text: the buffers grow to that once and are reused.
+        EnsureCharacterRoom(aText.Length);
+        var aVisible = mVisibleBuilder.Clear();
+        var aColorStack = mColorStack;
+        var aSizeStack = mSizeStack;
+        aColorStack.Clear();
+        aSizeStack.Clear();
+        var aCount = 0;
         for (var i = 0; i < aText.Length; i++)
         {
             var aChar = aText[i];
@@ -323,21 +332,30 @@ public sealed class TextLayout
             }
             aVisible.Append(aChar);
             var aHasColor = aColorStack.Count > 0;
-            aTagged.Add(aHasColor);
-            aColors.Add(aHasColor ? aColorStack[^1] : Color.White);
-            aSizes.Add(aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize);
+            mTagged[aCount] = aHasColor;
+            mTagColor[aCount] = aHasColor ? aColorStack[^1] : Color.White;
+            mSize[aCount] = aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize;
+            aCount++;
         }
-        mVisible = aVisible.ToString();
-        mCount = mVisible.Length;
-        mTagColor = aColors.ToArray();
-        mTagged = aTagged.ToArray();
-        mSize = aSizes.ToArray();
-        mCharColor = new Color[mCount];
-        mCharX = new float[mCount];
-        mAdvance = new float[mCount];
-        mCharLine = new int[mCount];
-        mRuns = new TextRun[Math.Max(1, mCount)];
+        // Nothing left out: the visible text is the text itself.
+        mVisible = aCount == aText.Length ? aText : aVisible.ToString();
+        mCount = aCount;
         mWarnedIndex = false;
+    }
+
+    /// <summary>Grows the per-character buffers to hold at least <paramref name="pCount"/> characters.</summary>
+    private void EnsureCharacterRoom(int pCount)
+    {
+        if (mTagColor.Length >= pCount && mRuns.Length > 0) return;
+        var aSize = Math.Max(pCount, 2 * mTagColor.Length);
+        mTagColor = new Color[aSize];
+        mTagged = new bool[aSize];
+        mSize = new float[aSize];
+        mCharColor = new Color[aSize];
+        mCharX = new float[aSize];
+        mAdvance = new float[aSize];
+        mCharLine = new int[aSize];
+        mRuns = new TextRun[Math.Max(1, aSize)];
     }
 
     private static bool TryTag(ReadOnlySpan<char> pTag, List<Color> pColors, List<float> pSizes)
@@ -380,8 +398,17 @@ public sealed class TextLayout
         // Pass 1: line widths and heights.
         var aLines = 1;
         for (var i = 0; i < mCount; i++) if (mVisible[i] == '\n') aLines++;
-        var aWidths = new float[aLines];
-        var aHeights = new float[aLines];
+        if (mLineWidth.Length < aLines)
+        {
+            var aRoom = Math.Max(aLines, 2 * mLineWidth.Length);
+            mLineWidth = new float[aRoom];
+            mLineHeight = new float[aRoom];
+            mLineMiddle = new float[aRoom];
+        }
+        var aWidths = mLineWidth;
+        var aHeights = mLineHeight;
+        Array.Clear(aWidths, 0, aLines);
+        Array.Clear(aHeights, 0, aLines);
         var aLine = 0;
         for (var i = 0; i < mCount; i++)
         {
@@ -413,7 +440,6 @@ public sealed class TextLayout
         var aBlockLeft = aColumn switch { 0 => 0f, 1 => -aBlockWidth * 0.5f, _ => -aBlockWidth };
 
         // Pass 2: character positions (text space: y down).
-        mLineMiddle = new float[aLines];
         var aY = aTop;
         for (var l = 0; l < aLines; l++)
         {
