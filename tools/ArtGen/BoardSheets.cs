@@ -60,9 +60,12 @@ internal static class BoardSheets
     }
 
     /// <summary>Writes the sheets' PNG files into <c>pResources/Board</c> and the manifest beside them; returns the total bytes.</summary>
-    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases)
+    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases) => Write(pResources, pAtlases, Folder, ManifestFile);
+
+    /// <summary>Writes the sheets' PNG files (by their names below <paramref name="pResources"/>) and a manifest of this form as <c>pFolder/pManifest</c>; returns the total bytes.</summary>
+    public static long Write(string pResources, IReadOnlyList<Atlas> pAtlases, string pFolder, string pManifest)
     {
-        var aFolder = Path.Combine(pResources, Folder);
+        var aFolder = Path.Combine(pResources, pFolder);
         Directory.CreateDirectory(aFolder);
         long aTotal = 0;
         using var aStream = new MemoryStream();
@@ -116,7 +119,7 @@ internal static class BoardSheets
             aWriter.WriteEndObject();
         }
         aStream.WriteByte((byte)'\n');
-        File.WriteAllBytes(Path.Combine(aFolder, ManifestFile), aStream.ToArray());
+        File.WriteAllBytes(Path.Combine(aFolder, pManifest), aStream.ToArray());
         return aTotal;
     }
 }

@@ -10,16 +10,17 @@ using Engine.Platform;
 //   Effects/RuneColours.txt                     the colour the effects take for each rune id
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
 //   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|dialogs]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "dialogs") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|dialogs]");
         return 2;
     }
 }
@@ -42,6 +43,11 @@ if (aOnly is null or "backgrounds")
 {
     var aBytes = Backgrounds.Write(aOut);
     Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "dialogs")
+{
+    var aBytes = BoardSheets.Write(aOut, [DialogArt.Draw()], DialogArt.Folder, DialogArt.ManifestFile);
+    Console.WriteLine($"Dialog art ({aBytes} bytes of PNG) and {DialogArt.Folder}/{DialogArt.ManifestFile} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

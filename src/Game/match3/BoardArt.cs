@@ -51,11 +51,17 @@ public static class BoardArt
     {
         sRuntime = null;
         sArt = null;
+        sOthersRuntime = null;
+        sOthers.Clear();
     });
+
+    private static Runtime? sOthersRuntime;
+    private static readonly Dictionary<string, Loaded> sOthers = new(StringComparer.Ordinal);
 
     /// <summary>The sets by name and the sets already reported missing.</summary>
     private sealed class Loaded
     {
+        public string Path = ManifestPath;
         public readonly Dictionary<string, Sprite[]> Sets = new(StringComparer.Ordinal);
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
         public bool Failed;
@@ -186,6 +192,27 @@ public static class BoardArt
     /// <summary>The frames of a named set of the manifest, in showing order; empty (logged once) when it is missing.</summary>
     public static Sprite[] Frames(string pSet) => Frames(ArtFor(), pSet);
 
+    /// <summary>
+    /// The frames of a named set of another manifest of the same form (a sheet of its own, such as the dialogs'),
+    /// loaded at its first use in a runtime; empty (logged once) when the manifest or the set is missing.
+    /// </summary>
+    public static Sprite[] FramesOf(string pManifestPath, string pSet)
+    {
+        var aRuntime = Runtime.Current;
+        if (!ReferenceEquals(sOthersRuntime, aRuntime))
+        {
+            sOthersRuntime = aRuntime;
+            sOthers.Clear();
+        }
+        if (!sOthers.TryGetValue(pManifestPath, out var aArt))
+        {
+            sOthers[pManifestPath] = aArt = new Loaded { Path = pManifestPath };
+            if (aRuntime is null) aArt.Failed = true;
+            else Load(aRuntime, aArt);
+        }
+        return Frames(aArt, pSet);
+    }
+
     /// <summary>True when the manifest has a set of that name.</summary>
     public static bool HasSet(string pSet) => ArtFor().Sets.ContainsKey(pSet);
 
@@ -237,17 +264,17 @@ public static class BoardArt
         string? aText;
         try
         {
-            aText = pRuntime.Resources.LoadText(ManifestPath);
+            aText = pRuntime.Resources.LoadText(pArt.Path);
         }
         catch (Exception aEx)
         {
             aText = null;
-            GenLog.LogError($"BoardArt: reading \"{ManifestPath}\" failed: {aEx.Message}");
+            GenLog.LogError($"BoardArt: reading \"{pArt.Path}\" failed: {aEx.Message}");
         }
         if (aText is null)
         {
             pArt.Failed = true;
-            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is missing; the board is drawn without art.");
+            GenLog.LogError($"BoardArt: the manifest \"{pArt.Path}\" is missing; the board is drawn without art.");
             return;
         }
         try
@@ -257,12 +284,12 @@ public static class BoardArt
             var aSheets = new Dictionary<string, SpriteSheet>(StringComparer.Ordinal);
             if (aRoot.ValueKind == JsonValueKind.Object && aRoot.TryGetProperty("images", out var aImages) && aImages.ValueKind == JsonValueKind.Array)
             {
-                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, aImage, aSheets);
+                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, pArt, aImage, aSheets);
             }
             if (aSheets.Count == 0)
             {
                 pArt.Failed = true;
-                GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" lists no usable sheet; the board is drawn without art.");
+                GenLog.LogError($"BoardArt: the manifest \"{pArt.Path}\" lists no usable sheet; the board is drawn without art.");
                 return;
             }
             if (aRoot.TryGetProperty("sets", out var aSets) && aSets.ValueKind == JsonValueKind.Array)
@@ -274,19 +301,19 @@ public static class BoardArt
         {
             pArt.Failed = true;
             pArt.Sets.Clear();
-            GenLog.LogError($"BoardArt: the manifest \"{ManifestPath}\" is broken ({aEx.Message}); the board is drawn without art.");
+            GenLog.LogError($"BoardArt: the manifest \"{pArt.Path}\" is broken ({aEx.Message}); the board is drawn without art.");
         }
     }
 
     /// <summary>Files one sheet of the manifest: its texture (by its resource name, the file without extension) and its rectangles.</summary>
-    private static void FileSheet(Runtime pRuntime, JsonElement pImage, Dictionary<string, SpriteSheet> pSheets)
+    private static void FileSheet(Runtime pRuntime, Loaded pArt, JsonElement pImage, Dictionary<string, SpriteSheet> pSheets)
     {
         var aName = pImage.TryGetProperty("name", out var aNameValue) && aNameValue.ValueKind == JsonValueKind.String ? aNameValue.GetString() ?? "" : "";
         var aWidth = Int(pImage, "width");
         var aHeight = Int(pImage, "height");
         if (aName.Length == 0 || aWidth <= 0 || aHeight <= 0)
         {
-            GenLog.LogError($"BoardArt: a sheet of \"{ManifestPath}\" has no name or no size (\"{aName}\", {aWidth} x {aHeight}); left out.");
+            GenLog.LogError($"BoardArt: a sheet of \"{pArt.Path}\" has no name or no size (\"{aName}\", {aWidth} x {aHeight}); left out.");
             return;
         }
         var aPixelsPerUnit = pImage.TryGetProperty("pixelsPerUnit", out var aPpu) && aPpu.ValueKind == JsonValueKind.Number ? aPpu.GetSingle() : 1f;
