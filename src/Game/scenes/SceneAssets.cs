@@ -1,5 +1,6 @@
 using Engine.Resources;
 using Game.Framework;
+using Game.Presentation;
 
 namespace Game.Scenes;
 
@@ -94,7 +95,8 @@ public static class SceneAssets
             // The menu's music, the buttons' sounds and the dialogs' sounds.
             [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
             // The board's sheets, the effects, the backgrounds and the powers' cursors; the level's effects and music.
-            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/"], ["sfx_*", .. SoundIds.GameMusic]),
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", LevelEndDialogs.ArtManifest],
+                ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
         };
