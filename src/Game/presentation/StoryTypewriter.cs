@@ -9,10 +9,10 @@ namespace Game.Presentation;
 /// Types a laid-out label out character by character through its per-character colours: a new character starts
 /// every <see cref="RevealInterval"/> seconds (the interval timer restarts at 0 when it arrives), and each started
 /// character's alpha byte rises by <see cref="AlphaSpeed"/> per second to 255. <see cref="Begin"/> takes the
-/// characters' colours one frame after the text was set (every character transparent), <see cref="Step"/> runs one
-/// frame and tells when a key press is due (each third character, while more are to come), <see cref="Push"/> writes the colours again (a
-/// change of the label's colour or fade lays the text out anew and resets them). Nothing is allocated once the
-/// buffers have grown to the longest text.
+/// characters' colours one frame after the text was set (every character transparent); <see cref="Step"/> runs one
+/// frame, writes the colours it changed and tells when a key press is due (each third character, while more are to
+/// come); <see cref="Keep"/> writes them all again when a change of the label's colour or fade has laid the text out
+/// anew (which resets them). Nothing is allocated once the buffers have grown to the longest text.
 /// </summary>
 internal sealed class StoryTypewriter
 {
@@ -26,6 +26,9 @@ internal sealed class StoryTypewriter
     private int mFirstUnfinished;
     private int mEndIndex;
     private float mIntervalTimer;
+
+    /// <summary>The layout's version after the last push: another version means its colours were reset since.</summary>
+    private long mPushedVersion = -1;
 
     /// <summary>Every character is fully shown (at once for an empty text).</summary>
     public bool Finished => mFirstUnfinished >= mCount;
@@ -60,6 +63,7 @@ internal sealed class StoryTypewriter
         mFirstUnfinished = 0;
         mEndIndex = Math.Min(1, mCount);
         mIntervalTimer = 0f;
+        mPushedVersion = -1;
         Push();
     }
 
@@ -77,6 +81,7 @@ internal sealed class StoryTypewriter
     {
         if (mLabel is null || Finished) return false;
         var aRise = AlphaSpeed * pDeltaTime;
+        var aFrom = mFirstUnfinished;
         for (var i = mFirstUnfinished; i < mEndIndex; i++)
         {
             // The alpha is a byte of the character's vertex colours: the rise is cut to whole steps.
@@ -84,7 +89,7 @@ internal sealed class StoryTypewriter
             mAlpha[i] = aAlpha;
             if (aAlpha >= 255f && i == mFirstUnfinished) mFirstUnfinished++;
         }
-        Push();
+        Push(aFrom, mEndIndex);
         mIntervalTimer += pDeltaTime;
         if (mIntervalTimer < RevealInterval) return false;
         mIntervalTimer = 0f;
@@ -93,14 +98,29 @@ internal sealed class StoryTypewriter
     }
 
     /// <summary>Writes every character's colour with its alpha to the label.</summary>
-    public void Push()
+    public void Push() => Push(0, mCount);
+
+    /// <summary>Writes the colours again only when the text was laid out anew since the last push.</summary>
+    public void Keep() => Push(0, 0);
+
+    /// <summary>
+    /// Writes the colours of characters [<paramref name="pFrom"/>, <paramref name="pTo"/>); all of them when the text
+    /// was laid out anew since the last push (that resets the characters' colours).
+    /// </summary>
+    private void Push(int pFrom, int pTo)
     {
         var aLabel = mLabel;
         if (aLabel is null || !aLabel.Alive) return;
         var aLayout = aLabel.Layout;
         // A text laid out anew (another text, or the label's colour changed) has other characters: stop pushing.
         if (aLayout.CharacterCount != mCount) return;
-        for (var i = 0; i < mCount; i++) aLayout.SetCharacterColor(i, mColour[i] with { A = mAlpha[i] / 255f });
+        if (aLayout.Version != mPushedVersion)
+        {
+            pFrom = 0;
+            pTo = mCount;
+        }
+        for (var i = pFrom; i < pTo; i++) aLayout.SetCharacterColor(i, mColour[i] with { A = mAlpha[i] / 255f });
+        mPushedVersion = aLayout.Version;
     }
 
     /// <summary>

@@ -145,6 +145,9 @@ public sealed class UIStoryWinDialog : Component, Fadeable
         }
     }
 
+    /// <summary>The state of the showing.</summary>
+    public State CurrentState => mState;
+
     /// <summary>The statue figure of the piece panel, or null.</summary>
     public YavraDisplayer? Displayer => Part(UIIDs.PanelGotPieceDisplay)?.GetComponent<YavraDisplayer>();
 
@@ -542,6 +545,7 @@ public sealed class UIStoryWinDialog : Component, Fadeable
         {
             aHold -= Time.DeltaTime;
             yield return null;
+            mTypewriter.Keep();
         }
 
         FadeButtonOut();

@@ -111,6 +111,25 @@ public sealed class StoryTypingTests
     }
 
     [Fact]
+    public void A_text_laid_out_anew_during_the_hold_is_shown_again_on_the_next_frame()
+    {
+        using var aRig = new LevelEndRig(true, LevelEndRig.Beat(0, Text10, 3f));
+        aRig.Win.Show(1, 100, 0.5f, 0, -1);
+        aRig.RunUntil(() => aRig.Win.mState == State.DisplayStoryDo && aRig.Win.mTypewriter.Count > 0 && aRig.Win.mTypewriter.Finished);
+        aRig.Host.Step(5);
+        var aLabel = StoryLabel(aRig.Win);
+        var aVersion = aLabel.Layout.Version;
+
+        // A change of the label's colour lays the text out again, which resets the characters' colours.
+        aLabel.Color = aLabel.Color with { R = 0.5f };
+        Assert.Equal(0f, aLabel.GetCharacterColor(0).A);
+        aRig.Host.Step(2);
+
+        Assert.NotEqual(aVersion, aLabel.Layout.Version);
+        for (var i = 0; i < Text10.Length; i++) Assert.Equal(1f, aLabel.GetCharacterColor(i).A);
+    }
+
+    [Fact]
     public void A_long_story_is_broken_into_lines_at_its_spaces_that_fit_the_label()
     {
         using var aRig = new LevelEndRig(true, LevelEndRig.Beat(0, "The keeper lifted the stone and found the second piece of the statue under the roots of the old tree.", 0f));
