@@ -166,6 +166,7 @@ public sealed class UIStoryWinDialog : Component, Fadeable
         StopAllRoutines();
         StopScrollingSfx();
         Runtime.Tweens.CancelAll(Object);
+        if (Part(UIIDs.MainDialog) is { } aShrinking) Runtime.Tweens.CancelAll(aShrinking);
         HidePanel(UIIDs.PanelStory);
         HidePanel(UIIDs.PanelScoreDisplay);
         HidePanel(UIIDs.PanelGotPieceDisplay);

@@ -183,6 +183,9 @@ public sealed class WinDialogTests
         aRig.Win.Show(1, 3000, 0.5f, 0, -1);
         aRig.RunUntil(() => aRig.Win.mState == State.ScoreAnim);
 
+        // Shown again while its fade-out shrinks the box.
+        aRig.Win.Fade(false, 0.6f, 0f);
+        aRig.Host.Step(10);
         aRig.Win.Show(2, 500, 0.5f, 1, -1);
         Assert.Equal(State.FadingIn, aRig.Win.mState);
         Assert.False(LevelEndRig.ScrollPlaying);
@@ -190,7 +193,10 @@ public sealed class WinDialogTests
         Assert.False(aRig.Win.mUIObjects[(int)UIIDs.PanelButton]!.ActiveSelf);
         Assert.Equal(Vector3.One, aRig.Win.mUIObjects[(int)UIIDs.MainDialog]!.LocalScale);
 
-        aRig.Host.StepSeconds(12f);
+        aRig.Host.StepSeconds(1f);
+        Assert.True(aRig.Win.Object.ActiveSelf);
+        Assert.True(aRig.Win.mUIObjects[(int)UIIDs.MainDialog]!.LocalScale.X >= 1f);
+        aRig.Host.StepSeconds(11f);
         Assert.Equal(1, aRig.Count(Finished));
         Assert.Equal("500", LabelOf(aRig.Win, UIIDs.TextScoreNum).Text);
     }
