@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace ArtGen;
 
 /// <summary>
@@ -49,6 +51,45 @@ internal sealed class Atlas(string pName, int pWidth, double pPixelsPerUnit)
 
     /// <summary>Adds one sprite and a set of the same name holding just it.</summary>
     public void AddSingle(string pName, SpriteCanvas pCanvas) => AddSet(pName, Add(pName, pCanvas));
+
+    /// <summary>Writes the array "sprites": each sprite's name and rectangle, in file order.</summary>
+    public void WriteSprites(Utf8JsonWriter pWriter)
+    {
+        pWriter.WriteStartArray("sprites");
+        foreach (var (aName, aCanvas, aX, aY) in mSprites)
+        {
+            pWriter.WriteStartObject();
+            pWriter.WriteString("name", aName);
+            pWriter.WriteNumber("x", aX);
+            pWriter.WriteNumber("y", aY);
+            pWriter.WriteNumber("width", aCanvas.Width);
+            pWriter.WriteNumber("height", aCanvas.Height);
+            pWriter.WriteEndObject();
+        }
+        pWriter.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Writes the sheet's PNG (its name plus ".png", below <paramref name="pResources"/>) and the manifest at
+    /// <paramref name="pManifest"/>: the sheet's name, file, pixel size and sprite rectangles, then whatever
+    /// <paramref name="pMore"/> adds. Returns the PNG's bytes.
+    /// </summary>
+    public long WriteWithManifest(string pResources, string pManifest, Action<Utf8JsonWriter>? pMore = null)
+    {
+        var aFile = Name + ".png";
+        var aPng = FilteredPng.Encode(Width, Height, ToRgba());
+        File.WriteAllBytes(Path.Combine(pResources, aFile), aPng);
+        JsonManifest.Write(pManifest, aWriter =>
+        {
+            aWriter.WriteString("name", Name);
+            aWriter.WriteString("file", aFile);
+            aWriter.WriteNumber("width", Width);
+            aWriter.WriteNumber("height", Height);
+            WriteSprites(aWriter);
+            pMore?.Invoke(aWriter);
+        });
+        return aPng.Length;
+    }
 
     public byte[] ToRgba()
     {

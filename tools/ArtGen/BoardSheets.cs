@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace ArtGen;
 
 /// <summary>
@@ -68,10 +66,8 @@ internal static class BoardSheets
         var aFolder = Path.Combine(pResources, pFolder);
         Directory.CreateDirectory(aFolder);
         long aTotal = 0;
-        using var aStream = new MemoryStream();
-        using (var aWriter = new Utf8JsonWriter(aStream, new JsonWriterOptions { Indented = true, IndentSize = 2, NewLine = "\n" }))
+        JsonManifest.Write(Path.Combine(aFolder, pManifest), aWriter =>
         {
-            aWriter.WriteStartObject();
             aWriter.WriteStartArray("images");
             foreach (var aAtlas in pAtlases)
             {
@@ -86,18 +82,7 @@ internal static class BoardSheets
                 aWriter.WriteNumber("width", aAtlas.Width);
                 aWriter.WriteNumber("height", aAtlas.Height);
                 aWriter.WriteNumber("pixelsPerUnit", Math.Round(aAtlas.PixelsPerUnit, 6));
-                aWriter.WriteStartArray("sprites");
-                foreach (var (aName, aCanvas, aX, aY) in aAtlas.Sprites)
-                {
-                    aWriter.WriteStartObject();
-                    aWriter.WriteString("name", aName);
-                    aWriter.WriteNumber("x", aX);
-                    aWriter.WriteNumber("y", aY);
-                    aWriter.WriteNumber("width", aCanvas.Width);
-                    aWriter.WriteNumber("height", aCanvas.Height);
-                    aWriter.WriteEndObject();
-                }
-                aWriter.WriteEndArray();
+                aAtlas.WriteSprites(aWriter);
                 aWriter.WriteEndObject();
             }
             aWriter.WriteEndArray();
@@ -116,10 +101,7 @@ internal static class BoardSheets
                 }
             }
             aWriter.WriteEndArray();
-            aWriter.WriteEndObject();
-        }
-        aStream.WriteByte((byte)'\n');
-        File.WriteAllBytes(Path.Combine(aFolder, pManifest), aStream.ToArray());
+        });
         return aTotal;
     }
 }

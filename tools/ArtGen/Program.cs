@@ -10,17 +10,19 @@ using Engine.Platform;
 //   Effects/RuneColours.txt                     the colour the effects take for each rune id
 //   Backgrounds/<Name>.png and Backgrounds.json the level backgrounds (name, file, pixel width and height)
 //   ResourcesPath.txt                           the sprite paths the resource index serves (backgrounds, modifier overlays)
+//   Ui/Achievements.png and Achievements.json   the achievement pop-up's medals and panel, and their rectangles
+//   Ui/Statue.png and Ui/StatueArt.json         the statue figure's pieces, glows and sparkle
 //   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|dialogs]  (default: src/Game/resources of the repository this runs in)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|dialogs]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "dialogs") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "dialogs") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|dialogs]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|dialogs]");
         return 2;
     }
 }
@@ -43,6 +45,16 @@ if (aOnly is null or "backgrounds")
 {
     var aBytes = Backgrounds.Write(aOut);
     Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "achievements")
+{
+    var aBytes = AchievementArt.Write(aOut, AchievementArt.Draw());
+    Console.WriteLine($"Achievements ({aBytes} bytes of PNG) and {AchievementArt.Folder}/{AchievementArt.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "statue")
+{
+    var aBytes = StatueSheet.Write(aOut);
+    Console.WriteLine($"Statue figure ({aBytes} bytes of PNG) and {StatueSheet.Folder}/{StatueSheet.ManifestFile} in {aOut}");
 }
 if (aOnly is null or "dialogs")
 {

@@ -77,7 +77,19 @@ public static class Effects
         ("sfx_slider_move_failed", "Sfx", SliderMoveFailed),
         ("sfx_simplepipe_pick", "Sfx", r => PipeClank(r, 520, 0.26, pUp: true)),
         ("sfx_simplepipe_place", "Sfx", PipePlace),
+
+        // Level-end dialogs and the story.
+        ("sfx_level_stats_fadein", "Sfx", LevelStatsFadeIn),
+        ("sfx_level_stats_fadeout", "Sfx", LevelStatsFadeOut),
+        ("sfx_star_appears", "Sfx", StarAppears),
+        ("sfx_score_scroll", "Sfx", ScoreScroll),
+        ("sfx_typewriter_keypress", "Sfx", TypewriterKeypress),
+        ("sfx_thud_low_01", "Sfx", ThudLow),
+        ("sfx_magic_01", "Sfx", Magic),
     ];
+
+    /// <summary>The effects played looped: each is made to wrap from its end to its start without a seam, and is encoded as music loops are.</summary>
+    public static IReadOnlySet<string> Looped { get; } = new HashSet<string>(StringComparer.Ordinal) { "sfx_score_scroll" };
 
     // ---------------------------------------------------------------- shared shapes
 
@@ -641,5 +653,124 @@ public static class Effects
         var aGurgle = Adsr(Osc(Wave.Sine, t => 500 + 250 * Math.Sin(2 * Math.PI * 14 * t), 0.18), 0.01, 0.05, 0.6, 0.08);
         aOut = Mix(aOut, aGurgle, 0.4, 0.12);
         return Finish(aOut, 0.75);
+    }
+
+    // ---------------------------------------------------------------- level-end dialogs and the story
+
+    /// <summary>The result panel opening: a warm chord swelling up under a rising air band, topped by a soft ping.</summary>
+    private static double[] LevelStatsFadeIn(Rng pRng)
+    {
+        const double aSeconds = 0.7;
+        var aOut = Array.Empty<double>();
+        double[] aChord = [65, 69, 72, 76];
+        for (var i = 0; i < aChord.Length; i++)
+        {
+            var aTone = Osc(Wave.Saw, Const(Midi(aChord[i])), aSeconds, 5.0, 0.004);
+            aTone = Filter(aTone, FilterKind.Low, ExpSweep(300, 3800, aSeconds * 0.8), 0.35);
+            aOut = Mix(aOut, Adsr(aTone, 0.35, 0.1, 0.8, 0.2), 0.25, 0.02 * i);
+        }
+        var aAir = Filter(Noise(pRng, aSeconds), FilterKind.Band, ExpSweep(500, 6000, aSeconds), 0.6);
+        aOut = Mix(aOut, Shape(aAir, Points(0, 0, 0.5, 1, aSeconds, 0)), 0.3);
+        aOut = Mix(aOut, Bell(96, 0.35, 0.12, 2.0, 1.2), 0.25, 0.5);
+        return Finish(TrimTail(Reverb(aOut, 0.25, 0.7, 0.25)), 0.8);
+    }
+
+    /// <summary>The result panel closing: the chord sinking a fifth and darkening, with a falling air band.</summary>
+    private static double[] LevelStatsFadeOut(Rng pRng)
+    {
+        const double aSeconds = 0.55;
+        var aOut = Array.Empty<double>();
+        double[] aChord = [72, 76, 79];
+        foreach (var aPitch in aChord)
+        {
+            var aTone = Osc(Wave.Triangle, ExpSweep(Midi(aPitch), Midi(aPitch - 7), aSeconds), aSeconds);
+            aOut = Mix(aOut, Perc(aTone, 0.01, 0.2), 0.35);
+        }
+        aOut = Filter(aOut, FilterKind.Low, ExpSweep(5000, 500, aSeconds), 0.2);
+        var aAir = Filter(Noise(pRng, aSeconds), FilterKind.Low, ExpSweep(4000, 250, aSeconds), 0.4);
+        aOut = Mix(aOut, Shape(aAir, Points(0, 0, 0.05, 1, aSeconds, 0)), 0.35);
+        return Finish(TrimTail(aOut), 0.75);
+    }
+
+    /// <summary>A star spinning into place: a quick upward zing, a bright two-bell strike with a small landing knock, and glitter.</summary>
+    private static double[] StarAppears(Rng pRng)
+    {
+        var aZing = Adsr(Osc(Wave.Triangle, ExpSweep(Midi(79), Midi(91), 0.14), 0.16), 0.01, 0.05, 0.7, 0.05);
+        var aOut = Gain(aZing, 0.4);
+        aOut = Mix(aOut, Bell(91, 0.55, 0.2, 3.0, 2.5), 0.7, 0.14);
+        aOut = Mix(aOut, Bell(98, 0.5, 0.16, 3.0, 2.0), 0.45, 0.15);
+        aOut = Mix(aOut, Thump(320, 160, 0.1, 0.02), 0.5, 0.14);
+        aOut = Mix(aOut, Gain(Sparkle(pRng, 0.4, 12, 102, 112, 0.04), 0.3), 1.0, 0.18);
+        return Finish(TrimTail(aOut), 0.8);
+    }
+
+    /// <summary>
+    /// A counter rolling: 25 ticks a second, every other one a little lower, over a soft hum. The ticks are laid into a
+    /// circle and the hum makes whole cycles over it, so the sound loops without a seam.
+    /// </summary>
+    private static double[] ScoreScroll(Rng pRng)
+    {
+        const double aStep = 0.04;
+        const int aTicks = 12;
+        var aLoop = new double[Samples(aStep * aTicks)];
+        var aLoopSeconds = (double)aLoop.Length / Rate;
+        for (var i = 0; i < aTicks; i++)
+        {
+            var aFreq = i % 2 == 0 ? 2350.0 : 1980.0;
+            var aTick = Perc(Tone(Wave.Sine, aFreq, 0.03), 0.0008, 0.006);
+            var aClick = Perc(Filter(Noise(pRng, 0.012), FilterKind.High, 5000), 0.0003, 0.0015);
+            MixLooped(aLoop, aTick, 0.8 + pRng.Range(0, 0.2), i * aStep);
+            MixLooped(aLoop, aClick, 0.25, i * aStep);
+        }
+        // The hum: whole cycles over the loop (its frequency a multiple of the loop's).
+        var aHumFreq = Math.Round(220 * aLoopSeconds) / aLoopSeconds;
+        for (var i = 0; i < aLoop.Length; i++)
+        {
+            var aT = (double)i / Rate;
+            aLoop[i] += 0.06 * Math.Sin(2 * Math.PI * aHumFreq * aT) + 0.03 * Math.Sin(2 * Math.PI * aHumFreq * 2 * aT);
+        }
+        return Finish(aLoop, 0.6, pRampEnds: false);
+    }
+
+    /// <summary>A typewriter key: the type bar's sharp strike, its body, and the key springing back.</summary>
+    private static double[] TypewriterKeypress(Rng pRng)
+    {
+        var aStrike = Perc(Filter(Noise(pRng, 0.05), FilterKind.Band, 3200, 0.6), 0.0003, 0.004);
+        var aBody = Perc(Osc(Wave.Triangle, ExpSweep(420, 260, 0.03), 0.05), 0.001, 0.008);
+        var aOut = Add(aStrike, Gain(aBody, 0.7));
+        var aReturn = Perc(Filter(Noise(pRng, 0.03), FilterKind.Band, 1700, 0.5), 0.0005, 0.004);
+        aOut = Mix(aOut, aReturn, 0.35, 0.045);
+        return Finish(Fit(aOut, 0.09), 0.7);
+    }
+
+    /// <summary>A heavy stone settling: a deep falling thump, a dull low knock and a little grit.</summary>
+    private static double[] ThudLow(Rng pRng)
+    {
+        var aOut = Gain(Thump(85, 38, 0.55, 0.14), 1.0);
+        var aKnock = Perc(Filter(Noise(pRng, 0.2), FilterKind.Low, 380, 0.3), 0.002, 0.035);
+        aOut = Mix(aOut, aKnock, 0.8);
+        var aGrit = Perc(Filter(HeldNoise(pRng, 0.35, 700), FilterKind.Band, 600, 0.3), 0.01, 0.07);
+        aOut = Mix(aOut, aGrit, 0.2, 0.02);
+        return Finish(TrimTail(aOut), 0.9);
+    }
+
+    /// <summary>Magic taking hold: a fast harp run up a lydian scale, a held shimmering chord over it, glitter and a large room.</summary>
+    private static double[] Magic(Rng pRng)
+    {
+        var aOut = Array.Empty<double>();
+        double[] aRun = [62, 66, 69, 73, 74, 78, 81, 85, 86];
+        for (var i = 0; i < aRun.Length; i++)
+        {
+            var aPluck = Perc(Pluck(pRng, Midi(aRun[i]), 0.6, 0.997, 0.55), 0.002, 0.25);
+            aOut = Mix(aOut, aPluck, 0.45, i * 0.055);
+        }
+        double[] aChord = [74, 78, 81, 88];
+        for (var i = 0; i < aChord.Length; i++)
+        {
+            var aTone = Adsr(Osc(Wave.Sine, Const(Midi(aChord[i])), 0.9, 6.5 + i, 0.006), 0.3, 0.2, 0.7, 0.4);
+            aOut = Mix(aOut, Tremolo(aTone, 9, 0.3), 0.18, 0.4);
+        }
+        aOut = Mix(aOut, Gain(Sparkle(pRng, 0.9, 28, 100, 114, 0.05), 0.3), 1.0, 0.35);
+        return Finish(TrimTail(Reverb(aOut, 0.4, 0.85, 0.5)), 0.8);
     }
 }

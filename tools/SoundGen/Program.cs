@@ -49,9 +49,9 @@ foreach (var (aId, aGroup, aMake) in aRecipes)
 {
     if (!aIds.Add(aId)) throw new InvalidOperationException($"The sound id \"{aId}\" has two recipes.");
     var aSamples = aMake(new Rng(aId));
-    // A music loop is encoded with its first moments once more after its end: decoded on from the loop's last sample,
-    // they let the player blend the wrap so the lossy coding leaves no jump at the seam.
-    var aSeam = aGroup == "Music" ? Math.Min(aSamples.Length, SoundLayout.SeamSamples) : 0;
+    // A music loop (or a looped effect) is encoded with its first moments once more after its end: decoded on from the
+    // loop's last sample, they let the player blend the wrap so the lossy coding leaves no jump at the seam.
+    var aSeam = aGroup == "Music" || Effects.Looped.Contains(aId) ? Math.Min(aSamples.Length, SoundLayout.SeamSamples) : 0;
     var aInput = aSeam > 0 ? [.. aSamples, .. aSamples[..aSeam]] : aSamples;
     var aSound = aEncoder.Encode(aId, aInput, aGroup == "Music" ? SoundLayout.MusicKbps : SoundLayout.EffectKbps);
     File.WriteAllBytes(Path.Combine(aOut, aId + ".webm"), aSound.File);

@@ -73,6 +73,12 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
     /// <summary>The frame in which the state last became Loading: the start-up step runs on a later frame.</summary>
     private long mLoadingSinceFrame = -1;
 
+    /// <summary>The missing current profile has been logged (once, until a profile is there again).</summary>
+    private bool mNoProfileReported;
+
+    /// <summary>That hidden-object levels are not merged has been logged (once per run).</summary>
+    private bool mHiddenObjectMergeReported;
+
     /// <summary>
     /// Connects the resource index to the Loading state as soon as a manager is made, so that an index made earlier in
     /// the same scene build waits for the Loading state rather than building itself at its creation.
@@ -166,6 +172,16 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
 
     /// <summary>Loads the current profile's save, repairs it and installs it as the working copy; see <see cref="_LoadSaveGame"/>.</summary>
     public static void LoadSaveGame() => Instance?._LoadSaveGame();
+
+    /// <summary>
+    /// Whether there is a current profile with a save file. Without one (a new player, or a profile list that was lost)
+    /// the game plays on a fresh record and writes no save: the main menu asks for a name.
+    /// </summary>
+    public static bool HasProfile()
+    {
+        var aName = PlrProfileManager.GetCurrentProfile();
+        return !string.IsNullOrEmpty(aName) && !string.IsNullOrEmpty(PlrProfileManager.GetPlrProfile(aName).mSaveFileName);
+    }
 
     // ---------------------------------------------------------------- lifetime
 
@@ -263,11 +279,14 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
                 if (Runtime.Preferences.HasKey(EditorPlayFilePref)) LoadGameStartValuesFromEditor();
                 break;
             case "SaveGame":
+                // The won flag is the live statistics' (the level host sets it before raising the event), never the payload's.
+                if (mGameData is { } aData) SaveGame(aData.mPlayStats.mLevelWon);
+                break;
             case "PlayerWon":
-                // Writing the finished level into the save and advancing the furthest level come with the level
-                // results; until then these events change nothing here.
+                AdvanceFurthestLevel();
                 break;
             case "PlayerLost":
+                // A lost level leaves the furthest level where it is; the "SaveGame" that follows merges and writes the loss.
                 break;
         }
     }
@@ -399,25 +418,28 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
     // ---------------------------------------------------------------- the working save copy
 
     /// <summary>
-    /// Loads the current profile's save file (a fresh record, written at once, when it cannot be read), repairs a copy
-    /// of it (the furthest level within the current set, 20 tutorial flags, 3 hidden-object flags, 10 game-type
-    /// counters at least), resets the live statistics and installs a deep copy of the repaired record as the working
-    /// copy; the current level becomes the repaired furthest level.
+    /// Loads the current profile's save file (a fresh record, written at once, when it cannot be read; the store keeps
+    /// an unreadable file aside and reads the folder's previous version first), repairs a copy of it
+    /// (<see cref="PlayerSaveDataNx.Repair"/>: the furthest level within the current set, every list at its length),
+    /// resets the live statistics and installs a deep copy of the repaired record as the working copy; the current
+    /// level becomes the repaired furthest level. Without a current profile a fresh record is played and nothing is
+    /// read or written (<see cref="HasProfile"/>).
     /// </summary>
     public void _LoadSaveGame()
     {
         var aData = mGameData;
         if (aData is null) return;
-        var aName = PlrProfileManager.GetCurrentProfile();
-        var aPath = PlrProfileManager.GetPlrProfile(aName).mSaveFileName;
         PlayerSaveDataNx aRecord;
-        if (string.IsNullOrEmpty(aName) || string.IsNullOrEmpty(aPath))
+        if (!HasProfile())
         {
-            GenLog.LogError($"{ClassName}.LoadSaveGame(): there is no current profile with a save file; a fresh record is played and nothing is written.");
-            aRecord = new PlayerSaveDataNx(aName ?? string.Empty);
+            ReportNoProfile(nameof(LoadSaveGame));
+            aRecord = new PlayerSaveDataNx(PlrProfileManager.GetCurrentProfile());
         }
         else
         {
+            mNoProfileReported = false;
+            var aName = PlrProfileManager.GetCurrentProfile();
+            var aPath = PlrProfileManager.GetPlrProfile(aName).mSaveFileName;
             SaveGameManager.LoadSave(aPath);
             if (!SaveGameManager.IsSaveLoaded())
             {
@@ -426,7 +448,10 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
             }
             aRecord = SaveGameManager.GetSaveData();
         }
-        Repair(aRecord, LevelDataMananger.GetLevelSetNumLevels(aData.mLevelPath));
+        var aRepairs = new List<string>();
+        aRecord.Repair(LevelDataMananger.GetLevelSetNumLevels(aData.mLevelPath), aRepairs);
+        if (aRepairs.Count > 0)
+            GenLog.LogWarning($"{ClassName}.LoadSaveGame(): the save of \"{aRecord.mPlayerName}\" was repaired: {string.Join("; ", aRepairs)}.");
         try
         {
             aData.mPlayStats.PartialReset();
@@ -440,26 +465,72 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
     }
 
     /// <summary>
-    /// Brings a save record to what play relies on. Lists that grow are replaced by longer copies, so the record the
-    /// store holds (whose lists a copy shares) is left as it was.
+    /// The save step after a level: merges the finished level into the working copy (won or lost as
+    /// <paramref name="pGameWon"/> says), hands the copy to the store and writes it once. A hidden-object level is not
+    /// merged (its scenes keep no statistics the merge could read; logged once) and the save is written all the same.
+    /// Without a current profile nothing is written.
     /// </summary>
-    internal static void Repair(PlayerSaveDataNx pRecord, int pLevelCount)
+    public void SaveGame(bool pGameWon)
     {
-        if (pRecord.mCurLevel < 0) pRecord.mCurLevel = 0;
-        if (pRecord.mCurLevel >= pLevelCount) pRecord.mCurLevel = 0;
-        pRecord.mTutorialSteps ??= new List<bool>();
-        if (pRecord.mHOGHelpCheck is null || pRecord.mHOGHelpCheck.Length < PlayerSaveDataNx.HOG_HELP_COUNT)
-            pRecord.mHOGHelpCheck = new bool[PlayerSaveDataNx.HOG_HELP_COUNT];
-        pRecord.mTutorialSteps = Extended(pRecord.mTutorialSteps, GenDefs.TUTORIAL_FLAG_SIZE, false);
-        pRecord.mMiniGameIx = Extended(pRecord.mMiniGameIx ?? new List<int>(), (int)GameTypes.COUNT, 0);
+        var aData = mGameData;
+        if (aData is null) return;
+        if (aData.mGameType == GameTypes.HOG)
+        {
+            if (!mHiddenObjectMergeReported)
+            {
+                mHiddenObjectMergeReported = true;
+                GenLog.LogWarning($"{ClassName}.SaveGame(): a hidden-object level's results are not merged into the save (there are no hidden-object statistics to read); the save is written without them.");
+            }
+        }
+        else if (PlayStatsManagerNx._mInstance is null)
+        {
+            GenLog.LogError($"{ClassName}.SaveGame(): there is no statistics manager in the scene, so level {aData.mCurrentLevel + 1} is not merged into the save; the save is written without it.");
+        }
+        else if (pGameWon)
+        {
+            PlayStatsManagerNx.CopyStatsToSaveGameOnWin();
+        }
+        else
+        {
+            PlayStatsManagerNx.CopyStatsToSaveGameOnLoss();
+        }
+
+        if (!HasProfile())
+        {
+            ReportNoProfile(nameof(SaveGame));
+            return;
+        }
+        SaveGameManager.SetSaveData(aData.mPlayStats.mPlrSaveData);
+        SaveGameManager.Save();
     }
 
-    private static List<T> Extended<T>(List<T> pList, int pCount, T pFill)
+    /// <summary>
+    /// The level progression after a won level: winning the furthest level (or one past it) counts the level's game
+    /// type and makes the next level the furthest; past the last level of the set the end-of-set flags are raised and
+    /// the furthest level goes back to 0. Replaying an earlier level changes nothing. Nothing is written here.
+    /// </summary>
+    private void AdvanceFurthestLevel()
     {
-        if (pList.Count >= pCount) return pList;
-        var aLonger = new List<T>(pCount);
-        aLonger.AddRange(pList);
-        while (aLonger.Count < pCount) aLonger.Add(pFill);
-        return aLonger;
+        var aData = mGameData;
+        if (aData is null) return;
+        var aSave = aData.mPlayStats.mPlrSaveData;
+        if (aData.mCurrentLevel < aSave.mCurLevel) return;
+        var aTypeIx = (int)aData.mGameType;
+        if (aSave.mMiniGameIx is { } aCounters && aTypeIx >= 0 && aTypeIx < aCounters.Count) aCounters[aTypeIx] += 1;
+        else GenLog.LogError($"{ClassName}.PlayerWon: the save has no game-type counter for {aData.mGameType}; the win is not counted for it.");
+        aSave.mCurLevel = aData.mCurrentLevel + 1;
+        if (aSave.mCurLevel < GetTotalLevels()) return;
+        aSave.mPlayerStats.mShowGameEndingCutscene = true;
+        aSave.mShowEndCutScene = true;
+        aSave.mPlayerStats.mWholeTowerScroll = true;
+        aSave.mCurLevel = 0;
+    }
+
+    /// <summary>Logs, once until a profile is there again, that there is no current profile and so no save is written.</summary>
+    private void ReportNoProfile(string pWho)
+    {
+        if (mNoProfileReported) return;
+        mNoProfileReported = true;
+        GenLog.LogError($"{ClassName}.{pWho}(): there is no current profile with a save file; a fresh record is played and nothing is written until a profile is chosen.");
     }
 }

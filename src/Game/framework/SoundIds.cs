@@ -94,6 +94,17 @@ public static class SoundIds
     public const string SimplePipePick = "sfx_simplepipe_pick";
     public const string SimplePipePlace = "sfx_simplepipe_place";
 
+    // Effects: level-end dialogs and the story.
+    public const string LevelStatsFadeIn = "sfx_level_stats_fadein";
+    public const string LevelStatsFadeOut = "sfx_level_stats_fadeout";
+    public const string StarAppears = "sfx_star_appears";
+
+    /// <summary>The count-up of a score or a reward; played looped until the count ends.</summary>
+    public const string ScoreScroll = "sfx_score_scroll";
+    public const string TypewriterKeypress = "sfx_typewriter_keypress";
+    public const string ThudLow01 = "sfx_thud_low_01";
+    public const string Magic01 = "sfx_magic_01";
+
     /// <summary>The level music tracks, in the order they take turns.</summary>
     public static readonly IReadOnlyList<string> GameMusic = [GameMusic1, GameMusic2, GameMusic3, GameMusic4];
 
@@ -114,5 +125,6 @@ public static class SoundIds
         GemClicked, SwapFailed, ShineSwoosh,
         ObjectPickup, SwapHint, CannotDo, JigsawDrop, JigsawPlaceSuccess, JigsawClick, SliderMoveFailed,
         SimplePipePick, SimplePipePlace,
+        LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
     ];
 }

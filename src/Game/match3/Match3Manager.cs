@@ -117,6 +117,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     {
         FindMatchHook = null;
         ShowMatchHook = null;
+        sLastLevelData = null;
     });
 
     // ---------------------------------------------------------------- fields
@@ -174,11 +175,18 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
 
     protected override bool KeptAcrossLoads => false;
 
+    /// <summary>The level record of the last <see cref="SetPlayData"/>, kept after the referee is gone.</summary>
+    private static LevelData? sLastLevelData;
+
     // ---------------------------------------------------------------- static interface
 
     public static PlayState GetPlayState() => Instance?.mState ?? PlayState.None;
 
-    public static LevelData? GetLevelData() => Instance?.mPlayData.mLevelData;
+    /// <summary>
+    /// The level record last handed to a referee: the live referee's, or after its board is gone the one it played,
+    /// until the next level is set up (the save step reads the finished level's limits after the board is destroyed).
+    /// </summary>
+    public static LevelData? GetLevelData() => Instance?.mPlayData.mLevelData ?? sLastLevelData;
 
     public static GameTypes GetPlayMode() => Instance?.mPlayData.mPlayMode ?? GameTypes.MATCH3;
 
@@ -192,6 +200,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     public void SetPlayData(LevelData pLevelData, GameTypes pPlayMode, GameWinningCondition pWinCond, bool pShowFireworks)
     {
         mPlayData = new PlayDataNx { mLevelData = pLevelData, mPlayMode = pPlayMode, mWinCond = pWinCond, mShowFireworks = pShowFireworks };
+        sLastLevelData = pLevelData;
     }
 
     /// <summary>

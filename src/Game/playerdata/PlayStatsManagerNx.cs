@@ -100,33 +100,8 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     /// (<see cref="Match3BusName"/> or <see cref="GeneralBusName"/>). A missing or empty list or an empty bus name does
     /// nothing; another bus name is logged and does nothing.
     /// </summary>
-    public void AddRemoveHandlers(bool pAdd, string? pHandlerType, List<string>? aEvents)
-    {
-        if (aEvents is null || aEvents.Count == 0 || string.IsNullOrEmpty(pHandlerType)) return;
-        bool aMatch3;
-        if (pHandlerType == Match3BusName) aMatch3 = true;
-        else if (pHandlerType == GeneralBusName) aMatch3 = false;
-        else
-        {
-            GenLog.LogWarning($"{ClassName}.AddRemoveHandlers(): there is no bus \"{pHandlerType}\" (only \"{Match3BusName}\" and \"{GeneralBusName}\"); no handler is {(pAdd ? "added" : "removed")}.");
-            return;
-        }
-        foreach (var aName in aEvents)
-        {
-            if (string.IsNullOrEmpty(aName)) continue;
-            var aHandler = mHandler ??= PlayStatsEventHandler;
-            if (aMatch3)
-            {
-                if (pAdd) Match3EventHandler.AddHandler(aName, aHandler);
-                else Match3EventHandler.RemoveHandler(aName, aHandler);
-            }
-            else
-            {
-                if (pAdd) GameEventManagerNx.AddHandler(aName, aHandler);
-                else GameEventManagerNx.RemoveHandler(aName, aHandler);
-            }
-        }
-    }
+    public void AddRemoveHandlers(bool pAdd, string? pHandlerType, List<string>? aEvents) =>
+        BusLists.AddRemove(ClassName, pAdd, pHandlerType, aEvents, mHandler ??= PlayStatsEventHandler);
 
     /// <summary>Takes the game manager's record as the one to fill (keeps the current one without a manager) and the level's limit.</summary>
     public void InitPlayStats(float pLossThreshold)

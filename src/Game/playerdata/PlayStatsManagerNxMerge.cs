@@ -151,9 +151,10 @@ public sealed partial class PlayStatsManagerNx
     }
 
     /// <summary>
-    /// The current level index and the working save copy with its lifetime statistics, mended where a broken copy lacks
-    /// them (a resource list of fewer than 12 slots is filled up with zeros). False, and nothing merged, without a game
-    /// manager or with no current level.
+    /// The current level index and the working save copy with its lifetime statistics, repaired where a broken copy
+    /// lacks a list or holds it too short (<see cref="PlayerSaveDataNx.RepairLists"/>: a resource list of fewer than
+    /// 12 slots is filled up with zeros, so no slot is indexed past its end); a repair is logged as a warning. False,
+    /// and nothing merged, without a game manager or with no current level.
     /// </summary>
     private bool TryGetMergeTarget(string pCaller, out int pLevelIx, out PlayerSaveDataNx pSave, out PlayerStatsToSave pPlayer)
     {
@@ -174,19 +175,11 @@ public sealed partial class PlayStatsManagerNx
             aStats.mPlrSaveData = new PlayerSaveDataNx(string.Empty);
         }
         pSave = aStats.mPlrSaveData;
-        if (pSave.mPlayerStats is null)
-        {
-            GenLog.LogError($"{ClassName}.{pCaller}(): the save copy has no lifetime statistics; fresh ones take their place.");
-            pSave.mPlayerStats = new PlayerStatsToSave(0);
-        }
+        var aRepairs = new List<string>();
+        pSave.RepairLists(aRepairs);
+        if (aRepairs.Count > 0)
+            GenLog.LogWarning($"{ClassName}.{pCaller}(): the save copy was repaired before the merge: {string.Join("; ", aRepairs)}.");
         pPlayer = pSave.mPlayerStats;
-        pPlayer.mLevelStats ??= new List<PlayerStatsPerLevel>();
-        if (pSave.mResources is null || pSave.mResources.Count < GenDefs.RES_SIZE)
-        {
-            GenLog.LogWarning($"{ClassName}.{pCaller}(): the save copy holds {pSave.mResources?.Count ?? 0} resource slots, not {GenDefs.RES_SIZE}; the missing ones start at 0.");
-            pSave.mResources ??= new List<int>(GenDefs.RES_SIZE);
-            while (pSave.mResources.Count < GenDefs.RES_SIZE) pSave.mResources.Add(0);
-        }
         return true;
     }
 

@@ -102,7 +102,8 @@ public sealed class PlayerSaveDataNx
     /// <summary>
     /// Puts a fresh default in place of every missing (null) text, list, array, statistics record and level record, as a
     /// file written by hand or by an older version may leave them; adds the name of each mended field to
-    /// <paramref name="pMended"/>. Lengths are left as they are.
+    /// <paramref name="pMended"/>. Lengths are left as they are. A list is never changed in place: a record handed
+    /// out by the store shares its lists with the store's own record, which stays as it was.
     /// </summary>
     internal void MendMissing(List<string> pMended)
     {
@@ -116,6 +117,64 @@ public sealed class PlayerSaveDataNx
         if (mMiniGameIx is null) { mMiniGameIx = Filled(GAME_TYPE_COUNT, 0); pMended.Add(nameof(mMiniGameIx)); }
         if (mPlayerStats is null) { mPlayerStats = new PlayerStatsToSave(0); pMended.Add(nameof(mPlayerStats)); }
         else mPlayerStats.MendMissing(pMended);
+    }
+
+    /// <summary>
+    /// Brings the record to what play relies on, whatever file or screen it came from: the furthest level inside the
+    /// current set of <paramref name="pLevelCount"/> levels (below 0, or at or beyond the count, becomes 0; every level
+    /// becomes 0 when no set is loaded and the count is -1), and every list repaired by <see cref="RepairLists"/>.
+    /// What was repaired, beyond the level of a fresh record, is added to <paramref name="pNotes"/>.
+    /// </summary>
+    internal void Repair(int pLevelCount, List<string> pNotes)
+    {
+        if (mCurLevel < 0) mCurLevel = 0;
+        if (mCurLevel >= pLevelCount)
+        {
+            if (pLevelCount > 0) pNotes.Add($"{nameof(mCurLevel)} {mCurLevel} is past the set's {pLevelCount} levels (0 is used)");
+            mCurLevel = 0;
+        }
+        RepairLists(pNotes);
+    }
+
+    /// <summary>
+    /// Mends every missing list (<see cref="MendMissing"/>) and brings each list that play indexes up to its length:
+    /// 12 resources, 54 rune-help flags, 20 tutorial flags, 10 mini-game help flags and 10 game-type counters are
+    /// filled up with zeros and false (what is there is kept), and hidden-object help flags fewer than 3 are replaced
+    /// by 3 false flags. Longer lists stay as they are. A list that grows is replaced by a longer copy, never changed
+    /// in place. What was repaired is added to <paramref name="pNotes"/>.
+    /// </summary>
+    internal void RepairLists(List<string> pNotes)
+    {
+        var aMissing = new List<string>();
+        MendMissing(aMissing);
+        if (aMissing.Count > 0) pNotes.Add($"no value for {string.Join(", ", aMissing)} (the defaults are used)");
+        mResources = FilledUp(mResources, GenDefs.RES_SIZE, 0, nameof(mResources), pNotes);
+        mRuneHelp = FilledUp(mRuneHelp, RuneIds.RUNE_NUM, false, nameof(mRuneHelp), pNotes);
+        mTutorialSteps = FilledUp(mTutorialSteps, GenDefs.TUTORIAL_FLAG_SIZE, false, nameof(mTutorialSteps), pNotes);
+        mMiniGameIx = FilledUp(mMiniGameIx, GAME_TYPE_COUNT, 0, nameof(mMiniGameIx), pNotes);
+        if (mHelpShownMinigame.Length < GAME_TYPE_COUNT)
+        {
+            pNotes.Add($"{nameof(mHelpShownMinigame)} held {mHelpShownMinigame.Length} of {GAME_TYPE_COUNT} entries (filled up)");
+            var aFlags = new bool[GAME_TYPE_COUNT];
+            mHelpShownMinigame.CopyTo(aFlags, 0);
+            mHelpShownMinigame = aFlags;
+        }
+        if (mHOGHelpCheck.Length < HOG_HELP_COUNT)
+        {
+            pNotes.Add($"{nameof(mHOGHelpCheck)} held {mHOGHelpCheck.Length} of {HOG_HELP_COUNT} entries (replaced)");
+            mHOGHelpCheck = new bool[HOG_HELP_COUNT];
+        }
+    }
+
+    /// <summary><paramref name="pList"/> when it holds <paramref name="pCount"/> entries or more, else a copy filled up with <paramref name="pFill"/>.</summary>
+    private static List<T> FilledUp<T>(List<T> pList, int pCount, T pFill, string pField, List<string> pNotes)
+    {
+        if (pList.Count >= pCount) return pList;
+        pNotes.Add($"{pField} held {pList.Count} of {pCount} entries (filled up)");
+        var aLonger = new List<T>(pCount);
+        aLonger.AddRange(pList);
+        while (aLonger.Count < pCount) aLonger.Add(pFill);
+        return aLonger;
     }
 
     internal static List<T> Filled<T>(int pCount, T pValue)
@@ -198,19 +257,25 @@ public sealed class PlayerStatsToSave
         if (mTrophies is null) { mTrophies = new List<bool>(); pMended.Add(nameof(mTrophies)); }
         if (mLevelStats is null) { mLevelStats = new List<PlayerStatsPerLevel>(); pMended.Add(nameof(mLevelStats)); }
         if (mLastGameMusicStr is null) { mLastGameMusicStr = string.Empty; pMended.Add(nameof(mLastGameMusicStr)); }
+        List<PlayerStatsPerLevel>? aMended = null;
         for (var i = 0; i < mLevelStats.Count; i++)
         {
-            if (mLevelStats[i] is null)
+            var aRecord = mLevelStats[i];
+            if (aRecord is not null && aRecord.mAchievementStr is not null) continue;
+            aMended ??= new List<PlayerStatsPerLevel>(mLevelStats);
+            if (aRecord is null)
             {
-                mLevelStats[i] = new PlayerStatsPerLevel(0);
+                aMended[i] = new PlayerStatsPerLevel(0);
                 pMended.Add($"{nameof(mLevelStats)}[{i}]");
             }
-            else if (mLevelStats[i].mAchievementStr is null)
+            else
             {
-                mLevelStats[i].mAchievementStr = string.Empty;
+                aMended[i] = aRecord.Clone();
                 pMended.Add($"{nameof(mLevelStats)}[{i}].{nameof(PlayerStatsPerLevel.mAchievementStr)}");
             }
         }
+        // A copy with the mended records: the list handed out with a store's record is the store's own.
+        if (aMended is not null) mLevelStats = aMended;
     }
 }
 

@@ -216,30 +216,8 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     /// Adds (or removes) the handler for each name, in order, on the match-3 bus ("Match3EventHandler") or the general
     /// bus ("GameEventManagerNx"). A missing list or bus name does nothing; another bus name is logged and does nothing.
     /// </summary>
-    public void AddRemoveHandlers(bool pAdd, string pHandlerType, List<string> aEvents)
-    {
-        if (string.IsNullOrEmpty(pHandlerType) || aEvents is null || aEvents.Count == 0) return;
-        bool aMatch3;
-        if (pHandlerType == Match3BusName) aMatch3 = true;
-        else if (pHandlerType == GeneralBusName) aMatch3 = false;
-        else
-        {
-            GenLog.LogWarning($"{ClassName}.AddRemoveHandlers(): there is no bus \"{pHandlerType}\"; no handler is {(pAdd ? "added" : "removed")}.");
-            return;
-        }
-        var aHandler = mHandler ??= GenEventHandler;
-        foreach (var aName in aEvents)
-        {
-            if (string.IsNullOrEmpty(aName)) continue;
-            if (aMatch3)
-            {
-                if (pAdd) Match3EventHandler.AddHandler(aName, aHandler);
-                else Match3EventHandler.RemoveHandler(aName, aHandler);
-            }
-            else if (pAdd) GameEventManagerNx.AddHandler(aName, aHandler);
-            else GameEventManagerNx.RemoveHandler(aName, aHandler);
-        }
-    }
+    public void AddRemoveHandlers(bool pAdd, string pHandlerType, List<string> aEvents) =>
+        BusLists.AddRemove(ClassName, pAdd, pHandlerType, aEvents, mHandler ??= GenEventHandler);
 
     // ---------------------------------------------------------------- frame
 

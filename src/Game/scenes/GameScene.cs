@@ -57,6 +57,7 @@ public static class GameScene
         aLoader.mBgSprites = [MakeBackgroundRenderer(aBackground, "Background0"), MakeBackgroundRenderer(aBackground, "Background1")];
 
         var aStats = new SceneObject(nameof(PlayStatsManagerNx)).AddComponent<PlayStatsManagerNx>();
+        new SceneObject(nameof(PlayerSfxMusic)).AddComponent<PlayerSfxMusic>(); // connects itself to the host's sound lists
         var aBoards = new SceneObject(BoardBaseName);
 
         aHost.mBGLoader = aLoader;

@@ -12,10 +12,10 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene. It makes the long-lived services, in the order they depend on one another: the general event bus,
-/// the log, the resource index, the audio service, the save, profile and settings managers, the level-data manager,
-/// the game manager, the scene loader, the cursor service and the story table. Each is a singleton on its own kept
-/// object, so when the scene is loaded again (the level editor's test play does) the first copies stay and the new
-/// ones remove themselves.
+/// the log, the resource index, the audio service and its configured-sound player, the save, profile and settings
+/// managers, the level-data manager, the game manager, the scene loader, the cursor service and the story table. Each
+/// is a singleton on its own kept object, so when the scene is loaded again (the level editor's test play does) the
+/// first copies stay and the new ones remove themselves.
 /// <para>
 /// Then the logo sequence (<see cref="LogoManager"/>) shows the logos and goes on to the main menu, or, with a test
 /// play of an edited level pending, loads the save and begins that level.
@@ -45,9 +45,11 @@ public static class LogoScene
         Service<GenLog>();
         Service<ResourceManagerNx>();
         Service<AudioManager>();
+        Service<PlaySfxMusicHelper>();
         Service<SaveGameManager>();
         Service<PlrProfileManager>();
         Service<PlrGameSettingsManager>();
+        Service<PlrAchievementsManager>();
         Service<LevelDataMananger>();
         Service<GameManagerNx>().LevelFileName = LevelSetPath;
         Service<GameSceneLoader>().HOGSceneNames = [.. GameScenes.HiddenObjectScenes];

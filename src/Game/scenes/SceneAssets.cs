@@ -1,5 +1,6 @@
 using Engine.Resources;
 using Game.Framework;
+using Game.PlayerData;
 using Game.Presentation;
 
 namespace Game.Scenes;
@@ -94,8 +95,10 @@ public static class SceneAssets
             [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
             // The menu's music, the buttons' sounds and the dialogs' sounds.
             [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
-            // The board's sheets, the effects, the backgrounds and the powers' cursors; the level's effects and music.
-            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", LevelEndDialogs.ArtManifest],
+            // The board's sheets, the effects, the backgrounds, the powers' cursors, the achievement pop-up's sheet, the
+            // won dialog's statue and the level-end dialogs' sheet; the level's effects (the pop-up's sound among them),
+            // music, the victory music and the dialogs' button click.
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", AchievementArt.SheetPath, "Ui/Statue", LevelEndDialogs.ArtManifest],
                 ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),

@@ -57,6 +57,22 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void A_term_is_looked_up_in_a_named_table_whatever_the_current_language_without_a_warning_for_a_lack()
+    {
+        var aLocalization = Make();
+        aLocalization.SetLanguage("Russian");
+
+        Assert.True(aLocalization.HasTerm("English", "UI_Hello"));
+        Assert.True(aLocalization.HasTerm("English", "UI_Blank"));
+        Assert.False(aLocalization.HasTerm("English", "UI_Only_Russian"));
+        Assert.True(aLocalization.HasTerm("Russian", "UI_Only_Russian"));
+        Assert.False(aLocalization.HasTerm("Klingon", "UI_OK"));
+        Assert.False(aLocalization.HasTerm("../English", "UI_OK"));
+        Assert.Equal("Russian", aLocalization.CurrentLanguage);
+        Assert.Equal(0, mConsole.WarningCount);
+    }
+
+    [Fact]
     public void A_language_without_a_table_logs_an_error_once_and_translates_nothing()
     {
         var aLocalization = Make();

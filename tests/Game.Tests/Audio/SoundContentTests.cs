@@ -118,7 +118,7 @@ public sealed partial class SoundContentTests
             Assert.InRange(aDropped, 0, 959); // less than one 20 ms packet
             // A delay of whole milliseconds: players that go by the container's millisecond time stamps drop as much.
             Assert.Equal(0, aClip.PreSkip % (SampleRate / 1000));
-            Assert.True(aClip.Group == "Music" ? aClip.SeamSamples > 0 : aClip.SeamSamples == 0, $"{aClip.Id} has a seam of {aClip.SeamSamples}");
+            Assert.True(IsLoop(aClip) ? aClip.SeamSamples > 0 : aClip.SeamSamples == 0, $"{aClip.Id} has a seam of {aClip.SeamSamples}");
         }
     }
 
@@ -155,10 +155,16 @@ public sealed partial class SoundContentTests
         Assert.True(aMissing.Count == 0, "Not in docs/sounds.md: " + string.Join(", ", aMissing));
     }
 
+    /// <summary>The effects the game plays looped (the count-up of a score); every music track loops too.</summary>
+    private static readonly string[] sLoopedEffects = ["sfx_score_scroll"];
+
+    private static bool IsLoop(GameAudioClips.ClipInfo pClip) => pClip.Group == "Music" || sLoopedEffects.Contains(pClip.Id);
+
     [Fact]
-    public void Music_tracks_loop_without_a_jump_at_the_seam()
+    public void Music_tracks_and_looped_effects_loop_without_a_jump_at_the_seam()
     {
-        foreach (var aSound in sSounds.Value.Where(s => s.Clip.Group == "Music"))
+        Assert.All(sLoopedEffects, i => Assert.Contains(sSounds.Value, s => s.Clip.Id == i));
+        foreach (var aSound in sSounds.Value.Where(s => IsLoop(s.Clip)))
         {
             var aId = aSound.Clip.Id;
             // What follows the loop in the file is the loop's start, decoded on from its end.

@@ -205,6 +205,8 @@ public sealed class LevelHostPinTests
         aRig.FakeBoardGames();
         aRig.RunToSetup();
         FlowKit.WorkingSave.mPlayerStats.mLastGameMusicStr = aTrack;
+        // The scene's sound player started the track when play began; stopped here, the host's restart is timed.
+        AudioManager.StopMusicSfx(aTrack);
         // Set-up time does not count: the countdown runs only in play.
         aRig.Host.Step(Frames(7f));
         Assert.False(AudioManager.IsPlaying(aTrack));

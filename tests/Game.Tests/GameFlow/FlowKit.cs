@@ -148,3 +148,36 @@ internal sealed class BusRecorder
         Events.Add((mRuntime.Time.FrameCount, pEvent.mEventType, aPayload));
     }
 }
+
+/// <summary>
+/// A memory data folder that counts the writes of each file (every write goes through the folder's atomic write) and,
+/// with <see cref="RefuseMoves"/>, fails every move, as a storage that refuses renames does.
+/// </summary>
+internal sealed class TestDataFolder : IDataFolder
+{
+    private readonly MemoryDataFolder mInner = new();
+    private readonly Dictionary<string, int> mWrites = new(StringComparer.Ordinal);
+
+    public bool RefuseMoves { get; init; }
+
+    /// <summary>How often <paramref name="pName"/> was written.</summary>
+    public int WritesOf(string pName) => mWrites.GetValueOrDefault(pName);
+
+    public string Location => mInner.Location;
+    public DiagnosticConsole Console => mInner.Console;
+    public bool Exists(string pName) => mInner.Exists(pName);
+    public DataResult TryReadText(string pName, out string pText) => mInner.TryReadText(pName, out pText);
+    public DataResult TryReadBytes(string pName, out byte[] pBytes) => mInner.TryReadBytes(pName, out pBytes);
+    public string? ReadText(string pName) => mInner.ReadText(pName);
+    public byte[]? ReadBytes(string pName) => mInner.ReadBytes(pName);
+    public DataResult WriteText(string pName, string pText) => Counted(pName, mInner.WriteText(pName, pText));
+    public DataResult WriteBytes(string pName, ReadOnlySpan<byte> pBytes) => Counted(pName, mInner.WriteBytes(pName, pBytes));
+    public DataResult Delete(string pName) => mInner.Delete(pName);
+    public DataResult Move(string pFrom, string pTo) => RefuseMoves ? DataResult.Failure("moves are refused here") : mInner.Move(pFrom, pTo);
+
+    private DataResult Counted(string pName, DataResult pResult)
+    {
+        mWrites[pName] = WritesOf(pName) + 1;
+        return pResult;
+    }
+}

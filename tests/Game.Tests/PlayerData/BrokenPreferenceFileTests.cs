@@ -75,7 +75,7 @@ public sealed class BrokenPreferenceFileTests(ITestOutputHelper pOutput)
     [Fact]
     public void An_unreadable_file_that_cannot_be_moved_aside_is_not_written_over()
     {
-        var aFolder = new NoMoveFolder();
+        var aFolder = new Game.Tests.GameFlow.TestDataFolder { RefuseMoves = true };
         aFolder.WriteText(File, "{\"Ints\": {\"Level\": \"3\"}, \"Strings\": {}}");
 
         var aStore = new DataFolderPreferenceStore(aFolder, File);
@@ -84,23 +84,6 @@ public sealed class BrokenPreferenceFileTests(ITestOutputHelper pOutput)
         Assert.False(aStore.Save().Succeeded);
         Assert.Equal("{\"Ints\": {\"Level\": \"3\"}, \"Strings\": {}}", aFolder.ReadText(File));
         Assert.Contains(aFolder.Console.Lines, l => l.Channel == ConsoleChannel.Error && l.Text.Contains("not written over", StringComparison.Ordinal));
-    }
-
-    /// <summary>A memory folder whose moves fail, as a storage that refuses renames does.</summary>
-    private sealed class NoMoveFolder : IDataFolder
-    {
-        private readonly MemoryDataFolder mInner = new();
-        public string Location => mInner.Location;
-        public DiagnosticConsole Console => mInner.Console;
-        public bool Exists(string pName) => mInner.Exists(pName);
-        public DataResult TryReadText(string pName, out string pText) => mInner.TryReadText(pName, out pText);
-        public DataResult TryReadBytes(string pName, out byte[] pBytes) => mInner.TryReadBytes(pName, out pBytes);
-        public string? ReadText(string pName) => mInner.ReadText(pName);
-        public byte[]? ReadBytes(string pName) => mInner.ReadBytes(pName);
-        public DataResult WriteText(string pName, string pText) => mInner.WriteText(pName, pText);
-        public DataResult WriteBytes(string pName, ReadOnlySpan<byte> pBytes) => mInner.WriteBytes(pName, pBytes);
-        public DataResult Delete(string pName) => mInner.Delete(pName);
-        public DataResult Move(string pFrom, string pTo) => DataResult.Failure("moves are refused here");
     }
 
     // ---------------------------------------------------------------- property tests

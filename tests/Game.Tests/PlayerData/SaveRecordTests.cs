@@ -103,4 +103,80 @@ public sealed class SaveRecordTests
         Assert.False(aStats.mFirstPlay);
         Assert.Equal(1.5f, aStats.mTimerAutoMatchTimeout);
     }
+    /// <summary>
+    /// One damaged part of a record, what the repair makes of it (the list as it reads afterwards) and whether the repair
+    /// is noted. Filled-up lists keep what they held; lists already long enough stay as they are.
+    /// </summary>
+    public static TheoryData<string, Action<PlayerSaveDataNx>, Func<PlayerSaveDataNx, System.Collections.IEnumerable>, object[], bool> Damage() => new()
+    {
+        { "3 resources", static r => r.mResources = [7, 7, 7], static r => r.mResources, [7, 7, 7, 0, 0, 0, 0, 0, 0, 0, 0, 0], true },
+        { "no resources", static r => r.mResources = null!, static r => r.mResources, Repeat(0, 12), true },
+        { "15 resources", static r => r.mResources = [.. Enumerable.Repeat(2, 15)], static r => r.mResources, Repeat(2, 15), false },
+        { "10 rune-help flags", static r => r.mRuneHelp = [.. Enumerable.Repeat(true, 10)], static r => r.mRuneHelp, [.. Repeat(true, 10), .. Repeat(false, 44)], true },
+        { "no rune-help flags", static r => r.mRuneHelp = null!, static r => r.mRuneHelp, Repeat(false, 54), true },
+        { "60 rune-help flags", static r => r.mRuneHelp = [.. Enumerable.Repeat(true, 60)], static r => r.mRuneHelp, Repeat(true, 60), false },
+        { "5 tutorial flags", static r => r.mTutorialSteps = [.. Enumerable.Repeat(true, 5)], static r => r.mTutorialSteps, [.. Repeat(true, 5), .. Repeat(false, 15)], true },
+        { "no tutorial flags", static r => r.mTutorialSteps = null!, static r => r.mTutorialSteps, Repeat(false, 20), true },
+        { "4 mini-game help flags", static r => r.mHelpShownMinigame = [true, true, true, true], static r => r.mHelpShownMinigame, [.. Repeat(true, 4), .. Repeat(false, 6)], true },
+        { "no mini-game help flags", static r => r.mHelpShownMinigame = null!, static r => r.mHelpShownMinigame, Repeat(false, 10), true },
+        { "2 hidden-object flags", static r => r.mHOGHelpCheck = [true, true], static r => r.mHOGHelpCheck, Repeat(false, 3), true },
+        { "4 hidden-object flags", static r => r.mHOGHelpCheck = [true, true, true, true], static r => r.mHOGHelpCheck, Repeat(true, 4), false },
+        { "4 counters", static r => r.mMiniGameIx = [3, 3, 3, 3], static r => r.mMiniGameIx, [.. Repeat(3, 4), .. Repeat(0, 6)], true },
+        { "no counters", static r => r.mMiniGameIx = null!, static r => r.mMiniGameIx, Repeat(0, 10), true },
+        { "no repair levels", static r => r.mBuildingsRepairLevel = null!, static r => r.mBuildingsRepairLevel, [], true },
+        { "no statistics", static r => r.mPlayerStats = null!, static r => r.mPlayerStats.mLevelStats.Select(static l => l.mScore), [], true },
+        { "no level records", static r => r.mPlayerStats.mLevelStats = null!, static r => r.mPlayerStats.mLevelStats, [], true },
+        { "no trophies", static r => r.mPlayerStats.mTrophies = null!, static r => r.mPlayerStats.mTrophies, [], true },
+        { "a missing level record", static r => r.mPlayerStats.mLevelStats = [new PlayerStatsPerLevel(5), null!], static r => r.mPlayerStats.mLevelStats.Select(static l => l.mScore), [5, 0], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void The_repair_mends_every_missing_list_and_fills_up_every_short_one(
+        string pCase, Action<PlayerSaveDataNx> pDamage, Func<PlayerSaveDataNx, System.Collections.IEnumerable> pRead, object[] pExpected, bool pNoted)
+    {
+        var aRecord = new PlayerSaveDataNx("Ann") { mCurLevel = 2 };
+        pDamage(aRecord);
+        var aNotes = new List<string>();
+
+        aRecord.Repair(6, aNotes);
+
+        Assert.Equal(pExpected, pRead(aRecord).Cast<object>());
+        Assert.Equal(2, aRecord.mCurLevel);
+        Assert.NotNull(aRecord.Clone()); // nothing is missing any more
+        Assert.True(aNotes.Count == (pNoted ? 1 : 0), $"{pCase}: {string.Join(" | ", aNotes)}");
+    }
+
+    // Furthest level and the number of levels of the current set (-1: none loaded) -> the level after the repair.
+    [Theory]
+    [InlineData(-1, 6, 0)]
+    [InlineData(0, 6, 0)]
+    [InlineData(5, 6, 5)]
+    [InlineData(6, 6, 0)]
+    [InlineData(40, 6, 0)]
+    [InlineData(3, -1, 0)]
+    public void The_repair_keeps_the_furthest_level_inside_the_set(int pLevel, int pLevelCount, int pExpected)
+    {
+        var aRecord = new PlayerSaveDataNx("Ann") { mCurLevel = pLevel };
+        aRecord.Repair(pLevelCount, []);
+        Assert.Equal(pExpected, aRecord.mCurLevel);
+    }
+
+    [Fact]
+    public void The_repair_of_a_copy_handed_out_by_the_store_leaves_the_store_s_lists_as_they_were()
+    {
+        var aHeld = new PlayerSaveDataNx("Ann") { mResources = [1, 2], mTutorialSteps = [true] };
+        aHeld.mPlayerStats.mLevelStats.Add(null!);
+        var aCopy = aHeld.ValueCopy();
+
+        aCopy.Repair(6, []);
+
+        Assert.Equal(12, aCopy.mResources.Count);
+        Assert.Equal([1, 2], aHeld.mResources);
+        Assert.Equal([true], aHeld.mTutorialSteps);
+        Assert.Null(aHeld.mPlayerStats.mLevelStats[0]);
+        Assert.NotNull(aCopy.mPlayerStats.mLevelStats[0]);
+    }
+
+    private static object[] Repeat<T>(T pValue, int pCount) => [.. Enumerable.Repeat((object)pValue!, pCount)];
 }

@@ -159,6 +159,9 @@ public sealed class CollectFlightTests
         Assert.Equal(0, aRig.Service.HoldsPending);
         var aSecondCentre = BoardManager.GetBoardCentrePos();
         Assert.Equal(aSecondCentre, aRig.Service.GetBoardCentrePos());
+        // The second board's runes may finish coming in a frame after it plays: wait for its start praise (the service
+        // logs the praise position once per board).
+        aRig.Host.RunUntil(() => aRig.Host.Console.Lines.Count(static l => l.Text.StartsWith("mAnimateTextPos:", StringComparison.Ordinal)) == 2, 60);
         Assert.Equal(new Vector2(aSecondCentre.X, aSecondCentre.Y), aRig.Service.mAnimateTextPos); // the start praise of the second board
 
         aRig.Raise("SpawnRowArrow", new object[] { 5, Vector3.Zero, 0 });

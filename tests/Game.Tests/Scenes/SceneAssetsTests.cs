@@ -76,6 +76,7 @@ public sealed class SceneAssetsTests
     [InlineData("Game", "Backgrounds/StoneCircle.png", true)]
     [InlineData("Game", "Effects/RuneColours.txt", true)]
     [InlineData("Game", "Cursors/cursor_shuffle.png", true)]
+    [InlineData("Game", "Ui/Statue.png", true)]
     [InlineData("Game", "StreamingAssets/logo_title.png", false)]
     [InlineData("Demo", "Board/Runes.png", false)]
     public void A_scene_needs_the_pictures_it_draws(string pScene, string pPath, bool pNeeded)

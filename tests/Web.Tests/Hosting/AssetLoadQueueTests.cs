@@ -140,7 +140,7 @@ public sealed class AssetLoadQueueTests
         ];
         var aLevel = aServed.Where(n => n.StartsWith("Board/", StringComparison.Ordinal) || n.StartsWith("Backgrounds/", StringComparison.Ordinal)
                 || n.StartsWith("Audio/sfx_", StringComparison.Ordinal) || n.StartsWith("Audio/GameMusic", StringComparison.Ordinal)
-                || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png")
+                || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png" or "Ui/Achievements.png")
             .Except(aMenu).ToList();
         Assert.Contains("Board/Runes.png", aLevel);
         Assert.Contains("Audio/GameMusic4.webm", aLevel);

@@ -8,9 +8,9 @@ namespace Game.Meta.Story;
 
 /// <summary>
 /// The statue figure's art, read from the manifest "Ui/StatueArt.json" (written with the sheet "Ui/Statue" by
-/// tools/ArtGen): the figure's size, each piece's box in it (in figure units, y downwards, piece order) with its
-/// picture and its glow (the glow is the picture's box grown by <see cref="Art.GlowPad"/> on every side), and the
-/// sparkle's particle picture. The first use in a runtime files the sheet in its sprite library. A missing or broken
+/// tools/ArtGen): the sheet's sprite rectangles, the figure's size and each piece's box in it (in figure units, y
+/// downwards, piece order). A piece's picture is the sprite "&lt;name&gt;_picture", its glow "&lt;name&gt;_glow" (the
+/// picture's box grown by <see cref="Art.GlowPad"/> on every side); the sparkle's particle is "sparkle". The first use in a runtime files the sheet in its sprite library. A missing or broken
 /// manifest is logged once and gives a plain figure of stacked boxes without pictures.
 /// </summary>
 internal static class StatueArt
@@ -27,15 +27,9 @@ internal static class StatueArt
 
     internal sealed class SpriteBox
     {
+        public string name = string.Empty;
         public int x;
         public int y;
-        public int width;
-        public int height;
-    }
-
-    internal sealed class SheetInfo
-    {
-        public string name = string.Empty;
         public int width;
         public int height;
     }
@@ -47,18 +41,18 @@ internal static class StatueArt
         public int top;
         public int width;
         public int height;
-        public SpriteBox? glyph;
-        public SpriteBox? glow;
     }
 
     internal sealed class ManifestFile
     {
-        public SheetInfo? sheet;
+        public string name = string.Empty;
+        public int width;
+        public int height;
+        public SpriteBox?[]? sprites;
         public int figureWidth;
         public int figureHeight;
         public int glowPad;
-        public SpriteBox? sparkle;
-        public PieceInfo[]? pieces;
+        public PieceInfo?[]? pieces;
     }
 
     private static Runtime? sRuntime;
@@ -86,35 +80,35 @@ internal static class StatueArt
         if (aText is null) return Plain($"the manifest \"{ManifestPath}\" is missing");
         if (!JsonRecords.TryRead(aText, StoryJsonContext.Default.ManifestFile, out var aFile, out var aError))
             return Plain($"the manifest \"{ManifestPath}\" is broken ({aError})");
-        var aSheet = aFile.sheet;
         var aPieces = aFile.pieces ?? [];
-        if (aSheet is null || aSheet.name.Length == 0 || aSheet.width <= 0 || aSheet.height <= 0 || aFile.figureWidth <= 0 || aFile.figureHeight <= 0)
+        if (string.IsNullOrEmpty(aFile.name) || aFile.width <= 0 || aFile.height <= 0 || aFile.figureWidth <= 0 || aFile.figureHeight <= 0)
             return Plain($"the manifest \"{ManifestPath}\" gives no sheet or no figure size");
         if (aPieces.Length != StatueFigure.PieceCount)
             return Plain($"the manifest \"{ManifestPath}\" has {aPieces.Length} pieces, not {StatueFigure.PieceCount}");
 
-        // The rectangles in file order: each piece's picture and glow, then the sparkle.
-        var aFrames = new List<SpriteFrameData>(aPieces.Length * 2 + 1);
-        foreach (var aPiece in aPieces)
+        var aFrames = new List<SpriteFrameData>();
+        foreach (var aBox in aFile.sprites ?? [])
         {
-            Frame(aFrames, aPiece.name + "_base", aPiece.glyph);
-            Frame(aFrames, aPiece.name + "_glow", aPiece.glow);
+            if (aBox is not null) aFrames.Add(new SpriteFrameData(aBox.name ?? string.Empty, aBox.x, aBox.y, Math.Max(1, aBox.width), Math.Max(1, aBox.height)));
         }
-        Frame(aFrames, "sparkle", aFile.sparkle);
-        var aSprites = pRuntime.Drawing.Sprites.AddSheet(new SpriteSheetData(aSheet.name, aSheet.name, aSheet.width, aSheet.height, aFrames));
+        var aSheet = pRuntime.Drawing.Sprites.AddSheet(new SpriteSheetData(aFile.name, aFile.name, aFile.width, aFile.height, aFrames));
+        Sprite? Find(string pSprite)
+        {
+            var aSprite = aSheet.Find(pSprite);
+            if (aSprite is null) GenLog.LogError($"StatueArt: the manifest \"{ManifestPath}\" has no sprite \"{pSprite}\"; that part is drawn without it.");
+            return aSprite;
+        }
 
         var aList = new Piece[aPieces.Length];
         for (var i = 0; i < aPieces.Length; i++)
         {
-            var aPiece = aPieces[i];
+            var aPiece = aPieces[i] ?? new PieceInfo();
+            aPiece.name ??= $"piece{i}";
             aList[i] = new Piece(aPiece.name, new RectF(aPiece.left, aPiece.top, aPiece.width, aPiece.height),
-                aSprites.Get(2 * i), aSprites.Get(2 * i + 1));
+                Find(aPiece.name + "_picture"), Find(aPiece.name + "_glow"));
         }
-        return new Art(new Vector2(aFile.figureWidth, aFile.figureHeight), aList, aFile.glowPad, aSprites.Get(2 * aPieces.Length));
+        return new Art(new Vector2(aFile.figureWidth, aFile.figureHeight), aList, aFile.glowPad, Find("sparkle"));
     }
-
-    private static void Frame(List<SpriteFrameData> pFrames, string pName, SpriteBox? pBox) =>
-        pFrames.Add(new SpriteFrameData(pName, pBox?.x ?? 0, pBox?.y ?? 0, Math.Max(1, pBox?.width ?? 1), Math.Max(1, pBox?.height ?? 1)));
 
     /// <summary>The stand-in figure: the pieces as equal boxes stacked from the foot (piece 0) to the top, without pictures.</summary>
     private static Art Plain(string pWhy)

@@ -100,8 +100,6 @@ public sealed class StoryInGameData : Singleton<StoryInGameData>
         return aCount;
     }
 
-    public static StoryInGameData? GetInstance() => Instance;
-
     // ---------------------------------------------------------------- reading the table
 
     /// <summary>Reads the table from a text resource; a missing or unreadable file leaves an empty table (logged).</summary>

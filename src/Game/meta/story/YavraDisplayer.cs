@@ -20,10 +20,10 @@ namespace Game.Meta.Story;
 public sealed class YavraDisplayer : Component
 {
     /// <summary>The sound of the new piece landing.</summary>
-    public const string SfxPieceLands = "sfx_thud_low_01";
+    public const string SfxPieceLands = SoundIds.ThudLow01;
 
     /// <summary>The sound of the found pieces sparkling.</summary>
-    public const string SfxPiecesSparkle = "sfx_magic_01";
+    public const string SfxPiecesSparkle = SoundIds.Magic01;
 
     /// <summary>How much larger the new piece starts than its place.</summary>
     public const float FlyInScale = 4f;

@@ -96,12 +96,13 @@ public sealed class YavraParts : Component
         yield return null;
         var aHalf = pTotalTime / (2f * pNum);
         if (pNum <= 0) yield break;
+        var aWait = new WaitSeconds(aHalf);
         for (var i = 0; i < pNum; i++)
         {
             if (Glow is not null) mGlowTween = Glow.TweenAlphaTo(1f, 0.95f * aHalf);
-            yield return new WaitSeconds(aHalf);
+            yield return aWait;
             if (Glow is not null) mGlowTween = Glow.TweenAlphaTo(0f, 0.95f * aHalf);
-            yield return new WaitSeconds(aHalf);
+            yield return aWait;
         }
     }
 }

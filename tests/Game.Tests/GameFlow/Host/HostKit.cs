@@ -30,7 +30,7 @@ internal sealed class FakeBoard : Component, IMiniGame
 internal sealed class HostRig : IDisposable
 {
     public readonly TestHost Host;
-    public readonly MemoryDataFolder Folder = new();
+    public readonly TestDataFolder Folder = new();
     public readonly BusRecorder Bus;
 
     public static readonly string[] LevelEvents =

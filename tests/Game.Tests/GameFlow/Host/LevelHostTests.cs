@@ -16,7 +16,8 @@ public sealed class LevelHostTests
     [Fact]
     public void A_won_match3_level_runs_from_PlayBegins_to_the_level_end_events_and_the_next_level_in_the_same_scene()
     {
-        using var aRig = new HostRig(GameLoseCondition.NONE, 1, FlowKit.Level(), FlowKit.Level());
+        // Level 1 of 3: not the last of the set, so closing the win dialog plays a next level.
+        using var aRig = new HostRig(GameLoseCondition.NONE, 1, FlowKit.Level(), FlowKit.Level(), FlowKit.Level());
         aRig.Host.Step(2); // None, then Loading
         Assert.Equal(PlayHandlerState.Paused, aRig.State);
         Assert.Null(Match3Manager._mInstance); // the board comes 2 s later

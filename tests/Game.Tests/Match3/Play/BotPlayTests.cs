@@ -132,7 +132,7 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
             pOutput.WriteLine(aResult.ToString());
             aResults.Add(aResult);
             Assert.True(aResult.Won && aResult.BoardLeft, aResult.ToString());
-            Assert.Equal((0, 0), (aResult.Difficulty, aResult.Level)); // the furthest level does not advance yet: the host plays the first again
+            Assert.Equal((0, aLevel), (aResult.Difficulty, aResult.Level)); // each won level advances the furthest level: the next one is played
             Assert.Null(Match3Manager._mInstance); // the board has left
             Assert.Equal(aLevel + 1, aFireworksEnded.Count);
             Assert.True(aFirstSwap[aLevel] < aFireworksEnded[aLevel]);

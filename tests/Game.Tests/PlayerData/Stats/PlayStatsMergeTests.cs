@@ -109,6 +109,8 @@ public sealed class PlayStatsMergeTests
     [InlineData(GameTypes.MEMORY, GameLoseCondition.MOVES, 19, 0f, true)]
     [InlineData(GameTypes.MEMORY, GameLoseCondition.NONE, 19, 0f, true)]
     [InlineData(GameTypes.MEMORY, GameLoseCondition.NONE, 20, 0f, false)]
+    [InlineData(GameTypes.MEMORY, GameLoseCondition.TIMED, 30, 199f, true)]
+    [InlineData(GameTypes.MEMORY, GameLoseCondition.TIMED, 0, 200f, false)]
     public void A_win_with_more_than_five_moves_or_100_s_left_counts_as_a_margin_win(GameTypes pType, GameLoseCondition pLose, int pMoves, float pTime, bool pMargin)
     {
         using var aRig = Playing(0, pType, pLose);
@@ -185,5 +187,24 @@ public sealed class PlayStatsMergeTests
         PlayStatsManagerNx.CopyStatsToSaveGameOnLoss();
         Assert.Equal(0, aRig.Player.mLevelStats[0].mLosses);
         Assert.Equal(2, aRig.Problems().Count);
+    }
+    [Theory]
+    [InlineData(19, 1)]
+    [InlineData(20, 0)]
+    public void A_match3_margin_is_read_from_the_level_the_referee_played_after_its_board_is_gone(int pMoves, int pMargin)
+    {
+        using var aRig = Playing(0);
+        var aLevel = StatsRig.Level(GameWinningCondition.CLEAR_ALL_TILES);
+        aLevel.mLoseVals = [25, 300];
+        aRig.SetLevel(aLevel);
+        aRig.Referee.DestroySelf(); // the board is gone, the statistics manager stays
+        aRig.Host.Step();
+        Assert.Null(Match3Manager._mInstance);
+        aRig.Stats.mMoves = pMoves;
+
+        PlayStatsManagerNx.CopyStatsToSaveGameOnWin();
+
+        Assert.Equal(pMargin, aRig.Player.mCountGamesWith5MovesRemaining);
+        Assert.Same(aLevel, Match3Manager.GetLevelData());
     }
 }
