@@ -63,6 +63,10 @@ public static class GameScene
         aHost.mBGLoader = aLoader;
         aHost.mPlayStatsManager = aStats;
         aHost.LevelFader = BuildFader(out var aMovesText, out var aStarEssence);
+        // The level-end dialogs on the level's canvas, drawn under its black fader panel.
+        var aLevelFader = aHost.LevelFader;
+        LevelEndDialogs.Build(aLevelFader.Object.Parent!);
+        aLevelFader.Object.SetAsLastSibling();
         VisualEffectTemplates.Build(aMovesText, aStarEssence);
         aHost.GamesTypeData =
         [

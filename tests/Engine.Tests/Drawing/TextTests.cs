@@ -179,6 +179,34 @@ public sealed class TextTests
             $"expected {pExpected}, got {pActual}");
     }
 
+    [Fact]
+    public void A_text_laid_out_again_in_the_buffers_of_a_longer_one_matches_a_fresh_layout_and_allocates_nothing()
+    {
+        var aReused = new TextLayout { Text = "<color=#FF0000>Red</color> and <size=18>small</size>\nline2\nthird line\nfour" };
+        _ = aReused.Runs;
+        string[] aTexts = ["12\n3", "987654", "<size=18>a</size>b", "", "x\ny\nz"];
+        foreach (var aText in aTexts)
+        {
+            aReused.Text = aText;
+            var aFresh = new TextLayout { Text = aText };
+            Assert.Equal(aFresh.VisibleText, aReused.VisibleText);
+            Assert.Equal(aFresh.LineCount, aReused.LineCount);
+            Assert.Equal(aFresh.Runs.ToArray(), aReused.Runs.ToArray(), new RunComparer());
+            AssertRect(aFresh.LocalBounds, aReused.LocalBounds);
+        }
+        string[] aNumbers = ["100", "2500", "31000", "987654"];
+        aReused.Text = aNumbers[^1];
+        _ = aReused.Runs;
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++)
+        {
+            aReused.Text = aNumbers[i % aNumbers.Length];
+            _ = aReused.Runs;
+            _ = aReused.LocalBounds;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+    }
+
     private sealed class RunComparer : IEqualityComparer<TextRun>
     {
         public bool Equals(TextRun pA, TextRun pB) =>

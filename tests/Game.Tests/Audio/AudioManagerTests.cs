@@ -26,33 +26,8 @@ public sealed class AudioManagerTests
     ];
 
     /// <summary>A service with the fixture's clips in five rows, built (one frame stepped).</summary>
-    private static AudioManager SpawnAudio(TestHost pHost, int[]? pSizes = null)
-    {
-        var aRows = new AudioMixerDataNx[AudioGroupsNx.GroupCount];
-        for (var g = 0; g < aRows.Length; g++)
-        {
-            var aClips = new List<AudioClip?>();
-            foreach (var aClip in sClips)
-            {
-                if (aClip.Group == g) aClips.Add(pHost.Runtime.Audio.Clips.Register(aClip.Id, aClip.Length));
-            }
-            var aName = AudioGroupsNx.Names[g];
-            aRows[g] = new AudioMixerDataNx
-            {
-                mMixerGroup = pHost.Runtime.Audio.Mixer.AddGroup(aName),
-                mName = aName,
-                mExposedVolVariableName = aName,
-                mAudioClips = aClips.ToArray(),
-            };
-        }
-        var aAudio = pHost.Spawn<AudioManager>("AudioManager", a =>
-        {
-            a.mAudioMixerData = aRows;
-            a.AudioSrcSizes = pSizes;
-        });
-        pHost.Step();
-        return aAudio;
-    }
+    private static AudioManager SpawnAudio(TestHost pHost, int[]? pSizes = null) =>
+        AudioKit.Spawn(pHost, sClips.Select(static c => (c.Id, c.Length, c.Group)), pSizes);
 
     private static HeadlessAudioBackend Heard(TestHost pHost) => (HeadlessAudioBackend)pHost.Runtime.Audio.Backend;
 

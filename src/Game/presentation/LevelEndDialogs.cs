@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Engine.UI;
+using Game.Framework;
+using Game.Match3;
+using Game.Meta.Story;
+
+namespace Game.Presentation;
+
+/// <summary>
+/// Builds the scene objects of the level-end dialogs inside a level scene's interface canvas: the won dialog (title,
+/// story panel, score panel with caption, number and highscore line, three stars over their slots, the statue-piece
+/// panel, the continue button with its underline, a glow and two sparkles behind the title), the lost dialog
+/// (pulsing background, spinning box with a title and the reason label) and the skip-fireworks panel with its toggle.
+/// Each starts switched off; an object beside them (<see cref="LevelEndHookup"/>) connects their operations to the level
+/// host's <see cref="LevelHostServices"/> while the scene lives.
+/// Pictures come from the sheet "Ui/Dialogs" (tools/ArtGen); without it the parts are plain rectangles.
+/// </summary>
+public static class LevelEndDialogs
+{
+    /// <summary>The manifest of the dialogs' sheet.</summary>
+    public const string ArtManifest = "Ui/Dialogs";
+
+    public const string WinDialogName = "UIStoryWinDialog";
+    public const string LoseDialogName = "UILoseDialog";
+    public const string SkipperName = "FireworksSkipper";
+
+    private static readonly Color Gold = new(0.98f, 0.82f, 0.42f, 1f);
+    private static readonly Color Parchment = new(0.98f, 0.95f, 0.88f, 1f);
+    private static readonly Color Shadow = new(0.08f, 0.04f, 0.12f, 1f);
+
+    /// <summary>The three dialogs under <paramref name="pCanvas"/>, in drawing order (the skip panel on top).</summary>
+    public static (UIStoryWinDialog Win, UILoseDialog Lose, FireworksSkipper Skipper) Build(SceneObject pCanvas)
+    {
+        var aWin = BuildWinDialog(pCanvas);
+        var aLose = BuildLoseDialog(pCanvas);
+        var aSkipper = BuildSkipper(pCanvas);
+        var aHookup = new SceneObject(nameof(LevelEndHookup), pCanvas).AddComponent<LevelEndHookup>();
+        aHookup.mWin = aWin;
+        aHookup.mLose = aLose;
+        aHookup.mSkipper = aSkipper;
+        return (aWin, aLose, aSkipper);
+    }
+
+    // ---------------------------------------------------------------- won dialog
+
+    public static UIStoryWinDialog BuildWinDialog(SceneObject pParent)
+    {
+        var aRoot = new SceneObject(WinDialogName, pParent);
+        RectTransform.Of(aRoot).Stretch();
+        aRoot.AddComponent<CanvasGroup>().Alpha = 0f;
+        // The dimmed screen behind the box is the dialog's click: it catches every click while the dialog shows.
+        aRoot.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var aCatcher = aRoot.AddComponent<Button>();
+        aCatcher.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+
+        var aMain = Element("MainDialog", aRoot, new Vector2(0f, 10f), new Vector2(760f, 560f));
+        Picture(aMain, "dialog/box", new Color(0.22f, 0.16f, 0.36f, 1f));
+        var aGlow = Element("ImgBgGlow", aMain, new Vector2(0f, 232f), new Vector2(560f, 300f));
+        Picture(aGlow, "dialog/glow", Color.Clear, 0.75f);
+        var aBgStar1 = Element("ImgBgStar1", aMain, new Vector2(-262f, 238f), new Vector2(60f, 60f));
+        Picture(aBgStar1, "dialog/sparkle", Color.White);
+        var aBgStar2 = Element("ImgBgStar2", aMain, new Vector2(258f, 222f), new Vector2(44f, 44f));
+        Picture(aBgStar2, "dialog/sparkle", Color.White);
+        var aTitle = Text("TextTitle", aMain, new Vector2(0f, 226f), new Vector2(640f, 72f), 50f, Gold);
+        Caption(aTitle, "UI_LevelCompleteCAPS");
+
+        var aStars = new SceneObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var aAt = new Vector2((i - 1) * 136f, i == 1 ? 146f : 132f);
+            var aSize = new Vector2(i == 1 ? 124f : 104f, i == 1 ? 124f : 104f);
+            Picture(Element($"StarSlot{i + 1}", aMain, aAt, aSize), "dialog/star_slot", new Color(0.3f, 0.25f, 0.35f, 0.8f));
+            aStars[i] = Element($"ImgStar{i + 1}", aMain, aAt, aSize);
+            Picture(aStars[i], "dialog/star", Gold);
+            aStars[i].AddComponent<CanvasGroup>().Alpha = 0f;
+        }
+
+        var aStory = Panel("PanelStory", aMain, new Vector2(0f, -28f), new Vector2(680f, 236f));
+        Picture(aStory, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
+        var aStoryText = Text("TextTMPStory", aStory, Vector2.Zero, new Vector2(630f, 206f), 30f, Parchment);
+        aStoryText.GetComponent<Label>()!.Alignment = TextAlignment.Center;
+
+        var aScore = Panel("PanelScoreDisplay", aMain, new Vector2(0f, -28f), new Vector2(520f, 212f));
+        Picture(aScore, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
+        var aScoreCaption = Text("TextScore", aScore, new Vector2(0f, 62f), new Vector2(440f, 50f), 34f, Parchment);
+        Caption(aScoreCaption, "UI_WinScore");
+        var aScoreNumber = Text("TextScoreNum", aScore, new Vector2(0f, -2f), new Vector2(480f, 80f), 64f, Gold);
+        var aHighscore = Text("TextTMPHighscore", aScore, new Vector2(0f, -70f), new Vector2(480f, 46f), 30f, Parchment);
+
+        var aPiece = Panel("PanelGotPieceDisplay", aMain, new Vector2(0f, 44f), new Vector2(360f, 360f));
+        Caption(Text("PieceCaption", aPiece, new Vector2(0f, -204f), new Vector2(640f, 44f), 30f, Parchment), "UI_WinStatuePiece");
+        StatueFigure.Build(aPiece);
+
+        var aButton = Panel("PanelButton", aMain, new Vector2(0f, -222f), new Vector2(300f, 76f));
+        Picture(aButton, "dialog/button", new Color(0.35f, 0.26f, 0.58f, 1f));
+        aButton.GetComponent<CanvasGroup>()!.Interactable = false;
+        var aContinue = aButton.AddComponent<Button>();
+        Caption(Text("Label", aButton, Vector2.Zero, new Vector2(280f, 60f), 32f, Parchment), "UI_WinContinue");
+        var aLine = Element("ImagePanelButtonLine", aButton, new Vector2(0f, -46f), new Vector2(260f, 12f));
+        Picture(aLine, "dialog/underline", Gold).Alpha = 0f;
+
+        var aDialog = aRoot.AddComponent<UIStoryWinDialog>();
+        aDialog.mUIObjects =
+        [
+            aRoot, aMain, aStory, aHighscore, aStoryText, aScoreCaption, aScoreNumber, aTitle,
+            aBgStar1, aBgStar2, aGlow, aStars[0], aStars[1], aStars[2], aScore, aPiece, aButton, aLine,
+        ];
+        aCatcher.OnClick.AddListener(() => aDialog.OnClick(0));
+        aContinue.OnClick.AddListener(() => aDialog.OnClick(0));
+        foreach (var aPanel in new[] { aStory, aScore, aPiece, aButton }) aPanel.SetActive(false);
+        aRoot.SetActive(false);
+        return aDialog;
+    }
+
+    // ---------------------------------------------------------------- lost dialog
+
+    public static UILoseDialog BuildLoseDialog(SceneObject pParent)
+    {
+        var aRoot = new SceneObject(LoseDialogName, pParent);
+        RectTransform.Of(aRoot).Stretch();
+        aRoot.AddComponent<CanvasGroup>().Alpha = 0f;
+        var aBackground = new SceneObject("BGImg", aRoot);
+        RectTransform.Of(aBackground).Stretch();
+        aBackground.AddComponent<Image>().Color = new Color(0.16f, 0.02f, 0.06f, 0.62f);
+        var aBox = Element("TextBG", aRoot, new Vector2(0f, 20f), new Vector2(660f, 290f));
+        Picture(aBox, "dialog/lose_box", new Color(0.3f, 0.1f, 0.14f, 1f));
+        Caption(Text("Caption", aBox, new Vector2(0f, 72f), new Vector2(600f, 70f), 54f, new Color(1f, 0.82f, 0.7f, 1f)), "UI_LevelLostCAPS");
+        var aReason = Text("TextTitle", aBox, new Vector2(0f, -42f), new Vector2(600f, 90f), 38f, Parchment);
+        // The label's own text, kept for a level played without a limit.
+        aReason.GetComponent<Label>()!.Text = GenMiscHelpers.GetTranslatedText("UI_LevelLostTryAgain");
+        var aDialog = aRoot.AddComponent<UILoseDialog>();
+        aDialog.mUIObjects = [aBackground, aBox, aReason];
+        aRoot.SetActive(false);
+        return aDialog;
+    }
+
+    // ---------------------------------------------------------------- skip-fireworks panel
+
+    public static FireworksSkipper BuildSkipper(SceneObject pParent)
+    {
+        var aRoot = new SceneObject(SkipperName, pParent);
+        RectTransform.Of(aRoot).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(480f, 86f));
+        aRoot.AddComponent<CanvasGroup>().Alpha = 0f;
+        var aBox = new SceneObject("Box", aRoot);
+        RectTransform.Of(aBox).Stretch();
+        Picture(aBox, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.8f));
+        // The whole panel is the toggle, so that it is easy to hit on a phone.
+        var aToggleObject = new SceneObject("Toggle", aBox);
+        RectTransform.Of(aToggleObject).Stretch();
+        aToggleObject.AddComponent<Image>().Color = Color.Clear;
+        var aToggle = aToggleObject.AddComponent<Toggle>();
+        var aCheck = Element("CheckBox", aToggleObject, new Vector2(-188f, 0f), new Vector2(52f, 52f));
+        Picture(aCheck, "dialog/check_box", Gold);
+        var aTick = Element("Tick", aCheck, Vector2.Zero, new Vector2(52f, 52f));
+        var aTickImage = Picture(aTick, "dialog/check_tick", new Color(0.5f, 0.9f, 0.55f, 1f));
+        aToggle.Checkmark = aTickImage;
+        var aCaption = Text("Label", aToggleObject, new Vector2(36f, 0f), new Vector2(372f, 60f), 30f, Parchment);
+        aCaption.GetComponent<Label>()!.Alignment = TextAlignment.Left;
+        Caption(aCaption, "UI_SkipFireworks");
+        var aPanel = aRoot.AddComponent<FadeCanvasGroupPanel>();
+        aPanel.mUIObjects = [aRoot, aBox];
+        var aSkipper = aRoot.AddComponent<FireworksSkipper>();
+        aSkipper.ToggleSkipFireworks = aToggle;
+        aToggle.OnValueChanged.AddListener(aSkipper.OnFlipToggle);
+        aRoot.SetActive(false);
+        return aSkipper;
+    }
+
+    // ---------------------------------------------------------------- parts
+
+    /// <summary>A centred element at <paramref name="pAt"/> of <paramref name="pSize"/> reference pixels.</summary>
+    private static SceneObject Element(string pName, SceneObject pParent, Vector2 pAt, Vector2 pSize)
+    {
+        var aObject = new SceneObject(pName, pParent);
+        RectTransform.Of(aObject).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pAt, pSize);
+        return aObject;
+    }
+
+    /// <summary>A panel that pops in and out by its own canvas group (<see cref="FadeCanvasGroupPanel"/>).</summary>
+    private static SceneObject Panel(string pName, SceneObject pParent, Vector2 pAt, Vector2 pSize)
+    {
+        var aPanel = Element(pName, pParent, pAt, pSize);
+        aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
+        aPanel.AddComponent<FadeCanvasGroupPanel>().mUIObjects = [aPanel, aPanel];
+        return aPanel;
+    }
+
+    /// <summary>
+    /// An image of a sprite of the dialogs' sheet (white, at <paramref name="pAlpha"/>), or a plain rectangle of
+    /// <paramref name="pFallback"/> when the sheet lacks it. It lets the pointer through.
+    /// </summary>
+    private static Image Picture(SceneObject pObject, string pSprite, Color pFallback, float pAlpha = 1f)
+    {
+        var aImage = pObject.AddComponent<Image>();
+        var aFrames = BoardArt.SheetFrames(ArtManifest, pSprite);
+        aImage.Sprite = aFrames.Length > 0 ? aFrames[0] : null;
+        aImage.Color = aImage.Sprite is null ? pFallback : Color.White with { A = pAlpha };
+        aImage.RaycastTarget = false;
+        return aImage;
+    }
+
+    private static SceneObject Text(string pName, SceneObject pParent, Vector2 pAt, Vector2 pSize, float pFontSize, Color pColour)
+    {
+        var aObject = Element(pName, pParent, pAt, pSize);
+        var aLabel = aObject.AddComponent<Label>();
+        aLabel.FontSize = pFontSize;
+        aLabel.Alignment = TextAlignment.Center;
+        aLabel.Color = pColour;
+        aLabel.OutlineColor = Shadow;
+        aLabel.OutlineWidth = 2f;
+        return aObject;
+    }
+
+    /// <summary>A label that always shows the translation of <paramref name="pTerm"/>.</summary>
+    private static void Caption(SceneObject pLabel, string pTerm) => pLabel.AddComponent<LocalizationHelper>().TextID = pTerm;
+}
+
+/// <summary>
+/// Connects the level-end dialogs to the level host (<see cref="LevelHostServices"/>) while the scene lives. It sits on
+/// an object that stays active, since the dialogs themselves start switched off (and a component that was never
+/// active is never told of its end).
+/// </summary>
+internal sealed class LevelEndHookup : Component
+{
+    internal UIStoryWinDialog? mWin;
+    internal UILoseDialog? mLose;
+    internal FireworksSkipper? mSkipper;
+
+    private LevelHostServices.WinDialogShow? mShow;
+    private LevelHostServices.PanelFade? mWinFade;
+    private LevelHostServices.PanelFade? mLoseFade;
+    private Action<string>? mLoseSetup;
+    private LevelHostServices.PanelFade? mSkipperFade;
+
+    protected override void OnCreated()
+    {
+        if (mWin is not null) LevelHostServices.WinDialogShowHook = mShow = mWin.Show;
+        if (mWin is not null) LevelHostServices.WinDialogFade = mWinFade = mWin.Fade;
+        if (mLose is not null) LevelHostServices.LoseDialogFade = mLoseFade = mLose.Fade;
+        if (mLose is not null) LevelHostServices.LoseDialogSetup = mLoseSetup = mLose.Setup;
+        if (mSkipper is not null) LevelHostServices.FireworksSkipperFade = mSkipperFade = mSkipper.Fade;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (mShow is not null && LevelHostServices.WinDialogShowHook == mShow) LevelHostServices.WinDialogShowHook = null;
+        if (mWinFade is not null && LevelHostServices.WinDialogFade == mWinFade) LevelHostServices.WinDialogFade = null;
+        if (mLoseFade is not null && LevelHostServices.LoseDialogFade == mLoseFade) LevelHostServices.LoseDialogFade = null;
+        if (mLoseSetup is not null && LevelHostServices.LoseDialogSetup == mLoseSetup) LevelHostServices.LoseDialogSetup = null;
+        if (mSkipperFade is not null && LevelHostServices.FireworksSkipperFade == mSkipperFade) LevelHostServices.FireworksSkipperFade = null;
+    }
+}
