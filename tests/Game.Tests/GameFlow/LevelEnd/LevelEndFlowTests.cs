@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Game.Match3;
+using Game.Meta.Story;
+using Game.Presentation;
 using Game.Scenes;
 using Norvex;
 using Xunit;
@@ -36,26 +38,26 @@ public sealed class LevelEndFlowTests
         var aShownAt = aRig.Runtime.Time.FrameCount;
 
         // The dialog's states, frame by frame, until it has raised "WinDialogFinished" (the run never does here).
-        var aDialog = Find(aRig.Runtime, "UIStoryWinDialog") ?? throw new Xunit.Sdk.XunitException("The level scene has no win dialog.");
+        var aDialog = Find<UIStoryWinDialog>(aRig.Runtime) ?? throw new Xunit.Sdk.XunitException("The level scene has no win dialog.");
         Assert.True(aDialog.Object.ActiveInHierarchy, "the win dialog did not open");
-        var aStates = new List<string>();
+        var aStates = new List<UIStoryWinDialog.State>();
         aRig.StepUntil(() =>
         {
-            var aState = StateOf(aDialog);
+            var aState = aDialog.mState;
             if (aStates.Count == 0 || aStates[^1] != aState) aStates.Add(aState);
             return aRig.Bus.Names.Contains("WinDialogFinished");
         }, 60 * 60, "the win dialog's own close");
         var aClosedAt = aRig.Bus.Events.First(static e => e.Name == "WinDialogFinished").Frame;
         Assert.InRange((aClosedAt - aShownAt) * FrameTime.FixedStep, LeastDialogSeconds - 0.05f, 60f);
 
-        var (aPiece, aStoryLevel) = StoryBeat(0);
-        if (aPiece) Assert.Contains("DisplayPieceDo", aStates);
-        else Assert.DoesNotContain("DisplayPieceDo", aStates);
-        if (aStoryLevel != -1) Assert.Contains("DisplayStoryDo", aStates);
-        else Assert.DoesNotContain("DisplayStoryDo", aStates);
-        Assert.Contains("ScoreAnim", aStates);
-        if (aStars > 0) Assert.Contains("StarAnim", aStates);
-        else Assert.DoesNotContain("StarAnim", aStates);
+        var aBeat = StoryInGameData.GetStoryData(0);
+        if (aBeat.mPieceFound) Assert.Contains(UIStoryWinDialog.State.DisplayPieceDo, aStates);
+        else Assert.DoesNotContain(UIStoryWinDialog.State.DisplayPieceDo, aStates);
+        if (aBeat.mShowOnLevel != -1) Assert.Contains(UIStoryWinDialog.State.DisplayStoryDo, aStates);
+        else Assert.DoesNotContain(UIStoryWinDialog.State.DisplayStoryDo, aStates);
+        Assert.Contains(UIStoryWinDialog.State.ScoreAnim, aStates);
+        if (aStars > 0) Assert.Contains(UIStoryWinDialog.State.StarAnim, aStates);
+        else Assert.DoesNotContain(UIStoryWinDialog.State.StarAnim, aStates);
 
         // Level 1 in the same scene: the same host, no scene asked for after the first, and the HUD on its own limit.
         var aLevel1 = LevelDataMananger.GetLevelData(ShippedSet, 0, 1)!;
@@ -68,9 +70,9 @@ public sealed class LevelEndFlowTests
 
         aRig.StepUntil(() => aRig.State == GameplayHandler.PlayHandlerState.Play, 600, "play of level 1");
         aRig.Host.Step();
-        var aHud = Find(aRig.Runtime, "UIHud") ?? throw new Xunit.Sdk.XunitException("The level scene has no HUD.");
-        Assert.Equal(aLevel1.mLoseVals![0], (float)Field(aHud, "mLoseValue")!);
-        Assert.Equal(((int)aLevel1.mLoseVals![0]).ToString(CultureInfo.InvariantCulture), LabelText(aHud, "mLoseConditionVal"));
+        var aHud = Find<UIHud>(aRig.Runtime) ?? throw new Xunit.Sdk.XunitException("The level scene has no HUD.");
+        Assert.Equal(aLevel1.mLoseVals![0], aHud.mLoseValue);
+        Assert.Equal(((int)aLevel1.mLoseVals![0]).ToString(CultureInfo.InvariantCulture), aHud.mLoseConditionVal?.Text);
     }
 
     [Fact]
@@ -104,10 +106,10 @@ public sealed class LevelEndFlowTests
         var aFinishedAt = aRig.Runtime.Time.FrameCount; // the host destroyed the board the frame it reported finished
         Assert.Equal(GameplayHandler.PlayHandlerState.LoseDialogShowing, aRig.State);
 
-        var aDialog = Find(aRig.Runtime, "UILoseDialog") ?? throw new Xunit.Sdk.XunitException("The level scene has no lose dialog.");
+        var aDialog = Find<UILoseDialog>(aRig.Runtime) ?? throw new Xunit.Sdk.XunitException("The level scene has no lose dialog.");
         aRig.Host.Step();
         Assert.True(aDialog.Object.ActiveInHierarchy, "the lose dialog did not open");
-        Assert.Equal("FadingIn", StateOf(aDialog));
+        Assert.Equal(UILoseDialog.State.FadingIn, aDialog.mState);
 
         aRig.StepUntil(() => aRig.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, 600, "the main menu");
         var aSeconds = (aRig.Runtime.Time.FrameCount - aFinishedAt) * FrameTime.FixedStep;

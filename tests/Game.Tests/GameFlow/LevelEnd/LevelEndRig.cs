@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 using Engine.Tests.Harness;
 using Game.Match3;
@@ -78,56 +77,18 @@ internal sealed class LevelEndRig : IDisposable
     }
 }
 
-/// <summary>
-/// The components that stand on top of a level (the HUD, the win and lose dialogs, the story table), reached by the
-/// names they have in the game, so that these tests build before all of them are in the game and say plainly which
-/// one is missing.
-/// </summary>
+/// <summary>The components that stand on top of a level (the HUD, the win and lose dialogs), found in the live scene.</summary>
 internal static class OnTop
 {
-    private static readonly Assembly sGame = typeof(GameScenes).Assembly;
-
-    public static Type TypeOf(string pName) =>
-        sGame.GetTypes().FirstOrDefault(t => t.Name == pName)
-        ?? throw new Xunit.Sdk.XunitException($"The game has no {pName}.");
-
-    /// <summary>The first live component of the type of that name, active or not; null when the scene holds none.</summary>
-    public static Component? Find(Runtime pRuntime, string pTypeName)
+    /// <summary>The first live component of the type, active or not; null when the scene holds none.</summary>
+    public static T? Find<T>(Runtime pRuntime) where T : Component
     {
-        var aType = TypeOf(pTypeName);
-        var aFound = new List<Component>();
+        var aFound = new List<T>();
         foreach (var aRoot in pRuntime.Roots)
         {
-            aFound.Clear();
             aRoot.GetComponentsInChildren(aFound, pIncludeInactive: true);
-            foreach (var aComponent in aFound)
-            {
-                if (aType.IsInstanceOfType(aComponent)) return aComponent;
-            }
+            if (aFound.Count > 0) return aFound[0];
         }
         return null;
     }
-
-    /// <summary>The value of a field (public or not) of an object, or of a static field of a type.</summary>
-    public static object? Field(object pOwner, string pField)
-    {
-        var aType = pOwner as Type ?? pOwner.GetType();
-        var aInfo = aType.GetField(pField, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
-            ?? throw new Xunit.Sdk.XunitException($"{aType.Name} has no field {pField}.");
-        return aInfo.GetValue(pOwner is Type ? null : pOwner);
-    }
-
-    /// <summary>The name of the state a component's <c>mState</c> holds.</summary>
-    public static string StateOf(Component pComponent) => Field(pComponent, "mState")?.ToString() ?? "null";
-
-    /// <summary>The story table's beat of a level: whether it yields a statue piece, and its level (-1: no story).</summary>
-    public static (bool PieceFound, int ShowOnLevel) StoryBeat(int pLevel)
-    {
-        var aBeat = TypeOf("StoryInGameData").GetMethod("GetStoryData", BindingFlags.Public | BindingFlags.Static, [typeof(int)])
-            ?.Invoke(null, [pLevel]) ?? throw new Xunit.Sdk.XunitException("StoryInGameData.GetStoryData(int) gave nothing.");
-        return ((bool)Field(aBeat, "mPieceFound")!, (int)Field(aBeat, "mShowOnLevel")!);
-    }
-
-    /// <summary>The text of a label field of a component.</summary>
-    public static string? LabelText(Component pOwner, string pField) => (Field(pOwner, pField) as Engine.UI.Label)?.Text;
 }
