@@ -135,12 +135,13 @@ public sealed class AssetLoadQueueTests
         ];
         string[] aRest =
         [
-            "Audio/VictoryMusic.webm", "Audio/cutscene.webm", "Audio/map.webm", "Audio/village.webm",
+            "Audio/cutscene.webm", "Audio/map.webm", "Audio/village.webm",
             "Audio/conversation.webm", "Audio/jigsaw.webm", "Audio/hog.webm", "Audio/credits.webm", "Audio/GodRoom.webm", "Audio/Festival.webm",
         ];
         var aLevel = aServed.Where(n => n.StartsWith("Board/", StringComparison.Ordinal) || n.StartsWith("Backgrounds/", StringComparison.Ordinal)
                 || n.StartsWith("Audio/sfx_", StringComparison.Ordinal) || n.StartsWith("Audio/GameMusic", StringComparison.Ordinal)
-                || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png" or "Ui/Achievements.png")
+                || n.StartsWith("Ui/", StringComparison.Ordinal)
+                || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png" or "Audio/VictoryMusic.webm")
             .Except(aMenu).ToList();
         Assert.Contains("Board/Runes.png", aLevel);
         Assert.Contains("Audio/GameMusic4.webm", aLevel);
