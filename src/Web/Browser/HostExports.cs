@@ -45,6 +45,13 @@ public static partial class HostExports
     [JSExport]
     public static void Focus(bool pHasFocus) => BrowserHost.Current?.Runtime.Screen.ReportFocus(pHasFocus);
 
+    /// <summary>The player's first press let the page sound: music waiting for it may start.</summary>
+    [JSExport]
+    public static void AudioUnlocked()
+    {
+        if (BrowserHost.Current is { } aHost) aHost.Runtime.Audio.Unlocked = true;
+    }
+
     /// <summary>The page lost the focus: everything held is let go.</summary>
     [JSExport]
     public static void ReleaseAll() => BrowserHost.Current?.ReleaseAll();

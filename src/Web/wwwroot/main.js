@@ -510,6 +510,8 @@ function unlockAudio() {
       }
     }
     if (pagePaused) audioContext.suspend().catch(() => {});
+    // Music the game held back until the page could sound starts now.
+    if (host) host.AudioUnlocked();
   }
   if (audioContext.state === 'suspended' && !globalPause && !pagePaused) audioContext.resume().catch(() => {});
 }
@@ -892,6 +894,7 @@ async function start() {
   performance.mark(MARKS.assetsReady);
   host = exports;
   hostAssembly = all;
+  if (audioContext) host.AudioUnlocked(); // a press during the loading already unlocked the sound
   reportSize();
   attachInput();
   performance.mark(MARKS.running);

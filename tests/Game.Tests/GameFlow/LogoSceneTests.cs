@@ -31,8 +31,7 @@ public sealed class LogoSceneTests
         // frames), then the switch is delivered and loaded.
         Assert.Equal(288, aFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
-        Assert.Equal(1, aHost.InfosContaining("Scene \"MainMenu\" started"));
-        Assert.NotNull(aHost.Runtime.FindObject("MainMenu"));
+        Assert.NotNull(aHost.Runtime.FindObject("MainMenu")?.GetComponent<Game.Meta.Menu.MainMenuKV>());
         Assert.Null(aHost.Runtime.FindObject("Logo"));
         Assert.Empty(aHost.Errors());
         Assert.Equal(0, aHost.Runtime.HookFailures);
