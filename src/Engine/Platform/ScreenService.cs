@@ -137,6 +137,17 @@ public sealed class ScreenService
 
     public string QualityName => mQualityNames[QualityLevel];
 
+    /// <summary>
+    /// What the current quality level changes: the share of each particle system's emission that is kept (rates and
+    /// bursts, rounded up) and the largest pixel ratio the host draws at (device pixels per CSS pixel in the browser;
+    /// a sharper display is drawn at this ratio and scaled up). The lowest level keeps a quarter of the particles at
+    /// ratio 1, a middle level half at ratio 1, the highest all of them at ratio 2.
+    /// </summary>
+    public float ParticleShare => QualityLevel >= mQualityNames.Length - 1 ? 1f : QualityLevel == 0 ? 0.25f : 0.5f;
+
+    /// <inheritdoc cref="ParticleShare"/>
+    public float MaxPixelRatio => QualityLevel >= mQualityNames.Length - 1 ? 2f : 1f;
+
     /// <summary>Switches the quality level; an index outside <see cref="QualityNames"/> is logged and ignored.</summary>
     public void SetQualityLevel(int pLevel)
     {

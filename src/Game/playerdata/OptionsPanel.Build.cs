@@ -198,33 +198,12 @@ public sealed partial class OptionsPanel
 
     // ---------------------------------------------------------------- pieces
 
-    /// <summary>An element placed by its centre relative to its parent's centre (y up).</summary>
-    private static SceneObject Place(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight)
-    {
-        var aObject = new SceneObject(pName, pParent);
-        RectTransform.Of(aObject).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(pX, pY), new Vector2(pWidth, pHeight));
-        return aObject;
-    }
+    private static SceneObject Place(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
+        UiPieces.Centred(pParent, pName, pX, pY, pWidth, pHeight);
 
-    private static Image Picture(SceneObject pObject, string pSet)
-    {
-        var aImage = pObject.AddComponent<Image>();
-        var aFrames = BoardArt.SheetFrames(ManifestPath, pSet);
-        aImage.Sprite = aFrames.Length > 0 ? aFrames[0] : null;
-        aImage.RaycastTarget = false;
-        return aImage;
-    }
+    private static Image Picture(SceneObject pObject, string pSet) => UiPieces.SheetPicture(pObject, ManifestPath, pSet);
 
-    private static Label Text(SceneObject pObject, float pSize, Color pColour)
-    {
-        var aLabel = pObject.AddComponent<Label>();
-        aLabel.FontSize = pSize;
-        aLabel.Alignment = TextAlignment.Center;
-        aLabel.Color = pColour;
-        aLabel.OutlineColor = sOutline;
-        aLabel.OutlineWidth = 2f;
-        return aLabel;
-    }
+    private static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, sOutline);
 
     /// <summary>A gold caption that shows the translation of <paramref name="pTerm"/>.</summary>
     private static Label Caption(SceneObject pObject, float pSize, string pTerm)
