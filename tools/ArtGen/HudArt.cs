@@ -55,7 +55,7 @@ internal static class HudArt
     // ---------------------------------------------------------------- panels
 
     /// <summary>A bronze-framed slab: outline, a frame lit from the top left, and a slate face with a faint top sheen.</summary>
-    private static SpriteCanvas Framed(int pWidth, int pHeight, double pCorner, double pFrame, Rgb pFaceTop, Rgb pFaceBottom)
+    internal static SpriteCanvas Framed(int pWidth, int pHeight, double pCorner, double pFrame, Rgb pFaceTop, Rgb pFaceBottom)
     {
         var aCanvas = new SpriteCanvas(pWidth, pHeight);
         aCanvas.Fill(new RoundRect(0, 0, pWidth, pHeight, pCorner), Outline);

@@ -15,16 +15,17 @@ using Engine.Platform;
 //   Ui/Hud.png and Ui/Hud.json                  the level's HUD and pause menu, and their rectangles and sets
 //   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
 //   Ui/Menu.png and Ui/Menu.json                the main menu's sheet (background, moon, logo, buttons, panels) and its sets
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Options.png and Ui/Options.json          the options dialog's sheet and its sets (--only options)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "menu") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "menu" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options]");
         return 2;
     }
 }
@@ -72,6 +73,11 @@ if (aOnly is null or "menu")
 {
     var aBytes = BoardSheets.Write(aOut, [MenuArt.Draw()], MenuArt.ManifestPath);
     Console.WriteLine($"Menu art ({aBytes} bytes of PNG) and {MenuArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "options")
+{
+    var aBytes = BoardSheets.Write(aOut, [OptionsArt.Draw()], OptionsArt.ManifestPath);
+    Console.WriteLine($"Options art ({aBytes} bytes of PNG) and {OptionsArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

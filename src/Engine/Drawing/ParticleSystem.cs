@@ -194,7 +194,15 @@ public sealed class ParticleSystem : Renderer
         if (mOwner is null) return;
         var aRandom = Runtime.CosmeticRandom;
         var aOrigin = WorldSpace ? WorldOrigin() : Vector2.Zero;
-        for (var i = 0; i < pCount && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
+        var aCount = QualityCount(pCount);
+        for (var i = 0; i < aCount && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
+    }
+
+    /// <summary>The share of <paramref name="pCount"/> particles the screen's quality level keeps, rounded up.</summary>
+    private int QualityCount(int pCount)
+    {
+        var aShare = Runtime.Screen.ParticleShare;
+        return aShare >= 1f || pCount <= 0 ? pCount : (int)MathF.Ceiling(pCount * aShare);
     }
 
     protected internal override void OnEnabled()
@@ -240,7 +248,7 @@ public sealed class ParticleSystem : Renderer
         var aFrom = mTime;
         var aTo = mTime + pDeltaTime;
 
-        var aRate = EmissionRate > 0f && float.IsFinite(EmissionRate) ? EmissionRate : 0f;
+        var aRate = EmissionRate > 0f && float.IsFinite(EmissionRate) ? EmissionRate * Runtime.Screen.ParticleShare : 0f;
         var aEmitTime = Looping ? pDeltaTime : Math.Min(pDeltaTime, aDuration - aFrom);
         mEmitCarry += aRate * aEmitTime;
         var aToEmit = (int)mEmitCarry;
@@ -271,7 +279,8 @@ public sealed class ParticleSystem : Renderer
         {
             var aBurst = mBursts[b];
             if (aBurst.Time <= pAfter || aBurst.Time > pUpTo) continue;
-            for (var i = 0; i < aBurst.Count && mCount < mParticles.Length; i++) Spawn(pRandom, pOrigin);
+            var aCount = QualityCount(aBurst.Count);
+            for (var i = 0; i < aCount && mCount < mParticles.Length; i++) Spawn(pRandom, pOrigin);
         }
     }
 

@@ -101,6 +101,30 @@ public sealed class ScreenService
         }
     }
 
+    /// <summary>
+    /// Asked by the host at each pointer release, inside the player's gesture, with the pointer's screen position:
+    /// true or false when the release will switch full screen on or off (a full-screen switch that the game flips on
+    /// that click), null otherwise. A browser grants full screen only to a request made inside such a gesture, so
+    /// the host makes the request there, before the game's frame hears the click. Null when nothing claims it.
+    /// </summary>
+    public Func<Vector2, bool?>? FullScreenGesture { get; set; }
+
+    /// <summary>The answer of <see cref="FullScreenGesture"/> for a release at <paramref name="pScreen"/>; a failing answer is logged and counts as none.</summary>
+    public bool? FullScreenForGesture(Vector2 pScreen)
+    {
+        var aQuery = FullScreenGesture;
+        if (aQuery is null) return null;
+        try
+        {
+            return aQuery(pScreen);
+        }
+        catch (Exception aEx)
+        {
+            mRuntime.Console.Error($"Screen: the full-screen gesture query failed: {aEx}");
+            return null;
+        }
+    }
+
     private static bool IsValidSize(int pWidth, int pHeight) => pWidth > 0 && pHeight > 0 && pWidth <= MaxSide && pHeight <= MaxSide;
 
     // ---------------------------------------------------------------- quality
@@ -112,6 +136,17 @@ public sealed class ScreenService
     public int QualityLevel { get; private set; } = sDefaultQualityNames.Length - 1;
 
     public string QualityName => mQualityNames[QualityLevel];
+
+    /// <summary>
+    /// What the current quality level changes: the share of each particle system's emission that is kept (rates and
+    /// bursts, rounded up) and the largest pixel ratio the host draws at (device pixels per CSS pixel in the browser;
+    /// a sharper display is drawn at this ratio and scaled up). The lowest level keeps a quarter of the particles at
+    /// ratio 1, a middle level half at ratio 1, the highest all of them at ratio 2.
+    /// </summary>
+    public float ParticleShare => QualityLevel >= mQualityNames.Length - 1 ? 1f : QualityLevel == 0 ? 0.25f : 0.5f;
+
+    /// <inheritdoc cref="ParticleShare"/>
+    public float MaxPixelRatio => QualityLevel >= mQualityNames.Length - 1 ? 2f : 1f;
 
     /// <summary>Switches the quality level; an index outside <see cref="QualityNames"/> is logged and ignored.</summary>
     public void SetQualityLevel(int pLevel)

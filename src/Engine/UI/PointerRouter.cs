@@ -115,6 +115,25 @@ public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
         pData.IsOverInterface = pOverInterface;
     }
 
+    /// <summary>
+    /// The top-most interface element whose graphic catches a pointer at <paramref name="pScreen"/> (screen pixels) as
+    /// of now, outside the frame's routing (for hosts that must answer inside an input event); null over none.
+    /// </summary>
+    public SceneObject? InterfaceObjectAt(Vector2 pScreen)
+    {
+        if (!float.IsFinite(pScreen.X) || !float.IsFinite(pScreen.Y)) return null;
+        var aPoint = Runtime.Drawing.GetView(RenderPass.Interface).ScreenToWorld(pScreen);
+        Canvas.GetCanvasesTopFirst(Runtime, mCanvases);
+        SceneObject? aHit = null;
+        for (var i = 0; i < mCanvases.Count && aHit is null; i++)
+        {
+            mCanvases[i].UpdateLayout();
+            aHit = mCanvases[i].HitTest(aPoint);
+        }
+        mCanvases.Clear();
+        return aHit;
+    }
+
     // ---------------------------------------------------------------- finding the target
 
     private SceneObject? FindTarget(Vector2 pInterfacePoint, Vector2 pWorldPoint, out bool pOverInterface)

@@ -26,6 +26,64 @@ public sealed class LocalizationSettings : Component
             ["ru"] = "Russian",
         };
 
+    /// <summary>
+    /// The language of our texts that <paramref name="pNameOrCode"/> stands for: a two-letter code ("ru") or a
+    /// language name ("Russian"), in any case; null when the game has no texts for it.
+    /// </summary>
+    public static string? LanguageFor(string? pNameOrCode)
+    {
+        if (string.IsNullOrWhiteSpace(pNameOrCode)) return null;
+        var aKey = pNameOrCode.Trim();
+        if (LanguageNames.TryGetValue(aKey, out var aName)) return aName;
+        foreach (var aLanguage in LanguageNames.Values)
+        {
+            if (string.Equals(aLanguage, aKey, StringComparison.OrdinalIgnoreCase)) return aLanguage;
+        }
+        return null;
+    }
+
+    /// <summary>The two-letter code of a language of ours given by name or code; null for one we have no texts for.</summary>
+    public static string? CodeFor(string? pNameOrCode)
+    {
+        var aName = LanguageFor(pNameOrCode);
+        if (aName is null) return null;
+        foreach (var (aCode, aLanguage) in LanguageNames)
+        {
+            if (aLanguage == aName) return aCode;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Makes the language given by name or code current; false (logged, the language unchanged) for one the game has
+    /// no texts for.
+    /// </summary>
+    public static bool SetCurrentLanguage(string? pNameOrCode)
+    {
+        var aName = LanguageFor(pNameOrCode);
+        var aLocalization = Engine.Runtime.Current?.Localization;
+        if (aName is null || aLocalization is null)
+        {
+            GenLog.LogWarning($"{ClassName}.SetCurrentLanguage(): the game has no texts for \"{pNameOrCode}\"; the language stays {aLocalization?.CurrentLanguage}.");
+            return false;
+        }
+        aLocalization.SetLanguage(aName);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the code of the language given by name or code in the preference the next start reads, and saves the
+    /// preferences at once (the browser may be reloaded without the page being hidden first).
+    /// </summary>
+    public static void StoreLanguageCode(string? pNameOrCode)
+    {
+        var aCode = CodeFor(pNameOrCode);
+        var aRuntime = Engine.Runtime.Current;
+        if (aCode is null || aRuntime is null) return;
+        aRuntime.Preferences.SetString(LanguageCodePref, aCode);
+        aRuntime.Preferences.Save();
+    }
+
     /// <summary>The streaming asset that holds the start-up language code (set in the scene).</summary>
     public string SettingFileName = "CurrentLanguage";
 
@@ -58,7 +116,8 @@ public sealed class LocalizationSettings : Component
             GenLog.LogWarning($"{ClassName}.SetLanguage(): there is no \"{aPath}\"; the language stays {Runtime.Localization.CurrentLanguage}.");
             yield break;
         }
-        aText = aText.TrimStart();
+        // Editors put a byte-order mark before the text and a line break after it: neither is part of the code.
+        aText = aText.Trim().TrimStart('\uFEFF').Trim();
         if (aText.Length < 2)
         {
             GenLog.LogWarning($"{ClassName}.SetLanguage(): \"{aPath}\" holds no language code; the language stays {Runtime.Localization.CurrentLanguage}.");
@@ -79,7 +138,8 @@ public sealed class LocalizationSettings : Component
             return;
         }
         mLanguageCode = pCode;
-        if (!LanguageNames.TryGetValue(pCode, out var aLanguage))
+        var aLanguage = LanguageFor(pCode);
+        if (aLanguage is null)
         {
             GenLog.LogWarning($"{ClassName}: {pSource} gives the language code \"{pCode}\", which the game has no texts for; the language stays {aLocalization.CurrentLanguage}.");
             return;

@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.UI;
 using Game.Framework;
 using Game.Match3;
+using Game.PlayerData;
 
 namespace Game.Presentation;
 
@@ -176,23 +177,8 @@ public static class HudBuilder
         return aPanel;
     }
 
-    /// <summary>
-    /// The options panel the pause menu opens: a dialog box with its title and a close button. The game's options
-    /// dialog has not been built yet; this panel stands in its place and holds no settings.
-    /// </summary>
-    private static SceneObject BuildOptionsPanel(SceneObject pCanvas)
-    {
-        var aPanel = ScreenDialog(pCanvas, nameof(UIHud.UIObjIDs.PanelOptions), 0.3f, 300f, TermOptions, out var aDialog);
-        var aFade = aPanel.AddComponent<FadeCanvasGroupPanel>();
-        aFade.mUIObjects = [aPanel, aDialog];
-        WideButton(aDialog, "ButtonClose", TermClose, -80f, () =>
-        {
-            AudioManager.PlaySfx(SoundIds.UiButtonClickBig, -1, 0f);
-            aFade.Fade(false, 0.3f, 0f);
-        });
-        aPanel.SetActive(false);
-        return aPanel;
-    }
+    /// <summary>The options dialog the pause menu opens, in its in-level form (opened with the level flag set).</summary>
+    private static SceneObject BuildOptionsPanel(SceneObject pCanvas) => OptionsPanel.Build(pCanvas).Object;
 
     // ---------------------------------------------------------------- pieces
 
@@ -221,31 +207,12 @@ public static class HudBuilder
     }
 
     /// <summary>An element placed by its centre relative to its parent's centre (y up).</summary>
-    private static SceneObject Centred(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight)
-    {
-        var aObject = new SceneObject(pName, pParent);
-        RectTransform.Of(aObject).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(pX, pY), new Vector2(pWidth, pHeight));
-        return aObject;
-    }
+    private static SceneObject Centred(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
+        UiPieces.Centred(pParent, pName, pX, pY, pWidth, pHeight);
 
-    private static Image Picture(SceneObject pObject, string pSet)
-    {
-        var aImage = pObject.AddComponent<Image>();
-        aImage.Sprite = Sprite(pSet);
-        aImage.RaycastTarget = false;
-        return aImage;
-    }
+    private static Image Picture(SceneObject pObject, string pSet) => UiPieces.SheetPicture(pObject, ManifestPath, pSet);
 
-    private static Label Text(SceneObject pObject, float pSize, Color pColour)
-    {
-        var aLabel = pObject.AddComponent<Label>();
-        aLabel.FontSize = pSize;
-        aLabel.Alignment = TextAlignment.Center;
-        aLabel.Color = pColour;
-        aLabel.OutlineColor = Outline;
-        aLabel.OutlineWidth = 2f;
-        return aLabel;
-    }
+    private static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, Outline);
 
     /// <summary>A gold caption that shows the translation of <paramref name="pTerm"/> (set later when empty).</summary>
     private static Label CaptionText(SceneObject pObject, float pSize, string pTerm)

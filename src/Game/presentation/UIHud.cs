@@ -643,7 +643,7 @@ public sealed class UIHud : Singleton<UIHud>
                 StartRoutine(EnqueueSceneSwitchDelayed(MainMenuScene, 0.5f));
                 break;
             case UIObjIDs.ButtonOptions:
-                Element(UIObjIDs.PanelOptions)?.GetComponent<FadeCanvasGroupPanel>()?.Fade(true, 0.3f, 0.2f);
+                Element(UIObjIDs.PanelOptions)?.GetComponent<OptionsPanel>()?.Fade(true, 0.3f, 0.2f, true);
                 break;
             case UIObjIDs.ButtonResume:
                 GameManagerNx.GamePause(false);

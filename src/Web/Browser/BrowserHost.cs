@@ -40,9 +40,13 @@ internal sealed partial class BrowserHost
         var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
         pAssets.Arrived += aAudio.Arrived;
         pRuntime.Audio.Backend = aAudio;
+<<<<<<< HEAD
         // The page sounds only after the player's first press; main.js reports it (HostExports.AudioUnlocked).
         pRuntime.Audio.Unlocked = false;
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
+=======
+        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console, pRuntime.Screen);
+>>>>>>> h-opt
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
         Made();
@@ -204,10 +208,17 @@ internal sealed partial class BrowserHost
     /// <summary>Kinds of pointer events the page sends.</summary>
     public const int PointerMove = 0, PointerDown = 1, PointerUp = 2, PointerCancel = 3;
 
-    public void Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId)
+    /// <summary>What the page does inside a pointer event for the game: nothing, enter full screen, leave it.</summary>
+    public const int GestureNone = 0, GestureEnterFullScreen = 1, GestureLeaveFullScreen = 2;
+
+    /// <summary>
+    /// Queues a pointer event for the next frame. A release that will flip the game's full-screen switch answers what
+    /// the page must ask the browser for there and then, inside the player's gesture (the frame comes too late).
+    /// </summary>
+    public int Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId)
     {
         var aPosition = new Vector2((float)pX, (float)pY);
-        if (!float.IsFinite(aPosition.X) || !float.IsFinite(aPosition.Y)) return;
+        if (!float.IsFinite(aPosition.X) || !float.IsFinite(aPosition.Y)) return GestureNone;
         var aButton = pButton switch { 1 => PointerButton.Middle, 2 => PointerButton.Right, _ => PointerButton.Left };
         switch (pKind)
         {
@@ -222,12 +233,19 @@ internal sealed partial class BrowserHost
             case PointerUp:
                 if (pTouch) mInput.Push(InputEvent.TouchEnd(pTouchId, aPosition));
                 mInput.Push(InputEvent.PointerUp(aButton, aPosition));
-                break;
+                if (aButton != PointerButton.Left) break;
+                return mRuntime.Screen.FullScreenForGesture(aPosition) switch
+                {
+                    true => GestureEnterFullScreen,
+                    false => GestureLeaveFullScreen,
+                    null => GestureNone,
+                };
             case PointerCancel:
                 // The browser took the pointer away: nothing is pressed any more, and no click comes of it.
                 mInput.Push(InputEvent.ReleaseAll());
                 break;
         }
+        return GestureNone;
     }
 
     public void KeyEvent(string pCode, bool pDown)

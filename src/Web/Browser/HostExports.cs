@@ -30,8 +30,8 @@ public static partial class HostExports
 
     /// <summary>A pointer event of the primary pointer in canvas pixels (kind: 0 move, 1 down, 2 up, 3 cancel).</summary>
     [JSExport]
-    public static void Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId) =>
-        BrowserHost.Current?.Pointer(pKind, pButton, pX, pY, pTouch, pTouchId);
+    public static int Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId) =>
+        BrowserHost.Current?.Pointer(pKind, pButton, pX, pY, pTouch, pTouchId) ?? BrowserHost.GestureNone;
 
     /// <summary>A key went down or up (the KeyboardEvent.code); repeats are not sent.</summary>
     [JSExport]

@@ -17,17 +17,23 @@ let assetsDoneMarked = false;
 
 let screenW = 1;
 let screenH = 1;
+// The largest pixel ratio the game's quality level lets the canvas be drawn at; a sharper display shows the picture
+// scaled up (the lower level draws a quarter of the pixels on a ratio-2 phone).
+let pixelRatioCap = 2;
+let lastEntry = null;
 
 function measureCanvas(entry) {
   const dpr = window.devicePixelRatio || 1;
+  const scale = dpr > pixelRatioCap ? pixelRatioCap / dpr : 1;
   const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
-  if (box) return [Math.max(1, box.inlineSize), Math.max(1, box.blockSize)];
+  if (box) return [Math.max(1, Math.round(box.inlineSize * scale)), Math.max(1, Math.round(box.blockSize * scale))];
   const r = canvas.getBoundingClientRect();
-  return [Math.max(1, Math.round(r.width * dpr)), Math.max(1, Math.round(r.height * dpr))];
+  return [Math.max(1, Math.round(r.width * dpr * scale)), Math.max(1, Math.round(r.height * dpr * scale))];
 }
 
 function reportSize(entry) {
-  [screenW, screenH] = measureCanvas(entry);
+  if (entry) lastEntry = entry;
+  [screenW, screenH] = measureCanvas(entry || lastEntry);
   if (!host) {
     // Before the game runs the loading bar owns the canvas.
     canvas.width = screenW;
@@ -35,8 +41,8 @@ function reportSize(entry) {
     drawLoading();
     return;
   }
-  const dpr = window.devicePixelRatio || 1;
-  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * dpr), Math.round(screen.height * dpr));
+  const ratio = Math.min(window.devicePixelRatio || 1, pixelRatioCap);
+  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * ratio), Math.round(screen.height * ratio));
 }
 
 if (typeof ResizeObserver === 'function') {
@@ -640,6 +646,8 @@ const cursorUrls = new Map();
 const screenImports = {
   screenFullscreen(on) {
     const root = document.documentElement;
+    // The game's own call comes a frame after the click; the pointer event already asked (see askInGesture).
+    if (on === gestureWish) return;
     if (on && !document.fullscreenElement && root.requestFullscreen) {
       root.requestFullscreen().catch((e) => console.warn('Screen: full screen was refused:', e.message));
     } else if (!on && document.fullscreenElement && document.exitFullscreen) {
@@ -665,9 +673,14 @@ const screenImports = {
     const y = Math.round(Math.min(Math.max(hotspotY, 0), asset.height - 1));
     canvas.style.cursor = `url(${url}) ${x} ${y}, auto`;
   },
-  screenQuality(level) {
+  screenQuality(level, maxPixelRatio) {
     quality = level;
     applyQuality();
+    const cap = maxPixelRatio > 0 ? maxPixelRatio : 2;
+    if (cap !== pixelRatioCap) {
+      pixelRatioCap = cap;
+      if (host) reportSize();
+    }
   },
   screenshot(fileName) {
     canvas.toBlob((blob) => {
@@ -713,9 +726,31 @@ function canvasPoint(e) {
 }
 
 function pointer(kind, e) {
-  if (!host || !e.isPrimary) return; // one pointer: extra fingers are ignored
+  if (!host || !e.isPrimary) return 0; // one pointer: extra fingers are ignored
   const [x, y] = canvasPoint(e);
-  host.Pointer(kind, e.button < 0 ? 0 : e.button, x, y, e.pointerType === 'touch', e.pointerId);
+  return host.Pointer(kind, e.button < 0 ? 0 : e.button, x, y, e.pointerType === 'touch', e.pointerId);
+}
+
+// A release on the game's full-screen switch: the request is made here, inside the player's gesture, because a
+// browser refuses full screen to a request made later (the game hears the click in its next frame).
+const GESTURE_ENTER = 1;
+const GESTURE_LEAVE = 2;
+let gestureWish = null; // the state asked for in the last gesture, until the browser answered
+
+function askInGesture(wish) {
+  if (wish !== GESTURE_ENTER && wish !== GESTURE_LEAVE) return;
+  const root = document.documentElement;
+  const on = wish === GESTURE_ENTER;
+  const done = () => {
+    gestureWish = null;
+  };
+  if (on && !document.fullscreenElement && root.requestFullscreen) {
+    gestureWish = true;
+    root.requestFullscreen().catch((e) => console.warn('Screen: full screen was refused:', e.message)).finally(done);
+  } else if (!on && document.fullscreenElement && document.exitFullscreen) {
+    gestureWish = false;
+    document.exitFullscreen().catch(() => {}).finally(done);
+  }
 }
 
 function attachInput() {
@@ -736,7 +771,7 @@ function attachInput() {
     pointer(1, e);
   });
   canvas.addEventListener('pointermove', (e) => pointer(0, e));
-  canvas.addEventListener('pointerup', (e) => pointer(2, e));
+  canvas.addEventListener('pointerup', (e) => askInGesture(pointer(2, e)));
   canvas.addEventListener('pointercancel', (e) => pointer(3, e));
   canvas.addEventListener('contextmenu', (e) => e.preventDefault());
   canvas.addEventListener('mousedown', (e) => {
