@@ -14,15 +14,18 @@ using Engine.Platform;
 //   Ui/Statue.png and Ui/StatueArt.json         the statue figure's pieces, glows and sparkle
 //   Ui/Hud.png and Ui/Hud.json                  the level's HUD and pause menu, and their rectangles and sets
 //   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
-//   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets ("profiles"
-//                                               also writes Ui/Achievements, whose locked medals those dialogs show)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|profiles]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
+//   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
+//                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
-    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "profiles") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "modal") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "profiles") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs") aOnly = args[++i];
     else
     {
         Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|profiles]");
@@ -68,6 +71,11 @@ if (aOnly is null or "dialogs")
 {
     var aBytes = BoardSheets.Write(aOut, [DialogArt.Draw()], Path.Combine(DialogArt.Folder, DialogArt.ManifestFile));
     Console.WriteLine($"Dialog art ({aBytes} bytes of PNG) and {DialogArt.Folder}/{DialogArt.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "modal")
+{
+    var aBytes = BoardSheets.Write(aOut, [ModalArt.Draw()], ModalArt.ManifestPath);
+    Console.WriteLine($"Modal dialog art ({aBytes} bytes of PNG) and {ModalArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "profiles")
 {

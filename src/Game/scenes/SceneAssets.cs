@@ -93,8 +93,8 @@ public static class SceneAssets
         {
             // The logos from the streaming assets and the loading music.
             [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
-            // The menu's music, the buttons' sounds and the dialogs' sounds.
-            [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
+            // The menu's music, the buttons' sounds, the modal dialogs' sheet and the dialogs' sounds.
+            [GameScenes.MainMenu] = new([PointerCursor, DialogTemplates.ArtManifest], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
             // The board's sheets, the effects, the backgrounds, the powers' cursors, the HUD's sheet, the achievement
             // pop-up's sheet, the won dialog's statue and the level-end dialogs' sheet; the level's effects (the pop-up's
             // sound among them), music, the victory music and the HUD's and dialogs' button click.

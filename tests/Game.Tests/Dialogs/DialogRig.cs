@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.Input;
+using Engine.Resources;
 using Engine.Tests.Harness;
 using Engine.UI;
 using Game.Framework;
@@ -22,6 +23,7 @@ internal sealed class DialogRig : IDisposable
 
     public DialogRig(bool pWithSpawner = true)
     {
+        Host.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
         AudioKit.Spawn(Host,
         [
             (SoundIds.UiButtonClickSmall, 0.1f, AudioGroupsNx.UI),

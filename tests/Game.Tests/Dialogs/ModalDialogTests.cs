@@ -153,6 +153,8 @@ public sealed class ModalDialogTests
             Assert.Equal(System.Numerics.Vector2.Zero, aRect.OffsetMin);
             Assert.Equal(System.Numerics.Vector2.Zero, aRect.OffsetMax);
             Assert.True(aDialog.mDieOnFadeout);
+            // The box is the dialogs' own picture, not the plain stand-in.
+            Assert.Equal("modal/box", aDialog.mUIObjects[aDialog is DialogInfo ? (int)DialogInfo.UIIDs.MainDialog : (int)YesNo.MainDialog]!.GetComponent<Image>()!.Sprite?.Name);
         }
         // An empty OK text keeps the template's label; given texts replace the labels.
         Assert.Equal(GenMiscHelpers.GetTranslatedText(DialogTemplates.OkTerm), Label(aFirst, (int)DialogInfo.UIIDs.OKButtonText));
