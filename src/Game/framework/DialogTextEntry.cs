@@ -10,7 +10,7 @@ namespace Game.Framework;
 /// <para>
 /// OK with an empty text while callbacks are attached tells them "" and keeps the dialog open; its OK button is given
 /// back at once (usable, <see cref="mPressedButton"/> -1), since with the Cancel row hidden it is the dialog's only
-/// way on.
+/// way on, and the input is activated again for typing.
 /// </para>
 /// </summary>
 public sealed class DialogTextEntry : ModalDialog
@@ -77,7 +77,9 @@ public sealed class DialogTextEntry : ModalDialog
                     aCallbacks.Invoke(aText);
                     if (aText.Length == 0)
                     {
+                        // Still asking: the button and the input are the player's again.
                         ReleaseButton(ref mPressedButton);
+                        Input?.ActivateInputField();
                         return;
                     }
                 }

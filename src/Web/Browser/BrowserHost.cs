@@ -40,13 +40,9 @@ internal sealed partial class BrowserHost
         var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
         pAssets.Arrived += aAudio.Arrived;
         pRuntime.Audio.Backend = aAudio;
-<<<<<<< HEAD
         // The page sounds only after the player's first press; main.js reports it (HostExports.AudioUnlocked).
         pRuntime.Audio.Unlocked = false;
-        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
-=======
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console, pRuntime.Screen);
->>>>>>> h-opt
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
         Made();
