@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Meta.Menu;
 using Game.Match3;
+using Game.PlayerData;
 
 namespace Game.Scenes;
 
@@ -153,6 +154,9 @@ public static class MainMenuScene
     /// <summary>The profiles, options and achievements dialogs, each made by its own builder, inactive.</summary>
     private static void BuildDialogs(SceneObject pCanvas, SceneObject?[] pUi)
     {
+        pUi[(int)MainMenuKV.UIIDs.PanelProfile] = ProfilePanel.Build(pCanvas).Object;
+        pUi[(int)MainMenuKV.UIIDs.PanelOptions] = OptionsPanel.Build(pCanvas).Object;
+        pUi[(int)MainMenuKV.UIIDs.PanelAchievements] = PanelAchievements.Build(pCanvas).Object;
     }
 
     /// <summary>
@@ -290,13 +294,8 @@ public static class MainMenuScene
 
     // ---------------------------------------------------------------- pieces
 
-    /// <summary>An element placed by its centre relative to its parent's centre (y up).</summary>
-    private static SceneObject Place(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight)
-    {
-        var aObject = new SceneObject(pName, pParent);
-        RectTransform.Of(aObject).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(pX, pY), new Vector2(pWidth, pHeight));
-        return aObject;
-    }
+    private static SceneObject Place(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
+        UiPieces.Centred(pParent, pName, pX, pY, pWidth, pHeight);
 
     /// <summary>Small and clear: the logo and its stars before the menu grows them in.</summary>
     private static SceneObject Hidden(Image pImage)
@@ -308,23 +307,12 @@ public static class MainMenuScene
 
     private static Image Picture(SceneObject pObject, string pSet, Color pColour)
     {
-        var aImage = pObject.AddComponent<Image>();
-        aImage.Sprite = Sprite(pSet);
+        var aImage = UiPieces.SheetPicture(pObject, ManifestPath, pSet);
         aImage.Color = pColour;
-        aImage.RaycastTarget = false;
         return aImage;
     }
 
-    private static Label Text(SceneObject pObject, float pSize, Color pColour)
-    {
-        var aLabel = pObject.AddComponent<Label>();
-        aLabel.FontSize = pSize;
-        aLabel.Alignment = TextAlignment.Center;
-        aLabel.Color = pColour;
-        aLabel.OutlineColor = Outline;
-        aLabel.OutlineWidth = 2f;
-        return aLabel;
-    }
+    private static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, Outline);
 
     private static void Caption(Label pLabel, string pTerm) => pLabel.Object.AddComponent<LocalizationHelper>().TextID = pTerm;
 

@@ -1,11 +1,19 @@
 using Engine;
 using Game.Framework;
+using Game.PlayerData;
 
 namespace Game.Meta.Menu;
 
-/// <summary>The dialogs the main menu opens: the first player's name entry.</summary>
+/// <summary>The dialogs the main menu opens: the profiles, options and achievements dialogs and the first player's name entry.</summary>
 public sealed partial class MainMenuKV
 {
+    private void OpenProfiles() => Element(UIIDs.PanelProfile)?.GetComponent<ProfilePanel>()?.Fade(true, 0.3f, 0.2f);
+
+    /// <summary>The options outside a level (its level-only parts hidden).</summary>
+    private void OpenOptions() => Element(UIIDs.PanelOptions)?.GetComponent<OptionsPanel>()?.Fade(true, 0.3f, 0.2f, false);
+
+    private void OpenAchievements() => Element(UIIDs.PanelAchievements)?.GetComponent<PanelAchievements>()?.Fade(true, 0.3f, 0.2f);
+
     /// <summary>
     /// Opens the first-player dialog through the dialog spawner: no Cancel, the name prompt, at most
     /// <see cref="PlayerNameLimit"/> characters, OK labelled "UI_DONE", <see cref="AddFrstPlr"/> as its callback.

@@ -501,6 +501,9 @@ public sealed partial class MainMenuKV : Component
         }
         PlrProfileManager.SetCurrentProfile(pPlayerName);
         PlrProfileManager.SavePlrProfiles();
+        // The new profile's save is made and written at once, then becomes the working copy.
+        SaveGameManager.CreateSaveData(pPlayerName, PlrProfileManager.GetPlrProfile(pPlayerName).mSaveFileName);
+        SaveGameManager.Save();
         ReloadSave();
         StartRoutine(DestroyFirstPlayerDialog());
     }
