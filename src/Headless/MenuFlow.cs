@@ -60,16 +60,7 @@ internal static class MenuFlow
             aErrors++;
             Console.Error.WriteLine($"[{pLine.Channel}] {pLine.Text}");
         };
-        using var aRuntime = new Runtime(new RuntimeOptions
-        {
-            Console = aConsole,
-            Seed = aOptions.Seed,
-            DataFolder = aFolder,
-            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
-            Resources = GameResources.CreateStore(aConsole),
-        });
-        GameScenes.RegisterAll(aRuntime);
-        aRuntime.Scenes.Load(GameScenes.FirstScene);
+        using var aRuntime = FlowPlay.StartGame(aFolder, aConsole, aOptions.Seed);
         var aFlow = new Walker(aRuntime);
 
         var aOk = aFlow.Until("the main menu", () => aRuntime.Scenes.ActiveSceneName == GameScenes.MainMenu)
