@@ -81,6 +81,12 @@ public sealed class HostTextEntry
     /// <summary>The player put the keyboard into the host's control (a tap on it): the field it covers starts editing.</summary>
     public void TakeFocus() => Field?.ActivateInputField();
 
+    /// <summary>
+    /// The host's control lost the keyboard by itself (a press elsewhere on the page): the next <see cref="Update"/>
+    /// gives the placement again, so that a field still being edited (or edited again in the same frame) gets it back.
+    /// </summary>
+    public void ControlBlurred() => mLast = null;
+
     /// <summary>The control is gone (the host could not show it): the field draws its own text again.</summary>
     public void Release()
     {

@@ -59,4 +59,8 @@ public static partial class HostExports
     /// <summary>The player put the keyboard into the page's text input (a tap or a click on it): the field starts editing.</summary>
     [JSExport]
     public static void TextEntryFocus() => BrowserHost.Current?.TextEntry.TakeFocus();
+
+    /// <summary>The page's text input lost the keyboard by itself (a press elsewhere on the page).</summary>
+    [JSExport]
+    public static void TextEntryBlur() => BrowserHost.Current?.TextEntry.ControlBlurred();
 }

@@ -775,6 +775,7 @@ function attachInput() {
 // the text it keeps (cut to the field's limit), which the input then shows.
 let textEntry = null;
 let textEntryFocused = false;
+let textEntryPlacing = false; // inside a call of the game: its own focus and blur are not reported back
 let composing = false;
 document.addEventListener('compositionstart', () => (composing = true), true);
 document.addEventListener('compositionend', () => (composing = false), true);
@@ -805,6 +806,10 @@ function makeTextEntry() {
   input.addEventListener('focus', () => {
     if (host && !textEntryFocused) host.TextEntryFocus();
   });
+  // A blur the game did not ask for (a press on the canvas): the game says again whether the field is edited.
+  input.addEventListener('blur', () => {
+    if (host && !textEntryPlacing) host.TextEntryBlur();
+  });
   document.body.appendChild(input);
   return input;
 }
@@ -832,14 +837,18 @@ function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align,
   if (!composing && input.value !== text) input.value = text;
   input.hidden = false;
   textEntryFocused = focused;
+  textEntryPlacing = true;
   if (focused && document.activeElement !== input) input.focus({ preventScroll: true });
   else if (!focused && document.activeElement === input) input.blur();
+  textEntryPlacing = false;
 }
 
 function textEntryHide() {
   if (!textEntry) return;
   textEntryFocused = false;
+  textEntryPlacing = true;
   if (document.activeElement === textEntry) textEntry.blur();
+  textEntryPlacing = false;
   textEntry.hidden = true;
 }
 

@@ -51,9 +51,12 @@ public sealed class HostTextEntryTests
         Assert.Equal(new HostTextPlacement(966f, 718f, 800f, 100f, 60f, aFix.Label.FontName, 0xFF8000, 1f, -1, true, 20, "Аня"), aPlacement);
         Assert.True(aFix.Field.EditedOutside);
         Assert.Equal("", aFix.Label.Text);
-        // Nothing changed: nothing to tell the host.
+        // Nothing changed: nothing to tell the host; once its control lost the keyboard by itself, it is told again.
         aFix.Ui.Host.Step();
         Assert.False(aFix.Entry.Update(out _));
+        aFix.Entry.ControlBlurred();
+        Assert.True(aFix.Entry.Update(out var aAgain));
+        Assert.Equal(aPlacement, aAgain);
     }
 
     [Theory]

@@ -98,4 +98,42 @@ public sealed class TextEntryPageTests
         Assert.Equal("Жора", await InputValueAsync(aGame));
         await ShotAsync(aGame, "touch");
     }
+
+    /// <summary>
+    /// The name prompt as the game opens it (the spawner's text-entry dialog, Cancel hidden, at most 20 letters) over the
+    /// main menu: the input covers the dialog's field and has the keyboard at once; OK with nothing typed keeps the
+    /// dialog with its OK usable; a Cyrillic name typed and confirmed is the answer and the dialog goes.
+    /// </summary>
+    [BrowserFact]
+    public async Task TheNamePromptTakesACyrillicNameThroughThePageInputAndAnEmptyOkKeepsItOpen()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.scene() === 'MainMenu'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.spawnTextEntry('Enter your name', 20, false)"));
+        await aGame.WaitFramesAsync(40);
+        await ShotAsync(aGame, "prompt");
+        var aField = await aGame.FindAsync("TextEntry");
+        var aBox = (await aGame.Page.Locator(Input).BoundingBoxAsync())!;
+        Assert.InRange(aBox.X + aBox.Width / 2, aField.X, aField.X + aField.W);
+        Assert.InRange(aBox.Y + aBox.Height / 2, aField.Y, aField.Y + aField.H);
+        Assert.True(await InputHasFocusAsync(aGame));
+
+        var aOk = await aGame.FindAsync("OKButton2");
+        await aGame.Page.Mouse.ClickAsync((float)aOk.CentreX, (float)aOk.CentreY);
+        await aGame.WaitFramesAsync(30);
+        Assert.Equal([""], await aGame.Page.EvaluateAsync<string[]>("() => gameProbe.dialogAnswers()"));
+        Assert.True(await aGame.Page.Locator(Input).IsVisibleAsync());
+        Assert.True(await InputHasFocusAsync(aGame));
+
+        await aGame.Page.Keyboard.TypeAsync("Аня");
+        await aGame.WaitFramesAsync(2);
+        await ShotAsync(aGame, "prompt-typed");
+        await aGame.Page.Mouse.ClickAsync((float)aOk.CentreX, (float)aOk.CentreY);
+        await aGame.WaitFramesAsync(30);
+        Assert.Equal(["", "Аня"], await aGame.Page.EvaluateAsync<string[]>("() => gameProbe.dialogAnswers()"));
+        Assert.False(await aGame.Page.Locator(Input).IsVisibleAsync());
+        await ShotAsync(aGame, "prompt-closed");
+        // A first start: the only errors are the missing profile list and settings file.
+        Assert.All(aGame.Problems, p => Assert.Contains("is not in the data folder", p, StringComparison.Ordinal));
+    }
 }
