@@ -66,17 +66,21 @@ public sealed class HostTextEntry
     }
 
     /// <summary>
-    /// The player changed the text in the host's control: it becomes the field's text (cut to the field's limit, each
-    /// change reported as typing is). Returns the text the field holds, which the host shows in its control.
+    /// The player changed the text in the host's control: it becomes the field's text without control characters (a
+    /// pasted tab or line break, as typing leaves them out) and cut to the field's limit, reported as a change. Returns
+    /// the text the field holds, which the host shows in its control.
     /// </summary>
     public string TakeText(string? pText)
     {
         var aField = Field;
         if (aField is null) return pText ?? string.Empty;
         if (!aField.IsInteractable()) return aField.Text;
-        aField.Text = pText ?? string.Empty;
+        aField.Text = WithoutControls(pText ?? string.Empty);
         return aField.Text;
     }
+
+    private static string WithoutControls(string pText) =>
+        pText.Any(char.IsControl) ? string.Concat(pText.Where(static c => !char.IsControl(c))) : pText;
 
     /// <summary>The player put the keyboard into the host's control (a tap on it): the field it covers starts editing.</summary>
     public void TakeFocus() => Field?.ActivateInputField();

@@ -63,6 +63,7 @@ public sealed class HostTextEntryTests
     [InlineData(20, "Анастасия-Мария Ёлкина", "Анастасия-Мария Ёлки")]
     [InlineData(0, "Анастасия-Мария Ёлкина", "Анастасия-Мария Ёлкина")]
     [InlineData(5, "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301e\u0301e\u0301")]
+    [InlineData(0, "Ann\tMarie\r\n\u0007Lee", "AnnMarieLee")]
     public void Text_from_the_host_goes_to_the_field_cut_to_its_limit_and_the_kept_text_comes_back(int pLimit, string pTyped, string pKept)
     {
         using var aFix = new FieldFixture();
