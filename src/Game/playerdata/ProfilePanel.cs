@@ -174,7 +174,12 @@ public sealed class ProfilePanel : Component, Fadeable
                 continue;
             }
             var aRowIndex = i;
-            aButton.Button?.OnClick.AddListener(() => OnPlayerSelected(aRowIndex));
+            aButton.Button?.OnClick.AddListener(() =>
+            {
+                // A name button clicks as every button of the dialog does.
+                AudioManager.PlaySfx(SoundIds.UiButtonClickSmall);
+                OnPlayerSelected(aRowIndex);
+            });
             aButton.SetName(aName);
             if (string.Equals(aName, aCurrent, StringComparison.Ordinal))
             {
