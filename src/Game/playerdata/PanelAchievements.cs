@@ -14,7 +14,7 @@ namespace Game.PlayerData;
 /// an achievement the current profile has not earned is not usable and shows the locked picture, also when it showed
 /// the unlocked one for a profile chosen before. Each button has one click listener however often the dialog opens.
 /// </summary>
-public sealed class PanelAchievements : Component, Fadeable
+public sealed class PanelAchievements : Component
 {
     private const string ClassName = nameof(PanelAchievements);
 
@@ -55,12 +55,6 @@ public sealed class PanelAchievements : Component, Fadeable
     {
         if (pFadeIn) Init();
         mFade.Fade(this, Part(UIIDs.MainDialog), pFadeIn, pTimer, pDelay);
-    }
-
-    /// <summary>The dialog is always switched off after its fade-out; it belongs to its screen and is reused.</summary>
-    public void ToogleDieOnFadeout(bool pDieOnFadeout)
-    {
-        if (pDieOnFadeout) GenLog.LogWarning($"{ClassName}.ToogleDieOnFadeout(): the achievements dialog is kept by its screen; it is switched off, not destroyed.");
     }
 
     protected override void Step() => mFade.StepFadeOut(this);

@@ -18,7 +18,7 @@ namespace Game.PlayerData;
 /// writes later carries the old profile's record or brings a removed profile's save file back.
 /// </para>
 /// </summary>
-public sealed class ProfilePanel : Component, Fadeable
+public sealed class ProfilePanel : Component
 {
     private const string ClassName = nameof(ProfilePanel);
 
@@ -104,12 +104,6 @@ public sealed class ProfilePanel : Component, Fadeable
     {
         mFade.Fade(this, Part(UIIDs.MainDialog), pFadeIn, pTimer, pDelay);
         if (pFadeIn) LoadPlrProfiles();
-    }
-
-    /// <summary>The dialog is always switched off after its fade-out; it belongs to its screen and is reused.</summary>
-    public void ToogleDieOnFadeout(bool pDieOnFadeout)
-    {
-        if (pDieOnFadeout) GenLog.LogWarning($"{ClassName}.ToogleDieOnFadeout(): the profiles dialog is kept by its screen; it is switched off, not destroyed.");
     }
 
     protected override void Step()

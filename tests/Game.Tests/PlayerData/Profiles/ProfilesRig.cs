@@ -64,7 +64,13 @@ internal sealed class ProfilesRig : IDisposable
     public ScriptedInput Input => (ScriptedInput)Host.Runtime.Input.Backend;
 
     /// <summary>Opens a dialog as the menu does (0.3 s after 0.2 s) and lets the opening end.</summary>
-    public void Open(Fadeable pPanel)
+    public void Open(ProfilePanel pPanel)
+    {
+        pPanel.Fade(true, 0.3f, 0.2f);
+        Settle();
+    }
+
+    public void Open(PanelAchievements pPanel)
     {
         pPanel.Fade(true, 0.3f, 0.2f);
         Settle();
