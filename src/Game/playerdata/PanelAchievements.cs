@@ -37,6 +37,8 @@ public sealed class PanelAchievements : Component
     /// <summary>The picture of an earned achievement, by id.</summary>
     public Sprite?[] mUnlockedAchievementSprites = [];
 
+    private static readonly Color NoPictureColour = new(0.3f, 0.3f, 0.34f, 1f);
+
     private readonly PlayerDataPanelFade mFade = new(Ease.OutBack, Ease.Linear);
 
     /// <summary>The click listener of each button, made once (so a button never gathers a second one).</summary>
@@ -87,7 +89,11 @@ public sealed class PanelAchievements : Component
         var aOpens = mOpens[pId];
         var aEarned = aOpens is not null;
         if (aObject!.GetComponent<Image>() is { } aImage)
+        {
             aImage.Sprite = aOpens is { } aEarnedOpens ? aEarnedOpens.Picture : SpriteOf(mAchievementSprites, pId);
+            // Without its picture a button is a plain grey disc rather than nothing.
+            aImage.Color = aImage.Sprite is null ? NoPictureColour : Color.White;
+        }
         var aButton = aObject.GetComponent<Button>();
         if (aButton is null) return;
         aButton.Interactable = aEarned;

@@ -124,7 +124,6 @@ public static class PlayerDataPanels
             aLocked[i] = AchievementArt.LockedPicture(aId);
             aUnlocked[i] = AchievementArt.Picture(aId);
             aImage.Sprite = aLocked[i];
-            if (aImage.Sprite is null) aImage.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
         }
 
         var aClose = TextButton("Close", aMain, new Vector2(0f, -226f), TermClose);

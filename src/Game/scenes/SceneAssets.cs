@@ -103,9 +103,6 @@ public static class SceneAssets
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
         };
-        // The menu's profiles and achievements dialogs: their sheet and the achievement medals.
-        var aMenu = aTable[GameScenes.MainMenu];
-        aTable[GameScenes.MainMenu] = new([.. aMenu.Resources, PlayerDataPanels.ArtManifest, AchievementArt.SheetPath], aMenu.Sounds);
         // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
