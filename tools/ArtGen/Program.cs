@@ -15,6 +15,8 @@ using Engine.Platform;
 //   Ui/Hud.png and Ui/Hud.json                  the level's HUD and pause menu, and their rectangles and sets
 //   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
 //   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
+//   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
+//                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
@@ -22,10 +24,11 @@ for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "modal") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "profiles") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|profiles]");
         return 2;
     }
 }
@@ -49,7 +52,7 @@ if (aOnly is null or "backgrounds")
     var aBytes = Backgrounds.Write(aOut);
     Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
 }
-if (aOnly is null or "achievements")
+if (aOnly is null or "achievements" or "profiles")
 {
     var aBytes = AchievementArt.Write(aOut, AchievementArt.Draw());
     Console.WriteLine($"Achievements ({aBytes} bytes of PNG) and {AchievementArt.Folder}/{AchievementArt.ManifestFile} in {aOut}");
@@ -73,6 +76,11 @@ if (aOnly is null or "modal")
 {
     var aBytes = BoardSheets.Write(aOut, [ModalArt.Draw()], ModalArt.ManifestPath);
     Console.WriteLine($"Modal dialog art ({aBytes} bytes of PNG) and {ModalArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "profiles")
+{
+    var aBytes = BoardSheets.Write(aOut, [ProfileArt.Draw()], Path.Combine(ProfileArt.Folder, ProfileArt.ManifestFile));
+    Console.WriteLine($"Profiles dialogs' art ({aBytes} bytes of PNG) and {ProfileArt.Folder}/{ProfileArt.ManifestFile} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {
