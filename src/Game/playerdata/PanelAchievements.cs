@@ -14,7 +14,7 @@ namespace Game.PlayerData;
 /// an achievement the current profile has not earned is not usable and shows the locked picture, also when it showed
 /// the unlocked one for a profile chosen before. Each button has one click listener however often the dialog opens.
 /// </summary>
-public sealed class PanelAchievements : Component, Fadeable
+public sealed class PanelAchievements : Component
 {
     private const string ClassName = nameof(PanelAchievements);
 
@@ -37,6 +37,8 @@ public sealed class PanelAchievements : Component, Fadeable
     /// <summary>The picture of an earned achievement, by id.</summary>
     public Sprite?[] mUnlockedAchievementSprites = [];
 
+    private static readonly Color NoPictureColour = new(0.3f, 0.3f, 0.34f, 1f);
+
     private readonly PlayerDataPanelFade mFade = new(Ease.OutBack, Ease.Linear);
 
     /// <summary>The click listener of each button, made once (so a button never gathers a second one).</summary>
@@ -55,12 +57,6 @@ public sealed class PanelAchievements : Component, Fadeable
     {
         if (pFadeIn) Init();
         mFade.Fade(this, Part(UIIDs.MainDialog), pFadeIn, pTimer, pDelay);
-    }
-
-    /// <summary>The dialog is always switched off after its fade-out; it belongs to its screen and is reused.</summary>
-    public void ToogleDieOnFadeout(bool pDieOnFadeout)
-    {
-        if (pDieOnFadeout) GenLog.LogWarning($"{ClassName}.ToogleDieOnFadeout(): the achievements dialog is kept by its screen; it is switched off, not destroyed.");
     }
 
     protected override void Step() => mFade.StepFadeOut(this);
@@ -93,7 +89,11 @@ public sealed class PanelAchievements : Component, Fadeable
         var aOpens = mOpens[pId];
         var aEarned = aOpens is not null;
         if (aObject!.GetComponent<Image>() is { } aImage)
+        {
             aImage.Sprite = aOpens is { } aEarnedOpens ? aEarnedOpens.Picture : SpriteOf(mAchievementSprites, pId);
+            // Without its picture a button is a plain grey disc rather than nothing.
+            aImage.Color = aImage.Sprite is null ? NoPictureColour : Color.White;
+        }
         var aButton = aObject.GetComponent<Button>();
         if (aButton is null) return;
         aButton.Interactable = aEarned;

@@ -12,10 +12,8 @@ namespace Game.PlayerData;
 /// background and a rainbow turning the other way. Once its fade-in is over the picture and the rainbow pulse and the
 /// glow breathes. Its Close button or a click anywhere on the panel closes it.
 /// </summary>
-public sealed class PanelIndividualAchievements : Component, Fadeable, IPointerClickHandler
+public sealed class PanelIndividualAchievements : Component, IPointerClickHandler
 {
-    private const string ClassName = nameof(PanelIndividualAchievements);
-
     public enum UIIDs
     {
         Close = 0,
@@ -80,12 +78,6 @@ public sealed class PanelIndividualAchievements : Component, Fadeable, IPointerC
         TakeParts();
         mFade.Fade(this, Part(UIIDs.MainDialog), pFadeIn, pTimer, pDelay);
         if (pFadeIn) mIsShowing = true;
-    }
-
-    /// <summary>The panel is always switched off after its fade-out; its dialog keeps it.</summary>
-    public void ToogleDieOnFadeout(bool pDieOnFadeout)
-    {
-        if (pDieOnFadeout) GenLog.LogWarning($"{ClassName}.ToogleDieOnFadeout(): the detail panel is kept by its dialog; it is switched off, not destroyed.");
     }
 
     /// <summary>Close (0) plays the click and closes the panel; other ids do nothing.</summary>

@@ -124,7 +124,6 @@ public static class PlayerDataPanels
             aLocked[i] = AchievementArt.LockedPicture(aId);
             aUnlocked[i] = AchievementArt.Picture(aId);
             aImage.Sprite = aLocked[i];
-            if (aImage.Sprite is null) aImage.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
         }
 
         var aClose = TextButton("Close", aMain, new Vector2(0f, -226f), TermClose);
@@ -144,7 +143,8 @@ public static class PlayerDataPanels
     {
         var aRoot = Root(DetailPanelName, pParent);
         var aMain = Element("MainDialog", aRoot, new Vector2(0f, 0f), new Vector2(640f, 600f));
-        var aStar = Element("ImageBGStar", aMain, new Vector2(0f, 80f), new Vector2(520f, 520f));
+        Picture(aMain, "profiles/box", new Color(0.22f, 0.16f, 0.36f, 1f));
+        var aStar = Element("ImageBGStar", aMain, new Vector2(0f, 80f), new Vector2(480f, 480f));
         Picture(aStar, "profiles/detail_star", new Color(0.98f, 0.82f, 0.42f, 0.3f));
         var aRainbow = Element("ImageBGRainbow", aMain, new Vector2(0f, 80f), new Vector2(380f, 380f));
         Picture(aRainbow, "profiles/detail_rainbow", new Color(0.6f, 0.5f, 0.9f, 0.3f));

@@ -18,7 +18,7 @@ namespace Game.PlayerData;
 /// writes later carries the old profile's record or brings a removed profile's save file back.
 /// </para>
 /// </summary>
-public sealed class ProfilePanel : Component, Fadeable
+public sealed class ProfilePanel : Component
 {
     private const string ClassName = nameof(ProfilePanel);
 
@@ -106,12 +106,6 @@ public sealed class ProfilePanel : Component, Fadeable
         if (pFadeIn) LoadPlrProfiles();
     }
 
-    /// <summary>The dialog is always switched off after its fade-out; it belongs to its screen and is reused.</summary>
-    public void ToogleDieOnFadeout(bool pDieOnFadeout)
-    {
-        if (pDieOnFadeout) GenLog.LogWarning($"{ClassName}.ToogleDieOnFadeout(): the profiles dialog is kept by its screen; it is switched off, not destroyed.");
-    }
-
     protected override void Step()
     {
         mFade.StepFadeOut(this);
@@ -174,7 +168,12 @@ public sealed class ProfilePanel : Component, Fadeable
                 continue;
             }
             var aRowIndex = i;
-            aButton.Button?.OnClick.AddListener(() => OnPlayerSelected(aRowIndex));
+            aButton.Button?.OnClick.AddListener(() =>
+            {
+                // A name button clicks as every button of the dialog does.
+                AudioManager.PlaySfx(SoundIds.UiButtonClickSmall);
+                OnPlayerSelected(aRowIndex);
+            });
             aButton.SetName(aName);
             if (string.Equals(aName, aCurrent, StringComparison.Ordinal))
             {
