@@ -191,7 +191,9 @@ public sealed partial class OptionsPanel : Component, Fadeable
         var aSettings = mPlrGameSettingsData ??= PlrGameSettingsManager.GetPlrSettingsData();
         Slider(UIIDs.SliderMusic)?.SetValue(aSettings.mMasterVolume);
         Slider(UIIDs.SliderSfx)?.SetValue(aSettings.mSoundFXVolume);
-        Toggle(UIIDs.ToggleFullscreen)?.SetIsOn(aSettings.mIsFullScreen);
+        // Away from a desktop the switch shows the screen as it is: there a change of mode needs the player's own
+        // gesture (the browser refuses a request made while the dialog opens), so the filling must not ask for one.
+        Toggle(UIIDs.ToggleFullscreen)?.SetIsOn(IsDesktopPlatform() ? aSettings.mIsFullScreen : Runtime.Screen.IsFullScreen);
         Toggle(UIIDs.ToggleInGameMoveHint)?.SetIsOn(aSettings.mShowInGameHint);
         Toggle(UIIDs.ToggleFireworks)?.SetIsOn(aSettings.mSkipFireworks);
 
