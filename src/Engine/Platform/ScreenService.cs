@@ -141,12 +141,12 @@ public sealed class ScreenService
     /// What the current quality level changes: the share of each particle system's emission that is kept (rates and
     /// bursts, rounded up) and the largest pixel ratio the host draws at (device pixels per CSS pixel in the browser;
     /// a sharper display is drawn at this ratio and scaled up). The lowest level keeps a quarter of the particles at
-    /// ratio 1, a middle level half at ratio 1, the highest all of them at ratio 2.
+    /// ratio 1, a middle level half of them at ratio 2, the highest all of them at ratio 3.
     /// </summary>
     public float ParticleShare => QualityLevel >= mQualityNames.Length - 1 ? 1f : QualityLevel == 0 ? 0.25f : 0.5f;
 
     /// <inheritdoc cref="ParticleShare"/>
-    public float MaxPixelRatio => QualityLevel >= mQualityNames.Length - 1 ? 2f : 1f;
+    public float MaxPixelRatio => QualityLevel >= mQualityNames.Length - 1 ? 3f : QualityLevel == 0 ? 1f : 2f;
 
     /// <summary>Switches the quality level; an index outside <see cref="QualityNames"/> is logged and ignored.</summary>
     public void SetQualityLevel(int pLevel)

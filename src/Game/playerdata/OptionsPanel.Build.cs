@@ -65,13 +65,13 @@ public sealed partial class OptionsPanel
         var aDialog = Place(aPanel, nameof(UIIDs.MainDialog), 0f, 0f, DialogWidth, DialogHeight);
         Picture(aDialog, "options/dialog");
         aObjs[(int)UIIDs.MainDialog] = aDialog;
-        Caption(Place(aDialog, "Title", 0f, DialogHeight / 2f - 52f, 600f, 56f), 42f, TermTitle);
+        Caption(Place(aDialog, "OptionsTitle", 0f, DialogHeight / 2f - 52f, 600f, 56f), 42f, TermTitle);
 
         // Left column: volumes and switches.
         const float aLeft = -200f, aRight = 200f;
-        Caption(Place(aDialog, "MusicCaption", aLeft, 200f, 340f, 34f), 26f, TermMusic);
+        Caption(Place(aDialog, "MusicCaption", aLeft, 204f, 340f, 34f), 26f, TermMusic);
         aObjs[(int)UIIDs.SliderMusic] = VolumeSlider(aDialog, nameof(UIIDs.SliderMusic), aLeft, 160f, aOptions.OnChangeGameVolumeSlider);
-        Caption(Place(aDialog, "SfxCaption", aLeft, 110f, 340f, 34f), 26f, TermSfx);
+        Caption(Place(aDialog, "SfxCaption", aLeft, 114f, 340f, 34f), 26f, TermSfx);
         aObjs[(int)UIIDs.SliderSfx] = VolumeSlider(aDialog, nameof(UIIDs.SliderSfx), aLeft, 70f, aOptions.OnChangeSoundFXSlider);
         aObjs[(int)UIIDs.ToggleFullscreen] = CheckBox(aDialog, nameof(UIIDs.ToggleFullscreen), aLeft, 10f, 340f, TermFullScreen, null, out var aFull);
         aFull.OnValueChanged.AddListener(aOptions.OnToggleFullScreen);
@@ -111,7 +111,7 @@ public sealed partial class OptionsPanel
         Picture(aFill, "options/slider_fill");
         var aHandleArea = Place(aObject, "HandleArea", 0f, 0f, 300f, 36f);
         var aHandle = new SceneObject("Handle", aHandleArea);
-        RectTransform.Of(aHandle).Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        RectTransform.Of(aHandle).Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
         Picture(aHandle, "options/slider_knob");
         var aSlider = aObject.AddComponent<Slider>();
         aSlider.TargetGraphic = aTrack;
@@ -129,14 +129,15 @@ public sealed partial class OptionsPanel
         var aHit = aObject.AddComponent<Image>();
         aHit.Color = new Color(1f, 1f, 1f, 0f);
         var aBox = Place(aObject, "Box", 24f - pWidth / 2f, 0f, 44f, 44f);
-        Picture(aBox, pGroup is null ? "options/check_box" : "options/radio_box");
+        var aBoxImage = Picture(aBox, pGroup is null ? "options/check_box" : "options/radio_box");
         var aMark = Place(aBox, "Checkmark", 0f, 0f, 40f, 40f);
         var aMarkImage = Picture(aMark, pGroup is null ? "options/check_mark" : "options/radio_mark");
         var aLabel = Caption(Place(aObject, "Label", 28f, 0f, pWidth - 60f, 40f), 24f, pTerm);
         aLabel.Alignment = TextAlignment.Left;
         aLabel.Color = Color.White;
         pToggle = aObject.AddComponent<Toggle>();
-        pToggle.TargetGraphic = aHit;
+        // The box takes the tint of the toggle's state, so a locked choice shows as locked.
+        pToggle.TargetGraphic = aBoxImage;
         pToggle.Checkmark = aMarkImage;
         pToggle.Group = pGroup;
         return aObject;

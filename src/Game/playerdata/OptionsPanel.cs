@@ -16,9 +16,9 @@ namespace Game.PlayerData;
 /// into the current profile's save and the current game. Credits (outside a level only) leaves for the credits roll.
 /// <para>
 /// The controls report every change to their handlers, also the changes the dialog makes while filling them; the
-/// click of the toggles is held back until the filling is over, so opening the dialog is silent. Opening rewrites the
-/// settings' difficulty and lose mode through those handlers with the values of the save (outside a level) or of the
-/// running game (in a level).
+/// toggles' click and the volume test sound are held back while it fills them, so opening it is silent. Opening
+/// rewrites the settings' difficulty and lose mode through those handlers with the values of the save (outside a
+/// level) or of the running game (in a level).
 /// </para>
 /// </summary>
 public sealed partial class OptionsPanel : Component, Fadeable
@@ -91,6 +91,9 @@ public sealed partial class OptionsPanel : Component, Fadeable
 
     /// <summary>Destroy the dialog's object after a fade-out instead of switching it off.</summary>
     public bool mDieOnFadeout;
+
+    /// <summary>The dialog is filling its controls: the handlers run, but nothing clicks and no volume test is due.</summary>
+    private bool mFilling;
 
     private TweenHandle mAlphaTween;
     private TweenHandle mScaleTween;
@@ -171,11 +174,26 @@ public sealed partial class OptionsPanel : Component, Fadeable
     /// <summary>Fills the controls from the settings and the save (outside a level) or the running game (in a level).</summary>
     public void InitSliders(bool pGameIsPlaying)
     {
+        mFilling = true;
+        try
+        {
+            FillControls(pGameIsPlaying);
+        }
+        finally
+        {
+            mFilling = false;
+        }
+    }
+
+    private void FillControls(bool pGameIsPlaying)
+    {
         mGameIsPlaying = pGameIsPlaying;
         var aSettings = mPlrGameSettingsData ??= PlrGameSettingsManager.GetPlrSettingsData();
         Slider(UIIDs.SliderMusic)?.SetValue(aSettings.mMasterVolume);
         Slider(UIIDs.SliderSfx)?.SetValue(aSettings.mSoundFXVolume);
-        Toggle(UIIDs.ToggleFullscreen)?.SetIsOn(aSettings.mIsFullScreen);
+        // Away from a desktop the switch shows the screen as it is: there a change of mode needs the player's own
+        // gesture (the browser refuses a request made while the dialog opens), so the filling must not ask for one.
+        Toggle(UIIDs.ToggleFullscreen)?.SetIsOn(IsDesktopPlatform() ? aSettings.mIsFullScreen : Runtime.Screen.IsFullScreen);
         Toggle(UIIDs.ToggleInGameMoveHint)?.SetIsOn(aSettings.mShowInGameHint);
         Toggle(UIIDs.ToggleFireworks)?.SetIsOn(aSettings.mSkipFireworks);
 
@@ -247,7 +265,8 @@ public sealed partial class OptionsPanel : Component, Fadeable
     {
         Settings.mSoundFXVolume = pVolume;
         AudioManager.SetMixerGroupVolume(SfxMixerGroup, pVolume);
-        mSfxChangeTimer = SfxTestDelay;
+        // The filling sets the slider to the stored volume: that is no move of the player's to be heard.
+        if (!mFilling) mSfxChangeTimer = SfxTestDelay;
     }
 
     public void OnToggleFullScreen(bool pIsFullSCreen)
@@ -290,7 +309,7 @@ public sealed partial class OptionsPanel : Component, Fadeable
 
     private void Click()
     {
-        if (mPlayCheckBoxSfx) AudioManager.PlaySfx(SoundIds.UiCheckBoxClick, -1, 0f);
+        if (mPlayCheckBoxSfx && !mFilling) AudioManager.PlaySfx(SoundIds.UiCheckBoxClick, -1, 0f);
     }
 
     // ---------------------------------------------------------------- full screen

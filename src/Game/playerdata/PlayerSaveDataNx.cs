@@ -122,7 +122,7 @@ public sealed class PlayerSaveDataNx
     /// <summary>
     /// Brings the record to what play relies on, whatever file or screen it came from: the furthest level inside the
     /// current set of <paramref name="pLevelCount"/> levels (below 0, or at or beyond the count, becomes 0; every level
-    /// becomes 0 when no set is loaded and the count is -1), and every list repaired by <see cref="RepairLists"/>.
+    /// becomes 0 when no set is loaded and the count is -1), the difficulty and lose mode clamped into their choices, and every list repaired by <see cref="RepairLists"/>.
     /// What was repaired, beyond the level of a fresh record, is added to <paramref name="pNotes"/>.
     /// </summary>
     internal void Repair(int pLevelCount, List<string> pNotes)
@@ -133,7 +133,18 @@ public sealed class PlayerSaveDataNx
             if (pLevelCount > 0) pNotes.Add($"{nameof(mCurLevel)} {mCurLevel} is past the set's {pLevelCount} levels (0 is used)");
             mCurLevel = 0;
         }
+        // A hand-edited difficulty or lose mode is brought into the choices there are (casual 0 or expert 1; moves 0,
+        // time 1 or endless 2), so that no screen picks a choice past its list.
+        mCurDifficulty = Clamped(mCurDifficulty, 1, nameof(mCurDifficulty), pNotes);
+        mCurLossCondition = Clamped(mCurLossCondition, 2, nameof(mCurLossCondition), pNotes);
         RepairLists(pNotes);
+    }
+
+    private static int Clamped(int pValue, int pMax, string pField, List<string> pNotes)
+    {
+        var aValue = Math.Clamp(pValue, 0, pMax);
+        if (aValue != pValue) pNotes.Add($"{pField} {pValue} is not 0 to {pMax} ({aValue} is used)");
+        return aValue;
     }
 
     /// <summary>

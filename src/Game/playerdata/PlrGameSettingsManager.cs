@@ -50,7 +50,7 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
 
         /// <summary>
         /// Brings values a file may hold but the game cannot use back to something sound: volumes into 0 to 1, an
-        /// unknown difficulty or lose mode to 0, a negative graphics quality to 0, no language to "English". Adds a note per change to <paramref name="pMended"/>.
+        /// unknown difficulty or lose mode to 0, no language to "English". Adds a note per change to <paramref name="pMended"/>.
         /// </summary>
         internal void Mend(List<string> pMended)
         {
@@ -65,12 +65,6 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
             {
                 pMended.Add($"{nameof(mEndingMode)} {mEndingMode} -> 0");
                 mEndingMode = 0;
-            }
-            if (mGraphicsQuality < 0)
-            {
-                // Any value above 0 means the higher level; below 0 there is none.
-                pMended.Add($"{nameof(mGraphicsQuality)} {mGraphicsQuality} -> 0");
-                mGraphicsQuality = 0;
             }
             if (string.IsNullOrEmpty(mLanguage))
             {

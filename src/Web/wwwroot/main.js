@@ -17,17 +17,19 @@ let assetsDoneMarked = false;
 
 let screenW = 1;
 let screenH = 1;
-// The largest pixel ratio the game's quality level lets the canvas be drawn at; a sharper display shows the picture
-// scaled up (the lower level draws a quarter of the pixels on a ratio-2 phone).
-let pixelRatioCap = 2;
+// The largest pixel ratio the game's quality level lets the canvas be drawn at (3 at the highest level, which the
+// game starts in); a sharper display shows the picture scaled up: at ratio 2 a ratio-3 phone draws 4/9 of its pixels.
+let pixelRatioCap = 3;
 let lastEntry = null;
 
 function measureCanvas(entry) {
   const dpr = window.devicePixelRatio || 1;
-  const scale = dpr > pixelRatioCap ? pixelRatioCap / dpr : 1;
-  const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
-  if (box) return [Math.max(1, Math.round(box.inlineSize * scale)), Math.max(1, Math.round(box.blockSize * scale))];
   const r = canvas.getBoundingClientRect();
+  const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
+  // The device pixels per CSS pixel the box really has (an emulated density may differ from devicePixelRatio).
+  const ratio = box && r.width > 0 ? box.inlineSize / r.width : dpr;
+  const scale = ratio > pixelRatioCap ? pixelRatioCap / ratio : 1;
+  if (box) return [Math.max(1, Math.round(box.inlineSize * scale)), Math.max(1, Math.round(box.blockSize * scale))];
   return [Math.max(1, Math.round(r.width * dpr * scale)), Math.max(1, Math.round(r.height * dpr * scale))];
 }
 
@@ -676,7 +678,7 @@ const screenImports = {
   screenQuality(level, maxPixelRatio) {
     quality = level;
     applyQuality();
-    const cap = maxPixelRatio > 0 ? maxPixelRatio : 2;
+    const cap = maxPixelRatio > 0 ? maxPixelRatio : 3;
     if (cap !== pixelRatioCap) {
       pixelRatioCap = cap;
       if (host) reportSize();

@@ -23,6 +23,32 @@ public sealed class ParticleTests
             p.AddBurst(0.2f, 5);
         }, pParent);
 
+    [Theory]
+    [InlineData(2, 12, 60)] // the highest level: every particle
+    [InlineData(1, 6, 30)] // the middle level: half, rounded up
+    [InlineData(0, 3, 15)] // the lowest level: a quarter, rounded up
+    public void The_quality_level_keeps_its_share_of_bursts_and_rates(int pLevel, int pBurst, int pPerSecond)
+    {
+        using var aHost = new TestHost();
+        aHost.Runtime.Screen.SetQualityLevel(pLevel);
+        var aBurst = SpawnBurst(aHost);
+        var aStream = aHost.Spawn<ParticleSystem>("stream", p =>
+        {
+            p.PlayOnAwake = false;
+            p.Duration = 5f;
+            p.EmissionRate = 60f;
+            p.StartLifetime = 5f;
+            p.MaxParticles = 200;
+        });
+        aBurst.Play();
+        aStream.Play();
+
+        aHost.Step();
+        Assert.Equal(pBurst, aBurst.ParticleCount);
+        aHost.Step(59);
+        Assert.InRange(aStream.ParticleCount, pPerSecond - 1, pPerSecond);
+    }
+
     [Fact]
     public void A_burst_puts_out_its_particles_at_once_they_age_with_game_time_and_die_at_their_lifetime()
     {

@@ -286,6 +286,29 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Options_in_the_pause_menu_open_the_options_dialog_in_its_level_form_over_the_menu()
+    {
+        using var aRig = new HudRig(pLoseCond: GameLoseCondition.TIMED);
+        GameManagerNx.SetCurDifficulty(1);
+        Hud.OnButtonPress((int)ButtonMenu);
+        aRig.Host.StepSeconds(1.1f);
+
+        Hud.OnButtonPress((int)ButtonOptions);
+        aRig.Host.StepSeconds(0.6f);
+
+        var aOptions = Element(PanelOptions).GetComponent<Game.PlayerData.OptionsPanel>()!;
+        Assert.True(aOptions.Object.ActiveSelf);
+        Assert.True(aOptions.mGameIsPlaying);
+        Assert.Equal(1f, Alpha(PanelOptions));
+        // The running game's difficulty and lose mode, locked; the dialog is drawn after (over) the pause menu.
+        Assert.True(aOptions.mTogglesDifficulty[1].IsOn && aOptions.mTogglesLevelLoseMode[1].IsOn);
+        Assert.All(aOptions.mTogglesDifficulty, static t => Assert.False(t.Interactable));
+        var aSiblings = aOptions.Object.Parent!.Children;
+        Assert.True(aSiblings.ToList().IndexOf(aOptions.Object) > aSiblings.ToList().IndexOf(Element(PanelInGameMenu)));
+        Assert.True(GameManagerNx.IsGamePaused());
+    }
+
+    [Fact]
     public void Losing_the_focus_in_play_pauses_once_and_opens_the_menu_once_and_its_return_changes_nothing()
     {
         using var aRig = new HudRig();

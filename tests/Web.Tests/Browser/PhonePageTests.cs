@@ -20,7 +20,7 @@ public sealed class PhonePageTests
     /// Records each full-screen request and orientation lock the page makes: what it asked for, in which event, whether
     /// the page had the player's gesture then, and how the browser answered.
     /// </summary>
-    private const string RecordScreenRequests = @"(() => {
+    internal const string RecordScreenRequests = @"(() => {
         const calls = [];
         window.screenRequests = calls;
         const record = (what, asked) => {
@@ -194,12 +194,12 @@ public sealed class PhonePageTests
 
     // ---------------------------------------------------------------- helpers
 
-    private sealed record ScreenRequest(string What, string Asked, string Event, bool Gesture, string Answer, string After)
+    internal sealed record ScreenRequest(string What, string Asked, string Event, bool Gesture, string Answer, string After)
     {
         public override string ToString() => $"{What}({Asked}) in '{Event}', gesture {Gesture}, {Answer}; before it: [{After}]";
     }
 
-    private static async Task<List<ScreenRequest>> ScreenRequestsAsync(GamePage pGame)
+    internal static async Task<List<ScreenRequest>> ScreenRequestsAsync(GamePage pGame)
     {
         var aText = await pGame.Page.EvaluateAsync<string>("() => JSON.stringify(window.screenRequests)");
         using var aJson = JsonDocument.Parse(aText);

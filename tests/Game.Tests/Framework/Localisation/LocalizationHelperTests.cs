@@ -11,7 +11,7 @@ namespace Game.Tests.Framework.Localisation;
 public sealed class LocalizationHelperTests
 {
     // In the tables "\\n" is a written backslash-n (the table itself turns "\n" into a line break already).
-    private const string English = "UI_Welcome=Hello {0},\\\\nwelcome back\nUI_Percent=100% {0}\nUI_Two={0} and {1}\nUI_Plain=Plain\n";
+    private const string English = "UI_Welcome=Hello {0},\\\\nwelcome back\nUI_Percent=100% {0}\nUI_Two={0} and {1}\nUI_Plain=Plain\nUI_Open=Level {0\nUI_Close=} {0} {\n";
     private const string Russian = "UI_Welcome=Привет, {0},\\\\nс возвращением\nUI_Plain=Просто\n";
 
     private static TestHost NewHost()
@@ -66,6 +66,8 @@ public sealed class LocalizationHelperTests
     [Theory]
     [InlineData("UI_Percent", new string[0], "100% {0}")] // no values: the text is not a format
     [InlineData("UI_Two", new[] { "one" }, "{0} and {1}")] // too few values: logged, shown as written
+    [InlineData("UI_Open", new[] { "one" }, "Level {0")] // a stray opening brace: logged, shown as written
+    [InlineData("UI_Close", new[] { "one" }, "} {0} {")] // stray braces round the placeholder: logged, shown as written
     [InlineData("UI_Missing", new string[0], "UI_Missing")] // a missing term shows the term
     [InlineData("", new[] { "x" }, "scene label")] // no term: untouched
     public void Texts_that_cannot_be_filled_in_stay_readable(string pTextID, string[] pArgs, string pShown)
@@ -76,7 +78,7 @@ public sealed class LocalizationHelperTests
         aHost.Step();
 
         Assert.Equal(pShown, LabelText(aHelper));
-        Assert.Equal(pTextID == "UI_Two" ? 1 : 0, aHost.Console.ErrorCount);
+        Assert.Equal(pTextID is "UI_Two" or "UI_Open" or "UI_Close" ? 1 : 0, aHost.Console.ErrorCount);
     }
 
     [Fact]

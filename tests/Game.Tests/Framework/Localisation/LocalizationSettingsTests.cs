@@ -49,17 +49,19 @@ public sealed class LocalizationSettingsTests
         return (aHost, aFiles);
     }
 
-    [Fact]
-    public void The_preference_wins_and_the_file_is_not_read()
+    [Theory]
+    [InlineData("ru")]
+    [InlineData(" RU ")]
+    [InlineData("Russian")] // a language name is taken as well as a code
+    public void The_preference_wins_and_the_file_is_not_read(string pPreference)
     {
         var (aHost, aFiles) = NewHost("en-GB");
         using var _ = aHost;
-        aHost.Runtime.Preferences.SetString(LocalizationSettings.LanguageCodePref, "ru");
+        aHost.Runtime.Preferences.SetString(LocalizationSettings.LanguageCodePref, pPreference);
 
-        var aSettings = aHost.Spawn<LocalizationSettings>("Language");
+        aHost.Spawn<LocalizationSettings>("Language");
 
         Assert.Equal("Russian", aHost.Runtime.Localization.CurrentLanguage);
-        Assert.Equal("ru", aSettings.mLanguageCode);
         aHost.Step(2);
         Assert.Equal(0, aFiles.LanguageFileReads);
         Assert.Equal(0, aHost.Console.WarningCount + aHost.Console.ErrorCount);
@@ -70,6 +72,9 @@ public sealed class LocalizationSettingsTests
     [InlineData("RU", "RU", "Russian")]
     [InlineData("  ru\r\n", "ru", "Russian")]
     [InlineData("en", "en", "English")]
+    [InlineData("\uFEFFru", "ru", "Russian")] // a byte-order mark before the code
+    [InlineData("\uFEFF \t ru-RU\r\n", "ru", "Russian")] // the mark, then white space
+    [InlineData("Russian\n", "Ru", "Russian")] // a language name: its first two letters are its code
     public void The_file_gives_its_first_two_characters_as_the_language_code(string pText, string pCode, string pLanguage)
     {
         var (aHost, aFiles) = NewHost(pText);
