@@ -160,7 +160,8 @@ public static class MainMenuScene
     }
 
     /// <summary>
-    /// A first-play choice panel: a veil, a box with its title, a toggle per caption (in one group, the first on, so
+    /// A first-play choice panel (its parts named after it, "PanelDifficultySelToggle1", "PanelDifficultySelConfirm"):
+    /// a veil, a box with its title, a toggle per caption (in one group, the first on, so
     /// one is always on) and the confirm button. Inactive until the menu fades it in.
     /// </summary>
     private static SceneObject ChoicePanel(SceneObject pCanvas, string pName, string pTitle, string[] pChoices)
@@ -171,7 +172,7 @@ public static class MainMenuScene
         var aTop = RectTransform.Of(aBox).SizeDelta.Y / 2f - 130f;
         for (var i = 0; i < pChoices.Length; i++)
         {
-            var aToggleObject = Place(aBox, "Toggle" + (i + 1), 0f, aTop - 86f * i, 400f, 70f);
+            var aToggleObject = Place(aBox, pName + "Toggle" + (i + 1), 0f, aTop - 86f * i, 400f, 70f);
             Picture(aToggleObject, "menu/choice", Color.White).RaycastTarget = true;
             var aToggle = aToggleObject.AddComponent<Toggle>();
             aToggle.Checkmark = Picture(Place(aToggleObject, "Checkmark", 0f, 0f, 400f, 70f), "menu/choice_on", Color.White);
@@ -185,7 +186,7 @@ public static class MainMenuScene
             });
             aSelect.mUIObjects[aId] = aToggleObject;
         }
-        var aConfirm = Place(aBox, "ButtonClose", 0f, -RectTransform.Of(aBox).SizeDelta.Y / 2f + 58f, ButtonWidth, ButtonHeight);
+        var aConfirm = Place(aBox, pName + "Confirm", 0f, -RectTransform.Of(aBox).SizeDelta.Y / 2f + 58f, ButtonWidth, ButtonHeight);
         Clickable(aConfirm, "menu/button", () => aSelect.OnButtonClicked((int)DifficultySelect.UIIDs.ButtonClose));
         Caption(Text(Place(aConfirm, "Caption", 0f, 2f, ButtonWidth - 24f, ButtonHeight - 12f), 28f, Color.White), TermConfirm);
         aSelect.mUIObjects[(int)DifficultySelect.UIIDs.ButtonClose] = aConfirm;
