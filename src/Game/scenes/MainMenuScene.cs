@@ -166,7 +166,7 @@ public static class MainMenuScene
     /// </summary>
     private static SceneObject ChoicePanel(SceneObject pCanvas, string pName, string pTitle, string[] pChoices)
     {
-        var aPanel = Veiled(pCanvas, pName, 0.35f, 520f, 150f + 86f * pChoices.Length, pTitle, out var aBox);
+        var aPanel = Veiled(pCanvas, pName, 0.35f, 520f, 190f + 86f * pChoices.Length, pTitle, out var aBox);
         var aSelect = aPanel.AddComponent<DifficultySelect>();
         var aGroup = aBox.AddComponent<ToggleGroup>();
         var aTop = RectTransform.Of(aBox).SizeDelta.Y / 2f - 130f;
