@@ -40,7 +40,7 @@ internal sealed partial class BrowserHost
         var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
         pAssets.Arrived += aAudio.Arrived;
         pRuntime.Audio.Backend = aAudio;
-        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console, pRuntime.Screen);
+        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
         Made();
