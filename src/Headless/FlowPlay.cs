@@ -47,6 +47,22 @@ internal static class FlowPlay
         public int FrameCap = BotPlay.DefaultFrameCap;
     }
 
+    /// <summary>The game on a data folder (its preferences in it), every scene registered and "Logo" loaded.</summary>
+    internal static Runtime StartGame(IDataFolder pFolder, DiagnosticConsole pConsole, ulong pSeed)
+    {
+        var aRuntime = new Runtime(new RuntimeOptions
+        {
+            Console = pConsole,
+            Seed = pSeed,
+            DataFolder = pFolder,
+            Preferences = new DataFolderPreferenceStore(pFolder, "Preferences.json", pConsole),
+            Resources = GameResources.CreateStore(pConsole),
+        });
+        GameScenes.RegisterAll(aRuntime);
+        aRuntime.Scenes.Load(GameScenes.FirstScene);
+        return aRuntime;
+    }
+
     public static int Run(string[] pArgs)
     {
         var aOptions = Parse(pArgs);
@@ -61,16 +77,7 @@ internal static class FlowPlay
             Console.Error.WriteLine($"[{pLine.Channel}] {pLine.Text}");
         };
         IDataFolder aFolder = aOptions.Data is null ? new MemoryDataFolder() : new DiskDataFolder(Path.GetFullPath(aOptions.Data), aConsole);
-        using var aRuntime = new Runtime(new RuntimeOptions
-        {
-            Console = aConsole,
-            Seed = aOptions.Seed,
-            DataFolder = aFolder,
-            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
-            Resources = GameResources.CreateStore(aConsole),
-        });
-        GameScenes.RegisterAll(aRuntime);
-        aRuntime.Scenes.Load(GameScenes.FirstScene);
+        using var aRuntime = StartGame(aFolder, aConsole, aOptions.Seed);
         // The game manager's start-up: the level set is loaded on its second frame.
         aRuntime.Step();
         aRuntime.Step();

@@ -11,7 +11,10 @@ using Game.Scenes;
 //   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
 //   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER]   (A, B: 0-based casual levels played through
 //     the game's level flow on the folder's profile, see FlowPlay)
+//   Headless flow [--data FOLDER] [--type-name NAME] [--choose D,M] [--until level-playing]   (a new player from the
+//     logos through the main menu, the name, Play and both choices to the first level's play, see MenuFlow)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
+if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 
 var aFrames = 600;
 var aRealTime = false;

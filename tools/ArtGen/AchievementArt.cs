@@ -5,13 +5,15 @@ namespace ArtGen;
 /// one per achievement in id order, named by the achievement's id text, and the pop-up's panel "Panel" (640 x 150, the
 /// size the pop-up shows it at). Each medal is a metal rim (bronze, silver or gold by how hard the achievement is)
 /// round a coloured field of its own with its own emblem, so the fourteen tell apart by shape as well as colour at
-/// 96 pixels. The manifest "Ui/Achievements.json" gives the sheet's texture name, file, size and sprite rectangles.
+/// 96 pixels. Each medal also comes locked, named by its id text and "_Locked": the same medal turned to cold grey
+/// stone and dimmed, so it still reads as that achievement, with a padlock over it. The manifest "Ui/Achievements.json" gives the sheet's texture name, file, size and sprite rectangles.
 /// </summary>
 internal static class AchievementArt
 {
     public const string Folder = "Ui";
     public const string SheetName = "Ui/Achievements";
     public const string ManifestFile = "Achievements.json";
+    public const string LockedSuffix = "_Locked";
     public const int Cell = 128;
     public const int PanelWidth = 640;
     public const int PanelHeight = 150;
@@ -61,6 +63,14 @@ internal static class AchievementArt
             aSheet.Add(aName, aCanvas);
         }
         aSheet.Add("Panel", Panel());
+        foreach (var (aName, aRim, aField, aEmblem) in sMedals)
+        {
+            var aCanvas = Medal(aRim, Rgb.Hex(aField));
+            aEmblem(aCanvas);
+            aCanvas.Desaturate(0.9, Rgb.Hex(0xC8D2E0), 0.55);
+            Padlock(aCanvas);
+            aSheet.Add(aName + LockedSuffix, aCanvas);
+        }
         return aSheet;
     }
 
@@ -99,6 +109,19 @@ internal static class AchievementArt
         aCanvas.Fill(new Circle(C, C, 48.5), ShapeKit.Vertical(ShapeKit.Mix(pField, White, 0.25), ShapeKit.Mix(pField, Shadow, 0.35), C - 48, C + 48));
         aCanvas.Glow(C - 12, C - 18, 34, White, 0.18);
         return aCanvas;
+    }
+
+    /// <summary>A padlock on the lower right of a locked medal: an iron shackle over a brass body with a keyhole.</summary>
+    private static void Padlock(SpriteCanvas pCanvas)
+    {
+        const double aCx = C + 30, aTop = C + 8;
+        pCanvas.Fill(new Circle(aCx, aTop + 30, 34), Shadow, 0.35);
+        var aShackle = new Circle(aCx, aTop + 8, 15).Minus(new Circle(aCx, aTop + 8, 9)).Minus(new Rect(aCx - 16, aTop + 8, aCx + 16, aTop + 24));
+        var aLegs = new Union([new Rect(aCx - 15, aTop + 8, aCx - 9, aTop + 18), new Rect(aCx + 9, aTop + 8, aCx + 15, aTop + 18)]);
+        Paint(pCanvas, new Union([aShackle, aLegs]), Metallic(Rgb.Hex(0xD7DCE4), Rgb.Hex(0x6C7480), aTop - 8, aTop + 18));
+        var aBody = new RoundRect(aCx - 21, aTop + 17, aCx + 21, aTop + 49, 6);
+        Paint(pCanvas, aBody, Metallic(Rgb.Hex(0xF2C45A), Rgb.Hex(0x9A6414), aTop + 17, aTop + 49));
+        pCanvas.Fill(new Union([new Circle(aCx, aTop + 29, 4.5), new Polygon([(aCx - 2.5, aTop + 30), (aCx + 2.5, aTop + 30), (aCx + 3.5, aTop + 41), (aCx - 3.5, aTop + 41)])]), Outline);
     }
 
     /// <summary>The pop-up's panel: a dark plate with a gold frame and a thin inner line.</summary>

@@ -14,17 +14,24 @@ using Engine.Platform;
 //   Ui/Statue.png and Ui/StatueArt.json         the statue figure's pieces, glows and sparkle
 //   Ui/Hud.png and Ui/Hud.json                  the level's HUD and pause menu, and their rectangles and sets
 //   Ui/Dialogs.png and Ui/Dialogs.json          the level-end dialogs' sheet and its sets
+//   Ui/Menu.png and Ui/Menu.json                the main menu's sheet (background, moon, logo, buttons, panels) and its sets
 //   Ui/Options.png and Ui/Options.json          the options dialog's sheet and its sets (--only options)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs]  (default: src/Game/resources of the repository this runs in)
+//   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
+//   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
+//                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "modal") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "profiles") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|options]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles]");
         return 2;
     }
 }
@@ -48,7 +55,7 @@ if (aOnly is null or "backgrounds")
     var aBytes = Backgrounds.Write(aOut);
     Console.WriteLine($"Backgrounds ({aBytes} bytes of PNG) and {Backgrounds.Folder}/{Backgrounds.ManifestFile} in {aOut}");
 }
-if (aOnly is null or "achievements")
+if (aOnly is null or "achievements" or "profiles")
 {
     var aBytes = AchievementArt.Write(aOut, AchievementArt.Draw());
     Console.WriteLine($"Achievements ({aBytes} bytes of PNG) and {AchievementArt.Folder}/{AchievementArt.ManifestFile} in {aOut}");
@@ -68,10 +75,25 @@ if (aOnly is null or "dialogs")
     var aBytes = BoardSheets.Write(aOut, [DialogArt.Draw()], Path.Combine(DialogArt.Folder, DialogArt.ManifestFile));
     Console.WriteLine($"Dialog art ({aBytes} bytes of PNG) and {DialogArt.Folder}/{DialogArt.ManifestFile} in {aOut}");
 }
+if (aOnly is null or "menu")
+{
+    var aBytes = BoardSheets.Write(aOut, [MenuArt.Draw()], MenuArt.ManifestPath);
+    Console.WriteLine($"Menu art ({aBytes} bytes of PNG) and {MenuArt.ManifestPath} in {aOut}");
+}
 if (aOnly is null or "options")
 {
     var aBytes = BoardSheets.Write(aOut, [OptionsArt.Draw()], OptionsArt.ManifestPath);
     Console.WriteLine($"Options art ({aBytes} bytes of PNG) and {OptionsArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "modal")
+{
+    var aBytes = BoardSheets.Write(aOut, [ModalArt.Draw()], ModalArt.ManifestPath);
+    Console.WriteLine($"Modal dialog art ({aBytes} bytes of PNG) and {ModalArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "profiles")
+{
+    var aBytes = BoardSheets.Write(aOut, [ProfileArt.Draw()], Path.Combine(ProfileArt.Folder, ProfileArt.ManifestFile));
+    Console.WriteLine($"Profiles dialogs' art ({aBytes} bytes of PNG) and {ProfileArt.Folder}/{ProfileArt.ManifestFile} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

@@ -69,6 +69,22 @@ internal sealed class SpriteCanvas
         }
     }
 
+    /// <summary>
+    /// Moves every pixel's colour towards its own grey (luma) by <paramref name="pAmount"/> (0 keeps it, 1 is fully
+    /// grey), tints the grey with <paramref name="pTint"/> and scales it by <paramref name="pBrightness"/>; alpha stays.
+    /// </summary>
+    public void Desaturate(double pAmount, Rgb pTint, double pBrightness)
+    {
+        for (var i = 0; i < mPixels.Length; i += 4)
+        {
+            if (mPixels[i + 3] <= 0) continue;
+            var aLuma = 0.299 * mPixels[i] + 0.587 * mPixels[i + 1] + 0.114 * mPixels[i + 2];
+            mPixels[i] = pBrightness * (mPixels[i] + (aLuma * pTint.R - mPixels[i]) * pAmount);
+            mPixels[i + 1] = pBrightness * (mPixels[i + 1] + (aLuma * pTint.G - mPixels[i + 1]) * pAmount);
+            mPixels[i + 2] = pBrightness * (mPixels[i + 2] + (aLuma * pTint.B - mPixels[i + 2]) * pAmount);
+        }
+    }
+
     private void Blend(int pX, int pY, Rgb pColour, double pAlpha)
     {
         var i = (pY * Width + pX) * 4;

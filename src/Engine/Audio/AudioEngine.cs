@@ -38,6 +38,13 @@ public sealed class AudioEngine
         }
     }
 
+    /// <summary>
+    /// False while the host cannot make sound yet: a browser lets a page sound only after the player's first press.
+    /// Headless hosts are unlocked from the start. The host sets it; a screen that starts its music once may wait for it,
+    /// so the music begins at the first press instead of being counted as played in silence.
+    /// </summary>
+    public bool Unlocked { get; set; } = true;
+
     /// <summary>The audio clock: seconds of unscaled time the model has advanced since the runtime started.</summary>
     public double Clock { get; private set; }
 

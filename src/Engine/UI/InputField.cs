@@ -24,6 +24,7 @@ public sealed class InputField : Selectable
     private bool mFocused;
     private double mFocusTime;
     private Image? mCaretImage;
+    private bool mEditedOutside;
 
     static InputField() => StaticState.Register(static () => sFocused = null);
 
@@ -75,6 +76,22 @@ public sealed class InputField : Selectable
     }
 
     public bool IsFocused => mFocused;
+
+    /// <summary>
+    /// True while the host edits the text in a control of its own laid over the field (the browser's text input, which
+    /// brings the keyboard's composition, paste and a phone's on-screen keyboard): the field then draws neither its
+    /// text nor its caret, since the host's control shows both. Set by <see cref="HostTextEntry"/>.
+    /// </summary>
+    public bool EditedOutside
+    {
+        get => mEditedOutside;
+        set
+        {
+            if (mEditedOutside == value) return;
+            mEditedOutside = value;
+            RefreshVisuals();
+        }
+    }
 
     /// <summary>Sets the text silently (cut to the limit).</summary>
     public void SetTextWithoutNotify(string pText) => SetText(pText, pNotify: false);
@@ -282,7 +299,7 @@ public sealed class InputField : Selectable
         if (aLabel is not null && aLabel.Alive)
         {
             aLabel.RichText = false;
-            aLabel.Text = mText;
+            aLabel.Text = mEditedOutside ? string.Empty : mText;
         }
         var aPlaceholder = Placeholder;
         if (aPlaceholder is not null && aPlaceholder.Alive) aPlaceholder.Enabled = mText.Length == 0;
@@ -291,7 +308,7 @@ public sealed class InputField : Selectable
 
     private void RefreshCaret(Label? pLabel)
     {
-        var aShow = mFocused && pLabel is not null && pLabel.Alive;
+        var aShow = mFocused && !mEditedOutside && pLabel is not null && pLabel.Alive;
         if (aShow && CaretBlinkRate > 0f)
         {
             var aPhase = (Time.TimeAsDouble - mFocusTime) * CaretBlinkRate;

@@ -7,10 +7,11 @@ namespace Game.PlayerData;
 
 /// <summary>
 /// The achievement pictures and the pop-up's panel, read from the manifest "Ui/Achievements.json" (written with the
-/// sheet by tools/ArtGen): the sheet's texture name, pixel size and its sprite rectangles, one per achievement named by
-/// its id text, and "Panel". The first use in a runtime files the sheet in its sprite library (the headless runtime
-/// knows the sprites from the manifest alone; in the browser the decoded image gains its rectangles). A missing or
-/// broken manifest is logged once and gives no pictures (the pop-up then shows its name on a plain panel).
+/// sheet by tools/ArtGen): the sheet's texture name, pixel size and its sprite rectangles, two per achievement (the
+/// earned medal named by its id text, the locked one by the id text and "_Locked"), and "Panel". The first use in a
+/// runtime files the sheet in its sprite library (the headless runtime knows the sprites from the manifest alone; in
+/// the browser the decoded image gains its rectangles). A missing or broken manifest is logged once and gives no
+/// pictures (the pop-up then shows its name on a plain panel).
 /// </summary>
 public static class AchievementArt
 {
@@ -34,6 +35,12 @@ public static class AchievementArt
 
     /// <summary>The picture of the achievement with that id text, or null (logged once with the manifest's fault).</summary>
     public static Sprite? Picture(string pIdText) => SheetFor()?.Find(pIdText);
+
+    /// <summary>The suffix of a locked picture's sprite name: the id text and "_Locked".</summary>
+    public const string LockedSuffix = "_Locked";
+
+    /// <summary>The picture of an achievement not yet earned (a dimmed medal with a padlock), or null.</summary>
+    public static Sprite? LockedPicture(string pIdText) => SheetFor()?.Find(pIdText + LockedSuffix);
 
     /// <summary>The pop-up's panel, or null.</summary>
     public static Sprite? Panel() => SheetFor()?.Find(PanelSprite);

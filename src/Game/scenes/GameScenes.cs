@@ -23,5 +23,6 @@ public static class GameScenes
         pRuntime.Scenes.Register(FirstScene, LogoScene.Build);
         pRuntime.Scenes.Register(GameScene.SceneName, GameScene.Build);
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
+        pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
     }
 }

@@ -41,6 +41,12 @@ public sealed class LogoManager : Singleton<LogoManager>
     public const float BlackTime = 0.4f;
     public const float FadeLead = 0.001f;
 
+    /// <summary>
+    /// Seconds a host that fetches its pictures while the game runs is given for a logo image. An image that has not
+    /// arrived by then, or that failed, counts as shown: the sequence goes on without it.
+    /// </summary>
+    public const float LoadTimeout = 5f;
+
     /// <summary>File names of the logo images in the streaming assets, in showing order (set in the scene).</summary>
     public List<string> mLogoImageName = new();
 
@@ -61,6 +67,7 @@ public sealed class LogoManager : Singleton<LogoManager>
     public float mPlayingCounter;
 
     private int mLoadsStarted;
+    private int mLoadsFinished;
 
     public static LogoManager? _mInstance => Instance;
 
@@ -85,8 +92,9 @@ public sealed class LogoManager : Singleton<LogoManager>
     /// <summary>
     /// Asks for one image of the streaming assets and, a frame later, appends a sprite of the whole image (pivot in
     /// the middle, one pixel per world unit). The browser has decoded the image under its path without extension; a
-    /// host without images files one of the size the manifest gives. An image that is not there still gives its
-    /// sprite, which draws nothing.
+    /// host without images files one of the size the manifest gives. In a host that fetches pictures while the game
+    /// runs, an image that failed, or has not arrived within <see cref="LoadTimeout"/>, is left out (logged): it
+    /// counts as shown, and the sequence never waits for it.
     /// </summary>
     public IEnumerator LoadImageFromStreaming1(string aPath)
     {
@@ -94,12 +102,30 @@ public sealed class LogoManager : Singleton<LogoManager>
         var aSprites = Runtime.Drawing.Sprites;
         var aTextureName = TextureName(aPath);
         var aSprite = aSprites.GetSprite(aTextureName);
+        var aGate = Runtime.Scenes.AssetGate;
+        if (aSprite is null && aGate is not null)
+        {
+            var aWaited = 0f;
+            while (aSprite is null && !aGate.IsReady(LogoScene.SceneName) && aWaited < LoadTimeout)
+            {
+                yield return Wait.NextFrame;
+                aWaited += Time.DeltaTime;
+                aSprite = aSprites.GetSprite(aTextureName);
+            }
+            if (aSprite is null)
+            {
+                GenLog.LogWarning($"{ClassName}.LoadImageFromStreaming1(): \"{aPath}\" {(aWaited >= LoadTimeout ? $"did not arrive within {LoadTimeout} s" : "could not be loaded")}; it counts as shown.");
+                mLoadsFinished++;
+                yield break;
+            }
+        }
         if (aSprite is null)
         {
             var (aWidth, aHeight) = ManifestSize(aPath[ResourceStore.StreamingFolder.Length..]);
             aSprite = aSprites.AddImage(aTextureName, aWidth, aHeight).Get(0)!;
         }
         mLogoImages.Add(aSprite);
+        mLoadsFinished++;
     }
 
     /// <summary>The streaming-assets path of a file.</summary>
@@ -142,7 +168,14 @@ public sealed class LogoManager : Singleton<LogoManager>
         switch (mState)
         {
             case State.Loading:
-                if (mLoadsStarted < mLogoImageName.Count || mLogoImages.Count < mLogoImageName.Count) break;
+                if (mLoadsStarted < mLogoImageName.Count || mLoadsFinished < mLogoImageName.Count) break;
+                if (mLogoImages.Count == 0)
+                {
+                    // No logo to show (none listed, or none that loaded): on at once, the screen still black.
+                    mLogoTimer = 0f;
+                    mState = State.Finishing;
+                    break;
+                }
                 ShowFirst();
                 mLogoTimer = LogoTime + 1f;
                 FadeBlack(false, 1f);

@@ -13,9 +13,9 @@ namespace Game.Scenes;
 /// <summary>
 /// The first scene. It makes the long-lived services, in the order they depend on one another: the general event bus,
 /// the log, the resource index, the audio service and its configured-sound player, the save, profile and settings
-/// managers, the level-data manager, the game manager, the scene loader, the cursor service and the story table. Each
-/// is a singleton on its own kept object, so when the scene is loaded again (the level editor's test play does) the
-/// first copies stay and the new ones remove themselves.
+/// managers, the level-data manager, the game manager, the scene loader, the cursor service, the story table and the
+/// dialog spawner. Each is a singleton on its own kept object, so when the scene is loaded again (the level editor's
+/// test play does) the first copies stay and the new ones remove themselves.
 /// <para>
 /// Then the logo sequence (<see cref="LogoManager"/>) shows the logos and goes on to the main menu, or, with a test
 /// play of an edited level pending, loads the save and begins that level.
@@ -57,6 +57,10 @@ public static class LogoScene
         aCursors.MouseTextures = [.. CursorImages];
         aCursors.Hotspots = [.. CursorHotspots];
         Service<StoryInGameData>();
+        var aDialogs = Service<DialogSpawner>();
+        aDialogs.DialogInfoTemplate = DialogTemplates.Info;
+        aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
+        aDialogs.DialogEntryTemplate = DialogTemplates.TextEntry;
 
         BuildLogoSequence();
     }

@@ -93,8 +93,11 @@ public static class SceneAssets
         {
             // The logos from the streaming assets and the loading music.
             [GameScenes.FirstScene] = new([.. LogoScene.LogoFiles.Select(static f => ResourceStore.StreamingFolder + f)], [LogoManager.LoadingMusic]),
-            // The menu's music, the buttons' sounds and the dialogs' sounds.
-            [GameScenes.MainMenu] = new([PointerCursor], [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
+            // The menu's sheet, the modal dialogs' sheet and the sheets of the options, profiles and achievements
+            // dialogs it opens; the menu's music, the buttons' sounds and the dialogs' sounds.
+            [GameScenes.MainMenu] = new([PointerCursor, MainMenuScene.ManifestPath, DialogTemplates.ArtManifest, OptionsPanel.SheetPath,
+                    PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
             // The board's sheets, the effects, the backgrounds, the powers' cursors, the HUD's sheet, the achievement
             // pop-up's sheet, the won dialog's statue, the level-end dialogs' sheet and the options dialog's sheet; the level's effects (the pop-up's
             // sound among them), music, the victory music, the HUD's and dialogs' button click, and the options' check-box click and volume test.

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Storage;
+using Engine.UI;
 using Game;
 using Game.Scenes;
 using Web.Hosting;
@@ -29,6 +30,8 @@ internal sealed partial class BrowserHost
     private readonly AssetCatalog mAssets;
     private bool mReportedFrameFailure;
     private bool mShowsSceneLoading;
+    private readonly HostTextEntry mTextEntry;
+    private bool mTextEntryFailed;
 
     private BrowserHost(Runtime pRuntime, AssetCatalog pAssets)
     {
@@ -40,9 +43,12 @@ internal sealed partial class BrowserHost
         var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
         pAssets.Arrived += aAudio.Arrived;
         pRuntime.Audio.Backend = aAudio;
+        // The page sounds only after the player's first press; main.js reports it (HostExports.AudioUnlocked).
+        pRuntime.Audio.Unlocked = false;
         var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
+        mTextEntry = new HostTextEntry(pRuntime);
         Made();
     }
 
@@ -52,6 +58,9 @@ internal sealed partial class BrowserHost
     public Runtime Runtime => mRuntime;
     public CanvasDrawStage Stage => mStage;
     public AssetCatalog Assets => mAssets;
+
+    /// <summary>The page's text input over the game's text fields.</summary>
+    public HostTextEntry TextEntry => mTextEntry;
 
     /// <summary>
     /// Makes the runtime, loads what the first scene needs and the scene. <paramref name="pScene"/> is the scene the
@@ -149,6 +158,30 @@ internal sealed partial class BrowserHost
         mStage.Armed = false;
         if (aSteps > 0) FrameEnded();
         if (aSteps > 0) AfterDrawnFrame();
+        if (aSteps > 0) PlaceTextEntry();
+    }
+
+    /// <summary>Shows, moves or hides the page's text input over the game's text field after a frame that ran.</summary>
+    private void PlaceTextEntry()
+    {
+        if (mTextEntryFailed || !mTextEntry.Update(out var aPlacement)) return;
+        try
+        {
+            if (aPlacement is not { } aAt)
+            {
+                PageImports.TextEntryHide();
+                return;
+            }
+            PageImports.TextEntryShow(aAt.X, aAt.Y, aAt.Width, aAt.Height, aAt.FontPixels, aAt.Font, aAt.Rgb, aAt.Alpha, aAt.Align,
+                aAt.Focused, aAt.Text);
+        }
+        catch (Exception aEx)
+        {
+            // Said once; the game's field draws its own text again and the page's input is not tried again.
+            mTextEntryFailed = true;
+            mTextEntry.Release();
+            mRuntime.Console.Error($"Browser host: the page's text input failed: {aEx.Message}");
+        }
     }
 
     /// <summary>

@@ -45,7 +45,29 @@ public static partial class HostExports
     [JSExport]
     public static void Focus(bool pHasFocus) => BrowserHost.Current?.Runtime.Screen.ReportFocus(pHasFocus);
 
+    /// <summary>The player's first press let the page sound: music waiting for it may start.</summary>
+    [JSExport]
+    public static void AudioUnlocked()
+    {
+        if (BrowserHost.Current is { } aHost) aHost.Runtime.Audio.Unlocked = true;
+    }
+
     /// <summary>The page lost the focus: everything held is let go.</summary>
     [JSExport]
     public static void ReleaseAll() => BrowserHost.Current?.ReleaseAll();
+
+    /// <summary>
+    /// The player changed the text in the page's text input (typed, composed, pasted): it goes to the game's text
+    /// field, which answers with the text it keeps (cut to its limit); the page shows that.
+    /// </summary>
+    [JSExport]
+    public static string TextEntryInput(string pText) => BrowserHost.Current?.TextEntry.TakeText(pText) ?? pText;
+
+    /// <summary>The player put the keyboard into the page's text input (a tap or a click on it): the field starts editing.</summary>
+    [JSExport]
+    public static void TextEntryFocus() => BrowserHost.Current?.TextEntry.TakeFocus();
+
+    /// <summary>The page's text input lost the keyboard by itself (a press elsewhere on the page).</summary>
+    [JSExport]
+    public static void TextEntryBlur() => BrowserHost.Current?.TextEntry.ControlBlurred();
 }

@@ -54,6 +54,20 @@ internal static partial class PageImports
     [JSImport("loadingProgress", Module)]
     public static partial void LoadingProgress(double pFraction);
 
+    // ---------------------------------------------------------------- text entry
+
+    /// <summary>
+    /// Shows the page's text input over a text field (canvas pixels from the top-left; the font size in pixels; the
+    /// colour 0xRRGGBB; align -1 left, 0 centred, 1 right) holding <paramref name="pText"/>, with the keyboard when
+    /// <paramref name="pFocused"/>.
+    /// </summary>
+    [JSImport("textEntryShow", Module)]
+    public static partial void TextEntryShow(double pX, double pY, double pWidth, double pHeight, double pFontPixels, string pFont, int pRgb,
+        double pAlpha, int pAlign, bool pFocused, string pText);
+
+    [JSImport("textEntryHide", Module)]
+    public static partial void TextEntryHide();
+
     // ---------------------------------------------------------------- audio
 
     [JSImport("audioStart", Module)]

@@ -100,6 +100,9 @@ export function attachProbe(page) {
     botState: () => ask('none', (g) => g.BotState()),
     // A field of the first component of a type (by its name), as text; '' when there is none.
     field: (type, name) => ask('', (g) => g.FieldOf(type, name)),
+    // Opens a text-entry dialog through the game's spawner (instruction, limit, with Cancel or not); its answers so far.
+    spawnTextEntry: (text, limit, cancel) => ask(false, (g) => g.SpawnTextEntry(text, limit | 0, !!cancel)),
+    dialogAnswers: () => ask([], (g) => [...g.DialogAnswers()]),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };

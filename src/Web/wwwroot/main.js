@@ -510,6 +510,8 @@ function unlockAudio() {
       }
     }
     if (pagePaused) audioContext.suspend().catch(() => {});
+    // Music the game held back until the page could sound starts now.
+    if (host) host.AudioUnlocked();
   }
   if (audioContext.state === 'suspended' && !globalPause && !pagePaused) audioContext.resume().catch(() => {});
 }
@@ -775,15 +777,115 @@ function attachInput() {
   document.addEventListener('dblclick', (e) => e.preventDefault());
 
   window.addEventListener('keydown', (e) => {
-    if (e.code === 'F1' || e.code === 'Escape' || e.code === 'Tab' || e.code === 'Space' || e.code.startsWith('Arrow')) e.preventDefault();
-    if (!e.repeat) host.Key(e.code, true);
+    const code = gameKeyCode(e);
+    if (code === null) return;
+    if (code === 'F1' || code === 'Escape' || code === 'Tab' || code === 'Space' || code.startsWith('Arrow')) e.preventDefault();
+    if (!e.repeat) host.Key(code, true);
   });
-  window.addEventListener('keyup', (e) => host.Key(e.code, false));
+  window.addEventListener('keyup', (e) => {
+    const code = gameKeyCode(e);
+    if (code !== null) host.Key(code, false);
+  });
   window.addEventListener('blur', () => host.ReleaseAll());
   // The game hears when the player switches away (the window loses focus or the page is hidden) and comes back.
   window.addEventListener('blur', () => host.Focus(false));
   window.addEventListener('focus', () => host.Focus(!document.hidden));
   document.addEventListener('visibilitychange', () => host.Focus(!document.hidden && document.hasFocus()));
+}
+
+// ------------------------------------------------------------------ text entry
+
+// The game's text fields are edited in a real text input laid over the field, so that the keyboard, the composition
+// of letters (IME), paste and a phone's on-screen keyboard all work. The game says after each frame where the field
+// is (canvas pixels) and whether it is being edited; the input hands every change back, and the game answers with
+// the text it keeps (cut to the field's limit), which the input then shows.
+let textEntry = null;
+let textEntryFocused = false;
+let textEntryPlacing = false; // inside a call of the game: its own focus and blur are not reported back
+let composing = false;
+document.addEventListener('compositionstart', () => (composing = true), true);
+document.addEventListener('compositionend', () => (composing = false), true);
+
+function makeTextEntry() {
+  const input = document.createElement('input');
+  input.id = 'game-text-entry';
+  input.type = 'text';
+  input.autocomplete = 'off';
+  input.spellcheck = false;
+  input.setAttribute('autocapitalize', 'words');
+  input.setAttribute('autocorrect', 'off');
+  input.setAttribute('enterkeyhint', 'done');
+  input.setAttribute('aria-label', 'Text entry');
+  input.hidden = true;
+  const sendText = () => {
+    if (!host) return;
+    const kept = host.TextEntryInput(input.value);
+    if (kept !== input.value) {
+      input.value = kept;
+      input.setSelectionRange(kept.length, kept.length);
+    }
+  };
+  input.addEventListener('input', (e) => {
+    if (!e.isComposing) sendText();
+  });
+  input.addEventListener('compositionend', sendText);
+  input.addEventListener('focus', () => {
+    if (host && !textEntryFocused) host.TextEntryFocus();
+  });
+  // A blur the game did not ask for (a press on the canvas): the game says again whether the field is edited.
+  input.addEventListener('blur', () => {
+    if (host && !textEntryPlacing) host.TextEntryBlur();
+  });
+  document.body.appendChild(input);
+  return input;
+}
+
+const TEXT_ALIGN = ['left', 'center', 'right'];
+
+function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align, focused, text) {
+  textEntry ??= makeTextEntry();
+  const input = textEntry;
+  const r = canvas.getBoundingClientRect();
+  const sx = r.width / screenW;
+  const sy = r.height / screenH;
+  const style = input.style;
+  style.left = `${r.left + x * sx}px`;
+  style.top = `${r.top + y * sy}px`;
+  style.width = `${Math.max(1, width * sx)}px`;
+  style.height = `${Math.max(1, height * sy)}px`;
+  style.fontSize = `${Math.max(1, fontPixels * sy)}px`;
+  style.fontFamily = familyOf(font);
+  style.color = css(rgb);
+  style.caretColor = css(rgb);
+  style.opacity = String(alpha);
+  style.textAlign = TEXT_ALIGN[align + 1] || 'left';
+  // The game's text, unless a composition is under way (its letters are not the game's yet).
+  if (!composing && input.value !== text) input.value = text;
+  input.hidden = false;
+  textEntryFocused = focused;
+  textEntryPlacing = true;
+  if (focused && document.activeElement !== input) input.focus({ preventScroll: true });
+  else if (!focused && document.activeElement === input) input.blur();
+  textEntryPlacing = false;
+}
+
+function textEntryHide() {
+  if (!textEntry) return;
+  textEntryFocused = false;
+  textEntryPlacing = true;
+  if (document.activeElement === textEntry) textEntry.blur();
+  textEntryPlacing = false;
+  textEntry.hidden = true;
+}
+
+// Keys typed into the text entry are the input's own; only Enter and Escape (outside a composition) also reach the
+// game, which ends the editing with them. A phone's on-screen keyboard often names no key code, only the key.
+function gameKeyCode(e) {
+  if (e.target !== textEntry || !textEntry) return e.code;
+  if (e.isComposing || composing) return null;
+  if (e.key === 'Enter') return 'Enter';
+  if (e.key === 'Escape') return 'Escape';
+  return null;
 }
 
 // ------------------------------------------------------------------ frame loop
@@ -852,6 +954,8 @@ const imports = {
     loadAsset(key, kind, url, fetchBytes(url));
   },
   loadingProgress,
+  textEntryShow,
+  textEntryHide,
   ...audio,
   ...storage,
   ...screenImports,
@@ -916,6 +1020,7 @@ async function start() {
   performance.mark(MARKS.assetsReady);
   host = exports;
   hostAssembly = all;
+  if (audioContext) host.AudioUnlocked(); // a press during the loading already unlocked the sound
   reportSize();
   attachInput();
   performance.mark(MARKS.running);

@@ -37,14 +37,16 @@ public sealed class AchievementArtTests
         Assert.Equal("Ui/Achievements.png", aFile);
         var aPicture = BoardArtFiles.Decode(aFile);
         Assert.Equal((aWidth, aHeight), (aPicture.Width, aPicture.Height));
-        Assert.Equal([.. sIds, AchievementArt.PanelSprite], aSprites.Select(static s => s.Name));
+        // The earned medals, the panel, then each medal locked ("_Locked" after its id text).
+        Assert.Equal([.. sIds, AchievementArt.PanelSprite, .. sIds.Select(static i => i + "_Locked")], aSprites.Select(static s => s.Name));
         foreach (var aSprite in aSprites)
         {
             Assert.True(aSprite.X >= 0 && aSprite.Y >= 0 && aSprite.X + aSprite.Width <= aWidth && aSprite.Y + aSprite.Height <= aHeight, aSprite.Name);
         }
         // Medals are drawn at least as large as they are shown, so none is enlarged on screen.
         Assert.All(aSprites.Take(sIds.Length), static s => Assert.True(s.Width >= AchievementPopUp.PictureSize && s.Height >= AchievementPopUp.PictureSize, s.Name));
-        var aPanel = aSprites[^1];
+        Assert.All(aSprites.Skip(sIds.Length + 1), static s => Assert.True(s.Width >= AchievementPopUp.PictureSize && s.Height >= AchievementPopUp.PictureSize, s.Name));
+        var aPanel = aSprites[sIds.Length];
         Assert.Equal((AchievementPopUp.PanelSize.X, AchievementPopUp.PanelSize.Y), ((float)aPanel.Width, (float)aPanel.Height));
     }
 
@@ -82,6 +84,10 @@ public sealed class AchievementArtTests
             Assert.Equal("Ui/Achievements", aSprite!.Texture.Name);
             Assert.Equal((float)aRects[i].X, aSprite.Rect.X);
             Assert.Equal((float)aRects[i].Y, aSprite.Rect.Y);
+            var aLocked = AchievementArt.LockedPicture(sIds[i]);
+            Assert.NotNull(aLocked);
+            Assert.Equal((float)aRects[sIds.Length + 1 + i].X, aLocked!.Rect.X);
+            Assert.Equal((float)aRects[sIds.Length + 1 + i].Y, aLocked.Rect.Y);
         }
         Assert.NotNull(AchievementArt.Panel());
         Assert.Empty(aHost.Errors());

@@ -71,11 +71,15 @@ internal static class FlowKit
     /// <summary>A frame cap for the whole logo sequence (two logos, about 4.7 s).</summary>
     public const int LogoSequenceFrames = 400;
 
-    /// <summary>Loads "Logo" and steps until the main menu is the scene.</summary>
+    /// <summary>
+    /// Loads "Logo" and steps until the main menu is the scene and has run its first frame (the menu reloads the save
+    /// as it starts, so what a test changes afterwards stays).
+    /// </summary>
     public static void StartToMainMenu(this TestHost pHost)
     {
         pHost.LoadLogo();
         pHost.RunUntil(() => pHost.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu, LogoSequenceFrames);
+        pHost.Step();
     }
 
     /// <summary>Raises an event on the general bus as a screen would.</summary>

@@ -19,7 +19,7 @@ public sealed class LogoSceneTests
         aHost.LoadLogo();
         Assert.Equal(
             ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "PlaySfxMusicHelper", "SaveGameManager", "PlrProfileManager",
-             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "Pointer Router", "Logo"],
+             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "DialogSpawner", "Pointer Router", "Logo"],
             aHost.Runtime.Roots.Select(static r => r.Name));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
         Assert.Equal(GameScenes.HiddenObjectScenes, GameSceneLoader._mInstance!.HOGSceneNames!);
@@ -31,8 +31,7 @@ public sealed class LogoSceneTests
         // frames), then the switch is delivered and loaded.
         Assert.Equal(288, aFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
-        Assert.Equal(1, aHost.InfosContaining("Scene \"MainMenu\" started"));
-        Assert.NotNull(aHost.Runtime.FindObject("MainMenu"));
+        Assert.NotNull(aHost.Runtime.FindObject("MainMenu")?.GetComponent<Game.Meta.Menu.MainMenuKV>());
         Assert.Null(aHost.Runtime.FindObject("Logo"));
         Assert.Empty(aHost.Errors());
         Assert.Equal(0, aHost.Runtime.HookFailures);

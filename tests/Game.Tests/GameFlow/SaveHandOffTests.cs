@@ -189,12 +189,12 @@ public sealed class SaveHandOffTests
     {
         var aFolder = new TestDataFolder();
         FlowKit.SeedReturningPlayer(aFolder);
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder, FlowKit.FixtureFile([.. Enumerable.Range(0, 6).Select(static _ => FlowKit.Level())]));
+        aHost.StartToMainMenu(); // the menu loads the good save as it starts; the file breaks afterwards
         aFolder.Delete(SaveFile);
         if (pHasBackup) FlowKit.WriteSave(aFolder, new PlayerSaveDataNx(FlowKit.Player) { mCurLevel = 4 });
         const string aBroken = "{ \"mPlayerName\": \"Ann\", \"mCurLevel\": 4,";
         aFolder.WriteText(SaveFile, aBroken);
-        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder, FlowKit.FixtureFile([.. Enumerable.Range(0, 6).Select(static _ => FlowKit.Level())]));
-        aHost.StartToMainMenu();
         FlowKit.UseSet(FlowKit.FixtureSet);
         var aWrites = aFolder.WritesOf(SaveFile);
 

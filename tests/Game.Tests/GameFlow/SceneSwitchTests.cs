@@ -94,7 +94,9 @@ public sealed class SceneSwitchTests
         aSave.mResources[GenDefs.RES_GOLD] = 250;
         FlowKit.WriteSave(aFolder, aSave);
         using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
-        aHost.StartToMainMenu();
+        aHost.LoadLogo();
+        aHost.Step(); // the game manager loads the level set on its second frame; the main menu (which loads the save) is not reached
+        aHost.Step();
         Assert.Equal("", FlowKit.WorkingSave.mPlayerName); // nothing is loaded before
 
         FlowKit.RaiseSceneSwitch("Tower");

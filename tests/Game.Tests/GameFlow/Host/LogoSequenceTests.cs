@@ -56,4 +56,38 @@ public sealed class LogoSequenceTests
         Assert.Equal([GameScene.SceneName], aRecorder.Switches);
         Assert.Equal(1, Norvex.GameManagerNx.GetCurrentLevel());
     }
+
+    /// <summary>A host that fetches pictures while the game runs: the logo scene's are in (or failed) when it says so.</summary>
+    private sealed class Gate(bool pLogosSettled) : Engine.ISceneAssetGate
+    {
+        public bool IsReady(string pScene) => pScene != GameScenes.FirstScene || pLogosSettled;
+
+        public void Request(string pScene) { }
+    }
+
+    // A logo that failed, or has not arrived within 5 s, counts as shown: the sequence never hangs on it, and with no
+    // logo to show it goes straight on to the main menu.
+    [Theory]
+    [InlineData(new string[0], null, true, new[] { State.Loading, State.Finishing }, 0, 0)]
+    [InlineData(new[] { "logo_studio.png", "logo_title.png" }, null, true, new[] { State.Loading, State.Finishing }, 2, 0)]
+    [InlineData(new[] { "logo_studio.png", "logo_title.png" }, "logo_title", true, new[] { State.Loading, State.Showing, State.Finishing }, 1, 132)]
+    [InlineData(new[] { "logo_studio.png" }, null, false, new[] { State.Loading, State.Finishing }, 1, 0)]
+    public void Logos_that_fail_or_do_not_come_count_as_shown(string[] pNames, string? pArrived, bool pSettled, State[] pStates, int pWarnings, int pShownFrames)
+    {
+        using var aHost = FlowKit.NewHost();
+        if (pArrived is not null) aHost.Runtime.Drawing.Sprites.AddImage(Engine.Resources.ResourceStore.StreamingFolder + pArrived, 1366, 768);
+        aHost.LoadLogo();
+        aHost.Runtime.Scenes.AssetGate = new Gate(pSettled); // from here on the logos come from a fetching host
+        LogoManager._mInstance!.mLogoImageName = [.. pNames];
+
+        var aSpans = Timeline(aHost);
+
+        Assert.Equal(pStates, aSpans.Select(static s => s.State));
+        if (pShownFrames > 0) Assert.Equal(pShownFrames, aSpans[1].Frames);
+        var aLoading = aSpans[0].Frames * (1f / 60f);
+        if (pSettled) Assert.InRange(aLoading, 0f, 0.1f);
+        else Assert.InRange(aLoading, LoadTimeout, LoadTimeout + 0.1f);
+        Assert.Equal(pWarnings, aHost.Console.Lines.Count(static l => l.Text.Contains("counts as shown", StringComparison.Ordinal)));
+        aHost.RunUntilScene(GameScenes.MainMenu, 5);
+    }
 }
