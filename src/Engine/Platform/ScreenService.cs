@@ -138,15 +138,11 @@ public sealed class ScreenService
     public string QualityName => mQualityNames[QualityLevel];
 
     /// <summary>
-    /// What the current quality level changes: the share of each particle system's emission that is kept (rates and
-    /// bursts, rounded up) and the largest pixel ratio the host draws at (device pixels per CSS pixel in the browser;
-    /// a sharper display is drawn at this ratio and scaled up). The lowest level keeps a quarter of the particles at
-    /// ratio 1, a middle level half of them at ratio 2, the highest all of them at ratio 3.
+    /// The share of each particle system's emission that the current quality level keeps (rates and bursts, rounded
+    /// up): a quarter at the lowest level, half at a middle level, all of it at the highest. (The hosts also filter
+    /// images by the level: the browser's canvas smooths scaled sprites better at the higher levels.)
     /// </summary>
     public float ParticleShare => QualityLevel >= mQualityNames.Length - 1 ? 1f : QualityLevel == 0 ? 0.25f : 0.5f;
-
-    /// <inheritdoc cref="ParticleShare"/>
-    public float MaxPixelRatio => QualityLevel >= mQualityNames.Length - 1 ? 3f : QualityLevel == 0 ? 1f : 2f;
 
     /// <summary>Switches the quality level; an index outside <see cref="QualityNames"/> is logged and ignored.</summary>
     public void SetQualityLevel(int pLevel)

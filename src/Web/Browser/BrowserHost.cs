@@ -45,7 +45,7 @@ internal sealed partial class BrowserHost
         pRuntime.Audio.Backend = aAudio;
         // The page sounds only after the player's first press; main.js reports it (HostExports.AudioUnlocked).
         pRuntime.Audio.Unlocked = false;
-        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console, pRuntime.Screen);
+        var aScreen = new BrowserScreenBackend(pAssets, pRuntime.Console);
         pRuntime.Screen.Backend = aScreen;
         pRuntime.Screen.ScreenshotBackend = aScreen;
         mTextEntry = new HostTextEntry(pRuntime);

@@ -6,20 +6,18 @@ namespace Web.Browser;
 
 /// <summary>
 /// The display in the browser: full screen through the page's Fullscreen API, cursor images as CSS cursors with their
-/// hotspot, quality levels as the canvas's image smoothing and its largest pixel ratio, screenshots offered as a PNG download. A page cannot quit.
+/// hotspot, quality levels as the canvas's image smoothing, screenshots offered as a PNG download. A page cannot quit.
 /// </summary>
 internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
 {
     private readonly AssetCatalog mAssets;
     private readonly DiagnosticConsole mConsole;
-    private readonly ScreenService mScreen;
 
     /// <summary>A cursor asked for before its image arrived: shown when it arrives, unless another was asked for meanwhile.</summary>
     private CursorImage? mWaitingCursor;
 
-    public BrowserScreenBackend(AssetCatalog pAssets, DiagnosticConsole pConsole, ScreenService pScreen)
+    public BrowserScreenBackend(AssetCatalog pAssets, DiagnosticConsole pConsole)
     {
-        mScreen = pScreen;
         mAssets = pAssets;
         mConsole = pConsole;
         pAssets.Arrived += ImageArrived;
@@ -28,8 +26,7 @@ internal sealed class BrowserScreenBackend : IScreenBackend, IScreenshotBackend
     /// <summary>The page fills the window; only the mode matters (the size follows the window).</summary>
     public void ApplyMode(int pWidth, int pHeight, FullScreenMode pMode) => PageImports.ScreenFullscreen(pMode != FullScreenMode.Windowed);
 
-    /// <summary>The page filters images by the level and draws at no more than the level's pixel ratio.</summary>
-    public void ApplyQuality(int pLevel, string pName) => PageImports.ScreenQuality(pLevel, mScreen.MaxPixelRatio);
+    public void ApplyQuality(int pLevel, string pName) => PageImports.ScreenQuality(pLevel);
 
     /// <summary>
     /// Every cursor image becomes the canvas's CSS cursor, the forced software mode's too: the page is the software

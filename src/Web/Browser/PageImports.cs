@@ -123,7 +123,7 @@ internal static partial class PageImports
     public static partial void ScreenCursor(int pAssetKey, double pHotspotX, double pHotspotY);
 
     [JSImport("screenQuality", Module)]
-    public static partial void ScreenQuality(int pLevel, double pMaxPixelRatio);
+    public static partial void ScreenQuality(int pLevel);
 
     /// <summary>Offers the canvas's picture as a PNG download under that file name.</summary>
     [JSImport("screenshot", Module)]

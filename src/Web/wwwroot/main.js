@@ -17,25 +17,17 @@ let assetsDoneMarked = false;
 
 let screenW = 1;
 let screenH = 1;
-// The largest pixel ratio the game's quality level lets the canvas be drawn at (3 at the highest level, which the
-// game starts in); a sharper display shows the picture scaled up: at ratio 2 a ratio-3 phone draws 4/9 of its pixels.
-let pixelRatioCap = 3;
-let lastEntry = null;
 
 function measureCanvas(entry) {
   const dpr = window.devicePixelRatio || 1;
-  const r = canvas.getBoundingClientRect();
   const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
-  // The device pixels per CSS pixel the box really has (an emulated density may differ from devicePixelRatio).
-  const ratio = box && r.width > 0 ? box.inlineSize / r.width : dpr;
-  const scale = ratio > pixelRatioCap ? pixelRatioCap / ratio : 1;
-  if (box) return [Math.max(1, Math.round(box.inlineSize * scale)), Math.max(1, Math.round(box.blockSize * scale))];
-  return [Math.max(1, Math.round(r.width * dpr * scale)), Math.max(1, Math.round(r.height * dpr * scale))];
+  if (box) return [Math.max(1, box.inlineSize), Math.max(1, box.blockSize)];
+  const r = canvas.getBoundingClientRect();
+  return [Math.max(1, Math.round(r.width * dpr)), Math.max(1, Math.round(r.height * dpr))];
 }
 
 function reportSize(entry) {
-  if (entry) lastEntry = entry;
-  [screenW, screenH] = measureCanvas(entry || lastEntry);
+  [screenW, screenH] = measureCanvas(entry);
   if (!host) {
     // Before the game runs the loading bar owns the canvas.
     canvas.width = screenW;
@@ -43,8 +35,8 @@ function reportSize(entry) {
     drawLoading();
     return;
   }
-  const ratio = Math.min(window.devicePixelRatio || 1, pixelRatioCap);
-  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * ratio), Math.round(screen.height * ratio));
+  const dpr = window.devicePixelRatio || 1;
+  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * dpr), Math.round(screen.height * dpr));
 }
 
 if (typeof ResizeObserver === 'function') {
@@ -675,14 +667,9 @@ const screenImports = {
     const y = Math.round(Math.min(Math.max(hotspotY, 0), asset.height - 1));
     canvas.style.cursor = `url(${url}) ${x} ${y}, auto`;
   },
-  screenQuality(level, maxPixelRatio) {
+  screenQuality(level) {
     quality = level;
     applyQuality();
-    const cap = maxPixelRatio > 0 ? maxPixelRatio : 3;
-    if (cap !== pixelRatioCap) {
-      pixelRatioCap = cap;
-      if (host) reportSize();
-    }
   },
   screenshot(fileName) {
     canvas.toBlob((blob) => {
