@@ -109,6 +109,11 @@ public sealed class TextEntryPageTests
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         await aGame.Page.WaitForFunctionAsync("() => gameProbe.scene() === 'MainMenu'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        // A returning player, so that the menu does not ask for a name itself: the prompt here is the only dialog.
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("n => gameProbe.plantPlayer(n)", "Ann"));
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.scene() === 'MainMenu'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.spawnTextEntry('Enter your name', 20, false)"));
         await aGame.WaitFramesAsync(40);
         await ShotAsync(aGame, "prompt");
