@@ -81,7 +81,8 @@ public sealed class EffectsPageTests
         var aBefore = Match3Page.Grid(await Match3Page.QueryAsync(aGame, "squares"));
         Assert.Equal((int)SquareType.COVERED, aBefore[8][12]);
         await Match3Page.ClickAsync(aGame, "Square_8_12");
-        await Match3Page.WaitForAsync(aGame, "() => !gameProbe.match3('effects').startsWith('queued 0 ')", 10);
+        // The strike is queued for a few frames only: between two polls it can already be over, the trident filling again.
+        await Match3Page.WaitForAsync(aGame, "() => !gameProbe.match3('effects').startsWith('queued 0 ') || gameProbe.match3('powers').startsWith('trident Filling ')", 10);
         await aGame.WaitFramesAsync(8);
         await Match3Page.ShotAsync(aGame, mOutput, "effects-trident-strike.png");
 
