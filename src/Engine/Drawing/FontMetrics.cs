@@ -37,6 +37,9 @@ public sealed class FontMetrics
         Version++;
     }
 
+    /// <summary>The characters the table holds.</summary>
+    public IEnumerable<char> Characters => mAdvances.Keys;
+
     /// <summary>The advance of a character as a fraction of the font size.</summary>
     public float GetAdvance(char pCharacter) => mAdvances.TryGetValue(pCharacter, out var aFraction) ? aFraction : DefaultAdvance;
 }

@@ -16,9 +16,10 @@ public static class GameScenes
     /// <summary>The hidden-object scenes, in the order a hidden-object level numbers them.</summary>
     public static readonly IReadOnlyList<string> HiddenObjectScenes = ["HiddenObject1", "HiddenObject2", "HiddenObject3"];
 
-    /// <summary>Registers every scene builder with the runtime.</summary>
+    /// <summary>Registers every scene builder with the runtime (and the game font's metrics, which every scene lays out with).</summary>
     public static void RegisterAll(Runtime pRuntime)
     {
+        Game.Framework.GameFont.Register(pRuntime);
         PlaceholderScenes.RegisterAll(pRuntime);
         pRuntime.Scenes.Register(FirstScene, LogoScene.Build);
         pRuntime.Scenes.Register(GameScene.SceneName, GameScene.Build);

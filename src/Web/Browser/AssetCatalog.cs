@@ -211,19 +211,23 @@ internal sealed class AssetCatalog
         aNames.AddRange(mFonts);
         foreach (var aName in aNames)
         {
+            // A font the game already knows (its own, from its advance table) keeps its line height and the advance of
+            // what it lacks, and every character of its table is measured too, so the two agree where the font drew.
+            var aKnown = mRuntime.Drawing.Fonts.Contains(aName) ? mRuntime.Drawing.Fonts.Get(aName) : null;
+            var aCharacters = aKnown is null ? sMeasuredCharacters : WithTable(aKnown);
             double[] aAdvances;
             try
             {
-                aAdvances = PageImports.MeasureFont(aName, sMeasuredCharacters);
+                aAdvances = PageImports.MeasureFont(aName, aCharacters);
             }
             catch (JSException aEx)
             {
                 mRuntime.Console.Warning($"Assets: the font \"{aName}\" could not be measured ({aEx.Message}); texts use the default metrics.");
                 continue;
             }
-            if (aAdvances.Length != sMeasuredCharacters.Length)
+            if (aAdvances.Length != aCharacters.Length)
             {
-                mRuntime.Console.Warning($"Assets: measuring the font \"{aName}\" gave {aAdvances.Length} advances for {sMeasuredCharacters.Length} characters; ignored.");
+                mRuntime.Console.Warning($"Assets: measuring the font \"{aName}\" gave {aAdvances.Length} advances for {aCharacters.Length} characters; ignored.");
                 continue;
             }
             var aSum = 0.0;
@@ -234,10 +238,24 @@ internal sealed class AssetCatalog
                 aSum += aAdvance;
                 aCount++;
             }
-            var aMetrics = new FontMetrics(aName, aCount > 0 ? (float)(aSum / aCount) : 0.5f);
-            for (var i = 0; i < aAdvances.Length; i++) aMetrics.SetAdvance(sMeasuredCharacters[i], (float)aAdvances[i]);
+            var aMetrics = aKnown is not null
+                ? new FontMetrics(aName, aKnown.DefaultAdvance, aKnown.LineHeight)
+                : new FontMetrics(aName, aCount > 0 ? (float)(aSum / aCount) : 0.5f);
+            for (var i = 0; i < aAdvances.Length; i++) aMetrics.SetAdvance(aCharacters[i], (float)aAdvances[i]);
             mRuntime.Drawing.Fonts.Register(aMetrics);
         }
+    }
+
+    /// <summary>The measured characters and those of a font's own table (each once).</summary>
+    private static string WithTable(FontMetrics pKnown)
+    {
+        var aChars = new List<char>(sMeasuredCharacters);
+        var aSeen = new HashSet<char>(sMeasuredCharacters);
+        foreach (var aChar in pKnown.Characters)
+        {
+            if (aSeen.Add(aChar)) aChars.Add(aChar);
+        }
+        return new string(aChars.ToArray());
     }
 
     private static bool TryInt(string pText, out int pValue) =>

@@ -5,7 +5,8 @@ import { isUpright, onUprightChange } from './fit.js';
 
 const canvas = document.getElementById('game');
 const ctx = canvas.getContext('2d', { alpha: false });
-const DEFAULT_FONT = 'system-ui, "Segoe UI", Roboto, "Helvetica Neue", Arial, sans-serif';
+// The game's own font (resources/Fonts, decoded as an asset) first; the system's fonts draw what it lacks.
+const DEFAULT_FONT = '"Quillrune", system-ui, "Segoe UI", Roboto, "Helvetica Neue", Arial, sans-serif';
 const scene = new URLSearchParams(location.search).get('scene') || '';
 
 let host = null; // the game's exports, once it started
