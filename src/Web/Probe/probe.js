@@ -103,6 +103,8 @@ export function attachProbe(page) {
     // Opens a text-entry dialog through the game's spawner (instruction, limit, with Cancel or not); its answers so far.
     spawnTextEntry: (text, limit, cancel) => ask(false, (g) => g.SpawnTextEntry(text, limit | 0, !!cancel)),
     dialogAnswers: () => ask([], (g) => [...g.DialogAnswers()]),
+    // The advances (fractions of the size) the game lays each character of a text out with in a font's metrics.
+    fontAdvances: (font, text) => ask([], (g) => [...g.FontAdvances(font, text)]),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };

@@ -20,6 +20,7 @@ public static class PlayersBuild
     [
         "ProbeReport", "ProbeReset", "ProbeCountParticles", "ActiveScene", "FindOnScreen", "WriteData", "ReadData",
         "Match3Probe", "Match3TurnRune", "Match3Fireworks", "AddLevelSet", "BeginTestPlay",
+        "FontAdvances",
     ];
 
     /// <summary>The Web assembly built in a configuration (the tests' own when null).</summary>
