@@ -88,11 +88,4 @@ internal sealed class Sketch
         for (var i = 0; i < mStrokes.Count; i++) mStrokes[i] = mStrokes[i].Moved(-pAxis, 0).Mirrored().Moved(pAxis, 0);
         return this;
     }
-
-    /// <summary>Moves everything drawn so far.</summary>
-    public Sketch Move(double pDx, double pDy)
-    {
-        for (var i = 0; i < mStrokes.Count; i++) mStrokes[i] = mStrokes[i].Moved(pDx, pDy);
-        return this;
-    }
 }
