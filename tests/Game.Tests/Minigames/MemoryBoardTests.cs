@@ -312,4 +312,25 @@ public sealed class MemoryBoardTests
         Assert.Single(aRig.Payloads("FinishedRemoveBoard"));
         Assert.Equal(pEnding != Ending.Loss, aRig.State.mPlayerWon);
     }
+
+    // ---------------------------------------------------------------- the bot
+
+    [Theory]
+    [InlineData(24, 1)]
+    [InlineData(24, 2)]
+    [InlineData(30, 3)]
+    public void The_bot_wins_through_the_pointer_with_every_click_a_counted_turn_and_some_misses(int pCards, int pSeed)
+    {
+        using var aRig = new MemoryRig(pCards, (ulong)pSeed);
+        var aBot = new MemoryBot(aRig.Board, aRig.Host.Runtime, pSeed, pMissShare: 0.3f);
+
+        aRig.Host.RunUntil(() => !aBot.Step(), 8000);
+        aRig.Host.RunUntil(() => aRig.State.mIsFinished, 400);
+
+        Assert.True(aRig.State.mPlayerWon);
+        Assert.Equal(aBot.Clicks, aRig.State.mMovesMade);
+        Assert.Equal(aBot.Clicks, aRig.Payloads("MemoryCardClicked").Count);
+        Assert.True(aRig.State.mMovesMade > pCards);
+        Assert.Equal(pCards / 2, aRig.Payloads("MemoryCardsMatched").Count);
+    }
 }
