@@ -333,4 +333,33 @@ public sealed class MemoryBoardTests
         Assert.True(aRig.State.mMovesMade > pCards);
         Assert.Equal(pCards / 2, aRig.Payloads("MemoryCardsMatched").Count);
     }
+
+    // ---------------------------------------------------------------- allocation
+
+    [Fact]
+    public void Warm_frames_of_an_idle_and_of_a_turning_board_allocate_nothing()
+    {
+        using var aRig = new MemoryRig(30);
+        aRig.RunToAllCards();
+        var (aA, aB) = aRig.Mismatch();
+        void Try()
+        {
+            aRig.TurnPair(aA, aB);
+            aRig.Host.Step(40);
+        }
+        Try();
+        Try();
+        aRig.Bus.Events.Clear();
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        aRig.Host.Step(60);
+        var aIdle = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        aBefore = GC.GetAllocatedBytesForCurrentThread();
+        Try();
+        var aTurning = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+
+        Assert.Equal((0L, 0L), (aIdle, aTurning));
+        Assert.Equal(6, aRig.State.mMovesMade);
+        Assert.False(aA.mIsFlipped || aB.mIsFlipped);
+    }
 }
