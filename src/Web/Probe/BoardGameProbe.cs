@@ -56,6 +56,16 @@ public static partial class ProbeExports
         return string.Empty;
     }
 
+    /// <summary>Asks the scene's help panel for a board game's page, as the tutorial service does when that game begins; false without a panel.</summary>
+    [JSExport]
+    public static bool ShowHelpPage(string pGame)
+    {
+        if (BrowserHost.Current is not { } aHost) return false;
+        var aPanel = aHost.Runtime.FindObject(MiniGameHelp.PanelName)?.GetComponent<MiniGameHelp>();
+        aPanel?.ShowHelp(pGame);
+        return aPanel is not null;
+    }
+
     /// <summary>Lets the test bot of the board games play the next live board game until it is decided.</summary>
     [JSExport]
     public static bool RunBoardBot()

@@ -117,6 +117,8 @@ export function attachProbe(page) {
     },
     // Enters a level of a set (shipped or handed over) as the level map does: '' when it did, else the reason.
     enterLevel: (set, difficulty, level) => ask('not started', (g) => g.EnterLevel(set, difficulty, level)),
+    // Opens a board game's help page ('Memory', 'Jigsaw', 'Slider', 'PipePuzzleSimple') as the game's start does.
+    showHelpPage: (game) => ask(false, (g) => g.ShowHelpPage(game)),
     // The board games' test bot plays the next live board game; boardBotState() as botState().
     runBoardBot: () => ask(false, (g) => g.RunBoardBot()),
     boardBotState: () => ask('none', (g) => g.BoardBotState()),

@@ -97,6 +97,18 @@ public sealed class MemoryPageTests
         // Two different pictures, caught while they show; then a pair.
         var aCards = await CardsAsync(aGame);
         Assert.Equal(24, aCards.Count);
+        // The other games' pages, each in the middle of its demonstration, closed by the button.
+        foreach (var (aPage, aState, aShot) in new[] { ("Jigsaw", "Jigsaw", "help-jigsaw-page.png"), ("Slider", "Slider", "help-slider-page.png"), ("PipePuzzleSimple", "SimplePipe", "help-pipe-page.png") })
+        {
+            Assert.True(await aGame.Page.EvaluateAsync<bool>("g => gameProbe.showHelpPage(g)", aPage));
+            await Match3Page.WaitForAsync(aGame, $"() => gameProbe.field('MiniGameHelp', 'mHelpShowing') === '{aState}'", 10);
+            await Task.Delay(TimeSpan.FromSeconds(2.4));
+            await Match3Page.ShotAsync(aGame, mOutput, aShot);
+            await Match3Page.ClickAsync(aGame, "ButtonClose");
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.memory('state').endsWith('select yes')", 10);
+            await Task.Delay(TimeSpan.FromSeconds(0.6));
+        }
+
         // Two different pictures: the second card clicked 0.25 s after the first and the shot taken 0.12 s later, while
         // both show (they turn back 0.62 s after the second click); then both are face down again.
         var aFirst = aCards[0];
