@@ -285,7 +285,9 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 mBoardState = State.Loading;
                 break;
             case State.Loading:
-                if (!mIsInitialized && BoardLinks.IsGamePlay()) StartBoard();
+                if (mIsInitialized) break;
+                if (BoardLinks.IsGamePlay()) StartBoard();
+                else PrepareAhead();
                 break;
             case State.BoardAnimatingIn:
                 mStateChangeTimer -= Time.DeltaTime;
@@ -333,6 +335,38 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     }
 
     // ---------------------------------------------------------------- build
+
+    /// <summary>
+    /// Whether the frames before the build make the squares and runes ahead (see <see cref="PrepareAhead"/>); off, the
+    /// build makes them itself. The board, its random draws and its play are the same either way.
+    /// </summary>
+    public bool MakePartsAhead = true;
+
+    /// <summary>Squares made ahead per frame while the board waits for play (three rows).</summary>
+    public const int SquaresAheadPerFrame = 3 * Columns;
+
+    /// <summary>Runes made ahead per frame once the squares are made.</summary>
+    public const int RunesAheadPerFrame = 48;
+
+    /// <summary>
+    /// While the board waits for the referee, the frames make its square and rune objects ahead, a few rows per
+    /// frame, so that the frame that builds the board only places them: first the squares, then as many runes as the
+    /// level has squares that may hold one. They are made but not yet created (see <see cref="Engine.Pooling.ObjectPool.Prepare"/>),
+    /// so the build runs their hooks, in the same order, as it did when it made them itself.
+    /// </summary>
+    private void PrepareAhead()
+    {
+        if (!MakePartsAhead) return;
+        var aPool = Runtime.Pool;
+        if (aPool.Prepare(mSquarePool.Template, Rows * Columns, SquaresAheadPerFrame) > 0) return;
+        if (BoardLinks.GetLevelData()?.mSquareData is not { } aRecords) return;
+        var aRuneSquares = 0;
+        foreach (var aRecord in aRecords)
+        {
+            if ((TypeFlags((SquareType)aRecord.mSquareType) & SquareProperties.SQUARE_CAN_HAVE_RUNES) != 0) aRuneSquares++;
+        }
+        aPool.Prepare(mRunePool.Template, aRuneSquares, RunesAheadPerFrame);
+    }
 
     private bool InitBoard()
     {

@@ -236,4 +236,64 @@ public sealed class ObjectPoolTests
         Assert.Equal(new[] { "Highlight:enabled", "Highlight:spawned" }, aLog);
         Assert.Equal(0, aHost.Console.WarningCount);
     }
+
+    [Fact]
+    public void Copies_made_ahead_wait_uncreated_and_their_first_spawn_runs_the_hooks_of_a_new_copy()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aMade = 0;
+        var aTemplate = new Prefab("Effect", o =>
+        {
+            o.Name = "Effect" + ++aMade;
+            o.AddComponent<Recorder>().Log = aLog;
+            var aChild = new SceneObject("Spark", o);
+            aChild.AddComponent<Recorder>().Log = aLog;
+        });
+        var aBoard = new SceneObject("Board");
+
+        // One copy parked by a despawn, then two made ahead over two calls (one new copy per call).
+        var aDespawned = aPool.Spawn(aTemplate, Vector3.Zero, aBoard);
+        aPool.Despawn(aDespawned);
+        Assert.Equal(1, aPool.Prepare(aTemplate, 3, 1));
+        aLog.Clear();
+        Assert.Equal(0, aPool.Prepare(aTemplate, 3, 1));
+        Assert.Equal(0, aPool.Prepare(aTemplate, 3, 1));
+        Assert.Equal(3, aPool.ParkedCount(aTemplate));
+        Assert.Equal(3, aMade);
+        aHost.Step(2);
+        Assert.Empty(aLog); // built, but neither created nor stepped nor drawn
+        Assert.Null(aHost.Runtime.FindObject("Effect2"));
+
+        // The despawned copy comes first, then the ones made ahead in the order they were made.
+        var aSpawned = Enumerable.Range(0, 3).Select(_ => aPool.Spawn(aTemplate, new Vector3(5f, 6f, 0f), aBoard)).ToList();
+        Assert.Equal(new[] { "Effect1", "Effect2", "Effect3" }, aSpawned.Select(static o => o.Name));
+        Assert.All(aSpawned, o => Assert.True(o.ActiveInHierarchy && aPool.IsSpawned(o) && o.Parent == aBoard && o.Position == new Vector3(5f, 6f, 0f)));
+        // A made-ahead copy is created and enabled at its first spawn, object first, then told, as a new copy is.
+        Assert.Equal(new[]
+        {
+            "Effect1:enabled", "Spark:enabled", "Effect1:spawned", "Spark:spawned",
+            "Effect2:created", "Effect2:enabled", "Spark:created", "Spark:enabled", "Effect2:spawned", "Spark:spawned",
+            "Effect3:created", "Effect3:enabled", "Spark:created", "Spark:enabled", "Effect3:spawned", "Spark:spawned",
+        }, aLog);
+        Assert.Equal(0, aHost.Console.WarningCount);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_go_with_their_scene()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aTemplate = Template(aLog);
+        aHost.Runtime.Scenes.Register("Next", static _ => { });
+        aPool.Prepare(aTemplate, 2, 2);
+        aHost.Runtime.Scenes.Load("Next");
+        Assert.Equal(0, aPool.ParkedCount(aTemplate));
+        Assert.Empty(aLog); // never created, so never destroyed either
+        var aNew = aPool.Spawn(aTemplate, Vector3.Zero);
+        Assert.True(aNew.Alive && aNew.ActiveInHierarchy);
+        Assert.Equal(new[] { "Effect:created", "Effect:enabled", "Spark:created", "Spark:enabled", "Effect:spawned", "Spark:spawned" }, aLog);
+    }
 }
