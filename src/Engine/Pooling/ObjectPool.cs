@@ -16,8 +16,10 @@ namespace Engine.Pooling;
 /// Delayed despawns fall due at the start of the tween phase of the frame.
 /// <para>
 /// Copies can be made ahead (<see cref="Prepare"/>), a few per frame, so that a later frame that spawns many finds
-/// them built: such a copy waits inactive and is not yet created; its first spawn runs its created and enabled hooks
-/// (each object's components in order, then its children), then <see cref="IPoolable.OnSpawned"/>, as for a new copy.
+/// them built: such a copy waits inactive and is not yet part of the running scene (no creation order, no step, no
+/// hooks); its first spawn gives it its place in the creation order and runs its created and enabled hooks (each
+/// object, its components in order, then its children), then <see cref="IPoolable.OnSpawned"/>, as if it were made
+/// by that spawn.
 /// </para>
 /// <para>
 /// A copy may be handled by others between its spawn and its despawn: deactivated, or moved under another object (a
@@ -176,7 +178,17 @@ public sealed class ObjectPool
         for (var i = 0; i < pMaxNew && aParked.Count < pWanted; i++)
         {
             if (mEntries.Count >= mPurgeAt) Purge();
-            var aObject = pTemplate.Instantiate(AheadHolder());
+            var aHolder = AheadHolder();
+            SceneObject aObject;
+            mRuntime.mDeferDepth++;
+            try
+            {
+                aObject = pTemplate.Instantiate(aHolder);
+            }
+            finally
+            {
+                mRuntime.mDeferDepth--;
+            }
             aObject.SetActive(false);
             mEntries[aObject] = new Entry(pTemplate) { Parked = true };
             // Spawns take from the end: the copies made ahead go in front, the first made last.

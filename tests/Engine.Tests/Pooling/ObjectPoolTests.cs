@@ -24,6 +24,14 @@ public sealed class ObjectPoolTests
         public void OnDespawned() => Write("despawned");
     }
 
+    /// <summary>Writes its object's name to a shared log on every step.</summary>
+    private sealed class Stepper : Component
+    {
+        public List<string>? Log;
+
+        protected internal override void Step() => Log?.Add($"{Object.Name}:step");
+    }
+
     private static Prefab Template(List<string>? pLog = null, string pName = "Effect") => new(pName, o =>
     {
         o.AddComponent<Recorder>().Log = pLog;
@@ -295,5 +303,26 @@ public sealed class ObjectPoolTests
         var aNew = aPool.Spawn(aTemplate, Vector3.Zero);
         Assert.True(aNew.Alive && aNew.ActiveInHierarchy);
         Assert.Equal(new[] { "Effect:created", "Effect:enabled", "Spark:created", "Spark:enabled", "Effect:spawned", "Spark:spawned" }, aLog);
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_takes_its_place_in_the_creation_order_at_its_first_spawn()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aTemplate = new Prefab("Ahead", o => o.AddComponent<Stepper>().Log = aLog);
+        aPool.Prepare(aTemplate, 1, 1);
+        new SceneObject("MadeBetween").AddComponent<Stepper>().Log = aLog;
+        aHost.Step();
+        Assert.Equal(new[] { "MadeBetween:step" }, aLog); // the copy made ahead is not in the scene yet
+        Assert.Equal("MadeBetween", aHost.Runtime.FindComponent<Stepper>(pIncludeInactive: true)!.Object.Name);
+
+        aPool.Spawn(aTemplate, Vector3.Zero);
+        new SceneObject("MadeAfter").AddComponent<Stepper>().Log = aLog;
+        aLog.Clear();
+        aHost.Step(2);
+        // It steps as a copy made by the spawn would: after what was made before the spawn, before what came after.
+        Assert.Equal(new[] { "MadeBetween:step", "Ahead:step", "MadeAfter:step", "MadeBetween:step", "Ahead:step", "MadeAfter:step" }, aLog);
     }
 }
