@@ -365,16 +365,31 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     /// </summary>
     private void PrepareAhead()
     {
-        if (!MakePartsAhead) return;
-        var aPool = Runtime.Pool;
-        if (aPool.Prepare(mSquarePool.Template, Rows * Columns, SquaresAheadPerFrame) > 0) return;
-        if (BoardLinks.GetLevelData()?.mSquareData is not { } aRecords) return;
+        if (MakePartsAhead) PrepareParts(Runtime.Pool, mSquarePool.Template, mRunePool.Template, BoardLinks.GetLevelData(), SquaresAheadPerFrame, RunesAheadPerFrame);
+    }
+
+    /// <summary>
+    /// The level host's preparation of a match-3 board while it waits to make it, one call a frame: the board art
+    /// first, then a row of squares a frame, then the runes (see <see cref="PrepareAhead"/>); true while there is more.
+    /// </summary>
+    public static bool PrepareBoard(LevelData pLevel)
+    {
+        if (Runtime.Current is not { } aRuntime) return false;
+        if (BoardArt.Preload()) return true;
+        return PrepareParts(aRuntime.Pool, BoardPrefabs.Square, BoardPrefabs.Rune, pLevel, Columns, RunesAheadPerFrame / 2);
+    }
+
+    /// <summary>Makes up to <paramref name="pSquares"/> squares, once they are all made up to <paramref name="pRunes"/> runes, ahead; true while more are missing.</summary>
+    private static bool PrepareParts(Engine.Pooling.ObjectPool pPool, Prefab pSquare, Prefab pRune, LevelData? pLevel, int pSquares, int pRunes)
+    {
+        if (pPool.Prepare(pSquare, Rows * Columns, pSquares) > 0) return true;
+        if (pLevel?.mSquareData is not { } aRecords) return false;
         var aRuneSquares = 0;
         foreach (var aRecord in aRecords)
         {
             if ((TypeFlags((SquareType)aRecord.mSquareType) & SquareProperties.SQUARE_CAN_HAVE_RUNES) != 0) aRuneSquares++;
         }
-        aPool.Prepare(mRunePool.Template, aRuneSquares, RunesAheadPerFrame);
+        return pPool.Prepare(pRune, aRuneSquares, pRunes) > 0;
     }
 
     private bool InitBoard()
@@ -442,7 +457,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     }
 
     /// <summary>Rows of squares the build makes per frame, the first frame included; <see cref="Rows"/> makes all at once.</summary>
-    public int BuildRowsPerFrame = 2;
+    public int BuildRowsPerFrame = 1;
 
     /// <summary>Rows of squares made so far by the build under way (all of them once it is done).</summary>
     private int mRowsBuilt = Rows;

@@ -70,7 +70,7 @@ public static class GameScene
         VisualEffectTemplates.Build(aMovesText, aStarEssence);
         aHost.GamesTypeData =
         [
-            new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards, Prepare = BoardManager.PrepareBoard },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, ObjectBase = aBoards },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, ObjectBase = aBoards },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, ObjectBase = aBoards },

@@ -6,14 +6,15 @@ using Engine.Tests.Harness;
 using Game.Match3;
 using Game.Scenes;
 using Game.Tests.GameFlow;
+using Norvex;
 using Xunit;
 
 namespace Game.Tests.Match3.Board;
 
 /// <summary>
-/// A level's start as it is made now (the squares and runes built ahead while the board waits for the referee, the
-/// squares placed two rows per frame while the board waits off the screen to slide in, the first fill in the frame
-/// after) against the same start made the old way (everything in the frame that builds the board): the same board,
+/// A level's start as it is made now (the board art loaded and the squares and runes built ahead while the level
+/// host waits to make the board, the squares placed a row per frame while the board waits off the screen to slide in,
+/// the first fill in the frame after) against the same start made the old way (everything in the frame that builds the board): the same board,
 /// the same runes falling in the same frames, the same level events.
 /// </summary>
 public sealed class BoardAheadTests
@@ -33,15 +34,15 @@ public sealed class BoardAheadTests
 
         // From the frame the first fill is done on (a few frames later now), every frame shows the same board.
         var aLater = aOld.Frames.Count - aNew.Frames.Count;
-        Assert.InRange(aLater, 1, 8);
+        Assert.InRange(aLater, 1, 15);
         for (var i = 0; i < aNew.Frames.Count; i++) Assert.Equal(aOld.Frames[i + aLater], aNew.Frames[i]);
         Assert.Equal(aOld.Events, aNew.Events);
 
-        // The old way placed every square and the first runes in one frame; now no frame places more than two rows of
+        // The old way placed every square and the first runes in one frame; now no frame places more than a row of
         // squares (with the extra border pieces of blocked squares), and the runes come in a frame of their own.
         var aAllSquares = BoardManager.Rows * BoardManager.Columns;
         Assert.Contains(aOld.Placed, p => p.Squares >= aAllSquares && p.Runes > 0);
-        Assert.All(aNew.Placed, p => Assert.True(p.Squares <= 3 * BoardManager.Columns && (p.Squares == 0 || p.Runes == 0), $"{p.Squares} squares and {p.Runes} runes in one frame"));
+        Assert.All(aNew.Placed, p => Assert.True(p.Squares <= 2 * BoardManager.Columns && (p.Squares == 0 || p.Runes == 0), $"{p.Squares} squares and {p.Runes} runes in one frame"));
         Assert.Equal(aOld.Placed.Sum(static p => p.Squares), aNew.Placed.Sum(static p => p.Squares));
     }
 
@@ -62,6 +63,9 @@ public sealed class BoardAheadTests
         var aRun = new LevelBotRun(aHost.Runtime);
         var aBus = new BusRecorder(aHost.Runtime, GameFlow.Host.HostRig.LevelEvents);
         LevelBotRun.Enter(LevelFixtures.ShippedSet, pDifficulty, pLevel);
+        for (var i = 0; i < 2000 && aHost.Runtime.FindComponent<GameplayHandler>() is null; i++) aRun.Step();
+        // The old way, the level host makes nothing of the board ahead while it waits.
+        if (pOldWay) aHost.Runtime.FindComponent<GameplayHandler>()!.GamesTypeData[GameplayHandler.BoardMatch3].Prepare = null;
         for (var i = 0; i < 2000 && BoardManager._mInstance is null; i++) aRun.Step();
         var aBoard = BoardManager._mInstance!;
         if (pOldWay)

@@ -44,13 +44,13 @@ public sealed class BoardManagerTests
         var aParent = aRig.Board.BoardParent!;
         Assert.Equal(180f, aParent.LocalEulerAngles.Z, 2);
         Assert.Equal(new Vector3(0.2f, 0.2f, 1f), aParent.LocalScale);
-        // The squares come two rows a frame while the board waits off the screen (the first two in this frame); the
-        // spawner is set up for its first fill once, in the frame after the last row.
-        Assert.NotNull(aRig.Grid[1, 18]);
-        Assert.Null(aRig.Grid[2, 0]);
+        // The squares come a row a frame while the board waits off the screen (the first in this frame); the spawner
+        // is set up for its first fill once, in the frame after the last row.
+        Assert.NotNull(aRig.Grid[0, 18]);
+        Assert.Null(aRig.Grid[1, 0]);
         Assert.Equal(0, aRig.SpawnerSetups);
-        aRig.Host.RunUntil(() => aRig.SpawnerSetups > 0, 20);
-        Assert.Equal(7, aRig.Host.Frame - aBuilt);
+        aRig.Host.RunUntil(() => aRig.SpawnerSetups > 0, 30);
+        Assert.Equal(14, aRig.Host.Frame - aBuilt);
         Assert.Equal(1, aRig.SpawnerSetups);
         for (var y = 0; y < 14; y++)
         {

@@ -105,10 +105,10 @@ internal sealed class BoardRig : IDisposable
     public Square At(int pY, int pX) => Grid[pY, pX]!;
 
     /// <summary>
-    /// Steps until the board is built: a frame to enter Loading, one to start the build, and one per two rows of
-    /// squares after the first two.
+    /// Steps until the board is built: a frame to enter Loading, one to start the build, and one per row of squares
+    /// after the first.
     /// </summary>
-    public void Build() => Host.RunUntil(() => Board.mIsInitialized && Board.IsBuilt, 20);
+    public void Build() => Host.RunUntil(() => Board.mIsInitialized && Board.IsBuilt, 30);
 
     /// <summary>Builds and steps through the slide in to Playing.</summary>
     public void Play()
