@@ -25,6 +25,10 @@ public abstract class Component
 
     /// <summary>Whether the component is in the runtime's step walk (and in its late-step walk, when it has one).</summary>
     internal bool mInStepWalk;
+
+    /// <summary>The hooks the component's type has of its own (set when it is registered).</summary>
+    internal StepHooks mHooks = new(true, true, true) { HasCreated = true, HasEnabled = true, HasStarted = true, HasDisabled = true, HasDestroyed = true };
+
     private bool mEnabled = true;
 
     /// <summary>The object this component is attached to.</summary>

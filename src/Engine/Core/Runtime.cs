@@ -221,7 +221,7 @@ public sealed class Runtime : IDisposable
             aComponent.mStartQueued = false;
             if (aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
             aComponent.mStarted = true;
-            Guard(aComponent, "started", sStarted);
+            if (aComponent.mHooks.HasStarted) Guard(aComponent, "started", sStarted);
         }
         mStartBatch.Clear();
     }
@@ -396,24 +396,61 @@ public sealed class Runtime : IDisposable
     internal void RemoveRoot(SceneObject pObject) => mRoots.Remove(pObject);
     internal int RootIndexOf(SceneObject pObject) => mRoots.IndexOf(pObject);
 
+    /// <summary>
+    /// While above 0, objects made are deferred (see <see cref="Pooling.ObjectPool.Prepare"/>): they and their
+    /// components get their creation order and join the runtime's lists only when they first activate, as if made then.
+    /// </summary>
+    internal int mDeferDepth;
+
+    internal bool DefersRegistration => mDeferDepth > 0;
+
+    /// <summary>
+    /// Numbers and registers a deferred object's whole subtree in the order a build would have made it (each object,
+    /// then its components, then its children), active parts or not; their created hooks follow as usual.
+    /// </summary>
+    private void RegisterDeferred(SceneObject pObject)
+    {
+        pObject.mDeferred = false;
+        pObject.CreationIndex = NextCreationIndex();
+        var aComponents = pObject.ComponentList;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            var aComponent = aComponents[i];
+            if (aComponent.mDestroyed) continue;
+            aComponent.mCreationIndex = NextCreationIndex();
+            AddToLists(aComponent);
+        }
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            if (aChildren[i].mDeferred) RegisterDeferred(aChildren[i]);
+        }
+    }
+
     internal void RegisterComponent(Component pComponent)
     {
-        mComponents.Add(pComponent);
-        if (pComponent is IEarlyStep) mEarlyComponents.Add(pComponent);
-        var aHooks = StepHooks.Of(pComponent.GetType());
-        if (aHooks.HasStep) mStepComponents.Add(pComponent);
-        if (aHooks.HasLateStep) mLateStepComponents.Add(pComponent);
-        if (aHooks.HasFixedStep) mFixedStepComponents.Add(pComponent);
-        pComponent.mInStepWalk = aHooks.HasStep || aHooks.HasLateStep || aHooks.HasFixedStep;
+        AddToLists(pComponent);
         if (!pComponent.Object.ActiveInHierarchy) return;
         if (mBuildDepth > 0) mPendingCreated.Add(pComponent);
         else RunCreated(pComponent);
     }
 
+    private void AddToLists(Component pComponent)
+    {
+        mComponents.Add(pComponent);
+        if (pComponent is IEarlyStep) mEarlyComponents.Add(pComponent);
+        var aHooks = StepHooks.Of(pComponent.GetType());
+        pComponent.mHooks = aHooks;
+        if (aHooks.HasStep) mStepComponents.Add(pComponent);
+        if (aHooks.HasLateStep) mLateStepComponents.Add(pComponent);
+        if (aHooks.HasFixedStep) mFixedStepComponents.Add(pComponent);
+        pComponent.mInStepWalk = aHooks.HasStep || aHooks.HasLateStep || aHooks.HasFixedStep;
+    }
+
     private void RunCreated(Component pComponent)
     {
         pComponent.mCreatedCalled = true;
-        Guard(pComponent, "created", sCreated);
+        if (pComponent.mHooks.HasCreated) Guard(pComponent, "created", sCreated);
         if (pComponent.IsActiveAndEnabled) RunEnabled(pComponent);
     }
 
@@ -421,7 +458,7 @@ public sealed class Runtime : IDisposable
     {
         pComponent.mEnabledCalled = true;
         if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, true);
-        Guard(pComponent, "enabled", sEnabled);
+        if (pComponent.mHooks.HasEnabled) Guard(pComponent, "enabled", sEnabled);
         if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
         {
             pComponent.mStartQueued = true;
@@ -433,7 +470,7 @@ public sealed class Runtime : IDisposable
     {
         pComponent.mEnabledCalled = false;
         if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, false);
-        Guard(pComponent, "disabled", sDisabled);
+        if (pComponent.mHooks.HasDisabled) Guard(pComponent, "disabled", sDisabled);
     }
 
     internal void RefreshEnabledState(Component pComponent)
@@ -474,6 +511,7 @@ public sealed class Runtime : IDisposable
 
     private void ActivateTree(SceneObject pObject)
     {
+        if (pObject.mDeferred) RegisterDeferred(pObject);
         pObject.mActiveInHierarchy = true;
         var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
@@ -551,7 +589,7 @@ public sealed class Runtime : IDisposable
         Routines.StopAllOf(pComponent);
         Routines.CancelDelayedOf(pComponent);
         if (pComponent.mEnabledCalled) RunDisabled(pComponent);
-        if (pComponent.mCreatedCalled) Guard(pComponent, "destroyed", sDestroyed);
+        if (pComponent.mCreatedCalled && pComponent.mHooks.HasDestroyed) Guard(pComponent, "destroyed", sDestroyed);
         pComponent.mDestroyed = true;
         mHasDeadComponents = true;
     }

@@ -15,6 +15,9 @@ public sealed class SceneObject
     internal bool mActiveInHierarchy;
     internal bool mAlive = true;
     internal bool mKept;
+
+    /// <summary>Made ahead by the pool: the object and its components are numbered and registered when it first activates.</summary>
+    internal bool mDeferred;
     internal int mTweenCount;
     internal int mSceneGeneration;
 
@@ -35,7 +38,8 @@ public sealed class SceneObject
         Name = pName;
         Runtime = pParent?.Runtime ?? Runtime.Current
             ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
-        CreationIndex = Runtime.NextCreationIndex();
+        if (Runtime.DefersRegistration) mDeferred = true;
+        else CreationIndex = Runtime.NextCreationIndex();
         mSceneGeneration = Runtime.Scenes.Generation;
         if (pParent is not null && pParent.mAlive)
         {
@@ -57,7 +61,7 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>Order of creation; objects and components step in this order.</summary>
-    public long CreationIndex { get; }
+    public long CreationIndex { get; internal set; }
 
     public bool Alive => mAlive;
     public bool ActiveSelf => mActiveSelf;
@@ -105,8 +109,9 @@ public sealed class SceneObject
             pComponent.mDestroyed = true;
             return pComponent;
         }
-        pComponent.mCreationIndex = Runtime.NextCreationIndex();
         mComponents.Add(pComponent);
+        if (mDeferred) return pComponent;
+        pComponent.mCreationIndex = Runtime.NextCreationIndex();
         Runtime.RegisterComponent(pComponent);
         return pComponent;
     }

@@ -4,12 +4,29 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Which per-frame hooks a component type has of its own, found once per type.</summary>
+/// <summary>
+/// Which per-frame hooks a component type has of its own, found once per type; and which of the life hooks (created,
+/// enabled, started, disabled, destroyed), so that making and destroying many objects calls only the hooks that do
+/// something (each call is a protected region, dear on the browser's interpreter).
+/// </summary>
 internal readonly record struct StepHooks(bool HasStep, bool HasLateStep, bool HasFixedStep)
 {
     private static readonly ConcurrentDictionary<Type, StepHooks> sByType = new();
 
-    public static StepHooks Of(Type pType) => sByType.GetOrAdd(pType, static t => new StepHooks(Overrides(t, "Step"), Overrides(t, "LateStep"), Overrides(t, "FixedStep")));
+    public bool HasCreated { get; init; }
+    public bool HasEnabled { get; init; }
+    public bool HasStarted { get; init; }
+    public bool HasDisabled { get; init; }
+    public bool HasDestroyed { get; init; }
+
+    public static StepHooks Of(Type pType) => sByType.GetOrAdd(pType, static t => new StepHooks(Overrides(t, "Step"), Overrides(t, "LateStep"), Overrides(t, "FixedStep"))
+    {
+        HasCreated = Overrides(t, "OnCreated"),
+        HasEnabled = Overrides(t, "OnEnabled"),
+        HasStarted = Overrides(t, "OnStarted"),
+        HasDisabled = Overrides(t, "OnDisabled"),
+        HasDestroyed = Overrides(t, "OnDestroyed"),
+    });
 
     /// <summary>
     /// True unless the hook that <paramref name="pType"/> runs is the empty one of <see cref="Component"/>; when in doubt

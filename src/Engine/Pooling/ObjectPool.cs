@@ -15,6 +15,13 @@ namespace Engine.Pooling;
 /// </para>
 /// Delayed despawns fall due at the start of the tween phase of the frame.
 /// <para>
+/// Copies can be made ahead (<see cref="Prepare"/>), a few per frame, so that a later frame that spawns many finds
+/// them built: such a copy waits inactive and is not yet part of the running scene (no creation order, no step, no
+/// hooks); its first spawn gives it its place in the creation order and runs its created and enabled hooks (each
+/// object, its components in order, then its children), then <see cref="IPoolable.OnSpawned"/>, as if it were made
+/// by that spawn.
+/// </para>
+/// <para>
 /// A copy may be handled by others between its spawn and its despawn: deactivated, or moved under another object (a
 /// highlight spawned under a pooled rune, which the rune switches off when it is reset). Its despawn still takes it
 /// back and parks it, and its next spawn brings it back active. A copy that lies under another copy is that other
@@ -25,6 +32,7 @@ namespace Engine.Pooling;
 public sealed class ObjectPool
 {
     private const string HolderName = "[ObjectPool]";
+    private const string AheadHolderName = "[ObjectPool] made ahead";
 
     private sealed class Entry
     {
@@ -47,6 +55,7 @@ public sealed class ObjectPool
     private readonly List<IPoolable> mNotifyScratch = new();
     private readonly List<SceneObject> mPurgeScratch = new();
     private SceneObject? mHolder;
+    private SceneObject? mAheadHolder;
     private int mPurgeAt = 256;
 
     internal ObjectPool(Runtime pRuntime)
@@ -150,6 +159,44 @@ public sealed class ObjectPool
         mPending.Add(new PendingDespawn(pObject, aEntry.Serial, mRuntime.Time.TimeAsDouble + pDelaySeconds));
     }
 
+    /// <summary>
+    /// Makes up to <paramref name="pMaxNew"/> copies of <paramref name="pTemplate"/> ahead, until
+    /// <paramref name="pWanted"/> copies are parked; the number still missing afterwards (0 when enough are parked).
+    /// A copy made ahead is built under an inactive holder of the scene and parked without being created (see the
+    /// class notes). Spawns take the copies parked by despawns first, then the ones made ahead, in the order they
+    /// were made.
+    /// </summary>
+    public int Prepare(Prefab pTemplate, int pWanted, int pMaxNew)
+    {
+        ArgumentNullException.ThrowIfNull(pTemplate);
+        if (!mParked.TryGetValue(pTemplate, out var aParked))
+        {
+            aParked = new List<SceneObject>();
+            mParked[pTemplate] = aParked;
+        }
+        aParked.RemoveAll(static o => !o.Alive);
+        for (var i = 0; i < pMaxNew && aParked.Count < pWanted; i++)
+        {
+            if (mEntries.Count >= mPurgeAt) Purge();
+            var aHolder = AheadHolder();
+            SceneObject aObject;
+            mRuntime.mDeferDepth++;
+            try
+            {
+                aObject = pTemplate.Instantiate(aHolder);
+            }
+            finally
+            {
+                mRuntime.mDeferDepth--;
+            }
+            aObject.SetActive(false);
+            mEntries[aObject] = new Entry(pTemplate) { Parked = true };
+            // Spawns take from the end: the copies made ahead go in front, the first made last.
+            aParked.Insert(0, aObject);
+        }
+        return Math.Max(0, pWanted - aParked.Count);
+    }
+
     /// <summary>True for a live copy that the pool spawned and that is not parked.</summary>
     public bool IsSpawned(SceneObject? pObject) =>
         pObject is not null && pObject.Alive && mEntries.TryGetValue(pObject, out var aEntry) && !aEntry.Parked;
@@ -190,6 +237,17 @@ public sealed class ObjectPool
     {
         if (mHolder is null || !mHolder.Alive) mHolder = new SceneObject(HolderName);
         return mHolder;
+    }
+
+    /// <summary>The inactive holder under which copies made ahead wait, so that they are not created yet.</summary>
+    private SceneObject AheadHolder()
+    {
+        if (mAheadHolder is null || !mAheadHolder.Alive)
+        {
+            mAheadHolder = new SceneObject(AheadHolderName);
+            mAheadHolder.SetActive(false);
+        }
+        return mAheadHolder;
     }
 
     private void Notify(SceneObject pObject, bool pSpawned)

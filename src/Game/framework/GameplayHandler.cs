@@ -14,8 +14,8 @@ namespace Norvex;
 /// over or the game's move or time limit runs out, raises the level-end events, and goes on to the next level in the
 /// same scene, to the ending after the last level, or back to the main menu after a loss.
 /// <para>
-/// Timeline of one level: Loading (one frame) → Paused while the set-up routine waits 2 s, makes the board and waits
-/// one more frame → PlaySetup until the board plays → Play → Ending until the board has finished its closing
+/// Timeline of one level: Loading (one frame) → Paused while the set-up routine waits 2 s (the board's row making a
+/// little of the board ahead each frame), makes the board and waits one more frame → PlaySetup until the board plays → Play → Ending until the board has finished its closing
 /// animation → WinDialogShowing (until "WinDialogFinished") or LoseDialogShowing (2 s) → NextLevel (0.3 s) or
 /// ExitToMenu. A board that reports game over before it plays goes from PlaySetup straight to Ending.
 /// </para>
@@ -57,6 +57,13 @@ public sealed class GameplayHandler : Component
         public SceneObject? mBoardObject;
         public IMiniGame? mInterface;
         public Func<SceneObject, int, LevelData, IMiniGame?>? Setup;
+
+        /// <summary>
+        /// Called once a frame while the host waits to make the board (before it makes it): makes a little of the
+        /// board's parts ahead for the level record (its art, its pooled pieces), so that the frames that make the
+        /// board are short; true while there is more to make. It must leave the game as it finds it.
+        /// </summary>
+        public Func<LevelData, bool>? Prepare;
     }
 
     /// <summary>Board indices of the table, in its order.</summary>
@@ -100,6 +107,9 @@ public sealed class GameplayHandler : Component
 
     /// <summary>The level's missing limit has been logged.</summary>
     private bool mLimitReported;
+
+    /// <summary>The board of the level has nothing more to make ahead.</summary>
+    private bool mPrepared;
 
     /// <summary>What the game asks for: paused or not (the last of "GamePaused" and "GameUnpaused").</summary>
     private bool mPauseWanted;
@@ -149,6 +159,9 @@ public sealed class GameplayHandler : Component
             case PlayHandlerState.Loading:
                 StepLoading();
                 break;
+            case PlayHandlerState.Paused:
+                PrepareBoard();
+                break;
             case PlayHandlerState.PlaySetup:
                 StepPlaySetup();
                 break;
@@ -176,6 +189,7 @@ public sealed class GameplayHandler : Component
     private void StepLoading()
     {
         mSetupOnce = false;
+        mPrepared = false;
         GameManagerNx.ResetPlayStats();
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
@@ -193,6 +207,15 @@ public sealed class GameplayHandler : Component
         mState = PlayHandlerState.Paused;
         StartRoutine(Play(aIx, aDifficulty, mLevelData));
         GameEventManagerNx.EnqueueEvent("PlayBegins", string.Empty);
+    }
+
+    /// <summary>While the set-up routine waits, the board's row makes a little of the board ahead each frame.</summary>
+    private void PrepareBoard()
+    {
+        if (mPrepared || HasBoard || mLevelData is null) return;
+        var aIx = BoardIndex(mLevelData.mGamePlayMode);
+        var aPrepare = aIx >= 0 && aIx < GamesTypeData.Length ? GamesTypeData[aIx].Prepare : null;
+        mPrepared = aPrepare is null || !aPrepare(mLevelData);
     }
 
     private void StepPlaySetup()

@@ -196,6 +196,14 @@ public static class BoardArt
     /// </summary>
     public static Sprite[] SheetFrames(string pManifest, string pSet) => Frames(ArtFor(pManifest), pSet);
 
+    /// <summary>Loads the board art for the running runtime unless it is loaded already; true when it loaded it now.</summary>
+    public static bool Preload()
+    {
+        if (sArt is not null && ReferenceEquals(sRuntime, Runtime.Current)) return false;
+        _ = ArtFor();
+        return true;
+    }
+
     /// <summary>True when the manifest has a set of that name.</summary>
     public static bool HasSet(string pSet) => ArtFor().Sets.ContainsKey(pSet);
 

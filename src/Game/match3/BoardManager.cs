@@ -285,9 +285,20 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 mBoardState = State.Loading;
                 break;
             case State.Loading:
-                if (!mIsInitialized && BoardLinks.IsGamePlay()) StartBoard();
+                if (mIsInitialized) break;
+                if (BoardLinks.IsGamePlay()) StartBoard();
+                else PrepareAhead();
                 break;
             case State.BoardAnimatingIn:
+                if (mSetUpPending)
+                {
+                    mSetUpPending = false;
+                    SetUpPlay();
+                }
+                else if (!IsBuilt)
+                {
+                    BuildRows(RowsPerBuildFrame());
+                }
                 mStateChangeTimer -= Time.DeltaTime;
                 if (FrameTimers.RunOut(mStateChangeTimer)) mBoardState = State.RunesAnimatingIn;
                 break;
@@ -334,6 +345,53 @@ public sealed partial class BoardManager : Singleton<BoardManager>
 
     // ---------------------------------------------------------------- build
 
+    /// <summary>
+    /// Whether the frames before the build make the squares and runes ahead (see <see cref="PrepareAhead"/>); off, the
+    /// build makes them itself. The board, its random draws and its play are the same either way.
+    /// </summary>
+    public bool MakePartsAhead = true;
+
+    /// <summary>Squares made ahead per frame while the board waits for play (three rows).</summary>
+    public const int SquaresAheadPerFrame = 3 * Columns;
+
+    /// <summary>Runes made ahead per frame once the squares are made.</summary>
+    public const int RunesAheadPerFrame = 48;
+
+    /// <summary>
+    /// While the board waits for the referee, the frames make its square and rune objects ahead, a few rows per
+    /// frame, so that the frames that build the board only place them: first the squares, then as many runes as the
+    /// level has squares that may hold one. They join the scene only when they are placed, in the order they are
+    /// placed (see <see cref="Engine.Pooling.ObjectPool.Prepare"/>), as if made then.
+    /// </summary>
+    private void PrepareAhead()
+    {
+        if (MakePartsAhead) PrepareParts(Runtime.Pool, mSquarePool.Template, mRunePool.Template, BoardLinks.GetLevelData(), SquaresAheadPerFrame, RunesAheadPerFrame);
+    }
+
+    /// <summary>
+    /// The level host's preparation of a match-3 board while it waits to make it, one call a frame: the board art
+    /// first, then a row of squares a frame, then the runes (see <see cref="PrepareAhead"/>); true while there is more.
+    /// </summary>
+    public static bool PrepareBoard(LevelData pLevel)
+    {
+        if (Runtime.Current is not { } aRuntime) return false;
+        if (BoardArt.Preload()) return true;
+        return PrepareParts(aRuntime.Pool, BoardPrefabs.Square, BoardPrefabs.Rune, pLevel, Columns, RunesAheadPerFrame / 2);
+    }
+
+    /// <summary>Makes up to <paramref name="pSquares"/> squares, once they are all made up to <paramref name="pRunes"/> runes, ahead; true while more are missing.</summary>
+    private static bool PrepareParts(Engine.Pooling.ObjectPool pPool, Prefab pSquare, Prefab pRune, LevelData? pLevel, int pSquares, int pRunes)
+    {
+        if (pPool.Prepare(pSquare, Rows * Columns, pSquares) > 0) return true;
+        if (pLevel?.mSquareData is not { } aRecords) return false;
+        var aRuneSquares = 0;
+        foreach (var aRecord in aRecords)
+        {
+            if ((TypeFlags((SquareType)aRecord.mSquareType) & SquareProperties.SQUARE_CAN_HAVE_RUNES) != 0) aRuneSquares++;
+        }
+        return pPool.Prepare(pRune, aRuneSquares, pRunes) > 0;
+    }
+
     private bool InitBoard()
     {
         var aLevel = BoardLinks.GetLevelData();
@@ -376,58 +434,140 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         SelectBorderSet(pLevel.mBorderImgSet);
         CopySquareRecords(pLevel);
-        var aParent = BoardParent!;
         BuildColumnClips();
+        DrawLockRunes(pLevel);
+        mRowsBuilt = 0;
+        mBuildFailed = false;
+        mSetUpPending = false;
+        mBuildFrame = Time.FrameCount;
+        BuildRows(RowsPerBuildFrame());
+        // The swap referee starts its clocks with the build, whenever the last row comes.
+        if (!mBuildFailed) BoardLinks.SwapInitialSetup();
+    }
+
+    /// <summary>
+    /// The rows made per frame: <see cref="BuildRowsPerFrame"/> when the slide's delay (the board still, off the
+    /// screen) lasts the frames they take and the first fill's frame after them; else all in the first frame.
+    /// </summary>
+    private int RowsPerBuildFrame()
+    {
+        var aRows = Math.Clamp(BuildRowsPerFrame, 1, Rows);
+        var aFrames = (Rows + aRows - 1) / aRows + 1;
+        return TimeBoardSlideDelay >= aFrames * FrameTime.FixedStep ? aRows : Rows;
+    }
+
+    /// <summary>Rows of squares the build makes per frame, the first frame included; <see cref="Rows"/> makes all at once.</summary>
+    public int BuildRowsPerFrame = 1;
+
+    /// <summary>Rows of squares made so far by the build under way (all of them once it is done).</summary>
+    private int mRowsBuilt = Rows;
+    private bool mBuildFailed;
+
+    /// <summary>The rune each square is tied to, [row x 19 + column], drawn for the whole board when the build starts.</summary>
+    private readonly int[] mLockRunes = new int[Rows * Columns];
+
+    /// <summary>True once every square of the board is made (and before the first build).</summary>
+    public bool IsBuilt => mRowsBuilt >= Rows;
+
+    /// <summary>
+    /// The runes the locks are tied to, for every square in row order, before any square is made: the board's random
+    /// draws stay together in the build's first frame, as when every square was made in it.
+    /// </summary>
+    private void DrawLockRunes(LevelData pLevel)
+    {
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)
             {
-                var aObject = mSquarePool.Spawn(aParent);
-                aObject.Name = "Square_" + y + "_" + x;
-                aObject.LocalPosition = SquareLocalPosition(y, x);
-                var aSquare = aObject.GetComponent<Square>();
-                if (aSquare is null)
-                {
-                    GenLog.LogError("BoardManager.LoadBoard(): the square template has no Square component; the board stays empty.");
-                    mSquarePool.Despawn(aObject);
-                    return;
-                }
-                mBoardGrid[y, x] = aSquare;
                 ref var aRecord = ref mSquareProps[y, x];
-                var aType = (SquareType)aRecord.mSquareType;
-                aSquare.Setup(y, x, aType, aRecord.mProperties, mShineSprites);
-                aSquare.mSquareData.mLockRuneType = aRecord.mUnlockRuneID;
-                aSquare.mSquareData.mLockRuneCount = aRecord.mUnlockCount;
-                switch (aType)
+                var aRune = aRecord.mUnlockRuneID;
+                switch ((SquareType)aRecord.mSquareType)
                 {
                     case SquareType.LOCK_HOLY_WATER:
-                        aSquare.mSquareData.mLockRuneType = RuneIds.RUNE_HOLY_WATER;
+                        aRune = RuneIds.RUNE_HOLY_WATER;
                         break;
                     case SquareType.LOCK_RUNE_NORMAL:
                     case SquareType.RUNE_REMOVER:
                     case SquareType.LOCK_EXPLODER:
-                        if (aSquare.mSquareData.mLockRuneType < 0) aSquare.mSquareData.mLockRuneType = DrawLockRune(pLevel, y, x);
-                        break;
-                    case SquareType.FLIP_FLOP:
-                        aSquare.mSquareData.mCounterSpecialEffect = FlipFlopPhase;
+                        if (aRune < 0) aRune = DrawLockRune(pLevel, y, x);
                         break;
                 }
-                SetSquareSprites(aSquare);
-                if (aType == SquareType.BLOCKED)
+                mLockRunes[y * Columns + x] = aRune;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the next <paramref name="pRows"/> rows of squares with their border pieces, corner stones and drop
+    /// markers; once the last row is made the spawner is set up for the new board, which starts the first fill.
+    /// </summary>
+    private void BuildRows(int pRows)
+    {
+        var aParent = BoardParent!;
+        var aEnd = Math.Min(Rows, mRowsBuilt + Math.Max(1, pRows));
+        var aWhole = mRowsBuilt == 0 && aEnd == Rows;
+        for (var y = mRowsBuilt; y < aEnd; y++)
+        {
+            for (var x = 0; x < Columns; x++)
+            {
+                if (!BuildSquare(aParent, y, x))
                 {
-                    if (aSquare.mSpriteRenderer is not null) aSquare.mSpriteRenderer.Sprite = null;
-                    if (y is >= 1 and <= 12 && x is >= 1 and <= 17) PlaceBorderSprites(y, x);
-                }
-                else
-                {
-                    PlaceCornerStones(aSquare, y, x);
-                    if ((aRecord.mProperties & SquareProperties.SQUARE_DROP_HOLY) != 0) PlaceDropIndicator(aObject, 0f, 1.5f * mSquareSize.Y, 0);
-                    else if ((aRecord.mProperties & SquareProperties.SQUARE_DROP_WEIGHT) != 0) PlaceDropIndicator(aObject, 0f, 1.5f * mSquareSize.Y, 1);
+                    mBuildFailed = true;
+                    mRowsBuilt = Rows;
+                    return;
                 }
             }
         }
-        BoardLinks.SpawnerInitialSetup();
-        BoardLinks.SwapInitialSetup();
+        mRowsBuilt = aEnd;
+        if (mRowsBuilt < Rows || mBuildFailed) return;
+        // Made in one frame, the board's first fill follows in the same frame; made over several, in the next.
+        if (aWhole) SetUpPlay();
+        else mSetUpPending = true;
+    }
+
+    private bool mSetUpPending;
+
+    /// <summary>The frame the build under way began in.</summary>
+    private long mBuildFrame;
+
+    /// <summary>The spawner set up for the new board: its first fill follows.</summary>
+    private static void SetUpPlay() => BoardLinks.SpawnerInitialSetup();
+
+    private bool BuildSquare(SceneObject pParent, int y, int x)
+    {
+        var aObject = mSquarePool.Spawn(pParent);
+        aObject.Name = "Square_" + y + "_" + x;
+        aObject.LocalPosition = SquareLocalPosition(y, x);
+        var aSquare = aObject.GetComponent<Square>();
+        if (aSquare is null)
+        {
+            GenLog.LogError("BoardManager.LoadBoard(): the square template has no Square component; the board stays empty.");
+            mSquarePool.Despawn(aObject);
+            return false;
+        }
+        mBoardGrid[y, x] = aSquare;
+        ref var aRecord = ref mSquareProps[y, x];
+        var aType = (SquareType)aRecord.mSquareType;
+        aSquare.Setup(y, x, aType, aRecord.mProperties, mShineSprites);
+        aSquare.mSquareData.mLockRuneType = mLockRunes[y * Columns + x];
+        aSquare.mSquareData.mLockRuneCount = aRecord.mUnlockCount;
+        if (aType == SquareType.FLIP_FLOP) aSquare.mSquareData.mCounterSpecialEffect = FlipFlopPhase;
+        SetSquareSprites(aSquare);
+        if (aType == SquareType.BLOCKED)
+        {
+            if (aSquare.mSpriteRenderer is not null) aSquare.mSpriteRenderer.Sprite = null;
+            if (y is >= 1 and <= 12 && x is >= 1 and <= 17) PlaceBorderSprites(y, x);
+        }
+        else
+        {
+            PlaceCornerStones(aSquare, y, x);
+            if ((aRecord.mProperties & SquareProperties.SQUARE_DROP_HOLY) != 0) PlaceDropIndicator(aObject, 0f, 1.5f * mSquareSize.Y, 0);
+            else if ((aRecord.mProperties & SquareProperties.SQUARE_DROP_WEIGHT) != 0) PlaceDropIndicator(aObject, 0f, 1.5f * mSquareSize.Y, 1);
+        }
+        // Made in a later frame of the build than the first rows: it takes the steps they have taken since.
+        var aMissed = (int)(Time.FrameCount - mBuildFrame);
+        if (aMissed > 0) aSquare.CatchUpSteps(aMissed, Time.DeltaTime);
+        return true;
     }
 
     private void SelectBorderSet(string? pSetName)
@@ -670,6 +810,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
 
     private bool AllSquaresFlippedI()
     {
+        // A board still being made has squares to come.
+        if (!IsBuilt) return false;
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)
@@ -814,7 +956,9 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         {
             for (var x = 0; x < Columns; x++)
             {
-                if (mBoardGrid[y, x] is not { } aSquare || aSquare.mType == SquareType.BLOCKED) continue;
+                // A square still to be made counts by its record.
+                var aType = mBoardGrid[y, x] is { } aSquare ? aSquare.mType : IsBuilt ? SquareType.BLOCKED : (SquareType)mSquareProps[y, x].mSquareType;
+                if (aType == SquareType.BLOCKED) continue;
                 aMinRow = Math.Min(aMinRow, y);
                 aMaxRow = Math.Max(aMaxRow, y);
                 aMinColumn = Math.Min(aMinColumn, x);
@@ -833,7 +977,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         if (aColumns > 0 && aColumns % 2 == 0) aCentre += (SquareWorldPosition(aR0, aC0 + 1) - SquareWorldPosition(aR0, aC0)) * 0.5f;
         if (aRows > 0 && aRows % 2 == 0) aCentre += (SquareWorldPosition(aR0 + 1, aC0) - SquareWorldPosition(aR0, aC0)) * 0.5f;
         mBoardCentre = aCentre;
-        mBoardSizeCalculated = true;
+        // Kept from the first query once the board is made.
+        mBoardSizeCalculated = IsBuilt;
         return (mBoardCentre, mBoardSize);
     }
 

@@ -266,7 +266,17 @@ public sealed partial class BoardManager
             aRenderer.Alpha = 1f;
         }
         aPiece.LocalPosition = new Vector3(pXOffset, pYOffset, 0f);
-        if (BoardParent is not null) aPiece.SetParent(BoardParent, pWorldPositionStays: true);
+        // Under the board parent where it stands: the square is upright at scale 1 under the parent, so the place
+        // is the square's plus the offset, whatever the parent's own turn and scale (the board may be sliding in).
+        if (BoardParent is not null && pTile.Parent == BoardParent)
+        {
+            aPiece.SetParent(BoardParent);
+            aPiece.LocalPosition = pTile.LocalPosition + new Vector3(pXOffset, pYOffset, 0f);
+        }
+        else if (BoardParent is not null)
+        {
+            aPiece.SetParent(BoardParent, pWorldPositionStays: true);
+        }
         return aPiece;
     }
 

@@ -418,7 +418,8 @@ public sealed class Square : Component
             if (pSortingOrder >= 0) aRenderer.SortingOrder = pSortingOrder;
         }
         Object.LocalEulerAngles += pRotation;
-        Object.Position += pOffset;
+        // No offset leaves the place as it is (a trip through the world would round it under a turned, scaled board).
+        if (pOffset != Vector3.Zero) Object.Position += pOffset;
     }
 
     /// <summary>
@@ -502,6 +503,16 @@ public sealed class Square : Component
 
         // The next step would do nothing unless one of these changes, and whatever changes one wakes the square.
         if (!aUnderPointer && !mHighlighted && mType != SquareType.FLIP_FLOP && mState != SquareState.SQUARE_OUTGOING) SleepSteps();
+    }
+
+    /// <summary>
+    /// A square made <paramref name="pFrames"/> frames after its board's build began catches up the steps the squares
+    /// made first have taken: a flip-flop's clock stands where theirs would.
+    /// </summary>
+    internal void CatchUpSteps(int pFrames, float pDeltaTime)
+    {
+        if (mType != SquareType.FLIP_FLOP) return;
+        for (var i = 0; i < pFrames; i++) StepFlipFlop(pDeltaTime);
     }
 
     private void StepFlipFlop(float pDeltaTime)

@@ -71,7 +71,7 @@ public static class GameScene
         VisualEffectTemplates.Build(aMovesText, aStarEssence);
         aHost.GamesTypeData =
         [
-            new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards, Prepare = BoardManager.PrepareBoard },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, Template = MemoryBoardManager.Template, ObjectBase = aBoards, Setup = MemoryBoardManager.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, Template = Game.Minigames.Jigsaw.JigsawBoard.Template, ObjectBase = aBoards, Setup = Game.Minigames.Jigsaw.JigsawBoard.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, ObjectBase = aBoards },

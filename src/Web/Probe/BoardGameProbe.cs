@@ -52,6 +52,7 @@ public static partial class ProbeExports
         if (BrowserHost.Current is null) return "the game has not started";
         if (!Norvex.GameManagerNx.IsInstantiated()) return "there is no game manager";
         if (!IsSetPath(pSet)) return $"\"{pSet}\" is not a resource path of a level set";
+        LevelBotRun.PrepareProfile();
         LevelBotRun.Enter(pSet, pDifficulty, pLevel);
         return string.Empty;
     }

@@ -9,21 +9,6 @@ namespace Web.Probe;
 public static partial class ProbeExports
 {
     /// <summary>
-    /// Enters level <paramref name="pLevel"/> of the level set at <paramref name="pSet"/> (handed over before with
-    /// <c>AddLevelSet</c>) in the level scene as the level map does, under the current profile (made when there is
-    /// none): a normal play, which stays in the scene to the level's end, where a test play leaves at game over.
-    /// False without the game's services.
-    /// </summary>
-    [JSExport]
-    public static bool EnterLevel(string pSet, int pDifficulty, int pLevel)
-    {
-        if (BrowserHost.Current is null || !Norvex.GameManagerNx.IsInstantiated() || !IsSetPath(pSet)) return false;
-        Game.Match3.LevelBotRun.PrepareProfile();
-        Game.Match3.LevelBotRun.Enter(pSet, pDifficulty, pLevel);
-        return true;
-    }
-
-    /// <summary>
     /// "state": "init 0|1 over 0|1 won 0|1 finished 0|1 placed N held I moves M" (I is -1 when no piece is held);
     /// "next": the next drag a player would make, "fromX fromY toX toY" in canvas pixels ("" when no piece is left or
     /// there is no board); "glow": the alpha of the picture's glow copy. Anything else, or no board, gives "".

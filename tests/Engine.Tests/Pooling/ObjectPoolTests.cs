@@ -24,6 +24,14 @@ public sealed class ObjectPoolTests
         public void OnDespawned() => Write("despawned");
     }
 
+    /// <summary>Writes its object's name to a shared log on every step.</summary>
+    private sealed class Stepper : Component
+    {
+        public List<string>? Log;
+
+        protected internal override void Step() => Log?.Add($"{Object.Name}:step");
+    }
+
     private static Prefab Template(List<string>? pLog = null, string pName = "Effect") => new(pName, o =>
     {
         o.AddComponent<Recorder>().Log = pLog;
@@ -235,5 +243,86 @@ public sealed class ObjectPoolTests
         Assert.True(aHighlight.ActiveInHierarchy);
         Assert.Equal(new[] { "Highlight:enabled", "Highlight:spawned" }, aLog);
         Assert.Equal(0, aHost.Console.WarningCount);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_wait_uncreated_and_their_first_spawn_runs_the_hooks_of_a_new_copy()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aMade = 0;
+        var aTemplate = new Prefab("Effect", o =>
+        {
+            o.Name = "Effect" + ++aMade;
+            o.AddComponent<Recorder>().Log = aLog;
+            var aChild = new SceneObject("Spark", o);
+            aChild.AddComponent<Recorder>().Log = aLog;
+        });
+        var aBoard = new SceneObject("Board");
+
+        // One copy parked by a despawn, then two made ahead over two calls (one new copy per call).
+        var aDespawned = aPool.Spawn(aTemplate, Vector3.Zero, aBoard);
+        aPool.Despawn(aDespawned);
+        Assert.Equal(1, aPool.Prepare(aTemplate, 3, 1));
+        aLog.Clear();
+        Assert.Equal(0, aPool.Prepare(aTemplate, 3, 1));
+        Assert.Equal(0, aPool.Prepare(aTemplate, 3, 1));
+        Assert.Equal(3, aPool.ParkedCount(aTemplate));
+        Assert.Equal(3, aMade);
+        aHost.Step(2);
+        Assert.Empty(aLog); // built, but neither created nor stepped nor drawn
+        Assert.Null(aHost.Runtime.FindObject("Effect2"));
+
+        // The despawned copy comes first, then the ones made ahead in the order they were made.
+        var aSpawned = Enumerable.Range(0, 3).Select(_ => aPool.Spawn(aTemplate, new Vector3(5f, 6f, 0f), aBoard)).ToList();
+        Assert.Equal(new[] { "Effect1", "Effect2", "Effect3" }, aSpawned.Select(static o => o.Name));
+        Assert.All(aSpawned, o => Assert.True(o.ActiveInHierarchy && aPool.IsSpawned(o) && o.Parent == aBoard && o.Position == new Vector3(5f, 6f, 0f)));
+        // A made-ahead copy is created and enabled at its first spawn, object first, then told, as a new copy is.
+        Assert.Equal(new[]
+        {
+            "Effect1:enabled", "Spark:enabled", "Effect1:spawned", "Spark:spawned",
+            "Effect2:created", "Effect2:enabled", "Spark:created", "Spark:enabled", "Effect2:spawned", "Spark:spawned",
+            "Effect3:created", "Effect3:enabled", "Spark:created", "Spark:enabled", "Effect3:spawned", "Spark:spawned",
+        }, aLog);
+        Assert.Equal(0, aHost.Console.WarningCount);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_go_with_their_scene()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aTemplate = Template(aLog);
+        aHost.Runtime.Scenes.Register("Next", static _ => { });
+        aPool.Prepare(aTemplate, 2, 2);
+        aHost.Runtime.Scenes.Load("Next");
+        Assert.Equal(0, aPool.ParkedCount(aTemplate));
+        Assert.Empty(aLog); // never created, so never destroyed either
+        var aNew = aPool.Spawn(aTemplate, Vector3.Zero);
+        Assert.True(aNew.Alive && aNew.ActiveInHierarchy);
+        Assert.Equal(new[] { "Effect:created", "Effect:enabled", "Spark:created", "Spark:enabled", "Effect:spawned", "Spark:spawned" }, aLog);
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_takes_its_place_in_the_creation_order_at_its_first_spawn()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aTemplate = new Prefab("Ahead", o => o.AddComponent<Stepper>().Log = aLog);
+        aPool.Prepare(aTemplate, 1, 1);
+        new SceneObject("MadeBetween").AddComponent<Stepper>().Log = aLog;
+        aHost.Step();
+        Assert.Equal(new[] { "MadeBetween:step" }, aLog); // the copy made ahead is not in the scene yet
+        Assert.Equal("MadeBetween", aHost.Runtime.FindComponent<Stepper>(pIncludeInactive: true)!.Object.Name);
+
+        aPool.Spawn(aTemplate, Vector3.Zero);
+        new SceneObject("MadeAfter").AddComponent<Stepper>().Log = aLog;
+        aLog.Clear();
+        aHost.Step(2);
+        // It steps as a copy made by the spawn would: after what was made before the spawn, before what came after.
+        Assert.Equal(new[] { "MadeBetween:step", "Ahead:step", "MadeAfter:step", "MadeBetween:step", "Ahead:step", "MadeAfter:step" }, aLog);
     }
 }

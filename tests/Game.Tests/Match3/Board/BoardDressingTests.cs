@@ -212,7 +212,7 @@ public sealed class BoardDressingTests
             aBoard.BoardParent = aParent;
             aBoard.mSpriteLoader = pRig.Sprites;
         });
-        pRig.Host.RunUntil(() => aBoard!.mIsInitialized, 10);
+        pRig.Host.RunUntil(() => aBoard!.mIsInitialized && aBoard.IsBuilt, 30);
         return aBoard!;
     }
 

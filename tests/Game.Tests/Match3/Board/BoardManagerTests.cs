@@ -41,10 +41,17 @@ public sealed class BoardManagerTests
         aRig.Host.Step();
         var aBuilt = aRig.Host.Frame;
         Assert.Equal(BoardManager.State.BoardAnimatingIn, BoardManager.GetBoardState());
-        Assert.Equal(1, aRig.SpawnerSetups);
         var aParent = aRig.Board.BoardParent!;
         Assert.Equal(180f, aParent.LocalEulerAngles.Z, 2);
         Assert.Equal(new Vector3(0.2f, 0.2f, 1f), aParent.LocalScale);
+        // The squares come a row a frame while the board waits off the screen (the first in this frame); the spawner
+        // is set up for its first fill once, in the frame after the last row.
+        Assert.NotNull(aRig.Grid[0, 18]);
+        Assert.Null(aRig.Grid[1, 0]);
+        Assert.Equal(0, aRig.SpawnerSetups);
+        aRig.Host.RunUntil(() => aRig.SpawnerSetups > 0, 30);
+        Assert.Equal(14, aRig.Host.Frame - aBuilt);
+        Assert.Equal(1, aRig.SpawnerSetups);
         for (var y = 0; y < 14; y++)
         {
             for (var x = 0; x < 19; x++)
@@ -618,6 +625,7 @@ public sealed class BoardManagerTests
         aRig.Level = aBroken;
         aRig.Host.Step();
         Assert.True(aRig.Board.mIsInitialized);
+        aRig.Build();
         Assert.Equal(SquareType.BLOCKED, aRig.At(13, 18).mType);
         Assert.Contains(LevelFixtures.Problems(aRig.Host), static p => p.Contains("100 square records"));
     }

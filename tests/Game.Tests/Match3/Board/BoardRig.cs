@@ -104,8 +104,11 @@ internal sealed class BoardRig : IDisposable
 
     public Square At(int pY, int pX) => Grid[pY, pX]!;
 
-    /// <summary>Steps until the board is built (it needs a frame to enter Loading and one to build).</summary>
-    public void Build() => Host.RunUntil(() => Board.mIsInitialized, 10);
+    /// <summary>
+    /// Steps until the board is built: a frame to enter Loading, one to start the build, and one per row of squares
+    /// after the first.
+    /// </summary>
+    public void Build() => Host.RunUntil(() => Board.mIsInitialized && Board.IsBuilt, 30);
 
     /// <summary>Builds and steps through the slide in to Playing.</summary>
     public void Play()
