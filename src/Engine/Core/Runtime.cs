@@ -191,9 +191,9 @@ public sealed class Runtime : IDisposable
         aPhases?.End(5);
         if (!pDraw) return;
         Drawing.BuildFrame();
-        aPhases?.End(6);
+        aPhases?.End(FramePhases.DrawList);
         DrawStage?.RunStage(this);
-        aPhases?.End(7);
+        aPhases?.End(FramePhases.DrawStage);
     }
 
     /// <summary>

@@ -16,9 +16,7 @@ internal sealed partial class BrowserHost
 {
     private readonly FrameProbe mProbe = new();
     private readonly List<ParticleSystem> mParticleSystems = new();
-    private double mLastFrameMs = double.NaN;
     private long mFrameStart;
-    private long mStepStart;
 
     public FrameProbe Probe => mProbe;
 
@@ -44,27 +42,25 @@ internal sealed partial class BrowserHost
 
     partial void FrameStarting(double pNowMs)
     {
-        if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
-        mLastFrameMs = pNowMs;
+        mProbe.FrameStarting(pNowMs);
         mFrameStart = Stopwatch.GetTimestamp();
     }
 
-    partial void StepStarting() => mStepStart = Stopwatch.GetTimestamp();
-
-    // A step's time leaves out the draw stage's, which the stage records itself, and the test bot's move after it.
+    // A step's times come from the runtime's phases (its own, and for the drawn step the draw list and the drawing
+    // stage); the test bot's move after it is left out.
     partial void StepEnded()
     {
-        mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
+        mProbe.StepEnded(mStage.Armed);
         mBot?.AfterStep();
     }
 
     partial void FrameEnded()
     {
-        mProbe.RecordFrame(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
+        mProbe.FrameEnded(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
         if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
     }
 
-    partial void ClockRestarted() => mLastFrameMs = double.NaN;
+    partial void ClockRestarted() => mProbe.ClockRestarted();
 
     /// <summary>The particles alive in every active particle system of the scene (a walk of the whole scene).</summary>
     private int LiveParticles()
