@@ -17,6 +17,11 @@ internal sealed partial class BrowserHost
     private readonly FrameProbe mProbe = new();
     private readonly List<ParticleSystem> mParticleSystems = new();
     private long mFrameStart;
+    private double mFrameAtMs;
+    private string? mLastScene;
+
+    /// <summary>Each scene's first frame: its name and the frame's time stamp (ms since the navigation began), oldest first.</summary>
+    private readonly List<(string Scene, double AtMs)> mSceneFrames = new();
 
     public FrameProbe Probe => mProbe;
 
@@ -43,6 +48,7 @@ internal sealed partial class BrowserHost
     partial void FrameStarting(double pNowMs)
     {
         mProbe.FrameStarting(pNowMs);
+        mFrameAtMs = pNowMs;
         mFrameStart = Stopwatch.GetTimestamp();
     }
 
@@ -58,7 +64,13 @@ internal sealed partial class BrowserHost
     {
         mProbe.FrameEnded(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
         if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
+        var aScene = mRuntime.Scenes.ActiveSceneName;
+        if (aScene != mLastScene && !string.IsNullOrEmpty(aScene)) mSceneFrames.Add((aScene, mFrameAtMs));
+        mLastScene = aScene;
     }
+
+    /// <summary>Each scene's first frame as "name@ms" lines, oldest first (ms: the frame's time stamp since the navigation began).</summary>
+    public string SceneFrames() => string.Join("\n", mSceneFrames.Select(static s => string.Create(CultureInfo.InvariantCulture, $"{s.Scene}@{s.AtMs:0.0}")));
 
     partial void ClockRestarted() => mProbe.ClockRestarted();
 

@@ -16,6 +16,10 @@ public static partial class ProbeExports
     [JSExport]
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
+    /// <summary>Each scene's first frame since the start, "name@ms" a line (ms since the navigation began).</summary>
+    [JSExport]
+    public static string ProbeSceneFrames() => BrowserHost.Current?.SceneFrames() ?? string.Empty;
+
     /// <summary>Counts the live particles of every drawn frame (for their peak), or stops counting.</summary>
     [JSExport]
     public static void ProbeCountParticles(bool pOn)

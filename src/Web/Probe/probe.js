@@ -98,6 +98,11 @@ export function attachProbe(page) {
     // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
     countParticles: (on) => ask(null, (g) => g.ProbeCountParticles(!!on)),
     scene: () => ask('', (g) => g.ActiveScene()),
+    // Each scene's first frame since the start: [{ scene, ms }] (ms since the navigation began), oldest first.
+    sceneFrames: () => ask([], (g) => g.ProbeSceneFrames().split('\n').filter((l) => l).map((l) => {
+      const at = l.lastIndexOf('@');
+      return { scene: l.slice(0, at), ms: Number(l.slice(at + 1)) };
+    })),
     // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
     find: (name) => {
       const text = ask('', (g) => g.FindOnScreen(name));
