@@ -248,6 +248,13 @@ public sealed class PerformancePageTests
                     aText.Append(CultureInfo.InvariantCulture, $" {aSeries} {string.Join(" / ", Figures.Select(f => aMeasured.Median(aRun, aSeries, f).ToString("0.00", CultureInfo.InvariantCulture)))};");
                 }
                 aText.AppendLine();
+                if (aMeasured.Has(aRun, "phases"))
+                {
+                    aText.Append("          mean ms per step:");
+                    foreach (var aPhase in aMeasured.Reports[aRun][0].GetProperty("phases").EnumerateObject())
+                        aText.Append(CultureInfo.InvariantCulture, $" {aPhase.Name} {aMeasured.Median(aRun, "phases", aPhase.Name):0.000};");
+                    aText.AppendLine();
+                }
             }
         }
         return aText.ToString();
