@@ -74,3 +74,49 @@ public sealed class FramePhases
         return aText.Append('}').ToString();
     }
 }
+
+/// <summary>
+/// Where the components' steps go: when a host sets <see cref="Runtime.StepTimes"/>, every step, fixed step and late
+/// step a component runs adds its time and a call under the component's type. A measuring aid for hosts and
+/// benchmarks; a runtime without it measures nothing.
+/// </summary>
+public sealed class ComponentStepTimes
+{
+    private readonly Dictionary<Type, (long Ticks, int Calls)> mByType = new();
+
+    /// <summary>Steps measured since the last reset.</summary>
+    public int Steps { get; private set; }
+
+    internal void StepBegun() => Steps++;
+
+    internal void Add(Component pComponent, long pTicks)
+    {
+        var aType = pComponent.GetType();
+        mByType.TryGetValue(aType, out var aSoFar);
+        mByType[aType] = (aSoFar.Ticks + pTicks, aSoFar.Calls + 1);
+    }
+
+    public void Reset()
+    {
+        mByType.Clear();
+        Steps = 0;
+    }
+
+    /// <summary>
+    /// One line per type, the costliest first: the type's name, its mean ms per step, and its calls per step
+    /// (invariant culture).
+    /// </summary>
+    public string Report()
+    {
+        var aText = new StringBuilder();
+        var aSteps = Math.Max(1, Steps);
+        foreach (var (aType, aTimes) in mByType.OrderByDescending(static t => t.Value.Ticks))
+        {
+            var aMs = aTimes.Ticks * 1000.0 / Stopwatch.Frequency / aSteps;
+            aText.Append(aType.Name).Append(' ')
+                .Append(aMs.ToString("0.0000", CultureInfo.InvariantCulture)).Append(' ')
+                .Append(((double)aTimes.Calls / aSteps).ToString("0.0", CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return aText.ToString();
+    }
+}

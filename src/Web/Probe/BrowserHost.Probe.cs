@@ -25,6 +25,9 @@ internal sealed partial class BrowserHost
 
     public FrameProbe Probe => mProbe;
 
+    /// <summary>The components' step times by type, while the probe asks for them.</summary>
+    public Engine.ComponentStepTimes StepTimes { get; } = new();
+
     /// <summary>The test bot, once a test started it (it plays the next live board until its level is decided).</summary>
     private ProbeBot? mBot;
 

@@ -98,6 +98,9 @@ export function attachProbe(page) {
     // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
     countParticles: (on) => ask(null, (g) => g.ProbeCountParticles(!!on)),
     scene: () => ask('', (g) => g.ActiveScene()),
+    // Times every component's step by its type (on), or stops; stepTimes() gives "type ms-per-step calls-per-step" lines.
+    timeSteps: (on) => ask(null, (g) => g.ProbeStepTimes(!!on)),
+    stepTimes: () => ask('', (g) => g.ProbeStepTimesReport()),
     // Each scene's first frame since the start: [{ scene, ms }] (ms since the navigation began), oldest first.
     sceneFrames: () => ask([], (g) => g.ProbeSceneFrames().split('\n').filter((l) => l).map((l) => {
       const at = l.lastIndexOf('@');
