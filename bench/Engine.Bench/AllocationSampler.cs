@@ -3,8 +3,8 @@ using System.Diagnostics.Tracing;
 namespace Engine.Bench;
 
 /// <summary>
-/// Which types a run of <see cref="EffectsBenchmark"/> allocates: the runtime's allocation samples (one about every
-/// 100 KB allocated) counted by type. Run with <c>-- alloc cascade|fireworks|spawns</c>; it prints the bytes allocated
+/// Which types a run of <see cref="EffectsBenchmark"/> or of <see cref="BoardBenchmark.BusyCascade"/> allocates: the runtime's allocation samples (one about every
+/// 100 KB allocated) counted by type. Run with <c>-- alloc cascade|fireworks|spawns</c>, or <c>-- alloc board</c> for the busy cascade of <see cref="BoardBenchmark"/>; it prints the bytes allocated
 /// over 300 runs and the samples per type, most first.
 /// </summary>
 public sealed class AllocationSampler : EventListener
@@ -29,6 +29,14 @@ public sealed class AllocationSampler : EventListener
 
     public static void Run(string pWhich)
     {
+        if (pWhich == "board")
+        {
+            var aBoard = new BoardBenchmark();
+            aBoard.SetupCascade();
+            Sample(pWhich, aBoard.BusyCascade);
+            aBoard.Cleanup();
+            return;
+        }
         var aBench = new EffectsBenchmark();
         aBench.Setup();
         Action aRun = pWhich switch
@@ -37,6 +45,12 @@ public sealed class AllocationSampler : EventListener
             "fireworks" => aBench.Fireworks,
             _ => aBench.PooledEffectSpawns,
         };
+        Sample(pWhich, aRun);
+        aBench.Cleanup();
+    }
+
+    private static void Sample(string pWhich, Action aRun)
+    {
         using var aSampler = new AllocationSampler();
         var aStart = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 300; i++) aRun();
@@ -45,6 +59,5 @@ public sealed class AllocationSampler : EventListener
         {
             foreach (var aType in aSampler.mSamples.OrderByDescending(static t => t.Value)) Console.WriteLine($"{aType.Value,6} {aType.Key}");
         }
-        aBench.Cleanup();
     }
 }

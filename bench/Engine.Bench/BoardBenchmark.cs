@@ -3,21 +3,42 @@ using Engine.Diagnostics;
 using Engine.Resources;
 using Game;
 using Game.Match3;
+using Game.PlayerData;
 using Game.Scenes;
 
 namespace Engine.Bench;
 
 /// <summary>
-/// A match-3 level of the shipped set (casual level 1, about 90 runes on 266 squares): one whole frame of the settled
-/// board, and one with its draw list, once the level has been handed over from the main menu and its board has filled.
+/// Match-3 levels of the shipped set, handed over from the main menu, their boards built and filled: one whole frame
+/// of the settled board of casual level 1 (about 90 runes on 266 squares), and its steps without a draw list; and
+/// whole frames of busy cascades on the busiest level (<see cref="BusiestLevel"/>): the first line-making swap, then
+/// the line, the refill and the lines the refill makes, swap after swap.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmark
 {
-    private Runtime mRuntime = null!;
+    /// <summary>
+    /// Casual level 5 (index 4): 150 squares that hold runes, as many as any level of the shipped set has, with covered
+    /// and special squares; its cascades were the longest frames of the set's levels under the JIT.
+    /// </summary>
+    public const int BusiestLevel = 4;
 
-    [GlobalSetup]
+    /// <summary>Frames stepped after each swap: the swap, the line, the refill and the cascades it makes (4 s).</summary>
+    public const int CascadeFrames = 240;
+
+    private Runtime mRuntime = null!;
+    private readonly SquareInfo[] mSwap = new SquareInfo[2];
+
+    [GlobalSetup(Targets = [nameof(Frame), nameof(StepOnly)])]
     public void Setup() => mRuntime = SettledBoard();
+
+    [GlobalSetup(Target = nameof(BusyCascade))]
+    public void SetupCascade()
+    {
+        mRuntime = SettledBoard(pLevel: BusiestLevel);
+        // Warm: every pool, list and table reaches its working size.
+        for (var i = 0; i < 8; i++) BusyCascade();
+    }
 
     /// <summary>
     /// A runtime that shows a settled board of the shipped set's casual level 1, or of level <paramref name="pLevel"/>
@@ -49,4 +70,20 @@ public class BoardBenchmark
 
     [Benchmark]
     public void StepOnly() => mRuntime.Step(pDraw: false);
+
+    /// <summary>
+    /// Whole frames (steps and draw list) of a swap's cascade on the busiest level. The moves and the clock are set
+    /// back after each, so that the level never ends.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = CascadeFrames)]
+    public void BusyCascade()
+    {
+        if (RuneSwapAndMatch.FindMatchForPlayer(mSwap)) RuneSwapAndMatch.BeginSwap(mSwap[0], mSwap[1]);
+        mRuntime.StepFrames(CascadeFrames);
+        if (PlayStatsManagerNx.GetPlayStats() is { } aStats)
+        {
+            aStats.mMoves = 0;
+            aStats.mPlayTimer = 10f;
+        }
+    }
 }

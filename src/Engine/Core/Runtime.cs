@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
@@ -160,6 +161,7 @@ public sealed class Runtime : IDisposable
         InFrame = true;
         var aPhases = Phases;
         aPhases?.Begin();
+        StepTimes?.StepBegun();
         try
         {
             Time.Advance(pDeltaTime);
@@ -191,9 +193,9 @@ public sealed class Runtime : IDisposable
         aPhases?.End(5);
         if (!pDraw) return;
         Drawing.BuildFrame();
-        aPhases?.End(6);
+        aPhases?.End(FramePhases.DrawList);
         DrawStage?.RunStage(this);
-        aPhases?.End(7);
+        aPhases?.End(FramePhases.DrawStage);
     }
 
     /// <summary>
@@ -204,6 +206,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>When set, every step adds the time of each of its phases to it (see <see cref="FramePhases"/>).</summary>
     public FramePhases? Phases { get; set; }
+
+    /// <summary>When set, every component's step adds its time under the component's type (see <see cref="ComponentStepTimes"/>).</summary>
+    public ComponentStepTimes? StepTimes { get; set; }
 
     /// <summary>Steps <paramref name="pFrames"/> frames at the fixed step.</summary>
     public void StepFrames(int pFrames)
@@ -264,6 +269,7 @@ public sealed class Runtime : IDisposable
         mWalkList = aList;
         mWalkIndex = 0;
         mWalkCount = aList.Count;
+        var aTimes = StepTimes;
         // One protected region around the whole walk rather than one per component (much cheaper on the browser's
         // interpreter); a hook that throws is reported and the walk goes on with the next component. The index and
         // the count are fields because a component that wakes during the walk is put back in its place.
@@ -275,6 +281,7 @@ public sealed class Runtime : IDisposable
                 {
                     var aComponent = aList[mWalkIndex];
                     if (aComponent.mStepsAsleep || !aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+                    var aStart = aTimes is null ? 0L : Stopwatch.GetTimestamp();
                     switch (pWalk)
                     {
                         case Walk.Step:
@@ -287,6 +294,7 @@ public sealed class Runtime : IDisposable
                             aComponent.LateStep();
                             break;
                     }
+                    aTimes?.Add(aComponent, Stopwatch.GetTimestamp() - aStart);
                 }
             }
             catch (Exception aEx)

@@ -439,7 +439,9 @@ public sealed class SceneObject
     {
         if (mWorldDirty) return;
         mWorldDirty = true;
-        foreach (var aChild in mChildren) aChild.MarkWorldDirty();
+        // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
+        var aChildren = mChildren;
+        for (var i = 0; i < aChildren.Count; i++) aChildren[i].MarkWorldDirty();
     }
 
     internal void ForceWorldDirty()

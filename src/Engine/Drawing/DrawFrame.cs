@@ -67,6 +67,10 @@ public sealed class DrawContext
     private int[] mSorted = new int[256];
     private int[] mScratch = new int[256];
     private int mCount;
+
+    // The number of commands the order in mSorted was made for (-1: none yet): the same number of commands may be
+    // in the same order again.
+    private int mLastSortedCount = -1;
     private ulong mPrimary;
     private long mTie;
     private RenderPass mPass;
@@ -180,6 +184,11 @@ public sealed class DrawContext
         const int Run = 16;
         var aCount = mCount;
         var aSorted = mSorted;
+        // The sources are walked in the same order every frame and most keep their commands and keys: the last
+        // frame's order is then the order of this one too. Keys are unique, so an order in which they rise is the one
+        // the sort would give, and one pass over it is much cheaper than sorting again.
+        if (aCount == mLastSortedCount && InOrder(aSorted, aCount)) return;
+        mLastSortedCount = aCount;
         for (var i = 0; i < aCount; i++) aSorted[i] = i;
         for (var aStart = 0; aStart < aCount; aStart += Run)
         {
@@ -212,6 +221,16 @@ public sealed class DrawContext
             (aFrom, aTo) = (aTo, aFrom);
         }
         if (!ReferenceEquals(aFrom, mSorted)) Array.Copy(aFrom, mSorted, aCount);
+    }
+
+    /// <summary>Whether the keys rise along the first <paramref name="pCount"/> entries of <paramref name="pOrder"/>.</summary>
+    private bool InOrder(int[] pOrder, int pCount)
+    {
+        for (var i = 1; i < pCount; i++)
+        {
+            if (!Before(pOrder[i - 1], pOrder[i])) return false;
+        }
+        return true;
     }
 
     /// <summary>Drops the commands added since <paramref name="pCount"/> (a source that failed half-way).</summary>

@@ -559,6 +559,9 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     /// Every 4 s of idle swap-referee time (in-game hint on): the hint on every sixth check that finds a move, both
     /// power buttons filled when no line-making swap is left.
     /// </summary>
+    /// <summary>The idle check's answer, kept: the check runs every 4 s of play and needs no new array for it.</summary>
+    private readonly SquareInfo[] mIdleMove = new SquareInfo[2];
+
     private void IdleCheck()
     {
         if (!(RuneSwapAndMatch.GetTimeSinceLastSwapMatch() > IdleCheckTime)) return;
@@ -567,7 +570,7 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         // nothing. The check waits for a quiet board.
         if (!IsSettled()) return;
         mCountMatchDisplay++;
-        var aMove = FindMatchHook is null ? RuneSwapAndMatch.FindMatchForPlayer() : FindMatchHook();
+        var aMove = FindMatchHook is not null ? FindMatchHook() : RuneSwapAndMatch.FindMatchForPlayer(mIdleMove) ? mIdleMove : null;
         RuneSwapAndMatch.ResetTimeSinceLastSwapMatch();
         if (aMove is { Length: >= 2 })
         {

@@ -46,10 +46,20 @@ public sealed partial class RuneSpawner
             var aRow = i * BoardManager.Columns;
             for (var j = 0; j < BoardManager.Columns; j++)
             {
-                if (CanFall(aRunes[aRow + j], aSquares[aRow + j]) is { } aRune) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
+                if (CanFall(aRunes[aRow + j], aSquares[aRow + j]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
             }
         }
     }
+
+    /// <summary>
+    /// Whether a path fall starting at (<paramref name="pRow"/>, <paramref name="pColumn"/>) can find a square at all:
+    /// that square can be filled, or one of its diagonal neighbours is a diagonal target, the first steps
+    /// <see cref="GlyphDropSmooth"/> tries. When neither holds it finds nothing and changes nothing, so a rune resting
+    /// on a full column (nearly every rune of a settled board) skips it.
+    /// </summary>
+    private static bool MayFall(Square?[,] pGrid, int pRow, int pColumn) =>
+        CanBeFilled(pGrid, pRow, pColumn)
+        || (pRow < 12 && ((pColumn - 1 >= 2 && IsDiagonalTarget(pGrid, pRow, pColumn - 1)) || (pColumn + 1 <= 16 && IsDiagonalTarget(pGrid, pRow, pColumn + 1))));
 
     /// <summary>The rune at (i, j) when it rests, on an occupied square that does not hold it fast.</summary>
     private Rune? CanFall(Square?[,] pGrid, int pI, int pJ) => CanFall(mRuneGrid[pI, pJ], pGrid[pI, pJ]);

@@ -142,8 +142,9 @@ public sealed partial class RuneSpawner
             var aSquare = aSquares[i];
             var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
             aRunes[i] = aRune;
-            if (aRune is null || !aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM)) continue;
-            if (aRune.mRuneData is { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER })
+            // The rune's own fields first: only a weight or holy water at rest asks its square whether it is a bottom one.
+            if (aRune is null || aRune.mRuneData is not { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER }) continue;
+            if (aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM))
             {
                 if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
                 aRune.Disappear(0.3f);

@@ -123,6 +123,15 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
     /// <summary>The first legal line-making swap as {source, destination}, or null when there is none.</summary>
     public static SquareInfo[]? FindMatchForPlayer() => Instance?._FindMatchForPlayer();
 
+    /// <summary>The same search, its answer (source, destination) written into <paramref name="pInto"/>; false when there is none.</summary>
+    public static bool FindMatchForPlayer(SquareInfo[] pInto)
+    {
+        if (Instance?.SearchSwaps(null) is not { } aSwap) return false;
+        pInto[0] = aSwap.Source;
+        pInto[1] = aSwap.Destination;
+        return true;
+    }
+
     /// <summary>
     /// Every legal line-making swap in the order the hint searches them (the first is what
     /// <see cref="FindMatchForPlayer"/> answers). <paramref name="pInto"/> is cleared first; the answer is its count.

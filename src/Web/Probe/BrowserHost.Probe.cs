@@ -16,11 +16,17 @@ internal sealed partial class BrowserHost
 {
     private readonly FrameProbe mProbe = new();
     private readonly List<ParticleSystem> mParticleSystems = new();
-    private double mLastFrameMs = double.NaN;
     private long mFrameStart;
-    private long mStepStart;
+    private double mFrameAtMs;
+    private string? mLastScene;
+
+    /// <summary>Each scene's first frame: its name and the frame's time stamp (ms since the navigation began), oldest first.</summary>
+    private readonly List<(string Scene, double AtMs)> mSceneFrames = new();
 
     public FrameProbe Probe => mProbe;
+
+    /// <summary>The components' step times by type, while the probe asks for them.</summary>
+    public Engine.ComponentStepTimes StepTimes { get; } = new();
 
     /// <summary>The test bot, once a test started it (it plays the next live board until its level is decided).</summary>
     private ProbeBot? mBot;
@@ -51,28 +57,33 @@ internal sealed partial class BrowserHost
 
     partial void FrameStarting(double pNowMs)
     {
-        if (!double.IsNaN(mLastFrameMs)) mProbe.RecordGap(pNowMs - mLastFrameMs);
-        mLastFrameMs = pNowMs;
+        mProbe.FrameStarting(pNowMs);
+        mFrameAtMs = pNowMs;
         mFrameStart = Stopwatch.GetTimestamp();
     }
 
-    partial void StepStarting() => mStepStart = Stopwatch.GetTimestamp();
-
-    // A step's time leaves out the draw stage's, which the stage records itself, and the test bot's move after it.
+    // A step's times come from the runtime's phases (its own, and for the drawn step the draw list and the drawing
+    // stage); the test bot's move after it is left out.
     partial void StepEnded()
     {
-        mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
+        mProbe.StepEnded(mStage.Armed);
         mBot?.AfterStep();
         mBoardBot?.AfterStep();
     }
 
     partial void FrameEnded()
     {
-        mProbe.RecordFrame(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
+        mProbe.FrameEnded(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
         if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
+        var aScene = mRuntime.Scenes.ActiveSceneName;
+        if (aScene != mLastScene && !string.IsNullOrEmpty(aScene)) mSceneFrames.Add((aScene, mFrameAtMs));
+        mLastScene = aScene;
     }
 
-    partial void ClockRestarted() => mLastFrameMs = double.NaN;
+    /// <summary>Each scene's first frame as "name@ms" lines, oldest first (ms: the frame's time stamp since the navigation began).</summary>
+    public string SceneFrames() => string.Join("\n", mSceneFrames.Select(static s => string.Create(CultureInfo.InvariantCulture, $"{s.Scene}@{s.AtMs:0.0}")));
+
+    partial void ClockRestarted() => mProbe.ClockRestarted();
 
     /// <summary>The particles alive in every active particle system of the scene (a walk of the whole scene).</summary>
     private int LiveParticles()

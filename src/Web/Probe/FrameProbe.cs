@@ -1,13 +1,17 @@
 using System.Globalization;
 using System.Text;
+using Engine;
+using Web.Hosting;
 
 namespace Web.Probe;
 
 /// <summary>
-/// Frame-time figures of a run: the time of each engine step, of each draw call, of the game's whole work in each
-/// animation frame (its steps and its draw) and the gaps between animation frames, kept in fixed rings (no allocation
-/// while recording), summarised as p50, p99 and max on request. What a gap holds beyond the frame's work is the
-/// browser's (style, compositing, rasterising the canvas, other tasks).
+/// Frame-time figures of a run, kept in fixed rings (no allocation while recording) and summarised as p50, p99 and max
+/// on request. Every engine step is timed and counted, drawn or not: a step's own time (its phases up to the sweep),
+/// and for the drawn step of a frame its draw list and the drawing stage (encoding and the page's drawing); the game's
+/// one step and one draw of each drawn frame (what a frame costs when the clock keeps up); the game's whole work in
+/// each animation frame; the number of steps each frame ran; and the gaps between animation frames. What a gap holds
+/// beyond the frame's work is the browser's (style, compositing, rasterising the canvas, other tasks).
 /// </summary>
 public sealed class FrameProbe
 {
@@ -15,12 +19,24 @@ public sealed class FrameProbe
     public const int Capacity = 8192;
 
     private readonly Series mStep = new();
+    private readonly Series mDrawList = new();
     private readonly Series mDraw = new();
-    private readonly Series mGap = new();
+    private readonly Series mWork = new();
     private readonly Series mFrame = new();
+    private readonly Series mGap = new();
+    private readonly Series mStepsPerFrame = new();
+    private readonly int[] mFramesBySteps = new int[FrameClock.MaxStepsPerFrame + 1];
+    private double mLastFrameAtMs = double.NaN;
+    private int mFrameSteps;
 
-    /// <summary>The mean time of each phase of the engine's steps (the host hands it to the runtime).</summary>
-    public Engine.FramePhases Phases { get; } = new();
+    /// <summary>The time of each phase of the engine's steps (the host hands it to the runtime).</summary>
+    public FramePhases Phases { get; } = new();
+
+    /// <summary>Steps counted since the last reset, drawn or not.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Animation frames that ran at least one step since the last reset.</summary>
+    public int Frames { get; private set; }
 
     public void RecordStep(double pMs) => mStep.Add(pMs);
     public void RecordDraw(double pMs) => mDraw.Add(pMs);
@@ -39,33 +55,104 @@ public sealed class FrameProbe
     public void RecordCommands(int pCount) => PeakCommands = Math.Max(PeakCommands, pCount);
     public void RecordParticles(int pCount) => PeakParticles = Math.Max(PeakParticles, pCount);
 
+    // ---------------------------------------------------------------- what the host calls in its frame loop
+
+    /// <summary>An animation frame at <paramref name="pNowMs"/> (the page's time stamp) begins: the gap since the last one.</summary>
+    public void FrameStarting(double pNowMs)
+    {
+        if (!double.IsNaN(mLastFrameAtMs)) mGap.Add(pNowMs - mLastFrameAtMs);
+        mLastFrameAtMs = pNowMs;
+        mFrameSteps = 0;
+    }
+
+    /// <summary>
+    /// A step of the runtime ended (<see cref="Phases"/> holds its phases). Its own time goes to the steps; a drawn
+    /// step's draw list and drawing stage go to theirs, and with the step to the frame's one step and one draw.
+    /// </summary>
+    public void StepEnded(bool pDrawn)
+    {
+        var aStep = Phases.LastMilliseconds(0, FramePhases.DrawList - 1);
+        mStep.Add(aStep);
+        Steps++;
+        mFrameSteps++;
+        if (!pDrawn) return;
+        var aList = Phases.LastMilliseconds(FramePhases.DrawList);
+        var aStage = Phases.LastMilliseconds(FramePhases.DrawStage);
+        mDrawList.Add(aList);
+        mDraw.Add(aStage);
+        mWork.Add(aStep + aList + aStage);
+    }
+
+    /// <summary>A frame that ran at least one step ended after <paramref name="pFrameMs"/> of the game's work.</summary>
+    public void FrameEnded(double pFrameMs)
+    {
+        mFrame.Add(pFrameMs);
+        mStepsPerFrame.Add(mFrameSteps);
+        mFramesBySteps[Math.Min(mFrameSteps, mFramesBySteps.Length - 1)]++;
+        Frames++;
+    }
+
+    /// <summary>The frame clock starts afresh (the page was hidden or shown): no gap runs across it.</summary>
+    public void ClockRestarted() => mLastFrameAtMs = double.NaN;
+
     public void Reset()
     {
         mStep.Clear();
+        mDrawList.Clear();
         mDraw.Clear();
-        mGap.Clear();
+        mWork.Clear();
         mFrame.Clear();
+        mGap.Clear();
+        mStepsPerFrame.Clear();
+        Array.Clear(mFramesBySteps);
         Phases.Reset();
+        Steps = 0;
+        Frames = 0;
         PeakCommands = 0;
         PeakParticles = -1;
     }
 
+    /// <summary>Each step's own time, without a draw list or drawing stage.</summary>
     public Summary Step => mStep.Summarise();
+
+    /// <summary>The draw list of each drawn step.</summary>
+    public Summary DrawList => mDrawList.Summarise();
+
+    /// <summary>The drawing stage of each drawn step: encoding the draw list and the page's drawing.</summary>
     public Summary Draw => mDraw.Summarise();
-    public Summary Gap => mGap.Summarise();
+
+    /// <summary>One step and one draw: the drawn step's own time, its draw list and its drawing stage.</summary>
+    public Summary Work => mWork.Summarise();
+
+    /// <summary>The game's whole work in an animation frame: every step it ran and the draw.</summary>
     public Summary Frame => mFrame.Summarise();
 
+    public Summary Gap => mGap.Summarise();
+
+    /// <summary>The number of steps each frame ran.</summary>
+    public Summary StepsPerFrame => mStepsPerFrame.Summarise();
+
+    /// <summary>Frames that ran that many steps (index 1 to <see cref="FrameClock.MaxStepsPerFrame"/>).</summary>
+    public int FramesWithSteps(int pSteps) => pSteps >= 0 && pSteps < mFramesBySteps.Length ? mFramesBySteps[pSteps] : 0;
+
     /// <summary>
-    /// The summaries as JSON: {"step":{...},"draw":{...},"frame":{...},"gap":{...}} with count, p50, p99, max in ms,
-    /// "phases": the mean ms per step of each phase of the engine's frame, and the peaks of draw commands and live
+    /// The summaries as JSON: "frames" and "steps" counted; "stepsPerFrame" (p50, p99, max and "frames": how many
+    /// frames ran 0, 1, 2, 3 steps); "step", "drawList", "draw", "work", "frame", "gap" with count, p50, p99, max in ms;
+    /// "phases": the mean ms per step of each phase of the engine's frame; the peaks of draw commands and live
     /// particles per drawn frame ("peakCommands", "peakParticles").
     /// </summary>
     public string ToJson()
     {
-        var aText = new StringBuilder(256);
-        aText.Append('{');
+        var aText = new StringBuilder(640);
+        var aPerFrame = StepsPerFrame;
+        aText.Append(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{Frames},\"steps\":{Steps},\"stepsPerFrame\":{{\"p50\":{aPerFrame.P50:0},\"p99\":{aPerFrame.P99:0},\"max\":{aPerFrame.Max:0},\"frames\":[");
+        for (var i = 0; i < mFramesBySteps.Length; i++) aText.Append(i > 0 ? "," : string.Empty).Append(mFramesBySteps[i].ToString(CultureInfo.InvariantCulture));
+        aText.Append("]},");
         Append(aText, "step", Step).Append(',');
+        Append(aText, "drawList", DrawList).Append(',');
         Append(aText, "draw", Draw).Append(',');
+        Append(aText, "work", Work).Append(',');
         Append(aText, "frame", Frame).Append(',');
         Append(aText, "gap", Gap);
         aText.Append(",\"phases\":").Append(Phases.ToJson());

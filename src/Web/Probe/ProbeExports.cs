@@ -16,6 +16,26 @@ public static partial class ProbeExports
     [JSExport]
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
+    /// <summary>
+    /// Times every component's step by its type from now on (<paramref name="pOn"/>), or stops; the times so far are
+    /// forgotten. The timing costs two clock readings per component step: off while the frames are timed.
+    /// </summary>
+    [JSExport]
+    public static void ProbeStepTimes(bool pOn)
+    {
+        if (BrowserHost.Current is not { } aHost) return;
+        aHost.StepTimes.Reset();
+        aHost.Runtime.StepTimes = pOn ? aHost.StepTimes : null;
+    }
+
+    /// <summary>The components' step times by type since <see cref="ProbeStepTimes"/>: "type ms-per-step calls-per-step" a line, costliest first.</summary>
+    [JSExport]
+    public static string ProbeStepTimesReport() => BrowserHost.Current?.StepTimes.Report() ?? string.Empty;
+
+    /// <summary>Each scene's first frame since the start, "name@ms" a line (ms since the navigation began).</summary>
+    [JSExport]
+    public static string ProbeSceneFrames() => BrowserHost.Current?.SceneFrames() ?? string.Empty;
+
     /// <summary>Counts the live particles of every drawn frame (for their peak), or stops counting.</summary>
     [JSExport]
     public static void ProbeCountParticles(bool pOn)

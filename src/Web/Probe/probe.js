@@ -12,6 +12,36 @@ function markedAt(name) {
   return entries.length > 0 ? entries[0].startTime : NaN;
 }
 
+// The page's own share of the draw stage: the time of each call of its `draw` (the frame buffer drawn on the canvas),
+// kept in a ring of the newest 8192 and summarised like the host's series (nearest rank).
+function pageDrawTimes(imports) {
+  const times = new Float64Array(8192);
+  let next = 0;
+  let count = 0;
+  const draw = imports.draw;
+  if (typeof draw === 'function') {
+    imports.draw = (...args) => {
+      const start = performance.now();
+      draw(...args);
+      times[next] = performance.now() - start;
+      next = (next + 1) % times.length;
+      if (count < times.length) count++;
+    };
+  }
+  const rank = (sorted, fraction) => sorted[Math.min(sorted.length - 1, Math.max(0, Math.ceil(fraction * sorted.length) - 1))];
+  return {
+    reset: () => {
+      next = 0;
+      count = 0;
+    },
+    summary: () => {
+      if (count === 0) return { count: 0, p50: 0, p99: 0, max: 0 };
+      const sorted = Array.from(times.subarray(0, count)).sort((a, b) => a - b);
+      return { count, p50: rank(sorted, 0.5), p99: rank(sorted, 0.99), max: sorted[count - 1] };
+    },
+  };
+}
+
 export function attachProbe(page) {
   const { canvas, marks, assets } = page;
   // What `read` gives from the probe's exports once the game started, `before` until then.
@@ -28,6 +58,8 @@ export function attachProbe(page) {
     if (soundsStarted.length > 64) soundsStarted.shift();
     audioStart(id, key, position, volume, loop);
   };
+
+  const pageDraws = pageDrawTimes(page.imports);
 
   window.gameProbe = {
     get ready() {
@@ -57,11 +89,23 @@ export function attachProbe(page) {
     get framesDrawn() {
       return page.framesDrawn();
     },
-    report: () => ask(null, (g) => JSON.parse(g.ProbeReport())),
-    reset: () => ask(null, (g) => g.ProbeReset()),
+    // Since reset(): the host's series (see Web.Probe.FrameProbe) and `page`, the page's own drawing of each frame.
+    report: () => ask(null, (g) => ({ ...JSON.parse(g.ProbeReport()), page: pageDraws.summary() })),
+    reset: () => ask(null, (g) => {
+      pageDraws.reset();
+      g.ProbeReset();
+    }),
     // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
     countParticles: (on) => ask(null, (g) => g.ProbeCountParticles(!!on)),
     scene: () => ask('', (g) => g.ActiveScene()),
+    // Times every component's step by its type (on), or stops; stepTimes() gives "type ms-per-step calls-per-step" lines.
+    timeSteps: (on) => ask(null, (g) => g.ProbeStepTimes(!!on)),
+    stepTimes: () => ask('', (g) => g.ProbeStepTimesReport()),
+    // Each scene's first frame since the start: [{ scene, ms }] (ms since the navigation began), oldest first.
+    sceneFrames: () => ask([], (g) => g.ProbeSceneFrames().split('\n').filter((l) => l).map((l) => {
+      const at = l.lastIndexOf('@');
+      return { scene: l.slice(0, at), ms: Number(l.slice(at + 1)) };
+    })),
     // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
     find: (name) => {
       const text = ask('', (g) => g.FindOnScreen(name));

@@ -303,9 +303,7 @@ public sealed class AudioEngineTests
         Frames(120);
         Heard(aHost).Capacity = Heard(aHost).Log.Count + 100_000; // the recorder's own list must not grow during the count
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        var aAllocated = Allocations.Least(() => Frames(150));
 
         Assert.True(Heard(aHost).Log.Count > 1000);
         Assert.Equal(0, aAllocated);

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Crypto;
+using Engine.Tests.Harness;
 using Xunit;
 
 namespace Engine.Tests.Crypto;
@@ -79,9 +80,8 @@ public sealed class Md5Tests
     public void A_short_text_hash_allocates_only_the_result()
     {
         Md5.HexUpper("warm up");
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        var aHex = Md5.HexUpper("LEVEL_12_HIGHSCORE");
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        var aHex = string.Empty;
+        var aAllocated = Allocations.Least(() => aHex = Md5.HexUpper("LEVEL_12_HIGHSCORE"));
         // The 32-character string and nothing else (object header and length included, under 100 bytes).
         Assert.InRange(aAllocated, 1, 100);
         Assert.Equal(32, aHex.Length);

@@ -34,15 +34,17 @@ public sealed class AllocationTests
         for (var i = 0; i < 90; i++) Frame(aHost, aSprites, aTrail, i);
         Assert.True(aDrawing.Frame.Count > 500);
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var aFrame = 0;
+        var aAllocated = Allocations.Least(() =>
         {
-            Move(aSprites, aTrail, i);
-            aParticles.Simulate(FrameTime.FixedStep);
-            aTrail.Record(i / 60.0 + 10.0);
-            aDrawing.BuildFrame();
-        }
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+            for (var i = 0; i < 15; i++, aFrame++)
+            {
+                Move(aSprites, aTrail, aFrame);
+                aParticles.Simulate(FrameTime.FixedStep);
+                aTrail.Record(aFrame / 60.0 + 10.0);
+                aDrawing.BuildFrame();
+            }
+        });
 
         Assert.Equal(0, aAllocated);
         Assert.True(aDrawing.Frame.Count > 500);

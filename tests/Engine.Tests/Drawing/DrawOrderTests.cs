@@ -54,6 +54,30 @@ public sealed class DrawOrderTests
         Assert.Equal(new[] { "a", "b" }, DrawnNames(aHost));
     }
 
+    [Theory]
+    [InlineData(40, 3)]
+    [InlineData(300, 7)]
+    public void Orders_changing_while_the_number_of_commands_stays_give_the_sorted_list_every_frame(int pSprites, int pOrders)
+    {
+        using var aHost = new TestHost();
+        var aSprite = AddRuneSheet(aHost).Get(0)!;
+        var aRenderers = Enumerable.Range(0, pSprites).Select(i => SpawnSprite(aHost, $"s{i}", aSprite, Vector2.Zero)).ToArray();
+        var aRandom = new Random(7);
+        for (var aFrame = 0; aFrame < 12; aFrame++)
+        {
+            // Every other frame keeps the orders (the list is the same as before); the others change a few of them.
+            if (aFrame % 2 == 1)
+            {
+                for (var i = 0; i < 5; i++) aRenderers[aRandom.Next(pSprites)].SortingOrder = aRandom.Next(pOrders);
+            }
+            aHost.Step();
+
+            // By order, then by the order of making.
+            var aExpected = Enumerable.Range(0, pSprites).OrderBy(i => aRenderers[i].SortingOrder).ThenBy(static i => i).Select(static i => $"s{i}");
+            Assert.Equal(aExpected, DrawnNames(aHost));
+        }
+    }
+
     [Fact]
     public void An_unknown_layer_draws_in_Default_and_is_logged_once()
     {

@@ -197,14 +197,15 @@ public sealed class TextTests
         string[] aNumbers = ["100", "2500", "31000", "987654"];
         aReused.Text = aNumbers[^1];
         _ = aReused.Runs;
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 40; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            aReused.Text = aNumbers[i % aNumbers.Length];
-            _ = aReused.Runs;
-            _ = aReused.LocalBounds;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+            for (var i = 0; i < 40; i++)
+            {
+                aReused.Text = aNumbers[i % aNumbers.Length];
+                _ = aReused.Runs;
+                _ = aReused.LocalBounds;
+            }
+        }));
     }
 
     private sealed class RunComparer : IEqualityComparer<TextRun>

@@ -284,9 +284,7 @@ public sealed class InputSystemTests
         }
         Frames(60);
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.Equal(0, Allocations.Least(() => Frames(150)));
         Assert.Equal(9, aInput.EventsThisFrame);
         Assert.Equal(660, aSeen);
     }

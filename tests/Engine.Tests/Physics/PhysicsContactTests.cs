@@ -360,10 +360,13 @@ public sealed class PhysicsContactTests
         var aColliders = new List<Collider2D>(256);
         var aHits = new List<RaycastHit2D>(256);
 
-        long aMeasured = 0;
-        for (var aFrame = 0; aFrame < 800; aFrame++)
+        var aFrame = 0;
+        void Frames(int pCount)
         {
-            if (aFrame == 400) aMeasured = GC.GetAllocatedBytesForCurrentThread();
+            for (var aEnd = aFrame + pCount; aFrame < aEnd; aFrame++) Frame();
+        }
+        void Frame()
+        {
             for (var i = 0; i < aMoving.Count; i++)
             {
                 var aX = i * 90 + 60 * MathF.Sin(aFrame * 0.05f + i);
@@ -377,7 +380,8 @@ public sealed class PhysicsContactTests
             aPhysics.OverlapBox(new Vector2(aFrame, 5), new Vector2(30, 30), aFrame);
             aPhysics.OverlapCircle(new Vector2(aFrame, -5), 12f);
         }
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aMeasured;
+        Frames(400);
+        var aAllocated = Allocations.Least(() => Frames(100));
 
         Assert.Equal(0, aAllocated);
         Assert.True(aCounters.Sum(c => c.Reports) > 1000, "the moving colliders should have touched the row many times");

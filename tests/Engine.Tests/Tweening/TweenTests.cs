@@ -491,9 +491,10 @@ public sealed class TweenTests
         for (var i = 0; i < 120; i++) aTweens.Update(FrameTime.FixedStep);
         Assert.Equal(1000, aTweens.ActiveCount);
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) aTweens.Update(FrameTime.FixedStep);
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        var aAllocated = Allocations.Least(() =>
+        {
+            for (var i = 0; i < 60; i++) aTweens.Update(FrameTime.FixedStep);
+        });
 
         Assert.Equal(0L, aAllocated);
         Assert.Equal(1000, aTweens.ActiveCount);

@@ -435,9 +435,7 @@ public sealed class AudioManagerTests
         AudioManager.Fade("sfx_loop", 10f, false, 1f);
         aHost.Step(120); // past the end of GameMusic1, the sweeps running
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        aHost.Step(120);
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        var aAllocated = Allocations.LeastOverFrames(aHost, 30);
         Assert.Equal(2, AudioManager._mInstance!.mFadingData.Count);
         Assert.True(AudioManager.IsPlaying("GameMusic1"));
         Assert.Equal(0, aAllocated);

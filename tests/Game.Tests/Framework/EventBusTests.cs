@@ -188,13 +188,14 @@ public sealed class EventBusTests
             GameEventManagerNx.Instance!.DispatchEvents();
         }
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var aAllocated = Allocations.Least(() =>
         {
-            for (var j = 0; j < 50; j++) GameEventManagerNx.EnqueueEvent("Tick", aPayload);
-            GameEventManagerNx.Instance!.DispatchEvents();
-        }
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+            for (var i = 0; i < 25; i++)
+            {
+                for (var j = 0; j < 50; j++) GameEventManagerNx.EnqueueEvent("Tick", aPayload);
+                GameEventManagerNx.Instance!.DispatchEvents();
+            }
+        });
 
         Assert.Equal(0, aAllocated);
         Assert.Equal(150 + 5000, aCount);

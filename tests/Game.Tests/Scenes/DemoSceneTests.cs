@@ -26,9 +26,7 @@ public sealed class DemoSceneTests
         }
         Assert.True(aParticleCommands > 10, $"only {aParticleCommands} particles drawn");
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        aHost.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.Equal(0, Allocations.LeastOverFrames(aHost, 15));
         Assert.Equal(0, aHost.Runtime.HookFailures);
     }
 

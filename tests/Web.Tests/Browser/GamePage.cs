@@ -196,19 +196,26 @@ public sealed class GamePage : IAsyncDisposable
     }
 
     /// <summary>
-    /// One line of a frame-time report: p50, p99, max and count of steps, draws, the game's work per animation frame
-    /// and the gaps between frames, then the mean time of each phase of a step.
+    /// One entry of a frame-time report: frames and steps counted and how many frames ran 1, 2 or 3 steps; p50, p99,
+    /// max and count of each step, the draw list, the drawing stage, the page's own drawing, one step and one draw, the
+    /// game's work per animation frame and the gaps between frames; then the mean time of each phase of a step.
     /// </summary>
     public static void AppendRun(StringBuilder pReport, string pLabel, JsonElement pRun)
     {
         pReport.Append(pLabel).Append(':');
-        foreach (var aSeries in new[] { "step", "draw", "frame", "gap" })
+        if (pRun.TryGetProperty("stepsPerFrame", out var aPerFrame))
         {
-            var aS = pRun.GetProperty(aSeries);
+            var aBySteps = aPerFrame.GetProperty("frames").EnumerateArray().Select(static e => e.GetInt32()).ToArray();
             pReport.Append(CultureInfo.InvariantCulture,
-                $" {aSeries} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()});");
+                $" {pRun.GetProperty("frames").GetInt32()} frames, {pRun.GetProperty("steps").GetInt32()} steps (frames of 1/2/3 steps: {string.Join("/", aBySteps.Skip(1))});");
         }
-        if (pRun.TryGetProperty("peakCommands", out var aCommands)) pReport.Append(CultureInfo.InvariantCulture, $" draw commands per frame at most {aCommands.GetInt32()};");
+        foreach (var aSeries in FrameSeries)
+        {
+            if (!pRun.TryGetProperty(aSeries, out var aS)) continue;
+            pReport.Append(CultureInfo.InvariantCulture,
+                $"\n  {aSeries,-8} p50 {aS.GetProperty("p50").GetDouble():0.00} / p99 {aS.GetProperty("p99").GetDouble():0.00} / max {aS.GetProperty("max").GetDouble():0.00} ms (n={aS.GetProperty("count").GetInt32()})");
+        }
+        if (pRun.TryGetProperty("peakCommands", out var aCommands)) pReport.Append(CultureInfo.InvariantCulture, $"\n  draw commands per frame at most {aCommands.GetInt32()};");
         if (pRun.TryGetProperty("peakParticles", out var aParticles) && aParticles.GetInt32() >= 0)
             pReport.Append(CultureInfo.InvariantCulture, $" live particles at most {aParticles.GetInt32()};");
         if (pRun.TryGetProperty("phases", out var aPhases))
@@ -218,6 +225,12 @@ public sealed class GamePage : IAsyncDisposable
         }
         pReport.AppendLine();
     }
+
+    /// <summary>
+    /// The probe's series: a step's own time (drawn or not), the draw list, the drawing stage (encoding and the page's
+    /// drawing), the page's own drawing, one step and one draw, the game's whole work per frame, the gaps.
+    /// </summary>
+    public static readonly string[] FrameSeries = ["step", "drawList", "draw", "page", "work", "frame", "gap"];
 
     private void Note(string pProblem)
     {

@@ -1,4 +1,8 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Engine;
+using Engine.Tests.Harness;
+using Web.Hosting;
 using Web.Probe;
 using Xunit;
 
@@ -44,5 +48,99 @@ public sealed class FrameProbeTests
         aProbe.Reset();
         Assert.Equal(0, aProbe.Gap.Count);
         Assert.Equal(0, aProbe.Frame.Count);
+    }
+
+    /// <summary>Time a busy step of the scene takes at least.</summary>
+    private const double StepWorkMs = 1.0;
+
+    /// <summary>Time the drawing stage takes at least (a drawn step's draw is much longer than a step).</summary>
+    private const double StageWorkMs = 6.0;
+
+    // Animation frames' time stamps (ms; NaN: the page was hidden and shown, the clock starts afresh), and what the
+    // frame clock makes of them: one step for a frame on time, three at most for a late one, one after a restart.
+    public static TheoryData<double[], int, int[], double> Runs => new()
+    {
+        // on time; 50 ms late (three steps); on time
+        { [0.0, 16.7, 66.7, 83.4], 6, [0, 3, 0, 1], 50.0 },
+        // 120 ms late: three steps, the rest dropped; then two steps for a frame 33 ms on
+        { [0.0, 120.0, 153.4], 6, [0, 1, 1, 1], 120.0 },
+        // hidden between the second and the third frame: no gap across, one step at the restart
+        { [0.0, 16.7, double.NaN, 5000.0, 5016.7], 4, [0, 4, 0, 0], 16.7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Every_step_of_a_frame_is_counted_and_timed_drawn_or_not(double[] pFrames, int pSteps, int[] pFramesBySteps, double pLongestGap)
+    {
+        using var aHost = new TestHost();
+        var aProbe = new FrameProbe();
+        aHost.Runtime.Phases = aProbe.Phases;
+        aHost.Runtime.DrawStage = new BusyStage();
+        aHost.Spawn<BusyStep>("busy");
+        var aClock = new FrameClock();
+
+        var aFrames = 0;
+        foreach (var aNow in pFrames)
+        {
+            if (double.IsNaN(aNow))
+            {
+                aClock.Restart();
+                aProbe.ClockRestarted();
+                continue;
+            }
+            // As the browser host runs a frame: the steps the clock asks for, the last one drawn.
+            aProbe.FrameStarting(aNow);
+            var aStart = Stopwatch.GetTimestamp();
+            var aCount = aClock.Advance(aNow);
+            for (var i = 0; i < aCount; i++)
+            {
+                aHost.Runtime.Step(FrameTime.FixedStep, pDraw: i == aCount - 1);
+                aProbe.StepEnded(pDrawn: i == aCount - 1);
+            }
+            if (aCount == 0) continue;
+            aProbe.FrameEnded(Stopwatch.GetElapsedTime(aStart).TotalMilliseconds);
+            aFrames++;
+        }
+
+        Assert.Equal(pSteps, aProbe.Steps);
+        Assert.Equal(pSteps, aProbe.Step.Count);
+        Assert.Equal(aFrames, aProbe.Frames);
+        Assert.Equal(pFramesBySteps, Enumerable.Range(0, pFramesBySteps.Length).Select(aProbe.FramesWithSteps));
+        Assert.Equal(pSteps, Enumerable.Range(0, pFramesBySteps.Length).Sum(n => n * aProbe.FramesWithSteps(n)));
+        // A step's own time holds neither the draw list nor the drawing stage, drawn or not.
+        Assert.InRange(aProbe.Step.P50, StepWorkMs, StageWorkMs);
+        // One draw list, one drawing stage and one step-and-draw per frame.
+        Assert.Equal(aFrames, aProbe.DrawList.Count);
+        Assert.Equal(aFrames, aProbe.Draw.Count);
+        Assert.True(aProbe.Draw.P50 >= StageWorkMs, $"draw p50 {aProbe.Draw.P50}");
+        Assert.Equal(aFrames, aProbe.Work.Count);
+        Assert.True(aProbe.Work.P50 >= StepWorkMs + StageWorkMs, $"work p50 {aProbe.Work.P50}");
+        Assert.Equal(aFrames, aProbe.Frame.Count);
+        Assert.Equal(pLongestGap, aProbe.Gap.Max, 3);
+
+        using var aJson = JsonDocument.Parse(aProbe.ToJson());
+        var aRoot = aJson.RootElement;
+        Assert.Equal(pSteps, aRoot.GetProperty("steps").GetInt32());
+        Assert.Equal(pFramesBySteps, aRoot.GetProperty("stepsPerFrame").GetProperty("frames").EnumerateArray().Select(static e => e.GetInt32()));
+        Assert.Equal(pSteps, aRoot.GetProperty("step").GetProperty("count").GetInt32());
+        Assert.Equal(aFrames, aRoot.GetProperty("work").GetProperty("count").GetInt32());
+    }
+
+    private static void Spin(double pMs)
+    {
+        var aStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(aStart).TotalMilliseconds < pMs)
+        {
+        }
+    }
+
+    private sealed class BusyStep : Component
+    {
+        protected override void Step() => Spin(StepWorkMs);
+    }
+
+    private sealed class BusyStage : IFrameStage
+    {
+        public void RunStage(Runtime pRuntime) => Spin(StageWorkMs);
     }
 }

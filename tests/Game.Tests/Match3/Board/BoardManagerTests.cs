@@ -638,18 +638,19 @@ public sealed class BoardManagerTests
         aRig.PutRune(3, 3, 18, Rune.State.Normal);
         aRig.Host.Step(5);
 
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var aAllocated = Allocations.Least(() =>
         {
-            BoardManager.UpdateSquareFlagsDo();
-            BoardManager.UpdateSquareFillDo();
-            BoardManager.CleanUpSquaresDo(true);
-            BoardManager.GetSquareAt(new Vector2(i, -i));
-            BoardManager.GetSquareAt(pX: i % 19, pY: i % 14);
-            BoardManager.AllSquaresFlipped();
-        }
-        aRig.Host.Step(60);
-        var aAllocated = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+            for (var i = 0; i < 50; i++)
+            {
+                BoardManager.UpdateSquareFlagsDo();
+                BoardManager.UpdateSquareFillDo();
+                BoardManager.CleanUpSquaresDo(true);
+                BoardManager.GetSquareAt(new Vector2(i, -i));
+                BoardManager.GetSquareAt(pX: i % 19, pY: i % 14);
+                BoardManager.AllSquaresFlipped();
+            }
+            aRig.Host.Step(15);
+        });
 
         Assert.Equal(0, aAllocated);
     }

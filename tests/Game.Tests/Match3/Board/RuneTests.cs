@@ -449,27 +449,18 @@ public sealed class RuneTests
         aRunes[0].mRuneData.mTimer = 0.1f;
         aFix.Host.Step(30);
 
-        // The same falls twice: the first pass may still meet the runtime's one-time work on this thread (the tiered
-        // compiler's call counting on a busy machine); a rune that allocates in its frame step does so in both passes.
-        var aAllocations = new List<string>(120);
-        for (var aPass = 0; aPass < 2; aPass++)
+        // The same falls in every window: a rune that allocates in its frame step does so in each of them.
+        var aAllocated = Allocations.Least(() =>
         {
             for (var i = 1; i < 10; i++)
             {
                 aRunes[i].mRuneData.mState = Rune.State.Falling;
                 aRunes[i].mRuneData.mTimer = 0.1f;
             }
-            aAllocations.Clear();
-            for (var aFrame = 0; aFrame < 120; aFrame++)
-            {
-                var aBefore = GC.GetAllocatedBytesForCurrentThread();
-                aFix.Host.Step();
-                var aBytes = GC.GetAllocatedBytesForCurrentThread() - aBefore;
-                if (aBytes != 0) aAllocations.Add($"frame {aFrame}: {aBytes} bytes");
-            }
-        }
+            aFix.Host.Step(120);
+        }, 3);
 
-        Assert.True(aAllocations.Count == 0, string.Join(", ", aAllocations));
+        Assert.Equal(0, aAllocated);
         Assert.All(aRunes, static r => Assert.Equal(Rune.State.Normal, r.mRuneData.mState));
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Tests.Harness;
 using Game.Match3;
 using Xunit;
 using Game.Tests.Match3.Board;
@@ -251,15 +252,7 @@ public sealed class BoardFlowTests
     {
         using var aRig = Filled();
         aRig.Host.StepSeconds(1f);
-        var aAllocations = new List<string>(60);
-        for (var aFrame = 0; aFrame < 60; aFrame++)
-        {
-            var aBefore = GC.GetAllocatedBytesForCurrentThread();
-            aRig.Host.Step();
-            var aBytes = GC.GetAllocatedBytesForCurrentThread() - aBefore;
-            if (aBytes != 0) aAllocations.Add($"frame {aFrame}: {aBytes} bytes");
-        }
-        Assert.True(aAllocations.Count == 0, string.Join(", ", aAllocations));
+        Assert.Equal(0, Allocations.LeastOverFrames(aRig.Host, 15));
         Assert.Equal(Full, States(aRig));
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Tests.Harness;
 using Game.Framework;
 using Game.Match3;
 using Xunit;
@@ -102,13 +103,10 @@ public sealed class PlayStatsHandlerTests
         for (var i = 0; i < 50; i++) Batch();
 
         // The smallest of a few rounds: the runtime's own compiling of hot code may allocate in the first.
-        var aAllocated = long.MaxValue;
-        for (var aRound = 0; aRound < 4; aRound++)
+        var aAllocated = Allocations.Least(() =>
         {
-            var aBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 200; i++) Batch();
-            aAllocated = Math.Min(aAllocated, GC.GetAllocatedBytesForCurrentThread() - aBefore);
-        }
+        });
 
         Assert.Equal(0, aAllocated);
         Assert.Equal(850 * 5, aRig.Raised.Count(static r => r == "general:UpdateAchievement"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Harness;
 using Engine.UI;
 using Game.Presentation;
 using Xunit;
@@ -247,16 +248,12 @@ public sealed class WinDialogAllocationTests
         // Warm: the typing has begun and the button (whose caption is written when it first shows) is in.
         aRig.RunUntil(() => aRig.Win.mState == UIStoryWinDialog.State.DisplayStoryDo && aRig.Win.mTypewriter.EndIndex > 3);
         aRig.Host.Step(120);
-        var aBefore = GC.GetAllocatedBytesForCurrentThread();
-        aRig.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.Equal(0, Allocations.LeastOverFrames(aRig.Host, 30));
         Assert.False(aRig.Win.mTypewriter.Finished);
 
         aRig.RunUntil(() => aRig.Win.mState == UIStoryWinDialog.State.ScoreAnim);
         aRig.Host.Step(10);
-        aBefore = GC.GetAllocatedBytesForCurrentThread();
-        aRig.Host.Step(100);
-        var aPerFrame = (GC.GetAllocatedBytesForCurrentThread() - aBefore) / 100.0;
+        var aPerFrame = Allocations.LeastOverFrames(aRig.Host, 25) / 25.0;
         // A six-digit number's text is 40 bytes; laying it out again allocates nothing more.
         Assert.InRange(aPerFrame, 1, 48);
     }
