@@ -59,7 +59,11 @@ public sealed class JigsawPageTests
         Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("p => gameProbe.enterLevel(p, 0, 0)", SetPath));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
         await WaitStateAsync(aGame, "init 1 over 0", 60);
-        await Task.Delay(TimeSpan.FromSeconds(1)); // the scatter's ease has ended
+        // The new profile's first jigsaw level opens the jigsaw's help page over the board: closed by its button.
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('MiniGameHelp', 'mHelpShowing') === 'Jigsaw'", 10);
+        await Match3Page.ClickAsync(aGame, "ButtonClose");
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('MiniGameHelp', 'mHelpShowing') === 'None'", 10);
+        await Task.Delay(TimeSpan.FromSeconds(1)); // the scatter's ease and the page's fade have ended
         await Match3Page.ShotAsync(aGame, mOutput, "jigsaw-scattered.png");
         Assert.Contains("placed 0 held -1 moves 0", await StateAsync(aGame));
 
