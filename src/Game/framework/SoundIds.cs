@@ -91,6 +91,7 @@ public static class SoundIds
     public const string JigsawPlaceSuccess = "sfx_jigsaw_placesuccess";
     public const string JigsawClick = "sfx_jigsaw_click";
     public const string SliderMoveFailed = "sfx_slider_move_failed";
+    public const string JigsawGrab = "sfx_jigsaw_grab";
     public const string SimplePipePick = "sfx_simplepipe_pick";
     public const string SimplePipePlace = "sfx_simplepipe_place";
 
@@ -104,6 +105,10 @@ public static class SoundIds
     public const string TypewriterKeypress = "sfx_typewriter_keypress";
     public const string ThudLow01 = "sfx_thud_low_01";
     public const string Magic01 = "sfx_magic_01";
+
+    // Voiced jingles (without words) of a won and a lost level.
+    public const string VoiceLevelComplete = "voice_level_complete";
+    public const string VoiceGameOver = "voice_game_over";
 
     /// <summary>The level music tracks, in the order they take turns.</summary>
     public static readonly IReadOnlyList<string> GameMusic = [GameMusic1, GameMusic2, GameMusic3, GameMusic4];
@@ -126,5 +131,6 @@ public static class SoundIds
         ObjectPickup, SwapHint, CannotDo, JigsawDrop, JigsawPlaceSuccess, JigsawClick, SliderMoveFailed,
         SimplePipePick, SimplePipePlace,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
+        JigsawGrab, VoiceLevelComplete, VoiceGameOver,
     ];
 }

@@ -106,6 +106,13 @@ public static class SceneAssets
                 ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
+            // The board games' art and effects, the HUD's, dialogs' and options' sheets; the effects, the music
+            // "jigsaw", the voiced jingles and the buttons' sounds.
+            [MiniGamesScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", Presentation.HudBuilder.SheetPath, LevelEndDialogs.ArtManifest,
+                    PlayerData.OptionsPanel.SheetPath, PointerCursor],
+                ["sfx_*", "voice_*", SoundIds.MusicJigsaw, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
+            // The start of a screen opened directly draws and plays nothing.
+            [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
         // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
