@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.UI;
 using Game.Framework;
 using Game.Match3;
+using Game.Minigames;
 using Game.PlayerData;
 using Game.Presentation;
 using Norvex;
@@ -71,7 +72,7 @@ public static class GameScene
         aHost.GamesTypeData =
         [
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards },
-            new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, Template = MemoryBoardManager.Template, ObjectBase = aBoards, Setup = MemoryBoardManager.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, ObjectBase = aBoards },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, ObjectBase = aBoards },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SIMPLEPIPE, ObjectBase = aBoards },
