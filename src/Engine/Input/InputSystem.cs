@@ -78,6 +78,24 @@ public sealed class InputSystem
     /// <summary>True in the frame in which the button went up.</summary>
     public bool GetButtonUp(PointerButton pButton) => (ButtonState(pButton) & WentUp) != 0;
 
+    // ---------------------------------------------------------------- the primary pointer
+
+    /// <summary>
+    /// The primary pointer's position in screen pixels: the first finger while a touch of this frame exists (a host may
+    /// send touches without pointer events), else the mouse pointer. The browser sends its one pointer as both, so
+    /// the two agree there.
+    /// </summary>
+    public Vector2 PrimaryPosition => mTouchCount > 0 ? mTouches[0].Position : PointerPosition;
+
+    /// <summary>True in the frame in which the primary pointer went down: the left button, or the first finger began.</summary>
+    public bool GetPrimaryDown() => GetButtonDown(PointerButton.Left) || (mTouchCount > 0 && mTouches[0].Phase == TouchPhase.Began);
+
+    /// <summary>True in the frame in which the primary pointer went up: the left button, or the first finger ended or was taken away.</summary>
+    public bool GetPrimaryUp() => GetButtonUp(PointerButton.Left) || (mTouchCount > 0 && !mTouches[0].IsLive);
+
+    /// <summary>True while the primary pointer is down: the left button held, or the first finger on the screen.</summary>
+    public bool GetPrimary() => GetButton(PointerButton.Left) || (mTouchCount > 0 && mTouches[0].IsLive);
+
     // ---------------------------------------------------------------- named buttons
 
     /// <summary>A named button held: "Fire1" (left), "Fire2" (right), "Fire3" (middle). Other names are false.</summary>
