@@ -9,6 +9,8 @@ using Game.Scenes;
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
 //   Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose L]]
 //     (--scene: the screen NAME opened directly, with the long-lived services, the profile and the level, see DirectStart)
+//   Headless --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER]   (see BoardGamePlay)
+//   Headless play --set SET --types memory,jigsaw,slider --levels all --bot [--seed N] [--moves N]   (see BoardGamePlay)
 //   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
 //   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER]   (A, B: 0-based casual levels played through
 //     the game's level flow on the folder's profile, see FlowPlay)
@@ -22,6 +24,9 @@ var aRealTime = false;
 string? aDataFolder = null;
 string? aScene = null;
 var aSceneValues = new List<KeyValuePair<string, string>>();
+var aSceneBot = false;
+var aSeed = 1;
+int? aMoves = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -31,6 +36,17 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--set" or "--level" or "--difficulty" or "--lose" when i + 1 < args.Length:
             aSceneValues.Add(new(args[i][2..], args[++i]));
+            break;
+        case "--bot":
+            aSceneBot = true;
+            break;
+        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aSeedValue):
+            aSeed = aSeedValue;
+            i++;
+            break;
+        case "--moves" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aMoveLimit):
+            aMoves = aMoveLimit;
+            i++;
             break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aCount):
             aFrames = aCount;
@@ -46,6 +62,19 @@ for (var i = 0; i < args.Length; i++)
             Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]]");
             return 2;
     }
+}
+
+if (aSceneBot)
+{
+    if (aScene != MiniGamesScene.SceneName)
+    {
+        Console.Error.WriteLine("--bot plays the \"MiniGames\" scene only: --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER].");
+        return 2;
+    }
+    var aBotErrors = new List<string>();
+    var aBotOptions = DirectStartOptions.From(aScene, aSceneValues, aBotErrors);
+    foreach (var aError in aBotErrors) Console.Error.WriteLine($"--scene {aScene}: {aError}.");
+    return aBotErrors.Count > 0 ? 2 : Headless.BoardGamePlay.RunScene(aBotOptions, aSeed, aMoves, aDataFolder);
 }
 
 var aConsole = new DiagnosticConsole();

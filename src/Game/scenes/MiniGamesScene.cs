@@ -4,6 +4,8 @@ using Engine.Drawing;
 using Engine.UI;
 using Game.Framework;
 using Game.Minigames;
+using Game.Minigames.Jigsaw;
+using Game.Minigames.Slider;
 using Game.Presentation;
 
 namespace Game.Scenes;
@@ -50,10 +52,73 @@ public static class MiniGamesScene
         AddBoards(aHost, aSpawner);
     }
 
-    /// <summary>The board rows of the host and the spawner: each board game's template, puzzle count, start and loss.</summary>
+    /// <summary>
+    /// The board rows of the host and the spawner: the memory and sliding-block templates, the jigsaw board held
+    /// inactive in the scene, and each game's puzzle count, start and loss.
+    /// </summary>
     private static void AddBoards(MiniGameManager pHost, MinigameSpawner? pSpawner)
     {
+        pHost.mMemoryCardTemplate = MemoryBoardManager.Template;
+        pHost.mSliderTemplate = SliderBoard.Template;
+        var aJigsaw = JigsawBoard.Template.Instantiate();
+        aJigsaw.SetActive(false);
+        pHost.mJigsawTemplate = aJigsaw;
+        pHost.mMemoryHooks = MemoryHooks;
+        pHost.mJigsawHooks = JigsawHooks;
+        pHost.mSliderHooks = SliderHooks;
+        if (pSpawner is null) return;
+        pSpawner.MemoryTemplate = MemoryBoardManager.Template;
+        pSpawner.SliderTemplate = SliderBoard.Template;
+        pSpawner.JigsawTemplate = JigsawBoard.Template;
+        pSpawner.MemoryHooks = MemoryHooks;
+        pSpawner.JigsawHooks = JigsawHooks;
+        pSpawner.SliderHooks = SliderHooks;
     }
+
+    /// <summary>Memory: 30 cards at difficulty 1, else 24, then the deal; a lost level ends through the board's own loss.</summary>
+    public static readonly MiniGameManager.BoardHooks MemoryHooks = new()
+    {
+        Start = static (pBoard, pDifficulty, _) =>
+        {
+            if (pBoard.GetComponent<MemoryBoardManager>() is not { } aMemory) return null;
+            aMemory.mGridSize = pDifficulty == 1 ? MemoryBoardManager.GridSize.Max : MemoryBoardManager.GridSize.Mid;
+            aMemory.Init();
+            return aMemory;
+        },
+        Lose = static pBoard => (pBoard as MemoryBoardManager)?.PlayerLost(),
+    };
+
+    /// <summary>Jigsaw: the main camera, then the puzzle; a lost level still wins when the puzzle is assembled.</summary>
+    public static readonly MiniGameManager.BoardHooks JigsawHooks = new()
+    {
+        PuzzleCount = static (pBoard, _) => pBoard.GetComponent<JigsawBoardManager>()?.GetPuzzleNum() ?? 0,
+        Start = static (pBoard, _, pPuzzle) =>
+        {
+            if (pBoard.GetComponent<JigsawBoardManager>() is not { } aJigsaw) return null;
+            aJigsaw.mCamera = pBoard.Runtime.Drawing.MainCamera;
+            aJigsaw.Init(pPuzzle);
+            return aJigsaw;
+        },
+        Lose = static pBoard => (pBoard as JigsawBoardManager)?.PlayerLost(true),
+    };
+
+    /// <summary>Sliding blocks: the levels loaded, then the level of the difficulty (medium exactly at difficulty 1).</summary>
+    public static readonly MiniGameManager.BoardHooks SliderHooks = new()
+    {
+        PuzzleCount = static (pBoard, pDifficulty) =>
+        {
+            if (pBoard.GetComponent<SliderBoardManager>() is not { } aSlider) return 0;
+            aSlider.LoadSliderData(SliderBoardManager.ResourceName);
+            return aSlider.GetSliderLevelNum(pDifficulty == 1);
+        },
+        Start = static (pBoard, pDifficulty, pPuzzle) =>
+        {
+            if (pBoard.GetComponent<SliderBoardManager>() is not { } aSlider) return null;
+            aSlider.Init(pDifficulty == 1, pPuzzle);
+            return aSlider;
+        },
+        Lose = static pBoard => (pBoard as SliderBoardManager)?.Lost(),
+    };
 
     /// <summary>The full-screen black panel, black at the start: the host fades it out as the scene starts.</summary>
     private static PanelFadeToBlack BuildFader(SceneObject pCanvas)
