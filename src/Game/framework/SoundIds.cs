@@ -91,7 +91,6 @@ public static class SoundIds
     public const string JigsawPlaceSuccess = "sfx_jigsaw_placesuccess";
     public const string JigsawClick = "sfx_jigsaw_click";
     public const string SliderMoveFailed = "sfx_slider_move_failed";
-    public const string JigsawGrab = "sfx_jigsaw_grab";
     public const string SimplePipePick = "sfx_simplepipe_pick";
     public const string SimplePipePlace = "sfx_simplepipe_place";
 
@@ -131,6 +130,6 @@ public static class SoundIds
         ObjectPickup, SwapHint, CannotDo, JigsawDrop, JigsawPlaceSuccess, JigsawClick, SliderMoveFailed,
         SimplePipePick, SimplePipePlace,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
-        JigsawGrab, VoiceLevelComplete, VoiceGameOver,
+        VoiceLevelComplete, VoiceGameOver,
     ];
 }

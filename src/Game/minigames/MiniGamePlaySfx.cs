@@ -35,7 +35,7 @@ public sealed class MiniGamePlaySfx : Component
 
     /// <summary>Every name the player hears.</summary>
     public static IEnumerable<string> HeardEvents =>
-        Rows.Select(static r => r.Event).Concat(["BoardSlidingIn", "PlayBegins", "PlayerWon", "PlayerLost", "SliderMoveBegin"]);
+        Rows.Select(static r => r.Event).Concat(["BoardSlidingIn", "PlayBegins", "PlayerWon", "PlayerLost"]);
 
     private readonly Dictionary<string, (string Sound, float Delay)> mRows = new(StringComparer.Ordinal);
     private readonly List<string> mNames = new();
@@ -76,9 +76,6 @@ public sealed class MiniGamePlaySfx : Component
                 AudioManager.PlaySfx(SoundIds.GameOver, -1, 0f);
                 AudioManager.PlaySfx(SoundIds.VoiceGameOver, -1, 0.5f);
                 AudioManager.Fade(SoundIds.MusicJigsaw, MusicFade, true);
-                break;
-            case "SliderMoveBegin":
-                AudioManager.PlaySfx(SoundIds.JigsawGrab, -1, 0f);
                 break;
             default:
                 if (mRows.TryGetValue(pEvent.mEventType, out var aRow)) AudioManager.PlaySfx(aRow.Sound, -1, aRow.Delay);

@@ -70,6 +70,7 @@ internal sealed class HostRig : IDisposable
         {
             var aType = Handler.GamesTypeData[i].mGameType;
             Handler.GamesTypeData[i].Template = new Prefab("FakeBoard", o => o.AddComponent<FakeBoard>().Type = aType);
+            Handler.GamesTypeData[i].Setup = null;
         }
     }
 

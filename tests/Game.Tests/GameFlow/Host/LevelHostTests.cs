@@ -311,7 +311,7 @@ public sealed class LevelHostTests
     [Theory]
     [InlineData(GameTypes.MATCH3, 5)] // no such level in the set
     [InlineData(GameTypes.HOG, 0)] // a game type this scene has no board for
-    [InlineData(GameTypes.MEMORY, 0)] // a board game whose board is not in the scene
+    [InlineData(GameTypes.SIMPLEPIPE, 0)] // a board game whose board is not in the scene
     public void A_level_that_cannot_be_played_is_logged_and_leads_back_to_the_main_menu(GameTypes pType, int pLevel)
     {
         using var aRig = new HostRig(GameLoseCondition.NONE, pLevel, FlowKit.Level(pType));
