@@ -19,7 +19,9 @@ using Engine.Platform;
 //   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
 //   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles]  (default: src/Game/resources of the repository this runs in)
+//   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
+//   Ui/Help.png and Ui/Help.json                the board-game help panel's frame, close button and demonstration objects (--only help)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
@@ -28,10 +30,12 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "modal") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "profiles") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "memory") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "help") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]");
         return 2;
     }
 }
@@ -94,6 +98,17 @@ if (aOnly is null or "profiles")
 {
     var aBytes = BoardSheets.Write(aOut, [ProfileArt.Draw()], Path.Combine(ProfileArt.Folder, ProfileArt.ManifestFile));
     Console.WriteLine($"Profiles dialogs' art ({aBytes} bytes of PNG) and {ProfileArt.Folder}/{ProfileArt.ManifestFile} in {aOut}");
+}
+if (aOnly is null or "memory")
+{
+    Directory.CreateDirectory(Path.Combine(aOut, "Minigames"));
+    var aBytes = BoardSheets.Write(aOut, [MemoryArt.Draw()], MemoryArt.ManifestPath);
+    Console.WriteLine($"Memory board art ({aBytes} bytes of PNG) and {MemoryArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "help")
+{
+    var aBytes = BoardSheets.Write(aOut, [HelpArt.Draw()], HelpArt.ManifestPath);
+    Console.WriteLine($"Board-game help art ({aBytes} bytes of PNG) and {HelpArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

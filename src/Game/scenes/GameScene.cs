@@ -109,6 +109,7 @@ public static class GameScene
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
         var aHud = HudBuilder.Build(aCanvas.Object);
+        MiniGameHelp.Build(aCanvas.Object); // over the HUD: the board games' help pages
         pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
         pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);

@@ -114,6 +114,8 @@ public static class SceneAssets
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
+        // The level's memory board and the board games' help pages draw from their own sheets.
+        aTable[GameScene.SceneName] = new([.. aTable[GameScene.SceneName].Resources, Minigames.MemoryBoardManager.ManifestPath, Minigames.MiniGameHelp.ManifestPath], aTable[GameScene.SceneName].Sounds);
         // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;

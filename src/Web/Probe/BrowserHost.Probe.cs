@@ -29,6 +29,13 @@ internal sealed partial class BrowserHost
 
     public string BotState => mBot?.State ?? "none";
 
+    /// <summary>The board games' test bot, once a test started it (it plays the next live board game until it is decided).</summary>
+    private ProbeBoardBot? mBoardBot;
+
+    public void StartBoardBot() => mBoardBot = new ProbeBoardBot(mRuntime, mInput);
+
+    public string BoardBotState => mBoardBot?.State ?? "none";
+
     /// <summary>
     /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
     /// finds such a set by its resource path, as it finds a shipped one.
@@ -56,6 +63,7 @@ internal sealed partial class BrowserHost
     {
         mProbe.RecordStep(Stopwatch.GetElapsedTime(mStepStart).TotalMilliseconds - mStage.LastDrawMs);
         mBot?.AfterStep();
+        mBoardBot?.AfterStep();
     }
 
     partial void FrameEnded()

@@ -103,6 +103,23 @@ export function attachProbe(page) {
     // Opens a text-entry dialog through the game's spawner (instruction, limit, with Cancel or not); its answers so far.
     spawnTextEntry: (text, limit, cancel) => ask(false, (g) => g.SpawnTextEntry(text, limit | 0, !!cancel)),
     dialogAnswers: () => ask([], (g) => [...g.DialogAnswers()]),
+    // The memory board: 'state' ("playing moves M pairs P select yes") or 'cards' (each card's page rectangle and
+    // picture: [{ x, y, w, h, picture, up }] in layout order).
+    memory: (query) => ask('', (g) => g.MemoryProbe(query)),
+    memoryCards: () => {
+      const text = ask('', (g) => g.MemoryProbe('cards'));
+      const r = canvas.getBoundingClientRect();
+      const k = r.width / canvas.width;
+      return text.split('\n').filter((l) => l).map((l) => {
+        const [x, y, w, h, picture, side] = l.split(' ');
+        return { x: r.left + Number(x) * k, y: r.top + Number(y) * k, w: Number(w) * k, h: Number(h) * k, picture: Number(picture), up: side === 'up' };
+      });
+    },
+    // Enters a level of a set (shipped or handed over) as the level map does.
+    enterLevel: (set, difficulty, level) => ask(false, (g) => g.EnterLevel(set, difficulty, level)),
+    // The board games' test bot plays the next live board game; boardBotState() as botState().
+    runBoardBot: () => ask(false, (g) => g.RunBoardBot()),
+    boardBotState: () => ask('none', (g) => g.BoardBotState()),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };

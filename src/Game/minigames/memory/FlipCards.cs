@@ -55,7 +55,9 @@ public sealed class FlipCards : Component, IPointerDownHandler, IPointerEnterHan
     private GameEventHandler? mHandler;
     private TweenHandle mFirstHalf;
     private TweenHandle mSecondHalf;
-    private DelayedCall? mPendingReset;
+    /// <summary>The wait before a wrong pair turns back: a tween of nothing whose end turns the card (no allocation).</summary>
+    private TweenHandle mPendingReset;
+    private static readonly Action<float> sWaitOnly = static _ => { };
     private bool mCheckAfterTurn;
 
     // Completion callbacks, made once so that a turn allocates nothing.
@@ -193,8 +195,8 @@ public sealed class FlipCards : Component, IPointerDownHandler, IPointerEnterHan
     /// <summary>Turns the card back after 0.41 s (a try of two different pictures).</summary>
     public void ResetC()
     {
-        mPendingReset?.Cancel();
-        mPendingReset = Invoke(MismatchWait, mResetTheCard!);
+        mPendingReset.Cancel();
+        mPendingReset = Object.TweenValue(0f, 1f, MismatchWait, sWaitOnly).OnComplete(mResetTheCard);
     }
 
     /// <summary>Stops a turn still running, so a new one starts from where the card is and no old callback fires.</summary>
@@ -233,8 +235,7 @@ public sealed class FlipCards : Component, IPointerDownHandler, IPointerEnterHan
     public void LastEffect(GameEventNx pEvent)
     {
         if (pEvent.mEventType != "Fireworks") return;
-        mPendingReset?.Cancel();
-        mPendingReset = null;
+        mPendingReset.Cancel();
         if (!mIsFlipped) FlipTheCard(false);
         Celebrate();
     }

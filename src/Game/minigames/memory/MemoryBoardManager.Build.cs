@@ -76,7 +76,7 @@ public sealed partial class MemoryBoardManager
         for (var i = 0; i < PictureCount; i++) aPictures[i] = Art("memory/picture/" + i);
         aManager.mAllFlipCardPictures = aPictures;
         aManager.mBackFlipCardPictures = [Art("memory/back/0"), Art("memory/back/1")];
-        aBackground.Sprite = Art("memory/board");
+        aManager.mBoardBackgrounds = [Art("memory/board/0"), Art("memory/board/1"), Art("memory/board/2")];
     }
 
     private static void BuildCard(SceneObject pCard)

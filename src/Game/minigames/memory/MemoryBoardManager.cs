@@ -79,6 +79,9 @@ public sealed partial class MemoryBoardManager : Component, IMiniGame
     /// <summary>Background size for 30 cards (entry 0), for 24 cards (entry 1), for any other count (entry 2).</summary>
     public Vector2[] mBoardSizes = new Vector2[3];
 
+    /// <summary>The background's picture for each entry of <see cref="mBoardSizes"/>; a missing one keeps the renderer's own.</summary>
+    public Sprite?[] mBoardBackgrounds = new Sprite?[3];
+
     // ---------------------------------------------------------------- state
 
     public bool mCanSelect;
@@ -151,7 +154,12 @@ public sealed partial class MemoryBoardManager : Component, IMiniGame
         mMatchCount = 0;
         mSelf ??= new SceneObject("Cards", Object);
 
-        if (mSelfBackground.IsAlive()) mSelfBackground!.DrawSize = BackgroundSize(aCount);
+        if (mSelfBackground.IsAlive())
+        {
+            var aEntry = BackgroundEntry(aCount);
+            if (aEntry < mBoardBackgrounds.Length && mBoardBackgrounds[aEntry] is { } aPicture) mSelfBackground!.Sprite = aPicture;
+            mSelfBackground!.DrawSize = aEntry < mBoardSizes.Length ? mBoardSizes[aEntry] : Vector2.Zero;
+        }
         foreach (var aOld in mCards)
         {
             if (aOld.IsAlive()) SceneObject.Destroy(aOld.Object);
@@ -163,11 +171,8 @@ public sealed partial class MemoryBoardManager : Component, IMiniGame
         SlideIn();
     }
 
-    private Vector2 BackgroundSize(int pCount)
-    {
-        var aEntry = pCount == (int)GridSize.Max ? 0 : pCount == (int)GridSize.Mid ? 1 : 2;
-        return aEntry < mBoardSizes.Length ? mBoardSizes[aEntry] : Vector2.Zero;
-    }
+    /// <summary>The entry of <see cref="mBoardSizes"/> for a card count: 0 for 30 cards, 1 for 24, 2 for any other.</summary>
+    public static int BackgroundEntry(int pCount) => pCount == (int)GridSize.Max ? 0 : pCount == (int)GridSize.Mid ? 1 : 2;
 
     /// <summary>
     /// Makes the cards in consecutive pairs: each even card draws a picture not used yet while unused ones remain

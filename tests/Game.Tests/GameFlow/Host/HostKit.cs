@@ -63,7 +63,7 @@ internal sealed class HostRig : IDisposable
     public PlayStatsNx Live => GameManagerNx.GetPlayStats()!;
     public GameplayHandler.PlayHandlerState State => Handler.mState;
 
-    /// <summary>Puts a fake board template in every row of the board games.</summary>
+    /// <summary>Puts a fake board template, without the real board's set-up, in every row of the board games.</summary>
     public void FakeBoardGames()
     {
         for (var i = GameplayHandler.BoardMemory; i < GameplayHandler.BoardCount; i++)
