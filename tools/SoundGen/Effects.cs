@@ -74,6 +74,7 @@ public static class Effects
         ("sfx_jigsaw_drop", "Sfx", JigsawDrop),
         ("sfx_jigsaw_placesuccess", "Sfx", JigsawPlaceSuccess),
         ("sfx_jigsaw_click", "Sfx", JigsawClick),
+        ("sfx_jigsaw_grab", "Sfx", JigsawGrab),
         ("sfx_slider_move_failed", "Sfx", SliderMoveFailed),
         ("sfx_simplepipe_pick", "Sfx", r => PipeClank(r, 520, 0.26, pUp: true)),
         ("sfx_simplepipe_place", "Sfx", PipePlace),
@@ -632,6 +633,16 @@ public static class Effects
     {
         var aBlock = Perc(Filter(Noise(pRng, 0.08), FilterKind.Band, 1250, 0.9), 0.0005, 0.012);
         return Finish(aBlock, 0.7);
+    }
+
+    /// <summary>A piece or block taken in hand: a soft wooden tick and a short rising brush, as if lifted off the table.</summary>
+    private static double[] JigsawGrab(Rng pRng)
+    {
+        var aTick = Perc(Filter(Noise(pRng, 0.05), FilterKind.Band, 2100, 0.8), 0.0005, 0.008);
+        var aBrush = Perc(Filter(Noise(pRng, 0.16), FilterKind.Band, ExpSweep(500, 1900, 0.16), 0.6), 0.03, 0.06);
+        var aKnock = Perc(Tone(Wave.Sine, 330, 0.1), 0.002, 0.025);
+        var aOut = Mix(aTick, aBrush, 0.45, 0.01);
+        return Finish(Mix(aOut, aKnock, 0.5), 0.65);
     }
 
     private static double[] SliderMoveFailed(Rng pRng)

@@ -90,6 +90,9 @@ public static class SoundIds
     public const string JigsawDrop = "sfx_jigsaw_drop";
     public const string JigsawPlaceSuccess = "sfx_jigsaw_placesuccess";
     public const string JigsawClick = "sfx_jigsaw_click";
+
+    /// <summary>A piece or block taken in hand (the "MiniGames" scene plays it as a sliding block starts to move).</summary>
+    public const string JigsawGrab = "sfx_jigsaw_grab";
     public const string SliderMoveFailed = "sfx_slider_move_failed";
     public const string SimplePipePick = "sfx_simplepipe_pick";
     public const string SimplePipePlace = "sfx_simplepipe_place";
@@ -129,6 +132,7 @@ public static class SoundIds
         GemClicked, SwapFailed, ShineSwoosh,
         ObjectPickup, SwapHint, CannotDo, JigsawDrop, JigsawPlaceSuccess, JigsawClick, SliderMoveFailed,
         SimplePipePick, SimplePipePlace,
+        JigsawGrab,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
         VoiceLevelComplete, VoiceGameOver,
     ];

@@ -120,6 +120,8 @@ public static class SceneAssets
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
         aTable[GameScenes.GameEditor] = aStandIn;
+        // The jigsaw's puzzles and sparkles, for its levels in the level scene.
+        aTable[GameScene.SceneName] = new([.. aTable[GameScene.SceneName].Resources, Minigames.Jigsaw.JigsawArt.Folder], aTable[GameScene.SceneName].Sounds);
         return aTable;
     }
 }
