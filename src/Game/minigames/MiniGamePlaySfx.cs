@@ -20,6 +20,7 @@ public sealed class MiniGamePlaySfx : Component
         ("JigsawPieceDropped", SoundIds.JigsawDrop, 0f),
         ("JigsawPiecePlaced", SoundIds.JigsawPlaceSuccess, 0f),
         ("SliderClicked", SoundIds.JigsawClick, 0f),
+        ("SliderMoveBegin", SoundIds.JigsawGrab, 0f),
         ("SlideMoveObstructed", SoundIds.SliderMoveFailed, 0.1f),
         ("MemoryCardClicked", SoundIds.ObjectPickup, 0.1f),
         ("MemoryCardsMatched", SoundIds.CombineAnyStone, 0.1f),
