@@ -81,6 +81,8 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
                 ApplyMoves(pSet, pDifficulty);
                 // The game type, as the level choice of the menu sets it.
                 if (LevelDataMananger.GetLevelData(pSet, pDifficulty, aLevel) is { } aRecord) GameManagerNx.SetGameType(aRecord.mGamePlayMode);
+                // The level scene is loaded at the end of the frame: the host of the scene before is not the new level's.
+                WaitFor(() => mRuntime.Scenes.Generation != aGeneration ? "loaded" : null, 600);
                 aGeneration = -1;
             }
             aHost = WaitFor(() => mRuntime.FindComponent<GameplayHandler>() is { HasBoard: true, mState: GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play } h ? h : null, 1200);
@@ -195,13 +197,28 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
     /// <summary>Steps the bot and the game each frame until <paramref name="pDone"/> or the frame cap; true when done.</summary>
     private bool Play(IBoardBot? pBot, Func<bool> pDone)
     {
+        var aHelpFor = 0;
         for (var i = 0; i < FrameCap; i++)
         {
             if (pDone()) return true;
+            aHelpFor = CloseHelp(aHelpFor);
             pBot?.Step();
             mRuntime.Step();
         }
         return pDone();
+    }
+
+    /// <summary>Frames the player reads an open help page before closing it.</summary>
+    public const int HelpReadingFrames = 90;
+
+    /// <summary>An open help page (which pauses the game) is closed by its close button after the reading time.</summary>
+    private int CloseHelp(int pOpenFor)
+    {
+        var aHelp = mRuntime.FindComponent<MiniGameHelp>();
+        if (aHelp is null || !aHelp.IsActiveAndEnabled || aHelp.mHelpShowing == MiniGameHelp.HelpShowingState.None || !GameManagerNx.IsGamePaused()) return 0;
+        if (pOpenFor < HelpReadingFrames) return pOpenFor + 1;
+        aHelp.CloseHelp();
+        return 0;
     }
 
     private T? WaitFor<T>(Func<T?> pFind, int pFrames) where T : class

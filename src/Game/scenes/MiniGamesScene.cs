@@ -13,7 +13,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The scene "MiniGames": one memory, jigsaw or sliding-block level under its own host (<see cref="MiniGameManager"/>),
 /// with the scene's sound player, statistics, visual-effect service (it answers nothing here), and on its canvas the
-/// HUD with its in-game menu and options dialog, the lose dialog, the win object and, drawn over everything, the black
+/// HUD with its in-game menu and options dialog, the lose dialog, the win object, the help panel and, drawn over everything, the black
 /// fader the scene comes up from. The normal flow never opens it: it is opened directly (the page's
 /// <c>?scene=MiniGames</c> or the headless host's <c>--scene MiniGames</c>, see <see cref="DirectStart"/>).
 /// <para>
@@ -45,6 +45,7 @@ public static class MiniGamesScene
         var aHud = MinigameHudBuilder.Build(aCanvas);
         aHost.mLoseDialog = LevelEndDialogs.BuildLoseDialog(aCanvas).Object;
         aHost.mWinDialog = MiniGameWinDialog.Build(aCanvas).Object;
+        MiniGameHelp.Build(aCanvas); // the board games' help pages, over the HUD and the dialogs
         var aSpawner = BuildSpawner(aCanvas);
         var aFader = BuildFader(aCanvas);
         aHost.mLevelFader = aFader;
