@@ -37,16 +37,31 @@ public static class BoardGameLevels
         return pExpert ? (aNeeded * 3 / 2 + 4, 60 + 3 * aNeeded) : (aNeeded * 2 + 6, 90 + 4 * aNeeded);
     }
 
-    /// <summary>The minimum block moves of the shipped slider levels used here, by list and index (the solver's report).</summary>
-    public static readonly IReadOnlyDictionary<(bool Medium, int Index), int> SliderMinimum = new Dictionary<(bool, int), int>
-    {
-        [(false, 0)] = 4,
-        [(false, 1)] = 6,
-        [(true, 0)] = 13,
-        [(true, 1)] = 15,
-    };
+    /// <summary>The solver's report of the shipped sliding-block levels (tools/SliderGen), relative to the repository.</summary>
+    public const string SliderReport = "tools/SliderGen/SliderGameReport.json";
 
-    public static IReadOnlyList<Plan> Casual { get; } =
+    /// <summary>The fewest block moves of each shipped slider level by list (medium or easy) and index, from the solver's report.</summary>
+    public static IReadOnlyDictionary<(bool Medium, int Index), int> SliderMinimum => sSliderMinimum ??= ReadSliderMinimum();
+
+    private static Dictionary<(bool, int), int>? sSliderMinimum;
+
+    /// <summary>The repository the tool runs in (set by the program before the set is built).</summary>
+    public static string RepositoryRoot { get; set; } = ".";
+
+    private static Dictionary<(bool, int), int> ReadSliderMinimum()
+    {
+        var aPath = Path.Combine(RepositoryRoot, SliderReport);
+        using var aReport = System.Text.Json.JsonDocument.Parse(File.ReadAllText(aPath));
+        var aMinimum = new Dictionary<(bool, int), int>();
+        foreach (var (aList, aMedium) in new[] { ("mEasySliderGames", false), ("mMediumSliderGames", true) })
+        {
+            foreach (var aLevel in aReport.RootElement.GetProperty(aList).EnumerateArray())
+                aMinimum[(aMedium, aLevel.GetProperty("level").GetInt32())] = aLevel.GetProperty("minMoves").GetInt32();
+        }
+        return aMinimum;
+    }
+
+    public static IReadOnlyList<Plan> Casual =>
     [
         new(GameTypes.MEMORY, 0, MemoryCasualMoves, MemoryCasualSeconds, GameLoseCondition.MOVES, "Meadow"),
         new(GameTypes.JIGSAW, 0, JigsawCasualMoves, JigsawCasualSeconds, GameLoseCondition.MOVES, "RiverBank"),
@@ -56,7 +71,7 @@ public static class BoardGameLevels
         Slider(false, 1, "RiverBank"),
     ];
 
-    public static IReadOnlyList<Plan> Expert { get; } =
+    public static IReadOnlyList<Plan> Expert =>
     [
         new(GameTypes.MEMORY, 0, MemoryExpertMoves, MemoryExpertSeconds, GameLoseCondition.MOVES, "Meadow"),
         new(GameTypes.JIGSAW, 2, JigsawExpertMoves, JigsawExpertSeconds, GameLoseCondition.MOVES, "RiverBank"),

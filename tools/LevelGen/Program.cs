@@ -15,7 +15,8 @@ public static class Program
 
     public static int Main(string[] pArgs)
     {
-        var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(FindRepositoryRoot(), "src", "Game", "resources", "Levels", SetName + ".json");
+        BoardGameLevels.RepositoryRoot = FindRepositoryRoot();
+        var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "Levels", SetName + ".json");
         var aBoardGames = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, BoardGameLevels.SetName + ".json");
         return Write(BuildSet(), SetName, aPath) ?? Write(BoardGameLevels.BuildSet(), BoardGameLevels.SetName, aBoardGames) ?? 0;
     }
