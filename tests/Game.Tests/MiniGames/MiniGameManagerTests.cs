@@ -237,4 +237,52 @@ public sealed class MiniGameManagerTests
         Assert.Contains("EndCurrentGame", aRig.Bus.Names);
         Assert.DoesNotContain("PlayBegins", aRig.Bus.Names);
     }
+
+    [Fact]
+    public void The_music_jigsaw_plays_while_the_level_is_played_and_again_20_s_after_it_stopped()
+    {
+        using var aRig = new MiniGamesRig(GameLoseCondition.NONE, 0, Set(GameTypes.MEMORY));
+        aRig.RunToPlay();
+        aRig.Host.Step();
+        Assert.True(AudioManager.IsPlaying("jigsaw"));
+        // The host's own count starts at 1 s; once it has played the track it waits 20 s after each stop.
+        AudioManager.StopMusicSfx("jigsaw");
+        aRig.Host.StepSeconds(1.1f);
+        Assert.True(AudioManager.IsPlaying("jigsaw"));
+        AudioManager.StopMusicSfx("jigsaw");
+        aRig.Host.StepSeconds(19.5f);
+        Assert.False(AudioManager.IsPlaying("jigsaw"));
+        aRig.Host.StepSeconds(1f);
+        Assert.True(AudioManager.IsPlaying("jigsaw"));
+    }
+
+    [Fact]
+    public void The_spawner_keeps_the_board_of_its_last_press_in_its_first_slot()
+    {
+        using var aRig = new MiniGamesRig(GameLoseCondition.NONE, 0, Set(GameTypes.MEMORY));
+        var aSpawner = aRig.Host.Runtime.FindComponent<MinigameSpawner>()!;
+        aSpawner.JigsawTemplate = new Prefab("FakeJigsaw", o => o.AddComponent<Game.Tests.GameFlow.Host.FakeBoard>().Type = GameTypes.JIGSAW);
+        aSpawner.JigsawHooks = new BoardHooks
+        {
+            PuzzleCount = static (_, _) => 3,
+            Start = static (pObject, _, pPuzzle) =>
+            {
+                var aBoard = pObject.GetComponent<Game.Tests.GameFlow.Host.FakeBoard>()!;
+                aBoard.Calls.Add($"Start({pPuzzle})");
+                return aBoard;
+            },
+            Lose = static _ => { },
+        };
+
+        aSpawner.OnSpawnButtonClick(MinigameSpawner.JigsawIx);
+        var aFirst = aSpawner.mMiniGames[0];
+        aSpawner.OnSpawnButtonClick(MinigameSpawner.JigsawIx);
+
+        Assert.NotSame(aFirst, aSpawner.mMiniGames[0]);
+        Assert.True(aFirst.IsAlive());
+        Assert.Same(aSpawner.MiniGamesParent, aSpawner.mMiniGames[0]!.Parent);
+        Assert.Null(aSpawner.mMiniGames[1]);
+        var aCall = Assert.Single(aSpawner.mMiniGames[0]!.GetComponent<Game.Tests.GameFlow.Host.FakeBoard>()!.Calls);
+        Assert.Matches("^Start\\([0-2]\\)$", aCall);
+    }
 }
