@@ -45,7 +45,7 @@ internal static class MemoryArt
         new("ring", Rgb.Hex(0xA25BE0), s => ShapeKit.Ring(s / 2, s / 2, s * 0.45, s * 0.25).Minus(new Rect(s * 0.44, 0, s * 0.56, s * 0.3))),
         new("shield", Rgb.Hex(0x5C7CC9), s => Poly(s, (0.12, 0.08), (0.88, 0.08), (0.88, 0.5), (0.5, 0.96), (0.12, 0.5))),
         new("anchor", Rgb.Hex(0x2BB3A6), Anchor),
-        new("feather", Rgb.Hex(0xE8E2D0), Feather),
+        new("feather", Rgb.Hex(0x8A7A5C), Feather),
     ];
 
     public static Atlas Draw()

@@ -44,14 +44,26 @@ public static partial class ProbeExports
 
     /// <summary>
     /// Enters level <paramref name="pLevel"/> of the set at <paramref name="pSet"/> (a shipped one or one handed over)
-    /// at <paramref name="pDifficulty"/>, with a move limit, as the level map does; false without the game's services.
+    /// at <paramref name="pDifficulty"/>, with a move limit, as the level map does; "" when it did, else the reason.
     /// </summary>
     [JSExport]
-    public static bool EnterLevel(string pSet, int pDifficulty, int pLevel)
+    public static string EnterLevel(string pSet, int pDifficulty, int pLevel)
     {
-        if (BrowserHost.Current is null || !Norvex.GameManagerNx.IsInstantiated() || !IsSetPath(pSet)) return false;
+        if (BrowserHost.Current is null) return "the game has not started";
+        if (!Norvex.GameManagerNx.IsInstantiated()) return "there is no game manager";
+        if (!IsSetPath(pSet)) return $"\"{pSet}\" is not a resource path of a level set";
         LevelBotRun.Enter(pSet, pDifficulty, pLevel);
-        return true;
+        return string.Empty;
+    }
+
+    /// <summary>Asks the scene's help panel for a board game's page, as the tutorial service does when that game begins; false without a panel.</summary>
+    [JSExport]
+    public static bool ShowHelpPage(string pGame)
+    {
+        if (BrowserHost.Current is not { } aHost) return false;
+        var aPanel = aHost.Runtime.FindObject(MiniGameHelp.PanelName)?.GetComponent<MiniGameHelp>();
+        aPanel?.ShowHelp(pGame);
+        return aPanel is not null;
     }
 
     /// <summary>Lets the test bot of the board games play the next live board game until it is decided.</summary>

@@ -115,8 +115,10 @@ export function attachProbe(page) {
         return { x: r.left + Number(x) * k, y: r.top + Number(y) * k, w: Number(w) * k, h: Number(h) * k, picture: Number(picture), up: side === 'up' };
       });
     },
-    // Enters a level of a set (shipped or handed over) as the level map does.
-    enterLevel: (set, difficulty, level) => ask(false, (g) => g.EnterLevel(set, difficulty, level)),
+    // Enters a level of a set (shipped or handed over) as the level map does: '' when it did, else the reason.
+    enterLevel: (set, difficulty, level) => ask('not started', (g) => g.EnterLevel(set, difficulty, level)),
+    // Opens a board game's help page ('Memory', 'Jigsaw', 'Slider', 'PipePuzzleSimple') as the game's start does.
+    showHelpPage: (game) => ask(false, (g) => g.ShowHelpPage(game)),
     // The board games' test bot plays the next live board game; boardBotState() as botState().
     runBoardBot: () => ask(false, (g) => g.RunBoardBot()),
     boardBotState: () => ask('none', (g) => g.BoardBotState()),

@@ -75,6 +75,17 @@ public sealed class MemoryBoardTests
         Assert.Same(aBoard.mBoardBackgrounds[pBackground], aBoard.mSelfBackground.Sprite);
     }
 
+    [Fact]
+    public void The_cards_touch_no_layer_and_the_board_leaves_the_squares_and_effect_arrows_touching()
+    {
+        using var aRig = new MemoryRig();
+        var aPhysics = aRig.Host.Runtime.Physics;
+        var aLayer = aRig.Board.Cards[0].Object.Layer;
+
+        Assert.All(Enumerable.Range(0, 32), l => Assert.True(aPhysics.GetIgnoreLayerCollision(aLayer, l)));
+        Assert.False(aPhysics.GetIgnoreLayerCollision(Game.Match3.BoardPrefabs.SquareLayer, Game.Presentation.VisualEffectsManagerKv.ArrowLayer));
+    }
+
     // ---------------------------------------------------------------- start
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class MemoryLevelTests
     /// Plays <paramref name="pPairs"/> pairs without a miss (the level's statistics count one move per pair), then waits.
     /// The help page was seen before, so the level starts without it.
     /// </summary>
-    private static void PlayPairs(HostRig pRig, int pPairs)
+    private static void PlayPairs(HostRig pRig, int pPairs, bool pMissFirst = false)
     {
         FlowKit.WorkingSave.mHelpShownMinigame[(int)GameTypes.MEMORY] = true;
         pRig.Host.RunUntil(() => pRig.State == GameplayHandler.PlayHandlerState.Play, 900);
@@ -24,8 +24,19 @@ public sealed class MemoryLevelTests
         var aPairs = aBoard.Cards.GroupBy(static c => c.mCardIndex).Select(static g => (A: g.First(), B: g.Last())).ToList();
         var aView = pRig.Host.Runtime.Drawing.GetView(Engine.Drawing.RenderPass.World);
         var aPointer = (Engine.Input.ScriptedInput)pRig.Host.Runtime.Input.Backend;
-        foreach (var (aA, aB) in aPairs.Take(pPairs))
+        var aTries = aPairs.Take(pPairs).ToList();
+        if (pMissFirst)
         {
+            aTries.Insert(0, (aPairs[0].A, aPairs[1].A));
+            aTries.Insert(1, default);
+        }
+        foreach (var (aA, aB) in aTries)
+        {
+            if (aA is null)
+            {
+                pRig.Host.StepSeconds(0.8f); // the wrong pair turns back
+                continue;
+            }
             foreach (var aCard in new[] { aA, aB })
             {
                 var aAt = aView.WorldToScreen(new System.Numerics.Vector2(aCard.Object.Position.X, aCard.Object.Position.Y));
@@ -57,5 +68,23 @@ public sealed class MemoryLevelTests
         Assert.Equal(pWon ? 3 : 1, (int)aRig.Live.mStars);
         Assert.Equal(pWon ? ["PlayerWon"] : ["PlayerLost"], aRig.Bus.Names.Where(static n => n is "PlayerWon" or "PlayerLost"));
         Assert.Equal(0, aRig.Host.Runtime.HookFailures);
+    }
+
+    [Fact]
+    public void The_level_s_sound_player_sounds_the_real_board_s_slide_in_start_clicks_pairs_miss_and_slide_out()
+    {
+        using var aRig = new HostRig(GameLoseCondition.NONE, 0, FlowKit.Level(GameTypes.MEMORY));
+        var aAudio = (Engine.Audio.HeadlessAudioBackend)aRig.Host.Runtime.Audio.Backend;
+
+        PlayPairs(aRig, 12, pMissFirst: true);
+        aRig.Host.RunUntil(() => aRig.State == GameplayHandler.PlayHandlerState.WinDialogShowing, 900);
+
+        Assert.Equal(1, aAudio.CountStarts(Game.Framework.SoundIds.BoardSlideIn));
+        Assert.True(aAudio.CountStarts(Game.Framework.SoundIds.LevelStart) >= 1);
+        Assert.True(aAudio.CountStarts(Game.Framework.SoundIds.ObjectPickup) >= 12);
+        Assert.True(aAudio.CountStarts(Game.Framework.SoundIds.SwapHint) >= 6);
+        Assert.Equal(1, aAudio.CountStarts(Game.Framework.SoundIds.CannotDo));
+        Assert.Equal(1, aAudio.CountStarts(Game.Framework.SoundIds.BoardSlideOut));
+        Assert.Equal(13, aRig.Live.mMoves);
     }
 }

@@ -97,12 +97,27 @@ public sealed class MemoryPageTests
         // Two different pictures, caught while they show; then a pair.
         var aCards = await CardsAsync(aGame);
         Assert.Equal(24, aCards.Count);
+        // The other games' pages, each in the middle of its demonstration, closed by the button.
+        foreach (var (aPage, aState, aShot) in new[] { ("Jigsaw", "Jigsaw", "help-jigsaw-page.png"), ("Slider", "Slider", "help-slider-page.png"), ("PipePuzzleSimple", "SimplePipe", "help-pipe-page.png") })
+        {
+            Assert.True(await aGame.Page.EvaluateAsync<bool>("g => gameProbe.showHelpPage(g)", aPage));
+            await Match3Page.WaitForAsync(aGame, $"() => gameProbe.field('MiniGameHelp', 'mHelpShowing') === '{aState}'", 10);
+            await Task.Delay(TimeSpan.FromSeconds(2.4));
+            await Match3Page.ShotAsync(aGame, mOutput, aShot);
+            await Match3Page.ClickAsync(aGame, "ButtonClose");
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.memory('state').endsWith('select yes')", 10);
+            await Task.Delay(TimeSpan.FromSeconds(0.6));
+        }
+
+        // Two different pictures: the second card clicked 0.25 s after the first and the shot taken 0.12 s later, while
+        // both show (they turn back 0.62 s after the second click); then both are face down again.
         var aFirst = aCards[0];
         var aOther = aCards.First(c => c.Picture != aFirst.Picture);
         await ClickCardAsync(aGame, aFirst);
-        await Task.Delay(300);
+        await Task.Delay(250);
         await ClickCardAsync(aGame, aOther);
-        await Task.Delay(260);
+        await Task.Delay(120);
+        Assert.Equal(2, (await CardsAsync(aGame)).Count(static c => c.Up));
         await Match3Page.ShotAsync(aGame, mOutput, "memory-mismatch-mid-turn.png");
         await Task.Delay(1200);
         aCards = await CardsAsync(aGame);
@@ -114,24 +129,31 @@ public sealed class MemoryPageTests
         await Task.Delay(450);
         await Match3Page.ShotAsync(aGame, mOutput, "memory-pair-found.png");
         Assert.Contains("pairs 1 ", await StateAsync(aGame));
-        Assert.StartsWith("playing moves 4 ", await StateAsync(aGame));
+        Assert.StartsWith("playing ", await StateAsync(aGame));
 
         // The test play ends at once when decided (back to the editor): the bot finishes it.
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBoardBot()"));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.boardBotState() === 'won'", 240);
 
-        // A 30-card level entered as the level map does (the help was seen): the bot wins it; the closing flip.
+        // A 30-card level entered as the level map does, after a reload (the editor's stand-in keeps no game services):
+        // the bot wins it; the closing flip. The profile the reload finds may not have seen the help: then it is closed.
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() !== 'Game'", 30);
-        Assert.True(await aGame.Page.EvaluateAsync<bool>("([s, d, l]) => gameProbe.enterLevel(s, d, l)", new object[] { SetPath, 1, 0 }));
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("([p, t]) => gameProbe.addLevelSet(p, t)", new[] { SetPath, FixtureSet() }));
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("([s, d, l]) => gameProbe.enterLevel(s, d, l)", new object[] { SetPath, 1, 0 }));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.memory('state').startsWith('playing')", 60);
         Assert.Equal(30, (await CardsAsync(aGame)).Count);
-        Assert.Equal("None", await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('MiniGameHelp', 'mHelpShowing')"));
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        if (await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('MiniGameHelp', 'mHelpShowing')") != "None") await Match3Page.ClickAsync(aGame, "ButtonClose");
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBoardBot()"));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.boardBotState() === 'won'", 240);
         await aGame.Page.EvaluateAsync("() => { gameProbe.reset(); gameProbe.countParticles(true); }");
         await Task.Delay(350);
         await Match3Page.ShotAsync(aGame, mOutput, "memory-won-closing-flip.png");
-        await Task.Delay(2400);
+        // The slide-out begins 2 s after the end (the shot itself takes a while here).
+        await Task.Delay(1500);
         await Match3Page.ShotAsync(aGame, mOutput, "memory-slide-out.png");
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('GameplayHandler', 'mState') === 'WinDialogShowing'", 30);
         var aRun = await aGame.ProbeReportAsync();

@@ -29,9 +29,9 @@ public sealed partial class MemoryBoardManager
 
     /// <summary>
     /// The physics layer of the cards: it touches no layer, so the side-by-side cards keep no contacts; the pointer
-    /// still finds them.
+    /// still finds them. (Layers 8 and 9 are the match-3 squares' and the effect arrows', which touch each other.)
     /// </summary>
-    public const int CardLayer = 9;
+    public const int CardLayer = 13;
 
     // Sorting orders on the default layer, over the level's background.
     public const int OrderBoard = 0;
@@ -62,7 +62,6 @@ public sealed partial class MemoryBoardManager
 
     private static void BuildBoard(SceneObject pBoard)
     {
-        pBoard.Runtime.Physics.IgnoreLayerCollision(CardLayer, CardLayer);
         for (var aLayer = 0; aLayer < 32; aLayer++) pBoard.Runtime.Physics.IgnoreLayerCollision(CardLayer, aLayer);
         var aBackground = new SceneObject("Background", pBoard).AddComponent<SpriteRenderer>();
         aBackground.SortingOrder = OrderBoard;
