@@ -27,7 +27,7 @@ public sealed class SliderBoardTests
         using var aRig = new SliderRig(Easy(new SliderObjs(pSize, pX, pY, pHoriz, pMain)));
         aRig.Board.Init(false, 0);
         var aBlock = aRig.Block(0);
-        Assert.Equal(pTemplate, aBlock.Object.Name);
+        Assert.Equal(pTemplate + "_0", aBlock.Object.Name);
         Assert.Equal(pLocalX, aBlock.Object.LocalPosition.X, Tolerance);
         Assert.Equal(pLocalY, aBlock.Object.LocalPosition.Y, Tolerance);
         Assert.Equal((pSize, pHoriz, pMain), (aBlock.mSize, aBlock.mHorizontal, aBlock.mIsMain));
