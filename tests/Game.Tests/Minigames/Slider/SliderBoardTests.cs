@@ -396,3 +396,27 @@ public sealed class SliderBoardTests
         Assert.Equal(1, aCalls);
     }
 }
+
+public sealed class SliderAllocationTests
+{
+    [Fact]
+    public void A_warm_drag_step_with_its_trial_moves_allocates_nothing()
+    {
+        using var aRig = new SliderRig(SliderRig.Easy(SliderRig.MainBlock(0), SliderRig.V(2, 3, 2), SliderRig.H(3, 2, 0), SliderRig.V(3, 6, 0))).Start();
+        aRig.Press(0);
+        var aFar = 0f;
+        void Cycle()
+        {
+            for (var i = 0; i < 6; i++) aRig.Move(10f, 0f);
+            aFar = aRig.At(0).X;
+            for (var i = 0; i < 6; i++) aRig.Move(-10f, 0f);
+        }
+        for (var i = 0; i < 4; i++) Cycle();
+        Assert.Equal(-293.5f, aFar, 1e-3f); // the block follows the drag
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) Cycle();
+        var aBytes = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+        Assert.Equal(-353.5f, aRig.At(0).X, 1e-3f);
+        Assert.Equal(0, aBytes);
+    }
+}
