@@ -87,8 +87,27 @@ public sealed class SliderPageTests
         var aLevel = aData.mEasySliderGames![0].mSliderObjects;
         var aMoves = EasyZeroMoves();
         Assert.NotEmpty(aMoves);
+        // Frame times of the drags: the first half as they are, the rest but the last with the processor throttled 4x.
+        var aReport = new System.Text.StringBuilder();
+        var aHalf = Math.Max(1, (aMoves.Count - 1) / 2);
+        ICDPSession? aCdp = null;
+        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
         for (var m = 0; m < aMoves.Count; m++)
         {
+            if (m == aHalf || m == aMoves.Count - 1)
+            {
+                GamePage.AppendRun(aReport, aCdp is null ? "slider drags" : "slider drags, CPU throttled 4x", await aGame.ProbeReportAsync());
+                if (aCdp is not null)
+                {
+                    await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+                }
+                else if (m < aMoves.Count - 1)
+                {
+                    aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+                    await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+                }
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+            }
             var (aIx, aCells) = aMoves[m];
             var aEntry = aLevel[aIx];
             var aName = $"{(aEntry.mHoriz ? aEntry.mSize == 3 ? "3HSlider" : aEntry.mMain ? "MainHorizontalSlider" : "2HSlider" : aEntry.mSize == 3 ? "3VSlider" : "2VSlider")}_{aIx}";
@@ -122,6 +141,8 @@ public sealed class SliderPageTests
         // The release snaps the main block into the exit: the level is won and the test play goes back to the editor
         // (a loss could only come from the 99-move limit).
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'GameEditor'", 20);
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "slider-frame-times.txt"), aReport.ToString());
         Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Slider", StringComparison.Ordinal));
     }
 }
