@@ -137,11 +137,14 @@ public sealed class SliderBoardManager : Component, IMiniGame
         var aField = mSliderGameBoard.Instantiate(Object);
         mActiveSliderBoard = aField.GetComponent<SliderController>();
         var aParent = mActiveSliderBoard?.mSliderParent ?? aField;
-        foreach (var aEntry in mCurrentLevel.mSliderObjects)
+        for (var i = 0; i < mCurrentLevel.mSliderObjects.Count; i++)
         {
+            var aEntry = mCurrentLevel.mSliderObjects[i];
             var aTemplate = TemplateOf(aEntry);
             if (aTemplate is null) continue;
             var aBlock = aTemplate.Instantiate(aParent);
+            // Each block is named by its kind and its place in the level's list (the browser tests find it so).
+            aBlock.Name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{aTemplate.Name}_{i}");
             aBlock.LocalPosition = new Vector3(CentreOf(aEntry), 0f);
             var aSlider = aBlock.GetComponent<SliderObject>();
             if (aSlider is null)
