@@ -21,9 +21,10 @@ public class BoardBenchmark
 
     /// <summary>
     /// A runtime that shows a settled board of the shipped set's casual level 1, or of level <paramref name="pLevel"/>
-    /// of <paramref name="pSet"/> (a set written as its file is) handed over under <paramref name="pSetPath"/>.
+    /// of <paramref name="pSet"/> (a set written as its file is) handed over under <paramref name="pSetPath"/>; a board
+    /// game other than match-3 says with <paramref name="pPlaying"/> when it plays.
     /// </summary>
-    public static Runtime SettledBoard(string pSetPath = "Levels/LevelSet1", int pLevel = 1, LevelsData? pSet = null)
+    public static Runtime SettledBoard(string pSetPath = "Levels/LevelSet1", int pLevel = 1, LevelsData? pSet = null, Func<bool>? pPlaying = null)
     {
         StaticState.ResetAll();
         var aConsole = new DiagnosticConsole();
@@ -34,8 +35,8 @@ public class BoardBenchmark
         aRuntime.Scenes.Load(GameScenes.FirstScene);
         for (var i = 0; i < 600 && aRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu; i++) aRuntime.Step();
         EditorTestPlay.Begin(aRuntime, pSetPath, pLevel, 0);
-        for (var i = 0; i < 3000 && !(RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }); i++)
-            aRuntime.Step();
+        pPlaying ??= static () => RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false };
+        for (var i = 0; i < 3000 && !pPlaying(); i++) aRuntime.Step();
         aRuntime.StepFrames(120);
         return aRuntime;
     }

@@ -98,6 +98,19 @@ export function attachProbe(page) {
     // 'none', 'waiting', 'playing', 'won' or 'lost'.
     runBot: () => ask(false, (g) => g.RunBot()),
     botState: () => ask('none', (g) => g.BotState()),
+    // Enters a level of a level set handed over before, as the level map does (a normal play, not a test play).
+    enterLevel: (set, difficulty, level) => ask(false, (g) => g.EnterLevel(set, difficulty | 0, level | 0)),
+    // A jigsaw level: 'state' (init, over, won, finished, placed, held, moves) and 'glow' (the picture's glow alpha).
+    jigsaw: (query) => ask('', (g) => g.JigsawProbe(query)),
+    // The drag a player would make next on a jigsaw level, in page (CSS) pixels { fx, fy, tx, ty }, or null.
+    jigsawNext: () => {
+      const text = ask('', (g) => g.JigsawProbe('next'));
+      if (!text) return null;
+      const [fx, fy, tx, ty] = text.split(' ').map(Number);
+      const r = canvas.getBoundingClientRect();
+      const k = r.width / canvas.width;
+      return { fx: r.left + fx * k, fy: r.top + fy * k, tx: r.left + tx * k, ty: r.top + ty * k };
+    },
     // A field of the first component of a type (by its name), as text; '' when there is none.
     field: (type, name) => ask('', (g) => g.FieldOf(type, name)),
     // Opens a text-entry dialog through the game's spawner (instruction, limit, with Cancel or not); its answers so far.

@@ -54,7 +54,7 @@ public static class JigsawBoard
     public static readonly Prefab ShadowTemplate = new("Shadow", static pShadow =>
     {
         var aRenderer = pShadow.AddComponent<SpriteRenderer>();
-        aRenderer.Color = new Color(0.05f, 0.03f, 0.08f, 0.45f);
+        aRenderer.Color = new Color(0.05f, 0.03f, 0.08f, 0.6f);
     });
 
     /// <summary>A piece's glow: the piece's sprite (given by the piece) drawn additively, clear until it flashes, with sparkles.</summary>

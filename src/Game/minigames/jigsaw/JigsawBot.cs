@@ -103,35 +103,75 @@ public sealed class JigsawBot : IBoardBot
         return true;
     }
 
+    private bool Aim(JigsawPuzzle pPuzzle) => TryAim(mBoard, mRuntime, out mFrom, out mTo);
+
+    /// <summary>How far round a press point the same piece must lie on top, so that a pointer a pixel off still takes it.</summary>
+    private const float AimMargin = 4f;
+
     /// <summary>
-    /// Picks the press and release points (screen): the centre of the first scattered piece, and where the piece that
-    /// a press there takes (the top-most one) would be at home with the same grab. False while no piece is left.
+    /// The next drag a player would make on <paramref name="pBoard"/>, in screen pixels: a press on the first scattered
+    /// piece at rest, at a point (its centre, or one near it) where it lies on top with a little room all round, and the
+    /// release where that piece lies at home with the same grab. When every such piece lies under others at every point
+    /// tried, the press goes to the first one's centre and takes whichever piece is on top there. False while no piece
+    /// is left to take.
     /// </summary>
-    private bool Aim(JigsawPuzzle pPuzzle)
+    public static bool TryAim(JigsawBoardManager pBoard, Runtime pRuntime, out Vector2 pFrom, out Vector2 pTo)
     {
+        pFrom = pTo = Vector2.Zero;
+        var aPuzzle = pBoard.ActivePuzzle?.mPuzzle;
+        if (aPuzzle is null) return false;
         JigsawCutPiece? aFirst = null;
-        foreach (var aPiece in pPuzzle.Pieces)
+        foreach (var aPiece in aPuzzle.Pieces)
         {
-            if (!aPiece.IsPlaced && aPiece.Alive && aPiece.Object.ActiveInHierarchy && !aPiece.Object.IsTweening)
-            {
-                aFirst = aPiece;
-                break;
-            }
+            if (aPiece.IsPlaced || !aPiece.Alive || !aPiece.Object.ActiveInHierarchy || aPiece.Object.IsTweening) continue;
+            aFirst ??= aPiece;
+            if (FreePoint(aPuzzle, aPiece, out var aPoint)) return Aimed(pBoard, pRuntime, aPuzzle, aPiece, aPoint, out pFrom, out pTo);
         }
         if (aFirst is null) return false;
-        var aPressWorld = new Vector2(aFirst.Object.Position.X, aFirst.Object.Position.Y);
-        var aTaken = pPuzzle.PieceAt(aPressWorld) ?? aFirst;
-        var aNow = new Vector2(aTaken.Object.Position.X, aTaken.Object.Position.Y);
-        var aHome = pPuzzle.Object.TransformPoint(aTaken.Home);
-        mFrom = ToScreen(aPressWorld);
-        mTo = ToScreen(aHome + (aPressWorld - aNow));
+        var aCentre = new Vector2(aFirst.Object.Position.X, aFirst.Object.Position.Y);
+        return Aimed(pBoard, pRuntime, aPuzzle, aPuzzle.PieceAt(aCentre) ?? aFirst, aCentre, out pFrom, out pTo);
+    }
+
+    private static bool Aimed(JigsawBoardManager pBoard, Runtime pRuntime, JigsawPuzzle pPuzzle, JigsawCutPiece pPiece, Vector2 pPress, out Vector2 pFrom, out Vector2 pTo)
+    {
+        var aNow = new Vector2(pPiece.Object.Position.X, pPiece.Object.Position.Y);
+        var aHome = pPuzzle.Object.TransformPoint(pPiece.Home);
+        pFrom = ToScreen(pBoard, pRuntime, pPress);
+        pTo = ToScreen(pBoard, pRuntime, aHome + (pPress - aNow));
         return true;
     }
 
-    private Vector2 ToScreen(Vector2 pWorld)
+    /// <summary>A point near the piece's centre (world) where it is on top, and still is a margin away in every direction.</summary>
+    private static bool FreePoint(JigsawPuzzle pPuzzle, JigsawCutPiece pPiece, out Vector2 pPoint)
     {
-        var aCamera = mBoard.mCamera.IsAlive() ? mBoard.mCamera : mRuntime.Drawing.MainCamera;
-        return aCamera is not null ? aCamera.WorldToScreen(pWorld) : mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(pWorld);
+        var aCentre = new Vector2(pPiece.Object.Position.X, pPiece.Object.Position.Y);
+        for (var aRing = 0; aRing <= 5; aRing++)
+        {
+            for (var aY = -aRing; aY <= aRing; aY++)
+            {
+                for (var aX = -aRing; aX <= aRing; aX++)
+                {
+                    if (Math.Max(Math.Abs(aX), Math.Abs(aY)) != aRing) continue;
+                    pPoint = aCentre + new Vector2(aX, aY) * 8f;
+                    if (OnTopAround(pPuzzle, pPiece, pPoint)) return true;
+                }
+            }
+        }
+        pPoint = aCentre;
+        return false;
+    }
+
+    private static bool OnTopAround(JigsawPuzzle pPuzzle, JigsawCutPiece pPiece, Vector2 pPoint) =>
+        ReferenceEquals(pPuzzle.PieceAt(pPoint), pPiece)
+        && ReferenceEquals(pPuzzle.PieceAt(pPoint + new Vector2(AimMargin, 0f)), pPiece)
+        && ReferenceEquals(pPuzzle.PieceAt(pPoint - new Vector2(AimMargin, 0f)), pPiece)
+        && ReferenceEquals(pPuzzle.PieceAt(pPoint + new Vector2(0f, AimMargin)), pPiece)
+        && ReferenceEquals(pPuzzle.PieceAt(pPoint - new Vector2(0f, AimMargin)), pPiece);
+
+    private static Vector2 ToScreen(JigsawBoardManager pBoard, Runtime pRuntime, Vector2 pWorld)
+    {
+        var aCamera = pBoard.mCamera.IsAlive() ? pBoard.mCamera : pRuntime.Drawing.MainCamera;
+        return aCamera is not null ? aCamera.WorldToScreen(pWorld) : pRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(pWorld);
     }
 
     private void Press(Vector2 pAt)

@@ -39,6 +39,42 @@ public sealed class JigsawBoardTests
         Assert.Equal(aRig.Parent.mBackgroundColor, aRig.Parent.mPuzzleBackground!.Color);
         Assert.Equal(0, aRig.Puzzle.PlacedCount);
         Assert.All(aRig.Parent.Pieces, p => Assert.True(p.IsSetUp));
+        aRig.Host.StepSeconds(JigsawBoard.ScatterTime);
+        foreach (var aPiece in aRig.Puzzle.Pieces)
+        {
+            var aAt = new Vector2(aPiece.Object.LocalPosition.X, aPiece.Object.LocalPosition.Y);
+            Assert.True(Vector2.Distance(aAt, aPiece.Home) > JigsawBoard.SnapTolerance);
+            Assert.Contains(JigsawBoard.ScatterAreas, a => a.Contains(aAt));
+        }
+    }
+
+    [Fact]
+    public void A_piece_dropped_under_the_HUD_s_bar_comes_back_beside_the_picture()
+    {
+        using var aRig = new JigsawRig();
+        aRig.RunToPlay();
+        // The bar covers the screen's left edge up to x -465 (world); the board plays at (0, -30), its puzzles at +110.
+        aRig.DragCentreTo(4, new Vector2(-600f, 100f));
+        aRig.Host.StepSeconds(0.5f);
+        var aAt = new Vector2(aRig.Piece(4).Object.LocalPosition.X, aRig.Piece(4).Object.LocalPosition.Y);
+        Assert.Equal(JigsawBoard.ScatterAreas[0].XMin, aAt.X, 2);
+        Assert.True(JigsawBoard.ScatterAreas[0].Contains(aAt));
+        Assert.Equal(1, aRig.Count("JigsawPieceDropped"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_with_the_mouse_or_a_finger_drags_every_piece_home_and_the_puzzle_is_won(bool pTouch)
+    {
+        using var aRig = new JigsawRig(pPuzzle: 1);
+        aRig.RunToPlay();
+        var aBot = new JigsawBot(aRig.Board, aRig.Host.Runtime, pTouch: pTouch);
+        aRig.Host.RunUntil(() => !aBot.Step(), 3000);
+        aRig.Host.Step();
+        Assert.Equal(16, aBot.Drags);
+        Assert.Equal(16, aRig.Count("JigsawPiecePlaced"));
+        Assert.Equal(["Won"], aRig.Payloads("JigsawGameCleared"));
     }
 
     [Theory]
