@@ -12,7 +12,7 @@ namespace Web.Probe;
 
 /// <summary>
 /// What the browser tests of the board games use: the live memory board read out (its state, and every card's place
-/// on the screen with its picture), a level of a named set entered as the level map enters one, and the test bot of
+/// on the screen with its picture), and the test bot of
 /// the live board game (<see cref="IBoardBot"/>), stepped after every engine step until its level is decided.
 /// </summary>
 public static partial class ProbeExports
@@ -40,30 +40,6 @@ public static partial class ProbeExports
             aText.Append(CultureInfo.InvariantCulture, $"{aRect.X:0.##} {aRect.Y:0.##} {aRect.Width:0.##} {aRect.Height:0.##} {aCard.mCardIndex} {(aCard.mIsFlipped ? "up" : "down")}\n");
         }
         return aText.ToString();
-    }
-
-    /// <summary>
-    /// Enters level <paramref name="pLevel"/> of the set at <paramref name="pSet"/> (a shipped one or one handed over)
-    /// at <paramref name="pDifficulty"/>, with a move limit, as the level map does; "" when it did, else the reason.
-    /// </summary>
-    [JSExport]
-    public static string EnterLevel(string pSet, int pDifficulty, int pLevel)
-    {
-        if (BrowserHost.Current is null) return "the game has not started";
-        if (!Norvex.GameManagerNx.IsInstantiated()) return "there is no game manager";
-        if (!IsSetPath(pSet)) return $"\"{pSet}\" is not a resource path of a level set";
-        LevelBotRun.Enter(pSet, pDifficulty, pLevel);
-        return string.Empty;
-    }
-
-    /// <summary>Asks the scene's help panel for a board game's page, as the tutorial service does when that game begins; false without a panel.</summary>
-    [JSExport]
-    public static bool ShowHelpPage(string pGame)
-    {
-        if (BrowserHost.Current is not { } aHost) return false;
-        var aPanel = aHost.Runtime.FindObject(MiniGameHelp.PanelName)?.GetComponent<MiniGameHelp>();
-        aPanel?.ShowHelp(pGame);
-        return aPanel is not null;
     }
 
     /// <summary>Lets the test bot of the board games play the next live board game until it is decided.</summary>

@@ -9,18 +9,20 @@ namespace Web.Probe;
 public static partial class ProbeExports
 {
     /// <summary>
-    /// Enters level <paramref name="pLevel"/> of the level set at <paramref name="pSet"/> (handed over before with
-    /// <c>AddLevelSet</c>) in the level scene as the level map does, under the current profile (made when there is
-    /// none): a normal play, which stays in the scene to the level's end, where a test play leaves at game over.
-    /// False without the game's services.
+    /// Enters level <paramref name="pLevel"/> of the level set at <paramref name="pSet"/> (shipped, or handed over before
+    /// with <c>AddLevelSet</c>) in the level scene as the level map does, with a move limit, under the current profile
+    /// (made when there is none): a normal play, which stays in the scene to the level's end, where a test play leaves
+    /// at game over. "" when it did, else the reason.
     /// </summary>
     [JSExport]
-    public static bool EnterLevel(string pSet, int pDifficulty, int pLevel)
+    public static string EnterLevel(string pSet, int pDifficulty, int pLevel)
     {
-        if (BrowserHost.Current is null || !Norvex.GameManagerNx.IsInstantiated() || !IsSetPath(pSet)) return false;
+        if (BrowserHost.Current is null) return "the game has not started";
+        if (!Norvex.GameManagerNx.IsInstantiated()) return "there is no game manager";
+        if (!IsSetPath(pSet)) return $"\"{pSet}\" is not a resource path of a level set";
         Game.Match3.LevelBotRun.PrepareProfile();
         Game.Match3.LevelBotRun.Enter(pSet, pDifficulty, pLevel);
-        return true;
+        return string.Empty;
     }
 
     /// <summary>

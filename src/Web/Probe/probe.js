@@ -98,8 +98,9 @@ export function attachProbe(page) {
     // 'none', 'waiting', 'playing', 'won' or 'lost'.
     runBot: () => ask(false, (g) => g.RunBot()),
     botState: () => ask('none', (g) => g.BotState()),
-    // Enters a level of a level set handed over before, as the level map does (a normal play, not a test play).
-    enterLevel: (set, difficulty, level) => ask(false, (g) => g.EnterLevel(set, difficulty | 0, level | 0)),
+    // Enters a level of a set (shipped or handed over) as the level map does (a normal play, not a test play): '' when
+    // it did, else the reason.
+    enterLevel: (set, difficulty, level) => ask('not started', (g) => g.EnterLevel(set, difficulty | 0, level | 0)),
     // A jigsaw level: 'state' (init, over, won, finished, placed, held, moves) and 'glow' (the picture's glow alpha).
     jigsaw: (query) => ask('', (g) => g.JigsawProbe(query)),
     // The drag a player would make next on a jigsaw level, in page (CSS) pixels { fx, fy, tx, ty }, or null.
@@ -128,8 +129,6 @@ export function attachProbe(page) {
         return { x: r.left + Number(x) * k, y: r.top + Number(y) * k, w: Number(w) * k, h: Number(h) * k, picture: Number(picture), up: side === 'up' };
       });
     },
-    // Enters a level of a set (shipped or handed over) as the level map does: '' when it did, else the reason.
-    enterLevel: (set, difficulty, level) => ask('not started', (g) => g.EnterLevel(set, difficulty, level)),
     // Opens a board game's help page ('Memory', 'Jigsaw', 'Slider', 'PipePuzzleSimple') as the game's start does.
     showHelpPage: (game) => ask(false, (g) => g.ShowHelpPage(game)),
     // The board games' test bot plays the next live board game; boardBotState() as botState().

@@ -56,7 +56,7 @@ public sealed class JigsawPageTests
         // whole picture shows.
         await Match3Page.WaitForAsync(aGame, "() => ['MainMenu', 'GameEditor'].includes(gameProbe.scene())", 60);
         Assert.True(await aGame.Page.EvaluateAsync<bool>("([p, t]) => gameProbe.addLevelSet(p, t)", new[] { SetPath, SetText() }));
-        Assert.True(await aGame.Page.EvaluateAsync<bool>("p => gameProbe.enterLevel(p, 0, 0)", SetPath));
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("p => gameProbe.enterLevel(p, 0, 0)", SetPath));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
         await WaitStateAsync(aGame, "init 1 over 0", 60);
         await Task.Delay(TimeSpan.FromSeconds(1)); // the scatter's ease has ended
