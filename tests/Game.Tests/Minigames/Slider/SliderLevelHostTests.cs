@@ -18,6 +18,8 @@ public sealed class SliderLevelHostTests
         var aLevel = FlowKit.Level(GameTypes.SLIDER, pMoveLimit);
         aLevel.mPercentChanceOfSpawningModifedRunes = 1; // easy puzzle 1
         var aRig = new HostRig(GameLoseCondition.MOVES, 0, aLevel);
+        // A player who has read the sliding blocks' help page: it does not open and pause the level.
+        FlowKit.WorkingSave.mHelpShownMinigame[(int)GameTypes.SLIDER] = true;
         pBus = new BusRecorder(aRig.Host.Runtime, sSliderEvents);
         return aRig;
     }
