@@ -27,6 +27,7 @@ internal static class BotPlay
     public static int Run(string[] pArgs)
     {
         if (pArgs.Contains("--flow")) return FlowPlay.Run(pArgs);
+        if (pArgs.Contains("--types")) return BoardGamePlay.Run(pArgs);
         string? aSet = null;
         var aLevels = "all";
         var aBot = false;

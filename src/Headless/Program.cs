@@ -7,7 +7,10 @@ using Game;
 using Game.Scenes;
 
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
-//   Headless [--frames N] [--realtime] [--data FOLDER]
+//   Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose L]]
+//     (--scene: the screen NAME opened directly, with the long-lived services, the profile and the level, see DirectStart)
+//   Headless --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER]   (see BoardGamePlay)
+//   Headless play --set SET --types memory,jigsaw,slider --levels all --bot [--seed N] [--moves N]   (see BoardGamePlay)
 //   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
 //   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER]   (A, B: 0-based casual levels played through
 //     the game's level flow on the folder's profile, see FlowPlay)
@@ -19,10 +22,32 @@ if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 var aFrames = 600;
 var aRealTime = false;
 string? aDataFolder = null;
+string? aScene = null;
+var aSceneValues = new List<KeyValuePair<string, string>>();
+var aSceneBot = false;
+var aSeed = 1;
+int? aMoves = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--scene" when i + 1 < args.Length:
+            aScene = args[++i];
+            break;
+        case "--set" or "--level" or "--difficulty" or "--lose" when i + 1 < args.Length:
+            aSceneValues.Add(new(args[i][2..], args[++i]));
+            break;
+        case "--bot":
+            aSceneBot = true;
+            break;
+        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aSeedValue):
+            aSeed = aSeedValue;
+            i++;
+            break;
+        case "--moves" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aMoveLimit):
+            aMoves = aMoveLimit;
+            i++;
+            break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aCount):
             aFrames = aCount;
             i++;
@@ -34,9 +59,22 @@ for (var i = 0; i < args.Length; i++)
             aDataFolder = args[++i];
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER]");
+            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]]");
             return 2;
     }
+}
+
+if (aSceneBot)
+{
+    if (aScene != MiniGamesScene.SceneName)
+    {
+        Console.Error.WriteLine("--bot plays the \"MiniGames\" scene only: --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER].");
+        return 2;
+    }
+    var aBotErrors = new List<string>();
+    var aBotOptions = DirectStartOptions.From(aScene, aSceneValues, aBotErrors);
+    foreach (var aError in aBotErrors) Console.Error.WriteLine($"--scene {aScene}: {aError}.");
+    return aBotErrors.Count > 0 ? 2 : Headless.BoardGamePlay.RunScene(aBotOptions, aSeed, aMoves, aDataFolder);
 }
 
 var aConsole = new DiagnosticConsole();
@@ -57,7 +95,23 @@ using var aRuntime = new Runtime(new RuntimeOptions
     Resources = GameResources.CreateStore(aConsole),
 });
 GameScenes.RegisterAll(aRuntime);
-aRuntime.Scenes.Load(GameScenes.FirstScene);
+if (aScene is null)
+{
+    aRuntime.Scenes.Load(GameScenes.FirstScene);
+}
+else
+{
+    if (!DirectStart.Opens(aRuntime, aScene))
+    {
+        Console.Error.WriteLine($"The game has no screen \"{aScene}\" to open directly.");
+        return 2;
+    }
+    var aErrors = new List<string>();
+    var aOptions = DirectStartOptions.From(aScene, aSceneValues, aErrors);
+    foreach (var aError in aErrors) Console.Error.WriteLine($"--scene {aScene}: {aError}.");
+    if (aErrors.Count > 0) return 2;
+    DirectStart.Begin(aRuntime, aOptions);
+}
 
 var aClock = Stopwatch.StartNew();
 for (var aFrame = 0; aFrame < aFrames; aFrame++)

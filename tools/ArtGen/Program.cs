@@ -17,6 +17,7 @@ using Engine.Platform;
 //   Ui/Menu.png and Ui/Menu.json                the main menu's sheet (background, moon, logo, buttons, panels) and its sets
 //   Ui/Options.png and Ui/Options.json          the options dialog's sheet and its sets (--only options)
 //   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
+//   Board/Slider.png and Board/Slider.json      the sliding-block board's sheet and its sets (--only slider)
 //   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
@@ -28,6 +29,7 @@ for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "modal") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "slider") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "profiles") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "memory") aOnly = args[++i];
@@ -35,7 +37,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider]");
         return 2;
     }
 }
@@ -109,6 +111,11 @@ if (aOnly is null or "help")
 {
     var aBytes = BoardSheets.Write(aOut, [HelpArt.Draw()], HelpArt.ManifestPath);
     Console.WriteLine($"Board-game help art ({aBytes} bytes of PNG) and {HelpArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "slider")
+{
+    var aBytes = BoardSheets.Write(aOut, [SliderArt.Draw()], SliderArt.ManifestPath);
+    Console.WriteLine($"Sliding-block art ({aBytes} bytes of PNG) and {SliderArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

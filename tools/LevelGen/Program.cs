@@ -4,7 +4,8 @@ using Game.Match3;
 namespace LevelGen;
 
 /// <summary>
-/// Writes the game's first level set, src/Game/resources/Levels/LevelSet1.json, from the boards drawn below.
+/// Writes the game's first level set, src/Game/resources/Levels/LevelSet1.json, from the boards drawn below, and the
+/// board-game set BoardGames.json beside it (<see cref="BoardGameLevels"/>).
 /// Run from anywhere inside the repository: <c>dotnet run --project tools/LevelGen [output path]</c>.
 /// The set is checked as the game checks it when it loads; a fault stops the tool without writing.
 /// </summary>
@@ -14,20 +15,27 @@ public static class Program
 
     public static int Main(string[] pArgs)
     {
-        var aSet = BuildSet();
-        var aText = LevelSetFile.Write(aSet);
-        LevelSetFile.Read(aText, SetName, out var aFaults);
+        BoardGameLevels.RepositoryRoot = FindRepositoryRoot();
+        var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "Levels", SetName + ".json");
+        var aBoardGames = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, BoardGameLevels.SetName + ".json");
+        return Write(BuildSet(), SetName, aPath) ?? Write(BoardGameLevels.BuildSet(), BoardGameLevels.SetName, aBoardGames) ?? 0;
+    }
+
+    /// <summary>Checks the set as the game does and writes it; the exit code 1 when it has faults (nothing written), else null.</summary>
+    private static int? Write(LevelsData pSet, string pName, string pPath)
+    {
+        var aText = LevelSetFile.Write(pSet);
+        LevelSetFile.Read(aText, pName, out var aFaults);
         if (aFaults > 0)
         {
             foreach (var aMessage in GenLog.BufferedMessages) Console.Error.WriteLine(aMessage);
-            Console.Error.WriteLine($"LevelGen: the set has {aFaults} faults; nothing written.");
+            Console.Error.WriteLine($"LevelGen: the set {pName} has {aFaults} faults; nothing written.");
             return 1;
         }
-        var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(FindRepositoryRoot(), "src", "Game", "resources", "Levels", SetName + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(aPath))!);
-        File.WriteAllText(aPath, aText);
-        Console.WriteLine($"LevelGen: wrote {aSet.mLevels0!.Length} casual and {aSet.mLevels1!.Length} expert levels to {aPath}");
-        return 0;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(pPath))!);
+        File.WriteAllText(pPath, aText);
+        Console.WriteLine($"LevelGen: wrote {pSet.mLevels0!.Length} casual and {pSet.mLevels1!.Length} expert levels to {pPath}");
+        return null;
     }
 
     public static LevelsData BuildSet() => new()

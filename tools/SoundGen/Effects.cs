@@ -87,6 +87,10 @@ public static class Effects
         ("sfx_typewriter_keypress", "Sfx", TypewriterKeypress),
         ("sfx_thud_low_01", "Sfx", ThudLow),
         ("sfx_magic_01", "Sfx", Magic),
+
+        // Voiced jingles of a won and a lost level (the mini-games scene).
+        ("voice_level_complete", "Voice", SungJingles.LevelComplete),
+        ("voice_game_over", "Voice", SungJingles.GameOver),
     ];
 
     /// <summary>The effects played looped: each is made to wrap from its end to its start without a seam, and is encoded as music loops are.</summary>

@@ -466,7 +466,8 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
 
     /// <summary>
     /// The save step after a level: merges the finished level into the working copy (won or lost as
-    /// <paramref name="pGameWon"/> says), hands the copy to the store and writes it once. A hidden-object level is not
+    /// <paramref name="pGameWon"/> says) through the scene's statistics (the "Game" scene's, or the "MiniGames"
+    /// scene's own), hands the copy to the store and writes it once. A hidden-object level is not
     /// merged (its scenes keep no statistics the merge could read; logged once) and the save is written all the same.
     /// Without a current profile nothing is written.
     /// </summary>
@@ -481,6 +482,12 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
                 mHiddenObjectMergeReported = true;
                 GenLog.LogWarning($"{ClassName}.SaveGame(): a hidden-object level's results are not merged into the save (there are no hidden-object statistics to read); the save is written without them.");
             }
+        }
+        else if (PlayStatsManagerNx._mInstance is null && Game.Minigames.MiniGamePlaystatsManager._mInstance is not null)
+        {
+            // The "MiniGames" scene counts with its own statistics, and merges through their copies.
+            if (pGameWon) Game.Minigames.MiniGamePlaystatsManager.CopyStatsToSaveGameOnWin();
+            else Game.Minigames.MiniGamePlaystatsManager.CopyStatsToSaveGameOnLoss();
         }
         else if (PlayStatsManagerNx._mInstance is null)
         {

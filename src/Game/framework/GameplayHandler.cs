@@ -12,7 +12,9 @@ namespace Norvex;
 /// wires the board's events to the listeners (<see cref="LevelHostLists"/>), and afterwards reaches the board only
 /// through <see cref="IMiniGame"/>, reading its state once per frame. It ends the level when the board reports game
 /// over or the game's move or time limit runs out, raises the level-end events, and goes on to the next level in the
-/// same scene, to the ending after the last level, or back to the main menu after a loss.
+/// same scene, to the ending after the last level, or back to the main menu after a loss. A board game whose limit is
+/// met is ended as lost only when it has not reported game over within <see cref="LimitGrace"/> seconds, so the move
+/// that both meets the limit and solves the board wins.
 /// <para>
 /// Timeline of one level: Loading (one frame) → Paused while the set-up routine waits 2 s (the board's row making a
 /// little of the board ahead each frame), makes the board and waits one more frame → PlaySetup until the board plays → Play → Ending until the board has finished its closing
@@ -105,6 +107,12 @@ public sealed class GameplayHandler : Component
     public bool mSetupOnce;
     public float mMusicReplayTimer = FirstMusicReplay;
 
+    /// <summary>Seconds a board game has, once the limit is met, to report that the move meeting it decided the game.</summary>
+    public const float LimitGrace = 0.5f;
+
+    /// <summary>Seconds since the level's limit was met; negative while it is not.</summary>
+    private float mLimitMetFor = -1f;
+
     /// <summary>The level's missing limit has been logged.</summary>
     private bool mLimitReported;
 
@@ -195,6 +203,7 @@ public sealed class GameplayHandler : Component
         var aDifficulty = GameManagerNx.GetCurDifficulty();
         var aLevelIx = GameManagerNx.GetCurrentLevel();
         mLimitReported = false;
+        mLimitMetFor = -1f;
         // A level the set lacks or refused is never replaced by another: the host leaves as after a lost level.
         mLevelData = PlayableLevel.Fetch($"{ClassName}.Loading", aPath, aDifficulty, aLevelIx, "no level is played");
         if (mLevelData is null)
@@ -255,11 +264,22 @@ public sealed class GameplayHandler : Component
         // A match-3 referee tests the same limit itself and lets the board settle first, so that a last move whose
         // runes clear the board still wins: the host's own test would end such a level too early (and, with a time
         // limit that is not a whole second, stop the clock short of it for good).
-        var aOutOfLimit = aBoard.GetGameType() != GameTypes.MATCH3 && OutOfMoveOrTime();
-        if (aGame.mIsGameOver || aOutOfLimit)
+        if (aGame.mIsGameOver)
         {
-            BeginEnding(aBoard, aGame, aOutOfLimit);
+            BeginEnding(aBoard, aGame, pOutOfLimit: false);
             return;
+        }
+        // The move that meets the limit may be the one that solves the board, which reports it a little later (a
+        // slider's snap into the exit, a jigsaw's assembled puzzle): the board has LimitGrace seconds to say so.
+        if (aBoard.GetGameType() != GameTypes.MATCH3 && OutOfMoveOrTime())
+        {
+            if (mLimitMetFor < 0f) mLimitMetFor = 0f;
+            else mLimitMetFor += Time.DeltaTime;
+            if (FrameTimers.Reached(mLimitMetFor, LimitGrace))
+            {
+                BeginEnding(aBoard, aGame, pOutOfLimit: true);
+                return;
+            }
         }
         KeepMusicAlive();
     }

@@ -108,6 +108,10 @@ public static class SoundIds
     public const string ThudLow01 = "sfx_thud_low_01";
     public const string Magic01 = "sfx_magic_01";
 
+    // Voiced jingles (without words) of a won and a lost level.
+    public const string VoiceLevelComplete = "voice_level_complete";
+    public const string VoiceGameOver = "voice_game_over";
+
     /// <summary>The level music tracks, in the order they take turns.</summary>
     public static readonly IReadOnlyList<string> GameMusic = [GameMusic1, GameMusic2, GameMusic3, GameMusic4];
 
@@ -130,5 +134,6 @@ public static class SoundIds
         SimplePipePick, SimplePipePlace,
         JigsawGrab,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
+        VoiceLevelComplete, VoiceGameOver,
     ];
 }

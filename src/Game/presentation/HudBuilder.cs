@@ -186,7 +186,7 @@ public static class HudBuilder
     /// A panel over the whole screen (a veil of black at <paramref name="pVeil"/>, which keeps clicks off what lies
     /// under it; a canvas group at alpha 0) holding a dialog box of <paramref name="pHeight"/> with its title at the top.
     /// </summary>
-    private static SceneObject ScreenDialog(SceneObject pCanvas, string pName, float pVeil, float pHeight, string pTitle, out SceneObject pDialog)
+    internal static SceneObject ScreenDialog(SceneObject pCanvas, string pName, float pVeil, float pHeight, string pTitle, out SceneObject pDialog)
     {
         var aPanel = new SceneObject(pName, pCanvas);
         RectTransform.Of(aPanel).Stretch();
@@ -199,7 +199,7 @@ public static class HudBuilder
     }
 
     /// <summary>An element of the bar, placed by its centre: <paramref name="pX"/> from the bar's middle, <paramref name="pY"/> down from its top.</summary>
-    private static SceneObject At(SceneObject pBar, string pName, float pX, float pY, float pWidth, float pHeight)
+    internal static SceneObject At(SceneObject pBar, string pName, float pX, float pY, float pWidth, float pHeight)
     {
         var aObject = new SceneObject(pName, pBar);
         RectTransform.Of(aObject).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(pX, -pY), new Vector2(pWidth, pHeight));
@@ -207,15 +207,15 @@ public static class HudBuilder
     }
 
     /// <summary>An element placed by its centre relative to its parent's centre (y up).</summary>
-    private static SceneObject Centred(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
+    internal static SceneObject Centred(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
         UiPieces.Centred(pParent, pName, pX, pY, pWidth, pHeight);
 
-    private static Image Picture(SceneObject pObject, string pSet) => UiPieces.SheetPicture(pObject, ManifestPath, pSet);
+    internal static Image Picture(SceneObject pObject, string pSet) => UiPieces.SheetPicture(pObject, ManifestPath, pSet);
 
-    private static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, Outline);
+    internal static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, Outline);
 
     /// <summary>A gold caption that shows the translation of <paramref name="pTerm"/> (set later when empty).</summary>
-    private static Label CaptionText(SceneObject pObject, float pSize, string pTerm)
+    internal static Label CaptionText(SceneObject pObject, float pSize, string pTerm)
     {
         var aLabel = Text(pObject, pSize, Caption);
         pObject.AddComponent<LocalizationHelper>().TextID = pTerm;
@@ -227,7 +227,7 @@ public static class HudBuilder
         Clickable(pObject, pSet, () => pHud.OnButtonPress((int)pId));
 
     /// <summary>A picture that is a button: a click (while the button may be used) calls <paramref name="pClick"/>.</summary>
-    private static void Clickable(SceneObject pObject, string pSet, Action pClick)
+    internal static void Clickable(SceneObject pObject, string pSet, Action pClick)
     {
         var aImage = Picture(pObject, pSet);
         aImage.RaycastTarget = true;
@@ -237,7 +237,7 @@ public static class HudBuilder
     }
 
     /// <summary>A wide button of a dialog with its caption.</summary>
-    private static SceneObject WideButton(SceneObject pDialog, string pName, string pTerm, float pY, Action pClick)
+    internal static SceneObject WideButton(SceneObject pDialog, string pName, string pTerm, float pY, Action pClick)
     {
         var aObject = Centred(pDialog, pName, 0f, pY, 320f, 72f);
         Clickable(aObject, "hud/button_wide", pClick);
@@ -245,7 +245,7 @@ public static class HudBuilder
         return aObject;
     }
 
-    private static Sprite? Sprite(string pSet)
+    internal static Sprite? Sprite(string pSet)
     {
         var aFrames = BoardArt.SheetFrames(ManifestPath, pSet);
         return aFrames.Length > 0 ? aFrames[0] : null;

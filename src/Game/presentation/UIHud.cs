@@ -474,16 +474,29 @@ public sealed class UIHud : Singleton<UIHud>
     /// </summary>
     public void UpdateScore(PlayStatsNx pStats, float pDeltaTime)
     {
-        if (pStats.mScore > mScoreCur)
+        var aCounting = mScoreShowing < mScoreCur || pStats.mScore > mScoreCur;
+        if (CountUp(pStats.mScore, pDeltaTime, ref mScoreCur, ref mScoreShowing, ref mDScore)) PunchScore();
+        if (aCounting) SetNumberText(UIObjIDs.TextScoreNo, mScoreShowing);
+    }
+
+    /// <summary>
+    /// One frame of a score's count-up: a score above <paramref name="pScoreCur"/> sets the step (frame time × the
+    /// increase still to show) and is taken as the target (true is returned: the text is punched); then, while the
+    /// shown score is below it, the step is added, and a step below 2 or a count that reaches or passes the target
+    /// shows the target itself.
+    /// </summary>
+    public static bool CountUp(int pScore, float pDeltaTime, ref int pScoreCur, ref int pScoreShowing, ref int pDScore)
+    {
+        var aJumped = pScore > pScoreCur;
+        if (aJumped)
         {
-            mScoreCur = pStats.mScore;
-            mDScore = (int)(pDeltaTime * (mScoreCur - mScoreShowing));
-            PunchScore();
+            pScoreCur = pScore;
+            pDScore = (int)(pDeltaTime * (pScoreCur - pScoreShowing));
         }
-        if (mScoreShowing >= mScoreCur) return;
-        mScoreShowing += mDScore;
-        if (Math.Abs(mDScore) < 2 || mScoreShowing >= mScoreCur) mScoreShowing = mScoreCur;
-        SetNumberText(UIObjIDs.TextScoreNo, mScoreShowing);
+        if (pScoreShowing >= pScoreCur) return aJumped;
+        pScoreShowing += pDScore;
+        if (Math.Abs(pDScore) < 2 || pScoreShowing >= pScoreCur) pScoreShowing = pScoreCur;
+        return aJumped;
     }
 
     private void PunchScore()

@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Match3;
 using Game.Minigames;
+using Game.Minigames.Slider;
 using Game.PlayerData;
 using Game.Presentation;
 using Norvex;
@@ -74,9 +75,19 @@ public static class GameScene
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards, Prepare = BoardManager.PrepareBoard },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, Template = MemoryBoardManager.Template, ObjectBase = aBoards, Setup = MemoryBoardManager.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, Template = Game.Minigames.Jigsaw.JigsawBoard.Template, ObjectBase = aBoards, Setup = Game.Minigames.Jigsaw.JigsawBoard.Setup },
-            new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, Template = SliderBoard.Template, ObjectBase = aBoards, Setup = SetupSlider },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SIMPLEPIPE, ObjectBase = aBoards },
         ];
+    }
+
+    /// <summary>The sliding-block board: its levels loaded, then the level record's puzzle of the difficulty built.</summary>
+    private static IMiniGame? SetupSlider(SceneObject pBoard, int pDifficulty, LevelData pLevel)
+    {
+        var aSlider = pBoard.GetComponent<SliderBoardManager>();
+        if (aSlider is null) return null;
+        aSlider.LoadSliderData(SliderBoardManager.ResourceName);
+        aSlider.Init(pDifficulty > 0, GameplayHandler.PuzzleIndex(pLevel, aSlider.GetSliderLevelNum(pDifficulty > 0)));
+        return aSlider;
     }
 
     private static SpriteRenderer MakeBackgroundRenderer(SceneObject pParent, string pName)

@@ -25,5 +25,6 @@ public static class GameScenes
         pRuntime.Scenes.Register(GameScene.SceneName, GameScene.Build);
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
+        pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
     }
 }

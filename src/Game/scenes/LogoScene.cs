@@ -41,6 +41,13 @@ public static class LogoScene
 
     public static void Build(Runtime pRuntime)
     {
+        BuildServices();
+        BuildLogoSequence();
+    }
+
+    /// <summary>The long-lived services, in the order they depend on one another (a screen opened directly makes them too).</summary>
+    public static void BuildServices()
+    {
         Service<GameEventManagerNx>();
         Service<GenLog>();
         Service<ResourceManagerNx>();
@@ -61,8 +68,6 @@ public static class LogoScene
         aDialogs.DialogInfoTemplate = DialogTemplates.Info;
         aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
         aDialogs.DialogEntryTemplate = DialogTemplates.TextEntry;
-
-        BuildLogoSequence();
     }
 
     /// <summary>The logo images in the streaming assets, in showing order.</summary>

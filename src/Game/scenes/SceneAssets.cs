@@ -106,6 +106,13 @@ public static class SceneAssets
                 ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
+            // The board games' art and effects, the HUD's, dialogs' and options' sheets; the effects, the music
+            // "jigsaw", the voiced jingles and the buttons' sounds.
+            [MiniGamesScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", Presentation.HudBuilder.SheetPath, LevelEndDialogs.ArtManifest,
+                    PlayerData.OptionsPanel.SheetPath, PointerCursor],
+                ["sfx_*", "voice_*", SoundIds.MusicJigsaw, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
+            // The start of a screen opened directly draws and plays nothing.
+            [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
         // The level's memory board and the board games' help pages draw from their own sheets.
         aTable[GameScene.SceneName] = new([.. aTable[GameScene.SceneName].Resources, Minigames.MemoryBoardManager.ManifestPath, Minigames.MiniGameHelp.ManifestPath], aTable[GameScene.SceneName].Sounds);

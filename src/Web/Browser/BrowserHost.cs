@@ -67,7 +67,7 @@ internal sealed partial class BrowserHost
     /// page asked for (empty: the game's first scene). The other assets come in the background after the first frame;
     /// a scene asked for before its own have arrived waits for them (the page shows the loading bar meanwhile).
     /// </summary>
-    public static async Task StartAsync(string pScene, double pWidth, double pHeight)
+    public static async Task StartAsync(string pScene, double pWidth, double pHeight, string pQuery = "")
     {
         var aConsole = new DiagnosticConsole();
         aConsole.LineWritten += static pLine => PageImports.Log((int)pLine.Channel, pLine.Text);
@@ -98,8 +98,28 @@ internal sealed partial class BrowserHost
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
         await aAssets.LoadFirstAsync(aScene);
         aRuntime.Scenes.AssetGate = aAssets.Queue;
+        if (DirectStart.Opens(aRuntime, aScene))
+        {
+            var aErrors = new List<string>();
+            var aOptions = DirectStartOptions.From(aScene, QueryValues(pQuery), aErrors);
+            foreach (var aError in aErrors) aConsole.Warning($"Browser host: ?scene={aScene}: {aError}; it is left out.");
+            aConsole.Info($"Browser host: opening the screen \"{aScene}\" directly.");
+            DirectStart.Begin(aRuntime, aOptions);
+            return;
+        }
         aConsole.Info($"Browser host: starting the scene \"{aScene}\".");
         aRuntime.Scenes.Load(aScene);
+    }
+
+    /// <summary>The name and value pairs of a page's query ("?a=1&amp;b=2"), unescaped.</summary>
+    internal static IEnumerable<KeyValuePair<string, string>> QueryValues(string pQuery)
+    {
+        foreach (var aPart in pQuery.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var aAt = aPart.IndexOf('=');
+            if (aAt <= 0) continue;
+            yield return new(Uri.UnescapeDataString(aPart[..aAt]), Uri.UnescapeDataString(aPart[(aAt + 1)..].Replace('+', ' ')));
+        }
     }
 
     /// <summary>The page decoded an asset, or failed to; returns how many assets are still to come.</summary>

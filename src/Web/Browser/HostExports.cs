@@ -5,9 +5,12 @@ namespace Web.Browser;
 /// <summary>What the page calls: start-up, the frame step, input and window events.</summary>
 public static partial class HostExports
 {
-    /// <summary>Makes the game and loads its first scene (or <paramref name="pScene"/> when the game has it).</summary>
+    /// <summary>
+    /// Makes the game and loads its first scene, or opens <paramref name="pScene"/> when the game has it (a screen of the
+    /// game directly, with the level values of the page's query <paramref name="pQuery"/>).
+    /// </summary>
     [JSExport]
-    public static Task Start(string pScene, double pWidth, double pHeight) => BrowserHost.StartAsync(pScene, pWidth, pHeight);
+    public static Task Start(string pScene, double pWidth, double pHeight, string pQuery) => BrowserHost.StartAsync(pScene, pWidth, pHeight, pQuery);
 
     /// <summary>One animation frame at a time stamp in milliseconds.</summary>
     [JSExport]

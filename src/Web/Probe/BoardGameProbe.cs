@@ -12,7 +12,7 @@ namespace Web.Probe;
 
 /// <summary>
 /// What the browser tests of the board games use: the live memory board read out (its state, and every card's place
-/// on the screen with its picture), a level of a named set entered as the level map enters one, and the test bot of
+/// on the screen with its picture), and the test bot of
 /// the live board game (<see cref="IBoardBot"/>), stepped after every engine step until its level is decided.
 /// </summary>
 public static partial class ProbeExports

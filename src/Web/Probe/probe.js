@@ -179,6 +179,8 @@ export function attachProbe(page) {
     // The board games' test bot plays the next live board game; boardBotState() as botState().
     runBoardBot: () => ask(false, (g) => g.RunBoardBot()),
     boardBotState: () => ask('none', (g) => g.BoardBotState()),
+    // The "MiniGames" scene's level gets the move limit n (its lose test then ends it once n moves are made).
+    miniGamesMoveLimit: (n) => ask(false, (g) => g.MiniGamesMoveLimit(n | 0)),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };

@@ -1017,7 +1017,7 @@ async function start() {
   downloadFraction = 1;
   drawLoading();
   [screenW, screenH] = measureCanvas();
-  await exports.Start(scene, screenW, screenH);
+  await exports.Start(scene, screenW, screenH, location.search);
   performance.mark(MARKS.assetsReady);
   host = exports;
   hostAssembly = all;

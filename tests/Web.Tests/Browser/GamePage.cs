@@ -66,12 +66,13 @@ public sealed class GamePage : IAsyncDisposable
     /// Opens the page on <see cref="SceneQuery"/>'s scene, or on the scene named by <paramref name="pScene"/>, with
     /// <paramref name="pInitScript"/> run before the page's own scripts; waits until the game runs and, unless
     /// <paramref name="pUntilDrawn"/> is false (a page that starts paused), has drawn a few frames;
-    /// <paramref name="pBeforeOpen"/> prepares the page (routes, listeners) before it is opened.
+    /// <paramref name="pBeforeOpen"/> prepares the page (routes, listeners) before it is opened; <paramref name="pQuery"/>
+    /// adds values to the page's query after the scene (a screen opened directly with its level).
     /// </summary>
     public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
-        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null)
+        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null, string? pQuery = null)
     {
-        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen);
+        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen, pQuery);
         await aGame.WaitReadyAsync(pUntilDrawn);
         return aGame;
     }
@@ -88,7 +89,7 @@ public sealed class GamePage : IAsyncDisposable
     }
 
     private static async Task<GamePage> GoToAsync(IBrowser pBrowser, string pBaseUrl, BrowserNewContextOptions? pOptions, string? pScene, string? pInitScript,
-        Func<IPage, Task>? pBeforeOpen)
+        Func<IPage, Task>? pBeforeOpen, string? pQuery = null)
     {
         var aContext = await pBrowser.NewContextAsync(pOptions ?? new BrowserNewContextOptions
         {
@@ -99,7 +100,8 @@ public sealed class GamePage : IAsyncDisposable
         var aPage = await aContext.NewPageAsync();
         var aGame = new GamePage(aContext, aPage);
         if (pBeforeOpen is not null) await pBeforeOpen(aPage);
-        await aPage.GotoAsync(pBaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)));
+        // pQuery: more values after the scene ("set=...&level=..."), for a screen opened directly.
+        await aPage.GotoAsync(pBaseUrl + "/" + (pScene is null ? SceneQuery : "?scene=" + Uri.EscapeDataString(pScene)) + (pQuery is null ? "" : "&" + pQuery));
         return aGame;
     }
 

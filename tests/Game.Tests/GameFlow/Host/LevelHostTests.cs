@@ -104,10 +104,42 @@ public sealed class LevelHostTests
 
         aRig.Live.mMoves = pMoves;
         aRig.Live.mPlayTimer = pTime;
+        // The board has 0.5 s from the frame the limit is met to report that the move meeting it decided the game.
+        aRig.Host.Step(30);
+        Assert.Equal(PlayHandlerState.Play, aRig.State);
+        Assert.Empty(aRig.Fake!.Calls);
         aRig.Host.Step();
 
         Assert.Equal(pEnds ? PlayHandlerState.Ending : PlayHandlerState.Play, aRig.State);
         Assert.Equal(pEnds ? ["EndPlay(lost)"] : [], aRig.Fake!.Calls);
+    }
+
+    [Theory]
+    [InlineData(GameLoseCondition.MOVES, 0, true)]   // the solving move meets the limit; the board says so at once
+    [InlineData(GameLoseCondition.MOVES, 20, true)]  // a slider's snap into the exit ends a third of a second later
+    [InlineData(GameLoseCondition.MOVES, 29, true)]  // the last frame of the grace
+    [InlineData(GameLoseCondition.MOVES, 31, false)] // too late: the host has ended it as lost
+    [InlineData(GameLoseCondition.TIMED, 10, true)]
+    public void A_board_that_reports_its_win_within_half_a_second_of_the_limit_being_met_wins(GameLoseCondition pCond, int pFramesLater, bool pWins)
+    {
+        var aLevel = FlowKit.Level(GameTypes.SLIDER);
+        aLevel.mLoseVals = [14f, 60f];
+        using var aRig = new HostRig(pCond, 0, aLevel);
+        aRig.FakeBoardGames();
+        aRig.RunToSetup();
+        aRig.Report(HostRig.Playing);
+        var aFake = aRig.Fake!;
+        aRig.Live.mMoves = 14;
+        aRig.Live.mPlayTimer = 60f;
+        aRig.Host.Step();
+        aRig.Host.Step(pFramesLater);
+        if (aRig.State == PlayHandlerState.Play) aRig.Report(HostRig.Over(pWon: true, pFinished: false));
+        aRig.Report(HostRig.Over(pWon: pWins, pFinished: true));
+        aRig.Host.Step(2);
+
+        Assert.Equal(pWins ? [] : ["EndPlay(lost)"], aFake.Calls);
+        Assert.Equal(pWins, aRig.Bus.Names.Contains("PlayerWon"));
+        Assert.Equal(!pWins, aRig.Bus.Names.Contains("PlayerLost"));
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public sealed class JigsawLevelTests
     /// <summary>Steps the bot and the scene until the host shows a level-end dialog; returns the board the bot played.</summary>
     private static JigsawBoardManager Play(HostRig pRig)
     {
+        // A player who has read the jigsaw's help page: it does not open and pause the level.
+        FlowKit.WorkingSave.mHelpShownMinigame[(int)GameTypes.JIGSAW] = true;
         pRig.RunToSetup();
         var aBoard = JigsawBoardManager.mInstance!;
         var aBot = new JigsawBot(aBoard, pRig.Host.Runtime);
@@ -62,7 +64,8 @@ public sealed class JigsawLevelTests
 
         Assert.Equal(GameplayHandler.PlayHandlerState.LoseDialogShowing, aRig.State);
         Assert.False(aBoard.IsAlive() && aBoard.GetGameState().mPlayerWon);
-        Assert.Equal(5, aRig.Live.mMoves);
+        // The host gives the board half a second after the limit is met to report a win: a drop under way may land.
+        Assert.InRange(aRig.Live.mMoves, 5, 6);
         Assert.Equal(0, FlowKit.WorkingSave.mJigsawPuzzleIx);
         Assert.Contains("PlayerLost", aRig.Bus.Names);
     }
