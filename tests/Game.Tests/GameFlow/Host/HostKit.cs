@@ -63,13 +63,14 @@ internal sealed class HostRig : IDisposable
     public PlayStatsNx Live => GameManagerNx.GetPlayStats()!;
     public GameplayHandler.PlayHandlerState State => Handler.mState;
 
-    /// <summary>Puts a fake board template in every row of the board games.</summary>
+    /// <summary>Puts a fake board template, without the row's set-up, in every row of the board games.</summary>
     public void FakeBoardGames()
     {
         for (var i = GameplayHandler.BoardMemory; i < GameplayHandler.BoardCount; i++)
         {
             var aType = Handler.GamesTypeData[i].mGameType;
             Handler.GamesTypeData[i].Template = new Prefab("FakeBoard", o => o.AddComponent<FakeBoard>().Type = aType);
+            Handler.GamesTypeData[i].Setup = null; // the fake is the row's whole board: no board's own set-up
         }
     }
 
