@@ -101,7 +101,7 @@ public static class SceneAssets
             // The board's sheets, the effects, the backgrounds, the powers' cursors, the HUD's sheet, the achievement
             // pop-up's sheet, the won dialog's statue, the level-end dialogs' sheet and the options dialog's sheet; the level's effects (the pop-up's
             // sound among them), music, the victory music, the HUD's and dialogs' button click, and the options' check-box click and volume test.
-            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", Presentation.HudBuilder.SheetPath, AchievementArt.SheetPath, "Ui/Statue", LevelEndDialogs.ArtManifest,
+            [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", Minigames.Slider.SliderBoard.SheetPath, Presentation.HudBuilder.SheetPath, AchievementArt.SheetPath, "Ui/Statue", LevelEndDialogs.ArtManifest,
                     PlayerData.OptionsPanel.SheetPath],
                 ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
