@@ -17,7 +17,7 @@ using Engine.Platform;
 //   Ui/Menu.png and Ui/Menu.json                the main menu's sheet (background, moon, logo, buttons, panels) and its sets
 //   Ui/Options.png and Ui/Options.json          the options dialog's sheet and its sets (--only options)
 //   Ui/Modal.png and Ui/Modal.json              the modal dialogs' box, button plates and text field (--only modal)
-//   Board/Slider.png and Board/Slider.json      the sliding-block board's sheet and its sets (--only slider)
+//   Minigames/Slider.png and .json              the sliding-block board's sheet and its sets (--only slider)
 //   Ui/Profiles.png and Ui/Profiles.json        the profiles and achievements dialogs' sheet and its sets (--only profiles,
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)

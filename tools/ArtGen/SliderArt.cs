@@ -1,16 +1,16 @@
 namespace ArtGen;
 
 /// <summary>
-/// The sliding-block board's sheet "Board/Slider" at one pixel per field unit: the playing field (a dark stone tray
+/// The sliding-block board's sheet "Minigames/Slider" at one pixel per field unit: the playing field (a dark stone tray
 /// with a faint cell grid and a carved frame, the frame open on the right in the exit row), the exit square (a glowing
 /// gate with chevrons), the two- and three-cell blocks lying and standing (warm wood with a grain and bevel), the
 /// main block in its own colour (teal) with an arrow to the exit, the additive highlight of each block size, and the
-/// win spark. The manifest "Board/Slider.json" has the shape of the board's manifest.
+/// win spark. The manifest "Minigames/Slider.json" has the shape of the board's manifest.
 /// </summary>
 internal static class SliderArt
 {
-    public const string SheetName = "Board/Slider";
-    public const string ManifestPath = "Board/Slider.json";
+    public const string SheetName = "Minigames/Slider";
+    public const string ManifestPath = "Minigames/Slider.json";
 
     public const int Cell = 118, Frame = 24, Cells = 7;
     public const int FieldSize = Cells * Cell + 2 * Frame;

@@ -70,6 +70,13 @@ public sealed class SceneAssetNeeds
 /// </summary>
 public static class SceneAssets
 {
+    /// <summary>The board games' sheets and their help pages, drawn in both the level scene and the mini-games scene.</summary>
+    private static readonly string[] BoardGameArt =
+    [
+        Minigames.MemoryBoardManager.ManifestPath, Minigames.Slider.SliderBoard.SheetPath, Minigames.Jigsaw.JigsawArt.Folder,
+        Minigames.MiniGameHelp.ManifestPath,
+    ];
+
     /// <summary>The pointer cursor, which the game manager shows at every scene switch it makes.</summary>
     public static readonly string PointerCursor = LogoScene.CursorImages[(int)MouseCursorManager.MouseCursorId.Pointer]!;
 
@@ -101,27 +108,24 @@ public static class SceneAssets
             // The board's sheets, the effects, the backgrounds, the powers' cursors, the HUD's sheet, the achievement
             // pop-up's sheet, the won dialog's statue, the level-end dialogs' sheet and the options dialog's sheet; the level's effects (the pop-up's
             // sound among them), music, the victory music, the HUD's and dialogs' button click, and the options' check-box click and volume test.
+            // The board games' sheets (memory, sliding blocks, the jigsaw's puzzles and sparkles) and their help pages too.
             [GameScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", "Cursors/", Presentation.HudBuilder.SheetPath, AchievementArt.SheetPath, "Ui/Statue", LevelEndDialogs.ArtManifest,
-                    PlayerData.OptionsPanel.SheetPath],
+                    PlayerData.OptionsPanel.SheetPath, .. BoardGameArt],
                 ["sfx_*", .. SoundIds.GameMusic, SoundIds.MusicVictory, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
             // The demo's button plays its click; its widgets are drawn from textures made in code.
             [DemoScene.SceneName] = new([], [DemoScene.ClickSound]),
             // The board games' art and effects, the HUD's, dialogs' and options' sheets; the effects, the music
             // "jigsaw", the voiced jingles and the buttons' sounds.
             [MiniGamesScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", Presentation.HudBuilder.SheetPath, LevelEndDialogs.ArtManifest,
-                    PlayerData.OptionsPanel.SheetPath, PointerCursor],
+                    PlayerData.OptionsPanel.SheetPath, PointerCursor, .. BoardGameArt],
                 ["sfx_*", "voice_*", SoundIds.MusicJigsaw, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
-        // The level's memory board and the board games' help pages draw from their own sheets.
-        aTable[GameScene.SceneName] = new([.. aTable[GameScene.SceneName].Resources, Minigames.MemoryBoardManager.ManifestPath, Minigames.MiniGameHelp.ManifestPath], aTable[GameScene.SceneName].Sounds);
         // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
         aTable[GameScenes.GameEditor] = aStandIn;
-        // The jigsaw's puzzles and sparkles, for its levels in the level scene.
-        aTable[GameScene.SceneName] = new([.. aTable[GameScene.SceneName].Resources, Minigames.Jigsaw.JigsawArt.Folder], aTable[GameScene.SceneName].Sounds);
         return aTable;
     }
 }

@@ -79,7 +79,12 @@ public sealed class SliderPageTests
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         await Match3Page.StartTestPlayAsync(aGame, 0, SetPath, LevelSetFile.Write(Set()), pUntilInput: false);
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderController', 'mIsActive') === 'True'", 60);
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderBoardManager', 'mPlayArmed') === 'True'", 60);
+        await aGame.WaitFramesAsync(40);
+        // A profile's first sliding-block level may open the game's help page over the board: closed by its button.
+        var aHelp = await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('MiniGameHelp', 'mHelpShowing')");
+        if (aHelp is not ("" or "None")) await Match3Page.ClickAsync(aGame, "ButtonClose");
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderController', 'mIsActive') === 'True'", 20);
         await aGame.WaitFramesAsync(10);
         await Match3Page.ShotAsync(aGame, mOutput, "slider-start.png");
 

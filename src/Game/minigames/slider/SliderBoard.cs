@@ -9,7 +9,7 @@ namespace Game.Minigames.Slider;
 /// <summary>
 /// The sliding-block board's object template, shared by the level scene and the mini-games scene: the board with its
 /// <see cref="SliderBoardManager"/> and win particles, the playing field (frame, block parent, five wall boxes, exit
-/// square) and the five block templates. Art comes from the sheet "Board/Slider".
+/// square) and the five block templates. Art comes from the sheet "Minigames/Slider".
 /// <para>
 /// Geometry, in the field's local units: cells 118 apart, columns centred at x -414 to 294, rows at y 359 (top) to -349;
 /// the exit row is row 3 (y 5). Block boxes are <see cref="Margin"/> smaller than their cells on every side, because
@@ -21,7 +21,7 @@ namespace Game.Minigames.Slider;
 /// </summary>
 public static class SliderBoard
 {
-    public const string SheetPath = "Board/Slider";
+    public const string SheetPath = "Minigames/Slider";
 
     /// <summary>Cell pitch and the box margin on every side of a block.</summary>
     public const float Cell = 118f, Margin = 4f;
