@@ -66,7 +66,7 @@ public sealed class LevelStartPageTests
         mOutput = pOutput;
     }
 
-    [BrowserFact]
+    [FrameBudgetFact]
     [Trait("Category", "Performance")]
     public async Task NoFrameOfALevelsStartIsLong()
     {

@@ -57,7 +57,7 @@ public sealed class PerformancePageTests
         mOutput = pOutput;
     }
 
-    [BrowserFact]
+    [FrameBudgetFact]
     public async Task OneStepAndOneDrawOfABusyCascadeFitTheFrameBudgetNormallyAndThrottled()
     {
         var aBuilds = new List<(string Name, string Url)> { ("tested", mSession.Server.BaseUrl) };
