@@ -98,7 +98,8 @@ internal sealed partial class BrowserHost
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
         await aAssets.LoadFirstAsync(aScene);
         aRuntime.Scenes.AssetGate = aAssets.Queue;
-        if (DirectStart.Opens(aRuntime, aScene))
+        // The host's own check scene is not one of the game's screens: it starts alone, with no services or profile.
+        if (aScene != WebCheckScene.Name && DirectStart.Opens(aRuntime, aScene))
         {
             var aErrors = new List<string>();
             var aOptions = DirectStartOptions.From(aScene, QueryValues(pQuery), aErrors);

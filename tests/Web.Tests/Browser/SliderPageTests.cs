@@ -82,8 +82,13 @@ public sealed class SliderPageTests
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderBoardManager', 'mPlayArmed') === 'True'", 60);
         await aGame.WaitFramesAsync(40);
         // A profile's first sliding-block level may open the game's help page over the board: closed by its button.
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('MiniGameHelp', 'mHelpShowing') === 'Slider' || gameProbe.field('SliderController', 'mIsActive') === 'True'", 20);
         var aHelp = await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('MiniGameHelp', 'mHelpShowing')");
-        if (aHelp is not ("" or "None")) await Match3Page.ClickAsync(aGame, "ButtonClose");
+        if (aHelp == "Slider")
+        {
+            await Match3Page.ShotAsync(aGame, mOutput, "slider-help.png");
+            await Match3Page.ClickAsync(aGame, "ButtonClose");
+        }
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderController', 'mIsActive') === 'True'", 20);
         await aGame.WaitFramesAsync(10);
         await Match3Page.ShotAsync(aGame, mOutput, "slider-start.png");

@@ -113,19 +113,19 @@ public sealed class AssetLoadQueueTests
         var aFixture = new Fixture(SceneAssets.For, SceneAssets.LoadOrder);
         aFixture.Queue.AddFiles(AssetManifest.Parse(string.Join('\n', aServed.Select(static f => $"{f}\tassets/{f}\t0")), aFixture.Console), aClips);
 
-        // Before the first frame only the logo sequence's pictures and music.
+        // Before the first frame only the logo sequence's pictures and music, and the font every text is laid out with.
         aFixture.Queue.Begin("Logo");
-        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.webm"];
+        string[] aLogo = ["StreamingAssets/logo_studio.png", "StreamingAssets/logo_title.png", "Audio/Loading.webm", "Fonts/Quillrune.ttf"];
         Assert.Equal(aLogo.Order(), aFixture.StartedNames.Order());
         aFixture.AnswerAll();
         Assert.True(aFixture.Queue.IsReady("Logo"));
-        Assert.Equal(3, aFixture.Started.Count); // the rest waits for the first frame
+        Assert.Equal(aLogo.Length, aFixture.Started.Count); // the rest waits for the first frame
         Assert.False(aFixture.Queue.IsReady("MainMenu"));
 
         aFixture.Queue.ReleaseBackground();
         aFixture.AnswerAll();
-        var aOrder = aFixture.StartedNames.Skip(3).ToList();
-        Assert.Equal(aServed.Count - 3, aOrder.Count);
+        var aOrder = aFixture.StartedNames.Skip(aLogo.Length).ToList();
+        Assert.Equal(aServed.Count - aLogo.Length, aOrder.Count);
         Assert.Equal(aOrder.Count, aOrder.Distinct().Count());
 
         string[] aMenu =
@@ -137,10 +137,11 @@ public sealed class AssetLoadQueueTests
         [
             "Audio/cutscene.webm", "Audio/map.webm", "Audio/village.webm",
             "Audio/conversation.webm", "Audio/jigsaw.webm", "Audio/hog.webm", "Audio/credits.webm", "Audio/GodRoom.webm", "Audio/Festival.webm",
+            "Audio/voice_level_complete.webm", "Audio/voice_game_over.webm",
         ];
         var aLevel = aServed.Where(n => n.StartsWith("Board/", StringComparison.Ordinal) || n.StartsWith("Backgrounds/", StringComparison.Ordinal)
                 || n.StartsWith("Audio/sfx_", StringComparison.Ordinal) || n.StartsWith("Audio/GameMusic", StringComparison.Ordinal)
-                || n.StartsWith("Ui/", StringComparison.Ordinal)
+                || n.StartsWith("Ui/", StringComparison.Ordinal) || n.StartsWith("Minigames/", StringComparison.Ordinal) || n.StartsWith("Jigsaw/", StringComparison.Ordinal)
                 || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png" or "Audio/VictoryMusic.webm")
             .Except(aMenu).ToList();
         Assert.Contains("Board/Runes.png", aLevel);
