@@ -345,6 +345,30 @@ public sealed class MemoryBoardTests
         Assert.Equal(pCards / 2, aRig.Payloads("MemoryCardsMatched").Count);
     }
 
+    [Theory]
+    [InlineData(20, 0f)]
+    [InlineData(30, 0f)]
+    [InlineData(30, 1f)]
+    public void The_bot_finishes_a_board_whose_last_pair_it_has_never_seen(int pCards, float pMissShare)
+    {
+        using var aRig = new MemoryRig(pCards, 5);
+        aRig.RunToAllCards();
+        var aPairs = aRig.Pairs();
+        foreach (var (aA, aB) in aPairs.Take(aPairs.Count - 1)) aRig.TurnPair(aA, aB);
+        aRig.Host.Step(30);
+        var aMoves = aRig.State.mMovesMade;
+        var aBot = new MemoryBot(aRig.Board, aRig.Host.Runtime, 2, pMissShare);
+
+        aRig.Host.RunUntil(() => !aBot.Step(), 600);
+        aRig.Host.Step();
+
+        Assert.True(aRig.State.mIsGameOver);
+        Assert.True(aRig.State.mPlayerWon);
+        Assert.Equal(2, aBot.Clicks);
+        Assert.Equal(aMoves + 2, aRig.State.mMovesMade);
+        Assert.Equal(pCards / 2, aRig.Payloads("MemoryCardsMatched").Count);
+    }
+
     // ---------------------------------------------------------------- allocation
 
     [Fact]

@@ -90,8 +90,13 @@ public sealed class MemoryBot : IBoardBot
         var aPartner = Partner(aFirst);
         if (aPartner is not null && mChoices.NextDouble() >= MissShare) return aPartner;
         var aWrong = Unseen(aFirst.mCardIndex) ?? AnyTurnable(aFirst.mCardIndex);
-        if (aWrong is not null && aPartner is not null) Misses++;
-        return aWrong ?? aPartner;
+        if (aWrong is not null)
+        {
+            if (aPartner is not null) Misses++;
+            return aWrong;
+        }
+        // Every face-down card left shares the first card's picture (the last pair, its partner never seen): turn one.
+        return aPartner ?? Unseen() ?? AnyTurnable();
     }
 
     private bool Turnable(FlipCards pCard) => pCard.IsAlive() && !pCard.mIsFlipped && pCard.mCollider is { Enabled: true };
