@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices.JavaScript;
+using Engine;
+using Web.Browser;
+
+namespace Web.Probe;
+
+/// <summary>The drawing paths for the browser tests: the same frame drawn both ways, the graphics quality.</summary>
+public static partial class ProbeExports
+{
+    /// <summary>
+    /// Draws the frame on the screen again through WebGL2 and, on the probe's own canvas, with canvas 2D; false when
+    /// the page does not draw through WebGL2 or the game has not started.
+    /// </summary>
+    [JSExport]
+    public static bool DrawBothWays() => BrowserHost.Current is { } aHost && aHost.Stage.DrawBothWays(aHost.Runtime);
+
+    /// <summary>The screen service's quality level (-1 before the game started).</summary>
+    [JSExport]
+    public static int ScreenQuality() => BrowserHost.Current?.Runtime.Screen.QualityLevel ?? -1;
+
+    /// <summary>Sets the screen service's quality level, as the options do; false when the level is not one.</summary>
+    [JSExport]
+    public static bool SetScreenQuality(int pLevel)
+    {
+        if (BrowserHost.Current is not { } aHost || (uint)pLevel >= (uint)aHost.Runtime.Screen.QualityNames.Count) return false;
+        aHost.Runtime.Screen.SetQualityLevel(pLevel);
+        return true;
+    }
+}
+
+/// <summary>What the probe adds to the page's functions (probe.js registers it with them).</summary>
+internal static partial class DrawProbeImports
+{
+    /// <summary>Draws a frame of commands with canvas 2D on the probe's own canvas.</summary>
+    [JSImport("drawTwin", "main.js")]
+    public static partial void DrawTwin([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pFrame);
+}
