@@ -18,6 +18,10 @@ public static partial class ProbeExports
     [JSExport]
     public static int ScreenQuality() => BrowserHost.Current?.Runtime.Screen.QualityLevel ?? -1;
 
+    /// <summary>The size of the game's picture (the screen service's width and height), as "width height".</summary>
+    [JSExport]
+    public static string ScreenSize() => BrowserHost.Current is { } aHost ? $"{aHost.Runtime.Screen.Width} {aHost.Runtime.Screen.Height}" : string.Empty;
+
     /// <summary>Sets the screen service's quality level, as the options do; false when the level is not one.</summary>
     [JSExport]
     public static bool SetScreenQuality(int pLevel)

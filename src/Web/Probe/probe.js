@@ -167,6 +167,8 @@ function drawingProbe(page, ask) {
     loseContext: () => (page.renderer() ? page.renderer().loseContext() : false),
     restoreContext: () => (page.renderer() ? page.renderer().restoreContext() : false),
     quality: () => ask(-1, (g) => g.ScreenQuality()),
+    // The game's picture's size (width, height), as the screen service has it.
+    screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),
     setQuality: (level) => ask(false, (g) => g.SetScreenQuality(level)),
   };
 }

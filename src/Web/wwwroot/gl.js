@@ -106,6 +106,7 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
   let lost = false;
   let quality = 2;
   let frameCount = 0;
+  let textUploads = 0; // texts drawn into their textures so far
 
   let quads = new Int32Array(QUAD * 1024);
   let batches = new Float64Array(HEADER + BATCH * 256);
@@ -222,36 +223,61 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
     return { x: x0 - pad, y: y0 - pad, w: x1 - x0 + 2 * pad, h: y1 - y0 + 2 * pad };
   }
 
-  // The text's texture at this scale and outline alpha: made when the text changed, when it is shown at a scale more
-  // than about 9 % from the one it was made at, or with another alpha of its outline.
-  function textTexture(id, scale, alpha) {
+  // The text's texture for its quad `q` on the screen, with the outline's alpha: made again when the text changed,
+  // when its outline's alpha did, and when it is shown otherwise. A text drawn upright at an even scale is drawn at
+  // that scale with its pixels on the screen's (the same letters as canvas 2D draws there; made again when the scale
+  // or the fraction of a pixel it stands at changes); a turned or unevenly scaled one at about its scale (made again
+  // when that changes by more than about 9 %), then turned and scaled.
+  function textTexture(id, q, alpha) {
     const text = texts.get(id);
     if (!text) return null;
+    const f = quadFloats;
+    const m11 = f[q];
+    const m12 = f[q + 1];
+    const m21 = f[q + 2];
+    const m22 = f[q + 3];
+    const scale = Math.sqrt(Math.max(m11 * m11 + m12 * m12, m21 * m21 + m22 * m22));
+    if (!(scale > 1e-4)) return null;
     let entry = textTextures.get(id);
-    const level = Math.round(Math.log2(scale) * 8);
-    if (entry && entry.text === text && entry.level === level && entry.alpha === alpha) {
-      entry.used = frameCount;
-      return entry;
-    }
     if (!entry) {
-      entry = { text: null, texture: gl.createTexture(), width: 0, height: 0, box: null, level: 0, alpha: 0, scale: 1, used: 0 };
+      entry = { text: null, texture: gl.createTexture(), width: 0, height: 0, box: null, key: NaN, fx: NaN, fy: NaN, alpha: -1, scale: 1, ox: 0, oy: 0, used: 0 };
       textTextures.set(id, entry);
     }
-    if (entry.text !== text) entry.box = measure(text);
-    entry.text = text;
-    entry.level = level;
-    entry.alpha = alpha;
     entry.used = frameCount;
+    if (entry.text !== text) {
+      entry.text = text;
+      entry.box = measure(text);
+      entry.key = NaN;
+    }
     const box = entry.box;
     if (!box) return null;
-    // A pixel of room around for the filtering.
-    const s = Math.min(scale, MAX_TEXT_SIDE / (box.w * scale + 2) * scale, MAX_TEXT_SIDE / (box.h * scale + 2) * scale);
-    const width = Math.ceil(box.w * s) + 2;
-    const height = Math.ceil(box.h * s) + 2;
+    const upright = m12 === 0 && m21 === 0 && m11 > 0 && Math.abs(m22 - m11) <= m11 * 1e-5 && Math.max(box.w, box.h) * m11 < MAX_TEXT_SIDE - 4;
+    const fx = upright ? f[q + 4] - Math.floor(f[q + 4]) : 0;
+    const fy = upright ? f[q + 5] - Math.floor(f[q + 5]) : 0;
+    const key = upright ? m11 : -Math.round(Math.log2(scale) * 8) - 1000;
+    if (entry.key === key && entry.fx === fx && entry.fy === fy && entry.alpha === alpha) return entry;
+    entry.key = key;
+    entry.fx = fx;
+    entry.fy = fy;
+    entry.alpha = alpha;
+    let s = scale;
+    let ox;
+    let oy;
+    if (upright) {
+      // The texture's first pixel a pixel before the box, on a pixel of the screen.
+      ox = (Math.floor(s * box.x + f[q + 4]) - 1 - f[q + 4]) / s;
+      oy = (Math.floor(s * box.y + f[q + 5]) - 1 - f[q + 5]) / s;
+    } else {
+      s = Math.min(s, (MAX_TEXT_SIDE - 4) / Math.max(box.w, box.h));
+      ox = box.x - 1 / s;
+      oy = box.y - 1 / s;
+    }
+    const width = Math.ceil((box.x + box.w - ox) * s) + 1;
+    const height = Math.ceil((box.y + box.h - oy) * s) + 1;
     // A new size clears the canvas and its state.
     scratch.width = width;
     scratch.height = height;
-    sctx.setTransform(s, 0, 0, s, (1 - box.x * s), (1 - box.y * s));
+    sctx.setTransform(s, 0, 0, s, -ox * s, -oy * s);
     sctx.textAlign = 'left';
     sctx.textBaseline = 'middle';
     sctx.lineJoin = 'round';
@@ -277,6 +303,9 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
     entry.width = width;
     entry.height = height;
     entry.scale = s;
+    entry.ox = ox;
+    entry.oy = oy;
+    textUploads++;
     return entry;
   }
 
@@ -316,14 +345,13 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
 
   function placeText(q, entry) {
     const f = quadFloats;
-    const box = entry.box;
     const s = entry.scale;
     const m11 = f[q];
     const m12 = f[q + 1];
     const m21 = f[q + 2];
     const m22 = f[q + 3];
-    const ox = box.x - 1 / s;
-    const oy = box.y - 1 / s;
+    const ox = entry.ox;
+    const oy = entry.oy;
     const kw = entry.width / s;
     const kh = entry.height / s;
     f[q + 4] += m11 * ox + m21 * oy;
@@ -416,14 +444,11 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
   function prepareTexts() {
     placed.clear();
     const b = batches;
-    const f = quadFloats;
     for (let k = 0, j = HEADER; k < b[0]; k++, j += BATCH) {
       if ((b[j] & 3) !== KIND_TEXT || b[j + 3] <= 0) continue;
       const q = b[j + 2] * QUAD;
-      const scale = Math.sqrt(Math.max(f[q] * f[q] + f[q + 1] * f[q + 1], f[q + 2] * f[q + 2] + f[q + 3] * f[q + 3]));
-      if (!(scale > 1e-4)) continue;
       const alpha = ((quads[q + 10] >>> 24) & 255) / 255;
-      const entry = textTexture(b[j + 1], scale, alpha);
+      const entry = textTexture(b[j + 1], q, alpha);
       if (!entry) continue;
       placeText(q, entry);
       placed.set(b[j + 2], entry);
@@ -487,7 +512,7 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
     },
     /** How the last frame was drawn: batches (draw calls) and quads. */
     stats() {
-      return { batches: batches[0], quads: batches[9], textTextures: textTextures.size };
+      return { batches: batches[0], quads: batches[9], textTextures: textTextures.size, textUploads };
     },
     /** Loses the context as a lost graphics card would (for the tests), and gives it back. */
     loseContext() {
