@@ -13,7 +13,7 @@ function markedAt(name) {
 }
 
 export function attachProbe(page) {
-  const { canvas, marks, assets } = page;
+  const { marks, assets } = page; // page.canvas is read each time: the element changes when the drawing path does
   // What `read` gives from the probe's exports once the game started, `before` until then.
   const ask = (before, read) => {
     const exports = page.exports()?.Web.Probe.ProbeExports;
@@ -67,6 +67,7 @@ export function attachProbe(page) {
       const text = ask('', (g) => g.FindOnScreen(name));
       if (!text) return null;
       const [x, y, w, h] = text.split(' ').map(Number);
+      const canvas = page.canvas;
       const r = canvas.getBoundingClientRect();
       const k = r.width / canvas.width;
       return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
@@ -166,6 +167,8 @@ function drawingProbe(page, ask) {
     // Loses the WebGL2 context as a lost graphics card would, and asks for it back (false without WebGL2).
     loseContext: () => (page.renderer() ? page.renderer().loseContext() : false),
     restoreContext: () => (page.renderer() ? page.renderer().restoreContext() : false),
+    // An additive particle system keeping about n particles alive on the scene on the screen.
+    spawnParticles: (n) => ask(false, (g) => g.SpawnParticles(n | 0)),
     quality: () => ask(-1, (g) => g.ScreenQuality()),
     // The game's picture's size (width, height), as the screen service has it.
     screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),

@@ -1,6 +1,7 @@
 // How the page fits a phone. Held upright, a picture of a phone turning sideways covers the canvas and the game waits
 // (main.js pauses it as it pauses a hidden page); held sideways the game fills the screen, and on a touch device the
-// first tap asks for full screen without the browser's bars and for the screen to stay sideways.
+// first tap asks for full screen without the browser's bars and for the screen to stay sideways. It also says how
+// many pixels the canvas has (backingSize).
 
 // Upright is a viewport at least as tall as it is wide on a device whose main pointer is a finger (phones and
 // tablets); a narrow desktop window is left alone, its player can widen it.

@@ -510,6 +510,10 @@ export function createGlRenderer(canvas, sources, texts, onLost, onRestored) {
     setQuality(level) {
       quality = level;
     },
+    /** Quads of the last frame. */
+    quadCount() {
+      return batches[9];
+    },
     /** How the last frame was drawn: batches (draw calls) and quads. */
     stats() {
       return { batches: batches[0], quads: batches[9], textTextures: textTextures.size, textUploads };

@@ -443,7 +443,7 @@ function draw(view) {
 // A frame through WebGL2: the game's quads and batches.
 function drawQuads(quadView, batchView) {
   if (ctx || !renderer.draw(quadView, batchView)) return;
-  frameDrawn(renderer.stats().quads);
+  frameDrawn(renderer.quadCount());
 }
 
 function frameDrawn(count) {
