@@ -6,7 +6,8 @@ namespace Web.Browser;
 
 /// <summary>
 /// The drawing stage of the browser: after the last step of an animation frame it encodes the draw list and hands it
-/// to the page's canvas in one call. Textures the page has not heard of yet are bound to their decoded images (or
+/// to the page in one call, as quads and batches where the page draws through WebGL2, as commands for canvas 2D
+/// where it does not. Textures the page has not heard of yet are bound to their decoded images (or
 /// their pixels are uploaded) first, and a texture whose image is still on its way is bound when it arrives (it draws
 /// nothing until then); texts are sent only when they changed.
 /// </summary>
@@ -19,6 +20,9 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
     private int mImageVersion;
 
     public CanvasDrawStage(AssetCatalog pAssets) => mAssets = pAssets;
+
+    /// <summary>Whether the page draws through WebGL2 (the page says so, <see cref="HostExports.DrawPath"/>).</summary>
+    public static bool UsesQuads { get; set; }
 
     /// <summary>Set by the host for the step whose picture is shown; the other steps of a frame draw nothing.</summary>
     public bool Armed { get; set; }
@@ -35,8 +39,15 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
         var aDrawing = pRuntime.Drawing;
         if (aDrawing.Textures.Count != mKnownTextures) BindNewTextures(pRuntime);
         if (mUnbound.Count > 0 && mAssets.ImageVersion != mImageVersion) BindArrivedImages();
-        var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
-        PageImports.Draw(aFrame);
+        if (UsesQuads)
+        {
+            var (aQuads, aBatches) = mEncoder.EncodeQuads(aDrawing.Frame, aDrawing, this);
+            PageImports.DrawQuads(aQuads, aBatches);
+        }
+        else
+        {
+            PageImports.Draw(mEncoder.Encode(aDrawing.Frame, aDrawing, this));
+        }
         Drawn();
         FramesDrawn++;
     }

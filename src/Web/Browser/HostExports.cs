@@ -24,6 +24,13 @@ public static partial class HostExports
     [JSExport]
     public static int AssetLoaded(int pKey, bool pOk, string pInfo) => BrowserHost.Current?.AssetLoaded(pKey, pOk, pInfo) ?? -1;
 
+    /// <summary>
+    /// The page draws through WebGL2 (true) or with canvas 2D (false): said before the start and again whenever it
+    /// switches (the WebGL2 context was lost, or came back).
+    /// </summary>
+    [JSExport]
+    public static void DrawPath(bool pWebGl) => CanvasDrawStage.UsesQuads = pWebGl;
+
     [JSExport]
     public static void Visibility(bool pVisible) => BrowserHost.Current?.SetVisible(pVisible);
 

@@ -18,6 +18,13 @@ internal static partial class PageImports
     [JSImport("draw", Module)]
     public static partial void Draw([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pFrame);
 
+    /// <summary>
+    /// Draws one frame through WebGL2: the quads as the graphics card reads them and the batches that draw them (the
+    /// page copies both into its own buffers).
+    /// </summary>
+    [JSImport("drawQuads", Module)]
+    public static partial void DrawQuads([JSMarshalAs<JSType.MemoryView>] ArraySegment<int> pQuads, [JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pBatches);
+
     [JSImport("setText", Module)]
     public static partial void SetText(int pId, string pText, string pFont, [JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pRuns);
 

@@ -14,9 +14,11 @@ public interface ITextSink
 }
 
 /// <summary>
-/// Writes a frame's draw list into one reusable array of numbers for the page (see the layout constants), leaving out
-/// what cannot be seen; texts go to an <see cref="ITextSink"/> only when their (id, version) changed. Colours are
-/// packed as 0xRRGGBBAA. Nothing is allocated once the arrays are large enough.
+/// Writes a frame's draw list for the page, leaving out what cannot be seen; texts go to an <see cref="ITextSink"/>
+/// only when their (id, version) changed. Two forms: <see cref="Encode"/>, one reusable array of commands for the
+/// canvas 2D path (colours packed as 0xRRGGBBAA), and <see cref="EncodeQuads"/>, for the WebGL2 path, the quads as
+/// the graphics card reads them (one instance each) and the batches that draw them. Nothing is allocated once the
+/// arrays are large enough.
 /// </summary>
 public sealed class DrawEncoder
 {
@@ -36,6 +38,24 @@ public sealed class DrawEncoder
     public const int FlagWedge = 32;
 
     private const int RunSize = 6;
+
+    // The WebGL2 form. A quad is 12 32-bit words, read by the graphics card as they are: the transform of the unit
+    // square (m11, m12, m21, m22, m31, m32) and the source rectangle in texels (x, y, width, height) as floats, the
+    // colour as 4 bytes (red first), the mode (QuadFill, QuadGrey) as an integer.
+    public const int QuadSize = 12;
+    public const int QuadFill = 1;
+    public const int QuadGrey = 2;
+
+    // Its batches: a header (batch count, screen width, height, viewport x, y, width, height, clear colour, frame
+    // number, quad count), then per batch: flags (kind: 0 sprites and fills, 2 one text; FlagAdditive, FlagClip,
+    // FlagWedge), texture id (0: fills only) or text id, first quad, quad count, the clip rectangle (4), the wedge
+    // (centre x, y, start, end, anticlockwise) of its one quad.
+    public const int BatchSize = 13;
+
+    private int[] mQuads = new int[512 * QuadSize];
+    private double[] mBatches = new double[HeaderSize + 128 * BatchSize];
+    private int mQuadCount;
+    private int mBatchCount;
 
     private double[] mBuffer = new double[HeaderSize + 512 * CommandSize];
     private double[] mRuns = new double[3 + 16 * RunSize];
@@ -97,6 +117,158 @@ public sealed class DrawEncoder
         aBuffer[8] = pFrame.FrameNumber;
         aBuffer[9] = 0;
         return new ArraySegment<double>(mBuffer, 0, mLength);
+    }
+
+    /// <summary>Batches written by the last <see cref="EncodeQuads"/>.</summary>
+    public int BatchCount => mBatchCount;
+
+    /// <summary>
+    /// Encodes the frame as quads and batches; both segments are valid until the next call. A batch holds the quads
+    /// that follow each other with the same texture, blend and clip (fills go with any texture); a text, and a quad
+    /// cut by a radial wedge, is a batch of its own.
+    /// </summary>
+    public (ArraySegment<int> Quads, ArraySegment<double> Batches) EncodeQuads(DrawFrame pFrame, DrawingSystem pDrawing, ITextSink pTexts)
+    {
+        mQuadCount = 0;
+        mBatchCount = 0;
+        SkippedCount = 0;
+        var aWidth = pFrame.ScreenWidth;
+        var aHeight = pFrame.ScreenHeight;
+        var aCommands = pFrame.Commands;
+        var aOpen = false; // the last batch takes more sprites and fills
+        for (var i = 0; i < aCommands.Length; i++)
+        {
+            ref readonly var aCommand = ref aCommands[i];
+            if (aCommand.Kind == DrawKind.Text)
+            {
+                var aLayout = pDrawing.GetText(aCommand.TextId);
+                if (aLayout is null)
+                {
+                    SkippedCount++;
+                    continue;
+                }
+                SendTextIfChanged(aCommand.TextId, aCommand.TextVersion, aLayout, pTexts);
+                StartBatch(in aCommand, (int)DrawKind.Text, aCommand.TextId);
+                aOpen = false;
+            }
+            else if (!MayShow(in aCommand, aWidth, aHeight))
+            {
+                SkippedCount++;
+                continue;
+            }
+            else if (aCommand.Fill.IsRadial && aCommand.Fill.ClampedAmount < 1f)
+            {
+                StartBatch(in aCommand, 0, aCommand.Kind == DrawKind.Sprite ? aCommand.TextureId : 0);
+                WriteWedge(in aCommand);
+                aOpen = false;
+            }
+            else if (!aOpen || !Joins(in aCommand))
+            {
+                StartBatch(in aCommand, 0, aCommand.Kind == DrawKind.Sprite ? aCommand.TextureId : 0);
+                aOpen = true;
+            }
+            else if (aCommand.Kind == DrawKind.Sprite && mBatches[LastBatch + 1] == 0)
+            {
+                mBatches[LastBatch + 1] = aCommand.TextureId; // a batch of fills takes the first sprite's texture
+            }
+            WriteQuad(in aCommand);
+            mBatches[LastBatch + 3]++;
+        }
+        var aViewport = pFrame.Viewport;
+        var aB = mBatches;
+        aB[0] = mBatchCount;
+        aB[1] = aWidth;
+        aB[2] = aHeight;
+        aB[3] = aViewport.X;
+        aB[4] = aViewport.Y;
+        aB[5] = aViewport.Width;
+        aB[6] = aViewport.Height;
+        aB[7] = Pack(pFrame.ClearColor);
+        aB[8] = pFrame.FrameNumber;
+        aB[9] = mQuadCount;
+        CommandCount = mQuadCount;
+        return (new ArraySegment<int>(mQuads, 0, mQuadCount * QuadSize), new ArraySegment<double>(mBatches, 0, HeaderSize + mBatchCount * BatchSize));
+    }
+
+    private int LastBatch => HeaderSize + (mBatchCount - 1) * BatchSize;
+
+    /// <summary>Whether a sprite or fill goes on in the last batch: same blend and clip, and a sprite the same texture.</summary>
+    private bool Joins(in DrawCommand pCommand)
+    {
+        var aB = mBatches;
+        var j = LastBatch;
+        var aFlags = (int)aB[j];
+        if (((aFlags & FlagAdditive) != 0) != (pCommand.Blend == BlendMode.Additive)) return false;
+        if (((aFlags & FlagClip) != 0) != pCommand.HasClip) return false;
+        if (pCommand.HasClip)
+        {
+            var aClip = pCommand.Clip;
+            if (aB[j + 4] != aClip.X || aB[j + 5] != aClip.Y || aB[j + 6] != aClip.Width || aB[j + 7] != aClip.Height) return false;
+        }
+        return pCommand.Kind != DrawKind.Sprite || aB[j + 1] == 0 || aB[j + 1] == pCommand.TextureId;
+    }
+
+    private void StartBatch(in DrawCommand pCommand, int pKind, int pId)
+    {
+        var j = HeaderSize + mBatchCount * BatchSize;
+        if (j + BatchSize > mBatches.Length) Array.Resize(ref mBatches, mBatches.Length * 2);
+        var aB = mBatches;
+        var aFlags = pKind;
+        if (pCommand.Blend == BlendMode.Additive) aFlags |= FlagAdditive;
+        if (pCommand.HasClip) aFlags |= FlagClip;
+        aB[j] = aFlags;
+        aB[j + 1] = pId;
+        aB[j + 2] = mQuadCount;
+        aB[j + 3] = 0;
+        var aClip = pCommand.HasClip ? pCommand.Clip : default;
+        aB[j + 4] = aClip.X;
+        aB[j + 5] = aClip.Y;
+        aB[j + 6] = aClip.Width;
+        aB[j + 7] = aClip.Height;
+        aB[j + 8] = 0;
+        aB[j + 9] = 0;
+        aB[j + 10] = 0;
+        aB[j + 11] = 0;
+        aB[j + 12] = 0;
+        mBatchCount++;
+    }
+
+    private void WriteWedge(in DrawCommand pCommand)
+    {
+        if (!pCommand.Fill.TryGetRadialWedge(out var aCentre, out var aStart, out var aEnd, out var aAnticlockwise)) return;
+        var aB = mBatches;
+        var j = LastBatch;
+        aB[j] = (int)aB[j] | FlagWedge;
+        aB[j + 8] = aCentre.X;
+        aB[j + 9] = aCentre.Y;
+        aB[j + 10] = aStart;
+        aB[j + 11] = aEnd;
+        aB[j + 12] = aAnticlockwise ? 1 : 0;
+    }
+
+    private void WriteQuad(in DrawCommand pCommand)
+    {
+        var i = mQuadCount * QuadSize;
+        if (i + QuadSize > mQuads.Length) Array.Resize(ref mQuads, mQuads.Length * 2);
+        var aQ = mQuads;
+        ref readonly var aM = ref pCommand.Transform;
+        aQ[i] = BitConverter.SingleToInt32Bits(aM.M11);
+        aQ[i + 1] = BitConverter.SingleToInt32Bits(aM.M12);
+        aQ[i + 2] = BitConverter.SingleToInt32Bits(aM.M21);
+        aQ[i + 3] = BitConverter.SingleToInt32Bits(aM.M22);
+        aQ[i + 4] = BitConverter.SingleToInt32Bits(aM.M31);
+        aQ[i + 5] = BitConverter.SingleToInt32Bits(aM.M32);
+        var aSource = pCommand.Kind == DrawKind.Sprite ? pCommand.SourceRect : default;
+        aQ[i + 6] = BitConverter.SingleToInt32Bits(aSource.X);
+        aQ[i + 7] = BitConverter.SingleToInt32Bits(aSource.Y);
+        aQ[i + 8] = BitConverter.SingleToInt32Bits(aSource.Width);
+        aQ[i + 9] = BitConverter.SingleToInt32Bits(aSource.Height);
+        var aColor = pCommand.Color;
+        aQ[i + 10] = (int)(Channel(aColor.R) | (Channel(aColor.G) << 8) | (Channel(aColor.B) << 16) | (Channel(aColor.A) << 24));
+        var aMode = pCommand.Kind == DrawKind.Rect ? QuadFill : 0;
+        if (pCommand.Material == MaterialKind.Grey) aMode |= QuadGrey;
+        aQ[i + 11] = aMode;
+        mQuadCount++;
     }
 
     /// <summary>A colour as 0xRRGGBBAA, each channel limited to [0, 1].</summary>

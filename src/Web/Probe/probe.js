@@ -43,7 +43,7 @@ function pageDrawTimes(imports) {
 }
 
 export function attachProbe(page) {
-  const { canvas, marks, assets } = page;
+  const { marks, assets } = page; // page.canvas is read each time: the element changes when the drawing path does
   // What `read` gives from the probe's exports once the game started, `before` until then.
   const ask = (before, read) => {
     const exports = page.exports()?.Web.Probe.ProbeExports;
@@ -111,6 +111,7 @@ export function attachProbe(page) {
       const text = ask('', (g) => g.FindOnScreen(name));
       if (!text) return null;
       const [x, y, w, h] = text.split(' ').map(Number);
+      const canvas = page.canvas;
       const r = canvas.getBoundingClientRect();
       const k = r.width / canvas.width;
       return { x: r.left + x * k, y: r.top + y * k, w: w * k, h: h * k, cx: x, cy: y, cw: w, ch: h };
@@ -184,4 +185,91 @@ export function attachProbe(page) {
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };
+  Object.assign(window.gameProbe, drawingProbe(page, ask));
+}
+
+// The drawing paths: which one draws, the canvas's pixels on either, the same frame drawn both ways and compared,
+// the WebGL2 context lost and given back, the graphics quality.
+function drawingProbe(page, ask) {
+  // The canvas 2D picture of a frame the WebGL2 path draws, on a canvas of the probe's own.
+  const twin = document.createElement('canvas');
+  const twinContext = twin.getContext('2d', { alpha: false, willReadFrequently: true });
+  let twinKinds = null;
+  page.imports.drawTwin = (view) => {
+    twinKinds = commandKinds(view);
+    page.drawOn(twinContext, view);
+  };
+  const pictureOf = (rgba, w, h) => {
+    const c = document.createElement('canvas');
+    c.width = w;
+    c.height = h;
+    c.getContext('2d').putImageData(new ImageData(new Uint8ClampedArray(rgba.buffer, rgba.byteOffset, w * h * 4), w, h), 0, 0);
+    return c.toDataURL('image/png');
+  };
+  return {
+    drawPath: () => page.drawPath(),
+    // The last WebGL2 frame's draw calls (batches) and quads, null on canvas 2D.
+    drawStats: () => (page.drawPath() === 'webgl2' ? page.renderer().stats() : null),
+    // RGBA of a rectangle of canvas pixels, rows from the top.
+    pixels: (x, y, w, h) => Array.from(page.pixels(Math.round(x), Math.round(y), Math.max(1, Math.round(w)), Math.max(1, Math.round(h)))),
+    // The frame on the screen drawn through WebGL2 and with canvas 2D, compared pixel by pixel: the mean difference
+    // of a colour channel (0 to 255), the share of pixels whose largest channel difference passes 32 and 96, the
+    // largest, what the frame held, and with `pictures` both pictures (PNG data URLs). Null off WebGL2.
+    compareDraw: (pictures) => {
+      if (page.drawPath() !== 'webgl2') return null;
+      twinKinds = null;
+      if (!ask(false, (g) => g.DrawBothWays()) || !twinKinds) return null;
+      const w = page.canvas.width;
+      const h = page.canvas.height;
+      const a = page.renderer().readPixels(0, 0, w, h);
+      const b = twinContext.getImageData(0, 0, w, h).data;
+      let sum = 0;
+      let over32 = 0;
+      let over96 = 0;
+      let max = 0;
+      for (let i = 0; i < a.length; i += 4) {
+        const d = Math.max(Math.abs(a[i] - b[i]), Math.abs(a[i + 1] - b[i + 1]), Math.abs(a[i + 2] - b[i + 2]));
+        sum += Math.abs(a[i] - b[i]) + Math.abs(a[i + 1] - b[i + 1]) + Math.abs(a[i + 2] - b[i + 2]);
+        if (d > 32) over32++;
+        if (d > 96) over96++;
+        if (d > max) max = d;
+      }
+      const pixels = w * h;
+      const result = { width: w, height: h, meanDiff: sum / (pixels * 3), over32: over32 / pixels, over96: over96 / pixels, maxDiff: max, ...twinKinds, ...page.renderer().stats() };
+      if (pictures) {
+        result.webgl2 = pictureOf(a, w, h);
+        result.canvas2d = twin.toDataURL('image/png');
+      }
+      return result;
+    },
+    // Loses the WebGL2 context as a lost graphics card would, and asks for it back (false without WebGL2).
+    loseContext: () => (page.renderer() ? page.renderer().loseContext() : false),
+    restoreContext: () => (page.renderer() ? page.renderer().restoreContext() : false),
+    // An additive particle system keeping about n particles alive on the scene on the screen.
+    spawnParticles: (n) => ask(false, (g) => g.SpawnParticles(n | 0)),
+    quality: () => ask(-1, (g) => g.ScreenQuality()),
+    // The game's picture's size (width, height), as the screen service has it.
+    screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),
+    setQuality: (level) => ask(false, (g) => g.SetScreenQuality(level)),
+  };
+}
+
+// What a frame of canvas 2D commands holds: commands, sprites, fills, texts, additive, grey, clipped, wedged.
+function commandKinds(view) {
+  const b = view.slice();
+  const kinds = { commands: b[0], sprites: 0, fills: 0, texts: 0, additive: 0, grey: 0, clipped: 0, wedged: 0 };
+  let i = 10;
+  for (let c = 0; c < b[0]; c++) {
+    const flags = b[i];
+    const kind = flags & 3;
+    if (kind === 0) kinds.sprites++;
+    else if (kind === 1) kinds.fills++;
+    else kinds.texts++;
+    if (flags & 4) kinds.additive++;
+    if (flags & 8) kinds.grey++;
+    if (flags & 16) kinds.clipped++;
+    if (flags & 32) kinds.wedged++;
+    i += 13 + (flags & 16 ? 4 : 0) + (flags & 32 ? 5 : 0);
+  }
+  return kinds;
 }

@@ -1,6 +1,7 @@
 // How the page fits a phone. Held upright, a picture of a phone turning sideways covers the canvas and the game waits
 // (main.js pauses it as it pauses a hidden page); held sideways the game fills the screen, and on a touch device the
-// first tap asks for full screen without the browser's bars and for the screen to stay sideways.
+// first tap asks for full screen without the browser's bars and for the screen to stay sideways. It also says how
+// many pixels the canvas has (backingSize).
 
 // Upright is a viewport at least as tall as it is wide on a device whose main pointer is a finger (phones and
 // tablets); a narrow desktop window is left alone, its player can widen it.
@@ -11,6 +12,22 @@ const turnPicture = document.getElementById('turn');
 const upright = window.matchMedia(UPRIGHT_QUERY);
 const touch = window.matchMedia(TOUCH_QUERY);
 const uprightListeners = [];
+
+// The most canvas pixels per CSS pixel at each graphics quality level (Low, Medium, High): a phone of density 3 draws
+// no more pixels than a desktop screen of density 2 would, and fewer at the lower qualities.
+export const DENSITY_CAPS = [1, 1.5, 2];
+
+/**
+ * The canvas's backing store (width, height) for a box of cssW x cssH CSS pixels, deviceW x deviceH device pixels
+ * (0 when the browser does not say) at a device pixel ratio and a graphics quality level: a pixel per device pixel
+ * up to the level's cap, beyond it the cap.
+ */
+export function backingSize(cssW, cssH, deviceW, deviceH, dpr, quality) {
+  const cap = DENSITY_CAPS[Math.max(0, Math.min(DENSITY_CAPS.length - 1, quality | 0))];
+  if (dpr > cap) return [Math.max(1, Math.round(cssW * cap)), Math.max(1, Math.round(cssH * cap))];
+  if (deviceW > 0 && deviceH > 0) return [Math.max(1, deviceW), Math.max(1, deviceH)];
+  return [Math.max(1, Math.round(cssW * dpr)), Math.max(1, Math.round(cssH * dpr))];
+}
 
 /** Whether the page is held upright on a touch device (the turn picture shows and the game waits). */
 export function isUpright() {

@@ -1,30 +1,112 @@
-// The browser page of the game: starts the .NET runtime, draws each frame's list on one canvas, feeds pointer and
-// key events to the game, plays its sounds with Web Audio and keeps its data folder in local storage.
+// The browser page of the game: starts the .NET runtime, draws each frame's list on one canvas (through WebGL2,
+// gl.js, where the browser has it, else with canvas 2D), feeds pointer and key events to the game, plays its sounds
+// with Web Audio and keeps its data folder in local storage.
 import { dotnet } from './_framework/dotnet.js';
-import { isUpright, onUprightChange } from './fit.js';
+import { backingSize, isUpright, onUprightChange } from './fit.js';
+import { createGlRenderer } from './gl.js';
 
-const canvas = document.getElementById('game');
-const ctx = canvas.getContext('2d', { alpha: false });
 // The game's own font (resources/Fonts, decoded as an asset) first; the system's fonts draw what it lacks.
 const DEFAULT_FONT = '"Quillrune", system-ui, "Segoe UI", Roboto, "Helvetica Neue", Arial, sans-serif';
-const scene = new URLSearchParams(location.search).get('scene') || '';
+const query = new URLSearchParams(location.search);
+const scene = query.get('scene') || '';
+// `?draw=2d` keeps to canvas 2D where WebGL2 would be used.
+const wants2d = query.get('draw') === '2d';
 
 let host = null; // the game's exports, once it started
 let framesDrawn = 0;
 let firstFrameMarked = false;
 let assetsDoneMarked = false;
 
+// ------------------------------------------------------------------ the canvas and its drawing surface
+
+const textures = []; // texture id -> drawable (ImageBitmap or canvas)
+const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
+
+// The canvas in the page: the WebGL2 one while it draws, a canvas 2D one where WebGL2 is missing or its context is
+// lost (a canvas that has a WebGL2 context never gives a 2D one). They take turns as the element #game; the
+// listeners on it and its cursor go with it.
+let canvas = document.getElementById('game');
+let ctx = null; // the canvas 2D context while it draws
+let renderer = wants2d ? null : createGlRenderer(canvas, textures, texts, glLost, glRestored);
+const glCanvas = renderer ? canvas : null;
+let surface2d = null;
+if (!renderer) ctx = canvas.getContext('2d', { alpha: false });
+const canvasListeners = [];
+let sizeObserver = null;
+let quality = 2; // the game's graphics quality level (0 to 2): filtering, and the backing store's density
+
+function usesGl() {
+  return ctx === null;
+}
+
+function onCanvas(type, listener, options) {
+  canvasListeners.push([type, listener, options]);
+  canvas.addEventListener(type, listener, options);
+}
+
+function swapCanvas(next) {
+  if (next === canvas) return;
+  const old = canvas;
+  const focused = document.activeElement === old;
+  for (const [type, listener, options] of canvasListeners) {
+    old.removeEventListener(type, listener, options);
+    next.addEventListener(type, listener, options);
+  }
+  for (const name of old.getAttributeNames()) if (name !== 'width' && name !== 'height') next.setAttribute(name, old.getAttribute(name));
+  next.width = old.width;
+  next.height = old.height;
+  old.removeAttribute('id');
+  old.replaceWith(next);
+  if (sizeObserver) {
+    sizeObserver.unobserve(old);
+    observeSize(next);
+  }
+  canvas = next;
+  if (focused) next.focus({ preventScroll: true });
+}
+
+function use2d() {
+  if (!surface2d) surface2d = document.createElement('canvas');
+  swapCanvas(surface2d);
+  ctx = surface2d.getContext('2d', { alpha: false });
+  forgetState();
+  applyQuality();
+}
+
+function glLost() {
+  console.warn('Drawing: the WebGL2 context was lost; the game draws with canvas 2D until it comes back.');
+  use2d();
+  if (host) host.DrawPath(false);
+  redrawLoading();
+}
+
+function glRestored() {
+  console.info('Drawing: the WebGL2 context came back; the game draws through it again.');
+  swapCanvas(glCanvas);
+  ctx = null;
+  renderer.setQuality(quality);
+  if (host) host.DrawPath(true);
+  redrawLoading();
+}
+
 // ------------------------------------------------------------------ canvas size
 
 let screenW = 1;
 let screenH = 1;
 
+// The canvas's backing store: a pixel per device pixel, but at most as many per CSS pixel as the graphics quality
+// allows (fit.js).
 function measureCanvas(entry) {
   const dpr = window.devicePixelRatio || 1;
   const box = entry && entry.devicePixelContentBoxSize && entry.devicePixelContentBoxSize[0];
-  if (box) return [Math.max(1, box.inlineSize), Math.max(1, box.blockSize)];
   const r = canvas.getBoundingClientRect();
-  return [Math.max(1, Math.round(r.width * dpr)), Math.max(1, Math.round(r.height * dpr))];
+  return backingSize(r.width, r.height, box ? box.inlineSize : 0, box ? box.blockSize : 0, dpr, quality);
+}
+
+function density() {
+  const dpr = window.devicePixelRatio || 1;
+  const [w] = backingSize(100, 100, 0, 0, dpr, quality);
+  return w / 100;
 }
 
 function reportSize(entry) {
@@ -36,17 +118,21 @@ function reportSize(entry) {
     drawLoading();
     return;
   }
-  const dpr = window.devicePixelRatio || 1;
-  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * dpr), Math.round(screen.height * dpr));
+  const k = density();
+  host.Resize(screenW, screenH, !!document.fullscreenElement, Math.round(screen.width * k), Math.round(screen.height * k));
+}
+
+function observeSize(element) {
+  try {
+    sizeObserver.observe(element, { box: 'device-pixel-content-box' });
+  } catch {
+    sizeObserver.observe(element);
+  }
 }
 
 if (typeof ResizeObserver === 'function') {
-  const observer = new ResizeObserver((entries) => reportSize(entries[entries.length - 1]));
-  try {
-    observer.observe(canvas, { box: 'device-pixel-content-box' });
-  } catch {
-    observer.observe(canvas);
-  }
+  sizeObserver = new ResizeObserver((entries) => reportSize(entries[entries.length - 1]));
+  observeSize(canvas);
 } else {
   window.addEventListener('resize', () => reportSize());
 }
@@ -64,12 +150,28 @@ let assetFraction = 0;
 // Before the game runs: the whole canvas, the runtime's download, then the first scene's assets.
 function drawLoading() {
   if (host && framesDrawn > 0) return;
-  ctx.setTransform(1, 0, 0, 1, 0, 0);
-  ctx.globalAlpha = 1;
-  ctx.globalCompositeOperation = 'source-over';
-  ctx.fillStyle = '#000';
-  ctx.fillRect(0, 0, canvas.width, canvas.height);
+  if (ctx) {
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    ctx.globalCompositeOperation = 'source-over';
+  }
+  fillPixels(0, 0, canvas.width, canvas.height, 0x000000);
   drawBar(0.85 * downloadFraction + 0.15 * assetFraction);
+}
+
+// The loading bar again on a new surface (a switch of the drawing path before the first frame).
+function redrawLoading() {
+  if (!host || framesDrawn === 0) drawLoading();
+}
+
+// A rectangle of canvas pixels in 0xRRGGBB over what is drawn, on either surface.
+function fillPixels(x, y, w, h, rgb) {
+  if (!ctx) {
+    renderer.fillRect(x, y, w, h, rgb);
+    return;
+  }
+  setFill(css(rgb));
+  ctx.fillRect(x, y, w, h);
 }
 
 function drawBar(fraction) {
@@ -79,10 +181,8 @@ function drawBar(fraction) {
   const barH = Math.max(6, Math.round(h * 0.02));
   const x = Math.round((w - barW) / 2);
   const y = Math.round(h * 0.6);
-  ctx.fillStyle = '#1f2740';
-  ctx.fillRect(x, y, barW, barH);
-  ctx.fillStyle = '#3a78e6';
-  ctx.fillRect(x, y, Math.round(barW * Math.min(1, Math.max(0, fraction))), barH);
+  fillPixels(x, y, barW, barH, 0x1f2740);
+  fillPixels(x, y, Math.round(barW * Math.min(1, Math.max(0, fraction))), barH, 0x3a78e6);
 }
 
 // The host's loading bar: before the first frame the first scene's share of assets in; afterwards, after each frame
@@ -94,15 +194,22 @@ function loadingProgress(fraction) {
     return;
   }
   if (fraction < 0) return;
+  if (!ctx) {
+    drawBar(fraction);
+    return;
+  }
   ctx.save();
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   ctx.globalAlpha = 1;
   ctx.globalCompositeOperation = 'source-over';
+  curFill = '';
   drawBar(fraction);
   ctx.restore();
+  forgetState();
 }
 
 function drawFailure(text) {
+  if (!ctx) use2d(); // the words need canvas 2D
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   ctx.globalAlpha = 1;
   ctx.fillStyle = '#000';
@@ -138,8 +245,6 @@ function greyOf(rgb) {
 
 const assets = new Map(); // key -> { kind, image, width, height, buffer, name }
 let loader = null; // the host's exports while it starts (answers for assets go there)
-const textures = []; // texture id -> drawable (ImageBitmap or canvas)
-const texts = new Map(); // text id -> { outline, outlineRgb, outlineAlpha, runs }
 const variants = new Map(); // tinted or grey copies of parts of textures
 const MAX_VARIANTS = 1024;
 let variantCount = 0;
@@ -158,7 +263,8 @@ async function decodeAsset(key, kind, name, source) {
     const bytes = await source;
     if (kind === 0) {
       const ext = name.slice(name.lastIndexOf('.') + 1).toLowerCase();
-      const image = await createImageBitmap(new Blob([bytes], { type: mimeTypes[ext] || 'application/octet-stream' }));
+      // Premultiplied, as canvas 2D keeps it and as the WebGL2 path blends it.
+      const image = await createImageBitmap(new Blob([bytes], { type: mimeTypes[ext] || 'application/octet-stream' }), { premultiplyAlpha: 'premultiply' });
       assets.set(key, { kind, image, width: image.width, height: image.height });
       return `${key} ok ${image.width} ${image.height}`;
     }
@@ -270,7 +376,6 @@ function variantOf(textureId, image, sx, sy, sw, sh, rgb, grey) {
 // ------------------------------------------------------------------ drawing
 
 let frame = new Float64Array(4096);
-let quality = 2;
 let curAlpha = -1;
 let curAdditive = -1;
 let curFill = '';
@@ -311,7 +416,7 @@ function setFill(style) {
 }
 
 function applyQuality() {
-  ctx.imageSmoothingEnabled = true;
+  if (ctx) ctx.imageSmoothingEnabled = true;
   curSampling = '';
 }
 
@@ -330,7 +435,28 @@ function setSampling(scaleX2, scaleY2) {
   }
 }
 
+// A frame of the game's commands with canvas 2D (the fallback path).
 function draw(view) {
+  if (!ctx) return; // a frame made for the other path, sent before the game heard of the switch
+  frameDrawn(draw2d(view));
+}
+
+// A frame through WebGL2: the game's quads and batches.
+function drawQuads(quadView, batchView) {
+  if (ctx || !renderer.draw(quadView, batchView)) return;
+  frameDrawn(renderer.quadCount());
+}
+
+function frameDrawn(count) {
+  if (count > 0 && !firstFrameMarked) {
+    firstFrameMarked = true;
+    performance.mark(MARKS.firstFrame, { detail: { soundsDecoded: soundsDecoded() } });
+  }
+  framesDrawn++;
+}
+
+// Draws a frame of commands on the current canvas 2D context; returns the command count.
+function draw2d(view) {
   const length = view.length;
   if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
   view.copyTo(frame);
@@ -338,9 +464,10 @@ function draw(view) {
   const count = b[0];
   const w = b[1];
   const h = b[2];
-  if (canvas.width !== w || canvas.height !== h) {
-    canvas.width = w;
-    canvas.height = h;
+  const target = ctx.canvas;
+  if (target.width !== w || target.height !== h) {
+    target.width = w;
+    target.height = h;
   }
   forgetState();
   applyQuality();
@@ -429,11 +556,7 @@ function draw(view) {
   }
   ctx.restore();
   forgetState();
-  if (count > 0 && !firstFrameMarked) {
-    firstFrameMarked = true;
-    performance.mark(MARKS.firstFrame, { detail: { soundsDecoded: soundsDecoded() } });
-  }
-  framesDrawn++;
+  return count;
 }
 
 function drawText(text, alpha, grey) {
@@ -671,8 +794,13 @@ const screenImports = {
   screenQuality(level) {
     quality = level;
     applyQuality();
+    if (renderer) renderer.setQuality(level);
+    // The backing store's density follows the quality (after this call of the game's has returned).
+    queueMicrotask(() => reportSize());
   },
   screenshot(fileName) {
+    // A WebGL2 canvas keeps its picture only until it is shown: drawn again, it is there when toBlob takes it.
+    if (!ctx) renderer.redraw();
     canvas.toBlob((blob) => {
       if (!blob) {
         console.error(`Screen: the screenshot ${fileName} could not be made.`);
@@ -747,7 +875,7 @@ function attachInput() {
   // The first press (not a swipe) unlocks the audio on every browser.
   for (const type of ['pointerdown', 'keydown', 'touchend', 'mousedown']) window.addEventListener(type, unlockAudio, { capture: true, passive: true });
 
-  canvas.addEventListener('pointerdown', (e) => {
+  onCanvas('pointerdown', (e) => {
     if (!e.isPrimary) return;
     e.preventDefault();
     canvas.focus({ preventScroll: true });
@@ -760,15 +888,15 @@ function attachInput() {
     }
     pointer(1, e);
   });
-  canvas.addEventListener('pointermove', (e) => pointer(0, e));
-  canvas.addEventListener('pointerup', (e) => askInGesture(pointer(2, e)));
-  canvas.addEventListener('pointercancel', (e) => pointer(3, e));
-  canvas.addEventListener('contextmenu', (e) => e.preventDefault());
-  canvas.addEventListener('mousedown', (e) => {
+  onCanvas('pointermove', (e) => pointer(0, e));
+  onCanvas('pointerup', (e) => askInGesture(pointer(2, e)));
+  onCanvas('pointercancel', (e) => pointer(3, e));
+  onCanvas('contextmenu', (e) => e.preventDefault());
+  onCanvas('mousedown', (e) => {
     if (e.button === 1) e.preventDefault(); // no middle-click scrolling
   });
-  canvas.addEventListener('auxclick', (e) => e.preventDefault());
-  canvas.addEventListener('wheel', (e) => {
+  onCanvas('auxclick', (e) => e.preventDefault());
+  onCanvas('wheel', (e) => {
     e.preventDefault();
     const scale = e.deltaMode === 1 ? 1 / 3 : e.deltaMode === 2 ? 1 : 1 / 100;
     host.Wheel(-e.deltaX * scale, -e.deltaY * scale);
@@ -939,6 +1067,7 @@ const imports = {
     else console.log(text);
   },
   draw,
+  drawQuads,
   setText,
   bindTexture(textureId, key) {
     const asset = assets.get(key);
@@ -980,13 +1109,35 @@ let hostAssembly = null; // every export of the host's assembly, once the game s
 // Only a build with the test hooks (Debug builds; a Release build made with -p:GameTestHooks=true) says so in its
 // runtime config and serves probe.js; the page hands this to nothing else, so a player's page has no probe.
 const page = {
-  canvas,
+  get canvas() {
+    return canvas;
+  },
   marks: MARKS,
   imports, // the probe notes the sounds the game starts
   assets,
   exports: () => hostAssembly,
   framesDrawn: () => framesDrawn,
   audioState: () => (audioContext ? audioContext.state : 'locked'),
+  drawPath: () => (ctx ? '2d' : 'webgl2'),
+  renderer: () => renderer,
+  // RGBA bytes of a rectangle of canvas pixels, rows from the top, on either path.
+  pixels(x, y, w, h) {
+    if (!ctx) return renderer.readPixels(x, y, w, h);
+    return ctx.getImageData(x, y, w, h).data;
+  },
+  // Draws a frame of commands with canvas 2D on a canvas of the tests' own (the picture to compare with WebGL2's).
+  drawOn(context, view) {
+    const own = ctx;
+    ctx = context;
+    forgetState();
+    applyQuality();
+    try {
+      return draw2d(view);
+    } finally {
+      ctx = own;
+      forgetState();
+    }
+  },
 };
 
 async function loadTestHooks(config) {
@@ -1012,6 +1163,7 @@ async function start() {
   const all = await runtime.getAssemblyExports(runtime.getConfig().mainAssemblyName);
   const exports = all.Web.Browser.HostExports;
   loader = exports;
+  exports.DrawPath(usesGl());
   await runtime.runMain();
   performance.mark(MARKS.runtimeReady);
   downloadFraction = 1;

@@ -242,7 +242,8 @@ public sealed class BrowserSession : IAsyncLifetime
         {
             ExecutablePath = aChromium,
             Headless = true,
-            Args = ["--disable-gpu", "--disable-background-networking"],
+            // Without a graphics card Chromium gives WebGL2 through its software renderer only when asked to.
+            Args = ["--disable-gpu", "--disable-background-networking", "--enable-unsafe-swiftshader"],
         });
     }
 

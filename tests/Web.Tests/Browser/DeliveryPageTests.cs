@@ -127,7 +127,7 @@ public sealed class DeliveryPageTests
                 const c = document.getElementById('game');
                 const y = Math.round(c.height * 0.6) + 3;
                 const x = Math.round((c.width - Math.round(Math.min(c.width * 0.6, c.height * 1.2))) / 2) + 4;
-                const d = c.getContext('2d').getImageData(x, y, 1, 1).data;
+                const d = gameProbe.pixels(x, y, 1, 1);
                 const near = (r, g, b) => Math.abs(d[0] - r) < 4 && Math.abs(d[1] - g) < 4 && Math.abs(d[2] - b) < 4;
                 return gameProbe.scene() === 'Logo' && (near(31, 39, 64) || near(58, 120, 230));
             }";

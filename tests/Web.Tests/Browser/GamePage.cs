@@ -173,7 +173,7 @@ public sealed class GamePage : IAsyncDisposable
     public async Task<(int R, int G, int B)> PixelAsync(double pX, double pY)
     {
         var aRgb = await Page.EvaluateAsync<int[]>(
-            "([x, y]) => Array.from(document.getElementById('game').getContext('2d').getImageData(Math.round(x), Math.round(y), 1, 1).data.slice(0, 3))",
+            "([x, y]) => gameProbe.pixels(x, y, 1, 1).slice(0, 3)",
             new[] { pX, pY });
         return (aRgb[0], aRgb[1], aRgb[2]);
     }
@@ -182,7 +182,7 @@ public sealed class GamePage : IAsyncDisposable
     public Task<double> RegionFingerprintAsync(ObjectRect pRect) =>
         Page.EvaluateAsync<double>(
             @"([x, y, w, h]) => {
-                const d = document.getElementById('game').getContext('2d').getImageData(Math.round(x), Math.round(y), Math.max(1, Math.round(w)), Math.max(1, Math.round(h))).data;
+                const d = gameProbe.pixels(x, y, w, h);
                 let sum = 0;
                 for (let i = 0; i < d.length; i += 4) sum = (sum * 31 + d[i] * 7 + d[i + 1] * 3 + d[i + 2]) % 1000000007;
                 return sum;

@@ -97,7 +97,7 @@ public sealed class PageTests
         await using var aGame = await GamePage.OpenAsync(mSession);
         // The panel's centre on the 1366 x 768 canvas (the demo places it in the free top-left corner).
         const string Probe = @"([x, y, want]) => {
-            const d = document.getElementById('game').getContext('2d').getImageData(x, y, 1, 1).data;
+            const d = gameProbe.pixels(x, y, 1, 1);
             const near = Math.abs(d[0] - 64) < 24 && Math.abs(d[1] - 192) < 24 && Math.abs(d[2] - 255) < 24;
             return near === want;
         }";

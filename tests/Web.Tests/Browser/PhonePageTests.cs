@@ -153,11 +153,15 @@ public sealed class PhonePageTests
     public async Task OpenedSidewaysTheCanvasIsSharpAndClearOfANotchAndThePageOffersAFullScreenSidewaysStandaloneLook()
     {
         await using var aGame = await GamePage.OpenAsync(mSession, Phone(pUpright: false));
-        // Opened sideways, the canvas has a pixel for each of the phone's device pixels. (After a turn Chromium's
-        // emulation of a phone reports the canvas's device-pixel box in CSS pixels, so this is checked here only.)
+        // Opened sideways, the canvas has a pixel for each of the phone's device pixels up to the cap of the graphics
+        // quality the game runs at: 2 per CSS pixel at High, 1.5 at Medium (the options' "Fast"), 1 at Low; a phone
+        // of density 3 gets fewer. (After a turn Chromium's emulation of a phone reports the canvas's device-pixel
+        // box in CSS pixels, so this is checked here only.)
         Assert.Equal(new double[] { 0, 0, Long, Narrow }, await BoxAsync(aGame, "#game"));
-        Assert.Equal(Long * Density, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
-        Assert.Equal(Narrow * Density, await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').height"));
+        var aLevel = await aGame.Page.EvaluateAsync<int>("() => gameProbe.quality()");
+        var aDensity = Math.Min(Density, new[] { 1.0, 1.5, 2.0 }[aLevel]);
+        Assert.Equal((int)Math.Round(Long * aDensity), await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').width"));
+        Assert.Equal((int)Math.Round(Narrow * aDensity), await aGame.Page.EvaluateAsync<int>("() => document.getElementById('game').height"));
         // A phone with a notch on the left and a home bar below (as such a phone reports them held sideways): the
         // canvas keeps clear of both.
         var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
