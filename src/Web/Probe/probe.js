@@ -150,6 +150,7 @@ export function attachProbe(page) {
       const text = ask('', (g) => g.JigsawProbe('next'));
       if (!text) return null;
       const [fx, fy, tx, ty] = text.split(' ').map(Number);
+      const canvas = page.canvas;
       const r = canvas.getBoundingClientRect();
       const k = r.width / canvas.width;
       return { fx: r.left + fx * k, fy: r.top + fy * k, tx: r.left + tx * k, ty: r.top + ty * k };
@@ -166,6 +167,7 @@ export function attachProbe(page) {
     memory: (query) => ask('', (g) => g.MemoryProbe(query)),
     memoryCards: () => {
       const text = ask('', (g) => g.MemoryProbe('cards'));
+      const canvas = page.canvas;
       const r = canvas.getBoundingClientRect();
       const k = r.width / canvas.width;
       return text.split('\n').filter((l) => l).map((l) => {

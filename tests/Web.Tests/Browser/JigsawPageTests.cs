@@ -99,9 +99,14 @@ public sealed class JigsawPageTests
         await WaitStateAsync(aGame, "placed 2 held -1 moves 2", 10);
         await Match3Page.ShotAsync(aGame, mOutput, "jigsaw-two-placed.png");
 
-        // The rest by the mouse.
+        // The rest by the mouse; the last six with the processor throttled 4x.
         for (var aPlaced = 3; aPlaced <= 16; aPlaced++)
         {
+            if (aPlaced == 11)
+            {
+                await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+            }
             var aNext = await NextAsync(aGame);
             await aMouse.MoveAsync(aNext.Fx, aNext.Fy);
             await aGame.WaitFramesAsync(2);
@@ -109,9 +114,11 @@ public sealed class JigsawPageTests
             await aMouse.MoveAsync(aNext.Tx, aNext.Ty, new MouseMoveOptions { Steps = 8 });
             await aGame.WaitFramesAsync(2);
             await aMouse.UpAsync();
-            await WaitStateAsync(aGame, aPlaced == 16 ? "over 1 won 1" : $"placed {aPlaced} held -1", 10);
+            await WaitStateAsync(aGame, aPlaced == 16 ? "over 1 won 1" : $"placed {aPlaced} held -1", aPlaced > 10 ? 30 : 10);
             if (aPlaced == 10) await Match3Page.ShotAsync(aGame, mOutput, "jigsaw-ten-placed.png");
         }
+        GamePage.AppendRun(aReport, "six pieces dragged home by the mouse, CPU throttled 4x", await aGame.ProbeReportAsync());
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
         Assert.Contains("moves 16", await StateAsync(aGame));
 
         // The win: the pieces give way to the whole picture in its own colours, glowing.

@@ -161,6 +161,21 @@ public sealed class MemoryPageTests
         GamePage.AppendRun(aReport, "memory board, 30 cards: the closing flip with particles and the slide-out", aRun);
         Assert.True(aRun.GetProperty("peakParticles").GetInt32() > 0);
 
+        // The same closing flip with the processor throttled 4x: the level entered again and won again by the bot,
+        // the throttle set as the last pair is found.
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("([s, d, l]) => gameProbe.enterLevel(s, d, l)", new object[] { SetPath, 1, 0 }));
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.memory('state').startsWith('playing')", 60);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBoardBot()"));
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.boardBotState() === 'won'", 240);
+        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+        await aGame.Page.EvaluateAsync("() => { gameProbe.reset(); gameProbe.countParticles(true); }");
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('GameplayHandler', 'mState') === 'WinDialogShowing'", 90);
+        var aThrottled = await aGame.ProbeReportAsync();
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+        await aGame.Page.EvaluateAsync("() => gameProbe.countParticles(false)");
+        GamePage.AppendRun(aReport, "memory board, 30 cards: the closing flip with particles and the slide-out, CPU throttled 4x", aThrottled);
+
         mOutput.WriteLine(aReport.ToString());
         await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "memory-frame-times.txt"), aReport.ToString());
         Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Memory", StringComparison.Ordinal) || p.Contains("Help", StringComparison.Ordinal));
