@@ -71,13 +71,13 @@ public sealed class DrawingPageTests
         var aAll = new List<Comparison>();
         foreach (var aScene in new[] { GamePage.SceneName, "WebCheck" })
         {
-            await using var aGame = await GamePage.OpenAsync(mSession, pScene: aScene);
+            await using var aGame = await GamePage.OpenAsync(mSession, pScene: aScene, pWebGl2: true);
             await aGame.WaitFramesAsync(30);
             aAll.Add(await CompareAsync(aGame, aScene));
             Assert.Empty(aGame.Problems);
         }
 
-        await using (var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo"))
+        await using (var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pWebGl2: true))
         {
             // The main menu: its twinkles are additive particles.
             await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
@@ -119,7 +119,7 @@ public sealed class DrawingPageTests
     [BrowserFact]
     public async Task ALostWebGl2ContextFallsBackToCanvas2dAndARestoreBringsWebGl2Back()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession);
+        await using var aGame = await GamePage.OpenAsync(mSession, pWebGl2: true);
         Assert.Equal("webgl2", await DrawPathAsync(aGame));
         var aButton = await aGame.FindAsync("Button");
         var aBefore = await aGame.PixelAsync(aButton.Cx + 4, aButton.Cy + 4);
@@ -209,7 +209,7 @@ public sealed class DrawingPageTests
         var aParticleDraws = new Dictionary<string, double>();
         foreach (var aPath in new[] { "webgl2", "2d" })
         {
-            await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+            await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pWebGl2: true);
             if (aPath == "2d")
             {
                 await aGame.Page.GotoAsync($"{mSession.Server.BaseUrl}/?scene=Logo&draw=2d");

@@ -59,6 +59,9 @@ public sealed class GamePage : IAsyncDisposable
         }
     }
 
+    /// <summary>The page's query value that keeps its drawing to canvas 2D.</summary>
+    public const string Canvas2dQuery = "draw=2d";
+
     /// <summary>Marks the page sets on the performance timeline, in every build: the game runs; it could not start.</summary>
     public const string RunningMark = "game-running", FailedMark = "game-failed";
 
@@ -67,12 +70,16 @@ public sealed class GamePage : IAsyncDisposable
     /// <paramref name="pInitScript"/> run before the page's own scripts; waits until the game runs and, unless
     /// <paramref name="pUntilDrawn"/> is false (a page that starts paused), has drawn a few frames;
     /// <paramref name="pBeforeOpen"/> prepares the page (routes, listeners) before it is opened; <paramref name="pQuery"/>
-    /// adds values to the page's query after the scene (a screen opened directly with its level).
+    /// adds values to the page's query after the scene (a screen opened directly with its level). The page draws with
+    /// canvas 2D (<see cref="Canvas2dQuery"/>) unless <paramref name="pWebGl2"/> is true: without a graphics card the
+    /// browser shades WebGL2 on the processor, a frame every 80-200 ms, which says nothing of a phone and slows every
+    /// test; the drawing tests compare the two paths' pictures.
     /// </summary>
     public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
-        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null, string? pQuery = null)
+        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null, string? pQuery = null, bool pWebGl2 = false)
     {
-        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen, pQuery);
+        var aQuery = pWebGl2 ? pQuery : pQuery is null ? Canvas2dQuery : pQuery + "&" + Canvas2dQuery;
+        var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen, aQuery);
         await aGame.WaitReadyAsync(pUntilDrawn);
         return aGame;
     }
