@@ -57,6 +57,18 @@ public sealed class JigsawLevelTests
     }
 
     [Fact]
+    public void A_move_limit_met_by_the_last_piece_wins_the_level()
+    {
+        using var aRig = new HostRig(GameLoseCondition.MOVES, 0, JigsawLevel(2f, 16f));
+        Play(aRig);
+
+        Assert.Equal(GameplayHandler.PlayHandlerState.WinDialogShowing, aRig.State);
+        Assert.Equal(16, aRig.Live.mMoves);
+        Assert.Contains("PlayerWon", aRig.Bus.Names);
+        Assert.DoesNotContain("PlayerLost", aRig.Bus.Names);
+    }
+
+    [Fact]
     public void A_move_limit_short_of_the_pieces_loses_the_level_to_the_lose_dialog()
     {
         using var aRig = new HostRig(GameLoseCondition.MOVES, 0, JigsawLevel(1f, 5f));

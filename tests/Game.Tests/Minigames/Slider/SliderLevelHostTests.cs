@@ -64,6 +64,20 @@ public sealed class SliderLevelHostTests
     }
 
     [Fact]
+    public void A_limit_met_by_the_drag_that_solves_the_puzzle_wins_the_level()
+    {
+        // The fewest moves of easy puzzle 1, and one more: the winning drag counts two.
+        var aShipped = AllSliderGameData.Read(GameResources.CreateStore().LoadText(SliderBoardManager.ResourceName)!);
+        var aLimit = SliderSolver.Solve(aShipped.mEasySliderGames![1])!.MinMoves + 1;
+        using var aRig = Rig(aLimit, out var aBus);
+        Play(aRig);
+        Assert.Equal(GameplayHandler.PlayHandlerState.WinDialogShowing, aRig.State);
+        Assert.Equal(aLimit, aRig.Live.mMoves);
+        Assert.Equal(["Won"], aBus.Events.Where(e => e.Name == "SliderGameCleared").Select(e => e.Payload));
+        Assert.True(aRig.Live.mLevelWon);
+    }
+
+    [Fact]
     public void A_limit_below_the_fewest_moves_loses_the_level_to_the_lose_dialog_with_no_cleared_event()
     {
         using var aRig = Rig(2f, out var aBus);
