@@ -24,8 +24,8 @@ internal static class HiddenObjectArt
     public const int Height = 768;
 
     /// <summary>The collider outline: tolerance in pixels, at most this many points, and the alpha that counts as solid.</summary>
-    public const float OutlineTolerance = 1.0f;
-    public const int OutlineMaxPoints = 40;
+    public const float OutlineTolerance = 0.75f;
+    public const int OutlineMaxPoints = 48;
     public const byte OutlineAlpha = 64;
 
     /// <summary>The rim of a picked copy around its object, pixels on each side.</summary>
@@ -117,7 +117,7 @@ internal static class HiddenObjectArt
             aSheet.AddSingle(aId, aCanvas);
             // Standing on the same surface just in front of its object, over 45 % of the object's width on one side.
             var aUnder = aPlaced[aPiece.Covers];
-            var aSide = aPiece.Covers % 2 == 0 ? 1 : -1;
+            var aSide = HeavierOnRight(aSheet, aUnder.Id) ? -1 : 1; // the lighter half goes behind, the bulk stays in sight
             var aX = aUnder.X + aSide * (aUnder.Kind.Width * 0.05 + aPiece.Width / 2.0);
             var aY = aUnder.Row - 6 + aPiece.Height / 2.0;
             aScenery.Add((aId, aPiece, aX, aY));
@@ -139,6 +139,25 @@ internal static class HiddenObjectArt
 
         WriteManifest(Path.Combine(pResources, aFolder, "scene.json"), pScene, aFolder, aPlaced, aOutlines, aScenery);
         return aSheetBytes + aPng.Length;
+    }
+
+    /// <summary>True when more of the sprite's opaque pixels lie in its right half than in its left.</summary>
+    private static bool HeavierOnRight(Atlas pSheet, string pSprite)
+    {
+        var aCanvas = pSheet.Sprites.First(s => s.Name == pSprite).Canvas;
+        var aRgba = new byte[aCanvas.Width * aCanvas.Height * 4];
+        aCanvas.CopyTo(aRgba, aCanvas.Width, 0, 0);
+        long aLeft = 0, aRight = 0;
+        for (var y = 0; y < aCanvas.Height; y++)
+        {
+            for (var x = 0; x < aCanvas.Width; x++)
+            {
+                var aAlpha = aRgba[(y * aCanvas.Width + x) * 4 + 3];
+                if (x * 2 < aCanvas.Width) aLeft += aAlpha;
+                else aRight += aAlpha;
+            }
+        }
+        return aRight > aLeft;
     }
 
     /// <summary>Each object on its row: the bottom of its sprite on the surface, shifted sideways by a seeded amount.</summary>
