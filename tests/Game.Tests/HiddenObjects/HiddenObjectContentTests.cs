@@ -22,6 +22,9 @@ public sealed class HiddenObjectContentTests
     /// <summary>The reference screen (one unit a pixel, origin at the centre) and the band the list panel covers at its bottom.</summary>
     private const float ScreenHalfWidth = 683, ScreenHalfHeight = 384, ListPanelHeight = 128;
 
+    /// <summary>A list entry's width and its label's font size, as the scenes lay out their list.</summary>
+    private const float ListEntryWidth = 228, ListEntryFontSize = 24;
+
     /// <summary>The side of the square a player must be able to press on every object, in units.</summary>
     private const int ClickablePatch = 16;
 
@@ -290,8 +293,7 @@ public sealed class HiddenObjectContentTests
     /// <summary>The terms the scenes and their win dialogs show besides the objects' names.</summary>
     private static readonly string[] InterfaceTerms =
     [
-        "UI_PleaseWaitHint", "UI_HOGSkip", "UI_HOGWinTitle", "UI_HOGWinScore", "UI_HOGWinWood", "UI_HOGWinIron", "UI_HOGWinStone",
-        "UI_HOGWinGold", "UI_HOGWinTrophy", "UI_HOGWinDoor", "UI_HOGWinOk",
+        "UI_PleaseWaitHint", "UI_HOGSkip", "UI_HOGWinTitle", "UI_HOGWinScore", "UI_HOGWinOk",
     ];
 
     [Theory]
@@ -303,11 +305,10 @@ public sealed class HiddenObjectContentTests
         using var aHost = new TestHost();
         aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
         GameScenes.RegisterAll(aHost.Runtime);
-        // A list entry is the label backing of the interface sheet; its name must fit inside it with a margin each side.
-        var aEntry = Assert.Single(BoardArtFiles.Parse(File.ReadAllText(Path.Combine(BoardArtFiles.ResourcesFolder, HOGArt.Sheet + ".json")))
-            .Sheets).Sprites.Single(s => s.Name == HOGArt.EntryLabel);
-        var aRoom = aEntry.Width - 2 * 8;
-        var aLayout = new TextLayout(aHost.Runtime.Drawing.Fonts) { FontName = GameFont.Family, FontSize = aEntry.Height * 0.6f };
+        // A list entry is a cell of the list's grid with its name at the entry's font size; the name must fit inside
+        // it with a margin each side.
+        var aRoom = ListEntryWidth - 2 * 8;
+        var aLayout = new TextLayout(aHost.Runtime.Drawing.Fonts) { FontName = GameFont.Family, FontSize = ListEntryFontSize };
         var aCount = 0;
         foreach (var aName in SceneNames)
         {
