@@ -45,8 +45,8 @@ public static class EditorTestPlay
     /// </summary>
     public static bool Begin(Engine.Runtime pRuntime, string pLevelSetFile, int pLevel, int pDifficulty)
     {
-        // The game reads the set again when the level begins; read it here only to check the level exists and is played.
-        if (LevelDataMananger.GetLevelSetNumLevels(pLevelSetFile) < 0) LevelDataMananger.LoadLevels(pLevelSetFile);
+        // Read the set again: the editor may have just saved it with levels an earlier read did not have.
+        LevelDataMananger.LoadLevels(pLevelSetFile);
         var aLevel = PlayableLevel.Fetch("EditorTestPlay.Begin()", pLevelSetFile, pDifficulty, pLevel, "no test play");
         if (aLevel is null) return false;
         if (!PlayerData.PlrProfileManager.ExistsProfile(TestPlayProfile)) PlayerData.PlrProfileManager.AddPlrProfile(TestPlayProfile);
