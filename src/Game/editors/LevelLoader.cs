@@ -224,8 +224,8 @@ public sealed class LevelLoader : Component
             var aWin = Array.IndexOf(WinOptions, pLevelData.mWinningCond);
             if (aWin >= 0) WinningConditionsDropdown?.SetValueWithoutNotify(aWin);
             if ((int)pLevelData.mLoseCond is >= 0 and <= 2) LosingConditionsDropdown?.SetValueWithoutNotify((int)pLevelData.mLoseCond);
-            LoseValueTextMoves?.SetTextWithoutNotify(pLevelData.TryGetLoseValue(0, out var aMoves) ? EditorNumbers.Show(aMoves) : string.Empty);
-            LoseValueTextTime?.SetTextWithoutNotify(pLevelData.TryGetLoseValue(1, out var aTime) ? EditorNumbers.Show(aTime) : string.Empty);
+            LoseValueTextMoves?.SetTextWithoutNotify(LoseValueText(pLevelData, 0));
+            LoseValueTextTime?.SetTextWithoutNotify(LoseValueText(pLevelData, 1));
             ModifiersPercentText?.SetTextWithoutNotify(EditorNumbers.Show(pLevelData.mPercentChanceOfSpawningModifedRunes));
             ModifiersMaxCountText?.SetTextWithoutNotify(EditorNumbers.Show(pLevelData.mMaxModifiedRunesInPlay));
             LevelDataSpawner.SetBackground(pLevelData);
@@ -236,6 +236,9 @@ public sealed class LevelLoader : Component
         mModPercentChanged = mModMaxChanged = mBgChanged = mBorderChanged = false;
         GameEditorUIHandler._mInstance?.ClearChanges();
     }
+
+    private static string LoseValueText(LevelData pLevel, int pIx) =>
+        pLevel.mLoseVals is { } aValues && pIx < aValues.Length ? EditorNumbers.Show(aValues[pIx]) : string.Empty;
 
     public void PushLevelDataToRunes(LevelData? pLevelData)
     {
