@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Game.Framework;
 using Game.Match3;
 using Norvex;
 
@@ -33,6 +34,19 @@ public static class EditorTestPlay
 
     /// <summary>Whether a test play is pending.</summary>
     public static bool IsPending(IPreferenceStore pPrefs) => pPrefs.HasKey(GameManagerNx.EditorPlayFilePref);
+
+    /// <summary>
+    /// Ends a pending test play: forgets it, saves the preferences and goes back to the level editor. False when no test
+    /// play is pending.
+    /// </summary>
+    public static bool End(IPreferenceStore pPrefs)
+    {
+        if (!IsPending(pPrefs)) return false;
+        pPrefs.DeleteKey(GameManagerNx.EditorPlayFilePref);
+        pPrefs.Save();
+        GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { GameScenes.GameEditor });
+        return true;
+    }
 
     /// <summary>The profile a test play is played under.</summary>
     public const string TestPlayProfile = "EditorPlayTest";
