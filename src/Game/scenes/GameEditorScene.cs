@@ -243,7 +243,9 @@ public static class GameEditorScene
     {
         foreach (var aLayer in new[] { "cover", "middle", "base" })
         {
-            var aFrames = BoardArt.Frames($"square/{aLayer}/{pType}");
+            var aSet = $"square/{aLayer}/{pType}";
+            if (!BoardArt.HasSet(aSet)) continue;
+            var aFrames = BoardArt.Frames(aSet);
             if (aFrames.Length > 0) return aFrames[0];
         }
         return null;
@@ -251,6 +253,7 @@ public static class GameEditorScene
 
     private static Sprite? RunePicture(int pId)
     {
+        if (!BoardArt.HasSet($"rune/{pId}")) return null;
         var aFrames = BoardArt.Frames($"rune/{pId}");
         return aFrames.Length > 0 ? aFrames[0] : null;
     }
