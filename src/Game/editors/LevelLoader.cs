@@ -75,6 +75,7 @@ public sealed class LevelLoader : Component
     public InputField? ModifiersMaxCountText;
     public Dropdown? LevelBGDropdown;
     public Dropdown? BorderDropdown;
+    public Button? ImportButton;
 
     /// <summary>The last dialog the screen showed (text and button), for the headless host and the tests.</summary>
     public (string Text, string Button) LastDialog { get; private set; }
@@ -92,6 +93,7 @@ public sealed class LevelLoader : Component
     protected override void OnDestroyed()
     {
         if (_mInstance == this) _mInstance = null;
+        if (EditorFiles.ImportButtonAt == ImportButtonAtPoint) EditorFiles.ImportButtonAt = null;
     }
 
     protected override void OnStarted()
@@ -106,9 +108,14 @@ public sealed class LevelLoader : Component
         SetDifficultyToggles(0);
         FadeOutMusic();
         UpdateCaption();
+        EditorFiles.ImportButtonAt = ImportButtonAtPoint;
     }
 
-    protected override void Step() => UpdateCaption();
+    protected override void Step()
+    {
+        UpdateCaption();
+        if (EditorFiles.TakeImported(out var aFile, out var aText, out var aError)) Import(aFile, aText, aError);
+    }
 
     private void Bind()
     {
@@ -579,6 +586,72 @@ public sealed class LevelLoader : Component
     }
 
     private HashSet<(int Difficulty, int Level)> mLastCheckRefused = [];
+
+    // ---------------------------------------------------------------- export and import
+
+    /// <summary>Offers the saved file of the set as a download "name.json" holding exactly the saved bytes.</summary>
+    public void OnClickExport()
+    {
+        var aName = mCurFileName;
+        var aPath = SaveLoadHelper.ResourcesFolder + aName + GameEditorLevelDataHandler.Extension;
+        var aText = SaveLoadHelper.IsPlainName(aName) ? Runtime.DataFolder.ReadText(aPath) : null;
+        if (aText is null)
+        {
+            Dialog($"There is no saved file \"{aName}\" to export: save the set first.", "Rats");
+            return;
+        }
+        if (EditorFiles.Download is not { } aDownload)
+        {
+            Dialog($"Export is offered in the browser. The saved file is \"{aPath}\" in the data folder ({Runtime.DataFolder.Location}).", "OK");
+            return;
+        }
+        aDownload(aName + GameEditorLevelDataHandler.Extension, aText);
+        GenLog.Log($"{ClassName}: offered \"{aPath}\" as a download.");
+    }
+
+    /// <summary>Pressed without the browser's file picker (the browser opens it in the press itself).</summary>
+    public void OnClickImport()
+    {
+        if (!EditorFiles.CanImport) Dialog("Import is offered in the browser: put the file in the data folder's \"Assets/Resources/\" and load it by name.", "OK");
+    }
+
+    private bool ImportButtonAtPoint(System.Numerics.Vector2 pScreen) =>
+        ImportButton is { } aButton && aButton.IsInteractable() && RectTransform.Of(aButton.Object).ContainsScreenPoint(pScreen)
+        && PointerRouter.Instance?.InterfaceObjectAt(pScreen) is { } aHit && PointerRouter.FindReceiver<Button>(aHit) == aButton.Object;
+
+    /// <summary>
+    /// A file chosen in the picker: written to the data folder under its base name when that is a plain name (else
+    /// under the file-name field's name), then loaded as a load would.
+    /// </summary>
+    public void Import(string pFileName, string? pText, string? pError)
+    {
+        if (pText is null || pError is not null)
+        {
+            Dialog($"The file \"{pFileName}\" could not be imported: {pError ?? "it could not be read"}.", "Dammit");
+            return;
+        }
+        if (pText.Length > EditorFiles.MaxImportChars)
+        {
+            Dialog($"The file \"{pFileName}\" is too large to import (more than {EditorFiles.MaxImportChars} characters).", "Dammit");
+            return;
+        }
+        var aName = EditorFiles.BaseName(pFileName);
+        if (!SaveLoadHelper.IsPlainName(aName)) aName = LevelDataFileName?.Text ?? string.Empty;
+        if (!SaveLoadHelper.IsPlainName(aName))
+        {
+            Dialog(GameEditorLevelDataHandler.NotPlainText(aName), "Dammit");
+            return;
+        }
+        var aResult = Runtime.DataFolder.WriteText(SaveLoadHelper.ResourcesFolder + aName + GameEditorLevelDataHandler.Extension, pText);
+        if (!aResult.Succeeded)
+        {
+            Dialog("The file was NOT imported: " + aResult.Error, "Dammit");
+            return;
+        }
+        GenLog.Log($"{ClassName}: imported \"{pFileName}\" as \"{aName}\".");
+        LevelDataFileName?.SetTextWithoutNotify(aName);
+        OnClickLoadLevelButton();
+    }
 
     // ---------------------------------------------------------------- test play
 

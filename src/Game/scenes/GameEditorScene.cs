@@ -130,6 +130,8 @@ public static class GameEditorScene
         Btn(aLeft, "Copy", -57f, -180f, 106f, 38f, "Copy", pLoader.CopyTheCurrentLevel);
         Btn(aLeft, "Paste", 57f, -180f, 106f, 38f, "Paste", pLoader.PasteTheCurrentLevel);
         Btn(aLeft, "Clear", 0f, -225f, 220f, 38f, "Clear level", pLoader.ClearTheLevel);
+        Btn(aLeft, "Export", -57f, -290f, 106f, 38f, "Export", pLoader.OnClickExport);
+        pLoader.ImportButton = Btn(aLeft, "Import", 57f, -290f, 106f, 38f, "Import", pLoader.OnClickImport);
     }
 
     // ---------------------------------------------------------------- level settings

@@ -87,3 +87,47 @@ public sealed class EditorTestPlayTests
         Assert.Equal(1, aRig.Host.Console.Lines.Count(static l => l.Text.Contains("a test play was still pending", StringComparison.Ordinal)));
     }
 }
+
+/// <summary>Export offers the saved bytes; import writes the chosen file under its base name and loads it.</summary>
+public sealed class EditorExportImportTests
+{
+    [Fact]
+    public void Export_offers_exactly_the_saved_bytes_and_import_writes_them_under_the_file_s_base_name_and_loads_them()
+    {
+        using var aRig = new EditorRig();
+        (string Name, string Text)? aOffered = null;
+        EditorFiles.Download = (n, t) => aOffered = (n, t);
+        try
+        {
+            aRig.Load(FlowKit.ShippedSet);
+            aRig.Screen.OnClickExport();
+            Assert.Null(aOffered);
+            Assert.Contains("save the set first", aRig.Screen.LastDialog.Text);
+            aRig.Screen.LevelDataFileName!.Text = "EdCopy";
+            Assert.True(aRig.Screen.Save());
+            aRig.Screen.OnClickExport();
+            Assert.Equal(("EdCopy.json", aRig.SavedText("EdCopy")!), aOffered);
+
+            EditorFiles.Deliver("C:\\Users\\me\\EdImport.json", aOffered!.Value.Text, null);
+            aRig.Host.Step();
+            Assert.Equal(aRig.SavedText("EdCopy"), aRig.SavedText("EdImport"));
+            Assert.Equal("EdImport", Store.mCurFileName);
+            Assert.Equal(0, aRig.Screen.mCurLevelNumber);
+
+            // A base name that is no plain name: the file-name field's name is used.
+            aRig.Screen.LevelDataFileName.Text = "Typed";
+            EditorFiles.Deliver("my set (2).json", aOffered!.Value.Text, null);
+            aRig.Host.Step();
+            Assert.Equal(aRig.SavedText("EdCopy"), aRig.SavedText("Typed"));
+
+            EditorFiles.Deliver("Broken.json", "{ no", null);
+            aRig.Host.Step();
+            Assert.StartsWith("GameEditorLevelDataHandler.LoadLevelData(): Failed to convert", aRig.Screen.LastDialog.Text);
+            Assert.Equal("Typed", Store.mCurFileName);
+        }
+        finally
+        {
+            EditorFiles.Download = null;
+        }
+    }
+}
