@@ -182,28 +182,36 @@ public sealed class GameEditorLevelDataHandler : Component
         pRefused = [];
         var aProblems = new List<string>();
         var aLists = new[] { pSet.mLevels0 ?? [], pSet.mLevels1 ?? [] };
+        var aCopy = new LevelsData
+        {
+            mLevelSetName = pSet.mLevelSetName ?? string.Empty,
+            mLevels0 = [.. aLists[0].Select(static l => l?.Clone()!)],
+            mLevels1 = [.. aLists[1].Select(static l => l?.Clone()!)],
+        };
+        LevelSetFile.Check(aCopy, "editor check", out _);
+        var aChecked = new[] { aCopy.mLevels0!, aCopy.mLevels1! };
         for (var aDiff = 0; aDiff < 2; aDiff++)
         {
+            var aDifficulty = aDiff == 0 ? "casual" : "expert";
             for (var i = 0; i < aLists[aDiff].Count; i++)
             {
-                var aOriginal = aLists[aDiff][i];
-                var aCopy = new LevelsData { mLevelSetName = string.Empty, mLevels0 = [aOriginal?.Clone()!], mLevels1 = [] };
-                LevelSetFile.Check(aCopy, "editor check", out var aFaults);
-                var aChecked = aCopy.mLevels0![0];
-                var aDifficulty = aDiff == 0 ? "casual" : "expert";
-                if (aChecked is null || !aChecked.IsPlayable)
+                var aLevel = i < aChecked[aDiff].Length ? aChecked[aDiff][i] : null;
+                if (aLevel is null || !aLevel.IsPlayable)
                 {
                     pRefused.Add((aDiff, i));
-                    aProblems.Add($"Level {i + 1} ({aDifficulty}) would not be played: {aChecked?.Refusal ?? "no record"}");
+                    aProblems.Add($"Level {i + 1} ({aDifficulty}) would not be played: {aLevel?.Refusal ?? "no record"}");
                 }
-                else if (aFaults > 0)
+                else if (aLists[aDiff][i] is { } aOriginal && LevelText(aOriginal) != LevelText(aLevel))
                 {
-                    aProblems.Add($"Level {i + 1} ({aDifficulty}) would be repaired by the game ({aFaults} fault(s), see the log).");
+                    aProblems.Add($"Level {i + 1} ({aDifficulty}) would be repaired by the game (see the log).");
                 }
             }
         }
         return aProblems;
     }
+
+    private static string LevelText(LevelData pLevel) =>
+        JsonRecords.Write(pLevel, Match3JsonContext.Default.LevelData);
 
     public static int GetNumLevels() => mLevelData.mLevels0?.Count ?? 0;
 

@@ -64,6 +64,7 @@ public sealed class LevelDataSpawner : Component
     /// <summary>The cells, child order (built once, set again for every level shown).</summary>
     private readonly ReplaceRune[] mCells = new ReplaceRune[CellCount];
     private bool mBuilt;
+    private bool mBackgroundBound;
 
     /// <summary>The paint stroke under way: the cell the pointer was last in (null: outside the grid) and its screen position.</summary>
     private bool mStroke;
@@ -196,7 +197,12 @@ public sealed class LevelDataSpawner : Component
         if (mBuilt) return;
         mBuilt = true;
         if (SquareSpawnPanel is null || SquareObj is null) return;
-        for (var i = 0; i < CellCount; i++) mCells[i] = SquareObj.Instantiate(SquareSpawnPanel).GetComponent<ReplaceRune>()!;
+        for (var i = 0; i < CellCount; i++)
+        {
+            var aObject = SquareObj.Instantiate(SquareSpawnPanel);
+            aObject.Name = "Cell" + i.ToString(CultureInfo.InvariantCulture);
+            mCells[i] = aObject.GetComponent<ReplaceRune>()!;
+        }
         SquareSpawnPanel.GetComponent<GridLayout>()?.LayoutChildren();
     }
 
@@ -355,8 +361,12 @@ public sealed class LevelDataSpawner : Component
         {
             aBg.ClearOptions();
             aBg.AddOptions(LevelBackgroundImg.Select(static b => b.Name));
-            aBg.OnValueChanged.RemoveAllListeners();
-            aBg.OnValueChanged.AddListener(OnBackgroundIndexChanged);
+            if (!mBackgroundBound)
+            {
+                // Once: the list's other listeners (the main screen's) stay.
+                aBg.OnValueChanged.AddListener(OnBackgroundIndexChanged);
+                mBackgroundBound = true;
+            }
             var aIx = LevelBackgroundImg.FindIndex(b => b.Name == pLevelData.mBackGroundImg);
             if (aIx >= 0)
             {

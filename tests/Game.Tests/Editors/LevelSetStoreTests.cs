@@ -184,4 +184,23 @@ public sealed class LevelSetStoreTests
         Assert.False(aRig.Screen.Save());
         Assert.Equal(0, aRig.Host.InfosContaining("SaveLevelData(): saved"));
     }
+
+    [Fact]
+    public void The_check_before_a_write_names_each_level_the_game_would_refuse_or_repair_and_changes_nothing()
+    {
+        using var aRig = new EditorRig();
+        Store.LoadLevelData(FlowKit.ShippedSet);
+        Assert.Empty(Store.CheckLevels(Store.mLevelData, out var aNone));
+        Assert.Empty(aNone);
+
+        Store.GetLevelData(1, 0)!.mGamePlayMode = GameTypes.MATCH3_SWIPE2;
+        Store.GetLevelData(0, 1)!.mPercentChanceOfSpawningModifedRunes = 150f;
+        var aProblems = Store.CheckLevels(Store.mLevelData, out var aRefused);
+        Assert.Equal([(0, 1)], aRefused);
+        Assert.Equal(2, aProblems.Count);
+        Assert.StartsWith("Level 2 (casual) would not be played", aProblems[0]);
+        Assert.StartsWith("Level 1 (expert) would be repaired", aProblems[1]);
+        Assert.Equal(GameTypes.MATCH3_SWIPE2, Store.GetLevelData(1, 0)!.mGamePlayMode);
+        Assert.Equal(150f, Store.GetLevelData(0, 1)!.mPercentChanceOfSpawningModifedRunes);
+    }
 }
