@@ -870,8 +870,10 @@ function openFilePicker() {
   if (!filePicker) {
     filePicker = document.createElement('input');
     filePicker.type = 'file';
+    filePicker.id = 'game-file-picker';
     filePicker.accept = '.json';
-    filePicker.hidden = true;
+    // Out of sight, but rendered: some browsers open no picker for an input that is not displayed.
+    filePicker.style.cssText = 'position:fixed;left:0;top:0;width:1px;height:1px;opacity:0;pointer-events:none';
     filePicker.addEventListener('change', () => {
       const file = filePicker.files && filePicker.files[0];
       filePicker.value = '';
@@ -887,7 +889,13 @@ function openFilePicker() {
     });
     document.body.appendChild(filePicker);
   }
-  filePicker.click();
+  try {
+    if (filePicker.showPicker) filePicker.showPicker();
+    else filePicker.click();
+  } catch (e) {
+    console.warn('Editor: the file picker could not be opened:', e.message);
+    filePicker.click();
+  }
 }
 let gestureWish = null; // the state asked for in the last gesture, until the browser answered
 

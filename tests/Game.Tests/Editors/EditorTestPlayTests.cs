@@ -130,4 +130,20 @@ public sealed class EditorExportImportTests
             EditorFiles.Download = null;
         }
     }
+
+    [Fact]
+    public void The_file_picker_opens_for_a_release_on_Import_only()
+    {
+        using var aRig = new EditorRig();
+        EditorFiles.CanImport = true;
+        try
+        {
+            Assert.True(EditorFiles.OpensPickerAt(aRig.ScreenPoint(aRig.Screen.ImportButton!.Object)));
+            Assert.False(EditorFiles.OpensPickerAt(aRig.ScreenPoint(aRig.Runtime.FindObject("Export")!)));
+        }
+        finally
+        {
+            EditorFiles.CanImport = false;
+        }
+    }
 }

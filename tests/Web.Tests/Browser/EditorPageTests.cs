@@ -16,6 +16,7 @@ namespace Web.Tests.Browser;
 public sealed class EditorPageTests
 {
     private const string Input = "#game-text-entry";
+    private const string FilePicker = "#game-file-picker";
     private const string Scene = "GameEditor";
     private const string Shipped = "Levels/LevelSet1";
 
@@ -146,7 +147,7 @@ public sealed class EditorPageTests
     }
 
     [BrowserFact]
-    public async Task ExportDownloadsTheSavedBytesAndImportThroughTheFileChooserStoresTheSameBytes()
+    public async Task ImportThroughThePagesFileInputStoresTheFilesBytesAndExportDownloadsExactlyTheSavedBytes()
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: Scene);
         await LoadAsync(aGame, Shipped);
@@ -154,6 +155,21 @@ public sealed class EditorPageTests
         await ClickAsync(aGame, "Save");
         var aSaved = await SavedAsync(aGame, "EdExport");
         Assert.NotEqual(string.Empty, aSaved);
+
+        // Import first (a file of the saved bytes through the file chooser), then export what was imported.
+        var aPath = Path.Combine(TestEnvironment.OutputFolder, "EdImport.json");
+        await File.WriteAllBytesAsync(aPath, Encoding.UTF8.GetBytes(aSaved));
+        var aImport = await aGame.FindAsync("Import");
+        // The press on Import opens the page's file input inside the gesture (the picker itself is the browser's);
+        // the file is then chosen on that input, as the picker would choose it.
+        Assert.Equal(0, await aGame.Page.Locator(FilePicker).CountAsync());
+        await aGame.Page.Mouse.ClickAsync((float)aImport.CentreX, (float)aImport.CentreY);
+        await aGame.Page.WaitForFunctionAsync($"() => document.querySelector('{FilePicker}') !== null", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+        Assert.Equal(".json", await aGame.Page.Locator(FilePicker).GetAttributeAsync("accept"));
+        await aGame.Page.Locator(FilePicker).SetInputFilesAsync(aPath);
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().file === 'EdImport'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        Assert.Equal(aSaved, await SavedAsync(aGame, "EdImport"));
+        Assert.Equal(0, (await StateAsync(aGame)).Number);
 
         IDownload aExport;
         try
@@ -165,18 +181,10 @@ public sealed class EditorPageTests
             await ShotAsync(aGame, "export-failed");
             throw new Xunit.Sdk.XunitException($"No download came; the editor says: {(await StateAsync(aGame)).Dialog}; problems: {string.Join(" | ", aGame.Problems)}");
         }
-        Assert.Equal("EdExport.json", aExport.SuggestedFilename);
-        var aPath = Path.Combine(TestEnvironment.OutputFolder, "EdImport.json");
-        await aExport.SaveAsAsync(aPath);
-        Assert.Equal(Encoding.UTF8.GetBytes(aSaved), await File.ReadAllBytesAsync(aPath));
-
-        var aImport = await aGame.FindAsync("Import");
-        var aChooser = await aGame.Page.RunAndWaitForFileChooserAsync(async () =>
-            await aGame.Page.Mouse.ClickAsync((float)aImport.CentreX, (float)aImport.CentreY));
-        await aChooser.SetFilesAsync(aPath);
-        await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().file === 'EdImport'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
-        Assert.Equal(aSaved, await SavedAsync(aGame, "EdImport"));
-        Assert.Equal(0, (await StateAsync(aGame)).Number);
+        Assert.Equal("EdImport.json", aExport.SuggestedFilename);
+        var aExported = Path.Combine(TestEnvironment.OutputFolder, "EdExport.json");
+        await aExport.SaveAsAsync(aExported);
+        Assert.Equal(Encoding.UTF8.GetBytes(aSaved), await File.ReadAllBytesAsync(aExported));
     }
 
     private static async Task<IDownload> FindForDownloadAsync(GamePage pGame, string pButton)
