@@ -209,7 +209,11 @@ public sealed class EditorPageTests
         await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().scene === 'Game'", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
         mOutput.WriteLine($"Play to the level scene: {(DateTime.UtcNow - aStart).TotalMilliseconds:0} ms (under the machine's load)");
         Assert.True((await StateAsync(aGame)).Pending);
-        await aGame.WaitFramesAsync(30);
+        // The bot plays the board, so the screenshot shows the level being played.
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBot()"));
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.botState() !== 'none' && gameProbe.botState() !== 'waiting'", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        mOutput.WriteLine($"Play to the test level's first playable frame: {(DateTime.UtcNow - aStart).TotalMilliseconds:0} ms (under the machine's load)");
+        await aGame.WaitFramesAsync(60);
         await ShotAsync(aGame, "test-play");
 
         aStart = DateTime.UtcNow;
