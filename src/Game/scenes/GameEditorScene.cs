@@ -26,6 +26,44 @@ public static class GameEditorScene
     public static readonly string[] LoseTexts = ["MOVES", "TIMED", "NONE"];
     public static readonly string[] BorderTexts = ["Border0", "Border1", "Border2"];
 
+    /// <summary>The terms of the control labels, by their English text.</summary>
+    public static readonly IReadOnlyDictionary<string, string> LabelTerms = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["Load"] = "UI_EditorLoad",
+        ["Save"] = "UI_EditorSave",
+        ["New"] = "UI_EditorNew",
+        ["Play"] = "UI_EditorPlay",
+        ["Add"] = "UI_EditorAdd",
+        ["Remove"] = "UI_EditorRemove",
+        ["Copy"] = "UI_EditorCopy",
+        ["Paste"] = "UI_EditorPaste",
+        ["Clear level"] = "UI_EditorClearLevel",
+        ["Export"] = "UI_EditorExport",
+        ["Import"] = "UI_EditorImport",
+        ["Squares"] = "UI_EditorSquares",
+        ["Runes"] = "UI_EditorRunes",
+        ["Set"] = "UI_EditorSetRune",
+        ["Casual"] = "UI_EditorCasual",
+        ["Expert"] = "UI_EditorExpert",
+        ["Level set file"] = "UI_EditorFileCaption",
+        ["Set name"] = "UI_EditorSetName",
+        ["Game mode"] = "UI_EditorGameMode",
+        ["Goal"] = "UI_EditorGoal",
+        ["Limit"] = "UI_EditorLimit",
+        ["Moves"] = "UI_EditorMoves",
+        ["Time"] = "UI_EditorTime",
+        ["Modifier %"] = "UI_EditorModifierPercent",
+        ["Modifier max"] = "UI_EditorModifierMax",
+        ["Unlock / rune"] = "UI_EditorUnlock",
+        ["Background"] = "UI_EditorBackground",
+        ["Border"] = "UI_EditorBorder",
+        ["Square property"] = "UI_EditorSquareProperty",
+        ["Percent"] = "UI_EditorPercent",
+        ["Maximum"] = "UI_EditorMaximum",
+        ["Rune modifiers"] = "UI_EditorRuneModifiers",
+        ["Winning runes are kept as the level stores them"] = "UI_EditorWinningRunes",
+    };
+
     /// <summary>The jump sizes of the two jump buttons.</summary>
     public const int JumpSize = 10;
 
@@ -292,8 +330,11 @@ public static class GameEditorScene
 
     private static Label Text(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, float pSize, string pText)
     {
-        var aLabel = UiParts.Text(pName, pParent, new Vector2(pX, pY), new Vector2(pWidth, pHeight), pSize, Color.White, Color.Black).GetComponent<Label>()!;
+        var aObject = UiParts.Text(pName, pParent, new Vector2(pX, pY), new Vector2(pWidth, pHeight), pSize, Color.White, Color.Black);
+        var aLabel = aObject.GetComponent<Label>()!;
         aLabel.Text = pText;
+        // A control's label follows the language; names, numbers and the screen's own captions stay as they are.
+        if (LabelTerms.TryGetValue(pText, out var aTerm)) UiParts.Caption(aObject, aTerm);
         return aLabel;
     }
 

@@ -270,3 +270,29 @@ public sealed class EditorGridTests
         Assert.Equal((pBackground, "Border1"), (Store.GetLevelData(0, 0)!.mBackGroundImg, Store.GetLevelData(0, 0)!.mBorderImgSet));
     }
 }
+
+/// <summary>The editor's control labels follow the language.</summary>
+public sealed class EditorLabelTests
+{
+    [Theory]
+    [InlineData("English", "Load", "Load")]
+    [InlineData("Russian", "Load", "Загрузить")]
+    [InlineData("Russian", "Game mode", "Режим игры")]
+    public void Every_control_label_is_a_term_with_an_English_and_a_Russian_text(string pLanguage, string pLabel, string pText)
+    {
+        var aStore = new Engine.Resources.ResourceStore().Add(new Engine.Resources.EmbeddedResourceProvider(typeof(GameResources).Assembly));
+        var aLines = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var aFile in new[] { "English", "Russian" })
+        {
+            aLines[aFile] = aStore.LoadText("Localization/" + aFile)!.Split('\n')
+                .Select(static l => l.TrimEnd('\r')).Where(static l => l.Contains('=', StringComparison.Ordinal))
+                .GroupBy(static l => l[..l.IndexOf('=', StringComparison.Ordinal)]).ToDictionary(static g => g.Key, static g => g.First()[(g.Key.Length + 1)..]);
+        }
+        foreach (var aTerm in Game.Scenes.GameEditorScene.LabelTerms.Values)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(aLines["English"].GetValueOrDefault(aTerm)), aTerm);
+            Assert.False(string.IsNullOrWhiteSpace(aLines["Russian"].GetValueOrDefault(aTerm)), aTerm);
+        }
+        Assert.Equal(pText, aLines[pLanguage][Game.Scenes.GameEditorScene.LabelTerms[pLabel]]);
+    }
+}
