@@ -187,17 +187,17 @@ public static class GameEditorScene
         pLoader.LosingConditionsDropdown = Drop(aPanel, nameof(LevelLoader.LosingConditionsDropdown), 215f, 75f, 200f, 36f, LoseTexts);
 
         Text(aPanel, "MovesCaption", -255f, 35f, 110f, 24f, 18f, "Moves");
-        pLoader.LoseValueTextMoves = Field(aPanel, nameof(LevelLoader.LoseValueTextMoves), -255f, 5f, 110f, 36f, 16);
+        pLoader.LoseValueTextMoves = Field(aPanel, nameof(LevelLoader.LoseValueTextMoves), -255f, 5f, 110f, 36f, 16, InputField.InputContentType.DecimalNumber);
         Text(aPanel, "TimeCaption", -135f, 35f, 110f, 24f, 18f, "Time");
-        pLoader.LoseValueTextTime = Field(aPanel, nameof(LevelLoader.LoseValueTextTime), -135f, 5f, 110f, 36f, 16);
+        pLoader.LoseValueTextTime = Field(aPanel, nameof(LevelLoader.LoseValueTextTime), -135f, 5f, 110f, 36f, 16, InputField.InputContentType.DecimalNumber);
         Text(aPanel, "ModPercentCaption", -15f, 35f, 110f, 24f, 18f, "Modifier %");
-        pLoader.ModifiersPercentText = Field(aPanel, nameof(LevelLoader.ModifiersPercentText), -15f, 5f, 110f, 36f, 16);
+        pLoader.ModifiersPercentText = Field(aPanel, nameof(LevelLoader.ModifiersPercentText), -15f, 5f, 110f, 36f, 16, InputField.InputContentType.DecimalNumber);
         Text(aPanel, "ModMaxCaption", 105f, 35f, 110f, 24f, 18f, "Modifier max");
-        pLoader.ModifiersMaxCountText = Field(aPanel, nameof(LevelLoader.ModifiersMaxCountText), 105f, 5f, 110f, 36f, 16);
+        pLoader.ModifiersMaxCountText = Field(aPanel, nameof(LevelLoader.ModifiersMaxCountText), 105f, 5f, 110f, 36f, 16, InputField.InputContentType.IntegerNumber);
 
         Text(aPanel, "UnlockCaption", 245f, 35f, 130f, 24f, 18f, "Unlock / rune");
-        pGrid.SquareUnlockCount = Field(aPanel, nameof(LevelDataSpawner.SquareUnlockCount), 215f, 5f, 60f, 36f, 8);
-        pGrid.SquareUnlockRuneID = Field(aPanel, nameof(LevelDataSpawner.SquareUnlockRuneID), 280f, 5f, 60f, 36f, 8);
+        pGrid.SquareUnlockCount = Field(aPanel, nameof(LevelDataSpawner.SquareUnlockCount), 215f, 5f, 60f, 36f, 8, InputField.InputContentType.IntegerNumber);
+        pGrid.SquareUnlockRuneID = Field(aPanel, nameof(LevelDataSpawner.SquareUnlockRuneID), 280f, 5f, 60f, 36f, 8, InputField.InputContentType.IntegerNumber);
         pGrid.SquareUnlockCount.OnValueChanged.AddListener(pGrid.OnSquareLockDataChange);
         pGrid.SquareUnlockRuneID.OnValueChanged.AddListener(pGrid.OnSquareLockRuneIDDataChange);
 
@@ -259,9 +259,9 @@ public static class GameEditorScene
         }
         pPalette.RuneSpawnID = Text(aRunes, nameof(GameEditorUIHandler.RuneSpawnID), 0f, 0f, 330f, 26f, 20f, "Rune: 0");
         Text(aRunes, "PercentCaption", -110f, -30f, 100f, 24f, 18f, "Percent");
-        pPalette.RuneSpawnPercent = Field(aRunes, nameof(GameEditorUIHandler.RuneSpawnPercent), -110f, -60f, 100f, 36f, 16);
+        pPalette.RuneSpawnPercent = Field(aRunes, nameof(GameEditorUIHandler.RuneSpawnPercent), -110f, -60f, 100f, 36f, 16, InputField.InputContentType.DecimalNumber);
         Text(aRunes, "MaxCaption", 0f, -30f, 100f, 24f, 18f, "Maximum");
-        pPalette.RuneSpawnMax = Field(aRunes, nameof(GameEditorUIHandler.RuneSpawnMax), 0f, -60f, 100f, 36f, 16);
+        pPalette.RuneSpawnMax = Field(aRunes, nameof(GameEditorUIHandler.RuneSpawnMax), 0f, -60f, 100f, 36f, 16, InputField.InputContentType.IntegerNumber);
         pPalette.RuneSpawnPercent.OnValueChanged.AddListener(pPalette.OnRunePercentChanged);
         pPalette.RuneSpawnMax.OnValueChanged.AddListener(pPalette.OnRuneMaxChanged);
         Btn(aRunes, "Commit", 115f, -60f, 100f, 36f, "Set", () => pPalette.OnRuneButtonClick(GameEditorUIHandler.CommitButton));
@@ -375,7 +375,8 @@ public static class GameEditorScene
         return aSelectable;
     }
 
-    private static InputField Field(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, int pLimit)
+    private static InputField Field(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, int pLimit,
+        InputField.InputContentType pType = InputField.InputContentType.Standard)
     {
         var aObject = Element(pName, pParent, pX, pY, pWidth, pHeight);
         var aImage = aObject.AddComponent<Image>();
@@ -383,6 +384,7 @@ public static class GameEditorScene
         var aInput = aObject.AddComponent<InputField>();
         aInput.TargetGraphic = aImage;
         aInput.CharacterLimit = pLimit;
+        aInput.ContentType = pType;
         var aTextObject = new SceneObject("Text", aObject);
         var aRect = RectTransform.Of(aTextObject);
         aRect.Stretch();
