@@ -90,6 +90,8 @@ public sealed class Runtime : IDisposable
         Preferences = pOptions.Preferences ?? new MemoryPreferenceStore();
         Resources = pOptions.Resources ?? new ResourceStore(Console);
         Resources.Console ??= Console;
+        // Text resources saved in the data folder (the authoring tools' saves) are read before the shipped ones.
+        Resources.Overlay = new DataFolderResourceProvider(DataFolder);
         Localization = new Localization(Resources, Console);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);

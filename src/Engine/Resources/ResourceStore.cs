@@ -9,6 +9,7 @@ namespace Engine.Resources;
 /// A text resource is asked for by its path without extension, as the game names it ("Levels/LevelSet1"): each
 /// provider in turn is asked for the path itself, then the path with each of <see cref="TextExtensions"/> in order
 /// ("Levels/LevelSet1.json", "Levels/LevelSet1.txt"); the first provider that has one of them answers.
+/// Before the providers, the <see cref="Overlay"/> (text resources saved in the data folder) is asked the same way.
 /// Streaming assets are files under <see cref="StreamingFolder"/>, asked for by their file name with its extension.
 /// A missing resource gives null: the caller logs it with its own context.
 /// </para>
@@ -29,6 +30,13 @@ public sealed class ResourceStore
     public DiagnosticConsole? Console { get; set; }
 
     public IReadOnlyList<IResourceProvider> Providers => mProviders;
+
+    /// <summary>
+    /// The provider asked before every other one for a resource by path: the runtime sets it to the text resources saved
+    /// in its data folder (<see cref="DataFolderResourceProvider"/>), so a saved text replaces the shipped one for every
+    /// reader. It lists no names (<see cref="AllNames"/> stays the shipped resources).
+    /// </summary>
+    public IResourceProvider? Overlay { get; set; }
 
     /// <summary>Adds a provider after the ones already there.</summary>
     public ResourceStore Add(IResourceProvider pProvider)
@@ -104,21 +112,34 @@ public sealed class ResourceStore
             Console?.Error($"Resources: \"{pPath}\" is not a resource path.");
             return false;
         }
+        if (Overlay is { } aOverlay && FindIn(aOverlay, pPath, out pName))
+        {
+            pProvider = aOverlay;
+            return true;
+        }
         foreach (var aProvider in mProviders)
         {
-            if (SafeContains(aProvider, pPath))
+            if (FindIn(aProvider, pPath, out pName))
             {
-                (pProvider, pName) = (aProvider, pPath);
-                return true;
-            }
-            foreach (var aExtension in TextExtensions)
-            {
-                var aName = pPath + aExtension;
-                if (!SafeContains(aProvider, aName)) continue;
-                (pProvider, pName) = (aProvider, aName);
+                pProvider = aProvider;
                 return true;
             }
         }
+        return false;
+    }
+
+    private bool FindIn(IResourceProvider pProvider, string pPath, out string pName)
+    {
+        pName = pPath;
+        if (SafeContains(pProvider, pPath)) return true;
+        foreach (var aExtension in TextExtensions)
+        {
+            var aName = pPath + aExtension;
+            if (!SafeContains(pProvider, aName)) continue;
+            pName = aName;
+            return true;
+        }
+        pName = string.Empty;
         return false;
     }
 

@@ -16,6 +16,24 @@ namespace Engine.UI;
 /// </summary>
 public sealed class InputField : Selectable
 {
+    /// <summary>Which characters typing may put in: any, or those of a whole number, or of a decimal number.</summary>
+    public enum InputContentType
+    {
+        Standard,
+
+        /// <summary>Digits and a minus sign.</summary>
+        IntegerNumber,
+
+        /// <summary>Digits, a minus or plus sign, a decimal point and an exponent mark (e, E).</summary>
+        DecimalNumber,
+    }
+
+    /// <summary>
+    /// Which characters typing puts in (<see cref="TypeText"/>); text set as a whole (<see cref="Text"/>, a paste
+    /// through the host's text entry) is taken as it is, so a reader of a number field still checks it.
+    /// </summary>
+    public InputContentType ContentType { get; set; }
+
     private static InputField? sFocused;
 
     private string mText = string.Empty;
@@ -226,8 +244,16 @@ public sealed class InputField : Selectable
         if (pNotify) OnValueChanged.Invoke(mText);
     }
 
+    private bool Allows(string pElement) => ContentType switch
+    {
+        InputContentType.IntegerNumber => pElement.Length == 1 && (char.IsAsciiDigit(pElement[0]) || pElement[0] == '-'),
+        InputContentType.DecimalNumber => pElement.Length == 1 && (char.IsAsciiDigit(pElement[0]) || pElement[0] is '-' or '+' or '.' or 'e' or 'E'),
+        _ => true,
+    };
+
     private bool Insert(string pElement)
     {
+        if (!Allows(pElement)) return false;
         var aAt = CharIndexOfElement(mText, mCaret);
         var aCandidate = mText.Insert(aAt, pElement);
         if (mCharacterLimit > 0 && TextElementCount(aCandidate) > mCharacterLimit) return false;

@@ -552,15 +552,7 @@ public sealed class GameplayHandler : Component
     }
 
     /// <summary>At the end of a test play: forgets it and goes back to the level editor. True when it did.</summary>
-    public bool RemoveEditorPlay()
-    {
-        var aPrefs = Runtime.Preferences;
-        if (!aPrefs.HasKey(GameManagerNx.EditorPlayFilePref)) return false;
-        aPrefs.DeleteKey(GameManagerNx.EditorPlayFilePref);
-        aPrefs.Save();
-        GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { "GameEditor" });
-        return true;
-    }
+    public bool RemoveEditorPlay() => Game.Scenes.EditorTestPlay.End(Runtime.Preferences);
 
     /// <summary>Gives up on a level that cannot be played: back to the editor in a test play, else to the main menu.</summary>
     private void LeaveLevel()

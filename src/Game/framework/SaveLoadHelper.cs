@@ -14,18 +14,21 @@ public static class SaveLoadHelper
     public const string ResourcesFolder = "Assets/Resources/";
 
     /// <summary>
-    /// True for a plain name: letters, digits, "_" and "-" only, at least one character. A name a person typed must pass
-    /// this before it becomes part of a file name.
+    /// True for a plain name: 1 to <see cref="MaxPlainNameLength"/> characters, each an ASCII letter or digit, "_" or "-".
+    /// A name a person typed must pass this before it becomes part of a file name.
     /// </summary>
     public static bool IsPlainName(string? pName)
     {
-        if (string.IsNullOrEmpty(pName)) return false;
+        if (string.IsNullOrEmpty(pName) || pName.Length > MaxPlainNameLength) return false;
         foreach (var aChar in pName)
         {
-            if (!char.IsLetterOrDigit(aChar) && aChar is not '_' and not '-') return false;
+            if (!char.IsAsciiLetterOrDigit(aChar) && aChar is not '_' and not '-') return false;
         }
         return true;
     }
+
+    /// <summary>The longest plain name.</summary>
+    public const int MaxPlainNameLength = 64;
 
     /// <summary>
     /// The name of a file in the data folder: <paramref name="pFileName"/> itself when it is a usable relative name whose

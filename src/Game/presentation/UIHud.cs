@@ -653,7 +653,8 @@ public sealed class UIHud : Singleton<UIHud>
                 if (mLeaving) break;
                 mLeaving = true;
                 if (LevelFader.IsAlive()) LevelFader!.FadeToBlackForNextScene(0.5f, 0f);
-                StartRoutine(EnqueueSceneSwitchDelayed(MainMenuScene, 0.5f));
+                // In a test play the stop button goes back to the level editor, ending the test play.
+                StartRoutine(Game.Scenes.EditorTestPlay.IsPending(Runtime.Preferences) ? LeaveTestPlayDelayed(0.5f) : EnqueueSceneSwitchDelayed(MainMenuScene, 0.5f));
                 break;
             case UIObjIDs.ButtonOptions:
                 Element(UIObjIDs.PanelOptions)?.GetComponent<OptionsPanel>()?.Fade(true, 0.3f, 0.2f, true);
@@ -672,6 +673,12 @@ public sealed class UIHud : Singleton<UIHud>
     }
 
     /// <summary>Waits <paramref name="pDelay"/> seconds, then asks for the scene <paramref name="pSceneToSwitchTo"/>.</summary>
+    private System.Collections.IEnumerator LeaveTestPlayDelayed(float pDelay)
+    {
+        yield return Wait.Seconds(pDelay);
+        if (!Game.Scenes.EditorTestPlay.End(Runtime.Preferences)) GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { MainMenuScene });
+    }
+
     public System.Collections.IEnumerator EnqueueSceneSwitchDelayed(string pSceneToSwitchTo, float pDelay)
     {
         yield return Wait.Seconds(pDelay);

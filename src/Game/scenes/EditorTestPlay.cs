@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Game.Framework;
 using Game.Match3;
 using Norvex;
 
@@ -34,6 +35,19 @@ public static class EditorTestPlay
     /// <summary>Whether a test play is pending.</summary>
     public static bool IsPending(IPreferenceStore pPrefs) => pPrefs.HasKey(GameManagerNx.EditorPlayFilePref);
 
+    /// <summary>
+    /// Ends a pending test play: forgets it, saves the preferences and goes back to the level editor. False when no test
+    /// play is pending.
+    /// </summary>
+    public static bool End(IPreferenceStore pPrefs)
+    {
+        if (!IsPending(pPrefs)) return false;
+        pPrefs.DeleteKey(GameManagerNx.EditorPlayFilePref);
+        pPrefs.Save();
+        GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { GameScenes.GameEditor });
+        return true;
+    }
+
     /// <summary>The profile a test play is played under.</summary>
     public const string TestPlayProfile = "EditorPlayTest";
 
@@ -45,8 +59,8 @@ public static class EditorTestPlay
     /// </summary>
     public static bool Begin(Engine.Runtime pRuntime, string pLevelSetFile, int pLevel, int pDifficulty)
     {
-        // The game reads the set again when the level begins; read it here only to check the level exists and is played.
-        if (LevelDataMananger.GetLevelSetNumLevels(pLevelSetFile) < 0) LevelDataMananger.LoadLevels(pLevelSetFile);
+        // Read the set again: the editor may have just saved it with levels an earlier read did not have.
+        LevelDataMananger.LoadLevels(pLevelSetFile);
         var aLevel = PlayableLevel.Fetch("EditorTestPlay.Begin()", pLevelSetFile, pDifficulty, pLevel, "no test play");
         if (aLevel is null) return false;
         if (!PlayerData.PlrProfileManager.ExistsProfile(TestPlayProfile)) PlayerData.PlrProfileManager.AddPlrProfile(TestPlayProfile);

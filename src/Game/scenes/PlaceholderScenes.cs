@@ -16,11 +16,10 @@ public static class PlaceholderScenes
         new[] { "LevelMap", "Village", "Tower", "Cutscene", "EndScene", "Credits" }
             .Concat(GameScenes.HiddenObjectScenes);
 
-    /// <summary>Registers a stand-in for each of <see cref="Names"/>, and the level editor's.</summary>
+    /// <summary>Registers a stand-in for each of <see cref="Names"/>.</summary>
     public static void RegisterAll(Runtime pRuntime)
     {
         foreach (var aName in Names) pRuntime.Scenes.Register(aName, pRt => Build(aName));
-        pRuntime.Scenes.Register(GameScenes.GameEditor, static _ => BuildGameEditor());
     }
 
     private static SceneObject Build(string pSceneName)
@@ -42,12 +41,6 @@ public static class PlaceholderScenes
         aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
         pObject.AddComponent<CutsceneStandIn>().mFader = aPanel.AddComponent<PanelFadeToBlack>();
     }
-
-    /// <summary>
-    /// The level editor ends the running game manager: its test play reloads "Logo", where a new manager starts from
-    /// None and reads the test-play preferences again.
-    /// </summary>
-    private static void BuildGameEditor() => Build(GameScenes.GameEditor).AddComponent<DestroyDontDestroyOnLoad>();
 }
 
 /// <summary>Logs that its stand-in scene has started.</summary>

@@ -92,6 +92,9 @@ internal sealed partial class BrowserHost
         var aHost = new BrowserHost(aRuntime, aAssets);
         Current = aHost;
         aHost.Resize(pWidth, pHeight, false, 0, 0);
+        // The editors' export is a download and their import the page's file picker.
+        Game.Editors.EditorFiles.Download = PageImports.FileDownload;
+        Game.Editors.EditorFiles.CanImport = true;
 
         GameScenes.RegisterAll(aRuntime);
         WebCheckScene.Register(aRuntime);
@@ -256,8 +259,8 @@ internal sealed partial class BrowserHost
     /// <summary>Kinds of pointer events the page sends.</summary>
     public const int PointerMove = 0, PointerDown = 1, PointerUp = 2, PointerCancel = 3;
 
-    /// <summary>What the page does inside a pointer event for the game: nothing, enter full screen, leave it.</summary>
-    public const int GestureNone = 0, GestureEnterFullScreen = 1, GestureLeaveFullScreen = 2;
+    /// <summary>What the page does inside a pointer event for the game: nothing, enter full screen, leave it, open the file picker.</summary>
+    public const int GestureNone = 0, GestureEnterFullScreen = 1, GestureLeaveFullScreen = 2, GestureOpenFilePicker = 3;
 
     /// <summary>
     /// Queues a pointer event for the next frame. A release that will flip the game's full-screen switch answers what
@@ -286,7 +289,7 @@ internal sealed partial class BrowserHost
                 {
                     true => GestureEnterFullScreen,
                     false => GestureLeaveFullScreen,
-                    null => GestureNone,
+                    null => Game.Editors.EditorFiles.OpensPickerAt(aPosition) ? GestureOpenFilePicker : GestureNone,
                 };
             case PointerCancel:
                 // The browser took the pointer away: nothing is pressed any more, and no click comes of it.

@@ -43,6 +43,10 @@ public static partial class HostExports
     public static int Pointer(int pKind, int pButton, double pX, double pY, bool pTouch, int pTouchId) =>
         BrowserHost.Current?.Pointer(pKind, pButton, pX, pY, pTouch, pTouchId) ?? BrowserHost.GestureNone;
 
+    /// <summary>The file chosen in the editors' file picker: its name and text, or why it could not be read.</summary>
+    [JSExport]
+    public static void FileImported(string pName, string? pText, string? pError) => Game.Editors.EditorFiles.Deliver(pName, pText, pError);
+
     /// <summary>A key went down or up (the KeyboardEvent.code); repeats are not sent.</summary>
     [JSExport]
     public static void Key(string pCode, bool pDown) => BrowserHost.Current?.KeyEvent(pCode, pDown);

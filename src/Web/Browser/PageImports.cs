@@ -136,6 +136,10 @@ internal static partial class PageImports
     [JSImport("screenshot", Module)]
     public static partial void Screenshot(string pFileName);
 
+    /// <summary>Offers a text file as a download under that file name (UTF-8, exactly the text).</summary>
+    [JSImport("fileDownload", Module)]
+    public static partial void FileDownload(string pFileName, string pText);
+
     [JSImport("deviceModel", Module)]
     public static partial string DeviceModel();
 }

@@ -30,7 +30,9 @@ public interface IKeyValueStore
 /// the slot that does not hold the newest good copy, with the next sequence number: it replaces the file in one
 /// step, and the copy it did not touch is the previous version (the backup a disk folder keeps as "name.bak"). A read
 /// takes the good slot with the highest sequence number, so a slot that was damaged or cut short falls back to the
-/// previous version. Names are checked as every data folder checks them (<see cref="DataFolderNames"/>); failures of
+/// previous version. A file of <see cref="CompressFrom"/> bytes or more is kept deflated and in base 64 when that is
+/// shorter (a level set of 418,008 bytes takes about 7,000 characters), since the browser's local storage holds only
+/// about 5.2 million characters in all. Names are checked as every data folder checks them (<see cref="DataFolderNames"/>); failures of
 /// the store come back as failed results and are logged.
 /// </summary>
 public sealed class KeyValueDataFolder : IDataFolder
@@ -38,6 +40,13 @@ public sealed class KeyValueDataFolder : IDataFolder
     private const string Magic = "s1";
     private const char TextPayload = 't';
     private const char BinaryPayload = 'b';
+    private const char DeflatedPayload = 'z';
+
+    /// <summary>Files of this many bytes or more are stored deflated (when that is shorter).</summary>
+    public const int CompressFrom = 8 * 1024;
+
+    /// <summary>The most bytes a deflated slot may give back; a slot that would give more counts as damaged.</summary>
+    public const int MaxInflated = 64 * 1024 * 1024;
 
     private readonly IKeyValueStore mStore;
     private readonly string mPrefix;
@@ -228,14 +237,19 @@ public sealed class KeyValueDataFolder : IDataFolder
     }
 
     // ---------------------------------------------------------------- slot format
-    // "s1;<sequence>;<payload kind t|b>;<MD5 hex of the payload>;<payload>": text stays text when the bytes are UTF-8
-    // that comes back unchanged, anything else is base 64.
+    // "s1;<sequence>;<payload kind t|b|z>;<MD5 hex of the payload>;<payload>": text stays text when the bytes are UTF-8
+    // that comes back unchanged, anything else is base 64; a large file whose deflated base 64 is shorter is that (z).
 
     internal static string Format(long pSequence, ReadOnlySpan<byte> pBytes)
     {
         var aKind = BinaryPayload;
         string? aPayload = null;
-        if (IsRoundTripUtf8(pBytes))
+        if (pBytes.Length >= CompressFrom && Deflated(pBytes) is { } aDeflated)
+        {
+            aKind = DeflatedPayload;
+            aPayload = aDeflated;
+        }
+        else if (IsRoundTripUtf8(pBytes))
         {
             aKind = TextPayload;
             aPayload = Encoding.UTF8.GetString(pBytes);
@@ -256,7 +270,7 @@ public sealed class KeyValueDataFolder : IDataFolder
         var aSemi = aSpan.IndexOf(';');
         if (aSemi <= 0 || !long.TryParse(aSpan[..aSemi], NumberStyles.None, CultureInfo.InvariantCulture, out var aSeq)) return false;
         aSpan = aSpan[(aSemi + 1)..];
-        if (aSpan.Length < 2 || aSpan[1] != ';' || (aSpan[0] != TextPayload && aSpan[0] != BinaryPayload)) return false;
+        if (aSpan.Length < 2 || aSpan[1] != ';' || (aSpan[0] != TextPayload && aSpan[0] != BinaryPayload && aSpan[0] != DeflatedPayload)) return false;
         var aKind = aSpan[0];
         aSpan = aSpan[2..];
         aSemi = aSpan.IndexOf(';');
@@ -267,6 +281,11 @@ public sealed class KeyValueDataFolder : IDataFolder
         if (aKind == TextPayload)
         {
             pBytes = Encoding.UTF8.GetBytes(aPayload);
+        }
+        else if (aKind == DeflatedPayload)
+        {
+            if (Inflated(aPayload) is not { } aInflated) return false;
+            pBytes = aInflated;
         }
         else
         {
@@ -281,6 +300,37 @@ public sealed class KeyValueDataFolder : IDataFolder
         }
         pSequence = aSeq;
         return true;
+    }
+
+    /// <summary>The bytes deflated, in base 64, when that is shorter than the plain form would be; else null.</summary>
+    private static string? Deflated(ReadOnlySpan<byte> pBytes)
+    {
+        using var aBuffer = new MemoryStream();
+        using (var aDeflate = new System.IO.Compression.DeflateStream(aBuffer, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            aDeflate.Write(pBytes);
+        var aBase64Length = (aBuffer.Length + 2) / 3 * 4;
+        return aBase64Length < pBytes.Length ? Convert.ToBase64String(aBuffer.GetBuffer(), 0, (int)aBuffer.Length) : null;
+    }
+
+    private static byte[]? Inflated(string pPayload)
+    {
+        try
+        {
+            using var aInflate = new System.IO.Compression.DeflateStream(new MemoryStream(Convert.FromBase64String(pPayload)), System.IO.Compression.CompressionMode.Decompress);
+            using var aOut = new MemoryStream();
+            var aChunk = new byte[81920];
+            int aRead;
+            while ((aRead = aInflate.Read(aChunk, 0, aChunk.Length)) > 0)
+            {
+                if (aOut.Length + aRead > MaxInflated) return null;
+                aOut.Write(aChunk, 0, aRead);
+            }
+            return aOut.ToArray();
+        }
+        catch (Exception aEx) when (aEx is FormatException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     private static string Checksum(long pSequence, char pKind, string pPayload)

@@ -184,6 +184,16 @@ export function attachProbe(page) {
     boardBotState: () => ask('none', (g) => g.BoardBotState()),
     // The "MiniGames" scene's level gets the move limit n (its lose test then ends it once n moves are made).
     miniGamesMoveLimit: (n) => ask(false, (g) => g.MiniGamesMoveLimit(n | 0)),
+    // The level editor: { scene, file, levels0, levels1, number, difficulty, pending, dialog }, its cells' square
+    // types (child order), a saved file's text, and the end of a running test play.
+    editor: () => {
+      const [head, dialog] = ask('', (g) => g.EditorState()).split('\n');
+      const [scene, file, levels0, levels1, number, difficulty, pending] = (head || '').split(' ');
+      return { scene, file, levels0: Number(levels0), levels1: Number(levels1), number: Number(number), difficulty: Number(difficulty), pending: pending === 'pending', dialog: dialog || '' };
+    },
+    editorCells: () => ask('', (g) => g.EditorCellTypes()).split(' ').filter((t) => t !== '').map(Number),
+    editorSaved: (name) => ask('', (g) => g.EditorSavedText(name)),
+    editorEndTestPlay: () => ask(false, (g) => g.EditorEndTestPlay()),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };

@@ -813,6 +813,13 @@ const screenImports = {
       setTimeout(() => URL.revokeObjectURL(link.href), 30000);
     }, 'image/png');
   },
+  fileDownload(fileName, text) {
+    const link = document.createElement('a');
+    link.href = URL.createObjectURL(new Blob([text], { type: 'application/json' }));
+    link.download = fileName;
+    link.click();
+    setTimeout(() => URL.revokeObjectURL(link.href), 30000);
+  },
   deviceModel() {
     return navigator.userAgent || 'Browser';
   },
@@ -853,6 +860,43 @@ function pointer(kind, e) {
 // browser refuses full screen to a request made later (the game hears the click in its next frame).
 const GESTURE_ENTER = 1;
 const GESTURE_LEAVE = 2;
+const GESTURE_OPEN_FILE = 3;
+// The most characters an imported file may hold (the game checks again).
+const MAX_IMPORT_CHARS = 16 * 1024 * 1024;
+let filePicker = null;
+
+// The editors' Import: the browser opens a file picker only inside the player's gesture, so it is opened here.
+function openFilePicker() {
+  if (!filePicker) {
+    filePicker = document.createElement('input');
+    filePicker.type = 'file';
+    filePicker.id = 'game-file-picker';
+    filePicker.accept = '.json';
+    // Out of sight, but rendered: some browsers open no picker for an input that is not displayed.
+    filePicker.style.cssText = 'position:fixed;left:0;top:0;width:1px;height:1px;opacity:0;pointer-events:none';
+    filePicker.addEventListener('change', () => {
+      const file = filePicker.files && filePicker.files[0];
+      filePicker.value = '';
+      if (!file || !host) return;
+      if (file.size > MAX_IMPORT_CHARS * 4) {
+        host.FileImported(file.name, null, `it is larger than ${MAX_IMPORT_CHARS} characters`);
+        return;
+      }
+      file
+        .text()
+        .then((text) => host.FileImported(file.name, text, null))
+        .catch((e) => host.FileImported(file.name, null, e.message || 'it could not be read'));
+    });
+    document.body.appendChild(filePicker);
+  }
+  try {
+    if (filePicker.showPicker) filePicker.showPicker();
+    else filePicker.click();
+  } catch (e) {
+    console.warn('Editor: the file picker could not be opened:', e.message);
+    filePicker.click();
+  }
+}
 let gestureWish = null; // the state asked for in the last gesture, until the browser answered
 
 function askInGesture(wish) {
@@ -889,7 +933,11 @@ function attachInput() {
     pointer(1, e);
   });
   onCanvas('pointermove', (e) => pointer(0, e));
-  onCanvas('pointerup', (e) => askInGesture(pointer(2, e)));
+  onCanvas('pointerup', (e) => {
+    const wish = pointer(2, e);
+    if (wish === GESTURE_OPEN_FILE) openFilePicker();
+    else askInGesture(wish);
+  });
   onCanvas('pointercancel', (e) => pointer(3, e));
   onCanvas('contextmenu', (e) => e.preventDefault());
   onCanvas('mousedown', (e) => {

@@ -74,6 +74,23 @@ public sealed class WidgetTests
     }
 
     [Theory]
+    [InlineData(InputField.InputContentType.IntegerNumber, "-12a.5e3", "-1253")]
+    [InlineData(InputField.InputContentType.DecimalNumber, "-1,5e+3x", "-15e+3")]
+    [InlineData(InputField.InputContentType.Standard, "a 1,5", "a 1,5")]
+    public void A_number_field_takes_only_the_characters_of_its_kind_as_they_are_typed(InputField.InputContentType pType, string pTyped, string pKept)
+    {
+        using var aUi = new UiFixture();
+        var aField = aUi.Add<Image>("Number", Vector2.Zero, new Vector2(300f, 40f)).Object.AddComponent<InputField>();
+        aField.ContentType = pType;
+        aField.ActivateInputField();
+        aField.TypeText(pTyped);
+        Assert.Equal(pKept, aField.Text);
+        // Text set as a whole (a paste through the page's text input) is taken as it is.
+        aField.Text = "abc";
+        Assert.Equal("abc", aField.Text);
+    }
+
+    [Theory]
     // limit, typed text, text kept, accepted elements
     [InlineData(5, "Привет мир", "Приве", 5)]
     [InlineData(20, "Ёжик в тумане", "Ёжик в тумане", 13)]

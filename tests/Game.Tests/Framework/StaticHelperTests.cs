@@ -263,7 +263,12 @@ public sealed class SaveLoadHelperTests
 
     [Theory]
     [InlineData("Player_1", true)]
-    [InlineData("Игрок-2", true)]
+    [InlineData("Level-set_2", true)]
+    [InlineData("Игрок-2", false)]
+    [InlineData("caf\u00e9", false)]
+    [InlineData("1234567890123456789012345678901234567890123456789012345678901234", true)]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345", false)]
+    [InlineData("a\\b", false)]
     [InlineData("", false)]
     [InlineData("a.b", false)]
     [InlineData("a/b", false)]
@@ -307,6 +312,9 @@ public sealed class SaveLoadHelperTests
         using var aHost = new TestHost();
         Assert.True(SaveLoadHelper.SaveTextResourcesFolder("Pipes/PipePack", "{}", ".json").Succeeded);
         Assert.Equal("{}\n", aHost.Runtime.DataFolder.ReadText("Assets/Resources/Pipes/PipePack.json"));
+        // A saved text is read back by name before any shipped resource of that name.
+        var aError = "";
+        Assert.Equal("{}\n", SaveLoadHelper.LoadTextResourcesFolder("Pipes/PipePack", ref aError));
         Assert.Equal(0, aHost.Console.ErrorCount);
 
         string[][] aRefused = [["../PipePack", ".json"], ["Pipe Pack", ".json"], ["PipePack", "json"], ["PipePack", ".js/on"]];

@@ -51,11 +51,13 @@ public sealed class LevelHostEndsTests
     [Fact]
     public void The_next_level_the_scene_loader_and_the_level_editor_s_test_play_refuse_a_refused_level_too()
     {
-        using var aHost = FlowKit.NewHost(pExtra: FlowKit.FixtureFile(FlowKit.Level(), FlowKit.Level(GameTypes.MEMORY), FlowKit.Level()));
+        // Level 1 is refused when the set is read (a play mode the level host has no board for), so every reader of
+        // the file, the test play's fresh read included, finds it refused.
+        using var aHost = FlowKit.NewHost(pExtra: FlowKit.FixtureFile(FlowKit.Level(), FlowKit.Level(GameTypes.MATCH3_SWIPE2), FlowKit.Level()));
         aHost.StartToMainMenu();
         GameManagerNx.LoadSaveGame();
         FlowKit.UseSet(FlowKit.FixtureSet);
-        Stored(1).Refusal = "its play mode has no board";
+        Assert.NotNull(Stored(1).Refusal);
         FlowKit.WorkingSave.mShowStartCutScene = false;
         GameManagerNx.SetGameType(GameTypes.MATCH3);
 
@@ -75,7 +77,9 @@ public sealed class LevelHostEndsTests
         Assert.Equal(1, aHost.ErrorsContaining("GameManagerNx.NextLevel()"));
         Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader."));
         Assert.Equal(1, aHost.ErrorsContaining("EditorTestPlay.Begin()"));
-        Assert.Equal(3, aHost.ErrorsContaining("its play mode has no board"));
+        // Each of the three refusals names the reason.
+        foreach (var aCaller in new[] { "GameManagerNx.NextLevel()", "GameSceneLoader.", "EditorTestPlay.Begin()" })
+            Assert.Single(aHost.Errors(), e => e.Contains(aCaller, StringComparison.Ordinal) && e.Contains("has no board for", StringComparison.Ordinal));
     }
 
     // ---------------------------------------------------------------- a missing or negative limit

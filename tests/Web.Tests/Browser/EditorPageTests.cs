@@ -1,0 +1,269 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Playwright;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Web.Tests.Browser;
+
+/// <summary>
+/// The match-3 level editor in the real page (<c>?scene=GameEditor</c>), worked with the keyboard, the mouse and a
+/// finger as a level designer would: load the shipped set by name, paint cells by dragging, choose from the lists, type
+/// limits and percentages, save, reload, export, import through the file chooser, and test-play a level.
+/// </summary>
+[Collection(BrowserCollection.Name)]
+[Trait("Category", "Editors")]
+public sealed class EditorPageTests
+{
+    private const string Input = "#game-text-entry";
+    private const string FilePicker = "#game-file-picker";
+    private const string Scene = "GameEditor";
+    private const string Shipped = "Levels/LevelSet1";
+
+    private readonly BrowserSession mSession;
+    private readonly ITestOutputHelper mOutput;
+
+    public EditorPageTests(BrowserSession pSession, ITestOutputHelper pOutput)
+    {
+        mSession = pSession;
+        mOutput = pOutput;
+    }
+
+    private sealed record EditorState(string Scene, string File, int Levels0, int Levels1, int Number, int Difficulty, bool Pending, string Dialog);
+
+    private static async Task<EditorState> StateAsync(GamePage pGame)
+    {
+        var aText = await pGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.editor())");
+        using var aJson = JsonDocument.Parse(aText);
+        var aRoot = aJson.RootElement;
+        return new EditorState(aRoot.GetProperty("scene").GetString() ?? "", aRoot.GetProperty("file").GetString() ?? "",
+            aRoot.GetProperty("levels0").GetInt32(), aRoot.GetProperty("levels1").GetInt32(), aRoot.GetProperty("number").GetInt32(),
+            aRoot.GetProperty("difficulty").GetInt32(), aRoot.GetProperty("pending").GetBoolean(), aRoot.GetProperty("dialog").GetString() ?? "");
+    }
+
+    private static Task<int[]> CellsAsync(GamePage pGame) => pGame.Page.EvaluateAsync<int[]>("() => gameProbe.editorCells()");
+
+    private static Task<string> SavedAsync(GamePage pGame, string pName) => pGame.Page.EvaluateAsync<string>("n => gameProbe.editorSaved(n)", pName);
+
+    private async Task ShotAsync(GamePage pGame, string pName)
+    {
+        var aShot = Path.Combine(TestEnvironment.OutputFolder, $"editor-{pName}.png");
+        await pGame.Page.ScreenshotAsync(new PageScreenshotOptions { Path = aShot });
+        mOutput.WriteLine($"Screenshot: {aShot}");
+    }
+
+    private static async Task ClickAsync(GamePage pGame, string pName)
+    {
+        var aRect = await pGame.FindAsync(pName);
+        await pGame.Page.Mouse.ClickAsync((float)aRect.CentreX, (float)aRect.CentreY);
+        await pGame.WaitFramesAsync(3);
+    }
+
+    /// <summary>Clicks a field, selects what it holds, types the text and ends the edit with Enter.</summary>
+    private static async Task TypeIntoAsync(GamePage pGame, string pField, string pText)
+    {
+        await ClickAsync(pGame, pField);
+        await pGame.Page.Locator(Input).FillAsync(string.Empty);
+        await pGame.Page.Keyboard.TypeAsync(pText);
+        await pGame.Page.Keyboard.PressAsync("Enter");
+        await pGame.WaitFramesAsync(3);
+    }
+
+    private static async Task LoadAsync(GamePage pGame, string pName)
+    {
+        await TypeIntoAsync(pGame, "LevelDataFileName", pName);
+        await ClickAsync(pGame, "Load");
+    }
+
+    /// <summary>Presses on the first cell, moves through the others a few steps at a time, and releases.</summary>
+    private static async Task DragAsync(GamePage pGame, params int[] pCells)
+    {
+        var aFirst = await pGame.FindAsync("Cell" + pCells[0]);
+        await pGame.Page.Mouse.MoveAsync((float)aFirst.CentreX, (float)aFirst.CentreY);
+        await pGame.Page.Mouse.DownAsync();
+        await pGame.WaitFramesAsync(2);
+        foreach (var aCell in pCells.Skip(1))
+        {
+            var aRect = await pGame.FindAsync("Cell" + aCell);
+            await pGame.Page.Mouse.MoveAsync((float)aRect.CentreX, (float)aRect.CentreY, new MouseMoveOptions { Steps = 3 });
+            await pGame.WaitFramesAsync(1);
+        }
+        await pGame.Page.Mouse.UpAsync();
+        await pGame.WaitFramesAsync(3);
+    }
+
+    [BrowserFact]
+    public async Task ASetIsLoadedByNamePaintedByDraggingEditedInTheListsAndFieldsSavedAndFoundAgainAfterAReload()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: Scene);
+        await LoadAsync(aGame, Shipped);
+        var aState = await StateAsync(aGame);
+        Assert.Equal((Shipped, 0, 0), (aState.File, aState.Number, aState.Difficulty));
+        Assert.True(aState.Levels0 > 0);
+        await ShotAsync(aGame, "loaded");
+
+        // A row of cells painted with the square type 2 (COVERED_TWICE): the press cell is not painted.
+        var aBefore = await CellsAsync(aGame);
+        await ClickAsync(aGame, "Square2");
+        await DragAsync(aGame, 61, 62, 63, 64, 65);
+        var aAfter = await CellsAsync(aGame);
+        Assert.Equal(aBefore[61], aAfter[61]);
+        for (var i = 62; i <= 65; i++) Assert.Equal(2, aAfter[i]);
+        await ShotAsync(aGame, "painted");
+
+        // Game mode SLIDER (option 3) and the second background from the lists, a move limit, a rune percentage.
+        await ClickAsync(aGame, "GameModeDropdown");
+        await ClickAsync(aGame, "Item 3");
+        await ClickAsync(aGame, "LevelBGDropdown");
+        await ClickAsync(aGame, "Item 1");
+        await TypeIntoAsync(aGame, "LoseValueTextMoves", "27");
+        await ClickAsync(aGame, "ShowRunes");
+        await ClickAsync(aGame, "Rune7");
+        await TypeIntoAsync(aGame, "RuneSpawnPercent", "12.5");
+        await ShotAsync(aGame, "edited");
+
+        await TypeIntoAsync(aGame, "LevelDataFileName", "EdCopy");
+        await ClickAsync(aGame, "Save");
+        var aSaved = await SavedAsync(aGame, "EdCopy");
+        Assert.NotEqual(string.Empty, aSaved);
+        using (var aJson = JsonDocument.Parse(aSaved))
+        {
+            var aLevel = aJson.RootElement.GetProperty("mLevels0")[0];
+            Assert.Equal(7, aLevel.GetProperty("mGamePlayMode").GetInt32());
+            Assert.Equal(27f, aLevel.GetProperty("mLoseVals")[0].GetSingle());
+            Assert.Equal("OldMill", aLevel.GetProperty("mBackGroundImg").GetString());
+            var aRunes = aLevel.GetProperty("mAllowedNormalRunes").EnumerateArray().Select(static r => r.GetInt32()).ToList();
+            Assert.Equal(12.5f, aLevel.GetProperty("mAllowedNormalRunePercentages")[aRunes.IndexOf(7)].GetSingle());
+        }
+
+        // The page reloaded: the set is loaded again by its name from the browser's storage.
+        await aGame.Page.ReloadAsync();
+        await aGame.WaitReadyAsync();
+        await LoadAsync(aGame, "EdCopy");
+        Assert.Equal("EdCopy", (await StateAsync(aGame)).File);
+        var aReloaded = await CellsAsync(aGame);
+        for (var i = 62; i <= 65; i++) Assert.Equal(2, aReloaded[i]);
+        Assert.Equal(aSaved, await SavedAsync(aGame, "EdCopy"));
+    }
+
+    [BrowserFact]
+    public async Task ImportThroughThePagesFileInputStoresTheFilesBytesAndExportDownloadsExactlyTheSavedBytes()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: Scene);
+        await LoadAsync(aGame, Shipped);
+        await TypeIntoAsync(aGame, "LevelDataFileName", "EdExport");
+        await ClickAsync(aGame, "Save");
+        var aSaved = await SavedAsync(aGame, "EdExport");
+        Assert.NotEqual(string.Empty, aSaved);
+
+        // Import first (a file of the saved bytes through the file chooser), then export what was imported.
+        var aPath = Path.Combine(TestEnvironment.OutputFolder, "EdImport.json");
+        await File.WriteAllBytesAsync(aPath, Encoding.UTF8.GetBytes(aSaved));
+        var aImport = await aGame.FindAsync("Import");
+        // The press on Import opens the page's file input inside the gesture (the picker itself is the browser's);
+        // the file is then chosen on that input, as the picker would choose it.
+        Assert.Equal(0, await aGame.Page.Locator(FilePicker).CountAsync());
+        await aGame.Page.Mouse.ClickAsync((float)aImport.CentreX, (float)aImport.CentreY);
+        await aGame.Page.WaitForFunctionAsync($"() => document.querySelector('{FilePicker}') !== null", null, new PageWaitForFunctionOptions { Timeout = 15_000 });
+        Assert.Equal(".json", await aGame.Page.Locator(FilePicker).GetAttributeAsync("accept"));
+        await aGame.Page.Locator(FilePicker).SetInputFilesAsync(aPath);
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().file === 'EdImport'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        Assert.Equal(aSaved, await SavedAsync(aGame, "EdImport"));
+        Assert.Equal(0, (await StateAsync(aGame)).Number);
+
+        IDownload aExport;
+        try
+        {
+            aExport = await FindForDownloadAsync(aGame, "Export");
+        }
+        catch (TimeoutException)
+        {
+            await ShotAsync(aGame, "export-failed");
+            throw new Xunit.Sdk.XunitException($"No download came; the editor says: {(await StateAsync(aGame)).Dialog}; problems: {string.Join(" | ", aGame.Problems)}");
+        }
+        Assert.Equal("EdImport.json", aExport.SuggestedFilename);
+        var aExported = Path.Combine(TestEnvironment.OutputFolder, "EdExport.json");
+        await aExport.SaveAsAsync(aExported);
+        Assert.Equal(Encoding.UTF8.GetBytes(aSaved), await File.ReadAllBytesAsync(aExported));
+    }
+
+    private static async Task<IDownload> FindForDownloadAsync(GamePage pGame, string pButton)
+    {
+        var aRect = await pGame.FindAsync(pButton);
+        return await pGame.Page.RunAndWaitForDownloadAsync(async () =>
+        {
+            await pGame.Page.Mouse.ClickAsync((float)aRect.CentreX, (float)aRect.CentreY);
+            await pGame.WaitFramesAsync(3);
+        }, new PageRunAndWaitForDownloadOptions { Timeout = 15_000 });
+    }
+
+    [BrowserFact]
+    public async Task PlayRunsTheLevelInTheGameAndItsEndComesBackToTheEditorWithTheSetInMemory()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: Scene);
+        await LoadAsync(aGame, Shipped);
+        await TypeIntoAsync(aGame, "LevelDataFileName", "EdPlay");
+        await ClickAsync(aGame, "Next");
+        var aStart = DateTime.UtcNow;
+        await ClickAsync(aGame, "Play");
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().scene === 'Game'", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        mOutput.WriteLine($"Play to the level scene: {(DateTime.UtcNow - aStart).TotalMilliseconds:0} ms (under the machine's load)");
+        Assert.True((await StateAsync(aGame)).Pending);
+        // The bot plays the board, so the screenshot shows the level being played.
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBot()"));
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.botState() !== 'none' && gameProbe.botState() !== 'waiting'", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        mOutput.WriteLine($"Play to the test level's first playable frame: {(DateTime.UtcNow - aStart).TotalMilliseconds:0} ms (under the machine's load)");
+        await aGame.WaitFramesAsync(60);
+        await ShotAsync(aGame, "test-play");
+
+        aStart = DateTime.UtcNow;
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.editorEndTestPlay()"));
+        await aGame.Page.WaitForFunctionAsync("() => gameProbe.editor().scene === 'GameEditor'", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+        await aGame.WaitFramesAsync(5);
+        mOutput.WriteLine($"End of the test play to the editor: {(DateTime.UtcNow - aStart).TotalMilliseconds:0} ms (under the machine's load)");
+        var aState = await StateAsync(aGame);
+        Assert.Equal(("EdPlay", false, -1), (aState.File, aState.Pending, aState.Number));
+        Assert.True(aState.Levels0 > 1);
+        await ShotAsync(aGame, "back-from-test-play");
+    }
+
+    [BrowserFact]
+    public async Task WithTouchATapPicksAPaletteButtonADragPaintsCellsAndATapOnAFieldOpensTheTextInput()
+    {
+        var aOptions = new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1366, Height = 768 }, HasTouch = true };
+        await using var aGame = await GamePage.OpenAsync(mSession, aOptions, pScene: Scene);
+        var aSquare = await aGame.FindAsync("Square5");
+        await aGame.Page.Touchscreen.TapAsync((float)aSquare.CentreX, (float)aSquare.CentreY);
+        await aGame.WaitFramesAsync(3);
+
+        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        var aCells = new[] { 20, 21, 22, 23 };
+        var aFirst = await aGame.FindAsync("Cell" + aCells[0]);
+        await TouchAsync(aCdp, "touchStart", aFirst.CentreX, aFirst.CentreY);
+        await aGame.WaitFramesAsync(2);
+        foreach (var aCell in aCells.Skip(1))
+        {
+            var aRect = await aGame.FindAsync("Cell" + aCell);
+            await TouchAsync(aCdp, "touchMove", aRect.CentreX, aRect.CentreY);
+            await aGame.WaitFramesAsync(2);
+        }
+        await aCdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = "touchEnd", ["touchPoints"] = Array.Empty<object>() });
+        await aGame.WaitFramesAsync(3);
+        var aTypes = await CellsAsync(aGame);
+        for (var i = 21; i <= 23; i++) Assert.Equal(5, aTypes[i]);
+        Assert.NotEqual(5, aTypes[20]);
+
+        var aField = await aGame.FindAsync("LevelDataFileName");
+        await aGame.Page.Touchscreen.TapAsync((float)aField.CentreX, (float)aField.CentreY);
+        await aGame.WaitFramesAsync(3);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("s => document.activeElement === document.querySelector(s)", Input));
+        await ShotAsync(aGame, "touch");
+    }
+
+    private static Task TouchAsync(ICDPSession pCdp, string pType, double pX, double pY) =>
+        pCdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+        {
+            ["type"] = pType,
+            ["touchPoints"] = new object[] { new Dictionary<string, object> { ["x"] = pX, ["y"] = pY, ["id"] = 1 } },
+        });
+}
