@@ -26,5 +26,6 @@ public static class GameScenes
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
+        HiddenObjectScene.RegisterAll(pRuntime);
     }
 }

@@ -66,8 +66,7 @@ public sealed class HOGInputHandler : Component
         var aScreen = new Vector3(aRuntime.Input.PointerPosition, 0f);
         if (aScreen == _OldMousePos) return _MousePosInWorld;
         _OldMousePos = aScreen;
-        var aCamera = aRuntime.Drawing.MainCamera;
-        if (aCamera is not null) _MousePosInWorld = aCamera.ScreenToWorld(aScreen);
+        _MousePosInWorld = new Vector3(aRuntime.Drawing.GetView(RenderPass.World).ScreenToWorld(aRuntime.Input.PointerPosition), 0f);
         return _MousePosInWorld;
     }
 
@@ -82,9 +81,10 @@ public sealed class HOGInputHandler : Component
         }
         if (mPauseInput || !aInput.GetPrimaryDown()) return;
         if (PointerRouter.Instance is { IsPointerOverInterface: true }) return;
+        // The main camera's view (the reference view when the scene has no camera).
         mCamera ??= Runtime.Drawing.MainCamera;
-        if (mCamera is null) return;
-        var aWorld = mCamera.ScreenToWorld(aInput.PrimaryPosition);
+        var aWorld = mCamera is not null ? mCamera.ScreenToWorld(aInput.PrimaryPosition)
+            : Runtime.Drawing.GetView(RenderPass.World).ScreenToWorld(aInput.PrimaryPosition);
         Press(new Vector3(aWorld, 0f));
         if (GameManagerNx.IsInstantiated() && GameManagerNx.GetPlayStats() is { } aStats) aStats.mMoves++;
     }
