@@ -36,7 +36,7 @@ internal static class DialogArt
     }
 
     /// <summary>A rounded box: a vertical gradient inside a two-tone rim and a thin light line just inside it.</summary>
-    private static SpriteCanvas Box(int pWidth, int pHeight, Rgb pTop, Rgb pBottom, Rgb pRim, double pRadius)
+    internal static SpriteCanvas Box(int pWidth, int pHeight, Rgb pTop, Rgb pBottom, Rgb pRim, double pRadius)
     {
         var aCanvas = new SpriteCanvas(pWidth, pHeight);
         aCanvas.Fill(new RoundRect(0, 0, pWidth, pHeight, pRadius), ShapeKit.Vertical(ShapeKit.Mix(pRim, White, 0.25), ShapeKit.Mix(pRim, Rgb.Hex(0x000000), 0.35), 0, pHeight));

@@ -22,9 +22,13 @@ using Engine.Platform;
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
 //   Ui/Help.png and Ui/Help.json                the board-game help panel's frame, close button and demonstration objects (--only help)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]  (default: src/Game/resources of the repository this runs in)
+//   HiddenObjects/<Scene>/...                   the hidden-object scenes' backgrounds, object sheets and manifests, and
+//   HiddenObjects/Interface.png and .json       the sheet of their interface and win dialogs (--only hog)
+//   --check                                     writes nothing: draws into a scratch folder and compares byte for byte
+//   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
+var aCheck = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) aOut = args[++i];
@@ -34,10 +38,12 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "memory") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "help") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "hog") aOnly = args[++i];
+    else if (args[i] == "--check") aCheck = true;
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider|hog]");
         return 2;
     }
 }
@@ -47,6 +53,8 @@ if (aOut is null)
     Console.Error.WriteLine("ArtGen: the repository (Game.slnx) was not found above the current folder; give --out.");
     return 2;
 }
+var aCommitted = aOut;
+if (aCheck) aOut = Directory.CreateTempSubdirectory("artgen-check-").FullName;
 
 if (aOnly is null or "logos") WriteLogos(Path.Combine(aOut, "StreamingAssets"));
 if (aOnly is null or "board")
@@ -117,12 +125,35 @@ if (aOnly is null or "slider")
     var aBytes = BoardSheets.Write(aOut, [SliderArt.Draw()], SliderArt.ManifestPath);
     Console.WriteLine($"Sliding-block art ({aBytes} bytes of PNG) and {SliderArt.ManifestPath} in {aOut}");
 }
+if (aOnly is null or "hog")
+{
+    var aBytes = HiddenObjectArt.Write(aOut);
+    Console.WriteLine($"Hidden-object scenes and interface ({aBytes} bytes of PNG) in {aOut}/{HiddenObjectArt.Folder}");
+}
 if (aOnly is null or "board" or "backgrounds")
 {
     var aLines = ResourceList.Write(aOut);
     Console.WriteLine($"{ResourceList.File} ({aLines} paths) in {aOut}");
 }
-return 0;
+return aCheck ? CompareWithCommitted(aOut, aCommitted) : 0;
+
+// Every file drawn into the scratch folder must equal the committed one; the scratch folder is removed.
+static int CompareWithCommitted(string pDrawn, string pCommitted)
+{
+    var aDifferent = 0;
+    var aFiles = Directory.GetFiles(pDrawn, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+    foreach (var aFile in aFiles)
+    {
+        var aRelative = Path.GetRelativePath(pDrawn, aFile);
+        var aOld = Path.Combine(pCommitted, aRelative);
+        if (File.Exists(aOld) && File.ReadAllBytes(aOld).AsSpan().SequenceEqual(File.ReadAllBytes(aFile))) continue;
+        aDifferent++;
+        Console.Error.WriteLine($"ArtGen --check: {aRelative} differs from what ArtGen draws (run ArtGen to write it again).");
+    }
+    Directory.Delete(pDrawn, true);
+    Console.WriteLine(aDifferent == 0 ? $"ArtGen --check: all {aFiles.Count} files match." : $"ArtGen --check: {aDifferent} of {aFiles.Count} files differ.");
+    return aDifferent == 0 ? 0 : 1;
+}
 
 static void WriteLogos(string pFolder)
 {
