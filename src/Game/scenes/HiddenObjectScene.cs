@@ -86,7 +86,14 @@ public static class HiddenObjectScene
     {
         var aBackground = new SceneObject("Background", pRoot);
         var aBgRenderer = aBackground.AddComponent<SpriteRenderer>();
-        aBgRenderer.Sprite = Sprite(pRuntime, pManifest.mBackground, pSceneName, "background");
+        aBgRenderer.Sprite = HOGSceneManifestLoader.ResolveSprite(pRuntime, pManifest.mBackground);
+        if (aBgRenderer.Sprite is null && pManifest.mBackground.Length > 0)
+        {
+            // A host that decodes no pictures (headless) holds none by that name: the background is filed at the
+            // reference screen's size it is painted at. A browser host has filed the decoded picture already.
+            pRuntime.Drawing.Sprites.AddImage(pManifest.mBackground, (int)Canvas.ReferenceResolution.X, (int)Canvas.ReferenceResolution.Y);
+        }
+        aBgRenderer.Sprite ??= Sprite(pRuntime, pManifest.mBackground, pSceneName, "background");
         aBgRenderer.SortingOrder = -1000;
         aBackground.AddComponent<HOGSceneBG>();
 

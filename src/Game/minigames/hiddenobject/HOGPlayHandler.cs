@@ -94,6 +94,12 @@ public sealed class HOGPlayHandler : Component
         if (!GameManagerNx.IsInstantiated()) return 0;
         var aLevel = LevelDataMananger.GetLevelData(GameManagerNx.GetLevelFilePath(), GameManagerNx.GetCurDifficulty(), GameManagerNx.GetCurrentLevel());
         if (aLevel is null) return 0;
+        if (aLevel.mGamePlayMode != GameTypes.HOG)
+        {
+            // A scene opened directly while the current level is no hidden-object level plays its first record.
+            GenLog.Log($"HOGPlayHandler: the current level {GameManagerNx.GetCurrentLevel() + 1} is no hidden-object level; the scene plays its record 0.");
+            return 0;
+        }
         var aVals = aLevel.mLoseVals;
         var aIx = aVals is { Length: > 1 } && float.IsFinite(aVals[1]) ? (int)Math.Clamp(aVals[1], int.MinValue, int.MaxValue) : -1;
         var aCount = mHOGHandler?.GetNumHogData() ?? 0;
