@@ -24,8 +24,8 @@ internal static class HiddenObjectArt
     public const int Height = 768;
 
     /// <summary>The collider outline: tolerance in pixels, at most this many points, and the alpha that counts as solid.</summary>
-    public const float OutlineTolerance = 1.0f;
-    public const int OutlineMaxPoints = 40;
+    public const float OutlineTolerance = 0.75f;
+    public const int OutlineMaxPoints = 48;
     public const byte OutlineAlpha = 64;
 
     /// <summary>The rim of a picked copy around its object, pixels on each side.</summary>
@@ -117,7 +117,7 @@ internal static class HiddenObjectArt
             aSheet.AddSingle(aId, aCanvas);
             // Standing on the same surface just in front of its object, over 45 % of the object's width on one side.
             var aUnder = aPlaced[aPiece.Covers];
-            var aSide = aPiece.Covers % 2 == 0 ? 1 : -1;
+            var aSide = HeavierOnRight(aSheet, aUnder.Id) ? -1 : 1; // the lighter half goes behind, the bulk stays in sight
             var aX = aUnder.X + aSide * (aUnder.Kind.Width * 0.05 + aPiece.Width / 2.0);
             var aY = aUnder.Row - 6 + aPiece.Height / 2.0;
             aScenery.Add((aId, aPiece, aX, aY));
@@ -128,6 +128,7 @@ internal static class HiddenObjectArt
         var aRoom = new SpriteCanvas(Width, Height);
         pScene.Room(aRoom, pScene.Palette);
         foreach (var aRow in Rows) pScene.Surface(aRoom, PixelY(aRow), pScene.Palette);
+        Clutter(aRoom, pScene);
         foreach (var aObject in aPlaced) Shadow(aRoom, aObject.X, aObject.Y - aObject.Kind.Height / 2.0, aObject.Kind.Width);
         foreach (var (_, aPiece, aX, aY) in aScenery) Shadow(aRoom, aX, aY - aPiece.Height / 2.0, aPiece.Width);
         var aRgba = new byte[Width * Height * 4];
@@ -139,6 +140,25 @@ internal static class HiddenObjectArt
 
         WriteManifest(Path.Combine(pResources, aFolder, "scene.json"), pScene, aFolder, aPlaced, aOutlines, aScenery);
         return aSheetBytes + aPng.Length;
+    }
+
+    /// <summary>True when more of the sprite's opaque pixels lie in its right half than in its left.</summary>
+    private static bool HeavierOnRight(Atlas pSheet, string pSprite)
+    {
+        var aCanvas = pSheet.Sprites.First(s => s.Name == pSprite).Canvas;
+        var aRgba = new byte[aCanvas.Width * aCanvas.Height * 4];
+        aCanvas.CopyTo(aRgba, aCanvas.Width, 0, 0);
+        long aLeft = 0, aRight = 0;
+        for (var y = 0; y < aCanvas.Height; y++)
+        {
+            for (var x = 0; x < aCanvas.Width; x++)
+            {
+                var aAlpha = aRgba[(y * aCanvas.Width + x) * 4 + 3];
+                if (x * 2 < aCanvas.Width) aLeft += aAlpha;
+                else aRight += aAlpha;
+            }
+        }
+        return aRight > aLeft;
     }
 
     /// <summary>Each object on its row: the bottom of its sprite on the surface, shifted sideways by a seeded amount.</summary>
@@ -161,6 +181,52 @@ internal static class HiddenObjectArt
         }
         if (aSlot != pScene.Kinds.Length) throw new InvalidOperationException($"{pScene.Name}: {pScene.Kinds.Length} objects do not fit the rows.");
         return aResult;
+    }
+
+    /// <summary>
+    /// Painted clutter on the surfaces between the objects (pots, jars, boxes, bundles, plates), dimmed towards the
+    /// room's shadow, so the objects have to be looked for among things that cannot be taken.
+    /// </summary>
+    private static void Clutter(SpriteCanvas pRoom, SceneSpec pScene)
+    {
+        var aRandom = new Random(104729 * pScene.Number);
+        var c = pScene.Palette;
+        Rgb[] aColours = [c.Wood, c.Metal, c.Cloth, c.Glass, c.Paper, c.Accent];
+        for (var r = 0; r < Rows.Length; r++)
+        {
+            var aBase = PixelY(Rows[r]) - 3;
+            var aColumns = Columns[r];
+            for (var i = 0; i + 1 < aColumns.Length; i++)
+            {
+                var aX = PixelX((aColumns[i] + aColumns[i + 1]) / 2 + aRandom.Next(-12, 13));
+                var aColour = ShapeKit.Mix(aColours[aRandom.Next(0, aColours.Length)], c.Dark, 0.5);
+                var aEdge = ShapeKit.Mix(aColour, Rgb.Hex(0x000000), 0.3);
+                var aHeight = aRandom.Next(34, 62);
+                switch (aRandom.Next(0, 5))
+                {
+                    case 0: // a round pot with a rim
+                        pRoom.Fill(new Ellipse(aX, aBase - aHeight * 0.45, aHeight * 0.42, aHeight * 0.45), aColour);
+                        pRoom.Fill(new Rect(aX - aHeight * 0.22, aBase - aHeight, aX + aHeight * 0.22, aBase - aHeight * 0.8), aEdge);
+                        break;
+                    case 1: // a tall jar
+                        pRoom.Fill(new RoundRect(aX - 13, aBase - aHeight, aX + 13, aBase, 6), aColour);
+                        pRoom.Fill(new Rect(aX - 15, aBase - aHeight, aX + 15, aBase - aHeight + 6), aEdge);
+                        break;
+                    case 2: // a small box
+                        pRoom.Fill(new Rect(aX - aHeight * 0.5, aBase - aHeight * 0.6, aX + aHeight * 0.5, aBase), aColour);
+                        pRoom.Fill(new Rect(aX - aHeight * 0.5, aBase - aHeight * 0.6, aX + aHeight * 0.5, aBase - aHeight * 0.5), aEdge);
+                        break;
+                    case 3: // a tied bundle
+                        pRoom.Fill(new Ellipse(aX, aBase - aHeight * 0.3, aHeight * 0.5, aHeight * 0.3), aColour);
+                        pRoom.Fill(new Rect(aX - 2, aBase - aHeight * 0.6, aX + 2, aBase), aEdge);
+                        break;
+                    default: // a plate standing on its edge
+                        pRoom.Fill(new Ellipse(aX, aBase - aHeight * 0.5, aHeight * 0.16, aHeight * 0.5), aColour);
+                        pRoom.Fill(new Ellipse(aX, aBase - aHeight * 0.5, aHeight * 0.08, aHeight * 0.38), aEdge);
+                        break;
+                }
+            }
+        }
     }
 
     private static double PixelY(double pWorldY) => Height / 2.0 - pWorldY;

@@ -75,9 +75,9 @@ internal static class HiddenObjectInterface
 
     private static SpriteCanvas EntryLabel()
     {
-        var c = new SpriteCanvas(200, 36);
-        c.Fill(new RoundRect(0, 0, 200, 36, 14), ShapeKit.Mix(Parchment, Walnut, 0.12), 0.85);
-        c.Fill(new RoundRect(0, 0, 200, 36, 14).Minus(new RoundRect(2, 2, 198, 34, 12)), DeepGold, 0.4);
+        var c = new SpriteCanvas(228, 34);
+        c.Fill(new RoundRect(0, 0, 228, 34, 14), ShapeKit.Mix(Parchment, Walnut, 0.12), 0.85);
+        c.Fill(new RoundRect(0, 0, 228, 34, 14).Minus(new RoundRect(2, 2, 226, 32, 12)), DeepGold, 0.4);
         return c;
     }
 

@@ -209,7 +209,8 @@ internal static class HiddenObjectItems
     {
         var aIron = c.Metal;
         p.Fill(ShapeKit.Ring(40, 12, 11, 5), aIron);
-        p.Fill(new Rect(36, 20, 44, 88), aIron);
+        p.Fill(new Rect(34, 20, 46, 88), aIron);
+        p.Fill(new Circle(40, 82, 12), aIron);
         p.Fill(new RoundRect(16, 26, 64, 34, 3), Darker(aIron, 0.15));
         p.Fill(ShapeKit.Strokes(5, (12, 64), (20, 82), (40, 92), (60, 82), (68, 64)), aIron);
         p.Fill(Poly((4, 70), (12, 52), (20, 70)), aIron);
@@ -219,6 +220,7 @@ internal static class HiddenObjectItems
 
     private static void Hourglass(Pen p, ScenePalette c)
     {
+        p.Fill(new Rect(9, 10, 47, 86), Lighter(c.Glass, 0.6), 0.3);
         p.Fill(new Union([Poly((9, 10), (47, 10), (31, 48), (25, 48)), Poly((25, 48), (31, 48), (47, 86), (9, 86))]), Lighter(c.Glass, 0.45));
         p.Fill(Poly((14, 86), (42, 86), (34, 68), (22, 68)), Rgb.Hex(0xE0B860));
         p.Fill(Poly((19, 24), (37, 24), (29, 44), (27, 44)), Rgb.Hex(0xE0B860));
@@ -230,8 +232,8 @@ internal static class HiddenObjectItems
 
     private static void Lantern(Pen p, ScenePalette c)
     {
-        p.Fill(ShapeKit.Ring(32, 17, 13, 8).Minus(new Rect(0, 17, 64, 40)), c.Metal);
-        p.Fill(Poly((14, 18), (50, 18), (57, 31), (7, 31)), c.Metal);
+        p.Fill(ShapeKit.Ring(32, 17, 13, 8).Minus(new Rect(0, 19, 64, 40)), c.Metal);
+        p.Fill(Poly((14, 17), (50, 17), (57, 31), (7, 31)), c.Metal);
         p.Fill(new RoundRect(11, 30, 53, 86, 4), Darker(c.Metal, 0.2));
         p.Fill(new Rect(17, 36, 47, 80), Rgb.Hex(0xF4C760));
         p.Fill(new Ellipse(32, 60, 6, 10), Rgb.Hex(0xFFF3C4));
@@ -288,12 +290,12 @@ internal static class HiddenObjectItems
 
     private static void Horseshoe(Pen p, ScenePalette c)
     {
-        var aShape = new Union([ShapeKit.Ring(35, 36, 33, 18).Minus(new Rect(0, 36, 70, 80)), new Rect(2, 36, 17, 72), new Rect(53, 36, 68, 72)]);
+        var aShape = new Union([ShapeKit.Ring(35, 36, 33, 15).Minus(new Rect(0, 36, 70, 80)), new Rect(2, 36, 20, 72), new Rect(50, 36, 68, 72)]);
         p.Fill(aShape, c.Metal);
-        foreach (var (aX, aY) in new[] { (9.5, 60.0), (9.5, 44), (16, 22), (35, 10), (54, 22), (60.5, 44), (60.5, 60) })
+        foreach (var (aX, aY) in new[] { (11.0, 60.0), (11, 44), (16, 22), (35, 10), (54, 22), (59, 44), (59, 60) })
             p.Fill(new Circle(aX, aY, 2.3), c.Dark);
-        p.Fill(new Rect(2, 68, 17, 72), Darker(c.Metal, 0.2));
-        p.Fill(new Rect(53, 68, 68, 72), Darker(c.Metal, 0.2));
+        p.Fill(new Rect(2, 68, 20, 72), Darker(c.Metal, 0.2));
+        p.Fill(new Rect(50, 68, 68, 72), Darker(c.Metal, 0.2));
     }
 
     private static void Magnifier(Pen p, ScenePalette c)

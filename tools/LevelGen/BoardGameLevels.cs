@@ -13,7 +13,11 @@ public static class BoardGameLevels
 {
     public const string SetName = "BoardGames";
 
-    /// <summary>One level: game type, puzzle number, move limit, time limit in seconds, lose condition, background.</summary>
+    /// <summary>
+    /// One level: game type, puzzle number, move limit, time limit in seconds, lose condition, background. A
+    /// hidden-object level (<see cref="HiddenObject"/>) has no limits: its puzzle number is the scene's level record and
+    /// its move limit the scene number.
+    /// </summary>
     public readonly record struct Plan(GameTypes Type, int Puzzle, int Moves, int Seconds, GameLoseCondition Lose, string Background);
 
     // Memory: 12 pairs (24 cards, casual) or 15 pairs (30 cards, expert). A player who remembers every card turned
@@ -69,6 +73,7 @@ public static class BoardGameLevels
         new(GameTypes.MEMORY, 0, MemoryCasualMoves, MemoryCasualSeconds, GameLoseCondition.TIMED, "StoneCircle"),
         new(GameTypes.JIGSAW, 1, JigsawCasualMoves, JigsawCasualSeconds, GameLoseCondition.TIMED, "Meadow"),
         Slider(false, 1, "RiverBank"),
+        .. HiddenObjectPlans(),
     ];
 
     public static IReadOnlyList<Plan> Expert =>
@@ -79,6 +84,7 @@ public static class BoardGameLevels
         new(GameTypes.MEMORY, 0, MemoryExpertMoves, MemoryExpertSeconds, GameLoseCondition.TIMED, "StoneCircle"),
         new(GameTypes.JIGSAW, 3, JigsawExpertMoves, JigsawExpertSeconds, GameLoseCondition.TIMED, "Meadow"),
         Slider(true, 1, "RiverBank"),
+        .. HiddenObjectPlans(),
     ];
 
     private static Plan Slider(bool pMedium, int pIndex, string pBackground)
@@ -86,6 +92,27 @@ public static class BoardGameLevels
         var (aMoves, aSeconds) = SliderLimits(SliderMinimum[(pMedium, pIndex)], pMedium);
         return new Plan(GameTypes.SLIDER, pIndex, aMoves, aSeconds, GameLoseCondition.MOVES, pBackground);
     }
+
+    /// <summary>The hidden-object scenes in the order of the game's scene list (the level's scene number is its index).</summary>
+    public static readonly IReadOnlyList<string> HiddenObjectScenes = ["HiddenObject1", "HiddenObject2", "HiddenObject3"];
+
+    /// <summary>
+    /// One hidden-object level for every level record of every scene, scene by scene: the scene number and the record
+    /// index sit in the lose values (such a level cannot be lost, so it has no limits). The records are counted in the
+    /// scenes' manifests as the art tool wrote them.
+    /// </summary>
+    public static IEnumerable<Plan> HiddenObjectPlans()
+    {
+        for (var aScene = 0; aScene < HiddenObjectScenes.Count; aScene++)
+        {
+            var aPath = Path.Combine(RepositoryRoot, "src", "Game", "resources", "HiddenObjects", HiddenObjectScenes[aScene], "scene.json");
+            using var aManifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(aPath));
+            var aRecords = aManifest.RootElement.GetProperty("mHOGData").GetArrayLength();
+            for (var aRecord = 0; aRecord < aRecords; aRecord++) yield return HiddenObject(aScene, aRecord);
+        }
+    }
+
+    private static Plan HiddenObject(int pScene, int pRecord) => new(GameTypes.HOG, pRecord, pScene, 0, GameLoseCondition.NONE, "Meadow");
 
     public static LevelsData BuildSet() => new()
     {
@@ -103,7 +130,8 @@ public static class BoardGameLevels
             mWinningCond = GameWinningCondition.NONE,
             mLoseCond = pPlan.Lose,
             mGamePlayMode = pPlan.Type,
-            mLoseVals = [pPlan.Moves, pPlan.Seconds],
+            // A hidden-object level keeps its scene number and record index there instead of limits.
+            mLoseVals = pPlan.Type == GameTypes.HOG ? [pPlan.Moves, pPlan.Puzzle] : [pPlan.Moves, pPlan.Seconds],
             mWinningRunes = [],
             mWinningRuneNumber = [],
             mAllowedNormalRunes = [],
@@ -111,7 +139,7 @@ public static class BoardGameLevels
             mAllowedNormalMaxCount = [],
             mAllowedSpecialRunes = [0],
             mAllowedRuneModifiers = [0],
-            mPercentChanceOfSpawningModifedRunes = pPlan.Puzzle,
+            mPercentChanceOfSpawningModifedRunes = pPlan.Type == GameTypes.HOG ? 0 : pPlan.Puzzle,
             mMaxModifiedRunesInPlay = 0,
             mSquareData = aSquares,
             mBackGroundImg = pPlan.Background,

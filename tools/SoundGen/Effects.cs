@@ -88,6 +88,11 @@ public static class Effects
         ("sfx_thud_low_01", "Sfx", ThudLow),
         ("sfx_magic_01", "Sfx", Magic),
 
+        // The hidden-object win dialog's door panel.
+        ("sfx_fill_bar", "Sfx", HiddenObjectEffects.FillBar),
+        ("sfx_magical_hit", "Sfx", HiddenObjectEffects.MagicalHit),
+        ("sfx_door_opens", "Sfx", HiddenObjectEffects.DoorOpens),
+
         // Voiced jingles of a won and a lost level (the mini-games scene).
         ("voice_level_complete", "Voice", SungJingles.LevelComplete),
         ("voice_game_over", "Voice", SungJingles.GameOver),

@@ -108,6 +108,11 @@ public static class SoundIds
     public const string ThudLow01 = "sfx_thud_low_01";
     public const string Magic01 = "sfx_magic_01";
 
+    // Effects: the hidden-object win dialog's door panel.
+    public const string FillBar = "sfx_fill_bar";
+    public const string MagicalHit = "sfx_magical_hit";
+    public const string DoorOpens = "sfx_door_opens";
+
     // Voiced jingles (without words) of a won and a lost level.
     public const string VoiceLevelComplete = "voice_level_complete";
     public const string VoiceGameOver = "voice_game_over";
@@ -134,6 +139,7 @@ public static class SoundIds
         SimplePipePick, SimplePipePlace,
         JigsawGrab,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
+        FillBar, MagicalHit, DoorOpens,
         VoiceLevelComplete, VoiceGameOver,
     ];
 }
