@@ -46,7 +46,7 @@ public sealed class HiddenObjectPageTests
     [BrowserFact]
     public async Task AHiddenObjectLevelOfTheSetIsPlayedFromTheListToTheDoorPanelAndLeaves()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession);
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
         var aLevel = await aGame.Page.EvaluateAsync<int>("s => gameProbe.hogLevelIndex(s, 1, 0)", Set);
         Assert.True(aLevel >= 0, "the board-game set has no level of scene 2, record 0");
