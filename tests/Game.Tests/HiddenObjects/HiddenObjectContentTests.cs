@@ -341,9 +341,11 @@ public sealed class HiddenObjectContentTests
             var aPairs = aHog.Select(l => l.GetProperty("mLoseVals").EnumerateArray().Select(v => (int)v.GetDouble()).ToArray())
                 .Select(v => (v[0], v[1])).ToList();
             Assert.Equal(aExpected, aPairs);
-            // They come after every other kind of the set.
+            // They come after the memory, jigsaw and sliding-block levels.
+            int[] aEarlier = [(int)Game.Match3.GameTypes.MEMORY, (int)Game.Match3.GameTypes.JIGSAW, (int)Game.Match3.GameTypes.SLIDER];
             var aFirstHog = aLevels.FindIndex(l => l.GetProperty("mGamePlayMode").GetInt32() == (int)Game.Match3.GameTypes.HOG);
-            Assert.Equal(aLevels.Count - aHog.Count, aFirstHog);
+            var aLastEarlier = aLevels.FindLastIndex(l => aEarlier.Contains(l.GetProperty("mGamePlayMode").GetInt32()));
+            Assert.True(aLastEarlier < aFirstHog, $"{aList}: a board game at {aLastEarlier} after the first hidden-object level at {aFirstHog}");
         }
     }
 

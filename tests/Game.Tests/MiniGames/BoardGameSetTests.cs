@@ -20,8 +20,10 @@ public sealed class BoardGameSetTests
         var aMedium = aSliders.RootElement.GetProperty("mMediumSliderGames").GetArrayLength();
         foreach (var (aLevels, aExpert) in new[] { (aSet.mLevels0!, false), (aSet.mLevels1!, true) })
         {
-            Assert.Equal([GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
-            foreach (var aLevel in aLevels)
+            Assert.Equal([GameTypes.HOG, GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
+            // A hidden-object level carries its scene and level record instead of a puzzle and limits (the hidden-object
+            // content tests check those).
+            foreach (var aLevel in aLevels.Where(static l => l.mGamePlayMode != GameTypes.HOG))
             {
                 var aPuzzle = (int)aLevel.mPercentChanceOfSpawningModifedRunes;
                 var aCount = aLevel.mGamePlayMode switch
