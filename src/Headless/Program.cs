@@ -10,6 +10,7 @@ using Game.Scenes;
 //   Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose L]]
 //     (--scene: the screen NAME opened directly, with the long-lived services, the profile and the level, see DirectStart)
 //   Headless --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER]   (see BoardGamePlay)
+//   Headless --scene HiddenObjectN --records all --bot [--seed N] [--data FOLDER] [--hint] [--skip]   (see HiddenObjectPlay)
 //   Headless play --set SET --types memory,jigsaw,slider --levels all --bot [--seed N] [--moves N]   (see BoardGamePlay)
 //   Headless play --set SET --levels all --bot [--seed N]   (levels played by the bot, see BotPlay)
 //   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER]   (A, B: 0-based casual levels played through
@@ -32,6 +33,9 @@ var aSceneValues = new List<KeyValuePair<string, string>>();
 var aSceneBot = false;
 var aSeed = 1;
 int? aMoves = null;
+string? aRecords = null;
+var aUseHint = false;
+var aUseSkip = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -44,6 +48,15 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--bot":
             aSceneBot = true;
+            break;
+        case "--records" when i + 1 < args.Length:
+            aRecords = args[++i];
+            break;
+        case "--hint":
+            aUseHint = true;
+            break;
+        case "--skip":
+            aUseSkip = true;
             break;
         case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var aSeedValue):
             aSeed = aSeedValue;
@@ -68,6 +81,9 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
+
+if (aSceneBot && aScene is not null && GameScenes.HiddenObjectScenes.Contains(aScene))
+    return Headless.HiddenObjectPlay.Run(aScene, aRecords ?? "all", aSeed, aDataFolder, aUseHint, aUseSkip);
 
 if (aSceneBot)
 {

@@ -161,8 +161,22 @@ public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
         return aTop?.Object;
     }
 
+    /// <summary>
+    /// Orders query results topmost-drawn first, by the rule the router picks its world target with: a collider with
+    /// a renderer above one without, then by the renderer's sorting layer and order, then the later made on top.
+    /// Pass it to <c>List.Sort</c> (it allocates nothing).
+    /// </summary>
+    public static readonly Comparison<Collider2D> TopmostFirst = CompareTopmostFirst;
+
+    /// <summary>Negative when <paramref name="pA"/> is drawn over <paramref name="pB"/>, positive when under, 0 for the same collider.</summary>
+    public static int CompareTopmostFirst(Collider2D pA, Collider2D pB)
+    {
+        if (ReferenceEquals(pA, pB)) return 0;
+        return IsAbove(pA, pB) ? -1 : 1;
+    }
+
     /// <summary>True when collider <paramref name="pA"/> is drawn over <paramref name="pB"/>: by renderer layer and order, then the later made.</summary>
-    private static bool IsAbove(Collider2D pA, Collider2D pB)
+    public static bool IsAbove(Collider2D pA, Collider2D pB)
     {
         var aRendererA = pA.Object.GetComponent<Renderer>();
         var aRendererB = pB.Object.GetComponent<Renderer>();

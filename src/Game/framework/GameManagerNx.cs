@@ -77,7 +77,6 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
     private bool mNoProfileReported;
 
     /// <summary>That hidden-object levels are not merged has been logged (once per run).</summary>
-    private bool mHiddenObjectMergeReported;
 
     /// <summary>
     /// Connects the resource index to the Loading state as soon as a manager is made, so that an index made earlier in
@@ -477,11 +476,9 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
         if (aData is null) return;
         if (aData.mGameType == GameTypes.HOG)
         {
-            if (!mHiddenObjectMergeReported)
-            {
-                mHiddenObjectMergeReported = true;
-                GenLog.LogWarning($"{ClassName}.SaveGame(): a hidden-object level's results are not merged into the save (there are no hidden-object statistics to read); the save is written without them.");
-            }
+            // A hidden-object scene counts with its own statistics, and merges through their copies.
+            if (pGameWon) Game.Minigames.HiddenObject.HOGPlayStatsManager.CopyStatsToSaveGameOnWin();
+            else Game.Minigames.HiddenObject.HOGPlayStatsManager.CopyStatsToSaveGameOnLoss();
         }
         else if (PlayStatsManagerNx._mInstance is null && Game.Minigames.MiniGamePlaystatsManager._mInstance is not null)
         {

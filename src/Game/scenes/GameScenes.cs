@@ -27,5 +27,6 @@ public static class GameScenes
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
         pRuntime.Scenes.Register(GameEditorScene.SceneName, GameEditorScene.Build);
+        HiddenObjectScene.RegisterAll(pRuntime);
     }
 }

@@ -11,10 +11,9 @@ namespace Game.Scenes;
 /// </summary>
 public static class PlaceholderScenes
 {
-    /// <summary>The scenes stood in for, hidden-object scenes included.</summary>
+    /// <summary>The scenes stood in for.</summary>
     public static IEnumerable<string> Names =>
-        new[] { "LevelMap", "Village", "Tower", "Cutscene", "EndScene", "Credits" }
-            .Concat(GameScenes.HiddenObjectScenes);
+        new[] { "LevelMap", "Village", "Tower", "Cutscene", "EndScene", "Credits" };
 
     /// <summary>Registers a stand-in for each of <see cref="Names"/>.</summary>
     public static void RegisterAll(Runtime pRuntime)

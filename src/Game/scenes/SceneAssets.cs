@@ -122,6 +122,11 @@ public static class SceneAssets
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
+        // The hidden-object scenes: their pictures and the interface sheet, the pointer cursor; the level's sounds,
+        // voices, music and the victory music, the buttons' clicks.
+        foreach (var aName in GameScenes.HiddenObjectScenes)
+            aTable[aName] = new([Minigames.HiddenObject.HOGSceneManifest.Folder, PointerCursor],
+                ["sfx_*", "voice_*", Minigames.HiddenObject.HOGSfxPlayer.Music, SoundIds.MusicVictory, "ui_*"]);
         // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;

@@ -182,6 +182,21 @@ export function attachProbe(page) {
     // The board games' test bot plays the next live board game; boardBotState() as botState().
     runBoardBot: () => ask(false, (g) => g.RunBoardBot()),
     boardBotState: () => ask('none', (g) => g.BoardBotState()),
+    // The hidden-object scenes: the level of a set playing a scene's record (-1 for none); the page point of the next
+    // object's clickable patch ({ x, y } or null); "STATE left L dialog D"; a shorter hint refill; the language.
+    hogLevelIndex: (set, scene, record) => ask(-1, (g) => g.HogLevelIndex(set, scene | 0, record | 0)),
+    hogNextPoint: () => {
+      const text = ask('', (g) => g.HogNextPoint());
+      if (!text) return null;
+      const canvas = page.canvas;
+      const r = canvas.getBoundingClientRect();
+      const k = r.width / canvas.width;
+      const [x, y] = text.split(' ').map(Number);
+      return { x: r.left + x * k, y: r.top + y * k };
+    },
+    hogState: () => ask('', (g) => g.HogState()),
+    hogHintRefill: (seconds) => ask(false, (g) => g.HogHintRefill(seconds)),
+    hogLanguage: (language) => ask(false, (g) => g.HogLanguage(language)),
     // The "MiniGames" scene's level gets the move limit n (its lose test then ends it once n moves are made).
     miniGamesMoveLimit: (n) => ask(false, (g) => g.MiniGamesMoveLimit(n | 0)),
     // The level editor: { scene, file, levels0, levels1, number, difficulty, pending, dialog }, its cells' square

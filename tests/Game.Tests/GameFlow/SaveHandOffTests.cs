@@ -127,25 +127,26 @@ public sealed class SaveHandOffTests
     }
 
     [Fact]
-    public void A_hidden_object_level_is_not_merged_which_is_logged_once_and_the_save_is_written_all_the_same()
+    public void A_hidden_object_level_is_merged_through_the_hidden_object_statistics_and_the_save_is_written()
     {
         using var aRig = new HostRig(GameLoseCondition.NONE, 1, FlowKit.Level(), FlowKit.Level(), FlowKit.Level());
+        aRig.Host.Spawn<Game.Minigames.HiddenObject.HOGPlayStatsManager>("HOGPlayStatsManager");
         SetGameType(GameTypes.HOG);
         aRig.Live.mLevelWon = true;
         aRig.Live.mScore = 777;
+        aRig.Live.mStars = 3f;
         FlowKit.WorkingSave.mCutsceneIx = 4; // a change made during play reaches the file
         var aWrites = aRig.Folder.WritesOf(SaveFile);
+        var aLevel = GetCurrentLevel();
 
-        FlowKit.Raise("SaveGame", new object[] { true });
-        aRig.Host.Step();
-        FlowKit.Raise("SaveGame", new object[] { true });
+        FlowKit.Raise("SaveGame", "");
         aRig.Host.Step();
 
-        Assert.Equal(aWrites + 2, aRig.Folder.WritesOf(SaveFile));
+        Assert.Equal(aWrites + 1, aRig.Folder.WritesOf(SaveFile));
         var aSaved = FlowKit.ReadSave(aRig.Folder, FlowKit.Player)!;
         Assert.Equal(4, aSaved.mCutsceneIx);
-        Assert.Empty(aSaved.mPlayerStats.mLevelStats);
-        Assert.Equal(1, aRig.Host.Console.Lines.Count(static l => l.Text.Contains("hidden-object level's results are not merged", StringComparison.Ordinal)));
+        Assert.Equal(777, aSaved.mPlayerStats.mLevelStats[aLevel].mScore);
+        Assert.Equal(3, aSaved.mPlayerStats.mLevelStats[aLevel].mStars);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Game.Tests.HiddenObjects;
 
 /// <summary>
 /// A small hidden-object scene for tests: a background, four pickable squares (two of them overlapping, "box" drawn
-/// over "key"), a scenery plank drawn over part of "coin", and three level records. Its sprites are plain images
+/// over "key"; "ring" under the list panel), a scenery plank drawn over part of "coin", and three level records. Its sprites are plain images
 /// filed under the names the manifest uses.
 /// </summary>
 internal static class HOGFixture
@@ -34,7 +34,7 @@ internal static class HOGFixture
               "mPickedSprite": "HiddenObjects/HiddenObjectFixture/Objects#fix_coin", "mX": 200, "mY": -150, "mSortingOrder": 1,
               "mScenery": false, "mOutline": [-40, -40, 40, -40, 40, 40, -40, 40] },
             { "mId": "fix_ring", "mName": "HOG_F_ring", "mSprite": "HiddenObjects/HiddenObjectFixture/Objects#fix_ring",
-              "mPickedSprite": "HiddenObjects/HiddenObjectFixture/Objects#fix_ring", "mX": 450, "mY": 250, "mSortingOrder": 1,
+              "mPickedSprite": "HiddenObjects/HiddenObjectFixture/Objects#fix_ring", "mX": 0, "mY": -330, "mSortingOrder": 1,
               "mScenery": false, "mOutline": [-40, -40, 40, -40, 40, 40, -40, 40] },
             { "mId": "fix_plank", "mName": "", "mSprite": "HiddenObjects/HiddenObjectFixture/Objects#fix_plank",
               "mPickedSprite": "", "mX": 230, "mY": -150, "mSortingOrder": 5, "mScenery": true, "mOutline": [] }

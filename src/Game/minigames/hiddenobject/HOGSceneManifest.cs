@@ -146,13 +146,75 @@ public static class HOGSceneManifestLoader
         return aManifest;
     }
 
-    /// <summary>The sprite a manifest names ("sheet" or "sheet#frame"), or null when the runtime holds no such sprite.</summary>
+    /// <summary>
+    /// The sprite a manifest names ("sheet" or "sheet#frame"), or null when there is none. A sheet the runtime does not
+    /// hold yet (or holds only as its decoded picture) is filed first: from its metadata ("sheet.json") when there is
+    /// one, else as a single picture of the size its PNG header gives.
+    /// </summary>
     public static Sprite? ResolveSprite(Runtime pRuntime, string pName)
     {
         if (string.IsNullOrEmpty(pName)) return null;
         var aCut = pName.IndexOf(FrameSeparator);
+        var aSheet = aCut < 0 ? pName : pName[..aCut];
+        var aSprite = Lookup(pRuntime, pName, aCut);
+        if (aSprite is not null || !sFiled.GetOrCreateValue(pRuntime).Add(aSheet)) return aSprite;
+        FileSheet(pRuntime, aSheet);
+        return Lookup(pRuntime, pName, aCut);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, HashSet<string>> sFiled = new();
+
+    private static Sprite? Lookup(Runtime pRuntime, string pName, int pCut)
+    {
         var aSprites = pRuntime.Drawing.Sprites;
-        return aCut < 0 ? aSprites.GetSprite(pName) : aSprites.GetSprite(pName[..aCut], pName[(aCut + 1)..]);
+        return pCut < 0 ? aSprites.GetSprite(pName) : aSprites.GetSprite(pName[..pCut], pName[(pCut + 1)..]);
+    }
+
+    /// <summary>Files a sheet from its metadata, or a single picture from its PNG header; a sheet with neither is left unfiled.</summary>
+    private static void FileSheet(Runtime pRuntime, string pSheet)
+    {
+        var aMeta = pRuntime.Resources.Exists(pSheet + ".json") ? pRuntime.Resources.LoadText(pSheet + ".json") : null;
+        if (aMeta is not null)
+        {
+            try
+            {
+                using var aDocument = System.Text.Json.JsonDocument.Parse(aMeta);
+                if (aDocument.RootElement.TryGetProperty("images", out var aImages) && aImages.ValueKind == System.Text.Json.JsonValueKind.Array)
+                {
+                    foreach (var aImage in aImages.EnumerateArray()) FileImage(pRuntime, aImage);
+                }
+            }
+            catch (Exception aEx) when (aEx is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+            {
+                GenLog.LogError($"HOGSceneManifestLoader: the sheet metadata [{pSheet}.json] cannot be read: {aEx.Message}");
+            }
+            return;
+        }
+        var aPng = pRuntime.Resources.LoadBytes(pSheet + ".png");
+        // The PNG header: the width and height are the big-endian integers at bytes 16 and 20.
+        if (aPng is null || aPng.Length < 24) return;
+        var aWidth = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(aPng.AsSpan(16, 4));
+        var aHeight = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(aPng.AsSpan(20, 4));
+        if (aWidth > 0 && aHeight > 0 && pRuntime.Drawing.Sprites.GetSprite(pSheet) is null) pRuntime.Drawing.Sprites.AddImage(pSheet, aWidth, aHeight);
+    }
+
+    private static void FileImage(Runtime pRuntime, System.Text.Json.JsonElement pImage)
+    {
+        var aName = pImage.GetProperty("name").GetString() ?? string.Empty;
+        var aWidth = pImage.GetProperty("width").GetInt32();
+        var aHeight = pImage.GetProperty("height").GetInt32();
+        var aPpu = pImage.TryGetProperty("pixelsPerUnit", out var aValue) ? aValue.GetSingle() : 1f;
+        var aFrames = new List<SpriteFrameData>();
+        if (pImage.TryGetProperty("sprites", out var aSprites))
+        {
+            foreach (var aSprite in aSprites.EnumerateArray())
+            {
+                aFrames.Add(new SpriteFrameData(aSprite.GetProperty("name").GetString() ?? string.Empty, aSprite.GetProperty("x").GetSingle(),
+                    aSprite.GetProperty("y").GetSingle(), aSprite.GetProperty("width").GetSingle(), aSprite.GetProperty("height").GetSingle()));
+            }
+        }
+        if (aName.Length > 0 && aWidth > 0 && aHeight > 0)
+            pRuntime.Drawing.Sprites.AddSheet(new SpriteSheetData(aName, aName, aWidth, aHeight, aFrames, aPpu));
     }
 
     /// <summary>The sheet part of a sprite name (the resource a host must fetch).</summary>
