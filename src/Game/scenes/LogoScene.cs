@@ -64,6 +64,9 @@ public static class LogoScene
         aCursors.MouseTextures = [.. CursorImages];
         aCursors.Hotspots = [.. CursorHotspots];
         Service<StoryInGameData>();
+        var aPipePack = Service<Norvex.PipePuzzleDataHandler>();
+        aPipePack.AutoLoad = true;
+        aPipePack.PuzzleLevelFile = Norvex.PipePuzzleDataHandler.DefaultPackName;
         var aDialogs = Service<DialogSpawner>();
         aDialogs.DialogInfoTemplate = DialogTemplates.Info;
         aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
