@@ -203,6 +203,10 @@ public sealed partial class PipePuzzleSimpleController : Component, IMiniGame
         if (BoardDisplay.IsAlive()) SlideOut(BoardDisplay!.Object, RemoveTurn, BoardOffScreen, aTimeTotal);
         if (Inventory.IsAlive()) SlideOut(Inventory!.Object, -RemoveTurn, InventoryOffScreen, aTimeTotal);
         yield return Wait.Seconds(aTimeTotal);
+        // Finishing comes first, and the host (which steps before this board) reads it in a later frame before the
+        // board goes: the owner that destroys the board on the finished flag cuts this last step off.
+        while (!mMiniGameState.mIsFinished) yield return Wait.NextFrame;
+        yield return Wait.NextFrame;
         GameEventManagerNx.EnqueueEvent("FinishedRemoveBoard", string.Empty);
         SceneObject.Destroy(Object);
     }
