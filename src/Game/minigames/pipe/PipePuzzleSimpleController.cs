@@ -113,7 +113,7 @@ public sealed partial class PipePuzzleSimpleController : Component, IMiniGame
                 break;
             case State.AnimateBoardIn:
                 mStateTimer -= aDelta;
-                if (mStateTimer > 0f) break;
+                if (!FrameTimers.RunOut(mStateTimer)) break;
                 mMiniGameState.mIsPlaying = true;
                 mMiniGameState.mIsGameStarted = true;
                 mState = State.Play;
@@ -138,7 +138,7 @@ public sealed partial class PipePuzzleSimpleController : Component, IMiniGame
                 break;
             case State.Won1PipeFlash:
                 mStateTimer -= aDelta;
-                if (mStateTimer > 0f) break;
+                if (!FrameTimers.RunOut(mStateTimer)) break;
                 if (mMiniGameState.mPlayerWon && GameEndSparkles is { Alive: true } aSparkles) aSparkles.Play();
                 mStateTimer = EndTime;
                 mState = State.EndBegin;
@@ -146,7 +146,7 @@ public sealed partial class PipePuzzleSimpleController : Component, IMiniGame
                 break;
             case State.EndBegin:
                 mStateTimer -= aDelta;
-                if (mStateTimer > 0f) break;
+                if (!FrameTimers.RunOut(mStateTimer)) break;
                 mMiniGameState.mIsFinished = true;
                 mState = State.Finished;
                 mOnGameComplete?.Invoke();
