@@ -18,9 +18,11 @@ public sealed class BoardGameSetTests
         using var aSliders = JsonDocument.Parse(aStore.LoadText("SliderGameData")!);
         var aEasy = aSliders.RootElement.GetProperty("mEasySliderGames").GetArrayLength();
         var aMedium = aSliders.RootElement.GetProperty("mMediumSliderGames").GetArrayLength();
+        using var aPipes = JsonDocument.Parse(aStore.LoadText("PipePuzzleSimple")!);
+        var aPipePuzzles = aPipes.RootElement.GetProperty("mLevels").GetArrayLength();
         foreach (var (aLevels, aExpert) in new[] { (aSet.mLevels0!, false), (aSet.mLevels1!, true) })
         {
-            Assert.Equal([GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
+            Assert.Equal([GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY, GameTypes.SIMPLEPIPE], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
             foreach (var aLevel in aLevels)
             {
                 var aPuzzle = (int)aLevel.mPercentChanceOfSpawningModifedRunes;
@@ -28,6 +30,7 @@ public sealed class BoardGameSetTests
                 {
                     GameTypes.JIGSAW => 8,
                     GameTypes.SLIDER => aExpert ? aMedium : aEasy,
+                    GameTypes.SIMPLEPIPE => aPipePuzzles,
                     _ => 1,
                 };
                 Assert.InRange(aPuzzle, 0, aCount - 1);
