@@ -63,6 +63,14 @@ public class PipeBenchmark
     [Benchmark]
     public bool Ray() => mGame.BoardDisplay!.GetIxOnBoard(mPoint, out _);
 
+    /// <summary>The store's load of the shipped pack at start: the resource read, the parse and the palette's padding.</summary>
+    [Benchmark]
+    public bool LoadPack()
+    {
+        var aError = "";
+        return PipePuzzleDataHandler.LoadLevel(PipePuzzleDataHandler.DefaultPackName, ref aError);
+    }
+
     [Benchmark]
     public bool Search()
     {

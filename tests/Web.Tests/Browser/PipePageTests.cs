@@ -27,7 +27,7 @@ public sealed class PipePageTests
         mOutput = pOutput;
     }
 
-    /// <summary>One casual pipe level on puzzle 0 of the shipped pack, with room for far more moves than it needs.</summary>
+    /// <summary>One pipe level on puzzle 0 of the shipped pack (played at the expert difficulty: its 9 x 9 grid), with room for far more moves than it needs.</summary>
     private static string SetText()
     {
         var aSquares = new SquareProps[LevelData.SquareCount];
@@ -54,14 +54,14 @@ public sealed class PipePageTests
     }
 
     /// <summary>
-    /// The stored solution of casual puzzle 0 from the shipped pack: each movable piece's square and its inventory slot
+    /// The stored solution of expert puzzle 0 (9 x 9) from the shipped pack: each movable piece's square and its inventory slot
     /// (kinds in the order the grid first shows them, two columns), in the order of a walk from the first end point.
     /// </summary>
     private static List<(int I, int J, int SlotI, int SlotJ)> Placements()
     {
         var aText = Game.GameResources.CreateStore().LoadText("PipePuzzleSimple")!;
         using var aJson = JsonDocument.Parse(aText);
-        var aRows = aJson.RootElement.GetProperty("mLevels")[0].GetProperty("mPuzzles")[0].GetProperty("mPuzzleGrid")
+        var aRows = aJson.RootElement.GetProperty("mLevels")[0].GetProperty("mPuzzles")[1].GetProperty("mPuzzleGrid")
             .EnumerateArray().Select(static r => r.GetProperty("mRow").EnumerateArray().Select(static v => v.GetInt32()).ToArray()).ToArray();
         var aKinds = new List<int>();
         (int, int)? aStart = null;
@@ -108,7 +108,7 @@ public sealed class PipePageTests
         // board's flash shows.
         await Match3Page.WaitForAsync(aGame, "() => ['MainMenu', 'GameEditor'].includes(gameProbe.scene())", 60);
         Assert.True(await aGame.Page.EvaluateAsync<bool>("([p, t]) => gameProbe.addLevelSet(p, t)", new[] { SetPath, SetText() }));
-        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("p => gameProbe.enterLevel(p, 0, 0)", SetPath));
+        Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("p => gameProbe.enterLevel(p, 1, 0)", SetPath));
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 60);
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('PipePuzzleSimpleController', 'mState') === 'Play'", 60);
         // A profile's first pipe level opens the pipe help page over the board: closed by its button.

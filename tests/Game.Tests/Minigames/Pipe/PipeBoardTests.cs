@@ -279,3 +279,27 @@ public sealed class PipeBoardTests
         Assert.Equal(2, aRig.Model.mPipeCounts[1]);
     }
 }
+
+/// <summary>The per-frame work of a pipe game in play allocates nothing once warm.</summary>
+public sealed class PipeAllocationTests
+{
+    [Fact]
+    public void Play_frames_with_the_pointer_moving_and_a_search_allocate_nothing_once_warm()
+    {
+        using var aRig = new PipeRig().ToPlay();
+        var aPoint = aRig.SquareAt(3, 3);
+        void Frames()
+        {
+            for (var f = 0; f < 60; f++)
+            {
+                aRig.Input.MoveTo(aRig.Screen(aPoint + new System.Numerics.Vector3(f % 7 * 10f, 0f, 0f)));
+                aRig.Host.Step();
+                aRig.Model.UpdateGameState();
+            }
+        }
+        Frames();
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+    }
+}
