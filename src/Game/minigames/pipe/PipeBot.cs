@@ -110,24 +110,5 @@ public sealed class PipeBot : IBoardBot
 
     private Vector2 Screen(Vector3 pWorld) => mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(new Vector2(pWorld.X, pWorld.Y));
 
-    private void Push(in InputEvent pEvent)
-    {
-        var aQueue = mPointer ?? mRuntime.Input.Backend as InputEventQueue;
-        if (aQueue is ScriptedInput aScripted)
-        {
-            switch (pEvent.Kind)
-            {
-                case InputEventKind.PointerMove:
-                    aScripted.MoveTo(pEvent.Vector);
-                    return;
-                case InputEventKind.PointerDown:
-                    aScripted.Press(pEvent.Button, pEvent.Vector);
-                    return;
-                case InputEventKind.PointerUp:
-                    aScripted.Release(pEvent.Button, pEvent.Vector);
-                    return;
-            }
-        }
-        aQueue?.Push(pEvent);
-    }
+    private void Push(in InputEvent pEvent) => BotPointer.Push(mRuntime, mPointer, pEvent);
 }

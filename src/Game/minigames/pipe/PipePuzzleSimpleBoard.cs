@@ -52,10 +52,7 @@ public sealed class PipePuzzleSimpleBoard : Component
         if (SquareTemplate is null) return;
         var aProbe = SquareTemplate.Instantiate();
         var aSize = aProbe.GetComponent<SpriteRenderer>()?.Bounds.Size ?? Vector2.One;
-        var aBg = InvBG.IsAlive() ? InvBG!.LocalBounds.Size : Vector2.One;
-        var aBoard = new Vector2(aSize.X * aCols + BgBorderOffset.X, aSize.Y * aRows + BgBorderOffset.Y);
-        if (InvBG.IsAlive() && aBg.X > 0f && aBg.Y > 0f) InvBG!.Object.LocalScale = new Vector3(aBoard.X / aBg.X, aBoard.Y / aBg.Y, 1f);
-        mBoardSize = aBoard;
+        mBoardSize = FitBackground(InvBG, aSize, aCols, aRows, BgBorderOffset);
         for (var i = 0; i < aRows; i++)
         {
             for (var j = 0; j < aCols; j++)
@@ -78,6 +75,18 @@ public sealed class PipePuzzleSimpleBoard : Component
             }
         }
         SceneObject.Destroy(aProbe);
+    }
+
+    /// <summary>
+    /// The size of a panel of <paramref name="pColumns"/> x <paramref name="pRows"/> cells of <paramref name="pCell"/>
+    /// with its border, and the background picture scaled to it.
+    /// </summary>
+    public static Vector2 FitBackground(SpriteRenderer? pBackground, Vector2 pCell, int pColumns, int pRows, Vector2 pBorder)
+    {
+        var aSize = new Vector2(pCell.X * pColumns + pBorder.X, pCell.Y * pRows + pBorder.Y);
+        var aPicture = pBackground.IsAlive() ? pBackground!.LocalBounds.Size : Vector2.Zero;
+        if (aPicture.X > 0f && aPicture.Y > 0f) pBackground!.Object.LocalScale = new Vector3(aSize.X / aPicture.X, aSize.Y / aPicture.Y, 1f);
+        return aSize;
     }
 
     public void PlaceEndPoints(int[,] pLvlGrid, List<(int, int)> pEndPoints)

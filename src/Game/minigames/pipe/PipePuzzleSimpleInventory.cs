@@ -74,10 +74,7 @@ public sealed class PipePuzzleSimpleInventory : Component
         if (SquareTemplate is null) return;
         var aTemplate = MakeSlot(null);
         var aSize = aTemplate.GetComponent<SpriteRenderer>()?.Bounds.Size ?? Vector2.One;
-        var aBg = InvBG.IsAlive() ? InvBG!.LocalBounds.Size : Vector2.One;
-        var aInv = new Vector2(aSize.X * aCols + BgBorderOffset.X, aSize.Y * Rows + BgBorderOffset.Y);
-        if (InvBG.IsAlive() && aBg.X > 0f && aBg.Y > 0f) InvBG!.Object.LocalScale = new Vector3(aInv.X / aBg.X, aInv.Y / aBg.Y, 1f);
-        mBoardSize = aInv;
+        mBoardSize = PipePuzzleSimpleBoard.FitBackground(InvBG, aSize, aCols, Rows, BgBorderOffset);
         for (var i = 0; i < Rows; i++)
         {
             for (var j = 0; j < aCols; j++)
