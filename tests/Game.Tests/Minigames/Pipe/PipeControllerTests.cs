@@ -160,4 +160,22 @@ public sealed class PipeControllerTests
         Assert.InRange(aFinished, (int)(5.8f * FramesPerSecond) - 1, (int)(5.8f * FramesPerSecond) + 3);
         Assert.Contains(aRig.Host.Console.Lines, static l => l.Text.Contains("PipePuzzleSimplePlayerModel.LoadLevelData()", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_puzzle_solved_at_the_start_is_recognised_at_the_first_move()
+    {
+        // End points 11 and 12 side by side are joined from the start; one horizontal pipe waits in the inventory.
+        using var aRig = new PipeRig(PipeRig.Grid(
+            [-1, -1, -1, -1, -1, -1],
+            [-1, 11, 12, 0, 1, -1],
+            [-1, 0, 0, 0, 0, -1],
+            [-1, -1, -1, -1, -1, -1])).ToPlay();
+        aRig.Host.Step(30);
+        Assert.Equal(State.Play, aRig.Game.mState);
+        aRig.PressAt(aRig.SlotOf(1));
+        aRig.ReleaseAt(aRig.SquareAt(2, 3));
+        aRig.Host.Step();
+        Assert.Equal(State.Won1PipeFlash, aRig.Game.mState);
+        Assert.Equal(1, aRig.State.mMovesMade);
+    }
 }
