@@ -14,7 +14,7 @@ namespace Headless;
 
 /// <summary>
 /// Board-game levels played by the boards' bots, which act through the input model as a player would.
-///   Headless play --set SET --types memory,jigsaw,slider --levels all|casual|expert --bot [--seed N] [--moves N]
+///   Headless play --set SET --types memory,jigsaw,slider,pipe --levels all|casual|expert [--difficulties 0,1] --bot [--seed N] [--moves N]
 ///     every level of those types in the "Game" scene, one line per level (result, moves, frames, score, stars); a won
 ///     level closes its win dialog and the next level loads in the same scene; --moves gives every level that move
 ///     limit (a tight one loses to the lose dialog).
@@ -25,7 +25,7 @@ namespace Headless;
 /// </summary>
 internal static class BoardGamePlay
 {
-    public const string Usage = "Headless play --set SET --types memory,jigsaw,slider --levels all|casual|expert --bot [--seed N] [--moves N]";
+    public const string Usage = "Headless play --set SET --types memory,jigsaw,slider,pipe --levels all|casual|expert [--difficulties 0,1] --bot [--seed N] [--moves N]";
 
     /// <summary>Frames one level may take at most.</summary>
     private const int FrameCap = 30_000;
@@ -35,6 +35,7 @@ internal static class BoardGamePlay
         ["memory"] = GameTypes.MEMORY,
         ["jigsaw"] = GameTypes.JIGSAW,
         ["slider"] = GameTypes.SLIDER,
+        ["pipe"] = GameTypes.SIMPLEPIPE,
     };
 
     // ---------------------------------------------------------------- the "Game" scene
@@ -47,6 +48,7 @@ internal static class BoardGamePlay
         var aSeed = 1;
         int? aMoves = null;
         var aTypes = new HashSet<GameTypes>();
+        List<int>? aOnly = null;
         for (var i = 1; i < pArgs.Length; i++)
         {
             switch (pArgs[i])
@@ -60,8 +62,16 @@ internal static class BoardGamePlay
                 case "--types" when i + 1 < pArgs.Length:
                     foreach (var aName in pArgs[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     {
-                        if (!sTypes.TryGetValue(aName, out var aType)) return Fail($"\"{aName}\" is no board game (memory, jigsaw, slider).");
+                        if (!sTypes.TryGetValue(aName, out var aType)) return Fail($"\"{aName}\" is no board game (memory, jigsaw, slider, pipe).");
                         aTypes.Add(aType);
+                    }
+                    break;
+                case "--difficulties" when i + 1 < pArgs.Length:
+                    aOnly = [];
+                    foreach (var aPart in pArgs[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (aPart is not ("0" or "1")) return Fail($"\"{aPart}\" is no difficulty (0 casual, 1 expert).");
+                        aOnly.Add(aPart[0] - '0');
                     }
                     break;
                 case "--bot":
@@ -82,6 +92,8 @@ internal static class BoardGamePlay
         if (aSet is null || !aBot || aTypes.Count == 0) return Fail("play --types needs --set, --types and --bot.");
         int[] aDifficulties = aLevels switch { "all" => [0, 1], "casual" => [0], "expert" => [1], _ => [] };
         if (aDifficulties.Length == 0) return Fail($"\"{aLevels}\" is none of all, casual, expert.");
+        // --difficulties keeps only the listed ones of those --levels names.
+        if (aOnly is not null) aDifficulties = [.. aDifficulties.Where(aOnly.Contains)];
 
         var aOk = true;
         foreach (var aDifficulty in aDifficulties)

@@ -3,7 +3,7 @@ using Game.Match3;
 namespace LevelGen;
 
 /// <summary>
-/// The board-game level set: memory, jigsaw and sliding-block levels at both difficulties, in the same order in the
+/// The board-game level set: memory, jigsaw and sliding-block levels, then the pipe puzzles, at both difficulties, in the same order in the
 /// casual and the expert list. The puzzle number sits in <c>mPercentChanceOfSpawningModifedRunes</c>; a board game does
 /// not use the match-3 board, whose squares are all blocked. Each level's limits come from the puzzle's size (or the
 /// slider solver's minimum) plus a margin, and from the pace of a player who needs about a second to take in each card
@@ -73,6 +73,7 @@ public static class BoardGameLevels
         new(GameTypes.MEMORY, 0, MemoryCasualMoves, MemoryCasualSeconds, GameLoseCondition.TIMED, "StoneCircle"),
         new(GameTypes.JIGSAW, 1, JigsawCasualMoves, JigsawCasualSeconds, GameLoseCondition.TIMED, "Meadow"),
         Slider(false, 1, "RiverBank"),
+        .. PipeLevels(false),
         .. HiddenObjectPlans(),
     ];
 
@@ -84,6 +85,7 @@ public static class BoardGameLevels
         new(GameTypes.MEMORY, 0, MemoryExpertMoves, MemoryExpertSeconds, GameLoseCondition.TIMED, "StoneCircle"),
         new(GameTypes.JIGSAW, 3, JigsawExpertMoves, JigsawExpertSeconds, GameLoseCondition.TIMED, "Meadow"),
         Slider(true, 1, "RiverBank"),
+        .. PipeLevels(true),
         .. HiddenObjectPlans(),
     ];
 
@@ -113,6 +115,35 @@ public static class BoardGameLevels
     }
 
     private static Plan HiddenObject(int pScene, int pRecord) => new(GameTypes.HOG, pRecord, pScene, 0, GameLoseCondition.NONE, "Meadow");
+
+    /// <summary>
+    /// The pipe puzzle's move and time limits for a grid of <paramref name="pPieces"/> movable pieces: only a placement
+    /// counts as a move, so casual leaves half again and 4 more, expert 3 more. The time allows 6 s per piece (casual)
+    /// or 5 s (expert) over a base, several times the bot's pace of well under a second per drag.
+    /// </summary>
+    public static (int Moves, int Seconds) PipeLimits(int pPieces, bool pExpert) =>
+        pExpert ? (pPieces + 3, 45 + 5 * pPieces) : (pPieces + pPieces / 2 + 4, 60 + 6 * pPieces);
+
+    /// <summary>The pipe pack's report (tools/PipeGen), relative to the repository.</summary>
+    public const string PipeReport = "tools/PipeGen/PipeGenReport.json";
+
+    private static readonly string[] sPipeBackgrounds = ["OldMill", "StoneCircle", "Meadow", "RiverBank"];
+
+    /// <summary>One level per pipe puzzle of the pack, in puzzle order; moves and time limits alternate.</summary>
+    private static IEnumerable<Plan> PipeLevels(bool pExpert)
+    {
+        using var aReport = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot, PipeReport)));
+        var aPlans = new List<Plan>();
+        foreach (var aGrid in aReport.RootElement.EnumerateArray())
+        {
+            if (aGrid.GetProperty("difficulty").GetInt32() != (pExpert ? 1 : 0)) continue;
+            var aPuzzle = aGrid.GetProperty("level").GetInt32();
+            var (aMoves, aSeconds) = PipeLimits(aGrid.GetProperty("pieces").GetInt32(), pExpert);
+            aPlans.Add(new Plan(GameTypes.SIMPLEPIPE, aPuzzle, aMoves, aSeconds,
+                aPuzzle % 2 == 0 ? GameLoseCondition.MOVES : GameLoseCondition.TIMED, sPipeBackgrounds[aPuzzle % sPipeBackgrounds.Length]));
+        }
+        return aPlans;
+    }
 
     public static LevelsData BuildSet() => new()
     {

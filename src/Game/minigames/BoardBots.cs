@@ -17,6 +17,7 @@ public static class BoardBots
         MemoryBoardManager aMemory => new MemoryBot(aMemory, pRuntime, pSeed),
         SliderBoardManager aSlider => new SliderBot(aSlider, pRuntime),
         JigsawBoardManager aJigsaw => new JigsawBot(aJigsaw, pRuntime),
+        Norvex.PipePuzzleSimpleController aPipe => new Norvex.PipeBot(aPipe, pRuntime, pSeed),
         _ => null,
     };
 }

@@ -105,7 +105,7 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
             var aResult = !aDone ? "none" : aWon ? "won" : aHost.mState == GameplayHandler.PlayHandlerState.LoseDialogShowing ? "lost" : "left";
             var aScene = aGeneration < 0 ? "entered" : aGeneration == mRuntime.Scenes.Generation ? "same-scene" : "new-scene";
             Say(string.Create(CultureInfo.InvariantCulture,
-                $"{aLabel} type={aType} result={aResult} moves={aStats?.mMoves} frames={mRuntime.Time.FrameCount - aStart} score={aStats?.mScore} stars={(int)(aStats?.mStars ?? 0f)} start={aScene}"));
+                $"{aLabel} type={aType} result={aResult} moves={aStats?.mMoves} frames={mRuntime.Time.FrameCount - aStart} score={aStats?.mScore} stars={(int)(aStats?.mStars ?? 0f)} start={aScene}{(aBot is Norvex.PipeBot aPipeBot ? $" pieces={aPipeBot.Placements}" : string.Empty)}"));
             Results.Add((pDifficulty, aLevel, aType, aWon));
             if (!aDone) aOk = false;
             if (aWon)

@@ -76,7 +76,7 @@ public static class GameScene
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MEMORY, Template = MemoryBoardManager.Template, ObjectBase = aBoards, Setup = MemoryBoardManager.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.JIGSAW, Template = Game.Minigames.Jigsaw.JigsawBoard.Template, ObjectBase = aBoards, Setup = Game.Minigames.Jigsaw.JigsawBoard.Setup },
             new GameplayHandler.GameTypeData { mGameType = GameTypes.SLIDER, Template = SliderBoard.Template, ObjectBase = aBoards, Setup = SetupSlider },
-            new GameplayHandler.GameTypeData { mGameType = GameTypes.SIMPLEPIPE, ObjectBase = aBoards },
+            new GameplayHandler.GameTypeData { mGameType = GameTypes.SIMPLEPIPE, Template = PipePuzzleSimpleTemplates.Template, ObjectBase = aBoards, Setup = PipePuzzleSimpleController.Setup },
         ];
     }
 

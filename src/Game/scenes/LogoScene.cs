@@ -66,6 +66,9 @@ public static class LogoScene
         aCursors.Hotspots = [.. CursorHotspots];
         Service<StoryInGameData>();
         Service<TowerScrollData>();
+        var aPipePack = Service<Norvex.PipePuzzleDataHandler>();
+        aPipePack.AutoLoad = true;
+        aPipePack.PuzzleLevelFile = Norvex.PipePuzzleDataHandler.DefaultPackName;
         var aDialogs = Service<DialogSpawner>();
         aDialogs.DialogInfoTemplate = DialogTemplates.Info;
         aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;

@@ -74,7 +74,7 @@ public static class SceneAssets
     private static readonly string[] BoardGameArt =
     [
         Minigames.MemoryBoardManager.ManifestPath, Minigames.Slider.SliderBoard.SheetPath, Minigames.Jigsaw.JigsawArt.Folder,
-        Minigames.MiniGameHelp.ManifestPath,
+        Minigames.MiniGameHelp.ManifestPath, Norvex.PipeArtNames.SheetPath,
     ];
 
     /// <summary>The pointer cursor, which the game manager shows at every scene switch it makes.</summary>

@@ -167,6 +167,9 @@ internal sealed class TestDataFolder : IDataFolder
     /// <summary>How often <paramref name="pName"/> was written.</summary>
     public int WritesOf(string pName) => mWrites.GetValueOrDefault(pName);
 
+    /// <summary>Writes of every file.</summary>
+    public int Writes => mWrites.Values.Sum();
+
     public string Location => mInner.Location;
     public DiagnosticConsole Console => mInner.Console;
     public bool Exists(string pName) => mInner.Exists(pName);

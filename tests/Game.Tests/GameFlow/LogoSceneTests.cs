@@ -19,7 +19,7 @@ public sealed class LogoSceneTests
         aHost.LoadLogo();
         Assert.Equal(
             ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "PlaySfxMusicHelper", "SaveGameManager", "PlrProfileManager",
-             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "DialogSpawner", "Pointer Router", "Logo"],
+             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "PipePuzzleDataHandler", "DialogSpawner", "Pointer Router", "Logo"],
             aHost.Runtime.Roots.Select(static r => r.Name));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
         Assert.Equal(GameScenes.HiddenObjectScenes, GameSceneLoader._mInstance!.HOGSceneNames!);
@@ -36,6 +36,8 @@ public sealed class LogoSceneTests
         Assert.Empty(aHost.Errors());
         Assert.Equal(0, aHost.Runtime.HookFailures);
         Assert.Equal(LogoScene.CursorImages[1], aHost.Runtime.Screen.Cursor.Image);
+        // The pipe pack was loaded as its store started, before any level.
+        Assert.Equal(12, Norvex.PipePuzzleDataHandler.GetLevelCount());
     }
 
     [Fact]

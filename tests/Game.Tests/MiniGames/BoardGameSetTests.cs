@@ -18,9 +18,11 @@ public sealed class BoardGameSetTests
         using var aSliders = JsonDocument.Parse(aStore.LoadText("SliderGameData")!);
         var aEasy = aSliders.RootElement.GetProperty("mEasySliderGames").GetArrayLength();
         var aMedium = aSliders.RootElement.GetProperty("mMediumSliderGames").GetArrayLength();
+        using var aPipes = JsonDocument.Parse(aStore.LoadText("PipePuzzleSimple")!);
+        var aPipePuzzles = aPipes.RootElement.GetProperty("mLevels").GetArrayLength();
         foreach (var (aLevels, aExpert) in new[] { (aSet.mLevels0!, false), (aSet.mLevels1!, true) })
         {
-            Assert.Equal([GameTypes.HOG, GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
+            Assert.Equal([GameTypes.HOG, GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.MEMORY, GameTypes.SIMPLEPIPE], aLevels.Select(static l => l.mGamePlayMode).Distinct().Order());
             // A hidden-object level carries its scene and level record instead of a puzzle and limits (the hidden-object
             // content tests check those).
             foreach (var aLevel in aLevels.Where(static l => l.mGamePlayMode != GameTypes.HOG))
@@ -30,6 +32,7 @@ public sealed class BoardGameSetTests
                 {
                     GameTypes.JIGSAW => 8,
                     GameTypes.SLIDER => aExpert ? aMedium : aEasy,
+                    GameTypes.SIMPLEPIPE => aPipePuzzles,
                     _ => 1,
                 };
                 Assert.InRange(aPuzzle, 0, aCount - 1);

@@ -87,15 +87,15 @@ public sealed class JigsawPageTests
         // The next piece by a finger: touch start, moves and end, as a phone sends them.
         var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
         var aTouch = await NextAsync(aGame);
-        await TouchAsync(aCdp, "touchStart", aTouch.Fx, aTouch.Fy);
+        await Match3Page.TouchAsync(aCdp, "touchStart", aTouch.Fx, aTouch.Fy);
         await aGame.WaitFramesAsync(2);
         for (var s = 1; s <= 12; s++)
         {
             var t = s / 12f;
-            await TouchAsync(aCdp, "touchMove", aTouch.Fx + (aTouch.Tx - aTouch.Fx) * t, aTouch.Fy + (aTouch.Ty - aTouch.Fy) * t);
+            await Match3Page.TouchAsync(aCdp, "touchMove", aTouch.Fx + (aTouch.Tx - aTouch.Fx) * t, aTouch.Fy + (aTouch.Ty - aTouch.Fy) * t);
             await aGame.WaitFramesAsync(1);
         }
-        await TouchAsync(aCdp, "touchEnd", aTouch.Tx, aTouch.Ty);
+        await Match3Page.TouchAsync(aCdp, "touchEnd", aTouch.Tx, aTouch.Ty);
         await WaitStateAsync(aGame, "placed 2 held -1 moves 2", 10);
         await Match3Page.ShotAsync(aGame, mOutput, "jigsaw-two-placed.png");
 
@@ -155,13 +155,5 @@ public sealed class JigsawPageTests
             throw new TimeoutException($"Waited {pSeconds} s for \"{pPart}\"; state \"{await StateAsync(pGame)}\", scene {await pGame.Page.EvaluateAsync<string>("() => gameProbe.scene()")}. "
                 + $"Problems: {string.Join("; ", pGame.Problems)}", aEx);
         }
-    }
-
-    private static Task TouchAsync(ICDPSession pCdp, string pType, float pX, float pY)
-    {
-        var aPoints = pType == "touchEnd"
-            ? Array.Empty<Dictionary<string, object>>()
-            : [new Dictionary<string, object> { ["x"] = pX, ["y"] = pY, ["id"] = 1 }];
-        return pCdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = pType, ["touchPoints"] = aPoints });
     }
 }

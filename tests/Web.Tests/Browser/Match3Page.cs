@@ -101,4 +101,13 @@ internal static class Match3Page
         await pGame.Page.Locator("#game").ScreenshotAsync(new LocatorScreenshotOptions { Path = aPath });
         pOutput.WriteLine($"Screenshot: {aPath}");
     }
+
+    /// <summary>One touch event sent as a phone sends it ("touchStart", "touchMove" at a point; "touchEnd" lifts the finger).</summary>
+    public static Task TouchAsync(Microsoft.Playwright.ICDPSession pCdp, string pType, double pX, double pY)
+    {
+        var aPoints = pType == "touchEnd"
+            ? Array.Empty<Dictionary<string, object>>()
+            : [new Dictionary<string, object> { ["x"] = pX, ["y"] = pY, ["id"] = 1 }];
+        return pCdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = pType, ["touchPoints"] = aPoints });
+    }
 }

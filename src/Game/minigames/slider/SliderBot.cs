@@ -171,24 +171,5 @@ public sealed class SliderBot : IBoardBot
         return mRuntime.Drawing.GetView(RenderPass.World).WorldToScreen(aWorld);
     }
 
-    private void Push(in InputEvent pEvent)
-    {
-        var aQueue = mPointer ?? mRuntime.Input.Backend as InputEventQueue;
-        if (aQueue is ScriptedInput aScripted)
-        {
-            switch (pEvent.Kind)
-            {
-                case InputEventKind.PointerMove:
-                    aScripted.MoveTo(pEvent.Vector);
-                    return;
-                case InputEventKind.PointerDown:
-                    aScripted.Press(pEvent.Button, pEvent.Vector);
-                    return;
-                case InputEventKind.PointerUp:
-                    aScripted.Release(pEvent.Button, pEvent.Vector);
-                    return;
-            }
-        }
-        aQueue?.Push(pEvent);
-    }
+    private void Push(in InputEvent pEvent) => BotPointer.Push(mRuntime, mPointer, pEvent);
 }

@@ -315,6 +315,8 @@ public sealed class LevelHostTests
     public void A_level_that_cannot_be_played_is_logged_and_leads_back_to_the_main_menu(GameTypes pType, int pLevel)
     {
         using var aRig = new HostRig(GameLoseCondition.NONE, pLevel, FlowKit.Level(pType));
+        // The scene here has no pipe board: its row is left without a template.
+        if (pType == GameTypes.SIMPLEPIPE) aRig.Handler.GamesTypeData[GameplayHandler.BoardPipe].Template = null;
 
         aRig.Host.RunUntilScene(GameScenes.MainMenu, 300);
 
