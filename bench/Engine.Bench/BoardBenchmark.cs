@@ -36,6 +36,9 @@ public class BoardBenchmark
     public void SetupCascade()
     {
         mRuntime = SettledBoard(pLevel: BusiestLevel);
+        // The headless backend's log of what was heard grows to its capacity and then stays: reserved here, so that
+        // its growth (a test host's, not the game's) is not counted in the frames.
+        if (mRuntime.Audio.Backend is Engine.Audio.HeadlessAudioBackend aHeard) aHeard.Capacity = aHeard.Capacity;
         // Warm: every pool, list and table reaches its working size.
         for (var i = 0; i < 8; i++) BusyCascade();
     }

@@ -52,7 +52,7 @@ public sealed class Rune : Component
         public const uint MarkedForDestruction = 64;
     }
 
-    /// <summary>The rune as a value: copied whole into event payloads, so listeners may keep it.</summary>
+    /// <summary>The rune as a value: copied whole into event payloads (boxes the match-3 bus uses in turn: see <see cref="PayloadBoxes{T}"/>).</summary>
     public struct RuneData
     {
         /// <summary>The <see cref="RuneIds"/> value; -1 when reset.</summary>
@@ -433,15 +433,29 @@ public sealed class Rune : Component
     /// <summary>The scale the rune rested at when its last swap began.</summary>
     private Vector3 mSwapRestScale = new(0.5f, 0.5f, 1f);
 
+    // The rune's own copies of its path moves' points and times, one array per length, so that a fall allocates nothing
+    // once the rune has made one of that length (the callers' arrays are their working buffers).
+    // Falls of one and two segments, nearly all of them, are made ready with the rune.
+    private readonly List<Vector3[]> mPathArrays = new(4) { new Vector3[1], new Vector3[2] };
+    private readonly List<float[]> mTimeArrays = new(4) { new float[1], new float[2] };
+
+    private static T[] OwnCopy<T>(List<T[]> pArrays, ReadOnlySpan<T> pFrom)
+    {
+        while (pArrays.Count < pFrom.Length) pArrays.Add(new T[pArrays.Count + 1]);
+        var aCopy = pArrays[pFrom.Length - 1];
+        pFrom.CopyTo(aCopy);
+        return aCopy;
+    }
+
     /// <summary>Starts a path move in which every segment takes <paramref name="pTimer"/> / (number of points); the caller then sets <see cref="State.AnimatingMove"/>.</summary>
     public void MoveOnPath(Vector3[]? pPath, float pTimer, float pDelay)
     {
         if (pPath is not { Length: > 0 }) return;
         var aSegment = pTimer / pPath.Length;
-        mRuneData.mPath = (Vector3[])pPath.Clone();
+        mRuneData.mPath = OwnCopy(mPathArrays, pPath);
         mRuneData.mPathIx = 0;
         mRuneData.mPathTimer = aSegment;
-        mRuneData.mPathTimerVec = [aSegment];
+        mRuneData.mPathTimerVec = OwnCopy(mTimeArrays, new ReadOnlySpan<float>(in aSegment));
         var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], aSegment);
         if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
         mTweenTimer = pTimer;
@@ -452,8 +466,8 @@ public sealed class Rune : Component
     public void MoveOnPathWithTime(Vector3[]? pPath, float[]? pTimers, float pDelay)
     {
         if (pPath is not { Length: > 0 } || pTimers is not { Length: > 0 }) return;
-        mRuneData.mPath = (Vector3[])pPath.Clone();
-        mRuneData.mPathTimerVec = (float[])pTimers.Clone();
+        mRuneData.mPath = OwnCopy(mPathArrays, pPath);
+        mRuneData.mPathTimerVec = OwnCopy(mTimeArrays, pTimers);
         mRuneData.mPathIx = 0;
         mRuneData.mPathTimer = pTimers[0];
         var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], 0.9f * pTimers[0]);
@@ -492,7 +506,7 @@ public sealed class Rune : Component
             Reset();
             return;
         }
-        Match3EventHandler.EnqueueEvent("RuneRemoved", mRuneData);
+        Match3EventHandler.EnqueueRuneEvent("RuneRemoved", mRuneData);
         CancelTweens();
         var aShine = mSpriteRendererShine;
         if (aShine is not null)
@@ -635,7 +649,7 @@ public sealed class Rune : Component
                 if (!FrameTimers.RunOut(mRuneData.mTimer)) break;
                 mRuneData.mState = State.Dead;
                 mRuneData.mTimer = mTimerAnim;
-                Match3EventHandler.EnqueueEvent("ApplyRuneEffect", mRuneData);
+                Match3EventHandler.EnqueueRuneEvent("ApplyRuneEffect", mRuneData);
                 break;
             case State.AnimatingMove:
                 mRuneData.mTimer -= aDelta;
