@@ -27,6 +27,9 @@ public class BoardBenchmark
     public const int CascadeFrames = 240;
 
     private Runtime mRuntime = null!;
+
+    /// <summary>The runtime set up by the last setup.</summary>
+    public Runtime Runtime => mRuntime;
     private readonly SquareInfo[] mSwap = new SquareInfo[2];
 
     [GlobalSetup(Targets = [nameof(Frame), nameof(StepOnly)])]

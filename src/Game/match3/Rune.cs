@@ -131,6 +131,9 @@ public sealed class Rune : Component
     /// <summary>Seconds per frame of a looping rune or overlay animation.</summary>
     public const float FrameTime = 0.2f;
 
+    /// <summary>The change of scale at which the resting pulse writes the rune's scale (a fifth of a pixel of a rune's image).</summary>
+    public const float PulseStep = 0.002f;
+
     /// <summary>Height of the landing bounce, local to the rune.</summary>
     public const float BounceHeight = 10f;
 
@@ -661,7 +664,10 @@ public sealed class Rune : Component
         {
             mSizeAngle += aDelta * mSizeChangeTimeScaling;
             var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
-            Object.LocalScale = new Vector3(aSize, aSize, 1f);
+            // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
+            // so that a resting rune's object, its images and their draw commands stay untouched most frames.
+            var aScale = Object.LocalScale;
+            if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f) Object.LocalScale = new Vector3(aSize, aSize, 1f);
             if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
         }
     }
