@@ -27,6 +27,9 @@ public class BoardBenchmark
     public const int CascadeFrames = 240;
 
     private Runtime mRuntime = null!;
+
+    /// <summary>The runtime set up by the last setup.</summary>
+    public Runtime Runtime => mRuntime;
     private readonly SquareInfo[] mSwap = new SquareInfo[2];
 
     [GlobalSetup(Targets = [nameof(Frame), nameof(StepOnly)])]
@@ -36,6 +39,9 @@ public class BoardBenchmark
     public void SetupCascade()
     {
         mRuntime = SettledBoard(pLevel: BusiestLevel);
+        // The headless backend's log of what was heard grows to its capacity and then stays: reserved here, so that
+        // its growth (a test host's, not the game's) is not counted in the frames.
+        if (mRuntime.Audio.Backend is Engine.Audio.HeadlessAudioBackend aHeard) aHeard.Capacity = aHeard.Capacity;
         // Warm: every pool, list and table reaches its working size.
         for (var i = 0; i < 8; i++) BusyCascade();
     }

@@ -6,6 +6,11 @@ public static class Program
 {
     public static void Main(string[] pArgs)
     {
+        if (pArgs is ["steps"])
+        {
+            StepBreakdown.Run();
+            return;
+        }
         if (pArgs is ["alloc", var aWhich])
         {
             AllocationSampler.Run(aWhich);

@@ -402,6 +402,12 @@ public sealed class Runtime : IDisposable
 
     internal long NextCreationIndex() => ++mNextCreationIndex;
 
+    /// <summary>
+    /// Objects and components made so far (each takes the next creation index): the difference over a frame is a
+    /// measure of its work that does not depend on the machine.
+    /// </summary>
+    public long MadeCount => mNextCreationIndex;
+
     internal void AddRoot(SceneObject pObject) => mRoots.Add(pObject);
     internal void RemoveRoot(SceneObject pObject) => mRoots.Remove(pObject);
     internal int RootIndexOf(SceneObject pObject) => mRoots.IndexOf(pObject);

@@ -40,7 +40,12 @@ public sealed class TextLayout
 {
     private static long sVersionCounter;
 
-    private string mText = string.Empty;
+    // The text as set: a string, or (mText null) the first mCharCount characters of mChars, written by
+    // SetText(ReadOnlySpan<char>) so that a changing number is shown without making a string each time; its string is
+    // made only when someone asks for it.
+    private string? mText = string.Empty;
+    private char[] mChars = Array.Empty<char>();
+    private int mCharCount;
     private bool mRichText = true;
     private string mFontName = "Default";
     private float mFontSize = 36f;
@@ -59,7 +64,8 @@ public sealed class TextLayout
     private string? mLookedUpName;
     private bool mWarnedIndex;
 
-    private string mVisible = string.Empty;
+    // The text without its tags; null while the visible text is mChars as it stands (its string made when asked).
+    private string? mVisible = string.Empty;
     private int mCount;
     private Color[] mTagColor = Array.Empty<Color>();
     private bool[] mTagged = Array.Empty<bool>();
@@ -104,15 +110,39 @@ public sealed class TextLayout
     /// <summary>The text as set, tags included.</summary>
     public string Text
     {
-        get => mText;
+        get => mText ??= new string(mChars, 0, mCharCount);
         set
         {
             var aText = value ?? string.Empty;
-            if (string.Equals(aText, mText, StringComparison.Ordinal)) return;
+            if (mText is null ? aText.AsSpan().SequenceEqual(Source) : string.Equals(aText, mText, StringComparison.Ordinal))
+            {
+                mText ??= aText;
+                return;
+            }
             mText = aText;
             InvalidateParse();
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters (a number or a clock written into a buffer of the caller's), copied into the
+    /// layout's own buffer: the same as setting <see cref="Text"/>, without making a string until one is asked for.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> pText)
+    {
+        if (pText.SequenceEqual(Source)) return;
+        Grow(ref mChars, pText.Length);
+        pText.CopyTo(mChars);
+        mCharCount = pText.Length;
+        mText = null;
+        InvalidateParse();
+    }
+
+    /// <summary>The text as set, tags included, without making its string.</summary>
+    private ReadOnlySpan<char> Source => mText is null ? new ReadOnlySpan<char>(mChars, 0, mCharCount) : mText.AsSpan();
+
+    /// <summary>The visible characters (see <see cref="VisibleText"/>), without making a string.</summary>
+    private ReadOnlySpan<char> Visible => mVisible is null ? new ReadOnlySpan<char>(mChars, 0, mCharCount) : mVisible.AsSpan();
 
     /// <summary>Whether tags are read (true) or shown as written.</summary>
     public bool RichText
@@ -176,7 +206,7 @@ public sealed class TextLayout
     }
 
     /// <summary>The text without its tags (what is drawn).</summary>
-    public string VisibleText { get { Refresh(); return mVisible; } }
+    public string VisibleText { get { Refresh(); return mVisible ??= Text; } }
 
     /// <summary>Number of characters of <see cref="VisibleText"/> (line feeds included).</summary>
     public int CharacterCount { get { Refresh(); return mCount; } }
@@ -254,7 +284,7 @@ public sealed class TextLayout
     {
         if (mWarnedIndex) return;
         mWarnedIndex = true;
-        Fonts?.Console?.Warning($"TextLayout: character {pIndex} asked of a text of {mCount} characters (\"{Shorten(mVisible)}\").");
+        Fonts?.Console?.Warning($"TextLayout: character {pIndex} asked of a text of {mCount} characters (\"{Shorten(VisibleText)}\").");
     }
 
     private static string Shorten(string pText) => pText.Length <= 40 ? pText : pText[..40] + "...";
@@ -309,7 +339,7 @@ public sealed class TextLayout
 
     private void Parse()
     {
-        var aText = mText;
+        var aText = Source;
         Grow(ref mTagColor, aText.Length);
         Grow(ref mTagged, aText.Length);
         Grow(ref mSize, aText.Length);
@@ -333,8 +363,9 @@ public sealed class TextLayout
             if (aChar == '\r') continue;
             if (mRichText && aChar == '<')
             {
-                var aClose = aText.IndexOf('>', i + 1);
-                if (aClose > i && TryTag(aText.AsSpan(i + 1, aClose - i - 1), aColorStack, aSizeStack))
+                var aClose = aText[(i + 1)..].IndexOf('>');
+                if (aClose >= 0) aClose += i + 1;
+                if (aClose > i && TryTag(aText.Slice(i + 1, aClose - i - 1), aColorStack, aSizeStack))
                 {
                     i = aClose;
                     continue;
@@ -347,7 +378,7 @@ public sealed class TextLayout
             mSize[aCount] = aSizeStack.Count > 0 ? aSizeStack[^1] : mFontSize;
             aCount++;
         }
-        mVisible = aVisible is null ? aText : aVisible.ToString();
+        mVisible = aVisible is not null ? aVisible.ToString() : mText;
         mCount = aCount;
         mWarnedIndex = false;
     }
@@ -396,8 +427,9 @@ public sealed class TextLayout
     private void Layout(FontMetrics pMetrics)
     {
         // Pass 1: line widths and heights.
+        var aVisible = Visible;
         var aLines = 1;
-        for (var i = 0; i < mCount; i++) if (mVisible[i] == '\n') aLines++;
+        for (var i = 0; i < mCount; i++) if (aVisible[i] == '\n') aLines++;
         Grow(ref mLineWidths, aLines);
         Grow(ref mLineHeights, aLines);
         Grow(ref mLineMiddle, aLines);
@@ -408,7 +440,7 @@ public sealed class TextLayout
         var aLine = 0;
         for (var i = 0; i < mCount; i++)
         {
-            var aChar = mVisible[i];
+            var aChar = aVisible[i];
             var aSize = mSize[i];
             mCharLine[i] = aLine;
             aHeights[aLine] = MathF.Max(aHeights[aLine], aSize * pMetrics.LineHeight);
@@ -465,9 +497,10 @@ public sealed class TextLayout
         mRunCount = 0;
         mAnyVisible = false;
         var aStart = -1;
+        var aVisible = Visible;
         for (var i = 0; i <= mCount; i++)
         {
-            var aBreak = i == mCount || mVisible[i] == '\n';
+            var aBreak = i == mCount || aVisible[i] == '\n';
             if (aStart >= 0 && (aBreak || mCharLine[i] != mCharLine[aStart] || mSize[i] != mSize[aStart] || mCharColor[i] != mCharColor[aStart]))
             {
                 mRuns[mRunCount++] = new TextRun(aStart, i - aStart, mCharX[aStart], mLineMiddle[mCharLine[aStart]], mSize[aStart], mCharColor[aStart]);

@@ -33,6 +33,17 @@ public sealed class Label : Graphic
         set => mLayout.Text = value;
     }
 
+    /// <summary>Sets the text from characters (see <see cref="TextLayout.SetText(ReadOnlySpan{char})"/>): no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> pText) => mLayout.SetText(pText);
+
+    /// <summary>Shows <paramref name="pValue"/> in the invariant culture without making a string.</summary>
+    public void SetNumber(long pValue)
+    {
+        Span<char> aDigits = stackalloc char[20];
+        pValue.TryFormat(aDigits, out var aLength, default, System.Globalization.CultureInfo.InvariantCulture);
+        mLayout.SetText(aDigits[..aLength]);
+    }
+
     /// <summary>Whether the colour and size tags are read (true by default) or shown as written.</summary>
     public bool RichText
     {

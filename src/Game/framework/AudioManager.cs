@@ -284,12 +284,24 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Registers the sound under its id, replacing an earlier registration (whose source plays on).</summary>
     private void Register(string pSoundID, AudioSource pSource, int pTicket, float pVolume)
     {
-        mAudioSrcPlaying[pSoundID] = new AudioCurrentlyPlayingNx
+        // Records are reused (the id's own, or one of a sound that is over), so that playing a sound allocates nothing.
+        if (!mAudioSrcPlaying.TryGetValue(pSoundID, out var aPlaying))
         {
-            mAudioSource = pSource,
-            mPlayTicket = pTicket,
-            mVolume = SafeVolume(pVolume),
-        };
+            aPlaying = mFreeRecords.Count > 0 ? mFreeRecords.Pop() : new AudioCurrentlyPlayingNx();
+            mAudioSrcPlaying[pSoundID] = aPlaying;
+        }
+        aPlaying.mAudioSource = pSource;
+        aPlaying.mPlayTicket = pTicket;
+        aPlaying.mVolume = SafeVolume(pVolume);
+        aPlaying.mNonPlayingTimer = 0f;
+    }
+
+    private readonly Stack<AudioCurrentlyPlayingNx> mFreeRecords = new();
+
+    /// <summary>Drops the registration of <paramref name="pSoundID"/>, its record kept for the next sound.</summary>
+    private void Forget(string pSoundID)
+    {
+        if (mAudioSrcPlaying.Remove(pSoundID, out var aPlaying)) mFreeRecords.Push(aPlaying);
     }
 
     // ---------------------------------------------------------------- stop, fade and queries
@@ -298,6 +310,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (pSoundID is null || !mAudioSrcPlaying.Remove(pSoundID, out var aPlaying)) return;
         if (IsCurrent(aPlaying.mAudioSource, aPlaying.mPlayTicket)) aPlaying.mAudioSource.Stop();
+        mFreeRecords.Push(aPlaying);
     }
 
     public void _Fade(string pSoundID, float pFadeTimer, bool pFadeOut, float pDelay)
@@ -307,7 +320,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (!IsCurrent(aSource, aPlaying.mPlayTicket))
         {
             // Its source has been played again for another sound since: this sound is over.
-            mAudioSrcPlaying.Remove(pSoundID);
+            Forget(pSoundID);
             return;
         }
         // A second fade of the same sound replaces its running ramp (not a ramp still running on an older source of the id).
@@ -409,7 +422,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             }
             if (aPlaying.mNonPlayingTimer >= 1f) mSweepScratch.Add(aPair.Key);
         }
-        foreach (var aId in mSweepScratch) mAudioSrcPlaying.Remove(aId);
+        foreach (var aId in mSweepScratch) Forget(aId);
         mSweepScratch.Clear();
     }
 
@@ -450,7 +463,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             if (mAudioSrcPlaying.TryGetValue(pRamp.mAudioID, out var aPlaying)
                 && ReferenceEquals(aPlaying.mAudioSource, aSource) && aPlaying.mPlayTicket == pRamp.mPlayTicket)
             {
-                mAudioSrcPlaying.Remove(pRamp.mAudioID);
+                Forget(pRamp.mAudioID);
             }
             return false;
         }

@@ -30,6 +30,20 @@ public sealed class Match3EventHandler : Singleton<Match3EventHandler>
 
     public void _EnqueueEvent(string pEventType, object? pEventData) => mBus.Enqueue(pEventType, pEventData);
 
+    // Rune and match records go out in boxes used in turn (see PayloadBoxes): raising them allocates nothing.
+    private readonly PayloadBoxes<Rune.RuneData> mRuneBoxes = new();
+    private readonly PayloadBoxes<RuneMatchResult> mMatchBoxes = new();
+
+    /// <summary>Queues <paramref name="pEventType"/> with a copy of <paramref name="pRune"/> as its payload (a boxed <see cref="Rune.RuneData"/>).</summary>
+    public static void EnqueueRuneEvent(string pEventType, in Rune.RuneData pRune) => Instance?._EnqueueRuneEvent(pEventType, pRune);
+
+    public void _EnqueueRuneEvent(string pEventType, in Rune.RuneData pRune) => mBus.Enqueue(pEventType, mRuneBoxes.Box(pRune, mBus.PendingCount));
+
+    /// <summary>Queues <paramref name="pEventType"/> with a copy of <paramref name="pMatch"/> as its payload (a boxed <see cref="RuneMatchResult"/>).</summary>
+    public static void EnqueueMatchEvent(string pEventType, in RuneMatchResult pMatch) => Instance?._EnqueueMatchEvent(pEventType, pMatch);
+
+    public void _EnqueueMatchEvent(string pEventType, in RuneMatchResult pMatch) => mBus.Enqueue(pEventType, mMatchBoxes.Box(pMatch, mBus.PendingCount));
+
     public void DispatchEvents() => mBus.DispatchEvents();
 
     protected override void Step() => mBus.DispatchEvents();

@@ -52,7 +52,7 @@ public sealed class Rune : Component
         public const uint MarkedForDestruction = 64;
     }
 
-    /// <summary>The rune as a value: copied whole into event payloads, so listeners may keep it.</summary>
+    /// <summary>The rune as a value: copied whole into event payloads (boxes the match-3 bus uses in turn: see <see cref="PayloadBoxes{T}"/>).</summary>
     public struct RuneData
     {
         /// <summary>The <see cref="RuneIds"/> value; -1 when reset.</summary>
@@ -130,6 +130,9 @@ public sealed class Rune : Component
 
     /// <summary>Seconds per frame of a looping rune or overlay animation.</summary>
     public const float FrameTime = 0.2f;
+
+    /// <summary>The change of scale at which the resting pulse writes the rune's scale (a fifth of a pixel of a rune's image).</summary>
+    public const float PulseStep = 0.002f;
 
     /// <summary>Height of the landing bounce, local to the rune.</summary>
     public const float BounceHeight = 10f;
@@ -433,15 +436,29 @@ public sealed class Rune : Component
     /// <summary>The scale the rune rested at when its last swap began.</summary>
     private Vector3 mSwapRestScale = new(0.5f, 0.5f, 1f);
 
+    // The rune's own copies of its path moves' points and times, one array per length, so that a fall allocates nothing
+    // once the rune has made one of that length (the callers' arrays are their working buffers).
+    // Falls of one and two segments, nearly all of them, are made ready with the rune.
+    private readonly List<Vector3[]> mPathArrays = new(4) { new Vector3[1], new Vector3[2] };
+    private readonly List<float[]> mTimeArrays = new(4) { new float[1], new float[2] };
+
+    private static T[] OwnCopy<T>(List<T[]> pArrays, ReadOnlySpan<T> pFrom)
+    {
+        while (pArrays.Count < pFrom.Length) pArrays.Add(new T[pArrays.Count + 1]);
+        var aCopy = pArrays[pFrom.Length - 1];
+        pFrom.CopyTo(aCopy);
+        return aCopy;
+    }
+
     /// <summary>Starts a path move in which every segment takes <paramref name="pTimer"/> / (number of points); the caller then sets <see cref="State.AnimatingMove"/>.</summary>
     public void MoveOnPath(Vector3[]? pPath, float pTimer, float pDelay)
     {
         if (pPath is not { Length: > 0 }) return;
         var aSegment = pTimer / pPath.Length;
-        mRuneData.mPath = (Vector3[])pPath.Clone();
+        mRuneData.mPath = OwnCopy(mPathArrays, pPath);
         mRuneData.mPathIx = 0;
         mRuneData.mPathTimer = aSegment;
-        mRuneData.mPathTimerVec = [aSegment];
+        mRuneData.mPathTimerVec = OwnCopy(mTimeArrays, new ReadOnlySpan<float>(in aSegment));
         var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], aSegment);
         if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
         mTweenTimer = pTimer;
@@ -452,8 +469,8 @@ public sealed class Rune : Component
     public void MoveOnPathWithTime(Vector3[]? pPath, float[]? pTimers, float pDelay)
     {
         if (pPath is not { Length: > 0 } || pTimers is not { Length: > 0 }) return;
-        mRuneData.mPath = (Vector3[])pPath.Clone();
-        mRuneData.mPathTimerVec = (float[])pTimers.Clone();
+        mRuneData.mPath = OwnCopy(mPathArrays, pPath);
+        mRuneData.mPathTimerVec = OwnCopy(mTimeArrays, pTimers);
         mRuneData.mPathIx = 0;
         mRuneData.mPathTimer = pTimers[0];
         var aTween = Object.TweenMoveLocal(mRuneData.mPath[0], 0.9f * pTimers[0]);
@@ -492,7 +509,7 @@ public sealed class Rune : Component
             Reset();
             return;
         }
-        Match3EventHandler.EnqueueEvent("RuneRemoved", mRuneData);
+        Match3EventHandler.EnqueueRuneEvent("RuneRemoved", mRuneData);
         CancelTweens();
         var aShine = mSpriteRendererShine;
         if (aShine is not null)
@@ -635,7 +652,7 @@ public sealed class Rune : Component
                 if (!FrameTimers.RunOut(mRuneData.mTimer)) break;
                 mRuneData.mState = State.Dead;
                 mRuneData.mTimer = mTimerAnim;
-                Match3EventHandler.EnqueueEvent("ApplyRuneEffect", mRuneData);
+                Match3EventHandler.EnqueueRuneEvent("ApplyRuneEffect", mRuneData);
                 break;
             case State.AnimatingMove:
                 mRuneData.mTimer -= aDelta;
@@ -647,7 +664,10 @@ public sealed class Rune : Component
         {
             mSizeAngle += aDelta * mSizeChangeTimeScaling;
             var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
-            Object.LocalScale = new Vector3(aSize, aSize, 1f);
+            // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
+            // so that a resting rune's object, its images and their draw commands stay untouched most frames.
+            var aScale = Object.LocalScale;
+            if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f) Object.LocalScale = new Vector3(aSize, aSize, 1f);
             if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
         }
     }

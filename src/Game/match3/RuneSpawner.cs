@@ -315,8 +315,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     private void StepPlaying(float pDelta)
     {
-        UpdateRuneGrid(false);
-        CleanupDeadRunes();
+        UpdateRuneGridAndCleanup();
         if (!Match3Manager.IsPaused()) UpdateShine(pDelta);
         if (mCounterDisables > 0 || SpawnQueuedRunes()) return;
         if (mUpdateCount % 2 == 0)

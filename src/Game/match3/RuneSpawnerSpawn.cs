@@ -130,7 +130,13 @@ public sealed partial class RuneSpawner
     // ---------------------------------------------------------------- grid and bookkeeping
 
     /// <summary>The rune grid from the board; weight and holy-water runes resting on a bottom square leave the board.</summary>
-    internal void UpdateRuneGrid(bool pPreGame)
+    internal void UpdateRuneGrid(bool pPreGame) => UpdateRuneGrid(pPreGame, pDropRemovable: false);
+
+    /// <summary>
+    /// The rune grid from the board, as <see cref="UpdateRuneGrid(bool)"/>; with <paramref name="pDropRemovable"/> runes
+    /// that are done leave the grid in the same walk (the first half of <see cref="CleanupDeadRunes"/>).
+    /// </summary>
+    private void UpdateRuneGrid(bool pPreGame, bool pDropRemovable)
     {
         var aGrid = mBoardGrid;
         if (aGrid is null) return;
@@ -141,7 +147,7 @@ public sealed partial class RuneSpawner
         {
             var aSquare = aSquares[i];
             var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
-            aRunes[i] = aRune;
+            aRunes[i] = pDropRemovable && aRune is { mRuneData.mState: Rune.State.CanRemove } ? null : aRune;
             // The rune's own fields first: only a weight or holy water at rest asks its square whether it is a bottom one.
             if (aRune is null || aRune.mRuneData is not { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER }) continue;
             if (aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM))
@@ -160,6 +166,18 @@ public sealed partial class RuneSpawner
         {
             if (aRunes[i] is { mRuneData.mState: Rune.State.CanRemove }) aRunes[i] = null;
         }
+        ReturnDoneRunes();
+    }
+
+    /// <summary>The grid's update and the clean-up of runes that are done, in one walk of the grid (a step of play).</summary>
+    internal void UpdateRuneGridAndCleanup()
+    {
+        UpdateRuneGrid(false, pDropRemovable: true);
+        ReturnDoneRunes();
+    }
+
+    private void ReturnDoneRunes()
+    {
         ReturnDone(mRunes);
         ReturnDone(mRunesLeaving);
     }

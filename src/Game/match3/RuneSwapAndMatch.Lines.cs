@@ -11,6 +11,7 @@ public sealed partial class RuneSwapAndMatch
     private readonly List<SquareInfo> mScanH = new(BoardManager.Columns);
     private readonly List<SquareInfo> mScanV = new(BoardManager.Rows);
     private readonly List<SquareInfo> mAutoV = new(BoardManager.Rows * BoardManager.Columns);
+    private readonly SquareArrays mResultArrays = new();
 
     /// <summary>
     /// Whether the square joins a line for the id and the direction: a resting rune that can match, may be swapped,
@@ -100,9 +101,9 @@ public sealed partial class RuneSwapAndMatch
     }
 
     /// <summary>The squares of the list, followed by <paramref name="pLast"/> when <paramref name="pAddLast"/>.</summary>
-    private static Square?[] Squares(List<SquareInfo> pList, Square? pLast, bool pAddLast = true)
+    private Square?[] Squares(List<SquareInfo> pList, Square? pLast, bool pAddLast = true)
     {
-        var aSquares = new Square?[pList.Count + (pAddLast ? 1 : 0)];
+        var aSquares = mResultArrays.Take(pList.Count + (pAddLast ? 1 : 0));
         for (var i = 0; i < pList.Count; i++) aSquares[i] = pList[i].mSquare;
         if (pAddLast) aSquares[^1] = pLast;
         return aSquares;
@@ -153,15 +154,15 @@ public sealed partial class RuneSwapAndMatch
         if (!aRowLine && !aColLine) return RuneMatchResult.Failed(pStartSq);
 
         var aHoriz = Squares(aRow, pStartSq.mSquare, pAddLast: aRowLine);
-        var aVert = mAutoV.Count == 0 ? new Square?[1] : Squares(mAutoV, pStartSq.mSquare, pAddLast: !aRowLine);
+        var aVert = mAutoV.Count == 0 ? mResultArrays.Take(1) : Squares(mAutoV, pStartSq.mSquare, pAddLast: !aRowLine);
         return new RuneMatchResult
         {
             mMatchSuccess = true,
             mMatchCount = (aRowLine ? aRow.Count + 1 : 0) + (aColLine ? mAutoV.Count + (aRowLine ? 0 : 1) : 0),
             mMatchesHoriz = aHoriz,
             mMatchesVert = aVert,
-            mMatchesHorizSquares = (Square?[])aHoriz.Clone(),
-            mMatchesVertSquares = (Square?[])aVert.Clone(),
+            mMatchesHorizSquares = mResultArrays.Copy(aHoriz),
+            mMatchesVertSquares = mResultArrays.Copy(aVert),
             mSqTested = pStartSq,
         };
     }
@@ -201,7 +202,7 @@ public sealed partial class RuneSwapAndMatch
                 SetRuneStatus(aResult, Rune.RuneProps.AutoMatched);
                 ApplyMatch(aResult, pImmediate);
                 if (pFlipSquares) FlipSquares(aResult);
-                if (pTriggerNotifications) Match3EventHandler.EnqueueEvent("MatchMadeAuto", aResult);
+                if (pTriggerNotifications) Match3EventHandler.EnqueueMatchEvent("MatchMadeAuto", aResult);
             }
         }
         return aFound;

@@ -352,8 +352,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
             if (aMatched1) SetRuneStatus(mMatchResults[1], Rune.RuneProps.WasSwapped);
             // One event per moved rune that made a line, both with the swap's number: the statistics count one move
             // for the swap and score each line.
-            if (aMatched0) Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", mMatchResults[0]);
-            if (aMatched1) Match3EventHandler.EnqueueEvent("MatchMadeOnSwipe", mMatchResults[1]);
+            if (aMatched0) Match3EventHandler.EnqueueMatchEvent("MatchMadeOnSwipe", mMatchResults[0]);
+            if (aMatched1) Match3EventHandler.EnqueueMatchEvent("MatchMadeOnSwipe", mMatchResults[1]);
             StandSwap();
         }
         else if (aSpecial0 || aSpecial1)
@@ -362,7 +362,7 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         }
         else
         {
-            Match3EventHandler.EnqueueEvent("MatchFailedOnSwap", mMatchResults[0]);
+            Match3EventHandler.EnqueueMatchEvent("MatchFailedOnSwap", mMatchResults[0]);
             UndoSwap();
             mState = State.SwappingBack;
             mStateTimer = SwapSeconds;

@@ -168,7 +168,9 @@ public sealed class MinigameUIHud : Singleton<MinigameUIHud>
     {
         if (timer == mShownValue) return;
         mShownValue = timer;
-        if (mLoseConditionVal is not null) mLoseConditionVal.Text = UIHud.TimerText(timer);
+        if (mLoseConditionVal is null) return;
+        Span<char> aText = stackalloc char[UIHud.TimerTextMax];
+        mLoseConditionVal.SetText(aText[..UIHud.WriteTimerText(timer, aText)]);
     }
 
     /// <summary>A new score starts a count-up in steps of frame time × the increase; the count ends on the score itself.</summary>
@@ -309,7 +311,7 @@ public sealed class MinigameUIHud : Singleton<MinigameUIHud>
     {
         if (pValue == mShownValue) return;
         mShownValue = pValue;
-        if (mLoseConditionVal is not null) mLoseConditionVal.Text = pValue.ToString(CultureInfo.InvariantCulture);
+        mLoseConditionVal?.SetNumber(pValue);
     }
 
     private void SetValueText(string pText)
@@ -322,7 +324,7 @@ public sealed class MinigameUIHud : Singleton<MinigameUIHud>
     {
         if (pScore == mShownScore) return;
         mShownScore = pScore;
-        if (mScoreText is not null) mScoreText.Text = pScore.ToString(CultureInfo.InvariantCulture);
+        mScoreText?.SetNumber(pScore);
     }
 
     private void SetStarFill(float pFill)

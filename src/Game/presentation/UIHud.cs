@@ -449,7 +449,8 @@ public sealed class UIHud : Singleton<UIHud>
         mShownSeconds = pTimer;
         mShownNumber[(int)UIObjIDs.TextMovesLeftNo] = NotANumber;
         if (mLoseConditionVal is null) return;
-        mLoseConditionVal.Text = TimerText(pTimer);
+        Span<char> aText = stackalloc char[TimerTextMax];
+        mLoseConditionVal.SetText(aText[..WriteTimerText(pTimer, aText)]);
         mLoseConditionVal.FontSize = HudBuilder.LimitFontSize;
     }
 
@@ -459,13 +460,28 @@ public sealed class UIHud : Singleton<UIHud>
     /// </summary>
     public static string TimerText(int pTimer)
     {
-        if (pTimer < 0) return "00: 00";
+        Span<char> aText = stackalloc char[TimerTextMax];
+        return new string(aText[..WriteTimerText(pTimer, aText)]);
+    }
+
+    /// <summary>Characters <see cref="WriteTimerText"/> may write at most (ten digits of minutes, ": ", two of seconds).</summary>
+    public const int TimerTextMax = 14;
+
+    /// <summary>Writes <see cref="TimerText"/> of <paramref name="pTimer"/> into <paramref name="pInto"/> (at least <see cref="TimerTextMax"/> long) and gives its length.</summary>
+    public static int WriteTimerText(int pTimer, Span<char> pInto)
+    {
+        if (pTimer < 0) pTimer = 0;
         var aMinutes = pTimer / 60;
         var aSeconds = pTimer % 60;
-        var aSeparator = aSeconds > 9 ? ": " : ": 0";
-        var aMinuteText = aMinutes.ToString(CultureInfo.InvariantCulture);
-        var aSecondText = aSeconds.ToString(CultureInfo.InvariantCulture);
-        return aMinutes < 10 ? string.Concat("0", aMinuteText, aSeparator, aSecondText) : string.Concat(aMinuteText, aSeparator, aSecondText);
+        var aLength = 0;
+        if (aMinutes < 10) pInto[aLength++] = '0';
+        aMinutes.TryFormat(pInto[aLength..], out var aWritten, default, CultureInfo.InvariantCulture);
+        aLength += aWritten;
+        pInto[aLength++] = ':';
+        pInto[aLength++] = ' ';
+        if (aSeconds < 10) pInto[aLength++] = '0';
+        aSeconds.TryFormat(pInto[aLength..], out aWritten, default, CultureInfo.InvariantCulture);
+        return aLength + aWritten;
     }
 
     /// <summary>
@@ -767,7 +783,7 @@ public sealed class UIHud : Singleton<UIHud>
         if (aShown == pValue && pValue != NotANumber) return;
         aShown = pValue;
         if (mLabels[(int)pId] is not { } aLabel) return;
-        aLabel.Text = pValue.ToString(CultureInfo.InvariantCulture);
+        aLabel.SetNumber(pValue);
         if (pId == UIObjIDs.TextMovesLeftNo) aLabel.FontSize = HudBuilder.LimitFontSize;
     }
 

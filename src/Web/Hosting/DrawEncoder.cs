@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Drawing;
 
@@ -251,18 +252,12 @@ public sealed class DrawEncoder
         var i = mQuadCount * QuadSize;
         if (i + QuadSize > mQuads.Length) Array.Resize(ref mQuads, mQuads.Length * 2);
         var aQ = mQuads;
-        ref readonly var aM = ref pCommand.Transform;
-        aQ[i] = BitConverter.SingleToInt32Bits(aM.M11);
-        aQ[i + 1] = BitConverter.SingleToInt32Bits(aM.M12);
-        aQ[i + 2] = BitConverter.SingleToInt32Bits(aM.M21);
-        aQ[i + 3] = BitConverter.SingleToInt32Bits(aM.M22);
-        aQ[i + 4] = BitConverter.SingleToInt32Bits(aM.M31);
-        aQ[i + 5] = BitConverter.SingleToInt32Bits(aM.M32);
-        var aSource = pCommand.Kind == DrawKind.Sprite ? pCommand.SourceRect : default;
-        aQ[i + 6] = BitConverter.SingleToInt32Bits(aSource.X);
-        aQ[i + 7] = BitConverter.SingleToInt32Bits(aSource.Y);
-        aQ[i + 8] = BitConverter.SingleToInt32Bits(aSource.Width);
-        aQ[i + 9] = BitConverter.SingleToInt32Bits(aSource.Height);
+        // The transform (m11, m12, m21, m22, m31, m32) and the source rectangle (x, y, width, height) are floats laid
+        // out in that order: each goes into the int buffer as its bits in one store, not a conversion per float (the
+        // browser's interpreter pays for every call). The room for the whole quad was made above.
+        ref var aAt = ref aQ[i];
+        Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref aAt), pCommand.Transform);
+        Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref Unsafe.Add(ref aAt, 6)), pCommand.Kind == DrawKind.Sprite ? pCommand.SourceRect : default);
         var aColor = pCommand.Color;
         aQ[i + 10] = (int)(Channel(aColor.R) | (Channel(aColor.G) << 8) | (Channel(aColor.B) << 16) | (Channel(aColor.A) << 24));
         var aMode = pCommand.Kind == DrawKind.Rect ? QuadFill : 0;

@@ -208,6 +208,48 @@ public sealed class TextTests
         }));
     }
 
+    [Fact]
+    public void A_text_set_from_characters_is_laid_out_as_its_string_and_changes_without_allocating()
+    {
+        var aFromChars = new TextLayout();
+        string[] aTexts = ["12\n3", "987654", "<size=18>a</size>b", "", "x\ny\nz", "<color=#FF0000>Red</color> 7"];
+        foreach (var aText in aTexts)
+        {
+            var aVersion = aFromChars.Version;
+            aFromChars.SetText(aText.AsSpan());
+            var aFresh = new TextLayout { Text = aText };
+            Assert.Equal(aFresh.Runs.ToArray(), aFromChars.Runs.ToArray(), new RunComparer());
+            AssertRect(aFresh.LocalBounds, aFromChars.LocalBounds);
+            Assert.Equal(aFresh.LineCount, aFromChars.LineCount);
+            Assert.Equal(aFresh.VisibleText, aFromChars.VisibleText);
+            Assert.Equal(aText, aFromChars.Text);
+            // The same characters again change nothing a backend would draw; the same text as a string neither.
+            var aSeen = aFromChars.Version;
+            Assert.True(aText.Length == 0 || aSeen != aVersion);
+            aFromChars.SetText(aText.AsSpan());
+            aFromChars.Text = aText;
+            Assert.Equal(aSeen, aFromChars.Version);
+        }
+        // A string set after characters wins, and characters after a string.
+        aFromChars.SetText("41".AsSpan());
+        aFromChars.Text = "42";
+        Assert.Equal("42", aFromChars.VisibleText);
+        aFromChars.SetText("43".AsSpan());
+        Assert.Equal("43", aFromChars.Text);
+
+        var aNumbers = new[] { "100", "2500", "31000", "987654" };
+        _ = aFromChars.Runs;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                aFromChars.SetText(aNumbers[i % aNumbers.Length].AsSpan());
+                _ = aFromChars.Runs;
+                _ = aFromChars.LocalBounds;
+            }
+        }));
+    }
+
     private sealed class RunComparer : IEqualityComparer<TextRun>
     {
         public bool Equals(TextRun pA, TextRun pB) =>

@@ -293,6 +293,31 @@ public sealed class RuneTests
         Assert.Equal(Vector3.One, aRune.Object.LocalScale);
     }
 
+    [Fact]
+    public void The_resting_pulse_follows_its_curve_within_a_fifth_of_a_pixel_and_leaves_the_rune_untouched_most_frames()
+    {
+        using var aFix = new Fixture();
+        var aRune = aFix.NewRune(RuneIds.RUNE_003);
+        aRune.mRuneData.mState = Rune.State.Normal;
+        aRune.mRuneData.mCanPulseSize = true;
+        aFix.Host.Step(10);
+        aRune.mGraphicsQuality = 1;
+        aRune.mSizeAngle = 1f; // where the curve is steep
+        var aWrites = 0;
+        var aLast = aRune.Object.LocalScale;
+        for (var f = 1; f <= 600; f++)
+        {
+            aFix.Host.Step();
+            var aCurve = 0.5f - 0.07f + 0.03f * MathF.Cos(1f + f * 0.1f / 60f);
+            var aScale = aRune.Object.LocalScale;
+            Assert.True(MathF.Abs(aScale.X - aCurve) < Rune.PulseStep && aScale.Y == aScale.X && aScale.Z == 1f, $"frame {f}: {aScale} against {aCurve}");
+            if (aScale != aLast) aWrites++;
+            aLast = aScale;
+        }
+        // 10 s of the pulse move the scale by about 0.025: some ten writes, not 600.
+        Assert.InRange(aWrites, 2, 30);
+    }
+
     [Theory]
     // modifiers; where the main image shows (b base, s small); where the overlay shows (s small, o the rune itself, - none); small and shine scales
     [InlineData(0u, 'b', '-', 1f, 1f)]

@@ -1,10 +1,8 @@
 using System.Text;
 using Engine;
 using Engine.Crypto;
-using Engine.Diagnostics;
 using Game.Match3;
 using Game.PlayerData;
-using Game.Scenes;
 using Xunit;
 
 namespace Game.Tests.Match3.Play;
@@ -17,9 +15,6 @@ namespace Game.Tests.Match3.Play;
 /// </summary>
 public sealed class SeededCascadeTests
 {
-    /// <summary>Casual level 5 (index 4): 150 squares that hold runes, the most of the shipped set.</summary>
-    private const int BusiestLevel = 4;
-
     private static readonly string[] Expected =
     [
         "134918588C221482DDDBCC4BDA8B00EE", // filled
@@ -33,26 +28,16 @@ public sealed class SeededCascadeTests
     [Fact]
     public void The_busiest_level_fills_and_plays_five_swaps_the_same_on_the_same_seed()
     {
-        StaticState.ResetAll();
-        var aConsole = new DiagnosticConsole();
-        using var aRuntime = new Runtime(new RuntimeOptions { Seed = 5, Console = aConsole, Resources = GameResources.CreateStore(aConsole) });
+        using var aRuntime = BusiestLevelPlay.Open();
         try
         {
-            GameScenes.RegisterAll(aRuntime);
-            aRuntime.Scenes.Load(GameScenes.FirstScene);
-            for (var i = 0; i < 600 && aRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu; i++) aRuntime.Step();
-            EditorTestPlay.Begin(aRuntime, "Levels/LevelSet1", BusiestLevel, 0);
-            for (var i = 0; i < 3000 && !(RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }); i++)
-                aRuntime.Step();
-            aRuntime.StepFrames(120);
-
             var aSeen = new List<string> { Fingerprint() };
             for (var aSwap = 0; aSwap < 5; aSwap++)
             {
                 var aMove = RuneSwapAndMatch.FindMatchForPlayer();
                 Assert.NotNull(aMove);
                 RuneSwapAndMatch.BeginSwap(aMove[0], aMove[1]);
-                aRuntime.StepFrames(240);
+                aRuntime.StepFrames(BusiestLevelPlay.FramesPerSwap);
                 aSeen.Add(Fingerprint());
             }
 

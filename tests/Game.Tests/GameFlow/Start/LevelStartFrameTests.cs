@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Engine.Storage;
+using Game.Match3;
+using Xunit;
+
+namespace Game.Tests.GameFlow.Start;
+
+/// <summary>
+/// The frames of a level's start, from the main menu's scene switch until the board takes input, on the busiest
+/// shipped level (casual level 5, index 4), measured on a second start in the same process so that compiling the
+/// code once is not counted: the work of each frame as objects and components made or joined (a count that does not
+/// depend on the machine) and its wall time.
+/// </summary>
+public sealed class LevelStartFrameTests
+{
+    private const int BusiestLevel = 4;
+
+    /// <summary>No frame after the first picture may spend more than this on the game's own work.</summary>
+    private const double FrameBudgetMs = 50.0;
+
+    /// <summary>A frame that makes or joins more than this is a heavy frame (a whole board of squares is some 2,000).</summary>
+    private const long HeavyFrame = 500;
+
+    [Fact]
+    public void A_level_start_spreads_its_work_so_that_only_the_switch_and_the_first_fill_are_heavy_and_no_frame_is_long()
+    {
+        Start();
+        var aFrames = Start();
+
+        var aHeavy = aFrames.Where(static f => f.Made > HeavyFrame).Select(static f => f.Index).ToList();
+        // The scene switch builds the level scene; the first fill places every rune of the board. Everything else
+        // (the board art, its squares, the runes made ahead, the squares placed a row a frame) is spread.
+        Assert.True(aHeavy.Count <= 2, $"heavy frames: {string.Join(", ", aFrames.Where(static f => f.Made > HeavyFrame).Select(static f => $"{f.Index} ({f.Made})"))}");
+        // A generous bound on the wall time: under the JIT a frame of the start takes a few milliseconds.
+        var aLongest = aFrames.MaxBy(static f => f.Ms);
+        Assert.True(aLongest.Ms <= FrameBudgetMs, $"frame {aLongest.Index} took {aLongest.Ms:0.0} ms");
+    }
+
+    private readonly record struct FrameWork(int Index, long Made, double Ms);
+
+    /// <summary>The busiest level begun from the main menu: each frame's work until input is on.</summary>
+    private static List<FrameWork> Start()
+    {
+        var aFolder = new MemoryDataFolder();
+        LevelBotRun.SeedPlayer(aFolder);
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        aHost.StartToMainMenu();
+        aHost.Step(30);
+        LevelBotRun.Enter(FlowKit.ShippedSet, 0, BusiestLevel);
+        var aFrames = new List<FrameWork>();
+        for (var i = 0; i < 1500; i++)
+        {
+            var aMade = aHost.Runtime.MadeCount;
+            var aStart = Stopwatch.GetTimestamp();
+            aHost.Step();
+            aFrames.Add(new FrameWork(i, aHost.Runtime.MadeCount - aMade, Stopwatch.GetElapsedTime(aStart).TotalMilliseconds));
+            if (RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }) return aFrames;
+        }
+        Assert.Fail("the level never took input");
+        return aFrames;
+    }
+}
