@@ -22,6 +22,7 @@ using Engine.Platform;
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
 //   Ui/Help.png and Ui/Help.json                the board-game help panel's frame, close button and demonstration objects (--only help)
+//   Story/*.png and Story/Story.json            the cutscenes', end scene's and video cutscenes' pictures (--only story)
 //   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
@@ -34,6 +35,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "memory") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "help") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "story") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
@@ -116,6 +118,11 @@ if (aOnly is null or "slider")
 {
     var aBytes = BoardSheets.Write(aOut, [SliderArt.Draw()], SliderArt.ManifestPath);
     Console.WriteLine($"Sliding-block art ({aBytes} bytes of PNG) and {SliderArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "story")
+{
+    var aBytes = BoardSheets.Write(aOut, StoryArt.Draw(), StoryArt.ManifestPath);
+    Console.WriteLine($"Story art ({aBytes} bytes of PNG) and {StoryArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {
