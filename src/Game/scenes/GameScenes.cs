@@ -26,5 +26,9 @@ public static class GameScenes
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
+        pRuntime.Scenes.Register(CutsceneScene.SceneName, CutsceneScene.Build);
+        pRuntime.Scenes.Register(EndSceneScene.SceneName, EndSceneScene.Build);
+        pRuntime.Scenes.Register(CreditsScene.SceneName, CreditsScene.Build);
+        pRuntime.Scenes.Register(VideoCutsceneScene.SceneName, VideoCutsceneScene.Build);
     }
 }

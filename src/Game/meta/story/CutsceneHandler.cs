@@ -183,7 +183,7 @@ public sealed class CutsceneHandler : Component
         yield return Wait.Seconds(0.1f);
 
         if (mCutsceneDataCurrent is not { } aShown) yield break;
-        mTextFader?.SetText(GetLocalizedTextIfPossible(aShown.mTextID));
+        StoryText.SetWrapped(mTextFader, GetLocalizedTextIfPossible(aShown.mTextID));
         mTextFader?.Fade(true, 0.3f);
         mTextContinue?.SetText(GetLocalizedTextIfPossible(ContinueTerm));
         if (aNameChanged && mTextSpeakerName is not null)

@@ -160,7 +160,7 @@ public sealed class CutscenePlayer : Component
         var aLines = CurrentGroup?.mSceneDialogs;
         if (aLines is null || aLines.Length == 0 || pTextID < 0 || pTextID >= aLines.Length || mText is null) return;
         SetTextAlpha(0f);
-        mText.Text = StoryText.Localized(aLines[pTextID]?.mTextID ?? string.Empty);
+        mText.Text = StoryText.Wrapped(mText, StoryText.Localized(aLines[pTextID]?.mTextID ?? string.Empty));
         Ramp(1f);
     }
 

@@ -100,7 +100,7 @@ public sealed class EndSceneHandler : Component
                 break;
             case EndSceneState.Heading:
                 if (!aRunOut) break;
-                if (mHeaderIx < mHeadingTextLoc.Length) mHeadingText?.SetText(StoryText.Localized(mHeadingTextLoc[mHeaderIx]));
+                if (mHeaderIx < mHeadingTextLoc.Length) StoryText.SetWrapped(mHeadingText, StoryText.Localized(mHeadingTextLoc[mHeaderIx]));
                 mHeadingText?.Fade(true, 0.6f);
                 AudioManager.PlaySfx(SoundIds.MagicDust);
                 mHeaderIx++;
@@ -177,7 +177,7 @@ public sealed class EndSceneHandler : Component
         yield return Wait.Seconds(0.35f);
         if (aHasOutcome)
         {
-            mOutcomeText?.SetText(StoryText.Localized(mOutcomeTextLoc[pCIx]));
+            StoryText.SetWrapped(mOutcomeText, StoryText.Localized(mOutcomeTextLoc[pCIx]));
             mOutcomeText?.Fade(true, 0.5f);
             mWinPsys?.Play(true);
             if (mVoiceOver.Length > 0) AudioManager.PlayMusic(mVoiceOver, false, 0.4f);
