@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
+using Game.Meta;
 
 namespace Game.Meta.Story;
 
@@ -58,9 +59,6 @@ public sealed class EndSceneHandler : Component
     public bool mMusicStopped;
     public string mVoiceOver = string.Empty;
 
-    /// <summary>Seconds a screen waits after its track ends before playing it again.</summary>
-    internal const float MusicReplayAfter = 20f;
-
     protected override void OnStarted()
     {
         mMainFader?.Fade(false, 0.3f, 0.2f);
@@ -87,7 +85,7 @@ public sealed class EndSceneHandler : Component
     protected override void Step()
     {
         var aDelta = Time.DeltaTime;
-        if (!mMusicStopped) AudioManager.KeepPlaying(SoundIds.MusicGodRoom, ref mPlayingCounterMusic, aDelta, MusicReplayAfter);
+        if (!mMusicStopped) ScreenMusic.Keep(Runtime, SoundIds.MusicGodRoom, ref mPlayingCounterMusic, aDelta);
 
         mStateTimer -= aDelta;
         var aRunOut = FrameTimers.RunOut(mStateTimer);

@@ -33,16 +33,16 @@ public static class StoryContent
     /// <summary>One line as the tables write it: text term, speaker term ("" for narration), portrait set ("" for none), actions.</summary>
     public readonly record struct Line(string Text, string Speaker, string Portrait, params (string Action, string Data)[] Actions);
 
-    /// <summary>The start cutscene: narration, the elder and the witch send the player out; the traveller sets off along the road.</summary>
+    /// <summary>The start cutscene: narration of the statue breaking, the elder and the witch send the player out; the traveller sets off along the road.</summary>
     public static readonly Line[] StartLines =
     [
         new("CS_Start_1", "", ""),
-        new("CS_Start_2", SpeakerElder, SetElder),
-        new("CS_Start_3", SpeakerWitch, SetWitch),
-        new("CS_Start_4", SpeakerElder, SetElder),
-        new("CS_Start_5", SpeakerPlayer, SetTraveller),
-        new("CS_Start_6", SpeakerWitch, SetWitch, ("before_fadein", ManWalking.ActionTarget)),
-        new("CS_Start_7", SpeakerElder, SetElder, ("before_startwalk", ManWalking.ActionTarget), ("after_endwalk", ManWalking.ActionTarget)),
+        new("CS_Start_2", "", ""),
+        new("CS_Start_3", SpeakerElder, SetElder),
+        new("CS_Start_4", SpeakerWitch, SetWitch),
+        new("CS_Start_5", SpeakerElder, SetElder),
+        new("CS_Start_6", SpeakerPlayer, SetTraveller, ("before_fadein", ManWalking.ActionTarget)),
+        new("CS_Start_7", SpeakerWitch, SetWitch, ("before_startwalk", ManWalking.ActionTarget), ("after_endwalk", ManWalking.ActionTarget)),
     ];
 
     /// <summary>The ending: the statue whole again, the festival music and the fireworks.</summary>
@@ -117,7 +117,7 @@ public static class StoryContent
     /// <summary>The prologue's subtitles: line index of the cutscene's start group, shown from/to (seconds of the video).</summary>
     public static readonly (int Line, float Show, float Hide)[] PrologueCues =
     [
-        (0, 0.5f, 4.7f), (1, 5.3f, 9.7f), (2, 10.3f, 14.7f), (3, 15.3f, 19.7f), (5, 20.3f, 24.7f), (6, 25.3f, 29.5f),
+        (0, 0.5f, 4.7f), (1, 5.3f, 9.7f), (2, 10.3f, 14.7f), (3, 15.3f, 19.7f), (4, 20.3f, 24.7f), (6, 25.3f, 29.5f),
     ];
 
     /// <summary>The epilogue video: the festival, the elder, Yavra whole again.</summary>

@@ -5,11 +5,14 @@ using Game.Presentation;
 
 namespace Game.Meta.Story;
 
-/// <summary>The texts of the story screens: a term's translation (the term itself when it has none), broken into lines that fit their label.</summary>
+/// <summary>The texts of the story screens: a term's translation (the term itself when it has none) with the player's name, broken into lines that fit their label.</summary>
 public static class StoryText
 {
-    /// <summary>The translation of <paramref name="pTerm"/>, or the term when it has none; "" for an empty term.</summary>
-    public static string Localized(string pTerm) => GenMiscHelpers.GetTranslatedText(pTerm);
+    /// <summary>
+    /// The translation of <paramref name="pTerm"/>, or the term when it has none ("" for an empty term), with the
+    /// current player's name put in for "&lt;&lt;PLAYERNAME&gt;&gt;" and "&lt;PLAYERNAME&gt;".
+    /// </summary>
+    public static string Localized(string pTerm) => PlayerNameText.Fill(GenMiscHelpers.GetTranslatedText(pTerm));
 
     /// <summary>Sets <paramref name="pText"/> on the fader's label, broken at spaces to the label's width (labels break only at line feeds).</summary>
     public static void SetWrapped(FadeTmProText? pFader, string pText)
