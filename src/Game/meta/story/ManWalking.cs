@@ -63,7 +63,7 @@ public sealed class ManWalking : Component
         }
         if (!mWalking) return;
         mWalkTimer -= aDelta;
-        if (mWalkTimer < 0f && mWalkIx < WalkPath.Length)
+        if (FrameTimers.RunOut(mWalkTimer) && mWalkIx < WalkPath.Length)
         {
             Runtime.Tweens.CancelAll(Object);
             Object.TweenMoveLocal(WalkPath[mWalkIx], WalkTimePerStep);

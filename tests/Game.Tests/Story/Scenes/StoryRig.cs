@@ -119,6 +119,21 @@ internal sealed class StoryRig : IDisposable
         return aDriver!;
     }
 
+    /// <summary>How many times the stand-in main menu was loaded.</summary>
+    public int MenuLoads { get; private set; }
+
+    /// <summary>Registers the scene and a stand-in "MainMenu" (counting its loads) and loads the scene at once; its first frame has not run.</summary>
+    public void Open(string pName, Action<Runtime> pBuild)
+    {
+        Runtime.Scenes.Register(pName, pBuild);
+        Runtime.Scenes.Register("MainMenu", _ =>
+        {
+            MenuLoads++;
+            new SceneObject("Menu").AddComponent<Canvas>();
+        });
+        Runtime.Scenes.Load(pName);
+    }
+
     /// <summary>Steps until the condition holds (at most <paramref name="pMaxFrames"/>); the game time then.</summary>
     public double RunUntil(Func<bool> pCondition, int pMaxFrames = 3000)
     {
