@@ -77,4 +77,26 @@ public sealed class StoryFlowTests
         aHost.RunUntilScene(GameScene.SceneName, 300);
         Assert.Empty(aHost.Errors());
     }
+
+    [Fact]
+    public void The_end_scene_opened_directly_takes_clicks_through_its_headings_and_a_choice_to_the_credits()
+    {
+        using var aHost = FlowKit.NewHost();
+        DirectStart.Begin(aHost.Runtime, new DirectStartOptions { Scene = EndSceneScene.SceneName });
+        aHost.RunUntilScene(EndSceneScene.SceneName, 30);
+        var aHandler = aHost.Runtime.FindComponent<EndSceneHandler>()!;
+        var aInput = (Engine.Input.ScriptedInput)aHost.Runtime.Input.Backend;
+        var aView = aHost.Runtime.Drawing.GetView(Engine.Drawing.RenderPass.Interface);
+        var aChoice = Engine.UI.RectTransform.Of(aHandler.mChoiceButtons!.Object.Children[0]).WorldRect.Center;
+
+        // A click each second at the first choice: it cuts the headings short, then takes the choice, then the outcome.
+        aHost.RunUntil(() =>
+        {
+            if (aHost.Frame % 60 == 0) aInput.Click(aView.WorldToScreen(aChoice));
+            return aHost.Runtime.Scenes.ActiveSceneName == CreditsScene.SceneName;
+        }, 20 * 60);
+
+        Assert.True(aHandler.mMusicStopped || !aHandler.Alive);
+        Assert.DoesNotContain(aHost.Errors(), static e => !e.Contains("is not in the data folder", StringComparison.Ordinal) && !e.Contains("the data folder is", StringComparison.Ordinal));
+    }
 }
