@@ -257,4 +257,15 @@ public sealed class CutsceneDriverTests
         aRig.Host.Step(2);
         Assert.Equal(pRaised, Assert.Single(aRig.Bus.Events, e => e.Name is "BeginGame" or "EnqueueSceneSwitch").Name);
     }
+
+    [Fact]
+    public void A_line_on_screen_allocates_nothing_per_frame_once_warm()
+    {
+        using var aRig = new StoryRig();
+        var aDriver = aRig.Driver(0, [Line("CS_Start_1", pDelay: 30f)]);
+        LineStarts(aRig, aDriver, aRig.Now, 1);
+        aRig.Host.StepSeconds(2.5f);
+
+        Assert.Equal(0, Engine.Tests.Harness.Allocations.LeastOverFrames(aRig.Host, 60));
+    }
 }
