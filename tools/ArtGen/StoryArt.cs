@@ -82,7 +82,7 @@ internal static class StoryArt
         for (var i = 0; i < 24; i++)
         {
             var aX = 40 + i * 56.0;
-            var aY = 250 + 40 * Math.Sin(i * 0.45);
+            var aY = 330 + 30 * Math.Sin(i * 0.45);
             aCanvas.Glow(aX, aY, 26, Rgb.Hex(0xFFB060), 0.6);
             aCanvas.Fill(new Circle(aX, aY, 7), i % 3 == 0 ? Rgb.Hex(0xFF7A4A) : Rgb.Hex(0xFFD060));
         }
@@ -111,11 +111,13 @@ internal static class StoryArt
         return aCanvas;
     }
 
+    /// <summary>The volcano, its crater low enough to show below the dialogue box at the top of the cutscene.</summary>
     private static void Volcano(SpriteCanvas pCanvas, Rgb pColour, double pFire)
     {
-        pCanvas.Fill(new Polygon([(Width * 0.2, Height * 0.66), (Width * 0.44, Height * 0.2), (Width * 0.56, Height * 0.2), (Width * 0.8, Height * 0.66)]), pColour);
-        pCanvas.Glow(Width * 0.5, Height * 0.2, 90, Rgb.Hex(0xFF5A2A), pFire);
-        pCanvas.Fill(new Rect(Width * 0.44, Height * 0.2 - 4, Width * 0.56, Height * 0.2 + 4), Rgb.Hex(0xFF7A3A), pFire);
+        const double aTop = Height * 0.4;
+        pCanvas.Fill(new Polygon([(Width * 0.16, Height * 0.68), (Width * 0.45, aTop), (Width * 0.55, aTop), (Width * 0.84, Height * 0.68)]), pColour);
+        pCanvas.Glow(Width * 0.5, aTop, 90, Rgb.Hex(0xFF5A2A), pFire);
+        pCanvas.Fill(new Rect(Width * 0.45, aTop - 4, Width * 0.55, aTop + 4), Rgb.Hex(0xFF7A3A), pFire);
     }
 
     private static void Land(SpriteCanvas pCanvas, Rgb pNear, Rgb pFar)

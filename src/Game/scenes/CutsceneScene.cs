@@ -49,7 +49,8 @@ public static class CutsceneScene
         ];
 
         var aCanvas = new SceneObject("Canvas").AddComponent<Canvas>().Object;
-        var aBox = Place(aCanvas, "DialogBase", 0f, -268f, 1100f, 200f);
+        // The box sits at the top: the traveller walks the road along the bottom of the picture.
+        var aBox = Place(aCanvas, "DialogBase", 0f, 272f, 1100f, 200f);
         Picture(aBox, StoryContent.SetBox);
         var aBoxGroup = aBox.AddComponent<CanvasGroup>();
         aBoxGroup.Alpha = 0f;
@@ -91,7 +92,7 @@ public static class CutsceneScene
 
     /// <summary>
     /// The fireworks: rockets rising from the square (the system the listener reads, for the launch and bang sounds),
-    /// with three bursts of coloured sparks above it that open as the rockets die.
+    /// with three bursts of coloured sparks above it that open as the rockets die (at most 12 rockets and 330 sparks).
     /// </summary>
     private static void BuildFireworks(SceneObject pObject)
     {
@@ -106,9 +107,9 @@ public static class CutsceneScene
         aRockets.Spread = 40f;
         aRockets.StartSpeed = new FloatRange(360f, 420f);
         aRockets.StartLifetime = new FloatRange(1.15f, 1.25f);
-        aRockets.StartSize = new FloatRange(10f, 14f);
-        aRockets.EndSize = 0.6f;
-        aRockets.EndAlpha = 0.6f;
+        aRockets.StartSize = new FloatRange(18f, 24f);
+        aRockets.EndSize = 0.7f;
+        aRockets.EndAlpha = 0.8f;
         Burst(pObject, "BurstA", -220f, 430f, 0.8f + 1.2f, new Color(1f, 0.45f, 0.35f, 1f));
         Burst(pObject, "BurstB", 40f, 480f, 1.6f + 1.2f - 2.4f, new Color(0.5f, 0.8f, 1f, 1f));
         Burst(pObject, "BurstC", 260f, 420f, 1.2f, new Color(1f, 0.85f, 0.35f, 1f));
@@ -117,15 +118,15 @@ public static class CutsceneScene
     private static void Burst(SceneObject pParent, string pName, float pX, float pY, float pAt, Color pColour)
     {
         var aSystem = new SceneObject(pName, pParent) { LocalPosition = new System.Numerics.Vector3(pX, pY, 0f) }.AddComponent<ParticleSystem>();
-        Spark(aSystem, 90, pColour);
+        Spark(aSystem, 110, pColour);
         aSystem.EmissionRate = 0f;
         aSystem.Duration = 2.4f;
-        aSystem.AddBurst(pAt, 80);
-        aSystem.StartSpeed = new FloatRange(60f, 190f);
-        aSystem.StartLifetime = new FloatRange(0.9f, 1.3f);
-        aSystem.StartSize = new FloatRange(8f, 16f);
-        aSystem.EndAlpha = 0f;
-        aSystem.EndSize = 0.4f;
+        aSystem.AddBurst(pAt, 100);
+        aSystem.StartSpeed = new FloatRange(80f, 240f);
+        aSystem.StartLifetime = new FloatRange(1.0f, 1.5f);
+        aSystem.StartSize = new FloatRange(18f, 32f);
+        aSystem.EndAlpha = 0.1f;
+        aSystem.EndSize = 0.5f;
     }
 
     private static void Spark(ParticleSystem pSystem, int pMax, Color pColour)
