@@ -234,8 +234,8 @@ internal static class StoryArt
     private static SpriteCanvas Spark()
     {
         var aCanvas = new SpriteCanvas(32, 32);
-        aCanvas.Glow(16, 16, 16, White, 1.0, 2.2);
-        aCanvas.Fill(new Circle(16, 16, 4), White);
+        aCanvas.Glow(16, 16, 16, White, 1.0, 1.2);
+        aCanvas.Fill(new Circle(16, 16, 8), White);
         return aCanvas;
     }
 
