@@ -18,14 +18,16 @@ namespace Headless;
 /// as the main menu begins one; after each won level the win dialog runs (and closes itself, where the level scene has
 /// one) and the level host goes on to the next level in the same scene. Afterwards the profile's save file in the
 /// folder holds the merged results.
-///   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N]
+///   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending]
+/// With --through-ending the run goes on after the last listed level (the set's last) through the ending cutscene
+/// and the credits to the main menu.
 /// A and B are 0-based indices of the set's casual list. The exit code is 1 when a level was lost or broke a rule of
 /// the "play" command, the flow went astray, a frame cap was reached or an error was logged.
 /// </summary>
 internal static class FlowPlay
 {
     public const string Usage =
-        "Usage: Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N]   (A, B: 0-based indices of the casual list)";
+        "Usage: Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending]   (A, B: 0-based indices of the casual list)";
 
     /// <summary>Frames the game may take from "BeginGame" (or the next level's loading) to a live board.</summary>
     private const int BoardFrames = 1200;
@@ -45,6 +47,7 @@ internal static class FlowPlay
         public string? Data;
         public string? Set;
         public int FrameCap = BotPlay.DefaultFrameCap;
+        public bool ThroughEnding;
     }
 
     /// <summary>The game on a data folder (its preferences in it), every scene registered and "Logo" loaded.</summary>
@@ -110,6 +113,7 @@ internal static class FlowPlay
             aOk = PlayLevel(aRun, aRuntime, aLevel, aOptions, aLevel == aOptions.Last);
         }
         if (aRun.Current is not null) aRun.Finish(pBoardLeft: false);
+        if (aOk && aOptions.ThroughEnding) aOk = ThroughEnding(aRun, aRuntime);
 
         var aNewErrors = aErrors - aErrorsAtStart;
         PrintSave(aFolder, aPlayer);
@@ -187,6 +191,26 @@ internal static class FlowPlay
         return aClosed;
     }
 
+    /// <summary>
+    /// After the set's last level: the ending cutscene, the credits and the main menu they load, each within its time
+    /// (the ending's lines, the credits' roll). False, said, when one does not come.
+    /// </summary>
+    private static bool ThroughEnding(LevelBotRun pRun, Runtime pRuntime)
+    {
+        (string Scene, int Frames)[] aSteps = [(CutsceneScene.SceneName, 30 * 60), (CreditsScene.SceneName, 60 * 60), (GameScenes.MainMenu, 120 * 60)];
+        foreach (var (aScene, aCap) in aSteps)
+        {
+            var aFrames = RunUntil(pRun, () => pRuntime.Scenes.ActiveSceneName == aScene, aCap);
+            if (pRuntime.Scenes.ActiveSceneName != aScene)
+            {
+                Console.Out.WriteLine($"  the ending: scene \"{aScene}\" did not come within {aCap / 60} s (scene \"{pRuntime.Scenes.ActiveSceneName}\")");
+                return false;
+            }
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the ending: Scene \"{aScene}\" after {aFrames * FrameTime.FixedStep:0.0} s"));
+        }
+        return true;
+    }
+
     private static int RunUntil(LevelBotRun pRun, Func<bool> pDone, int pFrames)
     {
         var aFrames = 0;
@@ -223,6 +247,9 @@ internal static class FlowPlay
                     break;
                 case "--levels" when i + 1 < pArgs.Length && TryRange(pArgs[i + 1], out aOptions.First, out aOptions.Last):
                     i++;
+                    break;
+                case "--through-ending":
+                    aOptions.ThroughEnding = true;
                     break;
                 case "--bot":
                     aOptions.Bot = true;

@@ -71,7 +71,8 @@ internal static class MenuFlow
             && aFlow.Press(Element(aRuntime, MainMenuKV.UIIDs.Play))
             && aFlow.Choose(Element(aRuntime, MainMenuKV.UIIDs.PanelDifficultySel), aOptions.Difficulty)
             && aFlow.Choose(Element(aRuntime, MainMenuKV.UIIDs.PanelTimeModeSel), aOptions.Mode)
-            && aFlow.Until("the start cutscene", () => aRuntime.Scenes.ActiveSceneName == "Cutscene")
+            && aFlow.Until("Scene \"Cutscene\" (the start cutscene)", () => aRuntime.Scenes.ActiveSceneName == CutsceneScene.SceneName)
+            && aFlow.CutsceneLines()
             && aFlow.Until("the level scene", () => aRuntime.Scenes.ActiveSceneName == GameScene.SceneName)
             && aFlow.Until("the level's play", () => FindHost(aRuntime) is { mState: GameplayHandler.PlayHandlerState.Play });
         if (!aOk) return 1;
@@ -101,6 +102,44 @@ internal static class MenuFlow
     private sealed class Walker(Runtime pRuntime)
     {
         public int Frames { get; private set; }
+
+        /// <summary>Waits for each line of the cutscene playing and says it, then for its end ("BeginGame" or the credits).</summary>
+        public bool CutsceneLines()
+        {
+            var aDriver = pRuntime.FindComponent<Game.Meta.Story.CutsceneHandler>();
+            if (aDriver is null)
+            {
+                Console.Error.WriteLine("flow: the cutscene scene has no driver.");
+                return false;
+            }
+            var aText = aDriver.mTextMesh?.GetComponent<FadeTmProText>();
+            var aBegun = false;
+            GameEventHandler aHeard = e =>
+            {
+                if (e.mEventType == "BeginGame") aBegun = true;
+            };
+            GameEventManagerNx.AddHandler("BeginGame", aHeard);
+            try
+            {
+                for (var aLine = 0; !aDriver.mIsCutsceneEnded; aLine++)
+                {
+                    var aIx = aLine;
+                    if (!Until($"line {aIx + 1} or the end", () => aDriver.mIsCutsceneEnded || aDriver.mCutsceneIx >= aIx)) return false;
+                    if (aDriver.mIsCutsceneEnded) break;
+                    var aShown = Until($"line {aIx + 1}'s text", () => aDriver.mCutsceneIx > aIx || aText is null || aText.GetText().Length > 0 && !aText.GetText().Equals(mPreviousText, StringComparison.Ordinal));
+                    mPreviousText = aText?.GetText() ?? string.Empty;
+                    Console.Out.WriteLine($"flow:   \"{mPreviousText.Replace('\n', ' ')}\"");
+                    if (!aShown) return false;
+                }
+                return Until("BeginGame", () => aBegun);
+            }
+            finally
+            {
+                GameEventManagerNx.RemoveHandler("BeginGame", aHeard);
+            }
+        }
+
+        private string mPreviousText = string.Empty;
 
         private ScriptedInput Input => (ScriptedInput)pRuntime.Input.Backend;
 

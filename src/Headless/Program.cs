@@ -9,6 +9,9 @@ using Game.Scenes;
 // The headless host: runs the game's scenes with no window at the fixed step and prints what the console says.
 //   Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose L]]
 //     (--scene: the screen NAME opened directly, with the long-lived services, the profile and the level, see DirectStart)
+//   Headless --scene NAME [--click-every S [--click-at X,Y]] [--until-scene NAME2]   (a left click every S seconds at
+//     X, Y reference units from the screen's centre, default its centre; the run stops when NAME2 is the scene and
+//     fails when it never is)
 //   Headless --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER]   (see BoardGamePlay)
 //   Headless --scene HiddenObjectN --records all --bot [--seed N] [--data FOLDER] [--hint] [--skip]   (see HiddenObjectPlay)
 //   Headless play --set SET --types memory,jigsaw,slider --levels all --bot [--seed N] [--moves N]   (see BoardGamePlay)
@@ -36,6 +39,9 @@ int? aMoves = null;
 string? aRecords = null;
 var aUseHint = false;
 var aUseSkip = false;
+float aClickEvery = 0f;
+var aClickAt = System.Numerics.Vector2.Zero;
+string? aUntilScene = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -70,6 +76,18 @@ for (var i = 0; i < args.Length; i++)
             aFrames = aCount;
             i++;
             break;
+        case "--click-every" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var aEvery) && aEvery > 0f:
+            aClickEvery = aEvery;
+            i++;
+            break;
+        case "--click-at" when i + 1 < args.Length && args[i + 1].Split(',') is [var aX, var aY]
+            && float.TryParse(aX, NumberStyles.Float, CultureInfo.InvariantCulture, out var aAtX) && float.TryParse(aY, NumberStyles.Float, CultureInfo.InvariantCulture, out var aAtY):
+            aClickAt = new System.Numerics.Vector2(aAtX, aAtY);
+            i++;
+            break;
+        case "--until-scene" when i + 1 < args.Length:
+            aUntilScene = args[++i];
+            break;
         case "--realtime":
             aRealTime = true;
             break;
@@ -77,7 +95,7 @@ for (var i = 0; i < args.Length; i++)
             aDataFolder = args[++i];
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]]");
+            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]] [--click-every S [--click-at X,Y]] [--until-scene NAME]");
             return 2;
     }
 }
@@ -135,13 +153,24 @@ else
 }
 
 var aClock = Stopwatch.StartNew();
+var aClickFrames = aClickEvery > 0f ? Math.Max(1, (int)Math.Round(aClickEvery / FrameTime.FixedStep)) : 0;
+var aStepped = 0;
 for (var aFrame = 0; aFrame < aFrames; aFrame++)
 {
+    if (aClickFrames > 0 && aFrame > 0 && aFrame % aClickFrames == 0 && aRuntime.Input.Backend is Engine.Input.ScriptedInput aInput)
+        aInput.Click(aRuntime.Drawing.GetView(Engine.Drawing.RenderPass.Interface).WorldToScreen(aClickAt));
     aRuntime.Step();
+    aStepped++;
+    if (aUntilScene is not null && aRuntime.Scenes.ActiveSceneName == aUntilScene) break;
     if (!aRealTime) continue;
     var aDue = TimeSpan.FromSeconds((aFrame + 1) * (double)FrameTime.FixedStep);
     var aAhead = aDue - aClock.Elapsed;
     if (aAhead > TimeSpan.Zero) Thread.Sleep(aAhead);
 }
-Console.Out.WriteLine($"Stepped {aFrames} frames ({aFrames * FrameTime.FixedStep:0.00} s of game time) in {aClock.Elapsed.TotalMilliseconds:0} ms.");
+Console.Out.WriteLine($"Stepped {aStepped} frames ({aStepped * FrameTime.FixedStep:0.00} s of game time) in {aClock.Elapsed.TotalMilliseconds:0} ms.");
+if (aUntilScene is not null && aRuntime.Scenes.ActiveSceneName != aUntilScene)
+{
+    Console.Error.WriteLine($"The scene \"{aUntilScene}\" did not come within {aFrames} frames (the scene is \"{aRuntime.Scenes.ActiveSceneName}\").");
+    return 1;
+}
 return aRuntime.HookFailures == 0 ? 0 : 1;

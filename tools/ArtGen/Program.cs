@@ -25,8 +25,9 @@ using Engine.Platform;
 //   HiddenObjects/<Scene>/...                   the hidden-object scenes' backgrounds, object sheets and manifests, and
 //   HiddenObjects/Interface.png and .json       the sheet of their interface and win dialogs (--only hog)
 //   --check                                     writes nothing: draws into a scratch folder and compares byte for byte
-//   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|pipe|hog]  (default: src/Game/resources of the repository this runs in)
+//   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|pipe|hog|story]  (default: src/Game/resources of the repository this runs in)
 //   Minigames/Pipe.png and Pipe.json            the pipe puzzle's pieces, glow outlines, squares and backgrounds (--only pipe)
+//   Story/*.png and Story/Story.json            the cutscenes', end scene's and video cutscenes' pictures (--only story)
 string? aOut = null;
 string? aOnly = null;
 var aCheck = false;
@@ -42,10 +43,11 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "hog") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "pipe") aOnly = args[++i];
     else if (args[i] == "--check") aCheck = true;
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "story") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider|pipe|hog]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider|pipe|hog|story]");
         return 2;
     }
 }
@@ -136,6 +138,11 @@ if (aOnly is null or "pipe")
 {
     var aBytes = BoardSheets.Write(aOut, [PipeArt.Draw()], PipeArt.ManifestPath);
     Console.WriteLine($"Pipe puzzle art ({aBytes} bytes of PNG) and {PipeArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "story")
+{
+    var aBytes = BoardSheets.Write(aOut, StoryArt.Draw(), StoryArt.ManifestPath);
+    Console.WriteLine($"Story art ({aBytes} bytes of PNG) and {StoryArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

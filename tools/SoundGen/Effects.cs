@@ -87,6 +87,8 @@ public static class Effects
         ("sfx_typewriter_keypress", "Sfx", TypewriterKeypress),
         ("sfx_thud_low_01", "Sfx", ThudLow),
         ("sfx_magic_01", "Sfx", Magic),
+        ("sfx_footsteps_ground", "Sfx", StoryEffects.FootstepsGround),
+        ("sfx_fireworks_launch", "Sfx", StoryEffects.FireworksLaunch),
 
         // The hidden-object win dialog's door panel.
         ("sfx_fill_bar", "Sfx", HiddenObjectEffects.FillBar),

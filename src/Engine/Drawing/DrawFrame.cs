@@ -108,6 +108,18 @@ public sealed class DrawContext
     public void Add(in DrawCommand pCommand)
     {
         if (pCommand.Kind != DrawKind.Text && !(pCommand.Color.A > 0f)) return;
+        if (mEmbeddedHasClip || mEmbeddedAlpha < 1f)
+        {
+            var aCopy = pCommand;
+            if (!ApplyEmbedded(ref aCopy)) return;
+            AddCommand(in aCopy);
+            return;
+        }
+        AddCommand(in pCommand);
+    }
+
+    private void AddCommand(in DrawCommand pCommand)
+    {
         if (mCount == mCommands.Length)
         {
             if (mCount >= MaxCommands) return;
@@ -132,11 +144,31 @@ public sealed class DrawContext
     /// Collects another source inside the current one's place in the order (an interface canvas drawing a particle
     /// system among its elements).
     /// </summary>
-    public void CollectEmbedded(DrawSource pSource)
+    public void CollectEmbedded(DrawSource pSource) => CollectEmbedded(pSource, 1f, false, RectF.Empty);
+
+    // The alpha of the groups above an embedded source and the clip of the masks above it (screen pixels), applied to
+    // every picture it adds while it is being collected.
+    private float mEmbeddedAlpha = 1f;
+    private bool mEmbeddedHasClip;
+    private RectF mEmbeddedClip;
+
+    /// <summary>
+    /// As <see cref="CollectEmbedded(DrawSource)"/>, with the alpha of the canvas groups above the source multiplied
+    /// into its pictures and, with <paramref name="pHasClip"/>, its pictures clipped to <paramref name="pClip"/>
+    /// (screen pixels, top-left origin): an interface particle system fades with its panel and stays inside its mask.
+    /// </summary>
+    internal void CollectEmbedded(DrawSource pSource, float pAlpha, bool pHasClip, RectF pClip)
     {
         if (pSource is null || !pSource.IsActiveAndEnabled) return;
+        if (!(pAlpha > 0f) || (pHasClip && pClip.IsEmpty)) return;
         var aOwner = mOwner;
+        var aAlpha = mEmbeddedAlpha;
+        var aHasClip = mEmbeddedHasClip;
+        var aClip = mEmbeddedClip;
         mOwner = pSource;
+        mEmbeddedAlpha = pAlpha;
+        mEmbeddedHasClip = pHasClip;
+        mEmbeddedClip = pClip;
         try
         {
             pSource.CollectCommands(this);
@@ -144,7 +176,31 @@ public sealed class DrawContext
         finally
         {
             mOwner = aOwner;
+            mEmbeddedAlpha = aAlpha;
+            mEmbeddedHasClip = aHasClip;
+            mEmbeddedClip = aClip;
         }
+    }
+
+    // Applies the embedded source's group alpha and mask clip to a picture; false when nothing of it is left.
+    private bool ApplyEmbedded(ref DrawCommand pCommand)
+    {
+        if (pCommand.Kind == DrawKind.Text) return true;
+        if (mEmbeddedAlpha < 1f)
+        {
+            pCommand.Color = pCommand.Color with { A = pCommand.Color.A * mEmbeddedAlpha };
+            if (!(pCommand.Color.A > 0f)) return false;
+        }
+        if (!mEmbeddedHasClip) return true;
+        var aClip = pCommand.HasClip ? pCommand.Clip.Intersect(mEmbeddedClip) : mEmbeddedClip;
+        if (aClip.IsEmpty) return false;
+        var aBox = new RectF(0f, 0f, 1f, 1f).Transform(pCommand.Transform);
+        if (!aBox.Overlaps(aClip)) return false;
+        var aInside = aBox.XMin >= aClip.XMin && aBox.XMax <= aClip.XMax && aBox.YMin >= aClip.YMin && aBox.YMax <= aClip.YMax;
+        if (aInside && !pCommand.HasClip) return true;
+        pCommand.HasClip = true;
+        pCommand.Clip = aClip;
+        return true;
     }
 
     internal void Begin(in CameraView pWorld, in CameraView pInterface)

@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// by <see cref="SortOrder"/> (higher on top), then by creation (later on top).
 /// <para>A canvas under another canvas is laid out by its parent's rectangle like any element but drawn and hit
 /// as a canvas of its own, by its own sort order. Draw sources of the interface pass placed inside the tree
-/// (particle systems) are drawn in their place in the hierarchy.</para>
+/// (particle systems) are drawn in their place in the hierarchy, with the alpha of the groups and the clip of the
+/// masks above them.</para>
 /// <para>Layout runs in the canvas's late step (and again before the pointer is routed), so changes made during a
 /// frame are drawn in the same frame.</para>
 /// </summary>
@@ -242,7 +243,7 @@ public sealed class Canvas : DrawSource
             }
             else if (aComponent is DrawSource aSource && aSource is not Canvas && aSource.DrawnByOwner && aSource.Pass == RenderPass.Interface)
             {
-                pContext.CollectEmbedded(aSource);
+                pContext.CollectEmbedded(aSource, aAlpha, pClip.HasClip, pClip.ScreenRect);
             }
         }
         var aClip = pClip;

@@ -58,6 +58,8 @@ public static class SoundIds
     public const string WhooshRowColDestroyer2 = "sfx_whoosh_rowcol_destroyer2";
     public const string FireworksExplo1 = "sfx_fireworks_explo_1";
     public const string FireworksExplo2 = "sfx_fireworks_explo_2";
+    public const string FireworksLaunch = "sfx_fireworks_launch";
+    public const string FootstepsGround = "sfx_footsteps_ground";
 
     // Effects: squares.
     public const string SquareFlippedDestroyer = "sfx_square_flipped_destroyer";
@@ -141,5 +143,6 @@ public static class SoundIds
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
         FillBar, MagicalHit, DoorOpens,
         VoiceLevelComplete, VoiceGameOver,
+        FireworksLaunch, FootstepsGround,
     ];
 }

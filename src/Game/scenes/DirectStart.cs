@@ -107,6 +107,8 @@ public static class DirectStart
 
     private static void Build(DirectStartOptions pOptions)
     {
+        // The pointer router comes first, as in "Logo": without it no button of the opened screen takes a click.
+        if (Engine.UI.PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<Engine.UI.PointerRouter>();
         LogoScene.BuildServices();
         var aObject = new SceneObject(SceneName);
         aObject.AddComponent<LocalizationSettings>();

@@ -28,5 +28,9 @@ public static class GameScenes
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
         pRuntime.Scenes.Register(GameEditorScene.SceneName, GameEditorScene.Build);
         HiddenObjectScene.RegisterAll(pRuntime);
+        pRuntime.Scenes.Register(CutsceneScene.SceneName, CutsceneScene.Build);
+        pRuntime.Scenes.Register(EndSceneScene.SceneName, EndSceneScene.Build);
+        pRuntime.Scenes.Register(CreditsScene.SceneName, CreditsScene.Build);
+        pRuntime.Scenes.Register(VideoCutsceneScene.SceneName, VideoCutsceneScene.Build);
     }
 }

@@ -119,6 +119,14 @@ public static class SceneAssets
             [MiniGamesScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", Presentation.HudBuilder.SheetPath, LevelEndDialogs.ArtManifest,
                     PlayerData.OptionsPanel.SheetPath, PointerCursor, .. BoardGameArt],
                 ["sfx_*", "voice_*", SoundIds.MusicJigsaw, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
+            // The story scenes draw the story sheets; the cutscene plays its music, the festival's, the footsteps and
+            // the fireworks; the end scene its music, the headings' and outcome's sounds and the button click; the
+            // credits their music; the video cutscenes the two tracks of their clips.
+            [CutsceneScene.SceneName] = new([PointerCursor, "Story/"],
+                [SoundIds.MusicCutscene, SoundIds.MusicFestival, SoundIds.FootstepsGround, SoundIds.FireworksLaunch, SoundIds.FireworksExplo2]),
+            [EndSceneScene.SceneName] = new([PointerCursor, "Story/"], [SoundIds.MusicGodRoom, SoundIds.MagicDust, SoundIds.Magic01, SoundIds.UiButtonClickBig]),
+            [CreditsScene.SceneName] = new([PointerCursor], [SoundIds.MusicCredits]),
+            [VideoCutsceneScene.SceneName] = new([PointerCursor, "Story/"], [SoundIds.MusicCutscene, SoundIds.MusicFestival]),
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };

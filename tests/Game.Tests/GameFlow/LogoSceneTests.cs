@@ -58,7 +58,7 @@ public sealed class LogoSceneTests
     {
         using var aHost = FlowKit.NewHost();
         string[] aNames = ["Logo", "MainMenu", "LevelMap", "Village", "Tower", "Game", "MiniGames", "Cutscene", "EndScene",
-            "Credits", "GameEditor", .. GameScenes.HiddenObjectScenes, DemoScene.SceneName];
+            "Credits", "VideoCutscene", "GameEditor", .. GameScenes.HiddenObjectScenes, DemoScene.SceneName];
         Assert.All(aNames, n => Assert.True(aHost.Runtime.Scenes.IsRegistered(n), n));
 
         aHost.Runtime.Scenes.Load("Village");

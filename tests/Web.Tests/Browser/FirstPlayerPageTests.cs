@@ -6,7 +6,7 @@ namespace Web.Tests.Browser;
 
 /// <summary>
 /// A new player in the real page, from empty storage: the logos, the main menu, a name with Cyrillic letters typed
-/// into the first-player dialog, Play and both first-play choices, the start cutscene's stand-in and level 0; after a
+/// into the first-player dialog, Play and both first-play choices, the start cutscene (the line with the name, a click, the walk) and level 0; after a
 /// reload the welcome line greets the player and Play goes straight to the level. A screenshot of each step.
 /// </summary>
 [Collection(BrowserCollection.Name)]
@@ -81,16 +81,27 @@ public sealed class FirstPlayerPageTests
         await ShotAsync(aGame, "5-ending-mode");
         await ClickAsync(aGame, "PanelTimeModeSelConfirm");
         await WaitSceneAsync(aGame, "Cutscene");
-        await WaitSceneAsync(aGame, "Game");
+        // The start cutscene: the line with the player's name, a click to the next line, the traveller walking.
+        await WaitForAsync(aGame, "() => gameProbe.field('CutsceneHandler', 'mCutsceneIx') === '4'", 40);
+        await aGame.Page.WaitForTimeoutAsync(1200);
+        await ShotAsync(aGame, "6a-cutscene-name");
+        await ClickAsync(aGame, "Line");
+        await WaitForAsync(aGame, "() => gameProbe.field('CutsceneHandler', 'mCutsceneIx') === '5'", 10);
+        await aGame.Page.WaitForTimeoutAsync(800);
+        await ShotAsync(aGame, "6b-cutscene-after-click");
+        await WaitForAsync(aGame, "() => gameProbe.field('ManWalking', 'mWalking') === 'True'", 20);
+        await aGame.Page.WaitForTimeoutAsync(1500);
+        await ShotAsync(aGame, "6c-cutscene-walk");
+        await WaitSceneAsync(aGame, "Game", 30);
         await aGame.Page.WaitForTimeoutAsync(4000);
-        await ShotAsync(aGame, "6-level");
+        await ShotAsync(aGame, "7-level");
         Assert.Empty(ProblemsBeyondAFirstStart(aGame));
 
         await aGame.Page.ReloadAsync();
         await aGame.WaitReadyAsync();
         await WaitSceneAsync(aGame, "MainMenu");
         await aGame.Page.WaitForTimeoutAsync(2500);
-        await ShotAsync(aGame, "7-welcome-after-reload");
+        await ShotAsync(aGame, "8-welcome-after-reload");
         Assert.False(await aGame.Page.EvaluateAsync<bool>("() => !!gameProbe.find('OKButton2')")); // no name is asked for
         await ClickAsync(aGame, "Play");
         await WaitSceneAsync(aGame, "Game", 10); // no choices and no start cutscene again
