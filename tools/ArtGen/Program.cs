@@ -22,7 +22,7 @@ using Engine.Platform;
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
 //   Ui/Help.png and Ui/Help.json                the board-game help panel's frame, close button and demonstration objects (--only help)
-//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help]  (default: src/Game/resources of the repository this runs in)
+//   ArtGen [--out FOLDER] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|map|village|tower]  (default: src/Game/resources of the repository this runs in)
 string? aOut = null;
 string? aOnly = null;
 for (var i = 0; i < args.Length; i++)
@@ -34,6 +34,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "menu") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "memory") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "help") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "map" or "village" or "tower") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
@@ -116,6 +117,21 @@ if (aOnly is null or "slider")
 {
     var aBytes = BoardSheets.Write(aOut, [SliderArt.Draw()], SliderArt.ManifestPath);
     Console.WriteLine($"Sliding-block art ({aBytes} bytes of PNG) and {SliderArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "map")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawMap()], MetaScreensArt.MapManifest);
+    Console.WriteLine($"Level map art ({aBytes} bytes of PNG) and {MetaScreensArt.MapManifest} in {aOut}");
+}
+if (aOnly is null or "village")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawVillage()], MetaScreensArt.VillageManifest);
+    Console.WriteLine($"Village art ({aBytes} bytes of PNG) and {MetaScreensArt.VillageManifest} in {aOut}");
+}
+if (aOnly is null or "tower")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawTower()], MetaScreensArt.TowerManifest);
+    Console.WriteLine($"Tower art ({aBytes} bytes of PNG) and {MetaScreensArt.TowerManifest} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

@@ -108,6 +108,12 @@ public static class SoundIds
     public const string ThudLow01 = "sfx_thud_low_01";
     public const string Magic01 = "sfx_magic_01";
 
+    // Effects: the story screens (map, village, village dialogues).
+    public const string MenuBarSlidesIn = "sfx_menu_bar_slides_in";
+    public const string MagicBuildingRepair = "sfx_MagicBuildingRepair";
+    public const string VillageEarthquake = "sfx_village_earthquake";
+    public const string UiDialogAdvance = "ui_dialog_advance";
+
     // Voiced jingles (without words) of a won and a lost level.
     public const string VoiceLevelComplete = "voice_level_complete";
     public const string VoiceGameOver = "voice_game_over";
@@ -135,5 +141,6 @@ public static class SoundIds
         JigsawGrab,
         LevelStatsFadeIn, LevelStatsFadeOut, StarAppears, ScoreScroll, TypewriterKeypress, ThudLow01, Magic01,
         VoiceLevelComplete, VoiceGameOver,
+        MenuBarSlidesIn, MagicBuildingRepair, VillageEarthquake, UiDialogAdvance,
     ];
 }

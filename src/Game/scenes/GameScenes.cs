@@ -26,5 +26,7 @@ public static class GameScenes
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
+        pRuntime.Scenes.Register(LevelMapScene.SceneName, LevelMapScene.Build);
+        pRuntime.Scenes.Register(VillageScene.SceneName, VillageScene.Build);
     }
 }
