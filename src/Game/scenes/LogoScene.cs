@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Match3;
 using Game.Meta.Story;
+using Game.Meta.Tower;
 using Game.PlayerData;
 using Norvex;
 
@@ -64,6 +65,7 @@ public static class LogoScene
         aCursors.MouseTextures = [.. CursorImages];
         aCursors.Hotspots = [.. CursorHotspots];
         Service<StoryInGameData>();
+        Service<TowerScrollData>();
         var aDialogs = Service<DialogSpawner>();
         aDialogs.DialogInfoTemplate = DialogTemplates.Info;
         aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
