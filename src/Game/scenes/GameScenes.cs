@@ -28,5 +28,6 @@ public static class GameScenes
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
         pRuntime.Scenes.Register(LevelMapScene.SceneName, LevelMapScene.Build);
         pRuntime.Scenes.Register(VillageScene.SceneName, VillageScene.Build);
+        pRuntime.Scenes.Register(TowerScene.SceneName, TowerScene.Build);
     }
 }

@@ -13,7 +13,7 @@ public static class PlaceholderScenes
 {
     /// <summary>The scenes stood in for, hidden-object scenes included.</summary>
     public static IEnumerable<string> Names =>
-        new[] { "Tower", "Cutscene", "EndScene", "Credits" }
+        new[] { "Cutscene", "EndScene", "Credits" }
             .Concat(GameScenes.HiddenObjectScenes);
 
     /// <summary>Registers a stand-in for each of <see cref="Names"/>, and the level editor's.</summary>
