@@ -53,6 +53,7 @@ public static class LevelMapScene
 
     public static void Build(Runtime pRuntime)
     {
+        EnsurePointerRouter();
         var aCanvas = new SceneObject(SceneName).AddComponent<Canvas>().Object;
         var aMap = aCanvas.AddComponent<MapMenu>();
         var aUi = aMap.mUIElements;
@@ -66,6 +67,7 @@ public static class LevelMapScene
         aUi[(int)MapMenu.UIIDs.PanelMapBG] = aBackground;
 
         var aSpawner = BuildLevelsDialog(aCanvas, aMap, out var aLevelsPanel);
+        aMap.mLevelsDialog = aSpawner;
         for (var i = 0; i < MapMenu.AreaCount; i++) aUi[(int)MapMenu.UIIDs.BtnVillageGate + i] = AreaButton(aBackground, aSpawner, i);
 
         BuildSideBar(aCanvas, aMap, aUi);

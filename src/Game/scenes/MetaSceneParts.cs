@@ -19,6 +19,12 @@ internal static class MetaSceneParts
     public static readonly Color PanelColour = new(0.16f, 0.12f, 0.2f, 0.96f);
     public static readonly Color ButtonColour = new(0.42f, 0.26f, 0.16f, 1f);
 
+    /// <summary>The pointer's router, made when the screen is the first to need one (a screen opened directly).</summary>
+    public static void EnsurePointerRouter()
+    {
+        if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
+    }
+
     public static SceneObject Place(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight) =>
         UiPieces.Centred(pParent, pName, pX, pY, pWidth, pHeight);
 

@@ -27,6 +27,7 @@ public static class TowerScene
 
     public static void Build(Runtime pRuntime)
     {
+        EnsurePointerRouter();
         BuildWorld(out var aTower);
         var aCanvas = new SceneObject(SceneName).AddComponent<Canvas>().Object;
         var aManager = aCanvas.AddComponent<TowerSceneManager>();

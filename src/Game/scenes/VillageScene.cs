@@ -51,6 +51,7 @@ public static class VillageScene
 
     public static void Build(Runtime pRuntime)
     {
+        EnsurePointerRouter();
         var aCanvas = new SceneObject(SceneName).AddComponent<Canvas>().Object;
         aCanvas.AddComponent<TowerRepairManager>();
         var aScreen = aCanvas.AddComponent<VillageScreen>();

@@ -62,9 +62,13 @@ public sealed class MapMenu : Component
     /// <summary>Seconds before the map music starts again.</summary>
     public float mPlayingCounter;
 
+    /// <summary>Set in the scene: the levels dialog, built when the screen starts (it waits hidden until an area is opened).</summary>
+    public LevelButtonSpawner? mLevelsDialog;
+
     protected override void OnStarted()
     {
         RuneSpawner.SetSpriteSourceWithoutBoard(BoardArt.RuneSprites());
+        mLevelsDialog?.Build();
         var aFader = Element(UIIDs.FadeToBlackPanel);
         if (aFader is not null)
         {
