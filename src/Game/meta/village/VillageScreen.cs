@@ -290,14 +290,18 @@ public sealed class VillageScreen : Component
                 }
                 aMoved = true;
             }
-            if (mShownCount[r] == mCurCount[r]) continue;
+            if (mShownCount[r] == mCurCount[r])
+            {
+                // Landed on the value exactly: the label shows it (the label keeps a value it already shows).
+                ShowCount(r, mCurCount[r]);
+                continue;
+            }
             var aUp = mShownCount[r] < mCurCount[r];
             if ((aUp && mDiffCount[r] >= 2) || (!aUp && mDiffCount[r] <= -2))
             {
                 ShowCount(r, (int)mShownCount[r]);
+                // Past the target, the next frame settles on it.
                 mShownCount[r] += mDiffCount[r] * aDt;
-                // Past the target: settle there.
-                if (aUp ? mShownCount[r] > mCurCount[r] : mShownCount[r] < mCurCount[r]) mShownCount[r] = mCurCount[r];
                 aMoved = true;
             }
             else
