@@ -162,7 +162,7 @@ public sealed class TowerRepairPanel : Component
         if (mIsFadingOut)
         {
             mFadeTimer -= aDt;
-            if (mFadeTimer <= 0f)
+            if (FrameTimers.RunOut(mFadeTimer))
             {
                 mIsFadingOut = false;
                 mIsShowing = false;

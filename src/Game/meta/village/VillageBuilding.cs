@@ -55,7 +55,7 @@ public sealed class VillageBuilding : Component, IPointerEnterHandler, IPointerE
     {
         if (!mIsFadingOutInfoPanel) return;
         mFadeTimer -= Time.DeltaTime;
-        if (mFadeTimer > 0f) return;
+        if (!FrameTimers.RunOut(mFadeTimer)) return;
         mIsFadingOutInfoPanel = false;
         InfoPanel?.SetActive(false);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Framework;
 
 namespace Game.Meta.Village;
 
@@ -54,7 +55,7 @@ public sealed class VillageStoryPanel : Component
     {
         if (!mIsFadingOut) return;
         mFadeTimer -= Time.DeltaTime;
-        if (mFadeTimer > 0f) return;
+        if (!FrameTimers.RunOut(mFadeTimer)) return;
         mIsFadingOut = false;
         Object.SetActive(false);
     }
