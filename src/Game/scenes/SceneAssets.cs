@@ -119,6 +119,18 @@ public static class SceneAssets
             [MiniGamesScene.SceneName] = new(["Board/", "Effects/", "Backgrounds/", Presentation.HudBuilder.SheetPath, LevelEndDialogs.ArtManifest,
                     PlayerData.OptionsPanel.SheetPath, PointerCursor, .. BoardGameArt],
                 ["sfx_*", "voice_*", SoundIds.MusicJigsaw, SoundIds.UiButtonClickBig, SoundIds.UiCheckBoxClick, SoundIds.UiSfxVolTest]),
+            // The level map's and the village's sheets (the village's information dialog is the map's), the board's
+            // rune sheet for the dialog's targets, the achievements dialog's sheets; their music, the conversation,
+            // the buttons', dialogs', repair and dialogue sounds.
+            [LevelMapScene.SceneName] = new([PointerCursor, LevelMapScene.ManifestPath, "Board/", PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicMap, "ui_*", "sfx_*"]),
+            [VillageScene.SceneName] = new([PointerCursor, VillageScene.ManifestPath, LevelMapScene.ManifestPath, "Board/", PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicVillage, SoundIds.MusicConversation, "ui_*", "sfx_*"]),
+            // The tower's sheet, the menu's (its level chooser and the play button's sweep), the options and
+            // achievements dialogs' sheets; the menu music and the buttons' and dialogs' sounds.
+            [TowerScene.SceneName] = new([PointerCursor, TowerScene.ManifestPath, MainMenuScene.ManifestPath, OptionsPanel.SheetPath,
+                    PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };

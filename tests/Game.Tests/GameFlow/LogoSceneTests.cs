@@ -59,11 +59,11 @@ public sealed class LogoSceneTests
             "Credits", "GameEditor", .. GameScenes.HiddenObjectScenes, DemoScene.SceneName];
         Assert.All(aNames, n => Assert.True(aHost.Runtime.Scenes.IsRegistered(n), n));
 
-        aHost.Runtime.Scenes.Load("Village");
+        aHost.Runtime.Scenes.Load("EndScene");
         aHost.Step();
 
-        Assert.NotNull(aHost.Runtime.FindObject("Village"));
-        Assert.Equal(1, aHost.InfosContaining("Scene \"Village\" started"));
+        Assert.NotNull(aHost.Runtime.FindObject("EndScene"));
+        Assert.Equal(1, aHost.InfosContaining("Scene \"EndScene\" started"));
     }
 
     [Fact]
