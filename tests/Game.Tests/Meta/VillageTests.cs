@@ -238,6 +238,13 @@ public sealed class VillageTests
         Assert.Equal(VillageScene().MenuBarShown, RectTransform.Of(aBar).AnchoredPosition.Y, 1);
         Assert.True(aScreen.mAllowDisplayRepairPanel);
         Assert.Equal(3, aRig.SavedFile!.mCutsceneIx);
+
+        // The dialog's start button leads to level 20.
+        aScreen.OnButtonPress((int)Ids.StartBtn);
+        aRig.Host.RunUntil(() => aRig.Bus.Events.Any(e => e.Name == "BeginGame"), 120);
+        Assert.Equal(0.2f, (float)aRig.Bus.Events.First(e => e.Name == "BeginGame").Payload!);
+        Assert.Equal(20, GameManagerNx.GetCurrentLevel());
+        Assert.Empty(aRig.Host.Errors());
     }
 
     private static (float MenuBarShown, int _) VillageScene() => (Game.Scenes.VillageScene.MenuBarShown, 0);
