@@ -25,7 +25,7 @@ using Engine.Platform;
 //   HiddenObjects/<Scene>/...                   the hidden-object scenes' backgrounds, object sheets and manifests, and
 //   HiddenObjects/Interface.png and .json       the sheet of their interface and win dialogs (--only hog)
 //   --check                                     writes nothing: draws into a scratch folder and compares byte for byte
-//   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|pipe|hog|story]  (default: src/Game/resources of the repository this runs in)
+//   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|pipe|hog|story|map|village|tower]  (default: src/Game/resources of the repository this runs in)
 //   Minigames/Pipe.png and Pipe.json            the pipe puzzle's pieces, glow outlines, squares and backgrounds (--only pipe)
 //   Story/*.png and Story/Story.json            the cutscenes', end scene's and video cutscenes' pictures (--only story)
 string? aOut = null;
@@ -44,10 +44,11 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "pipe") aOnly = args[++i];
     else if (args[i] == "--check") aCheck = true;
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "story") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "map" or "village" or "tower") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
     {
-        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider|pipe|hog|story]");
+        Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|slider|pipe|hog|story|map|village|tower]");
         return 2;
     }
 }
@@ -143,6 +144,21 @@ if (aOnly is null or "story")
 {
     var aBytes = BoardSheets.Write(aOut, StoryArt.Draw(), StoryArt.ManifestPath);
     Console.WriteLine($"Story art ({aBytes} bytes of PNG) and {StoryArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "map")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawMap()], MetaScreensArt.MapManifest);
+    Console.WriteLine($"Level map art ({aBytes} bytes of PNG) and {MetaScreensArt.MapManifest} in {aOut}");
+}
+if (aOnly is null or "village")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawVillage()], MetaScreensArt.VillageManifest);
+    Console.WriteLine($"Village art ({aBytes} bytes of PNG) and {MetaScreensArt.VillageManifest} in {aOut}");
+}
+if (aOnly is null or "tower")
+{
+    var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawTower()], MetaScreensArt.TowerManifest);
+    Console.WriteLine($"Tower art ({aBytes} bytes of PNG) and {MetaScreensArt.TowerManifest} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

@@ -18,7 +18,9 @@ public static class Program
         BoardGameLevels.RepositoryRoot = FindRepositoryRoot();
         var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "Levels", SetName + ".json");
         var aBoardGames = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, BoardGameLevels.SetName + ".json");
-        return Write(BuildSet(), SetName, aPath) ?? Write(BoardGameLevels.BuildSet(), BoardGameLevels.SetName, aBoardGames) ?? 0;
+        var aTestSet = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, TestSetName + ".json");
+        return Write(BuildSet(), SetName, aPath) ?? Write(BoardGameLevels.BuildSet(), BoardGameLevels.SetName, aBoardGames)
+            ?? Write(BuildTestSet(), TestSetName, aTestSet) ?? 0;
     }
 
     /// <summary>Checks the set as the game does and writes it; the exit code 1 when it has faults (nothing written), else null.</summary>
@@ -43,6 +45,18 @@ public static class Program
         mLevelSetName = SetName,
         mLevels0 = [.. LevelBoards.Casual.Select(static pPlan => pPlan.Build())],
         mLevels1 = [.. LevelBoards.Expert.Select(static pPlan => pPlan.Build())],
+    };
+
+    /// <summary>A set of <see cref="TestSetSize"/> levels per list for the screens that count levels (map areas, village dialogues): the shipped boards in turn.</summary>
+    public const string TestSetName = "TestSet30";
+
+    public const int TestSetSize = 30;
+
+    public static LevelsData BuildTestSet() => new()
+    {
+        mLevelSetName = TestSetName,
+        mLevels0 = [.. Enumerable.Range(0, TestSetSize).Select(static i => LevelBoards.Casual[i % LevelBoards.Casual.Length].Build())],
+        mLevels1 = [.. Enumerable.Range(0, TestSetSize).Select(static i => LevelBoards.Expert[i % LevelBoards.Expert.Length].Build())],
     };
 
     private static string FindRepositoryRoot()

@@ -95,6 +95,12 @@ public static class Effects
         ("sfx_magical_hit", "Sfx", HiddenObjectEffects.MagicalHit),
         ("sfx_door_opens", "Sfx", HiddenObjectEffects.DoorOpens),
 
+        // The story screens.
+        ("sfx_menu_bar_slides_in", "Sfx", MetaEffects.MenuBarSlidesIn),
+        ("sfx_MagicBuildingRepair", "Sfx", MetaEffects.MagicBuildingRepair),
+        ("sfx_village_earthquake", "Sfx", MetaEffects.VillageEarthquake),
+        ("ui_dialog_advance", "UI", MetaEffects.DialogAdvance),
+
         // Voiced jingles of a won and a lost level (the mini-games scene).
         ("voice_level_complete", "Voice", SungJingles.LevelComplete),
         ("voice_game_over", "Voice", SungJingles.GameOver),

@@ -114,6 +114,11 @@ public static class SoundIds
     public const string FillBar = "sfx_fill_bar";
     public const string MagicalHit = "sfx_magical_hit";
     public const string DoorOpens = "sfx_door_opens";
+    // Effects: the story screens (map, village, village dialogues).
+    public const string MenuBarSlidesIn = "sfx_menu_bar_slides_in";
+    public const string MagicBuildingRepair = "sfx_MagicBuildingRepair";
+    public const string VillageEarthquake = "sfx_village_earthquake";
+    public const string UiDialogAdvance = "ui_dialog_advance";
 
     // Voiced jingles (without words) of a won and a lost level.
     public const string VoiceLevelComplete = "voice_level_complete";
@@ -144,5 +149,6 @@ public static class SoundIds
         FillBar, MagicalHit, DoorOpens,
         VoiceLevelComplete, VoiceGameOver,
         FireworksLaunch, FootstepsGround,
+        MenuBarSlidesIn, MagicBuildingRepair, VillageEarthquake, UiDialogAdvance,
     ];
 }

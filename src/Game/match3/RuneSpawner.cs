@@ -199,9 +199,17 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         return aList[aSpawner.Runtime.Random.Range(0, aList.Count)];
     }
 
+    // The rune pictures for screens without a board (the level information dialog of the map and the village).
+    private static SpritesLoaderHelper? sSpritesWithoutBoard;
+
+    static RuneSpawner() => StaticState.Register(static () => sSpritesWithoutBoard = null);
+
+    /// <summary>Sets (null: clears) the rune pictures <see cref="GetRuneSpriteArray"/> gives while no board has a spawner.</summary>
+    public static void SetSpriteSourceWithoutBoard(SpritesLoaderHelper? pSprites) => sSpritesWithoutBoard = pSprites;
+
     public static Sprite[]? GetRuneSpriteArray(int pRuneId)
     {
-        var aArrays = Instance?.mSpriteLoader?.mArrays;
+        var aArrays = Instance is { } aSpawner ? aSpawner.mSpriteLoader?.mArrays : sSpritesWithoutBoard?.mArrays;
         if (aArrays is null || pRuneId < 0 || pRuneId >= aArrays.Length) return null;
         return aArrays[pRuneId]?.mSprites;
     }

@@ -159,9 +159,18 @@ public sealed class DirectStarter : Component
             if (pOptions.LoseCondition is { } aLose) GameManagerNx.SetLoseCondition(aLose);
             GenLog.LogWarning($"{ClassName}: the level set \"{aPath}\" has no level {GameManagerNx.GetCurrentLevel() + 1} at difficulty {GameManagerNx.GetCurDifficulty()}; \"{pOptions.Scene}\" is opened all the same.");
         }
+        if (OpensAsFromMenu(pOptions.Scene) && aSave is not null)
+        {
+            // The story screens are reached after the main menu's Play: its win condition and the save's ending mode.
+            GameManagerNx.SetWinCondition(GameWinningCondition.CLEAR_ALL_TILES);
+            GameManagerNx.SetLoseCondition(pOptions.LoseCondition ?? (GameLoseCondition)aSave.mCurLossCondition);
+        }
         GenLog.Log($"{ClassName}: opening \"{pOptions.Scene}\" with the level set \"{aPath}\", level {GameManagerNx.GetCurrentLevel() + 1}, difficulty {GameManagerNx.GetCurDifficulty()}, lose condition {GameManagerNx.GetLoseCondition()}.");
         GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { pOptions.Scene });
     }
+
+    /// <summary>The screens that the main menu's Play leads to in a player's game: the level map, the village and the tower.</summary>
+    public static bool OpensAsFromMenu(string pScene) => pScene is "LevelMap" or "Village" or "Tower";
 
     /// <summary>Makes and chooses <see cref="DirectStart.DefaultPlayer"/> when there is no current profile with a save file.</summary>
     private static void EnsureProfile()

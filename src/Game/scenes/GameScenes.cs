@@ -20,7 +20,6 @@ public static class GameScenes
     public static void RegisterAll(Runtime pRuntime)
     {
         Game.Framework.GameFont.Register(pRuntime);
-        PlaceholderScenes.RegisterAll(pRuntime);
         pRuntime.Scenes.Register(FirstScene, LogoScene.Build);
         pRuntime.Scenes.Register(GameScene.SceneName, GameScene.Build);
         pRuntime.Scenes.Register(DemoScene.SceneName, DemoScene.Build);
@@ -32,5 +31,8 @@ public static class GameScenes
         pRuntime.Scenes.Register(EndSceneScene.SceneName, EndSceneScene.Build);
         pRuntime.Scenes.Register(CreditsScene.SceneName, CreditsScene.Build);
         pRuntime.Scenes.Register(VideoCutsceneScene.SceneName, VideoCutsceneScene.Build);
+        pRuntime.Scenes.Register(LevelMapScene.SceneName, LevelMapScene.Build);
+        pRuntime.Scenes.Register(VillageScene.SceneName, VillageScene.Build);
+        pRuntime.Scenes.Register(TowerScene.SceneName, TowerScene.Build);
     }
 }

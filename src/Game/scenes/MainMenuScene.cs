@@ -196,7 +196,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The level picker: a box with a scrolling grid of numbered buttons and a close button. Inactive until opened.</summary>
-    private static SceneObject BuildLevelPicker(SceneObject pCanvas)
+    internal static SceneObject BuildLevelPicker(SceneObject pCanvas)
     {
         var aPanel = Veiled(pCanvas, nameof(MainMenuKV.UIIDs.LevelPicker), 0.55f, 760f, 600f, TermChooseLevel, out var aBox);
         var aView = Place(aBox, "Levels", 0f, -10f, 680f, 400f);

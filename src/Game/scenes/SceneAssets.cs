@@ -127,6 +127,18 @@ public static class SceneAssets
             [EndSceneScene.SceneName] = new([PointerCursor, "Story/"], [SoundIds.MusicGodRoom, SoundIds.MagicDust, SoundIds.Magic01, SoundIds.UiButtonClickBig]),
             [CreditsScene.SceneName] = new([PointerCursor], [SoundIds.MusicCredits]),
             [VideoCutsceneScene.SceneName] = new([PointerCursor, "Story/"], [SoundIds.MusicCutscene, SoundIds.MusicFestival]),
+            // The level map's and the village's sheets (the village's information dialog is the map's), the board's
+            // rune sheet for the dialog's targets, the achievements dialog's sheets; their music, the conversation,
+            // the buttons', dialogs', repair and dialogue sounds.
+            [LevelMapScene.SceneName] = new([PointerCursor, LevelMapScene.ManifestPath, "Board/", PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicMap, "ui_*", "sfx_*"]),
+            [VillageScene.SceneName] = new([PointerCursor, VillageScene.ManifestPath, LevelMapScene.ManifestPath, "Board/", PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicVillage, SoundIds.MusicConversation, "ui_*", "sfx_*"]),
+            // The tower's sheet, the menu's (its level chooser and the play button's sweep), the options and
+            // achievements dialogs' sheets; the menu music and the buttons' and dialogs' sounds.
+            [TowerScene.SceneName] = new([PointerCursor, TowerScene.ManifestPath, MainMenuScene.ManifestPath, OptionsPanel.SheetPath,
+                    PlayerDataPanels.ArtManifest, AchievementArt.SheetPath],
+                [SoundIds.MusicMenu, "ui_*", SoundIds.DialogAppearsWhoosh, SoundIds.DialogDisappearsWhoosh]),
             // The start of a screen opened directly draws and plays nothing.
             [DirectStart.SceneName] = SceneAssetNeeds.None,
         };
@@ -135,10 +147,9 @@ public static class SceneAssets
         foreach (var aName in GameScenes.HiddenObjectScenes)
             aTable[aName] = new([Minigames.HiddenObject.HOGSceneManifest.Folder, PointerCursor],
                 ["sfx_*", "voice_*", Minigames.HiddenObject.HOGSfxPlayer.Music, SoundIds.MusicVictory, "ui_*"]);
-        // The stand-ins draw and play nothing of their own; the game manager shows the pointer cursor as they start.
-        var aStandIn = new SceneAssetNeeds([PointerCursor], []);
-        foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
-        aTable[GameScenes.GameEditor] = aStandIn;
+        // The level editor draws with the board's and the interface's sheets that its scene loads itself; the game
+        // manager shows the pointer cursor as it starts.
+        aTable[GameScenes.GameEditor] = new SceneAssetNeeds([PointerCursor], []);
         return aTable;
     }
 }

@@ -54,18 +54,12 @@ public sealed class LogoSceneTests
     }
 
     [Fact]
-    public void Every_scene_the_game_asks_for_by_name_is_registered_and_the_stand_ins_log_their_start()
+    public void Every_scene_the_game_asks_for_by_name_is_registered()
     {
         using var aHost = FlowKit.NewHost();
         string[] aNames = ["Logo", "MainMenu", "LevelMap", "Village", "Tower", "Game", "MiniGames", "Cutscene", "EndScene",
             "Credits", "VideoCutscene", "GameEditor", .. GameScenes.HiddenObjectScenes, DemoScene.SceneName];
         Assert.All(aNames, n => Assert.True(aHost.Runtime.Scenes.IsRegistered(n), n));
-
-        aHost.Runtime.Scenes.Load("Village");
-        aHost.Step();
-
-        Assert.NotNull(aHost.Runtime.FindObject("Village"));
-        Assert.Equal(1, aHost.InfosContaining("Scene \"Village\" started"));
     }
 
     [Fact]
