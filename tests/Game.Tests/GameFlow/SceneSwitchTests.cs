@@ -191,7 +191,7 @@ public sealed class SceneSwitchTests
         using var aHost = new Engine.Tests.Harness.TestHost();
         aHost.Spawn<GameEventManagerNx>("Bus");
         var aManager = aHost.Spawn<GameManagerNx>("Manager");
-        var aNeighbour = aManager.Object.AddComponent<FakeBoard>();
+        var aNeighbour = aManager.Object.AddComponent<Host.FakeBoard>();
         aHost.Step();
 
         aHost.Spawn<DestroyDontDestroyOnLoad>("Ender");
