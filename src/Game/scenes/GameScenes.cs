@@ -27,6 +27,7 @@ public static class GameScenes
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
         pRuntime.Scenes.Register(GameEditorScene.SceneName, GameEditorScene.Build);
+        pRuntime.Scenes.Register(PipePuzzleEditorScene.SceneName, PipePuzzleEditorScene.Build);
         HiddenObjectScene.RegisterAll(pRuntime);
     }
 }

@@ -131,6 +131,8 @@ public static class SceneAssets
         var aStandIn = new SceneAssetNeeds([PointerCursor], []);
         foreach (var aName in PlaceholderScenes.Names.Where(n => n != GameScenes.MainMenu)) aTable[aName] = aStandIn;
         aTable[GameScenes.GameEditor] = aStandIn;
+        // The pipe-pack editor: the pipe sheet (its palette and the test game) and the test game's sounds.
+        aTable[PipePuzzleEditorScene.SceneName] = new([PointerCursor, Norvex.PipeArtNames.SheetPath, "Effects/"], ["sfx_*"]);
         return aTable;
     }
 }
