@@ -217,6 +217,7 @@ public sealed class PipePuzzleSimpleUI : Component
             foreach (var aId in aRow.mRow)
             {
                 var aCell = CellTemplate.Instantiate(aBase).GetComponent<PipePuzzleGridSquare>()!;
+                aCell.Object.Name = CellName(mCells.Count);
                 aCell.mSqId = aId;
                 aCell.mOverrideSprite = aId == -1 ? Transparent : mPipeSprites.GetValueOrDefault(aId);
                 mCells.Add(aCell);
@@ -745,6 +746,9 @@ public sealed class PipePuzzleSimpleUI : Component
     }
 
     // ---------------------------------------------------------------- pieces
+
+    /// <summary>The name of the cell at a row-major index ("PipeCell0", ...).</summary>
+    public static string CellName(int pIndex) => "PipeCell" + pIndex.ToString(CultureInfo.InvariantCulture);
 
     private SceneObject? Obj(UIEnum pId) => UiObjs[(int)pId];
 
