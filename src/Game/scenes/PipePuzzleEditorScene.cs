@@ -196,7 +196,8 @@ public static class PipePuzzleEditorScene
         aFillImage.RaycastTarget = false;
         var aHandleArea = GameEditorScene.Element("HandleArea", aObject, 0f, 0f, 200f, 28f);
         var aHandle = new SceneObject("Handle", aHandleArea);
-        RectTransform.Of(aHandle).Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 28f));
+        // The slider stretches the handle over its area's height; only its width is its own.
+        RectTransform.Of(aHandle).Set(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 0f));
         var aHandleImage = aHandle.AddComponent<Image>();
         aHandleImage.Color = GameEditorScene.Highlight;
         aHandleImage.RaycastTarget = false;

@@ -413,4 +413,28 @@ public sealed class PipeEditorTests
         Assert.Equal(12, PipePuzzleDataHandler.GetLevelCount());
         Assert.Equal(0, aRig.Screen.mIxLevel);
     }
+
+    [Fact]
+    public void An_idle_editor_allocates_nothing_per_frame_once_warm()
+    {
+        using var aRig = new PipeEditorRig();
+        aRig.Host.Step(60);
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        aRig.Host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+    }
+
+    [Theory]
+    [InlineData(0, 7, "5")]
+    [InlineData(2, 11, "9")]
+    [InlineData(4, 15, "13")]
+    public void The_size_slider_gives_side_two_times_the_step_plus_seven(int pStep, int pSide, string pCaption)
+    {
+        using var aRig = new PipeEditorRig();
+        aRig.Slider(UI.SliderBoardSize).SetValue(1f);
+        aRig.Slider(UI.SliderBoardSize).SetValue(pStep);
+        Assert.Equal(pSide, aRig.Screen.mIxSize);
+        Assert.Equal(pSide * pSide, aRig.Screen.mCells.Count);
+        Assert.Equal(pCaption, aRig.Text(UI.TextSize));
+    }
 }
