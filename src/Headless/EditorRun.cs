@@ -70,22 +70,7 @@ public static class EditorRun
         }
         if (!aEditor) return Usage("the word \"editor\" is missing");
 
-        var aConsole = new DiagnosticConsole();
-        aConsole.LineWritten += static pLine =>
-        {
-            if (pLine.Channel == ConsoleChannel.Error) Console.Error.WriteLine($"[{pLine.Channel}] {pLine.Text}");
-        };
-        IDataFolder aFolder = aData is null ? new MemoryDataFolder(aConsole) : new DiskDataFolder(Path.GetFullPath(aData), aConsole);
-        using var aRuntime = new Runtime(new RuntimeOptions
-        {
-            Console = aConsole,
-            Seed = 1,
-            DataFolder = aFolder,
-            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
-            Resources = GameResources.CreateStore(aConsole),
-        });
-        GameScenes.RegisterAll(aRuntime);
-        DirectStart.Begin(aRuntime, new DirectStartOptions { Scene = GameEditorScene.SceneName });
+        using var aRuntime = Open(aData, GameEditorScene.SceneName);
         if (!StepUntil(aRuntime, () => aRuntime.Scenes.ActiveSceneName == GameEditorScene.SceneName && LevelLoader._mInstance is not null, 600))
             return Fail("the editor did not open");
         aRuntime.Step();
@@ -163,10 +148,32 @@ public static class EditorRun
         return aPending || PlrProfileManager.GetCurrentProfile() != aProfileBefore ? 1 : 0;
     }
 
+    /// <summary>The game's runtime on the data folder (a memory folder without one), asked to open the editor's scene directly.</summary>
+    internal static Runtime Open(string? pData, string pScene)
+    {
+        var aConsole = new DiagnosticConsole();
+        aConsole.LineWritten += static pLine =>
+        {
+            if (pLine.Channel == ConsoleChannel.Error) Console.Error.WriteLine($"[{pLine.Channel}] {pLine.Text}");
+        };
+        IDataFolder aFolder = pData is null ? new MemoryDataFolder(aConsole) : new DiskDataFolder(Path.GetFullPath(pData), aConsole);
+        var aRuntime = new Runtime(new RuntimeOptions
+        {
+            Console = aConsole,
+            Seed = 1,
+            DataFolder = aFolder,
+            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
+            Resources = GameResources.CreateStore(aConsole),
+        });
+        GameScenes.RegisterAll(aRuntime);
+        DirectStart.Begin(aRuntime, new DirectStartOptions { Scene = pScene });
+        return aRuntime;
+    }
+
     private static string Counts() =>
         $"{GameEditorLevelDataHandler.mLevelData.mLevels0?.Count ?? 0}+{GameEditorLevelDataHandler.mLevelData.mLevels1?.Count ?? 0}";
 
-    private static bool StepUntil(Runtime pRuntime, Func<bool> pDone, int pFrames)
+    internal static bool StepUntil(Runtime pRuntime, Func<bool> pDone, int pFrames)
     {
         for (var i = 0; i < pFrames; i++)
         {

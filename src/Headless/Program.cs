@@ -22,11 +22,14 @@ using Game.Scenes;
 //     logos through the main menu, the name, Play and both choices to the first level's play, see MenuFlow)
 //   Headless --scene GameEditor [--data FOLDER] editor [--load NAME] [--visit-all] [--save NAME] [--level N]
 //     [--test-play [--bot] [--until-scene SCENE]]   (the match-3 level editor driven through its screen, see EditorRun)
+//   Headless --scene PipePuzzleEditor [--data FOLDER] pipe-editor [--load NAME] [--visit-all] [--save NAME] [--level N]
+//     [--test-play [--bot]]   (the pipe-pack editor driven through its screen, see PipeEditorRun)
 //   Headless levelset --rewrite NAME   (the game's writer of its reader of a level-set resource)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
 if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 if (args.Length > 0 && args[0] == "levelset") return Headless.EditorRun.RewriteLevelSet(args);
 if (args.Contains("editor")) return Headless.EditorRun.Run(args);
+if (args.Contains("pipe-editor")) return Headless.PipeEditorRun.Run(args);
 
 var aFrames = 600;
 var aRealTime = false;

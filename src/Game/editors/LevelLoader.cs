@@ -590,34 +590,12 @@ public sealed class LevelLoader : Component
     // ---------------------------------------------------------------- export and import
 
     /// <summary>Offers the saved file of the set as a download "name.json" holding exactly the saved bytes.</summary>
-    public void OnClickExport()
-    {
-        var aName = mCurFileName;
-        var aPath = SaveLoadHelper.ResourcesFolder + aName + GameEditorLevelDataHandler.Extension;
-        var aText = SaveLoadHelper.IsPlainName(aName) ? Runtime.DataFolder.ReadText(aPath) : null;
-        if (aText is null)
-        {
-            Dialog($"There is no saved file \"{aName}\" to export: save the set first.", "Rats");
-            return;
-        }
-        if (EditorFiles.Download is not { } aDownload)
-        {
-            Dialog($"Export is offered in the browser. The saved file is \"{aPath}\" in the data folder ({Runtime.DataFolder.Location}).", "OK");
-            return;
-        }
-        aDownload(aName + GameEditorLevelDataHandler.Extension, aText);
-        GenLog.Log($"{ClassName}: offered \"{aPath}\" as a download.");
-    }
+    public void OnClickExport() => EditorFiles.Export(Runtime, mCurFileName, "set", Dialog);
 
     /// <summary>Pressed without the browser's file picker (the browser opens it in the press itself).</summary>
-    public void OnClickImport()
-    {
-        if (!EditorFiles.CanImport) Dialog("Import is offered in the browser: put the file in the data folder's \"Assets/Resources/\" and load it by name.", "OK");
-    }
+    public void OnClickImport() => EditorFiles.ImportWithoutPicker(Dialog);
 
-    private bool ImportButtonAtPoint(System.Numerics.Vector2 pScreen) =>
-        ImportButton is { } aButton && aButton.IsInteractable() && RectTransform.Of(aButton.Object).ContainsScreenPoint(pScreen)
-        && PointerRouter.Instance?.InterfaceObjectAt(pScreen) is { } aHit && PointerRouter.FindReceiver<Button>(aHit) == aButton.Object;
+    private bool ImportButtonAtPoint(System.Numerics.Vector2 pScreen) => EditorFiles.IsPressOn(ImportButton, pScreen);
 
     /// <summary>
     /// A file chosen in the picker: written to the data folder under its base name when that is a plain name (else
@@ -625,30 +603,7 @@ public sealed class LevelLoader : Component
     /// </summary>
     public void Import(string pFileName, string? pText, string? pError)
     {
-        if (pText is null || pError is not null)
-        {
-            Dialog($"The file \"{pFileName}\" could not be imported: {pError ?? "it could not be read"}.", "Dammit");
-            return;
-        }
-        if (pText.Length > EditorFiles.MaxImportChars)
-        {
-            Dialog($"The file \"{pFileName}\" is too large to import (more than {EditorFiles.MaxImportChars} characters).", "Dammit");
-            return;
-        }
-        var aName = EditorFiles.BaseName(pFileName);
-        if (!SaveLoadHelper.IsPlainName(aName)) aName = LevelDataFileName?.Text ?? string.Empty;
-        if (!SaveLoadHelper.IsPlainName(aName))
-        {
-            Dialog(GameEditorLevelDataHandler.NotPlainText(aName), "Dammit");
-            return;
-        }
-        var aResult = Runtime.DataFolder.WriteText(SaveLoadHelper.ResourcesFolder + aName + GameEditorLevelDataHandler.Extension, pText);
-        if (!aResult.Succeeded)
-        {
-            Dialog("The file was NOT imported: " + aResult.Error, "Dammit");
-            return;
-        }
-        GenLog.Log($"{ClassName}: imported \"{pFileName}\" as \"{aName}\".");
+        if (EditorFiles.WriteImported(Runtime, pFileName, pText, pError, LevelDataFileName?.Text ?? string.Empty, Dialog) is not { } aName) return;
         LevelDataFileName?.SetTextWithoutNotify(aName);
         OnClickLoadLevelButton();
     }

@@ -67,10 +67,10 @@ public static class GameEditorScene
     /// <summary>The jump sizes of the two jump buttons.</summary>
     public const int JumpSize = 10;
 
-    private static readonly Color Panel = new(0.1f, 0.1f, 0.14f, 0.92f);
-    private static readonly Color ButtonColour = new(0.26f, 0.3f, 0.42f, 1f);
+    internal static readonly Color Panel = new(0.1f, 0.1f, 0.14f, 0.92f);
+    internal static readonly Color ButtonColour = new(0.26f, 0.3f, 0.42f, 1f);
     private static readonly Color FieldColour = new(0.05f, 0.05f, 0.08f, 1f);
-    private static readonly Color Highlight = new(1f, 0.85f, 0.3f, 1f);
+    internal static readonly Color Highlight = new(1f, 0.85f, 0.3f, 1f);
 
     public static void Build(Runtime pRuntime)
     {
@@ -325,10 +325,10 @@ public static class GameEditorScene
 
     // ---------------------------------------------------------------- pieces
 
-    private static SceneObject Element(string pName, SceneObject pParent, float pX, float pY, float pWidth, float pHeight) =>
+    internal static SceneObject Element(string pName, SceneObject pParent, float pX, float pY, float pWidth, float pHeight) =>
         UiParts.Element(pName, pParent, new Vector2(pX, pY), new Vector2(pWidth, pHeight));
 
-    private static Label Text(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, float pSize, string pText)
+    internal static Label Text(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, float pSize, string pText)
     {
         var aObject = UiParts.Text(pName, pParent, new Vector2(pX, pY), new Vector2(pWidth, pHeight), pSize, Color.White, Color.Black);
         var aLabel = aObject.GetComponent<Label>()!;
@@ -338,7 +338,7 @@ public static class GameEditorScene
         return aLabel;
     }
 
-    private static Button Btn(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, string pText, Action pClick)
+    internal static Button Btn(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, string pText, Action pClick)
     {
         var aObject = Element(pName, pParent, pX, pY, pWidth, pHeight);
         var aImage = aObject.AddComponent<Image>();
@@ -350,7 +350,7 @@ public static class GameEditorScene
         return aButton;
     }
 
-    private static ButtonSelectable PaletteButton(SceneObject pParent, string pName, float pX, float pY, Sprite? pSprite, string pText, Action pClick, float pSize = 42f)
+    internal static ButtonSelectable PaletteButton(SceneObject pParent, string pName, float pX, float pY, Sprite? pSprite, string pText, Action pClick, float pSize = 42f)
     {
         var aObject = Element(pName, pParent, pX, pY, pSize, pSize);
         var aImage = aObject.AddComponent<Image>();
@@ -375,7 +375,7 @@ public static class GameEditorScene
         return aSelectable;
     }
 
-    private static InputField Field(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, int pLimit,
+    internal static InputField Field(SceneObject pParent, string pName, float pX, float pY, float pWidth, float pHeight, int pLimit,
         InputField.InputContentType pType = InputField.InputContentType.Standard)
     {
         var aObject = Element(pName, pParent, pX, pY, pWidth, pHeight);

@@ -26,6 +26,7 @@ public static class GameScenes
         pRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         pRuntime.Scenes.Register(MiniGamesScene.SceneName, MiniGamesScene.Build);
         pRuntime.Scenes.Register(GameEditorScene.SceneName, GameEditorScene.Build);
+        pRuntime.Scenes.Register(PipePuzzleEditorScene.SceneName, PipePuzzleEditorScene.Build);
         HiddenObjectScene.RegisterAll(pRuntime);
         pRuntime.Scenes.Register(CutsceneScene.SceneName, CutsceneScene.Build);
         pRuntime.Scenes.Register(EndSceneScene.SceneName, EndSceneScene.Build);

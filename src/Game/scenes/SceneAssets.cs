@@ -150,6 +150,8 @@ public static class SceneAssets
         // The level editor draws with the board's and the interface's sheets that its scene loads itself; the game
         // manager shows the pointer cursor as it starts.
         aTable[GameScenes.GameEditor] = new SceneAssetNeeds([PointerCursor], []);
+        // The pipe-pack editor: the pipe sheet (its palette and the test game) and the test game's sounds.
+        aTable[PipePuzzleEditorScene.SceneName] = new([PointerCursor, Norvex.PipeArtNames.SheetPath, "Effects/"], ["sfx_*"]);
         return aTable;
     }
 }

@@ -44,4 +44,21 @@ public static partial class ProbeExports
     /// <summary>Ends a running test play as the level's end does: back to the editor. False when none runs.</summary>
     [JSExport]
     public static bool EditorEndTestPlay() => BrowserHost.Current is not null && EditorTestPlay.End(Engine.Runtime.Current!.Preferences);
+
+    /// <summary>
+    /// The pipe-pack editor as JSON: { level, difficulty, size, levels, cells: [ids row by row], flags: [the pad's nine
+    /// values], slot, playing, alpha, dialog }, or "{}" while it is not open.
+    /// </summary>
+    [JSExport]
+    public static string PipeEditorState()
+    {
+        if (BrowserHost.Current is null || PipePuzzleSimpleUI._mInstance is not { } aScreen) return "{}";
+        var aText = new StringBuilder();
+        var aGroup = aScreen.UiObjs[(int)PipePuzzleSimpleUI.UIEnum.BaseEditor]?.GetComponent<Engine.UI.CanvasGroup>();
+        aText.Append(CultureInfo.InvariantCulture, $"{{\"level\":{aScreen.mIxLevel},\"difficulty\":{aScreen.mIxDifficulty},\"size\":{aScreen.mIxSize},");
+        aText.Append(CultureInfo.InvariantCulture, $"\"levels\":{Norvex.PipePuzzleDataHandler.GetLevelCount()},\"slot\":{aScreen.mIxPalette},\"playing\":{(aScreen.IsTestPlaying ? "true" : "false")},");
+        aText.Append(CultureInfo.InvariantCulture, $"\"alpha\":{aGroup?.Alpha ?? -1f},\"cells\":[{string.Join(',', aScreen.mCells.Select(static c => c.mSqId))}],");
+        aText.Append(CultureInfo.InvariantCulture, $"\"flags\":[{string.Join(',', aScreen.mFlags)}],\"dialog\":\"{System.Text.Json.JsonEncodedText.Encode(aScreen.LastDialog.Text ?? string.Empty).Value}\"}}");
+        return aText.ToString();
+    }
 }

@@ -209,6 +209,8 @@ export function attachProbe(page) {
     editorCells: () => ask('', (g) => g.EditorCellTypes()).split(' ').filter((t) => t !== '').map(Number),
     editorSaved: (name) => ask('', (g) => g.EditorSavedText(name)),
     editorEndTestPlay: () => ask(false, (g) => g.EditorEndTestPlay()),
+    // The pipe-pack editor: { level, difficulty, size, levels, cells, flags, slot, playing, alpha, dialog }.
+    pipeEditor: () => JSON.parse(ask('{}', (g) => g.PipeEditorState())),
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };
