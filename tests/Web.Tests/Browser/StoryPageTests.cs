@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// Screenshots to look at.
 /// </summary>
 [Collection(BrowserCollection.Name)]
-[Trait("Category", "StoryScenes")]
+[Trait("Category", "Story")]
 public sealed class StoryPageTests
 {
     private readonly BrowserSession mSession;
