@@ -178,12 +178,12 @@ public abstract class HOGWinDialogBase : Component, Fadeable
 
     private readonly Dictionary<int, int> mShownNumbers = new();
 
-    /// <summary>Writes a number into a label (invariant digits), only when it changed.</summary>
+    /// <summary>Writes a number into a label (invariant digits, no string made), only when it changed.</summary>
     protected void SetNumber(int pLabelId, int pValue)
     {
         if (mShownNumbers.TryGetValue(pLabelId, out var aOld) && aOld == pValue) return;
         mShownNumbers[pLabelId] = pValue;
-        if (Ui(pLabelId)?.GetComponentInChildren<Label>(true) is { } aLabel) aLabel.Text = pValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Ui(pLabelId)?.GetComponentInChildren<Label>(true) is { } aLabel) aLabel.SetNumber(pValue);
     }
 
     /// <summary>The last number written into a label, -1 before any.</summary>

@@ -41,6 +41,21 @@ public sealed class UIWinDialog : HOGWinDialogBase
     private bool mClosing;
     private Routine? mDoorRoutine;
 
+    // The counts' steps, made once: a method group handed over each frame would make a new delegate each time.
+    private readonly Action<float> mUpdateScore, mUpdateWood, mUpdateIron, mUpdateStone;
+    private readonly Action mBeginGold, mBeginIron, mBeginStone;
+
+    public UIWinDialog()
+    {
+        mUpdateScore = UpdateScore;
+        mUpdateWood = UpdateWood;
+        mUpdateIron = UpdateIron;
+        mUpdateStone = UpdateStone;
+        mBeginGold = BeginUpdateGold;
+        mBeginIron = BeginUpdateIron;
+        mBeginStone = BeginUpdateStone;
+    }
+
     protected override int MainDialogId => (int)UIIDs.MainDialog;
     protected override int BgStar1Id => (int)UIIDs.ImgBgStar1;
     protected override int BgStar2Id => (int)UIIDs.ImgBgStar2;
@@ -145,16 +160,16 @@ public sealed class UIWinDialog : HOGWinDialogBase
                 WaitFor(0.1f, State.ScoreAnim);
                 break;
             case State.ScoreAnim:
-                StepCount(aDt, UpdateScore, BeginUpdateGold, State.GoldAnim);
+                StepCount(aDt, mUpdateScore, mBeginGold, State.GoldAnim);
                 break;
             case State.WoodAnim:
-                StepCount(aDt, UpdateWood, BeginUpdateIron, State.IronAnim);
+                StepCount(aDt, mUpdateWood, mBeginIron, State.IronAnim);
                 break;
             case State.IronAnim:
-                StepCount(aDt, UpdateIron, BeginUpdateStone, State.StoneAnim);
+                StepCount(aDt, mUpdateIron, mBeginStone, State.StoneAnim);
                 break;
             case State.StoneAnim:
-                StepCount(aDt, UpdateStone, BeginUpdateGold, State.GoldAnim);
+                StepCount(aDt, mUpdateStone, mBeginGold, State.GoldAnim);
                 break;
             case State.GoldAnim:
                 mStateChangeTimer2 = mCounterTime;
