@@ -31,7 +31,8 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-map-info.png");
         await Match3Page.ClickAsync(aGame, "LevelInfoStartTimeless");
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 30);
+        // A fresh save plays the start cutscene before its first level.
+        await Match3Page.WaitForAsync(aGame, "() => ['Cutscene', 'Game'].includes(gameProbe.scene())", 30);
     }
 
     [BrowserFact]
@@ -63,6 +64,7 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(3));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-tower.png");
         await Match3Page.ClickAsync(aGame, "ButtonPlay");
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 30);
+        // A fresh save plays the start cutscene before its first level.
+        await Match3Page.WaitForAsync(aGame, "() => ['Cutscene', 'Game'].includes(gameProbe.scene())", 30);
     }
 }
