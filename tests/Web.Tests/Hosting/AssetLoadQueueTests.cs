@@ -131,19 +131,22 @@ public sealed class AssetLoadQueueTests
         string[] aMenu =
         [
             "Cursors/cursor_pointer.png", "Audio/menu.webm", "Audio/ui_button_click_big.webm", "Audio/ui_button_click_small.webm",
-            "Audio/ui_check_box_click.webm", "Audio/ui_sfx_vol_test.webm", "Audio/sfx_dialog_appears_whoosh.webm", "Audio/sfx_dialog_disappears_whoosh.webm",
+            "Audio/ui_check_box_click.webm", "Audio/ui_dialog_advance.webm", "Audio/ui_sfx_vol_test.webm", "Audio/sfx_dialog_appears_whoosh.webm", "Audio/sfx_dialog_disappears_whoosh.webm",
         ];
         string[] aRest =
         [
             "Audio/cutscene.webm", "Audio/map.webm", "Audio/village.webm",
             "Audio/conversation.webm", "Audio/jigsaw.webm", "Audio/hog.webm", "Audio/credits.webm", "Audio/GodRoom.webm", "Audio/Festival.webm",
             "Audio/voice_level_complete.webm", "Audio/voice_game_over.webm",
+            // The screens around the levels, the story scenes, the hidden-object scenes and the level editor.
+            .. aServed.Where(static n => n is "Ui/Map.png" or "Ui/Tower.png" or "Ui/Village.png" or "Ui/EditorSquares.png"
+                || n.StartsWith("Story/", StringComparison.Ordinal) || n.StartsWith("HiddenObjects/", StringComparison.Ordinal)),
         ];
         var aLevel = aServed.Where(n => n.StartsWith("Board/", StringComparison.Ordinal) || n.StartsWith("Backgrounds/", StringComparison.Ordinal)
                 || n.StartsWith("Audio/sfx_", StringComparison.Ordinal) || n.StartsWith("Audio/GameMusic", StringComparison.Ordinal)
                 || n.StartsWith("Ui/", StringComparison.Ordinal) || n.StartsWith("Minigames/", StringComparison.Ordinal) || n.StartsWith("Jigsaw/", StringComparison.Ordinal)
                 || n is "Cursors/cursor_shuffle.png" or "Cursors/cursor_trident.png" or "Audio/VictoryMusic.webm")
-            .Except(aMenu).ToList();
+            .Except(aMenu).Except(aRest).ToList();
         Assert.Contains("Board/Runes.png", aLevel);
         Assert.Contains("Audio/GameMusic4.webm", aLevel);
         Assert.Equal(aMenu.Order(), aOrder.Take(aMenu.Length).Order());
