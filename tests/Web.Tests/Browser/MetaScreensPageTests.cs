@@ -31,7 +31,7 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-map-info.png");
         await Match3Page.ClickAsync(aGame, "LevelInfoStartTimeless");
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 30);
+        await MetaScreensSavedPageTests.UntilLevelAsync(aGame);
     }
 
     [BrowserFact]
@@ -63,6 +63,6 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(3));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-tower.png");
         await Match3Page.ClickAsync(aGame, "ButtonPlay");
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game'", 30);
+        await MetaScreensSavedPageTests.UntilLevelAsync(aGame);
     }
 }
