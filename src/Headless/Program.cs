@@ -12,6 +12,9 @@ using Game.Scenes;
 //   Headless --scene NAME [--click-every S [--click-at X,Y]] [--until-scene NAME2]   (a left click every S seconds at
 //     X, Y reference units from the screen's centre, default its centre; the run stops when NAME2 is the scene and
 //     fails when it never is)
+//   Headless --scene NAME --click-on A,B,... [--click-every S] [--until-scene NAME2]   (the elements named A, B, ...
+//     clicked at their centres in turn, one each S seconds (default 1) once the element is active, then, with
+//     --click-at X,Y, clicks there; with --until-scene Game the level then playing is printed)
 //   Headless --scene MiniGames --set SET --level N --bot [--seed N] [--moves N] [--data FOLDER]   (see BoardGamePlay)
 //   Headless --scene HiddenObjectN --records all --bot [--seed N] [--data FOLDER] [--hint] [--skip]   (see HiddenObjectPlay)
 //   Headless play --set SET --types memory,jigsaw,slider --levels all --bot [--seed N] [--moves N]   (see BoardGamePlay)
@@ -44,7 +47,9 @@ var aUseHint = false;
 var aUseSkip = false;
 float aClickEvery = 0f;
 var aClickAt = System.Numerics.Vector2.Zero;
+var aClickAtGiven = false;
 string? aUntilScene = null;
+string[] aClickOn = [];
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -86,7 +91,11 @@ for (var i = 0; i < args.Length; i++)
         case "--click-at" when i + 1 < args.Length && args[i + 1].Split(',') is [var aX, var aY]
             && float.TryParse(aX, NumberStyles.Float, CultureInfo.InvariantCulture, out var aAtX) && float.TryParse(aY, NumberStyles.Float, CultureInfo.InvariantCulture, out var aAtY):
             aClickAt = new System.Numerics.Vector2(aAtX, aAtY);
+            aClickAtGiven = true;
             i++;
+            break;
+        case "--click-on" when i + 1 < args.Length:
+            aClickOn = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             break;
         case "--until-scene" when i + 1 < args.Length:
             aUntilScene = args[++i];
@@ -98,7 +107,7 @@ for (var i = 0; i < args.Length; i++)
             aDataFolder = args[++i];
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]] [--click-every S [--click-at X,Y]] [--until-scene NAME]");
+            Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: Headless [--frames N] [--realtime] [--data FOLDER] [--scene NAME [--set SET] [--level N] [--difficulty D] [--lose MOVES|TIMED|NONE]] [--click-every S [--click-at X,Y]] [--click-on A,B,...] [--until-scene NAME]");
             return 2;
     }
 }
@@ -120,8 +129,10 @@ if (aSceneBot)
 }
 
 var aConsole = new DiagnosticConsole();
-aConsole.LineWritten += static pLine =>
+var aErrorLines = 0;
+aConsole.LineWritten += pLine =>
 {
+    if (pLine.Channel == ConsoleChannel.Error) aErrorLines++;
     var aWriter = pLine.Channel == ConsoleChannel.Error ? Console.Error : Console.Out;
     aWriter.WriteLine($"[{pLine.Channel}] {pLine.Text}");
 };
@@ -156,12 +167,27 @@ else
 }
 
 var aClock = Stopwatch.StartNew();
+if (aClickOn.Length > 0 && aClickEvery <= 0f) aClickEvery = 1f;
 var aClickFrames = aClickEvery > 0f ? Math.Max(1, (int)Math.Round(aClickEvery / FrameTime.FixedStep)) : 0;
+var aClickedOn = 0;
 var aStepped = 0;
 for (var aFrame = 0; aFrame < aFrames; aFrame++)
 {
     if (aClickFrames > 0 && aFrame > 0 && aFrame % aClickFrames == 0 && aRuntime.Input.Backend is Engine.Input.ScriptedInput aInput)
-        aInput.Click(aRuntime.Drawing.GetView(Engine.Drawing.RenderPass.Interface).WorldToScreen(aClickAt));
+    {
+        var aView = aRuntime.Drawing.GetView(Engine.Drawing.RenderPass.Interface);
+        if (aClickOn.Length == 0 || aClickedOn == aClickOn.Length && aClickAtGiven)
+        {
+            aInput.Click(aView.WorldToScreen(aClickAt));
+        }
+        else if (aClickedOn < aClickOn.Length && aRuntime.FindObject(aClickOn[aClickedOn]) is { } aTarget)
+        {
+            // The named element is live and shown: a click at its centre, and the next name waits for the next tick.
+            aInput.Click(aView.WorldToScreen(Engine.UI.RectTransform.Of(aTarget).WorldRect.Center));
+            Console.Out.WriteLine($"Clicked \"{aClickOn[aClickedOn]}\" in the scene \"{aRuntime.Scenes.ActiveSceneName}\".");
+            aClickedOn++;
+        }
+    }
     aRuntime.Step();
     aStepped++;
     if (aUntilScene is not null && aRuntime.Scenes.ActiveSceneName == aUntilScene) break;
@@ -176,4 +202,23 @@ if (aUntilScene is not null && aRuntime.Scenes.ActiveSceneName != aUntilScene)
     Console.Error.WriteLine($"The scene \"{aUntilScene}\" did not come within {aFrames} frames (the scene is \"{aRuntime.Scenes.ActiveSceneName}\").");
     return 1;
 }
+if (aClickedOn < aClickOn.Length)
+{
+    Console.Error.WriteLine($"The element \"{aClickOn[aClickedOn]}\" was never shown to click within {aFrames} frames.");
+    return 1;
+}
+if (aUntilScene == GameScene.SceneName)
+{
+    // The level scene has come; its host starts play after the board is dealt.
+    var aWait = 0;
+    while (aRuntime.FindComponent<Norvex.GameplayHandler>(true) is not { mState: Norvex.GameplayHandler.PlayHandlerState.Play } && aWait++ < 600) aRuntime.Step();
+    if (aWait > 600)
+    {
+        Console.Error.WriteLine("The level scene came but its play did not start within 600 frames.");
+        return 1;
+    }
+    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"Level {Norvex.GameManagerNx.GetCurrentLevel()} (0-based) is playing, difficulty {Norvex.GameManagerNx.GetCurDifficulty()}, lose condition {Norvex.GameManagerNx.GetLoseCondition()}."));
+}
+Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{aErrorLines} errors logged."));
 return aRuntime.HookFailures == 0 ? 0 : 1;

@@ -31,8 +31,7 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-map-info.png");
         await Match3Page.ClickAsync(aGame, "LevelInfoStartTimeless");
-        // A fresh save plays the start cutscene before its first level.
-        await Match3Page.WaitForAsync(aGame, "() => ['Cutscene', 'Game'].includes(gameProbe.scene())", 30);
+        await MetaScreensSavedPageTests.UntilLevelAsync(aGame);
     }
 
     [BrowserFact]
@@ -64,7 +63,6 @@ public sealed class MetaScreensPageTests
         await Task.Delay(TimeSpan.FromSeconds(3));
         await Match3Page.ShotAsync(aGame, mOutput, "meta-tower.png");
         await Match3Page.ClickAsync(aGame, "ButtonPlay");
-        // A fresh save plays the start cutscene before its first level.
-        await Match3Page.WaitForAsync(aGame, "() => ['Cutscene', 'Game'].includes(gameProbe.scene())", 30);
+        await MetaScreensSavedPageTests.UntilLevelAsync(aGame);
     }
 }
