@@ -27,6 +27,7 @@ using Engine.Platform;
 //   --check                                     writes nothing: draws into a scratch folder and compares byte for byte
 //   ArtGen [--out FOLDER] [--check] [--only logos|board|backgrounds|achievements|statue|hud|dialogs|menu|options|modal|profiles|memory|help|pipe|hog|story|map|village|tower]  (default: src/Game/resources of the repository this runs in)
 //   Minigames/Pipe.png and Pipe.json            the pipe puzzle's pieces, glow outlines, squares and backgrounds (--only pipe)
+//   Ui/EditorSquares.png and .json             the match-3 editor's flattened square pictures, one per kind (--only editor)
 //   Story/*.png and Story/Story.json            the cutscenes', end scene's and video cutscenes' pictures (--only story)
 string? aOut = null;
 string? aOnly = null;
@@ -42,6 +43,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "help") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "hog") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "pipe") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "editor") aOnly = args[++i];
     else if (args[i] == "--check") aCheck = true;
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "story") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "map" or "village" or "tower") aOnly = args[++i];
@@ -139,6 +141,11 @@ if (aOnly is null or "pipe")
 {
     var aBytes = BoardSheets.Write(aOut, [PipeArt.Draw()], PipeArt.ManifestPath);
     Console.WriteLine($"Pipe puzzle art ({aBytes} bytes of PNG) and {PipeArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "editor")
+{
+    var aBytes = BoardSheets.Write(aOut, [EditorArt.Draw()], EditorArt.ManifestPath);
+    Console.WriteLine($"Match-3 editor's square pictures ({aBytes} bytes of PNG) and {EditorArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "story")
 {

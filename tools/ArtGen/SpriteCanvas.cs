@@ -85,6 +85,20 @@ internal sealed class SpriteCanvas
         }
     }
 
+    /// <summary>Paints <paramref name="pTop"/> (the same size) over this picture with the "over" blend.</summary>
+    public void PaintOver(SpriteCanvas pTop)
+    {
+        for (var y = 0; y < Math.Min(Height, pTop.Height); y++)
+        {
+            for (var x = 0; x < Math.Min(Width, pTop.Width); x++)
+            {
+                var s = (y * pTop.Width + x) * 4;
+                if (pTop.mPixels[s + 3] <= 0) continue;
+                Blend(x, y, new Rgb(pTop.mPixels[s], pTop.mPixels[s + 1], pTop.mPixels[s + 2]), pTop.mPixels[s + 3]);
+            }
+        }
+    }
+
     private void Blend(int pX, int pY, Rgb pColour, double pAlpha)
     {
         var i = (pY * Width + pX) * 4;

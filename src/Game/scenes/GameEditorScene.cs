@@ -279,16 +279,11 @@ public static class GameEditorScene
 
     // ---------------------------------------------------------------- art
 
-    private static Sprite? SquarePicture(int pType)
+    /// <summary>The flattened picture of a square kind from the editor's sheet; null past its kinds.</summary>
+    internal static Sprite? SquarePicture(int pType)
     {
-        foreach (var aLayer in new[] { "cover", "middle", "base" })
-        {
-            var aSet = $"square/{aLayer}/{pType}";
-            if (!BoardArt.HasSet(aSet)) continue;
-            var aFrames = BoardArt.Frames(aSet);
-            if (aFrames.Length > 0) return aFrames[0];
-        }
-        return null;
+        var aFrames = BoardArt.SheetFrames(EditorArtNames.SheetPath, EditorArtNames.SetSquares);
+        return pType >= 0 && pType < aFrames.Length ? aFrames[pType] : null;
     }
 
     private static Sprite? RunePicture(int pId)

@@ -1,4 +1,5 @@
 using Engine.Resources;
+using Game.Editors;
 using Game.Framework;
 using Game.PlayerData;
 using Game.Presentation;
@@ -149,7 +150,7 @@ public static class SceneAssets
                 ["sfx_*", "voice_*", Minigames.HiddenObject.HOGSfxPlayer.Music, SoundIds.MusicVictory, "ui_*"]);
         // The level editor draws with the board's and the interface's sheets that its scene loads itself; the game
         // manager shows the pointer cursor as it starts.
-        aTable[GameScenes.GameEditor] = new SceneAssetNeeds([PointerCursor], []);
+        aTable[GameScenes.GameEditor] = new SceneAssetNeeds([PointerCursor, EditorArtNames.SheetPath], []);
         // The pipe-pack editor: the pipe sheet (its palette and the test game) and the test game's sounds.
         aTable[PipePuzzleEditorScene.SceneName] = new([PointerCursor, Norvex.PipeArtNames.SheetPath, "Effects/"], ["sfx_*"]);
         return aTable;

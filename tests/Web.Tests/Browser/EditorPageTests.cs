@@ -266,4 +266,71 @@ public sealed class EditorPageTests
             ["type"] = pType,
             ["touchPoints"] = new object[] { new Dictionary<string, object> { ["x"] = pX, ["y"] = pY, ["id"] = 1 } },
         });
+    private static BrowserNewContextOptions FramesScreen() => new()
+    {
+        ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
+        DeviceScaleFactor = 1,
+    };
+
+    /// <summary>
+    /// The editor's frame times, normally and with the processor throttled 4x (written to "editor-frame-times.txt"):
+    /// at rest with a level shown, a stroke painting a row back and forth for 4 s, and a level shown every half second
+    /// (each showing rebuilds the 150 cells).
+    /// </summary>
+    [BrowserFact]
+    public async Task TheEditorsFrameTimesWhilePaintingAndShowingLevelsAreReported()
+    {
+        var aReport = new StringBuilder();
+        foreach (var aRate in new[] { 1, 4 })
+        {
+            var aLabel = aRate == 1 ? string.Empty : $", CPU throttled {aRate}x";
+            await using var aGame = await GamePage.OpenAsync(mSession, FramesScreen(), pScene: Scene);
+            await LoadAsync(aGame, Shipped);
+            Assert.True((await StateAsync(aGame)).Levels0 > 1);
+            await ClickAsync(aGame, "Square1");
+            var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = aRate });
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1));
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                await Task.Delay(TimeSpan.FromSeconds(4));
+                GamePage.AppendRun(aReport, $"at rest, a level shown{aLabel}", await aGame.ProbeReportAsync());
+
+                // Row 5 of the window: cells 60 to 74, swept right and left with the button held.
+                var aLeft = await aGame.FindAsync("Cell60");
+                var aRight = await aGame.FindAsync("Cell74");
+                await aGame.Page.Mouse.MoveAsync((float)aLeft.CentreX, (float)aLeft.CentreY);
+                await aGame.Page.Mouse.DownAsync();
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                var aUntil = DateTime.UtcNow.AddSeconds(4);
+                for (var aToRight = true; DateTime.UtcNow < aUntil; aToRight = !aToRight)
+                {
+                    var aTo = aToRight ? aRight : aLeft;
+                    await aGame.Page.Mouse.MoveAsync((float)aTo.CentreX, (float)aTo.CentreY, new MouseMoveOptions { Steps = 15 });
+                }
+                GamePage.AppendRun(aReport, $"painting a row back and forth{aLabel}", await aGame.ProbeReportAsync());
+                await aGame.Page.Mouse.UpAsync();
+                await aGame.WaitFramesAsync(3);
+                // The sweeps painted the row with the square type 1 (COVERED).
+                var aCells = await CellsAsync(aGame);
+                for (var c = 61; c <= 74; c++) Assert.Equal(1, aCells[c]);
+
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                for (var i = 0; i < 8; i++)
+                {
+                    await ClickAsync(aGame, i % 2 == 0 ? "Next" : "Previous");
+                    await Task.Delay(TimeSpan.FromSeconds(0.5));
+                }
+                GamePage.AppendRun(aReport, $"a level shown every half second{aLabel}", await aGame.ProbeReportAsync());
+            }
+            finally
+            {
+                await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+            }
+            Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Editor", StringComparison.Ordinal));
+        }
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "editor-frame-times.txt"), aReport.ToString());
+    }
 }
