@@ -22,10 +22,11 @@ internal sealed class LevelEndRig : IDisposable
 
     /// <param name="pLevel">The casual level begun.</param>
     /// <param name="pFixture">A level set of the test's own, made the game's set; without it the shipped set is played.</param>
-    public LevelEndRig(int pLevel, (string Name, string Text)? pFixture = null)
+    /// <param name="pSave">The profile's save as planted in the folder; without it a fresh save with the start cutscene seen.</param>
+    public LevelEndRig(int pLevel, (string Name, string Text)? pFixture = null, PlayerSaveDataNx? pSave = null)
     {
         FlowKit.SeedReturningPlayer(Disk.Folder);
-        var aSave = new PlayerSaveDataNx(FlowKit.Player) { mShowStartCutScene = false };
+        var aSave = pSave ?? new PlayerSaveDataNx(FlowKit.Player) { mShowStartCutScene = false };
         FlowKit.WriteSave(Disk.Folder, aSave);
         Host = pFixture is { } aFile
             ? FlowKit.NewHost(pReturningPlayer: false, pFolder: Disk.Folder, aFile)
