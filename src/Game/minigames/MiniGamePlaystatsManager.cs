@@ -145,11 +145,11 @@ public sealed class MiniGamePlaystatsManager : Singleton<MiniGamePlaystatsManage
 
     public void _CopyStatsToSaveGameOnWin()
     {
-        if (!TryGetTarget(out var aLevel, out var aStats, out var aPlayer)) return;
+        if (!LevelResultTarget.TryGet(nameof(MiniGamePlaystatsManager), out var aLevel, out var aStats, out var aPlayer)) return;
         if (aLevel >= aPlayer.mCountLevelsCompleted) aPlayer.mCountLevelsCompleted = aLevel;
         var aResources = aStats.mPlrSaveData.mResources;
         if (ResStarEssence < aResources.Count) aResources[ResStarEssence] += aStats.mStarEssenceObtained;
-        var aRecord = RecordOf(aPlayer, aLevel);
+        var aRecord = LevelResultTarget.RecordOf(aPlayer, aLevel);
         aRecord.mScore = Math.Max(aRecord.mScore, aStats.mScore);
         aRecord.mStars = Math.Max(aRecord.mStars, (int)aStats.mStars);
         // The field keeps the longer play time (a shorter replay leaves it), as the "Game" scene's merge does.
@@ -169,8 +169,8 @@ public sealed class MiniGamePlaystatsManager : Singleton<MiniGamePlaystatsManage
 
     public void _CopyStatsToSaveGameOnLoss()
     {
-        if (!TryGetTarget(out var aLevel, out var aStats, out var aPlayer)) return;
-        var aRecord = RecordOf(aPlayer, aLevel);
+        if (!LevelResultTarget.TryGet(nameof(MiniGamePlaystatsManager), out var aLevel, out var aStats, out var aPlayer)) return;
+        var aRecord = LevelResultTarget.RecordOf(aPlayer, aLevel);
         aRecord.mLosses++;
         aRecord.mTotalPlayTime += aStats.mPlayTimer;
         aPlayer.mTimeTotalPlayTime += aStats.mPlayTimer;
@@ -184,23 +184,5 @@ public sealed class MiniGamePlaystatsManager : Singleton<MiniGamePlaystatsManage
         if (MiniGameManager.GetLoseCondition() == GameLoseCondition.TIMED)
             return aLevel.mLoseVals is { Length: > 1 } && (aLevel.mLoseVals[1] - pStats.mPlayTimer) / 20f > 5f;
         return aLevel.mLoseVals is { Length: > 0 } && (int)aLevel.mLoseVals[0] - pStats.mMoves >= 6;
-    }
-
-    private static bool TryGetTarget(out int pLevel, out PlayStatsNx pStats, out PlayerStatsToSave pPlayer)
-    {
-        pLevel = GameManagerNx.GetCurrentLevel();
-        pStats = GameManagerNx.GetPlayStats()!;
-        pPlayer = pStats?.mPlrSaveData?.mPlayerStats!;
-        if (!GameManagerNx.IsInstantiated() || pStats is null || pPlayer is null) return false;
-        if (pLevel >= 0) return true;
-        GenLog.LogError($"{nameof(MiniGamePlaystatsManager)}: the current level is {pLevel}; nothing is merged into the save.");
-        return false;
-    }
-
-    private static PlayerStatsPerLevel RecordOf(PlayerStatsToSave pPlayer, int pLevel)
-    {
-        var aLevels = pPlayer.mLevelStats;
-        while (aLevels.Count <= pLevel) aLevels.Add(new PlayerStatsPerLevel(0));
-        return aLevels[pLevel];
     }
 }

@@ -88,9 +88,9 @@ public sealed class HOGPlayStatsManager : Component
 
     public void _CopyStatsToSaveGameOnWin()
     {
-        if (!TryGetTarget(out var aLevel, out var aStats, out var aPlayer)) return;
+        if (!LevelResultTarget.TryGet(nameof(HOGPlayStatsManager), out var aLevel, out var aStats, out var aPlayer)) return;
         if (aLevel >= aPlayer.mCountLevelsCompleted) aPlayer.mCountLevelsCompleted = aLevel;
-        var aRecord = RecordOf(aPlayer, aLevel);
+        var aRecord = LevelResultTarget.RecordOf(aPlayer, aLevel);
         aRecord.mScore = Math.Max(aRecord.mScore, aStats.mScore);
         aRecord.mStars = Math.Max(aRecord.mStars, (int)aStats.mStars);
         // The stored best time keeps the longer of the two.
@@ -106,28 +106,10 @@ public sealed class HOGPlayStatsManager : Component
 
     public void _CopyStatsToSaveGameOnLoss()
     {
-        if (!TryGetTarget(out var aLevel, out var aStats, out var aPlayer)) return;
-        var aRecord = RecordOf(aPlayer, aLevel);
+        if (!LevelResultTarget.TryGet(nameof(HOGPlayStatsManager), out var aLevel, out var aStats, out var aPlayer)) return;
+        var aRecord = LevelResultTarget.RecordOf(aPlayer, aLevel);
         aRecord.mLosses++;
         aRecord.mTotalPlayTime += aStats.mPlayTimer;
         aPlayer.mTimeTotalPlayTime += aStats.mPlayTimer;
-    }
-
-    private static bool TryGetTarget(out int pLevel, out PlayStatsNx pStats, out PlayerStatsToSave pPlayer)
-    {
-        pLevel = GameManagerNx.GetCurrentLevel();
-        pStats = GameManagerNx.GetPlayStats()!;
-        pPlayer = pStats?.mPlrSaveData?.mPlayerStats!;
-        if (!GameManagerNx.IsInstantiated() || pStats is null || pPlayer is null) return false;
-        if (pLevel >= 0) return true;
-        GenLog.LogError($"{nameof(HOGPlayStatsManager)}: the current level is {pLevel}; nothing is merged into the save.");
-        return false;
-    }
-
-    private static PlayerStatsPerLevel RecordOf(PlayerStatsToSave pPlayer, int pLevel)
-    {
-        var aLevels = pPlayer.mLevelStats;
-        while (aLevels.Count <= pLevel) aLevels.Add(new PlayerStatsPerLevel(0));
-        return aLevels[pLevel];
     }
 }
