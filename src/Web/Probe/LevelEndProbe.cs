@@ -6,6 +6,7 @@ using System.Runtime.InteropServices.JavaScript;
 using System.Text;
 using Engine;
 using Engine.Input;
+using Engine.Randomness;
 using Game.Match3;
 using Game.PlayerData;
 using Web.Browser;
@@ -39,6 +40,20 @@ public static partial class ProbeExports
     {
         if (BrowserHost.Current is null || !Norvex.GameManagerNx.IsInstantiated()) return false;
         LevelBotRun.BeginGame(pLevel);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts the game's two random sources again from <paramref name="pSeed"/>, so that what follows (a board's fill,
+    /// the bot's choices) runs as a seeded headless run does; false without the game.
+    /// </summary>
+    [JSExport]
+    public static bool Reseed(int pSeed)
+    {
+        if (BrowserHost.Current is not { } aHost) return false;
+        if (aHost.Runtime.Random is not SeededRandom aRandom || aHost.Runtime.CosmeticRandom is not SeededRandom aCosmetic) return false;
+        aRandom.Reseed((ulong)pSeed);
+        aCosmetic.Reseed((ulong)pSeed ^ 0x9E3779B97F4A7C15UL);
         return true;
     }
 

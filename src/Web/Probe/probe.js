@@ -137,6 +137,8 @@ export function attachProbe(page) {
     beginTestPlay: (level, difficulty, set) => ask(false, (g) => g.BeginTestPlay(level, difficulty, set || '')),
     // A returning player's files (start cutscene seen) written into the page's storage; read at the next start.
     plantPlayer: (name) => ask('not started', (g) => g.PlantPlayer(name)),
+    // Starts the game's random sources again from a seed, so a board and the bot's play are the same every run.
+    reseed: (seed) => ask(false, (g) => g.Reseed(seed)),
     // Begins a casual level as the main menu does ("BeginGame" with the game manager's level set first).
     beginGame: (level) => ask(false, (g) => g.BeginGame(level)),
     // The test bot plays the next live board, a move check per step, until the level is decided; botState() says

@@ -24,6 +24,12 @@ public sealed class LevelEndPageTests
     /// <summary>Seconds the bot may take for one level (it waits for the board to rest before each move).</summary>
     private const int LevelSeconds = 240;
 
+    /// <summary>
+    /// The random seed each level starts from: the bot does not win every board of level 1 (about one in a hundred
+    /// seeds loses it), so the page plays one seeded board, the same every run, that the bot wins.
+    /// </summary>
+    private const int BoardSeed = 1;
+
     /// <summary>Long enough for the HUD to have slid in and the pop-up at the start of play to have gone.</summary>
     private static readonly TimeSpan PopUpTime = TimeSpan.FromSeconds(2.5);
 
@@ -50,6 +56,7 @@ public sealed class LevelEndPageTests
 
         // The game starts again and finds the planted player; level 1 (index 0) begins as the main menu begins it.
         await ReloadAsync(aGame);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", BoardSeed));
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.beginGame(0)"));
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBot()"));
         await WaitSceneAsync(aGame, "Game");
@@ -90,9 +97,11 @@ public sealed class LevelEndPageTests
         }
 
         // The next level's win dialog with the processor throttled 4x, as on a slow phone.
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", BoardSeed));
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.beginGame(1)"));
         Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBot()"));
         await WaitForAsync(aGame, "() => ['won', 'lost'].includes(gameProbe.botState())", LevelSeconds);
+        Assert.Equal("won", await aGame.Page.EvaluateAsync<string>("() => gameProbe.botState()"));
         await WaitHostAsync(aGame, "WinDialogShowing", 60);
         var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
         await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
