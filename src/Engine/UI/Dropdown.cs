@@ -7,7 +7,9 @@ namespace Engine.UI;
 /// <summary>
 /// A choice from a list of texts. Its caption label shows the chosen option; a click opens the list over everything
 /// else on its canvas, under the drop-down (above it when there is no room below), with the chosen option marked; a
-/// click on an option chooses it and closes the list, a click anywhere else closes it.
+/// click on an option chooses it and closes the list, a click anywhere else (or Escape) closes it. A list taller than
+/// the room on either side gets the side with more room, as many whole options high as fit there, and scrolls (the
+/// wheel, three options a notch, or a drag); it opens with the chosen option in view.
 /// <para><see cref="Value"/> is the position of the chosen option, kept inside the list (0 for an empty list). Every
 /// change reports to <see cref="OnValueChanged"/>, whether the player made it or code did through <see cref="Value"/>
 /// or <see cref="SetValue"/>; <see cref="SetValueWithoutNotify"/> reports nothing. After changing
@@ -18,6 +20,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private int mValue;
     private SceneObject? mBlocker;
     private SceneObject? mList;
+    private RectTransform? mListContent;
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -41,8 +44,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>True while the list is open.</summary>
     public bool IsExpanded => mList is not null && mList.Alive;
 
-    /// <summary>The open list's object (its children are the options in order), or null.</summary>
+    /// <summary>The open list's object (the window the options scroll in), or null.</summary>
     public SceneObject? ListObject => IsExpanded ? mList : null;
+
+    /// <summary>The open list's options (its children, in order), or null.</summary>
+    public RectTransform? ListContent => IsExpanded && mListContent is not null && mListContent.Alive ? mListContent : null;
 
     /// <summary>The chosen position; setting it reports a change.</summary>
     public int Value
@@ -105,6 +111,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (mList is not null) SceneObject.Destroy(mList);
         mBlocker = null;
         mList = null;
+        mListContent = null;
     }
 
     internal void Choose(int pIndex)
@@ -123,6 +130,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     protected internal override void OnCreated() => RefreshShownValue();
+
+    protected internal override void Step()
+    {
+        if (IsExpanded && Runtime.Input.GetKeyDown(Key.Escape)) Hide();
+    }
 
     protected internal override void OnDisabled()
     {
@@ -143,8 +155,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var aOwnRect = RectTransform.Of(Object);
         var aBox = aOwnRect.WorldRect;
         var aCanvasBox = pCanvas.Rect.WorldRect;
-        var aHeight = ItemHeight * Options.Count;
-        var aBelow = aBox.YMin - aHeight >= aCanvasBox.YMin || aBox.YMax + aHeight > aCanvasBox.YMax;
+        var aFullHeight = ItemHeight * Options.Count;
+        var aRoomBelow = aBox.YMin - aCanvasBox.YMin;
+        var aRoomAbove = aCanvasBox.YMax - aBox.YMax;
+        var aBelow = aFullHeight <= aRoomBelow || (aFullHeight > aRoomAbove && aRoomBelow >= aRoomAbove);
+        var aRoom = aBelow ? aRoomBelow : aRoomAbove;
+        var aHeight = aFullHeight <= aRoom || ItemHeight <= 0f ? aFullHeight : Math.Max(1f, MathF.Floor(aRoom / ItemHeight)) * ItemHeight;
         var aCentre = aCanvasBox.Center;
 
         mList = new SceneObject(Name + " List", aCanvasObject);
@@ -154,10 +170,24 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             new Vector2(aBox.Width, aHeight));
         mList.AddComponent<Image>().Color = ListColor;
 
+        var aContentObject = new SceneObject("Content", mList);
+        mListContent = RectTransform.Of(aContentObject);
+        mListContent.AnchorMin = new Vector2(0f, 1f);
+        mListContent.AnchorMax = new Vector2(1f, 1f);
+        mListContent.Pivot = new Vector2(0.5f, 1f);
+        mListContent.SizeDelta = new Vector2(0f, aFullHeight);
+        // The chosen option in view: in the middle of the window, as far as the list's ends allow.
+        var aScrolled = Math.Clamp(mValue * ItemHeight - (aHeight - ItemHeight) * 0.5f, 0f, aFullHeight - aHeight);
+        mListContent.AnchoredPosition = new Vector2(0f, aScrolled);
+        var aScroll = mList.AddComponent<ScrollView>();
+        aScroll.Content = mListContent;
+        aScroll.Horizontal = false;
+        aScroll.ScrollSensitivity = ItemHeight * 3f;
+
         var aFontSize = ItemFontSize > 0f ? ItemFontSize : CaptionLabel?.FontSize ?? 24f;
         for (var i = 0; i < Options.Count; i++)
         {
-            var aItem = new SceneObject("Item " + i, mList);
+            var aItem = new SceneObject("Item " + i, aContentObject);
             var aItemRect = RectTransform.Of(aItem);
             aItemRect.AnchorMin = new Vector2(0f, 1f);
             aItemRect.AnchorMax = new Vector2(1f, 1f);

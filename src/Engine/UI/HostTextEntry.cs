@@ -16,8 +16,11 @@ namespace Engine.UI;
 /// <param name="Focused">The field is being edited: the host's control should have the keyboard.</param>
 /// <param name="Limit">The field's character limit, 0 for none (the field itself cuts the text).</param>
 /// <param name="Text">The field's text.</param>
+/// <param name="Content">What the field takes (<see cref="InputField.InputContentType"/> as a number): 0 any text, 1 a whole
+/// number, 2 a decimal number; the host offers the matching keyboard (a phone's number pad).</param>
+/// <param name="SelectAll">The field's whole text is selected (as after Tab or Ctrl+A): the host's control selects it too.</param>
 public readonly record struct HostTextPlacement(float X, float Y, float Width, float Height, float FontPixels, string Font, int Rgb, float Alpha,
-    int Align, bool Focused, int Limit, string Text);
+    int Align, bool Focused, int Limit, string Text, int Content = 0, bool SelectAll = false);
 
 /// <summary>
 /// Lets a host edit the game's text fields in a text control of its own laid over the field (the browser's text input
@@ -31,7 +34,6 @@ public readonly record struct HostTextPlacement(float X, float Y, float Width, f
 public sealed class HostTextEntry
 {
     private readonly Runtime mRuntime;
-    private readonly List<Canvas> mCanvases = new();
     private readonly Vector2[] mCorners = new Vector2[4];
     private InputField? mField;
     private HostTextPlacement? mLast;
@@ -67,15 +69,18 @@ public sealed class HostTextEntry
 
     /// <summary>
     /// The player changed the text in the host's control: it becomes the field's text without control characters (a
-    /// pasted tab or line break, as typing leaves them out) and cut to the field's limit, reported as a change. Returns
-    /// the text the field holds, which the host shows in its control.
+    /// pasted tab or line break, as typing leaves them out) and cut to the field's limit, reported as a change. A text
+    /// holding a character the field's content type does not take (a letter typed or pasted into a number field) is
+    /// refused as a whole: the field keeps its text. Returns the text the field holds, which the host shows in its
+    /// control.
     /// </summary>
     public string TakeText(string? pText)
     {
         var aField = Field;
         if (aField is null) return pText ?? string.Empty;
         if (!aField.IsInteractable()) return aField.Text;
-        aField.Text = WithoutControls(pText ?? string.Empty);
+        var aText = WithoutControls(pText ?? string.Empty);
+        if (aField.AllowsAll(aText)) aField.Text = aText;
         return aField.Text;
     }
 
@@ -115,7 +120,7 @@ public sealed class HostTextEntry
         var aRect = aLabel.Rect;
         aRect.GetWorldCorners(mCorners);
         var aCentre = (mCorners[0] + mCorners[2]) * 0.5f;
-        if (!IsOnTop(pField.Object, aCentre)) return null;
+        if (!UiHitTest.IsOnTop(mRuntime, pField.Object, aCentre)) return null;
         var aView = UiScreen.View(mRuntime);
         var aMin = new Vector2(float.MaxValue, float.MaxValue);
         var aMax = new Vector2(float.MinValue, float.MinValue);
@@ -131,25 +136,8 @@ public sealed class HostTextEntry
         var aAlignColumn = (int)aLabel.Alignment % 3;
         return new HostTextPlacement(Round(aMin.X), Round(aMin.Y), Round(aMax.X - aMin.X), Round(aMax.Y - aMin.Y),
             Round(aLabel.FontSize * aView.PixelsPerUnit * aScale), aLabel.FontName, Rgb(aColour), MathF.Round(aAlpha * 100f) / 100f,
-            aAlignColumn - 1, pField.IsFocused, pField.CharacterLimit, pField.Text);
-    }
-
-    /// <summary>True when the top-most interface element at <paramref name="pWorld"/> is the field or one of its parts.</summary>
-    private bool IsOnTop(SceneObject pField, Vector2 pWorld)
-    {
-        Canvas.GetCanvasesTopFirst(mRuntime, mCanvases);
-        SceneObject? aHit = null;
-        for (var i = 0; i < mCanvases.Count && aHit is null; i++)
-        {
-            mCanvases[i].UpdateLayout();
-            aHit = mCanvases[i].HitTest(pWorld);
-        }
-        mCanvases.Clear();
-        for (var aObj = aHit; aObj is not null; aObj = aObj.Parent)
-        {
-            if (ReferenceEquals(aObj, pField)) return true;
-        }
-        return false;
+            aAlignColumn - 1, pField.IsFocused, pField.CharacterLimit, pField.Text, (int)pField.ContentType,
+            pField.IsFocused && pField.AllSelected);
     }
 
     // Half-pixel steps: the control does not follow every sub-pixel wobble of a tween.

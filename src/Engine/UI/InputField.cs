@@ -13,6 +13,9 @@ namespace Engine.UI;
 /// with a combining accent or a character outside the basic plane. With a <see cref="CharacterLimit"/> above 0 a
 /// character that would make the text longer is refused. Every change of the text reports to
 /// <see cref="OnValueChanged"/>; <see cref="SetTextWithoutNotify"/> reports nothing.</para>
+/// <para>Tab and Shift+Tab end the editing and move to the next or previous usable field in screen order (rows from
+/// the top, each row from the left, wrapping around), with all its text selected; Ctrl+A selects all. A selection is
+/// replaced by what is typed and removed by Backspace or Delete; the left and right arrows, Home and End drop it.</para>
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -29,22 +32,32 @@ public sealed class InputField : Selectable
     }
 
     /// <summary>
-    /// Which characters typing puts in (<see cref="TypeText"/>); text set as a whole (<see cref="Text"/>, a paste
-    /// through the host's text entry) is taken as it is, so a reader of a number field still checks it.
+    /// Which characters typing puts in (<see cref="TypeText"/>), and which the host's text entry accepts (a text
+    /// from it holding any other character is refused as a whole); text set from code (<see cref="Text"/>) is taken
+    /// as it is, so a reader of a number field still checks it.
     /// </summary>
     public InputContentType ContentType { get; set; }
 
     private static InputField? sFocused;
+    private static readonly List<InputField> sFields = new();
+    private static readonly List<InputField> sOrder = new();
 
     private string mText = string.Empty;
     private int mCharacterLimit;
     private int mCaret;
+    private int mAnchor;
+    private long mTabbedInFrame = -1;
+    private Image? mSelectionImage;
     private bool mFocused;
     private double mFocusTime;
     private Image? mCaretImage;
     private bool mEditedOutside;
 
-    static InputField() => StaticState.Register(static () => sFocused = null);
+    static InputField() => StaticState.Register(static () =>
+    {
+        sFocused = null;
+        sFields.Clear();
+    });
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -58,6 +71,9 @@ public sealed class InputField : Selectable
     public Graphic? Placeholder { get; set; }
 
     public Color CaretColor { get; set; } = Color.White;
+
+    /// <summary>The colour laid over selected text.</summary>
+    public Color SelectionColor { get; set; } = new(0.35f, 0.6f, 1f, 0.45f);
 
     /// <summary>Caret blinks per second while editing; 0 keeps it on. 1.7 by default.</summary>
     public float CaretBlinkRate { get; set; } = 1.7f;
@@ -90,8 +106,19 @@ public sealed class InputField : Selectable
     public int CaretPosition
     {
         get => mCaret;
-        set => mCaret = Math.Clamp(value, 0, Length);
+        set => mAnchor = mCaret = Math.Clamp(value, 0, Length);
     }
+
+    /// <summary>The first selected text element (the caret when nothing is selected).</summary>
+    public int SelectionStart => Math.Min(Math.Min(mAnchor, mCaret), Length);
+
+    /// <summary>The text element after the last selected one (the caret when nothing is selected).</summary>
+    public int SelectionEnd => Math.Min(Math.Max(mAnchor, mCaret), Length);
+
+    public bool HasSelection => SelectionStart != SelectionEnd;
+
+    /// <summary>True while the whole of a non-empty text is selected.</summary>
+    public bool AllSelected => mText.Length > 0 && SelectionStart == 0 && SelectionEnd == Length;
 
     public bool IsFocused => mFocused;
 
@@ -124,9 +151,20 @@ public sealed class InputField : Selectable
             if (aOther is not null && !ReferenceEquals(aOther, this)) aOther.DeactivateInputField();
             mFocused = true;
             sFocused = this;
-            mCaret = Length;
+            mAnchor = mCaret = Length;
         }
         mFocusTime = Time.TimeAsDouble;
+    }
+
+    /// <summary>Starts editing (when not yet) and selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        if (!IsInteractable()) return;
+        ActivateInputField();
+        mAnchor = 0;
+        mCaret = Length;
+        mFocusTime = Time.TimeAsDouble;
+        RefreshVisuals();
     }
 
     /// <summary>Ends editing and reports the text to <see cref="OnEndEdit"/> (nothing when not editing).</summary>
@@ -134,6 +172,7 @@ public sealed class InputField : Selectable
     {
         if (!mFocused) return;
         mFocused = false;
+        mAnchor = mCaret;
         if (ReferenceEquals(sFocused, this)) sFocused = null;
         RefreshVisuals();
         OnEndEdit.Invoke(mText);
@@ -178,7 +217,7 @@ public sealed class InputField : Selectable
         base.OnPointerDown(pEvent);
         if (pEvent.Button != PointerButton.Left || !IsInteractable()) return;
         ActivateInputField();
-        mCaret = CaretFromPointer(pEvent);
+        mAnchor = mCaret = CaretFromPointer(pEvent);
     }
 
     /// <summary>Called by the pointer router on every left press: a press outside the field being edited ends its editing.</summary>
@@ -201,16 +240,115 @@ public sealed class InputField : Selectable
             DeactivateInputField();
             return;
         }
+        // The keys of the frame in which Tab brought the editing here belong to the field it came from.
+        if (mTabbedInFrame == Time.FrameCount) return;
         var aInput = Runtime.Input;
+        if (aInput.GetKeyDown(Key.Tab))
+        {
+            TabAway(HeldThisFrame(aInput, Key.LeftShift, Key.RightShift) ? -1 : 1);
+            return;
+        }
+        if (HeldThisFrame(aInput, Key.LeftControl, Key.RightControl) && aInput.GetKeyDown(Key.A))
+        {
+            SelectAll();
+            return;
+        }
         if (aInput.TypedText.Length > 0) TypeText(aInput.TypedText);
         if (aInput.GetKeyDown(Key.Backspace)) Backspace();
         if (aInput.GetKeyDown(Key.Delete)) DeleteForward();
-        if (aInput.GetKeyDown(Key.LeftArrow)) MoveCaret(mCaret - 1);
-        if (aInput.GetKeyDown(Key.RightArrow)) MoveCaret(mCaret + 1);
+        if (aInput.GetKeyDown(Key.LeftArrow)) MoveCaret(HasSelection ? SelectionStart : mCaret - 1);
+        if (aInput.GetKeyDown(Key.RightArrow)) MoveCaret(HasSelection ? SelectionEnd : mCaret + 1);
         if (aInput.GetKeyDown(Key.Home)) MoveCaret(0);
         if (aInput.GetKeyDown(Key.End)) MoveCaret(Length);
         if (aInput.GetKeyDown(Key.Enter) || aInput.GetKeyDown(Key.Escape)) DeactivateInputField();
     }
+
+    // A modifier counts when it is held or was down at any moment of the frame: a quick Shift+Tab may bring the
+    // modifier's press and release in the same frame as the key.
+    private static bool HeldThisFrame(InputSystem pInput, Key pLeft, Key pRight) =>
+        pInput.GetKey(pLeft) || pInput.GetKeyUp(pLeft) || pInput.GetKey(pRight) || pInput.GetKeyUp(pRight);
+
+    // ---------------------------------------------------------------- moving between fields
+
+    /// <summary>
+    /// Ends this field's editing and starts the next (<paramref name="pStep"/> 1) or previous (-1) usable field's in
+    /// screen order, with all its text selected. Alone on the screen, the field selects its own text.
+    /// </summary>
+    private void TabAway(int pStep)
+    {
+        var aNext = Neighbour(pStep);
+        if (aNext is null || ReferenceEquals(aNext, this))
+        {
+            SelectAll();
+            return;
+        }
+        DeactivateInputField();
+        aNext.mTabbedInFrame = Time.FrameCount;
+        aNext.SelectAll();
+    }
+
+    /// <summary>
+    /// The usable field <paramref name="pStep"/> places from this one in screen order, wrapping around: live, active,
+    /// interactable fields of this runtime that are not covered by something drawn over them.
+    /// </summary>
+    private InputField? Neighbour(int pStep)
+    {
+        sOrder.Clear();
+        foreach (var aField in sFields)
+        {
+            if (aField.Alive && aField.Runtime == Runtime && aField.IsActiveAndEnabled && aField.IsInteractable()
+                && (ReferenceEquals(aField, this) || UiHitTest.IsOnTop(Runtime, aField.Object, RectTransform.Of(aField.Object).WorldRect.Center)))
+                sOrder.Add(aField);
+        }
+        SortInScreenOrder(sOrder);
+        var aCount = sOrder.Count;
+        var aHere = sOrder.IndexOf(this);
+        InputField? aResult = aCount == 0 ? null : sOrder[((aHere < 0 ? (pStep > 0 ? -1 : 0) : aHere) + pStep + aCount * 2) % aCount];
+        sOrder.Clear();
+        return aResult;
+    }
+
+    /// <summary>
+    /// Puts fields in reading order: rows from the top (a field belongs to the row of the first field above it whose
+    /// height spans its centre), each row from the left.
+    /// </summary>
+    internal static void SortInScreenOrder(List<InputField> pFields)
+    {
+        // A handful of fields, sorted only when Tab is pressed: insertion sorts, no comparer to allocate.
+        for (var i = 1; i < pFields.Count; i++)
+        {
+            var aField = pFields[i];
+            var aTop = RectTransform.Of(aField.Object).WorldRect.YMax;
+            var j = i - 1;
+            while (j >= 0 && RectTransform.Of(pFields[j].Object).WorldRect.YMax < aTop)
+            {
+                pFields[j + 1] = pFields[j];
+                j--;
+            }
+            pFields[j + 1] = aField;
+        }
+        var aRowStart = 0;
+        while (aRowStart < pFields.Count)
+        {
+            var aHead = RectTransform.Of(pFields[aRowStart].Object).WorldRect;
+            var aRowEnd = aRowStart + 1;
+            while (aRowEnd < pFields.Count && RectTransform.Of(pFields[aRowEnd].Object).WorldRect.Center.Y >= aHead.YMin) aRowEnd++;
+            for (var i = aRowStart + 1; i < aRowEnd; i++)
+            {
+                var aField = pFields[i];
+                var aLeft = RectTransform.Of(aField.Object).WorldRect.XMin;
+                var j = i - 1;
+                while (j >= aRowStart && RectTransform.Of(pFields[j].Object).WorldRect.XMin > aLeft)
+                {
+                    pFields[j + 1] = pFields[j];
+                    j--;
+                }
+                pFields[j + 1] = aField;
+            }
+            aRowStart = aRowEnd;
+        }
+    }
+
 
     protected internal override void LateStep()
     {
@@ -218,7 +356,11 @@ public sealed class InputField : Selectable
         RefreshVisuals();
     }
 
-    protected internal override void OnCreated() => RefreshVisuals();
+    protected internal override void OnCreated()
+    {
+        if (!sFields.Contains(this)) sFields.Add(this);
+        RefreshVisuals();
+    }
 
     protected internal override void OnDisabled()
     {
@@ -229,6 +371,7 @@ public sealed class InputField : Selectable
     protected internal override void OnDestroyed()
     {
         if (ReferenceEquals(sFocused, this)) sFocused = null;
+        sFields.Remove(this);
     }
 
     // ---------------------------------------------------------------- editing
@@ -239,27 +382,42 @@ public sealed class InputField : Selectable
         if (mCharacterLimit > 0) aText = CutToElements(aText, mCharacterLimit);
         if (string.Equals(aText, mText, StringComparison.Ordinal)) return;
         mText = aText;
-        mCaret = Math.Min(mCaret, Length);
+        mAnchor = mCaret = Math.Min(mCaret, Length);
         RefreshVisuals();
         if (pNotify) OnValueChanged.Invoke(mText);
     }
 
-    private bool Allows(string pElement) => ContentType switch
+    /// <summary>True when every character of <paramref name="pText"/> may stand in this field (see <see cref="ContentType"/>).</summary>
+    public bool AllowsAll(string pText)
     {
-        InputContentType.IntegerNumber => pElement.Length == 1 && (char.IsAsciiDigit(pElement[0]) || pElement[0] == '-'),
-        InputContentType.DecimalNumber => pElement.Length == 1 && (char.IsAsciiDigit(pElement[0]) || pElement[0] is '-' or '+' or '.' or 'e' or 'E'),
+        if (ContentType == InputContentType.Standard) return true;
+        foreach (var aChar in pText)
+        {
+            if (!Allows(aChar)) return false;
+        }
+        return true;
+    }
+
+    private bool Allows(string pElement) => ContentType == InputContentType.Standard || (pElement.Length == 1 && Allows(pElement[0]));
+
+    private bool Allows(char pChar) => ContentType switch
+    {
+        InputContentType.IntegerNumber => char.IsAsciiDigit(pChar) || pChar == '-',
+        InputContentType.DecimalNumber => char.IsAsciiDigit(pChar) || pChar is '-' or '+' or '.' or 'e' or 'E',
         _ => true,
     };
 
     private bool Insert(string pElement)
     {
         if (!Allows(pElement)) return false;
-        var aAt = CharIndexOfElement(mText, mCaret);
-        var aCandidate = mText.Insert(aAt, pElement);
+        // What is typed replaces the selection, as one change.
+        var aAt = CharIndexOfElement(mText, SelectionStart);
+        var aEnd = CharIndexOfElement(mText, SelectionEnd);
+        var aCandidate = mText.Remove(aAt, aEnd - aAt).Insert(aAt, pElement);
         if (mCharacterLimit > 0 && TextElementCount(aCandidate) > mCharacterLimit) return false;
         mText = aCandidate;
         // A combining mark joins the element before it: count the caret anew.
-        mCaret = TextElementCount(aCandidate.Substring(0, aAt + pElement.Length));
+        mAnchor = mCaret = TextElementCount(aCandidate.Substring(0, aAt + pElement.Length));
         mFocusTime = Time.TimeAsDouble;
         RefreshVisuals();
         OnValueChanged.Invoke(mText);
@@ -268,17 +426,35 @@ public sealed class InputField : Selectable
 
     private void Backspace()
     {
+        if (HasSelection)
+        {
+            RemoveSelection();
+            return;
+        }
         if (mCaret <= 0) return;
         var aStart = CharIndexOfElement(mText, mCaret - 1);
         var aEnd = CharIndexOfElement(mText, mCaret);
-        mCaret--;
+        mAnchor = --mCaret;
         RemoveRange(aStart, aEnd);
     }
 
     private void DeleteForward()
     {
+        if (HasSelection)
+        {
+            RemoveSelection();
+            return;
+        }
         if (mCaret >= Length) return;
         RemoveRange(CharIndexOfElement(mText, mCaret), CharIndexOfElement(mText, mCaret + 1));
+    }
+
+    private void RemoveSelection()
+    {
+        var aStart = SelectionStart;
+        var aEnd = SelectionEnd;
+        mAnchor = mCaret = aStart;
+        RemoveRange(CharIndexOfElement(mText, aStart), CharIndexOfElement(mText, aEnd));
     }
 
     private void RemoveRange(int pStart, int pEnd)
@@ -292,7 +468,7 @@ public sealed class InputField : Selectable
 
     private void MoveCaret(int pElement)
     {
-        mCaret = Math.Clamp(pElement, 0, Length);
+        mAnchor = mCaret = Math.Clamp(pElement, 0, Length);
         mFocusTime = Time.TimeAsDouble;
     }
 
@@ -330,6 +506,29 @@ public sealed class InputField : Selectable
         var aPlaceholder = Placeholder;
         if (aPlaceholder is not null && aPlaceholder.Alive) aPlaceholder.Enabled = mText.Length == 0;
         RefreshCaret(aLabel);
+        RefreshSelection(aLabel);
+    }
+
+    private void RefreshSelection(Label? pLabel)
+    {
+        if (!mFocused || mEditedOutside || !HasSelection || pLabel is null || !pLabel.Alive)
+        {
+            if (mSelectionImage is not null && mSelectionImage.Alive) mSelectionImage.Enabled = false;
+            return;
+        }
+        if (mSelectionImage is null || !mSelectionImage.Alive)
+        {
+            mSelectionImage = new SceneObject("Selection", pLabel.Object).AddComponent<Image>();
+            mSelectionImage.RaycastTarget = false;
+        }
+        mSelectionImage.Enabled = true;
+        mSelectionImage.Color = SelectionColor;
+        var aLabelRect = pLabel.Rect.Rect;
+        var aFrom = pLabel.GetCaretX(CharIndexOfElement(mText, SelectionStart));
+        var aTo = pLabel.GetCaretX(CharIndexOfElement(mText, SelectionEnd));
+        mSelectionImage.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2((aFrom + aTo) * 0.5f - aLabelRect.Center.X, pLabel.TextOrigin.Y - aLabelRect.Center.Y + CaretCentreOffset(pLabel)),
+            new Vector2(MathF.Abs(aTo - aFrom), pLabel.FontSize * 1.2f));
     }
 
     private void RefreshCaret(Label? pLabel)

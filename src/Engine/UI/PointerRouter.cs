@@ -122,16 +122,7 @@ public sealed class PointerRouter : Singleton<PointerRouter>, IEarlyStep
     public SceneObject? InterfaceObjectAt(Vector2 pScreen)
     {
         if (!float.IsFinite(pScreen.X) || !float.IsFinite(pScreen.Y)) return null;
-        var aPoint = Runtime.Drawing.GetView(RenderPass.Interface).ScreenToWorld(pScreen);
-        Canvas.GetCanvasesTopFirst(Runtime, mCanvases);
-        SceneObject? aHit = null;
-        for (var i = 0; i < mCanvases.Count && aHit is null; i++)
-        {
-            mCanvases[i].UpdateLayout();
-            aHit = mCanvases[i].HitTest(aPoint);
-        }
-        mCanvases.Clear();
-        return aHit;
+        return UiHitTest.TopmostAt(Runtime, Runtime.Drawing.GetView(RenderPass.Interface).ScreenToWorld(pScreen));
     }
 
     // ---------------------------------------------------------------- finding the target

@@ -9,6 +9,9 @@ namespace Engine.UI;
 /// be dragged past its edges, and an axis on which it fits the viewport does not move.
 /// <para>The scroll position is given per axis from 0 to 1: horizontally 0 shows the content's left edge and 1 its
 /// right edge; vertically 0 shows its bottom and 1 its top. Every change reports to <see cref="OnValueChanged"/>.</para>
+/// <para>The mouse wheel scrolls the view under the pointer (the innermost one that can move): turned away from the
+/// player it shows more of the top, towards the player more of the bottom, <see cref="ScrollSensitivity"/> pixels a
+/// notch; a view that scrolls only sideways takes the wheel's turns sideways (away: towards the left edge).</para>
 /// </summary>
 public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -32,6 +35,9 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
+
+    /// <summary>Reference pixels the content moves for one notch of the mouse wheel; 40 by default.</summary>
+    public float ScrollSensitivity { get; set; } = 40f;
 
     /// <summary>True between the start and the end of a drag.</summary>
     public bool IsDragging { get; private set; }
@@ -86,18 +92,61 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         if (!IsDragging || pEvent.Button != PointerButton.Left) return;
         if (!pEvent.TryGetLocalPosition(Viewport, out var aPointer)) return;
-        var aDelta = aPointer - mDragStartPointer;
-        if (!Horizontal) aDelta.X = 0f;
-        if (!Vertical) aDelta.Y = 0f;
+        MoveContentTo(mDragStartContentMin + aPointer - mDragStartPointer);
+    }
+
+    /// <summary>
+    /// Moves the content's lower-left corner towards <paramref name="pTargetMin"/> (viewport space) on the axes that
+    /// scroll, kept within the bounds, and reports a change.
+    /// </summary>
+    private void MoveContentTo(Vector2 pTargetMin)
+    {
         var aBefore = NormalizedPosition;
         GetContentBounds(out var aMin, out var aMax);
         var aView = Viewport.Rect;
-        var aTarget = mDragStartContentMin + aDelta;
         var aSize = aMax - aMin;
-        aTarget.X = ClampAxis(aTarget.X, aMin.X, aSize.X, aView.XMin, aView.Width);
-        aTarget.Y = ClampAxis(aTarget.Y, aMin.Y, aSize.Y, aView.YMin, aView.Height);
+        var aTarget = new Vector2(
+            Horizontal ? ClampAxis(pTargetMin.X, aMin.X, aSize.X, aView.XMin, aView.Width) : aMin.X,
+            Vertical ? ClampAxis(pTargetMin.Y, aMin.Y, aSize.Y, aView.YMin, aView.Height) : aMin.Y);
         MoveContent(aTarget - aMin);
         ReportIfMoved(aBefore);
+    }
+
+    protected internal override void Step() => ScrollByWheel();
+
+    /// <summary>Moves the content by this frame's wheel turns when this is the innermost view under the pointer that can move.</summary>
+    protected void ScrollByWheel()
+    {
+        var aInput = Runtime.Input;
+        var aWheel = aInput.ScrollDelta;
+        if (aWheel == Vector2.Zero || !IsActiveAndEnabled || Content is null || !Content.Alive) return;
+        var aSteps = new Vector2(aWheel.X, -aWheel.Y);
+        if (!Vertical) aSteps = new Vector2(aWheel.X + aWheel.Y, 0f);
+        if (!Horizontal) aSteps.X = 0f;
+        if (aSteps == Vector2.Zero || !float.IsFinite(aSteps.X) || !float.IsFinite(aSteps.Y)) return;
+        if (!ReferenceEquals(WheelTarget(UiScreen.ScreenToWorld(Runtime, aInput.PointerPosition)), this)) return;
+        GetContentBounds(out var aMin, out _);
+        MoveContentTo(aMin + aSteps * ScrollSensitivity);
+    }
+
+    /// <summary>The innermost scroll view at a point that has content hidden on an axis it scrolls, or null.</summary>
+    private ScrollView? WheelTarget(Vector2 pWorld)
+    {
+        var aHit = UiHitTest.TopmostAt(Runtime, pWorld);
+        for (var aObj = aHit; aObj is not null; aObj = aObj.Parent)
+        {
+            var aView = aObj.GetComponent<ScrollView>();
+            if (aView is not null && aView.IsActiveAndEnabled && aView.CanMove()) return aView;
+        }
+        return null;
+    }
+
+    private bool CanMove()
+    {
+        if (Content is null || !Content.Alive) return false;
+        GetContentBounds(out var aMin, out var aMax);
+        var aView = Viewport.Rect;
+        return (Horizontal && aMax.X - aMin.X > aView.Width) || (Vertical && aMax.Y - aMin.Y > aView.Height);
     }
 
     public virtual void OnEndDrag(PointerEventData pEvent)

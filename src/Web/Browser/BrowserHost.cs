@@ -197,7 +197,7 @@ internal sealed partial class BrowserHost
                 return;
             }
             PageImports.TextEntryShow(aAt.X, aAt.Y, aAt.Width, aAt.Height, aAt.FontPixels, aAt.Font, aAt.Rgb, aAt.Alpha, aAt.Align,
-                aAt.Focused, aAt.Text);
+                aAt.Focused, aAt.Text, aAt.Content, aAt.SelectAll);
         }
         catch (Exception aEx)
         {

@@ -66,11 +66,12 @@ internal static partial class PageImports
     /// <summary>
     /// Shows the page's text input over a text field (canvas pixels from the top-left; the font size in pixels; the
     /// colour 0xRRGGBB; align -1 left, 0 centred, 1 right) holding <paramref name="pText"/>, with the keyboard when
-    /// <paramref name="pFocused"/>.
+    /// <paramref name="pFocused"/>; <paramref name="pContent"/> 0 any text, 1 a whole number, 2 a decimal number (the
+    /// keyboard a phone offers), and the whole text selected when <paramref name="pSelectAll"/>.
     /// </summary>
     [JSImport("textEntryShow", Module)]
     public static partial void TextEntryShow(double pX, double pY, double pWidth, double pHeight, double pFontPixels, string pFont, int pRgb,
-        double pAlpha, int pAlign, bool pFocused, string pText);
+        double pAlpha, int pAlign, bool pFocused, string pText, int pContent, bool pSelectAll);
 
     [JSImport("textEntryHide", Module)]
     public static partial void TextEntryHide();

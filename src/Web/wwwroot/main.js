@@ -1018,8 +1018,10 @@ function makeTextEntry() {
 }
 
 const TEXT_ALIGN = ['left', 'center', 'right'];
+// The keyboard a phone offers for the field's content: any text, a whole number, a decimal number.
+const INPUT_MODE = ['text', 'numeric', 'decimal'];
 
-function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align, focused, text) {
+function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align, focused, text, content, selectAll) {
   textEntry ??= makeTextEntry();
   const input = textEntry;
   const r = canvas.getBoundingClientRect();
@@ -1036,6 +1038,7 @@ function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align,
   style.caretColor = css(rgb);
   style.opacity = String(alpha);
   style.textAlign = TEXT_ALIGN[align + 1] || 'left';
+  input.inputMode = INPUT_MODE[content] || 'text';
   // The game's text, unless a composition is under way (its letters are not the game's yet).
   if (!composing && input.value !== text) input.value = text;
   input.hidden = false;
@@ -1043,6 +1046,7 @@ function textEntryShow(x, y, width, height, fontPixels, font, rgb, alpha, align,
   textEntryPlacing = true;
   if (focused && document.activeElement !== input) input.focus({ preventScroll: true });
   else if (!focused && document.activeElement === input) input.blur();
+  if (focused && selectAll && !composing) input.select();
   textEntryPlacing = false;
 }
 
@@ -1056,12 +1060,15 @@ function textEntryHide() {
 }
 
 // Keys typed into the text entry are the input's own; only Enter and Escape (outside a composition) also reach the
-// game, which ends the editing with them. A phone's on-screen keyboard often names no key code, only the key.
+// game, which ends the editing with them, and Tab with the Shift keys, which move the editing to the next or previous
+// field. A phone's on-screen keyboard often names no key code, only the key.
 function gameKeyCode(e) {
   if (e.target !== textEntry || !textEntry) return e.code;
   if (e.isComposing || composing) return null;
   if (e.key === 'Enter') return 'Enter';
   if (e.key === 'Escape') return 'Escape';
+  if (e.key === 'Tab') return 'Tab';
+  if (e.code === 'ShiftLeft' || e.code === 'ShiftRight') return e.code;
   return null;
 }
 

@@ -260,6 +260,69 @@ public sealed class EditorPageTests
         await ShotAsync(aGame, "touch");
     }
 
+    private sealed record EntryState(bool Focused, string Value, int SelectionStart, int SelectionEnd, string Mode);
+
+    private static async Task<EntryState> EntryAsync(GamePage pGame)
+    {
+        var aText = await pGame.Page.EvaluateAsync<string>(
+            "s => { const i = document.querySelector(s); return JSON.stringify([document.activeElement === i, i.value, i.selectionStart, i.selectionEnd, i.inputMode]); }", Input);
+        using var aJson = JsonDocument.Parse(aText);
+        var aRoot = aJson.RootElement;
+        return new EntryState(aRoot[0].GetBoolean(), aRoot[1].GetString() ?? "", aRoot[2].GetInt32(), aRoot[3].GetInt32(), aRoot[4].GetString() ?? "");
+    }
+
+    [BrowserFact]
+    public async Task ANumberFieldTakesOnlyNumberKeysAndTabAndShiftTabMoveToTheNeighbouringFieldWithItsTextSelected()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: Scene);
+        await LoadAsync(aGame, Shipped);
+
+        // The move limit, typed with a letter and a comma among the digits: only the number's characters stay.
+        await ClickAsync(aGame, "LoseValueTextMoves");
+        await aGame.Page.Keyboard.PressAsync("Control+A");
+        await aGame.Page.Keyboard.TypeAsync("3x5,");
+        await aGame.WaitFramesAsync(3);
+        Assert.Equal(new EntryState(true, "35", 2, 2, "decimal"), await EntryAsync(aGame));
+
+        // Tab: the time limit to its right, its whole text selected; what is typed replaces it.
+        await aGame.Page.Keyboard.PressAsync("Tab");
+        await aGame.WaitFramesAsync(3);
+        var aTime = await EntryAsync(aGame);
+        Assert.True(aTime.Focused);
+        Assert.Equal((0, aTime.Value.Length), (aTime.SelectionStart, aTime.SelectionEnd));
+        await aGame.Page.Keyboard.TypeAsync("90");
+        await aGame.WaitFramesAsync(3);
+        Assert.Equal("90", (await EntryAsync(aGame)).Value);
+
+        // Tab twice more: the modifier maximum, a whole-number field, offers the number keyboard.
+        await aGame.Page.Keyboard.PressAsync("Tab");
+        await aGame.WaitFramesAsync(3);
+        await aGame.Page.Keyboard.PressAsync("Tab");
+        await aGame.WaitFramesAsync(3);
+        Assert.Equal("numeric", (await EntryAsync(aGame)).Mode);
+
+        // Shift+Tab three times: back in the move limit, selected.
+        for (var i = 0; i < 3; i++)
+        {
+            await aGame.Page.Keyboard.DownAsync("Shift");
+            await aGame.WaitFramesAsync(2);
+            await aGame.Page.Keyboard.PressAsync("Tab");
+            await aGame.WaitFramesAsync(2);
+            await aGame.Page.Keyboard.UpAsync("Shift");
+            await aGame.WaitFramesAsync(2);
+        }
+        Assert.Equal(new EntryState(true, "35", 0, 2, "decimal"), await EntryAsync(aGame));
+        await aGame.Page.Keyboard.PressAsync("Enter");
+        await aGame.WaitFramesAsync(3);
+        await ShotAsync(aGame, "number-fields");
+
+        await TypeIntoAsync(aGame, "LevelDataFileName", "EdKeys");
+        await ClickAsync(aGame, "Save");
+        using var aSaved = JsonDocument.Parse(await SavedAsync(aGame, "EdKeys"));
+        var aLimits = aSaved.RootElement.GetProperty("mLevels0")[0].GetProperty("mLoseVals");
+        Assert.Equal((35f, 90f), (aLimits[0].GetSingle(), aLimits[1].GetSingle()));
+    }
+
     private static Task TouchAsync(ICDPSession pCdp, string pType, double pX, double pY) =>
         pCdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {
