@@ -132,4 +132,29 @@ public sealed class DialogueTests
         aRig.Host.Step();
         Assert.False(AudioManager.IsPlaying(SoundIds.MusicConversation));
     }
+    [Fact]
+    public void Typing_a_line_makes_no_garbage_once_the_first_line_was_typed()
+    {
+        // The longest line of the first dialogue, twice: the first is typed whole and clicked away (every buffer has
+        // grown to it), the second is measured while it grows by one character a frame.
+        var (aRig, aCutscenes, aDisplay) = Start("Ann", Line("Speaker_Elder", "Village_D0_L4"), Line("Speaker_Elder", "Village_D0_L4"));
+        using var _r = aRig;
+        var aLabel = Text(aDisplay, DialogTextDisplay.UIIDs.TextConversation);
+        const string Whole = "Match the runes, find the pieces, and bring gold, iron, wood and stone to rebuild our homes.";
+        aRig.Host.RunUntil(DialogTextDisplay.GetDialogueEnd, 300);
+        Assert.Equal(Whole, aLabel.Text);
+        Click(aRig);
+        Assert.Equal(2, aCutscenes.mDialogIndex);
+        aRig.Host.RunUntil(() => aDisplay.mCharsShown >= 10, 120);
+        var aBefore = aDisplay.mCharsShown;
+
+        const int Frames = 12, Windows = 4;
+        var aBytes = Engine.Tests.Harness.Allocations.LeastOverFrames(aRig.Host, Frames, Windows);
+
+        // Still typing, one character a frame, all through the measured frames.
+        Assert.False(DialogTextDisplay.GetDialogueEnd());
+        Assert.Equal(aBefore + Frames * Windows, aDisplay.mCharsShown);
+        Assert.Equal(Whole[..aDisplay.mCharsShown], aLabel.Text);
+        Assert.Equal(0L, aBytes);
+    }
 }

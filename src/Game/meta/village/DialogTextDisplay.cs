@@ -44,10 +44,17 @@ public sealed class DialogTextDisplay : Component
     public string mPlrName = string.Empty;
     public bool mDialogueEnd;
 
+    /// <summary>The line being typed, whole (after the placeholders were filled), and how many of its characters show.</summary>
+    public string mCurrentText = string.Empty;
+    public int mCharsShown;
+
     private Routine? mTyping;
 
+    // One wait object for every typed character: the typing makes no garbage while it runs.
+    private static readonly WaitSeconds sCharacterWait = Wait.Seconds(CharacterDelay);
+
     /// <summary>The text being typed, whole (after the placeholders were filled).</summary>
-    public string CurrentText { get; private set; } = string.Empty;
+    public string CurrentText => mCurrentText;
 
     protected override void OnCreated() => sInstance = this;
 
@@ -73,6 +80,7 @@ public sealed class DialogTextDisplay : Component
         SetText(UIIDs.TextSpeakerName, Translate(pLine.mSpeakerName));
         StopRoutine(mTyping);
         mDialogueEnd = false;
+        mCharsShown = 0;
         mTyping = StartRoutine(TextTypingAnim(pLine, pTimer, pDelay));
     }
 
@@ -87,17 +95,21 @@ public sealed class DialogTextDisplay : Component
         _FadeInfo(true, pTimer, 0f);
         mTextDisplayedIx = pLine.mSpeakerImg is null && string.IsNullOrEmpty(pLine.mSpeakerName) ? (int)UIIDs.TextBig : (int)UIIDs.TextConversation;
         var aText = PlayerNameText.Fill(Translate(pLine.mSpeechText), mPlrName);
-        CurrentText = aText;
+        mCurrentText = aText;
+        mCharsShown = 0;
         var aLabel = mUIObjects[mTextDisplayedIx]?.GetComponent<Label>();
         if (aLabel is not null) aLabel.Text = string.Empty;
         mDialogueEnd = false;
         for (var i = 1; i <= aText.Length; i++)
         {
             if (mDialogueEnd) break;
-            if (aLabel is not null) aLabel.Text = aText[..i];
-            yield return Wait.Seconds(CharacterDelay);
+            // The label copies the first i characters into its own buffer: no substring per frame.
+            aLabel?.SetText(aText.AsSpan(0, i));
+            mCharsShown = i;
+            yield return sCharacterWait;
         }
         if (aLabel is not null) aLabel.Text = aText;
+        mCharsShown = aText.Length;
         mDialogueEnd = true;
         mTyping = null;
     }
