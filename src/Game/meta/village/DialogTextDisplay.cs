@@ -44,7 +44,10 @@ public sealed class DialogTextDisplay : Component
     public string mPlrName = string.Empty;
     public bool mDialogueEnd;
 
-    /// <summary>The line being typed, whole (after the placeholders were filled), and how many of its characters show.</summary>
+    /// <summary>
+    /// The line being typed, whole (the placeholders filled, broken into lines that fit its label), and how many of
+    /// its characters show.
+    /// </summary>
     public string mCurrentText = string.Empty;
     public int mCharsShown;
 
@@ -53,7 +56,7 @@ public sealed class DialogTextDisplay : Component
     // One wait object for every typed character: the typing makes no garbage while it runs.
     private static readonly WaitSeconds sCharacterWait = Wait.Seconds(CharacterDelay);
 
-    /// <summary>The text being typed, whole (after the placeholders were filled).</summary>
+    /// <summary>The text being typed, whole (see <see cref="mCurrentText"/>).</summary>
     public string CurrentText => mCurrentText;
 
     protected override void OnCreated() => sInstance = this;
@@ -94,10 +97,11 @@ public sealed class DialogTextDisplay : Component
         SetText(UIIDs.TextBig, string.Empty);
         _FadeInfo(true, pTimer, 0f);
         mTextDisplayedIx = pLine.mSpeakerImg is null && string.IsNullOrEmpty(pLine.mSpeakerName) ? (int)UIIDs.TextBig : (int)UIIDs.TextConversation;
-        var aText = PlayerNameText.Fill(Translate(pLine.mSpeechText), mPlrName);
+        var aLabel = mUIObjects[mTextDisplayedIx]?.GetComponent<Label>();
+        // Broken at spaces to the label's width once per line (labels break only at line feeds), then typed.
+        var aText = StoryText.Wrapped(aLabel, PlayerNameText.Fill(Translate(pLine.mSpeechText), mPlrName));
         mCurrentText = aText;
         mCharsShown = 0;
-        var aLabel = mUIObjects[mTextDisplayedIx]?.GetComponent<Label>();
         if (aLabel is not null) aLabel.Text = string.Empty;
         mDialogueEnd = false;
         for (var i = 1; i <= aText.Length; i++)
