@@ -63,7 +63,7 @@ public sealed class DialogueTests
         using var _r = aRig;
         aRig.Host.StepSeconds(2f);
         Assert.Equal((int)DialogTextDisplay.UIIDs.TextBig, aDisplay.mTextDisplayedIx);
-        Assert.Equal("Below the smoking volcano lies a small village, half in ruins.", Text(aDisplay, DialogTextDisplay.UIIDs.TextBig).Text);
+        Assert.Equal("Below the smoking volcano lies a small village, half in ruins.", Text(aDisplay, DialogTextDisplay.UIIDs.TextBig).Text.Replace('\n', ' '));
         Assert.Equal(string.Empty, Text(aDisplay, DialogTextDisplay.UIIDs.TextConversation).Text);
         Assert.Equal(0f, aDisplay.mUIObjects[(int)DialogTextDisplay.UIIDs.ImgSpeakerFrame]!.GetComponent<CanvasGroup>()!.Alpha);
     }
@@ -131,5 +131,62 @@ public sealed class DialogueTests
         Assert.False(aCutscenes.CutsceneRunning());
         aRig.Host.Step();
         Assert.False(AudioManager.IsPlaying(SoundIds.MusicConversation));
+    }
+    [Fact]
+    public void Typing_a_line_makes_no_garbage_once_the_first_line_was_typed()
+    {
+        // The longest line of the first dialogue, twice: the first is typed whole and clicked away (every buffer has
+        // grown to it), the second is measured while it grows by one character a frame.
+        var (aRig, aCutscenes, aDisplay) = Start("Ann", Line("Speaker_Elder", "Village_D0_L4"), Line("Speaker_Elder", "Village_D0_L4"));
+        using var _r = aRig;
+        var aLabel = Text(aDisplay, DialogTextDisplay.UIIDs.TextConversation);
+        const string Whole = "Match the runes, find the pieces, and bring gold, iron, wood and stone to rebuild our homes.";
+        aRig.Host.RunUntil(DialogTextDisplay.GetDialogueEnd, 300);
+        Assert.Equal(Whole, aLabel.Text.Replace('\n', ' '));
+        Click(aRig);
+        Assert.Equal(2, aCutscenes.mDialogIndex);
+        aRig.Host.RunUntil(() => aDisplay.mCharsShown >= 10, 120);
+        var aBefore = aDisplay.mCharsShown;
+
+        const int Frames = 12, Windows = 4;
+        var aBytes = Engine.Tests.Harness.Allocations.LeastOverFrames(aRig.Host, Frames, Windows);
+
+        // Still typing, one character a frame, all through the measured frames.
+        Assert.False(DialogTextDisplay.GetDialogueEnd());
+        Assert.Equal(aBefore + Frames * Windows, aDisplay.mCharsShown);
+        Assert.Equal(Whole[..aDisplay.mCharsShown], aLabel.Text.Replace('\n', ' '));
+        Assert.Equal(0L, aBytes);
+    }
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void Every_line_of_every_dialogue_fits_its_text_box_with_the_longest_player_name(string pLanguage)
+    {
+        // A name as long as the first-player dialog takes (20 characters), of wide letters.
+        var (aRig, aCutscenes, aDisplay) = Start("Александра Васильева", Line("", "Village_D0_L0"));
+        using var _r = aRig;
+        aRig.Runtime.Localization.SetLanguage(pLanguage);
+        var aTable = Game.Meta.Village.VillageDialogues.Load(aRig.Runtime, static _ => null);
+        Assert.Equal(10, aTable.Length);
+        var aFaults = new List<string>();
+        foreach (var aDialogue in aTable)
+        {
+            foreach (var aLine in aDialogue.mDialogs)
+            {
+                DialogTextDisplay.DisplayText(aLine, 0.4f, 0f);
+                aRig.Host.Step();
+                DialogTextDisplay.SetDialogueEnd(true);
+                aRig.Host.Step();
+                var aId = aLine.mSpeakerName.Length == 0 ? DialogTextDisplay.UIIDs.TextBig : DialogTextDisplay.UIIDs.TextConversation;
+                var aLabel = Text(aDisplay, aId);
+                Assert.Equal((int)aId, aDisplay.mTextDisplayedIx);
+                Assert.Equal(aDisplay.mCurrentText, aLabel.Text);
+                var aBox = RectTransform.Of(aLabel.Object).Rect;
+                var aText = aLabel.TextBounds;
+                if (aText.X < aBox.X - 0.5f || aText.X + aText.Width > aBox.X + aBox.Width + 0.5f || aText.Y < aBox.Y - 0.5f || aText.Y + aText.Height > aBox.Y + aBox.Height + 0.5f)
+                    aFaults.Add($"{aLine.mSpeechText}: {aText.Width:0} x {aText.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
+            }
+        }
+        Assert.Empty(aFaults);
     }
 }

@@ -55,6 +55,41 @@ public sealed class VillageTests
         Assert.Equal(pStock.ToString(System.Globalization.CultureInfo.InvariantCulture), CounterText(aRig, 0));
     }
 
+    [Theory]
+    [InlineData(1000, "1000")]
+    [InlineData(65536, "65536")]
+    [InlineData(1234567, "1234567")]
+    [InlineData(int.MaxValue, "2147483647")]
+    public void A_large_stock_rolls_and_ends_showing_its_value_in_plain_digits(int pStock, string pShown)
+    {
+        using var aRig = new MetaRig(Scene, QuietSave(pStock, 0, 0, pStock));
+        var aScreen = aRig.Find<VillageScreen>();
+        aRig.Host.RunUntil(() => aScreen.ShownCount(0) > 0f, 200);
+        aRig.Host.StepSeconds(0.5f);
+        Assert.NotEqual(pShown, CounterText(aRig, 0));
+        aRig.Host.RunUntil(() => aScreen.mCounterUpdateSfx is null, 180);
+        Assert.Equal((pShown, "0", "0", pShown), (CounterText(aRig, 0), CounterText(aRig, 1), CounterText(aRig, 2), CounterText(aRig, 3)));
+    }
+
+    [Fact]
+    public void Rolling_counters_make_no_garbage_whatever_their_values()
+    {
+        using var aRig = new MetaRig(Scene, QuietSave(123456, 98765, 5000, 1000000));
+        var aScreen = aRig.Find<VillageScreen>();
+        // The first frames of the roll start the label pops and the rolling sound; the roll then takes about 1 s.
+        aRig.Host.RunUntil(() => aScreen.ShownCount(0) > 0f, 200);
+        aRig.Host.Step(3);
+        var aFrom = CounterText(aRig, 3);
+
+        var aBytes = Engine.Tests.Harness.Allocations.LeastOverFrames(aRig.Host, 10, 4);
+
+        // Still rolling after the measured frames, and the labels moved on during them.
+        Assert.True(aScreen.ShownCount(3) < 1000000f);
+        Assert.NotNull(aScreen.mCounterUpdateSfx);
+        Assert.NotEqual(aFrom, CounterText(aRig, 3));
+        Assert.Equal(0L, aBytes);
+    }
+
     // ---------------------------------------------------------------- the repair panel
 
     private static MetaRig RepairRig(int[] pStock, int pLevel = 0, bool pTable = false)

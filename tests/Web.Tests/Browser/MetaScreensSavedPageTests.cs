@@ -31,9 +31,12 @@ public sealed class MetaScreensSavedPageTests
     /// Opens the screen once (its profile "Player" is made and saved), rewrites that save with the won levels and
     /// the stock, and opens the screen again on it.
     /// </summary>
-    private async Task<GamePage> OpenPlantedAsync(string pScene)
+    private Task<GamePage> OpenPlantedAsync(string pScene) => OpenPlantedAsync(mSession, pScene);
+
+    /// <summary>The same, in a browser context of the caller's (a touch screen, say).</summary>
+    internal static async Task<GamePage> OpenPlantedAsync(BrowserSession pSession, string pScene, Microsoft.Playwright.BrowserNewContextOptions? pOptions = null)
     {
-        var aGame = await GamePage.OpenAsync(mSession, pScene: pScene, pQuery: SetQuery);
+        var aGame = await GamePage.OpenAsync(pSession, pOptions, pScene: pScene, pQuery: SetQuery);
         await Match3Page.WaitForAsync(aGame, $"() => gameProbe.scene() === '{pScene}' && gameProbe.readData('{SaveFile}') !== null", 60);
         var aSave = JsonNode.Parse(await aGame.Page.EvaluateAsync<string>($"() => gameProbe.readData('{SaveFile}')"))!.AsObject();
         aSave["mCurLevel"] = 13;
@@ -90,7 +93,7 @@ public sealed class MetaScreensSavedPageTests
             }",
             new[] { pFlag.Cx + pOn.Cx - pFlagButton.Cx, pFlag.Cy + pOn.Cy - pFlagButton.Cy, pFlag.Cw, pFlag.Ch });
 
-    private static List<string> Problems(GamePage pGame) =>
+    internal static List<string> Problems(GamePage pGame) =>
         pGame.Problems.Where(static p => !p.Contains("is not in the data folder", StringComparison.Ordinal) && !p.Contains("the data folder is", StringComparison.Ordinal)).ToList();
 
     [BrowserFact]

@@ -44,10 +44,20 @@ public sealed class DialogTextDisplay : Component
     public string mPlrName = string.Empty;
     public bool mDialogueEnd;
 
+    /// <summary>
+    /// The line being typed, whole (the placeholders filled, broken into lines that fit its label), and how many of
+    /// its characters show.
+    /// </summary>
+    public string mCurrentText = string.Empty;
+    public int mCharsShown;
+
     private Routine? mTyping;
 
-    /// <summary>The text being typed, whole (after the placeholders were filled).</summary>
-    public string CurrentText { get; private set; } = string.Empty;
+    // One wait object for every typed character: the typing makes no garbage while it runs.
+    private static readonly WaitSeconds sCharacterWait = Wait.Seconds(CharacterDelay);
+
+    /// <summary>The text being typed, whole (see <see cref="mCurrentText"/>).</summary>
+    public string CurrentText => mCurrentText;
 
     protected override void OnCreated() => sInstance = this;
 
@@ -73,6 +83,7 @@ public sealed class DialogTextDisplay : Component
         SetText(UIIDs.TextSpeakerName, Translate(pLine.mSpeakerName));
         StopRoutine(mTyping);
         mDialogueEnd = false;
+        mCharsShown = 0;
         mTyping = StartRoutine(TextTypingAnim(pLine, pTimer, pDelay));
     }
 
@@ -86,18 +97,23 @@ public sealed class DialogTextDisplay : Component
         SetText(UIIDs.TextBig, string.Empty);
         _FadeInfo(true, pTimer, 0f);
         mTextDisplayedIx = pLine.mSpeakerImg is null && string.IsNullOrEmpty(pLine.mSpeakerName) ? (int)UIIDs.TextBig : (int)UIIDs.TextConversation;
-        var aText = PlayerNameText.Fill(Translate(pLine.mSpeechText), mPlrName);
-        CurrentText = aText;
         var aLabel = mUIObjects[mTextDisplayedIx]?.GetComponent<Label>();
+        // Broken at spaces to the label's width once per line (labels break only at line feeds), then typed.
+        var aText = StoryText.Wrapped(aLabel, PlayerNameText.Fill(Translate(pLine.mSpeechText), mPlrName));
+        mCurrentText = aText;
+        mCharsShown = 0;
         if (aLabel is not null) aLabel.Text = string.Empty;
         mDialogueEnd = false;
         for (var i = 1; i <= aText.Length; i++)
         {
             if (mDialogueEnd) break;
-            if (aLabel is not null) aLabel.Text = aText[..i];
-            yield return Wait.Seconds(CharacterDelay);
+            // The label copies the first i characters into its own buffer: no substring per frame.
+            aLabel?.SetText(aText.AsSpan(0, i));
+            mCharsShown = i;
+            yield return sCharacterWait;
         }
         if (aLabel is not null) aLabel.Text = aText;
+        mCharsShown = aText.Length;
         mDialogueEnd = true;
         mTyping = null;
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -90,7 +89,6 @@ public sealed class VillageScreen : Component
     private GameEventHandler? mHandler;
     private readonly Label?[] mCounterLabels = new Label?[ResourceCount];
     private readonly int[] mLabelValue = [int.MinValue, int.MinValue, int.MinValue, int.MinValue];
-    private static readonly string[] sNumbers = MakeNumbers(1000);
 
     protected override void OnCreated() => sInstance = this;
 
@@ -329,14 +327,8 @@ public sealed class VillageScreen : Component
         var aLabel = mCounterLabels[pResource];
         if (aLabel is null || mLabelValue[pResource] == pValue) return;
         mLabelValue[pResource] = pValue;
-        aLabel.Text = pValue >= 0 && pValue < sNumbers.Length ? sNumbers[pValue] : pValue.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string[] MakeNumbers(int pCount)
-    {
-        var aNumbers = new string[pCount];
-        for (var i = 0; i < pCount; i++) aNumbers[i] = i.ToString(CultureInfo.InvariantCulture);
-        return aNumbers;
+        // Written into the label's own buffer in the invariant culture: no string per value, whatever the stock.
+        aLabel.SetNumber(pValue);
     }
 
     /// <summary>
