@@ -89,8 +89,8 @@ public static class LevelMapScene
         Picture(aFlag, ManifestPath, "map/flag", new Color(0.85f, 0.15f, 0.15f, 1f));
         var aAnim = aFlag.AddComponent<SimpleAnimImage>();
         aAnim.SetupSprites(BoardArt.SheetFrames(ManifestPath, "map/flag"));
-        var aName = Place(aButton.Object, "Name", 0f, -62f, 200f, 30f);
-        Caption(aName, 20f, Color.White, AreaNameTerms[pArea]);
+        var aName = Place(aButton.Object, "Name", 0f, -62f, 250f, 30f);
+        Caption(aName, 17f, Color.White, AreaNameTerms[pArea]);
         return aButton.Object;
     }
 
@@ -161,7 +161,7 @@ public static class LevelMapScene
         var aLevel = pObject.AddComponent<LevelButton>();
         aLevel.BgImage = aImage;
         aLevel.BgImgCol = [Open, ThreeStars, Locked];
-        aLevel.LevelNumber = Text(Place(pObject, "Number", 0f, 20f, 112f, 40f), 24f, Color.White);
+        aLevel.LevelNumber = Text(Place(pObject, "Number", 0f, 20f, 116f, 40f), 18f, Color.White);
         for (var i = 0; i < 3; i++)
         {
             var aStar = Place(pObject, "Star" + (i + 1), -34f + 34f * i, -40f, 30f, 30f);

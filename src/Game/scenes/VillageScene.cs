@@ -208,7 +208,7 @@ public static class VillageScene
         Picture(aFrame, ManifestPath, "village/portrait_frame", Gold);
         var aPortrait = Place(aFrame, "ImgSpeaker", 0f, 0f, 170f, 170f);
         aPortrait.AddComponent<Image>();
-        var aSpeaker = Text(Place(aBox, "TextSpeakerName", -380f, -92f, 240f, 40f), 26f, Gold);
+        var aSpeaker = Text(Place(aBox, "TextSpeakerName", -380f, -92f, 240f, 40f), 24f, Gold);
         aSpeaker.RichText = false;
         var aConversation = Text(Place(aBox, "TextConversation", 110f, 10f, 720f, 200f), 28f, new Color(0.2f, 0.12f, 0.08f, 1f));
         aConversation.Alignment = TextAlignment.Left;
@@ -218,7 +218,9 @@ public static class VillageScene
         aBig.OutlineWidth = 0f;
         aBig.RichText = false;
         var aContinue = Place(aBox, "TextPressToContinue", 360f, -105f, 260f, 30f);
-        Caption(aContinue, 20f, new Color(0.45f, 0.3f, 0.2f, 1f), TermPressToContinue).OutlineWidth = 0f;
+        var aContinueText = Caption(aContinue, 20f, new Color(0.45f, 0.3f, 0.2f, 1f), TermPressToContinue);
+        aContinueText.OutlineWidth = 0f;
+        aContinueText.Alignment = TextAlignment.Right; // a longer translation grows into the box, not past its edge
 
         var aDisplay = aPanel.AddComponent<DialogTextDisplay>();
         aDisplay.mUIObjects = [aBox, aPortrait, aSpeaker.Object, aConversation.Object, aContinue, aBig.Object, aFrame];
