@@ -51,7 +51,14 @@ public static class HudBuilder
     public const string TermClose = "UI_HudClose";
 
     /// <summary>Builds the bar, the pause menu and the options panel under <paramref name="pCanvas"/>; returns the HUD.</summary>
-    public static UIHud Build(SceneObject pCanvas)
+    public static UIHud Build(SceneObject pCanvas) => Build(pCanvas, null);
+
+    /// <summary>
+    /// The HUD; with <paramref name="pSpread"/> the pause menu and the options panel (both start switched off) are built
+    /// by it on later frames, one a frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/>
+    /// puts them (right after the bar).
+    /// </summary>
+    public static UIHud Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
         var aBar = new SceneObject(nameof(UIHud), pCanvas);
         RectTransform.Of(aBar).Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BarLeft, HiddenY), new Vector2(BarWidth, BarHeight));
@@ -82,9 +89,22 @@ public static class HudBuilder
         aObjs[(int)UIHud.UIObjIDs.ButtonMenu] = aMenu;
         aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(aBar, aHud);
 
-        aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
-        aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+        if (pSpread is null)
+        {
+            aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
+            aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+            return aHud;
+        }
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = After(aBar, BuildPauseMenu(pCanvas, aHud, aObjs), 1));
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aBar, BuildOptionsPanel(pCanvas), 2));
         return aHud;
+    }
+
+    /// <summary>Puts <paramref name="pObject"/> <paramref name="pPlaces"/> places after <paramref name="pBar"/> among its siblings.</summary>
+    private static SceneObject After(SceneObject pBar, SceneObject pObject, int pPlaces)
+    {
+        if (pBar.Alive && ReferenceEquals(pBar.Parent, pObject.Parent)) pObject.SetSiblingIndex(pBar.SiblingIndex + pPlaces);
+        return pObject;
     }
 
     private static void BuildStarBar(SceneObject pBar, SceneObject?[] pObjs)
