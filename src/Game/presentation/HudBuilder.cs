@@ -54,9 +54,9 @@ public static class HudBuilder
     public static UIHud Build(SceneObject pCanvas) => Build(pCanvas, null);
 
     /// <summary>
-    /// The HUD; with <paramref name="pSpread"/> the pause menu and the options panel (both start switched off) are built
-    /// by it on later frames, one a frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/>
-    /// puts them (right after the bar).
+    /// The HUD; with <paramref name="pSpread"/> the options panel (switched off until the pause menu opens it) is built
+    /// by it on a later frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/> puts it
+    /// (right after the pause menu).
     /// </summary>
     public static UIHud Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
@@ -89,21 +89,16 @@ public static class HudBuilder
         aObjs[(int)UIHud.UIObjIDs.ButtonMenu] = aMenu;
         aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(aBar, aHud);
 
-        if (pSpread is null)
-        {
-            aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
-            aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
-            return aHud;
-        }
-        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = After(aBar, BuildPauseMenu(pCanvas, aHud, aObjs), 1));
-        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aBar, BuildOptionsPanel(pCanvas), 2));
+        var aPauseMenu = aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
+        if (pSpread is null) aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+        else pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aPauseMenu, BuildOptionsPanel(pCanvas)));
         return aHud;
     }
 
-    /// <summary>Puts <paramref name="pObject"/> <paramref name="pPlaces"/> places after <paramref name="pBar"/> among its siblings.</summary>
-    private static SceneObject After(SceneObject pBar, SceneObject pObject, int pPlaces)
+    /// <summary>Puts <paramref name="pObject"/> right after <paramref name="pBefore"/> among its siblings.</summary>
+    private static SceneObject After(SceneObject pBefore, SceneObject pObject)
     {
-        if (pBar.Alive && ReferenceEquals(pBar.Parent, pObject.Parent)) pObject.SetSiblingIndex(pBar.SiblingIndex + pPlaces);
+        if (pBefore.Alive && ReferenceEquals(pBefore.Parent, pObject.Parent)) pObject.SetSiblingIndex(pBefore.SiblingIndex + 1);
         return pObject;
     }
 

@@ -703,7 +703,7 @@ public sealed class UIHud : Singleton<UIHud>
 
     private void FadeMenu(bool pFadeIn, float pTimer, float pDelay)
     {
-        SpreadBuild.FinishAll(); // the pause menu, should it be asked for before its frame has come
+        SpreadBuild.FinishAll(); // the options panel the menu opens, should the menu be asked for before its frame has come
         (Element(UIObjIDs.PanelInGameMenu)?.GetComponent<UIInGameMenu>() as Fadeable)?.Fade(pFadeIn, pTimer, pDelay);
     }
 

@@ -64,7 +64,7 @@ public static class GameScene
 
         aHost.mBGLoader = aLoader;
         aHost.mPlayStatsManager = aStats;
-        // The dialogs that start switched off (the pause menu, the options, the level-end dialogs) are built over the
+        // The dialogs that start switched off (the options, the level-end dialogs) are built over the
         // frames after the switch, so the switch itself stays short.
         var aSpread = new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>();
         aHost.LevelFader = BuildFader(aSpread, out var aMovesText, out var aStarEssence);

@@ -43,8 +43,8 @@ public sealed class LevelStartFrameTests
         var aNames = new List<string>();
         var aFrames = Start(aNames);
 
-        // The switch builds what its first frames show (a board scene's HUD bar and help pages, not the pause menu,
-        // the options and the level-end dialogs, which start switched off): only the first fill is left heavy.
+        // The switch builds what its first frames show (a board scene's HUD and help pages, not the options and the
+        // level-end dialogs, which start switched off): only the first fill is left heavy.
         Assert.True(aFrames[0].Made <= HeavyFrame, $"the switch made {aFrames[0].Made}");
         Assert.Equal(1, aFrames.Count(static f => f.Made > HeavyFrame));
 
