@@ -288,6 +288,7 @@ public sealed class GameplayHandler : Component
     private void BeginEnding(IMiniGame pBoard, MiniGameState pGame, bool pOutOfLimit)
     {
         mState = PlayHandlerState.Ending;
+        SpreadBuild.FinishAll(); // the level-end dialogs, should the level end before their frames have come
         LevelHostServices.TutorialToggleHelp?.Invoke(false);
         SetStatsUpdating(false);
         LevelHostServices.HudToggleUpdating?.Invoke(false, false);
@@ -508,6 +509,7 @@ public sealed class GameplayHandler : Component
 
     public void GameWon()
     {
+        SpreadBuild.FinishAll();
         var aStats = GameManagerNx.GetPlayStats();
         var aLevel = GameManagerNx.GetCurrentLevel();
         if (aStats is not null)
@@ -538,6 +540,7 @@ public sealed class GameplayHandler : Component
 
     public void GameLost()
     {
+        SpreadBuild.FinishAll();
         GameEventManagerNx.EnqueueEvent("PlayerLost", string.Empty);
         if (GameManagerNx.GetPlayStats() is { } aStats) aStats.mLevelWon = false;
         LevelHostServices.LoseDialogFade?.Invoke(true, 0.5f, 0f);

@@ -51,7 +51,14 @@ public static class HudBuilder
     public const string TermClose = "UI_HudClose";
 
     /// <summary>Builds the bar, the pause menu and the options panel under <paramref name="pCanvas"/>; returns the HUD.</summary>
-    public static UIHud Build(SceneObject pCanvas)
+    public static UIHud Build(SceneObject pCanvas) => Build(pCanvas, null);
+
+    /// <summary>
+    /// The HUD; with <paramref name="pSpread"/> the options panel (switched off until the pause menu opens it) is built
+    /// by it on a later frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/> puts it
+    /// (right after the pause menu).
+    /// </summary>
+    public static UIHud Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
         var aBar = new SceneObject(nameof(UIHud), pCanvas);
         RectTransform.Of(aBar).Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BarLeft, HiddenY), new Vector2(BarWidth, BarHeight));
@@ -82,9 +89,17 @@ public static class HudBuilder
         aObjs[(int)UIHud.UIObjIDs.ButtonMenu] = aMenu;
         aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(aBar, aHud);
 
-        aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
-        aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+        var aPauseMenu = aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
+        if (pSpread is null) aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+        else pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aPauseMenu, BuildOptionsPanel(pCanvas)));
         return aHud;
+    }
+
+    /// <summary>Puts <paramref name="pObject"/> right after <paramref name="pBefore"/> among its siblings.</summary>
+    private static SceneObject After(SceneObject pBefore, SceneObject pObject)
+    {
+        if (pBefore.Alive && ReferenceEquals(pBefore.Parent, pObject.Parent)) pObject.SetSiblingIndex(pBefore.SiblingIndex + 1);
+        return pObject;
     }
 
     private static void BuildStarBar(SceneObject pBar, SceneObject?[] pObjs)

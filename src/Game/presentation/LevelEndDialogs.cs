@@ -36,11 +36,40 @@ public static class LevelEndDialogs
         var aWin = BuildWinDialog(pCanvas);
         var aLose = BuildLoseDialog(pCanvas);
         var aSkipper = BuildSkipper(pCanvas);
-        var aHookup = new SceneObject(nameof(LevelEndHookup), pCanvas).AddComponent<LevelEndHookup>();
-        aHookup.mWin = aWin;
-        aHookup.mLose = aLose;
-        aHookup.mSkipper = aSkipper;
+        Hookup(pCanvas, aWin, aLose, aSkipper);
         return (aWin, aLose, aSkipper);
+    }
+
+    /// <summary>
+    /// The same dialogs, built one a frame by <paramref name="pSpread"/>, each put just below <paramref name="pOver"/>
+    /// (the panel drawn over them), so that they end in the order <see cref="Build"/> gives them.
+    /// </summary>
+    public static void BuildSpread(SceneObject pCanvas, SpreadBuild pSpread, SceneObject pOver)
+    {
+        UIStoryWinDialog? aWin = null;
+        UILoseDialog? aLose = null;
+        pSpread.Add(() => Below(pOver, (aWin = BuildWinDialog(pCanvas)).Object));
+        pSpread.Add(() => Below(pOver, (aLose = BuildLoseDialog(pCanvas)).Object));
+        pSpread.Add(() =>
+        {
+            var aSkipper = BuildSkipper(pCanvas);
+            Below(pOver, aSkipper.Object);
+            Below(pOver, Hookup(pCanvas, aWin, aLose, aSkipper).Object);
+        });
+    }
+
+    private static void Below(SceneObject pOver, SceneObject pObject)
+    {
+        if (pOver.Alive && ReferenceEquals(pOver.Parent, pObject.Parent)) pObject.SetSiblingIndex(pOver.SiblingIndex);
+    }
+
+    private static LevelEndHookup Hookup(SceneObject pCanvas, UIStoryWinDialog? pWin, UILoseDialog? pLose, FireworksSkipper pSkipper)
+    {
+        var aHookup = new SceneObject(nameof(LevelEndHookup), pCanvas).AddComponent<LevelEndHookup>();
+        aHookup.mWin = pWin;
+        aHookup.mLose = pLose;
+        aHookup.mSkipper = pSkipper;
+        return aHookup;
     }
 
     // ---------------------------------------------------------------- won dialog

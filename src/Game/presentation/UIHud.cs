@@ -701,8 +701,11 @@ public sealed class UIHud : Singleton<UIHud>
         GameEventManagerNx.EnqueueEvent("EnqueueSceneSwitch", new object[] { pSceneToSwitchTo });
     }
 
-    private void FadeMenu(bool pFadeIn, float pTimer, float pDelay) =>
+    private void FadeMenu(bool pFadeIn, float pTimer, float pDelay)
+    {
+        SpreadBuild.FinishAll(); // the options panel the menu opens, should the menu be asked for before its frame has come
         (Element(UIObjIDs.PanelInGameMenu)?.GetComponent<UIInGameMenu>() as Fadeable)?.Fade(pFadeIn, pTimer, pDelay);
+    }
 
     /// <summary>A loss of the input focus during play pauses the game and opens the pause menu, once; its return does nothing.</summary>
     private void OnFocusChanged(bool pHasFocus)

@@ -64,11 +64,13 @@ public static class GameScene
 
         aHost.mBGLoader = aLoader;
         aHost.mPlayStatsManager = aStats;
-        aHost.LevelFader = BuildFader(out var aMovesText, out var aStarEssence);
+        // The dialogs that start switched off (the options, the level-end dialogs) are built over the
+        // frames after the switch, so the switch itself stays short.
+        var aSpread = new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>();
+        aHost.LevelFader = BuildFader(aSpread, out var aMovesText, out var aStarEssence);
         // The level-end dialogs on the level's canvas, drawn under its black fader panel.
         var aLevelFader = aHost.LevelFader;
-        LevelEndDialogs.Build(aLevelFader.Object.Parent!);
-        aLevelFader.Object.SetAsLastSibling();
+        LevelEndDialogs.BuildSpread(aLevelFader.Object.Parent!, aSpread, aLevelFader.Object);
         VisualEffectTemplates.Build(aMovesText, aStarEssence);
         aHost.GamesTypeData =
         [
@@ -103,12 +105,12 @@ public static class GameScene
     /// menu and the options panel; the visual effects fly to its moves text and star-essence counter), then (drawn over
     /// them) the full-screen black panel, clear at the start unless the scene before left through black.
     /// </summary>
-    private static PanelFadeToBlack BuildFader(out SceneObject pMovesText, out RectTransform pStarEssence)
+    private static PanelFadeToBlack BuildFader(SpreadBuild pSpread, out SceneObject pMovesText, out RectTransform pStarEssence)
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
-        var aHud = HudBuilder.Build(aCanvas.Object);
+        var aHud = HudBuilder.Build(aCanvas.Object, pSpread);
         MiniGameHelp.Build(aCanvas.Object); // over the HUD: the board games' help pages
         pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
         pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);

@@ -142,6 +142,32 @@ public sealed class HiddenObjectDialogTests
     }
 
     [Fact]
+    public void The_door_sequence_makes_its_fifteen_essences_ahead_so_the_frame_that_sends_them_makes_nothing()
+    {
+        using var aRig = new HOGRig(pRecord: 1f, pLevel: 9, pLevels: 12);
+        var aDialog = Open(aRig, 1, 10000);
+        aRig.Host.RunUntil(() => aDialog.mState == State.Idle, 400);
+        var aDoor = aDialog.mUIObjects[(int)UIIDs.ObjDoorDisplay]!.GetComponent<UIWindialogPanelDoor>()!;
+        var aFiller = aDoor.ObjFiller!;
+        aDialog.OnClick(0);
+        var aStart = aRig.Now;
+        var aMostMade = 0L;
+        while (aFiller.ChildCount == 0 && aRig.Now - aStart < 3)
+        {
+            var aMade = aRig.Host.Runtime.MadeCount;
+            aRig.Host.Step();
+            if (aFiller.ChildCount == 0) aMostMade = Math.Max(aMostMade, aRig.Host.Runtime.MadeCount - aMade);
+            else Assert.Equal(0, aRig.Host.Runtime.MadeCount - aMade);
+        }
+        // Sent 2 s after the press, all fifteen at once, each from the start point.
+        Assert.InRange(aRig.Now - aStart, 2 - Frame, 2 + 2 * Frame);
+        Assert.Equal(15, aFiller.ChildCount);
+        Assert.True(Enumerable.Range(0, 15).All(i => aFiller.GetChild(i).ActiveSelf));
+        Assert.True(aMostMade < 15, $"a frame before made {aMostMade}"); // never all at once
+        Assert.Equal(0, aDoor.ObjAnimStart!.ChildCount);
+    }
+
+    [Fact]
     public void The_simple_dialog_shows_stars_and_score_and_any_press_closes_it_into_the_fade_to_black()
     {
         using var aRig = new HOGRig(pRecord: 1f);

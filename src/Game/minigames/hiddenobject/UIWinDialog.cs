@@ -216,6 +216,9 @@ public sealed class UIWinDialog : HOGWinDialogBase
 
     private UIWindialogPanelDoor? Door() => Ui((int)UIIDs.ObjDoorDisplay)?.GetComponent<UIWindialogPanelDoor>();
 
+    /// <summary>Star essences the door sequence sends into the bar.</summary>
+    public const int StarEssences = 15;
+
     /// <summary>The door sequence: the trophy panel gives way to the door panel, the essences fill the bar, the lock shakes or opens, the dialog closes.</summary>
     public IEnumerator DisplayStarEssenceCollection(float aStartFill, float aEndFill)
     {
@@ -227,8 +230,9 @@ public sealed class UIWinDialog : HOGWinDialogBase
         AudioManager.PlaySfx("sfx_dialog_appears_whoosh", -1, 1f);
         var aDoor = Door();
         aDoor?.SetFill(aStartFill);
+        if (aDoor is not null) StartRoutine(aDoor.MakeStarEssencesAhead(StarEssences, 2));
         yield return Wait.Seconds(2f);
-        var aWait = aDoor?.SpawnStarEssence(15, 0f) ?? 0f;
+        var aWait = aDoor?.SpawnStarEssence(StarEssences, 0f) ?? 0f;
         StartRoutine(CountDownGold(0f, 0f));
         yield return Wait.Seconds(aWait + 0.2f);
         aDoor?.SetFillAnimate(aEndFill, 0.7f, 0f);

@@ -87,7 +87,7 @@ public sealed class UIWindialogPanelDoor : Component
             var aDelay = i * 0.1f + pDelay;
             aLast = aDelay;
             if (ObjAnimStart is null || StarEssenceTemplate is null || ObjFiller is null) continue;
-            var aEssence = StarEssenceTemplate.Instantiate(ObjAnimStart);
+            var aEssence = TakeStarEssence(ObjAnimStart, StarEssenceTemplate);
             RectTransform.Of(aEssence).AnchoredPosition = Vector2.Zero;
             aEssence.SetParent(ObjFiller, pWorldPositionStays: true);
             var aRect = RectTransform.Of(aEssence);
@@ -113,6 +113,42 @@ public sealed class UIWindialogPanelDoor : Component
             });
         }
         return aLast + 0.7f + 0.2f;
+    }
+
+    /// <summary>Star essences made ahead, waiting switched off at <see cref="ObjAnimStart"/>; the oldest is used first.</summary>
+    private readonly Queue<SceneObject> mEssencesAhead = new();
+
+    /// <summary>
+    /// Makes <paramref name="pCount"/> star essences ahead, <paramref name="pPerFrame"/> a frame, so that the frame that
+    /// sends them off only switches them on instead of building them all at once.
+    /// </summary>
+    public IEnumerator MakeStarEssencesAhead(int pCount, int pPerFrame)
+    {
+        var aPerFrame = Math.Max(1, pPerFrame);
+        for (var aMade = 0; aMade < pCount;)
+        {
+            for (var i = 0; i < aPerFrame && aMade < pCount; i++, aMade++)
+            {
+                if (ObjAnimStart is null || StarEssenceTemplate is null) yield break;
+                var aEssence = StarEssenceTemplate.Instantiate(ObjAnimStart);
+                aEssence.SetActive(false);
+                mEssencesAhead.Enqueue(aEssence);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>An essence made ahead (switched on again), or a new one when none is left.</summary>
+    private SceneObject TakeStarEssence(SceneObject pAt, Prefab pTemplate)
+    {
+        while (mEssencesAhead.TryDequeue(out var aAhead))
+        {
+            if (!aAhead.Alive) continue;
+            if (!ReferenceEquals(aAhead.Parent, pAt)) aAhead.SetParent(pAt, pWorldPositionStays: false);
+            aAhead.SetActive(true);
+            return aAhead;
+        }
+        return pTemplate.Instantiate(pAt);
     }
 
     /// <summary>A hit sparkle at <paramref name="pAt"/>, gone after 0.7 s.</summary>

@@ -36,10 +36,35 @@ public sealed class LevelStartFrameTests
         Assert.True(aLongest.Ms <= FrameBudgetMs, $"frame {aLongest.Index} took {aLongest.Ms:0.0} ms");
     }
 
+    [Fact]
+    public void The_scene_switch_leaves_the_switched_off_dialogs_to_the_frames_after_it_and_they_end_in_their_places()
+    {
+        Start();
+        var aNames = new List<string>();
+        var aFrames = Start(aNames);
+
+        // The switch builds what its first frames show (a board scene's HUD and help pages, not the options and the
+        // level-end dialogs, which start switched off): only the first fill is left heavy.
+        Assert.True(aFrames[0].Made <= HeavyFrame, $"the switch made {aFrames[0].Made}");
+        Assert.Equal(1, aFrames.Count(static f => f.Made > HeavyFrame));
+
+        // They end where a build in one go puts them: the pause menu and the options right after the HUD bar, the
+        // level-end dialogs in their order under the black fader panel, which stays drawn over everything.
+        var aBar = aNames.IndexOf(nameof(Game.Presentation.UIHud));
+        Assert.Equal(aBar + 1, aNames.IndexOf(nameof(Game.Presentation.UIHud.UIObjIDs.PanelInGameMenu)));
+        Assert.Equal(aBar + 2, aNames.IndexOf(nameof(Game.PlayerData.OptionsPanel)));
+        string[] aEnd = [Game.Presentation.LevelEndDialogs.WinDialogName, Game.Presentation.LevelEndDialogs.LoseDialogName,
+            Game.Presentation.LevelEndDialogs.SkipperName, "LevelEndHookup", "LevelFader"];
+        Assert.Equal(aEnd, aNames.TakeLast(aEnd.Length));
+    }
+
     private readonly record struct FrameWork(int Index, long Made, double Ms);
 
-    /// <summary>The busiest level begun from the main menu: each frame's work until input is on.</summary>
-    private static List<FrameWork> Start()
+    /// <summary>
+    /// The busiest level begun from the main menu: each frame's work until input is on; the names of the level
+    /// canvas's children then go to <paramref name="pCanvasNames"/>.
+    /// </summary>
+    private static List<FrameWork> Start(List<string>? pCanvasNames = null)
     {
         var aFolder = new MemoryDataFolder();
         LevelBotRun.SeedPlayer(aFolder);
@@ -54,7 +79,12 @@ public sealed class LevelStartFrameTests
             var aStart = Stopwatch.GetTimestamp();
             aHost.Step();
             aFrames.Add(new FrameWork(i, aHost.Runtime.MadeCount - aMade, Stopwatch.GetElapsedTime(aStart).TotalMilliseconds));
-            if (RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }) return aFrames;
+            if (RuneSpawner.GetState() != RuneSpawner.State.Playing || InputHandlerNx._mInstance is not { mPauseInput: false }) continue;
+            if (aHost.Runtime.FindObject("LevelCanvas") is { } aCanvas)
+            {
+                for (var c = 0; c < aCanvas.ChildCount; c++) pCanvasNames?.Add(aCanvas.GetChild(c).Name);
+            }
+            return aFrames;
         }
         Assert.Fail("the level never took input");
         return aFrames;

@@ -61,4 +61,18 @@ public sealed class GameSceneDialogTests
         Assert.Equal(GenMiscHelpers.GetTranslatedText(pTerm), aReason.Text);
         Assert.Null(aRig.Host.Runtime.FindComponent<UIStoryWinDialog>());
     }
+
+    [Fact]
+    public void A_level_lost_as_soon_as_the_scene_has_switched_still_shows_the_lose_dialog_with_its_reason()
+    {
+        using var aRig = new HostRig(GameLoseCondition.MOVES, 0, FlowKit.Level(GameTypes.MEMORY));
+        Assert.Null(aRig.Host.Runtime.FindComponent<UILoseDialog>(pIncludeInactive: true)); // not built yet
+
+        aRig.Handler.GameLost();
+
+        var aLose = aRig.Host.Runtime.FindComponent<UILoseDialog>()!;
+        Assert.True(aLose.Object.ActiveSelf);
+        var aReason = aLose.mUIObjects[(int)UILoseDialog.UIIDs.TextTitle]!.GetComponent<Label>()!;
+        Assert.Equal(GenMiscHelpers.GetTranslatedText("UI_OutOfMoves"), aReason.Text);
+    }
 }
