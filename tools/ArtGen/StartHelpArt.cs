@@ -1,10 +1,10 @@
 namespace ArtGen;
 
 /// <summary>
-/// The first-play help panel's sheet "Ui/StartHelp" at one pixel per world unit: the framed dialog, the round close
-/// and page buttons, the page icons (the current page's and the others'), the skip-all check box, and the pieces of
-/// the pages' little demonstrations: a pointing hand, a board cell, the streak of a clearing line, a burst, a goal
-/// star, a clock and a moves counter. The runes, squares and power buttons on the pages are the board's own.
+/// The first-play help panel's sheet "Ui/StartHelp" at one pixel per world unit: the framed dialog, the close
+/// button's plate, the round page buttons, the page icons (the current page's and the others'), the skip-all check
+/// box, and the pieces of the pages' little demonstrations: a pointing hand, a board cell, the streak of a clearing
+/// line, a burst, a goal star, a clock and a moves counter. The runes, squares and power buttons on the pages are the board's own.
 /// The manifest "Ui/StartHelp.json" has the shape of the board's manifest.
 /// </summary>
 internal static class StartHelpArt
@@ -14,6 +14,7 @@ internal static class StartHelpArt
 
     public const int DialogWidth = 900, DialogHeight = 600;
     public const int Button = 64, Icon = 28, Box = 40, Cell = 60;
+    public const int PlateWidth = 200, PlateHeight = 60;
     public const int HandWidth = 72, HandHeight = 96;
     public const int StreakWidth = 360, StreakHeight = 44;
     public const int Badge = 80, Burst = 120;
@@ -30,7 +31,7 @@ internal static class StartHelpArt
         var aSheet = new Atlas(SheetName, 1024, 1.0);
         void Single(string pPart, SpriteCanvas pCanvas) => aSheet.AddSet("starthelp/" + pPart, aSheet.Add("starthelp_" + pPart, pCanvas));
         Single("dialog", HudArt.Framed(DialogWidth, DialogHeight, 36, 10, Rgb.Hex(0x2E3A66), Rgb.Hex(0x131833)));
-        Single("close", RoundButton(Rgb.Hex(0xC4473A), Rgb.Hex(0x5E1812), Cross));
+        Single("plate", Plate());
         Single("previous", RoundButton(Rgb.Hex(0x3D8FD6), Rgb.Hex(0x17406E), c => Chevron(c, -1)));
         Single("next", RoundButton(Rgb.Hex(0x3D8FD6), Rgb.Hex(0x17406E), c => Chevron(c, 1)));
         Single("icon_on", PageIcon(true));
@@ -63,13 +64,16 @@ internal static class StartHelpArt
         return aCanvas;
     }
 
-    private static void Cross(SpriteCanvas pCanvas)
+    /// <summary>The plate of a text button (the close button): a bronze-rimmed red bar.</summary>
+    private static SpriteCanvas Plate()
     {
-        const double C = Button / 2.0;
-        pCanvas.Fill(ShapeKit.Strokes(5.5, (C - 11, C - 11), (C + 11, C + 11)), Outline);
-        pCanvas.Fill(ShapeKit.Strokes(5.5, (C + 11, C - 11), (C - 11, C + 11)), Outline);
-        pCanvas.Fill(ShapeKit.Strokes(3.6, (C - 11, C - 11), (C + 11, C + 11)), White);
-        pCanvas.Fill(ShapeKit.Strokes(3.6, (C + 11, C - 11), (C - 11, C + 11)), White);
+        var aCanvas = new SpriteCanvas(PlateWidth, PlateHeight);
+        aCanvas.Fill(new RoundRect(1, 3, PlateWidth - 1, PlateHeight - 1, 18), Rgb.Hex(0x000000), 0.35);
+        aCanvas.Fill(new RoundRect(1, 1, PlateWidth - 1, PlateHeight - 3, 18), Outline);
+        aCanvas.Fill(new RoundRect(3, 3, PlateWidth - 3, PlateHeight - 5, 16), ShapeKit.Diagonal(Gold, BronzeDark, 0, 0, PlateWidth));
+        aCanvas.Fill(new RoundRect(8, 8, PlateWidth - 8, PlateHeight - 10, 12), ShapeKit.Vertical(Rgb.Hex(0xC4473A), Rgb.Hex(0x5E1812), 8, PlateHeight - 10));
+        aCanvas.Fill(new RoundRect(16, 11, PlateWidth - 16, 20, 4), White, 0.18);
+        return aCanvas;
     }
 
     /// <summary>A chevron pointing right (<paramref name="pSide"/> 1) or left (-1).</summary>
