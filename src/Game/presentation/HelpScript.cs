@@ -105,21 +105,23 @@ public sealed class HelpScript : Component
     /// <summary>
     /// In: the help panel switched on, the main panel's alpha to 1 and its scale from 0.5 to 1 with
     /// <paramref name="pEase"/>. Out: alpha to 0 and scale to 0.5. Over <paramref name="pTimer"/> after <paramref name="pDelay"/>.
+    /// Returns the scale tween (none without a main panel).
     /// </summary>
-    public void Fade(bool pFadeIn, float pTimer, float pDelay, Ease pEase)
+    public TweenHandle Fade(bool pFadeIn, float pTimer, float pDelay, Ease pEase)
     {
         if (pFadeIn && HelpPanel is { Alive: true } aPanel) aPanel.SetActive(true);
-        if (MainPanel is not { Alive: true } aMain) return;
+        if (MainPanel is not { Alive: true } aMain) return default;
         aMain.TweenAlphaTo(pFadeIn ? 1f : 0f, pTimer).SetDelay(pDelay);
         if (pFadeIn) aMain.Object.LocalScale = new Vector3(0.5f);
-        aMain.Object.TweenScale(pFadeIn ? Vector3.One : new Vector3(0.5f), pTimer).SetDelay(pDelay).SetEase(pEase);
+        return aMain.Object.TweenScale(pFadeIn ? Vector3.One : new Vector3(0.5f), pTimer).SetDelay(pDelay).SetEase(pEase);
     }
 
     /// <summary>Continue: the panel fades out and the component's object is switched off when the fade's time has passed.</summary>
     public void OnContinue()
     {
         const float Timer = 0.3f, Delay = 0.2f;
-        Fade(false, Timer, Delay, Ease.Linear);
-        Invoke(Timer + Delay, () => Object.SetActive(false));
+        var aFade = Fade(false, Timer, Delay, Ease.Linear);
+        if (aFade.IsActive) aFade.OnComplete(() => Object.SetActive(false));
+        else Invoke(Timer + Delay, () => Object.SetActive(false));
     }
 }

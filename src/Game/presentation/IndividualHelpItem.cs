@@ -37,6 +37,7 @@ public sealed class IndividualHelpItem : Component
     /// <summary>Fades the item in: alpha 0 to 1 and scale 0.5 to 1 (ease-out-back) over 1.5 s after 0.2 s.</summary>
     public void StartHelpAnimation()
     {
+        Runtime.Tweens.CancelAllInTree(Object);   // an exit still running would end at alpha 0
         var aGroup = Group();
         aGroup.Alpha = 0f;
         aGroup.TweenAlphaTo(1f, 1.5f).SetDelay(0.2f);
@@ -47,6 +48,7 @@ public sealed class IndividualHelpItem : Component
     /// <summary>Fades the item out: alpha 1 to 0 and scale to 0.5 (ease-in-back) over 0.2 s after 0.2 s.</summary>
     public void StopHelpAnimation()
     {
+        Runtime.Tweens.CancelAllInTree(Object);   // an entry still running would end at alpha 1
         var aGroup = Group();
         aGroup.Alpha = 1f;
         aGroup.TweenAlphaTo(0f, 0.2f).SetDelay(0.2f);
