@@ -29,7 +29,7 @@ public static class StartHelpPanel
     public const float InstructionFontSize = 28f;
 
     /// <summary>The box of the skip-all toggle's label and of the close button's caption, and their font size.</summary>
-    public static readonly Vector2 SkipLabelSize = new(250f, 44f);
+    public static readonly Vector2 SkipLabelSize = new(300f, 40f);
     public static readonly Vector2 CloseLabelSize = new(180f, 44f);
     public const float ControlFontSize = 24f;
 
@@ -67,7 +67,7 @@ public static class StartHelpPanel
         var aHelp = aDialog.AddComponent<StartHelp>();
 
         // The paged view: a window over a row of pages laid side by side.
-        var aViewObject = UiParts.Element("ScrollSnapRect", aDialog, new Vector2(0f, 25f), new Vector2(PageWidth, PageHeight));
+        var aViewObject = UiParts.Element("ScrollSnapRect", aDialog, new Vector2(0f, 45f), new Vector2(PageWidth, PageHeight));
         var aWindow = aViewObject.AddComponent<Image>();
         aWindow.Color = new Color(0f, 0f, 0f, 0.15f);
         aWindow.RaycastTarget = true;
@@ -113,12 +113,12 @@ public static class StartHelpPanel
         aHelp.mContent = aContentRect;
         aHelp.mScrollSnap = aSnap;
 
-        // The bottom row: skip-all on the left, previous, page icons and next in the middle, close on the right.
-        const float Row = -DialogHeight / 2f + 50f;
-        aView.PreviousButton = RoundButton(aDialog, "ButtonPrevious", new Vector2(-150f, Row), "starthelp/previous");
-        aView.NextButton = RoundButton(aDialog, "ButtonNext", new Vector2(150f, Row), "starthelp/next");
+        // Below the pages: previous, the page icons and next; under them skip-all on the left and close on the right.
+        const float NavRow = -207f, Row = -DialogHeight / 2f + 42f;
+        aView.PreviousButton = RoundButton(aDialog, "ButtonPrevious", new Vector2(-150f, NavRow), "starthelp/previous");
+        aView.NextButton = RoundButton(aDialog, "ButtonNext", new Vector2(150f, NavRow), "starthelp/next");
         var aIcons = new SceneObject("PageIcons", aDialog);
-        RectTransform.Of(aIcons).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, Row), new Vector2(220f, 40f));
+        RectTransform.Of(aIcons).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, NavRow), new Vector2(220f, 40f));
         var aIconImages = new Image[PageTerms.Length];
         for (var i = 0; i < aIconImages.Length; i++)
         {
@@ -134,10 +134,10 @@ public static class StartHelpPanel
         aView.IconColor = aView.IconSprite is null ? sBlank : Color.White;
         aView.SetPageIcons(aIconImages);
 
-        var aSkip = SkipToggle(aDialog, new Vector2(-DialogWidth / 2f + 60f, Row));
+        var aSkip = SkipToggle(aDialog, new Vector2(-DialogWidth / 2f + 40f, Row));
         aSkip.OnValueChanged.AddListener(_ => aHelp.SkipAllHelpToggle(aSkip));
 
-        var aClose = UiParts.Element("ButtonClose", aDialog, new Vector2(DialogWidth / 2f - 140f, Row), new Vector2(200f, 60f));
+        var aClose = UiParts.Element("ButtonClose", aDialog, new Vector2(DialogWidth / 2f - 120f, Row), new Vector2(200f, 60f));
         UiParts.Picture(aClose, ManifestPath, "starthelp/plate", new Color(0.7f, 0.2f, 0.15f, 1f)).RaycastTarget = true;
         aClose.AddComponent<Button>().OnClick.AddListener(aHelp.CloseHelp);
         UiParts.Caption(UiParts.Text("Caption", aClose, new Vector2(0f, 2f), CloseLabelSize, ControlFontSize, sText, sOutline), TermClose);
@@ -209,11 +209,11 @@ public static class StartHelpPanel
         var aSets = new[] { RuneA, RuneA, RuneB, RuneA };
         for (var i = 0; i < 4; i++) Piece(pStage, "Rune" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2((i - 1.5f) * Spacing, 0f), new Vector2(RuneSize, RuneSize), BoardArt.ManifestPath, aSets[i]);
         Piece(pStage, "Streak", new Vector2(-42f, 0f), new Vector2(300f, 44f), ManifestPath, "starthelp/streak");
-        Piece(pStage, "Hand", new Vector2(200f, -120f), new Vector2(72f, 96f), ManifestPath, "starthelp/hand");
+        Piece(pStage, "Hand", new Vector2(200f, -110f), new Vector2(72f, 96f), ManifestPath, "starthelp/hand");
 
         var aClip = new AnimationClip("SwapToMatch", 3.6f, pLoop: true);
         aClip.AddTrack("Hand", AnimatedProperty.LocalPosition)
-            .Key(0f, At(200f, -140f)).Key(0.5f, At(42f, -48f)).Key(0.7f, At(42f, -48f)).Key(1.1f, At(126f, -48f)).Key(1.4f, At(200f, -140f)).Key(3.6f, At(200f, -140f));
+            .Key(0f, At(200f, -110f)).Key(0.5f, At(42f, -48f)).Key(0.7f, At(42f, -48f)).Key(1.1f, At(126f, -48f)).Key(1.4f, At(200f, -110f)).Key(3.6f, At(200f, -110f));
         aClip.AddTrack("Hand", AnimatedProperty.LocalScale)
             .Key(0f, Vector3.One).Key(0.55f, Vector3.One).Key(0.65f, new Vector3(0.9f)).Key(1.1f, new Vector3(0.9f)).Key(1.2f, Vector3.One);
         aClip.AddTrack("Rune2", AnimatedProperty.LocalPosition).Key(0f, At(42f, 0f)).Key(0.7f, At(42f, 0f)).Key(1.1f, At(126f, 0f)).Key(3.2f, At(126f, 0f)).Key(3.3f, At(42f, 0f));
@@ -302,11 +302,11 @@ public static class StartHelpPanel
             Piece(aBase, aName, Vector2.Zero, new Vector2(96f, 96f), BoardArt.ManifestPath, aSet);
             Piece(pStage, aName + "Flash", new Vector2(aX, 0f), new Vector2(150f, 150f), ManifestPath, "starthelp/burst");
         }
-        Piece(pStage, "Hand", new Vector2(0f, -130f), new Vector2(72f, 96f), ManifestPath, "starthelp/hand");
+        Piece(pStage, "Hand", new Vector2(0f, -110f), new Vector2(72f, 96f), ManifestPath, "starthelp/hand");
 
         var aClip = new AnimationClip("Powers", 4f, pLoop: true);
         aClip.AddTrack("Hand", AnimatedProperty.LocalPosition)
-            .Key(0f, At(0f, -140f)).Key(0.6f, At(-110f, -50f)).Key(1.2f, At(-110f, -50f)).Key(2.0f, At(110f, -50f)).Key(2.6f, At(110f, -50f)).Key(3.3f, At(0f, -140f)).Key(4f, At(0f, -140f));
+            .Key(0f, At(0f, -110f)).Key(0.6f, At(-110f, -50f)).Key(1.2f, At(-110f, -50f)).Key(2.0f, At(110f, -50f)).Key(2.6f, At(110f, -50f)).Key(3.3f, At(0f, -110f)).Key(4f, At(0f, -110f));
         aClip.AddTrack("Hand", AnimatedProperty.LocalScale)
             .Key(0f, Vector3.One).Key(0.7f, Vector3.One).Key(0.8f, new Vector3(0.88f)).Key(0.95f, Vector3.One)
             .Key(2.1f, Vector3.One).Key(2.2f, new Vector3(0.88f)).Key(2.35f, Vector3.One);

@@ -102,6 +102,8 @@ public sealed class StartHelpTests
         }
         Assert.Equal(new[] { (0, 1), (1, 2), (2, 3), (3, 4) }, aRig.Changes);
         Assert.True(aRig.Help.mStopAutoNav);
+        // Every page's animation found all it animates.
+        Assert.DoesNotContain(aRig.Host.Console.Lines, static l => l.Channel == ConsoleChannel.Warning && l.Text.Contains("AnimationController", StringComparison.Ordinal));
 
         // The page that left is faded out (alpha 0, half size) with its animation off; the last one is in and playing.
         Assert.Equal(0f, aRig.PageGroup(3).Alpha, 3);
