@@ -22,6 +22,7 @@ using Engine.Platform;
 //                                               which also writes Ui/Achievements, whose locked medals those dialogs show)
 //   Minigames/Memory.png and Memory.json        the memory board's cards, backs, face, glow, spark and backgrounds (--only memory)
 //   Ui/Help.png and Ui/Help.json                the board-game help panel's frame, close button and demonstration objects (--only help)
+//   Ui/StartHelp.png and Ui/StartHelp.json      the first-play help pages' frame, buttons, page icons and demonstration pieces (--only help)
 //   HiddenObjects/<Scene>/...                   the hidden-object scenes' backgrounds, object sheets and manifests, and
 //   HiddenObjects/Interface.png and .json       the sheet of their interface and win dialogs (--only hog)
 //   --check                                     writes nothing: draws into a scratch folder and compares byte for byte
@@ -126,6 +127,11 @@ if (aOnly is null or "help")
 {
     var aBytes = BoardSheets.Write(aOut, [HelpArt.Draw()], HelpArt.ManifestPath);
     Console.WriteLine($"Board-game help art ({aBytes} bytes of PNG) and {HelpArt.ManifestPath} in {aOut}");
+}
+if (aOnly is null or "help")
+{
+    var aBytes = BoardSheets.Write(aOut, [StartHelpArt.Draw()], StartHelpArt.ManifestPath);
+    Console.WriteLine($"First-play help art ({aBytes} bytes of PNG) and {StartHelpArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "slider")
 {

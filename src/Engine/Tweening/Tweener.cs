@@ -69,6 +69,18 @@ public sealed class Tweener
         }
     }
 
+    /// <summary>
+    /// Cancels, without completions, every tween that counts on <paramref name="pObject"/> or on any object below it
+    /// (inactive ones included). Tweens of other objects go on.
+    /// </summary>
+    public void CancelAllInTree(SceneObject? pObject)
+    {
+        if (pObject is null) return;
+        CancelAll(pObject);
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++) CancelAllInTree(aChildren[i]);
+    }
+
     /// <summary>Called for each destroyed object: its tweens stop without their completions.</summary>
     internal void KillAllOf(SceneObject pObject) => CancelAll(pObject);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Drawing;
 using Engine.Input;
 
 namespace Engine.UI;
@@ -246,7 +247,7 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 /// A scroll view of pages (the content's active child elements, in order, side by side along its one scrolling
 /// axis) that always comes to rest on one page. A drag longer than <see cref="SwipeDistance"/> turns one page in its
 /// direction, a shorter one settles on the nearest page; <see cref="NextPage"/>, <see cref="PreviousPage"/>, the
-/// optional buttons and <see cref="GoToPage"/> turn pages from code.
+/// optional buttons, the page-selection icons (<see cref="SetPageIcons"/>) and <see cref="GoToPage"/> turn pages.
 /// <para>Every change of the page reports to <see cref="OnPageChanged"/> with (previous page, new page) before the
 /// view slides to the new page; asking for a page outside 0 .. <see cref="PageCount"/> - 1 does nothing.
 /// The slide runs on unscaled time, so a paused game still turns pages.</para>
@@ -260,6 +261,8 @@ public sealed class PagedScrollView : ScrollView
     private Button? mPreviousButton;
     private readonly Action mNextAction;
     private readonly Action mPreviousAction;
+    private Image[] mPageIcons = Array.Empty<Image>();
+    private (Button Button, Action Click)[] mIconClicks = Array.Empty<(Button, Action)>();
 
     public PagedScrollView()
     {
@@ -323,12 +326,61 @@ public sealed class PagedScrollView : ScrollView
         }
     }
 
+    /// <summary>The page-selection icons, one per page in page order (see <see cref="SetPageIcons"/>).</summary>
+    public IReadOnlyList<Image> PageIcons => mPageIcons;
+
+    /// <summary>The look of the current page's icon: its sprite (the icon keeps its own when null) and colour.</summary>
+    public Sprite? SelectedIconSprite { get; set; }
+
+    public Color SelectedIconColor { get; set; } = Color.White;
+
+    /// <summary>The look of the other pages' icons: their sprite (each keeps its own when null) and colour.</summary>
+    public Sprite? IconSprite { get; set; }
+
+    public Color IconColor { get; set; } = new(1f, 1f, 1f, 0.4f);
+
+    /// <summary>
+    /// Sets the page-selection icons: icon i stands for page i and shows the selected look while that page is the
+    /// current one. An icon whose object has a <see cref="Button"/> turns to its page when clicked. Replaces the icons
+    /// set before (their clicks are let go).
+    /// </summary>
+    public void SetPageIcons(params Image[] pIcons)
+    {
+        foreach (var (aButton, aClick) in mIconClicks) aButton.OnClick.RemoveListener(aClick);
+        mPageIcons = pIcons is null ? Array.Empty<Image>() : (Image[])pIcons.Clone();
+        var aClicks = new List<(Button, Action)>();
+        for (var i = 0; i < mPageIcons.Length; i++)
+        {
+            var aPage = i;
+            if (mPageIcons[i]?.Object.GetComponent<Button>() is not { } aButton) continue;
+            Action aClick = () => GoToPage(aPage);
+            aButton.OnClick.AddListener(aClick);
+            aClicks.Add((aButton, aClick));
+        }
+        mIconClicks = aClicks.ToArray();
+        RefreshPageIcons();
+    }
+
+    private void RefreshPageIcons()
+    {
+        for (var i = 0; i < mPageIcons.Length; i++)
+        {
+            var aIcon = mPageIcons[i];
+            if (aIcon is null || !aIcon.Alive) continue;
+            var aSelected = i == mCurrentPage;
+            var aSprite = aSelected ? SelectedIconSprite : IconSprite;
+            if (aSprite is not null) aIcon.Sprite = aSprite;
+            aIcon.Color = aSelected ? SelectedIconColor : IconColor;
+        }
+    }
+
     /// <summary>Turns to a page: reports the change (when it is one) and slides there, or jumps when <paramref name="pInstant"/>.</summary>
     public bool GoToPage(int pPage, bool pInstant = false)
     {
         if (pPage < 0 || pPage >= PageCount) return false;
         var aPrevious = mCurrentPage;
         mCurrentPage = pPage;
+        RefreshPageIcons();
         if (aPrevious != pPage) OnPageChanged.Invoke(aPrevious, pPage);
         mSnapping = true;
         if (pInstant) SnapStep(1f);
@@ -372,6 +424,7 @@ public sealed class PagedScrollView : ScrollView
         // The pages may not be laid out yet in the frame a scene is built: lay them out before measuring.
         Object.GetComponentInParent<Canvas>()?.UpdateLayout();
         mCurrentPage = Math.Clamp(mCurrentPage, 0, Math.Max(0, PageCount - 1));
+        RefreshPageIcons();
         mSnapping = true;
         SnapStep(1f);
     }

@@ -254,6 +254,41 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tree_cancel_stops_the_object_and_everything_below_it_and_nothing_beside_or_above_it()
+    {
+        using var aHost = new TestHost();
+        var aAbove = new SceneObject("Above");
+        var aTop = new SceneObject("Top", aAbove);
+        var aChild = new SceneObject("Child", aTop);
+        var aGrandchild = aHost.Spawn<FakeGraphic>("Grandchild", null, aChild);
+        var aSwitchedOff = new SceneObject("SwitchedOff", aTop);
+        aSwitchedOff.SetActive(false);
+        var aBeside = new SceneObject("Beside", aAbove);
+        var aCompleted = new List<string>();
+        void Move(SceneObject pObject) =>
+            pObject.TweenMoveLocal(new Vector3(60f, 0f, 0f), 1f).OnComplete(() => aCompleted.Add(pObject.Name));
+        Move(aAbove);
+        Move(aTop);
+        Move(aChild);
+        aGrandchild.TweenAlphaTo(0f, 1f).OnComplete(() => aCompleted.Add("GrandchildFade"));
+        Move(aSwitchedOff);
+        Move(aBeside);
+        aHost.Step(10);
+
+        aHost.Runtime.Tweens.CancelAllInTree(aTop);
+        aHost.Runtime.Tweens.CancelAllInTree(null);
+
+        foreach (var aObject in new[] { aTop, aChild, aGrandchild.Object, aSwitchedOff }) Assert.False(aObject.IsTweening, aObject.Name);
+        Assert.True(aAbove.IsTweening);
+        Assert.True(aBeside.IsTweening);
+        var aChildAt = aChild.LocalPosition;
+        aHost.Step(60);
+        Assert.Equal(new[] { "Above", "Beside" }, aCompleted);
+        Assert.Equal(aChildAt, aChild.LocalPosition);
+        Assert.Equal(new Vector3(60f, 0f, 0f), aBeside.LocalPosition);
+    }
+
+    [Fact]
     public void A_stale_handle_cannot_touch_the_tween_that_reuses_its_record()
     {
         using var aHost = new TestHost();

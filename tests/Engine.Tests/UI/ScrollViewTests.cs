@@ -77,6 +77,39 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void The_page_icons_show_the_current_page_and_a_click_on_one_turns_to_its_page()
+    {
+        using var aUi = new UiFixture();
+        var aView = MakePages(aUi, 3);
+        var aIcons = new Image[3];
+        for (var i = 0; i < 3; i++) aIcons[i] = aUi.AddButton("Icon" + i, new Vector2(-60f + 60f * i, -250f), new Vector2(40f, 40f)).Object.GetComponent<Image>()!;
+        var aOn = new Color(1f, 0.8f, 0.2f, 1f);
+        var aOff = new Color(0.3f, 0.3f, 0.3f, 0.5f);
+        aView.SelectedIconColor = aOn;
+        aView.IconColor = aOff;
+        aView.SetPageIcons(aIcons);
+        var aChanges = new List<(int, int)>();
+        aView.OnPageChanged.AddListener((pFrom, pTo) => aChanges.Add((pFrom, pTo)));
+        Color[] Looks() => aIcons.Select(static i => i.Color).ToArray();
+        Assert.Equal(new[] { aOn, aOff, aOff }, Looks());
+
+        aView.NextPage();
+        Assert.Equal(new[] { aOff, aOn, aOff }, Looks());
+
+        aUi.ClickAt(new Vector2(60f, -250f));                   // the third icon
+        Assert.Equal(2, aView.CurrentPage);
+        Assert.Equal(new[] { aOff, aOff, aOn }, Looks());
+        aUi.Host.RunUntil(() => !aView.IsSnapping, 300);
+        Assert.Equal(0f, PageCentreX(aView, 2), 1);
+
+        aView.SetPageIcons(aIcons[0], aIcons[1]);                // replaced: the third icon no longer turns pages
+        aUi.ClickAt(new Vector2(60f, -250f));
+        aUi.ClickAt(new Vector2(-60f, -250f));
+        Assert.Equal(new[] { (0, 1), (1, 2), (2, 0) }, aChanges);
+        Assert.Equal(new[] { aOn, aOff }, aView.PageIcons.Select(static i => i.Color));
+    }
+
+    [Fact]
     public void A_scroll_view_keeps_its_content_inside_its_edges_and_reports_its_position()
     {
         using var aUi = new UiFixture();
