@@ -210,8 +210,11 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
 
     // ---------------------------------------------------------------- the save copy
 
-    /// <summary>The live statistics' save copy, read at each use; null before there is a game.</summary>
-    private PlayerSaveDataNx? Save => (mPlayStats ??= GameManagerNx.GetPlayStats())?.mPlrSaveData;
+    /// <summary>
+    /// The live statistics' save copy, read at each use (the game manager's current statistics, else those the scene
+    /// hook took); null before there is a game.
+    /// </summary>
+    private PlayerSaveDataNx? Save => (GameManagerNx.GetPlayStats() ?? mPlayStats)?.mPlrSaveData;
 
     /// <summary>Hands the whole working copy back to the save manager and writes it.</summary>
     private void SaveRecord()
@@ -254,8 +257,8 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
             mPowTutPanel = aElements?.Find(PowTutPanelsName);
             mHelpMatch3 = aElements?.Find(StartHelpPanel.PanelName);
             mHelpMiniGame = aElements?.Find(MiniGameHelp.PanelName)?.GetComponent<MiniGameHelp>();
-            mTridentPower = FindPower(TridentPowerName, static () => Runtime.Current?.FindComponent<RunePowerTrident>()?.Object);
-            mShufflePower = FindPower(ShufflePowerName, static () => Runtime.Current?.FindComponent<RunePowerShuffle>()?.Object);
+            mTridentPower = FindPower(TridentPowerName, static () => Runtime.Current?.FindComponent<RunePowerTrident>(pIncludeInactive: true)?.Object);
+            mShufflePower = FindPower(ShufflePowerName, static () => Runtime.Current?.FindComponent<RunePowerShuffle>(pIncludeInactive: true)?.Object);
             FindPointerParts();
             if (GameManagerNx.GetGameType() == GameTypes.MATCH3) mTutorialScenes[TutorialType.Match3] = true;
         }
@@ -486,11 +489,11 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
                 aSave.mMatchFailHelpCheck = true;
                 return;
             case "TridentFilled":
-                if (!mTridentPower.IsAlive()) mTridentPower = SceneObject.FindByName(TridentPowerName);
+                if (!mTridentPower.IsAlive()) mTridentPower = FindPower(TridentPowerName, static () => Runtime.Current?.FindComponent<RunePowerTrident>(pIncludeInactive: true)?.Object);
                 if (ShowPowerBalloon(mTridentPower, aSave.mTridentHelpCheck, "TUT_Trident", "TUT_TridentInfo")) aSave.mTridentHelpCheck = true;
                 return;
             case "ShuffleFilled":
-                if (!mShufflePower.IsAlive()) mShufflePower = SceneObject.FindByName(ShufflePowerName);
+                if (!mShufflePower.IsAlive()) mShufflePower = FindPower(ShufflePowerName, static () => Runtime.Current?.FindComponent<RunePowerShuffle>(pIncludeInactive: true)?.Object);
                 if (ShowPowerBalloon(mShufflePower, aSave.mShuffleHelpCheck, "TUT_Shuffle", "TUT_ShuffleInfo")) aSave.mShuffleHelpCheck = true;
                 return;
             case "ShowHOGTutorials":
