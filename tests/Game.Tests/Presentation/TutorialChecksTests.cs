@@ -260,3 +260,38 @@ public sealed class TutorialChecksTests
         Assert.Equal([1, 2, 13, 14], Enumerable.Range(0, aSteps.Count).Where(i => aSteps[i]).ToArray());
     }
 }
+
+/// <summary>The service's per-frame step and its scans allocate nothing once warm.</summary>
+[Collection("Serial")]
+public sealed class TutorialAllocationTests
+{
+    [Fact]
+    public void The_match3_step_and_the_rune_goal_and_square_scans_allocate_nothing()
+    {
+        using var aRig = new TutorialRig();
+        aRig.RunToPlay();
+        var aSave = TutorialRig.Save;
+        (aSave.mWinningCondFlipSquaresCount, aSave.mWinningCondMatchRunesCount, aSave.mWinningCondDropRunesCount) = (2, 2, 2);
+        var aService = aRig.Service;
+        aService.SetupIndicatorObject(System.Numerics.Vector3.Zero, 0.01f, Game.Presentation.TutorialScript.IndicatorType.Circle, 0.5f);
+        aService.mFadeInIndicatorTimer = 0f;
+        for (var i = 0; i < 10; i++) Work(aService);
+
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Work(aService);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        Assert.True(aService.mShowingIndicator); // the pulse ran all along
+    }
+
+    private static void Work(Game.Presentation.TutorialScript pService)
+    {
+        pService.mCheckTimer = -1f; // a check every call, on an idle board
+        RuneSwapAndMatch._mInstance!.mTimerManualMatch = 2f;
+        pService.Match3HelpUpdate();
+        Assert.True(pService.mCheckTimer == Game.Presentation.TutorialScript.CheckInterval);
+        Assert.False(pService.ShowRuneHelp());
+        Assert.False(pService.ShowWinningHelp());
+        Assert.False(pService.ShowTileTuts());
+        pService.mShowingIndicatorTimer = 5f;
+    }
+}
