@@ -159,13 +159,13 @@ public sealed partial class TutorialScript
 
     /// <summary>
     /// Puts an object at a world position: an interface element through the camera's screen point and its parent's
-    /// local point (its anchored position), any other object directly.
+    /// local point (its anchored position), a sprite drawn in the world (or any other object) directly.
     /// </summary>
     private void PlaceAt(SceneObject pObject, Vector3 pWorld, Camera? pCamera = null)
     {
         var aRect = pObject.GetComponent<RectTransform>();
         var aParent = aRect?.ParentRect;
-        if (aRect is null || aParent is null)
+        if (aRect is null || aParent is null || pObject.GetComponent<SpriteRenderer>() is not null)
         {
             pObject.Position = new Vector3(pWorld.X, pWorld.Y, pObject.Position.Z);
             return;

@@ -245,6 +245,7 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
         mTutorialScenes[TutorialType.HOG] = false;
         StopAllRoutines();
         mPlayStats = GameManagerNx.GetPlayStats();
+        EndShowingAtSceneChange();
 
         var aKnown = true;
         if (pNewScene == GameSceneName)
@@ -284,6 +285,20 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
             aKnown = false;
         }
         if (aKnown && Save is { } aSave) aSave.mPlayerStats.mWinningHelpShownThisLevel = false;
+    }
+
+    /// <summary>
+    /// A balloon that showed when the scene changed went with its scene, and its closing routine was stopped: it counts
+    /// as closed (and saved), or no later balloon could show and a hidden-object tutorial would wait for it for good.
+    /// </summary>
+    private void EndShowingAtSceneChange()
+    {
+        mShowingIndicator = false;
+        mShowingIndicatorTimer = 0f;
+        if (!mTutPanelShowing) return;
+        mTutPanelShowing = false;
+        mDelayTimer = mDelayTime;
+        SaveRecord();
     }
 
     /// <summary>

@@ -199,6 +199,25 @@ public sealed class TutorialHiddenObjectTests
     }
 
     [Fact]
+    public void A_scene_change_while_a_balloon_shows_counts_it_closed_and_saved_so_the_next_visit_s_tutorials_run()
+    {
+        using var aRun = new Run(pHintRefill: 0f);
+        aRun.RunUntilTitle("TUT_HOGList");
+        Assert.True(aRun.Service.mTutPanelShowing);
+
+        FlowKit.RaiseSceneSwitch("MainMenu");
+        aRun.Rig.Host.RunUntilScene("MainMenu");
+        Assert.False(aRun.Service.mTutPanelShowing);
+        Assert.False(aRun.Service.mShowingIndicator);
+        Assert.Equal([true, false, false], aRun.Saved);
+
+        aRun.Rig.Open();
+        aRun.RunUntilTitle("TUT_HOGObject");
+        Assert.Equal(["TUT_HOGList", "TUT_HOGObject"], aRun.Titles.Select(t => t.Title).ToArray());
+        Assert.True(aRun.Service.mTutPanelShowing);
+    }
+
+    [Fact]
     public void A_profile_that_has_seen_them_gets_no_hidden_object_tutorial()
     {
         using var aRun = new Run(pHintRefill: 0.5f);
