@@ -365,3 +365,35 @@ public sealed class TutorialServiceTests
         Assert.False(HelpIsShowing());
     }
 }
+
+/// <summary>The board-game help, which the service opens when a board game begins, in both scenes that hold it.</summary>
+[Collection("Serial")]
+public sealed class TutorialBoardGameHelpTests
+{
+    [Fact]
+    public void In_MiniGames_the_hook_takes_the_help_panel_and_PlayStartsForMiniGame_opens_that_game_s_page()
+    {
+        using var aRig = new Game.Tests.MiniGames.MiniGamesRig(GameLoseCondition.MOVES, 0,
+            [Game.Tests.MiniGames.MiniGamesRig.Level(GameTypes.JIGSAW)]);
+        var aService = _mInstance!;
+        var aHelp = aService.mHelpMiniGame!;
+        Assert.Equal(Game.Minigames.MiniGameHelp.PanelName, aHelp.Object.Name);
+        Assert.False(aService.mTutorialScenes[TutorialType.Match3] || aService.mTutorialScenes[TutorialType.HOG]);
+
+        FlowKit.Raise("PlayStartsForMiniGame", "Jigsaw");
+        aRig.Host.RunUntil(() => aHelp.mHelpShowing == Game.Minigames.MiniGameHelp.HelpShowingState.Jigsaw, 300);
+        Assert.Equal(Game.Minigames.MiniGameHelp.HelpShowingState.Jigsaw, aHelp.mHelpShowing);
+        Assert.Equal(0, aService.QueuedCount); // not kept
+    }
+
+    [Fact]
+    public void Without_a_help_panel_PlayStartsForMiniGame_does_nothing()
+    {
+        using var aRig = new TutorialRig();
+        aRig.Service.mHelpMiniGame = null;
+        FlowKit.Raise("PlayStartsForMiniGame", "Memory");
+        aRig.Host.Step(3);
+        Assert.Equal(0, aRig.Service.QueuedCount);
+        Assert.Equal(0, aRig.Host.Runtime.HookFailures);
+    }
+}
