@@ -52,8 +52,8 @@ public sealed partial class MiniGameHelp
 
     /// <summary>
     /// Builds the panel, closed, as the last child of the scene's "TutorialUIElements" under <paramref name="pCanvas"/>
-    /// (made, stretched over the canvas and letting the pointer through, when the canvas has none), with the stand-in
-    /// that opens it when a board game begins.
+    /// (made, stretched over the canvas and letting the pointer through, when the canvas has none); the tutorial service
+    /// opens it when a board game begins.
     /// </summary>
     public static MiniGameHelp Build(SceneObject pCanvas)
     {
@@ -63,7 +63,6 @@ public sealed partial class MiniGameHelp
             aElements = new SceneObject(TutorialElementsName, pCanvas);
             RectTransform.Of(aElements).Stretch();
         }
-        if (aElements.GetComponent<MiniGameHelpCue>() is null) aElements.AddComponent<MiniGameHelpCue>();
         var aPanelObject = new SceneObject(PanelName, aElements);
         RectTransform.Of(aPanelObject).Stretch();
         var aHelp = aPanelObject.AddComponent<MiniGameHelp>();

@@ -73,6 +73,7 @@ public static class LogoScene
         aDialogs.DialogInfoTemplate = DialogTemplates.Info;
         aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
         aDialogs.DialogEntryTemplate = DialogTemplates.TextEntry;
+        new SceneObject(Presentation.TutorialScript.ObjectName).AddComponent<Presentation.TutorialScript>();
     }
 
     /// <summary>The logo images in the streaming assets, in showing order.</summary>

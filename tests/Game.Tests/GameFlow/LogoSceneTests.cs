@@ -19,7 +19,7 @@ public sealed class LogoSceneTests
         aHost.LoadLogo();
         Assert.Equal(
             ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "PlaySfxMusicHelper", "SaveGameManager", "PlrProfileManager",
-             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "PipePuzzleDataHandler", "DialogSpawner", "Pointer Router", "Logo"],
+             "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx", "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "PipePuzzleDataHandler", "DialogSpawner", "TutorialManager", "Pointer Router", "Logo"],
             aHost.Runtime.Roots.Select(static r => r.Name));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
         Assert.Equal(GameScenes.HiddenObjectScenes, GameSceneLoader._mInstance!.HOGSceneNames!);
