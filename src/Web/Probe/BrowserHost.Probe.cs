@@ -43,6 +43,13 @@ internal sealed partial class BrowserHost
     public string BoardBotState => mBoardBot?.State ?? "none";
 
     /// <summary>
+    /// While set, the profile in play counts as one that chose to skip all help (its save copy's flag is set after
+    /// every step, since a level's start or a profile change replaces that copy): the tests that are not about the
+    /// tutorials play without the help pages pausing the game or balloons over the board.
+    /// </summary>
+    public bool SkipTutorials { get; set; }
+
+    /// <summary>
     /// Resources the browser tests hand over (their own level sets), looked up after the game's own: a test play
     /// finds such a set by its resource path, as it finds a shipped one.
     /// </summary>
@@ -69,6 +76,7 @@ internal sealed partial class BrowserHost
         mProbe.StepEnded(mStage.Armed);
         mBot?.AfterStep();
         mBoardBot?.AfterStep();
+        if (SkipTutorials && Norvex.GameManagerNx.GetPlayStats() is { } aStats) aStats.mPlrSaveData.mHelpIsSkipped = true;
     }
 
     partial void FrameEnded()

@@ -57,6 +57,15 @@ public static partial class ProbeExports
         return true;
     }
 
+    /// <summary>Whether the profile in play counts as one that skips all help (see <see cref="BrowserHost.SkipTutorials"/>); false without the game.</summary>
+    [JSExport]
+    public static bool SkipTutorials(bool pSkip)
+    {
+        if (BrowserHost.Current is not { } aHost) return false;
+        aHost.SkipTutorials = pSkip;
+        return true;
+    }
+
     /// <summary>Lets the test bot play the next board that is live (one move check after every step) until its level is decided.</summary>
     [JSExport]
     public static bool RunBot()

@@ -139,6 +139,8 @@ export function attachProbe(page) {
     plantPlayer: (name) => ask('not started', (g) => g.PlantPlayer(name)),
     // Starts the game's random sources again from a seed, so a board and the bot's play are the same every run.
     reseed: (seed) => ask(false, (g) => g.Reseed(seed)),
+    // While on, the profile in play skips all help: no help pages, no balloons (the tests not about them).
+    skipTutorials: (on) => ask(false, (g) => g.SkipTutorials(on)),
     // Begins a casual level as the main menu does ("BeginGame" with the game manager's level set first).
     beginGame: (level) => ask(false, (g) => g.BeginGame(level)),
     // The test bot plays the next live board, a move check per step, until the level is decided; botState() says

@@ -76,10 +76,12 @@ public sealed class GamePage : IAsyncDisposable
     /// test; the drawing tests compare the two paths' pictures.
     /// </summary>
     public static async Task<GamePage> OpenAsync(BrowserSession pSession, BrowserNewContextOptions? pOptions = null, string? pScene = null,
-        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null, string? pQuery = null, bool pWebGl2 = false)
+        string? pInitScript = null, bool pUntilDrawn = true, Func<IPage, Task>? pBeforeOpen = null, string? pQuery = null, bool pWebGl2 = false,
+        bool pTutorials = false)
     {
         var aQuery = pWebGl2 ? pQuery : pQuery is null ? Canvas2dQuery : pQuery + "&" + Canvas2dQuery;
         var aGame = await GoToAsync(pSession.Browser, pSession.Server.BaseUrl, pOptions, pScene, pInitScript, pBeforeOpen, aQuery);
+        aGame.SkipsTutorials = !pTutorials;
         await aGame.WaitReadyAsync(pUntilDrawn);
         return aGame;
     }
@@ -129,7 +131,14 @@ public sealed class GamePage : IAsyncDisposable
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");
+        if (SkipsTutorials) await Page.EvaluateAsync("() => gameProbe.skipTutorials(true)");
     }
+
+    /// <summary>
+    /// Whether the game, each time it is ready (after a reload too), plays the profile as one that skips all help, so
+    /// that no help page pauses a level and no balloon covers the board; only the tutorials' own tests show them.
+    /// </summary>
+    public bool SkipsTutorials { get; set; }
 
     private async Task WaitAsync(string pCondition, string pWhat)
     {
