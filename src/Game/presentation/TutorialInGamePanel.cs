@@ -34,7 +34,8 @@ public sealed class TutorialInGamePanel : Component
     /// <summary>The fade-out's countdown.</summary>
     public float mFadeTimer;
 
-    private readonly Action mRemoveHelp = TutorialScript.RemoveHelp;
+    /// <summary>How the balloon asks the tutorial service to close it (replaced by tests that watch the request).</summary>
+    internal Action mRemoveHelp = TutorialScript.RemoveHelp;
 
     /// <summary>Shows the translations of the two terms (a term without translation shows itself).</summary>
     public void Setup(string pTitle, string pDescription)
@@ -86,7 +87,7 @@ public sealed class TutorialInGamePanel : Component
     public void Close()
     {
         AudioManager.PlaySfx(SoundIds.UiButtonClickSmall);
-        TutorialScript.RemoveHelp();
+        mRemoveHelp();
     }
 
     /// <summary>
@@ -102,7 +103,7 @@ public sealed class TutorialInGamePanel : Component
         else aSave.mHelpIsSkipped = aOn;
         if (!aOn) return;
         SkipHelpToggle!.Interactable = false;
-        Invoke(SkipCloseDelay, mRemoveHelp);
+        Invoke(SkipCloseDelay, () => mRemoveHelp());
     }
 
     protected override void Step()
