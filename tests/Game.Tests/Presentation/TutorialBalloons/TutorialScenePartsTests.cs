@@ -102,12 +102,7 @@ public sealed class TutorialScenePartsTests
     private static readonly BoardArtFiles.Manifest sManifest =
         BoardArtFiles.Parse(File.ReadAllText(Path.Combine(BoardArtFiles.ResourcesFolder, "Ui", "Tutorial.json")));
 
-    private static (BoardArtFiles.Picture Sheet, BoardArtFiles.SpriteRect Rect) Frame(string pSet)
-    {
-        var aSet = sManifest.Sets.Single(s => s.Name == pSet);
-        var aSheet = sManifest.Sheets.Single(s => s.Name == aSet.Image);
-        return (BoardArtFiles.Decode(aSheet.File), aSheet.Sprites.Single(s => s.Name == aSet.Frames[0]));
-    }
+    private static (BoardArtFiles.Picture Sheet, BoardArtFiles.SpriteRect Rect) Frame(string pSet) => BoardArtFiles.FirstFrame(sManifest, pSet);
 
     /// <summary>The centre of the solid pixels (alpha above 200, so the halo does not count) as fractions of the frame.</summary>
     private static (double X, double Y) SolidCentre(string pSet)
