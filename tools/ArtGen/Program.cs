@@ -30,6 +30,7 @@ using Engine.Platform;
 //   Minigames/Pipe.png and Pipe.json            the pipe puzzle's pieces, glow outlines, squares and backgrounds (--only pipe)
 //   Ui/EditorSquares.png and .json             the match-3 editor's flattened square pictures, one per kind (--only editor)
 //   Story/*.png and Story/Story.json            the cutscenes', end scene's and video cutscenes' pictures (--only story)
+//   Ui/Tutorial.png and Ui/Tutorial.json        the tutorial balloons, their close button and check box, and the pointer's shapes (--only tutorial)
 string? aOut = null;
 string? aOnly = null;
 var aCheck = false;
@@ -47,6 +48,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "editor") aOnly = args[++i];
     else if (args[i] == "--check") aCheck = true;
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "story") aOnly = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] == "tutorial") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "map" or "village" or "tower") aOnly = args[++i];
     else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "logos" or "board" or "backgrounds" or "achievements" or "statue" or "hud" or "dialogs" or "options") aOnly = args[++i];
     else
@@ -172,6 +174,11 @@ if (aOnly is null or "tower")
 {
     var aBytes = BoardSheets.Write(aOut, [MetaScreensArt.DrawTower()], MetaScreensArt.TowerManifest);
     Console.WriteLine($"Tower art ({aBytes} bytes of PNG) and {MetaScreensArt.TowerManifest} in {aOut}");
+}
+if (aOnly is null or "tutorial")
+{
+    var aBytes = BoardSheets.Write(aOut, [TutorialArt.Draw()], TutorialArt.ManifestPath);
+    Console.WriteLine($"Tutorial art ({aBytes} bytes of PNG) and {TutorialArt.ManifestPath} in {aOut}");
 }
 if (aOnly is null or "board" or "backgrounds")
 {

@@ -101,6 +101,9 @@ public static class Effects
         ("sfx_village_earthquake", "Sfx", MetaEffects.VillageEarthquake),
         ("ui_dialog_advance", "UI", MetaEffects.DialogAdvance),
 
+        // The tutorial balloons.
+        ("sfx_help_balloon_popup", "Sfx", TutorialEffects.HelpBalloonPopup),
+
         // Voiced jingles of a won and a lost level (the mini-games scene).
         ("voice_level_complete", "Voice", SungJingles.LevelComplete),
         ("voice_game_over", "Voice", SungJingles.GameOver),

@@ -120,6 +120,9 @@ public static class SoundIds
     public const string VillageEarthquake = "sfx_village_earthquake";
     public const string UiDialogAdvance = "ui_dialog_advance";
 
+    /// <summary>A tutorial balloon popping up.</summary>
+    public const string HelpBalloonPopup = "sfx_help_balloon_popup";
+
     // Voiced jingles (without words) of a won and a lost level.
     public const string VoiceLevelComplete = "voice_level_complete";
     public const string VoiceGameOver = "voice_game_over";
@@ -150,5 +153,6 @@ public static class SoundIds
         VoiceLevelComplete, VoiceGameOver,
         FireworksLaunch, FootstepsGround,
         MenuBarSlidesIn, MagicBuildingRepair, VillageEarthquake, UiDialogAdvance,
+        HelpBalloonPopup,
     ];
 }

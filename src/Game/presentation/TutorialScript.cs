@@ -332,6 +332,23 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
         GameObjGlow = aPointer is { ChildCount: > 0 } ? aPointer.GetChild(0) : null;
         mGlowSpriteRendererIndicator = GameObjGlow?.GetComponent<SpriteRenderer>();
         mGlowAlpha = GameObjGlow?.GetComponent<IAlphaTweenTarget>();
+        if (aPointer is not null) LoadPointerShapes();
+    }
+
+    /// <summary>The pointer's five shapes from the tutorial sheet, once a scene with a pointer has it loaded.</summary>
+    private void LoadPointerShapes()
+    {
+        CircleIndicator ??= Shape(TutorialArtNames.CircleIndicator);
+        LeftArrow ??= Shape(TutorialArtNames.LeftArrow);
+        UpArrow ??= Shape(TutorialArtNames.UpArrow);
+        RightArrow ??= Shape(TutorialArtNames.RightArrow);
+        DownArrow ??= Shape(TutorialArtNames.DownArrow);
+
+        static Sprite? Shape(string pSet)
+        {
+            var aFrames = BoardArt.SheetFrames(TutorialArtNames.SheetPath, pSet);
+            return aFrames.Length > 0 ? aFrames[0] : null;
+        }
     }
 
     // ---------------------------------------------------------------- intake and queue

@@ -45,6 +45,7 @@ public static class MiniGamesScene
         var aHud = MinigameHudBuilder.Build(aCanvas);
         aHost.mLoseDialog = LevelEndDialogs.BuildLoseDialog(aCanvas).Object;
         aHost.mWinDialog = MiniGameWinDialog.Build(aCanvas).Object;
+        TutorialSceneParts.BuildForMiniGames(aCanvas); // what the tutorial service looks up here: the help panel, then the general balloon
         MiniGameHelp.Build(aCanvas); // the board games' help pages, over the HUD and the dialogs
         var aSpawner = BuildSpawner(aCanvas);
         var aFader = BuildFader(aCanvas);

@@ -153,6 +153,9 @@ public static class SceneAssets
         aTable[GameScenes.GameEditor] = new SceneAssetNeeds([PointerCursor, EditorArtNames.SheetPath], []);
         // The pipe-pack editor: the pipe sheet (its palette and the test game) and the test game's sounds.
         aTable[PipePuzzleEditorScene.SceneName] = new([PointerCursor, Norvex.PipeArtNames.SheetPath, "Effects/"], ["sfx_*"]);
+        // The scenes that hold tutorial balloons: the tutorial's sheet, and the click of a balloon's close button and toggle.
+        foreach (var aName in GameScenes.HiddenObjectScenes.Append(GameScene.SceneName).Append(MiniGamesScene.SceneName))
+            aTable[aName] = new([.. aTable[aName].Resources, TutorialArtNames.SheetPath], [.. aTable[aName].Sounds, SoundIds.UiButtonClickSmall]);
         return aTable;
     }
 }

@@ -201,6 +201,8 @@ export function attachProbe(page) {
     hogState: () => ask('', (g) => g.HogState()),
     hogHintRefill: (seconds) => ask(false, (g) => g.HogHintRefill(seconds)),
     hogLanguage: (language) => ask(false, (g) => g.HogLanguage(language)),
+    // Shows a tutorial balloon of the scene with two terms in a language (and the pointer's ring beside it).
+    showTutorialBalloon: (balloon, title, text, language, pointer) => ask(false, (g) => g.ShowTutorialBalloon(balloon, title, text, language, !!pointer)),
     // The "MiniGames" scene's level gets the move limit n (its lose test then ends it once n moves are made).
     miniGamesMoveLimit: (n) => ask(false, (g) => g.MiniGamesMoveLimit(n | 0)),
     // The level editor: { scene, file, levels0, levels1, number, difficulty, pending, dialog }, its cells' square

@@ -67,6 +67,14 @@ internal static class BoardArtFiles
         return (aSheet, aSheet.Sprites.Single(s => s.Name == aSet.Frames[0]));
     }
 
+    /// <summary>The first frame of a set of another sheet's manifest: the decoded sheet and the frame's rectangle.</summary>
+    public static (Picture Sheet, SpriteRect Rect) FirstFrame(Manifest pManifest, string pSet)
+    {
+        var aSet = pManifest.Sets.Single(s => s.Name == pSet);
+        var aSheet = pManifest.Sheets.Single(s => s.Name == aSet.Image);
+        return (Decode(aSheet.File), aSheet.Sprites.Single(s => s.Name == aSet.Frames[0]));
+    }
+
     public static Picture Decode(string pFile)
     {
         lock (sPictures)

@@ -12,12 +12,7 @@ public sealed class MemoryArtTests
     private static readonly BoardArtFiles.Manifest sManifest =
         BoardArtFiles.Parse(File.ReadAllText(Path.Combine(BoardArtFiles.ResourcesFolder, "Minigames", "Memory.json")));
 
-    private static (BoardArtFiles.Picture Sheet, BoardArtFiles.SpriteRect Rect) Frame(string pSet)
-    {
-        var aSet = sManifest.Sets.Single(s => s.Name == pSet);
-        var aSheet = sManifest.Sheets.Single(s => s.Name == aSet.Image);
-        return (BoardArtFiles.Decode(aSheet.File), aSheet.Sprites.Single(s => s.Name == aSet.Frames[0]));
-    }
+    private static (BoardArtFiles.Picture Sheet, BoardArtFiles.SpriteRect Rect) Frame(string pSet) => BoardArtFiles.FirstFrame(sManifest, pSet);
 
     private static bool[] Mask(string pSet)
     {

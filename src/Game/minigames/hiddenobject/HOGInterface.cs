@@ -174,15 +174,8 @@ public static class HOGInterface
         return aInfo;
     }
 
-    /// <summary>The tutorial's elements: a first child for its balloon and the "Indicator" it points with.</summary>
-    public static SceneObject BuildTutorialElements(SceneObject pCanvas)
-    {
-        var aRoot = new SceneObject("TutorialUIElements", pCanvas);
-        RectTransform.Of(aRoot).Stretch();
-        Centred(aRoot, "Balloon", 0f, 0f, 420f, 160f);
-        Centred(aRoot, "Indicator", 0f, 0f, 64f, 64f);
-        return aRoot;
-    }
+    /// <summary>The tutorial's elements: the general balloon as first child and the "Indicator" it points with.</summary>
+    public static SceneObject BuildTutorialElements(SceneObject pCanvas) => Presentation.TutorialSceneParts.BuildForHiddenObject(pCanvas);
 
     /// <summary>The full-screen black panel, black at the start.</summary>
     public static SceneObject BuildFader(SceneObject pCanvas)
