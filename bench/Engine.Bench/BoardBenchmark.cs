@@ -63,7 +63,12 @@ public class BoardBenchmark
         for (var i = 0; i < 600 && aRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu; i++) aRuntime.Step();
         EditorTestPlay.Begin(aRuntime, pSetPath, pLevel, 0);
         pPlaying ??= static () => RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false };
-        for (var i = 0; i < 3000 && !pPlaying(); i++) aRuntime.Step();
+        // The test play's profile skips the help, so no help pages pause the board.
+        for (var i = 0; i < 3000 && !pPlaying(); i++)
+        {
+            aRuntime.Step();
+            LevelBotRun.SkipHelp();
+        }
         aRuntime.StepFrames(120);
         return aRuntime;
     }

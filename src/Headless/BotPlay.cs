@@ -26,7 +26,8 @@ internal static class BotPlay
 
     public static int Run(string[] pArgs)
     {
-        if (pArgs.Contains("--flow")) return FlowPlay.Run(pArgs);
+        // The flow form: levels one after another from the main menu (--close-help-after belongs to it alone).
+        if (pArgs.Contains("--flow") || pArgs.Contains("--close-help-after")) return FlowPlay.Run(pArgs);
         if (pArgs.Contains("--types")) return BoardGamePlay.Run(pArgs);
         string? aSet = null;
         var aLevels = "all";

@@ -133,6 +133,8 @@ public static class EditorRun
         {
             var aScene = aRuntime.Scenes.ActiveSceneName;
             if (aScene == GameScene.SceneName) aSeenGame = true;
+            // The bot plays as a designer who skips the first-play help, which would pause the board.
+            if (aBot) LevelBotRun.SkipHelp();
             if (aBot && aScene == GameScene.SceneName && RuneSpawner.GetState() == RuneSpawner.State.Playing)
             {
                 aPlayer ??= new LevelBot(aRuntime);

@@ -18,7 +18,7 @@ namespace Headless;
 /// as the main menu begins one; after each won level the win dialog runs (and closes itself, where the level scene has
 /// one) and the level host goes on to the next level in the same scene. Afterwards the profile's save file in the
 /// folder holds the merged results.
-///   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending]
+///   Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending] [--close-help-after S]
 /// With --through-ending the run goes on after the last listed level (the set's last) through the ending cutscene
 /// and the credits to the main menu.
 /// A and B are 0-based indices of the set's casual list. The exit code is 1 when a level was lost or broke a rule of
@@ -27,7 +27,7 @@ namespace Headless;
 internal static class FlowPlay
 {
     public const string Usage =
-        "Usage: Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending]   (A, B: 0-based indices of the casual list)";
+        "Usage: Headless play --flow --levels A-B --bot [--seed N] [--data FOLDER] [--set SET] [--frames N] [--through-ending] [--close-help-after S]   (A, B: 0-based indices of the casual list)";
 
     /// <summary>Frames the game may take from "BeginGame" (or the next level's loading) to a live board.</summary>
     private const int BoardFrames = 1200;
@@ -48,6 +48,9 @@ internal static class FlowPlay
         public string? Set;
         public int FrameCap = BotPlay.DefaultFrameCap;
         public bool ThroughEnding;
+
+        /// <summary>Seconds the first-play help stays open before the bot closes it; 0 (at once) unless given.</summary>
+        public float CloseHelpAfter;
     }
 
     /// <summary>The game on a data folder (its preferences in it), every scene registered and "Logo" loaded.</summary>
@@ -75,6 +78,9 @@ internal static class FlowPlay
         var aErrors = 0;
         aConsole.LineWritten += pLine =>
         {
+            // One line per help and balloon event of the tutorials.
+            if (pLine.Text.StartsWith("TutorialScript: balloon", StringComparison.Ordinal) || pLine.Text.StartsWith("LevelBotRun: the first-play help", StringComparison.Ordinal))
+                Console.Out.WriteLine($"  tutorial: {pLine.Text}");
             if (pLine.Channel != ConsoleChannel.Error) return;
             aErrors++;
             Console.Error.WriteLine($"[{pLine.Channel}] {pLine.Text}");
@@ -105,7 +111,7 @@ internal static class FlowPlay
         // Errors count from here: a first start logs the player files it does not find yet.
         var aErrorsAtStart = aErrors;
 
-        var aRun = new LevelBotRun(aRuntime);
+        var aRun = new LevelBotRun(aRuntime) { CloseHelpAfter = aOptions.CloseHelpAfter };
         var aOk = true;
         LevelBotRun.BeginGame(aOptions.First);
         for (var aLevel = aOptions.First; aLevel <= aOptions.Last && aOk; aLevel++)
@@ -250,6 +256,11 @@ internal static class FlowPlay
                     break;
                 case "--through-ending":
                     aOptions.ThroughEnding = true;
+                    break;
+                case "--close-help-after" when i + 1 < pArgs.Length
+                    && float.TryParse(pArgs[i + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var aHelpSeconds):
+                    aOptions.CloseHelpAfter = aHelpSeconds;
+                    i++;
                     break;
                 case "--bot":
                     aOptions.Bot = true;

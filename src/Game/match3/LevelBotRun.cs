@@ -39,6 +39,16 @@ public sealed class LevelBotRun
     /// </summary>
     public bool ClosesWinDialog { get; set; } = true;
 
+    /// <summary>
+    /// How long (seconds of unscaled time) the first-play help stays open before the run closes it with its close
+    /// button, as a player reading it would; 0 by default (closed as soon as it opens).
+    /// </summary>
+    public float CloseHelpAfter { get; set; }
+
+    /// <summary>The help panel's pages while it is open, and the unscaled time it has been open.</summary>
+    private Game.Presentation.StartHelp? mOpenHelp;
+    private float mHelpOpenFor;
+
     /// <summary>Every board played to its end, in order.</summary>
     public List<LevelBotResult> Results { get; } = new();
 
@@ -54,9 +64,10 @@ public sealed class LevelBotRun
 
     /// <summary>
     /// Writes the files of a returning player who has played nothing yet into a data folder, before the runtime starts;
-    /// with <paramref name="pStartCutsceneSeen"/> the save says the start cutscene has been played.
+    /// with <paramref name="pStartCutsceneSeen"/> the save says the start cutscene has been played. The player has
+    /// chosen to skip all help (no help pages, no balloons) unless <paramref name="pTutorials"/> is set.
     /// </summary>
-    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player, bool pStartCutsceneSeen = false)
+    public static void SeedPlayer(IDataFolder pFolder, string pPlayer = Player, bool pStartCutsceneSeen = false, bool pTutorials = false)
     {
         var aProfiles = new PlrProfileManager.PlayerProfiles { mCurrentPlayer = pPlayer };
         var aSaveFile = Engine.Crypto.Md5.HexUpper(pPlayer) + ".json";
@@ -64,8 +75,18 @@ public sealed class LevelBotRun
         pFolder.WriteText("PlayerPrefs.json", PlayerDataFiles.ToText(aProfiles, PlayerDataJsonContext.Default.PlayerProfiles));
         pFolder.WriteText("PlrGameSettings.json",
             PlayerDataFiles.ToText(new PlrGameSettingsManager.PlayerGameSettingsData(), PlayerDataJsonContext.Default.PlayerGameSettingsData));
-        var aSave = new PlayerSaveDataNx(pPlayer) { mShowStartCutScene = !pStartCutsceneSeen };
+        var aSave = new PlayerSaveDataNx(pPlayer) { mShowStartCutScene = !pStartCutsceneSeen, mHelpIsSkipped = !pTutorials };
         pFolder.WriteText(aSaveFile, PlayerDataFiles.ToText(aSave, PlayerDataJsonContext.Default.PlayerSaveDataNx));
+    }
+
+    /// <summary>
+    /// Makes the profile in play one that has chosen to skip all help, in its working save copy (not written): no
+    /// help pages pause the level and no balloons show. A level's start can replace that copy, so a run that wants no
+    /// help calls this after each step until the board plays.
+    /// </summary>
+    public static void SkipHelp()
+    {
+        if (GameManagerNx.GetPlayStats()?.mPlrSaveData is { } aSave) aSave.mHelpIsSkipped = true;
     }
 
     /// <summary>
@@ -159,6 +180,7 @@ public sealed class LevelBotRun
         Listen();
         mAudit.Check(aFrame);
         CloseWinDialog();
+        CloseHelp(aReferee);
         if (mCurrent is null || aReferee is null) return;
         mCurrent.Frames++;
         if (mCurrent.Frames % ObjectCountInterval == 0) CountObjects(mCurrent);
@@ -306,6 +328,31 @@ public sealed class LevelBotRun
     }
 
     private bool mClosing;
+
+    /// <summary>Closes the first-play help once it has been open <see cref="CloseHelpAfter"/> seconds (it pauses the game meanwhile).</summary>
+    private void CloseHelp(Match3Manager? pReferee)
+    {
+        if (mOpenHelp is null)
+        {
+            // The help opens only over a board whose runes have appeared, and only while the game is paused.
+            if (pReferee is null || !GameManagerNx.IsGamePaused()) return;
+            mOpenHelp = mRuntime.FindComponent<Game.Presentation.StartHelp>();
+            if (mOpenHelp is null) return;
+            mHelpOpenFor = 0f;
+            GenLog.Log($"LevelBotRun: the first-play help opened (game {GameManagerNx.GetGameState()})");
+            return;
+        }
+        if (!mOpenHelp.IsActiveAndEnabled)
+        {
+            mOpenHelp = null;
+            return;
+        }
+        mHelpOpenFor += mRuntime.Time.UnscaledDeltaTime;
+        if (mHelpOpenFor < CloseHelpAfter) return;
+        GenLog.Log(string.Create(CultureInfo.InvariantCulture, $"LevelBotRun: the first-play help closed after {mHelpOpenFor:0.0} s"));
+        mOpenHelp.CloseHelp();
+        mOpenHelp = null;
+    }
 
     /// <summary>The level host the win dialog's close is told to, found again when it is gone.</summary>
     private GameplayHandler? mHost;

@@ -49,13 +49,27 @@ public static class StartHelpPanel
     private static readonly Color sOutline = new(0.05f, 0.03f, 0.02f, 1f);
     private static readonly Color sBlank = new(0.3f, 0.3f, 0.35f, 1f);
 
-    /// <summary>The panel, inactive, as a new child of <paramref name="pElements"/>.</summary>
-    public static SceneObject Build(SceneObject pElements)
+    /// <summary>
+    /// The panel, inactive, as a new child of <paramref name="pElements"/>. With <paramref name="pSpread"/> only the
+    /// panel itself is made now and its pages come on a frame after the scene's first (the tutorial service finishes
+    /// them before it opens the panel).
+    /// </summary>
+    public static SceneObject Build(SceneObject pElements, SpreadBuild? pSpread = null)
     {
         var aPanel = new SceneObject(PanelName, pElements);
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
+        aPanel.SetActive(false);
+        if (pSpread is null) BuildContent(aPanel);
+        else pSpread.Add(() => BuildContent(aPanel));
+        return aPanel;
+    }
 
+    /// <summary>The dim background, the dialog with its paged view, pages, buttons and toggle, under the panel.</summary>
+    private static void BuildContent(SceneObject aPanel)
+    {
+        // Built as the rest of the scene is, live, then switched off before any step can start the help.
+        aPanel.SetActive(true);
         var aBg = new SceneObject("HelpBg", aPanel);
         RectTransform.Of(aBg).Stretch();
         var aDim = aBg.AddComponent<Image>();
@@ -141,9 +155,7 @@ public static class StartHelpPanel
         UiParts.Picture(aClose, ManifestPath, "starthelp/plate", new Color(0.7f, 0.2f, 0.15f, 1f)).RaycastTarget = true;
         aClose.AddComponent<Button>().OnClick.AddListener(aHelp.CloseHelp);
         UiParts.Caption(UiParts.Text("Caption", aClose, new Vector2(0f, 2f), CloseLabelSize, ControlFontSize, sText, sOutline), TermClose);
-
         aPanel.SetActive(false);
-        return aPanel;
     }
 
     private static Sprite? Sprite(string pManifest, string pSet)

@@ -66,7 +66,7 @@ public static class TutorialSceneParts
     /// general and power balloons, the winning-condition balloon (active and clear: the scene hook looks for it among
     /// the active objects) and the first-play help panel, closed.
     /// </summary>
-    public static SceneObject BuildForGame(SceneObject pCanvas)
+    public static SceneObject BuildForGame(SceneObject pCanvas, SpreadBuild? pSpread = null)
     {
         var aElements = Elements(pCanvas);
         Balloon(aElements, MakeMatchPanelsName, TutorialArtNames.BalloonMakeMatch, RestingPlace);
@@ -74,7 +74,7 @@ public static class TutorialSceneParts
         Balloon(aElements, TutorialPanelsName, TutorialArtNames.BalloonGeneral, Vector2.Zero);
         Balloon(aElements, PowTutPanelsName, TutorialArtNames.BalloonPower, Vector2.Zero);
         Balloon(aElements, WinningCondHelpPanelName, TutorialArtNames.BalloonWinningCond, RestingPlace).Object.SetActive(true);
-        StartHelpPanel.Build(aElements);
+        StartHelpPanel.Build(aElements, pSpread);
         return aElements;
     }
 

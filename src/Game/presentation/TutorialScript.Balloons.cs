@@ -165,14 +165,22 @@ public sealed partial class TutorialScript
     {
         var aRect = pObject.GetComponent<RectTransform>();
         var aParent = aRect?.ParentRect;
-        if (aRect is null || aParent is null || pObject.GetComponent<SpriteRenderer>() is not null)
+        var aCamera = pCamera ?? Runtime.Drawing.MainCamera;
+        var aWorld = new Vector2(pWorld.X, pWorld.Y);
+        var aInterface = Runtime.Drawing.GetView(RenderPass.Interface);
+        if (pObject.GetComponent<SpriteRenderer>() is { } aSprite)
+        {
+            // A sprite drawn with the interface stands where the world point shows on the screen.
+            var aAt = aSprite.Pass == RenderPass.Interface && aCamera is not null ? aInterface.ScreenToWorld(aCamera.WorldToScreen(aWorld)) : aWorld;
+            pObject.Position = new Vector3(aAt.X, aAt.Y, pObject.Position.Z);
+            return;
+        }
+        if (aRect is null || aParent is null)
         {
             pObject.Position = new Vector3(pWorld.X, pWorld.Y, pObject.Position.Z);
             return;
         }
-        var aCamera = pCamera ?? Runtime.Drawing.MainCamera;
-        var aWorld = new Vector2(pWorld.X, pWorld.Y);
-        var aScreen = aCamera is not null ? aCamera.WorldToScreen(aWorld) : Runtime.Drawing.GetView(RenderPass.Interface).WorldToScreen(aWorld);
+        var aScreen = aCamera is not null ? aCamera.WorldToScreen(aWorld) : aInterface.WorldToScreen(aWorld);
         if (aParent.ScreenPointToLocalPoint(aScreen, out var aLocal)) aRect.AnchoredPosition = aLocal;
     }
 

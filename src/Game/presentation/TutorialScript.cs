@@ -359,7 +359,11 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
         switch (pEvent.mEventType)
         {
             case "RuneAnimInFinished":
-                if (Save is { mStartHelpFinished: false, mHelpIsSkipped: false } && mHelpMatch3.IsAlive()) mHelpMatch3!.SetActive(true);
+                if (Save is { mStartHelpFinished: false, mHelpIsSkipped: false } && mHelpMatch3.IsAlive())
+                {
+                    SpreadBuild.FinishAll(); // the pages, when the scene leaves them to the frames after its first
+                    mHelpMatch3!.SetActive(true);
+                }
                 return;
             case "PlayStartsForMiniGame":
                 if (mHelpMiniGame.IsAlive() && pEvent.mEventData is string aGame) mHelpMiniGame!.ShowHelp(aGame);

@@ -111,7 +111,7 @@ public static class GameScene
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
         var aHud = HudBuilder.Build(aCanvas.Object, pSpread);
-        TutorialSceneParts.BuildForGame(aCanvas.Object); // over the HUD: the tutorial balloons, pointer and first-play help
+        TutorialSceneParts.BuildForGame(aCanvas.Object, pSpread); // over the HUD: the tutorial balloons, pointer and first-play help
         MiniGameHelp.Build(aCanvas.Object); // over the HUD: the board games' help pages
         pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
         pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);

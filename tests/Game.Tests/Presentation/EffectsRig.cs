@@ -22,7 +22,7 @@ internal sealed class EffectsRig : IDisposable
 
     public EffectsRig(params LevelData[] pLevels)
     {
-        Rig = new HostRig(GameLoseCondition.MOVES, 0, pLevels.Length == 0 ? [LevelFixtures.Match3Level()] : pLevels);
+        Rig = new HostRig(GameLoseCondition.MOVES, 0, pLevels.Length == 0 ? [LevelFixtures.Match3Level()] : pLevels).SkipHelp();
         RunToPlay();
     }
 

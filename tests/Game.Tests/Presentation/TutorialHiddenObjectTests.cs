@@ -73,9 +73,10 @@ public sealed class TutorialHiddenObjectTests
         aRun.Fire1();
         aRun.Rig.Host.Step();
         Assert.False(aService.mTutPanelShowing);
+        var aClosed = aRun.Rig.Now;
+        aRun.Rig.Host.StepSeconds(0.15f); // its 0.1 s fade-out
         Assert.False(aRun.Balloon.ActiveSelf);
         Assert.Equal([true, false, false], aRun.Saved);
-        var aClosed = aRun.Rig.Now;
 
         // 1 s later the object tutorial; left alone it closes 6 s after it showed.
         var aObject = aRun.RunUntilTitle("TUT_HOGObject");
@@ -106,7 +107,8 @@ public sealed class TutorialHiddenObjectTests
         var aGap = aCamera is not null && aCamera.Aspect > 1.5f ? 32f * aCamera.Aspect : 0f;
         var aUi = aRun.Rig.Ui;
         var aPointer = aRun.Elements.Find("Indicator")!;
-        var aHalf = RectTransform.Of(aPointer).WorldRect.Size / 2f; // the pointer before its first set-up
+        // The list's down arrow at the pointer's first size (scale 1): its sprite's half size.
+        var aHalf = aRun.Service.DownArrow!.Size / 2f;
         var aBalloonHalf = RectTransform.Of(aRun.Balloon).Rect.Size / 2f;
 
         // List: the panel's anchored position through its own transform; a down arrow above it, the balloon on top.
@@ -124,7 +126,7 @@ public sealed class TutorialHiddenObjectTests
         // last tutorial left it), the balloon on the left of the pointer.
         aRun.RunUntilTitle("TUT_HOGObject");
         var aBanner = aRuntime.FindObject("SceneObjBanner")!.Position;
-        var aPo = OnWorld(aRun, RectTransform.Of(aPointer).WorldRect.Center);
+        var aPo = OnWorld(aRun, Centre(aPointer));
         Assert.Equal(aBanner.Y, aPo.Y, 1);
         Assert.True(aPo.X < aBanner.X - 30f);
         AssertOn(aRun, aPo - new Vector2(aGap + aBalloonHalf.X, 0f), aRun.Balloon);
@@ -136,7 +138,7 @@ public sealed class TutorialHiddenObjectTests
         aRun.RunUntilTitle("TUT_HOGHint");
         var aHintObject = aUi.mButtonHint!;
         var aHintPos = aHintObject.TransformPoint(RectTransform.Of(aHintObject).Pivot) - new Vector2(48f, 0f);
-        var aPh = RectTransform.Of(aPointer).WorldRect.Center;
+        var aPh = Centre(aPointer);
         var aPhWorld = OnWorld(aRun, aPh);
         Assert.Equal(aHintPos.X, aPhWorld.X, 1);
         Assert.True(aPhWorld.Y < aHintPos.Y - 30f);
@@ -151,13 +153,17 @@ public sealed class TutorialHiddenObjectTests
         return aDrawing.MainCamera is { } aCamera ? aCamera.ScreenToWorld(aScreen) : aDrawing.GetView(RenderPass.Interface).ScreenToWorld(aScreen);
     }
 
+    /// <summary>Where an element stands: a sprite (the pointer) at its position, an interface element at its rectangle's centre.</summary>
+    private static Vector2 Centre(SceneObject pElement) =>
+        pElement.GetComponent<SpriteRenderer>() is not null ? new Vector2(pElement.Position.X, pElement.Position.Y) : RectTransform.Of(pElement).WorldRect.Center;
+
     private static void AssertOn(Run pRun, Vector2 pWorld, SceneObject pElement)
     {
         var aDrawing = pRun.Rig.Host.Runtime.Drawing;
         var aView = aDrawing.GetView(RenderPass.Interface);
         var aScreen = aDrawing.MainCamera is { } aCamera ? aCamera.WorldToScreen(pWorld) : aView.WorldToScreen(pWorld);
         var aExpected = aView.ScreenToWorld(aScreen);
-        var aActual = RectTransform.Of(pElement).WorldRect.Center;
+        var aActual = Centre(pElement);
         Assert.InRange(aActual.X, aExpected.X - 0.6f, aExpected.X + 0.6f);
         Assert.InRange(aActual.Y, aExpected.Y - 0.6f, aExpected.Y + 0.6f);
     }

@@ -64,6 +64,11 @@ internal sealed class TutorialRig : IDisposable
     {
         var aCanvas = Host.Runtime.FindObject("LevelCanvas")!;
         Elements = aCanvas.Find(TutorialScript.TutorialElementsName)!;
+        // The scene's own balloons, pointer and help panel give way to the fixture's, whose sizes the tests know.
+        foreach (var aName in new[] { TutorialScript.MakeMatchPanelsName, TutorialScript.TutorialPanelsName, TutorialScript.PowTutPanelsName,
+                     StartHelpPanel.PanelName, TutorialScript.IndicatorName })
+            SetAside(Elements.Find(aName));
+        SetAside(SceneObject.FindByName(TutorialScript.WinningCondPanelName));
         MakeMatch = Balloon(TutorialScript.MakeMatchPanelsName, Elements);
         General = Balloon(TutorialScript.TutorialPanelsName, Elements);
         Power = Balloon(TutorialScript.PowTutPanelsName, Elements);
@@ -80,6 +85,13 @@ internal sealed class TutorialRig : IDisposable
         Glow = new SceneObject("Glow", Pointer);
         Glow.AddComponent<SpriteRenderer>().Sprite = aSprite;
         Service.CircleIndicator = Service.LeftArrow = Service.UpArrow = Service.RightArrow = Service.DownArrow = aSprite;
+    }
+
+    private static void SetAside(SceneObject? pObject)
+    {
+        if (pObject is null) return;
+        pObject.Name += " (scene's)";
+        pObject.SetActive(false);
     }
 
     /// <summary>A balloon: a centred interface rectangle, closed.</summary>

@@ -58,6 +58,13 @@ internal sealed class HostRig : IDisposable
         Host.RunUntilScene(GameScene.SceneName, 5);
     }
 
+    /// <summary>The profile in play skips all help from here on: no help pages pause the board, no balloons show.</summary>
+    public HostRig SkipHelp()
+    {
+        LevelBotRun.SkipHelp();
+        return this;
+    }
+
     public GameplayHandler Handler => Host.Runtime.FindComponent<GameplayHandler>()!;
     public PlayStatsManagerNx Stats => PlayStatsManagerNx._mInstance!;
     public PlayStatsNx Live => GameManagerNx.GetPlayStats()!;

@@ -149,7 +149,7 @@ public sealed class LevelHostTests
         var aShipped = LevelSetFile.Read(GameResources.CreateStore().LoadText(Match3.LevelFixtures.ShippedSet)!, Match3.LevelFixtures.ShippedSet);
         var aLevel = aShipped.mLevels0![0];
         aLevel.mLoseVals = [5f, 90.7f];
-        using var aRig = new HostRig(GameLoseCondition.TIMED, 0, aLevel);
+        using var aRig = new HostRig(GameLoseCondition.TIMED, 0, aLevel).SkipHelp();
         aRig.RunToSetup();
         aRig.Host.RunUntil(() => aRig.State == PlayHandlerState.Play, 600);
 

@@ -27,8 +27,12 @@ internal static class BusiestLevelPlay
         aRuntime.Scenes.Load(GameScenes.FirstScene);
         for (var i = 0; i < 600 && aRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu; i++) aRuntime.Step();
         EditorTestPlay.Begin(aRuntime, "Levels/LevelSet1", Level, 0);
+        // The test play's profile skips the help, so no help pages pause the board.
         for (var i = 0; i < 3000 && !(RuneSpawner.GetState() == RuneSpawner.State.Playing && InputHandlerNx._mInstance is { mPauseInput: false }); i++)
+        {
             aRuntime.Step();
+            LevelBotRun.SkipHelp();
+        }
         aRuntime.StepFrames(120);
         return aRuntime;
     }
