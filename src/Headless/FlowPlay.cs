@@ -79,7 +79,7 @@ internal static class FlowPlay
         aConsole.LineWritten += pLine =>
         {
             // One line per help and balloon event of the tutorials.
-            if (pLine.Text.StartsWith("TutorialScript: balloon", StringComparison.Ordinal) || pLine.Text.StartsWith("LevelBotRun: the first-play help", StringComparison.Ordinal))
+            if (pLine.Text.Contains("TutorialScript: balloon", StringComparison.Ordinal) || pLine.Text.Contains("LevelBotRun: the first-play help", StringComparison.Ordinal))
                 Console.Out.WriteLine($"  tutorial: {pLine.Text}");
             if (pLine.Channel != ConsoleChannel.Error) return;
             aErrors++;
