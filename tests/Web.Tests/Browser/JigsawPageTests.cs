@@ -51,7 +51,7 @@ public sealed class JigsawPageTests
             ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
             DeviceScaleFactor = 1,
             HasTouch = true,
-        }, pScene: "Logo");
+        }, pScene: "Logo", pTutorials: true);
         // Entered as the level map enters a level: a test play would leave for the editor at game over, before the
         // whole picture shows.
         await Match3Page.WaitForAsync(aGame, "() => ['MainMenu', 'GameEditor'].includes(gameProbe.scene())", 60);

@@ -73,7 +73,7 @@ public sealed class MemoryPageTests
     public async Task TheHelpPageOpensOnANewProfileClosesAndSavesCardsTurnByTheMouseAndTheBotWinsA30CardBoard()
     {
         var aReport = new StringBuilder();
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pTutorials: true);
         await Match3Page.StartTestPlayAsync(aGame, 0, SetPath, FixtureSet(), pUntilInput: false);
 
         // The new profile's first memory level: the help page opens over the board, which waits paused.

@@ -42,7 +42,7 @@ public sealed class MiniGamesPageTests
     [BrowserFact]
     public async Task AMemoryLevelIsPlayedToTheWinObjectWhoseOkSavesAndLeavesTheScene()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "MiniGames", pQuery: "set=BoardGames&level=0");
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "MiniGames", pQuery: "set=BoardGames&level=0", pTutorials: true);
         await CloseHelpAsync(aGame, "Memory", "minigames-memory-help.png");
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.memory('state').startsWith('playing')", 30);
         await Task.Delay(TimeSpan.FromSeconds(1));
@@ -70,7 +70,7 @@ public sealed class MiniGamesPageTests
     [BrowserFact]
     public async Task AJigsawLevelWhoseMoveLimitIsMetEndsInTheLoseDialogAndLeaves()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "MiniGames", pQuery: "set=BoardGames&level=1&lose=MOVES");
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "MiniGames", pQuery: "set=BoardGames&level=1&lose=MOVES", pTutorials: true);
         await CloseHelpAsync(aGame, "Jigsaw", "minigames-jigsaw-help.png");
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('JigsawBoardManager', 'mInit') === 'True'", 30);
         await Task.Delay(TimeSpan.FromSeconds(1.5));

@@ -103,7 +103,7 @@ public sealed class PipePageTests
             ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
             DeviceScaleFactor = 1,
             HasTouch = true,
-        }, pScene: "Logo");
+        }, pScene: "Logo", pTutorials: true);
         // Entered as the level map enters a level: a test play leaves for the editor at game over, before the won
         // board's flash shows.
         await Match3Page.WaitForAsync(aGame, "() => ['MainMenu', 'GameEditor'].includes(gameProbe.scene())", 60);

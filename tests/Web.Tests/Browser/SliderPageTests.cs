@@ -77,7 +77,7 @@ public sealed class SliderPageTests
     [BrowserFact]
     public async Task ASliderLevelIsSolvedByMouseDragsThatReplayTheShortestSolution()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pTutorials: true);
         await Match3Page.StartTestPlayAsync(aGame, 0, SetPath, LevelSetFile.Write(Set()), pUntilInput: false);
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('SliderBoardManager', 'mPlayArmed') === 'True'", 60);
         await aGame.WaitFramesAsync(40);
