@@ -156,6 +156,9 @@ public static class SceneAssets
         // The scenes that hold tutorial balloons: the tutorial's sheet, and the click of a balloon's close button and toggle.
         foreach (var aName in GameScenes.HiddenObjectScenes.Append(GameScene.SceneName).Append(MiniGamesScene.SceneName))
             aTable[aName] = new([.. aTable[aName].Resources, TutorialArtNames.SheetPath], [.. aTable[aName].Sounds, SoundIds.UiButtonClickSmall]);
+        // The scenes that build the first-play help pages: their sheet.
+        foreach (var aName in new[] { GameScene.SceneName, MiniGamesScene.SceneName })
+            aTable[aName] = new([.. aTable[aName].Resources, StartHelpPanel.ManifestPath], aTable[aName].Sounds);
         return aTable;
     }
 }
