@@ -196,6 +196,13 @@ public static class BoardArt
     /// </summary>
     public static Sprite[] SheetFrames(string pManifest, string pSet) => Frames(ArtFor(pManifest), pSet);
 
+    /// <summary>The first frame of a set of a sheet (see <see cref="SheetFrames"/>), or null when there is none.</summary>
+    public static Sprite? SheetFrame(string pManifest, string pSet)
+    {
+        var aFrames = SheetFrames(pManifest, pSet);
+        return aFrames.Length > 0 ? aFrames[0] : null;
+    }
+
     /// <summary>Loads the board art for the running runtime unless it is loaded already; true when it loaded it now.</summary>
     public static bool Preload()
     {

@@ -158,11 +158,7 @@ public static class StartHelpPanel
         aPanel.SetActive(false);
     }
 
-    private static Sprite? Sprite(string pManifest, string pSet)
-    {
-        var aFrames = BoardArt.SheetFrames(pManifest, pSet);
-        return aFrames.Length > 0 ? aFrames[0] : null;
-    }
+    private static Sprite? Sprite(string pManifest, string pSet) => BoardArt.SheetFrame(pManifest, pSet);
 
     private static Button RoundButton(SceneObject pParent, string pName, Vector2 pAt, string pSprite)
     {

@@ -155,8 +155,7 @@ public static class TutorialSceneParts
     {
         var aPointer = new SceneObject(IndicatorName, pParent);
         var aRenderer = aPointer.AddComponent<SpriteRenderer>();
-        var aRing = BoardArt.SheetFrames(TutorialArtNames.SheetPath, TutorialArtNames.CircleIndicator);
-        aRenderer.Sprite = aRing.Length > 0 ? aRing[0] : null;
+        aRenderer.Sprite = BoardArt.SheetFrame(TutorialArtNames.SheetPath, TutorialArtNames.CircleIndicator);
         aRenderer.Alpha = 0f;
         var aGlow = new SceneObject(GlowName, aPointer) { LocalScale = GlowScale };
         var aGlowRenderer = aGlow.AddComponent<SpriteRenderer>();

@@ -344,11 +344,7 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
         RightArrow ??= Shape(TutorialArtNames.RightArrow);
         DownArrow ??= Shape(TutorialArtNames.DownArrow);
 
-        static Sprite? Shape(string pSet)
-        {
-            var aFrames = BoardArt.SheetFrames(TutorialArtNames.SheetPath, pSet);
-            return aFrames.Length > 0 ? aFrames[0] : null;
-        }
+        static Sprite? Shape(string pSet) => BoardArt.SheetFrame(TutorialArtNames.SheetPath, pSet);
     }
 
     // ---------------------------------------------------------------- intake and queue

@@ -32,11 +32,7 @@ internal static class MetaSceneParts
     public static Image Picture(SceneObject pObject, string pManifest, string pSet, Color pFallback) =>
         UiParts.Picture(pObject, pManifest, pSet, pFallback);
 
-    public static Sprite? SpriteOf(string pManifest, string pSet)
-    {
-        var aFrames = BoardArt.SheetFrames(pManifest, pSet);
-        return aFrames.Length > 0 ? aFrames[0] : null;
-    }
+    public static Sprite? SpriteOf(string pManifest, string pSet) => BoardArt.SheetFrame(pManifest, pSet);
 
     public static Label Text(SceneObject pObject, float pSize, Color pColour) => UiPieces.OutlinedText(pObject, pSize, pColour, Outline);
 
