@@ -387,6 +387,7 @@ public sealed class MiniGameManager : Singleton<MiniGameManager>
             GameEventManagerNx.EnqueueEvent("SaveGame", new object[] { true });
             return;
         }
+        SpreadBuild.FinishAll(); // the lose dialog, should the game end before its frame has come
         var aDialog = mLoseDialog.IsAlive() ? mLoseDialog!.GetComponent<UILoseDialog>() : null;
         if (aDialog is not null)
         {

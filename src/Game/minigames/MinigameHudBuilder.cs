@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.UI;
+using Game.Framework;
 using Game.PlayerData;
 using Game.Presentation;
 
@@ -10,13 +11,15 @@ namespace Game.Minigames;
 /// <summary>
 /// Builds the HUD of the "MiniGames" scene on its canvas with the art of the "Game" scene's HUD: the bar at the left
 /// (limit caption and value, score, star bar, menu and skip buttons), the in-game menu (resume, options, stop playing)
-/// and the options dialog, each of the eleven objects in its slot of <see cref="MinigameUIHud.UIObjs"/>.
+/// and the options dialog, each of the eleven objects in its slot of <see cref="MinigameUIHud.UIObjs"/>. With a
+/// <see cref="SpreadBuild"/> the options dialog (switched off until the menu opens it) is built on a later frame, in
+/// the same place among the canvas's children (right after the menu).
 /// </summary>
 public static class MinigameHudBuilder
 {
     public const float BarHeight = 560f;
 
-    public static MinigameUIHud Build(SceneObject pCanvas)
+    public static MinigameUIHud Build(SceneObject pCanvas, SpreadBuild? pSpread = null)
     {
         var aBar = new SceneObject(nameof(MinigameUIHud), pCanvas);
         RectTransform.Of(aBar).Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(HudBuilder.BarLeft, HudBuilder.HiddenY),
@@ -47,8 +50,9 @@ public static class MinigameHudBuilder
         HudBuilder.CaptionText(HudBuilder.Centred(aSkip, "Caption", 18f, 0f, 136f, 40f), 22f, HudBuilder.TermSkip).Color = Color.White;
         aObjs[(int)MinigameUIHud.UIObjIDs.ButtonSkip] = aSkip;
 
-        aObjs[(int)MinigameUIHud.UIObjIDs.PanelInGameMenu] = BuildMenu(pCanvas, aHud, aObjs);
-        aObjs[(int)MinigameUIHud.UIObjIDs.PanelOptions] = OptionsPanel.Build(pCanvas).Object;
+        var aMenuPanel = aObjs[(int)MinigameUIHud.UIObjIDs.PanelInGameMenu] = BuildMenu(pCanvas, aHud, aObjs);
+        if (pSpread is null) aObjs[(int)MinigameUIHud.UIObjIDs.PanelOptions] = OptionsPanel.Build(pCanvas).Object;
+        else pSpread.Add(() => aObjs[(int)MinigameUIHud.UIObjIDs.PanelOptions] = HudBuilder.After(aMenuPanel, OptionsPanel.Build(pCanvas).Object));
         return aHud;
     }
 

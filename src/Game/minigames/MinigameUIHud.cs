@@ -262,8 +262,11 @@ public sealed class MinigameUIHud : Singleton<MinigameUIHud>
         FadeMenu(true, 0.5f, 0.5f);
     }
 
-    private void FadeMenu(bool pFadeIn, float pTimer, float pDelay) =>
+    private void FadeMenu(bool pFadeIn, float pTimer, float pDelay)
+    {
+        SpreadBuild.FinishAll(); // the options dialog the menu opens, should the menu be asked for before its frame has come
         (Element(UIObjIDs.PanelInGameMenu)?.GetComponent<UIInGameMenu>() as Fadeable)?.Fade(pFadeIn, pTimer, pDelay);
+    }
 
     // ---------------------------------------------------------------- events and the slide
 

@@ -96,7 +96,7 @@ public static class HudBuilder
     }
 
     /// <summary>Puts <paramref name="pObject"/> right after <paramref name="pBefore"/> among its siblings.</summary>
-    private static SceneObject After(SceneObject pBefore, SceneObject pObject)
+    internal static SceneObject After(SceneObject pBefore, SceneObject pObject)
     {
         if (pBefore.Alive && ReferenceEquals(pBefore.Parent, pObject.Parent)) pObject.SetSiblingIndex(pBefore.SiblingIndex + 1);
         return pObject;

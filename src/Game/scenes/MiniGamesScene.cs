@@ -42,8 +42,11 @@ public static class MiniGamesScene
         aHost.mVisualEffects = VisualEffectTemplates.Build(null, null);
 
         var aCanvas = new SceneObject(CanvasName).AddComponent<Canvas>().Object;
-        var aHud = MinigameHudBuilder.Build(aCanvas);
-        aHost.mLoseDialog = LevelEndDialogs.BuildLoseDialog(aCanvas).Object;
+        // The options dialog and the lose dialog start switched off: they are built over the frames after the switch,
+        // in the places a build in one go gives them (after the menu, then after the options).
+        var aSpread = new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>();
+        var aHud = MinigameHudBuilder.Build(aCanvas, aSpread);
+        aSpread.Add(() => aHost.mLoseDialog = HudBuilder.After(aHud.UIObjs[(int)MinigameUIHud.UIObjIDs.PanelOptions]!, LevelEndDialogs.BuildLoseDialog(aCanvas).Object));
         aHost.mWinDialog = MiniGameWinDialog.Build(aCanvas).Object;
         TutorialSceneParts.BuildForMiniGames(aCanvas); // what the tutorial service looks up here: the help panel, then the general balloon
         MiniGameHelp.Build(aCanvas); // the board games' help pages, over the HUD and the dialogs
