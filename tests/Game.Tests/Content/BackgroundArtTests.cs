@@ -43,7 +43,9 @@ public sealed class BackgroundArtTests
             Assert.Equal(aText, aHost.Runtime.Resources.LoadText(BackgroundArt.ManifestPath));
         }
         var aEntries = Manifest(aText);
-        Assert.Equal(["Meadow", "OldMill", "RiverBank", "StoneCircle"], aEntries.Select(e => e.Name).Order(StringComparer.Ordinal));
+        // One for each area of the campaign: the first four, then the road's later stretches in the manifest's order.
+        Assert.Equal(["Meadow", "OldMill", "RiverBank", "StoneCircle", "DeepForest", "TempleGate", "Mountainside", "LavaRiver", "FireStairs", "Crater"],
+            aEntries.Select(e => e.Name));
         foreach (var (aName, aFile, aWidth, aHeight) in aEntries)
         {
             var aBytes = File.ReadAllBytes(Path.Combine(ResourcesFolder(), aFile));
@@ -62,10 +64,12 @@ public sealed class BackgroundArtTests
         using var aHost = new TestHost();
         aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
         aHost.Spawn<ResourceManagerNx>("ResourceManager");
-        Assert.Equal(4, BackgroundArt.Register());
-        Assert.Equal(4, BackgroundArt.Register());
-        var aLevels = File.ReadAllText(Path.Combine(ResourcesFolder(), "Levels", "LevelSet1.json"));
-        var aNames = System.Text.RegularExpressions.Regex.Matches(aLevels, "\"mBackGroundImg\"\\s*:\\s*\"([^\"]*)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+        Assert.Equal(10, BackgroundArt.Register());
+        Assert.Equal(10, BackgroundArt.Register());
+        // Every shipped level set, the game's own among them.
+        var aNames = Directory.GetFiles(Path.Combine(ResourcesFolder(), "Levels"), "*.json").Order(StringComparer.Ordinal)
+            .SelectMany(static f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"mBackGroundImg\"\\s*:\\s*\"([^\"]*)\"").Select(m => m.Groups[1].Value))
+            .Distinct().ToList();
         Assert.NotEmpty(aNames);
         foreach (var aName in aNames)
         {
@@ -75,7 +79,7 @@ public sealed class BackgroundArtTests
             Assert.Equal(1f, aSprite.PixelsPerUnit);
         }
         Assert.Null(ResourceManagerNx.GetSprite("NoSuchPlace", BackgroundArt.Group));
-        Assert.Equal(4, ResourceManagerNx.Instance!.GetGroup(BackgroundArt.Group)!.Count);
+        Assert.Equal(10, ResourceManagerNx.Instance!.GetGroup(BackgroundArt.Group)!.Count);
     }
 
     [Theory]

@@ -262,7 +262,8 @@ public sealed class EditorGridTests
         aLevel.mBackGroundImg = pBackground;
         aLevel.mBorderImgSet = pBorder;
         ShowLevel(aRig, aLevel);
-        Assert.Equal(new[] { "Meadow", "OldMill", "RiverBank", "StoneCircle" }, aRig.Screen.LevelBGDropdown!.Options);
+        Assert.Equal(new[] { "Meadow", "OldMill", "RiverBank", "StoneCircle", "DeepForest", "TempleGate", "Mountainside", "LavaRiver", "FireStairs", "Crater" },
+            aRig.Screen.LevelBGDropdown!.Options);
         Assert.Equal(pBgOption, aRig.Screen.LevelBGDropdown.Value);
         Assert.Equal(pBorderOption, aRig.Screen.BorderDropdown!.Value);
         aRig.Screen.BorderDropdown.SetValue(1);

@@ -274,7 +274,7 @@ public sealed class ResourceManagerTests
         Assert.Equal(0, aHost.Console.WarningCount + aHost.Console.ErrorCount);
 
         // Nothing but the list fills the index: the sprites are filed in the library afterwards, the groups stay as built.
-        Assert.Equal(4, BackgroundArt.Register());
+        Assert.Equal(10, BackgroundArt.Register());
         Assert.True(Game.Match3.BoardArt.RegisterModifiers());
         var aLines = ResourceManagerNx.mFilePaths!;
         Assert.NotEmpty(aLines);
@@ -314,6 +314,7 @@ public sealed class ResourceManagerTests
         var aText = File.ReadAllText(Path.Combine(ResourcesFolder(), "ResourcesPath.txt"));
         Assert.Equal(
             "Backgrounds/Meadow\nBackgrounds/OldMill\nBackgrounds/RiverBank\nBackgrounds/StoneCircle\n" +
+            "Backgrounds/DeepForest\nBackgrounds/TempleGate\nBackgrounds/Mountainside\nBackgrounds/LavaRiver\nBackgrounds/FireStairs\nBackgrounds/Crater\n" +
             "Board/Modifiers/0_VertMatcher\nBoard/Modifiers/1_HorizMatcher\nBoard/Modifiers/2_ClearColumn\nBoard/Modifiers/3_ClearRow\nBoard/Modifiers/4_Bomb\n",
             aText);
     }

@@ -162,7 +162,7 @@ public sealed class StoryTableTests
     }
 
     [Fact]
-    public void The_shipped_table_reads_without_a_fault_and_its_texts_exist_in_both_languages()
+    public void The_shipped_table_reads_without_a_fault_and_gives_one_piece_per_area_of_ten_the_last_on_level_100()
     {
         using var aHost = new TestHost();
         aHost.Runtime.Resources.Add(new EmbeddedResourceProvider(typeof(GameResources).Assembly));
@@ -170,15 +170,23 @@ public sealed class StoryTableTests
 
         Assert.DoesNotContain(aHost.Console.Lines, static l => l.Channel is ConsoleChannel.Error or ConsoleChannel.Warning);
         var aBeats = _mInstance!.mStoryDatas!;
-        Assert.Equal([(0, true), (1, false), (2, true), (4, true), (5, false)], aBeats.Select(static b => (b!.mShowOnLevel, b.mPieceFound)));
+        // The first win yields a piece; then the last level of every later area of ten, level 100 (index 99) the tenth.
+        Assert.Equal([0, 19, 29, 39, 49, 59, 69, 79, 89, 99], aBeats.Where(static b => b!.mPieceFound).Select(static b => b!.mShowOnLevel));
+        // Before the village dialogue at the start of area k + 1 (level index 10 k) the player holds k pieces.
+        for (var k = 1; k <= 10; k++) Assert.Equal(k, GetPieceFoundNumber(10 * k - 1));
+        Assert.Equal((1, 1, 2), (GetPieceFoundNumber(0), GetPieceFoundNumber(18), GetPieceFoundNumber(19)));
+        Assert.Equal(StatueFigure.PieceCount, GetPieceFoundNumber(99));
         foreach (var aBeat in aBeats)
         {
-            Assert.StartsWith("STORY_", aBeat!.mTextID, StringComparison.Ordinal);
-            Assert.True(aHost.Runtime.Localization.HasTerm("English", aBeat.mTextID), aBeat.mTextID);
-            Assert.True(aHost.Runtime.Localization.HasTerm("Russian", aBeat.mTextID), aBeat.mTextID);
+            Assert.InRange(aBeat!.mShowOnLevel, 0, 99);
+            Assert.Equal($"STORY_L{aBeat.mShowOnLevel + 1}", aBeat.mTextID);
+            foreach (var aLanguage in new[] { "English", "Russian" })
+                Assert.True(aHost.Runtime.Localization.HasTerm(aLanguage, aBeat.mTextID), $"{aLanguage} {aBeat.mTextID}");
             Assert.True(aBeat.mTimeDelay > 0f);
         }
-        Assert.Equal(3, GetPieceFoundNumber(5));
+        // Every area carries at least one text besides its piece.
+        for (var aArea = 0; aArea < 10; aArea++)
+            Assert.True(aBeats.Count(b => b!.mShowOnLevel / 10 == aArea) >= 2, $"area {aArea + 1}");
     }
 
     [Fact]
