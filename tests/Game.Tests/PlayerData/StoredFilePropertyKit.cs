@@ -38,6 +38,36 @@ internal static class StoredFilePropertyKit
         }
     }
 
+    /// <summary>
+    /// Each corpus file edited as hostile files are: a byte order mark (alone and before the text, also twice), UTF-16
+    /// text, a NUL byte, whitespace only, every value in turn made a very long text, nested 10 000 lists deep, or the
+    /// literals JSON has no place for (NaN, Infinity), and numbers far beyond every field's range.
+    /// </summary>
+    public static IEnumerable<byte[]> HostileEdits(IEnumerable<byte[]> pCorpus)
+    {
+        byte[] aBom = [0xEF, 0xBB, 0xBF];
+        var aLongText = Encoding.UTF8.GetBytes("\"" + new string('W', 1 << 20) + "\"");
+        var aDeep = Encoding.UTF8.GetBytes(new string('[', 10_000) + new string(']', 10_000));
+        string[] aLiterals = ["NaN", "Infinity", "-Infinity", "1e400", "9223372036854775808", "-9223372036854775809",
+            "340282366920938463463374607431768211456", "0.000000000000000000000000000000000000000000000001", "-0", "1E+2147483648"];
+        foreach (var aFile in pCorpus)
+        {
+            yield return aBom;
+            yield return [.. aBom, .. aFile];
+            yield return [.. aBom, .. aBom, .. aFile];
+            yield return Encoding.Unicode.GetBytes(Encoding.UTF8.GetString(aFile));
+            yield return [.. aFile[..(aFile.Length / 2)], 0, .. aFile[(aFile.Length / 2)..]];
+            yield return " \n\t\r\n "u8.ToArray();
+            yield return aDeep;
+            using var aDocument = JsonDocument.Parse(aFile);
+            foreach (var (aStart, aLength) in ValueSpans(aDocument.RootElement, aFile))
+            {
+                byte[][] aValues = [aLongText, aDeep, .. aLiterals.Select(Encoding.UTF8.GetBytes)];
+                foreach (var aValue in aValues) yield return [.. aFile.AsSpan(0, aStart), .. aValue, .. aFile.AsSpan(aStart + aLength)];
+            }
+        }
+    }
+
     /// <summary>Each corpus file with the value of every key, at every depth (and the first element of every list), replaced in turn by each wrong kind.</summary>
     public static IEnumerable<byte[]> WrongKindsPerField(IEnumerable<byte[]> pCorpus)
     {
@@ -114,7 +144,7 @@ internal static class StoredFilePropertyKit
     }
 
     /// <summary>
-    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, flipped bits) as the only
+    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, hostile edits, flipped bits) as the only
     /// version of <paramref name="pFile"/>, reads it with <paramref name="pLoad"/> under the time cap, and classifies the
     /// outcome: kept aside (then <paramref name="pCheck"/> gets true), or read / repaired by the warnings of
     /// <paramref name="pPrefix"/> (with no error). No caught exception may be logged ("Stacktrace"). The corpus files
@@ -155,6 +185,8 @@ internal static class StoredFilePropertyKit
         Report("truncated");
         foreach (var aInput in WrongKindsPerField(pCorpus)) Classify(aInput);
         Report("wrong kinds per field");
+        foreach (var aInput in HostileEdits(pCorpus)) Classify(aInput);
+        Report("hostile edits");
         ForEach(Generated(Flips(pCorpus), pFlips), aInput => Classify(aInput));
         Report("flipped bits");
         foreach (var aGood in pCorpus) Assert.Equal(FileOutcome.Read, Classify(aGood));
