@@ -68,6 +68,46 @@ internal static class StoredFilePropertyKit
         }
     }
 
+    /// <summary>
+    /// JSON documents built from the keys of the corpus files (and a few no record has), each object holding any of them
+    /// with values of any kind, to three levels deep: keys missing, extra, given twice and of every wrong kind at once.
+    /// </summary>
+    public static Gen<byte[]> Documents(IEnumerable<byte[]> pCorpus)
+    {
+        var aKeys = new SortedSet<string>(StringComparer.Ordinal) { "mExtra", "", "m" };
+        foreach (var aFile in pCorpus)
+        {
+            using var aDocument = JsonDocument.Parse(aFile);
+            CollectKeys(aDocument.RootElement, aKeys);
+        }
+        var aKeyGen = Gen.OneOf(aKeys.ToArray());
+        var aScalar = Gen.OneOf(Gen.OneOf(WrongKinds), Gen.Int.Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            Gen.String[Gen.Char["aZ9 Ж\\\""], 0, 6].Select(static t => JsonSerializer.Serialize(t)));
+        Gen<string> Value(int pDepth) => pDepth == 0 ? aScalar : Gen.Frequency(
+            (4, aScalar),
+            (2, Value(pDepth - 1).Array[0, 4].Select(static a => "[" + string.Join(", ", a) + "]")),
+            (2, Object(pDepth - 1)));
+        Gen<string> Object(int pDepth) => Gen.Select(aKeyGen, Value(pDepth)).Array[0, 8]
+            .Select(static a => "{" + string.Join(", ", a.Select(static p => JsonSerializer.Serialize(p.Item1) + ": " + p.Item2)) + "}");
+        return Object(3).Select(static t => Encoding.UTF8.GetBytes(t));
+    }
+
+    private static void CollectKeys(JsonElement pElement, SortedSet<string> pKeys)
+    {
+        if (pElement.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var aProperty in pElement.EnumerateObject())
+            {
+                pKeys.Add(aProperty.Name);
+                CollectKeys(aProperty.Value, pKeys);
+            }
+        }
+        else if (pElement.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var aItem in pElement.EnumerateArray()) CollectKeys(aItem, pKeys);
+        }
+    }
+
     /// <summary>Each corpus file with the value of every key, at every depth (and the first element of every list), replaced in turn by each wrong kind.</summary>
     public static IEnumerable<byte[]> WrongKindsPerField(IEnumerable<byte[]> pCorpus)
     {
@@ -144,7 +184,7 @@ internal static class StoredFilePropertyKit
     }
 
     /// <summary>
-    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, hostile edits, flipped bits) as the only
+    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, hostile edits, flipped bits, generated documents) as the only
     /// version of <paramref name="pFile"/>, reads it with <paramref name="pLoad"/> under the time cap, and classifies the
     /// outcome: kept aside (then <paramref name="pCheck"/> gets true), or read / repaired by the warnings of
     /// <paramref name="pPrefix"/> (with no error). No caught exception may be logged ("Stacktrace"). The corpus files
@@ -189,6 +229,8 @@ internal static class StoredFilePropertyKit
         Report("hostile edits");
         ForEach(Generated(Flips(pCorpus), pFlips), aInput => Classify(aInput));
         Report("flipped bits");
+        ForEach(Generated(Documents(pCorpus), pFlips), aInput => Classify(aInput));
+        Report("generated documents");
         foreach (var aGood in pCorpus) Assert.Equal(FileOutcome.Read, Classify(aGood));
     }
 
