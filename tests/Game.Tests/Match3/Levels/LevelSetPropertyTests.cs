@@ -400,7 +400,8 @@ public sealed class LevelSetPropertyTests
         var aHostile = new Tally();
         foreach (var aInput in PlayerData.StoredFilePropertyKit.HostileEdits(aCorpus)) aHostile.Add(Classify(aHost, aInput));
         var aDocuments = new Tally();
-        PlayerData.StoredFilePropertyKit.Documents(aCorpus).Sample(pInput => aDocuments.Add(Classify(aHost, pInput)), iter: 400, threads: 1, seed: Seed);
+        // The kit's fixed stream: the same 400 documents on every run.
+        foreach (var aInput in PlayerData.StoredFilePropertyKit.Generated(PlayerData.StoredFilePropertyKit.Documents(aCorpus), 400)) aDocuments.Add(Classify(aHost, aInput));
         Assert.NotEqual(0, aHostile[LevelSetOutcome.Unreadable]);
         Assert.NotEqual(0, aHostile[LevelSetOutcome.Value] + aHostile[LevelSetOutcome.Repaired] + aHostile[LevelSetOutcome.Refused]);
         mOutput.WriteLine($"byte order marks, UTF-16, NUL, megabyte texts, nesting 10 000 deep, NaN and huge numbers in every field: {aHostile}");
