@@ -94,6 +94,57 @@ public sealed class BrokenFilesStartTests
         if (aFolder.ReadText("PlayerPrefs.json") is { } aList2) using (JsonDocument.Parse(aList2)) { }
     }
 
+    /// <summary>A save whose every number is <paramref name="pValue"/>: levels, counters, indices, resources, repair levels, statistics.</summary>
+    private static PlayerSaveDataNx Extreme(int pValue)
+    {
+        var aSave = new PlayerSaveDataNx(FlowKit.Player)
+        {
+            mCurLevel = pValue, mCurDifficulty = pValue, mCurLossCondition = pValue, mCutsceneIx = pValue,
+            mRuneModifiersHelp = unchecked((uint)pValue),
+            mWinningCondFlipSquaresCount = pValue, mWinningCondMatchRunesCount = pValue, mWinningCondDropRunesCount = pValue,
+            mSliderPuzzleIx = pValue, mJigsawPuzzleIx = pValue, mSimplePipeIx = pValue,
+            mResources = [.. Enumerable.Repeat(pValue, 12)],
+            mBuildingsRepairLevel = [.. Enumerable.Repeat(pValue, 40)],
+            mMiniGameIx = [.. Enumerable.Repeat(pValue, 10)],
+        };
+        var aStats = aSave.mPlayerStats;
+        aStats.mTrophies.AddRange(Enumerable.Repeat(true, 30));
+        aStats.mCountLevelsCompleted = pValue;
+        aStats.mCountGameCompleted = pValue;
+        aStats.mLastGameMusicIx = pValue;
+        aStats.mLastGameMusicStr = "no such track";
+        aStats.mShowGameEndingCutscene = true;
+        for (var i = 0; i < 250; i++) aStats.mLevelStats.Add(new PlayerStatsPerLevel(pValue) { mStars = pValue, mAchievementID = pValue, mMoves = pValue });
+        return aSave;
+    }
+
+    public static TheoryData<int, string> ExtremeCases
+    {
+        get
+        {
+            var aCases = new TheoryData<int, string>();
+            foreach (var aValue in new[] { int.MinValue, -1, int.MaxValue })
+                foreach (var aScene in new[] { "MainMenu", "LevelMap", "Village", "Tower", "Game", "Cutscene", "EndScene" }) aCases.Add(aValue, aScene);
+            return aCases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ExtremeCases))]
+    public void A_save_with_every_number_out_of_range_opens_every_screen_without_a_failure(int pValue, string pScene)
+    {
+        var aFolder = new MemoryDataFolder();
+        FlowKit.SeedReturningPlayer(aFolder);
+        FlowKit.WriteSave(aFolder, Extreme(pValue));
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        DirectStart.Begin(aHost.Runtime, new DirectStartOptions { Scene = pScene });
+        aHost.RunUntilScene(pScene, 60);
+        aHost.Step(240);
+
+        Assert.Equal(0, aHost.Runtime.HookFailures);
+        Assert.DoesNotContain(aHost.Console.Lines, static l => l.Text.Contains("Stacktrace", StringComparison.Ordinal) || l.Text.Contains("   at ", StringComparison.Ordinal));
+    }
+
     private static void Plant(IDataFolder pFolder, string pName, Func<byte[], byte[]?>? pEdit)
     {
         if (pEdit is null) return;
