@@ -38,6 +38,76 @@ internal static class StoredFilePropertyKit
         }
     }
 
+    /// <summary>
+    /// Each corpus file edited as hostile files are: a byte order mark (alone and before the text, also twice), UTF-16
+    /// text, a NUL byte, whitespace only, every value in turn made a very long text, nested 10 000 lists deep, or the
+    /// literals JSON has no place for (NaN, Infinity), and numbers far beyond every field's range.
+    /// </summary>
+    public static IEnumerable<byte[]> HostileEdits(IEnumerable<byte[]> pCorpus)
+    {
+        byte[] aBom = [0xEF, 0xBB, 0xBF];
+        var aLongText = Encoding.UTF8.GetBytes("\"" + new string('W', 1 << 20) + "\"");
+        var aDeep = Encoding.UTF8.GetBytes(new string('[', 10_000) + new string(']', 10_000));
+        string[] aLiterals = ["NaN", "Infinity", "-Infinity", "1e400", "9223372036854775808", "-9223372036854775809",
+            "340282366920938463463374607431768211456", "0.000000000000000000000000000000000000000000000001", "-0", "1E+2147483648"];
+        foreach (var aFile in pCorpus)
+        {
+            yield return aBom;
+            yield return [.. aBom, .. aFile];
+            yield return [.. aBom, .. aBom, .. aFile];
+            yield return Encoding.Unicode.GetBytes(Encoding.UTF8.GetString(aFile));
+            yield return [.. aFile[..(aFile.Length / 2)], 0, .. aFile[(aFile.Length / 2)..]];
+            yield return " \n\t\r\n "u8.ToArray();
+            yield return aDeep;
+            using var aDocument = JsonDocument.Parse(aFile);
+            foreach (var (aStart, aLength) in ValueSpans(aDocument.RootElement, aFile))
+            {
+                byte[][] aValues = [aLongText, aDeep, .. aLiterals.Select(Encoding.UTF8.GetBytes)];
+                foreach (var aValue in aValues) yield return [.. aFile.AsSpan(0, aStart), .. aValue, .. aFile.AsSpan(aStart + aLength)];
+            }
+        }
+    }
+
+    /// <summary>
+    /// JSON documents built from the keys of the corpus files (and a few no record has), each object holding any of them
+    /// with values of any kind, to three levels deep: keys missing, extra, given twice and of every wrong kind at once.
+    /// </summary>
+    public static Gen<byte[]> Documents(IEnumerable<byte[]> pCorpus)
+    {
+        var aKeys = new SortedSet<string>(StringComparer.Ordinal) { "mExtra", "", "m" };
+        foreach (var aFile in pCorpus)
+        {
+            using var aDocument = JsonDocument.Parse(aFile);
+            CollectKeys(aDocument.RootElement, aKeys);
+        }
+        var aKeyGen = Gen.OneOf(aKeys.ToArray());
+        var aScalar = Gen.OneOf(Gen.OneOf(WrongKinds), Gen.Int.Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            Gen.String[Gen.Char["aZ9 Ж\\\""], 0, 6].Select(static t => JsonSerializer.Serialize(t)));
+        Gen<string> Value(int pDepth) => pDepth == 0 ? aScalar : Gen.Frequency(
+            (4, aScalar),
+            (2, Value(pDepth - 1).Array[0, 4].Select(static a => "[" + string.Join(", ", a) + "]")),
+            (2, Object(pDepth - 1)));
+        Gen<string> Object(int pDepth) => Gen.Select(aKeyGen, Value(pDepth)).Array[0, 8]
+            .Select(static a => "{" + string.Join(", ", a.Select(static p => JsonSerializer.Serialize(p.Item1) + ": " + p.Item2)) + "}");
+        return Object(3).Select(static t => Encoding.UTF8.GetBytes(t));
+    }
+
+    private static void CollectKeys(JsonElement pElement, SortedSet<string> pKeys)
+    {
+        if (pElement.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var aProperty in pElement.EnumerateObject())
+            {
+                pKeys.Add(aProperty.Name);
+                CollectKeys(aProperty.Value, pKeys);
+            }
+        }
+        else if (pElement.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var aItem in pElement.EnumerateArray()) CollectKeys(aItem, pKeys);
+        }
+    }
+
     /// <summary>Each corpus file with the value of every key, at every depth (and the first element of every list), replaced in turn by each wrong kind.</summary>
     public static IEnumerable<byte[]> WrongKindsPerField(IEnumerable<byte[]> pCorpus)
     {
@@ -114,7 +184,7 @@ internal static class StoredFilePropertyKit
     }
 
     /// <summary>
-    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, flipped bits) as the only
+    /// Plants every broken input made from the corpus (truncations, wrong kinds per field, hostile edits, flipped bits, generated documents) as the only
     /// version of <paramref name="pFile"/>, reads it with <paramref name="pLoad"/> under the time cap, and classifies the
     /// outcome: kept aside (then <paramref name="pCheck"/> gets true), or read / repaired by the warnings of
     /// <paramref name="pPrefix"/> (with no error). No caught exception may be logged ("Stacktrace"). The corpus files
@@ -155,8 +225,12 @@ internal static class StoredFilePropertyKit
         Report("truncated");
         foreach (var aInput in WrongKindsPerField(pCorpus)) Classify(aInput);
         Report("wrong kinds per field");
+        foreach (var aInput in HostileEdits(pCorpus)) Classify(aInput);
+        Report("hostile edits");
         ForEach(Generated(Flips(pCorpus), pFlips), aInput => Classify(aInput));
         Report("flipped bits");
+        ForEach(Generated(Documents(pCorpus), pFlips), aInput => Classify(aInput));
+        Report("generated documents");
         foreach (var aGood in pCorpus) Assert.Equal(FileOutcome.Read, Classify(aGood));
     }
 

@@ -391,4 +391,20 @@ public sealed class LevelSetPropertyTests
         Assert.NotEqual(0, aTally[LevelSetOutcome.Unreadable]);
         mOutput.WriteLine($"wrong kinds in {aPaths.Count} fields x {sWrongValues.Length} values, and a broken byte in every text: {aTally}");
     }
+
+    [Fact]
+    public void Hostile_edits_and_generated_documents_give_only_the_four_outcomes()
+    {
+        using var aHost = new TestHost();
+        byte[][] aCorpus = [Encoding.UTF8.GetBytes(SmallSet), Match3Corpus()];
+        var aHostile = new Tally();
+        foreach (var aInput in PlayerData.StoredFilePropertyKit.HostileEdits(aCorpus)) aHostile.Add(Classify(aHost, aInput));
+        var aDocuments = new Tally();
+        // The kit's fixed stream: the same 400 documents on every run.
+        foreach (var aInput in PlayerData.StoredFilePropertyKit.Generated(PlayerData.StoredFilePropertyKit.Documents(aCorpus), 400)) aDocuments.Add(Classify(aHost, aInput));
+        Assert.NotEqual(0, aHostile[LevelSetOutcome.Unreadable]);
+        Assert.NotEqual(0, aHostile[LevelSetOutcome.Value] + aHostile[LevelSetOutcome.Repaired] + aHostile[LevelSetOutcome.Refused]);
+        mOutput.WriteLine($"byte order marks, UTF-16, NUL, megabyte texts, nesting 10 000 deep, NaN and huge numbers in every field: {aHostile}");
+        mOutput.WriteLine($"generated documents of the set's own keys: {aDocuments}");
+    }
 }
