@@ -1,6 +1,9 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Framework;
+using Game.Meta.Map;
+using Game.Presentation;
 using Game.Tests.Meta;
 using Xunit;
 
@@ -22,12 +25,13 @@ public sealed class LabelFitLocalisationTests
         return aData;
     }
 
-    /// <summary>Each label's text that is wider or taller than its box, with both sizes.</summary>
-    internal static List<string> Overflows(Runtime pRuntime)
+    /// <summary>Each label's text that is wider or taller than its box, with both sizes; <paramref name="pLabels"/> counts the labels looked at.</summary>
+    internal static List<string> Overflows(Runtime pRuntime, out int pLabels)
     {
         var aLabels = new List<Label>();
         foreach (var aRoot in pRuntime.Roots) aRoot.GetComponentsInChildren(aLabels, pIncludeInactive: true);
         var aFaults = new List<string>();
+        pLabels = aLabels.Count;
         foreach (var aLabel in aLabels)
         {
             if (string.IsNullOrEmpty(aLabel.Text)) continue;
@@ -54,7 +58,78 @@ public sealed class LabelFitLocalisationTests
         foreach (var aRoot in aRig.Runtime.Roots) aRoot.GetComponentsInChildren(aHelpers, pIncludeInactive: true);
         foreach (var aHelper in aHelpers) aHelper.DoLocalize();
 
-        var aFaults = Overflows(aRig.Runtime);
+        var aFaults = Overflows(aRig.Runtime, out _);
+        Assert.True(aFaults.Count == 0, string.Join("\n", aFaults));
+    }
+
+    /// <summary>
+    /// Texts the code writes into a label (no translated label of the scene holds them): the scene, the label (its
+    /// object's name, after its parent's when given as "Parent/Label"), the term and how the code fills it in.
+    /// </summary>
+    public static TheoryData<string, string, string, string> CodeTexts()
+    {
+        (string Scene, string Label, string Term, string Shown)[] aRows =
+        [
+            // The HUD's limit caption by the level's limit, and its number's place when the limit ran out.
+            ("Game", "TextMovesLeft", UIHud.TermMovesLeft, "{0}"),
+            ("Game", "TextMovesLeft", UIHud.TermTimeLeft, "{0}"),
+            ("Game", "TextMovesLeft", UIHud.TermTimeless, "{0}"),
+            ("Game", HudBuilder.MovesTextName, UIHud.TermOutOfMoves, "{0}"),
+            ("Game", HudBuilder.MovesTextName, UIHud.TermOutOfTime, "{0}"),
+            // The lose dialog's reason, and the win dialog's high-score line with a seven-digit score.
+            ("Game", "TextBG/TextTitle", Norvex.GameplayHandler.TermOutOfMoves, "{0}"),
+            ("Game", "TextBG/TextTitle", Norvex.GameplayHandler.TermOutOfTime, "{0}"),
+            ("Game", "TextBG/TextTitle", LevelEndDialogs.TermLevelLostTryAgain, "{0}"),
+            ("Game", "TextTMPHighscore", UIStoryWinDialog.TermNewHighscore, "{0}"),
+            ("Game", "TextTMPHighscore", UIStoryWinDialog.TermHighscore, "{0}: 9999999"),
+            // The level dialog's goal and limit, the tower's level (the last level).
+            ("LevelMap", "WinCondition", LevelInfoPanel.TermClearAllTiles, "{0}"),
+            ("LevelMap", "WinCondition", LevelInfoPanel.TermMatchRunes, "{0}"),
+            ("LevelMap", "WinCondition", LevelInfoPanel.TermCollectObjects, "{0}"),
+            ("LevelMap", "WinCondition", LevelInfoPanel.TermMakeScore, "{0}"),
+            ("LevelMap", "LoseCondition", LevelInfoPanel.TermMoves, "{0}"),
+            ("LevelMap", "LoseCondition", LevelInfoPanel.TermTimeLeft, "{0}"),
+            ("Tower", "TextCurLevel/Text", Game.Meta.Tower.TowerSceneManager.TermLevel, "100"),
+        ];
+        var aData = new TheoryData<string, string, string, string>();
+        foreach (var aRow in aRows) aData.Add(aRow.Scene, aRow.Label, aRow.Term, aRow.Shown);
+        return aData;
+    }
+
+    private static Label FindLabel(Runtime pRuntime, string pPath)
+    {
+        var aParts = pPath.Split('/');
+        var aLabels = new List<Label>();
+        foreach (var aRoot in pRuntime.Roots) aRoot.GetComponentsInChildren(aLabels, pIncludeInactive: true);
+        var aFound = aLabels.Where(l => l.Object.Name == aParts[^1] && (aParts.Length == 1 || l.Object.Parent?.Name == aParts[0])).ToList();
+        Assert.True(aFound.Count == 1, $"{aFound.Count} labels \"{pPath}\"");
+        return aFound[0];
+    }
+
+    [Theory]
+    [MemberData(nameof(CodeTexts))]
+    public void Each_text_the_code_writes_into_a_label_fits_it_in_both_languages(string pScene, string pLabel, string pTerm, string pShown)
+    {
+        using var aRig = new MetaRig(pScene, MetaRig.Save(13, 12));
+        for (var i = 0; i < 10; i++) aRig.Host.Step();
+        var aLabel = FindLabel(aRig.Runtime, pLabel);
+        // The HUD draws words in its limit's place smaller than the numbers.
+        if (pLabel == HudBuilder.MovesTextName) aLabel.FontSize = HudBuilder.LimitWordsFontSize;
+        var aFaults = new List<string>();
+        foreach (var aLanguage in TermScan.Languages)
+        {
+            aRig.Runtime.Localization.SetLanguage(aLanguage);
+            var aText = aRig.Runtime.Localization.Text(pTerm);
+            // "{0}" stands for the translation; any other value fills the translation's own placeholder.
+            aLabel.Text = pShown.StartsWith("{0}", StringComparison.Ordinal)
+                ? string.Format(CultureInfo.InvariantCulture, pShown, aText)
+                : string.Format(CultureInfo.InvariantCulture, aText, pShown);
+            Assert.NotEqual(pTerm, aLabel.Text);
+            var aBox = RectTransform.Of(aLabel.Object).Rect;
+            var aBounds = aLabel.TextBounds;
+            if (aBounds.Width > aBox.Width + 1f || aBounds.Height > aBox.Height + 1f)
+                aFaults.Add($"{aLanguage} \"{aLabel.Text}\": {aBounds.Width:0} x {aBounds.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
+        }
         Assert.True(aFaults.Count == 0, string.Join("\n", aFaults));
     }
 }
