@@ -116,7 +116,7 @@ public sealed class Localization
     private void ReportEmpty(Language pLanguage, string pTerm)
     {
         if (!pLanguage.ReportedMissing.Add(pTerm)) return;
-        mConsole.Warning($"Localization: the term \"{pTerm}\" has an empty text in {CurrentLanguage}; the term is shown.");
+        mConsole.Warning($"Localization: the term \"{pTerm}\" is missing in {CurrentLanguage} (its text is empty); the term is shown.");
     }
 
     private void RaiseLanguageChanged(string pName)
