@@ -3,6 +3,8 @@ using Engine;
 using Engine.UI;
 using Game.Framework;
 using Game.Meta.Map;
+using Game.Meta.Village;
+using Game.Scenes;
 using Game.Presentation;
 using Game.Tests.Meta;
 using Xunit;
@@ -41,6 +43,15 @@ public sealed class LabelFitLocalisationTests
                 aFaults.Add($"{aLabel.Object.Parent?.Name}/{aLabel.Object.Name} \"{aLabel.Text}\": {aText.Width:0} x {aText.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
         }
         return aFaults;
+    }
+
+    /// <summary>Adds a fault when the label's text as it stands runs past its box (a pixel of rounding allowed).</summary>
+    private static void CheckFit(Label pLabel, string pLanguage, List<string> pFaults)
+    {
+        var aBox = RectTransform.Of(pLabel.Object).Rect;
+        var aBounds = pLabel.TextBounds;
+        if (aBounds.Width > aBox.Width + 1f || aBounds.Height > aBox.Height + 1f)
+            pFaults.Add($"{pLanguage} {pLabel.Object.Name} \"{pLabel.Text}\": {aBounds.Width:0} x {aBounds.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
     }
 
     [Theory]
@@ -125,10 +136,49 @@ public sealed class LabelFitLocalisationTests
                 ? string.Format(CultureInfo.InvariantCulture, pShown, aText)
                 : string.Format(CultureInfo.InvariantCulture, aText, pShown);
             Assert.NotEqual(pTerm, aLabel.Text);
-            var aBox = RectTransform.Of(aLabel.Object).Rect;
-            var aBounds = aLabel.TextBounds;
-            if (aBounds.Width > aBox.Width + 1f || aBounds.Height > aBox.Height + 1f)
-                aFaults.Add($"{aLanguage} \"{aLabel.Text}\": {aBounds.Width:0} x {aBounds.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
+            CheckFit(aLabel, aLanguage, aFaults);
+        }
+        Assert.True(aFaults.Count == 0, string.Join("\n", aFaults));
+    }
+
+    [Fact]
+    public void The_level_map_titles_and_the_repair_panel_fit_every_area_and_building_name_in_both_languages()
+    {
+        var aFaults = new List<string>();
+        using (var aMap = new MetaRig(LevelMapScene.SceneName, MetaRig.Save(13, 12)))
+        {
+            aMap.Host.Step();
+            var aTitle = FindLabel(aMap.Runtime, "MainLevelText");
+            var aHeading = FindLabel(aMap.Runtime, "PanelHeading");
+            foreach (var aLanguage in TermScan.Languages)
+            {
+                aMap.Runtime.Localization.SetLanguage(aLanguage);
+                // The last level's number, as the spawner and the level dialog write them.
+                aHeading.Text = LevelButton.Heading(100);
+                CheckFit(aHeading, aLanguage, aFaults);
+                foreach (var aArea in LevelMapScene.AreaNameTerms)
+                {
+                    aTitle.Text = string.Format(CultureInfo.InvariantCulture, "{0} ({1})", aMap.Runtime.Localization.Text(aArea), LevelButton.Heading(100));
+                    CheckFit(aTitle, aLanguage, aFaults);
+                }
+            }
+        }
+        using var aRig = new MetaRig(VillageScene.SceneName, MetaRig.Save(13, 12));
+        aRig.Host.Step();
+        var aPanel = aRig.Find<TowerRepairPanel>();
+        var aLabels = new[] { aPanel.BuildingNameText!, aPanel.mTextRequiredResources ?? aPanel.mUIObjects[(int)TowerRepairPanel.UIIDs.TextRequiredResources]!.GetComponent<Label>()!, aPanel.RepairButton!.Object.GetChild(0).GetComponent<Label>()! };
+        foreach (var aLanguage in TermScan.Languages)
+        {
+            aRig.Runtime.Localization.SetLanguage(aLanguage);
+            foreach (var aBuilding in VillageScene.BuildingTerms)
+            {
+                // Repairable now (the question), short of resources, and fully repaired.
+                foreach (var (aLevel, aStock) in new[] { (0, 9999), (1, 0), (2, 0) })
+                {
+                    aPanel.LoadRepairData(aRig.Runtime.Localization.Text(aBuilding), aLevel, [100, 100, 100, 100], [aStock, aStock, aStock, aStock]);
+                    foreach (var aLabel in aLabels) CheckFit(aLabel, aLanguage, aFaults);
+                }
+            }
         }
         Assert.True(aFaults.Count == 0, string.Join("\n", aFaults));
     }
