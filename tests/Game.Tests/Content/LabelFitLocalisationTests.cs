@@ -85,6 +85,11 @@ public sealed class LabelFitLocalisationTests
             ("Game", "TextMovesLeft", UIHud.TermMovesLeft, "{0}"),
             ("Game", "TextMovesLeft", UIHud.TermTimeLeft, "{0}"),
             ("Game", "TextMovesLeft", UIHud.TermTimeless, "{0}"),
+            ("Game", "TextMovesLeft", UIHud.TermFireworks, "{0}"),
+            ("MiniGames", "TextMovesLeft", UIHud.TermMovesLeft, "{0}"),
+            ("MiniGames", "TextMovesLeft", UIHud.TermTimeLeft, "{0}"),
+            ("MiniGames", "TextMovesLeft", UIHud.TermTimeless, "{0}"),
+            ("MiniGames", "TextMovesLeft", UIHud.TermFireworks, "{0}"),
             ("Game", HudBuilder.MovesTextName, UIHud.TermOutOfMoves, "{0}"),
             ("Game", HudBuilder.MovesTextName, UIHud.TermOutOfTime, "{0}"),
             // The lose dialog's reason, and the win dialog's high-score line with a seven-digit score.
