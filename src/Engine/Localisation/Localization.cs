@@ -9,7 +9,8 @@ namespace Engine.Localisation;
 /// "Localization/&lt;Language&gt;" (format: <see cref="LocalizationTable"/>), loaded the first time the language is
 /// used. A term the current language's table lacks is missing (there is no fallback to another language): the lookup
 /// says so, and the first miss of each term in each language is logged. A language with no table logs an error and
-/// translates nothing.
+/// translates nothing. Whatever shows a term goes through <see cref="Text"/>: a missing term, or one with an empty
+/// text, shows as the term itself, never as a blank.
 /// </summary>
 public sealed class Localization
 {
@@ -67,6 +68,20 @@ public sealed class Localization
     public string? Translate(string pTerm) => TryTranslate(pTerm, out var aText) ? aText : null;
 
     /// <summary>
+    /// What a label shows for <paramref name="pTerm"/>: the current language's text, or the term itself when the term
+    /// is missing or its text is empty, so no label is ever blank for want of a translation (each such term is logged
+    /// once per language). No term (null or empty) gives the empty text.
+    /// </summary>
+    public string Text(string? pTerm)
+    {
+        if (string.IsNullOrEmpty(pTerm)) return string.Empty;
+        if (!TryTranslate(pTerm, out var aText)) return pTerm;
+        if (aText.Length > 0) return aText;
+        ReportEmpty(mCurrent!, pTerm);
+        return pTerm;
+    }
+
+    /// <summary>
     /// Whether the table of <paramref name="pLanguage"/> (loaded when it was not yet) holds <paramref name="pTerm"/>,
     /// whatever the current language; nothing is logged for a term it lacks. For checking data that names terms.
     /// </summary>
@@ -96,6 +111,12 @@ public sealed class Localization
         // Without a table every term is missing; the table's error already said so.
         if (pLanguage.Terms is null || !pLanguage.ReportedMissing.Add(pTerm)) return;
         mConsole.Warning($"Localization: the term \"{pTerm}\" is missing in {CurrentLanguage}.");
+    }
+
+    private void ReportEmpty(Language pLanguage, string pTerm)
+    {
+        if (!pLanguage.ReportedMissing.Add(pTerm)) return;
+        mConsole.Warning($"Localization: the term \"{pTerm}\" is missing in {CurrentLanguage} (its text is empty); the term is shown.");
     }
 
     private void RaiseLanguageChanged(string pName)

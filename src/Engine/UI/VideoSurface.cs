@@ -74,6 +74,6 @@ public sealed class VideoSurface : Component
     {
         if (mCaption is null || string.Equals(mShownCaption, pTerm, StringComparison.Ordinal)) return;
         mShownCaption = pTerm;
-        mCaption.Text = pTerm is null ? string.Empty : Runtime.Localization.Translate(pTerm) ?? pTerm;
+        mCaption.Text = Runtime.Localization.Text(pTerm);
     }
 }

@@ -74,6 +74,9 @@ public sealed class GameplayHandler : Component
     public const float BoardDelay = 2f;
     public const float BackgroundDim = 0.35f;
     public const float LoseDialogTime = 2f;
+
+    /// <summary>The lose dialog's title by the limit that ran out.</summary>
+    public const string TermOutOfMoves = "UI_OutOfMoves", TermOutOfTime = "UI_OutOfTime";
     public const float MenuSwitchDelay = 0.5f;
     public const float NextLevelDelay = 0.3f;
     public const float EndingDelay = 0.3f;
@@ -546,8 +549,8 @@ public sealed class GameplayHandler : Component
         LevelHostServices.LoseDialogFade?.Invoke(true, 0.5f, 0f);
         LevelHostServices.LoseDialogSetup?.Invoke(GameManagerNx.GetLoseCondition() switch
         {
-            GameLoseCondition.MOVES => "UI_OutOfMoves",
-            GameLoseCondition.TIMED => "UI_OutOfTime",
+            GameLoseCondition.MOVES => TermOutOfMoves,
+            GameLoseCondition.TIMED => TermOutOfTime,
             _ => string.Empty,
         });
         Runtime.Preferences.SetInt(PanelFadeToBlack.FadeInFromBlackPref, 1);

@@ -145,8 +145,6 @@ public static class GenMiscHelpers
     public static string GetTranslatedText(string pText)
     {
         if (string.IsNullOrEmpty(pText)) return pText ?? string.Empty;
-        var aLocalization = Runtime.Current?.Localization;
-        if (aLocalization is null) return pText;
-        return aLocalization.TryTranslate(pText, out var aText) && !string.IsNullOrEmpty(aText) ? aText : pText;
+        return Runtime.Current?.Localization.Text(pText) ?? pText;
     }
 }

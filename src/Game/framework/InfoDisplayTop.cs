@@ -69,8 +69,7 @@ public sealed class InfoDisplayTop : Component
             return;
         }
         if (aTerm.Length == 0) return;
-        var aText = Runtime.Localization.Translate(aTerm);
-        DisplayText(string.IsNullOrEmpty(aText) ? aTerm : aText);
+        DisplayText(Runtime.Localization.Text(aTerm));
     }
 
     private CanvasGroup Group

@@ -9,7 +9,7 @@ namespace Game.Framework;
 /// Makes the text label on its object show the translation of <see cref="TextID"/>, filled in with <see cref="Args"/>
 /// ({0}, {1}, ...), and translates it again on "LanguageChanged" of the general bus. A written backslash-n in the
 /// translation becomes a line break. The label is the interface label of the object or, without one, its world text.
-/// A term missing in the current language shows the term itself.
+/// A term missing in the current language, or with an empty text there, shows the term itself (logged once).
 /// </summary>
 public sealed class LocalizationHelper : Component
 {
@@ -54,8 +54,7 @@ public sealed class LocalizationHelper : Component
     public void DoLocalize()
     {
         if ((mTxt is null && mTxtMeshGUI is null) || string.IsNullOrEmpty(TextID)) return;
-        var aText = Runtime.Localization.TryTranslate(TextID, out var aTranslation) ? aTranslation : TextID;
-        aText = aText.Replace("\\n", "\n", StringComparison.Ordinal);
+        var aText = Runtime.Localization.Text(TextID).Replace("\\n", "\n", StringComparison.Ordinal);
         if (Args is { Length: > 0 })
         {
             try

@@ -33,7 +33,7 @@ public static class MinigameHudBuilder
         aObjs[(int)MinigameUIHud.UIObjIDs.TextMovesLeft] =
             HudBuilder.CaptionText(HudBuilder.At(aBar, nameof(MinigameUIHud.UIObjIDs.TextMovesLeft), 0f, 40f, 196f, 30f), 22f, string.Empty).Object;
         aObjs[(int)MinigameUIHud.UIObjIDs.TextMovesLeftNo] =
-            HudBuilder.Text(HudBuilder.At(aBar, nameof(MinigameUIHud.UIObjIDs.TextMovesLeftNo), 0f, 82f, 196f, 56f), HudBuilder.LimitFontSize, Color.White).Object;
+            HudBuilder.Text(HudBuilder.At(aBar, nameof(MinigameUIHud.UIObjIDs.TextMovesLeftNo), 0f, 82f, 196f, 60f), HudBuilder.LimitFontSize, Color.White).Object;
         HudBuilder.CaptionText(HudBuilder.At(aBar, "TextScoreCaption", 0f, 140f, 196f, 30f), 22f, HudBuilder.TermScore);
         aObjs[(int)MinigameUIHud.UIObjIDs.TextScoreNo] =
             HudBuilder.Text(HudBuilder.At(aBar, nameof(MinigameUIHud.UIObjIDs.TextScoreNo), 0f, 176f, 196f, 44f), 36f, Color.White).Object;

@@ -307,7 +307,7 @@ public sealed class MinigameUIHud : Singleton<MinigameUIHud>
 
     private void SetCaption(string pTerm)
     {
-        if (mLoseCondition is not null) mLoseCondition.Text = Runtime.Localization.Translate(pTerm) ?? pTerm;
+        if (mLoseCondition is not null) mLoseCondition.Text = Runtime.Localization.Text(pTerm);
     }
 
     private void ShowValue(int pValue)

@@ -46,8 +46,7 @@ public sealed class EffectTextMeshText : Component, IPoolable
     public void OnSpawned()
     {
         if (TextKey.Length == 0 || mTMesh is null) return;
-        var aText = Runtime.Localization.Translate(TextKey);
-        mTMesh.Text = string.IsNullOrEmpty(aText) ? TextKey : aText;
+        mTMesh.Text = Runtime.Localization.Text(TextKey);
     }
 
     public void OnDespawned() => Init();

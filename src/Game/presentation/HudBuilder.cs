@@ -75,7 +75,7 @@ public static class HudBuilder
         aObjs[(int)UIHud.UIObjIDs.TextLevelNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextLevelNo), 0f, 64f, 196f, 44f), 40f, Color.White).Object;
         var aLimitCaption = CaptionText(At(aBar, nameof(UIHud.UIObjIDs.TextMovesLeft), 0f, 114f, 196f, 30f), 22f, string.Empty);
         aObjs[(int)UIHud.UIObjIDs.TextMovesLeft] = aLimitCaption.Object;
-        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(aBar, MovesTextName, 0f, 154f, 196f, 56f), LimitFontSize, Color.White).Object;
+        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(aBar, MovesTextName, 0f, 154f, 196f, 60f), LimitFontSize, Color.White).Object;
         CaptionText(At(aBar, "TextScoreCaption", 0f, 208f, 196f, 30f), 22f, TermScore);
         aObjs[(int)UIHud.UIObjIDs.TextScoreNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextScoreNo), 0f, 242f, 196f, 44f), 36f, Color.White).Object;
         BuildStarBar(aBar, aObjs);

@@ -26,6 +26,15 @@ public static class LevelEndDialogs
     public const string LoseDialogName = "UILoseDialog";
     public const string SkipperName = "FireworksSkipper";
 
+    // The dialogs' captions.
+    public const string TermLevelComplete = "UI_LevelCompleteCAPS";
+    public const string TermWinScore = "UI_WinScore";
+    public const string TermWinStatuePiece = "UI_WinStatuePiece";
+    public const string TermWinContinue = "UI_WinContinue";
+    public const string TermLevelLost = "UI_LevelLostCAPS";
+    public const string TermLevelLostTryAgain = "UI_LevelLostTryAgain";
+    public const string TermSkipFireworks = "UI_SkipFireworks";
+
     private static readonly Color Gold = new(0.98f, 0.82f, 0.42f, 1f);
     private static readonly Color Parchment = new(0.98f, 0.95f, 0.88f, 1f);
     private static readonly Color Shadow = new(0.08f, 0.04f, 0.12f, 1f);
@@ -93,7 +102,7 @@ public static class LevelEndDialogs
         var aBgStar2 = Element("ImgBgStar2", aMain, new Vector2(258f, 222f), new Vector2(44f, 44f));
         Picture(aBgStar2, "dialog/sparkle", Color.White);
         var aTitle = Text("TextTitle", aMain, new Vector2(0f, 226f), new Vector2(640f, 72f), 50f, Gold);
-        Caption(aTitle, "UI_LevelCompleteCAPS");
+        Caption(aTitle, TermLevelComplete);
 
         var aStars = new SceneObject[3];
         for (var i = 0; i < 3; i++)
@@ -114,19 +123,19 @@ public static class LevelEndDialogs
         var aScore = Panel("PanelScoreDisplay", aMain, new Vector2(0f, -28f), new Vector2(520f, 212f));
         Picture(aScore, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
         var aScoreCaption = Text("TextScore", aScore, new Vector2(0f, 62f), new Vector2(440f, 50f), 34f, Parchment);
-        Caption(aScoreCaption, "UI_WinScore");
+        Caption(aScoreCaption, TermWinScore);
         var aScoreNumber = Text("TextScoreNum", aScore, new Vector2(0f, -2f), new Vector2(480f, 80f), 64f, Gold);
         var aHighscore = Text("TextTMPHighscore", aScore, new Vector2(0f, -70f), new Vector2(480f, 46f), 30f, Parchment);
 
         var aPiece = Panel("PanelGotPieceDisplay", aMain, new Vector2(0f, 44f), new Vector2(360f, 360f));
-        Caption(Text("PieceCaption", aPiece, new Vector2(0f, -204f), new Vector2(640f, 44f), 30f, Parchment), "UI_WinStatuePiece");
+        Caption(Text("PieceCaption", aPiece, new Vector2(0f, -204f), new Vector2(640f, 44f), 30f, Parchment), TermWinStatuePiece);
         StatueFigure.Build(aPiece);
 
         var aButton = Panel("PanelButton", aMain, new Vector2(0f, -222f), new Vector2(300f, 76f));
         Picture(aButton, "dialog/button", new Color(0.35f, 0.26f, 0.58f, 1f));
         aButton.GetComponent<CanvasGroup>()!.Interactable = false;
         var aContinue = aButton.AddComponent<Button>();
-        Caption(Text("Label", aButton, Vector2.Zero, new Vector2(280f, 60f), 32f, Parchment), "UI_WinContinue");
+        Caption(Text("Label", aButton, Vector2.Zero, new Vector2(280f, 60f), 32f, Parchment), TermWinContinue);
         var aLine = Element("ImagePanelButtonLine", aButton, new Vector2(0f, -46f), new Vector2(260f, 12f));
         Picture(aLine, "dialog/underline", Gold).Alpha = 0f;
 
@@ -155,10 +164,10 @@ public static class LevelEndDialogs
         aBackground.AddComponent<Image>().Color = new Color(0.16f, 0.02f, 0.06f, 0.62f);
         var aBox = Element("TextBG", aRoot, new Vector2(0f, 20f), new Vector2(660f, 290f));
         Picture(aBox, "dialog/lose_box", new Color(0.3f, 0.1f, 0.14f, 1f));
-        Caption(Text("Caption", aBox, new Vector2(0f, 72f), new Vector2(600f, 70f), 54f, new Color(1f, 0.82f, 0.7f, 1f)), "UI_LevelLostCAPS");
+        Caption(Text("Caption", aBox, new Vector2(0f, 72f), new Vector2(600f, 70f), 54f, new Color(1f, 0.82f, 0.7f, 1f)), TermLevelLost);
         var aReason = Text("TextTitle", aBox, new Vector2(0f, -42f), new Vector2(600f, 90f), 38f, Parchment);
         // The label's own text, kept for a level played without a limit.
-        aReason.GetComponent<Label>()!.Text = GenMiscHelpers.GetTranslatedText("UI_LevelLostTryAgain");
+        aReason.GetComponent<Label>()!.Text = GenMiscHelpers.GetTranslatedText(TermLevelLostTryAgain);
         var aDialog = aRoot.AddComponent<UILoseDialog>();
         aDialog.mUIObjects = [aBackground, aBox, aReason];
         aRoot.SetActive(false);
@@ -187,7 +196,7 @@ public static class LevelEndDialogs
         aToggle.Checkmark = aTickImage;
         var aCaption = Text("Label", aToggleObject, new Vector2(36f, 0f), new Vector2(372f, 60f), 30f, Parchment);
         aCaption.GetComponent<Label>()!.Alignment = TextAlignment.Left;
-        Caption(aCaption, "UI_SkipFireworks");
+        Caption(aCaption, TermSkipFireworks);
         var aPanel = aRoot.AddComponent<FadeCanvasGroupPanel>();
         aPanel.mUIObjects = [aRoot, aBox];
         var aSkipper = aRoot.AddComponent<FireworksSkipper>();

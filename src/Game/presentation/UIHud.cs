@@ -820,5 +820,5 @@ public sealed class UIHud : Singleton<UIHud>
         else if (mLoseCondition is not null) mLoseCondition.Text = Translate(pTerm);
     }
 
-    private string Translate(string pTerm) => Runtime.Localization.Translate(pTerm) ?? pTerm;
+    private string Translate(string pTerm) => Runtime.Localization.Text(pTerm);
 }

@@ -22,6 +22,9 @@ public sealed class UIStoryWinDialog : Component, Fadeable
 {
     public const string WinDialogFinishedEvent = "WinDialogFinished";
 
+    /// <summary>The high-score line: a new best, or the stored best before its value.</summary>
+    public const string TermNewHighscore = "UI_NewHighscoreCAPS", TermHighscore = "UI_Highscore";
+
     /// <summary>Seconds of one star's spin.</summary>
     public const float StarSpinTime = 0.55f;
 
@@ -223,9 +226,9 @@ public sealed class UIStoryWinDialog : Component, Fadeable
     /// </summary>
     public static string HighscoreLine(int pScoreTotal, int pHighScore)
     {
-        if (pScoreTotal > pHighScore) return GenMiscHelpers.GetTranslatedText("UI_NewHighscoreCAPS");
+        if (pScoreTotal > pHighScore) return GenMiscHelpers.GetTranslatedText(TermNewHighscore);
         if (pHighScore > 0)
-            return string.Format(CultureInfo.InvariantCulture, "{0}: {1}", GenMiscHelpers.GetTranslatedText("UI_Highscore"), pHighScore);
+            return string.Format(CultureInfo.InvariantCulture, "{0}: {1}", GenMiscHelpers.GetTranslatedText(TermHighscore), pHighScore);
         return string.Empty;
     }
 

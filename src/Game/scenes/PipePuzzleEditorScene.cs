@@ -175,11 +175,17 @@ public static class PipePuzzleEditorScene
         return aLabel;
     }
 
+    /// <summary>The captions of the file panel's narrow buttons (three to a row): smaller than the editors' usual 20.</summary>
+    public const float NarrowCaptionSize = 15f;
+
     private static void Button(SceneObject pParent, PipePuzzleSimpleUI pScreen, PipePuzzleSimpleUI.UIEnum pId, float pX, float pY, float pWidth, string pText, Action pClick)
     {
         var aButton = GameEditorScene.Btn(pParent, pId.ToString(), pX, pY, pWidth, 38f, pText, pClick);
-        if (LabelTerms.TryGetValue(pText, out var aTerm) && aButton.Object.Children.FirstOrDefault(static c => c.Name == "Caption") is { } aCaption)
-            UiParts.Caption(aCaption, aTerm);
+        if (aButton.Object.Children.FirstOrDefault(static c => c.Name == "Caption") is { } aCaption)
+        {
+            aCaption.GetComponent<Label>()!.FontSize = NarrowCaptionSize;
+            if (LabelTerms.TryGetValue(pText, out var aTerm)) UiParts.Caption(aCaption, aTerm);
+        }
         Set(pScreen, pId, aButton.Object);
     }
 

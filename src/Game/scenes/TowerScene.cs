@@ -20,6 +20,8 @@ public static class TowerScene
     public const string SceneName = "Tower";
     public const string ManifestPath = "Ui/Tower";
 
+    public const string TermPlay = "UI_TowerPlay", TermReplay = "UI_TowerReplay";
+
     /// <summary>The clouds' drift per template, world units per second (leftwards).</summary>
     public static readonly Vector3[] CloudVelocities = [new(-38f, 0f, 0f), new(-55f, 0f, 0f), new(-26f, 0f, 0f)];
 
@@ -47,8 +49,8 @@ public static class TowerScene
             (TowerSceneManager.ButtonIds.ButtonMainMenu, 470f, -300f, 220f, 70f, "tower/button", LevelMapScene.TermMainMenu),
             (TowerSceneManager.ButtonIds.ButtonAchievements, 470f, -60f, 220f, 70f, "tower/button", MainMenuScene.TermAchievements),
             (TowerSceneManager.ButtonIds.ButtonOptions, 470f, -180f, 220f, 70f, "tower/button", MainMenuScene.TermOptions),
-            (TowerSceneManager.ButtonIds.ButtonPlay, 450f, 170f, 260f, 90f, "tower/button_play", "UI_TowerPlay"),
-            (TowerSceneManager.ButtonIds.ButtonReplay, 470f, 60f, 220f, 70f, "tower/button", "UI_TowerReplay"),
+            (TowerSceneManager.ButtonIds.ButtonPlay, 450f, 170f, 260f, 90f, "tower/button_play", TermPlay),
+            (TowerSceneManager.ButtonIds.ButtonReplay, 470f, 60f, 220f, 70f, "tower/button", TermReplay),
         ];
         var aButtons = new TowerButtons[aLayout.Length];
         foreach (var (aId, aX, aY, aW, aH, aSet, aTerm) in aLayout)

@@ -56,6 +56,27 @@ public sealed class LocalizationTests
         Assert.Equal(4, mConsole.WarningCount);
     }
 
+    [Theory]
+    [InlineData("English", "UI_OK", "OK", false)]
+    [InlineData("English", "UI_Blank", "UI_Blank", true)]    // an empty text: the term, never a blank label
+    [InlineData("English", "UI_Nowhere", "UI_Nowhere", true)] // missing: the term itself
+    [InlineData("Russian", "UI_Hello", "UI_Hello", true)]     // no fallback to English
+    [InlineData("Klingon", "UI_OK", "UI_OK", false)]          // no table: the term; the table's error says it once
+    [InlineData("English", "", "", false)]                    // no term: nothing to show
+    public void A_shown_text_is_the_translation_or_else_the_term_itself_and_each_lack_is_logged_once(string pLanguage, string pTerm, string pShown, bool pWarned)
+    {
+        var aLocalization = Make();
+        aLocalization.SetLanguage(pLanguage);
+
+        Assert.Equal(pShown, aLocalization.Text(pTerm));
+        Assert.Equal(pShown, aLocalization.Text(pTerm));
+
+        Assert.Equal(pWarned ? 1 : 0, mConsole.WarningCount);
+        if (pWarned) Assert.Contains(mConsole.Lines, l => l.Text.Contains($"\"{pTerm}\"") && l.Text.Contains(pLanguage));
+        Assert.Equal(pLanguage == "Klingon" ? 1 : 0, mConsole.ErrorCount);
+        Assert.Equal(string.Empty, aLocalization.Text(null));
+    }
+
     [Fact]
     public void A_term_is_looked_up_in_a_named_table_whatever_the_current_language_without_a_warning_for_a_lack()
     {

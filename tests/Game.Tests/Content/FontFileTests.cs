@@ -28,6 +28,9 @@ public sealed class FontFileTests
 
     private static byte[] FontBytes() => File.ReadAllBytes(Path.Combine(ResourcesFolder(), "Fonts", "Quillrune.ttf"));
 
+    /// <summary>The characters the shipped font draws (its character map), for checks of the texts it shows.</summary>
+    internal static IReadOnlySet<int> MappedCharacters() => TrueTypeReader.Parse(FontBytes()).GlyphOfCharacter.Keys.ToHashSet();
+
     private static byte[] TableBytes() => File.ReadAllBytes(Path.Combine(ResourcesFolder(), "Fonts", "Quillrune.json"));
 
     private static (double LineHeight, double Default, Dictionary<int, double> Advances) AdvanceTable()

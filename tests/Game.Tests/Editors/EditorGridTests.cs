@@ -277,7 +277,7 @@ public sealed class EditorLabelTests
 {
     [Theory]
     [InlineData("English", "Load", "Load")]
-    [InlineData("Russian", "Load", "Загрузить")]
+    [InlineData("Russian", "Load", "Открыть")]
     [InlineData("Russian", "Game mode", "Режим игры")]
     public void Every_control_label_is_a_term_with_an_English_and_a_Russian_text(string pLanguage, string pLabel, string pText)
     {

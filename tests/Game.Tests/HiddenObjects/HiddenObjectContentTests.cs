@@ -89,18 +89,7 @@ public sealed class HiddenObjectContentTests
         return aInside;
     }
 
-    private static Dictionary<string, string> Terms(string pLanguage)
-    {
-        var aTable = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var aRaw in File.ReadAllLines(Path.Combine(BoardArtFiles.ResourcesFolder, "Localization", pLanguage + ".txt")))
-        {
-            var aLine = aRaw.Trim();
-            if (aLine.Length == 0 || aLine[0] == '#') continue;
-            var aCut = aLine.IndexOf('=');
-            if (aCut > 0) aTable[aLine[..aCut].Trim()] = aLine[(aCut + 1)..].Trim();
-        }
-        return aTable;
-    }
+    private static Dictionary<string, string> Terms(string pLanguage) => TermScan.Table(pLanguage);
 
     [Theory]
     [MemberData(nameof(Scenes))]

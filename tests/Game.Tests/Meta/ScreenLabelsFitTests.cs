@@ -1,4 +1,4 @@
-using Engine.UI;
+using Game.Tests.Content;
 using Xunit;
 
 namespace Game.Tests.Meta;
@@ -29,18 +29,8 @@ public sealed class ScreenLabelsFitTests
         for (var i = 0; i < 30; i++) aRig.Host.Step();
         Assert.Equal(pScene, aRig.Runtime.Scenes.ActiveSceneName);
 
-        var aLabels = new List<Label>();
-        foreach (var aRoot in aRig.Runtime.Roots) aRoot.GetComponentsInChildren(aLabels, pIncludeInactive: true);
-        var aFaults = new List<string>();
-        foreach (var aLabel in aLabels)
-        {
-            if (string.IsNullOrEmpty(aLabel.Text)) continue;
-            var aBox = RectTransform.Of(aLabel.Object).Rect;
-            var aText = aLabel.TextBounds;
-            if (aText.Width > aBox.Width + 1f || aText.Height > aBox.Height + 1f)
-                aFaults.Add($"{aLabel.Object.Parent?.Name}/{aLabel.Object.Name} \"{aLabel.Text}\": {aText.Width:0} x {aText.Height:0} in {aBox.Width:0} x {aBox.Height:0}");
-        }
-        Assert.True(aLabels.Count > 10, $"only {aLabels.Count} texts found");
+        var aFaults = LabelFitLocalisationTests.Overflows(aRig.Runtime, out var aCount);
+        Assert.True(aCount > 10, $"only {aCount} texts found");
         Assert.Empty(aFaults);
     }
 }

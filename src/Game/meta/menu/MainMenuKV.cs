@@ -589,7 +589,7 @@ public sealed partial class MainMenuKV : Component
 
     private static CanvasGroup GroupOf(SceneObject pObject) => pObject.GetComponent<CanvasGroup>() ?? pObject.AddComponent<CanvasGroup>();
 
-    private string Translate(string pTerm) => Runtime.Localization.TryTranslate(pTerm, out var aText) ? aText : pTerm;
+    private string Translate(string pTerm) => Runtime.Localization.Text(pTerm);
 
     private SceneObject? Element(UIIDs pId)
     {

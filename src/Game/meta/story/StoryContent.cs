@@ -91,7 +91,7 @@ public static class StoryContent
         ("CR_SoundRole", true), ("CR_Sound", false), ("", false),
         ("CR_FontRole", true), ("CR_Font", false), ("", false),
         ("CR_TechRole", true), ("CR_Tech", false), ("", false),
-        ("CR_Licence", false), ("", false), ("", false),
+        ("CR_Licence", false), ("CR_Licence2", false), ("", false),
         ("CR_Thanks", true),
     ];
 

@@ -18,6 +18,9 @@ namespace Game.Minigames.HiddenObject;
 /// </summary>
 public sealed class HOGPlayHandler : Component
 {
+    /// <summary>The banner shown while the hint is still recharging.</summary>
+    public const string TermPleaseWait = "UI_PleaseWaitHint";
+
     public enum State
     {
         None = 0,
@@ -133,7 +136,7 @@ public sealed class HOGPlayHandler : Component
                 mStateTimer = (pEvent.mEventData is float aDelay && float.IsFinite(aDelay) ? aDelay : 0f) + 0.05f;
                 break;
             case "HintButtonNotFilled":
-                GameEventManagerNx.EnqueueEvent(InfoDisplayTop.DisplayInfoTextTopEvent, "UI_PleaseWaitHint");
+                GameEventManagerNx.EnqueueEvent(InfoDisplayTop.DisplayInfoTextTopEvent, TermPleaseWait);
                 break;
             case HOGHintDisplay.HintEvent:
                 mHintUsed = true;

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Drawing;
-using Engine.Resources;
 using Engine.Tests.Harness;
 using Engine.UI;
 using Game.Framework;
@@ -14,16 +13,7 @@ public sealed class LocalizationHelperTests
     private const string English = "UI_Welcome=Hello {0},\\\\nwelcome back\nUI_Percent=100% {0}\nUI_Two={0} and {1}\nUI_Plain=Plain\nUI_Open=Level {0\nUI_Close=} {0} {\n";
     private const string Russian = "UI_Welcome=Привет, {0},\\\\nс возвращением\nUI_Plain=Просто\n";
 
-    private static TestHost NewHost()
-    {
-        var aHost = new TestHost();
-        var aFiles = new DictionaryProvider();
-        aFiles.Add("Localization/English.txt", English);
-        aFiles.Add("Localization/Russian.txt", Russian);
-        aHost.Runtime.Resources.Add(aFiles);
-        aHost.Spawn<GameEventManagerNx>("EventBus");
-        return aHost;
-    }
+    private static TestHost NewHost() => TableHost.New(English, Russian);
 
     private static LocalizationHelper Spawn(TestHost pHost, bool pLabel, bool pWorldText, string pTextID, params string[] pArgs) =>
         pHost.Spawn<LocalizationHelper>("Text", h =>

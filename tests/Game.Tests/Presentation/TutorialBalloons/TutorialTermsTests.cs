@@ -53,17 +53,7 @@ public sealed partial class TutorialTermsTests
     private static partial Regex TermInCode();
 
     /// <summary>The language's table as the game reads it: term to text.</summary>
-    private static Dictionary<string, string> Terms(string pLanguage)
-    {
-        var aTerms = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var aLine in File.ReadAllLines(Path.Combine(BoardArtFiles.ResourcesFolder, "Localization", pLanguage + ".txt")))
-        {
-            if (aLine.Length == 0 || aLine[0] == '#') continue;
-            var aAt = aLine.IndexOf('=');
-            if (aAt > 0) aTerms[aLine[..aAt].Trim()] = aLine[(aAt + 1)..].Trim();
-        }
-        return aTerms;
-    }
+    private static Dictionary<string, string> Terms(string pLanguage) => TermScan.Table(pLanguage);
 
     [Fact]
     public void Every_tutorial_term_the_code_names_and_every_balloon_and_help_term_is_written_in_both_languages()
