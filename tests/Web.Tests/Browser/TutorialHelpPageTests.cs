@@ -119,7 +119,8 @@ public sealed class TutorialHelpPageTests
         // A swipe to the left turns to page 2, a swipe to the right back to page 1.
         await SwipeAsync(aGame, -300f);
         await WaitPageAsync(aGame, 2, 10);
-        await Task.Delay(TimeSpan.FromSeconds(0.8));
+        // Late in its 4 s loop: the text has moved in and the covers are coming back.
+        await Task.Delay(TimeSpan.FromSeconds(3.3));
         await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-after-swipe.png");
         await SwipeAsync(aGame, 300f);
         await WaitPageAsync(aGame, 1, 10);
@@ -282,7 +283,7 @@ public sealed class TutorialHelpPageTests
         await Match3Page.TouchAsync(aCdp, "touchEnd", 0, 0);
         await WaitPageAsync(aGame, 1, 10);
         Assert.Equal(0, await aGame.Page.EvaluateAsync<double>("() => window.scrollX + window.scrollY"));
-        await Task.Delay(TimeSpan.FromSeconds(0.8));
+        await Task.Delay(TimeSpan.FromSeconds(2.8));
         await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-touch-swipe.png");
 
         var aClose = await aGame.FindAsync("ButtonClose");
