@@ -267,7 +267,9 @@ public static class StartHelpPanel
             Piece(pStage, "Cover" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(aX, 0f), new Vector2(76f, 76f), BoardArt.ManifestPath, "square/base/1");
             Piece(pStage, "Rune" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(aX, 0f), new Vector2(RuneSize, RuneSize), BoardArt.ManifestPath, RuneB);
         }
-        Piece(pStage, "Blocked", new Vector2(126f, 0f), new Vector2(76f, 76f), BoardArt.ManifestPath, "square/base/3");
+        // An obstructed square is drawn as the board draws it: its base and, over it, its obstruction.
+        var aBlocked = Piece(pStage, "Blocked", new Vector2(126f, 0f), new Vector2(76f, 76f), BoardArt.ManifestPath, "square/base/3");
+        Piece(aBlocked, "Obstruction", Vector2.Zero, new Vector2(76f, 76f), BoardArt.ManifestPath, "square/middle/3");
         Piece(pStage, "Streak", new Vector2(-84f, 0f), new Vector2(250f, 44f), ManifestPath, "starthelp/streak");
 
         var aClip = new AnimationClip("CoveredSquares", 4f, pLoop: true);

@@ -203,6 +203,9 @@ export function attachProbe(page) {
     hogLanguage: (language) => ask(false, (g) => g.HogLanguage(language)),
     // Shows a tutorial balloon of the scene with two terms in a language (and the pointer's ring beside it).
     showTutorialBalloon: (balloon, title, text, language, pointer) => ask(false, (g) => g.ShowTutorialBalloon(balloon, title, text, language, !!pointer)),
+    // The tutorials: { helpOpen, page, pages, sliding, helpTimer, autoStopped, paused, balloonShowing, pointer, angle,
+    // startHelpFinished, firstMatchMade, helpSkipped, step0, balloons: [{ name, title }] } (the balloons on the screen).
+    tutorial: () => JSON.parse(ask('{}', (g) => g.TutorialState())),
     // The "MiniGames" scene's level gets the move limit n (its lose test then ends it once n moves are made).
     miniGamesMoveLimit: (n) => ask(false, (g) => g.MiniGamesMoveLimit(n | 0)),
     // The level editor: { scene, file, levels0, levels1, number, difficulty, pending, dialog }, its cells' square

@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
+using Game.Match3;
 using Game.Presentation;
 using Game.Tests.GameFlow;
 using Norvex;
@@ -259,5 +260,20 @@ public sealed class StartHelpTests
         Assert.Equal(new[] { false, false, false, true, false }, aRig.View.PageIcons.Select(i => ReferenceEquals(i.Sprite, aOn)));
         Assert.True(aRig.Animator(3).Object.ActiveSelf);
         Assert.False(aRig.Animator(0).Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_squares_page_draws_its_obstructed_square_as_the_board_does_base_and_obstruction_over_it()
+    {
+        using var aRig = new StartHelpRig();
+        var aImages = StartHelpRig.All<Image>(aRig.Page(2));
+        var aBlocked = Assert.Single(aImages, static i => i.Object.Name == "Blocked");
+        var aBase = BoardArt.SheetFrame(BoardArt.ManifestPath, "square/base/3");
+        var aObstruction = BoardArt.SheetFrame(BoardArt.ManifestPath, "square/middle/3");
+        Assert.NotNull(aBase);
+        Assert.NotNull(aObstruction);
+        Assert.Same(aBase, aBlocked.Sprite);
+        // The obstruction lies over the base and scales with it in the page's animation.
+        Assert.Contains(aImages, i => ReferenceEquals(i.Sprite, aObstruction) && ReferenceEquals(i.Object.Parent, aBlocked.Object));
     }
 }
