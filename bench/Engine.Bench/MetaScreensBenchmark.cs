@@ -75,21 +75,7 @@ public class MetaScreensBenchmark
     /// </summary>
     public static Runtime Open(string pScene, int pCutsceneIx, int pCurLevel = 13, int pCompleted = 12)
     {
-        StaticState.ResetAll();
-        var aConsole = new DiagnosticConsole();
-        var aFolder = new MemoryDataFolder();
-        var aRuntime = new Runtime(new RuntimeOptions
-        {
-            Seed = 5,
-            Console = aConsole,
-            DataFolder = aFolder,
-            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
-            Resources = GameResources.CreateStore(aConsole),
-        });
-        aRuntime.Input.Backend = new Engine.Input.ScriptedInput();
-        GameScenes.RegisterAll(aRuntime);
-        DirectStart.Begin(aRuntime, new DirectStartOptions { Scene = GameScenes.MainMenu, LevelSet = SetPath, Level = pCurLevel });
-        StepUntil(aRuntime, GameScenes.MainMenu);
+        var aRuntime = OpenDirect(GameScenes.MainMenu, pCurLevel);
         aRuntime.StepFrames(2);
 
         var aSave = GameManagerNx.GetPlayStats()?.mPlrSaveData ?? throw new InvalidOperationException("No save is loaded.");
@@ -109,6 +95,30 @@ public class MetaScreensBenchmark
         aRuntime.StepFrames(300);
         // The headless log of what was heard grows to its capacity once (the host's, not the game's).
         if (aRuntime.Audio.Backend is Engine.Audio.HeadlessAudioBackend aHeard) aHeard.Capacity = aHeard.Capacity;
+        return aRuntime;
+    }
+
+    /// <summary>
+    /// A runtime on a memory data folder with scripted input, opened directly on <paramref name="pScene"/> (the
+    /// 30-level test set, level <paramref name="pLevel"/>; a new profile "Player").
+    /// </summary>
+    public static Runtime OpenDirect(string pScene, int pLevel = 0)
+    {
+        StaticState.ResetAll();
+        var aConsole = new DiagnosticConsole();
+        var aFolder = new MemoryDataFolder();
+        var aRuntime = new Runtime(new RuntimeOptions
+        {
+            Seed = 5,
+            Console = aConsole,
+            DataFolder = aFolder,
+            Preferences = new DataFolderPreferenceStore(aFolder, "Preferences.json", aConsole),
+            Resources = GameResources.CreateStore(aConsole),
+        });
+        aRuntime.Input.Backend = new Engine.Input.ScriptedInput();
+        GameScenes.RegisterAll(aRuntime);
+        DirectStart.Begin(aRuntime, new DirectStartOptions { Scene = pScene, LevelSet = SetPath, Level = pLevel });
+        StepUntil(aRuntime, pScene);
         return aRuntime;
     }
 
