@@ -1155,6 +1155,7 @@ const MARKS = {
   firstFrame: 'game-first-frame', // the first frame with something in it drawn
   running: 'game-running', // the frame loop runs and the input is on
   failed: 'game-failed', // the game could not start (the reason is the mark's detail)
+  waiting: 'game-waiting-for-other-tab', // the game runs in another tab; this one waits for it to close
   assetsDone: 'game-assets-done', // every asset decoded or given up, in the background after the first frame
 };
 
@@ -1235,8 +1236,62 @@ async function start() {
   if (!pagePaused) frameRequest = requestAnimationFrame(tick);
 }
 
-start().catch((e) => {
-  performance.mark(MARKS.failed, { detail: String(e && e.message ? e.message : e) });
-  console.error('The game could not start:', e);
-  drawFailure('The game could not start.');
-});
+function startGame() {
+  return start().catch((e) => {
+    performance.mark(MARKS.failed, { detail: String(e && e.message ? e.message : e) });
+    console.error('The game could not start:', e);
+    drawFailure('The game could not start.');
+  });
+}
+
+// ------------------------------------------------------------------ one tab at a time
+
+// The data folder lives in the origin's local storage, which every tab of the game shares: two games running at once
+// would each write their own copy of the saves and settings over the other's. So the page holds the origin's lock
+// while the game runs in it (until the tab closes). A second tab shows a line saying so, starts nothing and writes
+// nothing, and starts the game once the first tab has closed and the lock is its own.
+const DATA_LOCK = 'game-data-folder';
+
+function otherTabText() {
+  const ru = (navigator.language || '').toLowerCase().startsWith('ru');
+  return ru
+    ? 'Игра уже открыта в другой вкладке. Закройте её, чтобы играть здесь.'
+    : 'The game is open in another tab. Close it to play here.';
+}
+
+function runWhileHoldingLock() {
+  const locks = navigator.locks;
+  if (!locks) {
+    // No Web Locks (an insecure origin, an old browser): the game starts without the guard.
+    console.warn('Storage: this browser gives no Web Locks, so a second tab of the game is not kept from writing.');
+    startGame();
+    return;
+  }
+  const hold = () => {
+    startGame();
+    return new Promise(() => {}); // held until the tab closes
+  };
+  locks
+    .request(DATA_LOCK, { ifAvailable: true }, (lock) => {
+      if (lock) return hold();
+      performance.mark(MARKS.waiting);
+      console.info('Storage: the game is open in another tab; this tab waits until that one is closed.');
+      const notice = document.getElementById('other-tab');
+      notice.textContent = otherTabText();
+      notice.hidden = false;
+      // Asked for again, waiting this time: granted once the other tab has closed.
+      locks
+        .request(DATA_LOCK, () => {
+          notice.hidden = true;
+          return hold();
+        })
+        .catch((e) => console.error('Storage: the lock on the data could not be taken:', e));
+      return undefined;
+    })
+    .catch((e) => {
+      console.error('Storage: the lock on the data could not be asked for; the game starts without it:', e);
+      startGame();
+    });
+}
+
+runWhileHoldingLock();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
@@ -395,5 +396,62 @@ public sealed class EditorPageTests
         }
         mOutput.WriteLine(aReport.ToString());
         await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "editor-frame-times.txt"), aReport.ToString());
+    }
+
+    /// <summary>
+    /// The editor's times in the page (written to "editor-times.txt"): the load of the shipped set by name and its
+    /// save under a new name, each from the press to the end of the first frame that has it done; a test play from
+    /// the press on Play to the test level's first playable frame (its board filled and input on), and from its end
+    /// back to the editor's first frame; then, on a phone's screen of 844 x 390 CSS pixels held sideways, a cell's size
+    /// in CSS pixels.
+    /// </summary>
+    [BrowserFact]
+    public async Task TheEditorsSaveLoadAndTestPlayTimesAndACellsSizeOnAPhoneAreReported()
+    {
+        var aReport = new StringBuilder();
+        await using (var aGame = await GamePage.OpenAsync(mSession, FramesScreen(), pScene: Scene))
+        {
+            await TypeIntoAsync(aGame, "LevelDataFileName", Shipped);
+            await FrameNotes.StartAsync(aGame, "() => gameProbe.editor().levels0 > 0");
+            var aAt = await FrameNotes.NowAsync(aGame);
+            await ClickAsync(aGame, "Load");
+            var (aLoaded, _) = await FrameNotes.WaitAsync(aGame);
+            aReport.Append(CultureInfo.InvariantCulture, $"load of {Shipped} by name: {aLoaded - aAt:0} ms from the press to the end of the frame that shows it\n");
+
+            await TypeIntoAsync(aGame, "LevelDataFileName", "EdTimed");
+            await FrameNotes.StartAsync(aGame, "() => gameProbe.editorSaved('EdTimed') !== ''");
+            aAt = await FrameNotes.NowAsync(aGame);
+            await ClickAsync(aGame, "Save");
+            var (aSaved, _) = await FrameNotes.WaitAsync(aGame);
+            var aBytes = System.Text.Encoding.UTF8.GetByteCount(await SavedAsync(aGame, "EdTimed"));
+            aReport.Append(CultureInfo.InvariantCulture, $"save as EdTimed ({aBytes:N0} bytes): {aSaved - aAt:0} ms from the press to the end of the frame that has it written\n");
+
+            await FrameNotes.StartAsync(aGame, "() => gameProbe.scene() === 'Game' && gameProbe.match3('state').includes('input on')");
+            aAt = await FrameNotes.NowAsync(aGame);
+            await ClickAsync(aGame, "Play");
+            var (aPlayable, _) = await FrameNotes.WaitAsync(aGame, 90);
+            aReport.Append(CultureInfo.InvariantCulture, $"test play: {aPlayable - aAt:0} ms from the press on Play to the test level's first playable frame (the logos first)\n");
+            await FrameNotes.StartAsync(aGame, "() => gameProbe.scene() === 'GameEditor'");
+            aAt = await FrameNotes.NowAsync(aGame);
+            Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.editorEndTestPlay()"));
+            var (aBack, _) = await FrameNotes.WaitAsync(aGame, 90);
+            aReport.Append(CultureInfo.InvariantCulture, $"end of the test play: {aBack - aAt:0} ms to the editor's first frame\n");
+        }
+
+        await using (var aPhone = await GamePage.OpenAsync(mSession, new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 844, Height = 390 },
+            DeviceScaleFactor = 3,
+            IsMobile = true,
+            HasTouch = true,
+        }, pScene: Scene))
+        {
+            await aPhone.WaitFramesAsync(10);
+            var aCell = await aPhone.FindAsync("Cell0");
+            aReport.Append(CultureInfo.InvariantCulture, $"a cell on a phone of 844 x 390 CSS pixels held sideways: {aCell.W:0.0} x {aCell.H:0.0} CSS pixels\n");
+            Assert.InRange(aCell.W, 5, 60);
+        }
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "editor-times.txt"), aReport.ToString());
     }
 }

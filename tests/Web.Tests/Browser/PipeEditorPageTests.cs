@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Xunit;
@@ -101,5 +103,94 @@ public sealed class PipeEditorPageTests
         await ClickAsync(aGame, "Stop");
         await aGame.Page.WaitForFunctionAsync("() => !gameProbe.pipeEditor().playing && gameProbe.pipeEditor().alpha === 1", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
         await ShotAsync(aGame, "stopped");
+    }
+
+    private static BrowserNewContextOptions FramesScreen() => new()
+    {
+        ViewportSize = new ViewportSize { Width = 1366, Height = 768 },
+        DeviceScaleFactor = 1,
+    };
+
+    /// <summary>
+    /// The pipe-pack editor's frame times, normally and with the processor throttled 4x, each in a new page (written
+    /// to "pipe-editor-frame-times.txt"): at rest on the first 7 x 7 level; a stroke painting a row back and forth for
+    /// 3 s; the frame that rebuilds the grid at 11 x 11 (the size slider's middle step); a test play from the press on
+    /// Play to the pipe game's first frame in play (input on) and from Stop to the panel back and faded in.
+    /// </summary>
+    [BrowserFact]
+    public async Task ThePipeEditorsFrameTimesTheElevenGridsFrameAndTheTestPlaysTimesAreReported()
+    {
+        var aReport = new StringBuilder();
+        foreach (var aRate in new[] { 1, 4 })
+        {
+            var aLabel = aRate == 1 ? string.Empty : $", CPU throttled {aRate}x";
+            await using var aGame = await GamePage.OpenAsync(mSession, FramesScreen(), pScene: Scene);
+            await aGame.Page.WaitForFunctionAsync("() => gameProbe.pipeEditor().size === 7", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
+            await ClickAsync(aGame, "Slot2");
+            var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = aRate });
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1));
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                await Task.Delay(TimeSpan.FromSeconds(3));
+                GamePage.AppendRun(aReport, $"pipe editor at rest, a 7 x 7 level shown{aLabel}", await aGame.ProbeReportAsync());
+
+                // Row 1 of the grid (cells 7 to 13) swept right and left with the button held.
+                var aLeft = await aGame.FindAsync("PipeCell7");
+                var aRight = await aGame.FindAsync("PipeCell13");
+                await aGame.Page.Mouse.MoveAsync((float)aLeft.CentreX, (float)aLeft.CentreY);
+                await aGame.Page.Mouse.DownAsync();
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                var aUntil = DateTime.UtcNow.AddSeconds(3);
+                for (var aToRight = true; DateTime.UtcNow < aUntil; aToRight = !aToRight)
+                {
+                    var aTo = aToRight ? aRight : aLeft;
+                    await aGame.Page.Mouse.MoveAsync((float)aTo.CentreX, (float)aTo.CentreY, new MouseMoveOptions { Steps = 12 });
+                }
+                GamePage.AppendRun(aReport, $"painting a row back and forth{aLabel}", await aGame.ProbeReportAsync());
+                await aGame.Page.Mouse.UpAsync();
+                await aGame.WaitFramesAsync(3);
+                var aPainted = Cells(await StateAsync(aGame));
+                Assert.Equal([1, 1, 1, 1, 1, 1], aPainted[8..14]);
+
+                // The size slider dragged to its middle step: the grid rebuilt at 11 x 11 in one frame.
+                var aSlider = await aGame.FindAsync("SliderBoardSize");
+                var aY = (float)aSlider.CentreY;
+                await aGame.Page.Mouse.MoveAsync((float)(aSlider.CentreX - aSlider.W * 0.45), aY);
+                await aGame.Page.Mouse.DownAsync();
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                await FrameNotes.StartAsync(aGame, "() => gameProbe.pipeEditor().size === 11");
+                await aGame.Page.Mouse.MoveAsync((float)aSlider.CentreX, aY, new MouseMoveOptions { Steps = 4 });
+                await aGame.Page.Mouse.UpAsync();
+                var (aGridAt, aBeforeGrid) = await FrameNotes.WaitAsync(aGame);
+                await Task.Delay(TimeSpan.FromSeconds(0.5));
+                aReport.Append(CultureInfo.InvariantCulture, $"the frame that shows the 11 x 11 grid{aLabel}: {aGridAt - aBeforeGrid:0} ms from the end of the frame before it to the end of its own\n");
+                GamePage.AppendRun(aReport, $"the slider drag with the 11 x 11 rebuild{aLabel}", await aGame.ProbeReportAsync());
+                Assert.Equal(121, Cells(await StateAsync(aGame)).Length);
+
+                // Play: from the press to the pipe game's first frame in play; Stop: to the panel back at full alpha.
+                var aPlay = await aGame.FindAsync("Play");
+                await FrameNotes.StartAsync(aGame, "() => gameProbe.field('PipePuzzleSimpleController', 'mState') === 'Play'");
+                var aPressedAt = await FrameNotes.NowAsync(aGame);
+                await aGame.Page.Mouse.ClickAsync((float)aPlay.CentreX, (float)aPlay.CentreY);
+                var (aPlayable, _) = await FrameNotes.WaitAsync(aGame);
+                aReport.Append(CultureInfo.InvariantCulture, $"test play{aLabel}: {aPlayable - aPressedAt:0} ms from the press on Play to the pipe game's first frame in play\n");
+                await aGame.WaitFramesAsync(60);
+                var aStop = await aGame.FindAsync("Stop");
+                await FrameNotes.StartAsync(aGame, "() => { const s = gameProbe.pipeEditor(); return !s.playing && s.alpha === 1; }");
+                var aStoppedAt = await FrameNotes.NowAsync(aGame);
+                await aGame.Page.Mouse.ClickAsync((float)aStop.CentreX, (float)aStop.CentreY);
+                var (aBack, _) = await FrameNotes.WaitAsync(aGame);
+                aReport.Append(CultureInfo.InvariantCulture, $"end of the test play{aLabel}: {aBack - aStoppedAt:0} ms from the press on Stop to the editor's panel back at full alpha\n");
+            }
+            finally
+            {
+                await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+            }
+            Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Pipe", StringComparison.Ordinal));
+        }
+        mOutput.WriteLine(aReport.ToString());
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "pipe-editor-frame-times.txt"), aReport.ToString());
     }
 }
