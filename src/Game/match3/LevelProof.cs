@@ -64,6 +64,9 @@ public static class LevelProof
 
     private static readonly HashSet<GameTypes> sBoardGames = [GameTypes.MEMORY, GameTypes.JIGSAW, GameTypes.SLIDER, GameTypes.SIMPLEPIPE];
 
+    /// <summary>Frames the main menu is given to start before the next level is asked for.</summary>
+    private const int MenuStartFrames = 30;
+
     /// <summary>Plays every level asked for; null when the set cannot be read.</summary>
     public static LevelProofReport? Run(LevelProofOptions pOptions)
     {
@@ -173,7 +176,10 @@ public static class LevelProof
             if (aRun.Current is null || aRun.Current.Level != aLevel || aRun.Current.Difficulty != pDifficulty)
             {
                 aRun.Finish(pBoardLeft: false);
+                // After a lost level the game goes back to the main menu, which makes the save's level current as it
+                // starts: the next level is asked for once the menu has started.
                 for (var i = 0; i < 1200 && aRuntime.Scenes.ActiveSceneName == GameScene.SceneName; i++) aRun.Step();
+                for (var i = 0; i < MenuStartFrames; i++) aRun.Step();
                 LevelBotRun.Enter(pOptions.Set, pDifficulty, aLevel);
                 GameManagerNx.SetLoseCondition(pMode);
                 aRun.WaitForBoard(1200);
@@ -190,6 +196,12 @@ public static class LevelProof
             }
             if (aRun.Results.Count == aPlayed) aRun.Finish(pBoardLeft: false);
             var aResult = aRun.Results[^1];
+            // The board played must be the level asked for; another one proves nothing about it.
+            if (aResult.Level != aLevel || aResult.Difficulty != pDifficulty)
+            {
+                pOptions.Say?.Invoke($"  the game played {aResult.Name} when {(pDifficulty == 0 ? "casual" : "expert")} {aLevel + 1} was asked for");
+                aDecided = false;
+            }
             // The save is written when the level ends; what it holds more is what the level paid.
             aRuntime.StepFrames(2);
             var aNow = aGame.Resources();
