@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Resources;
@@ -20,6 +21,12 @@ public sealed class LevelProofOptions
 
     /// <summary>Seeds 1 to this number are played for every level and mode.</summary>
     public int Seeds { get; init; } = 3;
+
+    /// <summary>
+    /// The runs of those this proof plays, each a list (0 casual, 1 expert), a limit and a seed (a share of the work of
+    /// a proof run in several processes); all unless set.
+    /// </summary>
+    public IReadOnlyCollection<(int Difficulty, GameLoseCondition Mode, int Seed)>? OnlyRuns { get; init; }
 
     /// <summary>The first and last level (0-based, both lists) played; all of them unless set.</summary>
     public int First { get; init; }
@@ -90,6 +97,7 @@ public static class LevelProof
             {
                 for (var aSeed = 1; aSeed <= pOptions.Seeds; aSeed++)
                 {
+                    if (pOptions.OnlyRuns is { } aOnly && !aOnly.Contains((aDifficulty, aMode, aSeed))) continue;
                     if (aMatch3.Count > 0) aPlays.AddRange(PlayMatch3(pOptions, aRecords, aDifficulty, aMode, aSeed, aMatch3));
                     if (aBoard.Count > 0) aPlays.AddRange(PlayBoardGames(pOptions, aRecords, aDifficulty, aMode, aSeed, aBoard));
                     if (aHidden.Count > 0) aPlays.AddRange(HiddenObjectProof.Play(pOptions, aRecords, aDifficulty, aMode, aSeed, aHidden));
@@ -241,6 +249,43 @@ public static class LevelProof
         return aPlays;
     }
 
-    internal static void Say(LevelProofOptions pOptions, LevelProofPlay pPlay) => pOptions.Say?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"level={(pPlay.Difficulty == 0 ? "casual" : "expert")}/{pPlay.Level + 1} type={pPlay.Type} mode={pPlay.Mode} seed={pPlay.Seed} result={(pPlay.Won ? "won" : pPlay.Decided ? "lost" : "none")} moves={pPlay.Moves} seconds={pPlay.Seconds:0.0} limit={pPlay.Limit:0.#} powers={pPlay.Powers} earned={string.Join('/', pPlay.Earned)} errors={pPlay.Errors}"));
+    internal static void Say(LevelProofOptions pOptions, LevelProofPlay pPlay) => pOptions.Say?.Invoke(LineOf(pPlay));
+
+    /// <summary>One play as one line: what the proof says of each level played, and what <see cref="Parse"/> reads back.</summary>
+    public static string LineOf(LevelProofPlay pPlay) => string.Create(CultureInfo.InvariantCulture,
+        $"level={(pPlay.Difficulty == 0 ? "casual" : "expert")}/{pPlay.Level + 1} type={pPlay.Type} mode={pPlay.Mode} seed={pPlay.Seed} result={(pPlay.Won ? "won" : pPlay.Decided ? "lost" : "none")} moves={pPlay.Moves} seconds={pPlay.Seconds:0.0##} limit={pPlay.Limit:0.###} powers={pPlay.Powers} earned={string.Join('/', pPlay.Earned)} errors={pPlay.Errors}");
+
+    /// <summary>The play a line of <see cref="LineOf"/> gives; null for any other line.</summary>
+    public static LevelProofPlay? Parse(string pLine)
+    {
+        var aFields = new Dictionary<string, string>();
+        foreach (var aPart in pLine.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var aEquals = aPart.IndexOf('=');
+            if (aEquals > 0) aFields[aPart[..aEquals]] = aPart[(aEquals + 1)..];
+        }
+        string[] aNeeded = ["level", "type", "mode", "seed", "result", "moves", "seconds", "limit", "powers", "earned", "errors"];
+        if (aNeeded.Any(n => !aFields.ContainsKey(n))) return null;
+        var aLevel = aFields["level"].Split('/');
+        var aEarned = aFields["earned"].Split('/');
+        const NumberStyles Whole = NumberStyles.AllowLeadingSign;
+        if (aLevel.Length != 2 || aLevel[0] is not ("casual" or "expert") || !int.TryParse(aLevel[1], Whole, CultureInfo.InvariantCulture, out var aNumber)
+            || !Enum.TryParse<GameTypes>(aFields["type"], out var aType) || !Enum.TryParse<GameLoseCondition>(aFields["mode"], out var aMode)
+            || !int.TryParse(aFields["seed"], Whole, CultureInfo.InvariantCulture, out var aSeed) || aFields["result"] is not ("won" or "lost" or "none")
+            || !int.TryParse(aFields["moves"], Whole, CultureInfo.InvariantCulture, out var aMoves)
+            || !float.TryParse(aFields["seconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var aSeconds)
+            || !float.TryParse(aFields["limit"], NumberStyles.Float, CultureInfo.InvariantCulture, out var aLimit)
+            || !int.TryParse(aFields["powers"], Whole, CultureInfo.InvariantCulture, out var aPowers)
+            || !int.TryParse(aFields["errors"], Whole, CultureInfo.InvariantCulture, out var aErrors) || aEarned.Length != EarnedSlots.Length)
+        {
+            return null;
+        }
+        var aPaid = new int[EarnedSlots.Length];
+        for (var i = 0; i < aPaid.Length; i++)
+        {
+            if (!int.TryParse(aEarned[i], Whole, CultureInfo.InvariantCulture, out aPaid[i])) return null;
+        }
+        return new LevelProofPlay(aLevel[0] == "casual" ? 0 : 1, aNumber - 1, aType, aMode, aSeed, aFields["result"] == "won", aFields["result"] != "none",
+            aMoves, aSeconds, aLimit, aPowers, aPaid, aErrors);
+    }
 }

@@ -123,6 +123,15 @@ public sealed class LevelProofReport
             aText.Append(c, $"| {(aDifficulty == 0 ? "casual" : "expert")} | {aArea + 1} ({aArea * AreaSize + 1}-{aArea * AreaSize + AreaSize}) | {aLevels} | {aMode} | {aRate:P0} | {(aMargin is { } m ? m.ToString("P0", c) : "-")} |\n");
         }
 
+        aText.Append('\n');
+        foreach (var aTrend in Areas().Where(static a => a.Margin is not null).GroupBy(static a => (a.Difficulty, a.Mode)))
+        {
+            var aMargins = aTrend.Select(static a => a.Margin!.Value).ToList();
+            var aShrinks = aMargins.Zip(aMargins.Skip(1)).All(static p => p.Second <= p.First);
+            aText.Append(c, $"- {(aTrend.Key.Difficulty == 0 ? "casual" : "expert")}, {aTrend.Key.Mode}: {string.Join(" → ", aMargins.Select(m => m.ToString("P0", c)))}");
+            aText.Append(aMargins.Count < 2 ? " (one area)\n" : aShrinks ? " (shrinks from area to area)\n" : " (**does not shrink** from area to area)\n");
+        }
+
         aText.Append("\n## Per level\n\n| Level | Kind | Limit | Won | Win rate | Moves | Seconds | Margin | Powers | Earned | Errors | Target |\n|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var aLine in Lines)
         {

@@ -73,6 +73,27 @@ public sealed class LevelProofTests(ITestOutputHelper pOutput)
         var aText = aReport.ToMarkdown();
         Assert.Contains("| casual 1 | MATCH3 | MOVES 20 | 3/4 | 75 % | 12 / 14 |", aText);
         Assert.Contains("| casual | 2 (11-20) | 1 | MOVES | 100 % | 75 % |", aText);
+        Assert.Contains("- casual, MOVES: 40 % → 75 % (**does not shrink** from area to area)", aText);
+    }
+
+    [Fact]
+    public void A_play_line_reads_back_as_the_same_play_so_a_proof_shared_among_processes_gives_the_same_report()
+    {
+        LevelProofPlay[] aPlays =
+        [
+            new(1, 41, GameTypes.MATCH3, Timed, 7, true, true, 23, 81.25f, 240, 2, [1830, 750, 0, 40], 0),
+            new(0, 0, GameTypes.HOG, Moves, 1, false, false, 0, 0f, 0, 0, [0, 0, 0, 0], 3),
+            new(0, 5, GameTypes.SIMPLEPIPE, Moves, 2, false, true, 11, 4.5f, 11, 0, [0, 0, 0, 0], 0),
+        ];
+        foreach (var aPlay in aPlays)
+        {
+            var aBack = LevelProof.Parse(LevelProof.LineOf(aPlay));
+            Assert.NotNull(aBack);
+            Assert.Equal(aPlay with { Earned = [] }, aBack with { Earned = [] });
+            Assert.Equal(aPlay.Earned, aBack.Earned);
+        }
+        Assert.Null(LevelProof.Parse("24 runs of 4 levels under MOVES,TIMED over 3 seeds in 15.1 s"));
+        Assert.Null(LevelProof.Parse(LevelProof.LineOf(aPlays[0]).Replace("earned=1830/750/0/40", "earned=1830/750", StringComparison.Ordinal)));
     }
 
     [Theory]
