@@ -190,6 +190,8 @@ public static class LevelProof
                 for (var i = 0; i < MenuStartFrames; i++) aRun.Step();
                 LevelBotRun.Enter(pOptions.Set, pDifficulty, aLevel);
                 GameManagerNx.SetLoseCondition(pMode);
+                // The game type, as the menu's level choice sets it (the statistics merge a win by it).
+                GameManagerNx.SetGameType(pRecords[aLevel].mGamePlayMode);
                 aRun.WaitForBoard(1200);
             }
             var aSeconds = 0f;
@@ -213,13 +215,14 @@ public static class LevelProof
             // The save is written when the level ends; what it holds more is what the level paid.
             aRuntime.StepFrames(2);
             var aNow = aGame.Resources();
+            // A won level goes on to the next one in the same scene; wait for that board (what goes wrong on the way
+            // counts with the won level).
+            if (aResult.Won) aRun.WaitForBoard(1200);
             var aPlay = new LevelProofPlay(pDifficulty, aLevel, pRecords[aLevel].mGamePlayMode, pMode, pSeed, aDecided && aResult.Won, aDecided,
                 aResult.Moves, aSeconds, LimitOf(pRecords[aLevel], pMode), aResult.Tridents + aResult.Shuffles, Minus(aNow, aHeld), aGame.Errors - aErrorsBefore);
             aHeld = aNow;
             aPlays.Add(aPlay);
             Say(pOptions, aPlay);
-            // A won level goes on to the next one in the same scene; wait for that board.
-            if (aResult.Won) aRun.WaitForBoard(1200);
         }
         return aPlays;
     }

@@ -129,6 +129,32 @@ public sealed class LevelProofTests(ITestOutputHelper pOutput)
     }
 
     [Fact]
+    public void In_a_set_that_mixes_the_kinds_each_level_is_played_by_its_own_bot_and_the_match3_levels_after_a_board_game_are_the_ones_asked_for()
+    {
+        var aGames = LevelSetFile.Read(GameResources.CreateStore().LoadText("Levels/BoardGames")!, "Levels/BoardGames");
+        var aEasy = Fixture().Load(FixtureSet + ".json") is { } aBytes ? LevelSetFile.Read(System.Text.Encoding.UTF8.GetString(aBytes), FixtureSet).mLevels0![0] : null;
+        var aMemory = aGames.mLevels0!.First(static l => l.mGamePlayMode == GameTypes.MEMORY);
+        var aPipe = aGames.mLevels0!.First(static l => l.mGamePlayMode == GameTypes.SIMPLEPIPE);
+        var aScene = aGames.mLevels0!.First(static l => l.mGamePlayMode == GameTypes.HOG);
+        LevelData[] aList = [aEasy!, aMemory, aEasy!, aScene, aEasy!, aPipe, aEasy!];
+        var aSet = new LevelsData { mLevelSetName = "Mixed", mLevels0 = aList, mLevels1 = aList };
+        var aOptions = new LevelProofOptions
+        {
+            Set = FixtureSet, Seeds = 1, Modes = [Moves], ExtraResources = new DictionaryProvider { { FixtureSet + ".json", LevelSetFile.Write(aSet) } },
+            Say = pOutput.WriteLine,
+        };
+
+        var aReport = LevelProof.Run(aOptions)!;
+
+        Assert.Equal(2 * aList.Length, aReport.Plays.Count);
+        Assert.All(aReport.Plays, p => Assert.Equal(aList[p.Level].mGamePlayMode, p.Type));
+        Assert.All(aReport.Plays, static p => Assert.True(p.Won, $"{p} was not won"));
+        // A match-3 level entered after a board game is played and paid as a match-3 level.
+        Assert.All(aReport.Plays.Where(static p => p.Type == GameTypes.MATCH3), static p => Assert.True(p.Earned.Sum() > 0, $"{p} paid nothing"));
+        Assert.True(aReport.Passed);
+    }
+
+    [Fact]
     public void A_proof_of_a_board_the_bot_surely_wins_and_one_it_cannot_win_in_one_move_reports_the_first_met_and_the_second_missed()
     {
         var aOptions = new LevelProofOptions { Set = FixtureSet, Seeds = 2, ReactionSeconds = 2.5f, ExtraResources = Fixture(), Say = pOutput.WriteLine };
