@@ -173,7 +173,7 @@ internal static class ProveCommand
             if (aChild.ExitCode is not (0 or 1)) aFailed = true;
             aChild.Dispose();
         }
-        return aFailed ? null : new LevelProofReport(pOptions, aSet, aPlays);
+        return aFailed ? null : new LevelProofReport(pOptions, aSet, aPlays, LevelProof.RepairCosts(pOptions));
     }
 
     /// <summary>"A-B" (1-based, A at most B) or "A" as 0-based first and last; null when it is neither.</summary>

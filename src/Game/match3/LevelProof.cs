@@ -104,7 +104,7 @@ public static class LevelProof
                 }
             }
         }
-        return new LevelProofReport(pOptions, aSet, aPlays);
+        return new LevelProofReport(pOptions, aSet, aPlays, RepairCosts(pOptions));
     }
 
     /// <summary>The set as the game's reader reads it, from the game's resources and the options' extra ones.</summary>
@@ -119,6 +119,21 @@ public static class LevelProof
         var aStore = GameResources.CreateStore(pConsole);
         if (pOptions.ExtraResources is { } aExtra) aStore.Add(aExtra);
         return aStore;
+    }
+
+    /// <summary>
+    /// What all the village's repairs cost together (both repairs of every building), by resource in the order of
+    /// <see cref="EarnedSlots"/>; null when the repair table cannot be read.
+    /// </summary>
+    public static long[]? RepairCosts(LevelProofOptions pOptions)
+    {
+        var aText = Store(pOptions, null).LoadText(new Game.Meta.Village.TowerRepairManager().PlayerAchievementsFileName);
+        if (aText is null || !Engine.Json.JsonRecords.TryRead(aText, Game.Meta.Village.VillageJsonContext.Default.TowerRepairInfo, out var aInfo, out _) || aInfo is null)
+            return null;
+        var aTable = aInfo.mTowerRepairInfo ?? [];
+        Game.Meta.Village.TowerRepairManager.Validate(aTable);
+        static long Sum(long[]? pCosts) => pCosts?.Sum() ?? 0;
+        return [aTable.Sum(r => Sum(r.mGoldRequired)), aTable.Sum(r => Sum(r.mIronRequired)), aTable.Sum(r => Sum(r.mWoodRequired)), aTable.Sum(r => Sum(r.mStoneRequired))];
     }
 
     /// <summary>The limit of a level under a mode: its move limit (MOVES) or its time limit in seconds (TIMED).</summary>

@@ -32,9 +32,10 @@ public sealed class LevelProofReport
     /// <summary>Levels per area of the level map.</summary>
     public const int AreaSize = 10;
 
-    public LevelProofReport(LevelProofOptions pOptions, LevelsData pSet, List<LevelProofPlay> pPlays)
+    public LevelProofReport(LevelProofOptions pOptions, LevelsData pSet, List<LevelProofPlay> pPlays, long[]? pRepairCosts = null)
     {
         Options = pOptions;
+        RepairCosts = pRepairCosts;
         SetName = pSet.mLevelSetName ?? pOptions.Set;
         Plays = pPlays;
         Lines = [.. pPlays.GroupBy(static p => (p.Difficulty, p.Level, p.Mode)).OrderBy(static g => g.Key.Difficulty).ThenBy(static g => g.Key.Level)
@@ -42,6 +43,9 @@ public sealed class LevelProofReport
     }
 
     public LevelProofOptions Options { get; }
+
+    /// <summary>What all the village's repairs cost together, by resource (gold, iron, wood, stone); null when not known.</summary>
+    public long[]? RepairCosts { get; }
 
     public string SetName { get; }
 
@@ -148,6 +152,19 @@ public sealed class LevelProofReport
             foreach (var aMode in Options.Modes)
             {
                 aText.Append(c, $"| {(aDifficulty == 0 ? "casual" : "expert")} | {aMode} | {string.Join(" | ", EarnedPerList(aDifficulty, aMode))} |\n");
+            }
+        }
+        if (RepairCosts is { } aCosts)
+        {
+            aText.Append(c, $"| all repairs cost | | {string.Join(" | ", aCosts)} |\n\n");
+            foreach (var aDifficulty in Lines.Select(static l => l.Difficulty).Distinct())
+            {
+                foreach (var aMode in Options.Modes)
+                {
+                    var aEarned = EarnedPerList(aDifficulty, aMode);
+                    var aShort = sResourceNames.Where((_, i) => aEarned[i] < aCosts[i]).ToList();
+                    aText.Append(c, $"- {(aDifficulty == 0 ? "casual" : "expert")}, {aMode}: {(aShort.Count == 0 ? "pays for every repair" : $"short of {string.Join(", ", aShort)}")}\n");
+                }
             }
         }
         return aText.ToString();

@@ -19,8 +19,9 @@ public sealed class LevelProofTests(ITestOutputHelper pOutput)
         int pPowers = 0, int pGold = 0, GameTypes pType = GameTypes.MATCH3) =>
         new(pDifficulty, pLevel, pType, pMode, 1, pWon, true, pMoves, pSeconds, pLimit, pPowers, [pGold, 0, 0, 0], 0);
 
+    /// <summary>A report with all the village's repairs costing 250 gold and nothing else.</summary>
     private static LevelProofReport ReportOf(params LevelProofPlay[] pPlays) =>
-        new(new LevelProofOptions { Set = FixtureSet }, new LevelsData { mLevelSetName = "Fixture" }, [.. pPlays]);
+        new(new LevelProofOptions { Set = FixtureSet }, new LevelsData { mLevelSetName = "Fixture" }, [.. pPlays], [250, 0, 0, 0]);
 
     private static readonly GameLoseCondition Moves = GameLoseCondition.MOVES;
     private static readonly GameLoseCondition Timed = GameLoseCondition.TIMED;
@@ -74,6 +75,8 @@ public sealed class LevelProofTests(ITestOutputHelper pOutput)
         Assert.Contains("| casual 1 | MATCH3 | MOVES 20 | 3/4 | 75 % | 12 / 14 |", aText);
         Assert.Contains("| casual | 2 (11-20) | 1 | MOVES | 100 % | 75 % |", aText);
         Assert.Contains("- casual, MOVES: 40 % → 75 % (**does not shrink** from area to area)", aText);
+        Assert.Contains("- casual, MOVES: pays for every repair", aText); // 270 gold earned
+        Assert.Contains("- expert, TIMED: short of gold", aText);     // the expert list's wins pay no gold
     }
 
     [Fact]
