@@ -220,6 +220,15 @@ public static class LevelProof
                 else if (GameManagerNx.GetPlayStats() is { } aStats) aSeconds = aStats.mPlayTimer;
             }
             if (aRun.Results.Count == aPlayed) aRun.Finish(pBoardLeft: false);
+            if (aRun.Results.Count == aPlayed)
+            {
+                // No board came: the level was not played.
+                var aNone = new LevelProofPlay(pDifficulty, aLevel, pRecords[aLevel].mGamePlayMode, pMode, pSeed, false, false, 0, 0f,
+                    LimitOf(pRecords[aLevel], pMode), 0, new int[EarnedSlots.Length], aGame.Errors - aErrorsBefore);
+                aPlays.Add(aNone);
+                Say(pOptions, aNone);
+                continue;
+            }
             var aResult = aRun.Results[^1];
             // The board played must be the level asked for; another one proves nothing about it.
             if (aResult.Level != aLevel || aResult.Difficulty != pDifficulty)
