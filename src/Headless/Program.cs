@@ -29,10 +29,13 @@ using Game.Scenes;
 //     [--test-play [--bot]]   (the pipe-pack editor driven through its screen, see PipeEditorRun)
 //   Headless levelset --rewrite NAME   (the game's writer of its reader of a level-set resource)
 //   Headless save-writer --data FOLDER [--rounds N]   (the three player-data files written in a loop, see SaveWriterLoop)
+//   Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--report FILE]   (every level played by the
+//     bots under each limit over seeds 1..N, with the report; exit 1 when a level misses its target, see ProveCommand)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
 if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 if (args.Length > 0 && args[0] == "levelset") return Headless.EditorRun.RewriteLevelSet(args);
 if (args.Length > 0 && args[0] == "save-writer") return Headless.SaveWriterLoop.Run(args);
+if (args.Length > 0 && args[0] == "prove") return Headless.ProveCommand.Run(args);
 if (args.Contains("editor")) return Headless.EditorRun.Run(args);
 if (args.Contains("pipe-editor")) return Headless.PipeEditorRun.Run(args);
 

@@ -40,6 +40,12 @@ public sealed class LevelBot
         mPointer = pPointer;
     }
 
+    /// <summary>
+    /// Frames the board must stay at rest before each move (<see cref="RestFrames"/> unless set): a longer pause plays
+    /// at a player's pace, so that a time limit means what it means to a player.
+    /// </summary>
+    public int ReactionFrames { get; set; } = RestFrames;
+
     public int Swaps { get; private set; }
     public int TridentsUsed { get; private set; }
     public int ShufflesUsed { get; private set; }
@@ -60,7 +66,7 @@ public sealed class LevelBot
             mRest = 0;
             return;
         }
-        if (++mRest < RestFrames) return;
+        if (++mRest < ReactionFrames) return;
         mRest = 0;
         if (BestSwap(out var aFrom, out var aTo))
         {

@@ -45,6 +45,9 @@ public sealed class LevelBotRun
     /// </summary>
     public float CloseHelpAfter { get; set; }
 
+    /// <summary>Frames the bot waits on a board at rest before each move, handed to the bot of every board (see <see cref="LevelBot.ReactionFrames"/>).</summary>
+    public int ReactionFrames { get; set; } = LevelBot.RestFrames;
+
     /// <summary>The help panel's pages while it is open, and the unscaled time it has been open.</summary>
     private Game.Presentation.StartHelp? mOpenHelp;
     private float mHelpOpenFor;
@@ -273,7 +276,7 @@ public sealed class LevelBotRun
     private void Begin(long pFrame)
     {
         mCounts.Clear();
-        mBot = new LevelBot(mRuntime);
+        mBot = new LevelBot(mRuntime) { ReactionFrames = ReactionFrames };
         mSpawnedAtStart = mAudit.Spawned;
         mRemovedAtStart = mAudit.Removed;
         mAuditLostAtStart = mAudit.Lost;

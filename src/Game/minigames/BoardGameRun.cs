@@ -26,8 +26,11 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
 
     public Action<string> Say { get; } = pSay;
 
-    /// <summary>The outcome of each level played, in order: difficulty, level, game type, won.</summary>
-    public List<(int Difficulty, int Level, GameTypes Type, bool Won)> Results { get; } = new();
+    /// <summary>The outcome of each level played, in order: difficulty, level, game type, won, and the moves and seconds of play used.</summary>
+    public List<(int Difficulty, int Level, GameTypes Type, bool Won, int Moves, float Seconds)> Results { get; } = new();
+
+    /// <summary>The limit the levels in the "Game" scene are played under: MOVES (their move limit) unless set, or TIMED (their time limit).</summary>
+    public GameLoseCondition LoseCondition { get; set; } = GameLoseCondition.MOVES;
 
     /// <summary>The last line said of the "MiniGames" scene's leaving ("EndCurrentGame" 0.5, or "EnqueueSceneSwitch" [GameEditor]).</summary>
     public string? Left { get; private set; }
@@ -78,6 +81,7 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
             if (!aSameScene)
             {
                 LevelBotRun.Enter(pSet, pDifficulty, aLevel);
+                GameManagerNx.SetLoseCondition(LoseCondition);
                 ApplyMoves(pSet, pDifficulty);
                 // The game type, as the level choice of the menu sets it.
                 if (LevelDataMananger.GetLevelData(pSet, pDifficulty, aLevel) is { } aRecord) GameManagerNx.SetGameType(aRecord.mGamePlayMode);
@@ -106,7 +110,7 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
             var aScene = aGeneration < 0 ? "entered" : aGeneration == mRuntime.Scenes.Generation ? "same-scene" : "new-scene";
             Say(string.Create(CultureInfo.InvariantCulture,
                 $"{aLabel} type={aType} result={aResult} moves={aStats?.mMoves} frames={mRuntime.Time.FrameCount - aStart} score={aStats?.mScore} stars={(int)(aStats?.mStars ?? 0f)} start={aScene}{(aBot is Norvex.PipeBot aPipeBot ? $" pieces={aPipeBot.Placements}" : string.Empty)}"));
-            Results.Add((pDifficulty, aLevel, aType, aWon));
+            Results.Add((pDifficulty, aLevel, aType, aWon, aStats?.mMoves ?? 0, aStats?.mPlayTimer ?? 0f));
             if (!aDone) aOk = false;
             if (aWon)
             {
@@ -149,7 +153,8 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
         var aWon = aStats?.mLevelWon == true;
         Say(string.Create(CultureInfo.InvariantCulture,
             $"type={aHost.mCurrentLevelData?.mGamePlayMode} result={(!aDone ? "none" : aWon ? "won" : "lost")} moves={aStats?.mMoves} frames={mRuntime.Time.FrameCount - aStart} score={aStats?.mScore} stars={(int)(aStats?.mStars ?? 0f)}"));
-        Results.Add((GameManagerNx.GetCurDifficulty(), pOptions.Level!.Value, aHost.mCurrentLevelData?.mGamePlayMode ?? GameTypes.MATCH3, aWon));
+        Results.Add((GameManagerNx.GetCurDifficulty(), pOptions.Level!.Value, aHost.mCurrentLevelData?.mGamePlayMode ?? GameTypes.MATCH3, aWon,
+            aStats?.mMoves ?? 0, aStats?.mPlayTimer ?? 0f));
         if (!aDone) return false;
         // The save step runs at the next dispatch of the general bus.
         mRuntime.StepFrames(2);
@@ -194,15 +199,30 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
         _ => $"\"{pEvent.mEventType}\"",
     };
 
+    /// <summary>
+    /// Frames the bot pauses after each move the statistics count (0 unless set): a player's reaction, so that a time
+    /// limit means what it means to a player.
+    /// </summary>
+    public int ReactionFrames { get; set; }
+
     /// <summary>Steps the bot and the game each frame until <paramref name="pDone"/> or the frame cap; true when done.</summary>
     private bool Play(IBoardBot? pBot, Func<bool> pDone)
     {
         var aHelpFor = 0;
+        var aMoves = GameManagerNx.GetPlayStats()?.mMoves ?? 0;
+        var aPause = 0;
         for (var i = 0; i < FrameCap; i++)
         {
             if (pDone()) return true;
             aHelpFor = CloseHelp(aHelpFor);
-            pBot?.Step();
+            var aNow = GameManagerNx.GetPlayStats()?.mMoves ?? 0;
+            if (aNow != aMoves)
+            {
+                aMoves = aNow;
+                aPause = ReactionFrames;
+            }
+            if (aPause > 0) aPause--;
+            else pBot?.Step();
             mRuntime.Step();
         }
         return pDone();
