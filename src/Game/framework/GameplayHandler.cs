@@ -211,6 +211,15 @@ public sealed class GameplayHandler : Component
             LeaveLevel();
             return;
         }
+        if (mLevelData.mGamePlayMode == GameTypes.HOG)
+        {
+            // A hidden-object level (the next one after a won level) is played in its own scene: the scene loader
+            // takes the game there, as it does from the menu.
+            mLevelData = null;
+            mState = PlayHandlerState.ExitToMenu;
+            GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
+            return;
+        }
         var aIx = BoardIndex(mLevelData.mGamePlayMode);
         mBGLoader?.InitBG(mLevelData.mBackGroundImg ?? string.Empty);
         mState = PlayHandlerState.Paused;

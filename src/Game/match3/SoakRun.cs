@@ -5,6 +5,8 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.Storage;
 using Game.Framework;
+using Game.Minigames;
+using Game.Minigames.HiddenObject;
 using Game.Presentation;
 using Game.PlayerData;
 using Game.Scenes;
@@ -61,13 +63,14 @@ public sealed class SoakLevel
     public int Objects;
     public long Heap;
     public bool SaveEqual;
+    public int Try;
     public string Scene = string.Empty;
     public string Ending = string.Empty;
 
     public override string ToString()
     {
         var aText = new StringBuilder();
-        aText.Append(CultureInfo.InvariantCulture, $"mode={Mode.ToString().ToLowerInvariant()} level={(Difficulty == 0 ? "casual" : "expert")}/{Level + 1} result={Result} frames={Frames} settles={Settles}");
+        aText.Append(CultureInfo.InvariantCulture, $"mode={Mode.ToString().ToLowerInvariant()} level={(Difficulty == 0 ? "casual" : "expert")}/{Level + 1} result={Result} try={Try} frames={Frames} settles={Settles}");
         aText.Append(CultureInfo.InvariantCulture, $" runes_lost={RunesLost} holds_unbalanced={HoldsUnbalanced} errors={Errors} log_lines={LogLines} tweens={Tweens} routines={Routines}");
         aText.Append(CultureInfo.InvariantCulture, $" pool_in_use={PoolInUse} pool_parked={PoolParked} objects={Objects} heap_kb={Heap / 1024} save_equal={(SaveEqual ? 1 : 0)} at={Scene}");
         if (Ending.Length > 0) aText.Append(" ending=").Append(Ending);
@@ -92,6 +95,7 @@ public sealed class SoakSummary
     public int Wins;
     public int Losses;
     public int Stopped;
+    public int Stuck;
     public long Frames;
     public TimeSpan Wall;
     public long PeakMemory;
@@ -119,7 +123,7 @@ public sealed class SoakSummary
         get
         {
             var aText = new StringBuilder();
-            aText.Append(CultureInfo.InvariantCulture, $"levels={Levels.Count} wins={Wins} losses={Losses} stopped={Stopped} endings={Endings} frames={Frames} wall_s={Wall.TotalSeconds:0.0}");
+            aText.Append(CultureInfo.InvariantCulture, $"levels={Levels.Count} wins={Wins} losses={Losses} stopped={Stopped} stuck={Stuck} endings={Endings} frames={Frames} wall_s={Wall.TotalSeconds:0.0}");
             aText.Append(CultureInfo.InvariantCulture, $" peak_memory_mb={PeakMemory / (1024 * 1024)} heap_slope_b_per_level={HeapSlope:0} bound={HeapSlopeBound:0} max_log_lines_per_level={MaxLogLines}");
             aText.Append(CultureInfo.InvariantCulture, $" exceptions={Exceptions} error_lines={Errors} faults={Faults.Count}");
             return aText.ToString();
@@ -290,24 +294,80 @@ public sealed class SoakRun
         }
     }
 
-    /// <summary>One list under one mode; false when the flow cannot go on.</summary>
+    /// <summary>
+    /// One list under one mode: the levels one after another; a lost level is played again (as a player retries) up to
+    /// <see cref="MaxTries"/> times, then the next is asked for; the game begins at most the furthest level the profile
+    /// has reached, so a list whose level is not won within its tries ends there ("stuck"). False when the flow cannot go on.
+    /// </summary>
     private bool PlayList(GameLoseCondition pMode, int pList, int pFirst, int pLast, bool pToTheEnd)
     {
         if (!ToMenu()) return false;
         ChooseInOptions(pList, pMode);
-        LevelBotRun.BeginGame(pFirst, pList);
-        for (var aLevel = pFirst; aLevel <= pLast; aLevel++)
+        var aTries = new Dictionary<int, int>();
+        var aWanted = pFirst;
+        LevelBotRun.BeginGame(aWanted, pList);
+        while (true)
         {
-            var aRecord = new SoakLevel { Mode = pMode, Difficulty = pList, Level = aLevel };
-            if (!PlayLevel(aRecord, aLevel == pLast && pToTheEnd)) return false;
-            if (aLevel == pLast) break;
-            // A won level goes on to the save's furthest level in the same scene; any other next level is begun as
-            // the main menu begins one.
-            if (aRecord.Result == "won" && GameManagerNx.GetCurrentLevel() == aLevel + 1 && mRuntime.Scenes.ActiveSceneName == GameScene.SceneName) continue;
+            var aName = NameOf(pMode, pList, aWanted);
+            var aLevel = WaitForLevel(aName);
+            if (aLevel < 0) return false;
+            if (aLevel != aWanted)
+            {
+                if (aLevel < pFirst || aLevel > aWanted)
+                {
+                    Fault($"{aName}: the game began {NameOf(pMode, pList, aLevel)} instead");
+                    return false;
+                }
+                if (aTries.GetValueOrDefault(aLevel) >= MaxTries)
+                {
+                    mSummary.Stuck++;
+                    mSay($"  stuck: {NameOf(pMode, pList, aLevel)} was not won in {MaxTries} tries and the game begins no later level; the list ends here");
+                    return true;
+                }
+                mSay($"  the game began {NameOf(pMode, pList, aLevel)}, the furthest level the profile has reached, when {aName} was asked for");
+            }
+            aTries[aLevel] = aTries.GetValueOrDefault(aLevel) + 1;
+            var aRecord = new SoakLevel { Mode = pMode, Difficulty = pList, Level = aLevel, Try = aTries[aLevel] };
+            if (!PlayLevel(aRecord, NameOf(pMode, pList, aLevel), aLevel == pLast && pToTheEnd)) return false;
+            var aWon = aRecord.Result == "won";
+            // A level left through the pause menu is not tried again: the player has run out of patience with it.
+            if (!aWon && aRecord.Result != "stopped" && aTries[aLevel] < MaxTries) aWanted = aLevel;
+            else if (aLevel == pLast) return true;
+            else aWanted = aLevel + 1;
+            if (aRecord.Result == "stopped") aTries[aLevel] = MaxTries;
+            // A won level goes on to the save's furthest level in the same scene; any other level is begun as the main
+            // menu begins one.
+            if (aWon && (mRuntime.Scenes.ActiveSceneName == GameScene.SceneName || HiddenObjectsInPlay()) && GameManagerNx.GetCurrentLevel() == aWanted) continue;
             if (!ToMenu()) return false;
-            LevelBotRun.BeginGame(aLevel + 1, pList);
+            LevelBotRun.BeginGame(aWanted, pList);
         }
-        return true;
+    }
+
+    private bool HiddenObjectsInPlay() =>
+        GameScenes.HiddenObjectScenes.Contains(mRuntime.Scenes.ActiveSceneName) && HOGPlayHandler.GetPlayState() == HOGPlayHandler.State.Playing;
+
+    /// <summary>Tries of one level before the soak asks for the next.</summary>
+    public const int MaxTries = 3;
+
+    private static string NameOf(GameLoseCondition pMode, int pList, int pLevel) =>
+        string.Create(CultureInfo.InvariantCulture, $"{pMode.ToString().ToLowerInvariant()} {(pList == 0 ? "casual" : "expert")}/{pLevel + 1}");
+
+    /// <summary>
+    /// Steps until the level begun is playable: a board in the level scene (match-3 or a board game) or a hidden-object
+    /// scene in play. Its 0-based index, or -1, said, when none comes.
+    /// </summary>
+    private int WaitForLevel(string pName)
+    {
+        var aReady = StepUntil(() => mRun.Current is not null
+            || mRuntime.FindComponent<GameplayHandler>() is { HasBoard: true, mState: GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play }
+                && Match3Manager._mInstance is null
+            || HiddenObjectsInPlay(), BoardFrames);
+        if (!aReady)
+        {
+            Fault($"{pName}: no board within {BoardFrames} frames (scene \"{mRuntime.Scenes.ActiveSceneName}\")");
+            return -1;
+        }
+        return mRun.Current?.Level ?? GameManagerNx.GetCurrentLevel();
     }
 
     /// <summary>The difficulty and ending mode chosen in the options, as their Done button stores them.</summary>
@@ -331,22 +391,18 @@ public sealed class SoakRun
     }
 
     /// <summary>One level from its board to the quiet point after it; false when the flow cannot go on.</summary>
-    private bool PlayLevel(SoakLevel pRecord, bool pLastOfSet)
+    private bool PlayLevel(SoakLevel pRecord, string pName, bool pLastOfSet)
     {
         var aErrorsBefore = mErrorLines;
         var aLinesBefore = mLogLines;
         var aMadeBefore = RuneSpawner.RunesMade;
         var aTakenBefore = RuneSpawner.RunesTakenOut;
-        var aName = $"{pRecord.Mode.ToString().ToLowerInvariant()} {(pRecord.Difficulty == 0 ? "casual" : "expert")}/{pRecord.Level + 1}";
-        if (!mRun.WaitForBoard(BoardFrames))
+        var aName = pName;
+        if (mRun.Current is null)
         {
-            Fault($"{aName}: no board within {BoardFrames} frames (scene \"{mRuntime.Scenes.ActiveSceneName}\")");
-            return false;
-        }
-        if (mRun.Current!.Level != pRecord.Level || mRun.Current.Difficulty != pRecord.Difficulty)
-        {
-            Fault($"{aName}: the game started {mRun.Current.Name} instead");
-            return false;
+            if (!PlayOtherGame(pRecord, aName, pLastOfSet)) return false;
+            Close(pRecord, aErrorsBefore, aLinesBefore);
+            return true;
         }
         var aHost = mRuntime.FindComponent<GameplayHandler>();
         var aPlayed = mRun.Results.Count;
@@ -365,21 +421,7 @@ public sealed class SoakRun
         {
             // No limit ends this level: the player gives up through the pause menu, back to the main menu.
             pRecord.Result = "stopped";
-            mSummary.Stopped++;
-            var aHud = mRuntime.FindComponent<UIHud>();
-            if (aHud is null)
-            {
-                Fault($"{aName}: the level has no HUD to leave it by");
-                return false;
-            }
-            aHud.OnButtonPress((int)UIHud.UIObjIDs.ButtonMenu);
-            StepUntil(() => GameManagerNx.IsGamePaused(), 60);
-            aHud.OnButtonPress((int)UIHud.UIObjIDs.ButtonStopPlaying);
-            if (!StepUntil(() => mRuntime.Scenes.ActiveSceneName == GameScenes.MainMenu, MenuFrames))
-            {
-                Fault($"{aName}: the pause menu's stop did not lead to the main menu (scene \"{mRuntime.Scenes.ActiveSceneName}\")");
-                return false;
-            }
+            if (!GiveUp(aName)) return false;
             if (mRun.Current is not null) mRun.Finish(pBoardLeft: true);
         }
         else if (!aLeft)
@@ -389,12 +431,7 @@ public sealed class SoakRun
         }
         var aResult = mRun.Results[^1];
         pRecord.Frames = aResult.Frames;
-        if (pRecord.Result != "stopped")
-        {
-            pRecord.Result = aResult.Won ? "won" : "lost";
-            if (aResult.Won) mSummary.Wins++;
-            else mSummary.Losses++;
-        }
+        if (pRecord.Result != "stopped") pRecord.Result = aResult.Won ? "won" : "lost";
         foreach (var aFault in aResult.Faults) Fault($"{aName}: {aFault}");
         if (aResult.HoldsFall != 0 || aResult.HoldsMatch != 0)
         {
@@ -412,12 +449,124 @@ public sealed class SoakRun
             Fault($"{aName}: {aMade} runes made but {aTaken} taken out once the board had gone");
         }
         pRecord.RunesLost += aResult.RunesLost;
-        pRecord.Errors = mErrorLines - aErrorsBefore;
-        pRecord.LogLines = mLogLines - aLinesBefore;
+        Close(pRecord, aErrorsBefore, aLinesBefore);
+        return true;
+    }
+
+    /// <summary>The level's figures, the save's check and its line.</summary>
+    private void Close(SoakLevel pRecord, int pErrorsBefore, int pLinesBefore)
+    {
+        var aName = NameOf(pRecord.Mode, pRecord.Difficulty, pRecord.Level);
+        if (pRecord.Result == "won") mSummary.Wins++;
+        else if (pRecord.Result == "lost") mSummary.Losses++;
+        else if (pRecord.Result == "stopped") mSummary.Stopped++;
+        pRecord.Errors = mErrorLines - pErrorsBefore;
+        pRecord.LogLines = mLogLines - pLinesBefore;
         Measure(pRecord, aName);
         CheckSave(pRecord, aName);
         Tally(pRecord);
         mSay(pRecord.ToString());
+    }
+
+    /// <summary>The player leaves a level through the pause menu (pause, then stop) back to the main menu; false, said, when it does not get there.</summary>
+    private bool GiveUp(string pName)
+    {
+        var aHud = mRuntime.FindComponent<UIHud>();
+        if (aHud is null)
+        {
+            Fault($"{pName}: the level has no HUD to leave it by");
+            return false;
+        }
+        aHud.OnButtonPress((int)UIHud.UIObjIDs.ButtonMenu);
+        StepUntil(() => GameManagerNx.IsGamePaused(), 60);
+        aHud.OnButtonPress((int)UIHud.UIObjIDs.ButtonStopPlaying);
+        if (StepUntil(() => mRuntime.Scenes.ActiveSceneName == GameScenes.MainMenu, MenuFrames)) return true;
+        Fault($"{pName}: the pause menu's stop did not lead to the main menu (scene \"{mRuntime.Scenes.ActiveSceneName}\")");
+        return false;
+    }
+
+    /// <summary>A board game in the level scene, played by its own bot, or a hidden-object scene; false when the flow cannot go on.</summary>
+    private bool PlayOtherGame(SoakLevel pRecord, string pName, bool pLastOfSet)
+    {
+        if (GameScenes.HiddenObjectScenes.Contains(mRuntime.Scenes.ActiveSceneName)) return PlayHiddenObjects(pRecord, pName);
+        var aHost = mRuntime.FindComponent<GameplayHandler>()!;
+        var aBot = BoardBots.For(aHost.mGamePlayData.mInterface, mRuntime, (int)mOptions.Seed * 1000 + pRecord.Level);
+        var aCap = pRecord.Mode == GameLoseCondition.NONE ? mOptions.NoneFrameCap : mOptions.FrameCap;
+        var aHelpFor = 0;
+        while (pRecord.Frames < aCap && aHost.mState is GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play
+            or GameplayHandler.PlayHandlerState.Ending)
+        {
+            aHelpFor = BoardGameRun.CloseHelp(mRuntime, aHelpFor);
+            aBot?.Step();
+            mRun.Step();
+            pRecord.Frames++;
+        }
+        if (aHost.mState is GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play or GameplayHandler.PlayHandlerState.Ending)
+        {
+            if (pRecord.Mode != GameLoseCondition.NONE)
+            {
+                Fault($"{pName}: the board game was not decided within {aCap} frames{(aBot is null ? " (the board has no bot)" : string.Empty)}");
+                return false;
+            }
+            pRecord.Result = "stopped";
+            return GiveUp(pName) && AfterLevel(pRecord, pName, aHost, pLastOfSet);
+        }
+        pRecord.Result = aHost.mState == GameplayHandler.PlayHandlerState.WinDialogShowing ? "won" : "lost";
+        return AfterLevel(pRecord, pName, aHost, pLastOfSet);
+    }
+
+    /// <summary>
+    /// A hidden-object scene: every object in play pressed at a point that finds it, the win dialog's OK pressed once
+    /// it has counted, and the scene's leaving followed to the main menu.
+    /// </summary>
+    private bool PlayHiddenObjects(SoakLevel pRecord, string pName)
+    {
+        var aStart = mRuntime.Time.FrameCount;
+        var aHandler = HOGPlayHandler.Instance?.mHOGHandler;
+        var aInput = mRuntime.Input.Backend as Engine.Input.ScriptedInput;
+        if (aHandler is null || aInput is null || mRuntime.FindObject(HiddenObjectScene.CanvasName)?.GetComponent<UIHandler>() is not { } aUi)
+        {
+            Fault($"{pName}: the hidden-object scene has no objects, canvas or scripted input to play with");
+            return false;
+        }
+        StepFrames(60); // the slide-in
+        while (aHandler.mObjectsInUse.Count > 0 && mRuntime.Time.FrameCount - aStart < mOptions.FrameCap)
+        {
+            var aTarget = aHandler.mObjectsInUse[0];
+            if (HOGBot.ClickablePoint(mRuntime, aTarget) is not { } aPoint)
+            {
+                Fault($"{pName}: \"{aTarget.Name}\" has no point that finds it");
+                return false;
+            }
+            Press(aInput, HOGBot.ToScreen(mRuntime, aPoint));
+            StepFrames(20);
+            if (aHandler.mObjectsInUse.Contains(aTarget))
+            {
+                Fault($"{pName}: a press on \"{aTarget.Name}\" did not find it");
+                return false;
+            }
+        }
+        if (!StepUntil(() => aUi.mWinDialog is { ActiveSelf: true } aDialog && aDialog.GetComponent<UIWinDialog>() is { mState: UIWinDialog.State.Idle }, 60 * 20))
+        {
+            Fault($"{pName}: the hidden-object win dialog did not finish counting");
+            return false;
+        }
+        Press(aInput, HOGBot.ScreenOf(mRuntime, aUi.mWinDialog!.GetComponent<UIWinDialog>()!.mUIObjects[(int)UIWinDialog.UIIDs.ButtonOK]!));
+        pRecord.Frames = (int)(mRuntime.Time.FrameCount - aStart);
+        pRecord.Result = "won";
+        return EndRoute(pRecord, pName, FollowRoute()) && Quiet(pRecord, "menu");
+    }
+
+    private void Press(Engine.Input.ScriptedInput pInput, System.Numerics.Vector2 pScreen)
+    {
+        pInput.MoveTo(pScreen).Click(pScreen);
+        mRun.Step();
+    }
+
+    private bool Quiet(SoakLevel pRecord, string pPoint)
+    {
+        StepFrames(QuietFrames);
+        pRecord.Scene = pPoint;
         return true;
     }
 
@@ -479,29 +628,44 @@ public sealed class SoakRun
             }
             if (pLastOfSet || pHost is { IsActiveAndEnabled: true, mState: GameplayHandler.PlayHandlerState.ExitToMenu })
             {
-                var aRoute = new StringBuilder();
-                var aScene = mRuntime.Scenes.ActiveSceneName;
-                var aFrames = 0;
-                while (aFrames < EndingFrames && !(mRuntime.Scenes.ActiveSceneName == GameScenes.MainMenu && aRoute.Length > 0))
-                {
-                    mRun.Step();
-                    aFrames++;
-                    if (mRuntime.Scenes.ActiveSceneName == aScene) continue;
-                    aScene = mRuntime.Scenes.ActiveSceneName;
-                    aRoute.Append(aRoute.Length > 0 ? ">" : string.Empty).Append(aScene);
-                }
-                pRecord.Ending = aRoute.ToString();
-                if (mRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu)
-                {
-                    Fault($"{pName}: after the set's end the flow did not come back to the main menu within {EndingFrames / 60} s (route {pRecord.Ending})");
-                    return false;
-                }
-                mSummary.Endings++;
+                var aRoute = FollowRoute();
+                // The next level is a hidden-object one: the host has taken the game to its scene.
+                if (HiddenObjectsInPlay()) return Quiet(pRecord, "next-scene");
+                if (!EndRoute(pRecord, pName, aRoute)) return false;
             }
         }
         if (!ToMenu()) return false;
         StepFrames(QuietFrames);
         pRecord.Scene = "menu";
+        return true;
+    }
+
+    /// <summary>The scenes the game goes through until the main menu (after at least one change) or a hidden-object scene in play: "A>B>MainMenu".</summary>
+    private string FollowRoute()
+    {
+        var aRoute = new StringBuilder();
+        var aScene = mRuntime.Scenes.ActiveSceneName;
+        for (var aFrames = 0; aFrames < EndingFrames && !(aScene == GameScenes.MainMenu && aRoute.Length > 0) && !HiddenObjectsInPlay(); aFrames++)
+        {
+            mRun.Step();
+            if (mRuntime.Scenes.ActiveSceneName == aScene) continue;
+            aScene = mRuntime.Scenes.ActiveSceneName;
+            aRoute.Append(aRoute.Length > 0 ? ">" : string.Empty).Append(aScene);
+        }
+        return aRoute.ToString();
+    }
+
+    /// <summary>A route that must end at the main menu; one through the ending's cutscene is the set's ending.</summary>
+    private bool EndRoute(SoakLevel pRecord, string pName, string pRoute)
+    {
+        if (mRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu)
+        {
+            Fault($"{pName}: the flow did not come back to the main menu within {EndingFrames / 60} s (route {pRoute})");
+            return false;
+        }
+        if (!pRoute.Contains(CutsceneScene.SceneName, StringComparison.Ordinal)) return true;
+        pRecord.Ending = pRoute;
+        mSummary.Endings++;
         return true;
     }
 

@@ -49,7 +49,9 @@ public sealed class SoakTests(ITestOutputHelper pOutput)
             Assert.Equal(CleanVerdict, aSummary.VerdictLine);
             Assert.True(aSummary.Clean);
         }
-        Assert.Equal(Math.Min(aCasual, 6), aEnding.Levels.Count);
+        // Every level in order, a lost one tried again at once.
+        Assert.Equal(Enumerable.Range(0, Math.Min(aCasual, 6)), aEnding.Levels.Select(static l => l.Level).Distinct());
+        Assert.All(aEnding.Levels.Zip(aEnding.Levels.Skip(1)), static p => Assert.True(p.First.Result == "won" ? p.Second.Level == p.First.Level + 1 : p.Second.Level == p.First.Level));
         Assert.All(aEnding.Levels, static l => Assert.Equal(GameLoseCondition.MOVES, l.Mode));
         // The set's last level, when it is played and won, comes back to the main menu through the ending's scenes.
         if (aCasual <= 6 && aEnding.Levels[^1].Result == "won") Assert.Equal("Cutscene>Credits>MainMenu", aEnding.Levels[^1].Ending);
@@ -57,6 +59,25 @@ public sealed class SoakTests(ITestOutputHelper pOutput)
         Assert.Equal("stopped", aStopped.Levels[0].Result);
         Assert.Equal("menu", aStopped.Levels[0].Scene);
         Assert.True(aStopped.Levels[0].Settles > 0, "the stopped level never came to rest");
+    }
+
+    [Fact]
+    public void A_soak_of_the_board_games_plays_each_kind_in_the_level_scene_and_goes_from_a_won_board_game_into_a_hidden_object_scene()
+    {
+        StaticState.ResetAll();
+
+        // The casual list's first 20 levels: slider, memory, jigsaw, pipes, then the first hidden-object level right
+        // after a won pipe level, and one more.
+        var aSoak = SoakRun.Play(new SoakOptions { Set = "Levels/BoardGames", Modes = [GameLoseCondition.MOVES], Lists = [0], Last = 19, Seed = 1 }, pOutput.WriteLine);
+
+        pOutput.WriteLine(aSoak.TotalsLine);
+        Assert.Empty(aSoak.Faults);
+        Assert.Equal(CleanVerdict, aSoak.VerdictLine);
+        Assert.Equal(20, aSoak.Levels.Count);
+        Assert.All(aSoak.Levels, static l => Assert.Equal("won", l.Result));
+        // After the won pipe level the host takes the game to the hidden-object scene (no error, no detour to the menu).
+        Assert.NotEqual("menu", aSoak.Levels[17].Scene);
+        Assert.Equal((18, 1), (aSoak.Levels[18].Level, aSoak.Levels[18].Try));
     }
 
     /// <summary>Heap figures per level (KB) and whether the fitted slope stays under the 64 KB bound.</summary>
