@@ -184,6 +184,10 @@ public sealed class GameplayHandler : Component
                 if (mStateTimer >= 0f) break;
                 GameManagerNx.NextLevel();
                 mState = PlayHandlerState.Loading;
+                if (GameManagerNx.GetGameType() != GameTypes.HOG) break;
+                // A hidden-object level is played in its own scene: the scene loader takes the game there, as from the menu.
+                mState = PlayHandlerState.ExitToMenu;
+                GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
                 break;
             case PlayHandlerState.LoseDialogShowing:
                 mStateTimer -= Time.DeltaTime;
@@ -209,15 +213,6 @@ public sealed class GameplayHandler : Component
         if (mLevelData is null)
         {
             LeaveLevel();
-            return;
-        }
-        if (mLevelData.mGamePlayMode == GameTypes.HOG)
-        {
-            // A hidden-object level (the next one after a won level) is played in its own scene: the scene loader
-            // takes the game there, as it does from the menu.
-            mLevelData = null;
-            mState = PlayHandlerState.ExitToMenu;
-            GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
             return;
         }
         var aIx = BoardIndex(mLevelData.mGamePlayMode);
