@@ -163,6 +163,9 @@ public sealed class SoakRun
     /// <summary>The names of the object pool's holders of parked copies begin so.</summary>
     private const string PoolHolderPrefix = "[ObjectPool]";
 
+    /// <summary>Log lines one level may write: a level writes about a dozen; a line per frame would be thousands.</summary>
+    public const int LogLineBound = 200;
+
     private const int MenuFrames = 60 * 60;
     private const int BoardFrames = 1200;
     private const int DialogFrames = 60 * 60;
@@ -462,6 +465,7 @@ public sealed class SoakRun
         else if (pRecord.Result == "stopped") mSummary.Stopped++;
         pRecord.Errors = mErrorLines - pErrorsBefore;
         pRecord.LogLines = mLogLines - pLinesBefore;
+        if (pRecord.LogLines > LogLineBound) Fault($"{aName}: {pRecord.LogLines} log lines in one level (at most {LogLineBound})");
         Measure(pRecord, aName);
         CheckSave(pRecord, aName);
         Tally(pRecord);
@@ -505,7 +509,9 @@ public sealed class SoakRun
         {
             if (pRecord.Mode != GameLoseCondition.NONE)
             {
-                Fault($"{pName}: the board game was not decided within {aCap} frames{(aBot is null ? " (the board has no bot)" : string.Empty)}");
+                var aHelp = mRuntime.FindComponent<MiniGameHelp>();
+                Fault($"{pName}: the board game was not decided within {aCap} frames{(aBot is null ? " (the board has no bot)" : string.Empty)}: host {aHost.mState}, "
+                    + $"game paused {GameManagerNx.IsGamePaused()}, help {aHelp?.mHelpShowing.ToString() ?? "none"}, moves {GameManagerNx.GetPlayStats()?.mMoves}");
                 return false;
             }
             pRecord.Result = "stopped";
