@@ -349,6 +349,8 @@ public sealed class SoakRun
     private bool HiddenObjectsInPlay() =>
         GameScenes.HiddenObjectScenes.Contains(mRuntime.Scenes.ActiveSceneName) && HOGPlayHandler.GetPlayState() == HOGPlayHandler.State.Playing;
 
+    private const int BotIdleFrames = 600;
+
     /// <summary>Tries of one level before the soak asks for the next.</summary>
     public const int MaxTries = 3;
 
@@ -497,11 +499,13 @@ public sealed class SoakRun
         var aBot = BoardBots.For(aHost.mGamePlayData.mInterface, mRuntime, (int)mOptions.Seed * 1000 + pRecord.Level);
         var aCap = pRecord.Mode == GameLoseCondition.NONE ? mOptions.NoneFrameCap : mOptions.FrameCap;
         var aHelpFor = 0;
-        while (pRecord.Frames < aCap && aHost.mState is GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play
+        var aIdle = 0;
+        // A bot with nothing left to do on an undecided board is given 10 s more (a last animation), then it is a fault.
+        while (pRecord.Frames < aCap && aIdle < BotIdleFrames && aHost.mState is GameplayHandler.PlayHandlerState.PlaySetup or GameplayHandler.PlayHandlerState.Play
             or GameplayHandler.PlayHandlerState.Ending)
         {
             aHelpFor = BoardGameRun.CloseHelp(mRuntime, aHelpFor);
-            aBot?.Step();
+            if (aBot is not null && !aBot.Step()) aIdle++;
             mRun.Step();
             pRecord.Frames++;
         }
@@ -510,7 +514,8 @@ public sealed class SoakRun
             if (pRecord.Mode != GameLoseCondition.NONE)
             {
                 var aHelp = mRuntime.FindComponent<MiniGameHelp>();
-                Fault($"{pName}: the board game was not decided within {aCap} frames{(aBot is null ? " (the board has no bot)" : string.Empty)}: host {aHost.mState}, "
+                Fault($"{pName}: the board game was not decided {(aIdle >= BotIdleFrames ? $"{BotIdleFrames} frames after its bot had nothing left to do" : $"within {aCap} frames")}"
+                    + $"{(aBot is null ? " (the board has no bot)" : string.Empty)}{(aBot is PipeBot aPipe ? $" (pipe bot: {aPipe.Placements} placements, {aPipe.WrongDrops} wrong drops)" : string.Empty)}: host {aHost.mState}, "
                     + $"game paused {GameManagerNx.IsGamePaused()}, help {aHelp?.mHelpShowing.ToString() ?? "none"}, moves {GameManagerNx.GetPlayStats()?.mMoves}");
                 return false;
             }
