@@ -201,6 +201,22 @@ public sealed class ObjectPool
     public bool IsSpawned(SceneObject? pObject) =>
         pObject is not null && pObject.Alive && mEntries.TryGetValue(pObject, out var aEntry) && !aEntry.Parked;
 
+    /// <summary>
+    /// The live copies the pool knows: those handed out and not taken back, and those parked for reuse (destroyed
+    /// ones left out). A walk of the pool's copies, for checks between levels, not for every frame.
+    /// </summary>
+    public (int InUse, int Parked) CountCopies()
+    {
+        int aInUse = 0, aParked = 0;
+        foreach (var (aObject, aEntry) in mEntries)
+        {
+            if (!aObject.Alive) continue;
+            if (aEntry.Parked) aParked++;
+            else aInUse++;
+        }
+        return (aInUse, aParked);
+    }
+
     /// <summary>Number of parked copies of a template (destroyed ones not yet dropped included).</summary>
     internal int ParkedCount(Prefab pTemplate) => mParked.TryGetValue(pTemplate, out var aList) ? aList.Count : 0;
 

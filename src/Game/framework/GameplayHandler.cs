@@ -187,6 +187,10 @@ public sealed class GameplayHandler : Component
                 if (mStateTimer >= 0f) break;
                 GameManagerNx.NextLevel();
                 mState = PlayHandlerState.Loading;
+                if (GameManagerNx.GetGameType() != GameTypes.HOG) break;
+                // A hidden-object level is played in its own scene: the scene loader takes the game there, as from the menu.
+                mState = PlayHandlerState.ExitToMenu;
+                GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
                 break;
             case PlayHandlerState.LoseDialogShowing:
                 mStateTimer -= Time.DeltaTime;

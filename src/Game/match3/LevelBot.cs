@@ -83,7 +83,7 @@ public sealed class LevelBot
     }
 
     /// <summary>The board plays, takes input, no effect holds the board and every rune rests.</summary>
-    private static bool Ready()
+    internal static bool Ready()
     {
         if (Match3Manager.GetPlayState() != Match3Manager.PlayState.GamePlay || BoardManager.GetBoardState() != BoardManager.State.Playing
             || InputHandlerNx._mInstance is not { mPauseInput: false } || RuneSwapAndMatch._mInstance is not { mState: RuneSwapAndMatch.State.Normal }

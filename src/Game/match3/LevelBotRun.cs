@@ -153,17 +153,18 @@ public sealed class LevelBotRun
     }
 
     /// <summary>
-    /// Starts casual level <paramref name="pLevel"/> of the game's level set as the main menu's level choice does: the
-    /// profile's save reloaded, the win condition CLEAR_ALL_TILES, the save's ending mode as the lose condition (MOVES
-    /// when it holds none), the level made current, then "BeginGame" with no delay.
+    /// Starts level <paramref name="pLevel"/> of the game's level set (of the casual list unless
+    /// <paramref name="pDifficulty"/> says otherwise) as the main menu's level choice does: the profile's save
+    /// reloaded, the win condition CLEAR_ALL_TILES, the save's ending mode as the lose condition (MOVES when it holds
+    /// none), the level made current, then "BeginGame" with no delay.
     /// </summary>
-    public static void BeginGame(int pLevel)
+    public static void BeginGame(int pLevel, int pDifficulty = 0)
     {
         GameManagerNx.LoadSaveGame();
         var aLoss = (GameLoseCondition)(GameManagerNx.GetPlayStats()?.mPlrSaveData?.mCurLossCondition ?? 0);
         GameManagerNx.SetWinCondition(GameWinningCondition.CLEAR_ALL_TILES);
         GameManagerNx.SetLoseCondition(Enum.IsDefined(aLoss) ? aLoss : GameLoseCondition.MOVES);
-        GameManagerNx.SetCurDifficulty(0);
+        GameManagerNx.SetCurDifficulty(pDifficulty);
         GameManagerNx.UpdateCurrentLevel(pLevel);
         GameEventManagerNx.EnqueueEvent("BeginGame", 0f);
     }

@@ -202,7 +202,11 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     // The rune pictures for screens without a board (the level information dialog of the map and the village).
     private static SpritesLoaderHelper? sSpritesWithoutBoard;
 
-    static RuneSpawner() => StaticState.Register(static () => sSpritesWithoutBoard = null);
+    static RuneSpawner() => StaticState.Register(static () =>
+    {
+        sSpritesWithoutBoard = null;
+        ResetTally();
+    });
 
     /// <summary>Sets (null: clears) the rune pictures <see cref="GetRuneSpriteArray"/> gives while no board has a spawner.</summary>
     public static void SetSpriteSourceWithoutBoard(SpritesLoaderHelper? pSprites) => sSpritesWithoutBoard = pSprites;
@@ -279,6 +283,10 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     protected override void OnInstanceDestroyed()
     {
+        // A board that goes with its scene (the player left the level) takes its runes with it.
+        CountTakenOut(mRunes.Count + mRunesLeaving.Count);
+        mRunes.Clear();
+        mRunesLeaving.Clear();
         if (mEventHandler is null) return;
         foreach (var aName in sEventNames) Match3EventHandler.RemoveHandler(aName, mEventHandler);
     }
@@ -480,6 +488,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         BuildPercentageTable(aIds, aPercent);
 
         Array.Clear(mRuneGrid);
+        CountTakenOut(mRunes.Count);
         mRunes.Clear();
         mIsInitialized = true;
         mReportedNoDraw = false;
@@ -564,6 +573,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
             if (aRune.Alive) aRune.Reset();
         }
         ClearTables();
+        CountTakenOut(mRunes.Count + mRunesLeaving.Count);
         mRunes.Clear();
         mRunesModif = new List<Rune>();
         mRunesLeaving.Clear();

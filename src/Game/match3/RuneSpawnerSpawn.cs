@@ -190,10 +190,12 @@ public sealed partial class RuneSpawner
             if (!aRune.Alive)
             {
                 pList.RemoveAt(i);
+                CountTakenOut(1);
                 continue;
             }
             if (aRune.mRuneData.mState != Rune.State.CanRemove) continue;
             pList.RemoveAt(i);
+            CountTakenOut(1);
             mFillActivity++;
             // A square still pointing at it would show a ghost once the object is used again.
             var aData = aRune.mRuneData;
@@ -403,6 +405,7 @@ public sealed partial class RuneSpawner
         aRune.mRuneData.mRuneID = pID;
         aRune.SetModifiers(pModifer);
         aRune.SetSprites(aMain, aShine, aOverlay);
+        sRunesMade++;
         return aRune;
     }
 

@@ -214,7 +214,7 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
         for (var i = 0; i < FrameCap; i++)
         {
             if (pDone()) return true;
-            aHelpFor = CloseHelp(aHelpFor);
+            aHelpFor = CloseHelp(mRuntime, aHelpFor);
             var aNow = GameManagerNx.GetPlayStats()?.mMoves ?? 0;
             if (aNow != aMoves)
             {
@@ -232,9 +232,9 @@ public sealed class BoardGameRun(Runtime pRuntime, IDataFolder pFolder, Action<s
     public const int HelpReadingFrames = 90;
 
     /// <summary>An open help page (which pauses the game) is closed by its close button after the reading time.</summary>
-    private int CloseHelp(int pOpenFor)
+    public static int CloseHelp(Runtime pRuntime, int pOpenFor)
     {
-        var aHelp = mRuntime.FindComponent<MiniGameHelp>();
+        var aHelp = pRuntime.FindComponent<MiniGameHelp>();
         if (aHelp is null || !aHelp.IsActiveAndEnabled || aHelp.mHelpShowing == MiniGameHelp.HelpShowingState.None || !GameManagerNx.IsGamePaused()) return 0;
         if (pOpenFor < HelpReadingFrames) return pOpenFor + 1;
         aHelp.CloseHelp();

@@ -67,6 +67,27 @@ public sealed class LevelHostTests
     }
 
     [Fact]
+    public void A_won_level_whose_next_level_is_a_hidden_object_one_begins_it_in_its_own_scene_without_an_error()
+    {
+        using var aRig = new HostRig(GameLoseCondition.MOVES, 0, FlowKit.Level(), FlowKit.Level(GameTypes.HOG, 0f));
+        aRig.PlayToEnd(pWon: true);
+        aRig.Host.Step();
+        FlowKit.WorkingSave.mCurLevel = 1;
+        var aBegin = new BusRecorder(aRig.Host.Runtime, "BeginGame");
+        var aErrorsBefore = aRig.Host.Errors().Count();
+
+        FlowKit.Raise("WinDialogFinished", string.Empty);
+        aRig.Host.RunUntil(() => aRig.State != PlayHandlerState.NextLevel && aRig.State != PlayHandlerState.WinDialogShowing, 60);
+        aRig.Host.Step(2); // the event's delivery
+
+        Assert.Equal(PlayHandlerState.ExitToMenu, aRig.State);
+        Assert.Equal(1, GameManagerNx.GetCurrentLevel());
+        Assert.Single(aBegin.Events);
+        Assert.Equal(1, aRig.Bus.Names.Count(static n => n == "PlayBegins"));
+        Assert.Empty(aRig.Host.Errors().Skip(aErrorsBefore)); // the level scene never tries a board it has not got
+    }
+
+    [Fact]
     public void A_lost_level_raises_PlayerLost_then_SaveGame_false_and_asks_for_the_main_menu_2_5_s_after_the_board_finished()
     {
         using var aRig = new HostRig(GameLoseCondition.MOVES, 0, FlowKit.Level());
