@@ -187,12 +187,15 @@ public sealed partial class MiniGameHelp : Component
     /// <summary>
     /// In: the group's object on, its alpha to 1 over <paramref name="pTime"/> (0.8 of it with the size animation, which
     /// also grows the object from 0.7 to full size with ease-out-back). Out: the alpha to 0 over 0.9 of the time and
-    /// the scale to a fifth of what it is, both with ease-out-back (the alpha clamped), the object off when done.
+    /// the scale to a fifth of what it is, both with ease-out-back (the alpha clamped), the object off when done; from
+    /// the start of a fade out the group no longer catches the pointer.
     /// </summary>
     public void Fade(bool pFadeIn, CanvasGroup? pCanvas, float pTime, float pDelay, bool pSizeAnimate)
     {
         if (!pCanvas.IsAlive()) return;
         var aObject = pCanvas!.Object;
+        // A group on its way out lets the pointer through at once, so a press right after the close reaches the board.
+        pCanvas.BlocksRaycasts = pFadeIn;
         if (pFadeIn)
         {
             aObject.SetActive(true);

@@ -150,6 +150,28 @@ public sealed class HelpPanelTests
     }
 
     [Fact]
+    public void From_the_close_on_the_fading_panel_lets_the_pointer_through_to_the_board()
+    {
+        using var aRig = new HostRig(GameLoseCondition.NONE, 0, FlowKit.Level(GameTypes.MEMORY));
+        aRig.FakeBoardGames();
+        aRig.RunToSetup();
+        var aPanel = Panel(aRig);
+        var aInput = (Engine.Input.ScriptedInput)aRig.Host.Runtime.Input.Backend;
+        aPanel.ShowHelp("PipePuzzleSimple");
+        aRig.Host.StepSeconds(1.3f);
+        aInput.MoveTo(aRig.Host.Runtime.Screen.Width * 0.6f, aRig.Host.Runtime.Screen.Height * 0.5f);
+        aRig.Host.Step();
+        Assert.True(Engine.UI.PointerRouter.Instance!.IsPointerOverInterface);
+
+        aPanel.CloseHelp();
+        aRig.Host.Step(2);
+
+        // Still fading out (on, not yet clear), but a press there now goes to the board.
+        Assert.True(aPanel.mHelpBg!.Object.ActiveSelf);
+        Assert.False(Engine.UI.PointerRouter.Instance!.IsPointerOverInterface);
+    }
+
+    [Fact]
     public void The_memory_page_turns_its_two_cards_up_and_back_in_a_4_s_cycle()
     {
         using var aRig = new HostRig(GameLoseCondition.NONE, 0, FlowKit.Level(GameTypes.MEMORY));
