@@ -28,9 +28,11 @@ using Game.Scenes;
 //   Headless --scene PipePuzzleEditor [--data FOLDER] pipe-editor [--load NAME] [--visit-all] [--save NAME] [--level N]
 //     [--test-play [--bot]]   (the pipe-pack editor driven through its screen, see PipeEditorRun)
 //   Headless levelset --rewrite NAME   (the game's writer of its reader of a level-set resource)
+//   Headless validate --set SET   (the loader's checks and the campaign rules on every level, see CampaignValidate)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
 if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 if (args.Length > 0 && args[0] == "levelset") return Headless.EditorRun.RewriteLevelSet(args);
+if (args.Length > 0 && args[0] == "validate") return Headless.CampaignValidate.Run(args);
 if (args.Contains("editor")) return Headless.EditorRun.Run(args);
 if (args.Contains("pipe-editor")) return Headless.PipeEditorRun.Run(args);
 
