@@ -37,8 +37,12 @@ namespace LevelGen;
 /// end
 /// </code>
 /// Square characters extend the boards' legend: # blocked, . open, c covered, C covered twice, o obstructed,
-/// O obstructed twice, s sticky, S sticky twice, x hole, L rune lock, K exploding rune lock, h holy-water lock,
-/// w weight lock, e exploder, t triggered exploder... see <see cref="SquareChars"/>. Rune characters are the tests':
+/// O obstructed twice, s sticky, S sticky twice, x hole (disabled), L rune lock, K exploding rune lock, h holy-water
+/// lock, w weight lock (the triggered exploder), e exploder, * star essence, + covered star essence, i invisible,
+/// f flip-flop, r rune remover, fire blowers ^ &gt; v &lt; and spear throwers 8 6 2 4 (up, right, down, left),
+/// U R D J the Achilles heels (up, right, down, left), I invincible, &amp; chain thrower. Marks: . none, d drop,
+/// b bottom, B drop and bottom, h holy-water drop, H with bottom, w weight drop, W with bottom, ? other bits (given
+/// by a square line). Rune characters are the tests':
 /// a to z the coloured runes 18 to 43, * any, X clear-all, B bomb, G big bomb, R row arrow, C column arrow, W weight,
 /// H holy water, M the match-four rune; every other id is written as its number.
 /// </summary>

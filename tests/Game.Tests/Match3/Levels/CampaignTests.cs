@@ -93,6 +93,21 @@ public sealed class CampaignTests
         }
     }
 
+    [Fact]
+    public void The_map_and_the_tower_offer_the_campaigns_levels_and_no_more()
+    {
+        var aTotal = Shipped("Campaign").mLevels0!.Length;
+        Assert.Equal(Campaign.LevelsPerList, aTotal);
+        // Ten areas of ten on the map, each holding levels, none past them; the last level opens, the one after never.
+        Assert.All(Enumerable.Range(0, Campaign.Areas), a => Assert.True(Game.Meta.Map.MapMenu.AreaHasLevels(a, aTotal)));
+        Assert.False(Game.Meta.Map.MapMenu.AreaHasLevels(Campaign.Areas, aTotal));
+        Assert.True(Game.Meta.Map.LevelButtonSpawner.IsOpen(aTotal - 1, aTotal - 1, aTotal));
+        Assert.False(Game.Meta.Map.LevelButtonSpawner.IsOpen(aTotal, aTotal, aTotal));
+        // The tower's sections end where the areas end, and its table reaches the last level.
+        Assert.Equal(Enumerable.Range(1, Campaign.Areas).Select(static a => a * LevelText.AreaSize - 1), Game.Meta.Tower.TowerScrollData.ShippedSections);
+        Assert.True(Game.Meta.Tower.TowerScrollData.LevelLimit >= aTotal);
+    }
+
     // ---------------------------------------------------------------- the format
 
     /// <summary>A level with something of every kind the text holds, as its text is written.</summary>
@@ -127,7 +142,7 @@ public sealed class CampaignTests
         ##..oO..K...sS...##
         ##...L.h.........##
         ##....r.^>v<8624.##
-        ##..xe*+iftIUDRJ&##
+        ##..xe*+if.IUDRJ&##
         ##...............##
         ##...............##
         ##...............##
@@ -195,7 +210,7 @@ public sealed class CampaignTests
         Assert.Equal((int)SquareType.LOCK_HOLY_WATER, At(5, 7).mSquareType);
         Assert.Equal((int)SquareType.TRIGGERED_EXPLODER, At(3, 14).mSquareType);
         Assert.Equal(SquareProperties.SQUARE_DROP_WEIGHT, At(2, 14).mProperties);
-        Assert.Equal(new uint[] { 3, 4, 5, 513 }, new[] { At(11, 15), At(11, 16), At(11, 17), At(11, 18) }.Select(static s => s.mProperties));
+        Assert.Equal(new uint[] { 3, 4, 5, 513 }, new[] { At(11, 14), At(11, 15), At(11, 16), At(11, 17) }.Select(static s => s.mProperties));
         var aHidden = aArea.Levels[1].Level;
         Assert.Equal((GameTypes.HOG, 2f, 1f), (aHidden.mGamePlayMode, aHidden.mLoseVals![0], aHidden.mLoseVals[1]));
         Assert.All(aHidden.mSquareData!, static s => Assert.Equal((int)SquareType.BLOCKED, s.mSquareType));
