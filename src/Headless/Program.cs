@@ -32,12 +32,14 @@ using Game.Scenes;
 //   Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--report FILE]   (every level played by the
 //     bots under each limit over seeds 1..N, with the report; exit 1 when a level misses its target, see ProveCommand)
 //   Headless soak [--set SET | --campaign] [--modes moves,timed,none] [--seed N] [--levels A-B]   (see Soak)
+//   Headless validate --set SET   (the loader's checks and the campaign rules on every level, see CampaignValidate)
 if (args.Length > 0 && args[0] == "play") return Headless.BotPlay.Run(args);
 if (args.Length > 0 && args[0] == "flow") return Headless.MenuFlow.Run(args);
 if (args.Length > 0 && args[0] == "levelset") return Headless.EditorRun.RewriteLevelSet(args);
 if (args.Length > 0 && args[0] == "save-writer") return Headless.SaveWriterLoop.Run(args);
 if (args.Length > 0 && args[0] == "prove") return Headless.ProveCommand.Run(args);
 if (args.Length > 0 && args[0] == "soak") return Headless.Soak.Run(args);
+if (args.Length > 0 && args[0] == "validate") return Headless.CampaignValidate.Run(args);
 if (args.Contains("editor")) return Headless.EditorRun.Run(args);
 if (args.Contains("pipe-editor")) return Headless.PipeEditorRun.Run(args);
 

@@ -6,8 +6,11 @@ namespace LevelGen;
 /// <summary>
 /// Writes the game's first level set, src/Game/resources/Levels/LevelSet1.json, from the boards drawn below, and the
 /// board-game set BoardGames.json beside it (<see cref="BoardGameLevels"/>).
-/// Run from anywhere inside the repository: <c>dotnet run --project tools/LevelGen [output path]</c>.
-/// The set is checked as the game checks it when it loads; a fault stops the tool without writing.
+/// It also builds the campaign, Campaign.json, from the area files in tools/levels (<see cref="Campaign"/>), and the
+/// test set TestSet30.json. Run from anywhere inside the repository: <c>dotnet run --project tools/LevelGen [output path]</c>.
+/// Every set is checked as the game checks it when it loads; a fault stops the tool without writing anything.
+/// <c>--check</c> compares every committed set with the one built now, byte for byte (exit code 1 when one differs);
+/// <c>--text SET.json [FOLDER]</c> writes a set's file back as area files for review (to the console without a folder).
 /// </summary>
 public static class Program
 {
@@ -16,28 +19,113 @@ public static class Program
     public static int Main(string[] pArgs)
     {
         BoardGameLevels.RepositoryRoot = FindRepositoryRoot();
-        var aPath = pArgs.Length > 0 ? pArgs[0] : Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "Levels", SetName + ".json");
-        var aBoardGames = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, BoardGameLevels.SetName + ".json");
-        var aTestSet = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(aPath))!, TestSetName + ".json");
-        return Write(BuildSet(), SetName, aPath) ?? Write(BoardGameLevels.BuildSet(), BoardGameLevels.SetName, aBoardGames)
-            ?? Write(BuildTestSet(), TestSetName, aTestSet) ?? 0;
+        if (pArgs is ["--text", var aSetFile, ..]) return WriteText(aSetFile, pArgs.Length > 2 ? pArgs[2] : null);
+        var aCheck = pArgs is ["--check"];
+        var aPath = pArgs.Length > 0 && !aCheck ? pArgs[0] : Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "Levels", SetName + ".json");
+        var aFolder = Path.GetDirectoryName(Path.GetFullPath(aPath))!;
+        var aCampaignFaults = new List<string>();
+        var aCampaign = Campaign.Build(Path.Combine(BoardGameLevels.RepositoryRoot, Campaign.SourceFolder), Backgrounds(), aCampaignFaults);
+        if (aCampaign is null)
+        {
+            foreach (var aFault in aCampaignFaults) Console.Error.WriteLine(aFault);
+            Console.Error.WriteLine($"LevelGen: the campaign has {aCampaignFaults.Count} faults; nothing written.");
+            return 1;
+        }
+        (LevelsData Set, string Name, string Path)[] aSets =
+        [
+            (BuildSet(), SetName, aPath),
+            (BoardGameLevels.BuildSet(), BoardGameLevels.SetName, Path.Combine(aFolder, BoardGameLevels.SetName + ".json")),
+            (BuildTestSet(), TestSetName, Path.Combine(aFolder, TestSetName + ".json")),
+            (aCampaign, Campaign.SetName, Path.Combine(aFolder, Campaign.SetName + ".json")),
+        ];
+        var aTexts = new List<(string Text, LevelsData Set, string Path)>();
+        foreach (var (aSet, aName, aSetPath) in aSets)
+        {
+            if (Checked(aSet, aName) is not { } aText) return 1;
+            aTexts.Add((aText, aSet, aSetPath));
+        }
+        return aCheck ? Compare(aTexts) : WriteAll(aTexts);
     }
 
-    /// <summary>Checks the set as the game does and writes it; the exit code 1 when it has faults (nothing written), else null.</summary>
-    private static int? Write(LevelsData pSet, string pName, string pPath)
+    /// <summary>The keys of the level backgrounds the game lists in its resource path list.</summary>
+    public static HashSet<string> Backgrounds() =>
+        CampaignRules.BackgroundKeys(File.ReadAllText(Path.Combine(BoardGameLevels.RepositoryRoot, "src", "Game", "resources", "ResourcesPath.txt")));
+
+    /// <summary>The set's file text when the game reads it without a fault; null (the faults printed) otherwise.</summary>
+    private static string? Checked(LevelsData pSet, string pName)
     {
         var aText = LevelSetFile.Write(pSet);
         LevelSetFile.Read(aText, pName, out var aFaults);
-        if (aFaults > 0)
+        if (aFaults == 0) return aText;
+        foreach (var aMessage in GenLog.BufferedMessages) Console.Error.WriteLine(aMessage);
+        Console.Error.WriteLine($"LevelGen: the set {pName} has {aFaults} faults; nothing written.");
+        return null;
+    }
+
+    private static int WriteAll(List<(string Text, LevelsData Set, string Path)> pSets)
+    {
+        foreach (var (aText, aSet, aPath) in pSets)
         {
-            foreach (var aMessage in GenLog.BufferedMessages) Console.Error.WriteLine(aMessage);
-            Console.Error.WriteLine($"LevelGen: the set {pName} has {aFaults} faults; nothing written.");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(aPath))!);
+            File.WriteAllText(aPath, aText);
+            Console.WriteLine($"LevelGen: wrote {aSet.mLevels0!.Length} casual and {aSet.mLevels1!.Length} expert levels to {aPath}");
+        }
+        return 0;
+    }
+
+    /// <summary>Every committed set against the one built now, byte for byte: 0 when all are equal, else 1.</summary>
+    private static int Compare(List<(string Text, LevelsData Set, string Path)> pSets)
+    {
+        var aDiffer = 0;
+        foreach (var (aText, _, aPath) in pSets)
+        {
+            var aBytes = System.Text.Encoding.UTF8.GetBytes(aText);
+            if (File.Exists(aPath) && File.ReadAllBytes(aPath).AsSpan().SequenceEqual(aBytes))
+            {
+                Console.WriteLine($"LevelGen: {aPath} is up to date");
+                continue;
+            }
+            aDiffer++;
+            Console.Error.WriteLine($"LevelGen: {aPath} {(File.Exists(aPath) ? "differs from" : "is missing;")} the generated set; run dotnet run --project tools/LevelGen");
+        }
+        return aDiffer == 0 ? 0 : 1;
+    }
+
+    /// <summary>A set's file as area files for review: into the folder, or to the console.</summary>
+    private static int WriteText(string pSetFile, string? pFolder)
+    {
+        LevelsData aSet;
+        try
+        {
+            aSet = LevelSetFile.Read(File.ReadAllText(pSetFile), pSetFile, out _);
+        }
+        catch (Exception aEx) when (aEx is IOException or Engine.Json.JsonFormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"LevelGen: {pSetFile} cannot be read: {aEx.Message}");
             return 1;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(pPath))!);
-        File.WriteAllText(pPath, aText);
-        Console.WriteLine($"LevelGen: wrote {pSet.mLevels0!.Length} casual and {pSet.mLevels1!.Length} expert levels to {pPath}");
-        return null;
+        SortedDictionary<int, string> aFiles;
+        try
+        {
+            aFiles = Campaign.ToText(aSet);
+        }
+        catch (InvalidOperationException aEx)
+        {
+            Console.Error.WriteLine($"LevelGen: {aEx.Message}");
+            return 1;
+        }
+        foreach (var (aArea, aText) in aFiles)
+        {
+            if (pFolder is null)
+            {
+                Console.Write(aText);
+                continue;
+            }
+            Directory.CreateDirectory(pFolder);
+            File.WriteAllText(Path.Combine(pFolder, Campaign.AreaFile(aArea)), aText);
+        }
+        if (pFolder is not null) Console.WriteLine($"LevelGen: wrote {aFiles.Count} area files to {pFolder}");
+        return 0;
     }
 
     public static LevelsData BuildSet() => new()

@@ -68,6 +68,12 @@ internal static class LevelChecks
     /// <summary>Ids the spawner draws by itself (every id but 1 to 4 and 11 to 16).</summary>
     public static bool IsSpawnableNormally(int pRuneId) => pRuneId is not (>= 1 and <= 4) and not (>= 11 and <= 16);
 
+    /// <summary>The rune can reach the board of a checked level: it is drawn, or a drop square offers it.</summary>
+    public static bool Spawns(LevelData pLevel, int pRuneId) => new DrawTable(pLevel).Spawns(pRuneId);
+
+    /// <summary>The coloured runes a checked level draws by itself.</summary>
+    public static int DrawnColours(LevelData pLevel) => new DrawTable(pLevel).DrawnColours;
+
     /// <summary>
     /// Checks and repairs one level in place and sets its <see cref="LevelData.Refusal"/> (null when it may be
     /// played); false when the level is refused.

@@ -27,7 +27,7 @@ public static class LogoScene
     public const string SceneName = GameScenes.FirstScene;
 
     /// <summary>The level set the game plays (a text resource path).</summary>
-    public const string LevelSetPath = "Levels/LevelSet1";
+    public const string LevelSetPath = "Levels/Campaign";
 
     /// <summary>Seconds between the end of the logos and the test level's scene switch.</summary>
     public const float TestPlayBeginDelay = 0.2f;

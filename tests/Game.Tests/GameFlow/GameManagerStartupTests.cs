@@ -36,7 +36,7 @@ public sealed class GameManagerStartupTests
         Assert.Equal(GameState.Logo, GetGameState());
         Assert.True(ResourceManagerNx.IsInitialized);
         Assert.Equal(FlowKit.ShippedSet, GetLevelFilePath());
-        Assert.Equal(6, GetTotalLevels());
+        Assert.Equal(100, GetTotalLevels()); // the campaign's casual levels
         Assert.Equal(20f * MathF.Log10(0.5f), MixerDb(aHost, MusicMixerGroup), 3);
         Assert.Equal(20f * MathF.Log10(0.25f), MixerDb(aHost, SfxMixerGroup), 3);
         Assert.Equal(1, aHost.Runtime.Screen.QualityLevel);

@@ -13,14 +13,15 @@ public sealed class LoadSaveGameTests
     // Furthest level, tutorial flags, game-type counters and hidden-object flags of a save, against the shipped set of 6 levels
     // (-1: no set loaded), and what the working copy holds after the load.
     [Theory]
-    [InlineData(-1, 20, 10, 3, 6, 0, 20, 10, 3)] // a fresh record
-    [InlineData(3, 20, 10, 3, 6, 3, 20, 10, 3)]
-    [InlineData(6, 20, 10, 3, 6, 0, 20, 10, 3)] // the level count itself is past the end
-    [InlineData(9, 20, 10, 3, 6, 0, 20, 10, 3)]
+    [InlineData(-1, 20, 10, 3, 100, 0, 20, 10, 3)] // a fresh record
+    [InlineData(3, 20, 10, 3, 100, 3, 20, 10, 3)]
+    [InlineData(99, 20, 10, 3, 100, 99, 20, 10, 3)] // the last level of the game's set
+    [InlineData(100, 20, 10, 3, 100, 0, 20, 10, 3)] // the level count itself is past the end
+    [InlineData(103, 20, 10, 3, 100, 0, 20, 10, 3)]
     [InlineData(2, 20, 10, 3, -1, 0, 20, 10, 3)] // no set: every level becomes 0
-    [InlineData(1, 5, 4, 2, 6, 1, 20, 10, 3)]
-    [InlineData(1, 25, 12, 5, 6, 1, 25, 12, 5)] // longer lists are kept
-    [InlineData(1, 0, 0, 0, 6, 1, 20, 10, 3)]
+    [InlineData(1, 5, 4, 2, 100, 1, 20, 10, 3)]
+    [InlineData(1, 25, 12, 5, 100, 1, 25, 12, 5)] // longer lists are kept
+    [InlineData(1, 0, 0, 0, 100, 1, 20, 10, 3)]
     public void The_loaded_save_is_repaired_before_it_becomes_the_working_copy(
         int pLevel, int pTutorial, int pCounters, int pHogFlags, int pSetLevels,
         int pExpLevel, int pExpTutorial, int pExpCounters, int pExpHogFlags)

@@ -95,13 +95,13 @@ public sealed class SceneLoaderTests
         using var aHost = InMenu();
         FlowKit.WorkingSave.mShowStartCutScene = false;
         SetGameType(GameTypes.SLIDER);
-        UpdateCurrentLevel(40);
+        UpdateCurrentLevel(140);
 
         Assert.Equal("MainMenu", Request(aHost, "BeginGame"));
 
         Assert.Equal(GameTypes.SLIDER, GetGameType());
         Assert.Equal(1, aHost.ErrorsContaining("GameSceneLoader"));
-        Assert.Equal(1, aHost.ErrorsContaining("\"BeginGame\": [" + FlowKit.ShippedSet + "] has no level 40"));
+        Assert.Equal(1, aHost.ErrorsContaining("\"BeginGame\": [" + FlowKit.ShippedSet + "] has no level 140"));
     }
 
     [Fact]

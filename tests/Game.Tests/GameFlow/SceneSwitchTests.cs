@@ -70,11 +70,11 @@ public sealed class SceneSwitchTests
         aHost.Step();
         Assert.Equal(GameState.Loading, GetGameState());
         Assert.Equal("Logo", aHost.Runtime.Scenes.ActiveSceneName);
-        Assert.Equal(1, aHost.InfosContaining("loaded [Levels/LevelSet1]"));
+        Assert.Equal(1, aHost.InfosContaining($"loaded [{FlowKit.ShippedSet}]"));
 
         aHost.Step();
         Assert.Equal(GameState.Logo, GetGameState());
-        Assert.Equal(2, aHost.InfosContaining("loaded [Levels/LevelSet1]"));
+        Assert.Equal(2, aHost.InfosContaining($"loaded [{FlowKit.ShippedSet}]"));
         Assert.Equal(-20f, aHost.Runtime.Audio.Mixer.FindGroup("Music")!.VolumeDb, 3);
 
         aHost.RunUntilScene("MainMenu", FlowKit.LogoSequenceFrames);

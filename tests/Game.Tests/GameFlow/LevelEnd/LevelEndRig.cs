@@ -23,7 +23,8 @@ internal sealed class LevelEndRig : IDisposable
     /// <param name="pLevel">The casual level begun.</param>
     /// <param name="pFixture">A level set of the test's own, made the game's set; without it the shipped set is played.</param>
     /// <param name="pSave">The profile's save as planted in the folder; without it a fresh save with the start cutscene seen.</param>
-    public LevelEndRig(int pLevel, (string Name, string Text)? pFixture = null, PlayerSaveDataNx? pSave = null)
+    /// <param name="pSet">A shipped level set (resource path) made the game's set in place of the game's own.</param>
+    public LevelEndRig(int pLevel, (string Name, string Text)? pFixture = null, PlayerSaveDataNx? pSave = null, string? pSet = null)
     {
         FlowKit.SeedReturningPlayer(Disk.Folder);
         var aSave = pSave ?? new PlayerSaveDataNx(FlowKit.Player) { mShowStartCutScene = false };
@@ -34,6 +35,7 @@ internal sealed class LevelEndRig : IDisposable
         Host.LoadLogo();
         Host.Step(2);
         if (pFixture is not null) FlowKit.UseSet(FlowKit.FixtureSet);
+        if (pSet is not null) FlowKit.UseSet(pSet);
         Bus = new BusRecorder(Host.Runtime, "EnqueueSceneSwitch", "WinDialogFinished", "SaveGame");
         Run = new LevelBotRun(Host.Runtime) { ClosesWinDialog = false };
         LevelBotRun.BeginGame(pLevel);

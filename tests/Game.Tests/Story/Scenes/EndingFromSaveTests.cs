@@ -20,7 +20,9 @@ public sealed class EndingFromSaveTests
     [Fact]
     public void Winning_the_last_level_of_a_planted_save_plays_the_ending_then_the_credits_then_the_main_menu()
     {
-        // The shipped set holds six casual levels: index 5 is its last (checked once the set is loaded).
+        // The first set holds six casual levels: index 5 is its last (checked once the set is loaded); its last level
+        // is a short one for the bot, where the campaign's last is the hundredth.
+        const string aSet = "Levels/LevelSet1";
         const int aLast = 5;
         var aPlanted = new PlayerSaveDataNx(FlowKit.Player)
         {
@@ -29,8 +31,8 @@ public sealed class EndingFromSaveTests
             mCurLevel = aLast,
             mCutsceneIx = 2,
         };
-        using var aRig = new LevelEndRig(aLast, pSave: aPlanted);
-        Assert.Equal(aLast + 1, LevelDataMananger.GetLevelSetNumLevels(FlowKit.ShippedSet));
+        using var aRig = new LevelEndRig(aLast, pSave: aPlanted, pSet: aSet);
+        Assert.Equal(aLast + 1, LevelDataMananger.GetLevelSetNumLevels(aSet));
         var aStory = new BusRecorder(aRig.Runtime, "EndCurrentGame", "ExecuteAction");
 
         var aResult = aRig.PlayLevel(aLast);
