@@ -99,8 +99,14 @@ public sealed class StoryPageTests
     /// <summary>The returning player planted in the page's storage.</summary>
     private const string Player = "StoryPlayer";
 
-    /// <summary>The last casual level of the shipped set (it holds six).</summary>
-    private const int LastLevel = 5;
+    /// <summary>The last casual level of the game's set, as its file gives it.</summary>
+    private static readonly int LastLevel = CasualLevelsOfTheGamesSet() - 1;
+
+    private static int CasualLevelsOfTheGamesSet()
+    {
+        var aPath = Path.Combine(TestEnvironment.RepositoryRoot, "src", "Game", "resources", Game.Scenes.LogoScene.LevelSetPath + ".json");
+        return JsonNode.Parse(File.ReadAllText(aPath))!["mLevels0"]!.AsArray().Count;
+    }
 
     [BrowserFact]
     public async Task ThePlantedSaveBeforeTheEndIsWonByTheBotAndTheEndingInRussianShowsItsFireworksAndThenTheCredits()
