@@ -24,6 +24,10 @@ public sealed class MetaScreensFramesPageTests
     private readonly BrowserSession mSession;
     private readonly ITestOutputHelper mOutput;
 
+    /// <summary>The page's devtools session and the processor throttling the measured windows run at.</summary>
+    private ICDPSession? mCdp;
+    private int mRate = 1;
+
     public MetaScreensFramesPageTests(BrowserSession pSession, ITestOutputHelper pOutput)
     {
         mSession = pSession;
@@ -37,18 +41,18 @@ public sealed class MetaScreensFramesPageTests
     {
         var aReport = new StringBuilder();
         await using var aGame = await MetaScreensSavedPageTests.OpenPlantedAsync(mSession, "Village");
-        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        mCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
         foreach (var aRate in new[] { 1, 4 })
         {
             var aLabel = aRate == 1 ? string.Empty : $", CPU throttled {aRate}x";
-            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = aRate });
+            await ThrottleAsync(mRate = aRate);
             try
             {
                 await MeasureAsync(aGame, aReport, aLabel);
             }
             finally
             {
-                await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+                await ThrottleAsync(mRate = 1);
             }
         }
         mOutput.WriteLine(aReport.ToString());
@@ -88,11 +92,15 @@ public sealed class MetaScreensFramesPageTests
         GamePage.AppendRun(pReport, $"levels dialog paged four times, a page every 0.5 s{pLabel}", await pGame.ProbeReportAsync());
         Assert.Equal("1", await pGame.Page.EvaluateAsync<string>("() => gameProbe.field('LevelButtonSpawner', 'aCurrentMainLevel')"));
 
-        // The map opened directly: its first frame after the navigation began.
+        // The map opened directly: its first frame after the navigation began (a page's start runs unthrottled, see
+        // GoToAsync, so it is reported from the unthrottled pass only).
         await GoToAsync(pGame, "LevelMap");
-        var aDirect = await pGame.Page.EvaluateAsync<double>("() => gameProbe.sceneFrames().find((f) => f.scene === 'LevelMap').ms");
-        var aRuntime = await pGame.Page.EvaluateAsync<double>("() => gameProbe.runtimeReadyMs");
-        pReport.Append(CultureInfo.InvariantCulture, $"map opened directly{pLabel}: its first frame {aDirect:0} ms after the navigation began (the runtime ready at {aRuntime:0} ms)\n");
+        if (mRate == 1)
+        {
+            var aDirect = await pGame.Page.EvaluateAsync<double>("() => gameProbe.sceneFrames().find((f) => f.scene === 'LevelMap').ms");
+            var aRuntime = await pGame.Page.EvaluateAsync<double>("() => gameProbe.runtimeReadyMs");
+            pReport.Append(CultureInfo.InvariantCulture, $"map opened directly: its first frame {aDirect:0} ms after the navigation began (the runtime ready at {aRuntime:0} ms)\n");
+        }
 
         // The tower opened directly: its buttons coming in, then the clouds (a new one every 3 s).
         await GoToAsync(pGame, "Tower");
@@ -116,11 +124,20 @@ public sealed class MetaScreensFramesPageTests
         Assert.Equal("True", await pGame.Page.EvaluateAsync<string>("() => gameProbe.field('Cutscenes', 'mCutsceneRunning')"));
     }
 
-    /// <summary>The page opened again on <paramref name="pScene"/> with the test set (the save in browser storage stays).</summary>
+    /// <summary>
+    /// The page opened again on <paramref name="pScene"/> with the test set (the save in browser storage stays). The
+    /// page's start (the runtime's download and start-up, not a screen's frames) runs unthrottled: throttled 4x on a
+    /// loaded machine it can take longer than a start is given; the throttling comes back once the screen is there.
+    /// </summary>
     private async Task GoToAsync(GamePage pGame, string pScene)
     {
+        if (mRate != 1) await ThrottleAsync(1);
         await pGame.Page.GotoAsync($"{mSession.Server.BaseUrl}/?scene={pScene}&{SetQuery}&{GamePage.Canvas2dQuery}");
         await pGame.WaitReadyAsync();
         await Match3Page.WaitForAsync(pGame, $"() => gameProbe.scene() === '{pScene}'", 60);
+        if (mRate != 1) await ThrottleAsync(mRate);
     }
+
+    private Task ThrottleAsync(int pRate) =>
+        mCdp!.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = pRate });
 }
