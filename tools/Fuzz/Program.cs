@@ -15,7 +15,8 @@ namespace Fuzz;
 /// exception other than the documented "unreadable" outcome, a caught exception logged with its stack trace, a
 /// component hook that failed, or a record that was read but cannot be written back and read again to the same text.
 /// Run through run.sh, which builds, instruments and starts afl-fuzz; without afl-fuzz it runs one input and says how
-/// it came out, so a finding can be replayed: <c>dotnet Fuzz.dll save &lt; crash-file</c>.
+/// it came out, so a finding can be replayed: <c>dotnet Fuzz.dll save &lt; crash-file</c>, or a whole folder of
+/// inputs: <c>dotnet Fuzz.dll save --replay folder</c>.
 /// </summary>
 public static class Program
 {
@@ -23,12 +24,13 @@ public static class Program
 
     public static int Main(string[] pArgs)
     {
-        Action<byte[]>? aHarness = pArgs.Length == 1 ? HarnessOf(pArgs[0]) : null;
-        if (aHarness is null)
+        Action<byte[]>? aHarness = pArgs.Length is 1 or 3 ? HarnessOf(pArgs[0]) : null;
+        if (aHarness is null || (pArgs.Length == 3 && pArgs[1] != "--replay"))
         {
-            Console.Error.WriteLine("usage: Fuzz save|settings|profiles|levels < input");
+            Console.Error.WriteLine("usage: Fuzz save|settings|profiles|levels [--replay FOLDER] < input");
             return 2;
         }
+        if (pArgs.Length == 3) return Replay(aHarness, pArgs[2]);
         Fuzzer.Run(pStream =>
         {
             using var aBuffer = new MemoryStream();
@@ -36,6 +38,37 @@ public static class Program
             aHarness(aBuffer.ToArray());
         });
         return 0;
+    }
+
+    /// <summary>
+    /// Runs every file of a folder (a kept queue, the crashes of a run) through the harness without afl-fuzz and
+    /// prints how many broke a promise and the slowest input's time; 1 when any did.
+    /// </summary>
+    private static int Replay(Action<byte[]> pHarness, string pFolder)
+    {
+        var aFiles = Directory.GetFiles(pFolder).Order(StringComparer.Ordinal).ToArray();
+        var aFindings = 0;
+        var aSlowest = 0.0;
+        var aSlowestFile = string.Empty;
+        foreach (var aFile in aFiles)
+        {
+            var aInput = File.ReadAllBytes(aFile);
+            var aWatch = System.Diagnostics.Stopwatch.StartNew();
+            try
+            {
+                pHarness(aInput);
+            }
+            catch (Exception aEx)
+            {
+                aFindings++;
+                Console.WriteLine($"{Path.GetFileName(aFile)}: {aEx.GetType().Name}: {aEx.Message}");
+            }
+            var aMs = aWatch.Elapsed.TotalMilliseconds;
+            if (aMs > aSlowest && aFile != aFiles[0]) (aSlowest, aSlowestFile) = (aMs, Path.GetFileName(aFile));
+        }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"inputs={aFiles.Length} findings={aFindings} slowest_ms={aSlowest:F1} ({aSlowestFile}; the first input, which warms up, not counted)"));
+        return aFindings == 0 ? 0 : 1;
     }
 
     private static Action<byte[]>? HarnessOf(string pLoader) => pLoader switch
@@ -123,7 +156,8 @@ public static class Program
             pRead(aRuntime);
             foreach (var aLine in aRuntime.Console.Lines)
             {
-                if (aLine.Text.Contains("Stacktrace", StringComparison.OrdinalIgnoreCase))
+                // The loaders log a caught exception as an error with its stack trace; warnings may quote the input.
+                if (aLine.Channel == ConsoleChannel.Error && aLine.Text.Contains("Stacktrace:", StringComparison.Ordinal))
                     throw new FuzzFinding($"a caught exception was logged: {aLine.Text}");
             }
             if (aRuntime.HookFailures != 0) throw new FuzzFinding($"{aRuntime.HookFailures} component hooks failed");

@@ -7,7 +7,8 @@
 # committed files (the player-data golden files; two short level sets cut from LevelSet1) and a dictionary of their
 # keys, and runs afl-fuzz on one core for SECONDS. Everything goes to tools/Fuzz/out/LOADER/ (not committed); the
 # findings are in out/LOADER/findings/default/crashes and .../hangs, and a finding replays with
-#   dotnet tools/Fuzz/out/LOADER/bin/Fuzz.dll LOADER < FILE
+#   dotnet tools/Fuzz/out/LOADER/plain/Fuzz.dll LOADER < FILE
+# (plain/ is the build before instrumenting; the instrumented one in bin/ runs only under afl-fuzz).
 # Needs afl++ (Debian's package "afl++") and jq; both are installed when missing (as root).
 set -euo pipefail
 
@@ -29,9 +30,10 @@ if [[ ! -x "$tools/sharpfuzz" ]]; then
 fi
 
 # A fresh build each run: instrumenting changes the assemblies in place, and twice would fail.
-rm -rf "$out/bin" "$out/seeds"
+rm -rf "$out/bin" "$out/plain" "$out/seeds"
 mkdir -p "$out/seeds"
 dotnet publish "$here/Fuzz.csproj" -c Release -o "$out/bin" -nologo -v quiet
+cp -r "$out/bin" "$out/plain"           # kept as built: instrumented code runs only under afl-fuzz
 for assembly in Engine.dll Game.dll; do
     "$tools/sharpfuzz" "$out/bin/$assembly"
 done
@@ -71,3 +73,5 @@ afl-fuzz -i "$input" -o "$out/findings" -x "$out/dict" -t 2000 -m none -V "$seco
 stats="$out/findings/default/fuzzer_stats"
 echo "loader=$loader seconds=$seconds"
 grep -E '^(run_time|execs_done|execs_per_sec|corpus_count|corpus_found|bitmap_cvg|saved_crashes|saved_hangs) ' "$stats"
+# The kept queue once more, without afl-fuzz: no input breaks a promise, and the slowest one's time.
+dotnet "$out/plain/Fuzz.dll" "$loader" --replay "$out/findings/default/queue" | tail -20
