@@ -253,4 +253,57 @@ public sealed class SaveReloadPageTests
         Assert.False((await NoticeAsync(aGame.Page)).GetProperty("failing").GetBoolean());
         Assert.NotEqual(aGood, await RawFilesAsync(aGame.Page));
     }
+
+    /// <summary>
+    /// Fills the page's local storage with filler keys until the browser itself refuses even one more character (its
+    /// own QuotaExceededError); gives the characters put in.
+    /// </summary>
+    private const string FillStorage = @"() => {
+        let stored = 0;
+        for (let size = 1 << 20, i = 0; size >= 1; ) {
+            try {
+                localStorage.setItem('filler/' + i, 'x'.repeat(size));
+                stored += size;
+                i++;
+            } catch (e) {
+                if (e.name !== 'QuotaExceededError') throw e;
+                size >>= 1;
+            }
+        }
+        return stored;
+    }";
+
+    [BrowserFact]
+    public async Task AStorageFilledToTheBrimRefusesTheGrownSaveWhichKeepsItsLastGoodVersionUntilThereIsRoomAgain()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        var aLines = CaptureLines(aGame.Page);
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
+        Assert.Equal(0, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsBegin()"));
+        Assert.Equal(0, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsWriteRound()"));
+        Take(aLines);
+        var aSave = await aGame.Page.EvaluateAsync<string?>("n => gameProbe.readData(n)", SaveFile);
+
+        // Full: round 1's save (one level record more) does not fit, so the save stays as round 0 wrote it.
+        var aFilled = await aGame.Page.EvaluateAsync<int>(FillStorage);
+        mOutput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{aFilled} characters of filler"));
+        Assert.Equal(1, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsWriteRound()"));
+        Assert.Equal(aSave, await aGame.Page.EvaluateAsync<string?>("n => gameProbe.readData(n)", SaveFile));
+        var aNotice = await NoticeAsync(aGame.Page);
+        Assert.True(aNotice.GetProperty("failing").GetBoolean() && aNotice.GetProperty("pending").GetBoolean(), $"the refused save is not reported: {aNotice}");
+        var aLogged = Take(aLines);
+        Assert.Contains(aLogged, l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains($"could not write \"{SaveFile}\"", StringComparison.Ordinal)
+            && l.Contains("QuotaExceededError", StringComparison.Ordinal));
+        Assert.DoesNotContain(aLogged, static l => l.StartsWith("page error: ", StringComparison.Ordinal));
+        // The settings and the profile list may fit (a slot of the same length written over): each reads whole either way.
+        var aRead = await ReadAsync(aGame, "with the storage full");
+        Assert.Equal(0, aRead.Save);
+        Assert.InRange(aRead.Settings, 0, 1);
+
+        // Room again: the next round is written and the notice is over.
+        await aGame.Page.EvaluateAsync("() => Object.keys(localStorage).filter((k) => k.startsWith('filler/')).forEach((k) => localStorage.removeItem(k))");
+        Assert.Equal(2, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsWriteRound()"));
+        Assert.Equal(2, (await ReadAsync(aGame, "with room again")).Save);
+        Assert.False((await NoticeAsync(aGame.Page)).GetProperty("failing").GetBoolean());
+    }
 }
