@@ -113,8 +113,13 @@ public static partial class ProbeExports
         var aCurrent = PlrProfileManager.GetCurrentProfile();
         aText.Append("],\"current\":").Append(JsonText(aCurrent));
         aText.Append(CultureInfo.InvariantCulture, $",\"quality\":{PlrGameSettingsManager.GetPlrSettingsData().mGraphicsQuality}");
-        SaveGameManager.LoadSave(PlrProfileManager.GetPlrProfile(aCurrent).mSaveFileName);
-        var aLoaded = SaveGameManager.IsSaveLoaded();
+        // A first start has no current profile and no save to load.
+        var aLoaded = aCurrent.Length > 0 && BrowserHost.Current.Runtime.DataFolder.Exists(Engine.Crypto.Md5.HexUpper(aCurrent) + ".json");
+        if (aLoaded)
+        {
+            SaveGameManager.LoadSave(PlrProfileManager.GetPlrProfile(aCurrent).mSaveFileName);
+            aLoaded = SaveGameManager.IsSaveLoaded();
+        }
         aText.Append(",\"saveLoaded\":").Append(aLoaded ? "true" : "false").Append(",\"scores\":[");
         if (aLoaded)
         {

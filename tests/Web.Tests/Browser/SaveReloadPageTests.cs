@@ -101,8 +101,8 @@ public sealed class SaveReloadPageTests
         Assert.Equal(0, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsBegin()"));
         Assert.Equal(0, await aGame.Page.EvaluateAsync<int>("() => gameProbe.saveRoundsWriteRound()"));
         await aGame.Page.EvaluateAsync("() => gameProbe.saveRoundsRun(true)");
-        // What a first start logs (no profile yet) is not what the reloads are checked for.
-        mOutput.WriteLine("The first start: " + string.Join(" | ", Take(aLines)));
+        var aFirst = Take(aLines).Where(static l => !l.StartsWith("warning: ", StringComparison.Ordinal)).ToArray();
+        Assert.True(aFirst.Length == 0, "the first start: " + string.Join(" | ", aFirst));
 
         // The lowest round each file may hold: what was read at the last start, raised by every round written whole since.
         var (aSaveFloor, aSettingsFloor, aListFloor) = (0, 0, 0);
