@@ -224,6 +224,7 @@ export function attachProbe(page) {
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };
   Object.assign(window.gameProbe, drawingProbe(page, ask));
+  Object.assign(window.gameProbe, saveRoundsProbe(ask));
 }
 
 // The drawing paths: which one draws, the canvas's pixels on either, the same frame drawn both ways and compared,
@@ -310,4 +311,39 @@ function commandKinds(view) {
     i += 13 + (flags & 16 ? 4 : 0) + (flags & 32 ? 5 : 0);
   }
   return kinds;
+}
+
+// The player files written round after round through the game's managers (see Web.Probe.ProbeExports.SaveRoundsBegin):
+// saveRoundsBegin() gives the round written next (-1 before the game's services are there); saveRoundsRun(true)
+// writes one file per task of the page, one after another, until saveRoundsRun(false) or the page goes;
+// saveRoundsDone() is the newest round written whole; saveRoundsWriteRound() writes the next round's three files at
+// once; saveRoundsRead() is what the game reads of the files; saveNotice() the failed-save notice and the banner.
+function saveRoundsProbe(ask) {
+  let timer = 0;
+  const write = () => ask(-1, (g) => g.SaveRoundsWrite());
+  return {
+    saveRoundsBegin: () => ask(-1, (g) => g.SaveRoundsBegin()),
+    saveRoundsRun: (on) => {
+      clearTimeout(timer);
+      timer = 0;
+      if (!on) return;
+      const tick = () => {
+        write();
+        timer = setTimeout(tick, 0);
+      };
+      tick();
+    },
+    saveRoundsDone: () => ask(-1, (g) => g.SaveRoundsDone()),
+    saveRoundsWriteRound: () => {
+      const done = ask(-1, (g) => g.SaveRoundsDone());
+      let now = done;
+      for (let i = 0; i < 3 && now === done; i++) now = write();
+      return now;
+    },
+    saveRoundsRead: () => {
+      const text = ask('', (g) => g.SaveRoundsRead());
+      return text ? JSON.parse(text) : null;
+    },
+    saveNotice: () => JSON.parse(ask('{}', (g) => g.SaveNotice())),
+  };
 }
