@@ -14,6 +14,9 @@ public class SaveBenchmark
 {
     private const string Player = "Bench";
 
+    /// <summary>Levels of one list of the campaign, each with its statistics in the save.</summary>
+    private const int CampaignLevels = 100;
+
     private Runtime mRuntime = null!;
     private string mFile = string.Empty;
     private int mErrorsBefore;
@@ -35,6 +38,7 @@ public class SaveBenchmark
         TextLength = mRuntime.DataFolder.ReadText(Path.GetFileName(mFile))?.Length ?? 0;
         if (TextLength == 0 || mRuntime.Console.ErrorCount != mErrorsBefore)
             throw new InvalidOperationException($"The save was not written to \"{mFile}\".");
+        Console.WriteLine($"// The save's text: {TextLength} characters.");
         for (var i = 0; i < 8; i++) Save();
     }
 
@@ -43,10 +47,10 @@ public class SaveBenchmark
     {
         var aRecord = new PlayerSaveDataNx(Player) { mCurLevel = 96, mCutsceneIx = 9, mHelpIsSkipped = true, mPlayerHasChosenLossCond = true };
         var aStats = aRecord.mPlayerStats;
-        for (var i = 0; i < aStats.mLevelStats.Count; i++)
+        for (var i = 0; i < CampaignLevels; i++)
         {
-            var aLevel = aStats.mLevelStats[i];
-            aLevel.mScore = 12_345 + 987 * i;
+            var aLevel = new PlayerStatsPerLevel(12_345 + 987 * i);
+            aStats.mLevelStats.Add(aLevel);
             aLevel.mStars = 1 + i % 3;
             aLevel.mBestPlayTime = 61.25f + i;
             aLevel.mTotalPlayTime = 190.5f + 3 * i;
@@ -58,7 +62,7 @@ public class SaveBenchmark
         }
         aStats.mCountLevelsCompleted = aStats.mLevelStats.Count - 8;
         aStats.mTimeTotalPlayTime = 40_321.5f;
-        for (var i = 0; i < aStats.mTrophies.Count; i += 2) aStats.mTrophies[i] = true;
+        for (var i = 0; i < PlrAchievementsManager.AchievementCount; i++) aStats.mTrophies.Add(i % 2 == 0);
         return aRecord;
     }
 
