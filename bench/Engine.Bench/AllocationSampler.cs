@@ -4,7 +4,7 @@ namespace Engine.Bench;
 
 /// <summary>
 /// Which types a run of <see cref="EffectsBenchmark"/> or of <see cref="BoardBenchmark.BusyCascade"/> allocates: the runtime's allocation samples (one about every
-/// 100 KB allocated) counted by type. Run with <c>-- alloc cascade|fireworks|spawns</c>, or <c>-- alloc board</c> for the busy cascade of <see cref="BoardBenchmark"/>; it prints the bytes allocated
+/// 100 KB allocated) counted by type. Run with <c>-- alloc cascade|fireworks|spawns</c>, or <c>-- alloc board</c> for the busy cascade of <see cref="BoardBenchmark"/>, or <c>-- alloc busy-effects</c> for the one with effects of <see cref="BusyBoardEffectsBenchmark"/>; it prints the bytes allocated
 /// over 300 runs and the samples per type, most first.
 /// </summary>
 public sealed class AllocationSampler : EventListener
@@ -27,6 +27,9 @@ public sealed class AllocationSampler : EventListener
         lock (mSamples) mSamples[aName] = mSamples.GetValueOrDefault(aName) + 1;
     }
 
+    /// <summary>Runs of the method sampled; more give more samples of a method that allocates little.</summary>
+    public static int Runs { get; set; } = 300;
+
     public static void Run(string pWhich)
     {
         if (pWhich == "board")
@@ -35,6 +38,14 @@ public sealed class AllocationSampler : EventListener
             aBoard.SetupCascade();
             Sample(pWhich, aBoard.BusyCascade);
             aBoard.Cleanup();
+            return;
+        }
+        if (pWhich == "busy-effects")
+        {
+            var aBusy = new BusyBoardEffectsBenchmark();
+            aBusy.Setup();
+            Sample(pWhich, aBusy.BusyCascadeWithEffects);
+            aBusy.Cleanup();
             return;
         }
         var aBench = new EffectsBenchmark();
@@ -53,8 +64,8 @@ public sealed class AllocationSampler : EventListener
     {
         using var aSampler = new AllocationSampler();
         var aStart = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) aRun();
-        Console.WriteLine($"{pWhich}: {GC.GetAllocatedBytesForCurrentThread() - aStart} bytes over 300 runs");
+        for (var i = 0; i < Runs; i++) aRun();
+        Console.WriteLine($"{pWhich}: {GC.GetAllocatedBytesForCurrentThread() - aStart} bytes over {Runs} runs");
         lock (aSampler.mSamples)
         {
             foreach (var aType in aSampler.mSamples.OrderByDescending(static t => t.Value)) Console.WriteLine($"{aType.Value,6} {aType.Key}");

@@ -33,29 +33,7 @@ public class EffectsBenchmark
     {
         mRuntime = BoardBenchmark.SettledBoard(EffectsFixture.SetPath, 0, EffectsFixture.Set());
         mService = VisualEffectsManagerKv._mInstance ?? throw new InvalidOperationException("The scene has no visual-effect service.");
-        var aGrid = BoardManager.GetBoardGrid() ?? throw new InvalidOperationException("No board.");
-        // Four squares of the playing area, spread over it, each the origin of one special rune going off.
-        var aSquares = new List<Square>();
-        foreach (var aSquare in aGrid)
-        {
-            if (aSquare is not null && HelpersGame.SquareCanHaveRunes(aSquare)) aSquares.Add(aSquare);
-        }
-        int[] aIds = [RuneIds.RUNE_BOMB, RuneIds.RUNE_BOMB_BIG, RuneIds.RUNE_ARROW_ROW, RuneIds.RUNE_ARROW_COL];
-        mGone = new object[aIds.Length];
-        for (var i = 0; i < aIds.Length; i++)
-        {
-            var aSquare = aSquares[(2 * i + 1) * aSquares.Count / (2 * aIds.Length)];
-            mGone[i] = new Rune.RuneData
-            {
-                mRuneID = aIds[i],
-                mX = aSquare.mX,
-                mY = aSquare.mY,
-                mOtherRuneID = -1,
-                mState = Rune.State.Dead,
-                mProps = Rune.RuneProps.MarkedForDestruction,
-                mPosTarget = aSquare.Object.Position,
-            };
-        }
+        mGone = SpecialRunesGoingOff(out var aSquares);
         mFireworks = new object?[] { 0.2f, PlayStatsManagerNx.GetPlayStats() };
         var aAt = aSquares[aSquares.Count / 2].Object.Position;
         mSpawns =
@@ -74,6 +52,39 @@ public class EffectsBenchmark
             Fireworks();
             PooledEffectSpawns();
         }
+    }
+
+    /// <summary>
+    /// The records of a bomb, a big bomb, a row and a column arrow gone from four squares of the current board's playing
+    /// area, spread over it, as their "ApplyRuneEffect" carries them; <paramref name="pSquares"/> are the squares that
+    /// can hold runes.
+    /// </summary>
+    public static object[] SpecialRunesGoingOff(out List<Square> pSquares)
+    {
+        var aGrid = BoardManager.GetBoardGrid() ?? throw new InvalidOperationException("No board.");
+        // Four squares of the playing area, spread over it, each the origin of one special rune going off.
+        pSquares = new List<Square>();
+        foreach (var aSquare in aGrid)
+        {
+            if (aSquare is not null && HelpersGame.SquareCanHaveRunes(aSquare)) pSquares.Add(aSquare);
+        }
+        int[] aIds = [RuneIds.RUNE_BOMB, RuneIds.RUNE_BOMB_BIG, RuneIds.RUNE_ARROW_ROW, RuneIds.RUNE_ARROW_COL];
+        var aGone = new object[aIds.Length];
+        for (var i = 0; i < aIds.Length; i++)
+        {
+            var aSquare = pSquares[(2 * i + 1) * pSquares.Count / (2 * aIds.Length)];
+            aGone[i] = new Rune.RuneData
+            {
+                mRuneID = aIds[i],
+                mX = aSquare.mX,
+                mY = aSquare.mY,
+                mOtherRuneID = -1,
+                mState = Rune.State.Dead,
+                mProps = Rune.RuneProps.MarkedForDestruction,
+                mPosTarget = aSquare.Object.Position,
+            };
+        }
+        return aGone;
     }
 
     [GlobalCleanup]

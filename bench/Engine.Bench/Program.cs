@@ -11,8 +11,10 @@ public static class Program
             StepBreakdown.Run();
             return;
         }
-        if (pArgs is ["alloc", var aWhich])
+        // "alloc WHICH [RUNS]": the allocation samples of one benchmark method over RUNS runs (300 unless given).
+        if (pArgs is ["alloc", var aWhich, .. var aRest] && aRest.Length <= 1)
         {
+            if (aRest is [var aRuns]) AllocationSampler.Runs = int.Parse(aRuns, System.Globalization.CultureInfo.InvariantCulture);
             AllocationSampler.Run(aWhich);
             return;
         }

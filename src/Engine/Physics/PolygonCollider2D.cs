@@ -13,7 +13,11 @@ public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] mPoints = Array.Empty<Vector2>();
     private Vector2[] mLocalVertices = Array.Empty<Vector2>();
-    private int[] mLocalStarts = [0];
+    private int[] mLocalStarts = sNoPieces;
+    private static readonly int[] sNoPieces = [0];
+
+    /// <summary>The outline's points without repeats, reused by every cut.</summary>
+    private readonly List<Vector2> mClean = new();
     private int mLocalPieceCount;
 
     /// <summary>The outline as set (or as fitted).</summary>
@@ -25,7 +29,10 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Sets the outline, in order (either winding). Fewer than three distinct points or a non-finite point leave no shape.</summary>
     public void SetPoints(ReadOnlySpan<Vector2> pPoints)
     {
-        mPoints = pPoints.ToArray();
+        // An outline of as many points as the last one is written into the same array (a pooled object that changes its
+        // shape between uses allocates nothing).
+        if (pPoints.Length > 0 && pPoints.Length == mPoints.Length) pPoints.CopyTo(mPoints);
+        else mPoints = pPoints.ToArray();
         Prepare();
         MarkShapeChanged();
     }
@@ -158,10 +165,14 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Cuts the outline into counter-clockwise convex pieces.</summary>
     private void Prepare()
     {
+        // A convex outline of as many points as the last one reuses the last cut's arrays.
+        var aOldVertices = mLocalVertices;
+        var aOldStarts = mLocalStarts;
         mLocalVertices = Array.Empty<Vector2>();
-        mLocalStarts = [0];
+        mLocalStarts = sNoPieces;
         mLocalPieceCount = 0;
-        var aClean = new List<Vector2>(mPoints.Length);
+        var aClean = mClean;
+        aClean.Clear();
         foreach (var aPoint in mPoints)
         {
             if (!float.IsFinite(aPoint.X) || !float.IsFinite(aPoint.Y))
@@ -177,7 +188,8 @@ public sealed class PolygonCollider2D : Collider2D
             if (mPoints.Length > 0) ReportBadValue($"{mPoints.Length} points make no polygon; it has no shape");
             return;
         }
-        var aOutline = aClean.ToArray();
+        var aOutline = aOldVertices.Length == aClean.Count ? aOldVertices : new Vector2[aClean.Count];
+        aClean.CopyTo(aOutline);
         var aArea = Geometry2D.SignedArea(aOutline);
         if (aArea < 0f) Array.Reverse(aOutline);
         if (!Geometry2D.IsSimple(aOutline))
@@ -193,7 +205,10 @@ public sealed class PolygonCollider2D : Collider2D
         }
         if (Geometry2D.IsConvex(aOutline))
         {
-            SetPieces(aOutline, [0, aOutline.Length], 1);
+            var aStarts = aOldStarts.Length == 2 ? aOldStarts : new int[2];
+            aStarts[0] = 0;
+            aStarts[1] = aOutline.Length;
+            SetPieces(aOutline, aStarts, 1);
             return;
         }
         var aTriangles = new List<Vector2>((aOutline.Length - 2) * 3);

@@ -62,7 +62,8 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
 
     public void OnDespawned()
     {
-        Listen(null);
+        // A parked arrow stays registered on its bus (its handler ignores every stop while it has no flight): taking the
+        // handler off and on again at every flight made the bus copy the name's handler array twice per arrow.
         // The trigger stays on the pooled arrow, switched off, for its next flight that wants one.
         if (mCollider is not null && mCollider.Alive)
         {

@@ -35,6 +35,43 @@ public sealed class PolygonColliderTests
     }
 
     [Fact]
+    public void A_polygon_reshaped_between_outlines_tests_each_new_shape_and_same_sized_convex_outlines_allocate_nothing()
+    {
+        using var aHost = new TestHost();
+        var aPhysics = aHost.Runtime.Physics;
+        Vector2[] aWide = [new(0, 0), new(40, 0), new(40, 10), new(0, 10)];
+        Vector2[] aTall = [new(0, 0), new(10, 0), new(10, 40), new(0, 40)];
+        var aShape = Polygon("Shape", aWide);
+        Assert.Same(aShape, aPhysics.OverlapPoint(new Vector2(35, 5)));
+
+        // Convex to concave and back: each outline is tested as itself, not as a leftover of the last.
+        aShape.SetPoints(sLShape);
+        Assert.True(aShape.PieceCount > 1);
+        Assert.Null(aPhysics.OverlapPoint(new Vector2(20, 20)));
+        Assert.Same(aShape, aPhysics.OverlapPoint(new Vector2(5, 25)));
+        aShape.SetPoints(aTall);
+        Assert.Equal(1, aShape.PieceCount);
+        Assert.Same(aShape, aPhysics.OverlapPoint(new Vector2(5, 35)));
+        Assert.Null(aPhysics.OverlapPoint(new Vector2(25, 5)));
+        aShape.SetPoints(aWide);
+        Assert.Same(aShape, aPhysics.OverlapPoint(new Vector2(35, 5)));
+        Assert.Null(aPhysics.OverlapPoint(new Vector2(5, 35)));
+        Assert.Equal(aWide, aShape.Points);
+
+        // A pooled arrow's trigger turns between a row's and a column's outline at every flight.
+        var aBytes = Allocations.Least(() =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                aShape.SetPoints(i % 2 == 0 ? aTall : aWide);
+                if (aPhysics.OverlapPoint(i % 2 == 0 ? new Vector2(5, 35) : new Vector2(35, 5)) != aShape) throw new InvalidOperationException($"reshape {i} missed");
+            }
+        });
+        Assert.Equal(0, aBytes);
+        Assert.Equal(0, aHost.Console.ErrorCount);
+    }
+
+    [Fact]
     public void A_concave_polygon_touching_a_box_only_inside_its_notch_reports_no_contact()
     {
         using var aHost = new TestHost();

@@ -117,6 +117,37 @@ public sealed class VisualEffectsDispatchTests
         Assert.Single(aRig.Live("CollisionEffect"));
     }
 
+    [Fact]
+    public void A_parked_arrow_stays_registered_ignores_every_stop_and_its_next_flight_stops_on_its_new_id_only()
+    {
+        using var aRig = new EffectsRig();
+        var aBus = Match3EventHandler._mInstance!.Bus;
+        aRig.Raise("SpawnRowArrow", new object[] { 5, At, 3 });
+        var aArrow = Assert.Single(aRig.Live("RowColumnDestroyer"));
+        var aListening = aBus.HandlerCount("StopVisualEffectRowCol");
+        aRig.Raise("StopVisualEffectRowCol", 5);
+        aRig.Host.Step(2);
+        Assert.False(aRig.Host.Runtime.Pool.IsSpawned(aArrow));
+
+        // Parked: the stop of its last flight and the parked id change nothing.
+        aRig.Raise("StopVisualEffectRowCol", 5);
+        aRig.Raise("StopVisualEffectRowCol", -1);
+        aRig.Host.Step(2);
+        Assert.False(aRig.Host.Runtime.Pool.IsSpawned(aArrow));
+
+        aRig.Raise("SpawnRowArrow", new object[] { 6, At, 2 });
+        Assert.Same(aArrow, Assert.Single(aRig.Live("RowColumnDestroyer")));
+        aRig.Raise("StopVisualEffectRowCol", 5);
+        aRig.Host.Step(2);
+        Assert.True(aRig.Host.Runtime.Pool.IsSpawned(aArrow));
+        aRig.Raise("StopVisualEffectRowCol", 6);
+        aRig.Host.Step(2);
+        Assert.False(aRig.Host.Runtime.Pool.IsSpawned(aArrow));
+        // Flights and parking leave the stop's handlers as they were (no handler array made per flight).
+        Assert.Equal(aListening, aBus.HandlerCount("StopVisualEffectRowCol"));
+        Assert.Equal(0, aRig.Host.Runtime.HookFailures);
+    }
+
     public static TheoryData<int, int, float> SquareFlips() => new()
     {
         // old type, column -> hold seconds (0: none)
