@@ -9,7 +9,7 @@ namespace Headless;
 /// the bot needs, not what the limit let it use: the figures the limits are set from. The scaled set is a copy in
 /// memory under its own name; the board games and hidden-object scenes keep their limits.
 /// </summary>
-internal static class ProveLimitScale
+public static class ProveLimitScale
 {
     /// <summary>The suffix of the scaled copy's name, so it never stands in for the set itself.</summary>
     private const string Suffix = "LimitsScaled";
