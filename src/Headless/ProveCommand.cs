@@ -8,14 +8,14 @@ namespace Headless;
 /// <summary>
 /// The "prove" command: every level of a set played by the game's bots under each limit over seeds 1 to N, at a
 /// player's pace, with the report of the win rates and margins (see <see cref="LevelProof"/>).
-///   Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--reaction S] [--jobs J] [--report FILE]
+///   Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--reaction S] [--jobs J] [--report FILE] [--limit-scale K]
 /// A-B are 1-based level numbers of both lists; --reaction the bot's pause on a settled board before each move
 /// (1.2 s unless given); --jobs shares the runs (list, limit, seed) out among J processes. One line per level played; the last three lines sum it up. The exit
 /// code is 1 when a level missed its target (95% of seeds won for casual levels, 80% for expert), 2 on bad arguments.
 /// </summary>
 internal static class ProveCommand
 {
-    public const string Usage = "Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--reaction SECONDS] [--jobs J] [--report FILE]";
+    public const string Usage = "Headless prove --set SET --modes moves,timed --seeds N [--levels A-B] [--reaction SECONDS] [--jobs J] [--report FILE] [--limit-scale K]";
 
     public static int Run(string[] pArgs)
     {
@@ -26,6 +26,7 @@ internal static class ProveCommand
         var aReaction = 1.2f;
         string? aReportPath = null;
         var aJobs = 1;
+        var aLimitScale = 1f;
         HashSet<(int, GameLoseCondition, int)>? aOnlyRuns = null;
         for (var i = 1; i < pArgs.Length; i++)
         {
@@ -73,6 +74,10 @@ internal static class ProveCommand
                         aOnlyRuns.Add((aList[0] - '0', aRunMode, aRunSeed));
                     }
                     break;
+                case "--limit-scale" when i + 1 < pArgs.Length && float.TryParse(pArgs[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var aScale) && aScale >= 1f:
+                    aLimitScale = aScale;
+                    i++;
+                    break;
                 case "--report" when i + 1 < pArgs.Length:
                     aReportPath = pArgs[++i];
                     break;
@@ -92,6 +97,7 @@ internal static class ProveCommand
             OnlyRuns = aOnlyRuns,
             Say = static pLine => Console.Out.WriteLine(pLine),
         };
+        if (aLimitScale != 1f && ProveLimitScale.Scaled(aOptions, aLimitScale) is { } aScaled) aOptions = aScaled;
         var aClock = Stopwatch.StartNew();
         var aReport = aJobs > 1 ? RunInProcesses(pArgs, aOptions, aJobs) : LevelProof.Run(aOptions);
         if (aReport is null) return Fail($"the level set \"{aSet}\" cannot be read, or a process of the proof failed.");

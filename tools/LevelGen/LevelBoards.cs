@@ -79,7 +79,7 @@ public static class LevelBoards
             Goal = GameWinningCondition.MATCH_RUNES,
             GoalRunes = [18, 24],
             GoalNumbers = [20, 20],
-            Moves = 28,
+            Moves = 48,
             Seconds = 300,
             Runes = sFiveColours,
             Specials = sArrows,
@@ -102,7 +102,7 @@ public static class LevelBoards
             Background = "StoneCircle",
             Goal = GameWinningCondition.REACH_SCORE,
             GoalNumbers = [15000],
-            Moves = 25,
+            Moves = 41,
             Seconds = 240,
             Runes = sFiveColours,
             Specials = sBombs,
@@ -124,7 +124,7 @@ public static class LevelBoards
         {
             Background = "Meadow",
             Border = "Border1",
-            Moves = 30,
+            Moves = 40,
             Seconds = 300,
             Runes = sFiveColours,
             Specials = sArrows,
@@ -146,7 +146,7 @@ public static class LevelBoards
         {
             Background = "RiverBank",
             Border = "Border2",
-            Moves = 30,
+            Moves = 44,
             Seconds = 300,
             Runes = sFiveColours,
             Specials = sBombs,
@@ -171,8 +171,8 @@ public static class LevelBoards
         new()
         {
             Background = "Meadow",
-            Moves = 25,
-            Seconds = 240,
+            Moves = 134,
+            Seconds = 435,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -193,8 +193,8 @@ public static class LevelBoards
         {
             Background = "RiverBank",
             Border = "Border1",
-            Moves = 26,
-            Seconds = 240,
+            Moves = 83,
+            Seconds = 265,
             Runes = sSixColours,
             Specials = sArrows,
             Board =
@@ -218,8 +218,8 @@ public static class LevelBoards
             Goal = GameWinningCondition.MATCH_RUNES,
             GoalRunes = [18, 24, 30],
             GoalNumbers = [25, 25, 25],
-            Moves = 30,
-            Seconds = 300,
+            Moves = 113,
+            Seconds = 465,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -241,8 +241,8 @@ public static class LevelBoards
             Background = "StoneCircle",
             Goal = GameWinningCondition.REACH_SCORE,
             GoalNumbers = [30000],
-            Moves = 26,
-            Seconds = 200,
+            Moves = 258,
+            Seconds = 805,
             Runes = sSixColours,
             Specials = sArrows,
             Modifiers = [1, 2],
@@ -266,8 +266,8 @@ public static class LevelBoards
         {
             Background = "Meadow",
             Border = "Border1",
-            Moves = 28,
-            Seconds = 280,
+            Moves = 164,
+            Seconds = 600,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -288,8 +288,8 @@ public static class LevelBoards
         {
             Background = "RiverBank",
             Border = "Border2",
-            Moves = 28,
-            Seconds = 280,
+            Moves = 157,
+            Seconds = 645,
             Runes = sSixColours,
             Specials = sArrows,
             Board =
