@@ -29,6 +29,12 @@ public sealed class FrameProbe
     private double mLastFrameAtMs = double.NaN;
     private int mFrameSteps;
 
+    // The managed heap's counters at the last reset: bytes allocated and collections so far.
+    private long mAllocatedAtReset;
+    private int mCollectionsAtReset;
+
+    public FrameProbe() => MarkMemory();
+
     /// <summary>The time of each phase of the engine's steps (the host hands it to the runtime).</summary>
     public FramePhases Phases { get; } = new();
 
@@ -110,6 +116,32 @@ public sealed class FrameProbe
         Frames = 0;
         PeakCommands = 0;
         PeakParticles = -1;
+        MarkMemory();
+    }
+
+    /// <summary>Managed bytes allocated since the last reset (by everything on the page's thread, the probe's own calls included).</summary>
+    public long AllocatedBytes => AllocatedSoFar() - mAllocatedAtReset;
+
+    /// <summary>Garbage collections since the last reset, of every generation.</summary>
+    public int Collections => CollectionsSoFar() - mCollectionsAtReset;
+
+    private void MarkMemory()
+    {
+        mAllocatedAtReset = AllocatedSoFar();
+        mCollectionsAtReset = CollectionsSoFar();
+    }
+
+    // Precise: the bytes of the allocation buffers handed out but not used yet are not counted.
+    private static long AllocatedSoFar() => GC.GetTotalAllocatedBytes(precise: true);
+
+    // The browser's runtime counts its collections per generation apart (a full collection is not also a young one);
+    // elsewhere the count of generation 0 holds every collection.
+    private static int CollectionsSoFar()
+    {
+        if (!OperatingSystem.IsBrowser()) return GC.CollectionCount(0);
+        var aCount = 0;
+        for (var aGeneration = 0; aGeneration <= GC.MaxGeneration; aGeneration++) aCount += GC.CollectionCount(aGeneration);
+        return aCount;
     }
 
     /// <summary>Each step's own time, without a draw list or drawing stage.</summary>
@@ -139,10 +171,14 @@ public sealed class FrameProbe
     /// The summaries as JSON: "frames" and "steps" counted; "stepsPerFrame" (p50, p99, max and "frames": how many
     /// frames ran 0, 1, 2, 3 steps); "step", "drawList", "draw", "work", "frame", "gap" with count, p50, p99, max in ms;
     /// "phases": the mean ms per step of each phase of the engine's frame; the peaks of draw commands and live
-    /// particles per drawn frame ("peakCommands", "peakParticles").
+    /// particles per drawn frame ("peakCommands", "peakParticles"); the managed bytes allocated and the garbage
+    /// collections since the last reset ("allocatedBytes", "collections").
     /// </summary>
     public string ToJson()
     {
+        // The heap's counters first, before this report allocates anything.
+        var aAllocated = AllocatedBytes;
+        var aCollections = Collections;
         var aText = new StringBuilder(640);
         var aPerFrame = StepsPerFrame;
         aText.Append(CultureInfo.InvariantCulture,
@@ -157,6 +193,7 @@ public sealed class FrameProbe
         Append(aText, "gap", Gap);
         aText.Append(",\"phases\":").Append(Phases.ToJson());
         aText.Append(CultureInfo.InvariantCulture, $",\"peakCommands\":{PeakCommands},\"peakParticles\":{PeakParticles}");
+        aText.Append(CultureInfo.InvariantCulture, $",\"allocatedBytes\":{aAllocated},\"collections\":{aCollections}");
         return aText.Append('}').ToString();
     }
 

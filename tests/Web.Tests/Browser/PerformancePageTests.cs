@@ -157,7 +157,7 @@ public sealed class PerformancePageTests
         return aGame;
     }
 
-    private static async Task ReloadToMenuAsync(GamePage pGame)
+    internal static async Task ReloadToMenuAsync(GamePage pGame)
     {
         await pGame.Page.ReloadAsync();
         await pGame.WaitReadyAsync(pUntilDrawn: false);
@@ -172,7 +172,7 @@ public sealed class PerformancePageTests
     }
 
     /// <summary>The probe's figures over <paramref name="pSeconds"/> of whatever the page does.</summary>
-    private static async Task<JsonElement> WindowAsync(GamePage pGame, int pSeconds)
+    internal static async Task<JsonElement> WindowAsync(GamePage pGame, int pSeconds)
     {
         await pGame.Page.EvaluateAsync("() => gameProbe.reset()");
         await Task.Delay(TimeSpan.FromSeconds(pSeconds));
@@ -183,7 +183,7 @@ public sealed class PerformancePageTests
     /// The probe's figures over <paramref name="pSeconds"/> of swaps: the hint's swap dragged, again as soon as there
     /// is one, so that lines clear and the board refills and cascades all the time.
     /// </summary>
-    private static async Task<JsonElement> CascadeAsync(GamePage pGame, int pSeconds)
+    internal static async Task<JsonElement> CascadeAsync(GamePage pGame, int pSeconds)
     {
         await pGame.Page.EvaluateAsync("() => gameProbe.reset()");
         var aEnd = DateTime.UtcNow.AddSeconds(pSeconds);
@@ -205,10 +205,10 @@ public sealed class PerformancePageTests
         return await pGame.ProbeReportAsync();
     }
 
-    private static Task ThrottleAsync(ICDPSession pCdp, int pRate) =>
+    internal static Task ThrottleAsync(ICDPSession pCdp, int pRate) =>
         pCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = pRate });
 
-    private static async Task WaitAsync(GamePage pGame, string pCondition, int pSeconds)
+    internal static async Task WaitAsync(GamePage pGame, string pCondition, int pSeconds)
     {
         try
         {
@@ -260,7 +260,7 @@ public sealed class PerformancePageTests
         return aText.ToString();
     }
 
-    private static double Median(List<double> pValues)
+    internal static double Median(List<double> pValues)
     {
         if (pValues.Count == 0) return double.NaN;
         var aSorted = pValues.Order().ToArray();

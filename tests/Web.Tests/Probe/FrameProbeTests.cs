@@ -50,6 +50,24 @@ public sealed class FrameProbeTests
         Assert.Equal(0, aProbe.Frame.Count);
     }
 
+    [Fact]
+    public void TheReportCountsTheManagedBytesAndCollectionsSinceTheLastReset()
+    {
+        var aProbe = new FrameProbe();
+        GC.KeepAlive(new byte[200_000]);
+        for (var i = 0; i < 3; i++) GC.Collect();
+        Assert.InRange(aProbe.AllocatedBytes, 200_000, long.MaxValue);
+        Assert.InRange(aProbe.Collections, 3, int.MaxValue);
+
+        aProbe.Reset();
+        var aKept = new byte[50_000];
+        using var aJson = JsonDocument.Parse(aProbe.ToJson());
+        GC.KeepAlive(aKept);
+        // What came before the reset is not counted; what came after is, and the report's own text is not.
+        Assert.InRange(aJson.RootElement.GetProperty("allocatedBytes").GetInt64(), 50_000, 150_000);
+        Assert.InRange(aJson.RootElement.GetProperty("collections").GetInt32(), 0, 1);
+    }
+
     /// <summary>Time a busy step of the scene takes at least.</summary>
     private const double StepWorkMs = 1.0;
 
