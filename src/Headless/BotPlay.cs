@@ -12,8 +12,9 @@ namespace Headless;
 /// The "play" command: levels of a level set played by the bot, one line per level.
 ///   Headless play --set Levels/LevelSet1 --levels all|casual|expert|casual/2,expert/1 --bot [--seed N] [--frames N]
 /// Each difficulty is played in one run of the game: a won level goes on to the next one in the same scene; after a
-/// lost level the game is asked for the next listed level again. The exit code is 1 when a level lost or duplicated
-/// a rune, left a hold behind, ran out of frames or raised an error. With --flow the game's own level flow is played
+/// lost level the game goes back to the main menu and the next listed level is asked for from there. The exit code is
+/// 1 when a level lost or duplicated a rune, left a hold behind, ran out of frames, raised an error, or was not the
+/// level the game began. With --flow the game's own level flow is played
 /// instead (<see cref="FlowPlay"/>).
 /// </summary>
 internal static class BotPlay
@@ -81,7 +82,7 @@ internal static class BotPlay
         foreach (var aDifficulty in new[] { 0, 1 })
         {
             var aList = aPlan.Where(p => p.Difficulty == aDifficulty).Select(static p => p.Level).ToList();
-            if (aList.Count > 0 && !PlayDifficulty(aSet, aDifficulty, aList, aSeed, aFrameCap)) aFailed = true;
+            if (aList.Count > 0 && !PlayDifficulty(aSet, aDifficulty, aList, aSeed, aFrameCap, Console.Out)) aFailed = true;
         }
         return aFailed ? 1 : 0;
     }
@@ -126,8 +127,11 @@ internal static class BotPlay
         return aPlan.Count > 0 ? [.. aPlan.Distinct().OrderBy(static p => p.Item1).ThenBy(static p => p.Item2)] : null;
     }
 
-    /// <summary>The listed levels of one difficulty in one run of the game; false when any of them broke a rule.</summary>
-    private static bool PlayDifficulty(string pSet, int pDifficulty, List<int> pLevels, ulong pSeed, int pFrameCap)
+    /// <summary>
+    /// The listed levels of one difficulty in one run of the game, one line each to <paramref name="pOut"/>; false when
+    /// any of them broke a rule or was not played.
+    /// </summary>
+    internal static bool PlayDifficulty(string pSet, int pDifficulty, List<int> pLevels, ulong pSeed, int pFrameCap, TextWriter pOut)
     {
         var aConsole = new DiagnosticConsole();
         var aErrors = new List<string>();
@@ -163,7 +167,16 @@ internal static class BotPlay
                 LevelBotRun.Enter(pSet, pDifficulty, aLevel);
                 if (!aRun.WaitForBoard(1200))
                 {
-                    Console.Out.WriteLine($"level={(pDifficulty == 0 ? "casual" : "expert")}/{aLevel + 1} result=none: the level scene showed no board");
+                    pOut.WriteLine($"level={NameOf(pDifficulty, aLevel)} result=none: the level scene showed no board");
+                    aOk = false;
+                    aNext++;
+                    continue;
+                }
+                if (aRun.Current!.Level != aLevel || aRun.Current.Difficulty != pDifficulty)
+                {
+                    // Another level in its place is never reported as the one asked for.
+                    pOut.WriteLine($"level={NameOf(pDifficulty, aLevel)} result=none: the game began {NameOf(aRun.Current.Difficulty, aRun.Current.Level)} instead");
+                    aRun.Finish(pBoardLeft: false);
                     aOk = false;
                     aNext++;
                     continue;
@@ -174,8 +187,8 @@ internal static class BotPlay
             if (!aLeft) aRun.Finish(pBoardLeft: false);
             var aResult = aRun.Results[^1];
             var aNewErrors = aErrors.Count - aErrorsBefore;
-            Console.Out.WriteLine($"{aResult} errors={aNewErrors} hook_failures={aRuntime.HookFailures}");
-            foreach (var aFault in aResult.Faults) Console.Out.WriteLine($"  fault: {aFault}");
+            pOut.WriteLine($"{aResult} errors={aNewErrors} hook_failures={aRuntime.HookFailures}");
+            foreach (var aFault in aResult.Faults) pOut.WriteLine($"  fault: {aFault}");
             if (!aLeft || Broke(aResult, aNewErrors)) aOk = false;
             aNext++;
             // A won level goes on to the next one in the same scene; wait for that board when it is the next listed.
@@ -188,9 +201,21 @@ internal static class BotPlay
     internal static bool Broke(LevelBotResult pResult, int pNewErrors) =>
         pResult.RunesLost > 0 || pResult.HoldsFall != 0 || pResult.HoldsMatch != 0 || pNewErrors > 0 || (pResult.Won && !pResult.FireworksEnded);
 
-    /// <summary>After a lost level the game goes back to the main menu; the next level is asked for from there.</summary>
+    /// <summary>
+    /// After a lost level the game goes back to the main menu; the next level is asked for from there once the menu has
+    /// run its first frames: as it starts it reloads the save and makes the furthest level reached the current one, which
+    /// would replace a level asked for before.
+    /// </summary>
     private static void WaitForMenuOrLevel(LevelBotRun pRun, Runtime pRuntime)
     {
         for (var i = 0; i < 1200 && pRuntime.Scenes.ActiveSceneName == GameScene.SceneName; i++) pRun.Step();
+        if (pRuntime.Scenes.ActiveSceneName != GameScenes.MainMenu) return;
+        for (var i = 0; i < MenuStartFrames; i++) pRun.Step();
     }
+
+    /// <summary>Frames the main menu is given to start before the next level is asked for.</summary>
+    private const int MenuStartFrames = 30;
+
+    private static string NameOf(int pDifficulty, int pLevel) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(pDifficulty == 0 ? "casual" : "expert")}/{pLevel + 1}");
 }

@@ -313,6 +313,9 @@ public sealed class GameplayHandler : Component
 
     private void StepEnding()
     {
+        // The player has stopped playing through the pause menu, which saves nothing: the level is not ended (its
+        // save would come after the switch to the menu has taken the scene's statistics away).
+        if (LevelHostServices.HudLeaving?.Invoke() == true) return;
         if (!HasBoard)
         {
             GenLog.LogError($"{ClassName}.Ending: the board went before it finished; the level counts as lost.");

@@ -45,6 +45,9 @@ public static class LevelHostServices
 
     public static PanelFade? FireworksSkipperFade;
 
+    /// <summary>Whether the player has chosen to leave the level through the pause menu (the switch to the menu is on its way).</summary>
+    public static Func<bool>? HudLeaving;
+
     static LevelHostServices() => StaticState.Register(static () =>
     {
         TutorialLists = null;
@@ -59,5 +62,6 @@ public static class LevelHostServices
         LoseDialogFade = null;
         LoseDialogSetup = null;
         FireworksSkipperFade = null;
+        HudLeaving = null;
     });
 }

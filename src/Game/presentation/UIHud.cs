@@ -120,6 +120,7 @@ public sealed class UIHud : Singleton<UIHud>
     private static readonly Action<LevelData> sInit = Init;
     private static readonly Action<bool, bool> sToggleUpdating = ToggleUpdating;
     private static readonly Action sFadeOut = FadeOut;
+    private static readonly Func<bool> sLeaving = static () => Instance is { mLeaving: true };
 
     // ---------------------------------------------------------------- set in the scene
 
@@ -225,6 +226,7 @@ public sealed class UIHud : Singleton<UIHud>
         LevelHostServices.HudInit = sInit;
         LevelHostServices.HudToggleUpdating = sToggleUpdating;
         LevelHostServices.HudFadeOut = sFadeOut;
+        LevelHostServices.HudLeaving = sLeaving;
         mFocusHandler = OnFocusChanged;
         Runtime.Screen.FocusChanged += mFocusHandler;
     }
@@ -254,6 +256,7 @@ public sealed class UIHud : Singleton<UIHud>
         if (LevelHostServices.HudInit == sInit) LevelHostServices.HudInit = null;
         if (LevelHostServices.HudToggleUpdating == sToggleUpdating) LevelHostServices.HudToggleUpdating = null;
         if (LevelHostServices.HudFadeOut == sFadeOut) LevelHostServices.HudFadeOut = null;
+        if (LevelHostServices.HudLeaving == sLeaving) LevelHostServices.HudLeaving = null;
     }
 
     public void AddEventHandlers()

@@ -168,7 +168,7 @@ internal static class StoredFilePropertyKit
     }
 
     /// <summary>Runs the check on each value; a failure names the value's place and shows it.</summary>
-    private static void ForEach<T>(List<T> pValues, Action<T> pCheck)
+    public static void ForEach<T>(List<T> pValues, Action<T> pCheck)
     {
         for (var i = 0; i < pValues.Count; i++)
         {

@@ -6,6 +6,7 @@ using CsCheck;
 using Engine.Json;
 using Engine.Tests.Harness;
 using Game.Match3;
+using Game.Tests.PlayerData;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -20,9 +21,6 @@ public sealed class LevelSetPropertyTests
 {
     /// <summary>The most one input may take to read, check and write back (far above the few milliseconds it takes).</summary>
     private static readonly TimeSpan InputCap = TimeSpan.FromSeconds(1);
-
-    /// <summary>The seed of every generated input, so a run in continuous integration draws what a run here drew.</summary>
-    private const string Seed = "0N0XIzNsQ0O2";
 
     private readonly ITestOutputHelper mOutput;
 
@@ -146,7 +144,8 @@ public sealed class LevelSetPropertyTests
         using var aHost = new TestHost();
         var aCount = 0;
         var aLevels = 0;
-        sValidSet.Sample(pSet =>
+        // Every input is drawn from the kit's fixed seed, so a run in continuous integration draws what a run here drew.
+        StoredFilePropertyKit.ForEach(StoredFilePropertyKit.Generated(sValidSet, 100), pSet =>
         {
             var aText = LevelSetFile.Write(pSet);
             var aClock = Stopwatch.StartNew();
@@ -160,7 +159,7 @@ public sealed class LevelSetPropertyTests
             Assert.True(aClock.Elapsed < InputCap, $"one set took {aClock.Elapsed.TotalMilliseconds:F0} ms");
             aCount++;
             aLevels += aRead.mLevels0!.Length + aRead.mLevels1!.Length;
-        }, iter: 100, threads: 1, seed: Seed);
+        });
         mOutput.WriteLine($"round trip: {aCount} generated sets, {aLevels} levels, all read back as written");
     }
 
@@ -305,17 +304,17 @@ public sealed class LevelSetPropertyTests
         var aCorpus = Match3Corpus();
 
         var aCuts = new Tally();
-        Gen.Int[0, aCorpus.Length].Sample(pLength => aCuts.Add(Classify(aHost, aCorpus[..pLength])), iter: 300, threads: 1, seed: Seed);
+        StoredFilePropertyKit.ForEach(StoredFilePropertyKit.Generated(Gen.Int[0, aCorpus.Length], 300), pLength => aCuts.Add(Classify(aHost, aCorpus[..pLength])));
 
         var aFlips = new Tally();
         var aFlip = Gen.Select(Gen.Int[0, aCorpus.Length - 1], Gen.Byte, Gen.Bool);
-        aFlip.Array[1, 4].Sample(pFlips =>
+        StoredFilePropertyKit.ForEach(StoredFilePropertyKit.Generated(aFlip.Array[1, 4], 800), pFlips =>
         {
             var aBytes = (byte[])aCorpus.Clone();
             // either one bit of a byte flipped, or the byte replaced
             foreach (var (aAt, aValue, aBit) in pFlips) aBytes[aAt] = aBit ? (byte)(aBytes[aAt] ^ (1 << (aValue & 7))) : aValue;
             aFlips.Add(Classify(aHost, aBytes));
-        }, iter: 800, threads: 1, seed: Seed);
+        });
 
         Assert.Equal(300, aCuts.Total);
         Assert.Equal(800, aFlips.Total);
