@@ -197,6 +197,29 @@ public sealed class ObjectPool
         return Math.Max(0, pWanted - aParked.Count);
     }
 
+    /// <summary>
+    /// Lets up to <paramref name="pMax"/> parked copies of <paramref name="pTemplate"/> that were made ahead and never
+    /// spawned join the running scene now, in the order spawns will take them: each gets its place in the creation
+    /// order and its created and enabled hooks, is switched off again (disabled hooks) and stays parked where it was,
+    /// so a later spawn only switches it on. The number joined (0 when none was waiting).
+    /// </summary>
+    public int Join(Prefab pTemplate, int pMax)
+    {
+        ArgumentNullException.ThrowIfNull(pTemplate);
+        if (!mParked.TryGetValue(pTemplate, out var aParked)) return 0;
+        var aJoined = 0;
+        for (var i = aParked.Count - 1; i >= 0 && aJoined < pMax; i--)
+        {
+            var aObject = aParked[i];
+            if (!aObject.Alive || !aObject.mDeferred) continue;
+            aObject.SetParent(Holder());
+            aObject.SetActive(true);
+            aObject.SetActive(false);
+            aJoined++;
+        }
+        return aJoined;
+    }
+
     /// <summary>True for a live copy that the pool spawned and that is not parked.</summary>
     public bool IsSpawned(SceneObject? pObject) =>
         pObject is not null && pObject.Alive && mEntries.TryGetValue(pObject, out var aEntry) && !aEntry.Parked;

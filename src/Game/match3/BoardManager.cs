@@ -292,8 +292,12 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             case State.BoardAnimatingIn:
                 if (mSetUpPending)
                 {
-                    mSetUpPending = false;
-                    SetUpPlay();
+                    // The runes made ahead join the scene a few a frame after the squares; the first fill follows.
+                    if (!JoinRunesAhead())
+                    {
+                        mSetUpPending = false;
+                        SetUpPlay();
+                    }
                 }
                 else if (!IsBuilt)
                 {
@@ -359,13 +363,38 @@ public sealed partial class BoardManager : Singleton<BoardManager>
 
     /// <summary>
     /// While the board waits for the referee, the frames make its square and rune objects ahead, a few rows per
-    /// frame, so that the frames that build the board only place them: first the squares, then as many runes as the
-    /// level has squares that may hold one. They join the scene only when they are placed, in the order they are
-    /// placed (see <see cref="Engine.Pooling.ObjectPool.Prepare"/>), as if made then.
+    /// frame, so that the frames that build the board only place them: first the squares, then a quarter more runes than
+    /// the level has squares that may hold one. They join the scene after the last row of squares, a few a frame, in the
+    /// order the first fill takes them (see <see cref="JoinRunesAhead"/>), as if made then.
     /// </summary>
     private void PrepareAhead()
     {
         if (MakePartsAhead) PrepareParts(Runtime.Pool, mSquarePool.Template, mRunePool.Template, BoardLinks.GetLevelData(), SquaresAheadPerFrame, RunesAheadPerFrame);
+    }
+
+    /// <summary>Runes made ahead beyond one per square that may hold one: a quarter more.</summary>
+    private const int FillMarginDivisor = 4;
+
+    /// <summary>Runes made ahead that join the scene per frame between the last row of squares and the first fill.</summary>
+    public const int RunesJoinedPerFrame = 36;
+
+    /// <summary>
+    /// Lets <see cref="RunesJoinedPerFrame"/> of the runes made ahead join the scene (their created hooks run), in the
+    /// order the first fill takes them, so that the fill's frame only switches them on; false once none is left.
+    /// They join after every square, as they would in the fill itself, so every component steps in the same order.
+    /// </summary>
+    private bool JoinRunesAhead()
+    {
+        if (!MakePartsAhead) return false;
+        Rune.sJoiningAhead = true;
+        try
+        {
+            return Runtime.Pool.Join(mRunePool.Template, RunesJoinedPerFrame) > 0;
+        }
+        finally
+        {
+            Rune.sJoiningAhead = false;
+        }
     }
 
     /// <summary>
@@ -389,7 +418,9 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         {
             if ((TypeFlags((SquareType)aRecord.mSquareType) & SquareProperties.SQUARE_CAN_HAVE_RUNES) != 0) aRuneSquares++;
         }
-        return pPool.Prepare(pRune, aRuneSquares, pRunes) > 0;
+        // The first fill holds more runes than squares for a while: the ones its lines take stay until they have
+        // disappeared, and the ones that replace them come meanwhile (a sixth more on the shipped levels).
+        return pPool.Prepare(pRune, aRuneSquares + aRuneSquares / FillMarginDivisor, pRunes) > 0;
     }
 
     private bool InitBoard()

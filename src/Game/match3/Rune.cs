@@ -194,13 +194,29 @@ public sealed class Rune : Component
     {
         mRuneData = RuneData.Blank;
         FetchAnimators();
-        mSizeAngle = Runtime.CosmeticRandom.Range(0f, 2f * MathF.PI);
+        // A rune that joins the scene ahead of its first use draws its pulse phase at that use (TakePulsePhase), so
+        // the cosmetic draws keep the order of the runes' first uses.
+        if (sJoiningAhead) mPulsePhasePending = true;
+        else mSizeAngle = Runtime.CosmeticRandom.Range(0f, 2f * MathF.PI);
         mEndFall = new FxDisplay { mFxEndFallOneSideTime = 0.1f };
         mEndFallDone = EndFallDone;
         if (ObjBaseSprite is not null) mBaseHome = ObjBaseSprite.LocalPosition;
     }
 
     protected override void OnStarted() => mGraphicsQuality = GraphicsQuality();
+
+    /// <summary>Set while the board lets its runes join the scene ahead of their first use (see <see cref="TakePulsePhase"/>).</summary>
+    internal static bool sJoiningAhead;
+
+    private bool mPulsePhasePending;
+
+    /// <summary>The first use of a rune that joined ahead: the pulse phase it would have drawn when made is drawn now.</summary>
+    internal void TakePulsePhase()
+    {
+        if (!mPulsePhasePending) return;
+        mPulsePhasePending = false;
+        mSizeAngle = Runtime.CosmeticRandom.Range(0f, 2f * MathF.PI);
+    }
 
     private static int GraphicsQuality() => PlrGameSettingsManager._mInstance?.GetPlayerSettingsData().mGraphicsQuality ?? 0;
 

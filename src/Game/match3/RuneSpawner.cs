@@ -167,6 +167,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     {
         if (Instance is not { } aSpawner) return;
         Array.Clear(aSpawner.mRuneGrid);
+        aSpawner.mFilling = false;
         aSpawner.mState = State.Loading;
     }
 
@@ -300,10 +301,16 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         switch (mState)
         {
             case State.Loading:
-                if (BoardLinks.IsGamePlay() && Init())
+                // The first fill's first cycle, which places most of the runes, runs in a frame of its own; the
+                // cycles that clear the lines it made follow in the next.
+                if (mFilling)
                 {
-                    PlaceRunesAll();
-                    mState = State.WaitingForBoardAnim;
+                    if (RunFill(int.MaxValue)) mState = State.WaitingForBoardAnim;
+                }
+                else if (BoardLinks.IsGamePlay() && Init())
+                {
+                    BeginFill();
+                    if (RunFill(FirstFrameFillWorkCycles)) mState = State.WaitingForBoardAnim;
                 }
                 break;
             case State.WaitingForBoardAnim:
@@ -560,6 +567,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     private void ReInitialize()
     {
         mIsInitialized = false;
+        mFilling = false;
         foreach (var aRune in mRunes)
         {
             if (aRune.Alive) aRune.Reset();

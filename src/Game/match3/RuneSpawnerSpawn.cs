@@ -20,13 +20,35 @@ public sealed partial class RuneSpawner
 
     // ---------------------------------------------------------------- first fill
 
+    /// <summary>Cycles of work the first fill runs in the frame it begins in; the rest follow in the next frame.</summary>
+    internal const int FirstFrameFillWorkCycles = 1;
+
+    // The first fill under way: how near it is to done, and whether its last cycle changed nothing.
+    private float mFillProgress;
+    private bool mFillAtRest;
+
+    /// <summary>True from the frame the first fill begins until its last cycle has run.</summary>
+    internal bool mFilling;
+
     /// <summary>
     /// Fills the board at once, cycle after cycle, until a hundred cycles in a row neither spawn nor find a line, or
     /// until <see cref="MaxFillWorkCycles"/> cycles have worked (logged; play then starts with the board as it is).
     /// </summary>
     internal void PlaceRunesAll()
     {
+        BeginFill();
+        RunFill(int.MaxValue);
+    }
+
+    /// <summary>Sets up the first fill: the drop squares listed, the squares' flags and fill flags brought up to date.</summary>
+    internal void BeginFill()
+    {
         mSqSpawners.Clear();
+        mFillCycles = 0;
+        mFillWorkCycles = 0;
+        mFillProgress = 0f;
+        mFillAtRest = false;
+        mFilling = false;
         var aGrid = mBoardGrid;
         if (aGrid is null) return;
         for (var y = 0; y < BoardManager.Rows; y++)
@@ -38,18 +60,26 @@ public sealed partial class RuneSpawner
         }
         BoardManager.UpdateSquareFlagsDo();
         BoardManager.UpdateSquareFillDo();
-        var aProgress = 0f;
-        mFillCycles = 0;
-        mFillWorkCycles = 0;
-        var aAtRest = false;
-        while (aProgress < 1f)
+        mFilling = true;
+    }
+
+    /// <summary>
+    /// Runs the first fill's cycles, at most <paramref name="pWorkCycles"/> of them that work, and true once the fill
+    /// is done. A fill left for a later frame keeps its runes hidden and still (no fade runs between its frames), so
+    /// the board it ends with, and the random draws it took, are those of a fill run in one go.
+    /// </summary>
+    internal bool RunFill(int pWorkCycles)
+    {
+        if (!mFilling) return true;
+        var aWorked = 0;
+        while (mFillProgress < 1f)
         {
             // A cycle that spawned nothing, drew nothing, moved nothing, returned nothing and found no line left the
             // board as it found it: every cycle after it would do the same, so they are only counted.
-            if (aAtRest)
+            if (mFillAtRest)
             {
                 mFillCycles++;
-                aProgress += 0.01f;
+                mFillProgress += 0.01f;
                 continue;
             }
             if (mFillWorkCycles >= MaxFillWorkCycles)
@@ -57,6 +87,12 @@ public sealed partial class RuneSpawner
                 GenLog.LogError($"RuneSpawner.PlaceRunesAll(): the first fill still changes the board after {MaxFillWorkCycles} cycles of work; it stops there and play starts with the board as it is.");
                 break;
             }
+            if (aWorked >= pWorkCycles)
+            {
+                HideRunes();
+                return false;
+            }
+            aWorked++;
             mFillCycles++;
             mFillWorkCycles++;
             var aActivity = mFillActivity;
@@ -68,11 +104,19 @@ public sealed partial class RuneSpawner
             UpdateRuneGrid(true);
             var aFound = RuneSwapAndMatch.AutoMatchOnSpawn();
             BoardManager.CleanUpSquaresDo(false);
-            aProgress = aFound ? 0f : aSpawned ? 0.01f : aProgress + 0.01f;
-            aAtRest = !aFound && !aSpawned && aActivity == mFillActivity;
+            mFillProgress = aFound ? 0f : aSpawned ? 0.01f : mFillProgress + 0.01f;
+            mFillAtRest = !aFound && !aSpawned && aActivity == mFillActivity;
         }
+        mFilling = false;
         // The last line test may have taken runes off their squares: the entry animation works on the grid as it is now.
         UpdateRuneGrid(true);
+        HideRunes();
+        return true;
+    }
+
+    /// <summary>The runes of the fill wait unseen for the entry animation, their fades stopped.</summary>
+    private void HideRunes()
+    {
         foreach (var aRune in mRunes)
         {
             aRune.CancelTweens();
@@ -396,6 +440,7 @@ public sealed partial class RuneSpawner
             aPool.Despawn(aObject);
             return null;
         }
+        aRune.TakePulsePhase();
         aRune.Reset();
         var aMain = HelpersGame.IsSpawnableNormally(pID)
             ? mSpritesNormalRunes.GetValueOrDefault(pID)

@@ -325,4 +325,46 @@ public sealed class ObjectPoolTests
         // It steps as a copy made by the spawn would: after what was made before the spawn, before what came after.
         Assert.Equal(new[] { "MadeBetween:step", "Ahead:step", "MadeAfter:step", "MadeBetween:step", "Ahead:step", "MadeAfter:step" }, aLog);
     }
+    [Fact]
+    public void Copies_made_ahead_join_in_the_order_spawns_take_them_and_stay_parked_for_those_spawns()
+    {
+        using var aHost = new TestHost();
+        var aPool = aHost.Runtime.Pool;
+        var aLog = new List<string>();
+        var aMade = 0;
+        var aTemplate = new Prefab("Ahead", o =>
+        {
+            o.Name = "Ahead" + ++aMade;
+            o.AddComponent<Recorder>().Log = aLog;
+            o.AddComponent<Stepper>().Log = aLog;
+        });
+        var aBoard = new SceneObject("Board");
+        Assert.Equal(0, aPool.Prepare(aTemplate, 3, 3));
+        new SceneObject("MadeBefore").AddComponent<Stepper>().Log = aLog;
+
+        // Two joins of two and one: each copy is created and enabled, switched off again, and stays parked.
+        Assert.Equal(2, aPool.Join(aTemplate, 2));
+        Assert.Equal(1, aPool.Join(aTemplate, 2));
+        Assert.Equal(0, aPool.Join(aTemplate, 2));
+        Assert.Equal(new[]
+        {
+            "Ahead1:created", "Ahead1:enabled", "Ahead1:disabled", "Ahead2:created", "Ahead2:enabled", "Ahead2:disabled",
+            "Ahead3:created", "Ahead3:enabled", "Ahead3:disabled",
+        }, aLog);
+        Assert.Equal(3, aPool.ParkedCount(aTemplate));
+        new SceneObject("MadeAfter").AddComponent<Stepper>().Log = aLog;
+        aLog.Clear();
+        aHost.Step();
+        Assert.Equal(new[] { "MadeBefore:step", "MadeAfter:step" }, aLog); // parked: not stepped
+        aLog.Clear();
+
+        // Spawns take them in the order they were made, only switching them on; they step in the order they joined.
+        var aSpawned = Enumerable.Range(0, 3).Select(_ => aPool.Spawn(aTemplate, Vector3.Zero, aBoard)).ToList();
+        Assert.Equal(new[] { "Ahead1", "Ahead2", "Ahead3" }, aSpawned.Select(static o => o.Name));
+        Assert.Equal(new[] { "Ahead1:enabled", "Ahead1:spawned", "Ahead2:enabled", "Ahead2:spawned", "Ahead3:enabled", "Ahead3:spawned" }, aLog);
+        aLog.Clear();
+        aHost.Step();
+        Assert.Equal(new[] { "MadeBefore:step", "Ahead1:step", "Ahead2:step", "Ahead3:step", "MadeAfter:step" }, aLog);
+        Assert.Equal(0, aHost.Console.WarningCount);
+    }
 }

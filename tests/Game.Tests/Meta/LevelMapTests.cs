@@ -81,10 +81,48 @@ public sealed class LevelMapTests
     {
         using var aRig = new MetaRig(LevelMapScene(), MetaRig.Save(0, 0));
         var aSpawner = aRig.Find<LevelButtonSpawner>();
+        aSpawner.OnClickMainLevelButton(1);
         Assert.Equal("Level 1", aSpawner.mLevelButtons[0].LevelNumber!.Text);
         Assert.Equal("Level 100", aSpawner.mLevelButtons[99].LevelNumber!.Text);
-        aSpawner.OnClickMainLevelButton(1);
         Assert.Equal("Path to the Witch's Hut (Level 2)", aSpawner.MainLevelText!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)] // left to the frames: a page a frame, all ten before the screen has faded in (0.5 s)
+    [InlineData(true)] // an area opened on the first frame: every page at once, as the dialog shows them
+    public void The_level_pages_are_built_a_page_a_frame_while_the_map_fades_in_or_all_at_once_when_an_area_opens(bool pOpenAtOnce)
+    {
+        using var aRig = new MetaRig(LevelMapScene(), MetaRig.Save(pCurLevel: 13, pCompleted: 12), pLevels: 30);
+        var aSpawner = aRig.Find<LevelButtonSpawner>();
+        Assert.True(aSpawner.mLevelButtons.Count <= 2 * MapMenu.AreaCount, $"{aSpawner.mLevelButtons.Count} buttons on the map's first frames");
+        if (pOpenAtOnce)
+        {
+            aSpawner.OnClickMainLevelButton(3);
+            Assert.Equal(100, aSpawner.mLevelButtons.Count);
+        }
+        var aLast = aSpawner.mLevelButtons.Count;
+        for (var f = 0; f < 30; f++)
+        {
+            aRig.Host.Step();
+            var aNow = aSpawner.mLevelButtons.Count;
+            Assert.InRange(aNow - aLast, 0, MapMenu.AreaCount);
+            aLast = aNow;
+        }
+        Assert.Equal(100, aLast);
+
+        // Each page holds its area's ten levels in order, the pages side by side in area order; only the open levels
+        // (13 won, so 0 to 13) take clicks.
+        var aPages = aSpawner.Object.Children;
+        Assert.Equal(MapMenu.AreaCount, aPages.Count);
+        for (var a = 0; a < MapMenu.AreaCount; a++)
+        {
+            Assert.Equal(a * Game.Scenes.LevelMapScene.PageWidth, RectTransform.Of(aPages[a]).AnchoredPosition.X, 0.01f);
+            var aButtons = new List<LevelButton>();
+            aPages[a].GetComponentsInChildren(aButtons, pIncludeInactive: true);
+            Assert.Equal(Enumerable.Range(a * 10 + 1, 10).Select(static l => $"Level{l}"), aButtons.Select(static b => b.Object.Name));
+        }
+        Assert.Equal(Enumerable.Range(1, 100).Select(static l => $"Level{l}"), aSpawner.mLevelButtons.Select(static b => b.Object.Name));
+        Assert.Equal(14, aSpawner.mLevelButtons.Count(static b => b.GetComponent<Button>()!.Interactable));
     }
 
     [Fact]

@@ -43,19 +43,41 @@ public sealed class LevelButtonSpawner : Component
     /// <summary>The level buttons by level index, as built.</summary>
     public readonly List<LevelButton> mLevelButtons = new();
 
+    /// <summary>The area whose page is built next; <see cref="MapMenu.AreaCount"/> once every page is built.</summary>
+    private int mNextPage = MapMenu.AreaCount;
+
     protected override void OnStarted() => Build();
 
-    /// <summary>Builds the ten pages once per visit (the scene's first start of the spawner).</summary>
+    /// <summary>Builds the ten pages once per visit (the scene's first start of the spawner), or those still waiting.</summary>
     public void Build()
+    {
+        BeginBuild();
+        while (BuildNextPage()) { }
+    }
+
+    /// <summary>
+    /// Starts the build of the ten pages once per visit: the old pages go, the area names are translated and the
+    /// title is set; the pages follow one a call of <see cref="BuildNextPage"/> (the map calls it once a frame while
+    /// the screen fades in), or all that are left at once when the dialog opens (<see cref="Build"/>).
+    /// </summary>
+    public void BeginBuild()
     {
         if (mBuilt) return;
         mBuilt = true;
         var aChildren = Object.Children;
         for (var i = aChildren.Count - 1; i >= 0; i--) SceneObject.Destroy(aChildren[i]);
         mLevelButtons.Clear();
-        for (var a = 0; a < MapMenu.AreaCount; a++) SpawnLevels(a);
+        mNextPage = 0;
         for (var i = 0; i < MainLevelNames.Length; i++) MainLevelNames[i] = GenMiscHelpers.GetTranslatedText(MainLevelNames[i]);
         SetTitle();
+    }
+
+    /// <summary>Builds the next page of the build begun by <see cref="BeginBuild"/>; true while more pages wait.</summary>
+    public bool BuildNextPage()
+    {
+        if (mNextPage >= MapMenu.AreaCount) return false;
+        SpawnLevels(mNextPage++);
+        return mNextPage < MapMenu.AreaCount;
     }
 
     /// <summary>Whether level <paramref name="pLevel"/> is open for the furthest level won <paramref name="pCompleted"/> in a set of <paramref name="pTotalLevels"/>.</summary>

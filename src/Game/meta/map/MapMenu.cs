@@ -62,13 +62,16 @@ public sealed class MapMenu : Component
     /// <summary>Seconds before the map music starts again.</summary>
     public float mPlayingCounter;
 
-    /// <summary>Set in the scene: the levels dialog, built when the screen starts (it waits hidden until an area is opened).</summary>
+    /// <summary>
+    /// Set in the scene: the levels dialog, built while the screen fades in, a page of ten level buttons a frame (it
+    /// waits hidden until an area is opened; opening it builds the pages still waiting).
+    /// </summary>
     public LevelButtonSpawner? mLevelsDialog;
 
     protected override void OnStarted()
     {
         RuneSpawner.SetSpriteSourceWithoutBoard(BoardArt.RuneSprites());
-        mLevelsDialog?.Build();
+        mLevelsDialog?.BeginBuild();
         var aFader = Element(UIIDs.FadeToBlackPanel);
         if (aFader is not null)
         {
@@ -131,6 +134,7 @@ public sealed class MapMenu : Component
 
     protected override void Step()
     {
+        mLevelsDialog?.BuildNextPage();
         ScreenMusic.Keep(Runtime, SoundIds.MusicMap, ref mPlayingCounter, Time.DeltaTime);
         if (Runtime.Input.GetKeyDown(Key.F1)) GenMiscHelpers.TakeScreenshot(ScreenshotPrefix);
     }

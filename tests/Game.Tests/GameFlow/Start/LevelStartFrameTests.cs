@@ -22,15 +22,16 @@ public sealed class LevelStartFrameTests
     private const long HeavyFrame = 500;
 
     [Fact]
-    public void A_level_start_spreads_its_work_so_that_only_the_switch_and_the_first_fill_are_heavy_and_no_frame_is_long()
+    public void A_level_start_spreads_its_work_so_that_no_frame_is_heavy_or_long()
     {
         Start();
         var aFrames = Start();
 
-        var aHeavy = aFrames.Where(static f => f.Made > HeavyFrame).Select(static f => f.Index).ToList();
-        // The scene switch builds the level scene; the first fill places every rune of the board. Everything else
-        // (the board art, its squares, the runes made ahead, the squares placed a row a frame) is spread.
-        Assert.True(aHeavy.Count <= 2, $"heavy frames: {string.Join(", ", aFrames.Where(static f => f.Made > HeavyFrame).Select(static f => $"{f.Index} ({f.Made})"))}");
+        // Everything is spread: the board art, its squares, the runes made ahead, the squares placed a row a frame,
+        // the runes joining the scene a few a frame after them, and the first fill over two frames that only switch
+        // runes on.
+        var aHeavy = aFrames.Where(static f => f.Made > HeavyFrame).ToList();
+        Assert.True(aHeavy.Count == 0, $"heavy frames: {string.Join(", ", aHeavy.Select(static f => $"{f.Index} ({f.Made})"))}");
         // A generous bound on the wall time: under the JIT a frame of the start takes a few milliseconds.
         var aLongest = aFrames.MaxBy(static f => f.Ms);
         Assert.True(aLongest.Ms <= FrameBudgetMs, $"frame {aLongest.Index} took {aLongest.Ms:0.0} ms");
@@ -44,9 +45,8 @@ public sealed class LevelStartFrameTests
         var aFrames = Start(aNames);
 
         // The switch builds what its first frames show (a board scene's HUD and help pages, not the options and the
-        // level-end dialogs, which start switched off): only the first fill is left heavy.
+        // level-end dialogs, which start switched off).
         Assert.True(aFrames[0].Made <= HeavyFrame, $"the switch made {aFrames[0].Made}");
-        Assert.Equal(1, aFrames.Count(static f => f.Made > HeavyFrame));
 
         // They end where a build in one go puts them: the pause menu and the options right after the HUD bar, the
         // level-end dialogs in their order under the black fader panel, which stays drawn over everything.

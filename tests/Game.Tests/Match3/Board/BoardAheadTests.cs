@@ -14,7 +14,7 @@ namespace Game.Tests.Match3.Board;
 /// <summary>
 /// A level's start as it is made now (the board art loaded and the squares and runes built ahead while the level
 /// host waits to make the board, the squares placed a row per frame while the board waits off the screen to slide in,
-/// the first fill in the frame after) against the same start made the old way (everything in the frame that builds the board): the same board,
+/// the runes joining the scene a few a frame after them, the first fill over the two frames after that) against the same start made the old way (everything in the frame that builds the board): the same board,
 /// the same runes falling in the same frames, the same level events.
 /// </summary>
 public sealed class BoardAheadTests
@@ -34,7 +34,7 @@ public sealed class BoardAheadTests
 
         // From the frame the first fill is done on (a few frames later now), every frame shows the same board.
         var aLater = aOld.Frames.Count - aNew.Frames.Count;
-        Assert.InRange(aLater, 1, 15);
+        Assert.InRange(aLater, 1, 25);
         for (var i = 0; i < aNew.Frames.Count; i++) Assert.Equal(aOld.Frames[i + aLater], aNew.Frames[i]);
         Assert.Equal(aOld.Events, aNew.Events);
 
