@@ -10,7 +10,7 @@ namespace Web.Tests.Browser;
 /// How the pictures and sounds reach the page: the first scene's before its first frame, the rest in the background,
 /// a scene waiting behind the loading bar for its own, and the game going on without a file that cannot be fetched.
 /// </summary>
-[Collection(BrowserCollection4.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "Delivery")]
 public sealed class DeliveryPageTests
 {

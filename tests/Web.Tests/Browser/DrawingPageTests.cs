@@ -11,7 +11,7 @@ namespace Web.Tests.Browser;
 /// while a lost WebGL2 context is away. The same frame drawn both ways gives the same picture within a tolerance; a
 /// lost context falls back and comes back; the canvas's backing store is capped by the graphics quality.
 /// </summary>
-[Collection(BrowserCollection3.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "Drawing")]
 public sealed class DrawingPageTests
 {

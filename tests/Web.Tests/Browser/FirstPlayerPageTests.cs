@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// into the first-player dialog, Play and both first-play choices, the start cutscene (the line with the name, a click, the walk) and level 0; after a
 /// reload the welcome line greets the player and Play goes straight to the level. A screenshot of each step.
 /// </summary>
-[Collection(BrowserCollection3.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "FirstPlayer")]
 public sealed class FirstPlayerPageTests
 {

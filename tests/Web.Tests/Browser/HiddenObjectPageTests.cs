@@ -14,7 +14,7 @@ namespace Web.Tests.Browser;
 /// panel filling and its lock); each of the three scenes opened directly; the list in Russian. And the frame times of a
 /// level, normally and with the processor throttled 4x (written to "hog-frame-times.txt").
 /// </summary>
-[Collection(BrowserCollection4.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "HiddenObjects")]
 public sealed class HiddenObjectPageTests
 {

@@ -8,7 +8,7 @@ namespace Web.Tests.Browser;
 /// The level map, the village and the tower opened directly in the real page on the 30-level test set, with a save
 /// planted in browser storage: levels 0 to 12 won, level 13 next and some resources.
 /// </summary>
-[Collection(BrowserCollection2.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "MetaScreens")]
 public sealed class MetaScreensSavedPageTests
 {

@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>The real page in headless Chromium, served by the real server.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 public sealed class PageTests
 {
     private readonly BrowserSession mSession;

@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// would: pick a palette slot, paint cells by dragging, grow the grid with the size slider, toggle the mask pad, and
 /// test-play the level inside the editor, then Stop.
 /// </summary>
-[Collection(BrowserCollection4.Name)]
+[Collection(BrowserCollection.Name)]
 [Trait("Category", "Editors")]
 public sealed class PipeEditorPageTests
 {

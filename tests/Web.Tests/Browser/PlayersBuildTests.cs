@@ -46,7 +46,7 @@ public static class PlayersBuild
     }
 }
 
-[Collection(BrowserCollection2.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class PlayersPageTests : IClassFixture<PlayersBuild.Server>
 {
     private readonly BrowserSession mSession;

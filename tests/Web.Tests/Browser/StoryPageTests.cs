@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// the credits in Russian; the frame times of the fireworks, the credits roll and the video, normally and throttled.
 /// Screenshots to look at.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "Story")]
 public sealed class StoryPageTests
 {
