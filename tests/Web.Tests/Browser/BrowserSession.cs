@@ -225,7 +225,7 @@ public sealed class GameServer : IDisposable
     }
 }
 
-/// <summary>One server and one headless Chromium for all browser tests.</summary>
+/// <summary>One server and one headless Chromium for the browser tests of one collection.</summary>
 public sealed class BrowserSession : IAsyncLifetime
 {
     private IPlaywright? mPlaywright;
@@ -255,8 +255,42 @@ public sealed class BrowserSession : IAsyncLifetime
     }
 }
 
+// The browser test classes are shared out over a few collections that run side by side, each with its own server and
+// Chromium (a collection fixture is made once per collection); the classes of one collection run one after another.
+// A class that measures time (frame times, throttling, anything it asserts in milliseconds) goes in
+// BrowserTimingCollection, which runs alone once the others are done, so no other page competes with it.
+
+/// <summary>The first of the browser collections, and the one a new browser test class goes in.</summary>
 [CollectionDefinition(Name)]
 public sealed class BrowserCollection : ICollectionFixture<BrowserSession>
 {
     public const string Name = "Browser";
+}
+
+/// <summary>The second browser collection, beside <see cref="BrowserCollection"/>.</summary>
+[CollectionDefinition(Name)]
+public sealed class BrowserCollection2 : ICollectionFixture<BrowserSession>
+{
+    public const string Name = "Browser 2";
+}
+
+/// <summary>The third browser collection, beside <see cref="BrowserCollection"/>.</summary>
+[CollectionDefinition(Name)]
+public sealed class BrowserCollection3 : ICollectionFixture<BrowserSession>
+{
+    public const string Name = "Browser 3";
+}
+
+/// <summary>The fourth browser collection, beside <see cref="BrowserCollection"/>.</summary>
+[CollectionDefinition(Name)]
+public sealed class BrowserCollection4 : ICollectionFixture<BrowserSession>
+{
+    public const string Name = "Browser 4";
+}
+
+/// <summary>The browser classes that measure time: run alone, after the parallel collections.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BrowserTimingCollection : ICollectionFixture<BrowserSession>
+{
+    public const string Name = "Browser timing";
 }

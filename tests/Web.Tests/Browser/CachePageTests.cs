@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>What a player's browser downloads: a first visit, and a second one that the cache should answer.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "Delivery")]
 public sealed class CachePageTests
 {

@@ -10,7 +10,7 @@ namespace Web.Tests.Browser;
 /// casual level 50 and the campaign's last level begun as the main menu begins them and played by the test bot to a
 /// win, with screenshots of the menu, the HUD in play and the win dialog; no text of the way may be a missing term.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "Campaign")]
 public sealed class CampaignPageTests
 {

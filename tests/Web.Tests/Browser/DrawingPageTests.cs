@@ -195,64 +195,73 @@ public sealed class DrawingPageTests
         Assert.Empty(aGame.Problems);
     }
 
-    /// <summary>
-    /// The draw stage's time (encoding and the page's drawing) through WebGL2 and with canvas 2D, normally and with the
-    /// processor throttled 4x, in a cascade of the tests' level set off by a bomb, a big bomb and two arrows and on
-    /// the same board with 3,000 additive particles alive (drawing-frame-times.txt). With so many sprites of one
-    /// texture WebGL2 draws them in a few draw calls where canvas 2D makes a call per sprite: its draw stage is the
-    /// shorter one there.
-    /// </summary>
-    [BrowserFact]
-    public async Task TheDrawStagesTimeThroughWebGl2AndWithCanvas2d()
+    /// <summary>The draw stages' times, which the test compares: run alone, with no other page beside it.</summary>
+    [Collection(BrowserTimingCollection.Name)]
+    [Trait("Category", "Drawing")]
+    public sealed class DrawStageTimes(BrowserSession pSession, ITestOutputHelper pOutput)
     {
-        var aReport = new System.Text.StringBuilder();
-        var aParticleDraws = new Dictionary<string, double>();
-        foreach (var aPath in new[] { "webgl2", "2d" })
+        private readonly BrowserSession mSession = pSession;
+        private readonly ITestOutputHelper mOutput = pOutput;
+
+        /// <summary>
+        /// The draw stage's time (encoding and the page's drawing) through WebGL2 and with canvas 2D, normally and with the
+        /// processor throttled 4x, in a cascade of the tests' level set off by a bomb, a big bomb and two arrows and on
+        /// the same board with 3,000 additive particles alive (drawing-frame-times.txt). With so many sprites of one
+        /// texture WebGL2 draws them in a few draw calls where canvas 2D makes a call per sprite: its draw stage is the
+        /// shorter one there.
+        /// </summary>
+        [BrowserFact]
+        public async Task TheDrawStagesTimeThroughWebGl2AndWithCanvas2d()
         {
-            await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pWebGl2: true);
-            if (aPath == "2d")
+            var aReport = new System.Text.StringBuilder();
+            var aParticleDraws = new Dictionary<string, double>();
+            foreach (var aPath in new[] { "webgl2", "2d" })
             {
-                await aGame.Page.GotoAsync($"{mSession.Server.BaseUrl}/?scene=Logo&draw=2d");
-                await aGame.WaitReadyAsync();
-            }
-            Assert.Equal(aPath, await DrawPathAsync(aGame));
-            await Match3Page.StartTestPlayAsync(aGame, 0, EffectsFixture.SetPath, LevelSetFile.Write(EffectsFixture.Set()));
-            await Match3Page.WaitSettledAsync(aGame);
-            await Task.Delay(TimeSpan.FromSeconds(2.5));
-            var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
-            foreach (var (aRate, aRowA, aRowB) in new[] { (1, 4, 6), (4, 8, 5) })
-            {
-                await ThrottleAsync(aCdp, aRate);
-                Assert.True(await TurnAsync(aGame, aRowA, 5, RuneIds.RUNE_BOMB));
-                Assert.True(await TurnAsync(aGame, aRowA, 6, RuneIds.RUNE_ARROW_ROW));
-                Assert.True(await TurnAsync(aGame, aRowB, 11, RuneIds.RUNE_BOMB_BIG));
-                Assert.True(await TurnAsync(aGame, aRowB + 1, 11, RuneIds.RUNE_ARROW_COL));
-                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
-                await Match3Page.DragAsync(aGame, (aRowA, 5), (aRowA, 6));
-                await Match3Page.DragAsync(aGame, (aRowB, 11), (aRowB + 1, 11));
+                await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pWebGl2: true);
+                if (aPath == "2d")
+                {
+                    await aGame.Page.GotoAsync($"{mSession.Server.BaseUrl}/?scene=Logo&draw=2d");
+                    await aGame.WaitReadyAsync();
+                }
+                Assert.Equal(aPath, await DrawPathAsync(aGame));
+                await Match3Page.StartTestPlayAsync(aGame, 0, EffectsFixture.SetPath, LevelSetFile.Write(EffectsFixture.Set()));
                 await Match3Page.WaitSettledAsync(aGame);
-                GamePage.AppendRun(aReport, $"{aPath}, cascade, CPU x{aRate}", await aGame.ProbeReportAsync());
+                await Task.Delay(TimeSpan.FromSeconds(2.5));
+                var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+                foreach (var (aRate, aRowA, aRowB) in new[] { (1, 4, 6), (4, 8, 5) })
+                {
+                    await ThrottleAsync(aCdp, aRate);
+                    Assert.True(await TurnAsync(aGame, aRowA, 5, RuneIds.RUNE_BOMB));
+                    Assert.True(await TurnAsync(aGame, aRowA, 6, RuneIds.RUNE_ARROW_ROW));
+                    Assert.True(await TurnAsync(aGame, aRowB, 11, RuneIds.RUNE_BOMB_BIG));
+                    Assert.True(await TurnAsync(aGame, aRowB + 1, 11, RuneIds.RUNE_ARROW_COL));
+                    await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                    await Match3Page.DragAsync(aGame, (aRowA, 5), (aRowA, 6));
+                    await Match3Page.DragAsync(aGame, (aRowB, 11), (aRowB + 1, 11));
+                    await Match3Page.WaitSettledAsync(aGame);
+                    GamePage.AppendRun(aReport, $"{aPath}, cascade, CPU x{aRate}", await aGame.ProbeReportAsync());
+                }
+                await ThrottleAsync(aCdp, 1);
+                Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.spawnParticles(3000)"));
+                await Task.Delay(TimeSpan.FromSeconds(3)); // the system full
+                foreach (var aRate in new[] { 1, 4 })
+                {
+                    await ThrottleAsync(aCdp, aRate);
+                    await Task.Delay(TimeSpan.FromSeconds(1));
+                    await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                    await Task.Delay(TimeSpan.FromSeconds(4));
+                    var aRun = await aGame.ProbeReportAsync();
+                    GamePage.AppendRun(aReport, $"{aPath}, 3000 particles, CPU x{aRate}", aRun);
+                    aParticleDraws[$"{aPath} x{aRate}"] = aRun.GetProperty("draw").GetProperty("p50").GetDouble();
+                }
+                await ThrottleAsync(aCdp, 1);
+                if (aPath == "webgl2") aReport.AppendLine($"  last frame: {await aGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.drawStats())")}");
+                AssertNoDrawingProblem(aGame);
             }
-            await ThrottleAsync(aCdp, 1);
-            Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.spawnParticles(3000)"));
-            await Task.Delay(TimeSpan.FromSeconds(3)); // the system full
-            foreach (var aRate in new[] { 1, 4 })
-            {
-                await ThrottleAsync(aCdp, aRate);
-                await Task.Delay(TimeSpan.FromSeconds(1));
-                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
-                await Task.Delay(TimeSpan.FromSeconds(4));
-                var aRun = await aGame.ProbeReportAsync();
-                GamePage.AppendRun(aReport, $"{aPath}, 3000 particles, CPU x{aRate}", aRun);
-                aParticleDraws[$"{aPath} x{aRate}"] = aRun.GetProperty("draw").GetProperty("p50").GetDouble();
-            }
-            await ThrottleAsync(aCdp, 1);
-            if (aPath == "webgl2") aReport.AppendLine($"  last frame: {await aGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.drawStats())")}");
-            AssertNoDrawingProblem(aGame);
+            mOutput.WriteLine(aReport.ToString());
+            await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "drawing-frame-times.txt"), aReport.ToString());
+            Assert.True(aParticleDraws["webgl2 x4"] < aParticleDraws["2d x4"], $"throttled 4x, 3000 particles: WebGL2's draw stage p50 {aParticleDraws["webgl2 x4"]:0.00} ms, canvas 2D's {aParticleDraws["2d x4"]:0.00} ms");
         }
-        mOutput.WriteLine(aReport.ToString());
-        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "drawing-frame-times.txt"), aReport.ToString());
-        Assert.True(aParticleDraws["webgl2 x4"] < aParticleDraws["2d x4"], $"throttled 4x, 3000 particles: WebGL2's draw stage p50 {aParticleDraws["webgl2 x4"]:0.00} ms, canvas 2D's {aParticleDraws["2d x4"]:0.00} ms");
     }
 
     private static Task ThrottleAsync(ICDPSession pCdp, int pRate) =>

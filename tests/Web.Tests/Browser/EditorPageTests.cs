@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// finger as a level designer would: load the shipped set by name, paint cells by dragging, choose from the lists, type
 /// limits and percentages, save, reload, export, import through the file chooser, and test-play a level.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "Editors")]
 public sealed class EditorPageTests
 {

@@ -8,7 +8,7 @@ namespace Web.Tests.Browser;
 /// Board effects, a power and the board's dressing in the real page, on a level of the tests' own set handed to the
 /// game and started the way the level editor's test play starts one.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "Effects")]
 public sealed class EffectsPageTests
 {

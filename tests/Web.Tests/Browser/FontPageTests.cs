@@ -10,7 +10,7 @@ namespace Web.Tests.Browser;
 /// gives (so texts lay out as in the headless host), the game's default font and the text input draw with it, and
 /// English and Russian texts are drawn with it (screenshots to look at).
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "Font")]
 public sealed class FontPageTests
 {

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>The level's HUD in the real page: the player switching away from the window pauses the level.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 public sealed class HudPageTests
 {
     private readonly BrowserSession mSession;

@@ -13,7 +13,7 @@ namespace Web.Tests.Browser;
 /// win shows): the scattered pieces, a piece lifted with its shadow, every piece dragged home by the mouse but one by a finger
 /// (emulated touch), and the whole picture glowing at the win; with the frame times of the drags.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "BoardGames")]
 public sealed class JigsawPageTests
 {

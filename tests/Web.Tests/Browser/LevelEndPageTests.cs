@@ -13,7 +13,7 @@ namespace Web.Tests.Browser;
 /// the same scene, and the merged save in storage after a reload; with the frame times of the win dialog and the size
 /// and time of one save write.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "LevelEnd")]
 public sealed class LevelEndPageTests
 {

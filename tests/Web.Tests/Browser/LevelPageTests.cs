@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// <summary>
 /// A match-3 level in the real page, started the way the level editor's test play starts one.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 public sealed class LevelPageTests
 {
     private readonly BrowserSession mSession;

@@ -15,7 +15,7 @@ namespace Web.Tests.Browser;
 /// callback's time is the game's steps and its draw, what the browser does around it (style, compositing, rasterising
 /// the canvas) is left out.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserTimingCollection.Name)]
 public sealed class LevelStartPageTests
 {
     /// <summary>No frame of the game's own work is longer than this, unthrottled and with the processor throttled 4x.</summary>

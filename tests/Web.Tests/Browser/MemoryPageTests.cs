@@ -13,7 +13,7 @@ namespace Web.Tests.Browser;
 /// turned by the mouse and turning back, a pair found; then a 30-card level entered as the level map enters one and won
 /// by the test hook's bot, with the closing flip and the slide-out, and the frame times of that ending.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "BoardGames")]
 public sealed class MemoryPageTests
 {

@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// first-player dialog, typed out and clicked through to the level dialog; and on a touch screen a tap on a building
 /// opens its repair panel and a tap on the village elsewhere closes it.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "MetaScreens")]
 public sealed class MetaScreensDialogueTouchPageTests
 {

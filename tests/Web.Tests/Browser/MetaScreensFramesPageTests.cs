@@ -15,7 +15,7 @@ namespace Web.Tests.Browser;
 /// buttons popping in); the levels dialog paged right and left; the tower opened directly (buttons coming in, then
 /// clouds drifting); a village dialogue typing (the save moved to level 20, where the third dialogue is due).
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserTimingCollection.Name)]
 [Trait("Category", "MetaScreens")]
 public sealed class MetaScreensFramesPageTests
 {

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>The level map, the village and the tower opened directly in the real page (<c>?scene=NAME</c>) on a new profile.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "MetaScreens")]
 public sealed class MetaScreensPageTests
 {

@@ -10,7 +10,7 @@ namespace Web.Tests.Browser;
 /// new profile: a memory level, its help page closed, played by the test hook's bot to the win object, whose OK leaves
 /// the scene; a jigsaw level lost to the lose dialog once its move limit is met.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "MiniGamesScene")]
 public sealed class MiniGamesPageTests
 {

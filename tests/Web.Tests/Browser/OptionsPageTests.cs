@@ -8,7 +8,7 @@ namespace Web.Tests.Browser;
 /// for full screen inside the click's own release, and Russian chosen in its list changes the dialog's texts at once
 /// and is the language again after a reload.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "FirstPlayer")]
 public sealed class OptionsPageTests
 {

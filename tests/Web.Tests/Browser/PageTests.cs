@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>The real page in headless Chromium, served by the real server.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 public sealed class PageTests
 {
     private readonly BrowserSession mSession;
@@ -184,40 +184,48 @@ public sealed class PageTests
         Assert.Empty(aGame.Problems);
     }
 
-    [BrowserFact]
-    public async Task FrameTimesNormallyAndWithTheProcessorThrottled()
+    /// <summary>The frame times, which the test holds to a bound: run alone, with no other page beside it.</summary>
+    [Collection(BrowserTimingCollection.Name)]
+    public sealed class FrameTimes(BrowserSession pSession, ITestOutputHelper pOutput)
     {
-        await using var aGame = await GamePage.OpenAsync(mSession);
-        var aFirstFrame = await aGame.Page.EvaluateAsync<double>("() => gameProbe.firstFrameMs");
-        var aRuntimeReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.runtimeReadyMs");
-        var aAssetsReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.assetsReadyMs");
-        await aGame.WaitFramesAsync(30);
+        private readonly BrowserSession mSession = pSession;
+        private readonly ITestOutputHelper mOutput = pOutput;
 
-        var aReport = new StringBuilder();
-        aReport.AppendLine(CultureInfo.InvariantCulture,
-            $"Scene {GamePage.SceneName}; ms after the navigation began: runtime started {aRuntimeReady:0}, assets and scene ready {aAssetsReady:0}, first frame {aFirstFrame:0}.");
-        var aNormal = await MeasureAsync(aGame, "normal", aReport);
-
-        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
-        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
-        var aThrottled = await MeasureAsync(aGame, "CPU throttled 4x", aReport);
-        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
-
-        mOutput.WriteLine(aReport.ToString());
-        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "frame-times.txt"), aReport.ToString());
-
-        Assert.InRange(aRuntimeReady, 1, aAssetsReady);
-        Assert.InRange(aAssetsReady, aRuntimeReady, aFirstFrame);
-        Assert.InRange(aFirstFrame, aAssetsReady, 60_000);
-        foreach (var aRun in new[] { aNormal, aThrottled })
+        [BrowserFact]
+        public async Task FrameTimesNormallyAndWithTheProcessorThrottled()
         {
-            Assert.True(aRun.GetProperty("step").GetProperty("count").GetInt32() > 30);
-            Assert.True(aRun.GetProperty("draw").GetProperty("count").GetInt32() > 5);
+            await using var aGame = await GamePage.OpenAsync(mSession);
+            var aFirstFrame = await aGame.Page.EvaluateAsync<double>("() => gameProbe.firstFrameMs");
+            var aRuntimeReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.runtimeReadyMs");
+            var aAssetsReady = await aGame.Page.EvaluateAsync<double>("() => gameProbe.assetsReadyMs");
+            await aGame.WaitFramesAsync(30);
+
+            var aReport = new StringBuilder();
+            aReport.AppendLine(CultureInfo.InvariantCulture,
+                $"Scene {GamePage.SceneName}; ms after the navigation began: runtime started {aRuntimeReady:0}, assets and scene ready {aAssetsReady:0}, first frame {aFirstFrame:0}.");
+            var aNormal = await MeasureAsync(aGame, "normal", aReport);
+
+            var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 4 });
+            var aThrottled = await MeasureAsync(aGame, "CPU throttled 4x", aReport);
+            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+
+            mOutput.WriteLine(aReport.ToString());
+            await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "frame-times.txt"), aReport.ToString());
+
+            Assert.InRange(aRuntimeReady, 1, aAssetsReady);
+            Assert.InRange(aAssetsReady, aRuntimeReady, aFirstFrame);
+            Assert.InRange(aFirstFrame, aAssetsReady, 60_000);
+            foreach (var aRun in new[] { aNormal, aThrottled })
+            {
+                Assert.True(aRun.GetProperty("step").GetProperty("count").GetInt32() > 30);
+                Assert.True(aRun.GetProperty("draw").GetProperty("count").GetInt32() > 5);
+            }
+            // A sanity bound only (the machine may be busy): unthrottled, a frame's own work stays under a 20 Hz frame.
+            Assert.True(aNormal.GetProperty("step").GetProperty("p50").GetDouble() + aNormal.GetProperty("draw").GetProperty("p50").GetDouble() < 50,
+                aReport.ToString());
+            Assert.Empty(aGame.Problems);
         }
-        // A sanity bound only (the machine may be busy): unthrottled, a frame's own work stays under a 20 Hz frame.
-        Assert.True(aNormal.GetProperty("step").GetProperty("p50").GetDouble() + aNormal.GetProperty("draw").GetProperty("p50").GetDouble() < 50,
-            aReport.ToString());
-        Assert.Empty(aGame.Problems);
     }
 
     private static async Task<JsonElement> MeasureAsync(GamePage pGame, string pLabel, StringBuilder pReport)

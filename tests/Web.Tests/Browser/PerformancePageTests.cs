@@ -17,7 +17,7 @@ namespace Web.Tests.Browser;
 /// every run measures both, one after the other, and the figures go side by side into <c>performance.txt</c>; only the
 /// tested server is held to the budget.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserTimingCollection.Name)]
 [Trait("Category", "Performance")]
 public sealed class PerformancePageTests
 {

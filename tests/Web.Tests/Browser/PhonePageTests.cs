@@ -10,7 +10,7 @@ namespace Web.Tests.Browser;
 /// phone turning sideways covers the canvas and the game waits; held sideways the canvas fills the screen and the game
 /// draws; the first tap asks for full screen and for the screen to stay sideways.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "Delivery")]
 public sealed class PhonePageTests
 {

@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// 0.7 scale, part of the network lit as connected, pieces dragged by the mouse and one by a finger, and the won board
 /// flashing with its sparkles; with the frame times of the drags (and at 4x throttle).
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "PipePuzzle")]
 public sealed class PipePageTests
 {

@@ -11,7 +11,7 @@ namespace Web.Tests.Browser;
 /// A sliding-block level in the real page, started through the test-play preferences as the level editor starts one,
 /// and solved by mouse drags that replay the generator's shortest solution.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "BoardGames")]
 public sealed class SliderPageTests
 {

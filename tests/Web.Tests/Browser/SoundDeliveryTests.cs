@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// and a music loop last exactly as long as the game's sound manifest says, and the loop starts on sound, not on the
 /// encoder's delay.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection4.Name)]
 [Trait("Category", "Delivery")]
 public sealed class SoundDeliveryTests
 {

@@ -12,7 +12,7 @@ namespace Web.Tests.Browser;
 /// the credits in Russian; the frame times of the fireworks, the credits roll and the video, normally and throttled.
 /// Screenshots to look at.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "Story")]
 public sealed class StoryPageTests
 {
@@ -161,6 +161,9 @@ public sealed class StoryPageTests
 
                 await aGame.Page.EvaluateAsync("t => gameProbe.writeData('preferences.json', t)",
                     "{\"Ints\":{\"CutsceneToPlay\":1},\"Strings\":{\"CurrentLanguageCode\":\"ru\"}}");
+                // The page's start runs unthrottled (throttled 4x on a loaded machine it can take longer than a start
+                // is given); the throttling comes back once the page runs, before the measured windows.
+                await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
                 await aGame.Page.GotoAsync(aGame.Page.Url.Replace("scene=VideoCutscene", "scene=Cutscene", StringComparison.Ordinal));
                 await aGame.WaitReadyAsync();
                 aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);

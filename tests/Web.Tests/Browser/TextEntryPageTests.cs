@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// it: typed keys, inserted text (what a composition of letters or a paste hands the input), the limit the game
 /// keeps, Enter, and a tap with touch.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection2.Name)]
 [Trait("Category", "TextEntry")]
 public sealed class TextEntryPageTests
 {

@@ -14,7 +14,7 @@ namespace Web.Tests.Browser;
 /// swipe turns a page and a tap on the close button closes the help. The frame times while pages slide and while the
 /// pointer pulses on a busy board, normally and with the processor throttled 4x (screenshots to look at).
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "Tutorials")]
 public sealed class TutorialHelpPageTests
 {
@@ -93,108 +93,117 @@ public sealed class TutorialHelpPageTests
     private static Task ThrottleAsync(ICDPSession pCdp, int pRate) =>
         pCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = pRate });
 
-    [BrowserFact]
-    public async Task TheHelpOpensPausedTurnsItsPagesClosesIntoTheMakeAMatchBalloonAndStaysShutAfterAReload()
+    /// <summary>The help's pages, whose automatic change the test times by the clock: run alone, with no other page beside it.</summary>
+    [Collection(BrowserTimingCollection.Name)]
+    [Trait("Category", "Tutorials")]
+    public sealed class HelpPages(BrowserSession pSession, ITestOutputHelper pOutput)
     {
-        var aReport = new StringBuilder();
-        await using var aGame = await OpenHelpAsync(mSession);
-        var aTitles = WatchBalloons(aGame);
-        var aOpened = DateTime.UtcNow;
+        private readonly BrowserSession mSession = pSession;
+        private readonly ITestOutputHelper mOutput = pOutput;
 
-        // Page 0, its demonstration running, its text moved in (2 s after the panel's 1 s delay and fade).
-        var aState = await StateAsync(aGame);
-        Assert.Equal((0, Pages, true), (aState.Page, aState.PageCount, aState.Paused));
-        Assert.DoesNotContain("input on", await Match3Page.QueryAsync(aGame, "state"));
-        await Task.Delay(TimeSpan.FromSeconds(3.6));
-        await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-page0.png");
-
-        // The first page change comes by itself 8 s after opening; the frame times over it and the next seconds.
-        await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
-        await WaitPageAsync(aGame, 1, 15);
-        var aFirstAdvance = (DateTime.UtcNow - aOpened).TotalSeconds;
-        Assert.InRange(aFirstAdvance, 7.5, 12);
-        await Task.Delay(TimeSpan.FromSeconds(1.5));
-        GamePage.AppendRun(aReport, "help pages: the automatic page change at 8 s, the slide and the next page's demonstration", await aGame.ProbeReportAsync());
-
-        // A swipe to the left turns to page 2, a swipe to the right back to page 1.
-        await SwipeAsync(aGame, -300f);
-        await WaitPageAsync(aGame, 2, 10);
-        // Late in its 4 s loop: the text has moved in and the covers are coming back.
-        await Task.Delay(TimeSpan.FromSeconds(3.3));
-        await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-after-swipe.png");
-        await SwipeAsync(aGame, 300f);
-        await WaitPageAsync(aGame, 1, 10);
-        Assert.True((await StateAsync(aGame)).Paused);
-
-        // The pages turned by the next and previous buttons, back and forth for 4 s; then the same throttled 4x.
-        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
-        foreach (var aRate in new[] { 1, 4 })
+        [BrowserFact]
+        public async Task TheHelpOpensPausedTurnsItsPagesClosesIntoTheMakeAMatchBalloonAndStaysShutAfterAReload()
         {
-            await ThrottleAsync(aCdp, aRate);
-            try
+            var aReport = new StringBuilder();
+            await using var aGame = await OpenHelpAsync(mSession);
+            var aTitles = WatchBalloons(aGame);
+            var aOpened = DateTime.UtcNow;
+
+            // Page 0, its demonstration running, its text moved in (2 s after the panel's 1 s delay and fade).
+            var aState = await StateAsync(aGame);
+            Assert.Equal((0, Pages, true), (aState.Page, aState.PageCount, aState.Paused));
+            Assert.DoesNotContain("input on", await Match3Page.QueryAsync(aGame, "state"));
+            await Task.Delay(TimeSpan.FromSeconds(3.6));
+            await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-page0.png");
+
+            // The first page change comes by itself 8 s after opening; the frame times over it and the next seconds.
+            await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+            await WaitPageAsync(aGame, 1, 15);
+            var aFirstAdvance = (DateTime.UtcNow - aOpened).TotalSeconds;
+            Assert.InRange(aFirstAdvance, 7.5, 12);
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            GamePage.AppendRun(aReport, "help pages: the automatic page change at 8 s, the slide and the next page's demonstration", await aGame.ProbeReportAsync());
+
+            // A swipe to the left turns to page 2, a swipe to the right back to page 1.
+            await SwipeAsync(aGame, -300f);
+            await WaitPageAsync(aGame, 2, 10);
+            // Late in its 4 s loop: the text has moved in and the covers are coming back.
+            await Task.Delay(TimeSpan.FromSeconds(3.3));
+            await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-after-swipe.png");
+            await SwipeAsync(aGame, 300f);
+            await WaitPageAsync(aGame, 1, 10);
+            Assert.True((await StateAsync(aGame)).Paused);
+
+            // The pages turned by the next and previous buttons, back and forth for 4 s; then the same throttled 4x.
+            var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+            foreach (var aRate in new[] { 1, 4 })
             {
-                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
-                for (var i = 0; i < 4; i++)
+                await ThrottleAsync(aCdp, aRate);
+                try
                 {
-                    await Match3Page.ClickAsync(aGame, i % 2 == 0 ? "ButtonNext" : "ButtonPrevious");
-                    await WaitPageAsync(aGame, i % 2 == 0 ? 2 : 1, 20);
+                    await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                    for (var i = 0; i < 4; i++)
+                    {
+                        await Match3Page.ClickAsync(aGame, i % 2 == 0 ? "ButtonNext" : "ButtonPrevious");
+                        await WaitPageAsync(aGame, i % 2 == 0 ? 2 : 1, 20);
+                    }
+                    GamePage.AppendRun(aReport, $"help pages: four slides by the buttons{(aRate == 1 ? "" : $", CPU throttled {aRate}x")}", await aGame.ProbeReportAsync());
                 }
-                GamePage.AppendRun(aReport, $"help pages: four slides by the buttons{(aRate == 1 ? "" : $", CPU throttled {aRate}x")}", await aGame.ProbeReportAsync());
+                finally
+                {
+                    await ThrottleAsync(aCdp, 1);
+                }
             }
-            finally
+
+            // On to the last page: advancing stops there and the next button changes nothing.
+            for (var aPage = 2; aPage < Pages; aPage++)
             {
-                await ThrottleAsync(aCdp, 1);
+                await Match3Page.ClickAsync(aGame, "ButtonNext");
+                await WaitPageAsync(aGame, aPage, 10);
             }
-        }
-
-        // On to the last page: advancing stops there and the next button changes nothing.
-        for (var aPage = 2; aPage < Pages; aPage++)
-        {
+            Assert.True((await StateAsync(aGame)).AutoStopped);
+            await Task.Delay(TimeSpan.FromSeconds(2.8));
+            await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-last-page.png");
             await Match3Page.ClickAsync(aGame, "ButtonNext");
-            await WaitPageAsync(aGame, aPage, 10);
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            Assert.Equal(Pages - 1, (await StateAsync(aGame)).Page);
+
+            // Closing: the game goes on, the flag is saved, the make-a-match balloon shows beside the hint's swap.
+            await Match3Page.ClickAsync(aGame, "ButtonClose");
+            await Match3Page.WaitForAsync(aGame, "() => { const t = gameProbe.tutorial(); return !t.helpOpen && !t.paused && t.startHelpFinished; }", 10);
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.tutorial().balloons.some(b => b.name === 'MakeMatchPanels')", 10);
+            Assert.Equal("True", await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('HintMatch', 'mShowing')"));
+            Assert.Contains("TUT_MakeAMatch", Seen(aTitles));
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.match3('state').includes('Playing Playing input on')", 10);
+            await Task.Delay(TimeSpan.FromSeconds(0.8));
+            await Match3Page.ShotAsync(aGame, mOutput, "tutorial-make-a-match-balloon.png");
+            var aSave = await SavedFlagsAsync(aGame);
+            Assert.True(aSave.StartHelpFinished);
+
+            // The hint's swap makes the first match: the balloon goes and the flag is kept.
+            var aHint = (await Match3Page.QueryAsync(aGame, "hint")).Split(' ').Select(int.Parse).ToArray();
+            await Match3Page.DragAsync(aGame, (aHint[1], aHint[0]), (aHint[3], aHint[2]));
+            // The match is told to the service as a queued event, handled at a check when no other balloon is due.
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.tutorial().firstMatchMade", 60);
+            Assert.DoesNotContain("MakeMatchPanels", (await StateAsync(aGame)).Balloons);
+            Assert.True((await SavedFlagsAsync(aGame)).FirstMatchMade);
+
+            // After a reload the pending test play starts the level again: neither the help nor the make-a-match balloon.
+            await aGame.Page.ReloadAsync();
+            await aGame.WaitReadyAsync();
+            var aAfterReload = WatchBalloons(aGame);
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game' && gameProbe.match3('state').includes('Playing Playing input on')", 60);
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            var aReloaded = await StateAsync(aGame);
+            Assert.False(aReloaded.HelpOpen);
+            Assert.True(aReloaded.StartHelpFinished && aReloaded.FirstMatchMade);
+            Assert.DoesNotContain("TUT_MakeAMatch", Seen(aAfterReload));
+            await Match3Page.ShotAsync(aGame, mOutput, "tutorial-after-reload.png");
+
+            mOutput.WriteLine(aReport.ToString());
+            await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "tutorial-help-frame-times.txt"), aReport.ToString());
+            Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Tutorial", StringComparison.Ordinal) || p.Contains("Help", StringComparison.Ordinal));
         }
-        Assert.True((await StateAsync(aGame)).AutoStopped);
-        await Task.Delay(TimeSpan.FromSeconds(2.8));
-        await Match3Page.ShotAsync(aGame, mOutput, "tutorial-help-last-page.png");
-        await Match3Page.ClickAsync(aGame, "ButtonNext");
-        await Task.Delay(TimeSpan.FromSeconds(1));
-        Assert.Equal(Pages - 1, (await StateAsync(aGame)).Page);
-
-        // Closing: the game goes on, the flag is saved, the make-a-match balloon shows beside the hint's swap.
-        await Match3Page.ClickAsync(aGame, "ButtonClose");
-        await Match3Page.WaitForAsync(aGame, "() => { const t = gameProbe.tutorial(); return !t.helpOpen && !t.paused && t.startHelpFinished; }", 10);
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.tutorial().balloons.some(b => b.name === 'MakeMatchPanels')", 10);
-        Assert.Equal("True", await aGame.Page.EvaluateAsync<string>("() => gameProbe.field('HintMatch', 'mShowing')"));
-        Assert.Contains("TUT_MakeAMatch", Seen(aTitles));
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.match3('state').includes('Playing Playing input on')", 10);
-        await Task.Delay(TimeSpan.FromSeconds(0.8));
-        await Match3Page.ShotAsync(aGame, mOutput, "tutorial-make-a-match-balloon.png");
-        var aSave = await SavedFlagsAsync(aGame);
-        Assert.True(aSave.StartHelpFinished);
-
-        // The hint's swap makes the first match: the balloon goes and the flag is kept.
-        var aHint = (await Match3Page.QueryAsync(aGame, "hint")).Split(' ').Select(int.Parse).ToArray();
-        await Match3Page.DragAsync(aGame, (aHint[1], aHint[0]), (aHint[3], aHint[2]));
-        // The match is told to the service as a queued event, handled at a check when no other balloon is due.
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.tutorial().firstMatchMade", 60);
-        Assert.DoesNotContain("MakeMatchPanels", (await StateAsync(aGame)).Balloons);
-        Assert.True((await SavedFlagsAsync(aGame)).FirstMatchMade);
-
-        // After a reload the pending test play starts the level again: neither the help nor the make-a-match balloon.
-        await aGame.Page.ReloadAsync();
-        await aGame.WaitReadyAsync();
-        var aAfterReload = WatchBalloons(aGame);
-        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'Game' && gameProbe.match3('state').includes('Playing Playing input on')", 60);
-        await Task.Delay(TimeSpan.FromSeconds(3));
-        var aReloaded = await StateAsync(aGame);
-        Assert.False(aReloaded.HelpOpen);
-        Assert.True(aReloaded.StartHelpFinished && aReloaded.FirstMatchMade);
-        Assert.DoesNotContain("TUT_MakeAMatch", Seen(aAfterReload));
-        await Match3Page.ShotAsync(aGame, mOutput, "tutorial-after-reload.png");
-
-        mOutput.WriteLine(aReport.ToString());
-        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "tutorial-help-frame-times.txt"), aReport.ToString());
-        Assert.DoesNotContain(aGame.Problems, static p => p.Contains("Tutorial", StringComparison.Ordinal) || p.Contains("Help", StringComparison.Ordinal));
     }
 
     /// <summary>The profile's save as the page's storage holds it: the help finished, the first match made.</summary>

@@ -9,7 +9,7 @@ namespace Web.Tests.Browser;
 /// browser shows that the game is open elsewhere, starts nothing and writes nothing; once the first tab is closed the
 /// second starts the game.
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserCollection3.Name)]
 [Trait("Category", "Storage")]
 public sealed class TwoTabsPageTests
 {

@@ -9,6 +9,7 @@ using Xunit;
 namespace Web.Tests.Hosting;
 
 /// <summary>Which assets the page is asked for, in what order and how many at once; failures; which scenes are ready.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class AssetLoadQueueTests
 {
     /// <summary>A queue whose page answers only when the test says so; it records every request.</summary>

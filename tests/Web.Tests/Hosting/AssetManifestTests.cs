@@ -5,6 +5,7 @@ using Xunit;
 namespace Web.Tests.Hosting;
 
 /// <summary>The list of served files the build embeds: a path, the URL with the content hash, the size; tab-separated.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class AssetManifestTests
 {
     [Fact]

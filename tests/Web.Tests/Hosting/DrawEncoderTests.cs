@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Web.Tests.Hosting;
 
+[Collection(InProcessCollection.Name)]
 public sealed class DrawEncoderTests : IDisposable
 {
     private sealed class TextRecorder : ITextSink

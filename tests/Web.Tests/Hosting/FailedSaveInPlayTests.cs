@@ -17,6 +17,7 @@ namespace Web.Tests.Hosting;
 /// The game, headless, over the browser's kind of storage (a key-value store) that becomes full or refuses: the player
 /// is told once in play, the last good files stay, and a later save goes through once the storage takes it again.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 [Trait("Category", "Loaders")]
 public sealed class FailedSaveInPlayTests : IDisposable
 {

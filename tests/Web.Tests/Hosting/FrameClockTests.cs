@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Web.Tests.Hosting;
 
+[Collection(InProcessCollection.Name)]
 public sealed class FrameClockTests
 {
     private const double Step = 1000.0 / 60.0;

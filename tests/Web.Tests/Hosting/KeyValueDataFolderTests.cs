@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Web.Tests.Hosting;
 
+[Collection(InProcessCollection.Name)]
 public sealed class KeyValueDataFolderTests
 {
     /// <summary>A key-value store in memory that can fail like the browser's: full, or the page gone mid-way.</summary>

@@ -13,6 +13,7 @@ namespace Web.Tests.Hosting;
 /// Large authoring files in the browser data folder: the local storage holds about 5.2 million characters for every
 /// file together, two slots per file, so a level set must fit in far less than half of that.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class LargeFileStorageTests(ITestOutputHelper pOutput)
 {
     /// <summary>A local storage in memory with one quota for all its values together, as the browser's.</summary>

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Web.Tests.Hosting;
 
+[Collection(InProcessCollection.Name)]
 public sealed class NamesTests
 {
     [Theory]

@@ -10,6 +10,7 @@ namespace Web.Tests.Hosting;
 /// The draw list as the WebGL2 path takes it: one buffer of quads (12 words each, as the graphics card reads them)
 /// and the batches that draw them, as few as texture, blend and clip changes allow.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class QuadEncoderTests : IDisposable
 {
     private sealed class NoTexts : ITextSink

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Web.Tests.Hosting;
 
+[Collection(InProcessCollection.Name)]
 public sealed class SoundSpanTests
 {
     // A one-second loop at 48 kHz: 312 samples of encoder delay before it; after it a 1920-sample seam and 600

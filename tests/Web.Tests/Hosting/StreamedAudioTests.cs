@@ -11,6 +11,7 @@ namespace Web.Tests.Hosting;
 /// Sounds asked for before they arrived: music plays when it arrives if it is still wanted, an effect is skipped.
 /// The real audio model drives the backend; the page's voices are recorded.
 /// </summary>
+[Collection(InProcessCollection.Name)]
 public sealed class StreamedAudioTests : IDisposable
 {
     private sealed class PageVoices : IPageAudio

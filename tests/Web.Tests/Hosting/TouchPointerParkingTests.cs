@@ -7,6 +7,7 @@ using Xunit;
 namespace Web.Tests.Hosting;
 
 /// <summary>The pointer after a finger lifts: where it is, frame by frame, as the game reads it.</summary>
+[Collection(InProcessCollection.Name)]
 public sealed class TouchPointerParkingTests
 {
     private static readonly Vector2 sTap = new(300f, 200f);

@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Web.Tests.Probe;
 
+[Collection(InProcessCollection.Name)]
 public sealed class FrameProbeTests
 {
     [Fact]
