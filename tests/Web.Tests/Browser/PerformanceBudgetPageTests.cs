@@ -16,7 +16,7 @@ namespace Web.Tests.Browser;
 /// allocations (nothing) are checked in the suite; the whole budget waits behind the frame budget's switch, since this
 /// machine does not meet its frame times yet (docs/performance.md).
 /// </summary>
-[Collection(BrowserCollection.Name)]
+[Collection(BrowserTimingCollection.Name)]
 [Trait("Category", "Performance")]
 public sealed class PerformanceBudgetPageTests
 {
