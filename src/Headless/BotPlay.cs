@@ -129,9 +129,11 @@ internal static class BotPlay
 
     /// <summary>
     /// The listed levels of one difficulty in one run of the game, one line each to <paramref name="pOut"/>; false when
-    /// any of them broke a rule or was not played.
+    /// any of them broke a rule or was not played. <paramref name="pPrepare"/> may plant files in the run's data folder
+    /// before the game starts (a saved level set there is read before the shipped one).
     /// </summary>
-    internal static bool PlayDifficulty(string pSet, int pDifficulty, List<int> pLevels, ulong pSeed, int pFrameCap, TextWriter pOut)
+    internal static bool PlayDifficulty(string pSet, int pDifficulty, List<int> pLevels, ulong pSeed, int pFrameCap, TextWriter pOut,
+        Action<MemoryDataFolder>? pPrepare = null)
     {
         var aConsole = new DiagnosticConsole();
         var aErrors = new List<string>();
@@ -143,6 +145,7 @@ internal static class BotPlay
         };
         var aFolder = new MemoryDataFolder();
         LevelBotRun.SeedPlayer(aFolder);
+        pPrepare?.Invoke(aFolder);
         using var aRuntime = new Runtime(new RuntimeOptions
         {
             Console = aConsole,

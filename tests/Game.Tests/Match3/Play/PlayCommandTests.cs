@@ -1,4 +1,7 @@
+using System.Text.Json.Nodes;
 using Engine;
+using Engine.Resources;
+using Engine.Storage;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -16,8 +19,12 @@ public sealed class PlayCommandTests(ITestOutputHelper pOutput)
     {
         StaticState.ResetAll();
         var aOut = new StringWriter();
-        // With seed 3 the bot loses the expert list's first level of this set (it runs out of moves).
-        var aOk = Headless.BotPlay.PlayDifficulty("Levels/LevelSet1", 1, [0, 1], 3, Headless.BotPlay.DefaultFrameCap, aOut);
+        // A copy of the first set whose expert level 1 allows a single move, saved where the game reads a set first:
+        // the bot loses it whatever the seed.
+        var aSet = JsonNode.Parse(Game.GameResources.CreateStore().LoadText("Levels/LevelSet1.json")!)!;
+        aSet["mLevels1"]![0]!["mLoseVals"]![0] = 1;
+        var aOk = Headless.BotPlay.PlayDifficulty("Levels/OneMove", 1, [0, 1], 3, Headless.BotPlay.DefaultFrameCap, aOut,
+            pFolder => Assert.True(pFolder.WriteText(DataFolderResourceProvider.Folder + "Levels/OneMove.json", aSet.ToJsonString()).Succeeded));
         pOutput.WriteLine(aOut.ToString());
 
         var aLines = aOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
