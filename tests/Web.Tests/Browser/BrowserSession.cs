@@ -145,6 +145,24 @@ public sealed class GameServer : IDisposable
         if (!File.Exists(aServerDll))
             throw new InvalidOperationException($"The server is not built ({aServerDll} is missing): run `dotnet build` first.");
 
+        // A free port is found by binding port 0 and letting it go, so a server started at the same moment by another
+        // collection can take it first; then this server stops at once, and the start is tried again on a new port.
+        for (var aAttempt = 1; ; aAttempt++)
+        {
+            try
+            {
+                return await StartOnFreePortAsync(aServerDll, aRoot);
+            }
+            catch (PortTakenException) when (aAttempt < 3)
+            {
+            }
+        }
+    }
+
+    private sealed class PortTakenException(string pMessage) : InvalidOperationException(pMessage);
+
+    private static async Task<GameServer> StartOnFreePortAsync(string aServerDll, string aRoot)
+    {
         var aPort = FreePort();
         var aBaseUrl = $"http://127.0.0.1:{aPort}";
         var aStart = new ProcessStartInfo("dotnet")
@@ -171,8 +189,11 @@ public sealed class GameServer : IDisposable
         {
             if (aProcess.HasExited)
             {
+                aProcess.WaitForExit();
                 aServer.Dispose();
-                throw new InvalidOperationException($"The server stopped at once (exit code {aProcess.ExitCode}):\n{aServer.Output}");
+                var aMessage = $"The server stopped at once (exit code {aProcess.ExitCode}):\n{aServer.Output}";
+                if (aServer.Output.Contains("address already in use", StringComparison.OrdinalIgnoreCase)) throw new PortTakenException(aMessage);
+                throw new InvalidOperationException(aMessage);
             }
             try
             {
