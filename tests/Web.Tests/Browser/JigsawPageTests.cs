@@ -114,7 +114,7 @@ public sealed class JigsawPageTests
             await aMouse.MoveAsync(aNext.Tx, aNext.Ty, new MouseMoveOptions { Steps = 8 });
             await aGame.WaitFramesAsync(2);
             await aMouse.UpAsync();
-            await WaitStateAsync(aGame, aPlaced == 16 ? "over 1 won 1" : $"placed {aPlaced} held -1", aPlaced > 10 ? 30 : 10);
+            await WaitStateAsync(aGame, aPlaced == 16 ? "over 1 won 1" : $"placed {aPlaced} held -1", aPlaced > 10 ? 30 : 10, aNext);
             if (aPlaced == 10) await Match3Page.ShotAsync(aGame, mOutput, "jigsaw-ten-placed.png");
         }
         GamePage.AppendRun(aReport, "six pieces dragged home by the mouse, CPU throttled 4x", await aGame.ProbeReportAsync());
@@ -143,7 +143,7 @@ public sealed class JigsawPageTests
         return new Drag(aValue.GetProperty("fx").GetSingle(), aValue.GetProperty("fy").GetSingle(), aValue.GetProperty("tx").GetSingle(), aValue.GetProperty("ty").GetSingle());
     }
 
-    private static async Task WaitStateAsync(GamePage pGame, string pPart, int pSeconds)
+    private static async Task WaitStateAsync(GamePage pGame, string pPart, int pSeconds, Drag? pDrag = null)
     {
         try
         {
@@ -152,7 +152,9 @@ public sealed class JigsawPageTests
         }
         catch (TimeoutException aEx)
         {
-            throw new TimeoutException($"Waited {pSeconds} s for \"{pPart}\"; state \"{await StateAsync(pGame)}\", scene {await pGame.Page.EvaluateAsync<string>("() => gameProbe.scene()")}. "
+            var aDrag = pDrag is null ? string.Empty
+                : $"; the drag was {pDrag}, the next would be {await pGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.jigsawNext())")}";
+            throw new TimeoutException($"Waited {pSeconds} s for \"{pPart}\"; state \"{await StateAsync(pGame)}\", scene {await pGame.Page.EvaluateAsync<string>("() => gameProbe.scene()")}{aDrag}. "
                 + $"Problems: {string.Join("; ", pGame.Problems)}", aEx);
         }
     }

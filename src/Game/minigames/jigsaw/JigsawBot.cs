@@ -3,6 +3,7 @@ using Engine;
 using Engine.Drawing;
 using Engine.Input;
 using Engine.Jigsaw;
+using Engine.UI;
 
 namespace Game.Minigames.Jigsaw;
 
@@ -110,8 +111,8 @@ public sealed class JigsawBot : IBoardBot
 
     /// <summary>
     /// The next drag a player would make on <paramref name="pBoard"/>, in screen pixels: a press on the first scattered
-    /// piece at rest, at a point (its centre, or one near it) where it lies on top with a little room all round, and the
-    /// release where that piece lies at home with the same grab. When every such piece lies under others at every point
+    /// piece at rest, at a point (its centre, or one near it) where it lies on top with a little room all round and no
+    /// part of the interface (the HUD, a text popping up) covers it, and the release where that piece lies at home with the same grab. When every such piece lies under others at every point
     /// tried, the press goes to the first one's centre and takes whichever piece is on top there. False while no piece
     /// is left to take.
     /// </summary>
@@ -125,7 +126,7 @@ public sealed class JigsawBot : IBoardBot
         {
             if (aPiece.IsPlaced || !aPiece.Alive || !aPiece.Object.ActiveInHierarchy || aPiece.Object.IsTweening) continue;
             aFirst ??= aPiece;
-            if (FreePoint(aPuzzle, aPiece, out var aPoint)) return Aimed(pBoard, pRuntime, aPuzzle, aPiece, aPoint, out pFrom, out pTo);
+            if (FreePoint(pBoard, pRuntime, aPuzzle, aPiece, out var aPoint)) return Aimed(pBoard, pRuntime, aPuzzle, aPiece, aPoint, out pFrom, out pTo);
         }
         if (aFirst is null) return false;
         var aCentre = new Vector2(aFirst.Object.Position.X, aFirst.Object.Position.Y);
@@ -141,8 +142,11 @@ public sealed class JigsawBot : IBoardBot
         return true;
     }
 
-    /// <summary>A point near the piece's centre (world) where it is on top, and still is a margin away in every direction.</summary>
-    private static bool FreePoint(JigsawPuzzle pPuzzle, JigsawCutPiece pPiece, out Vector2 pPoint)
+    /// <summary>
+    /// A point near the piece's centre (world) where it is on top, and still is a margin away in every direction, with no
+    /// interface element over it (a press there would be the interface's).
+    /// </summary>
+    private static bool FreePoint(JigsawBoardManager pBoard, Runtime pRuntime, JigsawPuzzle pPuzzle, JigsawCutPiece pPiece, out Vector2 pPoint)
     {
         var aCentre = new Vector2(pPiece.Object.Position.X, pPiece.Object.Position.Y);
         for (var aRing = 0; aRing <= 5; aRing++)
@@ -153,7 +157,7 @@ public sealed class JigsawBot : IBoardBot
                 {
                     if (Math.Max(Math.Abs(aX), Math.Abs(aY)) != aRing) continue;
                     pPoint = aCentre + new Vector2(aX, aY) * 8f;
-                    if (OnTopAround(pPuzzle, pPiece, pPoint)) return true;
+                    if (OnTopAround(pPuzzle, pPiece, pPoint) && !UnderInterface(pBoard, pRuntime, pPoint)) return true;
                 }
             }
         }
@@ -167,6 +171,9 @@ public sealed class JigsawBot : IBoardBot
         && ReferenceEquals(pPuzzle.PieceAt(pPoint - new Vector2(AimMargin, 0f)), pPiece)
         && ReferenceEquals(pPuzzle.PieceAt(pPoint + new Vector2(0f, AimMargin)), pPiece)
         && ReferenceEquals(pPuzzle.PieceAt(pPoint - new Vector2(0f, AimMargin)), pPiece);
+
+    private static bool UnderInterface(JigsawBoardManager pBoard, Runtime pRuntime, Vector2 pWorld) =>
+        PointerRouter.Instance is { } aRouter && aRouter.InterfaceObjectAt(ToScreen(pBoard, pRuntime, pWorld)) is not null;
 
     private static Vector2 ToScreen(JigsawBoardManager pBoard, Runtime pRuntime, Vector2 pWorld)
     {
