@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Reflection;
 
 namespace Engine.Resources;
@@ -5,10 +6,14 @@ namespace Engine.Resources;
 /// <summary>
 /// The resources embedded in an assembly. The game embeds everything under its resources/ folder with the logical
 /// name set to the path below that folder; the build writes the folder part with the host's separator, so a "\" in
-/// a manifest name is read as "/".
+/// a manifest name is read as "/". A manifest name ending in <see cref="CompressedSuffix"/> is a gzip-compressed copy:
+/// its resource is named without the suffix and is inflated when loaded.
 /// </summary>
 public sealed class EmbeddedResourceProvider : IResourceProvider
 {
+    /// <summary>The manifest-name suffix of a resource embedded gzip-compressed.</summary>
+    public const string CompressedSuffix = ".gz";
+
     private readonly Assembly mAssembly;
     private readonly Dictionary<string, string> mManifestNames = new(StringComparer.Ordinal);
 
@@ -17,7 +22,9 @@ public sealed class EmbeddedResourceProvider : IResourceProvider
         mAssembly = pAssembly;
         foreach (var aManifestName in pAssembly.GetManifestResourceNames())
         {
-            mManifestNames[ResourceNames.Normalise(aManifestName)] = aManifestName;
+            var aName = ResourceNames.Normalise(aManifestName);
+            if (aName.EndsWith(CompressedSuffix, StringComparison.Ordinal)) aName = aName[..^CompressedSuffix.Length];
+            mManifestNames[aName] = aManifestName;
         }
     }
 
@@ -25,13 +32,35 @@ public sealed class EmbeddedResourceProvider : IResourceProvider
 
     public bool Contains(string pName) => mManifestNames.ContainsKey(pName);
 
+    /// <summary>The resource's bytes (inflated when it is embedded compressed); null when there is none.</summary>
+    /// <exception cref="InvalidDataException">A compressed resource is damaged (the store logs it).</exception>
     public byte[]? Load(string pName)
     {
         if (!mManifestNames.TryGetValue(pName, out var aManifestName)) return null;
         using var aStream = mAssembly.GetManifestResourceStream(aManifestName);
         if (aStream is null) return null;
+        if (aManifestName.EndsWith(CompressedSuffix, StringComparison.Ordinal)) return Inflate(aStream, pName);
         var aBytes = new byte[aStream.Length];
         aStream.ReadExactly(aBytes);
+        return aBytes;
+    }
+
+    /// <summary>
+    /// A gzip stream's content, read into one array of the length its trailer gives (the level sets inflate to
+    /// megabytes: no growing buffer and no second copy).
+    /// </summary>
+    private static byte[] Inflate(Stream pStream, string pName)
+    {
+        Span<byte> aTrailer = stackalloc byte[4];
+        pStream.Seek(-4, SeekOrigin.End);
+        pStream.ReadExactly(aTrailer);
+        pStream.Seek(0, SeekOrigin.Begin);
+        var aLength = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(aTrailer);
+        if (aLength > Array.MaxLength) throw new InvalidDataException($"\"{pName}\" says it inflates to {aLength} bytes.");
+        var aBytes = new byte[aLength];
+        using var aInflated = new GZipStream(pStream, CompressionMode.Decompress);
+        aInflated.ReadExactly(aBytes);
+        if (aInflated.ReadByte() >= 0) throw new InvalidDataException($"\"{pName}\" inflates to more than the {aLength} bytes it says.");
         return aBytes;
     }
 

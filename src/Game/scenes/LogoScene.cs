@@ -40,20 +40,48 @@ public static class LogoScene
     public static readonly IReadOnlyList<Vector2> CursorHotspots =
         [Vector2.Zero, new(2f, 2f), new(12f, 2f), new(4f, 4f), new(16f, 16f)];
 
+    /// <summary>The object that makes the later services at the scene's second step (see <see cref="BuildPictureFirst"/>).</summary>
+    public const string LateServicesName = "LateServices";
+
     public static void Build(Runtime pRuntime)
     {
         BuildServices();
         BuildLogoSequence();
     }
 
+    /// <summary>
+    /// The scene as a host builds it whose first picture waits for the game to start (the browser, on the
+    /// interpreter): only the services the logo sequence uses (the event bus, the log, the resource index, the audio
+    /// service and its sound player) before the first picture, the others in the same order and as one build at the
+    /// scene's second step. The screen is black until the logos fade in, later.
+    /// </summary>
+    public static void BuildPictureFirst(Runtime pRuntime)
+    {
+        BuildSoundServices();
+        BuildLogoSequence();
+        new SceneObject(LateServicesName).AddComponent<LateServices>();
+    }
+
     /// <summary>The long-lived services, in the order they depend on one another (a screen opened directly makes them too).</summary>
     public static void BuildServices()
+    {
+        BuildSoundServices();
+        BuildPlayerServices();
+    }
+
+    /// <summary>The first services: what the logo sequence uses.</summary>
+    private static void BuildSoundServices()
     {
         Service<GameEventManagerNx>();
         Service<GenLog>();
         Service<ResourceManagerNx>();
         Service<AudioManager>();
         Service<PlaySfxMusicHelper>();
+    }
+
+    /// <summary>The other services: saves, profiles, settings, the level sets, the game manager and the rest.</summary>
+    private static void BuildPlayerServices()
+    {
         Service<SaveGameManager>();
         Service<PlrProfileManager>();
         Service<PlrGameSettingsManager>();
@@ -99,4 +127,17 @@ public static class LogoScene
     }
 
     private static T Service<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
+
+    /// <summary>Makes the later services at its second step (the first was drawn), then removes its object.</summary>
+    private sealed class LateServices : Component
+    {
+        private int mSteps;
+
+        protected override void Step()
+        {
+            if (++mSteps < 2) return;
+            Runtime.Build(BuildPlayerServices);
+            SceneObject.Destroy(Object);
+        }
+    }
 }

@@ -97,6 +97,8 @@ internal sealed partial class BrowserHost
         Game.Editors.EditorFiles.CanImport = true;
 
         GameScenes.RegisterAll(aRuntime);
+        // The first picture comes before the services the logos do not use (they follow at the next step).
+        aRuntime.Scenes.Register(GameScenes.FirstScene, LogoScene.BuildPictureFirst);
         WebCheckScene.Register(aRuntime);
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
         await aAssets.LoadFirstAsync(aScene);

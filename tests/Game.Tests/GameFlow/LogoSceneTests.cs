@@ -40,6 +40,48 @@ public sealed class LogoSceneTests
         Assert.Equal(12, Norvex.PipePuzzleDataHandler.GetLevelCount());
     }
 
+    /// <summary>The services the logo sequence uses, made before its first picture when it is built picture first.</summary>
+    private static readonly string[] sSoundServices = ["GameEventManagerNx", "GenLog", "ResourceManagerNx", "AudioManager", "PlaySfxMusicHelper"];
+
+    private static readonly string[] sPlayerServices =
+        ["SaveGameManager", "PlrProfileManager", "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx",
+         "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "PipePuzzleDataHandler", "DialogSpawner", "TutorialManager"];
+
+    [Fact]
+    public void Built_picture_first_the_Logo_scene_plays_its_music_from_the_first_frame_makes_the_other_services_at_the_second_and_reaches_the_menu_as_soon()
+    {
+        int aWholeFrames;
+        using (var aWhole = FlowKit.NewHost())
+        {
+            aWhole.LoadLogo();
+            aWholeFrames = aWhole.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
+        }
+
+        using var aHost = FlowKit.NewHost();
+        aHost.Runtime.Scenes.Register(GameScenes.FirstScene, LogoScene.BuildPictureFirst);
+        aHost.LoadLogo();
+        Assert.Equal([.. sSoundServices, "Pointer Router", "Logo", LogoScene.LateServicesName], aHost.Runtime.Roots.Select(static r => r.Name));
+
+        aHost.Step();
+        // The first frame: the loading music has begun; no profile, save or game manager yet.
+        Assert.True(AudioManager.IsPlaying(LogoManager.LoadingMusic));
+        Assert.Null(GetInstance());
+        Assert.Null(aHost.Runtime.FindObject("SaveGameManager"));
+
+        aHost.Step();
+        Assert.Equal([.. sSoundServices, "Pointer Router", "Logo", .. sPlayerServices], aHost.Runtime.Roots.Select(static r => r.Name));
+        Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
+
+        var aFrames = 2 + aHost.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
+        aHost.Step();
+        Assert.Equal(aWholeFrames, aFrames);
+        Assert.Equal(GameState.MainMenu, GetGameState());
+        Assert.Empty(aHost.Errors());
+        Assert.Equal(0, aHost.Runtime.HookFailures);
+        Assert.Equal(LogoScene.CursorImages[1], aHost.Runtime.Screen.Cursor.Image);
+        Assert.Equal(12, Norvex.PipePuzzleDataHandler.GetLevelCount());
+    }
+
     [Fact]
     public void On_a_first_start_the_only_errors_are_the_missing_profile_list_and_settings_file()
     {
