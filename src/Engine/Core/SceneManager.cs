@@ -76,10 +76,25 @@ public sealed class SceneManager
         LoadNow(aName);
     }
 
+    /// <summary>
+    /// Where the last load's time went, in stopwatch ticks: destroying the old scene's objects, running the new
+    /// scene's builder, and running the created hooks of what it made. Read by hosts that measure a switch.
+    /// </summary>
+    public long LastUnloadTicks { get; private set; }
+
+    /// <inheritdoc cref="LastUnloadTicks"/>
+    public long LastBuildTicks { get; private set; }
+
+    /// <inheritdoc cref="LastUnloadTicks"/>
+    public long LastHooksTicks { get; private set; }
+
     private void LoadNow(string pName)
     {
         var aOld = ActiveSceneName;
+        var aStart = System.Diagnostics.Stopwatch.GetTimestamp();
         mRuntime.DestroySceneObjects();
+        var aBuilt = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUnloadTicks = aBuilt - aStart;
         Generation++;
         ActiveSceneName = pName;
         var aBuilder = mBuilders[pName];
@@ -94,7 +109,10 @@ public sealed class SceneManager
         }
         finally
         {
+            var aHooks = System.Diagnostics.Stopwatch.GetTimestamp();
+            LastBuildTicks = aHooks - aBuilt;
             mRuntime.EndBuild(aMark);
+            LastHooksTicks = System.Diagnostics.Stopwatch.GetTimestamp() - aHooks;
         }
         ActiveSceneChanged?.Invoke(aOld, pName);
     }

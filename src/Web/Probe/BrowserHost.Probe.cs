@@ -74,6 +74,7 @@ internal sealed partial class BrowserHost
     partial void StepEnded()
     {
         mProbe.StepEnded(mStage.Armed);
+        for (var i = 0; i < mFramePhaseMs.Length; i++) mFramePhaseMs[i] += mProbe.Phases.LastMilliseconds(i);
         mBot?.AfterStep();
         mBoardBot?.AfterStep();
         if (SkipTutorials && Norvex.GameManagerNx.GetPlayStats() is { } aStats) aStats.mPlrSaveData.mHelpIsSkipped = true;
@@ -81,12 +82,53 @@ internal sealed partial class BrowserHost
 
     partial void FrameEnded()
     {
-        mProbe.FrameEnded(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
+        var aFrameMs = Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds;
+        mProbe.FrameEnded(aFrameMs);
+        LogSwitchFrame(aFrameMs);
         if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
         var aScene = mRuntime.Scenes.ActiveSceneName;
         if (aScene != mLastScene && !string.IsNullOrEmpty(aScene)) mSceneFrames.Add((aScene, mFrameAtMs));
         mLastScene = aScene;
     }
+
+    /// <summary>Frames logged from a scene load on: the frame that loaded and the ones after it.</summary>
+    private const int SwitchFramesLogged = 8;
+
+    private readonly double[] mFramePhaseMs = new double[Engine.FramePhases.Names.Length];
+    private readonly List<string> mSwitchLog = new();
+    private int mSeenGeneration, mSwitchFramesLeft;
+
+    // The frame that loaded a scene and the frames after it, one line each: the frame's game work and where it went
+    // (each phase summed over the frame's steps; for the loading frame also the old scene's teardown, the builder and
+    // the created hooks). Only the newest 64 lines are kept.
+    private void LogSwitchFrame(double pFrameMs)
+    {
+        var aScenes = mRuntime.Scenes;
+        var aLoaded = aScenes.Generation != mSeenGeneration;
+        if (aLoaded)
+        {
+            mSeenGeneration = aScenes.Generation;
+            mSwitchFramesLeft = SwitchFramesLogged;
+        }
+        if (mSwitchFramesLeft > 0)
+        {
+            var aLine = new System.Text.StringBuilder();
+            aLine.Append(CultureInfo.InvariantCulture, $"{aScenes.ActiveSceneName} +{SwitchFramesLogged - mSwitchFramesLeft}: {pFrameMs:0.0} ms;");
+            if (aLoaded)
+            {
+                static double Ms(long pTicks) => pTicks * 1000.0 / Stopwatch.Frequency;
+                aLine.Append(CultureInfo.InvariantCulture, $" unload {Ms(aScenes.LastUnloadTicks):0.0}, build {Ms(aScenes.LastBuildTicks):0.0}, hooks {Ms(aScenes.LastHooksTicks):0.0};");
+            }
+            for (var i = 0; i < mFramePhaseMs.Length; i++) aLine.Append(CultureInfo.InvariantCulture, $" {Engine.FramePhases.Names[i]} {mFramePhaseMs[i]:0.0}");
+            mSwitchLog.Add(aLine.ToString());
+            if (mSwitchLog.Count > 64) mSwitchLog.RemoveAt(0);
+            mSwitchFramesLeft--;
+        }
+        Array.Clear(mFramePhaseMs);
+    }
+
+    /// <summary>The log of the frames around each scene load (see <see cref="LogSwitchFrame"/>), oldest first, a line each.</summary>
+    public string SwitchLog() => string.Join("\n", mSwitchLog);
 
     /// <summary>Each scene's first frame as "name@ms" lines, oldest first (ms: the frame's time stamp since the navigation began).</summary>
     public string SceneFrames() => string.Join("\n", mSceneFrames.Select(static s => string.Create(CultureInfo.InvariantCulture, $"{s.Scene}@{s.AtMs:0.0}")));
