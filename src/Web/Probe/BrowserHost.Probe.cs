@@ -96,6 +96,7 @@ internal sealed partial class BrowserHost
 
     private readonly double[] mFramePhaseMs = new double[Engine.FramePhases.Names.Length];
     private readonly List<string> mSwitchLog = new();
+    private readonly Engine.ComponentStepTimes mSwitchStepTimes = new();
     private int mSeenGeneration, mSwitchFramesLeft;
 
     // The frame that loaded a scene and the frames after it, one line each: the frame's game work and where it went
@@ -109,6 +110,8 @@ internal sealed partial class BrowserHost
         {
             mSeenGeneration = aScenes.Generation;
             mSwitchFramesLeft = SwitchFramesLogged;
+            // The frames after the load also name their costliest component types, unless a test times the steps itself.
+            if (mRuntime.StepTimes is null) mRuntime.StepTimes = mSwitchStepTimes;
         }
         if (mSwitchFramesLeft > 0)
         {
@@ -120,9 +123,16 @@ internal sealed partial class BrowserHost
                 aLine.Append(CultureInfo.InvariantCulture, $" unload {Ms(aScenes.LastUnloadTicks):0.0}, build {Ms(aScenes.LastBuildTicks):0.0}, hooks {Ms(aScenes.LastHooksTicks):0.0};");
             }
             for (var i = 0; i < mFramePhaseMs.Length; i++) aLine.Append(CultureInfo.InvariantCulture, $" {Engine.FramePhases.Names[i]} {mFramePhaseMs[i]:0.0}");
+            if (!aLoaded && mRuntime.StepTimes == mSwitchStepTimes)
+            {
+                aLine.Append("; costliest steps (ms per step, calls):");
+                foreach (var aType in mSwitchStepTimes.Report().Split('\n').Take(3)) aLine.Append(" [").Append(aType).Append(']');
+            }
+            mSwitchStepTimes.Reset();
             mSwitchLog.Add(aLine.ToString());
             if (mSwitchLog.Count > 64) mSwitchLog.RemoveAt(0);
             mSwitchFramesLeft--;
+            if (mSwitchFramesLeft == 0 && mRuntime.StepTimes == mSwitchStepTimes) mRuntime.StepTimes = null;
         }
         Array.Clear(mFramePhaseMs);
     }
