@@ -26,6 +26,16 @@ public sealed class SceneManager
     /// <summary>Counts scene loads; an object remembers the generation it was made in.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>
+    /// Counts the scene's one-off build work: every load, and every part of a scene built over the frames after its
+    /// load (the game tells it with <see cref="NoteBuildWork"/>). A host that catches up lost frame time with extra
+    /// steps does not catch up a frame in which this grew: that time was the scene's build, not play.
+    /// </summary>
+    public int BuildWork { get; private set; }
+
+    /// <summary>Tells the host that the step did one-off build work of the scene (see <see cref="BuildWork"/>).</summary>
+    public void NoteBuildWork() => BuildWork++;
+
     /// <summary>Raised after a scene was built and its created hooks ran: (old scene name, new scene name).</summary>
     public event Action<string, string>? ActiveSceneChanged;
 
@@ -96,6 +106,7 @@ public sealed class SceneManager
         var aBuilt = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUnloadTicks = aBuilt - aStart;
         Generation++;
+        BuildWork++;
         ActiveSceneName = pName;
         var aBuilder = mBuilders[pName];
         var aMark = mRuntime.BeginBuild();

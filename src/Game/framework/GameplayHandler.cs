@@ -203,6 +203,7 @@ public sealed class GameplayHandler : Component
 
     private void StepLoading()
     {
+        Runtime.Scenes.NoteBuildWork(); // reading the level is one-off work of the level's start, not play
         mSetupOnce = false;
         mPrepared = false;
         GameManagerNx.ResetPlayStats();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine;
 using Engine.Drawing;
 using Engine.Resources;
 using Engine.UI;
@@ -74,7 +75,7 @@ internal sealed partial class BrowserHost
     partial void StepEnded()
     {
         mProbe.StepEnded(mStage.Armed);
-        for (var i = 0; i < mFramePhaseMs.Length; i++) mFramePhaseMs[i] += mProbe.Phases.LastMilliseconds(i);
+        LogSwitchStep();
         mBot?.AfterStep();
         mBoardBot?.AfterStep();
         if (SkipTutorials && Norvex.GameManagerNx.GetPlayStats() is { } aStats) aStats.mPlrSaveData.mHelpIsSkipped = true;
@@ -91,53 +92,63 @@ internal sealed partial class BrowserHost
         mLastScene = aScene;
     }
 
-    /// <summary>Frames logged from a scene load on: the frame that loaded and the ones after it.</summary>
-    private const int SwitchFramesLogged = 8;
+    /// <summary>Steps logged from a scene load on: the step that loaded and the ones after it.</summary>
+    private const int SwitchStepsLogged = 10;
 
-    private readonly double[] mFramePhaseMs = new double[Engine.FramePhases.Names.Length];
     private readonly List<string> mSwitchLog = new();
     private readonly Engine.ComponentStepTimes mSwitchStepTimes = new();
-    private int mSeenGeneration, mSwitchFramesLeft;
+    private readonly System.Text.StringBuilder mSwitchLine = new();
+    private int mSeenGeneration, mSwitchStepsLeft, mFrameSteps;
 
-    // The frame that loaded a scene and the frames after it, one line each: the frame's game work and where it went
-    // (each phase summed over the frame's steps; for the loading frame also the old scene's teardown, the builder and
-    // the created hooks). Only the newest 64 lines are kept.
-    private void LogSwitchFrame(double pFrameMs)
+    // The step that loaded a scene and the steps after it, one line each: where the step's time went (each phase; for
+    // the loading step the old scene's teardown, the builder and the created hooks; for the others the costliest
+    // component steps), and a line for each frame with its game work and its steps. Only the newest 64 lines are kept.
+    private void LogSwitchStep()
     {
+        mFrameSteps++;
         var aScenes = mRuntime.Scenes;
         var aLoaded = aScenes.Generation != mSeenGeneration;
         if (aLoaded)
         {
             mSeenGeneration = aScenes.Generation;
-            mSwitchFramesLeft = SwitchFramesLogged;
-            // The frames after the load also name their costliest component types, unless a test times the steps itself.
+            mSwitchStepsLeft = SwitchStepsLogged;
+            // The steps after the load also name their costliest component types, unless a test times the steps itself.
             if (mRuntime.StepTimes is null) mRuntime.StepTimes = mSwitchStepTimes;
         }
-        if (mSwitchFramesLeft > 0)
+        if (mSwitchStepsLeft == 0) return;
+        var aLine = mSwitchLine.Clear();
+        aLine.Append(CultureInfo.InvariantCulture, $"{aScenes.ActiveSceneName} step +{SwitchStepsLogged - mSwitchStepsLeft}: {mProbe.Phases.LastMilliseconds(0, FramePhases.DrawStage):0.0} ms;");
+        if (aLoaded)
         {
-            var aLine = new System.Text.StringBuilder();
-            aLine.Append(CultureInfo.InvariantCulture, $"{aScenes.ActiveSceneName} +{SwitchFramesLogged - mSwitchFramesLeft}: {pFrameMs:0.0} ms;");
-            if (aLoaded)
-            {
-                static double Ms(long pTicks) => pTicks * 1000.0 / Stopwatch.Frequency;
-                aLine.Append(CultureInfo.InvariantCulture, $" unload {Ms(aScenes.LastUnloadTicks):0.0}, build {Ms(aScenes.LastBuildTicks):0.0}, hooks {Ms(aScenes.LastHooksTicks):0.0};");
-            }
-            for (var i = 0; i < mFramePhaseMs.Length; i++) aLine.Append(CultureInfo.InvariantCulture, $" {Engine.FramePhases.Names[i]} {mFramePhaseMs[i]:0.0}");
-            if (!aLoaded && mRuntime.StepTimes == mSwitchStepTimes)
-            {
-                aLine.Append("; costliest steps (ms per step, calls):");
-                foreach (var aType in mSwitchStepTimes.Report().Split('\n').Take(3)) aLine.Append(" [").Append(aType).Append(']');
-            }
-            mSwitchStepTimes.Reset();
-            mSwitchLog.Add(aLine.ToString());
-            if (mSwitchLog.Count > 64) mSwitchLog.RemoveAt(0);
-            mSwitchFramesLeft--;
-            if (mSwitchFramesLeft == 0 && mRuntime.StepTimes == mSwitchStepTimes) mRuntime.StepTimes = null;
+            static double Ms(long pTicks) => pTicks * 1000.0 / Stopwatch.Frequency;
+            aLine.Append(CultureInfo.InvariantCulture, $" unload {Ms(aScenes.LastUnloadTicks):0.0}, build {Ms(aScenes.LastBuildTicks):0.0}, hooks {Ms(aScenes.LastHooksTicks):0.0};");
         }
-        Array.Clear(mFramePhaseMs);
+        for (var i = 0; i < FramePhases.Names.Length; i++) aLine.Append(CultureInfo.InvariantCulture, $" {FramePhases.Names[i]} {mProbe.Phases.LastMilliseconds(i):0.0}");
+        if (!aLoaded && mRuntime.StepTimes == mSwitchStepTimes)
+        {
+            aLine.Append("; costliest:");
+            foreach (var aType in mSwitchStepTimes.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(4)) aLine.Append(" [").Append(aType).Append(']');
+        }
+        mSwitchStepTimes.Reset();
+        AddSwitchLine(aLine.ToString());
+        mSwitchStepsLeft--;
+        if (mSwitchStepsLeft == 0 && mRuntime.StepTimes == mSwitchStepTimes) mRuntime.StepTimes = null;
     }
 
-    /// <summary>The log of the frames around each scene load (see <see cref="LogSwitchFrame"/>), oldest first, a line each.</summary>
+    private void LogSwitchFrame(double pFrameMs)
+    {
+        if (mSwitchStepsLeft > 0 || mSwitchLog.Count > 0 && mSwitchLog[^1].Contains(" step +", StringComparison.Ordinal))
+            AddSwitchLine(string.Create(CultureInfo.InvariantCulture, $"{mRuntime.Scenes.ActiveSceneName} frame: {pFrameMs:0.0} ms, {mFrameSteps} steps"));
+        mFrameSteps = 0;
+    }
+
+    private void AddSwitchLine(string pLine)
+    {
+        mSwitchLog.Add(pLine);
+        if (mSwitchLog.Count > 64) mSwitchLog.RemoveAt(0);
+    }
+
+    /// <summary>The log of the steps and frames around each scene load (see <see cref="LogSwitchStep"/>), oldest first, a line each.</summary>
     public string SwitchLog() => string.Join("\n", mSwitchLog);
 
     /// <summary>Each scene's first frame as "name@ms" lines, oldest first (ms: the frame's time stamp since the navigation began).</summary>

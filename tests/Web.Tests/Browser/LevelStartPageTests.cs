@@ -26,7 +26,7 @@ public sealed class LevelStartPageTests
 
     public const int Runs = 3;
 
-    private const string GameSceneLine = "Game +";
+    private const string GameSceneLine = "Game ";
 
     // Records every long animation frame's callbacks, and the scene at each animation frame when it changed.
     private const string Recorder = """
