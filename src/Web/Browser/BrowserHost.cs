@@ -186,12 +186,12 @@ internal sealed partial class BrowserHost
         }
         mStage.Armed = false;
         // The time of a frame that switched scenes, or built a part of the new scene after the switch, is the scene's
-        // build, not play: the frame after it runs one step rather than catching that time up with several (each
-        // building a little more). A load between frames, asked for from outside a frame, counts with the frame after it.
+        // build, not play: the frame after it runs one step at most rather than catching that time up with several
+        // (each building a little more). A load between frames, asked for from outside a frame, counts with the frame after it.
         if (mRuntime.Scenes.BuildWork != mClockBuildWork)
         {
             mClockBuildWork = mRuntime.Scenes.BuildWork;
-            mClock.Restart();
+            mClock.DropLag();
         }
         if (aSteps > 0) FrameEnded();
         if (aSteps > 0) AfterDrawnFrame();
