@@ -26,6 +26,16 @@ public sealed class SceneManager
     /// <summary>Counts scene loads; an object remembers the generation it was made in.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>
+    /// Counts the scene's one-off build work: every load, and every part of a scene built over the frames after its
+    /// load (the game tells it with <see cref="NoteBuildWork"/>). A host that catches up lost frame time with extra
+    /// steps does not catch up a frame in which this grew: that time was the scene's build, not play.
+    /// </summary>
+    public int BuildWork { get; private set; }
+
+    /// <summary>Tells the host that the step did one-off build work of the scene (see <see cref="BuildWork"/>).</summary>
+    public void NoteBuildWork() => BuildWork++;
+
     /// <summary>Raised after a scene was built and its created hooks ran: (old scene name, new scene name).</summary>
     public event Action<string, string>? ActiveSceneChanged;
 
@@ -76,11 +86,27 @@ public sealed class SceneManager
         LoadNow(aName);
     }
 
+    /// <summary>
+    /// Where the last load's time went, in stopwatch ticks: destroying the old scene's objects, running the new
+    /// scene's builder, and running the created hooks of what it made. Read by hosts that measure a switch.
+    /// </summary>
+    public long LastUnloadTicks { get; private set; }
+
+    /// <inheritdoc cref="LastUnloadTicks"/>
+    public long LastBuildTicks { get; private set; }
+
+    /// <inheritdoc cref="LastUnloadTicks"/>
+    public long LastHooksTicks { get; private set; }
+
     private void LoadNow(string pName)
     {
         var aOld = ActiveSceneName;
+        var aStart = System.Diagnostics.Stopwatch.GetTimestamp();
         mRuntime.DestroySceneObjects();
+        var aBuilt = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastUnloadTicks = aBuilt - aStart;
         Generation++;
+        BuildWork++;
         ActiveSceneName = pName;
         var aBuilder = mBuilders[pName];
         var aMark = mRuntime.BeginBuild();
@@ -94,7 +120,10 @@ public sealed class SceneManager
         }
         finally
         {
+            var aHooks = System.Diagnostics.Stopwatch.GetTimestamp();
+            LastBuildTicks = aHooks - aBuilt;
             mRuntime.EndBuild(aMark);
+            LastHooksTicks = System.Diagnostics.Stopwatch.GetTimestamp() - aHooks;
         }
         ActiveSceneChanged?.Invoke(aOld, pName);
     }

@@ -203,6 +203,7 @@ public sealed class GameplayHandler : Component
 
     private void StepLoading()
     {
+        Runtime.Scenes.NoteBuildWork(); // reading the level is one-off work of the level's start, not play
         mSetupOnce = false;
         mPrepared = false;
         GameManagerNx.ResetPlayStats();
@@ -228,6 +229,7 @@ public sealed class GameplayHandler : Component
     /// <summary>While the set-up routine waits, the board's row makes a little of the board ahead each frame.</summary>
     private void PrepareBoard()
     {
+        Runtime.Scenes.NoteBuildWork(); // the level's start, until its board plays, is build work (not caught up)
         if (mPrepared || HasBoard || mLevelData is null) return;
         var aIx = BoardIndex(mLevelData.mGamePlayMode);
         var aPrepare = aIx >= 0 && aIx < GamesTypeData.Length ? GamesTypeData[aIx].Prepare : null;
@@ -236,6 +238,7 @@ public sealed class GameplayHandler : Component
 
     private void StepPlaySetup()
     {
+        Runtime.Scenes.NoteBuildWork(); // the board's build and slide-in: still the level's start
         if (!mSetupOnce)
         {
             mSetupOnce = true;

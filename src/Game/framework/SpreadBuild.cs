@@ -7,7 +7,8 @@ namespace Game.Framework;
 /// frames that follow, one part a frame, so that the frame that switches scenes does not build them all at once.
 /// Each part is built in the order it was added, as one build (its created hooks run once the whole part is made, as
 /// in the scene's own build). <see cref="FinishAll"/> builds what is left at once, for a caller that
-/// needs the parts before their frames have come (the level's end, for one).
+/// needs the parts before their frames have come (the level's end, for one). Each step that builds tells the scene
+/// manager (<see cref="SceneManager.NoteBuildWork"/>), so that a host does not catch up its time with extra steps.
 /// </summary>
 public sealed class SpreadBuild : Component
 {
@@ -28,7 +29,9 @@ public sealed class SpreadBuild : Component
     /// <summary>Builds every part not built yet, in order.</summary>
     public void Finish()
     {
+        if (mParts.Count == 0) return;
         while (mParts.TryDequeue(out var aPart)) Runtime.Build(aPart);
+        Runtime.Scenes.NoteBuildWork();
     }
 
     /// <summary>Builds the parts still waiting in every live spreader.</summary>
@@ -43,6 +46,8 @@ public sealed class SpreadBuild : Component
 
     protected override void Step()
     {
-        if (mParts.TryDequeue(out var aPart)) Runtime.Build(aPart);
+        if (!mParts.TryDequeue(out var aPart)) return;
+        Runtime.Build(aPart);
+        Runtime.Scenes.NoteBuildWork(); // a frame of the scene's build: the host does not catch its time up
     }
 }

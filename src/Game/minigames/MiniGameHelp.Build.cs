@@ -55,7 +55,15 @@ public sealed partial class MiniGameHelp
     /// (made, stretched over the canvas and letting the pointer through, when the canvas has none); the tutorial service
     /// opens it when a board game begins.
     /// </summary>
-    public static MiniGameHelp Build(SceneObject pCanvas)
+    public static MiniGameHelp Build(SceneObject pCanvas) => Build(pCanvas, null);
+
+    /// <summary>
+    /// The panel; with <paramref name="pSpread"/> only the panel's own object is made at once (where the tutorial
+    /// service's scene hook finds it) and its dialog with the four pages is built by the spreader, a page a frame, in
+    /// the order and places <see cref="Build(SceneObject)"/> gives them. The panel is closed until a board game begins,
+    /// and opening it first builds whatever is left (<see cref="SpreadBuild.FinishAll"/>).
+    /// </summary>
+    public static MiniGameHelp Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
         var aElements = pCanvas.Find(TutorialElementsName);
         if (aElements is null)
@@ -67,26 +75,49 @@ public sealed partial class MiniGameHelp
         RectTransform.Of(aPanelObject).Stretch();
         var aHelp = aPanelObject.AddComponent<MiniGameHelp>();
 
-        var aBg = new SceneObject("HelpBg", aPanelObject);
+        SceneObject? aDialog = null;
+        Action[] aParts =
+        [
+            () => aDialog = Dialog(aPanelObject, aHelp),
+            () => aHelp.mMemoryGameHelp = MemoryPage(aDialog!, aHelp, out aHelp.mMemoryGameTitle),
+            () => aHelp.mJigsawGameHelp = JigsawPage(aDialog!, aHelp, out aHelp.mJigsawGameTitle),
+            () => aHelp.mSliderGameHelp = SliderPage(aDialog!, aHelp, out aHelp.mSliderGameTitle),
+            () =>
+            {
+                aHelp.mHelpPipePuzzleSimple = PipePage(aDialog!, aHelp, out aHelp.mSimplePipePuzzleTitle);
+                CloseButton(aDialog!, aHelp);
+            },
+        ];
+        foreach (var aPart in aParts)
+        {
+            if (pSpread is null) aPart();
+            else pSpread.Add(aPart);
+        }
+        return aHelp;
+    }
+
+    /// <summary>The dimming background and the dialog the pages are shown on, both switched off.</summary>
+    private static SceneObject Dialog(SceneObject pPanel, MiniGameHelp pHelp)
+    {
+        var aBg = new SceneObject("HelpBg", pPanel);
         RectTransform.Of(aBg).Stretch();
         var aDim = aBg.AddComponent<Image>();
         aDim.Color = new Color(0f, 0f, 0f, 0.6f);
         aDim.RaycastTarget = true;
-        aHelp.mHelpBg = Group(aBg);
+        pHelp.mHelpBg = Group(aBg);
 
         var aDialog = UiParts.Element("HelpDialog", aBg, Vector2.Zero, new Vector2(DialogWidth, DialogHeight));
         UiParts.Picture(aDialog, ManifestPath, "help/dialog", new Color(0.16f, 0.2f, 0.37f, 1f));
-        aHelp.mHelpDialogBase = Group(aDialog);
+        pHelp.mHelpDialogBase = Group(aDialog);
+        return aDialog;
+    }
 
-        aHelp.mMemoryGameHelp = MemoryPage(aDialog, aHelp, out aHelp.mMemoryGameTitle);
-        aHelp.mJigsawGameHelp = JigsawPage(aDialog, aHelp, out aHelp.mJigsawGameTitle);
-        aHelp.mSliderGameHelp = SliderPage(aDialog, aHelp, out aHelp.mSliderGameTitle);
-        aHelp.mHelpPipePuzzleSimple = PipePage(aDialog, aHelp, out aHelp.mSimplePipePuzzleTitle);
-
-        var aClose = UiParts.Element("ButtonClose", aDialog, new Vector2(DialogWidth / 2f - 44f, DialogHeight / 2f - 44f), new Vector2(64f, 64f));
+    /// <summary>The close button at the dialog's top right corner, over the pages.</summary>
+    private static void CloseButton(SceneObject pDialog, MiniGameHelp pHelp)
+    {
+        var aClose = UiParts.Element("ButtonClose", pDialog, new Vector2(DialogWidth / 2f - 44f, DialogHeight / 2f - 44f), new Vector2(64f, 64f));
         UiParts.Picture(aClose, ManifestPath, "help/close", new Color(0.7f, 0.2f, 0.15f, 1f)).RaycastTarget = true;
-        aClose.AddComponent<Button>().OnClick.AddListener(aHelp.CloseHelp);
-        return aHelp;
+        aClose.AddComponent<Button>().OnClick.AddListener(pHelp.CloseHelp);
     }
 
     /// <summary>A transparent, switched-off group on the object.</summary>

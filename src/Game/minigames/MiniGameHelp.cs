@@ -89,7 +89,11 @@ public sealed partial class MiniGameHelp : Component
     // ---------------------------------------------------------------- opening
 
     /// <summary>Starts the opening of the named game's page and returns at once.</summary>
-    public void ShowHelp(string pGameType) => StartRoutine(SetGType(pGameType));
+    public void ShowHelp(string pGameType)
+    {
+        SpreadBuild.FinishAll(); // the pages, should a board game begin before their frames have come
+        StartRoutine(SetGType(pGameType));
+    }
 
     /// <summary>
     /// The opening: nothing for a profile that skips help, a name not in the table or a page already shown; else the

@@ -112,7 +112,7 @@ public static class GameScene
         BuildInfoBanner(aCanvas.Object);
         var aHud = HudBuilder.Build(aCanvas.Object, pSpread);
         TutorialSceneParts.BuildForGame(aCanvas.Object, pSpread); // over the HUD: the tutorial balloons, pointer and first-play help
-        MiniGameHelp.Build(aCanvas.Object); // over the HUD: the board games' help pages
+        MiniGameHelp.Build(aCanvas.Object, pSpread); // over the HUD: the board games' help pages, a page a frame after the switch
         pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
         pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);

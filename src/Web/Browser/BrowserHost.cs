@@ -29,6 +29,7 @@ internal sealed partial class BrowserHost
     private readonly CanvasDrawStage mStage;
     private readonly AssetCatalog mAssets;
     private bool mReportedFrameFailure;
+    private int mClockBuildWork;
     private bool mShowsSceneLoading;
     private readonly HostTextEntry mTextEntry;
     private bool mTextEntryFailed;
@@ -163,6 +164,7 @@ internal sealed partial class BrowserHost
         for (var i = 0; i < aSteps; i++)
         {
             var aLast = i == aSteps - 1;
+            var aBuildWork = mRuntime.Scenes.BuildWork;
             mStage.Armed = aLast;
             StepStarting();
             try
@@ -180,8 +182,19 @@ internal sealed partial class BrowserHost
                 }
             }
             StepEnded();
+            // A step that switched scenes or built a part of the scene is the frame's last: the steps left would add
+            // their work to its (the frame is then not drawn; the next one runs one step and draws).
+            if (!aLast && mRuntime.Scenes.BuildWork != aBuildWork) break;
         }
         mStage.Armed = false;
+        // The time of a frame that switched scenes, or built a part of the new scene after the switch, is the scene's
+        // build, not play: the frame after it runs one step at most rather than catching that time up with several
+        // (each building a little more). A load between frames, asked for from outside a frame, counts with the frame after it.
+        if (mRuntime.Scenes.BuildWork != mClockBuildWork)
+        {
+            mClockBuildWork = mRuntime.Scenes.BuildWork;
+            mClock.DropLag();
+        }
         if (aSteps > 0) FrameEnded();
         if (aSteps > 0) AfterDrawnFrame();
         if (aSteps > 0) PlaceTextEntry();

@@ -20,6 +20,7 @@ public sealed class FrameClock
 
     private double mLastMs = double.NaN;
     private double mAccumulatedMs;
+    private bool mDropLag;
 
     /// <summary>Time dropped so far because a frame asked for more than <see cref="MaxStepsPerFrame"/> steps.</summary>
     public double DroppedMs { get; private set; }
@@ -42,6 +43,16 @@ public sealed class FrameClock
         if (aDelta <= 0.0) return 0;
         mAccumulatedMs += aDelta;
         var aSteps = (int)Math.Floor((mAccumulatedMs + ToleranceMs) / StepMs);
+        if (mDropLag)
+        {
+            mDropLag = false;
+            if (aSteps > 1)
+            {
+                DroppedMs += mAccumulatedMs - StepMs;
+                mAccumulatedMs = 0.0;
+                return 1;
+            }
+        }
         if (aSteps > MaxStepsPerFrame)
         {
             DroppedMs += mAccumulatedMs - MaxStepsPerFrame * StepMs;
@@ -51,6 +62,12 @@ public sealed class FrameClock
         mAccumulatedMs -= aSteps * StepMs;
         return aSteps;
     }
+
+    /// <summary>
+    /// The time up to the next frame is not caught up (the frame before it did one-off work): the next frame runs at
+    /// most one step and the rest of that time is dropped; a frame that comes early still runs none, as always.
+    /// </summary>
+    public void DropLag() => mDropLag = true;
 
     /// <summary>Forgets the last time stamp: the next frame starts afresh (after the page was hidden).</summary>
     public void Restart()

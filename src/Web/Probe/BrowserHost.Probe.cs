@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine;
 using Engine.Drawing;
 using Engine.Resources;
 using Engine.UI;
@@ -74,6 +75,7 @@ internal sealed partial class BrowserHost
     partial void StepEnded()
     {
         mProbe.StepEnded(mStage.Armed);
+        LogSwitchStep();
         mBot?.AfterStep();
         mBoardBot?.AfterStep();
         if (SkipTutorials && Norvex.GameManagerNx.GetPlayStats() is { } aStats) aStats.mPlrSaveData.mHelpIsSkipped = true;
@@ -81,12 +83,73 @@ internal sealed partial class BrowserHost
 
     partial void FrameEnded()
     {
-        mProbe.FrameEnded(Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds);
+        var aFrameMs = Stopwatch.GetElapsedTime(mFrameStart).TotalMilliseconds;
+        mProbe.FrameEnded(aFrameMs);
+        LogSwitchFrame(aFrameMs);
         if (mProbe.CountParticles) mProbe.RecordParticles(LiveParticles());
         var aScene = mRuntime.Scenes.ActiveSceneName;
         if (aScene != mLastScene && !string.IsNullOrEmpty(aScene)) mSceneFrames.Add((aScene, mFrameAtMs));
         mLastScene = aScene;
     }
+
+    /// <summary>Steps logged from a scene load on: the step that loaded and the ones after it.</summary>
+    private const int SwitchStepsLogged = 10;
+
+    private readonly List<string> mSwitchLog = new();
+    private readonly Engine.ComponentStepTimes mSwitchStepTimes = new();
+    private readonly System.Text.StringBuilder mSwitchLine = new();
+    private int mSeenGeneration, mSwitchStepsLeft, mFrameSteps;
+
+    // The step that loaded a scene and the steps after it, one line each: where the step's time went (each phase; for
+    // the loading step the old scene's teardown, the builder and the created hooks; for the others the costliest
+    // component steps), and a line for each frame with its game work and its steps. Only the newest 64 lines are kept.
+    private void LogSwitchStep()
+    {
+        mFrameSteps++;
+        var aScenes = mRuntime.Scenes;
+        var aLoaded = aScenes.Generation != mSeenGeneration;
+        if (aLoaded)
+        {
+            mSeenGeneration = aScenes.Generation;
+            mSwitchStepsLeft = SwitchStepsLogged;
+            // The steps after the load also name their costliest component types, unless a test times the steps itself.
+            if (mRuntime.StepTimes is null) mRuntime.StepTimes = mSwitchStepTimes;
+        }
+        if (mSwitchStepsLeft == 0) return;
+        var aLine = mSwitchLine.Clear();
+        aLine.Append(CultureInfo.InvariantCulture, $"{aScenes.ActiveSceneName} step +{SwitchStepsLogged - mSwitchStepsLeft}: {mProbe.Phases.LastMilliseconds(0, FramePhases.DrawStage):0.0} ms;");
+        if (aLoaded)
+        {
+            static double Ms(long pTicks) => pTicks * 1000.0 / Stopwatch.Frequency;
+            aLine.Append(CultureInfo.InvariantCulture, $" unload {Ms(aScenes.LastUnloadTicks):0.0}, build {Ms(aScenes.LastBuildTicks):0.0}, hooks {Ms(aScenes.LastHooksTicks):0.0};");
+        }
+        for (var i = 0; i < FramePhases.Names.Length; i++) aLine.Append(CultureInfo.InvariantCulture, $" {FramePhases.Names[i]} {mProbe.Phases.LastMilliseconds(i):0.0}");
+        if (!aLoaded && mRuntime.StepTimes == mSwitchStepTimes)
+        {
+            aLine.Append("; costliest:");
+            foreach (var aType in mSwitchStepTimes.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(4)) aLine.Append(" [").Append(aType).Append(']');
+        }
+        mSwitchStepTimes.Reset();
+        AddSwitchLine(aLine.ToString());
+        mSwitchStepsLeft--;
+        if (mSwitchStepsLeft == 0 && mRuntime.StepTimes == mSwitchStepTimes) mRuntime.StepTimes = null;
+    }
+
+    private void LogSwitchFrame(double pFrameMs)
+    {
+        if (mSwitchStepsLeft > 0 || mSwitchLog.Count > 0 && mSwitchLog[^1].Contains(" step +", StringComparison.Ordinal))
+            AddSwitchLine(string.Create(CultureInfo.InvariantCulture, $"{mRuntime.Scenes.ActiveSceneName} frame: {pFrameMs:0.0} ms, {mFrameSteps} steps"));
+        mFrameSteps = 0;
+    }
+
+    private void AddSwitchLine(string pLine)
+    {
+        mSwitchLog.Add(pLine);
+        if (mSwitchLog.Count > 64) mSwitchLog.RemoveAt(0);
+    }
+
+    /// <summary>The log of the steps and frames around each scene load (see <see cref="LogSwitchStep"/>), oldest first, a line each.</summary>
+    public string SwitchLog() => string.Join("\n", mSwitchLog);
 
     /// <summary>Each scene's first frame as "name@ms" lines, oldest first (ms: the frame's time stamp since the navigation began).</summary>
     public string SceneFrames() => string.Join("\n", mSceneFrames.Select(static s => string.Create(CultureInfo.InvariantCulture, $"{s.Scene}@{s.AtMs:0.0}")));

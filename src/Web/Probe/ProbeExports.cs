@@ -36,6 +36,10 @@ public static partial class ProbeExports
     [JSExport]
     public static string ProbeSceneFrames() => BrowserHost.Current?.SceneFrames() ?? string.Empty;
 
+    /// <summary>The frames around each scene load: each frame's game work and its phases, a line each, oldest first.</summary>
+    [JSExport]
+    public static string ProbeSwitchLog() => BrowserHost.Current?.SwitchLog() ?? string.Empty;
+
     /// <summary>Counts the live particles of every drawn frame (for their peak), or stops counting.</summary>
     [JSExport]
     public static void ProbeCountParticles(bool pOn)

@@ -106,6 +106,8 @@ export function attachProbe(page) {
       const at = l.lastIndexOf('@');
       return { scene: l.slice(0, at), ms: Number(l.slice(at + 1)) };
     })),
+    // The frames around each scene load, a line each: the frame's game work, the load's parts, each phase's ms.
+    switchLog: () => ask('', (g) => g.ProbeSwitchLog()),
     // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.
     find: (name) => {
       const text = ask('', (g) => g.FindOnScreen(name));

@@ -66,4 +66,26 @@ public sealed class SpreadBuildTests
         SpreadBuild.FinishAll();
         Assert.Equal(0, aBuilt);
     }
+
+    [Fact]
+    public void A_step_or_a_finish_that_builds_counts_as_the_scene_s_build_work_and_one_that_builds_nothing_does_not()
+    {
+        using var aHost = new TestHost();
+        var aScenes = aHost.Runtime.Scenes;
+        aScenes.Register("Spread", static _ => new SceneObject("Spread").AddComponent<SpreadBuild>());
+        var aBefore = aScenes.BuildWork;
+        aScenes.Load("Spread"); // a load is build work of its own
+        Assert.Equal(aBefore + 1, aScenes.BuildWork);
+        var aSpread = aHost.Runtime.FindComponent<SpreadBuild>()!;
+        foreach (var _ in new[] { 1, 2, 3 }) aSpread.Add(static () => { });
+        aBefore = aScenes.BuildWork;
+
+        aHost.Step();
+        Assert.Equal(aBefore + 1, aScenes.BuildWork);
+        SpreadBuild.FinishAll(); // the two parts left, at once: one more
+        Assert.Equal(aBefore + 2, aScenes.BuildWork);
+        aHost.Step(3);
+        SpreadBuild.FinishAll();
+        Assert.Equal(aBefore + 2, aScenes.BuildWork);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class HelpPanelTests
     {
         using var aRig = new HostRig(GameLoseCondition.NONE, 0, FlowKit.Level(GameTypes.MEMORY));
         var aPanel = Panel(aRig);
+        Game.Framework.SpreadBuild.FinishAll(); // the dialog and its pages come over the frames after the switch
         Assert.Equal(TutorialElementsName, aPanel.Object.Parent!.Name);
         Assert.NotNull(aPanel.Object.GetComponentInParent<Canvas>());
         Assert.False(aPanel.mHelpBg!.Object.ActiveSelf);
@@ -192,5 +193,45 @@ public sealed class HelpPanelTests
         Assert.Equal((0f, false, 0f, false), (aCards[0]!.LocalEulerAngles.Y, aFaces[0]!.ActiveSelf, aCards[1]!.LocalEulerAngles.Y, aFaces[1]!.ActiveSelf));
         aRig.Host.StepSeconds(1.7f); // 4.3 s: the next cycle has turned card 0 again
         Assert.True(aFaces[0]!.ActiveSelf);
+    }
+
+    /// <summary>Every object under the canvas as "path: component types", depth first.</summary>
+    private static List<string> Tree(SceneObject pRoot)
+    {
+        var aLines = new List<string>();
+        void Walk(SceneObject pObject, string pPath)
+        {
+            aLines.Add($"{pPath}: {string.Join(",", pObject.Components.Select(static c => c.GetType().Name))} {(pObject.ActiveSelf ? "on" : "off")}");
+            for (var i = 0; i < pObject.ChildCount; i++) Walk(pObject.GetChild(i), pPath + "/" + pObject.GetChild(i).Name);
+        }
+        for (var i = 0; i < pRoot.ChildCount; i++) Walk(pRoot.GetChild(i), pRoot.GetChild(i).Name);
+        return aLines;
+    }
+
+    [Fact]
+    public void Built_a_page_a_frame_the_panel_ends_as_built_at_once_and_opening_it_early_builds_the_rest_first()
+    {
+        using var aHost = new Engine.Tests.Harness.TestHost();
+        var aAtOnce = new SceneObject("AtOnce");
+        aAtOnce.AddComponent<Canvas>();
+        var aWhole = Build(aAtOnce);
+        var aSpreadCanvas = new SceneObject("Spread");
+        aSpreadCanvas.AddComponent<Canvas>();
+        var aSpread = new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>();
+        var aHelp = Build(aSpreadCanvas, aSpread);
+
+        // At first only the panel's own object, where the tutorial service looks for it.
+        Assert.Equal([$"{TutorialElementsName}: RectTransform on", $"{TutorialElementsName}/{PanelName}: RectTransform,MiniGameHelp on"], Tree(aSpreadCanvas));
+        Assert.Null(aHelp.mHelpBg);
+        aHost.Step(2);
+        Assert.NotNull(aHelp.mMemoryGameHelp);
+        Assert.Null(aHelp.mJigsawGameHelp);
+
+        aHelp.ShowHelp("Jigsaw"); // the rest is built before the page opens
+        Assert.Equal(0, aSpread.Pending);
+        Assert.Equal(Tree(aAtOnce), Tree(aSpreadCanvas));
+        Assert.All(new object?[] { aHelp.mHelpBg, aHelp.mHelpDialogBase, aHelp.mMemoryGameHelp, aHelp.mJigsawGameHelp, aHelp.mSliderGameHelp,
+            aHelp.mHelpPipePuzzleSimple, aHelp.mJigsawPiece, aHelp.mSimplePipePiece, aHelp.mMainSlider, aHelp.mSliderKey }, Assert.NotNull);
+        Assert.NotNull(aWhole.mHelpPipePuzzleSimple);
     }
 }

@@ -26,6 +26,8 @@ public sealed class LevelStartPageTests
 
     public const int Runs = 3;
 
+    private const string GameSceneLine = "Game ";
+
     // Records every long animation frame's callbacks, and the scene at each animation frame when it changed.
     private const string Recorder = """
         (() => {
@@ -80,6 +82,7 @@ public sealed class LevelStartPageTests
                 var aRun = await LevelStartAsync(aRate);
                 aLongest.Add(aRun.Longest);
                 aReport.AppendLine(CultureInfo.InvariantCulture, $"CPU {aRate}x, run {i + 1}: longest frame {aRun.Longest:0.0} ms; frames of 50 ms or more: {aRun.Listing}");
+                aReport.AppendLine(aRun.Switch);
             }
             aLongest.Sort();
             var aMedian = aLongest[Runs / 2];
@@ -97,7 +100,7 @@ public sealed class LevelStartPageTests
     /// times, until the board is in play; the longest frame callback from the switch to the level's scene on, and a
     /// listing of the long ones (ms after the switch: callback ms).
     /// </summary>
-    private async Task<(double Longest, string Listing)> LevelStartAsync(int pRate)
+    private async Task<(double Longest, string Listing, string Switch)> LevelStartAsync(int pRate)
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pInitScript: Recorder);
         await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
@@ -114,6 +117,9 @@ public sealed class LevelStartPageTests
             await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
         }
         var aText = await aGame.Page.EvaluateAsync<string>("() => JSON.stringify(window.__levelStart)");
+        // The game's own account of the switch's frame and those after it (the load's parts, each phase).
+        var aSwitch = string.Join("\n", (await aGame.Page.EvaluateAsync<string>("() => gameProbe.switchLog()"))
+            .Split('\n').Where(static l => l.StartsWith(GameSceneLine, StringComparison.Ordinal)).Select(static l => "  " + l));
         using var aJson = JsonDocument.Parse(aText);
         var aScenes = aJson.RootElement.GetProperty("scenes").EnumerateArray()
             .Select(static s => (T: s.GetProperty("t").GetDouble(), From: s.GetProperty("from").GetDouble(), Scene: s.GetProperty("scene").GetString() ?? string.Empty)).ToList();
@@ -126,6 +132,6 @@ public sealed class LevelStartPageTests
             .Select(static f => (Start: f.GetProperty("start").GetDouble(), Frame: f.GetProperty("frame").GetDouble()))
             .Where(f => f.Start >= aFrom && f.Start <= aBuilt).ToList();
         var aListing = string.Join(", ", aFrames.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Start - aScenes[aGameAt].T:0}: {f.Frame:0.0}")));
-        return (aFrames.Count == 0 ? 0.0 : aFrames.Max(static f => f.Frame), aListing.Length == 0 ? "none" : aListing);
+        return (aFrames.Count == 0 ? 0.0 : aFrames.Max(static f => f.Frame), aListing.Length == 0 ? "none" : aListing, aSwitch);
     }
 }

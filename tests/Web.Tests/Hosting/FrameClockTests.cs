@@ -87,4 +87,19 @@ public sealed class FrameClockTests
         Assert.Equal(0, aClock.Advance(50));
         Assert.Equal(1, aClock.Advance(50 + Step));
     }
+
+    [Theory]
+    // (time stamps after a first frame at 0 and a drop of the lag before the second; the steps of the frames after the first)
+    [InlineData(new[] { Step + 1000, Step * 2 + 1000 }, new[] { 1, 1 })]            // a long frame of one-off work: one step, not the cap
+    [InlineData(new[] { Step * 2.5, Step * 3.5 }, new[] { 1, 1 })]                  // a frame of two steps' time: one
+    [InlineData(new[] { Step / 2, Step, Step * 1.5, Step * 2 }, new[] { 0, 1, 0, 1 })] // a 120 Hz display keeps its pace
+    [InlineData(new[] { Step * 3, Step * 5 }, new[] { 1, 2 })]                      // only the next frame: the one after catches up
+    public void AfterADropOfTheLagTheNextFrameRunsAtMostOneStep(double[] pTimes, int[] pSteps)
+    {
+        var aClock = new FrameClock();
+        Assert.Equal(1, aClock.Advance(0));
+        aClock.DropLag();
+
+        Assert.Equal(pSteps, Run(aClock, pTimes));
+    }
 }

@@ -58,6 +58,25 @@ public sealed class LevelStartFrameTests
         Assert.Equal(aEnd, aNames.TakeLast(aEnd.Length));
     }
 
+    [Fact]
+    public void The_switch_makes_only_the_board_games_help_panel_and_its_dialog_and_pages_come_in_the_frames_after_it()
+    {
+        var aFolder = new MemoryDataFolder();
+        LevelBotRun.SeedPlayer(aFolder);
+        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        aHost.StartToMainMenu();
+        aHost.Step(30);
+        LevelBotRun.Enter(FlowKit.ShippedSet, 0, BusiestLevel);
+        for (var i = 0; i < 600 && aHost.Runtime.Scenes.ActiveSceneName != Game.Scenes.GameScene.SceneName; i++) aHost.Step();
+
+        // Found where the tutorial service looks for it at the switch, empty until its frames come.
+        var aHelp = aHost.Runtime.FindObject(Game.Minigames.MiniGameHelp.PanelName)!.GetComponent<Game.Minigames.MiniGameHelp>()!;
+        Assert.Equal(0, aHelp.Object.ChildCount);
+        aHost.Step(20);
+        Assert.Equal(1, aHelp.Object.ChildCount);
+        Assert.NotNull(aHelp.mHelpPipePuzzleSimple);
+    }
+
     private readonly record struct FrameWork(int Index, long Made, double Ms);
 
     /// <summary>
