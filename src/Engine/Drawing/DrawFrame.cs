@@ -271,6 +271,17 @@ public sealed class DrawContext
             | (uint)(mOrder ^ int.MinValue);
     }
 
+    /// <summary>
+    /// Adds the command <paramref name="pSource"/> kept from an earlier frame, under its pass, layer and order now:
+    /// what <see cref="BeginSource"/> and <see cref="Add"/> do for it, in one call. A kept command is never clear, and
+    /// the walk of the sources collects none inside another (no group alpha or mask clip to apply).
+    /// </summary>
+    internal void AddKept(DrawSource pSource, int pLayer)
+    {
+        BeginSource(pSource, pLayer);
+        AddCommand(in pSource.mKept);
+    }
+
     private bool Before(int pA, int pB) =>
         mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
 

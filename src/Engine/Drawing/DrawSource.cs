@@ -30,6 +30,15 @@ public abstract class DrawSource : Component
     /// <summary>Raised by every change of how the source looks, its pass included (see <see cref="LookChanged"/>).</summary>
     internal int mLookVersion;
 
+    // The one command of an earlier frame and what it was made from (a source that keeps one sets these): while
+    // neither the object's world transform, nor the look, nor the view of the pass changed, the frame's walk adds the
+    // same command again itself, without asking the source. mKeptWorld is -1 while nothing is kept.
+    internal DrawCommand mKept;
+    internal bool mKeptDraws;
+    internal int mKeptWorld = -1;
+    internal int mKeptLook = -1;
+    internal int mKeptView = -1;
+
     private RenderPass mPass = RenderPass.World;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
