@@ -3,12 +3,22 @@ namespace Engine.Drawing;
 /// <summary>
 /// The finished draw list of a frame, in drawing order: world pass then interface pass, each by sorting layer, order
 /// in layer, and creation order of the source. The backend reads it after the frame; it is rebuilt every frame in
-/// the same arrays (no allocation once they are large enough).
+/// the same arrays (no allocation once they are large enough). The commands stay where the sources added them, with
+/// the drawing order over them (<see cref="Added"/>, <see cref="Order"/>): a backend walks them through the order
+/// without a copy of the whole list each frame; <see cref="Commands"/> gives them copied in drawing order.
 /// </summary>
 public sealed class DrawFrame
 {
-    internal DrawCommand[] mCommands = new DrawCommand[256];
+    // The draw context's arrays of the last build, shared with it until the next build.
+    internal DrawCommand[] mAdded = [];
+    internal int[] mOrder = [];
     internal int mCount;
+
+    // The commands copied in drawing order, made when asked for (Commands) and kept for the build they were made in.
+    private DrawCommand[] mOrdered = new DrawCommand[256];
+    private int mOrderedCount;
+    private long mBuild;
+    private long mOrderedBuild = -1;
 
     /// <summary>Number of commands.</summary>
     public int Count => mCount;
@@ -19,12 +29,42 @@ public sealed class DrawFrame
         get
         {
             if ((uint)pIndex >= (uint)mCount) throw new ArgumentOutOfRangeException(nameof(pIndex));
-            return ref mCommands[pIndex];
+            return ref mAdded[mOrder[pIndex]];
         }
     }
 
-    /// <summary>All commands in drawing order.</summary>
-    public ReadOnlySpan<DrawCommand> Commands => new(mCommands, 0, mCount);
+    /// <summary>The commands in the order their sources added them; <see cref="Order"/> gives the drawing order.</summary>
+    public ReadOnlySpan<DrawCommand> Added => new(mAdded, 0, mCount);
+
+    /// <summary>The drawing order: position i draws <c>Added[Order[i]]</c>.</summary>
+    public ReadOnlySpan<int> Order => new(mOrder, 0, mCount);
+
+    /// <summary>All commands in drawing order (copied once per build, when first asked for).</summary>
+    public ReadOnlySpan<DrawCommand> Commands
+    {
+        get
+        {
+            if (mOrderedBuild != mBuild)
+            {
+                if (mOrdered.Length < mCount) mOrdered = new DrawCommand[Math.Max(mCount, mOrdered.Length * 2)];
+                for (var i = 0; i < mCount; i++) mOrdered[i] = mAdded[mOrder[i]];
+                // Old entries past the new end would keep components alive: clear the references.
+                if (mOrderedCount > mCount) Array.Clear(mOrdered, mCount, mOrderedCount - mCount);
+                mOrderedCount = mCount;
+                mOrderedBuild = mBuild;
+            }
+            return new(mOrdered, 0, mCount);
+        }
+    }
+
+    /// <summary>Takes the draw context's arrays of a new build.</summary>
+    internal void Take(DrawCommand[] pAdded, int[] pOrder, int pCount)
+    {
+        mAdded = pAdded;
+        mOrder = pOrder;
+        mCount = pCount;
+        mBuild++;
+    }
 
     /// <summary>The frame number the list was built in (0 before the first build).</summary>
     public long FrameNumber { get; internal set; }
@@ -67,6 +107,9 @@ public sealed class DrawContext
     private int[] mSorted = new int[256];
     private int[] mScratch = new int[256];
     private int mCount;
+
+    // The entries of mCommands from this one on hold no command of the last build (none with a reference left).
+    private int mClearedFrom;
 
     // The number of commands the order in mSorted was made for (-1: none yet): the same number of commands may be
     // in the same order again.
@@ -228,6 +271,17 @@ public sealed class DrawContext
             | (uint)(mOrder ^ int.MinValue);
     }
 
+    /// <summary>
+    /// Adds the command <paramref name="pSource"/> kept from an earlier frame, under its pass, layer and order now:
+    /// what <see cref="BeginSource"/> and <see cref="Add"/> do for it, in one call. A kept command is never clear, and
+    /// the walk of the sources collects none inside another (no group alpha or mask clip to apply).
+    /// </summary>
+    internal void AddKept(DrawSource pSource, int pLayer)
+    {
+        BeginSource(pSource, pLayer);
+        AddCommand(in pSource.mKept);
+    }
+
     private bool Before(int pA, int pB) =>
         mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
 
@@ -290,17 +344,20 @@ public sealed class DrawContext
     }
 
     /// <summary>Drops the commands added since <paramref name="pCount"/> (a source that failed half-way).</summary>
-    internal void Truncate(int pCount) => mCount = Math.Min(mCount, Math.Max(0, pCount));
+    internal void Truncate(int pCount)
+    {
+        var aCount = Math.Min(mCount, Math.Max(0, pCount));
+        Array.Clear(mCommands, aCount, mCount - aCount);
+        mCount = aCount;
+    }
 
     internal void Finish(DrawFrame pFrame)
     {
         SortCommands();
-        if (pFrame.mCommands.Length < mCount) pFrame.mCommands = new DrawCommand[mCommands.Length];
-        var aOut = pFrame.mCommands;
-        for (var i = 0; i < mCount; i++) aOut[i] = mCommands[mSorted[i]];
-        // Old entries past the new end would keep components alive: clear the references.
-        for (var i = mCount; i < pFrame.mCount; i++) aOut[i] = default;
-        pFrame.mCount = mCount;
-        Array.Clear(mCommands, 0, mCount);
+        // The frame reads the commands where they were added, through the order, until the next build. Entries past
+        // the end that an earlier, longer frame left would keep components alive: their references are cleared.
+        if (mClearedFrom > mCount) Array.Clear(mCommands, mCount, mClearedFrom - mCount);
+        mClearedFrom = mCount;
+        pFrame.Take(mCommands, mSorted, mCount);
     }
 }

@@ -30,6 +30,15 @@ public abstract class DrawSource : Component
     /// <summary>Raised by every change of how the source looks, its pass included (see <see cref="LookChanged"/>).</summary>
     internal int mLookVersion;
 
+    // The one command of an earlier frame and what it was made from (a source that keeps one sets these): while
+    // neither the object's world transform, nor the look, nor the view of the pass changed, the frame's walk adds the
+    // same command again itself, without asking the source. mKeptWorld is -1 while nothing is kept.
+    internal DrawCommand mKept;
+    internal bool mKeptDraws;
+    internal int mKeptWorld = -1;
+    internal int mKeptLook = -1;
+    internal int mKeptView = -1;
+
     private RenderPass mPass = RenderPass.World;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
@@ -256,22 +265,31 @@ public abstract class Renderer : DrawSource
             }
         }
 
-        var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
-        pCommand = new DrawCommand
+        // Written into the command in place (no temporary command copied out), and without the sub-rectangle's
+        // matrix when the whole picture is kept (most pictures: no fill, no mask that cuts them).
+        pCommand.Kind = pTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite;
+        pCommand.Blend = Blend;
+        pCommand.Material = mMaterial.Kind;
+        pCommand.TextureId = pTextureId;
+        pCommand.Color = pColor;
+        if (pFill.NeedsRadialClip) pCommand.Fill = pFill;
+        else pCommand.Fill = FillSettings.None;
+        pCommand.HasClip = aHasClip;
+        pCommand.Clip = aClip;
+        if (aU0 == 0f && aU1 == 1f && aV0 == 0f && aV1 == 1f)
         {
-            Kind = pTextureId == 0 ? DrawKind.Rect : DrawKind.Sprite,
-            Blend = Blend,
-            Material = mMaterial.Kind,
-            TextureId = pTextureId,
-            SourceRect = pTextureId == 0 ? RectF.Empty : new RectF(
+            if (pTextureId != 0) pCommand.SourceRect = pSourceRect;
+            pCommand.Transform = Affine.Multiply(aPicture, aView.WorldToScreenMatrix);
+            return true;
+        }
+        var aSub = new Matrix3x2(aU1 - aU0, 0f, 0f, aV1 - aV0, aU0, aV0);
+        if (pTextureId != 0)
+        {
+            pCommand.SourceRect = new RectF(
                 pSourceRect.X + aU0 * pSourceRect.Width, pSourceRect.Y + aV0 * pSourceRect.Height,
-                (aU1 - aU0) * pSourceRect.Width, (aV1 - aV0) * pSourceRect.Height),
-            Transform = Affine.Multiply(Affine.Multiply(aSub, aPicture), aView.WorldToScreenMatrix),
-            Color = pColor,
-            Fill = pFill.NeedsRadialClip ? pFill : FillSettings.None,
-            HasClip = aHasClip,
-            Clip = aClip,
-        };
+                (aU1 - aU0) * pSourceRect.Width, (aV1 - aV0) * pSourceRect.Height);
+        }
+        pCommand.Transform = Affine.Multiply(Affine.Multiply(aSub, aPicture), aView.WorldToScreenMatrix);
         return true;
     }
 

@@ -206,6 +206,8 @@ public sealed class DrawingSystem
         // a source that throws loses what it added, is reported once, and the walk goes on with the next one.
         var i = 0;
         var aMark = 0;
+        var aWorldViewVersion = mContext.GetViewVersion(RenderPass.World);
+        var aInterfaceViewVersion = mContext.GetViewVersion(RenderPass.Interface);
         while (i < aCount && i < aSources.Count)
         {
             try
@@ -214,8 +216,19 @@ public sealed class DrawingSystem
                 {
                     var aSource = aSources[i];
                     if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
+                    var aLayer = aSource.ResolveLayer(aLayers);
+                    // A command kept from an earlier frame that still holds (most sprites of a settled scene): added
+                    // here, without the source's own calls.
+                    var aKeptWorld = aSource.mKeptWorld;
+                    if (aKeptWorld >= 0 && aSource.mKeptLook == aSource.mLookVersion
+                        && aSource.mKeptView == (aSource.Pass == RenderPass.Interface ? aInterfaceViewVersion : aWorldViewVersion)
+                        && aKeptWorld == aSource.Object.WorldVersion)
+                    {
+                        if (aSource.mKeptDraws) mContext.AddKept(aSource, aLayer);
+                        continue;
+                    }
                     aMark = mContext.Count;
-                    mContext.BeginSource(aSource, aSource.ResolveLayer(aLayers));
+                    mContext.BeginSource(aSource, aLayer);
                     aSource.CollectCommands(mContext);
                 }
             }

@@ -355,7 +355,7 @@ public sealed class ParticleSystem : Renderer
             var aWidth = aHeight * aAspect;
             var aQuad = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
                 aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
-            AddQuad(pContext, aQuad * aWorld, aTexture, aSource, aColor, FillSettings.None);
+            AddQuad(pContext, Affine.Multiply(aQuad, aWorld), aTexture, aSource, aColor, FillSettings.None);
         }
     }
 

@@ -27,13 +27,9 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
     private Vector2? mDrawSize;
     private FillSettings mFill = FillSettings.None;
 
-    // The command of the last frame and what it was made from: while neither the object's world transform, nor the
-    // renderer's look, nor the view of its pass changed, the same command is drawn again without working it out.
-    private DrawCommand mKept;
-    private bool mKeptDraws;
-    private int mKeptWorld = -1;
-    private int mKeptLook = -1;
-    private int mKeptView = -1;
+    // The command of the last frame is kept in the base's fields (mKept...): while neither the object's world
+    // transform, nor the renderer's look, nor the view of its pass changed, the same command is drawn again without
+    // working it out (the frame's walk adds it itself).
 
     /// <summary>The picture; null draws nothing.</summary>
     public Sprite? Sprite

@@ -83,10 +83,12 @@ public sealed class DrawEncoder
         SkippedCount = 0;
         var aWidth = pFrame.ScreenWidth;
         var aHeight = pFrame.ScreenHeight;
-        var aCommands = pFrame.Commands;
-        for (var i = 0; i < aCommands.Length; i++)
+        // Walked through the drawing order where the sources added them (no copy of the list in drawing order).
+        var aCommands = pFrame.Added;
+        var aOrder = pFrame.Order;
+        for (var i = 0; i < aOrder.Length; i++)
         {
-            ref readonly var aCommand = ref aCommands[i];
+            ref readonly var aCommand = ref aCommands[aOrder[i]];
             if (aCommand.Kind == DrawKind.Text)
             {
                 var aLayout = pDrawing.GetText(aCommand.TextId);
@@ -135,12 +137,79 @@ public sealed class DrawEncoder
         SkippedCount = 0;
         var aWidth = pFrame.ScreenWidth;
         var aHeight = pFrame.ScreenHeight;
-        var aCommands = pFrame.Commands;
-        var aOpen = false; // the last batch takes more sprites and fills
-        for (var i = 0; i < aCommands.Length; i++)
+        // Walked through the drawing order where the sources added them (no copy of the list in drawing order).
+        var aCommands = pFrame.Added;
+        var aOrder = pFrame.Order;
+        // The open batch (the last one, while it takes more sprites and fills), kept in locals: most pictures of a
+        // frame are plain sprites that join it, and on the browser's interpreter every call and array read counts.
+        var aOpen = false;
+        var aOpenTexture = 0;
+        var aOpenAdditive = false;
+        var aOpenClip = false;
+        // The last colour packed: most pictures are drawn in the same few colours (white above all).
+        Color aLastColor = default;
+        var aLastPacked = 0;
+        var aQuads = mQuads;
+        for (var i = 0; i < aOrder.Length; i++)
         {
-            ref readonly var aCommand = ref aCommands[i];
-            if (aCommand.Kind == DrawKind.Text)
+            ref readonly var aCommand = ref aCommands[aOrder[i]];
+            var aKind = aCommand.Kind;
+            if (aKind != DrawKind.Text && !aCommand.HasClip && aCommand.Fill.Method == FillMethod.None)
+            {
+                // A plain sprite or fill: no clip, no fill to cut it. The tests of MayShow, written out.
+                ref readonly var aM = ref aCommand.Transform;
+                if (aKind == DrawKind.Sprite && !(aCommand.SourceRect.Width > 0f && aCommand.SourceRect.Height > 0f))
+                {
+                    SkippedCount++;
+                    continue;
+                }
+                float aMinX, aMaxX, aMinY, aMaxY;
+                if (aM.M11 >= 0f) { aMinX = aM.M31; aMaxX = aM.M31 + aM.M11; } else { aMinX = aM.M31 + aM.M11; aMaxX = aM.M31; }
+                if (aM.M21 >= 0f) aMaxX += aM.M21; else aMinX += aM.M21;
+                if (aM.M12 >= 0f) { aMinY = aM.M32; aMaxY = aM.M32 + aM.M12; } else { aMinY = aM.M32 + aM.M12; aMaxY = aM.M32; }
+                if (aM.M22 >= 0f) aMaxY += aM.M22; else aMinY += aM.M22;
+                if (!(aMaxX > 0f && aMinX < aWidth && aMaxY > 0f && aMinY < aHeight && aMaxX - aMinX + (aMaxY - aMinY) < float.PositiveInfinity))
+                {
+                    SkippedCount++; // off the screen, not a number, or of no finite size
+                    continue;
+                }
+                var aSprite = aKind == DrawKind.Sprite;
+                var aTexture = aSprite ? aCommand.TextureId : 0;
+                var aAdditive = aCommand.Blend == BlendMode.Additive;
+                if (!aOpen || aAdditive != aOpenAdditive || aOpenClip || (aSprite && aOpenTexture != 0 && aTexture != aOpenTexture))
+                {
+                    StartBatch(in aCommand, 0, aTexture);
+                    aOpen = true;
+                    aOpenTexture = aTexture;
+                    aOpenAdditive = aAdditive;
+                    aOpenClip = false;
+                }
+                else if (aSprite && aOpenTexture == 0)
+                {
+                    mBatches[LastBatch + 1] = aTexture; // a batch of fills takes the first sprite's texture
+                    aOpenTexture = aTexture;
+                }
+                var q = mQuadCount * QuadSize;
+                if (q + QuadSize > aQuads.Length)
+                {
+                    Array.Resize(ref mQuads, aQuads.Length * 2);
+                    aQuads = mQuads;
+                }
+                ref var aAt = ref aQuads[q];
+                Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref aAt), aM);
+                Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref Unsafe.Add(ref aAt, 6)), aKind == DrawKind.Sprite ? aCommand.SourceRect : default);
+                var aColor = aCommand.Color;
+                if (aColor.R != aLastColor.R || aColor.G != aLastColor.G || aColor.B != aLastColor.B || aColor.A != aLastColor.A || mQuadCount == 0)
+                {
+                    aLastColor = aColor;
+                    aLastPacked = PackQuadColor(aColor);
+                }
+                aQuads[q + 10] = aLastPacked;
+                aQuads[q + 11] = (aKind == DrawKind.Rect ? QuadFill : 0) | (aCommand.Material == MaterialKind.Grey ? QuadGrey : 0);
+                mQuadCount++;
+                continue;
+            }
+            if (aKind == DrawKind.Text)
             {
                 var aLayout = pDrawing.GetText(aCommand.TextId);
                 if (aLayout is null)
@@ -172,11 +241,25 @@ public sealed class DrawEncoder
             {
                 mBatches[LastBatch + 1] = aCommand.TextureId; // a batch of fills takes the first sprite's texture
             }
+            if (aOpen)
+            {
+                aOpenTexture = (int)mBatches[LastBatch + 1];
+                var aFlags = (int)mBatches[LastBatch];
+                aOpenAdditive = (aFlags & FlagAdditive) != 0;
+                aOpenClip = (aFlags & FlagClip) != 0;
+            }
             WriteQuad(in aCommand);
-            mBatches[LastBatch + 3]++;
+            aQuads = mQuads;
+        }
+        // Every batch holds the quads from its first to the next batch's first (each was started with a quad).
+        var aB = mBatches;
+        for (var k = 0; k < mBatchCount; k++)
+        {
+            var j = HeaderSize + k * BatchSize;
+            var aNext = k + 1 < mBatchCount ? (int)aB[j + BatchSize + 2] : mQuadCount;
+            aB[j + 3] = aNext - (int)aB[j + 2];
         }
         var aViewport = pFrame.Viewport;
-        var aB = mBatches;
         aB[0] = mBatchCount;
         aB[1] = aWidth;
         aB[2] = aHeight;
@@ -190,6 +273,10 @@ public sealed class DrawEncoder
         CommandCount = mQuadCount;
         return (new ArraySegment<int>(mQuads, 0, mQuadCount * QuadSize), new ArraySegment<double>(mBatches, 0, HeaderSize + mBatchCount * BatchSize));
     }
+
+    /// <summary>A colour as the 4 bytes of a quad, red first.</summary>
+    private static int PackQuadColor(Color pColor) =>
+        (int)(Channel(pColor.R) | (Channel(pColor.G) << 8) | (Channel(pColor.B) << 16) | (Channel(pColor.A) << 24));
 
     private int LastBatch => HeaderSize + (mBatchCount - 1) * BatchSize;
 
@@ -258,8 +345,7 @@ public sealed class DrawEncoder
         ref var aAt = ref aQ[i];
         Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref aAt), pCommand.Transform);
         Unsafe.WriteUnaligned(ref Unsafe.As<int, byte>(ref Unsafe.Add(ref aAt, 6)), pCommand.Kind == DrawKind.Sprite ? pCommand.SourceRect : default);
-        var aColor = pCommand.Color;
-        aQ[i + 10] = (int)(Channel(aColor.R) | (Channel(aColor.G) << 8) | (Channel(aColor.B) << 16) | (Channel(aColor.A) << 24));
+        aQ[i + 10] = PackQuadColor(pCommand.Color);
         var aMode = pCommand.Kind == DrawKind.Rect ? QuadFill : 0;
         if (pCommand.Material == MaterialKind.Grey) aMode |= QuadGrey;
         aQ[i + 11] = aMode;

@@ -1,4 +1,8 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices.JavaScript;
 using Engine;
 using Engine.Drawing;
@@ -45,6 +49,61 @@ public static partial class ProbeExports
         aSystem.EndAlpha = 0f;
         aSystem.Play();
         return true;
+    }
+
+    /// <summary>
+    /// Times the parts of the draw of the scene on the screen, each run <paramref name="pReps"/> times in a row and
+    /// that <paramref name="pLoops"/> times: the draw list built again, the draw list encoded for the page's path, and
+    /// encoded and handed to the page (which draws it again). Gives, per part, the smallest and the median time of one
+    /// run in ms over the loops ("drawList MIN MEDIAN encode MIN MEDIAN encodeAndDraw MIN MEDIAN"): the smallest is the
+    /// part's own cost, least disturbed by whatever else the machine does. Empty before the game started.
+    /// </summary>
+    [JSExport]
+    [DynamicDependency("BuildFrame", typeof(DrawingSystem))]
+    public static string TimeDraw(int pLoops, int pReps)
+    {
+        if (BrowserHost.Current is not { } aHost || pLoops <= 0 || pReps <= 0) return string.Empty;
+        var aDrawing = aHost.Runtime.Drawing;
+        var aBuild = typeof(DrawingSystem).GetMethod("BuildFrame", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(aDrawing);
+        var aEncoder = aHost.Stage.Encoder;
+        var aSink = new NoTextSink();
+        var aQuads = CanvasDrawStage.UsesQuads;
+        var aText = new System.Text.StringBuilder();
+        foreach (var aPart in new[] { "drawList", "encode", "encodeAndDraw" })
+        {
+            var aTimes = new double[pLoops];
+            for (var l = 0; l < pLoops; l++)
+            {
+                var aStart = Stopwatch.GetTimestamp();
+                for (var r = 0; r < pReps; r++)
+                {
+                    if (aPart == "drawList")
+                    {
+                        aBuild();
+                    }
+                    else if (aQuads)
+                    {
+                        var (aQ, aB) = aEncoder.EncodeQuads(aDrawing.Frame, aDrawing, aSink);
+                        if (aPart == "encodeAndDraw") PageImports.DrawQuads(aQ, aB);
+                    }
+                    else
+                    {
+                        var aFrame = aEncoder.Encode(aDrawing.Frame, aDrawing, aSink);
+                        if (aPart == "encodeAndDraw") PageImports.Draw(aFrame);
+                    }
+                }
+                aTimes[l] = Stopwatch.GetElapsedTime(aStart).TotalMilliseconds / pReps;
+            }
+            Array.Sort(aTimes);
+            aText.Append(CultureInfo.InvariantCulture, $"{aPart} {aTimes[0]:0.000} {aTimes[pLoops / 2]:0.000} ");
+        }
+        return aText.ToString().TrimEnd();
+    }
+
+    // The texts went to the page with the frame on the screen: timing them again sends nothing.
+    private sealed class NoTextSink : Web.Hosting.ITextSink
+    {
+        public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) { }
     }
 
     /// <summary>The size of the game's picture (the screen service's width and height), as "width height".</summary>

@@ -288,6 +288,8 @@ function drawingProbe(page, ask) {
     restoreContext: () => (page.renderer() ? page.renderer().restoreContext() : false),
     // An additive particle system keeping about n particles alive on the scene on the screen.
     spawnParticles: (n) => ask(false, (g) => g.SpawnParticles(n | 0)),
+    // The draw's parts timed on the scene on the screen (see ProbeExports.TimeDraw): "part min median ..." in ms.
+    timeDraw: (loops, reps) => ask('', (g) => g.TimeDraw(loops | 0, reps | 0)),
     quality: () => ask(-1, (g) => g.ScreenQuality()),
     // The game's picture's size (width, height), as the screen service has it.
     screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),

@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using Web.Hosting;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// The draw of a settled board of the busiest level (<see cref="BoardBenchmark.BusiestLevel"/>, about 380 pictures a
+/// frame): the draw list alone, and the browser host's encoding of that list for WebGL2 (quads and batches) and for
+/// canvas 2D, each on the same finished list.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardDrawBenchmark
+{
+    private Runtime mRuntime = null!;
+    private readonly DrawEncoder mEncoder = new();
+    private readonly NoTexts mTexts = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mRuntime = BoardBenchmark.SettledBoard(pLevel: BoardBenchmark.BusiestLevel);
+        mRuntime.StepFrames(60);
+        // Every text sent once and every array at its working size.
+        for (var i = 0; i < 4; i++)
+        {
+            mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
+            mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => mRuntime.Dispose();
+
+    [Benchmark]
+    public int DrawList()
+    {
+        mRuntime.Drawing.BuildFrame();
+        return mRuntime.Drawing.Frame.Count;
+    }
+
+    [Benchmark]
+    public int EncodeQuads() => mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Quads.Count;
+
+    [Benchmark]
+    public int EncodeCommands() => mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Count;
+
+    private sealed class NoTexts : ITextSink
+    {
+        public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) { }
+    }
+}
