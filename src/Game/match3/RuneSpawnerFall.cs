@@ -139,7 +139,7 @@ public sealed partial class RuneSpawner
 
         var (aDestRow, aDestColumn) = mSquaresIx[aN - 1];
         pRune.MoveOnPathWithTime(aPoints, aTimes, 0f);
-        pRune.mRuneData.mState = Rune.State.AnimatingMove;
+        pRune.SetState(Rune.State.AnimatingMove);
         pRune.mRuneData.mPosTarget = mSqPositions[aN - 1];
         PlaceRuneAt(aDestRow, aDestColumn, pRune, pInComing: true, pTimer: aT);
         BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: true, pTimer: 0.05f);
@@ -223,7 +223,7 @@ public sealed partial class RuneSpawner
         var aTarget = pBoardGrid[aRow, pColumn]!.Object.LocalPosition;
         pRune.mRuneData.mPosTarget = aTarget;
         pRune.SetPos(aTarget);
-        pRune.mRuneData.mState = Rune.State.Normal;
+        pRune.SetState(Rune.State.Normal);
         pRune.mRuneData.mTimer = 0f;
         PlaceRuneAt(aRow, pColumn, pRune, pInComing: false, pTimer: 0f);
         BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: false, pTimer: 0f);
@@ -314,7 +314,7 @@ public sealed partial class RuneSpawner
             if (aRune is null || aTarget is null) continue;
             var aPos = aTarget.Object.LocalPosition;
             aRune.Move(aPos, GlyphDropTimer, 0f);
-            aRune.mRuneData.mState = Rune.State.Falling;
+            aRune.SetState(Rune.State.Falling);
             aRune.mRuneData.mTimer = GlyphDropTimer;
             aRune.mRuneData.mPosTarget = aPos;
             PlaceRuneAt(y, aTo, aRune, pInComing: true, pTimer: GlyphDropTimer);
