@@ -659,6 +659,7 @@ public sealed class Rune : Component
                 if (mRuneData.mState == State.Dead)
                 {
                     mRuneData.mState = State.CanRemove;
+                    RuneSpawner.NoteRuneDone();
                 }
                 else
                 {
@@ -773,7 +774,11 @@ public sealed class Rune : Component
 
     protected override void OnDisabled() => LeaveRest();
 
-    protected override void OnDestroyed() => LeaveRest();
+    protected override void OnDestroyed()
+    {
+        LeaveRest();
+        RuneSpawner.NoteRuneDone();
+    }
 
     private void NextPathPoint()
     {

@@ -217,7 +217,19 @@ public sealed partial class RuneSpawner
     internal void UpdateRuneGridAndCleanup()
     {
         UpdateRuneGrid(false, pDropRemovable: true);
+        // Only a rune that has finished (CanRemove) or gone has to leave the lists: most frames none has.
+        if (mRunesDone == 0) return;
+        mRunesDone = 0;
         ReturnDoneRunes();
+    }
+
+    /// <summary>Runes that finished or went since the lists were last cleared of them.</summary>
+    private int mRunesDone;
+
+    /// <summary>A rune finished (CanRemove) or was destroyed: the next step of play clears the lists of it.</summary>
+    internal static void NoteRuneDone()
+    {
+        if (Instance is { } aSpawner) aSpawner.mRunesDone++;
     }
 
     private void ReturnDoneRunes()
