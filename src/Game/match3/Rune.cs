@@ -695,10 +695,18 @@ public sealed class Rune : Component
     /// <summary>The resting pulse: a slow size change, written when it has moved by a visible step.</summary>
     private void Pulse(float pDelta)
     {
-        var aFrame = Time.FrameCount;
-        if (mPulsedFrame == aFrame) return;
-        mPulsedFrame = aFrame;
-        if (!mRuneData.mCanPulseSize || mGraphicsQuality <= 0) return;
+        if (!PulseOn) return;
+        PulseAtRest(pDelta, Time.FrameCount);
+    }
+
+    /// <summary>Whether the resting pulse runs at all (it may on a square that lets it, above the lowest graphics quality).</summary>
+    internal bool PulseOn => mRuneData.mCanPulseSize && mGraphicsQuality > 0;
+
+    /// <summary>The pulse of frame <paramref name="pFrame"/>, once (the spawner runs it for the runes at rest).</summary>
+    internal void PulseAtRest(float pDelta, long pFrame)
+    {
+        if (mPulsedFrame == pFrame) return;
+        mPulsedFrame = pFrame;
         mSizeAngle += pDelta * mSizeChangeTimeScaling;
         var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
         // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
@@ -749,20 +757,6 @@ public sealed class Rune : Component
         mRestIndex = -1;
         mRestOwner = null;
         WakeSteps();
-    }
-
-    /// <summary>
-    /// One frame of a resting rune, run by the spawner: the pulse while it rests; a rune whose state or timer was set
-    /// by a path that did not wake it goes back to stepping itself.
-    /// </summary>
-    internal void StepAtRest(float pDelta)
-    {
-        if (mRuneData.mState != State.Normal || mTweenTimer > 0f)
-        {
-            LeaveRest();
-            return;
-        }
-        Pulse(pDelta);
     }
 
     /// <summary>Sets the rune's state; any state but Normal has the rune step itself again.</summary>

@@ -295,18 +295,22 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     // ---------------------------------------------------------------- frame step
 
-    /// <summary>Runes at rest, out of the step walk: their pulse runs here, in one loop (see <see cref="Rune.StepAtRest"/>).</summary>
+    /// <summary>Runes at rest, out of the step walk: their pulse runs here, in one loop (see <see cref="Rune.PulseAtRest"/>).</summary>
     internal readonly List<Rune> mRestingRunes = new(160);
 
     protected override void Step()
     {
         mUpdateCount++;
         var aDelta = Time.DeltaTime;
-        // From the end: a rune that goes back to stepping itself takes the last one into its place.
+        // From the end: a rune that goes back to stepping itself takes the last one into its place. A rune whose
+        // state or timer was set by a path that did not wake it goes back to stepping itself here.
         var aResting = mRestingRunes;
+        var aFrame = Time.FrameCount;
         for (var i = aResting.Count - 1; i >= 0; i--)
         {
-            if (i < aResting.Count) aResting[i].StepAtRest(aDelta);
+            var aRune = aResting[i];
+            if (aRune.mRuneData.mState != Rune.State.Normal || aRune.mTweenTimer > 0f) aRune.LeaveRest();
+            else if (aRune.mRuneData.mCanPulseSize && aRune.mGraphicsQuality > 0) aRune.PulseAtRest(aDelta, aFrame);
         }
         switch (mState)
         {

@@ -44,9 +44,22 @@ public sealed partial class RuneSpawner
         for (var i = BoardManager.Rows - 2; i >= 0; i--)
         {
             var aRow = i * BoardManager.Columns;
+            // The diagonal steps of MayFall are looked at only above row 12.
+            var aDiagonals = i + 1 < 12;
             for (var j = 0; j < BoardManager.Columns; j++)
             {
-                if (CanFall(aRunes[aRow + j], aSquares[aRow + j]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
+                var k = aRow + j;
+                if (aRunes[k] is null) continue;
+                // Written out first, without a call, what MayFall finds false at a glance: the square below holds a
+                // rune (or is none), and each diagonal step it would try has an occupied square above it. A rune
+                // resting in a full board (nearly all of them) is done here.
+                if (aSquares[k + BoardManager.Columns] is not { mState: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
+                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mState: SquareState.SQUARE_OCCUPIED })
+                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mState: SquareState.SQUARE_OCCUPIED }))
+                {
+                    continue;
+                }
+                if (CanFall(aRunes[k], aSquares[k]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
             }
         }
     }
