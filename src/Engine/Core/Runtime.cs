@@ -474,6 +474,7 @@ public sealed class Runtime : IDisposable
     {
         pComponent.mEnabledCalled = true;
         if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, true);
+        else if (pComponent is Collider2D) Physics.NoteMembershipChanged();
         if (pComponent.mHooks.HasEnabled) Guard(pComponent, "enabled", sEnabled);
         if (!pComponent.mStarted && !pComponent.mStartQueued && pComponent.IsActiveAndEnabled)
         {
@@ -486,6 +487,7 @@ public sealed class Runtime : IDisposable
     {
         pComponent.mEnabledCalled = false;
         if (pComponent is DrawSource aSource) Drawing.SetEnabledInScene(aSource, false);
+        else if (pComponent is Collider2D) Physics.NoteMembershipChanged();
         if (pComponent.mHooks.HasDisabled) Guard(pComponent, "disabled", sDisabled);
     }
 

@@ -58,7 +58,19 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>A free integer for the drawing and physics layers.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => mLayer;
+        set
+        {
+            if (mLayer == value) return;
+            mLayer = value;
+            // Which colliders can touch which depends on their layers.
+            Runtime.Physics.NoteMembershipChanged();
+        }
+    }
+
+    private int mLayer;
 
     /// <summary>Order of creation; objects and components step in this order.</summary>
     public long CreationIndex { get; internal set; }

@@ -59,10 +59,28 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- registration (collider hooks)
 
+    /// <summary>
+    /// Raised whenever the colliders that take part in the step may have changed: one registered or let go, switched
+    /// on or off (by its own switch or its object's activity), an object's layer, or the layer matrix.
+    /// </summary>
+    private int mMembershipVersion;
+
+    /// <summary>
+    /// The membership version of the last full step that found no collider able to touch any other, no contact and
+    /// nothing to report; -1 when that step found some. While it holds, a step would change nothing and is skipped.
+    /// </summary>
+    private int mQuietVersion = -1;
+
+    internal void NoteMembershipChanged() => mMembershipVersion++;
+
+    /// <summary>Whether the next step will be skipped (tests).</summary>
+    internal bool IsQuiet => mQuietVersion == mMembershipVersion;
+
     internal void Register(Collider2D pCollider)
     {
         if (pCollider.mRegistered) return;
         pCollider.mRegistered = true;
+        mMembershipVersion++;
         var aIndex = mColliders.Count;
         while (aIndex > 0 && mColliders[aIndex - 1].mCreationIndex > pCollider.mCreationIndex) aIndex--;
         mColliders.Insert(aIndex, pCollider);
@@ -74,6 +92,7 @@ public sealed class PhysicsWorld
         pCollider.mRegistered = false;
         pCollider.mActiveNow = false;
         mHasUnregistered = true;
+        mMembershipVersion++;
         if (pCollider.mIgnored is { } aPartners)
         {
             foreach (var aPartner in aPartners) aPartner.mIgnored?.Remove(pCollider);
@@ -336,6 +355,7 @@ public sealed class PhysicsWorld
             mLayerMatrix[pLayerB] |= 1u << pLayerA;
         }
         foreach (var aCollider in mColliders) aCollider.mChangeVersion++;
+        mMembershipVersion++;
     }
 
     public bool GetIgnoreLayerCollision(int pLayerA, int pLayerB) => !LayersCollide(pLayerA, pLayerB);
@@ -365,6 +385,9 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         mStepNumber++;
+        // Nothing switched on, off or to another layer since a step in which no collider could touch another: this
+        // step would find the same (a board of squares that ignore each other costs nothing while it stays so).
+        if (mQuietVersion == mMembershipVersion) return;
         if (mHasUnregistered)
         {
             mColliders.RemoveAll(static c => !c.mRegistered);
@@ -387,11 +410,13 @@ public sealed class PhysicsWorld
 
         var aAnyDirty = false;
         var aAnyRestart = false;
+        var aCanTouch = 0;
         foreach (var aCollider in mColliders)
         {
             var aActive = aCollider.mEnabledThisStep && (aAnyOutsideMatrix || CanTouchAny(aCollider.mOwner!.Layer, aPresent));
             if (aActive)
             {
+                aCanTouch++;
                 aCollider.EnsureCurrent();
                 aActive = aCollider.mHasShape;
             }
@@ -431,6 +456,10 @@ public sealed class PhysicsWorld
         }
         UpdateContacts();
         foreach (var aCollider in mColliders) aCollider.mSteppedVersion = aCollider.mChangeVersion;
+        // Taken before the reports go out: a receiver that switches a collider raises the version again.
+        mQuietVersion = aCanTouch == 0 && mContactCount == 0 && mSweep.Count == 0 && mExits.Count == 0 && mEnters.Count == 0 && mStays.Count == 0
+            ? mMembershipVersion
+            : -1;
         Deliver();
     }
 

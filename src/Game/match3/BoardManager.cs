@@ -843,12 +843,11 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         // A board still being made has squares to come.
         if (!IsBuilt) return false;
-        for (var y = 0; y < Rows; y++)
+        // One flat run of the cells, in the grid's row order (asked every frame of play).
+        var aCells = BoardCells.Of(mBoardGrid);
+        for (var i = 0; i < aCells.Length; i++)
         {
-            for (var x = 0; x < Columns; x++)
-            {
-                if (mBoardGrid[y, x] is { } aSquare && HelpersGame.SquareIsUnFlipped(aSquare.mType)) return false;
-            }
+            if (aCells[i] is { } aSquare && HelpersGame.SquareIsUnFlipped(aSquare.mType)) return false;
         }
         return true;
     }

@@ -435,8 +435,9 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
         for (var i = 0; i < aRunes.Count; i++)
         {
             var aRune = aRunes[i];
-            if (aRune is null || !aRune.Alive) continue;
-            if (aRune.mRuneData.mState is not (Rune.State.Normal or Rune.State.CanRemove)) return false;
+            // The state first: a resting rune (nearly all of them) needs no look at whether it is alive.
+            if (aRune is null || aRune.mRuneData.mState is Rune.State.Normal or Rune.State.CanRemove) continue;
+            if (aRune.Alive) return false;
         }
         return true;
     }

@@ -261,6 +261,7 @@ public sealed class Rune : Component
         SetClip(null);
         mRuneData = RuneData.Blank;
         mRuneData.mState = State.Dead;
+        LeaveRest();
         mEndFall.mFxEndFallDisplay = false;
         if (ObjBaseSprite is not null) ObjBaseSprite.LocalPosition = mBaseHome;
         // Every image goes dark, not only the shine and the overlay: a holder the next use does not switch on must
@@ -420,6 +421,7 @@ public sealed class Rune : Component
         {
             mTweenTimer = pTimer;
         }
+        LeaveRest();
     }
 
     /// <summary>A move to a local position (ease-in quad); the rune shrinks to 0.9 of its scale at once.</summary>
@@ -429,6 +431,7 @@ public sealed class Rune : Component
         if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
         Object.LocalScale *= 0.9f;
         mTweenTimer = pTimer;
+        LeaveRest();
     }
 
     /// <summary>
@@ -447,6 +450,7 @@ public sealed class Rune : Component
         Object.TweenScale(new Vector3(aSize, aSize, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(pDelay);
         Object.TweenScale(new Vector3(aRest.X, aRest.Y, 1f), 0.45f * pTimer).SetEase(Ease.InSine).SetDelay(0.5f * pTimer + pDelay);
         mTweenTimer = pTimer;
+        LeaveRest();
     }
 
     /// <summary>The scale the rune rested at when its last swap began.</summary>
@@ -479,6 +483,7 @@ public sealed class Rune : Component
         if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
         mTweenTimer = pTimer;
         mRuneData.mTimer = aSegment;
+        LeaveRest();
     }
 
     /// <summary>Starts a path move with one time per segment; the caller then sets <see cref="State.AnimatingMove"/>.</summary>
@@ -493,6 +498,7 @@ public sealed class Rune : Component
         if (pDelay > 0.0001f) aTween.SetDelay(pDelay);
         mTweenTimer = pTimers[0];
         mRuneData.mTimer = pTimers[0];
+        LeaveRest();
     }
 
     /// <summary>The landing bounce: with <paramref name="pStartNow"/> the main image hops up 10 and settles back, <paramref name="pTimer"/> each way.</summary>
@@ -544,6 +550,7 @@ public sealed class Rune : Component
         mRuneData.mState = State.Disappearing;
         mRuneData.mTimer = 0.2f;
         mTweenTimer = pTimer + 0.1f;
+        LeaveRest();
         mTimerAnim = pTimer - 0.1f;
         StopParticles();
     }
@@ -585,6 +592,7 @@ public sealed class Rune : Component
     {
         mRuneData.mState = State.Matching;
         mRuneData.SetProperty(RuneProps.WasSwapped);
+        LeaveRest();
     }
 
     public bool HasProps(uint pProps) => mRuneData.IsSetProperty(pProps);
@@ -651,6 +659,7 @@ public sealed class Rune : Component
                 if (mRuneData.mState == State.Dead)
                 {
                     mRuneData.mState = State.CanRemove;
+                    RuneSpawner.NoteRuneDone();
                 }
                 else
                 {
@@ -676,16 +685,93 @@ public sealed class Rune : Component
                 break;
         }
         if (mTweenTimer > 0f) mTweenTimer -= aDelta;
-        if (mRuneData.mState == State.Normal && mRuneData.mCanPulseSize && mGraphicsQuality > 0)
+        if (mRuneData.mState != State.Normal) return;
+        Pulse(aDelta);
+        // At rest nothing is left to time: the rune leaves the step walk and the spawner runs its pulse with the
+        // other resting runes' in one loop, until a move, a fade or a new state brings it back (LeaveRest).
+        if (!(mTweenTimer > 0f)) GoToRest();
+    }
+
+    /// <summary>The resting pulse: a slow size change, written when it has moved by a visible step.</summary>
+    private void Pulse(float pDelta)
+    {
+        if (!PulseOn) return;
+        PulseAtRest(pDelta, Time.FrameCount);
+    }
+
+    /// <summary>Whether the resting pulse runs at all (it may on a square that lets it, above the lowest graphics quality).</summary>
+    internal bool PulseOn => mRuneData.mCanPulseSize && mGraphicsQuality > 0;
+
+    /// <summary>The pulse of frame <paramref name="pFrame"/>, once (the spawner runs it for the runes at rest).</summary>
+    internal void PulseAtRest(float pDelta, long pFrame)
+    {
+        if (mPulsedFrame == pFrame) return;
+        mPulsedFrame = pFrame;
+        mSizeAngle += pDelta * mSizeChangeTimeScaling;
+        var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
+        // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
+        // so that a resting rune's object, its images and their draw commands stay untouched most frames.
+        var aScale = Object.LocalScale;
+        if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f) Object.LocalScale = new Vector3(aSize, aSize, 1f);
+        if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
+    }
+
+    /// <summary>The frame of the last pulse, so that a rune woken in a frame whose resting pulse it had already had does not pulse twice.</summary>
+    private long mPulsedFrame = -1;
+
+    /// <summary>The rune's place in the spawner's list of resting runes, -1 while it steps itself.</summary>
+    internal int mRestIndex = -1;
+
+    private RuneSpawner? mRestOwner;
+
+    private void GoToRest()
+    {
+        if (mRestIndex >= 0 || RuneSpawner._mInstance is not { } aSpawner) return;
+        mRestOwner = aSpawner;
+        mRestIndex = aSpawner.mRestingRunes.Count;
+        aSpawner.mRestingRunes.Add(this);
+        SleepSteps();
+    }
+
+    /// <summary>Back into the step walk, in its place, when something gives the rune a timer or a state to step.</summary>
+    internal void LeaveRest()
+    {
+        if (mRestIndex < 0) return;
+        var aList = mRestOwner!.mRestingRunes;
+        var aLast = aList.Count - 1;
+        if (mRestIndex > aLast || !ReferenceEquals(aList[mRestIndex], this))
         {
-            mSizeAngle += aDelta * mSizeChangeTimeScaling;
-            var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
-            // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
-            // so that a resting rune's object, its images and their draw commands stay untouched most frames.
-            var aScale = Object.LocalScale;
-            if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f) Object.LocalScale = new Vector3(aSize, aSize, 1f);
-            if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
+            // The spawner let its list go (it went with its scene).
+            mRestIndex = -1;
+            mRestOwner = null;
+            WakeSteps();
+            return;
         }
+        if (mRestIndex < aLast)
+        {
+            var aMoved = aList[aLast];
+            aList[mRestIndex] = aMoved;
+            aMoved.mRestIndex = mRestIndex;
+        }
+        aList.RemoveAt(aLast);
+        mRestIndex = -1;
+        mRestOwner = null;
+        WakeSteps();
+    }
+
+    /// <summary>Sets the rune's state; any state but Normal has the rune step itself again.</summary>
+    public void SetState(State pState)
+    {
+        mRuneData.mState = pState;
+        if (pState != State.Normal) LeaveRest();
+    }
+
+    protected override void OnDisabled() => LeaveRest();
+
+    protected override void OnDestroyed()
+    {
+        LeaveRest();
+        RuneSpawner.NoteRuneDone();
     }
 
     private void NextPathPoint()

@@ -210,7 +210,7 @@ public sealed partial class RuneEffectsHandler
                 var aTime = aDistance / ShuffleFlightDistance * ShuffleFlightTime;
                 var aPath = ArcPath(aFrom, ShuffleGatheringPoint, aDistance, 0f);
                 aRune.MoveOnPath(aPath, aTime, 0f);
-                aRune.mRuneData.mState = Rune.State.AnimatingMove;
+                aRune.SetState(Rune.State.AnimatingMove);
                 aLongest = MathF.Max(aLongest, aTime);
             }
         }
@@ -244,7 +244,7 @@ public sealed partial class RuneEffectsHandler
             var aPath = ArcPath(aFrom, new Vector2(aTo.X, aTo.Y), aDistance, aFrom.Z);
             aRune.mRuneData.mPosTarget = aTo;
             aRune.MoveOnPath(aPath, aTime, 0f);
-            aRune.mRuneData.mState = Rune.State.AnimatingMove;
+            aRune.SetState(Rune.State.AnimatingMove);
             if (!ReferenceEquals(aTarget.mSquare, aSquares[k].mSquare)) RuneSpawner.PlaceRuneAt(aTarget.mY, aTarget.mX, aRune, pInComing: true, aTime);
             aLongest = MathF.Max(aLongest, aTime);
         }

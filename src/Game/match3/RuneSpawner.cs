@@ -286,6 +286,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     {
         // A board that goes with its scene (the player left the level) takes its runes with it.
         CountTakenOut(mRunes.Count + mRunesLeaving.Count);
+        mRestingRunes.Clear();
         mRunes.Clear();
         mRunesLeaving.Clear();
         if (mEventHandler is null) return;
@@ -294,10 +295,23 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
 
     // ---------------------------------------------------------------- frame step
 
+    /// <summary>Runes at rest, out of the step walk: their pulse runs here, in one loop (see <see cref="Rune.PulseAtRest"/>).</summary>
+    internal readonly List<Rune> mRestingRunes = new(160);
+
     protected override void Step()
     {
         mUpdateCount++;
         var aDelta = Time.DeltaTime;
+        // From the end: a rune that goes back to stepping itself takes the last one into its place. A rune whose
+        // state or timer was set by a path that did not wake it goes back to stepping itself here.
+        var aResting = mRestingRunes;
+        var aFrame = Time.FrameCount;
+        for (var i = aResting.Count - 1; i >= 0; i--)
+        {
+            var aRune = aResting[i];
+            if (aRune.mRuneData.mState != Rune.State.Normal || aRune.mTweenTimer > 0f) aRune.LeaveRest();
+            else if (aRune.mRuneData.mCanPulseSize && aRune.mGraphicsQuality > 0) aRune.PulseAtRest(aDelta, aFrame);
+        }
         switch (mState)
         {
             case State.Loading:
@@ -387,7 +401,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         // runes in play that never reach CanRemove and never go back to the pool.
         foreach (var aRune in mRunes)
         {
-            if (!IsGone(aRune)) aRune.mRuneData.mState = Rune.State.Normal;
+            if (!IsGone(aRune)) aRune.SetState(Rune.State.Normal);
         }
         Match3EventHandler.EnqueueEvent("RuneAnimInFinished", "");
     }

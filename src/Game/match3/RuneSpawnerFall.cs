@@ -44,9 +44,22 @@ public sealed partial class RuneSpawner
         for (var i = BoardManager.Rows - 2; i >= 0; i--)
         {
             var aRow = i * BoardManager.Columns;
+            // The diagonal steps of MayFall are looked at only above row 12.
+            var aDiagonals = i + 1 < 12;
             for (var j = 0; j < BoardManager.Columns; j++)
             {
-                if (CanFall(aRunes[aRow + j], aSquares[aRow + j]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
+                var k = aRow + j;
+                if (aRunes[k] is null) continue;
+                // Written out first, without a call, what MayFall finds false at a glance: the square below holds a
+                // rune (or is none), and each diagonal step it would try has an occupied square above it. A rune
+                // resting in a full board (nearly all of them) is done here.
+                if (aSquares[k + BoardManager.Columns] is not { mState: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
+                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mState: SquareState.SQUARE_OCCUPIED })
+                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mState: SquareState.SQUARE_OCCUPIED }))
+                {
+                    continue;
+                }
+                if (CanFall(aRunes[k], aSquares[k]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
             }
         }
     }
@@ -139,7 +152,7 @@ public sealed partial class RuneSpawner
 
         var (aDestRow, aDestColumn) = mSquaresIx[aN - 1];
         pRune.MoveOnPathWithTime(aPoints, aTimes, 0f);
-        pRune.mRuneData.mState = Rune.State.AnimatingMove;
+        pRune.SetState(Rune.State.AnimatingMove);
         pRune.mRuneData.mPosTarget = mSqPositions[aN - 1];
         PlaceRuneAt(aDestRow, aDestColumn, pRune, pInComing: true, pTimer: aT);
         BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: true, pTimer: 0.05f);
@@ -223,7 +236,7 @@ public sealed partial class RuneSpawner
         var aTarget = pBoardGrid[aRow, pColumn]!.Object.LocalPosition;
         pRune.mRuneData.mPosTarget = aTarget;
         pRune.SetPos(aTarget);
-        pRune.mRuneData.mState = Rune.State.Normal;
+        pRune.SetState(Rune.State.Normal);
         pRune.mRuneData.mTimer = 0f;
         PlaceRuneAt(aRow, pColumn, pRune, pInComing: false, pTimer: 0f);
         BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: false, pTimer: 0f);
@@ -314,7 +327,7 @@ public sealed partial class RuneSpawner
             if (aRune is null || aTarget is null) continue;
             var aPos = aTarget.Object.LocalPosition;
             aRune.Move(aPos, GlyphDropTimer, 0f);
-            aRune.mRuneData.mState = Rune.State.Falling;
+            aRune.SetState(Rune.State.Falling);
             aRune.mRuneData.mTimer = GlyphDropTimer;
             aRune.mRuneData.mPosTarget = aPos;
             PlaceRuneAt(y, aTo, aRune, pInComing: true, pTimer: GlyphDropTimer);

@@ -151,7 +151,7 @@ public sealed partial class RuneSpawner
                 var aTarget = aSquare.Object.LocalPosition;
                 aRune.mRuneData.mPosTarget = aTarget;
                 aRune.SetPos(aTarget + new Vector3(0f, EntryHeight, 0f));
-                aRune.mRuneData.mState = Rune.State.Falling;
+                aRune.SetState(Rune.State.Falling);
                 mRunes.Add(aRune);
                 mRuneGrid[y, x] = aRune;
                 PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
@@ -217,7 +217,19 @@ public sealed partial class RuneSpawner
     internal void UpdateRuneGridAndCleanup()
     {
         UpdateRuneGrid(false, pDropRemovable: true);
+        // Only a rune that has finished (CanRemove) or gone has to leave the lists: most frames none has.
+        if (mRunesDone == 0) return;
+        mRunesDone = 0;
         ReturnDoneRunes();
+    }
+
+    /// <summary>Runes that finished or went since the lists were last cleared of them.</summary>
+    private int mRunesDone;
+
+    /// <summary>A rune finished (CanRemove) or was destroyed: the next step of play clears the lists of it.</summary>
+    internal static void NoteRuneDone()
+    {
+        if (Instance is { } aSpawner) aSpawner.mRunesDone++;
     }
 
     private void ReturnDoneRunes()
@@ -322,14 +334,14 @@ public sealed partial class RuneSpawner
                 if (pImmediate)
                 {
                     aRune.SetPos(aTarget);
-                    aRune.mRuneData.mState = Rune.State.Normal;
+                    aRune.SetState(Rune.State.Normal);
                     aRune.mRuneData.mTimer = 0f;
                     aRune.Fade(1f, 0.1f, 0f);
                     PlaceRuneAt(aRow, aInfo.mX, aRune, pInComing: false, pTimer: 0f);
                 }
                 else
                 {
-                    aRune.mRuneData.mState = Rune.State.Falling;
+                    aRune.SetState(Rune.State.Falling);
                     aRune.mRuneData.mTimer = aT + 0.001f;
                     aRune.SetPos(aTarget - aD);
                     aRune.Fade(1f, aFade, aN > 1 ? aSpread * i / (aN - 1) : 0f);
@@ -478,7 +490,7 @@ public sealed partial class RuneSpawner
                 mSpSpecialRunes.RemoveAt(i);
                 if (aRune is null) continue;
                 var aTarget = aSquare.Object.LocalPosition;
-                aRune.mRuneData.mState = Rune.State.Normal;
+                aRune.SetState(Rune.State.Normal);
                 aRune.mRuneData.mPosTarget = aTarget;
                 aRune.SetPos(aTarget);
                 aRune.Fade(1f, 0.3f, 0f);
@@ -602,7 +614,7 @@ public sealed partial class RuneSpawner
         aNew.mRuneData.mPosTarget = aTarget;
         aNew.mRuneData.mPosStarting = aTarget;
         aNew.SetPos(aTarget);
-        aNew.mRuneData.mState = Rune.State.Falling;
+        aNew.SetState(Rune.State.Falling);
         aNew.mRuneData.mTimer = GlyphDropTimer;
         aNew.Fade(1f, 0.25f * GlyphDropTimer, 0f);
         mRunes.Add(aNew);

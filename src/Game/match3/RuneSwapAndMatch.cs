@@ -228,8 +228,8 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         var aTime = SwapSeconds;
         var aPos1 = aRune1.Object.LocalPosition;
         var aPos2 = aRune2.Object.LocalPosition;
-        aRune1.mRuneData.mState = Rune.State.Swapping;
-        aRune2.mRuneData.mState = Rune.State.Swapping;
+        aRune1.SetState(Rune.State.Swapping);
+        aRune2.SetState(Rune.State.Swapping);
         aRune1.MoveSwapping(aPos2, aTime, 0f, pIsUpper: true);
         aRune2.MoveSwapping(aPos1, aTime, 0f, pIsUpper: false);
         mState = State.Swapping;
@@ -255,7 +255,7 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         // A rune that a board effect took during the swap keeps its disappearance.
         if (aRune is null || aRune.HasProps(Rune.RuneProps.MarkedForDestruction)) return;
         var aTime = SwapSeconds;
-        aRune.mRuneData.mState = Rune.State.UnSwapping;
+        aRune.SetState(Rune.State.UnSwapping);
         aRune.mRuneData.mTimer = aTime;
         aRune.MoveSwapping(aSquare!.Object.LocalPosition, aTime, 0f, pIsUpper);
     }
