@@ -12,15 +12,17 @@ function markedAt(name) {
   return entries.length > 0 ? entries[0].startTime : NaN;
 }
 
-// The page's own share of the draw stage: the time of each call of its `draw` (the frame buffer drawn on the canvas),
+// The page's own share of the draw stage: the time of each call of its `draw` or `drawQuads` (the frame drawn on the canvas),
 // kept in a ring of the newest 8192 and summarised like the host's series (nearest rank).
 function pageDrawTimes(imports) {
   const times = new Float64Array(8192);
   let next = 0;
   let count = 0;
-  const draw = imports.draw;
-  if (typeof draw === 'function') {
-    imports.draw = (...args) => {
+  // A frame is drawn through one of the two: the canvas 2D commands, or the WebGL2 path's quads.
+  for (const name of ['draw', 'drawQuads']) {
+    const draw = imports[name];
+    if (typeof draw !== 'function') continue;
+    imports[name] = (...args) => {
       const start = performance.now();
       draw(...args);
       times[next] = performance.now() - start;
