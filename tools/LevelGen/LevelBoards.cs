@@ -32,7 +32,7 @@ public static class LevelBoards
         new()
         {
             Background = "Meadow",
-            Moves = 30,
+            Moves = 33,
             Seconds = 300,
             Runes = sFiveColours,
             Specials = sArrows,
@@ -79,8 +79,8 @@ public static class LevelBoards
             Goal = GameWinningCondition.MATCH_RUNES,
             GoalRunes = [18, 24],
             GoalNumbers = [20, 20],
-            Moves = 48,
-            Seconds = 300,
+            Moves = 59,
+            Seconds = 330,
             Runes = sFiveColours,
             Specials = sArrows,
             Board =
@@ -102,7 +102,7 @@ public static class LevelBoards
             Background = "StoneCircle",
             Goal = GameWinningCondition.REACH_SCORE,
             GoalNumbers = [15000],
-            Moves = 41,
+            Moves = 43,
             Seconds = 240,
             Runes = sFiveColours,
             Specials = sBombs,
@@ -124,7 +124,7 @@ public static class LevelBoards
         {
             Background = "Meadow",
             Border = "Border1",
-            Moves = 40,
+            Moves = 41,
             Seconds = 300,
             Runes = sFiveColours,
             Specials = sArrows,
@@ -218,8 +218,8 @@ public static class LevelBoards
             Goal = GameWinningCondition.MATCH_RUNES,
             GoalRunes = [18, 24, 30],
             GoalNumbers = [25, 25, 25],
-            Moves = 113,
-            Seconds = 465,
+            Moves = 163,
+            Seconds = 565,
             Runes = sSixColours,
             Specials = sBombs,
             Board =

@@ -103,6 +103,44 @@ public static class CampaignRules
         if (aDrops == 0) pReasons.Add("it has no drop square where runes enter");
         aHeavy |= pLevel.mAllowedNormalRunes is { } aRunes && Array.Exists(aRunes, static r => r is RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER);
         if (aHeavy && aBottoms == 0) pReasons.Add("it has weights or holy water but no bottom square they leave by");
+        CheckHolyWaterPaths(aSquares, pReasons);
+    }
+
+    /// <summary>
+    /// A holy-water lock takes the runes away from its own square and the four beside it until holy water has left
+    /// the board; holy water that enters above them in their column rests there for good, and the lock never opens
+    /// once the board's holy water is all held so. Each holy-water drop's column, from the drop down to the first
+    /// bottom square, must keep clear of them.
+    /// </summary>
+    private static void CheckHolyWaterPaths(SquareProps[] pSquares, List<string> pReasons)
+    {
+        for (var i = 0; i < pSquares.Length; i++)
+        {
+            if ((pSquares[i].mProperties & SquareProperties.SQUARE_DROP_HOLY) == 0) continue;
+            int aDropY = i / LevelData.Columns, aX = i % LevelData.Columns;
+            for (var y = aDropY; y < LevelData.Rows; y++)
+            {
+                if (HolyWaterLockAt(pSquares, y, aX) is { } aLock)
+                {
+                    pReasons.Add($"the holy-water drop at row {aDropY} column {aX} falls onto the holy-water lock at row {aLock / LevelData.Columns} column {aLock % LevelData.Columns}, which holds its holy water for good");
+                    break;
+                }
+                if ((pSquares[y * LevelData.Columns + aX].mProperties & SquareProperties.SQUARE_BOTTOM) != 0) break;
+            }
+        }
+    }
+
+    /// <summary>The index of the holy-water lock on (pY, pX) or beside it; null when there is none.</summary>
+    private static int? HolyWaterLockAt(SquareProps[] pSquares, int pY, int pX)
+    {
+        foreach (var (aDy, aDx) in (ReadOnlySpan<(int, int)>)[(0, 0), (-1, 0), (1, 0), (0, -1), (0, 1)])
+        {
+            int aY = pY + aDy, aX = pX + aDx;
+            if (aY < 0 || aX < 0 || aY >= LevelData.Rows || aX >= LevelData.Columns) continue;
+            var aIx = aY * LevelData.Columns + aX;
+            if ((SquareType)pSquares[aIx].mSquareType == SquareType.LOCK_HOLY_WATER) return aIx;
+        }
+        return null;
     }
 
     /// <summary>The keys of the resource group "Backgrounds" in the text of the resource path list (one path a line).</summary>

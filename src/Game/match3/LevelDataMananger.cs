@@ -56,6 +56,7 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     public void _LoadLevels(string pTextFilePath)
     {
         pTextFilePath ??= string.Empty;
+        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         // The bytes, not a decoded text: a broken byte must reach the reader, which names the field it spoils.
         var aBytes = Runtime.Resources.LoadBytes(pTextFilePath);
         if (aBytes is null)
@@ -69,10 +70,12 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
             var aSet = LevelSetFile.Read(aBytes, pTextFilePath, out var aFaults);
             mLevelDataDic[pTextFilePath] = aSet;
             var aRefused = Refused(aSet.mLevels0!) + Refused(aSet.mLevels1!);
-            GenLog.Log(string.Format("{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}.", nameof(LevelDataMananger),
-                pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
+            // How long the read took (the bytes fetched and the records read and checked), for the load-time figures.
+            var aMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(aStarted).TotalMilliseconds;
+            GenLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}, in {7:0} ms.",
+                nameof(LevelDataMananger), pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
                 aRefused == 0 ? string.Empty : $" ({aRefused} refused)",
-                aFaults == 0 ? string.Empty : $", {aFaults} faults logged above"));
+                aFaults == 0 ? string.Empty : $", {aFaults} faults logged above", aMilliseconds));
         }
         catch (Exception aEx)
         {

@@ -41,7 +41,10 @@ public sealed class LevelProofOptions
 
     public double ExpertTarget { get; init; } = 0.80;
 
-    /// <summary>Frames one match-3 board may take at most before it counts as not decided.</summary>
+    /// <summary>
+    /// Frames one match-3 board may take at least before it counts as not decided; a level with a longer time limit
+    /// is given twice its time limit (see <see cref="LevelProof.FrameCapOf"/>).
+    /// </summary>
     public int FrameCap { get; init; } = 40_000;
 
     /// <summary>A provider added to the game's resources (tests put a set of their own there); none unless set.</summary>
@@ -140,6 +143,18 @@ public static class LevelProof
     public static float LimitOf(LevelData pLevel, GameLoseCondition pMode) =>
         pLevel.TryGetLoseValue(pMode == GameLoseCondition.TIMED ? 1 : 0, out var aLimit) ? aLimit : 0f;
 
+    /// <summary>
+    /// Frames a match-3 board may take before it counts as not decided: the options' cap, or twice the level's time
+    /// limit when that is longer, so that a long level is never cut before its own limit ends it (under MOVES the
+    /// board plays on past its time limit, and a slow run must still be decided by its moves).
+    /// </summary>
+    public static int FrameCapOf(LevelProofOptions pOptions, LevelData pLevel)
+    {
+        var aSeconds = pLevel.TryGetLoseValue(1, out var aLimit) ? aLimit : 0f;
+        var aFrames = Math.Ceiling(2.0 * aSeconds / FrameTime.FixedStep);
+        return aFrames > pOptions.FrameCap ? (int)Math.Min(aFrames, int.MaxValue) : pOptions.FrameCap;
+    }
+
     /// <summary>A game without a window on a fresh profile that skips all help; the error lines it logs are counted.</summary>
     internal sealed class ProofGame : IDisposable
     {
@@ -212,7 +227,8 @@ public static class LevelProof
             var aSeconds = 0f;
             var aDecided = false;
             var aPlayed = aRun.Results.Count;
-            for (var i = 0; i < pOptions.FrameCap && aRun.Current is not null && aRun.Results.Count == aPlayed; i++)
+            var aCap = FrameCapOf(pOptions, pRecords[aLevel]);
+            for (var i = 0; i < aCap && aRun.Current is not null && aRun.Results.Count == aPlayed; i++)
             {
                 aRun.Step();
                 if (aDecided) continue;

@@ -46,9 +46,12 @@ public sealed class CampaignPageTests
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         var aMissing = new List<string>();
+        var aLoaded = new List<string>();
         aGame.Page.Console += (_, m) =>
         {
             if (m.Text.Contains("is missing in", StringComparison.Ordinal)) lock (aMissing) aMissing.Add(m.Text);
+            // The level set's own line gives how long its reading took in the page.
+            if (m.Text.Contains("loaded [Levels/Campaign]", StringComparison.Ordinal)) lock (aLoaded) aLoaded.Add(m.Text);
         };
         await WaitSceneAsync(aGame, "MainMenu");
         Assert.Equal(string.Empty, await aGame.Page.EvaluateAsync<string>("n => gameProbe.plantPlayer(n)", Player));
@@ -62,6 +65,11 @@ public sealed class CampaignPageTests
         await PlayToWinAsync(aGame, LastLevel, "campaign-last-level");
 
         lock (aMissing) Assert.True(aMissing.Count == 0, string.Join(Environment.NewLine, aMissing));
+        lock (aLoaded)
+        {
+            foreach (var aLine in aLoaded) mOutput.WriteLine(aLine);
+            Assert.NotEmpty(aLoaded); // the campaign was read, and its line says how long that took
+        }
         Assert.DoesNotContain(aGame.Problems, static p => p.Contains("exception", StringComparison.OrdinalIgnoreCase));
     }
 

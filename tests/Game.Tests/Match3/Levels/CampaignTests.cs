@@ -280,6 +280,9 @@ public sealed class CampaignTests
         { ["runes a b c d", "runes a b"], "draws 2 coloured runes" },
         { ["..ddddddddddddddd..", "..................."], "no drop square" },
         { ["runes a b c d", "runes a b c d W:5:2", "..bbbbbbbbbbbbbbb..", "..................."], "no bottom square" },
+        // holy water entering in column 9 (or 10, beside the lock) rests on the lock's neighbour for good
+        { ["runes a b c d", "runes a b c d H:5:2", "##..ccccc.ccccc..##", "##..ccccchccccc..##", "..ddddddddddddddd..", "..dddddddhddddddd.."], "the holy-water drop at row 2 column 9 falls onto the holy-water lock at row 5 column 9" },
+        { ["runes a b c d", "runes a b c d H:5:2", "##..ccccc.ccccc..##", "##..ccccchccccc..##", "..ddddddddddddddd..", "..ddddddddhdddddd.."], "the holy-water drop at row 2 column 10 falls onto the holy-water lock at row 5 column 9" },
         { ["background Meadow", "background Volcano"], "the background \"Volcano\"" },
         { ["border Border0", "border Border7"], "the border set \"Border7\"" },
         { ["moves 30", "moves 0"], "the move limit 0 is not positive" },

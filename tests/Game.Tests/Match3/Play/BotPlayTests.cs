@@ -108,6 +108,14 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
     [Fact]
     public void A_real_level_runs_from_the_first_swap_to_the_end_of_its_fireworks_the_board_leaves_and_three_boards_in_one_scene_keep_their_pools_bounded()
     {
+        int aAlonePeak;
+        using (var aAlone = new BotPlay(0, 2, pSeed: 1))
+        {
+            var aAloneResult = aAlone.PlayOne();
+            pOutput.WriteLine($"the third board alone: {aAloneResult}");
+            Assert.True(aAloneResult.Won && aAloneResult.BoardLeft, aAloneResult.ToString());
+            aAlonePeak = aAloneResult.PeakObjects;
+        }
         using var aPlay = new BotPlay(0, 0, pSeed: 1);
         var aFireworksEnded = new List<long>();
         var aFirstSwap = new List<long>();
@@ -139,10 +147,11 @@ public sealed class BotPlayTests(ITestOutputHelper pOutput)
             Assert.True(aFireworksEnded[aLevel] < aResult.FirstFrame + aResult.Frames);
         }
         Assert.Equal(GameScene.SceneName, aPlay.Host.Runtime.Scenes.ActiveSceneName); // one scene for all three
-        // Pooled runes and effects are reused: the third board needs no more objects than the first and second did.
-        var aFirstPeak = Math.Max(aResults[0].PeakObjects, aResults[1].PeakObjects);
-        Assert.InRange(aResults[2].PeakObjects, 1, aFirstPeak + aFirstPeak / 10);
         Assert.Empty(aPlay.Host.Errors());
+        // Pooled runes and effects are reused: the third board needs no more objects than the first and second did, or
+        // than it needs itself when a game opens with it (the third board holds more runes than the first two).
+        var aFirstPeak = Math.Max(Math.Max(aResults[0].PeakObjects, aResults[1].PeakObjects), aAlonePeak);
+        Assert.InRange(aResults[2].PeakObjects, 1, aFirstPeak + aFirstPeak / 10);
     }
 
     /// <summary>The game started on one level of the shipped set with the bot, and the removals the board's bus reported.</summary>

@@ -112,6 +112,20 @@ public sealed class LevelProofTests(ITestOutputHelper pOutput)
         Assert.Equal(pMet, aLine.Met);
     }
 
+    [Theory]
+    [InlineData(300f)]  // 5 minutes: well inside the proof's own cap of 40,000 frames
+    [InlineData(805f)]  // past the cap's 666 s: the level's own limit decides it
+    [InlineData(3000f)]
+    public void A_board_is_played_at_least_until_its_time_limit_has_run_out_whatever_the_proofs_own_frame_cap(float pSeconds)
+    {
+        var aOptions = new LevelProofOptions { Set = FixtureSet };
+        var aLevel = LevelFixtures.Match3Level("Meadow");
+        aLevel.mLoseVals = [30, pSeconds];
+        var aCap = LevelProof.FrameCapOf(aOptions, aLevel);
+        Assert.True(aCap >= 40_000, $"{aCap} frames is less than the proof's cap");
+        Assert.True(aCap * Engine.FrameTime.FixedStep > pSeconds + 10f, $"{aCap} frames end before the {pSeconds} s limit (and the level's end) has run out");
+    }
+
     /// <summary>
     /// A set of two boards in both lists: first one covered square on an open board with 60 moves and 600 seconds,
     /// then a board of 150 covered squares with one move and three seconds.
