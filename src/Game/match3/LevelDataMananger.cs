@@ -28,7 +28,7 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     public const int LoadUnitsPerFrame = 2 * LevelSetFile.Reading.UnitsPerLevelRead;
 
     private readonly Dictionary<string, LevelsData> mSets = new(StringComparer.Ordinal);
-    private readonly List<(string Path, LevelSetFile.Reading Reading)> mReading = new();
+    private readonly List<(string Path, LevelSetFile.Reading Reading, long Started)> mReading = new();
 
     /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>; reads still going are finished first.</summary>
     public Dictionary<string, LevelsData> mLevelDataDic
@@ -89,12 +89,14 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     public void _LoadLevels(string pTextFilePath)
     {
         pTextFilePath ??= string.Empty;
-        if (OpenLoad(pTextFilePath) is { } aReading) Install(pTextFilePath, aReading, int.MaxValue);
+        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (OpenLoad(pTextFilePath) is { } aReading) Install(pTextFilePath, aReading, aStarted, int.MaxValue);
     }
 
     private void BeginLoad(string pTextFilePath)
     {
-        if (OpenLoad(pTextFilePath) is { } aReading) mReading.Add((pTextFilePath, aReading));
+        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (OpenLoad(pTextFilePath) is { } aReading) mReading.Add((pTextFilePath, aReading, aStarted));
     }
 
     /// <summary>
@@ -115,8 +117,12 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
         return new LevelSetFile.Reading(aBytes, pTextFilePath);
     }
 
-    /// <summary>Goes on with a read for up to the units given; once it is done, stores (or drops) the set and logs it. True when done.</summary>
-    private bool Install(string pTextFilePath, LevelSetFile.Reading pReading, int pUnits)
+    /// <summary>
+    /// Goes on with a read for up to the units given; once it is done, stores (or drops) the set and logs it, with the
+    /// time from the start of the read (the bytes fetched, the records read and checked; over frames for a spread
+    /// read). True when done.
+    /// </summary>
+    private bool Install(string pTextFilePath, LevelSetFile.Reading pReading, long pStarted, int pUnits)
     {
         try
         {
@@ -124,10 +130,11 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
             var aSet = pReading.Result!;
             mSets[pTextFilePath] = aSet;
             var aRefused = Refused(aSet.mLevels0!) + Refused(aSet.mLevels1!);
-            GenLog.Log(string.Format("{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}.", nameof(LevelDataMananger),
-                pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
+            var aMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(pStarted).TotalMilliseconds;
+            GenLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}, in {7:0} ms.",
+                nameof(LevelDataMananger), pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
                 aRefused == 0 ? string.Empty : $" ({aRefused} refused)",
-                pReading.Faults == 0 ? string.Empty : $", {pReading.Faults} faults logged above"));
+                pReading.Faults == 0 ? string.Empty : $", {pReading.Faults} faults logged above", aMilliseconds));
         }
         catch (Exception aEx)
         {
@@ -143,9 +150,9 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     {
         while (mReading.Count > 0)
         {
-            var (aPath, aReading) = mReading[0];
+            var (aPath, aReading, aStarted) = mReading[0];
             mReading.RemoveAt(0);
-            Install(aPath, aReading, int.MaxValue);
+            Install(aPath, aReading, aStarted, int.MaxValue);
         }
     }
 
@@ -155,8 +162,8 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     protected override void Step()
     {
         if (mReading.Count == 0) return;
-        var (aPath, aReading) = mReading[0];
-        if (Install(aPath, aReading, LoadUnitsPerFrame)) mReading.RemoveAt(0);
+        var (aPath, aReading, aStarted) = mReading[0];
+        if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
     }
 
     private static int Refused(LevelData[] pLevels)

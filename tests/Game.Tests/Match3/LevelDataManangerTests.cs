@@ -57,7 +57,7 @@ public sealed class LevelDataManangerTests
         }
         Assert.InRange(aFrames, 10, 15);
         Assert.Equal("C9", LevelDataMananger.GetLevelData(Path, 0, 9)!.mBackGroundImg);
-        Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels.", StringComparison.Ordinal));
+        Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels, in ", StringComparison.Ordinal));
 
         // Begun again and asked for two frames in: the lookup finishes the read, which is logged once, as a whole read.
         LevelDataMananger.LoadLevelsSpread(Path);
@@ -66,7 +66,7 @@ public sealed class LevelDataManangerTests
         Assert.Equal(10, LevelDataMananger.GetLevelSetNumLevels(Path));
         Assert.False(aManager.IsLoading);
         Assert.Equal("E9", LevelDataMananger.GetLevelData(Path, 1, 9)!.mBackGroundImg);
-        Assert.Equal(2, aHost.Console.Lines.Count(static l => l.Text.Contains("10 casual and 10 expert levels.", StringComparison.Ordinal)));
+        Assert.Equal(2, aHost.Console.Lines.Count(static l => l.Text.Contains("10 casual and 10 expert levels, in ", StringComparison.Ordinal)));
         Assert.Empty(LevelFixtures.Problems(aHost));
     }
 
