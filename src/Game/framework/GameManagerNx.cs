@@ -230,7 +230,8 @@ public sealed class GameManagerNx : Singleton<GameManagerNx>
         {
             if (string.IsNullOrEmpty(LevelFileName))
                 GenLog.LogError($"{ClassName}: no level set is named in the scene (LevelFileName is empty); no level can be played.");
-            LevelDataMananger.LoadLevels(LevelFileName);
+            // Read over the frames that follow (the logos): the campaign is megabytes of text. Any lookup finishes it.
+            LevelDataMananger.LoadLevelsSpread(LevelFileName);
             SetLevelFilePath(LevelFileName);
         }
         ApplyPlayerSettings();

@@ -16,11 +16,29 @@ namespace Game.Match3;
 /// load of the same path had succeeded (that set was reset before the new text was read). A resource that is missing
 /// leaves an earlier set under its path as it was.
 /// </para>
+/// <para>
+/// <see cref="LoadLevelsSpread"/> reads a set a little each frame (<see cref="LoadUnitsPerFrame"/>), so that the
+/// campaign's megabytes of text hold up no frame; every lookup, and <see cref="mLevelDataDic"/>, first finishes the
+/// reads still going at once, so a caller never sees a set half read.
+/// </para>
 /// </summary>
 public sealed class LevelDataMananger : Singleton<LevelDataMananger>
 {
-    /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>.</summary>
-    public readonly Dictionary<string, LevelsData> mLevelDataDic = new(StringComparer.Ordinal);
+    /// <summary>Units of a spread read done each frame (<see cref="LevelSetFile.Reading.Step"/>): two levels read, or eight passed over.</summary>
+    public const int LoadUnitsPerFrame = 2 * LevelSetFile.Reading.UnitsPerLevelRead;
+
+    private readonly Dictionary<string, LevelsData> mSets = new(StringComparer.Ordinal);
+    private readonly List<(string Path, LevelSetFile.Reading Reading, long Started)> mReading = new();
+
+    /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>; reads still going are finished first.</summary>
+    public Dictionary<string, LevelsData> mLevelDataDic
+    {
+        get
+        {
+            FinishLoading();
+            return mSets;
+        }
+    }
 
     /// <summary>The live manager, or null.</summary>
     public static LevelDataMananger? _mInstance => Instance;
@@ -37,6 +55,21 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
             return;
         }
         aManager._LoadLevels(pTextFilePath);
+    }
+
+    /// <summary>
+    /// As <see cref="LoadLevels"/>, but the set is read over the frames that follow; a lookup before it is read
+    /// finishes it at once. Without a manager it logs and does nothing.
+    /// </summary>
+    public static void LoadLevelsSpread(string pTextFilePath)
+    {
+        var aManager = Instance;
+        if (aManager is null)
+        {
+            GenLog.LogError($"{nameof(LevelDataMananger)}: no manager exists; the level set [{pTextFilePath}] is not loaded.");
+            return;
+        }
+        aManager.BeginLoad(pTextFilePath ?? string.Empty);
     }
 
     /// <summary>The level of a set by difficulty (0 casual, 1 expert) and index; null when it has none.</summary>
@@ -57,32 +90,80 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     {
         pTextFilePath ??= string.Empty;
         var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (OpenLoad(pTextFilePath) is { } aReading) Install(pTextFilePath, aReading, aStarted, int.MaxValue);
+    }
+
+    private void BeginLoad(string pTextFilePath)
+    {
+        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (OpenLoad(pTextFilePath) is { } aReading) mReading.Add((pTextFilePath, aReading, aStarted));
+    }
+
+    /// <summary>
+    /// Starts reading the set at a path: a read of the same path still going is dropped, and the set loaded before
+    /// under it is reset. Null (logged) when the resource is missing; the earlier set then stays as it was.
+    /// </summary>
+    private LevelSetFile.Reading? OpenLoad(string pTextFilePath)
+    {
+        mReading.RemoveAll(r => r.Path == pTextFilePath);
         // The bytes, not a decoded text: a broken byte must reach the reader, which names the field it spoils.
         var aBytes = Runtime.Resources.LoadBytes(pTextFilePath);
         if (aBytes is null)
         {
             GenLog.LogError(string.Format("{0}: Failed to open [{1}]. File doesn't exist/path is wrong.", nameof(LevelDataMananger), pTextFilePath));
-            return;
+            return null;
         }
+        if (mSets.TryGetValue(pTextFilePath, out var aOld)) aOld.Reset();
+        return new LevelSetFile.Reading(aBytes, pTextFilePath);
+    }
+
+    /// <summary>
+    /// Goes on with a read for up to the units given; once it is done, stores (or drops) the set and logs it, with the
+    /// time from the start of the read (the bytes fetched, the records read and checked; over frames for a spread
+    /// read). True when done.
+    /// </summary>
+    private bool Install(string pTextFilePath, LevelSetFile.Reading pReading, long pStarted, int pUnits)
+    {
         try
         {
-            if (mLevelDataDic.TryGetValue(pTextFilePath, out var aOld)) aOld.Reset();
-            var aSet = LevelSetFile.Read(aBytes, pTextFilePath, out var aFaults);
-            mLevelDataDic[pTextFilePath] = aSet;
+            if (!pReading.Step(pUnits)) return false;
+            var aSet = pReading.Result!;
+            mSets[pTextFilePath] = aSet;
             var aRefused = Refused(aSet.mLevels0!) + Refused(aSet.mLevels1!);
-            // How long the read took (the bytes fetched and the records read and checked), for the load-time figures.
-            var aMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(aStarted).TotalMilliseconds;
+            var aMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(pStarted).TotalMilliseconds;
             GenLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: loaded [{1}] \"{2}\": {3} casual and {4} expert levels{5}{6}, in {7:0} ms.",
                 nameof(LevelDataMananger), pTextFilePath, aSet.mLevelSetName, aSet.mLevels0!.Length, aSet.mLevels1!.Length,
                 aRefused == 0 ? string.Empty : $" ({aRefused} refused)",
-                aFaults == 0 ? string.Empty : $", {aFaults} faults logged above", aMilliseconds));
+                pReading.Faults == 0 ? string.Empty : $", {pReading.Faults} faults logged above", aMilliseconds));
         }
         catch (Exception aEx)
         {
-            mLevelDataDic.Remove(pTextFilePath);
+            mSets.Remove(pTextFilePath);
             GenLog.LogError(string.Format("{0}: Failed to open [{1}]. Exception: {2}, Stacktrace: \n{3}", nameof(LevelDataMananger),
                 pTextFilePath, aEx.Message, aEx.StackTrace));
         }
+        return true;
+    }
+
+    /// <summary>Finishes at once every read still going, in the order they began.</summary>
+    public void FinishLoading()
+    {
+        while (mReading.Count > 0)
+        {
+            var (aPath, aReading, aStarted) = mReading[0];
+            mReading.RemoveAt(0);
+            Install(aPath, aReading, aStarted, int.MaxValue);
+        }
+    }
+
+    /// <summary>True while a set is still being read.</summary>
+    public bool IsLoading => mReading.Count > 0;
+
+    protected override void Step()
+    {
+        if (mReading.Count == 0) return;
+        var (aPath, aReading, aStarted) = mReading[0];
+        if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
     }
 
     private static int Refused(LevelData[] pLevels)

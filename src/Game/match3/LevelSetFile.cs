@@ -30,7 +30,7 @@ namespace Game.Match3;
 /// playable level are logged.</item>
 /// </list>
 /// </summary>
-public static class LevelSetFile
+public static partial class LevelSetFile
 {
     /// <summary>The set as the file holds it: pretty JSON text and a final line end.</summary>
     /// <exception cref="JsonFormatException">The set holds a value JSON cannot carry (a float that is not a number).</exception>
@@ -163,18 +163,7 @@ public static class LevelSetFile
 
     private static LevelData[] ReadList(JsonElement pRoot, int pDifficulty, string pSource, TextScan pScan, ref int pFaults)
     {
-        var aKey = pDifficulty == 0 ? nameof(LevelsData.mLevels0) : nameof(LevelsData.mLevels1);
-        if (!pRoot.TryGetProperty(aKey, out var aList) || aList.ValueKind != JsonValueKind.Array)
-        {
-            var aWhat = aList.ValueKind == JsonValueKind.Undefined ? "is missing" : $"holds {Describe(aList.ValueKind)}, not a list of levels";
-            if (pDifficulty == 0)
-            {
-                throw new JsonFormatException($"Level set [{pSource}]: mLevels0 (the casual levels) {aWhat}; the set cannot be played.");
-            }
-            pFaults++;
-            GenLog.LogError($"Level set [{pSource}]: mLevels1 (the expert levels) {aWhat}; read as empty, so expert play finds no level.");
-            return [];
-        }
+        if (!FindList(pRoot, pDifficulty, pSource, ref pFaults, out var aList)) return [];
         var aLevels = new LevelData[aList.GetArrayLength()];
         var aIx = 0;
         foreach (var aElement in aList.EnumerateArray())
@@ -183,6 +172,24 @@ public static class LevelSetFile
             aLevels[aIx++] = ReadLevel(aElement, pSource, aLabel, pScan, ref pFaults);
         }
         return aLevels;
+    }
+
+    /// <summary>
+    /// The list of levels of a difficulty in the set's object. A missing expert list, or one that is not a list, is
+    /// logged and false (read as empty); the same of the casual list throws, since the set cannot be played.
+    /// </summary>
+    private static bool FindList(JsonElement pRoot, int pDifficulty, string pSource, ref int pFaults, out JsonElement pList)
+    {
+        var aKey = pDifficulty == 0 ? nameof(LevelsData.mLevels0) : nameof(LevelsData.mLevels1);
+        if (pRoot.TryGetProperty(aKey, out pList) && pList.ValueKind == JsonValueKind.Array) return true;
+        var aWhat = pList.ValueKind == JsonValueKind.Undefined ? "is missing" : $"holds {Describe(pList.ValueKind)}, not a list of levels";
+        if (pDifficulty == 0)
+        {
+            throw new JsonFormatException($"Level set [{pSource}]: mLevels0 (the casual levels) {aWhat}; the set cannot be played.");
+        }
+        pFaults++;
+        GenLog.LogError($"Level set [{pSource}]: mLevels1 (the expert levels) {aWhat}; read as empty, so expert play finds no level.");
+        return false;
     }
 
     /// <summary>One level as read and checked; a level that cannot be read keeps its place as a refused blank record.</summary>

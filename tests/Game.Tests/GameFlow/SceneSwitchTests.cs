@@ -74,11 +74,13 @@ public sealed class SceneSwitchTests
 
         aHost.Step();
         Assert.Equal(GameState.Logo, GetGameState());
-        Assert.Equal(2, aHost.InfosContaining($"loaded [{FlowKit.ShippedSet}]"));
+        // The start-up step began reading the level set again; it is read over the logos' frames.
+        Assert.True(LevelDataMananger._mInstance!.IsLoading);
         Assert.Equal(-20f, aHost.Runtime.Audio.Mixer.FindGroup("Music")!.VolumeDb, 3);
 
         aHost.RunUntilScene("MainMenu", FlowKit.LogoSequenceFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
+        Assert.Equal(2, aHost.InfosContaining($"loaded [{FlowKit.ShippedSet}]"));
         // The reload made a second copy of every service, and each removed itself: one object of each name is left.
         Assert.Equal(aServices, Services());
         Assert.All(aServices, s => Assert.Single(aHost.Runtime.Roots, r => r.Name == s.Object.Name));

@@ -41,6 +41,56 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
+    public void A_set_read_over_frames_takes_two_levels_a_frame_and_a_lookup_before_its_end_finishes_it_at_once()
+    {
+        var (aHost, _) = HostWithManager(LevelFixtures.Set(10, 10));
+        using var _ = aHost;
+        var aManager = LevelDataMananger._mInstance!;
+
+        // Alone, the read ends by its own frames: the text pass, then twenty levels at two a frame.
+        LevelDataMananger.LoadLevelsSpread(Path);
+        var aFrames = 0;
+        while (aManager.IsLoading && aFrames < 100)
+        {
+            aHost.Step();
+            aFrames++;
+        }
+        Assert.InRange(aFrames, 10, 15);
+        Assert.Equal("C9", LevelDataMananger.GetLevelData(Path, 0, 9)!.mBackGroundImg);
+        Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels, in ", StringComparison.Ordinal));
+
+        // Begun again and asked for two frames in: the lookup finishes the read, which is logged once, as a whole read.
+        LevelDataMananger.LoadLevelsSpread(Path);
+        aHost.Step(2);
+        Assert.True(aManager.IsLoading);
+        Assert.Equal(10, LevelDataMananger.GetLevelSetNumLevels(Path));
+        Assert.False(aManager.IsLoading);
+        Assert.Equal("E9", LevelDataMananger.GetLevelData(Path, 1, 9)!.mBackGroundImg);
+        Assert.Equal(2, aHost.Console.Lines.Count(static l => l.Text.Contains("10 casual and 10 expert levels, in ", StringComparison.Ordinal)));
+        Assert.Empty(LevelFixtures.Problems(aHost));
+    }
+
+    [Theory]
+    [InlineData("Levels/Campaign")]
+    [InlineData("Levels/LevelSet1")]
+    [InlineData("Levels/BoardGames")]
+    [InlineData("Levels/TestSet30")]
+    public void Each_shipped_set_read_over_frames_is_the_set_a_whole_read_gives(string pPath)
+    {
+        using var aHost = new TestHost();
+        var aBytes = new EmbeddedResourceProvider(typeof(GameResources).Assembly).Load(pPath + ".json")!;
+        var aWhole = LevelSetFile.Write(LevelSetFile.Read(aBytes, pPath, out var aFaults));
+        var aReading = new LevelSetFile.Reading(aBytes, pPath);
+        var aSteps = 1;
+        while (!aReading.Step(LevelDataMananger.LoadUnitsPerFrame)) aSteps++;
+
+        Assert.Equal(aWhole, LevelSetFile.Write(aReading.Result!));
+        Assert.Equal(aFaults, aReading.Faults);
+        var aLevels = aReading.Result!.mLevels0!.Length + aReading.Result.mLevels1!.Length;
+        Assert.True(aSteps >= aLevels / 2, $"{aLevels} levels read in {aSteps} steps");
+    }
+
+    [Fact]
     public void Lookups_count_the_casual_list_return_the_stored_records_and_answer_neutrally_for_what_is_not_there()
     {
         var (aHost, _) = HostWithManager(LevelFixtures.Set(30, 25));

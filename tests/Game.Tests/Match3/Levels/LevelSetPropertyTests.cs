@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
+using Engine.Diagnostics;
 using Engine.Json;
 using Engine.Tests.Harness;
 using Game.Match3;
@@ -218,6 +219,9 @@ public sealed class LevelSetPropertyTests
     {
         var aConsole = pHost.Console;
         var aBefore = aConsole.ErrorCount + aConsole.WarningCount;
+        var aLines = new List<string>();
+        void Record(ConsoleLine pLine) => aLines.Add(pLine.Channel + " " + pLine.Text);
+        aConsole.LineWritten += Record;
         var aClock = Stopwatch.StartNew();
         LevelsData aSet;
         int aFaults;
@@ -228,13 +232,16 @@ public sealed class LevelSetPropertyTests
         catch (JsonFormatException aEx)
         {
             aClock.Stop();
+            aConsole.LineWritten -= Record;
             Assert.True(aClock.Elapsed < InputCap, $"an unreadable input took {aClock.Elapsed.TotalMilliseconds:F0} ms");
             Assert.StartsWith("Level set [broken]: ", aEx.Message, StringComparison.Ordinal);
             Assert.DoesNotContain("could not be read (", aEx.Message, StringComparison.Ordinal); // the safety net caught a missed fault
+            AssertReadAStepAtATimeTheSame(aConsole, pBytes, aLines, aEx.Message, null, 0);
             return LevelSetOutcome.Unreadable;
         }
         var aText = LevelSetFile.Write(aSet);
         aClock.Stop();
+        aConsole.LineWritten -= Record;
         Assert.True(aClock.Elapsed < InputCap, $"an input took {aClock.Elapsed.TotalMilliseconds:F0} ms");
         var aLogged = aConsole.ErrorCount + aConsole.WarningCount - aBefore;
         Assert.Equal(aFaults, aLogged);
@@ -242,6 +249,7 @@ public sealed class LevelSetPropertyTests
         {
             Assert.All(aConsole.Lines.TakeLast(Math.Min(aLogged, aConsole.Lines.Count)), static l => Assert.StartsWith("Level set [broken]", l.Text, StringComparison.Ordinal));
         }
+        AssertReadAStepAtATimeTheSame(aConsole, pBytes, aLines, null, aText, aFaults);
 
         var aRefused = false;
         foreach (var aLevel in aSet.mLevels0!.Concat(aSet.mLevels1!))
@@ -254,6 +262,38 @@ public sealed class LevelSetPropertyTests
         var aReread = LevelSetFile.Read(aText, "rewritten", out _);
         Assert.Equal(aText, LevelSetFile.Write(aReread));
         return aFaults == 0 ? LevelSetOutcome.Value : aRefused ? LevelSetOutcome.Refused : LevelSetOutcome.Repaired;
+    }
+
+    /// <summary>
+    /// The read spread over steps (one unit a step, the finest it goes) gives what the whole read gave: the same
+    /// messages in the same order, the same failure, or the same set (its text) and the same count of faults.
+    /// </summary>
+    private static void AssertReadAStepAtATimeTheSame(DiagnosticConsole pConsole, byte[] pBytes, List<string> pLines, string? pFailure, string? pText, int pFaults)
+    {
+        var aLines = new List<string>();
+        void Record(ConsoleLine pLine) => aLines.Add(pLine.Channel + " " + pLine.Text);
+        pConsole.LineWritten += Record;
+        var aReading = new LevelSetFile.Reading(pBytes, "broken");
+        string? aFailure = null;
+        var aSteps = 0;
+        try
+        {
+            while (!aReading.Step(1)) aSteps++;
+        }
+        catch (JsonFormatException aEx)
+        {
+            aFailure = aEx.Message;
+        }
+        finally
+        {
+            pConsole.LineWritten -= Record;
+        }
+        Assert.True(aReading.IsDone, "the read a step at a time did not end");
+        Assert.Equal(pFailure, aFailure);
+        Assert.Equal(pLines, aLines);
+        if (pText is null) return;
+        Assert.Equal(pText, LevelSetFile.Write(aReading.Result!));
+        Assert.Equal(pFaults, aReading.Faults);
     }
 
     /// <summary>A small set of two mini-game levels without boards, hand-written as an editor might leave it.</summary>
