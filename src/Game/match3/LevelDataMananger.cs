@@ -162,6 +162,8 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     protected override void Step()
     {
         if (mReading.Count == 0) return;
+        // One-off loading, not play: a host does not catch this frame's time up with more steps (and more reading).
+        Runtime.Scenes.NoteBuildWork();
         var (aPath, aReading, aStarted) = mReading[0];
         if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
     }
