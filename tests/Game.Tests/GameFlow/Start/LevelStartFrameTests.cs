@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Storage;
+using Engine.Tests.Harness;
 using Game.Match3;
 using Xunit;
 
@@ -61,12 +62,7 @@ public sealed class LevelStartFrameTests
     [Fact]
     public void The_switch_makes_only_the_board_games_help_panel_and_its_dialog_and_pages_come_in_the_frames_after_it()
     {
-        var aFolder = new MemoryDataFolder();
-        LevelBotRun.SeedPlayer(aFolder);
-        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
-        aHost.StartToMainMenu();
-        aHost.Step(30);
-        LevelBotRun.Enter(FlowKit.ShippedSet, 0, BusiestLevel);
+        using var aHost = BusiestLevelEntered();
         for (var i = 0; i < 600 && aHost.Runtime.Scenes.ActiveSceneName != Game.Scenes.GameScene.SceneName; i++) aHost.Step();
 
         // Found where the tutorial service looks for it at the switch, empty until its frames come.
@@ -77,6 +73,18 @@ public sealed class LevelStartFrameTests
         Assert.NotNull(aHelp.mHelpPipePuzzleSimple);
     }
 
+    /// <summary>A seeded player at the main menu who has just asked for the busiest level (the switch not made yet).</summary>
+    private static TestHost BusiestLevelEntered()
+    {
+        var aFolder = new MemoryDataFolder();
+        LevelBotRun.SeedPlayer(aFolder);
+        var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
+        aHost.StartToMainMenu();
+        aHost.Step(30);
+        LevelBotRun.Enter(FlowKit.ShippedSet, 0, BusiestLevel);
+        return aHost;
+    }
+
     private readonly record struct FrameWork(int Index, long Made, double Ms);
 
     /// <summary>
@@ -85,12 +93,7 @@ public sealed class LevelStartFrameTests
     /// </summary>
     private static List<FrameWork> Start(List<string>? pCanvasNames = null)
     {
-        var aFolder = new MemoryDataFolder();
-        LevelBotRun.SeedPlayer(aFolder);
-        using var aHost = FlowKit.NewHost(pReturningPlayer: false, pFolder: aFolder);
-        aHost.StartToMainMenu();
-        aHost.Step(30);
-        LevelBotRun.Enter(FlowKit.ShippedSet, 0, BusiestLevel);
+        using var aHost = BusiestLevelEntered();
         var aFrames = new List<FrameWork>();
         for (var i = 0; i < 1500; i++)
         {
