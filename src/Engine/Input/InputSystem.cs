@@ -53,8 +53,18 @@ public sealed class InputSystem
     /// <summary>The pointer's position in screen pixels, as of its last event.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// Where the left button last went down, in screen pixels. In the frame of the press it is the press point even
+    /// when the pointer moved on before the frame read its events (a quick drag on a slow frame), which
+    /// <see cref="PointerPosition"/> is not.
+    /// </summary>
+    public Vector2 PointerPressPosition { get; private set; }
+
     /// <summary>The pointer's position through <see cref="ScreenToWorld"/>.</summary>
     public Vector2 PointerWorldPosition => ToWorld(PointerPosition);
+
+    /// <summary><see cref="PointerPressPosition"/> through <see cref="ScreenToWorld"/>.</summary>
+    public Vector2 PointerPressWorldPosition => ToWorld(PointerPressPosition);
 
     /// <summary>The wheel's movement during this frame (y: away from the player is positive).</summary>
     public Vector2 ScrollDelta { get; private set; }
@@ -86,6 +96,12 @@ public sealed class InputSystem
     /// the two agree there.
     /// </summary>
     public Vector2 PrimaryPosition => mTouchCount > 0 ? mTouches[0].Position : PointerPosition;
+
+    /// <summary>
+    /// Where the primary pointer went down, in screen pixels: the first finger's start while a touch of this frame
+    /// exists, else <see cref="PointerPressPosition"/>. A drag starts here, not where the pointer is by the frame's end.
+    /// </summary>
+    public Vector2 PrimaryPressPosition => mTouchCount > 0 ? mTouches[0].StartPosition : PointerPressPosition;
 
     /// <summary>True in the frame in which the primary pointer went down: the left button, or the first finger began.</summary>
     public bool GetPrimaryDown() => GetButtonDown(PointerButton.Left) || (mTouchCount > 0 && mTouches[0].Phase == TouchPhase.Began);
@@ -173,6 +189,7 @@ public sealed class InputSystem
             case InputEventKind.PointerDown:
                 if (!IsButton(pEvent.Button)) { ReportBadEvent(pEvent, "the button is unknown"); break; }
                 PointerPosition = pEvent.Vector;
+                if (pEvent.Button == PointerButton.Left && (mButtons[(int)PointerButton.Left] & Held) == 0) PointerPressPosition = pEvent.Vector;
                 Press(ref mButtons[(int)pEvent.Button]);
                 break;
             case InputEventKind.PointerUp:
@@ -272,7 +289,7 @@ public sealed class InputSystem
             }
             return;
         }
-        mTouches[mTouchCount++] = new Touch { Id = pId, Position = pPosition, Phase = TouchPhase.Began };
+        mTouches[mTouchCount++] = new Touch { Id = pId, Position = pPosition, StartPosition = pPosition, Phase = TouchPhase.Began };
     }
 
     /// <summary>Moves or ends a live touch. A touch that began this frame keeps reading as began when it only moved.</summary>

@@ -67,6 +67,9 @@ public struct Touch
 
     public Vector2 Position { get; internal set; }
 
+    /// <summary>Where the finger went down.</summary>
+    public Vector2 StartPosition { get; internal set; }
+
     /// <summary>How far the finger moved during this frame.</summary>
     public Vector2 DeltaPosition { get; internal set; }
 

@@ -182,40 +182,16 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     /// <summary>The primary button over a board square.</summary>
     private void HandleBoardButton(InputSystem pInput, Vector2 pPointer)
     {
-        var aSquare = mMouseOverSq.mSquare!;
         if (pInput.GetButtonDown("Fire1"))
         {
-            if (mMode == InputMode.PowerShuffle)
-            {
-                // Any square of the board takes the shuffle, with or without a rune.
-                mMode = InputMode.Normal;
-                Match3EventHandler.EnqueueEvent("ShuffleUsed", string.Empty);
-            }
-            else if (!HelpersGame.SquareCanHaveRunes(aSquare))
-            {
-                if (mMode != InputMode.Normal) CancelPower();
-            }
-            else if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
-            {
-                if (mMode == InputMode.PowerTrident)
-                {
-                    mMode = InputMode.Normal;
-                    Match3EventHandler.EnqueueEvent("TridentUsed", mMouseOverSq);
-                }
-                else if (HelpersGame.CanSwap(aSquare))
-                {
-                    mSqSelected = mMouseOverSq;
-                    mSwapStartingPos = pPointer;
-                    BoardManager.SetSelection(aSquare, true);
-                    mButtonPressed = true;
-                }
-                Match3EventHandler.EnqueueEvent("ClickOnRune", string.Empty);
-            }
-            else if (mMode == InputMode.PowerTrident)
-            {
-                mMode = InputMode.Normal;
-                Match3EventHandler.EnqueueEvent("TridentNotUsed", string.Empty);
-            }
+            // The press is the square where the button went down, even when the pointer moved on before this frame
+            // read it (a quick swipe on a slow frame); the drag so far is followed in the same frame.
+            var aPressInfo = mMouseOverSq;
+            var aPressAt = PressPosInWorld(pInput, pPointer);
+            if (aPressAt != pPointer && BoardManager.GetSquareAt(aPressAt) is { mSquare: not null } aAtPress) aPressInfo = aAtPress;
+            else aPressAt = pPointer;
+            PressSquare(aPressInfo, aPressAt);
+            if (mButtonPressed && aPressAt != pPointer && IsPointerSwapMode(InputLinks.GetPlayMode())) FollowDrag(pPointer);
         }
         else if (pInput.GetButton("Fire1"))
         {
@@ -226,6 +202,51 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
             if (mButtonPressed) BoardManager.SetSelection(mSqSelected.mSquare, false);
             mButtonPressed = false;
             mSqSelected.Reset();
+        }
+    }
+
+    /// <summary>Where the left button went down, in the world; the pointer's position when it cannot be converted.</summary>
+    private Vector2 PressPosInWorld(InputSystem pInput, Vector2 pPointer)
+    {
+        var aCamera = mCameraMain;
+        var aWorld = aCamera is not null && aCamera.Alive ? aCamera.ScreenToWorld(pInput.PointerPressPosition) : pInput.PointerPressWorldPosition;
+        return float.IsFinite(aWorld.X) && float.IsFinite(aWorld.Y) ? aWorld : pPointer;
+    }
+
+    /// <summary>The primary button went down over <paramref name="pInfo"/>'s square at <paramref name="pAt"/> (world).</summary>
+    private void PressSquare(SquareInfo pInfo, Vector2 pAt)
+    {
+        var aSquare = pInfo.mSquare!;
+        if (mMode == InputMode.PowerShuffle)
+        {
+            // Any square of the board takes the shuffle, with or without a rune.
+            mMode = InputMode.Normal;
+            Match3EventHandler.EnqueueEvent("ShuffleUsed", string.Empty);
+        }
+        else if (!HelpersGame.SquareCanHaveRunes(aSquare))
+        {
+            if (mMode != InputMode.Normal) CancelPower();
+        }
+        else if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
+        {
+            if (mMode == InputMode.PowerTrident)
+            {
+                mMode = InputMode.Normal;
+                Match3EventHandler.EnqueueEvent("TridentUsed", pInfo);
+            }
+            else if (HelpersGame.CanSwap(aSquare))
+            {
+                mSqSelected = pInfo;
+                mSwapStartingPos = pAt;
+                BoardManager.SetSelection(aSquare, true);
+                mButtonPressed = true;
+            }
+            Match3EventHandler.EnqueueEvent("ClickOnRune", string.Empty);
+        }
+        else if (mMode == InputMode.PowerTrident)
+        {
+            mMode = InputMode.Normal;
+            Match3EventHandler.EnqueueEvent("TridentNotUsed", string.Empty);
         }
     }
 

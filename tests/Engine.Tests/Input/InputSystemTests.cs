@@ -172,6 +172,38 @@ public sealed class InputSystemTests
     }
 
     [Fact]
+    public void A_drag_read_in_one_frame_keeps_where_it_was_pressed_for_the_mouse_and_the_finger()
+    {
+        var (aHost, aScript) = Make();
+        using var _ = aHost;
+        var aInput = aHost.Runtime.Input;
+
+        // A slow frame: the press and most of the drag arrive together.
+        aScript.MoveTo(10, 20).Press().MoveTo(40, 20).MoveTo(90, 25);
+        aHost.Step();
+        Assert.True(aInput.GetPrimaryDown());
+        Assert.Equal(new Vector2(90, 25), aInput.PointerPosition);
+        Assert.Equal(new Vector2(10, 20), aInput.PointerPressPosition);
+        Assert.Equal(new Vector2(10, 20), aInput.PrimaryPressPosition);
+
+        // A second down while held (a repeated event) is no new press; the right button's press is not the primary's.
+        aScript.Press(PointerButton.Left, new Vector2(95, 25)).Press(PointerButton.Right, new Vector2(99, 30));
+        aHost.Step();
+        Assert.Equal(new Vector2(10, 20), aInput.PointerPressPosition);
+        aScript.Release().Press(PointerButton.Left, new Vector2(60, 60)).MoveTo(70, 60);
+        aHost.Step();
+        Assert.Equal(new Vector2(60, 60), aInput.PointerPressPosition);
+
+        // A finger takes over the primary press while it is on the screen.
+        aScript.TouchBegin(3, new Vector2(200, 300)).TouchMove(3, new Vector2(260, 300));
+        aHost.Step();
+        Assert.True(aInput.GetPrimaryDown());
+        Assert.Equal(new Vector2(260, 300), aInput.PrimaryPosition);
+        Assert.Equal(new Vector2(200, 300), aInput.PrimaryPressPosition);
+        Assert.Equal(new Vector2(200, 300), aInput.GetTouch(0).StartPosition);
+    }
+
+    [Fact]
     public void Losing_the_focus_releases_held_buttons_and_keys_and_cancels_touches()
     {
         var (aHost, aScript) = Make();

@@ -80,11 +80,13 @@ public sealed class HOGInputHandler : Component
             mIsInitialized = true;
         }
         if (mPauseInput || !aInput.GetPrimaryDown()) return;
-        if (PointerRouter.Instance is { IsPointerOverInterface: true }) return;
+        // The press counts where it was, even when the pointer moved on before this frame read it.
+        var aPressAt = aInput.PrimaryPressPosition;
+        if (PointerRouter.Instance is { } aRouter && aRouter.InterfaceObjectAt(aPressAt) is not null) return;
         // The main camera's view (the reference view when the scene has no camera).
         mCamera ??= Runtime.Drawing.MainCamera;
-        var aWorld = mCamera is not null ? mCamera.ScreenToWorld(aInput.PrimaryPosition)
-            : Runtime.Drawing.GetView(RenderPass.World).ScreenToWorld(aInput.PrimaryPosition);
+        var aWorld = mCamera is not null ? mCamera.ScreenToWorld(aPressAt)
+            : Runtime.Drawing.GetView(RenderPass.World).ScreenToWorld(aPressAt);
         Press(new Vector3(aWorld, 0f));
         if (GameManagerNx.IsInstantiated() && GameManagerNx.GetPlayStats() is { } aStats) aStats.mMoves++;
     }

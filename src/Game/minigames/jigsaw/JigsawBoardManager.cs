@@ -148,8 +148,18 @@ public sealed class JigsawBoardManager : Component, IMiniGame
     public static Vector3 GetPointerPosition()
     {
         var aRuntime = Runtime.Current;
-        if (aRuntime is null) return Vector3.Zero;
-        var aScreen = aRuntime.Input.PrimaryPosition;
+        return aRuntime is null ? Vector3.Zero : ToWorld(aRuntime, aRuntime.Input.PrimaryPosition);
+    }
+
+    /// <summary>Where the primary pointer went down, in the world as <see cref="GetPointerPosition"/> gives it.</summary>
+    public static Vector3 GetPressPosition()
+    {
+        var aRuntime = Runtime.Current;
+        return aRuntime is null ? Vector3.Zero : ToWorld(aRuntime, aRuntime.Input.PrimaryPressPosition);
+    }
+
+    private static Vector3 ToWorld(Runtime aRuntime, Vector2 aScreen)
+    {
         var aCamera = mInstance?.mCamera;
         if (!aCamera.IsAlive()) aCamera = aRuntime.Drawing.MainCamera;
         var aWorld = aCamera is not null ? aCamera.ScreenToWorld(aScreen) : aRuntime.Drawing.GetView(RenderPass.World).ScreenToWorld(aScreen);
@@ -228,10 +238,23 @@ public sealed class JigsawBoardManager : Component, IMiniGame
         if (aPuzzle is null || !aPuzzle.Alive) return;
         var aInput = Runtime.Input;
         var aHeldBefore = aPuzzle.CurrentPiece;
-        // A press on the interface (a HUD button, a dialog) is the interface's, never a piece's.
-        var aOverInterface = PointerRouter.Instance is { } aRouter && aRouter.IsPointerOverInterface;
-        var aDrag = aHeldBefore is null ? aInput.GetPrimaryDown() && !aOverInterface : !aInput.GetPrimaryUp();
-        var aResult = aPuzzle.Step(GetPointerPosition(), aDrag, GetRotationDirection());
+        bool aDrag;
+        Vector3 aPointer;
+        if (aHeldBefore is null)
+        {
+            // A piece is taken where the press was, even when the pointer moved on before this frame read it (a quick
+            // drag on a slow frame). A press on the interface (a HUD button, a dialog) is the interface's, never a piece's.
+            var aPressed = aInput.GetPrimaryDown();
+            aDrag = aPressed && !(PointerRouter.Instance is { } aRouter && aRouter.InterfaceObjectAt(aInput.PrimaryPressPosition) is not null);
+            aPointer = aPressed ? GetPressPosition() : GetPointerPosition();
+        }
+        else
+        {
+            // Held while the pointer is down: a press and release read in one frame lets go in the next.
+            aDrag = aInput.GetPrimary() && !aInput.GetPrimaryUp();
+            aPointer = GetPointerPosition();
+        }
+        var aResult = aPuzzle.Step(aPointer, aDrag, GetRotationDirection());
         switch (aResult)
         {
             case JigsawStepResult.Taken:

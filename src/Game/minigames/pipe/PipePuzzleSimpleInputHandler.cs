@@ -50,18 +50,23 @@ public sealed class PipePuzzleSimpleInputHandler : Component
         var aInput = Runtime.Input;
         var aWorld = Runtime.Drawing.GetView(RenderPass.World).ScreenToWorld(aInput.PrimaryPosition);
         mMousePos = new Vector3(aWorld.X, aWorld.Y, 0f);
-        var aOverInterface = PointerRouter.Instance is { } aRouter && aRouter.IsPointerOverInterface;
-        if (aInput.GetPrimaryDown())
+        var aRouter = PointerRouter.Instance;
+        var aPressed = aInput.GetPrimaryDown();
+        if (aPressed)
         {
+            // The press is handled where it was, even when the pointer moved on before this frame read it.
+            var aPressAt = aInput.PrimaryPressPosition;
             mMouseIsDown = true;
-            if (!aOverInterface) mController!.HandleMouseButton(0, true, aWorld);
+            if (aRouter is null || aRouter.InterfaceObjectAt(aPressAt) is null)
+                mController!.HandleMouseButton(0, true, Runtime.Drawing.GetView(RenderPass.World).ScreenToWorld(aPressAt));
         }
-        else if (aInput.GetPrimaryUp())
+        if (aInput.GetPrimaryUp() && (!aPressed || !aInput.GetPrimary()))
         {
+            // A release read in the frame of its press (a quick tap on a slow frame) is still a release.
             mMouseIsDown = false;
-            if (!aOverInterface) mController!.HandleMouseButton(0, false, aWorld);
+            if (aRouter is null || !aRouter.IsPointerOverInterface) mController!.HandleMouseButton(0, false, aWorld);
             else mController!.InvDropDraggedPiece();
         }
-        else mController!.HandleMouseOver(mMouseIsDown, aWorld);
+        else if (!aPressed) mController!.HandleMouseOver(mMouseIsDown, aWorld);
     }
 }

@@ -64,6 +64,26 @@ public sealed class InputHandlerTests
         Assert.Equal(0f, aRig.MarkerAlpha());
     }
 
+    /// <summary>On a slow frame the press and the swipe (and even the release) are read together.</summary>
+    [Theory]
+    [InlineData(25f, 0f, false, 1, 0)]
+    [InlineData(0f, -25f, true, 0, 1)]
+    [InlineData(-40f, 0f, true, -1, 0)] // the pointer already lies over the left-hand neighbour
+    public void A_swipe_read_in_one_frame_swaps_the_rune_it_began_on(float pDragX, float pDragY, bool pReleased, int pStepX, int pStepY)
+    {
+        using var aRig = RuneBoard();
+        var aPress = aRig.CentreOf(Row, Column);
+        aRig.Press(aPress);
+        aRig.MoveTo(aPress + new Vector2(pDragX / 2f, pDragY / 2f));
+        aRig.MoveTo(aPress + new Vector2(pDragX, pDragY));
+        if (pReleased) aRig.Release();
+        aRig.Host.Step();
+
+        var (aFirst, aSecond) = Assert.Single(aRig.Swaps);
+        Assert.Same(aRig.At(Row, Column), aFirst.mSquare);
+        Assert.Same(aRig.At(Row + pStepY, Column + pStepX), aSecond.mSquare);
+    }
+
     [Fact]
     public void A_drag_towards_an_illegal_neighbour_keeps_the_selection_and_swaps_once_the_referee_allows_it()
     {

@@ -255,6 +255,34 @@ public sealed class JigsawBoardTests
         Assert.Equal(1, aRig.Count("JigsawPiecePlaced"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_slow_frame_a_drag_takes_the_piece_it_began_on_and_a_tap_lets_go_at_once(bool pTouch)
+    {
+        using var aRig = new JigsawRig(pTouch: pTouch);
+        aRig.RunToPlay();
+        var aGrab = aRig.GrabPoint(4);
+        var aTo = aRig.HomeWorld(4) + (aGrab - JigsawRig.WorldOf(aRig.Piece(4).Object));
+        // The press and the whole way home arrive in one frame.
+        var aFrom = aRig.Screen(aGrab);
+        var aAt = aRig.Screen(aTo);
+        if (pTouch) aRig.Script.TouchBegin(1, aFrom).TouchMove(1, (aFrom + aAt) / 2f).TouchMove(1, aAt);
+        else aRig.Script.Press(PointerButton.Left, aFrom).MoveTo((aFrom + aAt) / 2f).MoveTo(aAt);
+        aRig.Host.Step();
+        Assert.Same(aRig.Piece(4), aRig.Puzzle.CurrentPiece);
+        aRig.Release(aTo);
+        Assert.True(aRig.Piece(4).IsPlaced);
+
+        // A press and release read in one frame: taken, and let go in the next frame, not left on the pointer. (The
+        // browser sends a finger as the pointer too, so a quick tap is the pointer's click there.)
+        aRig.Script.Click(aRig.Screen(aRig.GrabPoint(9)));
+        aRig.Host.Step(3);
+        Assert.Null(aRig.Puzzle.CurrentPiece);
+        Assert.Equal(2, aRig.Board.GetGameState().mMovesMade);
+        Assert.Equal(2, aRig.Count("JigsawPieceDragged"));
+    }
+
     [Fact]
     public void With_a_finger_alone_a_piece_is_taken_dragged_and_placed()
     {

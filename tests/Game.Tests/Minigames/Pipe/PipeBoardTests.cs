@@ -81,6 +81,19 @@ public sealed class PipeBoardTests
     }
 
     [Fact]
+    public void On_a_slow_frame_a_whole_drag_read_at_once_picks_where_it_began_and_places_where_it_ended()
+    {
+        using var aRig = new PipeRig(TwoKinds()).ToPlay();
+        aRig.Input.MoveTo(aRig.Screen(aRig.SlotOf(2))).Press().MoveTo(aRig.Screen(aRig.SquareAt(2, 1))).MoveTo(aRig.Screen(aRig.SquareAt(2, 2))).Release();
+        aRig.Host.StepSeconds(0.5f);
+
+        Assert.False(aRig.Dragger.mIsCarryingPipe);
+        Assert.False(Norvex.PipePuzzleSimpleInputHandler._mInstance!.mMouseIsDown);
+        Assert.Equal(2, aRig.Model.mGrid![2, 2]);
+        Assert.Equal(1, aRig.State.mMovesMade);
+    }
+
+    [Fact]
     public void A_release_over_an_empty_square_places_the_piece_and_counts_one_move()
     {
         using var aRig = new PipeRig(TwoKinds()).ToPlay();
