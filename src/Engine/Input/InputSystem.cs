@@ -103,8 +103,8 @@ public sealed class InputSystem
     /// </summary>
     public Vector2 PrimaryPressPosition => mTouchCount > 0 ? mTouches[0].StartPosition : PointerPressPosition;
 
-    /// <summary>True in the frame in which the primary pointer went down: the left button, or the first finger began.</summary>
-    public bool GetPrimaryDown() => GetButtonDown(PointerButton.Left) || (mTouchCount > 0 && mTouches[0].Phase == TouchPhase.Began);
+    /// <summary>True in the frame in which the primary pointer went down: the left button, or the first finger began (a tap lifted in the same frame included).</summary>
+    public bool GetPrimaryDown() => GetButtonDown(PointerButton.Left) || (mTouchCount > 0 && mTouches[0].BeganThisFrame);
 
     /// <summary>True in the frame in which the primary pointer went up: the left button, or the first finger ended or was taken away.</summary>
     public bool GetPrimaryUp() => GetButtonUp(PointerButton.Left) || (mTouchCount > 0 && !mTouches[0].IsLive);
@@ -266,6 +266,7 @@ public sealed class InputSystem
             var aTouch = mTouches[i];
             if (!aTouch.IsLive) continue;
             aTouch.Phase = TouchPhase.Stationary;
+            aTouch.BeganThisFrame = false;
             aTouch.DeltaPosition = Vector2.Zero;
             mTouches[aKept++] = aTouch;
         }
@@ -289,7 +290,7 @@ public sealed class InputSystem
             }
             return;
         }
-        mTouches[mTouchCount++] = new Touch { Id = pId, Position = pPosition, StartPosition = pPosition, Phase = TouchPhase.Began };
+        mTouches[mTouchCount++] = new Touch { Id = pId, Position = pPosition, StartPosition = pPosition, Phase = TouchPhase.Began, BeganThisFrame = true };
     }
 
     /// <summary>Moves or ends a live touch. A touch that began this frame keeps reading as began when it only moved.</summary>

@@ -75,6 +75,9 @@ public struct Touch
 
     public TouchPhase Phase { get; internal set; }
 
+    /// <summary>True in the frame in which the finger went down, even when it was lifted again in the same frame.</summary>
+    public bool BeganThisFrame { get; internal set; }
+
     public readonly bool IsLive => Phase != TouchPhase.Ended && Phase != TouchPhase.Canceled;
 
     public override readonly string ToString() => $"touch {Id} {Phase} at {Position}";

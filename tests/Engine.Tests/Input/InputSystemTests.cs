@@ -167,8 +167,13 @@ public sealed class InputSystemTests
         aHost.Step();
         Assert.Equal(1, aInput.TouchCount);
         Assert.Equal(TouchPhase.Ended, aInput.GetTouch(0).Phase);
+        // The primary pointer went both down and up in this frame: the tap is not lost.
+        Assert.True(aInput.GetPrimaryDown());
+        Assert.True(aInput.GetPrimaryUp());
+        Assert.False(aInput.GetPrimary());
         aHost.Step();
         Assert.Equal(0, aInput.TouchCount);
+        Assert.False(aInput.GetPrimaryDown());
     }
 
     [Fact]

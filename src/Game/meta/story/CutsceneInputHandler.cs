@@ -42,7 +42,7 @@ public sealed class CutsceneInputHandler : Component
         if (pInput.GetKeyDown(Key.Escape) || pInput.GetButtonDown(PointerButton.Left) || pInput.GetButtonDown(PointerButton.Middle)) return true;
         foreach (var aTouch in pInput.Touches)
         {
-            if (aTouch.Phase == TouchPhase.Began) return true;
+            if (aTouch.BeganThisFrame) return true;
         }
         return false;
     }

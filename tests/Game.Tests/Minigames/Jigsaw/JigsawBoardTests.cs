@@ -274,9 +274,10 @@ public sealed class JigsawBoardTests
         aRig.Release(aTo);
         Assert.True(aRig.Piece(4).IsPlaced);
 
-        // A press and release read in one frame: taken, and let go in the next frame, not left on the pointer. (The
-        // browser sends a finger as the pointer too, so a quick tap is the pointer's click there.)
-        aRig.Script.Click(aRig.Screen(aRig.GrabPoint(9)));
+        // A press and release read in one frame: taken, and let go in the next frame, not left on the pointer.
+        var aTap = aRig.Screen(aRig.GrabPoint(9));
+        if (pTouch) aRig.Script.TouchBegin(2, aTap).TouchEnd(2, aTap);
+        else aRig.Script.Click(aTap);
         aRig.Host.Step(3);
         Assert.Null(aRig.Puzzle.CurrentPiece);
         Assert.Equal(2, aRig.Board.GetGameState().mMovesMade);
