@@ -282,6 +282,60 @@ public sealed class DrawContext
         AddCommand(in pSource.mKept);
     }
 
+    /// <summary>
+    /// Adds the first <paramref name="pCount"/> commands of <paramref name="pCommands"/> (an interface canvas's commands
+    /// of the last frame, as <see cref="CopyCommands"/> gave them) under the source being collected: its pass, layer and
+    /// order now, in the same order as before. Copied as one block, then keyed: much cheaper than adding one by one.
+    /// </summary>
+    internal void AddRange(DrawCommand[] pCommands, int pCount)
+    {
+        var aStart = mCount;
+        if (pCount <= 0 || aStart + pCount > MaxCommands) return;
+        if (aStart + pCount > mCommands.Length)
+        {
+            var aSize = mCommands.Length;
+            while (aSize < aStart + pCount) aSize *= 2;
+            Array.Resize(ref mCommands, aSize);
+            Array.Resize(ref mKeyHigh, aSize);
+            Array.Resize(ref mKeyLow, aSize);
+            Array.Resize(ref mSorted, aSize);
+            Array.Resize(ref mScratch, aSize);
+        }
+        Array.Copy(pCommands, 0, mCommands, aStart, pCount);
+        var aCommands = mCommands;
+        var aKeyHigh = mKeyHigh;
+        var aKeyLow = mKeyLow;
+        var aPrimary = mPrimary;
+        var aTie = ((ulong)mTie & TieMask) << IndexBits;
+        var aPass = mPass;
+        var aLayer = mLayer;
+        var aOrder = mOrder;
+        var aEnd = aStart + pCount;
+        for (var i = aStart; i < aEnd; i++)
+        {
+            ref var aSlot = ref aCommands[i];
+            aSlot.Pass = aPass;
+            aSlot.Layer = aLayer;
+            aSlot.Order = aOrder;
+            aKeyHigh[i] = aPrimary;
+            aKeyLow[i] = aTie | (uint)i;
+        }
+        mCount = aEnd;
+    }
+
+    /// <summary>
+    /// Copies the commands added since <paramref name="pFrom"/> into <paramref name="pInto"/> (grown when too short)
+    /// and gives their number.
+    /// </summary>
+    internal int CopyCommands(int pFrom, ref DrawCommand[] pInto)
+    {
+        var aCount = mCount - pFrom;
+        if (aCount <= 0) return 0;
+        if (pInto.Length < aCount) pInto = new DrawCommand[Math.Max(aCount, pInto.Length * 2)];
+        Array.Copy(mCommands, pFrom, pInto, 0, aCount);
+        return aCount;
+    }
+
     private bool Before(int pA, int pB) =>
         mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
 

@@ -335,6 +335,8 @@ public sealed class ParticleSystem : Renderer
 
     protected override bool HasContent => mCount > 0;
 
+    internal override bool DrawsNothingNow => mCount == 0 || base.DrawsNothingNow;
+
     protected internal override void CollectCommands(DrawContext pContext)
     {
         if (mCount == 0) return;
