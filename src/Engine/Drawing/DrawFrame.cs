@@ -161,17 +161,55 @@ public sealed class DrawContext
         AddCommand(in pCommand);
     }
 
+    /// <summary>
+    /// True when a picture may be written straight into its slot (<see cref="AddInPlace"/>): no group alpha or mask
+    /// clip of an embedding canvas to apply to it.
+    /// </summary>
+    internal bool WritesInPlace => !mEmbeddedHasClip && !(mEmbeddedAlpha < 1f);
+
+    /// <summary>
+    /// The slot of a new command under the source being collected, cleared, with its pass, layer, order and owner
+    /// filled in and its keys set: a source with many pictures (a particle system) writes each one there instead of
+    /// building it aside and having it copied.
+    /// </summary>
+    internal ref DrawCommand AddInPlace()
+    {
+        if (mCount == mCommands.Length && !Grow())
+        {
+            // The list is full: the picture is dropped, like one added whole.
+            mOverflow = default;
+            return ref mOverflow;
+        }
+        ref var aSlot = ref mCommands[mCount];
+        aSlot = default;
+        aSlot.Pass = mPass;
+        aSlot.Layer = mLayer;
+        aSlot.Order = mOrder;
+        aSlot.Owner = mOwner;
+        mKeyHigh[mCount] = mPrimary;
+        mKeyLow[mCount] = (((ulong)mTie & TieMask) << IndexBits) | (uint)mCount;
+        mCount++;
+        return ref aSlot;
+    }
+
+    // A slot for a picture dropped because the list is full.
+    private DrawCommand mOverflow;
+
+    // Doubles the arrays; false when the list holds as many commands as it may.
+    private bool Grow()
+    {
+        if (mCount >= MaxCommands) return false;
+        Array.Resize(ref mCommands, mCount * 2);
+        Array.Resize(ref mKeyHigh, mCount * 2);
+        Array.Resize(ref mKeyLow, mCount * 2);
+        Array.Resize(ref mSorted, mCount * 2);
+        Array.Resize(ref mScratch, mCount * 2);
+        return true;
+    }
+
     private void AddCommand(in DrawCommand pCommand)
     {
-        if (mCount == mCommands.Length)
-        {
-            if (mCount >= MaxCommands) return;
-            Array.Resize(ref mCommands, mCount * 2);
-            Array.Resize(ref mKeyHigh, mCount * 2);
-            Array.Resize(ref mKeyLow, mCount * 2);
-            Array.Resize(ref mSorted, mCount * 2);
-            Array.Resize(ref mScratch, mCount * 2);
-        }
+        if (mCount == mCommands.Length && !Grow()) return;
         ref var aSlot = ref mCommands[mCount];
         aSlot = pCommand;
         aSlot.Pass = mPass;
