@@ -51,6 +51,7 @@ public abstract class Component
         {
             if (mEnabled == value || mDestroyed) return;
             mEnabled = value;
+            mOwner?.NoteInterfaceChange();
             mOwner?.Runtime.RefreshEnabledState(this);
         }
     }

@@ -29,6 +29,12 @@ public sealed class SceneObject
     private int mWorldVersion;
     private bool mWorldDirty = true;
 
+    /// <summary>
+    /// Set by the interface canvases' layout and drawing walks on every object they visit: from then on a change of
+    /// the object that can alter what a canvas lays out or draws raises the drawing system's interface version.
+    /// </summary>
+    internal bool mInInterface;
+
     /// <summary>Creates an active root object in the current runtime's active scene.</summary>
     public SceneObject(string pName) : this(pName, null) { }
 
@@ -45,6 +51,7 @@ public sealed class SceneObject
         {
             mParent = pParent;
             pParent.mChildren.Add(this);
+            pParent.NoteInterfaceChange();
         }
         else
         {
@@ -122,6 +129,7 @@ public sealed class SceneObject
             return pComponent;
         }
         mComponents.Add(pComponent);
+        NoteInterfaceChange();
         if (mDeferred) return pComponent;
         pComponent.mCreationIndex = Runtime.NextCreationIndex();
         Runtime.RegisterComponent(pComponent);
@@ -182,7 +190,20 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component pComponent) => mComponents.Remove(pComponent);
+    internal void RemoveComponentEntry(Component pComponent)
+    {
+        mComponents.Remove(pComponent);
+        NoteInterfaceChange();
+    }
+
+    /// <summary>
+    /// Raises the drawing system's interface version when an interface canvas visited this object (a change of it may
+    /// change what the canvas lays out or draws); does nothing for the other objects.
+    /// </summary>
+    internal void NoteInterfaceChange()
+    {
+        if (mInInterface) Runtime.Drawing.mInterfaceVersion++;
+    }
 
     // ---------------------------------------------------------------- hierarchy
 
@@ -225,9 +246,12 @@ public sealed class SceneObject
         var aWorldPos = Position;
         var aWorldEuler = EulerAngles;
         var aWorldScale = LossyScale;
+        NoteInterfaceChange();
+        mParent?.NoteInterfaceChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
         mParent = pParent;
+        pParent?.NoteInterfaceChange();
         if (pParent is not null) pParent.mChildren.Add(this);
         else Runtime.AddRoot(this);
         Runtime.LayoutVersion++;
@@ -249,6 +273,7 @@ public sealed class SceneObject
     public void SetSiblingIndex(int pIndex)
     {
         if (!mAlive) return;
+        NoteInterfaceChange();
         var aList = mParent?.mChildren ?? Runtime.RootList;
         aList.Remove(this);
         aList.Insert(Math.Clamp(pIndex, 0, aList.Count), this);
@@ -268,6 +293,8 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
+        NoteInterfaceChange();
+        mParent?.NoteInterfaceChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
     }
@@ -283,6 +310,7 @@ public sealed class SceneObject
     {
         if (!mAlive || mActiveSelf == pActive) return;
         mActiveSelf = pActive;
+        NoteInterfaceChange();
         Runtime.RefreshActiveState(this);
     }
 
@@ -449,6 +477,7 @@ public sealed class SceneObject
 
     private void MarkWorldDirty()
     {
+        if (mInInterface) Runtime.Drawing.mInterfaceVersion++;
         if (mWorldDirty) return;
         mWorldDirty = true;
         // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
@@ -458,6 +487,7 @@ public sealed class SceneObject
 
     internal void ForceWorldDirty()
     {
+        NoteInterfaceChange();
         mWorldDirty = true;
         foreach (var aChild in mChildren) aChild.ForceWorldDirty();
     }

@@ -161,17 +161,55 @@ public sealed class DrawContext
         AddCommand(in pCommand);
     }
 
+    /// <summary>
+    /// True when a picture may be written straight into its slot (<see cref="AddInPlace"/>): no group alpha or mask
+    /// clip of an embedding canvas to apply to it.
+    /// </summary>
+    internal bool WritesInPlace => !mEmbeddedHasClip && !(mEmbeddedAlpha < 1f);
+
+    /// <summary>
+    /// The slot of a new command under the source being collected, cleared, with its pass, layer, order and owner
+    /// filled in and its keys set: a source with many pictures (a particle system) writes each one there instead of
+    /// building it aside and having it copied.
+    /// </summary>
+    internal ref DrawCommand AddInPlace()
+    {
+        if (mCount == mCommands.Length && !Grow())
+        {
+            // The list is full: the picture is dropped, like one added whole.
+            mOverflow = default;
+            return ref mOverflow;
+        }
+        ref var aSlot = ref mCommands[mCount];
+        aSlot = default;
+        aSlot.Pass = mPass;
+        aSlot.Layer = mLayer;
+        aSlot.Order = mOrder;
+        aSlot.Owner = mOwner;
+        mKeyHigh[mCount] = mPrimary;
+        mKeyLow[mCount] = (((ulong)mTie & TieMask) << IndexBits) | (uint)mCount;
+        mCount++;
+        return ref aSlot;
+    }
+
+    // A slot for a picture dropped because the list is full.
+    private DrawCommand mOverflow;
+
+    // Doubles the arrays; false when the list holds as many commands as it may.
+    private bool Grow()
+    {
+        if (mCount >= MaxCommands) return false;
+        Array.Resize(ref mCommands, mCount * 2);
+        Array.Resize(ref mKeyHigh, mCount * 2);
+        Array.Resize(ref mKeyLow, mCount * 2);
+        Array.Resize(ref mSorted, mCount * 2);
+        Array.Resize(ref mScratch, mCount * 2);
+        return true;
+    }
+
     private void AddCommand(in DrawCommand pCommand)
     {
-        if (mCount == mCommands.Length)
-        {
-            if (mCount >= MaxCommands) return;
-            Array.Resize(ref mCommands, mCount * 2);
-            Array.Resize(ref mKeyHigh, mCount * 2);
-            Array.Resize(ref mKeyLow, mCount * 2);
-            Array.Resize(ref mSorted, mCount * 2);
-            Array.Resize(ref mScratch, mCount * 2);
-        }
+        if (mCount == mCommands.Length && !Grow()) return;
         ref var aSlot = ref mCommands[mCount];
         aSlot = pCommand;
         aSlot.Pass = mPass;
@@ -280,6 +318,60 @@ public sealed class DrawContext
     {
         BeginSource(pSource, pLayer);
         AddCommand(in pSource.mKept);
+    }
+
+    /// <summary>
+    /// Adds the first <paramref name="pCount"/> commands of <paramref name="pCommands"/> (an interface canvas's commands
+    /// of the last frame, as <see cref="CopyCommands"/> gave them) under the source being collected: its pass, layer and
+    /// order now, in the same order as before. Copied as one block, then keyed: much cheaper than adding one by one.
+    /// </summary>
+    internal void AddRange(DrawCommand[] pCommands, int pCount)
+    {
+        var aStart = mCount;
+        if (pCount <= 0 || aStart + pCount > MaxCommands) return;
+        if (aStart + pCount > mCommands.Length)
+        {
+            var aSize = mCommands.Length;
+            while (aSize < aStart + pCount) aSize *= 2;
+            Array.Resize(ref mCommands, aSize);
+            Array.Resize(ref mKeyHigh, aSize);
+            Array.Resize(ref mKeyLow, aSize);
+            Array.Resize(ref mSorted, aSize);
+            Array.Resize(ref mScratch, aSize);
+        }
+        Array.Copy(pCommands, 0, mCommands, aStart, pCount);
+        var aCommands = mCommands;
+        var aKeyHigh = mKeyHigh;
+        var aKeyLow = mKeyLow;
+        var aPrimary = mPrimary;
+        var aTie = ((ulong)mTie & TieMask) << IndexBits;
+        var aPass = mPass;
+        var aLayer = mLayer;
+        var aOrder = mOrder;
+        var aEnd = aStart + pCount;
+        for (var i = aStart; i < aEnd; i++)
+        {
+            ref var aSlot = ref aCommands[i];
+            aSlot.Pass = aPass;
+            aSlot.Layer = aLayer;
+            aSlot.Order = aOrder;
+            aKeyHigh[i] = aPrimary;
+            aKeyLow[i] = aTie | (uint)i;
+        }
+        mCount = aEnd;
+    }
+
+    /// <summary>
+    /// Copies the commands added since <paramref name="pFrom"/> into <paramref name="pInto"/> (grown when too short)
+    /// and gives their number.
+    /// </summary>
+    internal int CopyCommands(int pFrom, ref DrawCommand[] pInto)
+    {
+        var aCount = mCount - pFrom;
+        if (aCount <= 0) return 0;
+        if (pInto.Length < aCount) pInto = new DrawCommand[Math.Max(aCount, pInto.Length * 2)];
+        Array.Copy(mCommands, pFrom, pInto, 0, aCount);
+        return aCount;
     }
 
     private bool Before(int pA, int pB) =>

@@ -49,6 +49,8 @@ public abstract class DrawSource : Component
         {
             if (value == mPass) return;
             mPass = value;
+            // Which interface sources a canvas draws among its elements depends on their pass.
+            mOwner?.NoteInterfaceChange();
             LookChanged();
         }
     }
@@ -103,6 +105,12 @@ public abstract class DrawSource : Component
     /// leaves it out of its own walk.
     /// </summary>
     internal bool DrawnByOwner { get; set; }
+
+    /// <summary>
+    /// True while the source adds no command whatever its place: off, blank, or (a particle system) with nothing alive.
+    /// An interface canvas reuses its last frame's commands only while every source drawn among its elements is so.
+    /// </summary>
+    internal virtual bool DrawsNothingNow => mBlank || !IsActiveAndEnabled;
 
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);

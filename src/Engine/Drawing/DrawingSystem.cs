@@ -22,6 +22,17 @@ public sealed class DrawingSystem
     private readonly DrawContext mContext = new();
     private Camera? mMainCamera;
 
+    /// <summary>
+    /// Raised by every change that can alter what an interface canvas lays out or draws: a change of an object the
+    /// canvases' walks visited (see <see cref="SceneObject.NoteInterfaceChange"/>), of a graphic's look, a text, a
+    /// group's alpha or a grid's settings. While it stays the same, a canvas keeps its layout and adds the commands of
+    /// its last frame again without walking its tree.
+    /// </summary>
+    internal long mInterfaceVersion;
+
+    /// <summary>The number of frames built so far (a canvas reuses only the commands of the frame before).</summary>
+    internal long mBuildCount;
+
     internal DrawingSystem(Runtime pRuntime)
     {
         mRuntime = pRuntime;
@@ -195,6 +206,7 @@ public sealed class DrawingSystem
     /// <summary>Called at the end of every frame: builds the frame's ordered draw list.</summary>
     internal void BuildFrame()
     {
+        mBuildCount++;
         var aCamera = MainCamera;
         var aWorld = aCamera?.View ?? CameraView.Reference(ScreenWidth, ScreenHeight);
         var aInterface = CameraView.Reference(ScreenWidth, ScreenHeight);

@@ -335,6 +335,8 @@ public sealed class ParticleSystem : Renderer
 
     protected override bool HasContent => mCount > 0;
 
+    internal override bool DrawsNothingNow => mCount == 0 || base.DrawsNothingNow;
+
     protected internal override void CollectCommands(DrawContext pContext)
     {
         if (mCount == 0) return;
@@ -344,18 +346,64 @@ public sealed class ParticleSystem : Renderer
         var aTexture = aSprite?.Texture.Id ?? 0;
         var aSource = aSprite?.Rect ?? RectF.Empty;
         var aTint = Color;
+        var aMask = Mask;
+        if (pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled))
+        {
+            WriteInPlace(pContext, aWorld, aAspect, aTexture, aSource, aTint);
+            return;
+        }
         for (var i = 0; i < mCount; i++)
         {
-            ref readonly var aParticle = ref mParticles[i];
-            var aT = aParticle.NormalizedAge;
-            var aColor = aParticle.StartColor * aTint;
-            aColor = aColor with { A = aColor.A * (1f + (EndAlpha - 1f) * aT) };
-            if (!(aColor.A > 0f)) continue;
-            var aHeight = SizeOf(aParticle);
-            var aWidth = aHeight * aAspect;
-            var aQuad = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
-                aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
-            AddQuad(pContext, Affine.Multiply(aQuad, aWorld), aTexture, aSource, aColor, FillSettings.None);
+            if (!PictureOf(mParticles[i], aTint, aAspect, aWorld, out var aColor, out var aPicture)) continue;
+            AddQuad(pContext, aPicture, aTexture, aSource, aColor, FillSettings.None);
+        }
+    }
+
+    /// <summary>A particle's colour and its picture's unit square in the world; false when it is fully clear.</summary>
+    private bool PictureOf(in Particle pParticle, Color pTint, float pAspect, in Matrix3x2 pWorld, out Color pColor, out Matrix3x2 pPicture)
+    {
+        var aColor = pParticle.StartColor * pTint;
+        pColor = aColor with { A = aColor.A * (1f + (EndAlpha - 1f) * pParticle.NormalizedAge) };
+        if (!(pColor.A > 0f))
+        {
+            pPicture = default;
+            return false;
+        }
+        var aHeight = SizeOf(pParticle);
+        var aWidth = aHeight * pAspect;
+        var aQuad = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
+            pParticle.Position.X - aWidth * 0.5f, pParticle.Position.Y + aHeight * 0.5f);
+        pPicture = Affine.Multiply(aQuad, pWorld);
+        return true;
+    }
+
+    /// <summary>
+    /// The particles without a mask to cut them and no group alpha or clip of a canvas to apply: each picture is
+    /// worked out as <see cref="Renderer.AddQuad"/> works it out (the same culling, the same arithmetic) but written
+    /// straight into its slot of the frame's list, without a command built aside, copied and checked again.
+    /// </summary>
+    private void WriteInPlace(DrawContext pContext, in Matrix3x2 pWorld, float pAspect, int pTexture, RectF pSource, Color pTint)
+    {
+        ref readonly var aView = ref pContext.GetView(Pass);
+        var aToScreen = aView.WorldToScreenMatrix;
+        var aVisible = aView.VisibleBox;
+        var aKind = pTexture == 0 ? DrawKind.Rect : DrawKind.Sprite;
+        var aBlend = Blend;
+        var aMaterial = Material.Kind;
+        var aParticles = mParticles;
+        for (var i = 0; i < mCount; i++)
+        {
+            if (!PictureOf(aParticles[i], pTint, pAspect, pWorld, out var aColor, out var aPicture)) continue;
+            if (!IsUsable(aPicture) || !UnitBounds(aPicture).Overlaps(aVisible)) continue;
+            ref var aSlot = ref pContext.AddInPlace();
+            aSlot.Kind = aKind;
+            aSlot.Blend = aBlend;
+            aSlot.Material = aMaterial;
+            aSlot.TextureId = pTexture;
+            if (pTexture != 0) aSlot.SourceRect = pSource;
+            aSlot.Color = aColor;
+            aSlot.Fill = FillSettings.None;
+            aSlot.Transform = Affine.Multiply(aPicture, aToScreen);
         }
     }
 

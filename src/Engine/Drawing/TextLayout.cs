@@ -270,7 +270,15 @@ public sealed class TextLayout
         return new RectF(mCharX[pIndex], -aMiddle - aHeight * 0.5f, mAdvance[pIndex], aHeight);
     }
 
-    private void Touch() => Version = Interlocked.Increment(ref sVersionCounter);
+    private void Touch()
+    {
+        Version = Interlocked.Increment(ref sVersionCounter);
+        // A text shown by an interface canvas: the canvas draws it afresh instead of reusing its last frame's commands.
+        if (mInterfaceSink is not null) mInterfaceSink.mInterfaceVersion++;
+    }
+
+    /// <summary>The drawing system of the interface label showing this text (null for a world text).</summary>
+    internal DrawingSystem? mInterfaceSink;
 
     private void InvalidateParse()
     {

@@ -25,6 +25,26 @@ public sealed class Canvas : DrawSource
     private bool mReportedDrawFailure;
     private long mLaidOutInFrame = -1;
 
+    // The interface version the last layout was made at (-1: none that still holds): while it stays the same, nothing
+    // the layout reads changed, and the layout is skipped.
+    private long mLaidOutVersion = -1;
+
+    // The commands of the last frame and what they were made at: the interface version, the interface view, the
+    // canvas's own alpha, the fonts and the frame built. While all of them are the same and no source drawn among the
+    // elements has anything to draw, the canvas adds these again without walking its tree.
+    private DrawCommand[] mReusedCommands = [];
+    private int mReusedCount;
+    private bool mReusedValid;
+    private long mReusedVersion;
+    private int mReusedView;
+    private float mReusedAlpha;
+    private int mReusedFonts;
+    private long mReusedBuild;
+
+    /// <summary>How many times the canvas walked its tree to lay it out, and to draw it (diagnostics and tests).</summary>
+    internal long LayoutWalks { get; private set; }
+    internal long DrawWalks { get; private set; }
+
     static Canvas() => StaticState.Register(static () => sCanvases.Clear());
 
     public Canvas() => Pass = RenderPass.Interface;
@@ -104,12 +124,19 @@ public sealed class Canvas : DrawSource
         Pass = RenderPass.Interface;
         if (!sCanvases.Contains(this)) sCanvases.Add(this);
         RefreshRoot();
+        // A canvas made, switched on or off or gone changes what the canvases around it lay out and draw.
+        Runtime.Drawing.mInterfaceVersion++;
     }
+
+    protected internal override void OnEnabled() => Runtime.Drawing.mInterfaceVersion++;
+
+    protected internal override void OnDisabled() => Runtime.Drawing.mInterfaceVersion++;
 
     protected internal override void OnDestroyed()
     {
         base.OnDestroyed();
         sCanvases.Remove(this);
+        Runtime.Drawing.mInterfaceVersion++;
         foreach (var aSource in mEmbedded) aSource.DrawnByOwner = false;
         mEmbedded.Clear();
     }
@@ -143,6 +170,10 @@ public sealed class Canvas : DrawSource
     public void UpdateLayout()
     {
         if (!Alive) return;
+        var aDrawing = Runtime.Drawing;
+        var aVersion = aDrawing.mInterfaceVersion;
+        if (aVersion == mLaidOutVersion) return;
+        LayoutWalks++;
         RefreshRoot();
         mEmbeddedNow.Clear();
         LayoutTree(Object, pOwn: true);
@@ -152,6 +183,8 @@ public sealed class Canvas : DrawSource
         }
         mEmbedded.Clear();
         mEmbedded.AddRange(mEmbeddedNow);
+        // A layout that moved something raised the version itself: the next one runs again and finds all in place.
+        mLaidOutVersion = aDrawing.mInterfaceVersion == aVersion ? aVersion : -1;
     }
 
     private void RefreshRoot()
@@ -172,6 +205,7 @@ public sealed class Canvas : DrawSource
 
     private void LayoutTree(SceneObject pObject, bool pOwn)
     {
+        pObject.mInInterface = true;
         if (!pObject.ActiveInHierarchy) return;
         var aOwn = pOwn;
         var aComponents = pObject.ComponentList;
@@ -209,12 +243,57 @@ public sealed class Canvas : DrawSource
         // A canvas made during this frame has had no late step yet.
         if (mLaidOutInFrame != Time.FrameCount) UpdateLayout();
         var aAlpha = IsRootCanvas ? 1f : CanvasGroup.GetEffectiveAlpha(Object.Parent);
-        if (aAlpha <= 0f) return;
+        if (aAlpha <= 0f)
+        {
+            mReusedValid = false;
+            return;
+        }
+        var aDrawing = Runtime.Drawing;
+        var aVersion = aDrawing.mInterfaceVersion;
+        var aView = pContext.GetViewVersion(RenderPass.Interface);
+        var aFonts = aDrawing.Fonts.Version;
+        var aBuild = aDrawing.mBuildCount;
+        var aEmbeddedQuiet = EmbeddedDrawNothing();
+        if (mReusedValid && aEmbeddedQuiet && aVersion == mReusedVersion && aView == mReusedView && aAlpha == mReusedAlpha
+            && aFonts == mReusedFonts && aBuild == mReusedBuild + 1)
+        {
+            pContext.AddRange(mReusedCommands, mReusedCount);
+            mReusedBuild = aBuild;
+            return;
+        }
+        mReusedValid = false;
+        DrawWalks++;
+        var aStart = pContext.Count;
         DrawTree(pContext, Object, aAlpha, UiClip.None, pSelf: true);
+        // Kept only when nothing changed during the walk itself (a text laid out afresh, a layout that moved
+        // something) and the sources among the elements drew nothing: the next frame would draw the same.
+        if (!aEmbeddedQuiet || aDrawing.mInterfaceVersion != aVersion) return;
+        var aCount = pContext.CopyCommands(aStart, ref mReusedCommands);
+        // Entries past the new end would keep old graphics alive.
+        if (mReusedCount > aCount) Array.Clear(mReusedCommands, aCount, mReusedCount - aCount);
+        mReusedCount = aCount;
+        mReusedValid = true;
+        mReusedVersion = aVersion;
+        mReusedView = aView;
+        mReusedAlpha = aAlpha;
+        mReusedFonts = aFonts;
+        mReusedBuild = aBuild;
+    }
+
+    // True while every interface source drawn among the elements adds nothing (a particle system with nothing alive).
+    private bool EmbeddedDrawNothing()
+    {
+        var aEmbedded = mEmbedded;
+        for (var i = 0; i < aEmbedded.Count; i++)
+        {
+            if (!aEmbedded[i].DrawsNothingNow) return false;
+        }
+        return true;
     }
 
     private void DrawTree(DrawContext pContext, SceneObject pObject, float pAlpha, UiClip pClip, bool pSelf)
     {
+        pObject.mInInterface = true;
         if (!pObject.ActiveInHierarchy) return;
         var aComponents = pObject.ComponentList;
         var aAlpha = pAlpha;

@@ -17,7 +17,14 @@ public sealed class CanvasGroup : Component, IAlphaTweenTarget
     public float Alpha
     {
         get => mAlpha;
-        set => mAlpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var aAlpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (aAlpha == mAlpha) return;
+            mAlpha = aAlpha;
+            // The canvas drawing the elements below walks its tree again.
+            mOwner?.NoteInterfaceChange();
+        }
     }
 
     /// <summary>False: the widgets below do not react to the pointer and show their disabled look.</summary>

@@ -21,35 +21,57 @@ public abstract class Graphic : Component, IColorTweenTarget, IAlphaTweenTarget
     public Color Color
     {
         get => mColor;
-        set => mColor = value;
+        set => SetColor(value);
     }
 
     /// <summary>The alpha of <see cref="Color"/>.</summary>
     public float Alpha
     {
         get => mColor.A;
-        set => mColor = mColor with { A = value };
+        set => SetColor(mColor with { A = value });
     }
 
     /// <summary>Whether the pointer stops at this graphic (true by default). An invisible graphic still catches it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A second tint a widget applies for its state (normal, highlighted, pressed, disabled); white by default.</summary>
-    public Color StateTint { get; internal set; } = Color.White;
+    public Color StateTint
+    {
+        get => mStateTint;
+        internal set => SetLook(ref mStateTint, value);
+    }
+
+    private Color mStateTint = Color.White;
 
     /// <summary>The colour it is drawn with before the groups' alpha: <see cref="Color"/> times <see cref="StateTint"/>.</summary>
-    public Color DrawColor => mColor * StateTint;
+    public Color DrawColor => mColor * mStateTint;
 
     Color IColorTweenTarget.TweenColor
     {
         get => mColor;
-        set => mColor = value;
+        set => SetColor(value);
     }
 
     float IAlphaTweenTarget.TweenAlpha
     {
         get => mColor.A;
-        set => mColor = mColor with { A = value };
+        set => SetColor(mColor with { A = value });
+    }
+
+    private void SetColor(Color pColor) => SetLook(ref mColor, pColor);
+
+    /// <summary>
+    /// Subclasses call this after changing anything that changes what they draw: the canvas drawing them then walks
+    /// its tree again instead of reusing the commands of its last frame.
+    /// </summary>
+    protected void LookChanged() => mOwner?.NoteInterfaceChange();
+
+    /// <summary>Sets a field that changes what the graphic draws, and tells its canvas when the value is new.</summary>
+    protected void SetLook<T>(ref T pField, T pValue)
+    {
+        if (EqualityComparer<T>.Default.Equals(pField, pValue)) return;
+        pField = pValue;
+        LookChanged();
     }
 
     /// <summary>True when a point of the element's local space catches the pointer: inside the rectangle by default.</summary>

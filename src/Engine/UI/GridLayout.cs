@@ -52,26 +52,60 @@ public sealed class GridLayout : Component
     public Vector2 CellSize
     {
         get => mCellSize;
-        set => mCellSize = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Max(value, Vector2.Zero) : mCellSize;
+        set => Set(ref mCellSize, float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Max(value, Vector2.Zero) : mCellSize);
     }
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => mSpacing;
+        set => Set(ref mSpacing, value);
+    }
 
-    public UiPadding Padding { get; set; } = UiPadding.None;
+    public UiPadding Padding
+    {
+        get => mPadding;
+        set => Set(ref mPadding, value);
+    }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint
+    {
+        get => mConstraint;
+        set => Set(ref mConstraint, value);
+    }
 
     /// <summary>Columns (or rows) of a fixed constraint; at least 1.</summary>
     public int ConstraintCount
     {
         get => mConstraintCount;
-        set => mConstraintCount = Math.Max(1, value);
+        set => Set(ref mConstraintCount, Math.Max(1, value));
     }
 
-    public GridAlignment ChildAlignment { get; set; } = GridAlignment.UpperLeft;
+    public GridAlignment ChildAlignment
+    {
+        get => mChildAlignment;
+        set => Set(ref mChildAlignment, value);
+    }
 
     /// <summary>Resize the grid to its content along the growing axis.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => mFitContent;
+        set => Set(ref mFitContent, value);
+    }
+
+    private Vector2 mSpacing;
+    private UiPadding mPadding = UiPadding.None;
+    private GridConstraint mConstraint = GridConstraint.Flexible;
+    private GridAlignment mChildAlignment = GridAlignment.UpperLeft;
+    private bool mFitContent;
+
+    // A setting changed: the canvas laying the grid out does so again (it keeps its layout while nothing changes).
+    private void Set<T>(ref T pField, T pValue)
+    {
+        if (EqualityComparer<T>.Default.Equals(pField, pValue)) return;
+        pField = pValue;
+        mOwner?.NoteInterfaceChange();
+    }
 
     /// <summary>Columns and rows of the last layout.</summary>
     public int Columns { get; private set; }

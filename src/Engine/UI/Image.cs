@@ -25,32 +25,63 @@ public sealed class Image : Graphic
     private UiKeptCommand mKept;
 
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => mSprite;
+        set => SetLook(ref mSprite, value);
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => mType;
+        set => SetLook(ref mType, value);
+    }
 
     /// <summary>The kind of fill of a <see cref="ImageType.Filled"/> image; horizontal by default.</summary>
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => mFillMethod;
+        set => SetLook(ref mFillMethod, value);
+    }
 
     /// <summary>
     /// Where the fill starts: an <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/>, <see cref="Origin90"/>,
     /// <see cref="Origin180"/> or <see cref="Origin360"/> value (as an int) that belongs to <see cref="FillMethod"/>.
     /// For a full-circle fill 0 starts at the bottom, 1 at the right, 2 at the top, 3 at the left.
     /// </summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => mFillOrigin;
+        set => SetLook(ref mFillOrigin, value);
+    }
 
     /// <summary>Direction of a radial sweep as seen on screen; clockwise by default.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => mFillClockwise;
+        set => SetLook(ref mFillClockwise, value);
+    }
 
     /// <summary>How much is shown, 0 to 1 (clamped; NaN reads as 0).</summary>
     public float FillAmount
     {
         get => mFillAmount;
-        set => mFillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => SetLook(ref mFillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>The material: <see cref="Drawing.Material.Grey"/> draws the picture in shades of grey.</summary>
-    public Material Material { get; set; } = Material.Normal;
+    public Material Material
+    {
+        get => mMaterial;
+        set => SetLook(ref mMaterial, value);
+    }
+
+    private Sprite? mSprite;
+    private ImageType mType = ImageType.Simple;
+    private FillMethod mFillMethod = FillMethod.Horizontal;
+    private int mFillOrigin;
+    private bool mFillClockwise = true;
+    private Material mMaterial = Material.Normal;
 
     /// <summary>The fill as the drawing model takes it (none for a simple image).</summary>
     public FillSettings Fill => Type == ImageType.Filled && FillMethod != FillMethod.None

@@ -134,6 +134,7 @@ public sealed class Label : Graphic
     {
         base.OnCreated();
         mLayout.Fonts = Runtime.Drawing.Fonts;
+        mLayout.mInterfaceSink = Runtime.Drawing;
         Runtime.Drawing.RegisterText(mLayout);
     }
 

@@ -124,7 +124,9 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
 
     private void LayoutChanged()
     {
-        if (mOwner is not null) mOwner.Runtime.LayoutVersion++;
+        if (mOwner is null) return;
+        mOwner.Runtime.LayoutVersion++;
+        mOwner.NoteInterfaceChange();
     }
 
     /// <summary>The element's rectangle in its object's local space (the pivot is the origin).</summary>
