@@ -171,8 +171,8 @@ public static class LevelBoards
         new()
         {
             Background = "Meadow",
-            Moves = 134,
-            Seconds = 435,
+            Moves = 95,
+            Seconds = 310,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -193,8 +193,8 @@ public static class LevelBoards
         {
             Background = "RiverBank",
             Border = "Border1",
-            Moves = 83,
-            Seconds = 265,
+            Moves = 71,
+            Seconds = 315,
             Runes = sSixColours,
             Specials = sArrows,
             Board =
@@ -219,7 +219,7 @@ public static class LevelBoards
             GoalRunes = [18, 24, 30],
             GoalNumbers = [25, 25, 25],
             Moves = 163,
-            Seconds = 565,
+            Seconds = 725,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -241,8 +241,8 @@ public static class LevelBoards
             Background = "StoneCircle",
             Goal = GameWinningCondition.REACH_SCORE,
             GoalNumbers = [30000],
-            Moves = 258,
-            Seconds = 805,
+            Moves = 88,
+            Seconds = 440,
             Runes = sSixColours,
             Specials = sArrows,
             Modifiers = [1, 2],
@@ -266,8 +266,8 @@ public static class LevelBoards
         {
             Background = "Meadow",
             Border = "Border1",
-            Moves = 164,
-            Seconds = 600,
+            Moves = 115,
+            Seconds = 540,
             Runes = sSixColours,
             Specials = sBombs,
             Board =
@@ -288,8 +288,8 @@ public static class LevelBoards
         {
             Background = "RiverBank",
             Border = "Border2",
-            Moves = 157,
-            Seconds = 645,
+            Moves = 104,
+            Seconds = 575,
             Runes = sSixColours,
             Specials = sArrows,
             Board =
