@@ -24,11 +24,17 @@ namespace Game.Match3;
 /// </summary>
 public sealed class LevelDataMananger : Singleton<LevelDataMananger>
 {
-    /// <summary>Units of a spread read done each frame (<see cref="LevelSetFile.Reading.Step"/>): two levels read, or eight passed over.</summary>
-    public const int LoadUnitsPerFrame = 2 * LevelSetFile.Reading.UnitsPerLevelRead;
+    /// <summary>
+    /// Units of a spread read done each frame (<see cref="LevelSetFile.Reading.Step"/>): a level read, or four passed
+    /// over (a campaign level's read and checks take 8 to 25 ms on the browser's interpreter, more while it is new).
+    /// </summary>
+    public const int LoadUnitsPerFrame = LevelSetFile.Reading.UnitsPerLevelRead;
 
     private readonly Dictionary<string, LevelsData> mSets = new(StringComparer.Ordinal);
     private readonly List<(string Path, LevelSetFile.Reading Reading, long Started)> mReading = new();
+
+    /// <summary>The scene manager's build work as this manager's last reading step left it.</summary>
+    private int mBuildWorkSeen;
 
     /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>; reads still going are finished first.</summary>
     public Dictionary<string, LevelsData> mLevelDataDic
@@ -162,8 +168,16 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     protected override void Step()
     {
         if (mReading.Count == 0) return;
+        // Another part of a build was made since this manager's last step (the later services, a scene's parts): the
+        // read waits a frame rather than add its time to that frame's.
+        if (Runtime.Scenes.BuildWork != mBuildWorkSeen)
+        {
+            mBuildWorkSeen = Runtime.Scenes.BuildWork;
+            return;
+        }
         // One-off loading, not play: a host does not catch this frame's time up with more steps (and more reading).
         Runtime.Scenes.NoteBuildWork();
+        mBuildWorkSeen = Runtime.Scenes.BuildWork;
         var (aPath, aReading, aStarted) = mReading[0];
         if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
     }

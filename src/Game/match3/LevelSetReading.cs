@@ -49,6 +49,7 @@ public static partial class LevelSetFile
         private LevelData[] mLevels = [];
         private int mNext;
         private bool mExpertMissing;
+        private bool mWarmedUp;
         private int mFaults;
         private Stage mStage = Stage.Text;
 
@@ -260,9 +261,22 @@ public static partial class LevelSetFile
             EndListIfRead();
         }
 
-        /// <summary>Reads the next level (or ends the list or the set); the units used.</summary>
+        /// <summary>
+        /// Reads the next level (or ends the list or the set); the units used. The first call reads a blank level
+        /// instead and keeps nothing of it: the serializer's and the scan's first use is a cost of its own on the
+        /// browser's interpreter (more than a level's read), which is then not added to the first level's.
+        /// </summary>
         private int ReadLevel()
         {
+            if (!mWarmedUp)
+            {
+                mWarmedUp = true;
+                using var aBlank = JsonDocument.Parse("{}"u8.ToArray());
+                mScan.Clear("the level");
+                mScan.Scan(aBlank.RootElement);
+                JsonSerializer.Deserialize("{}"u8, Match3JsonContext.Default.LevelData);
+                return UnitsPerLevelRead;
+            }
             var (aStart, aLength) = mList![mNext];
             using (var aLevel = JsonDocument.Parse(mBytes.Slice(aStart, aLength)))
             {

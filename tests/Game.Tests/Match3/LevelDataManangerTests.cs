@@ -41,13 +41,14 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
-    public void A_set_read_over_frames_takes_two_levels_a_frame_and_a_lookup_before_its_end_finishes_it_at_once()
+    public void A_set_read_over_frames_takes_a_level_a_frame_and_a_lookup_before_its_end_finishes_it_at_once()
     {
         var (aHost, _) = HostWithManager(LevelFixtures.Set(10, 10));
         using var _ = aHost;
         var aManager = LevelDataMananger._mInstance!;
 
-        // Alone, the read ends by its own frames: the text pass, then twenty levels at two a frame.
+        // Alone, the read ends by its own frames: the text pass (four levels a frame), a blank level read first, then
+        // twenty levels at one a frame.
         LevelDataMananger.LoadLevelsSpread(Path);
         var aFrames = 0;
         while (aManager.IsLoading && aFrames < 100)
@@ -55,7 +56,7 @@ public sealed class LevelDataManangerTests
             aHost.Step();
             aFrames++;
         }
-        Assert.InRange(aFrames, 10, 15);
+        Assert.InRange(aFrames, 26, 30);
         Assert.Equal("C9", LevelDataMananger.GetLevelData(Path, 0, 9)!.mBackGroundImg);
         Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels, in ", StringComparison.Ordinal));
 
