@@ -120,9 +120,6 @@ public static class LogoScene
             var aPipePack = Service<Norvex.PipePuzzleDataHandler>();
             aPipePack.AutoLoad = true;
             aPipePack.PuzzleLevelFile = Norvex.PipePuzzleDataHandler.DefaultPackName;
-        },
-        static () =>
-        {
             var aDialogs = Service<DialogSpawner>();
             aDialogs.DialogInfoTemplate = DialogTemplates.Info;
             aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
@@ -131,8 +128,11 @@ public static class LogoScene
         },
     ];
 
-    /// <summary>Steps the picture-first build takes to make the player services, from its second step on.</summary>
-    public static int PlayerServiceSteps => PlayerServiceParts.Length;
+    /// <summary>
+    /// Steps the picture-first build takes to make the player services, from its second step on: a part a step, and
+    /// the step after the last, in which the last services start (the pipe store reads its pack).
+    /// </summary>
+    public static int PlayerServiceSteps => PlayerServiceParts.Length + 1;
 
     /// <summary>The logo images in the streaming assets, in showing order.</summary>
     public static readonly IReadOnlyList<string> LogoFiles = ["logo_studio.png", "logo_title.png"];
@@ -160,7 +160,8 @@ public static class LogoScene
 
     /// <summary>
     /// Makes the later services from its second step on (the first was drawn), one part a step, each part as one
-    /// build; then removes its object. Each step that builds is build work: the host does not catch its time up.
+    /// build; then, at the step after the last part (the last services' start hooks run in it), removes its object.
+    /// Each of those steps is build work: the host does not catch its time up.
     /// </summary>
     private sealed class LateServices : Component
     {
@@ -170,9 +171,9 @@ public static class LogoScene
         protected override void Step()
         {
             if (++mSteps < 2) return;
-            Runtime.Build(PlayerServiceParts[mNext++]);
             Runtime.Scenes.NoteBuildWork();
-            if (mNext == PlayerServiceParts.Length) SceneObject.Destroy(Object);
+            if (mNext < PlayerServiceParts.Length) Runtime.Build(PlayerServiceParts[mNext++]);
+            else SceneObject.Destroy(Object);
         }
     }
 }

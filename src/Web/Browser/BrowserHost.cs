@@ -100,6 +100,8 @@ internal sealed partial class BrowserHost
         GameScenes.RegisterAll(aRuntime);
         // The first picture comes before the services the logos do not use (they follow at the next step).
         aRuntime.Scenes.Register(GameScenes.FirstScene, LogoScene.BuildPictureFirst);
+        // The main menu's switched-off dialogs are made over the frames after its switch.
+        aRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.BuildSpread);
         WebCheckScene.Register(aRuntime);
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
         await aAssets.LoadFirstAsync(aScene);
