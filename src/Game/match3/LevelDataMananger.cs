@@ -24,11 +24,18 @@ namespace Game.Match3;
 /// </summary>
 public sealed class LevelDataMananger : Singleton<LevelDataMananger>
 {
-    /// <summary>Units of a spread read done each frame (<see cref="LevelSetFile.Reading.Step"/>): two levels read, or eight passed over.</summary>
-    public const int LoadUnitsPerFrame = 2 * LevelSetFile.Reading.UnitsPerLevelRead;
+    /// <summary>
+    /// Units of a spread read done each frame (<see cref="LevelSetFile.Reading.Step"/>): a level read (half of one
+    /// of a list's first levels), or eight passed over (a campaign level's read and checks take 8 to 25 ms on the
+    /// browser's interpreter, more while its code is new).
+    /// </summary>
+    public const int LoadUnitsPerFrame = LevelSetFile.Reading.UnitsPerLevelRead;
 
     private readonly Dictionary<string, LevelsData> mSets = new(StringComparer.Ordinal);
-    private readonly List<(string Path, LevelSetFile.Reading Reading, long Started)> mReading = new();
+    private readonly List<(string Path, LevelSetFile.Reading? Reading, long Started)> mReading = new();
+
+    /// <summary>The scene manager's build work as this manager's last reading step left it.</summary>
+    private int mBuildWorkSeen;
 
     /// <summary>The loaded sets by resource path, exactly as passed to <see cref="LoadLevels"/>; reads still going are finished first.</summary>
     public Dictionary<string, LevelsData> mLevelDataDic
@@ -90,22 +97,26 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     {
         pTextFilePath ??= string.Empty;
         var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        mReading.RemoveAll(r => r.Path == pTextFilePath);
         if (OpenLoad(pTextFilePath) is { } aReading) Install(pTextFilePath, aReading, aStarted, int.MaxValue);
     }
 
+    /// <summary>
+    /// Queues a spread read: the resource is fetched (the campaign's bytes inflated, tens of ms on the interpreter) at
+    /// the read's first step, a frame of its own, or by a lookup that finishes it before then.
+    /// </summary>
     private void BeginLoad(string pTextFilePath)
     {
-        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (OpenLoad(pTextFilePath) is { } aReading) mReading.Add((pTextFilePath, aReading, aStarted));
+        mReading.RemoveAll(r => r.Path == pTextFilePath);
+        mReading.Add((pTextFilePath, null, System.Diagnostics.Stopwatch.GetTimestamp()));
     }
 
     /// <summary>
-    /// Starts reading the set at a path: a read of the same path still going is dropped, and the set loaded before
-    /// under it is reset. Null (logged) when the resource is missing; the earlier set then stays as it was.
+    /// Starts reading the set at a path (a read of the same path still going was dropped by the caller): the set loaded
+    /// before under it is reset. Null (logged) when the resource is missing; the earlier set then stays as it was.
     /// </summary>
     private LevelSetFile.Reading? OpenLoad(string pTextFilePath)
     {
-        mReading.RemoveAll(r => r.Path == pTextFilePath);
         // The bytes, not a decoded text: a broken byte must reach the reader, which names the field it spoils.
         var aBytes = Runtime.Resources.LoadBytes(pTextFilePath);
         if (aBytes is null)
@@ -152,7 +163,8 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
         {
             var (aPath, aReading, aStarted) = mReading[0];
             mReading.RemoveAt(0);
-            Install(aPath, aReading, aStarted, int.MaxValue);
+            aReading ??= OpenLoad(aPath);
+            if (aReading is not null) Install(aPath, aReading, aStarted, int.MaxValue);
         }
     }
 
@@ -162,9 +174,25 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     protected override void Step()
     {
         if (mReading.Count == 0) return;
+        // Another part of a build was made since this manager's last step (the later services, a scene's parts): the
+        // read waits a frame rather than add its time to that frame's.
+        if (Runtime.Scenes.BuildWork != mBuildWorkSeen)
+        {
+            mBuildWorkSeen = Runtime.Scenes.BuildWork;
+            return;
+        }
         // One-off loading, not play: a host does not catch this frame's time up with more steps (and more reading).
         Runtime.Scenes.NoteBuildWork();
+        mBuildWorkSeen = Runtime.Scenes.BuildWork;
         var (aPath, aReading, aStarted) = mReading[0];
+        if (aReading is null)
+        {
+            // The first step of a read fetches the bytes and does no more.
+            aReading = OpenLoad(aPath);
+            if (aReading is null) mReading.RemoveAt(0);
+            else mReading[0] = (aPath, aReading, aStarted);
+            return;
+        }
         if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
     }
 

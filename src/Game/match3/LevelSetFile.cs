@@ -193,7 +193,14 @@ public static partial class LevelSetFile
     }
 
     /// <summary>One level as read and checked; a level that cannot be read keeps its place as a refused blank record.</summary>
-    private static LevelData ReadLevel(JsonElement pElement, string pSource, string pLabel, TextScan pScan, ref int pFaults)
+    private static LevelData ReadLevel(JsonElement pElement, string pSource, string pLabel, TextScan pScan, ref int pFaults) =>
+        ScanLevel(pElement, pSource, pLabel, pScan, ref pFaults) ?? ReadScannedLevel(pElement, pSource, pLabel, ref pFaults);
+
+    /// <summary>
+    /// The first half of <see cref="ReadLevel"/>: the level's text scanned and its faults logged; the refused blank
+    /// record when it cannot be read, else null (<see cref="ReadScannedLevel"/> goes on).
+    /// </summary>
+    private static LevelData? ScanLevel(JsonElement pElement, string pSource, string pLabel, TextScan pScan, ref int pFaults)
     {
         if (pElement.ValueKind != JsonValueKind.Object)
         {
@@ -207,6 +214,12 @@ public static partial class LevelSetFile
         {
             return LevelChecks.Unreadable(pSource, pLabel, pScan.TextFaultSummary(), ref pFaults);
         }
+        return null;
+    }
+
+    /// <summary>The second half of <see cref="ReadLevel"/>: the record of a scanned level, read and checked.</summary>
+    private static LevelData ReadScannedLevel(JsonElement pElement, string pSource, string pLabel, ref int pFaults)
+    {
         LevelData aLevel;
         try
         {

@@ -17,8 +17,17 @@ public static partial class LevelSetFile
     /// </summary>
     public sealed class Reading
     {
-        /// <summary>Units a level read and checked costs; passing over a level in the text pass costs one.</summary>
-        public const int UnitsPerLevelRead = 4;
+        /// <summary>
+        /// Units a level read and checked costs (its scan and its record each, for a list's first
+        /// <see cref="SplitLevels"/> levels); passing over a level in the text pass costs one.
+        /// </summary>
+        public const int UnitsPerLevelRead = 8;
+
+        /// <summary>
+        /// A list's first levels are read in two units, the text's scan and then the record and its checks: on the
+        /// browser's interpreter the code's first runs cost as much again as a level.
+        /// </summary>
+        public const int SplitLevels = 6;
 
         private enum Stage
         {
@@ -49,6 +58,10 @@ public static partial class LevelSetFile
         private LevelData[] mLevels = [];
         private int mNext;
         private bool mExpertMissing;
+        private bool mWarmedUp;
+
+        /// <summary>A level of <see cref="SplitLevels"/> scanned, whose record is read at the next unit.</summary>
+        private JsonDocument? mScanned;
         private int mFaults;
         private Stage mStage = Stage.Text;
 
@@ -112,6 +125,8 @@ public static partial class LevelSetFile
         {
             mStage = Stage.Done;
             mSet = null;
+            mScanned?.Dispose();
+            mScanned = null;
             mSkeleton?.Dispose();
             mSkeleton = null;
         }
@@ -260,13 +275,46 @@ public static partial class LevelSetFile
             EndListIfRead();
         }
 
-        /// <summary>Reads the next level (or ends the list or the set); the units used.</summary>
+        /// <summary>
+        /// Reads the next level (or ends the list or the set); the units used. The first call reads a blank level
+        /// instead and keeps nothing of it: the serializer's and the scan's first use is a cost of its own on the
+        /// browser's interpreter (more than a level's read), which is then not added to the first level's.
+        /// </summary>
         private int ReadLevel()
         {
-            var (aStart, aLength) = mList![mNext];
-            using (var aLevel = JsonDocument.Parse(mBytes.Slice(aStart, aLength)))
+            if (!mWarmedUp)
             {
-                mLevels[mNext] = LevelSetFile.ReadLevel(aLevel.RootElement, mSource, LevelChecks.Label(mDifficulty, mNext), mScan, ref mFaults);
+                mWarmedUp = true;
+                using var aBlank = JsonDocument.Parse("{}"u8.ToArray());
+                mScan.Clear("the level");
+                mScan.Scan(aBlank.RootElement);
+                JsonSerializer.Deserialize("{}"u8, Match3JsonContext.Default.LevelData);
+                return UnitsPerLevelRead;
+            }
+            var (aStart, aLength) = mList![mNext];
+            var aLabel = LevelChecks.Label(mDifficulty, mNext);
+            if (mNext >= SplitLevels)
+            {
+                using var aLevel = JsonDocument.Parse(mBytes.Slice(aStart, aLength));
+                mLevels[mNext] = LevelSetFile.ReadLevel(aLevel.RootElement, mSource, aLabel, mScan, ref mFaults);
+            }
+            else if (mScanned is null)
+            {
+                // One of a list's first levels, whose code is still new to the interpreter: its scan now, its record next.
+                var aLevel = JsonDocument.Parse(mBytes.Slice(aStart, aLength));
+                if (LevelSetFile.ScanLevel(aLevel.RootElement, mSource, aLabel, mScan, ref mFaults) is not { } aRefused)
+                {
+                    mScanned = aLevel;
+                    return UnitsPerLevelRead;
+                }
+                aLevel.Dispose();
+                mLevels[mNext] = aRefused;
+            }
+            else
+            {
+                mLevels[mNext] = LevelSetFile.ReadScannedLevel(mScanned.RootElement, mSource, aLabel, ref mFaults);
+                mScanned.Dispose();
+                mScanned = null;
             }
             mNext++;
             EndListIfRead();

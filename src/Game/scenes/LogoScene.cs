@@ -52,8 +52,8 @@ public static class LogoScene
     /// <summary>
     /// The scene as a host builds it whose first picture waits for the game to start (the browser, on the
     /// interpreter): only the services the logo sequence uses (the event bus, the log, the resource index, the audio
-    /// service and its sound player) before the first picture, the others in the same order and as one build at the
-    /// scene's second step. The screen is black until the logos fade in, later.
+    /// service and its sound player) before the first picture, the others in the same order from the scene's second
+    /// step on, a part of them a step (<see cref="PlayerServiceSteps"/>). The screen is black until the logos fade in, later.
     /// </summary>
     public static void BuildPictureFirst(Runtime pRuntime)
     {
@@ -82,27 +82,57 @@ public static class LogoScene
     /// <summary>The other services: saves, profiles, settings, the level sets, the game manager and the rest.</summary>
     private static void BuildPlayerServices()
     {
-        Service<SaveGameManager>();
-        Service<PlrProfileManager>();
-        Service<PlrGameSettingsManager>();
-        Service<PlrAchievementsManager>();
-        Service<LevelDataMananger>();
-        Service<GameManagerNx>().LevelFileName = LevelSetPath;
-        Service<GameSceneLoader>().HOGSceneNames = [.. GameScenes.HiddenObjectScenes];
-        var aCursors = Service<MouseCursorManager>();
-        aCursors.MouseTextures = [.. CursorImages];
-        aCursors.Hotspots = [.. CursorHotspots];
-        Service<StoryInGameData>();
-        Service<TowerScrollData>();
-        var aPipePack = Service<Norvex.PipePuzzleDataHandler>();
-        aPipePack.AutoLoad = true;
-        aPipePack.PuzzleLevelFile = Norvex.PipePuzzleDataHandler.DefaultPackName;
-        var aDialogs = Service<DialogSpawner>();
-        aDialogs.DialogInfoTemplate = DialogTemplates.Info;
-        aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
-        aDialogs.DialogEntryTemplate = DialogTemplates.TextEntry;
-        new SceneObject(Presentation.TutorialScript.ObjectName).AddComponent<Presentation.TutorialScript>();
+        foreach (var aPart in PlayerServiceParts) aPart();
     }
+
+    /// <summary>
+    /// The player services in the order they are made, in parts of about the same cost on the browser's interpreter
+    /// (most of it each service's first read of its file): the picture-first build makes one part a step.
+    /// </summary>
+    private static readonly Action[] PlayerServiceParts =
+    [
+        static () =>
+        {
+            Service<SaveGameManager>();
+            Service<PlrProfileManager>();
+        },
+        static () => Service<PlrGameSettingsManager>(),
+        static () =>
+        {
+            Service<PlrAchievementsManager>();
+            Service<LevelDataMananger>();
+        },
+        static () =>
+        {
+            Service<GameManagerNx>().LevelFileName = LevelSetPath;
+            Service<GameSceneLoader>().HOGSceneNames = [.. GameScenes.HiddenObjectScenes];
+            var aCursors = Service<MouseCursorManager>();
+            aCursors.MouseTextures = [.. CursorImages];
+            aCursors.Hotspots = [.. CursorHotspots];
+        },
+        static () => Service<StoryInGameData>(),
+        // Nothing is made: the pipe pack's reader reads a tiny pack once, so that its first use (most of the pack's
+        // read on the interpreter) is not added to the store's start, which reads the whole pack at the next step.
+        static () => Norvex.PipePuzzleDataHandler.WarmUpReader(),
+        static () =>
+        {
+            Service<TowerScrollData>();
+            var aPipePack = Service<Norvex.PipePuzzleDataHandler>();
+            aPipePack.AutoLoad = true;
+            aPipePack.PuzzleLevelFile = Norvex.PipePuzzleDataHandler.DefaultPackName;
+            var aDialogs = Service<DialogSpawner>();
+            aDialogs.DialogInfoTemplate = DialogTemplates.Info;
+            aDialogs.DialogYesNoTemplate = DialogTemplates.YesNo;
+            aDialogs.DialogEntryTemplate = DialogTemplates.TextEntry;
+            new SceneObject(Presentation.TutorialScript.ObjectName).AddComponent<Presentation.TutorialScript>();
+        },
+    ];
+
+    /// <summary>
+    /// Steps the picture-first build takes to make the player services, from its second step on: a part a step, and
+    /// the step after the last, in which the last services start (the pipe store reads its pack).
+    /// </summary>
+    public static int PlayerServiceSteps => PlayerServiceParts.Length + 1;
 
     /// <summary>The logo images in the streaming assets, in showing order.</summary>
     public static readonly IReadOnlyList<string> LogoFiles = ["logo_studio.png", "logo_title.png"];
@@ -128,16 +158,22 @@ public static class LogoScene
 
     private static T Service<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();
 
-    /// <summary>Makes the later services at its second step (the first was drawn), then removes its object.</summary>
+    /// <summary>
+    /// Makes the later services from its second step on (the first was drawn), one part a step, each part as one
+    /// build; then, at the step after the last part (the last services' start hooks run in it), removes its object.
+    /// Each of those steps is build work: the host does not catch its time up.
+    /// </summary>
     private sealed class LateServices : Component
     {
         private int mSteps;
+        private int mNext;
 
         protected override void Step()
         {
             if (++mSteps < 2) return;
-            Runtime.Build(BuildPlayerServices);
-            SceneObject.Destroy(Object);
+            Runtime.Scenes.NoteBuildWork();
+            if (mNext < PlayerServiceParts.Length) Runtime.Build(PlayerServiceParts[mNext++]);
+            else SceneObject.Destroy(Object);
         }
     }
 }

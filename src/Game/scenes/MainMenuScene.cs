@@ -53,7 +53,17 @@ public static class MainMenuScene
     private static readonly Color Gold = new(1f, 0.86f, 0.5f, 1f);
     private static readonly Color Outline = new(0.05f, 0.03f, 0.08f, 1f);
 
-    public static void Build(Runtime pRuntime)
+    public static void Build(Runtime pRuntime) => Build(pSpread: false);
+
+    /// <summary>
+    /// The scene as the browser builds it (on the interpreter, where the whole build is a long frame): the same
+    /// objects in the same order, but the dialogs, the level picker and the choice panels, all switched off, are made
+    /// over the frames after the switch, one a frame, each put where the whole build has it. The menu finishes them at
+    /// once should it open one before its frame has come.
+    /// </summary>
+    public static void BuildSpread(Runtime pRuntime) => Build(pSpread: true);
+
+    private static void Build(bool pSpread)
     {
         BuildWorld();
         var aCanvas = new SceneObject(SceneName).AddComponent<Canvas>().Object;
@@ -90,10 +100,30 @@ public static class MainMenuScene
         aPicker.GetComponent<CanvasGroup>()!.Interactable = false;
         aUi[(int)MainMenuKV.UIIDs.PlayZen] = aPicker;
 
-        BuildDialogs(aCanvas, aUi);
-        aUi[(int)MainMenuKV.UIIDs.LevelPicker] = BuildLevelPicker(aCanvas);
+        // The switched-off parts, each made now (the whole build) or on a frame after the switch and put at the place
+        // the whole build gives it: the dialogs and the picker under the black panel, the choice panels above it.
+        var aSpread = pSpread ? new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>() : null;
+        SceneObject? aFader = null;
+        var aAbove = 0;
+        void Part(MainMenuKV.UIIDs pId, bool pAboveFader, Func<SceneObject> pBuild)
+        {
+            void Make()
+            {
+                var aObject = pBuild();
+                aUi[(int)pId] = aObject;
+                if (aSpread is null || aFader is null) return;
+                aObject.SetSiblingIndex(pAboveFader ? aFader.SiblingIndex + 1 + aAbove++ : aFader.SiblingIndex);
+            }
+            if (aSpread is null) Make();
+            else aSpread.Add(Make);
+        }
 
-        var aFader = new SceneObject(nameof(MainMenuKV.UIIDs.PanelFadeToBlack), aCanvas);
+        Part(MainMenuKV.UIIDs.PanelProfile, false, () => ProfilePanel.Build(aCanvas).Object);
+        Part(MainMenuKV.UIIDs.PanelOptions, false, () => OptionsPanel.Build(aCanvas).Object);
+        Part(MainMenuKV.UIIDs.PanelAchievements, false, () => PanelAchievements.Build(aCanvas).Object);
+        Part(MainMenuKV.UIIDs.LevelPicker, false, () => BuildLevelPicker(aCanvas));
+
+        aFader = new SceneObject(nameof(MainMenuKV.UIIDs.PanelFadeToBlack), aCanvas);
         RectTransform.Of(aFader).Stretch();
         aFader.AddComponent<Image>().Color = Color.Black;
         aFader.AddComponent<CanvasGroup>();
@@ -101,8 +131,8 @@ public static class MainMenuScene
         aUi[(int)MainMenuKV.UIIDs.PanelFadeToBlack] = aFader;
 
         // Above the black panel, which covers the menu when Play is pressed.
-        aUi[(int)MainMenuKV.UIIDs.PanelDifficultySel] = ChoicePanel(aCanvas, nameof(MainMenuKV.UIIDs.PanelDifficultySel), TermChooseDifficulty, [TermCasual, TermExpert]);
-        aUi[(int)MainMenuKV.UIIDs.PanelTimeModeSel] = ChoicePanel(aCanvas, nameof(MainMenuKV.UIIDs.PanelTimeModeSel), TermChooseEndingMode, [TermModeMoves, TermModeTimed, TermModeRelaxed]);
+        Part(MainMenuKV.UIIDs.PanelDifficultySel, true, () => ChoicePanel(aCanvas, nameof(MainMenuKV.UIIDs.PanelDifficultySel), TermChooseDifficulty, [TermCasual, TermExpert]));
+        Part(MainMenuKV.UIIDs.PanelTimeModeSel, true, () => ChoicePanel(aCanvas, nameof(MainMenuKV.UIIDs.PanelTimeModeSel), TermChooseEndingMode, [TermModeMoves, TermModeTimed, TermModeRelaxed]));
     }
 
     /// <summary>The background picture and the moon, drawn in the world behind the canvas.</summary>
@@ -150,14 +180,6 @@ public static class MainMenuScene
     }
 
     // ---------------------------------------------------------------- dialogs
-
-    /// <summary>The profiles, options and achievements dialogs, each made by its own builder, inactive.</summary>
-    private static void BuildDialogs(SceneObject pCanvas, SceneObject?[] pUi)
-    {
-        pUi[(int)MainMenuKV.UIIDs.PanelProfile] = ProfilePanel.Build(pCanvas).Object;
-        pUi[(int)MainMenuKV.UIIDs.PanelOptions] = OptionsPanel.Build(pCanvas).Object;
-        pUi[(int)MainMenuKV.UIIDs.PanelAchievements] = PanelAchievements.Build(pCanvas).Object;
-    }
 
     /// <summary>
     /// A first-play choice panel (its parts named after it, "PanelDifficultySelToggle1", "PanelDifficultySelConfirm"):

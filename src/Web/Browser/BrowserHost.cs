@@ -100,6 +100,8 @@ internal sealed partial class BrowserHost
         GameScenes.RegisterAll(aRuntime);
         // The first picture comes before the services the logos do not use (they follow at the next step).
         aRuntime.Scenes.Register(GameScenes.FirstScene, LogoScene.BuildPictureFirst);
+        // The main menu's switched-off dialogs are made over the frames after its switch.
+        aRuntime.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.BuildSpread);
         WebCheckScene.Register(aRuntime);
         var aScene = ChooseScene(aRuntime.Scenes, pScene);
         await aAssets.LoadFirstAsync(aScene);
@@ -161,8 +163,11 @@ internal sealed partial class BrowserHost
     {
         FrameStarting(pNowMs);
         var aSteps = mClock.Advance(pNowMs);
+        var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < aSteps; i++)
         {
+            // A catch-up step that would make the frame a long one is its last.
+            if (i > 0) aSteps = mClock.CapCatchUp(i, aSteps, System.Diagnostics.Stopwatch.GetElapsedTime(aStarted).TotalMilliseconds);
             var aLast = i == aSteps - 1;
             var aBuildWork = mRuntime.Scenes.BuildWork;
             mStage.Armed = aLast;
@@ -195,6 +200,8 @@ internal sealed partial class BrowserHost
             mClockBuildWork = mRuntime.Scenes.BuildWork;
             mClock.DropLag();
         }
+        // Nor is a long frame's time (a collection, a costly step of play) caught up with several steps.
+        else if (aSteps > 0) mClock.FrameWorked(System.Diagnostics.Stopwatch.GetElapsedTime(aStarted).TotalMilliseconds);
         if (aSteps > 0) FrameEnded();
         if (aSteps > 0) AfterDrawnFrame();
         if (aSteps > 0) PlaceTextEntry();

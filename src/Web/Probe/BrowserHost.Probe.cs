@@ -60,6 +60,7 @@ internal sealed partial class BrowserHost
     {
         mRuntime.Phases = mProbe.Phases;
         mStage.Probe = mProbe;
+        mProbe.Clock = mClock;
         mRuntime.Resources.Add(Fixtures);
     }
 

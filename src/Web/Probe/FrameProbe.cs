@@ -28,6 +28,21 @@ public sealed class FrameProbe
     private readonly int[] mFramesBySteps = new int[FrameClock.MaxStepsPerFrame + 1];
     private double mLastFrameAtMs = double.NaN;
     private int mFrameSteps;
+    private double mLastFrameMs;
+
+    /// <summary>Frames of <see cref="FrameClock.LongFrameMs"/> or more of game work since the last reset.</summary>
+    public int LongFrames { get; private set; }
+
+    /// <summary>Frames that ran more than one step (caught up) since the last reset.</summary>
+    public int CatchUpFrames { get; private set; }
+
+    /// <summary>Of <see cref="CatchUpFrames"/>, those right after a long frame.</summary>
+    public int CatchUpAfterLong { get; private set; }
+
+    /// <summary>The host's frame clock, for the frames whose catch-up it cut.</summary>
+    public FrameClock? Clock { get; set; }
+
+    private int mCutAtReset;
 
     // The managed heap's counters at the last reset: bytes allocated and collections so far.
     private long mAllocatedAtReset;
@@ -92,6 +107,13 @@ public sealed class FrameProbe
     /// <summary>A frame that ran at least one step ended after <paramref name="pFrameMs"/> of the game's work.</summary>
     public void FrameEnded(double pFrameMs)
     {
+        if (pFrameMs >= FrameClock.LongFrameMs) LongFrames++;
+        if (mFrameSteps > 1)
+        {
+            CatchUpFrames++;
+            if (mLastFrameMs >= FrameClock.LongFrameMs) CatchUpAfterLong++;
+        }
+        mLastFrameMs = pFrameMs;
         mFrame.Add(pFrameMs);
         mStepsPerFrame.Add(mFrameSteps);
         mFramesBySteps[Math.Min(mFrameSteps, mFramesBySteps.Length - 1)]++;
@@ -116,6 +138,11 @@ public sealed class FrameProbe
         Frames = 0;
         PeakCommands = 0;
         PeakParticles = -1;
+        LongFrames = 0;
+        CatchUpFrames = 0;
+        CatchUpAfterLong = 0;
+        mLastFrameMs = 0.0;
+        mCutAtReset = Clock?.CutFrames ?? 0;
         MarkMemory();
     }
 
@@ -172,7 +199,9 @@ public sealed class FrameProbe
     /// frames ran 0, 1, 2, 3 steps); "step", "drawList", "draw", "work", "frame", "gap" with count, p50, p99, max in ms;
     /// "phases": the mean ms per step of each phase of the engine's frame; the peaks of draw commands and live
     /// particles per drawn frame ("peakCommands", "peakParticles"); the managed bytes allocated and the garbage
-    /// collections since the last reset ("allocatedBytes", "collections").
+    /// collections since the last reset ("allocatedBytes", "collections"); "catchUp": the frames of
+    /// <see cref="FrameClock.LongFrameMs"/> or more ("long"), the frames that ran more than one step ("frames"), those
+    /// of them right after a long frame ("afterLong"), and the frames whose catch-up the host's clock cut ("cut").
     /// </summary>
     public string ToJson()
     {
@@ -194,6 +223,8 @@ public sealed class FrameProbe
         aText.Append(",\"phases\":").Append(Phases.ToJson());
         aText.Append(CultureInfo.InvariantCulture, $",\"peakCommands\":{PeakCommands},\"peakParticles\":{PeakParticles}");
         aText.Append(CultureInfo.InvariantCulture, $",\"allocatedBytes\":{aAllocated},\"collections\":{aCollections}");
+        aText.Append(CultureInfo.InvariantCulture,
+            $",\"catchUp\":{{\"long\":{LongFrames},\"frames\":{CatchUpFrames},\"afterLong\":{CatchUpAfterLong},\"cut\":{(Clock?.CutFrames ?? 0) - mCutAtReset}}}");
         return aText.Append('}').ToString();
     }
 

@@ -70,4 +70,11 @@ public static partial class ProbeExports
     /// <summary>Reads a file of the data folder; null when it is missing or unreadable.</summary>
     [JSExport]
     public static string? ReadData(string pName) => BrowserHost.Current?.Runtime.DataFolder.ReadText(pName);
+
+    /// <summary>Turns the frame clock's cut of catch-up steps that make a frame long, and its drop of a long frame's lag, on or off.</summary>
+    [JSExport]
+    public static void ProbeCapLongFrames(bool pOn)
+    {
+        if (BrowserHost.Current?.Probe.Clock is { } aClock) aClock.CapsLongFrames = pOn;
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Engine.Tests.Harness;
 using Game.Framework;
 using Game.Match3;
 using Game.PlayerData;
@@ -47,17 +48,22 @@ public sealed class LogoSceneTests
         ["SaveGameManager", "PlrProfileManager", "PlrGameSettingsManager", "PlrAchievementsManager", "LevelDataMananger", "GameManagerNx",
          "GameSceneLoader", "MouseCursorManager", "StoryInGameData", "TowerScrollData", "PipePuzzleDataHandler", "DialogSpawner", "TutorialManager"];
 
-    [Fact]
-    public void Built_picture_first_the_Logo_scene_plays_its_music_from_the_first_frame_makes_the_other_services_at_the_second_and_reaches_the_menu_as_soon()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Built_picture_first_the_Logo_scene_plays_its_music_from_the_first_frame_makes_the_other_services_a_part_a_step_and_reaches_the_menu_as_soon(bool pReturning)
     {
         int aWholeFrames;
-        using (var aWhole = FlowKit.NewHost())
+        List<string> aWholeLines;
+        using (var aWhole = FlowKit.NewHost(pReturning))
         {
             aWhole.LoadLogo();
             aWholeFrames = aWhole.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
+            aWhole.Step();
+            aWholeLines = LogLines(aWhole);
         }
 
-        using var aHost = FlowKit.NewHost();
+        using var aHost = FlowKit.NewHost(pReturning);
         aHost.Runtime.Scenes.Register(GameScenes.FirstScene, LogoScene.BuildPictureFirst);
         aHost.LoadLogo();
         Assert.Equal([.. sSoundServices, "Pointer Router", "Logo", LogoScene.LateServicesName], aHost.Runtime.Roots.Select(static r => r.Name));
@@ -68,19 +74,44 @@ public sealed class LogoSceneTests
         Assert.Null(GetInstance());
         Assert.Null(aHost.Runtime.FindObject("SaveGameManager"));
 
-        aHost.Step();
-        Assert.Equal([.. sSoundServices, "Pointer Router", "Logo", .. sPlayerServices], aHost.Runtime.Roots.Select(static r => r.Name));
+        // From the second step on each step makes the next few services, in their order (or readies a reader for the
+        // next), and tells the scene manager it built (so that the browser host runs no catch-up steps after it).
+        var aMade = 0;
+        for (var i = 0; i < LogoScene.PlayerServiceSteps; i++)
+        {
+            var aWork = aHost.Runtime.Scenes.BuildWork;
+            aHost.Step();
+            var aNames = aHost.Runtime.Roots.Select(static r => r.Name).Where(static n => n != LogoScene.LateServicesName).ToList();
+            var aNow = aNames.Count - sSoundServices.Length - 2;
+            Assert.True(aNow >= aMade, $"step {i + 2} lost a service");
+            Assert.Equal([.. sSoundServices, "Pointer Router", "Logo", .. sPlayerServices.Take(aNow)], aNames);
+            Assert.NotEqual(aWork, aHost.Runtime.Scenes.BuildWork);
+            aMade = aNow;
+        }
+        Assert.Equal(sPlayerServices.Length, aMade);
+        Assert.Null(aHost.Runtime.FindObject(LogoScene.LateServicesName));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
 
-        var aFrames = 2 + aHost.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
+        var aFrames = 1 + LogoScene.PlayerServiceSteps + aHost.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
         aHost.Step();
         Assert.Equal(aWholeFrames, aFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());
-        Assert.Empty(aHost.Errors());
         Assert.Equal(0, aHost.Runtime.HookFailures);
         Assert.Equal(LogoScene.CursorImages[1], aHost.Runtime.Screen.Cursor.Image);
         Assert.Equal(12, Norvex.PipePuzzleDataHandler.GetLevelCount());
+        // The same lines in the same order as the whole build's (a first start's two missing files included), but for
+        // the logo sequence's own language line, which the picture-first build gives before the services.
+        var aLines = LogLines(aHost);
+        Assert.Equal(1, aLines.RemoveAll(static l => l.StartsWith(LanguageLine, StringComparison.Ordinal)));
+        Assert.Equal(1, aWholeLines.RemoveAll(static l => l.StartsWith(LanguageLine, StringComparison.Ordinal)));
+        Assert.Equal(aWholeLines, aLines);
     }
+
+    private const string LanguageLine = "Info: LocalizationSettings: language ";
+
+    /// <summary>The console's lines with their channel, the log's time stamps and the level set's read time left out.</summary>
+    private static List<string> LogLines(TestHost pHost) =>
+        pHost.Console.Lines.Select(static l => $"{l.Channel}: {System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Replace(l.Text, @"^\[[^\]]*\] ", ""), @" in \d+ ms\.$", " in _ ms.")}").ToList();
 
     [Fact]
     public void On_a_first_start_the_only_errors_are_the_missing_profile_list_and_settings_file()

@@ -41,13 +41,14 @@ public sealed class LevelDataManangerTests
     }
 
     [Fact]
-    public void A_set_read_over_frames_takes_two_levels_a_frame_and_a_lookup_before_its_end_finishes_it_at_once()
+    public void A_set_read_over_frames_takes_a_level_a_frame_and_a_lookup_before_its_end_finishes_it_at_once()
     {
         var (aHost, _) = HostWithManager(LevelFixtures.Set(10, 10));
         using var _ = aHost;
         var aManager = LevelDataMananger._mInstance!;
 
-        // Alone, the read ends by its own frames: the text pass, then twenty levels at two a frame.
+        // Alone, the read ends by its own frames: the bytes fetched, the text pass (eight levels a frame), a blank level
+        // read first, then twenty levels at one a frame, each list's first six in two frames each.
         LevelDataMananger.LoadLevelsSpread(Path);
         var aFrames = 0;
         while (aManager.IsLoading && aFrames < 100)
@@ -55,7 +56,7 @@ public sealed class LevelDataManangerTests
             aHost.Step();
             aFrames++;
         }
-        Assert.InRange(aFrames, 10, 15);
+        Assert.InRange(aFrames, 34, 39);
         Assert.Equal("C9", LevelDataMananger.GetLevelData(Path, 0, 9)!.mBackGroundImg);
         Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels, in ", StringComparison.Ordinal));
 
@@ -148,6 +149,29 @@ public sealed class LevelDataManangerTests
             if (i is 0 or 3) Assert.Equal("C" + i, LevelDataMananger.GetLevelData(Path, 0, i)!.mBackGroundImg);
         }
         Assert.Contains(aHost.Console.Lines, static l => l.Text.Contains("4 casual and 4 expert levels (2 refused)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spread_read_fetches_its_resource_at_its_first_step_or_at_a_lookup_and_a_missing_one_keeps_the_set_before(bool pLookUp)
+    {
+        const string Missing = "LevelDataMananger: Failed to open [Levels/Fixture]. File doesn't exist/path is wrong.";
+        var (aHost, aFiles) = HostWithManager(LevelFixtures.Set(3, 3));
+        using var _ = aHost;
+        LevelDataMananger.LoadLevels(Path);
+        aFiles.Remove(Path + ".json");
+
+        // Nothing is fetched as the read is asked for: the other build work of that frame goes first.
+        LevelDataMananger.LoadLevelsSpread(Path);
+        Assert.DoesNotContain(Missing, LevelFixtures.Problems(aHost));
+        Assert.True(LevelDataMananger._mInstance!.IsLoading);
+        if (pLookUp) Assert.Equal(3, LevelDataMananger.GetLevelSetNumLevels(Path));
+        else aHost.Step(2);
+
+        Assert.False(LevelDataMananger._mInstance.IsLoading);
+        Assert.Single(LevelFixtures.Problems(aHost), static l => l == Missing);
+        Assert.Equal(3, LevelDataMananger.GetLevelSetNumLevels(Path));
     }
 
     [Fact]

@@ -102,4 +102,52 @@ public sealed class FrameClockTests
 
         Assert.Equal(pSteps, Run(aClock, pTimes));
     }
+
+    [Theory]
+    // (steps given, steps run so far, their game work in ms; the steps the frame runs)
+    [InlineData(3, 1, 10.0, 3)]   // 10 ms a step: a third keeps the frame at 30 ms
+    [InlineData(3, 1, 24.0, 3)]   // 48 ms with the next: still short of a long frame
+    [InlineData(3, 1, 26.0, 2)]   // 52 ms with the next: that one is the last, the third is dropped
+    [InlineData(3, 1, 80.0, 2)]   // a stall in the first step: one more step, drawn, and no third
+    [InlineData(3, 2, 60.0, 3)]   // the last step always runs (it is the one drawn)
+    [InlineData(2, 1, 90.0, 2)]   // so does the second of two
+    [InlineData(1, 0, 0.0, 1)]    // a frame on time is never cut
+    [InlineData(3, 0, 0.0, 3)]    // nor before its first step
+    public void ACatchUpStepThatWouldMakeTheFrameLongIsItsLast(int pSteps, int pRun, double pWorkMs, int pExpected)
+    {
+        var aClock = new FrameClock();
+
+        Assert.Equal(pExpected, aClock.CapCatchUp(pRun, pSteps, pWorkMs));
+        Assert.Equal(pExpected < pSteps ? 1 : 0, aClock.CutFrames);
+        Assert.Equal((pSteps - pExpected) * Step, aClock.DroppedMs, 3);
+    }
+
+    [Theory]
+    // (the game work of the frame at 0; the steps of the frame a slow 50 ms later)
+    [InlineData(10.0, 3)]   // a frame of ordinary work: its lag is caught up
+    [InlineData(49.9, 3)]
+    [InlineData(50.0, 1)]   // a long frame: the next one runs a step, the rest of its time dropped
+    [InlineData(180.0, 1)]
+    public void ALongFramesTimeIsNotCaughtUp(double pWorkMs, int pSteps)
+    {
+        var aClock = new FrameClock();
+        Assert.Equal(1, aClock.Advance(0));
+        aClock.FrameWorked(pWorkMs);
+
+        Assert.Equal(pSteps, aClock.Advance(Step * 3));
+        // and the frame after it keeps its pace
+        Assert.Equal(1, aClock.Advance(Step * 4));
+    }
+
+    [Fact]
+    public void TurnedOffTheClockCatchesUpAsBefore()
+    {
+        var aClock = new FrameClock { CapsLongFrames = false };
+        Assert.Equal(1, aClock.Advance(0));
+
+        Assert.Equal(3, aClock.CapCatchUp(1, 3, 80.0));
+        aClock.FrameWorked(180.0);
+        Assert.Equal(3, aClock.Advance(Step * 3));
+        Assert.Equal(0, aClock.CutFrames);
+    }
 }

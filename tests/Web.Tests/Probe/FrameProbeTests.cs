@@ -60,13 +60,44 @@ public sealed class FrameProbeTests
         Assert.InRange(aProbe.AllocatedBytes, 200_000, long.MaxValue);
         Assert.InRange(aProbe.Collections, 3, int.MaxValue);
 
-        aProbe.Reset();
-        var aKept = new byte[50_000];
+        // What came before the reset is not counted; what came after is, and the report's own text is not. The count
+        // is the whole process's (the test runner's other threads too): the smallest of a few windows is taken.
+        var aBytes = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            aProbe.Reset();
+            var aKept = new byte[50_000];
+            using var aJson = JsonDocument.Parse(aProbe.ToJson());
+            GC.KeepAlive(aKept);
+            aBytes = Math.Min(aBytes, aJson.RootElement.GetProperty("allocatedBytes").GetInt64());
+            Assert.InRange(aJson.RootElement.GetProperty("collections").GetInt32(), 0, 1);
+        }
+        Assert.InRange(aBytes, 50_000, 150_000);
+    }
+
+    [Fact]
+    public void TheReportCountsLongFramesAndTheFramesThatCaughtUpAfterThem()
+    {
+        var aProbe = new FrameProbe { Clock = new FrameClock() };
+        // (steps, game work in ms) of each frame: a stall, a catch-up after it, an ordinary catch-up, a long one of one step
+        foreach (var (aSteps, aMs) in new[] { (1, 80.0), (3, 30.0), (2, 20.0), (1, 50.0), (1, 10.0) })
+        {
+            aProbe.FrameStarting(0);
+            for (var i = 0; i < aSteps; i++) aProbe.StepEnded(i == aSteps - 1);
+            aProbe.FrameEnded(aMs);
+        }
+        aProbe.Clock.CapCatchUp(1, 3, 60.0);
+
         using var aJson = JsonDocument.Parse(aProbe.ToJson());
-        GC.KeepAlive(aKept);
-        // What came before the reset is not counted; what came after is, and the report's own text is not.
-        Assert.InRange(aJson.RootElement.GetProperty("allocatedBytes").GetInt64(), 50_000, 150_000);
-        Assert.InRange(aJson.RootElement.GetProperty("collections").GetInt32(), 0, 1);
+        var aCatchUp = aJson.RootElement.GetProperty("catchUp");
+        Assert.Equal(2, aCatchUp.GetProperty("long").GetInt32());
+        Assert.Equal(2, aCatchUp.GetProperty("frames").GetInt32());
+        Assert.Equal(1, aCatchUp.GetProperty("afterLong").GetInt32());
+        Assert.Equal(1, aCatchUp.GetProperty("cut").GetInt32());
+
+        aProbe.Reset();
+        using var aAfter = JsonDocument.Parse(aProbe.ToJson());
+        Assert.Equal("{\"long\":0,\"frames\":0,\"afterLong\":0,\"cut\":0}", aAfter.RootElement.GetProperty("catchUp").GetRawText());
     }
 
     /// <summary>Time a busy step of the scene takes at least.</summary>

@@ -596,6 +596,10 @@ public sealed partial class MainMenuKV : Component
         var aIndex = (int)pId;
         var aElements = mUIElements;
         if (aElements is null || aIndex >= aElements.Length) return null;
+        // A dialog the scene makes over the frames after its first (the browser's build), asked for before its frame.
+        if (aElements[aIndex] is null && pId is UIIDs.PanelProfile or UIIDs.PanelOptions or UIIDs.PanelAchievements or UIIDs.LevelPicker
+                or UIIDs.PanelDifficultySel or UIIDs.PanelTimeModeSel)
+            SpreadBuild.FinishAll();
         return aElements[aIndex].IsAlive() ? aElements[aIndex] : null;
     }
 }

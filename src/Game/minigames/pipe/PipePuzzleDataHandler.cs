@@ -64,6 +64,15 @@ public sealed class PipePuzzleDataHandler : Singleton<PipePuzzleDataHandler>
 
     // ---------------------------------------------------------------- load and save
 
+    /// <summary>A pack of one level, one puzzle and one palette slot, read by <see cref="WarmUpReader"/>.</summary>
+    private const string WarmUpPack = """{"mLevels":[{"mPuzzles":[{"mPuzzleGrid":[{"mRow":[-1,0,1]}]}]}],"mFlags":[{"mRow":[0,0,0]}],"mPieceIDs":[-1]}""";
+
+    /// <summary>
+    /// Reads a tiny pack and keeps nothing of it: the reader's first use is then paid in a frame of its own, not in
+    /// the frame that reads the whole pack (the start of the store on the browser's interpreter).
+    /// </summary>
+    public static void WarmUpReader() => JsonRecords.Read(WarmUpPack, PipeJsonContext.Default.PipePuzzleSimpleLevelPackData);
+
     /// <summary>Replaces the whole pack with the text resource <paramref name="pFileName"/> (a saved copy first).</summary>
     public static bool LoadLevel(string pFileName, ref string pError)
     {
