@@ -816,7 +816,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     private static bool IsRestingWeightOn(Square? pSquare) => pSquare is not null
         && pSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)
         && pSquare.mState == SquareState.SQUARE_OCCUPIED
-        && pSquare.mRune is { mRuneData: { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT } };
+        && pSquare.mRune is { } aRune && aRune.mRuneData.mState == Rune.State.Normal && aRune.mRuneData.mRuneID == RuneIds.RUNE_WEIGHT;
 
     private void OpenLock(Square pSquare)
     {

@@ -191,9 +191,16 @@ public sealed partial class RuneSpawner
         {
             var aSquare = aSquares[i];
             var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
-            aRunes[i] = pDropRemovable && aRune is { mRuneData.mState: Rune.State.CanRemove } ? null : aRune;
+            if (aRune is null)
+            {
+                aRunes[i] = null;
+                continue;
+            }
+            // The rune's fields are read in place (a pattern on its data would copy the whole record, per cell and frame).
+            var aState = aRune.mRuneData.mState;
+            aRunes[i] = pDropRemovable && aState == Rune.State.CanRemove ? null : aRune;
             // The rune's own fields first: only a weight or holy water at rest asks its square whether it is a bottom one.
-            if (aRune is null || aRune.mRuneData is not { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER }) continue;
+            if (aState != Rune.State.Normal || aRune.mRuneData.mRuneID is not (RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER)) continue;
             if (aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM))
             {
                 if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
@@ -208,7 +215,7 @@ public sealed partial class RuneSpawner
         var aRunes = BoardCells.Of(mRuneGrid);
         for (var i = 0; i < aRunes.Length; i++)
         {
-            if (aRunes[i] is { mRuneData.mState: Rune.State.CanRemove }) aRunes[i] = null;
+            if (aRunes[i] is { } aRune && aRune.mRuneData.mState == Rune.State.CanRemove) aRunes[i] = null;
         }
         ReturnDoneRunes();
     }
@@ -563,7 +570,7 @@ public sealed partial class RuneSpawner
     {
         for (int y = pRow, x = pColumn; y < BoardManager.Rows && x >= 0; y++, x--)
         {
-            if (mRuneGrid[y, x] is { mRuneData.mState: Rune.State.Normal } aRune) aRune.ShineOnce(0.01f);
+            if (mRuneGrid[y, x] is { } aRune && aRune.mRuneData.mState == Rune.State.Normal) aRune.ShineOnce(0.01f);
         }
     }
 
