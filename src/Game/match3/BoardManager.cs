@@ -758,21 +758,27 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             var aSquare = aCells[i];
             if (aSquare is null) continue;
             var aRune = aSquare.mRune;
-            if (aRune is not null)
+            if (aRune is null) continue;
+            var aRuneState = aRune.mRuneData.mState;
+            if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
             {
-                var aRuneState = aRune.mRuneData.mState;
-                if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
-                {
-                    if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                }
-                else if (aSquare.mState == SquareState.SQUARE_INCOMING)
-                {
-                    if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
-                    else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                }
+                if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
             }
-            if (!pFlipSquares) continue;
-            switch (aSquare.mType)
+            else if (aSquare.mState == SquareState.SQUARE_INCOMING)
+            {
+                if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
+                else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
+            }
+        }
+        if (!pFlipSquares) return;
+        // The locks and triggers only, in grid order: opening one changes nothing but its own square, so they may
+        // follow the runes' pass instead of taking their turns within it.
+        var aLocks = LockCells(aCells);
+        for (var l = 0; l < mLockCellCount; l++)
+        {
+            var i = aLocks[l];
+            var aSquare = aCells[i]!;
+            switch (aSquare.mKind)
             {
                 case SquareType.LOCK_HOLY_WATER:
                     aHolySeen = true;
@@ -809,6 +815,31 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             Match3EventHandler.EnqueueEvent("WeightLocksAllUnlocked", "");
             RemoveDropIndicators();
         }
+    }
+
+    // The cells of the lock and trigger kinds, in grid order, as the layout (see Square.LayoutChanges) was when they
+    // were listed, and that layout's grid.
+    private readonly int[] mLockCells = new int[Rows * Columns];
+    private int mLockCellCount;
+    private long mLockCellsMark = -1;
+    private Square?[,]? mLockCellsGrid;
+
+    /// <summary>The cells whose squares are locks or triggers, listed again after any change of a kind.</summary>
+    private int[] LockCells(Span<Square?> pCells)
+    {
+        var aMark = Square.LayoutChanges;
+        if (mLockCellsMark == aMark && ReferenceEquals(mLockCellsGrid, mBoardGrid)) return mLockCells;
+        mLockCellCount = 0;
+        for (var i = 0; i < pCells.Length; i++)
+        {
+            if (pCells[i]?.mKind is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER or SquareType.TRIGGERED_EXPLODER)
+            {
+                mLockCells[mLockCellCount++] = i;
+            }
+        }
+        mLockCellsMark = aMark;
+        mLockCellsGrid = mBoardGrid;
+        return mLockCells;
     }
 
     private static bool WasRemoved(Dictionary<int, int>? pRemoved, int pRuneId) => pRemoved is not null && pRemoved.ContainsKey(pRuneId);

@@ -247,7 +247,7 @@ public sealed class Square : Component
     public bool IsFlagSet(int pFlag) => pFlag >= 0 && IsFlagSet((uint)pFlag);
 
     /// <summary>True when every bit of <paramref name="pFlag"/> is set.</summary>
-    public bool IsFlagSet(uint pFlag) => (mFlags & pFlag) == pFlag;
+    public bool IsFlagSet(uint pFlag) => (mFlagBits & pFlag) == pFlag;
 
     /// <summary>Runes flow into it from above.</summary>
     public bool CanBeFilledFromTop() => IsFlagSet(SquareProperties.SQUARE_IS_FILLEABLE);
