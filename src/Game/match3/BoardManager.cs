@@ -753,7 +753,11 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         var aRemoved = pFlipSquares ? BoardLinks.GetPlayStats()?.mRunesMatchedCount : null;
         bool aHolySeen = false, aHolyClosed = false, aWeightSeen = false, aWeightClosed = false;
         var aCells = BoardCells.Of(mBoardGrid);
-        for (var i = 0; i < aCells.Length; i++)
+        // The runes' pass reads the squares' states and runes and the runes' states only: after a run that moved
+        // nothing it rests until one of those is set again (see BoardMotion).
+        var aBefore = BoardMotion.Changes;
+        var aRest = mCleanupQuiet.Holds(mBoardGrid, null);
+        for (var i = aRest ? aCells.Length : 0; i < aCells.Length; i++)
         {
             var aSquare = aCells[i];
             if (aSquare is null) continue;
@@ -770,6 +774,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
             }
         }
+        if (!aRest) mCleanupQuiet.Note(aBefore, mBoardGrid, null);
         if (!pFlipSquares) return;
         // The locks and triggers only, in grid order: opening one changes nothing but its own square, so they may
         // follow the runes' pass instead of taking their turns within it.
@@ -816,6 +821,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             RemoveDropIndicators();
         }
     }
+
+    private QuietPass mCleanupQuiet;
 
     // The cells of the lock and trigger kinds, in grid order, as the layout (see Square.LayoutChanges) was when they
     // were listed, and that layout's grid.

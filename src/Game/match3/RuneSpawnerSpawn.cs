@@ -154,6 +154,7 @@ public sealed partial class RuneSpawner
                 aRune.SetState(Rune.State.Falling);
                 mRunes.Add(aRune);
                 mRuneGrid[y, x] = aRune;
+                ForgetQuietPasses();
                 PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
             }
         }
@@ -223,7 +224,14 @@ public sealed partial class RuneSpawner
     /// <summary>The grid's update and the clean-up of runes that are done, in one walk of the grid (a step of play).</summary>
     internal void UpdateRuneGridAndCleanup()
     {
-        UpdateRuneGrid(false, pDropRemovable: true);
+        // The walk reads the squares' states, runes and flags and the runes' states and ids only: after a walk that
+        // moved nothing, it rests until one of those is set again.
+        if (!mGridQuiet.Holds(mBoardGrid, mRuneGrid))
+        {
+            var aBefore = BoardMotion.Changes;
+            UpdateRuneGrid(false, pDropRemovable: true);
+            mGridQuiet.Note(aBefore, mBoardGrid, mRuneGrid);
+        }
         // Only a rune that has finished (CanRemove) or gone has to leave the lists: most frames none has.
         if (mRunesDone == 0) return;
         mRunesDone = 0;
@@ -232,6 +240,17 @@ public sealed partial class RuneSpawner
 
     /// <summary>Runes that finished or went since the lists were last cleared of them.</summary>
     private int mRunesDone;
+
+    // Where the grid's update and the automatic fall last ran without moving anything (see BoardMotion).
+    private QuietPass mGridQuiet;
+    private QuietPass mDropQuiet;
+
+    /// <summary>The rune grid is written by a path other than the passes: they run again at their next turn.</summary>
+    private void ForgetQuietPasses()
+    {
+        mGridQuiet = default;
+        mDropQuiet = default;
+    }
 
     /// <summary>A rune finished (CanRemove) or was destroyed: the next step of play clears the lists of it.</summary>
     internal static void NoteRuneDone()
@@ -628,6 +647,7 @@ public sealed partial class RuneSpawner
         mRunesModif.Add(aNew);
         PlaceRuneAt(aY, aX, aNew, pInComing: false, pTimer: 0f);
         mRuneGrid[aY, aX] = aNew;
+        ForgetQuietPasses();
         return aSquare;
     }
 

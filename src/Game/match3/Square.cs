@@ -70,7 +70,18 @@ public sealed class Square : Component
         }
     }
 
-    public SquareState mState = SquareState.SQUARE_EMPTY;
+    /// <summary>The fill state. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+    public SquareState mState
+    {
+        get => mStateValue;
+        set
+        {
+            mStateValue = value;
+            BoardMotion.sChanges++;
+        }
+    }
+
+    private SquareState mStateValue = SquareState.SQUARE_EMPTY;
 
     /// <summary><see cref="SquareProperties"/> bits. Setting them counts as a change of the board's layout (see <see cref="LayoutChanges"/>).</summary>
     public uint mFlags
@@ -101,8 +112,18 @@ public sealed class Square : Component
     /// </summary>
     internal static long LayoutChanges => sLayoutChanges;
 
-    /// <summary>The rune on the square, or null.</summary>
-    public Rune? mRune;
+    /// <summary>The rune on the square, or null. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+    public Rune? mRune
+    {
+        get => mRuneValue;
+        set
+        {
+            mRuneValue = value;
+            BoardMotion.sChanges++;
+        }
+    }
+
+    private Rune? mRuneValue;
 
     /// <summary>Column.</summary>
     public int mX;
