@@ -166,13 +166,17 @@ public sealed class RoutineScheduler
     internal void Update()
     {
         var aCount = mRoutines.Count;
+        // The list is cleared of finished routines only when this pass saw one finished (most frames none is): one
+        // that finishes later is seen, and cleared, in the next frame's pass.
+        var aFinished = false;
         for (var i = 0; i < aCount; i++)
         {
             var aRoutine = mRoutines[i];
             if (aRoutine.IsRunning && ReadyToResume(aRoutine)) Advance(aRoutine);
+            if (!aRoutine.IsRunning) aFinished = true;
         }
         RunDelayedCalls();
-        mRoutines.RemoveAll(sIsFinished);
+        if (aFinished) mRoutines.RemoveAll(sIsFinished);
     }
 
     private void RunDelayedCalls()
@@ -180,10 +184,18 @@ public sealed class RoutineScheduler
         var aNow = mRuntime.Time.TimeAsDouble;
         var aFrame = mRuntime.Time.FrameCount;
         var aCount = mDelayed.Count;
+        // As with the routines: the list is cleared of spent calls only when this pass saw one.
+        var aSpent = false;
         for (var i = 0; i < aCount; i++)
         {
             var aCall = mDelayed[i];
-            if (aCall.mAction is null || aCall.mMadeInFrame >= aFrame || aNow + FrameTime.Epsilon < aCall.mDueAt) continue;
+            if (aCall.mAction is null)
+            {
+                aSpent = true;
+                continue;
+            }
+            if (aCall.mMadeInFrame >= aFrame || aNow + FrameTime.Epsilon < aCall.mDueAt) continue;
+            aSpent = true;
             if (aCall.mOwner is not null && !aCall.mOwner.Alive)
             {
                 aCall.Cancel();
@@ -200,7 +212,7 @@ public sealed class RoutineScheduler
                 mRuntime.ReportHookFailure((object?)aCall.mOwner ?? "delayed call", "delayed call", aEx);
             }
         }
-        mDelayed.RemoveAll(sIsSpent);
+        if (aSpent) mDelayed.RemoveAll(sIsSpent);
     }
 
     private bool ReadyToResume(Routine pRoutine)

@@ -314,8 +314,13 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 }
                 break;
             case State.Playing:
-                UpdateSquareFlags();
-                UpdateSquareFill();
+                // The flags and the fill follow the squares' kinds and stored bits only: while none of those changed,
+                // the two passes would write what they wrote last frame.
+                if (!LayoutUnchanged())
+                {
+                    UpdateSquareFlags();
+                    UpdateSquareFill();
+                }
                 CleanupSquares(true);
                 UpdateShine(Time.DeltaTime);
                 break;
@@ -659,6 +664,16 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         _ => FlagsHidden,
     };
 
+    // The layout (see Square.LayoutChanges) the last flag rewrite left, the one the fill after it found unchanged
+    // (-1: none), and the grids they worked on.
+    private long mFlagsMark = -1;
+    private long mLayoutMark = -1;
+    private Square?[,]? mFlagsGrid;
+    private Square?[,]? mLayoutGrid;
+
+    /// <summary>No square's kind or flags were set since the last flag rewrite and fill of this grid.</summary>
+    private bool LayoutUnchanged() => mLayoutMark >= 0 && mLayoutMark == Square.LayoutChanges && ReferenceEquals(mLayoutGrid, mBoardGrid);
+
     /// <summary>Every square's flags from its kind (keeping the stored bits); the locks take runes away from their neighbours.</summary>
     private void UpdateSquareFlags()
     {
@@ -668,9 +683,13 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         {
             var aSquare = aCells[i];
             if (aSquare is null) continue;
-            aSquare.mFlags = (aSquare.mFlags & StoredFlags) | TypeFlags(aSquare.mType);
-            UpdateCollider(aSquare);
-            if (aSquare.mType is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER)
+            var aKind = aSquare.mKind;
+            var aFlags = (aSquare.mFlagBits & StoredFlags) | TypeFlags(aKind);
+            aSquare.mFlagBits = aFlags;
+            // The collider is on exactly when the square may not hold runes.
+            var aOn = (aFlags & SquareProperties.SQUARE_CAN_HAVE_RUNES) == 0;
+            if (aSquare.mCollider is { } aCollider && aCollider.Enabled != aOn) aCollider.Enabled = aOn;
+            if (aKind is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER)
             {
                 mLocks[mLockCount++] = i;
             }
@@ -685,13 +704,15 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             TakeRunesAway(aY, aX + 1);
             TakeRunesAway(aY + 1, aX);
         }
+        mFlagsMark = Square.LayoutChanges;
+        mFlagsGrid = mBoardGrid;
     }
 
     private void TakeRunesAway(int pY, int pX)
     {
         if (pY is < 0 or >= Rows || pX is < 0 or >= Columns) return;
         var aSquare = mBoardGrid[pY, pX];
-        if (aSquare is not null) aSquare.mFlags &= ~SquareProperties.SQUARE_CAN_HAVE_RUNES;
+        if (aSquare is not null) aSquare.mFlagBits &= ~SquareProperties.SQUARE_CAN_HAVE_RUNES;
     }
 
     /// <summary>The collider is on exactly when the square may not hold runes.</summary>
@@ -710,12 +731,20 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         for (var i = 0; i < aCells.Length; i++)
         {
             var aSquare = aCells[i];
-            if (aSquare is null || !aSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)) continue;
+            if (aSquare is null) continue;
+            var aFlags = aSquare.mFlagBits;
+            if ((aFlags & SquareProperties.SQUARE_CAN_HAVE_RUNES) == 0) continue;
             // The square above is a whole row back (none above row 0).
             var aFromAbove = i >= Columns && aCells[i - Columns] is { } aAbove
-                && (aAbove.mFlags & (SquareProperties.SQUARE_IS_FILLEABLE | SquareProperties.SQUARE_IS_BLOCKER)) == SquareProperties.SQUARE_IS_FILLEABLE;
-            if ((aSquare.mFlags & DropFlags) != 0 || aFromAbove) aSquare.mFlags |= SquareProperties.SQUARE_IS_FILLEABLE;
+                && (aAbove.mFlagBits & (SquareProperties.SQUARE_IS_FILLEABLE | SquareProperties.SQUARE_IS_BLOCKER)) == SquareProperties.SQUARE_IS_FILLEABLE;
+            if ((aFlags & DropFlags) != 0 || aFromAbove) aSquare.mFlagBits = aFlags | SquareProperties.SQUARE_IS_FILLEABLE;
         }
+        // Right after a flag rewrite of the same grid with nothing set between, the bits are what both passes make of
+        // the kinds: until the next change the passes can rest.
+        var aMark = Square.LayoutChanges;
+        var aFresh = mFlagsMark == aMark && ReferenceEquals(mFlagsGrid, mBoardGrid);
+        mLayoutMark = aFresh ? aMark : -1;
+        mLayoutGrid = aFresh ? mBoardGrid : null;
     }
 
     /// <summary>Squares follow their runes' states; with <paramref name="pFlipSquares"/> the locks whose conditions hold open.</summary>
@@ -724,26 +753,37 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         var aRemoved = pFlipSquares ? BoardLinks.GetPlayStats()?.mRunesMatchedCount : null;
         bool aHolySeen = false, aHolyClosed = false, aWeightSeen = false, aWeightClosed = false;
         var aCells = BoardCells.Of(mBoardGrid);
-        for (var i = 0; i < aCells.Length; i++)
+        // The runes' pass reads the squares' states and runes and the runes' states only: after a run that moved
+        // nothing it rests until one of those is set again (see BoardMotion).
+        var aBefore = BoardMotion.Changes;
+        var aRest = mCleanupQuiet.Holds(mBoardGrid, null);
+        for (var i = aRest ? aCells.Length : 0; i < aCells.Length; i++)
         {
             var aSquare = aCells[i];
             if (aSquare is null) continue;
             var aRune = aSquare.mRune;
-            if (aRune is not null)
+            if (aRune is null) continue;
+            var aRuneState = aRune.mRuneData.mState;
+            if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
             {
-                var aRuneState = aRune.mRuneData.mState;
-                if (aSquare.mState == SquareState.SQUARE_OCCUPIED)
-                {
-                    if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                }
-                else if (aSquare.mState == SquareState.SQUARE_INCOMING)
-                {
-                    if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
-                    else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
-                }
+                if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
             }
-            if (!pFlipSquares) continue;
-            switch (aSquare.mType)
+            else if (aSquare.mState == SquareState.SQUARE_INCOMING)
+            {
+                if (aRuneState == Rune.State.Normal) aSquare.mState = SquareState.SQUARE_OCCUPIED;
+                else if (aRuneState == Rune.State.Dead) aSquare.RemoveRune(pOutGoing: false, pTimer: 0f);
+            }
+        }
+        if (!aRest) mCleanupQuiet.Note(aBefore, mBoardGrid, null);
+        if (!pFlipSquares) return;
+        // The locks and triggers only, in grid order: opening one changes nothing but its own square, so they may
+        // follow the runes' pass instead of taking their turns within it.
+        var aLocks = LockCells(aCells);
+        for (var l = 0; l < mLockCellCount; l++)
+        {
+            var i = aLocks[l];
+            var aSquare = aCells[i]!;
+            switch (aSquare.mKind)
             {
                 case SquareType.LOCK_HOLY_WATER:
                     aHolySeen = true;
@@ -782,12 +822,39 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         }
     }
 
+    private QuietPass mCleanupQuiet;
+
+    // The cells of the lock and trigger kinds, in grid order, as the layout (see Square.LayoutChanges) was when they
+    // were listed, and that layout's grid.
+    private readonly int[] mLockCells = new int[Rows * Columns];
+    private int mLockCellCount;
+    private long mLockCellsMark = -1;
+    private Square?[,]? mLockCellsGrid;
+
+    /// <summary>The cells whose squares are locks or triggers, listed again after any change of a kind.</summary>
+    private int[] LockCells(Span<Square?> pCells)
+    {
+        var aMark = Square.LayoutChanges;
+        if (mLockCellsMark == aMark && ReferenceEquals(mLockCellsGrid, mBoardGrid)) return mLockCells;
+        mLockCellCount = 0;
+        for (var i = 0; i < pCells.Length; i++)
+        {
+            if (pCells[i]?.mKind is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER or SquareType.TRIGGERED_EXPLODER)
+            {
+                mLockCells[mLockCellCount++] = i;
+            }
+        }
+        mLockCellsMark = aMark;
+        mLockCellsGrid = mBoardGrid;
+        return mLockCells;
+    }
+
     private static bool WasRemoved(Dictionary<int, int>? pRemoved, int pRuneId) => pRemoved is not null && pRemoved.ContainsKey(pRuneId);
 
     private static bool IsRestingWeightOn(Square? pSquare) => pSquare is not null
         && pSquare.IsFlagSet(SquareProperties.SQUARE_CAN_HAVE_RUNES)
         && pSquare.mState == SquareState.SQUARE_OCCUPIED
-        && pSquare.mRune is { mRuneData: { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT } };
+        && pSquare.mRune is { } aRune && aRune.mRuneData.mState == Rune.State.Normal && aRune.mRuneData.mRuneID == RuneIds.RUNE_WEIGHT;
 
     private void OpenLock(Square pSquare)
     {
@@ -843,14 +910,30 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     {
         // A board still being made has squares to come.
         if (!IsBuilt) return false;
-        // One flat run of the cells, in the grid's row order (asked every frame of play).
+        // Asked every frame of play; the answer follows the kinds only, so it is kept until a kind or flag is set.
+        var aMark = Square.LayoutChanges;
+        if (mFlippedMark == aMark && ReferenceEquals(mFlippedGrid, mBoardGrid)) return mAllFlipped;
+        // One flat run of the cells, in the grid's row order.
         var aCells = BoardCells.Of(mBoardGrid);
+        var aAll = true;
         for (var i = 0; i < aCells.Length; i++)
         {
-            if (aCells[i] is { } aSquare && HelpersGame.SquareIsUnFlipped(aSquare.mType)) return false;
+            if (aCells[i] is { } aSquare && HelpersGame.SquareIsUnFlipped(aSquare.mKind))
+            {
+                aAll = false;
+                break;
+            }
         }
-        return true;
+        mFlippedMark = aMark;
+        mFlippedGrid = mBoardGrid;
+        mAllFlipped = aAll;
+        return aAll;
     }
+
+    // The last answer of AllSquaresFlippedI, the layout it was found on, and its grid.
+    private long mFlippedMark = -1;
+    private Square?[,]? mFlippedGrid;
+    private bool mAllFlipped;
 
     // ---------------------------------------------------------------- events
 

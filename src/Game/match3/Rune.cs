@@ -55,8 +55,18 @@ public sealed class Rune : Component
     /// <summary>The rune as a value: copied whole into event payloads (boxes the match-3 bus uses in turn: see <see cref="PayloadBoxes{T}"/>).</summary>
     public struct RuneData
     {
-        /// <summary>The <see cref="RuneIds"/> value; -1 when reset.</summary>
-        public int mRuneID;
+        /// <summary>The <see cref="RuneIds"/> value; -1 when reset. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+        public int mRuneID
+        {
+            readonly get => mRuneIDValue;
+            set
+            {
+                mRuneIDValue = value;
+                BoardMotion.sChanges++;
+            }
+        }
+
+        private int mRuneIDValue;
 
         /// <summary>Column of the rune's square; -1 when reset.</summary>
         public int mX;
@@ -67,7 +77,18 @@ public sealed class Rune : Component
         /// <summary><see cref="RuneModifiers"/> bits.</summary>
         public uint mFlags;
 
-        public State mState;
+        /// <summary>The state. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+        public State mState
+        {
+            readonly get => mStateValue;
+            set
+            {
+                mStateValue = value;
+                BoardMotion.sChanges++;
+            }
+        }
+
+        private State mStateValue;
 
         /// <summary>Seconds left in a timed state.</summary>
         public float mTimer;
@@ -193,6 +214,8 @@ public sealed class Rune : Component
     protected override void OnCreated()
     {
         mRuneData = RuneData.Blank;
+        // A blank record is a new state and id, as if each were set.
+        BoardMotion.sChanges++;
         FetchAnimators();
         // A rune that joins the scene ahead of its first use draws its pulse phase at that use (TakePulsePhase), so
         // the cosmetic draws keep the order of the runes' first uses.

@@ -167,6 +167,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
     {
         if (Instance is not { } aSpawner) return;
         Array.Clear(aSpawner.mRuneGrid);
+        aSpawner.ForgetQuietPasses();
         aSpawner.mFilling = false;
         aSpawner.mState = State.Loading;
     }
@@ -357,7 +358,13 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         if (mCounterDisables > 0 || SpawnQueuedRunes()) return;
         if (mUpdateCount % 2 == 0)
         {
-            AutoGlyphdrop(false);
+            // As the grid's update: a fall pass that moved nothing rests until a square, a rune or the layout changes.
+            if (!mDropQuiet.Holds(mBoardGrid, mRuneGrid))
+            {
+                var aBefore = BoardMotion.Changes;
+                AutoGlyphdrop(false);
+                mDropQuiet.Note(aBefore, mBoardGrid, mRuneGrid);
+            }
         }
         else if (mAutoSpawn)
         {
@@ -509,6 +516,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         BuildPercentageTable(aIds, aPercent);
 
         Array.Clear(mRuneGrid);
+        ForgetQuietPasses();
         CountTakenOut(mRunes.Count);
         mRunes.Clear();
         mIsInitialized = true;

@@ -154,6 +154,7 @@ public sealed partial class RuneSpawner
                 aRune.SetState(Rune.State.Falling);
                 mRunes.Add(aRune);
                 mRuneGrid[y, x] = aRune;
+                ForgetQuietPasses();
                 PlaceRuneAt(y, x, aRune, pInComing: false, pTimer: 0f);
             }
         }
@@ -191,9 +192,16 @@ public sealed partial class RuneSpawner
         {
             var aSquare = aSquares[i];
             var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
-            aRunes[i] = pDropRemovable && aRune is { mRuneData.mState: Rune.State.CanRemove } ? null : aRune;
+            if (aRune is null)
+            {
+                aRunes[i] = null;
+                continue;
+            }
+            // The rune's fields are read in place (a pattern on its data would copy the whole record, per cell and frame).
+            var aState = aRune.mRuneData.mState;
+            aRunes[i] = pDropRemovable && aState == Rune.State.CanRemove ? null : aRune;
             // The rune's own fields first: only a weight or holy water at rest asks its square whether it is a bottom one.
-            if (aRune is null || aRune.mRuneData is not { mState: Rune.State.Normal, mRuneID: RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER }) continue;
+            if (aState != Rune.State.Normal || aRune.mRuneData.mRuneID is not (RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER)) continue;
             if (aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM))
             {
                 if (!pPreGame) aRune.SetProps(Rune.RuneProps.FellOutOfBottom);
@@ -208,7 +216,7 @@ public sealed partial class RuneSpawner
         var aRunes = BoardCells.Of(mRuneGrid);
         for (var i = 0; i < aRunes.Length; i++)
         {
-            if (aRunes[i] is { mRuneData.mState: Rune.State.CanRemove }) aRunes[i] = null;
+            if (aRunes[i] is { } aRune && aRune.mRuneData.mState == Rune.State.CanRemove) aRunes[i] = null;
         }
         ReturnDoneRunes();
     }
@@ -216,7 +224,14 @@ public sealed partial class RuneSpawner
     /// <summary>The grid's update and the clean-up of runes that are done, in one walk of the grid (a step of play).</summary>
     internal void UpdateRuneGridAndCleanup()
     {
-        UpdateRuneGrid(false, pDropRemovable: true);
+        // The walk reads the squares' states, runes and flags and the runes' states and ids only: after a walk that
+        // moved nothing, it rests until one of those is set again.
+        if (!mGridQuiet.Holds(mBoardGrid, mRuneGrid))
+        {
+            var aBefore = BoardMotion.Changes;
+            UpdateRuneGrid(false, pDropRemovable: true);
+            mGridQuiet.Note(aBefore, mBoardGrid, mRuneGrid);
+        }
         // Only a rune that has finished (CanRemove) or gone has to leave the lists: most frames none has.
         if (mRunesDone == 0) return;
         mRunesDone = 0;
@@ -225,6 +240,17 @@ public sealed partial class RuneSpawner
 
     /// <summary>Runes that finished or went since the lists were last cleared of them.</summary>
     private int mRunesDone;
+
+    // Where the grid's update and the automatic fall last ran without moving anything (see BoardMotion).
+    private QuietPass mGridQuiet;
+    private QuietPass mDropQuiet;
+
+    /// <summary>The rune grid is written by a path other than the passes: they run again at their next turn.</summary>
+    private void ForgetQuietPasses()
+    {
+        mGridQuiet = default;
+        mDropQuiet = default;
+    }
 
     /// <summary>A rune finished (CanRemove) or was destroyed: the next step of play clears the lists of it.</summary>
     internal static void NoteRuneDone()
@@ -563,7 +589,7 @@ public sealed partial class RuneSpawner
     {
         for (int y = pRow, x = pColumn; y < BoardManager.Rows && x >= 0; y++, x--)
         {
-            if (mRuneGrid[y, x] is { mRuneData.mState: Rune.State.Normal } aRune) aRune.ShineOnce(0.01f);
+            if (mRuneGrid[y, x] is { } aRune && aRune.mRuneData.mState == Rune.State.Normal) aRune.ShineOnce(0.01f);
         }
     }
 
@@ -621,6 +647,7 @@ public sealed partial class RuneSpawner
         mRunesModif.Add(aNew);
         PlaceRuneAt(aY, aX, aNew, pInComing: false, pTimer: 0f);
         mRuneGrid[aY, aX] = aNew;
+        ForgetQuietPasses();
         return aSquare;
     }
 

@@ -59,14 +59,71 @@ public sealed class Square : Component
             $"{{\"mLockRuneType\":{mLockRuneType},\"mLockRuneCount\":{mLockRuneCount},\"mCounterSpecialEffect\":{mCounterSpecialEffect},\"mType\":{(int)mType}}}");
     }
 
-    public SquareType mType = SquareType.BLOCKED;
-    public SquareState mState = SquareState.SQUARE_EMPTY;
+    /// <summary>The kind. Setting it counts as a change of the board's layout (see <see cref="LayoutChanges"/>).</summary>
+    public SquareType mType
+    {
+        get => mKind;
+        set
+        {
+            mKind = value;
+            sLayoutChanges++;
+        }
+    }
 
-    /// <summary><see cref="SquareProperties"/> bits.</summary>
-    public uint mFlags;
+    /// <summary>The fill state. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+    public SquareState mState
+    {
+        get => mStateValue;
+        set
+        {
+            mStateValue = value;
+            BoardMotion.sChanges++;
+        }
+    }
 
-    /// <summary>The rune on the square, or null.</summary>
-    public Rune? mRune;
+    private SquareState mStateValue = SquareState.SQUARE_EMPTY;
+
+    /// <summary><see cref="SquareProperties"/> bits. Setting them counts as a change of the board's layout (see <see cref="LayoutChanges"/>).</summary>
+    public uint mFlags
+    {
+        get => mFlagBits;
+        set
+        {
+            mFlagBits = value;
+            sLayoutChanges++;
+        }
+    }
+
+    /// <summary>The kind behind <see cref="mType"/>.</summary>
+    internal SquareType mKind = SquareType.BLOCKED;
+
+    /// <summary>
+    /// The bits behind <see cref="mFlags"/>, for the board's own per-frame rewrite of them: that rewrite derives them
+    /// from the kinds and the stored bits, so its writes are no change of the layout.
+    /// </summary>
+    internal uint mFlagBits;
+
+    // Kinds and flags set so far on this thread (a board lives on one thread; the tests run boards on several).
+    [ThreadStatic] private static long sLayoutChanges;
+
+    /// <summary>
+    /// Grows whenever a square's kind or flags are set (other than by the board's own rewrite of the flags). While it
+    /// stays the same, the board's flag rewrite and fill would write the bits they wrote last time.
+    /// </summary>
+    internal static long LayoutChanges => sLayoutChanges;
+
+    /// <summary>The rune on the square, or null. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+    public Rune? mRune
+    {
+        get => mRuneValue;
+        set
+        {
+            mRuneValue = value;
+            BoardMotion.sChanges++;
+        }
+    }
+
+    private Rune? mRuneValue;
 
     /// <summary>Column.</summary>
     public int mX;
@@ -211,7 +268,7 @@ public sealed class Square : Component
     public bool IsFlagSet(int pFlag) => pFlag >= 0 && IsFlagSet((uint)pFlag);
 
     /// <summary>True when every bit of <paramref name="pFlag"/> is set.</summary>
-    public bool IsFlagSet(uint pFlag) => (mFlags & pFlag) == pFlag;
+    public bool IsFlagSet(uint pFlag) => (mFlagBits & pFlag) == pFlag;
 
     /// <summary>Runes flow into it from above.</summary>
     public bool CanBeFilledFromTop() => IsFlagSet(SquareProperties.SQUARE_IS_FILLEABLE);

@@ -161,6 +161,55 @@ public sealed class BoardManagerTests
         Assert.Equal("b", BoardText.Flags(aRig.Grid, 4, 4, 5, 5).Trim());
     }
 
+    /// <summary>Changes made to a board in play between two frames, each by a different path.</summary>
+    public static TheoryData<string> LayoutChanges() => ["kind", "lock", "drop bit", "flip", "new grid"];
+
+    [Theory]
+    [MemberData(nameof(LayoutChanges))]
+    public void After_quiet_frames_a_changed_kind_or_flag_shows_in_the_next_frame_as_a_whole_rewrite_gives_it(string pChange)
+    {
+        using var aRig = new BoardRig(SmallLevel());
+        aRig.Play();
+        aRig.Host.Step(10); // quiet frames: nothing set since the last rewrite
+
+        // Every square's flags and whether its collider is on.
+        static string Snapshot(Square?[,] pGrid) => string.Join(' ', Enumerable.Range(0, LevelData.SquareCount)
+            .Select(i => pGrid[i / 19, i % 19] is { } aSquare ? $"{aSquare.mFlags}{(aSquare.mCollider?.Enabled == true ? "c" : "")}" : "-"));
+        var aBefore = Snapshot(aRig.Grid);
+        switch (pChange)
+        {
+            case "kind":
+                aRig.At(5, 6).mType = SquareType.BLOCKED;
+                break;
+            case "lock":
+                aRig.At(6, 6).mType = SquareType.LOCK_RUNE_NORMAL; // takes runes away from its neighbours too
+                break;
+            case "drop bit":
+                aRig.At(5, 2).mFlags |= SquareProperties.SQUARE_DROP; // fillability runs down from it
+                aRig.At(4, 3).mType = SquareType.OBSTRUCTED;
+                break;
+            case "flip":
+                Assert.True(BoardManager.FlipSquare(aRig.At(5, 4)));
+                break;
+            case "new grid":
+                var aGrid = (Square?[,])aRig.Grid.Clone();
+                aRig.Board.mBoardGrid = aGrid;
+                aGrid[6, 5] = null;
+                break;
+        }
+        aRig.Host.Step();
+        var aAfter = Snapshot(aRig.Grid);
+
+        // The oracle: the flag rewrite and the fill run in full on the board as it is now.
+        BoardManager.UpdateSquareFlagsDo();
+        BoardManager.UpdateSquareFillDo();
+        Assert.Equal(Snapshot(aRig.Grid), aAfter);
+        if (pChange != "new grid") Assert.NotEqual(aBefore, aAfter);
+
+        aRig.Host.Step(5); // and the frames after it keep those bits
+        Assert.Equal(aAfter, Snapshot(aRig.Grid));
+    }
+
     [Fact]
     public void Locks_get_their_runes_flip_flops_their_phase_and_the_draws_repeat_with_the_seed()
     {
