@@ -54,9 +54,9 @@ public static class HudBuilder
     public static UIHud Build(SceneObject pCanvas) => Build(pCanvas, null);
 
     /// <summary>
-    /// The HUD; with <paramref name="pSpread"/> the options panel (switched off until the pause menu opens it) is built
-    /// by it on a later frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/> puts it
-    /// (right after the pause menu).
+    /// The HUD; with <paramref name="pSpread"/> the pause menu and the options panel (both switched off until the menu
+    /// button opens them) are built by it on later frames, in the same places among the canvas's children as
+    /// <see cref="Build(SceneObject)"/> puts them (right after the bar, the options right after the menu).
     /// </summary>
     public static UIHud Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
@@ -89,9 +89,16 @@ public static class HudBuilder
         aObjs[(int)UIHud.UIObjIDs.ButtonMenu] = aMenu;
         aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(aBar, aHud);
 
-        var aPauseMenu = aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
-        if (pSpread is null) aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
-        else pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aPauseMenu, BuildOptionsPanel(pCanvas)));
+        if (pSpread is null)
+        {
+            aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
+            aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+            return aHud;
+        }
+        // The pause menu and the options it opens start switched off: each is built on a frame after the switch, right
+        // after the bar; opening the menu builds them first if their frames have not come yet.
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = After(aBar, BuildPauseMenu(pCanvas, aHud, aObjs)));
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu]!, BuildOptionsPanel(pCanvas)));
         return aHud;
     }
 

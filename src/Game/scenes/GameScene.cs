@@ -53,8 +53,9 @@ public static class GameScene
         var aHostObject = new SceneObject(HostName);
         var aHost = aHostObject.AddComponent<GameplayHandler>();
 
+        // The backgrounds' manifest is read by the level host when it reads the level (before it shows the background),
+        // not in the switch's frame.
         var aBackground = new SceneObject("Background");
-        BackgroundArt.Register();
         var aLoader = aBackground.AddComponent<BackgroundLoader>();
         aLoader.mBgSprites = [MakeBackgroundRenderer(aBackground, "Background0"), MakeBackgroundRenderer(aBackground, "Background1")];
 
