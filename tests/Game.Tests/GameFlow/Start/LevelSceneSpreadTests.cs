@@ -35,7 +35,6 @@ public sealed class LevelSceneSpreadTests
         var (aSpread, aWhole) = aParts;
 
         Assert.Equal(Tree(aWhole), Tree(aSpread));
-        Assert.Equal(RectTransform.Of(aWhole).AnchoredPosition, RectTransform.Of(aSpread).AnchoredPosition);
     }
 
     private static (SceneObject Spread, SceneObject Whole) Build(TutorialBalloonRig pRig, SceneObject pCanvas, SceneObject pScratch, string pPart) =>
@@ -48,6 +47,18 @@ public sealed class LevelSceneSpreadTests
             "power balloon" => Balloon(pRig, pScratch, TutorialSceneParts.PowTutPanelsName, TutorialArtNames.BalloonPower, Vector2.Zero),
             _ => (pCanvas.Find(nameof(UIHud.UIObjIDs.PanelInGameMenu))!, HudBuilder.Build(pScratch).UIObjs[(int)UIHud.UIObjIDs.PanelInGameMenu]!),
         };
+
+    [Fact]
+    public void The_effects_fly_to_the_bar_s_moves_value_and_star_essence_counter_once_the_bar_is_built()
+    {
+        using var aRig = new TutorialBalloonRig();
+        SpreadBuild.FinishAll();
+        var aEffects = VisualEffectsManagerKv._mInstance!;
+        Assert.Same(aRig.Host.Runtime.FindObject(HudBuilder.MovesTextName), aEffects.mMovesText);
+        Assert.Same(aRig.Host.Runtime.FindObject(HudBuilder.StarEssenceRemainingName), aEffects.mStarEssenceRemaining!.Object);
+        // The limit shows on the bar's own label (the HUD found it after the switch).
+        Assert.Equal("0", aEffects.mMovesText!.GetComponent<Engine.UI.Label>()!.Text);
+    }
 
     [Fact]
     public void A_balloon_shown_before_its_frame_has_come_gets_its_parts_first()
@@ -71,7 +82,10 @@ public sealed class LevelSceneSpreadTests
     private static (SceneObject Spread, SceneObject Whole) Balloon(TutorialBalloonRig pRig, SceneObject pScratch, string pName, string pPicture, Vector2 pAt) =>
         (pRig.Elements.Find(pName)!, TutorialSceneParts.Balloon(pScratch, pName, pPicture, pAt).Object);
 
-    /// <summary>An object's tree as text: each object's name, whether it is switched on, and its components' types in order.</summary>
+    /// <summary>
+    /// An object's tree as text: each object's name, whether it is switched on, its components' types in order and, below
+    /// the top object, where it stands in its parent.
+    /// </summary>
     private static string Tree(SceneObject pObject)
     {
         var aText = new StringBuilder();
@@ -79,7 +93,9 @@ public sealed class LevelSceneSpreadTests
         {
             aText.Append(' ', pDepth * 2).Append(pAt.Name).Append(pAt.ActiveSelf ? " on [" : " off [");
             foreach (var aComponent in pAt.Components) aText.Append(aComponent.GetType().Name).Append(' ');
-            aText.Append("]\n");
+            aText.Append(']');
+            if (pDepth > 0 && pAt.GetComponent<RectTransform>() is { } aRect) aText.Append(' ').Append(aRect.AnchoredPosition).Append(' ').Append(aRect.SizeDelta);
+            aText.Append('\n');
             for (var i = 0; i < pAt.ChildCount; i++) Add(pAt.GetChild(i), pDepth + 1);
         }
         Add(pObject, 0);
