@@ -220,7 +220,12 @@ public sealed class GameplayHandler : Component
             return;
         }
         var aIx = BoardIndex(mLevelData.mGamePlayMode);
-        mBGLoader?.InitBG(mLevelData.mBackGroundImg ?? string.Empty);
+        if (mBGLoader is not null)
+        {
+            // The backgrounds are filed here rather than in the scene's switch, which is the start's longest frame.
+            BackgroundArt.Register();
+            mBGLoader.InitBG(mLevelData.mBackGroundImg ?? string.Empty);
+        }
         mState = PlayHandlerState.Paused;
         StartRoutine(Play(aIx, aDifficulty, mLevelData));
         GameEventManagerNx.EnqueueEvent("PlayBegins", string.Empty);

@@ -54,9 +54,10 @@ public static class HudBuilder
     public static UIHud Build(SceneObject pCanvas) => Build(pCanvas, null);
 
     /// <summary>
-    /// The HUD; with <paramref name="pSpread"/> the options panel (switched off until the pause menu opens it) is built
-    /// by it on a later frame, in the same place among the canvas's children as <see cref="Build(SceneObject)"/> puts it
-    /// (right after the pause menu).
+    /// The HUD; with <paramref name="pSpread"/> only the bar itself with its HUD component is made now, and the bar's
+    /// elements, the pause menu and the options panel (both switched off until the menu button opens them) are built
+    /// by it on later frames, in the same places among the canvas's children as <see cref="Build(SceneObject)"/> puts
+    /// them (the menu right after the bar, the options right after the menu).
     /// </summary>
     public static UIHud Build(SceneObject pCanvas, SpreadBuild? pSpread)
     {
@@ -69,30 +70,53 @@ public static class HudBuilder
         aHud.TileSprite = Sprite("hud/goal_tile");
         aHud.StarEssenceSprite = Sprite("hud/goal_essence");
         var aObjs = aHud.UIObjs;
+        if (pSpread is null) BuildBar(aBar, aHud);
+        // The bar's elements, on the frame after the switch (the bar waits above the screen until the level begins).
+        else pSpread.Add(() =>
+        {
+            BuildBar(aBar, aHud);
+            aHud.FindParts();
+        });
 
+        if (pSpread is null)
+        {
+            aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
+            aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
+            return aHud;
+        }
+        // The pause menu and the options it opens start switched off: each is built on a frame after the switch, right
+        // after the bar; opening the menu builds them first if their frames have not come yet.
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = After(aBar, BuildPauseMenu(pCanvas, aHud, aObjs)));
+        pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu]!, BuildOptionsPanel(pCanvas)));
+        return aHud;
+    }
+
+    /// <summary>
+    /// The bar's elements: the level number, the limit and the score, the star bar, the goal slots and the buttons, each
+    /// in its slot of <see cref="UIHud.UIObjs"/>. Built after the HUD has started, the HUD must then find its parts
+    /// (<see cref="UIHud.FindParts"/>).
+    /// </summary>
+    private static void BuildBar(SceneObject pBar, UIHud pHud)
+    {
+        var aObjs = pHud.UIObjs;
         // Level number, limit and score, top to bottom.
-        CaptionText(At(aBar, "TextLevelCaption", 0f, 30f, 196f, 30f), 22f, TermLevel);
-        aObjs[(int)UIHud.UIObjIDs.TextLevelNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextLevelNo), 0f, 64f, 196f, 44f), 40f, Color.White).Object;
-        var aLimitCaption = CaptionText(At(aBar, nameof(UIHud.UIObjIDs.TextMovesLeft), 0f, 114f, 196f, 30f), 22f, string.Empty);
+        CaptionText(At(pBar, "TextLevelCaption", 0f, 30f, 196f, 30f), 22f, TermLevel);
+        aObjs[(int)UIHud.UIObjIDs.TextLevelNo] = Text(At(pBar, nameof(UIHud.UIObjIDs.TextLevelNo), 0f, 64f, 196f, 44f), 40f, Color.White).Object;
+        var aLimitCaption = CaptionText(At(pBar, nameof(UIHud.UIObjIDs.TextMovesLeft), 0f, 114f, 196f, 30f), 22f, string.Empty);
         aObjs[(int)UIHud.UIObjIDs.TextMovesLeft] = aLimitCaption.Object;
-        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(aBar, MovesTextName, 0f, 154f, 196f, 60f), LimitFontSize, Color.White).Object;
-        CaptionText(At(aBar, "TextScoreCaption", 0f, 208f, 196f, 30f), 22f, TermScore);
-        aObjs[(int)UIHud.UIObjIDs.TextScoreNo] = Text(At(aBar, nameof(UIHud.UIObjIDs.TextScoreNo), 0f, 242f, 196f, 44f), 36f, Color.White).Object;
-        BuildStarBar(aBar, aObjs);
+        aObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo] = Text(At(pBar, MovesTextName, 0f, 154f, 196f, 60f), LimitFontSize, Color.White).Object;
+        CaptionText(At(pBar, "TextScoreCaption", 0f, 208f, 196f, 30f), 22f, TermScore);
+        aObjs[(int)UIHud.UIObjIDs.TextScoreNo] = Text(At(pBar, nameof(UIHud.UIObjIDs.TextScoreNo), 0f, 242f, 196f, 44f), 36f, Color.White).Object;
+        BuildStarBar(pBar, aObjs);
 
         // Goal slots two by two, then the buttons.
-        for (var i = 0; i < UIHud.GoalSlots; i++) BuildGoalSlot(aBar, aObjs, i, i % 2 == 0 ? -50f : 50f, i < 2 ? 362f : 462f);
-        aObjs[(int)UIHud.UIObjIDs.PanelWoodIronRequirements] = At(aBar, nameof(UIHud.UIObjIDs.PanelWoodIronRequirements), 0f, 412f, 196f, 196f);
-        var aMenu = At(aBar, nameof(UIHud.UIObjIDs.ButtonMenu), 0f, 590f, 88f, 88f);
-        Clickable(aMenu, "hud/button_round", aHud, UIHud.UIObjIDs.ButtonMenu);
+        for (var i = 0; i < UIHud.GoalSlots; i++) BuildGoalSlot(pBar, aObjs, i, i % 2 == 0 ? -50f : 50f, i < 2 ? 362f : 462f);
+        aObjs[(int)UIHud.UIObjIDs.PanelWoodIronRequirements] = At(pBar, nameof(UIHud.UIObjIDs.PanelWoodIronRequirements), 0f, 412f, 196f, 196f);
+        var aMenu = At(pBar, nameof(UIHud.UIObjIDs.ButtonMenu), 0f, 590f, 88f, 88f);
+        Clickable(aMenu, "hud/button_round", pHud, UIHud.UIObjIDs.ButtonMenu);
         Picture(Centred(aMenu, "Icon", 0f, 0f, 44f, 44f), "hud/icon_pause");
         aObjs[(int)UIHud.UIObjIDs.ButtonMenu] = aMenu;
-        aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(aBar, aHud);
-
-        var aPauseMenu = aObjs[(int)UIHud.UIObjIDs.PanelInGameMenu] = BuildPauseMenu(pCanvas, aHud, aObjs);
-        if (pSpread is null) aObjs[(int)UIHud.UIObjIDs.PanelOptions] = BuildOptionsPanel(pCanvas);
-        else pSpread.Add(() => aObjs[(int)UIHud.UIObjIDs.PanelOptions] = After(aPauseMenu, BuildOptionsPanel(pCanvas)));
-        return aHud;
+        aObjs[(int)UIHud.UIObjIDs.ButtonSkip] = BuildSkipButton(pBar, pHud);
     }
 
     /// <summary>Puts <paramref name="pObject"/> right after <paramref name="pBefore"/> among its siblings.</summary>

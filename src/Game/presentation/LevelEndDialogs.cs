@@ -57,7 +57,14 @@ public static class LevelEndDialogs
     {
         UIStoryWinDialog? aWin = null;
         UILoseDialog? aLose = null;
-        pSpread.Add(() => Below(pOver, (aWin = BuildWinDialog(pCanvas)).Object));
+        // The won dialog in five parts (its box, the story and score panels, the statue art read, the statue piece
+        // panel, the button and the dialog's own component): one of them alone fills a frame on a slow phone.
+        var aWinParts = new WinDialogParts();
+        pSpread.Add(() => Below(pOver, aWinParts.Box(pCanvas)));
+        pSpread.Add(aWinParts.Panels);
+        pSpread.Add(static () => StatueArt.Load());
+        pSpread.Add(aWinParts.Piece);
+        pSpread.Add(() => aWin = aWinParts.Finish());
         pSpread.Add(() => Below(pOver, (aLose = BuildLoseDialog(pCanvas)).Object));
         pSpread.Add(() =>
         {
@@ -85,71 +92,110 @@ public static class LevelEndDialogs
 
     public static UIStoryWinDialog BuildWinDialog(SceneObject pParent)
     {
-        var aRoot = new SceneObject(WinDialogName, pParent);
-        RectTransform.Of(aRoot).Stretch();
-        aRoot.AddComponent<CanvasGroup>().Alpha = 0f;
-        // The dimmed screen behind the box is the dialog's click: it catches every click while the dialog shows.
-        aRoot.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
-        var aCatcher = aRoot.AddComponent<Button>();
-        aCatcher.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+        var aParts = new WinDialogParts();
+        aParts.Box(pParent, pLive: true);
+        aParts.Panels();
+        aParts.Piece();
+        return aParts.Finish();
+    }
 
-        var aMain = Element("MainDialog", aRoot, new Vector2(0f, 10f), new Vector2(760f, 560f));
-        Picture(aMain, "dialog/box", new Color(0.22f, 0.16f, 0.36f, 1f));
-        var aGlow = Element("ImgBgGlow", aMain, new Vector2(0f, 232f), new Vector2(560f, 300f));
-        Picture(aGlow, "dialog/glow", Color.Clear, 0.75f);
-        var aBgStar1 = Element("ImgBgStar1", aMain, new Vector2(-262f, 238f), new Vector2(60f, 60f));
-        Picture(aBgStar1, "dialog/sparkle", Color.White);
-        var aBgStar2 = Element("ImgBgStar2", aMain, new Vector2(258f, 222f), new Vector2(44f, 44f));
-        Picture(aBgStar2, "dialog/sparkle", Color.White);
-        var aTitle = Text("TextTitle", aMain, new Vector2(0f, 226f), new Vector2(640f, 72f), 50f, Gold);
-        Caption(aTitle, TermLevelComplete);
+    /// <summary>
+    /// The won dialog's build in parts, in the order of a build in one go. The first part builds its box live and, when
+    /// the dialog is built over several frames, switches it off at once, so that the later parts add to a dialog that
+    /// is off (their components wait for its first showing, as those of a dialog built in one go and switched off do).
+    /// </summary>
+    private sealed class WinDialogParts
+    {
+        private SceneObject mRoot = null!, mMain = null!, mTitle = null!, mGlow = null!, mBgStar1 = null!, mBgStar2 = null!;
+        private SceneObject mStory = null!, mStoryText = null!, mScore = null!, mScoreCaption = null!, mScoreNumber = null!, mHighscore = null!;
+        private SceneObject mPiece = null!, mButton = null!, mLine = null!;
+        private readonly SceneObject[] mStars = new SceneObject[3];
+        private Button mCatcher = null!;
+        private bool mLive;
 
-        var aStars = new SceneObject[3];
-        for (var i = 0; i < 3; i++)
+        /// <summary>The dimmed screen, the box, its glow, sparkles, title and stars; returns the dialog's object.</summary>
+        public SceneObject Box(SceneObject pParent, bool pLive = false)
         {
-            var aAt = new Vector2((i - 1) * 136f, i == 1 ? 146f : 132f);
-            var aSize = new Vector2(i == 1 ? 124f : 104f, i == 1 ? 124f : 104f);
-            Picture(Element($"StarSlot{i + 1}", aMain, aAt, aSize), "dialog/star_slot", new Color(0.3f, 0.25f, 0.35f, 0.8f));
-            aStars[i] = Element($"ImgStar{i + 1}", aMain, aAt, aSize);
-            Picture(aStars[i], "dialog/star", Gold);
-            aStars[i].AddComponent<CanvasGroup>().Alpha = 0f;
+            mLive = pLive;
+            var aRoot = mRoot = new SceneObject(WinDialogName, pParent);
+            RectTransform.Of(aRoot).Stretch();
+            aRoot.AddComponent<CanvasGroup>().Alpha = 0f;
+            // The dimmed screen behind the box is the dialog's click: it catches every click while the dialog shows.
+            aRoot.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+            mCatcher = aRoot.AddComponent<Button>();
+            mCatcher.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+
+            var aMain = mMain = Element("MainDialog", aRoot, new Vector2(0f, 10f), new Vector2(760f, 560f));
+            Picture(aMain, "dialog/box", new Color(0.22f, 0.16f, 0.36f, 1f));
+            mGlow = Element("ImgBgGlow", aMain, new Vector2(0f, 232f), new Vector2(560f, 300f));
+            Picture(mGlow, "dialog/glow", Color.Clear, 0.75f);
+            mBgStar1 = Element("ImgBgStar1", aMain, new Vector2(-262f, 238f), new Vector2(60f, 60f));
+            Picture(mBgStar1, "dialog/sparkle", Color.White);
+            mBgStar2 = Element("ImgBgStar2", aMain, new Vector2(258f, 222f), new Vector2(44f, 44f));
+            Picture(mBgStar2, "dialog/sparkle", Color.White);
+            mTitle = Text("TextTitle", aMain, new Vector2(0f, 226f), new Vector2(640f, 72f), 50f, Gold);
+            Caption(mTitle, TermLevelComplete);
+
+            for (var i = 0; i < 3; i++)
+            {
+                var aAt = new Vector2((i - 1) * 136f, i == 1 ? 146f : 132f);
+                var aSize = new Vector2(i == 1 ? 124f : 104f, i == 1 ? 124f : 104f);
+                Picture(Element($"StarSlot{i + 1}", aMain, aAt, aSize), "dialog/star_slot", new Color(0.3f, 0.25f, 0.35f, 0.8f));
+                mStars[i] = Element($"ImgStar{i + 1}", aMain, aAt, aSize);
+                Picture(mStars[i], "dialog/star", Gold);
+                mStars[i].AddComponent<CanvasGroup>().Alpha = 0f;
+            }
+            if (!mLive) aRoot.SetActive(false);
+            return aRoot;
         }
 
-        var aStory = Panel("PanelStory", aMain, new Vector2(0f, -28f), new Vector2(680f, 236f));
-        Picture(aStory, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
-        var aStoryText = Text("TextTMPStory", aStory, Vector2.Zero, new Vector2(630f, 206f), 30f, Parchment);
-        aStoryText.GetComponent<Label>()!.Alignment = TextAlignment.Center;
+        /// <summary>The story panel and the score panel with its caption, number and highscore line.</summary>
+        public void Panels()
+        {
+            mStory = Panel("PanelStory", mMain, new Vector2(0f, -28f), new Vector2(680f, 236f));
+            Picture(mStory, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
+            mStoryText = Text("TextTMPStory", mStory, Vector2.Zero, new Vector2(630f, 206f), 30f, Parchment);
+            mStoryText.GetComponent<Label>()!.Alignment = TextAlignment.Center;
 
-        var aScore = Panel("PanelScoreDisplay", aMain, new Vector2(0f, -28f), new Vector2(520f, 212f));
-        Picture(aScore, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
-        var aScoreCaption = Text("TextScore", aScore, new Vector2(0f, 62f), new Vector2(440f, 50f), 34f, Parchment);
-        Caption(aScoreCaption, TermWinScore);
-        var aScoreNumber = Text("TextScoreNum", aScore, new Vector2(0f, -2f), new Vector2(480f, 80f), 64f, Gold);
-        var aHighscore = Text("TextTMPHighscore", aScore, new Vector2(0f, -70f), new Vector2(480f, 46f), 30f, Parchment);
+            mScore = Panel("PanelScoreDisplay", mMain, new Vector2(0f, -28f), new Vector2(520f, 212f));
+            Picture(mScore, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
+            mScoreCaption = Text("TextScore", mScore, new Vector2(0f, 62f), new Vector2(440f, 50f), 34f, Parchment);
+            Caption(mScoreCaption, TermWinScore);
+            mScoreNumber = Text("TextScoreNum", mScore, new Vector2(0f, -2f), new Vector2(480f, 80f), 64f, Gold);
+            mHighscore = Text("TextTMPHighscore", mScore, new Vector2(0f, -70f), new Vector2(480f, 46f), 30f, Parchment);
+        }
 
-        var aPiece = Panel("PanelGotPieceDisplay", aMain, new Vector2(0f, 44f), new Vector2(360f, 360f));
-        Caption(Text("PieceCaption", aPiece, new Vector2(0f, -204f), new Vector2(640f, 44f), 30f, Parchment), TermWinStatuePiece);
-        StatueFigure.Build(aPiece);
+        /// <summary>The statue-piece panel with its caption and the statue's figure.</summary>
+        public void Piece()
+        {
+            mPiece = Panel("PanelGotPieceDisplay", mMain, new Vector2(0f, 44f), new Vector2(360f, 360f));
+            Caption(Text("PieceCaption", mPiece, new Vector2(0f, -204f), new Vector2(640f, 44f), 30f, Parchment), TermWinStatuePiece);
+            StatueFigure.Build(mPiece);
+        }
 
-        var aButton = Panel("PanelButton", aMain, new Vector2(0f, -222f), new Vector2(300f, 76f));
-        Picture(aButton, "dialog/button", new Color(0.35f, 0.26f, 0.58f, 1f));
-        aButton.GetComponent<CanvasGroup>()!.Interactable = false;
-        var aContinue = aButton.AddComponent<Button>();
-        Caption(Text("Label", aButton, Vector2.Zero, new Vector2(280f, 60f), 32f, Parchment), TermWinContinue);
-        var aLine = Element("ImagePanelButtonLine", aButton, new Vector2(0f, -46f), new Vector2(260f, 12f));
-        Picture(aLine, "dialog/underline", Gold).Alpha = 0f;
+        /// <summary>The continue button with its underline, then the dialog's component with its parts; the dialog ends switched off.</summary>
+        public UIStoryWinDialog Finish()
+        {
+            mButton = Panel("PanelButton", mMain, new Vector2(0f, -222f), new Vector2(300f, 76f));
+            Picture(mButton, "dialog/button", new Color(0.35f, 0.26f, 0.58f, 1f));
+            mButton.GetComponent<CanvasGroup>()!.Interactable = false;
+            var aContinue = mButton.AddComponent<Button>();
+            Caption(Text("Label", mButton, Vector2.Zero, new Vector2(280f, 60f), 32f, Parchment), TermWinContinue);
+            mLine = Element("ImagePanelButtonLine", mButton, new Vector2(0f, -46f), new Vector2(260f, 12f));
+            Picture(mLine, "dialog/underline", Gold).Alpha = 0f;
 
-        var aDialog = aRoot.AddComponent<UIStoryWinDialog>();
-        aDialog.mUIObjects =
-        [
-            aRoot, aMain, aStory, aHighscore, aStoryText, aScoreCaption, aScoreNumber, aTitle,
-            aBgStar1, aBgStar2, aGlow, aStars[0], aStars[1], aStars[2], aScore, aPiece, aButton, aLine,
-        ];
-        aCatcher.OnClick.AddListener(() => aDialog.OnClick(0));
-        aContinue.OnClick.AddListener(() => aDialog.OnClick(0));
-        foreach (var aPanel in new[] { aStory, aScore, aPiece, aButton }) aPanel.SetActive(false);
-        aRoot.SetActive(false);
-        return aDialog;
+            var aDialog = mRoot.AddComponent<UIStoryWinDialog>();
+            aDialog.mUIObjects =
+            [
+                mRoot, mMain, mStory, mHighscore, mStoryText, mScoreCaption, mScoreNumber, mTitle,
+                mBgStar1, mBgStar2, mGlow, mStars[0], mStars[1], mStars[2], mScore, mPiece, mButton, mLine,
+            ];
+            mCatcher.OnClick.AddListener(() => aDialog.OnClick(0));
+            aContinue.OnClick.AddListener(() => aDialog.OnClick(0));
+            foreach (var aPanel in new[] { mStory, mScore, mPiece, mButton }) aPanel.SetActive(false);
+            mRoot.SetActive(false);
+            return aDialog;
+        }
     }
 
     // ---------------------------------------------------------------- lost dialog

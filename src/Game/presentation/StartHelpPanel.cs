@@ -60,55 +60,89 @@ public static class StartHelpPanel
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<CanvasGroup>().Alpha = 0f;
         aPanel.SetActive(false);
-        if (pSpread is null) BuildContent(aPanel);
-        else pSpread.Add(() => BuildContent(aPanel));
+        var aParts = new ContentParts(aPanel);
+        if (pSpread is null)
+        {
+            aParts.Dialog(pLive: true);
+            for (var i = 0; i < PageTerms.Length; i++) aParts.Page(i);
+            aParts.Controls();
+            return aPanel;
+        }
+        // The dialog, each page and the controls a frame each: the whole help in one frame is too long on a slow phone.
+        pSpread.Add(() => aParts.Dialog(pLive: false));
+        for (var i = 0; i < PageTerms.Length; i++)
+        {
+            var aPage = i;
+            pSpread.Add(() => aParts.Page(aPage));
+        }
+        pSpread.Add(aParts.Controls);
         return aPanel;
     }
 
-    /// <summary>The dim background, the dialog with its paged view, pages, buttons and toggle, under the panel.</summary>
-    private static void BuildContent(SceneObject aPanel)
+    /// <summary>
+    /// The panel's content in parts, in the order of a build in one go: the dim background and the dialog with its
+    /// paged view, each page, then the controls. The first part builds live (as the rest of the scene is) and switches
+    /// the panel off again before any step can start the help; the later parts add to the panel while it is off, so
+    /// that their components, as those of the first part, wait for the panel's first opening. A part built apart from
+    /// the others (<paramref name="pLive"/> false) switches the panel off at its end.
+    /// </summary>
+    private sealed class ContentParts(SceneObject pPanel)
     {
-        // Built as the rest of the scene is, live, then switched off before any step can start the help.
-        aPanel.SetActive(true);
-        var aBg = new SceneObject("HelpBg", aPanel);
-        RectTransform.Of(aBg).Stretch();
-        var aDim = aBg.AddComponent<Image>();
-        aDim.Color = new Color(0f, 0f, 0f, 0.6f);
-        aDim.RaycastTarget = true;
+        private readonly SceneObject mPanel = pPanel;
+        private SceneObject mDialog = null!, mContent = null!;
+        private StartHelp mHelp = null!;
+        private PagedScrollView mView = null!;
+        private ScrollSnapRect mSnap = null!;
+        private RectTransform mContentRect = null!;
+        private bool mLive;
 
-        var aDialog = UiParts.Element("HelpDialog", aPanel, Vector2.Zero, new Vector2(DialogWidth, DialogHeight));
-        UiParts.Picture(aDialog, ManifestPath, "starthelp/dialog", new Color(0.16f, 0.2f, 0.37f, 1f)).RaycastTarget = true;
-        var aHelp = aDialog.AddComponent<StartHelp>();
-
-        // The paged view: a window over a row of pages laid side by side.
-        var aViewObject = UiParts.Element("ScrollSnapRect", aDialog, new Vector2(0f, 45f), new Vector2(PageWidth, PageHeight));
-        var aWindow = aViewObject.AddComponent<Image>();
-        aWindow.Color = new Color(0f, 0f, 0f, 0.15f);
-        aWindow.RaycastTarget = true;
-        var aView = aViewObject.AddComponent<PagedScrollView>();
-        var aSnap = aViewObject.AddComponent<ScrollSnapRect>();
-        aSnap.mStartHelp = aHelp;
-        aSnap.View = aView;
-        var aContent = new SceneObject("Content", aViewObject);
-        var aContentRect = RectTransform.Of(aContent);
-        aContentRect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(PageWidth * PageTerms.Length, PageHeight));
-        var aGrid = aContent.AddComponent<GridLayout>();
-        aGrid.CellSize = new Vector2(PageWidth, PageHeight);
-        aGrid.Constraint = GridConstraint.FixedRowCount;
-        aGrid.ConstraintCount = 1;
-        aGrid.FitContent = true;
-        aView.Content = aContentRect;
-
-        for (var i = 0; i < PageTerms.Length; i++)
+        /// <summary>The dim background, the dialog and its paged view: a window over a row of pages laid side by side.</summary>
+        public void Dialog(bool pLive)
         {
-            var aPage = new SceneObject("Page" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), aContent);
+            mLive = pLive;
+            // Built as the rest of the scene is, live, then switched off before any step can start the help.
+            mPanel.SetActive(true);
+            var aBg = new SceneObject("HelpBg", mPanel);
+            RectTransform.Of(aBg).Stretch();
+            var aDim = aBg.AddComponent<Image>();
+            aDim.Color = new Color(0f, 0f, 0f, 0.6f);
+            aDim.RaycastTarget = true;
+
+            mDialog = UiParts.Element("HelpDialog", mPanel, Vector2.Zero, new Vector2(DialogWidth, DialogHeight));
+            UiParts.Picture(mDialog, ManifestPath, "starthelp/dialog", new Color(0.16f, 0.2f, 0.37f, 1f)).RaycastTarget = true;
+            mHelp = mDialog.AddComponent<StartHelp>();
+
+            var aViewObject = UiParts.Element("ScrollSnapRect", mDialog, new Vector2(0f, 45f), new Vector2(PageWidth, PageHeight));
+            var aWindow = aViewObject.AddComponent<Image>();
+            aWindow.Color = new Color(0f, 0f, 0f, 0.15f);
+            aWindow.RaycastTarget = true;
+            mView = aViewObject.AddComponent<PagedScrollView>();
+            mSnap = aViewObject.AddComponent<ScrollSnapRect>();
+            mSnap.mStartHelp = mHelp;
+            mSnap.View = mView;
+            mContent = new SceneObject("Content", aViewObject);
+            mContentRect = RectTransform.Of(mContent);
+            mContentRect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(PageWidth * PageTerms.Length, PageHeight));
+            var aGrid = mContent.AddComponent<GridLayout>();
+            aGrid.CellSize = new Vector2(PageWidth, PageHeight);
+            aGrid.Constraint = GridConstraint.FixedRowCount;
+            aGrid.ConstraintCount = 1;
+            aGrid.FitContent = true;
+            mView.Content = mContentRect;
+            if (!mLive) mPanel.SetActive(false);
+        }
+
+        /// <summary>Page <paramref name="pIndex"/>: its demonstration's stage with its animator, and its instruction.</summary>
+        public void Page(int pIndex)
+        {
+            var aPage = new SceneObject("Page" + (pIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), mContent);
             RectTransform.Of(aPage).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PageWidth, PageHeight));
             aPage.AddComponent<CanvasGroup>();
             var aStage = new SceneObject("Animation", aPage);
             RectTransform.Of(aStage).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(PageWidth, 300f));
             var aAnimator = aStage.AddComponent<AnimationController>();
             aAnimator.AddState(IdleState);
-            aAnimator.AddState(PlayState, Demonstrations[i](aStage));
+            aAnimator.AddState(PlayState, Demonstrations[pIndex](aStage));
             aAnimator.AddParameter(StartHelp.StateParameter);
             aAnimator.AddTransition(null, StartHelp.StateParameter, 1, PlayState);
             aStage.SetActive(false);
@@ -118,44 +152,51 @@ public static class StartHelpPanel
             var aLabel = aText.AddComponent<Label>();
             aLabel.FontSize = InstructionFontSize;
             aLabel.Alignment = TextAlignment.Center;
-            aLabel.Color = i == 0 ? sText with { A = 0f } : sText;
+            aLabel.Color = pIndex == 0 ? sText with { A = 0f } : sText;
             aLabel.OutlineColor = sOutline;
             aLabel.OutlineWidth = 2f;
-            UiParts.Caption(aText, PageTerms[i]);
-            aHelp.mPanelInstructions.Add(aLabel);
+            UiParts.Caption(aText, PageTerms[pIndex]);
+            mHelp.mPanelInstructions.Add(aLabel);
         }
-        aHelp.mContent = aContentRect;
-        aHelp.mScrollSnap = aSnap;
 
-        // Below the pages: previous, the page icons and next; under them skip-all on the left and close on the right.
-        const float NavRow = -207f, Row = -DialogHeight / 2f + 42f;
-        aView.PreviousButton = RoundButton(aDialog, "ButtonPrevious", new Vector2(-150f, NavRow), "starthelp/previous");
-        aView.NextButton = RoundButton(aDialog, "ButtonNext", new Vector2(150f, NavRow), "starthelp/next");
-        var aIcons = new SceneObject("PageIcons", aDialog);
-        RectTransform.Of(aIcons).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, NavRow), new Vector2(220f, 40f));
-        var aIconImages = new Image[PageTerms.Length];
-        for (var i = 0; i < aIconImages.Length; i++)
+        /// <summary>Below the pages: previous, the page icons and next; under them skip-all on the left and close on the right.</summary>
+        public void Controls()
         {
-            var aIcon = UiParts.Element("PageIcon" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), aIcons,
-                new Vector2((i - (aIconImages.Length - 1) / 2f) * 38f, 0f), new Vector2(28f, 28f));
-            aIconImages[i] = UiParts.Picture(aIcon, ManifestPath, "starthelp/icon_off", sBlank);
-            aIconImages[i].RaycastTarget = true;
-            aIcon.AddComponent<Button>();
+            mHelp.mContent = mContentRect;
+            mHelp.mScrollSnap = mSnap;
+
+            const float NavRow = -207f, Row = -DialogHeight / 2f + 42f;
+            var aDialog = mDialog;
+            var aView = mView;
+            aView.PreviousButton = RoundButton(aDialog, "ButtonPrevious", new Vector2(-150f, NavRow), "starthelp/previous");
+            aView.NextButton = RoundButton(aDialog, "ButtonNext", new Vector2(150f, NavRow), "starthelp/next");
+            var aIcons = new SceneObject("PageIcons", aDialog);
+            RectTransform.Of(aIcons).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, NavRow), new Vector2(220f, 40f));
+            var aIconImages = new Image[PageTerms.Length];
+            for (var i = 0; i < aIconImages.Length; i++)
+            {
+                var aIcon = UiParts.Element("PageIcon" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), aIcons,
+                    new Vector2((i - (aIconImages.Length - 1) / 2f) * 38f, 0f), new Vector2(28f, 28f));
+                aIconImages[i] = UiParts.Picture(aIcon, ManifestPath, "starthelp/icon_off", sBlank);
+                aIconImages[i].RaycastTarget = true;
+                aIcon.AddComponent<Button>();
+            }
+            aView.SelectedIconSprite = Sprite(ManifestPath, "starthelp/icon_on");
+            aView.IconSprite = Sprite(ManifestPath, "starthelp/icon_off");
+            aView.SelectedIconColor = Color.White;
+            aView.IconColor = aView.IconSprite is null ? sBlank : Color.White;
+            aView.SetPageIcons(aIconImages);
+
+            var aHelp = mHelp;
+            var aSkip = SkipToggle(aDialog, new Vector2(-DialogWidth / 2f + 40f, Row));
+            aSkip.OnValueChanged.AddListener(_ => aHelp.SkipAllHelpToggle(aSkip));
+
+            var aClose = UiParts.Element("ButtonClose", aDialog, new Vector2(DialogWidth / 2f - 120f, Row), new Vector2(200f, 60f));
+            UiParts.Picture(aClose, ManifestPath, "starthelp/plate", new Color(0.7f, 0.2f, 0.15f, 1f)).RaycastTarget = true;
+            aClose.AddComponent<Button>().OnClick.AddListener(aHelp.CloseHelp);
+            UiParts.Caption(UiParts.Text("Caption", aClose, new Vector2(0f, 2f), CloseLabelSize, ControlFontSize, sText, sOutline), TermClose);
+            mPanel.SetActive(false);
         }
-        aView.SelectedIconSprite = Sprite(ManifestPath, "starthelp/icon_on");
-        aView.IconSprite = Sprite(ManifestPath, "starthelp/icon_off");
-        aView.SelectedIconColor = Color.White;
-        aView.IconColor = aView.IconSprite is null ? sBlank : Color.White;
-        aView.SetPageIcons(aIconImages);
-
-        var aSkip = SkipToggle(aDialog, new Vector2(-DialogWidth / 2f + 40f, Row));
-        aSkip.OnValueChanged.AddListener(_ => aHelp.SkipAllHelpToggle(aSkip));
-
-        var aClose = UiParts.Element("ButtonClose", aDialog, new Vector2(DialogWidth / 2f - 120f, Row), new Vector2(200f, 60f));
-        UiParts.Picture(aClose, ManifestPath, "starthelp/plate", new Color(0.7f, 0.2f, 0.15f, 1f)).RaycastTarget = true;
-        aClose.AddComponent<Button>().OnClick.AddListener(aHelp.CloseHelp);
-        UiParts.Caption(UiParts.Text("Caption", aClose, new Vector2(0f, 2f), CloseLabelSize, ControlFontSize, sText, sOutline), TermClose);
-        aPanel.SetActive(false);
     }
 
     private static Sprite? Sprite(string pManifest, string pSet) => BoardArt.SheetFrame(pManifest, pSet);

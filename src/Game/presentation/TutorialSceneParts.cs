@@ -69,14 +69,35 @@ public static class TutorialSceneParts
     public static SceneObject BuildForGame(SceneObject pCanvas, SpreadBuild? pSpread = null)
     {
         var aElements = Elements(pCanvas);
-        Balloon(aElements, MakeMatchPanelsName, TutorialArtNames.BalloonMakeMatch, RestingPlace);
+        Balloon(aElements, MakeMatchPanelsName, TutorialArtNames.BalloonMakeMatch, RestingPlace, false, pSpread);
         Pointer(aElements, RenderPass.World);
-        Balloon(aElements, TutorialPanelsName, TutorialArtNames.BalloonGeneral, Vector2.Zero);
-        Balloon(aElements, PowTutPanelsName, TutorialArtNames.BalloonPower, Vector2.Zero);
-        Balloon(aElements, WinningCondHelpPanelName, TutorialArtNames.BalloonWinningCond, RestingPlace).Object.SetActive(true);
+        Balloon(aElements, TutorialPanelsName, TutorialArtNames.BalloonGeneral, Vector2.Zero, false, pSpread);
+        Balloon(aElements, PowTutPanelsName, TutorialArtNames.BalloonPower, Vector2.Zero, false, pSpread);
+        Balloon(aElements, WinningCondHelpPanelName, TutorialArtNames.BalloonWinningCond, RestingPlace, true, pSpread);
         StartHelpPanel.Build(aElements, pSpread);
         return aElements;
     }
+
+    /// <summary>
+    /// A balloon left on <paramref name="pActive"/> or off. With <paramref name="pSpread"/> only its own object is made
+    /// now (where the tutorial service finds it) and its parts come on a frame after the scene's first; the service
+    /// finishes them before it shows a balloon.
+    /// </summary>
+    private static void Balloon(SceneObject pParent, string pName, string pPicture, Vector2 pAt, bool pActive, SpreadBuild? pSpread)
+    {
+        var aBalloon = BalloonObject(pParent, pName, pAt);
+        if (pSpread is null)
+        {
+            BalloonParts(aBalloon, pPicture);
+            aBalloon.SetActive(pActive);
+            return;
+        }
+        aBalloon.SetActive(pActive);
+        pSpread.Add(() => BalloonParts(aBalloon, pPicture));
+    }
+
+    private static SceneObject BalloonObject(SceneObject pParent, string pName, Vector2 pAt) =>
+        UiParts.Element(pName, pParent, pAt, new Vector2(TutorialArtNames.BalloonWidth, TutorialArtNames.BalloonHeight));
 
     /// <summary>
     /// A hidden-object scene's elements: the general balloon first, then the pointer. Everything it points at there is
@@ -112,24 +133,32 @@ public static class TutorialSceneParts
     /// </summary>
     public static TutorialInGamePanel Balloon(SceneObject pParent, string pName, string pPicture, Vector2 pAt)
     {
-        var aBalloon = UiParts.Element(pName, pParent, pAt, new Vector2(TutorialArtNames.BalloonWidth, TutorialArtNames.BalloonHeight));
-        UiParts.Picture(aBalloon, TutorialArtNames.SheetPath, pPicture, new Color(0.18f, 0.2f, 0.36f, 0.95f));
-        var aGroup = aBalloon.AddComponent<CanvasGroup>();
+        var aBalloon = BalloonObject(pParent, pName, pAt);
+        var aPanel = BalloonParts(aBalloon, pPicture);
+        aBalloon.SetActive(false);
+        return aPanel;
+    }
+
+    /// <summary>A balloon's parts on its object <paramref name="pBalloon"/>; returns its component.</summary>
+    private static TutorialInGamePanel BalloonParts(SceneObject pBalloon, string pPicture)
+    {
+        UiParts.Picture(pBalloon, TutorialArtNames.SheetPath, pPicture, new Color(0.18f, 0.2f, 0.36f, 0.95f));
+        var aGroup = pBalloon.AddComponent<CanvasGroup>();
         aGroup.Alpha = 0f;
         aGroup.BlocksRaycasts = false;
-        var aPanel = aBalloon.AddComponent<TutorialInGamePanel>();
+        var aPanel = pBalloon.AddComponent<TutorialInGamePanel>();
 
-        aPanel.TextTitle = UiParts.Text(TitleName, aBalloon, TitleAt, TitleSize, TitleFontSize, sTitle, sOutline).GetComponent<Label>();
-        aPanel.TextDescription = UiParts.Text(DescriptionName, aBalloon, DescriptionAt, DescriptionSize, DescriptionFontSize, sText, sOutline).GetComponent<Label>();
+        aPanel.TextTitle = UiParts.Text(TitleName, pBalloon, TitleAt, TitleSize, TitleFontSize, sTitle, sOutline).GetComponent<Label>();
+        aPanel.TextDescription = UiParts.Text(DescriptionName, pBalloon, DescriptionAt, DescriptionSize, DescriptionFontSize, sText, sOutline).GetComponent<Label>();
 
-        var aClose = UiParts.Element(CloseName, aBalloon, CloseAt, new Vector2(TutorialArtNames.CloseSize, TutorialArtNames.CloseSize));
+        var aClose = UiParts.Element(CloseName, pBalloon, CloseAt, new Vector2(TutorialArtNames.CloseSize, TutorialArtNames.CloseSize));
         var aCloseImage = UiParts.Picture(aClose, TutorialArtNames.SheetPath, TutorialArtNames.CloseButton, new Color(0.7f, 0.2f, 0.15f, 1f));
         aCloseImage.RaycastTarget = true;
         var aButton = aClose.AddComponent<Button>();
         aButton.TargetGraphic = aCloseImage;
         aButton.OnClick.AddListener(aPanel.Close);
 
-        var aBox = UiParts.Element(SkipToggleName, aBalloon, SkipBoxAt, new Vector2(TutorialArtNames.CheckSize, TutorialArtNames.CheckSize));
+        var aBox = UiParts.Element(SkipToggleName, pBalloon, SkipBoxAt, new Vector2(TutorialArtNames.CheckSize, TutorialArtNames.CheckSize));
         var aBoxImage = UiParts.Picture(aBox, TutorialArtNames.SheetPath, TutorialArtNames.CheckBox, new Color(0.1f, 0.1f, 0.15f, 1f));
         aBoxImage.RaycastTarget = true;
         var aMark = UiParts.Element(CheckMarkName, aBox, Vector2.Zero, new Vector2(TutorialArtNames.CheckSize, TutorialArtNames.CheckSize));
@@ -138,11 +167,9 @@ public static class TutorialSceneParts
         aToggle.Checkmark = UiParts.Picture(aMark, TutorialArtNames.SheetPath, TutorialArtNames.CheckMark, new Color(0.5f, 0.95f, 0.4f, 1f));
         aToggle.OnValueChanged.AddListener(_ => aPanel.SkipAllHelpToggle());
         aPanel.SkipHelpToggle = aToggle;
-        var aLabel = UiParts.Text(SkipLabelName, aBalloon, SkipLabelAt, SkipLabelSize, SkipLabelFontSize, sText, sOutline);
+        var aLabel = UiParts.Text(SkipLabelName, pBalloon, SkipLabelAt, SkipLabelSize, SkipLabelFontSize, sText, sOutline);
         aLabel.GetComponent<Label>()!.Alignment = TextAlignment.Left;
         UiParts.Caption(aLabel, TermSkipAllHelp);
-
-        aBalloon.SetActive(false);
         return aPanel;
     }
 

@@ -474,6 +474,7 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
     /// <summary>Gives a balloon its two terms (a balloon object without the balloon component shows no text).</summary>
     private static void BalloonSetup(SceneObject pBalloon, string pTitle, string pDescription)
     {
+        SpreadBuild.FinishAll(); // the balloons' parts, when the scene leaves them to the frames after its first
         pBalloon.GetComponent<TutorialInGamePanel>()?.Setup(pTitle, pDescription);
         GenLog.Log($"{ClassName}: balloon \"{pTitle}\" on {pBalloon.Name}");
     }
@@ -485,6 +486,7 @@ public sealed partial class TutorialScript : Singleton<TutorialScript>
     private static void BalloonFade(SceneObject? pBalloon, bool pFadeIn, float pTimer, float pDelay)
     {
         if (!pBalloon.IsAlive()) return;
+        if (pFadeIn) SpreadBuild.FinishAll(); // a balloon's parts before it shows
         if (pBalloon!.GetComponent<TutorialInGamePanel>() is { } aPanel)
         {
             aPanel.Fade(pFadeIn, pTimer, pDelay);

@@ -234,6 +234,15 @@ public sealed class UIHud : Singleton<UIHud>
     protected override void OnStarted()
     {
         AddEventHandlers();
+        FindParts();
+    }
+
+    /// <summary>
+    /// Finds the labels and canvas groups of the elements and shows the limit and the empty star bar; again when the
+    /// elements are built after the HUD has started (the level scene builds them on the frame after its switch).
+    /// </summary>
+    public void FindParts()
+    {
         for (var i = 0; i < (int)UIObjIDs.Count; i++)
         {
             var aObject = UIObjs is not null && i < UIObjs.Length ? UIObjs[i] : null;
@@ -243,9 +252,10 @@ public sealed class UIHud : Singleton<UIHud>
         }
         mLoseCondition = mLabels[(int)UIObjIDs.TextMovesLeft];
         mLoseConditionVal = mLabels[(int)UIObjIDs.TextMovesLeftNo];
-        SetNumberText(UIObjIDs.TextMovesLeftNo, (int)mLoseValue);
         mScoreText = mLabels[(int)UIObjIDs.TextScoreNo];
         mStarProgressBar = Element(UIObjIDs.ImageScoreBG)?.GetComponent<Image>();
+        mShownNumber[(int)UIObjIDs.TextMovesLeftNo] = NotANumber; // written afresh on the label just found
+        SetNumberText(UIObjIDs.TextMovesLeftNo, (int)mLoseValue);
         SetStarFill(0f);
     }
 
@@ -275,6 +285,7 @@ public sealed class UIHud : Singleton<UIHud>
 
     public void InitInternal(LevelData pLvlData)
     {
+        SpreadBuild.FinishAll(); // the bar's elements, should the level begin before their frame has come
         SetStarFill(0f);
         mRuneIdToUI = new Dictionary<int, int>();
         mLoseValue = 0f;

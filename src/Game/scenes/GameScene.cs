@@ -53,8 +53,9 @@ public static class GameScene
         var aHostObject = new SceneObject(HostName);
         var aHost = aHostObject.AddComponent<GameplayHandler>();
 
+        // The backgrounds' manifest is read by the level host when it reads the level (before it shows the background),
+        // not in the switch's frame.
         var aBackground = new SceneObject("Background");
-        BackgroundArt.Register();
         var aLoader = aBackground.AddComponent<BackgroundLoader>();
         aLoader.mBgSprites = [MakeBackgroundRenderer(aBackground, "Background0"), MakeBackgroundRenderer(aBackground, "Background1")];
 
@@ -67,11 +68,12 @@ public static class GameScene
         // The dialogs that start switched off (the options, the level-end dialogs) are built over the
         // frames after the switch, so the switch itself stays short.
         var aSpread = new SceneObject(nameof(SpreadBuild)).AddComponent<SpreadBuild>();
-        aHost.LevelFader = BuildFader(aSpread, out var aMovesText, out var aStarEssence);
+        aHost.LevelFader = BuildFader(aSpread);
         // The level-end dialogs on the level's canvas, drawn under its black fader panel.
         var aLevelFader = aHost.LevelFader;
         LevelEndDialogs.BuildSpread(aLevelFader.Object.Parent!, aSpread, aLevelFader.Object);
-        VisualEffectTemplates.Build(aMovesText, aStarEssence);
+        // The effects' targets on the HUD's bar are given to them once the bar's elements are built (BuildFader).
+        VisualEffectTemplates.Build(null, null);
         aHost.GamesTypeData =
         [
             new GameplayHandler.GameTypeData { mGameType = GameTypes.MATCH3, Template = Match3Board, ObjectBase = aBoards, Prepare = BoardManager.PrepareBoard },
@@ -105,16 +107,15 @@ public static class GameScene
     /// menu and the options panel; the visual effects fly to its moves text and star-essence counter), then (drawn over
     /// them) the full-screen black panel, clear at the start unless the scene before left through black.
     /// </summary>
-    private static PanelFadeToBlack BuildFader(SpreadBuild pSpread, out SceneObject pMovesText, out RectTransform pStarEssence)
+    private static PanelFadeToBlack BuildFader(SpreadBuild pSpread)
     {
         if (PointerRouter.Instance is null) new SceneObject("Pointer Router").AddComponent<PointerRouter>();
         var aCanvas = new SceneObject("LevelCanvas").AddComponent<Canvas>();
         BuildInfoBanner(aCanvas.Object);
         var aHud = HudBuilder.Build(aCanvas.Object, pSpread);
+        pSpread.Add(() => AimEffects(aHud)); // the frame after the bar's elements
         TutorialSceneParts.BuildForGame(aCanvas.Object, pSpread); // over the HUD: the tutorial balloons, pointer and first-play help
         MiniGameHelp.Build(aCanvas.Object, pSpread); // over the HUD: the board games' help pages, a page a frame after the switch
-        pMovesText = aHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo]!;
-        pStarEssence = RectTransform.Of(aHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo]!);
         var aPanel = new SceneObject("LevelFader", aCanvas.Object);
         RectTransform.Of(aPanel).Stretch();
         aPanel.AddComponent<Image>().Color = Color.Black;
@@ -123,6 +124,14 @@ public static class GameScene
         aPanel.AddComponent<RevealOnStart>().Fader = aFader;
         aHud.LevelFader = aFader;
         return aFader;
+    }
+
+    /// <summary>The visual effects fly to the HUD's moves-left value and its star-essence counter.</summary>
+    private static void AimEffects(UIHud pHud)
+    {
+        if (VisualEffectsManagerKv._mInstance is not { } aEffects) return;
+        aEffects.mMovesText = pHud.UIObjs[(int)UIHud.UIObjIDs.TextMovesLeftNo];
+        aEffects.mStarEssenceRemaining = pHud.UIObjs[(int)UIHud.UIObjIDs.TextIronLeftNo] is { } aCounter ? RectTransform.Of(aCounter) : null;
     }
 
     /// <summary>A dark strip at the top of the screen with one line of text; hidden (alpha 0) until a message comes.</summary>

@@ -26,6 +26,7 @@ public static partial class ProbeExports
     public static bool ShowTutorialBalloon(string pBalloon, string pTitle, string pDescription, string pLanguage, bool pPointer)
     {
         if (BrowserHost.Current is not { } aHost) return false;
+        Game.Framework.SpreadBuild.FinishAll(); // the balloons' parts, should their frames not have come yet
         var aElements = aHost.Runtime.FindObject(TutorialSceneParts.ElementsName);
         var aBalloon = aElements?.Find(pBalloon)?.GetComponent<TutorialInGamePanel>();
         if (aBalloon is null) return false;

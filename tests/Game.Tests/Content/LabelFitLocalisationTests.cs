@@ -128,6 +128,7 @@ public sealed class LabelFitLocalisationTests
     {
         using var aRig = new MetaRig(pScene, MetaRig.Save(13, 12));
         for (var i = 0; i < 10; i++) aRig.Host.Step();
+        Game.Framework.SpreadBuild.FinishAll(); // the parts a scene builds over the frames after its switch (its dialogs)
         var aLabel = FindLabel(aRig.Runtime, pLabel);
         // The HUD draws words in its limit's place smaller than the numbers.
         if (pLabel == HudBuilder.MovesTextName) aLabel.FontSize = HudBuilder.LimitWordsFontSize;

@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Web.Tests.Browser;
 
 /// <summary>
-/// The longest frames of a level's start in the real page: from the frame that switches to the level's scene, through
+/// The longest frames of a level's start (and, in a sibling test, of its end up to the won dialog) in the real page: from the frame that switches to the level's scene, through
 /// the level host's wait and the frame that makes the board object, to three frames after the frame that builds the
 /// board (its squares and its first runes). Each frame's game work is read from outside the game, from the browser's own record of long
 /// animation frames (every animation frame of 50 ms or more, with the time of each callback in it): the frame
@@ -70,7 +70,35 @@ public sealed class LevelStartPageTests
 
     [FrameBudgetFact]
     [Trait("Category", "Performance")]
-    public async Task NoFrameOfALevelsStartIsLong()
+    public Task NoFrameOfALevelsStartIsLong() =>
+        MeasureAsync("start", "level-start-frames.txt", async pRate =>
+        {
+            var aRun = await LevelStartAsync(pRate);
+            return (aRun.Longest, aRun.Listing + "\n" + aRun.Switch);
+        });
+
+    /// <summary>The board of casual level 1 the test bot wins (as the level-end tests play it).</summary>
+    private const int WinSeed = 1;
+
+    /// <summary>Seconds the bot may take to win the level, and the time watched once the won dialog shows.</summary>
+    private const int BotSeconds = 300;
+    private static readonly TimeSpan DialogWatch = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// The same bounds over a level's end: from the frame in which the test bot has won casual level 1, through the
+    /// level host's ending and its save, to 1.5 s after the won dialog has begun to show. The processor is throttled
+    /// from the win on, so the bot's play before it is at full speed.
+    /// </summary>
+    [FrameBudgetFact]
+    [Trait("Category", "Performance")]
+    public Task NoFrameOfALevelsEndIsLong() => MeasureAsync("end", "level-end-frames.txt", LevelEndAsync);
+
+    /// <summary>
+    /// <see cref="Runs"/> runs of <paramref name="pRun"/> unthrottled and at 4x: fails when the median of the longest
+    /// frames misses its bound by more than the margin; the report (each run's longest frame and listing) goes to the
+    /// output and to <paramref name="pFile"/>.
+    /// </summary>
+    private async Task MeasureAsync(string pWhat, string pFile, Func<int, Task<(double Longest, string Listing)>> pRun)
     {
         var aReport = new StringBuilder();
         var aMisses = new List<string>();
@@ -79,10 +107,9 @@ public sealed class LevelStartPageTests
             var aLongest = new List<double>();
             for (var i = 0; i < Runs; i++)
             {
-                var aRun = await LevelStartAsync(aRate);
+                var aRun = await pRun(aRate);
                 aLongest.Add(aRun.Longest);
                 aReport.AppendLine(CultureInfo.InvariantCulture, $"CPU {aRate}x, run {i + 1}: longest frame {aRun.Longest:0.0} ms; frames of 50 ms or more: {aRun.Listing}");
-                aReport.AppendLine(aRun.Switch);
             }
             aLongest.Sort();
             var aMedian = aLongest[Runs / 2];
@@ -91,8 +118,45 @@ public sealed class LevelStartPageTests
                 aMisses.Add(string.Create(CultureInfo.InvariantCulture, $"at CPU {aRate}x a frame of {aMedian:0.0} ms of game work (median of {Runs} runs), over {aBound:0} ms"));
         }
         mOutput.WriteLine(aReport.ToString());
-        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, "level-start-frames.txt"), aReport.ToString());
-        Assert.True(aMisses.Count == 0, $"The level's start has long frames: {string.Join("; ", aMisses)}.\n{aReport}");
+        await File.WriteAllTextAsync(Path.Combine(TestEnvironment.OutputFolder, pFile), aReport.ToString());
+        Assert.True(aMisses.Count == 0, $"The level's {pWhat} has long frames: {string.Join("; ", aMisses)}.\n{aReport}");
+    }
+
+    /// <summary>
+    /// A fresh page to the main menu, casual level 1 on the seeded board played by the test bot to a win; from the win
+    /// on, with the processor throttled <paramref name="pRate"/> times, the longest frame callback until the won dialog
+    /// has shown for a while, and a listing of the long ones (ms after the win: callback ms).
+    /// </summary>
+    private async Task<(double Longest, string Listing)> LevelEndAsync(int pRate)
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo", pInitScript: Recorder);
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.scene() === 'MainMenu'", 60);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", WinSeed));
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.beginGame(0)"));
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.runBot()"));
+        await Match3Page.WaitForAsync(aGame, "() => ['won', 'lost'].includes(gameProbe.botState())", BotSeconds);
+        Assert.Equal("won", await aGame.Page.EvaluateAsync<string>("() => gameProbe.botState()"));
+        var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
+        await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = pRate });
+        double aFrom, aTo;
+        try
+        {
+            aFrom = await aGame.Page.EvaluateAsync<double>("() => performance.now()");
+            await Match3Page.WaitForAsync(aGame, "() => gameProbe.field('GameplayHandler', 'mState') === 'WinDialogShowing'", 120);
+            await Task.Delay(DialogWatch * pRate);
+            aTo = await aGame.Page.EvaluateAsync<double>("() => performance.now()");
+        }
+        finally
+        {
+            await aCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+        }
+        var aText = await aGame.Page.EvaluateAsync<string>("() => JSON.stringify(window.__levelStart.frames)");
+        using var aJson = JsonDocument.Parse(aText);
+        var aFrames = aJson.RootElement.EnumerateArray()
+            .Select(static f => (Start: f.GetProperty("start").GetDouble(), Frame: f.GetProperty("frame").GetDouble()))
+            .Where(f => f.Start >= aFrom && f.Start <= aTo).ToList();
+        var aListing = string.Join(", ", aFrames.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Start - aFrom:0}: {f.Frame:0.0}")));
+        return (aFrames.Count == 0 ? 0.0 : aFrames.Max(static f => f.Frame), aListing.Length == 0 ? "none" : aListing);
     }
 
     /// <summary>

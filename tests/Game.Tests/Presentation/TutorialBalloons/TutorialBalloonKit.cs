@@ -26,7 +26,12 @@ internal sealed class TutorialBalloonRig : IDisposable
     /// <summary>"TutorialUIElements" of the level's canvas.</summary>
     public SceneObject Elements => Host.Runtime.FindObject("LevelCanvas")!.Find("TutorialUIElements")!;
 
-    public TutorialInGamePanel Balloon(string pName) => Elements.Find(pName)!.GetComponent<TutorialInGamePanel>()!;
+    /// <summary>A balloon with its parts (the scene builds them over the frames after its switch: all of them now).</summary>
+    public TutorialInGamePanel Balloon(string pName)
+    {
+        Game.Framework.SpreadBuild.FinishAll();
+        return Elements.Find(pName)!.GetComponent<TutorialInGamePanel>()!;
+    }
 
     /// <summary>Makes the balloon count its requests to close instead of passing them to the tutorial service.</summary>
     public static List<double> WatchCloseRequests(TutorialInGamePanel pBalloon)

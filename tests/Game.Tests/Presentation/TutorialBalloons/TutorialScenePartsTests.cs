@@ -58,6 +58,11 @@ public sealed class TutorialScenePartsTests
         Assert.Same(aRuntime.FindObject("LevelCanvas"), aElements.Parent);
         Assert.NotNull(aElements.Parent!.GetComponent<Canvas>());
 
+        // The switch makes the balloons' own objects, where the tutorial service looks for them, and leaves their
+        // parts to the frames after it; they are all there once those are built.
+        foreach (var aName in new[] { "MakeMatchPanels", "TutorialPanels", "PowTutPanels" }) Assert.False(aElements.Find(aName)!.ActiveSelf);
+        Assert.NotNull(aRuntime.FindObject("WinningCondHelpPanel"));
+        Game.Framework.SpreadBuild.FinishAll();
         foreach (var aName in new[] { "MakeMatchPanels", "TutorialPanels", "PowTutPanels" }) AssertBalloon(aElements.Find(aName)!);
         // The winning-condition balloon is found among the scene's active objects: active and clear at the start.
         var aWinning = aRuntime.FindObject("WinningCondHelpPanel");
