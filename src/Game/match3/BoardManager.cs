@@ -664,15 +664,12 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         _ => FlagsHidden,
     };
 
-    // The layout (see Square.LayoutChanges) the last flag rewrite left, the one the fill after it found unchanged
-    // (-1: none), and the grids they worked on.
-    private long mFlagsMark = -1;
-    private long mLayoutMark = -1;
-    private Square?[,]? mFlagsGrid;
-    private Square?[,]? mLayoutGrid;
+    // The layout the last flag rewrite left, and the one the fill after it found unchanged (see Square.LayoutChanges).
+    private LayoutMark mFlagsDone;
+    private LayoutMark mLayoutDone;
 
     /// <summary>No square's kind or flags were set since the last flag rewrite and fill of this grid.</summary>
-    private bool LayoutUnchanged() => mLayoutMark >= 0 && mLayoutMark == Square.LayoutChanges && ReferenceEquals(mLayoutGrid, mBoardGrid);
+    private bool LayoutUnchanged() => mLayoutDone.Holds(mBoardGrid);
 
     /// <summary>Every square's flags from its kind (keeping the stored bits); the locks take runes away from their neighbours.</summary>
     private void UpdateSquareFlags()
@@ -684,11 +681,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             var aSquare = aCells[i];
             if (aSquare is null) continue;
             var aKind = aSquare.mKind;
-            var aFlags = (aSquare.mFlagBits & StoredFlags) | TypeFlags(aKind);
-            aSquare.mFlagBits = aFlags;
-            // The collider is on exactly when the square may not hold runes.
-            var aOn = (aFlags & SquareProperties.SQUARE_CAN_HAVE_RUNES) == 0;
-            if (aSquare.mCollider is { } aCollider && aCollider.Enabled != aOn) aCollider.Enabled = aOn;
+            aSquare.mFlagBits = (aSquare.mFlagBits & StoredFlags) | TypeFlags(aKind);
+            UpdateCollider(aSquare);
             if (aKind is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER)
             {
                 mLocks[mLockCount++] = i;
@@ -704,8 +698,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             TakeRunesAway(aY, aX + 1);
             TakeRunesAway(aY + 1, aX);
         }
-        mFlagsMark = Square.LayoutChanges;
-        mFlagsGrid = mBoardGrid;
+        mFlagsDone.Note(mBoardGrid);
     }
 
     private void TakeRunesAway(int pY, int pX)
@@ -741,10 +734,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         }
         // Right after a flag rewrite of the same grid with nothing set between, the bits are what both passes make of
         // the kinds: until the next change the passes can rest.
-        var aMark = Square.LayoutChanges;
-        var aFresh = mFlagsMark == aMark && ReferenceEquals(mFlagsGrid, mBoardGrid);
-        mLayoutMark = aFresh ? aMark : -1;
-        mLayoutGrid = aFresh ? mBoardGrid : null;
+        if (mFlagsDone.Holds(mBoardGrid)) mLayoutDone.Note(mBoardGrid);
+        else mLayoutDone = default;
     }
 
     /// <summary>Squares follow their runes' states; with <paramref name="pFlipSquares"/> the locks whose conditions hold open.</summary>
@@ -828,14 +819,12 @@ public sealed partial class BoardManager : Singleton<BoardManager>
     // were listed, and that layout's grid.
     private readonly int[] mLockCells = new int[Rows * Columns];
     private int mLockCellCount;
-    private long mLockCellsMark = -1;
-    private Square?[,]? mLockCellsGrid;
+    private LayoutMark mLockCellsListed;
 
     /// <summary>The cells whose squares are locks or triggers, listed again after any change of a kind.</summary>
     private int[] LockCells(Span<Square?> pCells)
     {
-        var aMark = Square.LayoutChanges;
-        if (mLockCellsMark == aMark && ReferenceEquals(mLockCellsGrid, mBoardGrid)) return mLockCells;
+        if (mLockCellsListed.Holds(mBoardGrid)) return mLockCells;
         mLockCellCount = 0;
         for (var i = 0; i < pCells.Length; i++)
         {
@@ -844,8 +833,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 mLockCells[mLockCellCount++] = i;
             }
         }
-        mLockCellsMark = aMark;
-        mLockCellsGrid = mBoardGrid;
+        mLockCellsListed.Note(mBoardGrid);
         return mLockCells;
     }
 
@@ -911,8 +899,7 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         // A board still being made has squares to come.
         if (!IsBuilt) return false;
         // Asked every frame of play; the answer follows the kinds only, so it is kept until a kind or flag is set.
-        var aMark = Square.LayoutChanges;
-        if (mFlippedMark == aMark && ReferenceEquals(mFlippedGrid, mBoardGrid)) return mAllFlipped;
+        if (mFlippedFound.Holds(mBoardGrid)) return mAllFlipped;
         // One flat run of the cells, in the grid's row order.
         var aCells = BoardCells.Of(mBoardGrid);
         var aAll = true;
@@ -924,15 +911,13 @@ public sealed partial class BoardManager : Singleton<BoardManager>
                 break;
             }
         }
-        mFlippedMark = aMark;
-        mFlippedGrid = mBoardGrid;
+        mFlippedFound.Note(mBoardGrid);
         mAllFlipped = aAll;
         return aAll;
     }
 
     // The last answer of AllSquaresFlippedI, the layout it was found on, and its grid.
-    private long mFlippedMark = -1;
-    private Square?[,]? mFlippedGrid;
+    private LayoutMark mFlippedFound;
     private bool mAllFlipped;
 
     // ---------------------------------------------------------------- events

@@ -42,3 +42,25 @@ internal struct QuietPass
         mRunes = pRunes;
     }
 }
+
+/// <summary>
+/// The layout (see <see cref="Square.LayoutChanges"/>) and the grid something was last worked out on: while both are the
+/// same, what follows from the squares' kinds and flags alone is still what it was.
+/// </summary>
+internal struct LayoutMark
+{
+    private long mLayout;
+    private object? mGrid;
+    private bool mSet;
+
+    /// <summary>True while no square's kind or flags were set since <see cref="Note"/> on this grid.</summary>
+    public readonly bool Holds(object? pGrid) => mSet && mLayout == Square.LayoutChanges && ReferenceEquals(mGrid, pGrid);
+
+    /// <summary>What was worked out holds for the layout as it is now, on <paramref name="pGrid"/>.</summary>
+    public void Note(object? pGrid)
+    {
+        mLayout = Square.LayoutChanges;
+        mGrid = pGrid;
+        mSet = true;
+    }
+}
