@@ -49,7 +49,7 @@ public sealed class TrailInPlaceTests
         aDrawing.BuildFrame();
         var aInPlace = aDrawing.Frame.Commands.ToArray().Where(c => c.Owner == aTrail).ToArray();
 
-        Assert.InRange(aGeneral.Length, 3, aTrail.PointCount - 1); // some drawn, some culled or clear
+        Assert.InRange(aGeneral.Length, 3, aTrail.PointCount - 2); // some drawn, some culled off the screen
         Assert.Equal(aGeneral, aInPlace);
     }
 }
