@@ -51,8 +51,7 @@ public sealed class LevelEndFramesPageTests
     [LevelEndFramesFact]
     public async Task TheFireworksAndTheWinDialogMeasuredAgainstTheBuildBefore()
     {
-        var aBuilds = new List<(string Name, string Url)> { ("tested", mSession.Server.BaseUrl) };
-        if (Environment.GetEnvironmentVariable(PerformancePageTests.BeforeVariable) is { Length: > 0 } aBefore) aBuilds.Insert(0, ("before", aBefore.TrimEnd('/')));
+        var aBuilds = PerformancePageTests.Builds(mSession);
         var aResults = aBuilds.ToDictionary(static b => b.Name, static _ => new PerformanceBudgetPageTests.Budget());
         var aStepTimes = new StringBuilder();
         for (var aRun = 0; aRun < PerformancePageTests.Runs; aRun++)
