@@ -321,11 +321,12 @@ public sealed class DrawContext
     }
 
     /// <summary>
-    /// Adds the first <paramref name="pCount"/> commands of <paramref name="pCommands"/> (an interface canvas's commands
-    /// of the last frame, as <see cref="CopyCommands"/> gave them) under the source being collected: its pass, layer and
-    /// order now, in the same order as before. Copied as one block, then keyed: much cheaper than adding one by one.
+    /// Adds <paramref name="pCount"/> commands of <paramref name="pCommands"/> from <paramref name="pFrom"/> on (an
+    /// interface canvas's commands of the last frame, as <see cref="CopyCommands"/> gave them, or a part of them) under
+    /// the source being collected: its pass, layer and order now, in the same order as before. Copied as one block,
+    /// then keyed: much cheaper than adding one by one.
     /// </summary>
-    internal void AddRange(DrawCommand[] pCommands, int pCount)
+    internal void AddRange(DrawCommand[] pCommands, int pFrom, int pCount)
     {
         var aStart = mCount;
         if (pCount <= 0 || aStart + pCount > MaxCommands) return;
@@ -339,7 +340,7 @@ public sealed class DrawContext
             Array.Resize(ref mSorted, aSize);
             Array.Resize(ref mScratch, aSize);
         }
-        Array.Copy(pCommands, 0, mCommands, aStart, pCount);
+        Array.Copy(pCommands, pFrom, mCommands, aStart, pCount);
         var aCommands = mCommands;
         var aKeyHigh = mKeyHigh;
         var aKeyLow = mKeyLow;

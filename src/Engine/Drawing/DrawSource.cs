@@ -112,6 +112,9 @@ public abstract class DrawSource : Component
     /// </summary>
     internal virtual bool DrawsNothingNow => mBlank || !IsActiveAndEnabled;
 
+    /// <summary>Kept by the interface canvas drawing this source among its elements: it may have drawn in the last frame.</summary>
+    internal bool mDrewInCanvas;
+
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);
 

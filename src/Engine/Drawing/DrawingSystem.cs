@@ -23,10 +23,11 @@ public sealed class DrawingSystem
     private Camera? mMainCamera;
 
     /// <summary>
-    /// Raised by every change that can alter what an interface canvas lays out or draws: a change of an object the
-    /// canvases' walks visited (see <see cref="SceneObject.NoteInterfaceChange"/>), of a graphic's look, a text, a
-    /// group's alpha or a grid's settings. While it stays the same, a canvas keeps its layout and adds the commands of
-    /// its last frame again without walking its tree.
+    /// Raised when a canvas is made, switched on or off or destroyed: a change that can alter what every canvas lays
+    /// out or draws. The changes under one canvas (of an object its walks visited, see
+    /// <see cref="SceneObject.NoteInterfaceChange"/>: a graphic's look, a text, a group's alpha, a grid's settings)
+    /// raise the version of that canvas's tree instead (<see cref="InterfaceTree"/>). While both stay the same, a
+    /// canvas keeps its layout and adds the commands of its last frame again without walking its tree.
     /// </summary>
     internal long mInterfaceVersion;
 
