@@ -316,8 +316,21 @@ public sealed class DrawContext
     /// </summary>
     internal void AddKept(DrawSource pSource, int pLayer)
     {
-        BeginSource(pSource, pLayer);
-        AddCommand(in pSource.mKept);
+        // What BeginSource and AddCommand do, written out: this runs for most sources of every frame. The context's
+        // own state of the source being collected is left as it is (no command of the source follows).
+        var aAt = mCount;
+        if (aAt == mCommands.Length && !Grow()) return;
+        var aPass = pSource.mPass;
+        var aOrder = pSource.SortingOrder;
+        ref var aSlot = ref mCommands[aAt];
+        aSlot = pSource.mKept;
+        aSlot.Pass = aPass;
+        aSlot.Layer = pLayer;
+        aSlot.Order = aOrder;
+        aSlot.Owner ??= pSource;
+        mKeyHigh[aAt] = ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
+        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
+        mCount = aAt + 1;
     }
 
     /// <summary>
