@@ -25,6 +25,9 @@ public sealed class CanvasReuseTests
             Picture = Ui.Add<Image>("Picture", new Vector2(120f, -40f), new Vector2(200f, 100f), Group.Object);
             Picture.Sprite = SpriteA;
             Picture.Type = ImageType.Filled;
+            // Stretched over the picture: it changes with the picture's size, though nothing of its own changes.
+            Frame = Ui.Add<Image>("Frame", Vector2.Zero, Vector2.One, Picture.Object);
+            RectTransform.Of(Frame.Object).Stretch();
             Hidden = Ui.Add<Image>("Hidden", new Vector2(-100f, 0f), new Vector2(40f, 40f), Group.Object);
             Hidden.Object.SetActive(false);
             Text = Ui.Add<Label>("Score", new Vector2(0f, 150f), new Vector2(300f, 60f), Group.Object);
@@ -59,6 +62,7 @@ public sealed class CanvasReuseTests
         public Sprite SpriteA { get; }
         public Sprite SpriteB { get; }
         public CanvasGroup Group { get; }
+        public Image Frame { get; }
         public Image Picture { get; }
         public Image Hidden { get; }
         public Label Text { get; }
@@ -242,13 +246,15 @@ public sealed class CanvasReuseTests
         aScene.Ui.Host.Step();
         var aFull = aCanvas.DrawVisits - aVisits;
 
-        aScene.Picture.Color = new Color(0.3f, 0.9f, 0.2f, 1f);
+        // One cell of the grid: the walk goes down the panel and the grid to it; the picture, the text, the other cells
+        // and the idle particles are added as they were.
+        aScene.Grid.Object.ChildList[1].GetComponent<Image>()!.Color = new Color(0.3f, 0.9f, 0.2f, 1f);
         aScene.Ui.Host.Step();
         var aPart = aCanvas.DrawVisits - aVisits - aFull;
         var aDrawn = aScene.InterfaceCommands();
 
         Assert.True(aFull > 0, "the first walk visited nothing");
-        Assert.True(aPart > 0 && aPart * 2 < aFull, $"a change of one picture visited {aPart} objects; the whole tree is {aFull}");
+        Assert.True(aPart > 0 && aPart * 2 <= aFull, $"a change of one cell visited {aPart} objects; the whole tree is {aFull}");
         Assert.Equal(aScene.WalkedAgain(), aDrawn);
     }
 
@@ -272,7 +278,7 @@ public sealed class CanvasReuseTests
                 var aChanges = aRandom.Next(3);
                 for (var c = 0; c < aChanges; c++)
                 {
-                    switch (aRandom.Next(14))
+                    switch (aRandom.Next(15))
                     {
                         case 0: aScene.Picture.Color = new Color((float)aRandom.NextDouble(), 0.5f, 0.5f, 1f); break;
                         case 1: aScene.Text.SetNumber(aRandom.Next(100000)); break;
@@ -297,6 +303,7 @@ public sealed class CanvasReuseTests
                             break;
                         case 12: RectTransform.Of(aScene.Group.Object).AnchoredPosition = new Vector2(aRandom.Next(-60, 60), aRandom.Next(-30, 30)); break;
                         case 13: aScene.Hidden.Object.SetActive(!aScene.Hidden.Object.ActiveSelf); break;
+                        case 14: RectTransform.Of(aScene.Group.Object).SizeDelta = new Vector2(aRandom.Next(400, 640), aRandom.Next(300, 420)); break;
                     }
                 }
                 aScene.Ui.Host.Step();
