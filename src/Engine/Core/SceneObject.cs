@@ -210,7 +210,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// Raises the version of the interface tree whose canvas visited this object (a change of it may change what the
-    /// canvas lays out or draws); does nothing for the other objects.
+    /// canvas lays out or draws), marks the object changed and the objects above it changed below; does nothing for
+    /// the other objects.
     /// </summary>
     internal void NoteInterfaceChange()
     {
