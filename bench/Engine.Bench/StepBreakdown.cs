@@ -5,7 +5,8 @@ namespace Engine.Bench;
 /// <summary>
 /// Where a frame of the busy cascade goes under the JIT: <c>-- steps</c> warms <see cref="BoardBenchmark.BusyCascade"/>,
 /// then runs it 40 times with the runtime's phase and per-component-type timers on, and prints the mean of each phase
-/// and each component type per frame (ms), the costliest first.
+/// and each component type per frame (ms), the costliest first; then what the frame's walks hold at the end, by type:
+/// the entries each walk visits and how many of them it passes over (asleep, switched off or not started).
 /// </summary>
 public static class StepBreakdown
 {
@@ -25,6 +26,19 @@ public static class StepBreakdown
         }
         Console.WriteLine();
         Console.Write(aTimes.Report());
+        Console.WriteLine();
+        string[] aWalks = ["step", "fixed step", "late step"];
+        for (var w = 0; w < aWalks.Length; w++)
+        {
+            var aEntries = aRuntime.WalkEntries(w);
+            var aPassed = aEntries.Count(static c => c.StepsAsleep || !c.mStarted || !c.IsActiveAndEnabled);
+            Console.WriteLine($"{aWalks[w]} walk: {aEntries.Count} entries, {aPassed} passed over");
+            foreach (var aType in aEntries.GroupBy(static c => c.GetType().Name).OrderByDescending(static g => g.Count()))
+            {
+                var aIdle = aType.Count(static c => c.StepsAsleep || !c.mStarted || !c.IsActiveAndEnabled);
+                Console.WriteLine($"  {aType.Key,-32} {aType.Count(),5} {aIdle,5}");
+            }
+        }
         aBoard.Cleanup();
     }
 }

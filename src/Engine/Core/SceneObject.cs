@@ -19,6 +19,9 @@ public sealed class SceneObject
     /// <summary>Made ahead by the pool: the object and its components are numbered and registered when it first activates.</summary>
     internal bool mDeferred;
     internal int mTweenCount;
+
+    /// <summary>Registered colliders on this object: a change of its world transform tells the physics world.</summary>
+    internal int mColliderCount;
     internal int mSceneGeneration;
 
     private Vector3 mLocalPosition;
@@ -497,6 +500,7 @@ public sealed class SceneObject
         if (mInterfaceTree is not null) NoteInterfaceChange();
         if (mWorldDirty) return;
         mWorldDirty = true;
+        if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
         // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
         var aChildren = mChildren;
         for (var i = 0; i < aChildren.Count; i++) aChildren[i].MarkWorldDirty();
@@ -506,6 +510,7 @@ public sealed class SceneObject
     {
         NoteInterfaceChange();
         mWorldDirty = true;
+        if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
         foreach (var aChild in mChildren) aChild.ForceWorldDirty();
     }
 
