@@ -11,6 +11,11 @@ public static class Program
             StepBreakdown.Run(aStepsOf is [var aName] ? aName : "cascade");
             return;
         }
+        if (pArgs is ["draws"])
+        {
+            DrawBreakdown.Run();
+            return;
+        }
         // "alloc WHICH [RUNS]": the allocation samples of one benchmark method over RUNS runs (300 unless given).
         if (pArgs is ["alloc", var aWhich, .. var aRest] && aRest.Length <= 1)
         {

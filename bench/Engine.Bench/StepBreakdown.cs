@@ -3,11 +3,13 @@ using System.Globalization;
 namespace Engine.Bench;
 
 /// <summary>
-/// Where a frame goes under the JIT: <c>-- steps</c> warms <see cref="BoardBenchmark.BusyCascade"/>, then runs it 40
-/// times with the runtime's phase and per-component-type timers on, and prints the mean of each phase and each
-/// component type per frame (ms), the costliest first; <c>-- steps fireworks</c> does the same with the busiest
-/// fireworks on the effects' level (<see cref="EffectsBenchmark.Fireworks"/>, 8 times), <c>-- steps windialog</c> with the
-/// won dialog's typing and counting (<see cref="WinDialogBenchmark"/>, 20 showings).
+/// Where a frame of the busy cascade goes under the JIT: <c>-- steps</c> warms <see cref="BoardBenchmark.BusyCascade"/>,
+/// then runs it 40 times with the runtime's phase and per-component-type timers on, and prints the mean of each phase
+/// and each component type per frame (ms), the costliest first; then what the frame's walks hold at the end, by type:
+/// the entries each walk visits and how many of them it passes over (asleep, switched off or not started).
+/// <c>-- steps fireworks</c> prints the phases and types of the fireworks on the effects' level
+/// (<see cref="EffectsBenchmark.Fireworks"/>, 8 times), <c>-- steps windialog</c> those of the won dialog's typing and
+/// counting (<see cref="WinDialogBenchmark"/>, 10 showings).
 /// </summary>
 public static class StepBreakdown
 {
@@ -42,9 +44,23 @@ public static class StepBreakdown
         }
         var aBoard = new BoardBenchmark();
         aBoard.SetupCascade();
-        Time(aBoard.Runtime, aPhases, aTimes);
+        var aRuntime = aBoard.Runtime;
+        Time(aRuntime, aPhases, aTimes);
         for (var i = 0; i < 40; i++) aBoard.BusyCascade();
         Print(aPhases, aTimes);
+        Console.WriteLine();
+        string[] aWalks = ["step", "fixed step", "late step"];
+        for (var w = 0; w < aWalks.Length; w++)
+        {
+            var aEntries = aRuntime.WalkEntries(w);
+            var aPassed = aEntries.Count(static c => c.StepsAsleep || !c.mStarted || !c.IsActiveAndEnabled);
+            Console.WriteLine($"{aWalks[w]} walk: {aEntries.Count} entries, {aPassed} passed over");
+            foreach (var aType in aEntries.GroupBy(static c => c.GetType().Name).OrderByDescending(static g => g.Count()))
+            {
+                var aIdle = aType.Count(static c => c.StepsAsleep || !c.mStarted || !c.IsActiveAndEnabled);
+                Console.WriteLine($"  {aType.Key,-32} {aType.Count(),5} {aIdle,5}");
+            }
+        }
         aBoard.Cleanup();
     }
 

@@ -236,10 +236,12 @@ public sealed class Runtime : IDisposable
     private void RunEarlySteps()
     {
         var aCount = mEarlyComponents.Count;
+        var aTimes = StepTimes;
         for (var i = 0; i < aCount; i++)
         {
             var aComponent = mEarlyComponents[i];
             if (!aComponent.mStarted || !aComponent.IsActiveAndEnabled) continue;
+            var aStart = aTimes is null ? 0L : Stopwatch.GetTimestamp();
             try
             {
                 ((IEarlyStep)aComponent).EarlyStep();
@@ -248,6 +250,7 @@ public sealed class Runtime : IDisposable
             {
                 ReportHookFailure(aComponent, "early step", aEx);
             }
+            aTimes?.Add(aComponent, Stopwatch.GetTimestamp() - aStart);
         }
     }
 
@@ -309,6 +312,14 @@ public sealed class Runtime : IDisposable
     }
 
     internal void NoteSleeper() => mHasSleepers = true;
+
+    /// <summary>The entries of one of a frame's three walks as they stand (0 the steps, 1 the fixed steps, 2 the late steps).</summary>
+    internal IReadOnlyList<Component> WalkEntries(int pWalk) => pWalk switch
+    {
+        0 => mStepComponents,
+        1 => mFixedStepComponents,
+        _ => mLateStepComponents,
+    };
 
     /// <summary>Puts a woken component back into its walks at its place in creation order.</summary>
     internal void RejoinStepWalk(Component pComponent)

@@ -19,6 +19,9 @@ public sealed class SceneObject
     /// <summary>Made ahead by the pool: the object and its components are numbered and registered when it first activates.</summary>
     internal bool mDeferred;
     internal int mTweenCount;
+
+    /// <summary>Registered colliders on this object: a change of its world transform tells the physics world.</summary>
+    internal int mColliderCount;
     internal int mSceneGeneration;
 
     private Vector3 mLocalPosition;
@@ -30,10 +33,22 @@ public sealed class SceneObject
     private bool mWorldDirty = true;
 
     /// <summary>
-    /// Set by the interface canvases' layout and drawing walks on every object they visit: from then on a change of
-    /// the object that can alter what a canvas lays out or draws raises the drawing system's interface version.
+    /// Set by the interface canvases' layout and drawing walks on every object they visit, to the tree of the canvas
+    /// walking (a root canvas and the canvases under it): from then on a change of the object that can alter what a
+    /// canvas lays out or draws raises that tree's version, and only the canvases of that tree walk again.
     /// </summary>
-    internal bool mInInterface;
+    internal Drawing.InterfaceTree? mInterfaceTree;
+
+    /// <summary>
+    /// Set by a change noted on this object (<see cref="NoteInterfaceChange"/>): the canvas drawing it walks it and
+    /// everything below it afresh. <see cref="mInterfaceChangedBelow"/> is set on every object above a changed one: the
+    /// canvas walks down to it, and adds the unchanged parts around it as they were in its last frame.
+    /// </summary>
+    internal bool mInterfaceChanged;
+    internal bool mInterfaceChangedBelow;
+
+    /// <summary>Where the commands of this object and those below it were in its canvas's last frame (kept by the canvas).</summary>
+    internal Drawing.InterfaceDrawRecord? mInterfaceDraw;
 
     /// <summary>Creates an active root object in the current runtime's active scene.</summary>
     public SceneObject(string pName) : this(pName, null) { }
@@ -197,12 +212,17 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// Raises the drawing system's interface version when an interface canvas visited this object (a change of it may
-    /// change what the canvas lays out or draws); does nothing for the other objects.
+    /// Raises the version of the interface tree whose canvas visited this object (a change of it may change what the
+    /// canvas lays out or draws), marks the object changed and the objects above it changed below; does nothing for
+    /// the other objects.
     /// </summary>
     internal void NoteInterfaceChange()
     {
-        if (mInInterface) Runtime.Drawing.mInterfaceVersion++;
+        var aTree = mInterfaceTree;
+        if (aTree is null) return;
+        aTree.Version++;
+        mInterfaceChanged = true;
+        for (var aObject = mParent; aObject is not null && !aObject.mInterfaceChangedBelow; aObject = aObject.mParent) aObject.mInterfaceChangedBelow = true;
     }
 
     // ---------------------------------------------------------------- hierarchy
@@ -477,9 +497,10 @@ public sealed class SceneObject
 
     private void MarkWorldDirty()
     {
-        if (mInInterface) Runtime.Drawing.mInterfaceVersion++;
+        if (mInterfaceTree is not null) NoteInterfaceChange();
         if (mWorldDirty) return;
         mWorldDirty = true;
+        if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
         // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
         var aChildren = mChildren;
         for (var i = 0; i < aChildren.Count; i++) aChildren[i].MarkWorldDirty();
@@ -489,6 +510,7 @@ public sealed class SceneObject
     {
         NoteInterfaceChange();
         mWorldDirty = true;
+        if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
         foreach (var aChild in mChildren) aChild.ForceWorldDirty();
     }
 

@@ -316,16 +316,30 @@ public sealed class DrawContext
     /// </summary>
     internal void AddKept(DrawSource pSource, int pLayer)
     {
-        BeginSource(pSource, pLayer);
-        AddCommand(in pSource.mKept);
+        // What BeginSource and AddCommand do, written out: this runs for most sources of every frame. The context's
+        // own state of the source being collected is left as it is (no command of the source follows).
+        var aAt = mCount;
+        if (aAt == mCommands.Length && !Grow()) return;
+        var aPass = pSource.mPass;
+        var aOrder = pSource.SortingOrder;
+        ref var aSlot = ref mCommands[aAt];
+        aSlot = pSource.mKept;
+        aSlot.Pass = aPass;
+        aSlot.Layer = pLayer;
+        aSlot.Order = aOrder;
+        aSlot.Owner ??= pSource;
+        mKeyHigh[aAt] = ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
+        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
+        mCount = aAt + 1;
     }
 
     /// <summary>
-    /// Adds the first <paramref name="pCount"/> commands of <paramref name="pCommands"/> (an interface canvas's commands
-    /// of the last frame, as <see cref="CopyCommands"/> gave them) under the source being collected: its pass, layer and
-    /// order now, in the same order as before. Copied as one block, then keyed: much cheaper than adding one by one.
+    /// Adds <paramref name="pCount"/> commands of <paramref name="pCommands"/> from <paramref name="pFrom"/> on (an
+    /// interface canvas's commands of the last frame, as <see cref="CopyCommands"/> gave them, or a part of them) under
+    /// the source being collected: its pass, layer and order now, in the same order as before. Copied as one block,
+    /// then keyed: much cheaper than adding one by one.
     /// </summary>
-    internal void AddRange(DrawCommand[] pCommands, int pCount)
+    internal void AddRange(DrawCommand[] pCommands, int pFrom, int pCount)
     {
         var aStart = mCount;
         if (pCount <= 0 || aStart + pCount > MaxCommands) return;
@@ -339,7 +353,7 @@ public sealed class DrawContext
             Array.Resize(ref mSorted, aSize);
             Array.Resize(ref mScratch, aSize);
         }
-        Array.Copy(pCommands, 0, mCommands, aStart, pCount);
+        Array.Copy(pCommands, pFrom, mCommands, aStart, pCount);
         var aCommands = mCommands;
         var aKeyHigh = mKeyHigh;
         var aKeyLow = mKeyLow;

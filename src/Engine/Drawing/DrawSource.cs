@@ -12,8 +12,9 @@ namespace Engine.Drawing;
 public abstract class DrawSource : Component
 {
     private string mSortingLayerName = "Default";
-    private int mLayerIndex;
-    private int mLayerVersion = -1;
+    // The layer's index in the layer list, and the list's version it was looked up at (the frame's walk reads both).
+    internal int mLayerIndex;
+    internal int mLayerVersion = -1;
     private bool mWarnedLayer;
     internal int mRegistryIndex = -1;
 
@@ -39,7 +40,7 @@ public abstract class DrawSource : Component
     internal int mKeptLook = -1;
     internal int mKeptView = -1;
 
-    private RenderPass mPass = RenderPass.World;
+    internal RenderPass mPass = RenderPass.World;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
     public RenderPass Pass
@@ -104,13 +105,23 @@ public abstract class DrawSource : Component
     /// True while an owner (an interface canvas) draws this source inside its own order: the drawing system then
     /// leaves it out of its own walk.
     /// </summary>
-    internal bool DrawnByOwner { get; set; }
+    internal bool DrawnByOwner
+    {
+        get => mDrawnByOwner;
+        set => mDrawnByOwner = value;
+    }
+
+    // Read by the frame's walk for every source.
+    internal bool mDrawnByOwner;
 
     /// <summary>
     /// True while the source adds no command whatever its place: off, blank, or (a particle system) with nothing alive.
     /// An interface canvas reuses its last frame's commands only while every source drawn among its elements is so.
     /// </summary>
     internal virtual bool DrawsNothingNow => mBlank || !IsActiveAndEnabled;
+
+    /// <summary>Kept by the interface canvas drawing this source among its elements: it may have drawn in the last frame.</summary>
+    internal bool mDrewInCanvas;
 
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);

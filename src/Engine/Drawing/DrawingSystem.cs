@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 
 namespace Engine.Drawing;
@@ -23,10 +24,11 @@ public sealed class DrawingSystem
     private Camera? mMainCamera;
 
     /// <summary>
-    /// Raised by every change that can alter what an interface canvas lays out or draws: a change of an object the
-    /// canvases' walks visited (see <see cref="SceneObject.NoteInterfaceChange"/>), of a graphic's look, a text, a
-    /// group's alpha or a grid's settings. While it stays the same, a canvas keeps its layout and adds the commands of
-    /// its last frame again without walking its tree.
+    /// Raised when a canvas is made, switched on or off or destroyed: a change that can alter what every canvas lays
+    /// out or draws. The changes under one canvas (of an object its walks visited, see
+    /// <see cref="SceneObject.NoteInterfaceChange"/>: a graphic's look, a text, a group's alpha, a grid's settings)
+    /// raise the version of that canvas's tree instead (<see cref="InterfaceTree"/>). While both stay the same, a
+    /// canvas keeps its layout and adds the commands of its last frame again without walking its tree.
     /// </summary>
     internal long mInterfaceVersion;
 
@@ -220,28 +222,34 @@ public sealed class DrawingSystem
         var aMark = 0;
         var aWorldViewVersion = mContext.GetViewVersion(RenderPass.World);
         var aInterfaceViewVersion = mContext.GetViewVersion(RenderPass.Interface);
+        var aLayersVersion = aLayers.Version;
+        var aContext = mContext;
         while (i < aCount && i < aSources.Count)
         {
             try
             {
-                for (; i < aCount && i < aSources.Count; i++)
+                // The list's entries read in place (on the browser's interpreter its indexer is a call per source); a
+                // source's own calls may change the list, so it is read afresh after each.
+                var aLive = CollectionsMarshal.AsSpan(aSources);
+                for (; i < aCount && i < aLive.Length; i++)
                 {
-                    var aSource = aSources[i];
-                    if (aSource.DrawnByOwner || !aSource.IsActiveAndEnabled) continue;
-                    var aLayer = aSource.ResolveLayer(aLayers);
+                    var aSource = aLive[i];
+                    if (aSource.mDrawnByOwner || !aSource.IsActiveAndEnabled) continue;
+                    var aLayer = aSource.mLayerVersion == aLayersVersion ? aSource.mLayerIndex : aSource.ResolveLayer(aLayers);
                     // A command kept from an earlier frame that still holds (most sprites of a settled scene): added
                     // here, without the source's own calls.
                     var aKeptWorld = aSource.mKeptWorld;
                     if (aKeptWorld >= 0 && aSource.mKeptLook == aSource.mLookVersion
-                        && aSource.mKeptView == (aSource.Pass == RenderPass.Interface ? aInterfaceViewVersion : aWorldViewVersion)
-                        && aKeptWorld == aSource.Object.WorldVersion)
+                        && aSource.mKeptView == (aSource.mPass == RenderPass.Interface ? aInterfaceViewVersion : aWorldViewVersion)
+                        && aKeptWorld == aSource.mOwner!.WorldVersion)
                     {
-                        if (aSource.mKeptDraws) mContext.AddKept(aSource, aLayer);
+                        if (aSource.mKeptDraws) aContext.AddKept(aSource, aLayer);
                         continue;
                     }
-                    aMark = mContext.Count;
-                    mContext.BeginSource(aSource, aLayer);
-                    aSource.CollectCommands(mContext);
+                    aMark = aContext.Count;
+                    aContext.BeginSource(aSource, aLayer);
+                    aSource.CollectCommands(aContext);
+                    aLive = CollectionsMarshal.AsSpan(aSources);
                 }
             }
             catch (Exception aEx)

@@ -130,22 +130,31 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
             if (mKeptDraws) pContext.Add(in mKept);
             return;
         }
-        var aSize = Size;
-        var aLocal = aSprite.LocalBoundsFor(aSize);
-        // The unit square (v down) to local space (y up), then to the world.
-        var aQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
-        var aQuadToWorld = Affine.Multiply(aQuadToLocal, Object.WorldMatrix);
-        var aDraws = MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out var aCommand);
-        if (aDraws) pContext.Add(in aCommand);
+        if (mQuadLook != mLookVersion)
+        {
+            var aSize = Size;
+            var aLocal = aSprite.LocalBoundsFor(aSize);
+            // The unit square (v down) to local space (y up); then to the world below.
+            mQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
+            mQuadLook = mLookVersion;
+        }
+        var aQuadToWorld = Affine.Multiply(mQuadToLocal, Object.WorldMatrix);
+        // Nothing is kept while the command is being written (it is written in place, into the kept one).
+        mKeptWorld = -1;
         if (!aKeep)
         {
-            mKeptWorld = -1;
+            if (MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out var aCommand)) pContext.Add(in aCommand);
             return;
         }
-        mKept = aCommand;
-        mKeptDraws = aDraws;
+        mKeptDraws = MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out mKept);
+        if (mKeptDraws) pContext.Add(in mKept);
         mKeptWorld = aWorldVersion;
         mKeptLook = mLookVersion;
         mKeptView = aViewVersion;
     }
+
+    // The unit square's mapping to local space for the sprite and size of look mQuadLook: worked out again only when
+    // the look changes, not for every frame a sprite moves.
+    private Matrix3x2 mQuadToLocal;
+    private int mQuadLook = -1;
 }

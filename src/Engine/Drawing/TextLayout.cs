@@ -274,11 +274,11 @@ public sealed class TextLayout
     {
         Version = Interlocked.Increment(ref sVersionCounter);
         // A text shown by an interface canvas: the canvas draws it afresh instead of reusing its last frame's commands.
-        if (mInterfaceSink is not null) mInterfaceSink.mInterfaceVersion++;
+        mInterfaceSink?.NoteInterfaceChange();
     }
 
-    /// <summary>The drawing system of the interface label showing this text (null for a world text).</summary>
-    internal DrawingSystem? mInterfaceSink;
+    /// <summary>The object of the interface label showing this text (null for a world text).</summary>
+    internal SceneObject? mInterfaceSink;
 
     private void InvalidateParse()
     {

@@ -98,7 +98,11 @@ public abstract class Collider2D : Component
 
     // ---------------------------------------------------------------- shape upkeep
 
-    private protected void MarkShapeChanged() => mLocalVersion++;
+    private protected void MarkShapeChanged()
+    {
+        mLocalVersion++;
+        if (mRegistered) mOwner?.Runtime.Physics.NoteShapeChanged();
+    }
 
     private protected void ReportBadValue(string pText)
     {

@@ -80,6 +80,7 @@ public sealed class PhysicsWorld
     {
         if (pCollider.mRegistered) return;
         pCollider.mRegistered = true;
+        pCollider.mOwner!.mColliderCount++;
         mMembershipVersion++;
         var aIndex = mColliders.Count;
         while (aIndex > 0 && mColliders[aIndex - 1].mCreationIndex > pCollider.mCreationIndex) aIndex--;
@@ -90,6 +91,7 @@ public sealed class PhysicsWorld
     {
         if (!pCollider.mRegistered) return;
         pCollider.mRegistered = false;
+        if (pCollider.mOwner is { } aOwner) aOwner.mColliderCount--;
         pCollider.mActiveNow = false;
         mHasUnregistered = true;
         mMembershipVersion++;
@@ -106,9 +108,12 @@ public sealed class PhysicsWorld
     public Collider2D? OverlapPoint(Vector2 pPoint, int pLayerMask = AllLayers)
     {
         if (!IsFinite(pPoint)) return null;
-        foreach (var aCollider in mColliders)
+        RefreshPointList();
+        var aEntries = mPointList;
+        for (var i = 0; i < mPointCount; i++)
         {
-            if (IsQueryable(aCollider, pLayerMask) && ContainsPoint(aCollider, pPoint)) return aCollider;
+            var aCollider = aEntries[i].Collider;
+            if (MayContain(ref aEntries[i], pPoint, pLayerMask) && IsQueryable(aCollider, pLayerMask) && ContainsPoint(aCollider, pPoint)) return aCollider;
         }
         return null;
     }
@@ -119,11 +124,79 @@ public sealed class PhysicsWorld
         if (!CheckResults(pResults, nameof(OverlapPointAll))) return 0;
         pResults.Clear();
         if (!IsFinite(pPoint)) return 0;
-        foreach (var aCollider in mColliders)
+        RefreshPointList();
+        var aEntries = mPointList;
+        for (var i = 0; i < mPointCount; i++)
         {
-            if (IsQueryable(aCollider, pLayerMask) && ContainsPoint(aCollider, pPoint)) pResults.Add(aCollider);
+            var aCollider = aEntries[i].Collider;
+            if (MayContain(ref aEntries[i], pPoint, pLayerMask) && IsQueryable(aCollider, pLayerMask) && ContainsPoint(aCollider, pPoint)) pResults.Add(aCollider);
         }
         return pResults.Count;
+    }
+
+    // The point queries (the pointer router asks one every frame) look only at the colliders that are switched on, in
+    // creation order, each with its layer and the box around its shape as of the last time it was brought up to date.
+    // The list is made again after any change of membership (which covers a layer or an object's activity); an entry's
+    // box is worked out again after anything that can change a registered collider's world shape (its object or a
+    // parent moved, turned or scaled, its own shape set: see NoteShapeChanged). Until then, bringing the collider up
+    // to date would change nothing, so a point outside its box can pass it by without a look at the collider itself.
+    // A point inside the box gets the full test, as every collider did before.
+
+    /// <summary>A switched-on collider as the point queries know it.</summary>
+    private struct PointEntry
+    {
+        public Collider2D Collider;
+        public int Layer;
+
+        /// <summary>The shape version the box was taken at; anything else: not taken since the last change.</summary>
+        public int CheckedAt;
+
+        /// <summary>The collider's world box, widened by the point tolerance.</summary>
+        public Bounds2D Box;
+    }
+
+    private PointEntry[] mPointList = new PointEntry[16];
+    private int mPointCount;
+    private int mPointListMembership = -1;
+
+    /// <summary>Raised whenever a registered collider's world shape may have changed (see <see cref="NoteShapeChanged"/>).</summary>
+    private int mShapeVersion;
+
+    /// <summary>A registered collider's object (or a parent) moved, turned or scaled, or its own shape was set.</summary>
+    internal void NoteShapeChanged() => mShapeVersion++;
+
+    private void RefreshPointList()
+    {
+        if (mPointListMembership == mMembershipVersion) return;
+        mPointListMembership = mMembershipVersion;
+        var aOld = mPointCount;
+        mPointCount = 0;
+        foreach (var aCollider in mColliders)
+        {
+            if (!aCollider.mRegistered || !aCollider.IsActiveAndEnabled) continue;
+            if (mPointCount == mPointList.Length) Array.Resize(ref mPointList, mPointList.Length * 2);
+            mPointList[mPointCount++] = new PointEntry { Collider = aCollider, Layer = aCollider.mOwner!.Layer, CheckedAt = mShapeVersion - 1 };
+        }
+        // No destroyed collider is held past its list.
+        if (aOld > mPointCount) Array.Clear(mPointList, mPointCount, aOld - mPointCount);
+    }
+
+    /// <summary>
+    /// False when the entry's collider cannot contain the point: not in the mask, or the point is outside its box (taken
+    /// again first when something changed since). True means the collider must be tested.
+    /// </summary>
+    private bool MayContain(ref PointEntry pEntry, Vector2 pPoint, int pLayerMask)
+    {
+        if (!InMask(pEntry.Layer, pLayerMask)) return false;
+        if (pEntry.CheckedAt != mShapeVersion)
+        {
+            var aCollider = pEntry.Collider;
+            // Not queryable now (no shape, or going in the middle of a destruction): looked at again next time.
+            if (!IsQueryable(aCollider, pLayerMask)) return false;
+            pEntry.Box = aCollider.mBounds.Expanded(Geometry2D.PointTolerance);
+            pEntry.CheckedAt = mShapeVersion;
+        }
+        return pEntry.Box.Contains(pPoint);
     }
 
     /// <summary>The first collider (in creation order) that overlaps a box turned by <paramref name="pAngle"/> degrees, or null.</summary>

@@ -51,17 +51,51 @@ public sealed class EmbeddedResourceProvider : IResourceProvider
     /// </summary>
     private static byte[] Inflate(Stream pStream, string pName)
     {
+        var aBytes = InflatedArray(pStream, pName);
+        using var aInflated = new GZipStream(pStream, CompressionMode.Decompress);
+        aInflated.ReadExactly(aBytes);
+        CheckEnd(aInflated, pName, aBytes.Length);
+        return aBytes;
+    }
+
+    /// <summary>
+    /// The load of a resource embedded compressed, inflated a slice per step (<see cref="ResourceLoad.Step"/>); null
+    /// when the provider has no such resource or has it uncompressed. The bytes and the faults are <see cref="Load"/>'s.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The resource says it inflates to more than an array holds.</exception>
+    internal ResourceLoad? BeginInflate(string pName, Action<Exception> pFailed)
+    {
+        if (!mManifestNames.TryGetValue(pName, out var aManifestName) || !aManifestName.EndsWith(CompressedSuffix, StringComparison.Ordinal)) return null;
+        var aStream = mAssembly.GetManifestResourceStream(aManifestName);
+        if (aStream is null) return null;
+        try
+        {
+            var aBytes = InflatedArray(aStream, pName);
+            return ResourceLoad.Inflating(new GZipStream(aStream, CompressionMode.Decompress), aBytes, pName, pFailed);
+        }
+        catch
+        {
+            aStream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>An array of the length a gzip stream's trailer gives; the stream is back at its start.</summary>
+    private static byte[] InflatedArray(Stream pStream, string pName)
+    {
         Span<byte> aTrailer = stackalloc byte[4];
         pStream.Seek(-4, SeekOrigin.End);
         pStream.ReadExactly(aTrailer);
         pStream.Seek(0, SeekOrigin.Begin);
         var aLength = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(aTrailer);
         if (aLength > Array.MaxLength) throw new InvalidDataException($"\"{pName}\" says it inflates to {aLength} bytes.");
-        var aBytes = new byte[aLength];
-        using var aInflated = new GZipStream(pStream, CompressionMode.Decompress);
-        aInflated.ReadExactly(aBytes);
-        if (aInflated.ReadByte() >= 0) throw new InvalidDataException($"\"{pName}\" inflates to more than the {aLength} bytes it says.");
-        return aBytes;
+        return new byte[aLength];
+    }
+
+    /// <summary>Throws when the inflated stream goes on past the length the resource says.</summary>
+    internal static void CheckEnd(Stream pInflated, string pName, int pLength)
+    {
+        if (pInflated.ReadByte() >= 0) throw new InvalidDataException($"\"{pName}\" inflates to more than the {pLength} bytes it says.");
     }
 
     public override string ToString() => $"embedded resources of {mAssembly.GetName().Name}";

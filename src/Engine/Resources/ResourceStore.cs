@@ -77,6 +77,29 @@ public sealed class ResourceStore
         return Load(aProvider, aName);
     }
 
+    /// <summary>
+    /// The bytes of the resource loaded a part at a time (<see cref="ResourceLoad.Step"/>): a resource embedded
+    /// compressed is inflated a slice per step, any other is loaded at once. Once done, the load's bytes and what was
+    /// logged are those of <see cref="LoadBytes"/> (null for a missing resource).
+    /// </summary>
+    public ResourceLoad BeginLoadBytes(string pPath)
+    {
+        if (!Find(pPath, out var aProvider, out var aName)) return ResourceLoad.Done(null);
+        if (aProvider is EmbeddedResourceProvider aEmbedded)
+        {
+            try
+            {
+                if (aEmbedded.BeginInflate(aName, aEx => ReportLoadFailure(aProvider, aName, aEx)) is { } aLoad) return aLoad;
+            }
+            catch (Exception aEx)
+            {
+                ReportLoadFailure(aProvider, aName, aEx);
+                return ResourceLoad.Done(null);
+            }
+        }
+        return ResourceLoad.Done(Load(aProvider, aName));
+    }
+
     /// <summary>The full name the path resolves to ("Levels/LevelSet1.json"), or null.</summary>
     public string? Resolve(string pPath) => Find(pPath, out _, out var aName) ? aName : null;
 
@@ -164,8 +187,11 @@ public sealed class ResourceStore
         }
         catch (Exception aEx)
         {
-            Console?.Error($"Resources: {pProvider} failed to load \"{pName}\": {aEx.Message}");
+            ReportLoadFailure(pProvider, pName, aEx);
             return null;
         }
     }
+
+    private void ReportLoadFailure(IResourceProvider pProvider, string pName, Exception pEx) =>
+        Console?.Error($"Resources: {pProvider} failed to load \"{pName}\": {pEx.Message}");
 }

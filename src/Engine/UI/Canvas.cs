@@ -25,29 +25,50 @@ public sealed class Canvas : DrawSource
     private bool mReportedDrawFailure;
     private long mLaidOutInFrame = -1;
 
-    // The interface version the last layout was made at (-1: none that still holds): while it stays the same, nothing
-    // the layout reads changed, and the layout is skipped.
-    private long mLaidOutVersion = -1;
+    // The tree of this canvas while it is a root canvas (the canvases under it share it); a nested canvas goes with the
+    // tree of the top-most canvas above it. The walks mark every object they visit with the tree they are in.
+    private readonly InterfaceTree mOwnTree = new();
+    private InterfaceTree mWalkTree;
 
-    // The commands of the last frame and what they were made at: the interface version, the interface view, the
-    // canvas's own alpha, the fonts and the frame built. While all of them are the same and no source drawn among the
-    // elements has anything to draw, the canvas adds these again without walking its tree.
+    // The interface version and the tree's version the last layout was made at (-1: none that still holds): while
+    // they stay the same, nothing the layout reads changed, and the layout is skipped.
+    private long mLaidOutVersion = -1;
+    private InterfaceTree? mLaidOutTree;
+    private long mLaidOutTreeVersion;
+
+    // The commands of the last frame and what they were made at: the interface version, the tree and its version, the
+    // interface view, the canvas's own alpha, the fonts and the frame built. While all of them are the same and no
+    // source drawn among the elements has anything to draw, the canvas adds these again without walking its tree.
     private DrawCommand[] mReusedCommands = [];
     private int mReusedCount;
     private bool mReusedValid;
     private long mReusedVersion;
+    private InterfaceTree? mReusedTree;
+    private long mReusedTreeVersion;
     private int mReusedView;
     private float mReusedAlpha;
     private int mReusedFonts;
     private long mReusedBuild;
 
+    // The run of frames the objects' records belong to (a walk without a last frame to copy from starts a new one),
+    // and where this frame's commands of the canvas begin in the list.
+    private long mEpoch;
+    private int mWalkStart;
+
     /// <summary>How many times the canvas walked its tree to lay it out, and to draw it (diagnostics and tests).</summary>
     internal long LayoutWalks { get; private set; }
     internal long DrawWalks { get; private set; }
 
+    /// <summary>How many objects the drawing walks visited (an unchanged part of the tree is added without a visit).</summary>
+    internal long DrawVisits { get; private set; }
+
     static Canvas() => StaticState.Register(static () => sCanvases.Clear());
 
-    public Canvas() => Pass = RenderPass.Interface;
+    public Canvas()
+    {
+        mWalkTree = mOwnTree;
+        Pass = RenderPass.Interface;
+    }
 
     /// <summary>The size of the reference screen the interface is designed for.</summary>
     public static readonly Vector2 ReferenceResolution = new(CameraView.ReferenceWidth, CameraView.ReferenceHeight);
@@ -172,10 +193,13 @@ public sealed class Canvas : DrawSource
         if (!Alive) return;
         var aDrawing = Runtime.Drawing;
         var aVersion = aDrawing.mInterfaceVersion;
-        if (aVersion == mLaidOutVersion) return;
+        var aTree = FindTree();
+        var aTreeVersion = aTree.Version;
+        if (aVersion == mLaidOutVersion && ReferenceEquals(aTree, mLaidOutTree) && aTreeVersion == mLaidOutTreeVersion) return;
         LayoutWalks++;
         RefreshRoot();
         mEmbeddedNow.Clear();
+        mWalkTree = aTree;
         LayoutTree(Object, pOwn: true);
         foreach (var aOld in mEmbedded)
         {
@@ -184,7 +208,31 @@ public sealed class Canvas : DrawSource
         mEmbedded.Clear();
         mEmbedded.AddRange(mEmbeddedNow);
         // A layout that moved something raised the version itself: the next one runs again and finds all in place.
-        mLaidOutVersion = aDrawing.mInterfaceVersion == aVersion ? aVersion : -1;
+        mLaidOutVersion = aDrawing.mInterfaceVersion == aVersion && aTree.Version == aTreeVersion ? aVersion : -1;
+        mLaidOutTree = aTree;
+        mLaidOutTreeVersion = aTreeVersion;
+    }
+
+    /// <summary>
+    /// The tree this canvas is drawn in now: its own as a root canvas, else the one of the top-most canvas above it
+    /// (looked up every frame: a canvas moved under another, or out of one, goes with its new tree at once).
+    /// </summary>
+    private InterfaceTree FindTree()
+    {
+        Canvas? aTop = null;
+        for (var aObject = Object.Parent; aObject is not null; aObject = aObject.Parent)
+        {
+            var aComponents = aObject.ComponentList;
+            for (var i = 0; i < aComponents.Count; i++)
+            {
+                if (aComponents[i] is Canvas { mDestroyed: false } aCanvas)
+                {
+                    aTop = aCanvas;
+                    break;
+                }
+            }
+        }
+        return (aTop ?? this).mOwnTree;
     }
 
     private void RefreshRoot()
@@ -205,7 +253,7 @@ public sealed class Canvas : DrawSource
 
     private void LayoutTree(SceneObject pObject, bool pOwn)
     {
-        pObject.mInInterface = true;
+        pObject.mInterfaceTree = mWalkTree;
         if (!pObject.ActiveInHierarchy) return;
         var aOwn = pOwn;
         var aComponents = pObject.ComponentList;
@@ -242,58 +290,79 @@ public sealed class Canvas : DrawSource
     {
         // A canvas made during this frame has had no late step yet.
         if (mLaidOutInFrame != Time.FrameCount) UpdateLayout();
-        var aAlpha = IsRootCanvas ? 1f : CanvasGroup.GetEffectiveAlpha(Object.Parent);
+        var aTree = FindTree();
+        var aAlpha = ReferenceEquals(aTree, mOwnTree) ? 1f : CanvasGroup.GetEffectiveAlpha(Object.Parent);
         if (aAlpha <= 0f)
         {
             mReusedValid = false;
             return;
         }
+        // A source among the elements that draws, or drew in the last frame, changes its part of the list.
+        NoteDrawingEmbedded();
         var aDrawing = Runtime.Drawing;
         var aVersion = aDrawing.mInterfaceVersion;
+        var aTreeVersion = aTree.Version;
         var aView = pContext.GetViewVersion(RenderPass.Interface);
         var aFonts = aDrawing.Fonts.Version;
         var aBuild = aDrawing.mBuildCount;
-        var aEmbeddedQuiet = EmbeddedDrawNothing();
-        if (mReusedValid && aEmbeddedQuiet && aVersion == mReusedVersion && aView == mReusedView && aAlpha == mReusedAlpha
-            && aFonts == mReusedFonts && aBuild == mReusedBuild + 1)
+        // The last frame's commands were made under what holds now (the canvases, the view, the canvas's alpha, the
+        // fonts) and in the frame just before: the parts of them whose elements did not change may be added again.
+        var aLastHolds = mReusedValid && aVersion == mReusedVersion && ReferenceEquals(aTree, mReusedTree) && aView == mReusedView
+            && aAlpha == mReusedAlpha && aFonts == mReusedFonts && aBuild == mReusedBuild + 1;
+        if (aLastHolds && aTreeVersion == mReusedTreeVersion)
         {
-            pContext.AddRange(mReusedCommands, mReusedCount);
+            // Nothing of the tree changed: all of them.
+            pContext.AddRange(mReusedCommands, 0, mReusedCount);
             mReusedBuild = aBuild;
             return;
         }
         mReusedValid = false;
         DrawWalks++;
+        // Without a last frame to copy from, the walk starts a new run of records.
+        if (!aLastHolds) mEpoch++;
         var aStart = pContext.Count;
-        DrawTree(pContext, Object, aAlpha, UiClip.None, pSelf: true);
-        // Kept only when nothing changed during the walk itself (a text laid out afresh, a layout that moved
-        // something) and the sources among the elements drew nothing: the next frame would draw the same.
-        if (!aEmbeddedQuiet || aDrawing.mInterfaceVersion != aVersion) return;
+        mWalkTree = aTree;
+        mWalkStart = aStart;
+        DrawTree(pContext, Object, aAlpha, UiClip.None, pSelf: true, pOldStart: aLastHolds ? 0 : -1, pParentStart: 0, pCopy: aLastHolds);
+        // The frame's commands, for the next frame to add again as a whole or in parts. What changed during the walk
+        // itself (a text laid out afresh, a layout that moved something) raised the versions and marked its objects: the
+        // next frame walks those again.
         var aCount = pContext.CopyCommands(aStart, ref mReusedCommands);
         // Entries past the new end would keep old graphics alive.
         if (mReusedCount > aCount) Array.Clear(mReusedCommands, aCount, mReusedCount - aCount);
         mReusedCount = aCount;
         mReusedValid = true;
         mReusedVersion = aVersion;
+        mReusedTree = aTree;
+        mReusedTreeVersion = aTreeVersion;
         mReusedView = aView;
         mReusedAlpha = aAlpha;
         mReusedFonts = aFonts;
         mReusedBuild = aBuild;
     }
 
-    // True while every interface source drawn among the elements adds nothing (a particle system with nothing alive).
-    private bool EmbeddedDrawNothing()
+    // An interface source drawn among the elements (a particle system) changes what it adds without a change of its
+    // object: while it may draw, and in the frame after it last could, its object counts as changed.
+    private void NoteDrawingEmbedded()
     {
         var aEmbedded = mEmbedded;
         for (var i = 0; i < aEmbedded.Count; i++)
         {
-            if (!aEmbedded[i].DrawsNothingNow) return false;
+            var aSource = aEmbedded[i];
+            var aDraws = !aSource.DrawsNothingNow;
+            if (aDraws || aSource.mDrewInCanvas) aSource.mOwner?.NoteInterfaceChange();
+            aSource.mDrewInCanvas = aDraws;
         }
-        return true;
     }
 
-    private void DrawTree(DrawContext pContext, SceneObject pObject, float pAlpha, UiClip pClip, bool pSelf)
+    /// <param name="pOldStart">Where the object's commands began in the canvas's last frame (-1: not known).</param>
+    /// <param name="pParentStart">Where the parent's commands begin in this frame, counted from the canvas's first.</param>
+    /// <param name="pCopy">Whether unchanged children may be added as they were in the last frame.</param>
+    private void DrawTree(DrawContext pContext, SceneObject pObject, float pAlpha, UiClip pClip, bool pSelf, int pOldStart, int pParentStart, bool pCopy)
     {
-        pObject.mInInterface = true;
+        pObject.mInterfaceTree = mWalkTree;
+        DrawVisits++;
+        // An object left here keeps its marks of change: the walk comes back to it in the next frame.
         if (!pObject.ActiveInHierarchy) return;
         var aComponents = pObject.ComponentList;
         var aAlpha = pAlpha;
@@ -313,6 +382,11 @@ public sealed class Canvas : DrawSource
             }
         }
         if (!(aAlpha > 0f)) return;
+        var aStart = pContext.Count - mWalkStart;
+        // A change of the object itself may change everything below it (its alpha, its clip, its place, its size).
+        var aCopy = pCopy && !pObject.mInterfaceChanged;
+        pObject.mInterfaceChanged = false;
+        pObject.mInterfaceChangedBelow = false;
         for (var i = 0; i < aComponents.Count; i++)
         {
             var aComponent = aComponents[i];
@@ -329,10 +403,48 @@ public sealed class Canvas : DrawSource
         if (aMask is not null)
         {
             aClip = aClip.Intersect(aMask.ScreenRect(pContext.InterfaceView));
-            if (aClip.IsEmpty) return;
+            if (aClip.IsEmpty)
+            {
+                Record(pContext, pObject, aStart, pParentStart, pAlpha, pClip);
+                return;
+            }
         }
         var aChildren = pObject.ChildList;
-        for (var i = 0; i < aChildren.Count; i++) DrawTree(pContext, aChildren[i], aAlpha, aClip, pSelf: false);
+        var aOld = mReusedCommands;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            var aChild = aChildren[i];
+            var aRecord = aChild.mInterfaceDraw;
+            var aChildOld = -1;
+            if (pOldStart >= 0 && aRecord is not null && ReferenceEquals(aRecord.Canvas, this) && aRecord.Epoch == mEpoch)
+            {
+                aChildOld = pOldStart + aRecord.Start;
+                if (aCopy && !aChild.mInterfaceChanged && !aChild.mInterfaceChangedBelow && aRecord.Alpha == aAlpha
+                    && aRecord.HasClip == aClip.HasClip && (!aClip.HasClip || aRecord.Clip == aClip.ScreenRect)
+                    && aChildOld + aRecord.Count <= mReusedCount)
+                {
+                    // Nothing of the child or below it changed: its commands of the last frame, as they were.
+                    aRecord.Start = pContext.Count - mWalkStart - aStart;
+                    pContext.AddRange(aOld, aChildOld, aRecord.Count);
+                    continue;
+                }
+            }
+            DrawTree(pContext, aChild, aAlpha, aClip, pSelf: false, aChildOld, aStart, aCopy);
+        }
+        Record(pContext, pObject, aStart, pParentStart, pAlpha, pClip);
+    }
+
+    // Notes where the object's commands (and those below it) went in this frame, and what they were drawn under.
+    private void Record(DrawContext pContext, SceneObject pObject, int pStart, int pParentStart, float pAlpha, in UiClip pClip)
+    {
+        var aRecord = pObject.mInterfaceDraw ??= new InterfaceDrawRecord();
+        aRecord.Canvas = this;
+        aRecord.Epoch = mEpoch;
+        aRecord.Start = pStart - pParentStart;
+        aRecord.Count = pContext.Count - mWalkStart - pStart;
+        aRecord.Alpha = pAlpha;
+        aRecord.HasClip = pClip.HasClip;
+        aRecord.Clip = pClip.ScreenRect;
     }
 
     private void DrawGraphic(DrawContext pContext, Graphic pGraphic, float pAlpha, in UiClip pClip)

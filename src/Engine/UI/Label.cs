@@ -134,7 +134,7 @@ public sealed class Label : Graphic
     {
         base.OnCreated();
         mLayout.Fonts = Runtime.Drawing.Fonts;
-        mLayout.mInterfaceSink = Runtime.Drawing;
+        mLayout.mInterfaceSink = Object;
         Runtime.Drawing.RegisterText(mLayout);
     }
 

@@ -221,14 +221,27 @@ public sealed class RectTransform : Component, IAnchoredPositionTweenTarget
     /// <summary>A world point in the element's local space; false when its transform cannot be inverted (scale 0).</summary>
     public bool TryWorldToLocal(Vector2 pWorld, out Vector2 pLocal)
     {
-        if (!Matrix3x2.Invert(Object.WorldMatrix, out var aInverse))
+        // The pointer's hit test asks every element each frame: the inverse is kept while the world matrix stays.
+        var aVersion = Object.WorldVersion;
+        if (aVersion != mInverseVersion)
+        {
+            mInvertible = Matrix3x2.Invert(Object.WorldMatrix, out mInverse);
+            mInverseVersion = aVersion;
+        }
+        if (!mInvertible)
         {
             pLocal = default;
             return false;
         }
-        pLocal = Vector2.Transform(pWorld, aInverse);
+        pLocal = Vector2.Transform(pWorld, mInverse);
         return true;
     }
+
+    private Matrix3x2 mInverse;
+    private bool mInvertible;
+
+    /// <summary>The world version of the object the inverse was taken at (-1: none taken yet).</summary>
+    private int mInverseVersion = -1;
 
     /// <summary>
     /// A screen point (pixels, origin top-left, y down) in the element's local space, through the interface view.

@@ -47,15 +47,13 @@ public static class BoardArt
     private static Runtime? sRuntime;
     private static Loaded? sArt;
 
+    /// <summary>The board art's manifest part-read by <see cref="Preload"/>, for <see cref="sRuntime"/>.</summary>
+    private static Reading? sReading;
+
     /// <summary>Other manifests of the same shape (the interface sheets), by path, for <see cref="sRuntime"/>.</summary>
     private static readonly Dictionary<string, Loaded> sOthers = new(StringComparer.Ordinal);
 
-    static BoardArt() => StaticState.Register(static () =>
-    {
-        sRuntime = null;
-        sArt = null;
-        sOthers.Clear();
-    });
+    static BoardArt() => StaticState.Register(static () => ForRuntime(null));
 
     /// <summary>The sets by name and the sets already reported missing.</summary>
     private sealed class Loaded
@@ -203,13 +201,30 @@ public static class BoardArt
         return aFrames.Length > 0 ? aFrames[0] : null;
     }
 
-    /// <summary>Loads the board art for the running runtime unless it is loaded already; true when it loaded it now.</summary>
+    /// <summary>
+    /// Loads a part of the board art for the running runtime, one call a frame (the manifest read, then a sheet a call,
+    /// then <see cref="SetsPerPart"/> sets a call), so that no frame of a level's start does it all; false once it is
+    /// loaded. A use of the art before the last part loads the rest at once.
+    /// </summary>
     public static bool Preload()
     {
-        if (sArt is not null && ReferenceEquals(sRuntime, Runtime.Current)) return false;
-        _ = ArtFor();
+        var aRuntime = Runtime.Current;
+        if (!ReferenceEquals(sRuntime, aRuntime)) ForRuntime(aRuntime);
+        if (sArt is not null) return false;
+        if (aRuntime is null)
+        {
+            _ = ArtFor();
+            return true;
+        }
+        sReading ??= new Reading(aRuntime, ManifestPath);
+        if (sReading.Step()) return true;
+        sArt = sReading.Finish();
+        sReading = null;
         return true;
     }
+
+    /// <summary>Sets of the manifest a call of <see cref="Preload"/> reads.</summary>
+    public const int SetsPerPart = 40;
 
     /// <summary>True when the manifest has a set of that name.</summary>
     public static bool HasSet(string pSet) => ArtFor().Sets.ContainsKey(pSet);
@@ -245,7 +260,17 @@ public static class BoardArt
     {
         var aRuntime = Runtime.Current;
         if (!ReferenceEquals(sRuntime, aRuntime)) ForRuntime(aRuntime);
-        return sArt ??= LoadNew(aRuntime, ManifestPath);
+        if (sArt is not null) return sArt;
+        if (sReading is { } aReading)
+        {
+            // Asked for before its preload is over: the rest at once.
+            sReading = null;
+            while (aReading.Step())
+            {
+            }
+            return sArt = aReading.Finish();
+        }
+        return sArt = LoadNew(aRuntime, ManifestPath);
     }
 
     /// <summary>The art of another manifest for the running runtime, loaded at its first use.</summary>
@@ -262,6 +287,8 @@ public static class BoardArt
     {
         sRuntime = pRuntime;
         sArt = null;
+        sReading?.Finish();
+        sReading = null;
         sOthers.Clear();
     }
 
@@ -280,47 +307,146 @@ public static class BoardArt
 
     private static void Load(Runtime pRuntime, Loaded pArt, string pManifest)
     {
-        string? aText;
-        try
+        var aReading = new Reading(pRuntime, pManifest, pArt);
+        while (aReading.Step())
         {
-            aText = pRuntime.Resources.LoadText(pManifest);
         }
-        catch (Exception aEx)
+        aReading.Finish();
+    }
+
+    /// <summary>
+    /// The reading of one manifest in parts (<see cref="Step"/>, until it says it is done): the text and its parse,
+    /// then one sheet a step, then <see cref="SetsPerPart"/> sets a step. A missing or broken manifest fails the
+    /// art, logged, at the step that finds it; a fault met in a later step clears what the earlier ones read, as a
+    /// read in one go does.
+    /// </summary>
+    private sealed class Reading
+    {
+        private readonly Runtime mRuntime;
+        private readonly string mManifest;
+        private readonly Loaded mArt;
+        private readonly Dictionary<string, SpriteSheet> mSheets = new(StringComparer.Ordinal);
+        private JsonDocument? mDocument;
+        private JsonElement.ArrayEnumerator mImages;
+        private JsonElement.ArrayEnumerator mSets;
+        private int mStage;
+
+        public Reading(Runtime pRuntime, string pManifest, Loaded? pArt = null)
         {
-            aText = null;
-            GenLog.LogError($"BoardArt: reading \"{pManifest}\" failed: {aEx.Message}");
+            mRuntime = pRuntime;
+            mManifest = pManifest;
+            mArt = pArt ?? new Loaded();
         }
-        if (aText is null)
+
+        private const int Parse = 0, Sheets = 1, Sets = 2, Done = 3;
+
+        /// <summary>Reads the next part; false once nothing is left.</summary>
+        public bool Step()
         {
-            pArt.Failed = true;
-            GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" is missing; the board is drawn without art.");
-            return;
-        }
-        try
-        {
-            using var aDocument = JsonDocument.Parse(aText);
-            var aRoot = aDocument.RootElement;
-            var aSheets = new Dictionary<string, SpriteSheet>(StringComparer.Ordinal);
-            if (aRoot.ValueKind == JsonValueKind.Object && aRoot.TryGetProperty("images", out var aImages) && aImages.ValueKind == JsonValueKind.Array)
+            try
             {
-                foreach (var aImage in aImages.EnumerateArray()) FileSheet(pRuntime, aImage, aSheets, pManifest);
+                switch (mStage)
+                {
+                    case Parse:
+                        ReadText();
+                        break;
+                    case Sheets:
+                        FileNextSheet();
+                        break;
+                    case Sets:
+                        ReadSets();
+                        break;
+                }
             }
-            if (aSheets.Count == 0)
+            catch (Exception aEx) when (aEx is JsonException or InvalidOperationException or FormatException)
             {
-                pArt.Failed = true;
-                GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" lists no usable sheet; the board is drawn without art.");
+                mArt.Failed = true;
+                mArt.Sets.Clear();
+                GenLog.LogError($"BoardArt: the manifest \"{mManifest}\" is broken ({aEx.Message}); the board is drawn without art.");
+                mStage = Done;
+            }
+            return mStage != Done;
+        }
+
+        /// <summary>The art read (complete only once <see cref="Step"/> has said it is done); the parse is let go.</summary>
+        public Loaded Finish()
+        {
+            mDocument?.Dispose();
+            mDocument = null;
+            mStage = Done;
+            return mArt;
+        }
+
+        private void ReadText()
+        {
+            string? aText;
+            try
+            {
+                aText = mRuntime.Resources.LoadText(mManifest);
+            }
+            catch (Exception aEx)
+            {
+                aText = null;
+                GenLog.LogError($"BoardArt: reading \"{mManifest}\" failed: {aEx.Message}");
+            }
+            if (aText is null)
+            {
+                mArt.Failed = true;
+                GenLog.LogError($"BoardArt: the manifest \"{mManifest}\" is missing; the board is drawn without art.");
+                mStage = Done;
                 return;
             }
-            if (aRoot.TryGetProperty("sets", out var aSets) && aSets.ValueKind == JsonValueKind.Array)
+            mDocument = JsonDocument.Parse(aText);
+            var aRoot = mDocument.RootElement;
+            if (aRoot.ValueKind == JsonValueKind.Object && aRoot.TryGetProperty("images", out var aImages) && aImages.ValueKind == JsonValueKind.Array)
             {
-                foreach (var aSet in aSets.EnumerateArray()) ReadSet(aSet, aSheets, pArt);
+                mImages = aImages.EnumerateArray();
+                mStage = Sheets;
+            }
+            else
+            {
+                SheetsRead();
             }
         }
-        catch (Exception aEx) when (aEx is JsonException or InvalidOperationException or FormatException)
+
+        private void FileNextSheet()
         {
-            pArt.Failed = true;
-            pArt.Sets.Clear();
-            GenLog.LogError($"BoardArt: the manifest \"{pManifest}\" is broken ({aEx.Message}); the board is drawn without art.");
+            if (mImages.MoveNext()) FileSheet(mRuntime, mImages.Current, mSheets, mManifest);
+            else SheetsRead();
+        }
+
+        private void SheetsRead()
+        {
+            if (mSheets.Count == 0)
+            {
+                mArt.Failed = true;
+                GenLog.LogError($"BoardArt: the manifest \"{mManifest}\" lists no usable sheet; the board is drawn without art.");
+                mStage = Done;
+                return;
+            }
+            var aRoot = mDocument!.RootElement;
+            if (aRoot.TryGetProperty("sets", out var aSets) && aSets.ValueKind == JsonValueKind.Array)
+            {
+                mSets = aSets.EnumerateArray();
+                mStage = Sets;
+            }
+            else
+            {
+                mStage = Done;
+            }
+        }
+
+        private void ReadSets()
+        {
+            for (var i = 0; i < SetsPerPart; i++)
+            {
+                if (!mSets.MoveNext())
+                {
+                    mStage = Done;
+                    return;
+                }
+                ReadSet(mSets.Current, mSheets, mArt);
+            }
         }
     }
 

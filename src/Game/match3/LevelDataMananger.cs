@@ -32,7 +32,20 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     public const int LoadUnitsPerFrame = LevelSetFile.Reading.UnitsPerLevelRead;
 
     private readonly Dictionary<string, LevelsData> mSets = new(StringComparer.Ordinal);
-    private readonly List<(string Path, LevelSetFile.Reading? Reading, long Started)> mReading = new();
+    /// <summary>
+    /// Bytes of a set inflated at a spread read's step: the campaign's 10.5 MB take about 50 ms in one piece on the
+    /// browser's interpreter, so a slice of this size is a few milliseconds.
+    /// </summary>
+    public const int InflateBytesPerFrame = 1 << 21;
+
+    /// <summary>The reads still going, oldest first: the resource's load (null until its first step) and then the read.</summary>
+    private readonly List<(string Path, Engine.Resources.ResourceLoad? Load, LevelSetFile.Reading? Reading, long Started)> mReading = new();
+
+    /// <summary>Steps of the first read in <see cref="mReading"/> so far (its text pass begins slower, <see cref="FirstTextSteps"/>).</summary>
+    private int mReadSteps;
+
+    /// <summary>Steps at the start of a spread read that pass over fewer levels than <see cref="LoadUnitsPerFrame"/> (1, 2, 4).</summary>
+    private const int FirstTextSteps = 3;
 
     /// <summary>The scene manager's build work as this manager's last reading step left it.</summary>
     private int mBuildWorkSeen;
@@ -97,29 +110,38 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     {
         pTextFilePath ??= string.Empty;
         var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        mReading.RemoveAll(r => r.Path == pTextFilePath);
-        if (OpenLoad(pTextFilePath) is { } aReading) Install(pTextFilePath, aReading, aStarted, int.MaxValue);
+        DropReads(pTextFilePath);
+        if (OpenLoad(pTextFilePath, Runtime.Resources.LoadBytes(pTextFilePath)) is { } aReading) Install(pTextFilePath, aReading, aStarted, int.MaxValue);
     }
 
     /// <summary>
-    /// Queues a spread read: the resource is fetched (the campaign's bytes inflated, tens of ms on the interpreter) at
-    /// the read's first step, a frame of its own, or by a lookup that finishes it before then.
+    /// Queues a spread read: the resource is fetched from the read's first step on (the campaign's bytes inflated a
+    /// slice a frame, <see cref="InflateBytesPerFrame"/>), or by a lookup that finishes it before then.
     /// </summary>
     private void BeginLoad(string pTextFilePath)
     {
+        DropReads(pTextFilePath);
+        mReading.Add((pTextFilePath, null, null, System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
+    /// <summary>Drops the reads of a path still going (a resource half inflated lets its stream go).</summary>
+    private void DropReads(string pTextFilePath)
+    {
+        foreach (var aRead in mReading)
+        {
+            if (aRead.Path == pTextFilePath) aRead.Load?.Dispose();
+        }
         mReading.RemoveAll(r => r.Path == pTextFilePath);
-        mReading.Add((pTextFilePath, null, System.Diagnostics.Stopwatch.GetTimestamp()));
     }
 
     /// <summary>
     /// Starts reading the set at a path (a read of the same path still going was dropped by the caller): the set loaded
     /// before under it is reset. Null (logged) when the resource is missing; the earlier set then stays as it was.
     /// </summary>
-    private LevelSetFile.Reading? OpenLoad(string pTextFilePath)
+    private LevelSetFile.Reading? OpenLoad(string pTextFilePath, byte[]? pBytes)
     {
         // The bytes, not a decoded text: a broken byte must reach the reader, which names the field it spoils.
-        var aBytes = Runtime.Resources.LoadBytes(pTextFilePath);
-        if (aBytes is null)
+        if (pBytes is not { } aBytes)
         {
             GenLog.LogError(string.Format("{0}: Failed to open [{1}]. File doesn't exist/path is wrong.", nameof(LevelDataMananger), pTextFilePath));
             return null;
@@ -161,9 +183,14 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
     {
         while (mReading.Count > 0)
         {
-            var (aPath, aReading, aStarted) = mReading[0];
+            var (aPath, aLoad, aReading, aStarted) = mReading[0];
             mReading.RemoveAt(0);
-            aReading ??= OpenLoad(aPath);
+            if (aReading is null)
+            {
+                aLoad ??= Runtime.Resources.BeginLoadBytes(aPath);
+                aLoad.Step(int.MaxValue);
+                aReading = OpenLoad(aPath, aLoad.Bytes);
+            }
             if (aReading is not null) Install(aPath, aReading, aStarted, int.MaxValue);
         }
     }
@@ -184,16 +211,26 @@ public sealed class LevelDataMananger : Singleton<LevelDataMananger>
         // One-off loading, not play: a host does not catch this frame's time up with more steps (and more reading).
         Runtime.Scenes.NoteBuildWork();
         mBuildWorkSeen = Runtime.Scenes.BuildWork;
-        var (aPath, aReading, aStarted) = mReading[0];
+        var (aPath, aLoad, aReading, aStarted) = mReading[0];
         if (aReading is null)
         {
-            // The first step of a read fetches the bytes and does no more.
-            aReading = OpenLoad(aPath);
+            // The first steps of a read fetch the bytes, a slice a step, and do no more.
+            aLoad ??= Runtime.Resources.BeginLoadBytes(aPath);
+            if (!aLoad.Step(InflateBytesPerFrame))
+            {
+                mReading[0] = (aPath, aLoad, null, aStarted);
+                return;
+            }
+            aReading = OpenLoad(aPath, aLoad.Bytes);
             if (aReading is null) mReading.RemoveAt(0);
-            else mReading[0] = (aPath, aReading, aStarted);
+            else mReading[0] = (aPath, null, aReading, aStarted);
+            mReadSteps = 0;
             return;
         }
-        if (Install(aPath, aReading, aStarted, LoadUnitsPerFrame)) mReading.RemoveAt(0);
+        // The text pass's first steps pass over one level, then two, then four: its code is new to the interpreter.
+        var aUnits = mReadSteps < FirstTextSteps ? 1 << mReadSteps : LoadUnitsPerFrame;
+        mReadSteps++;
+        if (Install(aPath, aReading, aStarted, aUnits)) mReading.RemoveAt(0);
     }
 
     private static int Refused(LevelData[] pLevels)

@@ -425,22 +425,46 @@ public sealed class Match3Manager : Singleton<Match3Manager>, IMiniGame
     /// rests (Normal, or CanRemove: finished and waiting to be cleared away), none swapping, falling, moving, matching,
     /// disappearing or setting off its effect.
     /// </summary>
-    private bool IsSettled()
+    internal bool IsSettled()
     {
         if (mMiniGameState.mIsPaused) return false;
         if (RuneSwapAndMatch._mInstance is { } aSwap && (aSwap.mState != RuneSwapAndMatch.State.Normal || aSwap.mCounterDisables > 0)) return false;
-        if (RuneSpawner._mInstance is { } aSpawner && aSpawner.mCounterDisables > 0) return false;
+        var aSpawner = RuneSpawner._mInstance;
+        if (aSpawner is not null && aSpawner.mCounterDisables > 0) return false;
         var aRunes = RuneSpawner.GetRunesInPlay();
         if (aRunes is null) return true;
-        for (var i = 0; i < aRunes.Count; i++)
+        // The walk's answer holds while no rune's state was set (see BoardMotion), none was destroyed and the list is
+        // the same: on a settled board it runs once, not every frame.
+        var aMotion = BoardMotion.Changes;
+        var aDone = aSpawner?.RunesDone ?? 0;
+        if (aMotion == mRestMotion && aDone == mRestDone && ReferenceEquals(aRunes, mRestList) && aRunes.Count == mRestCount) return mRestAnswer;
+        mRestMotion = aMotion;
+        mRestDone = aDone;
+        mRestList = aRunes;
+        mRestCount = aRunes.Count;
+        mRestAnswer = RunesAtRest(aRunes);
+        return mRestAnswer;
+    }
+
+    /// <summary>Every rune of the list rests (Normal, or CanRemove) or is gone.</summary>
+    private static bool RunesAtRest(List<Rune> pRunes)
+    {
+        for (var i = 0; i < pRunes.Count; i++)
         {
-            var aRune = aRunes[i];
+            var aRune = pRunes[i];
             // The state first: a resting rune (nearly all of them) needs no look at whether it is alive.
             if (aRune is null || aRune.mRuneData.mState is Rune.State.Normal or Rune.State.CanRemove) continue;
             if (aRune.Alive) return false;
         }
         return true;
     }
+
+    // What the last walk of the runes in play saw: the move count, the runes done, the list and its length, and its answer.
+    private long mRestMotion = -1;
+    private int mRestDone;
+    private List<Rune>? mRestList;
+    private int mRestCount;
+    private bool mRestAnswer;
 
     /// <summary>The win test of the level's winning condition.</summary>
     private bool IsWon(PlayStatsNx? pStats)

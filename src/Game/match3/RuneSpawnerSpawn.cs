@@ -255,8 +255,15 @@ public sealed partial class RuneSpawner
     /// <summary>A rune finished (CanRemove) or was destroyed: the next step of play clears the lists of it.</summary>
     internal static void NoteRuneDone()
     {
-        if (Instance is { } aSpawner) aSpawner.mRunesDone++;
+        if (Instance is not { } aSpawner) return;
+        aSpawner.mRunesDone++;
+        aSpawner.mRunesDoneEver++;
     }
+
+    private int mRunesDoneEver;
+
+    /// <summary>Runes that finished (CanRemove) or were destroyed since the spawner began: it only grows.</summary>
+    internal int RunesDone => mRunesDoneEver;
 
     private void ReturnDoneRunes()
     {

@@ -141,6 +141,15 @@ internal static class PlayerDataFiles
         return false;
     }
 
+    /// <summary>
+    /// Writes <paramref name="pFresh"/>, a fresh record of a file's kind, as the file is written and reads the text back
+    /// as the file is read (with <paramref name="pRules"/>), keeping nothing, logging nothing and touching no file. On
+    /// the browser's interpreter most of a first read or write is the code's first run: run ahead, in a frame of its
+    /// own, it is not added to the frame that reads the real file.
+    /// </summary>
+    public static void WarmUp<T>(T pFresh, JsonTypeInfo<T> pInfo, JsonReadRules pRules) where T : class =>
+        CheckedJsonReader.Read(System.Text.Encoding.UTF8.GetBytes(ToText(pFresh, pInfo)), pInfo, pRules);
+
     /// <summary>The text of a player-data file: pretty JSON (4-space indents, "\n") and one line end.</summary>
     public static string ToText<T>(T pRecord, JsonTypeInfo<T> pInfo) =>
         JsonRecords.Write(pRecord, pInfo, pIndented: true) + JsonRecords.NewLine;

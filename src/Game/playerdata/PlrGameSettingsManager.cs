@@ -136,6 +136,10 @@ public sealed class PlrGameSettingsManager : Singleton<PlrGameSettingsManager>
 
     public static void LoadPlrSettings(string pFilePath) => Instance?.LoadPlrSettingsI(pFilePath);
 
+    /// <summary>Writes and reads fresh settings as the settings file is, keeping nothing (see <see cref="PlayerDataFiles.WarmUp"/>).</summary>
+    internal static void WarmUpFile() =>
+        PlayerDataFiles.WarmUp(new PlayerGameSettingsData(), PlayerDataJsonContext.Default.PlayerGameSettingsData, sSettingsRules);
+
     // ---------------------------------------------------------------- instance operations
 
     public PlayerGameSettingsData GetPlayerSettingsData() => mGameSettingsData;

@@ -114,6 +114,9 @@ public sealed class PlrProfileManager : Singleton<PlrProfileManager>
         return false;
     }
 
+    /// <summary>Writes and reads a fresh list as the list's file is, keeping nothing (see <see cref="PlayerDataFiles.WarmUp"/>).</summary>
+    internal static void WarmUpFile() => PlayerDataFiles.WarmUp(new PlayerProfiles(), PlayerDataJsonContext.Default.PlayerProfiles, sListRules);
+
     // ---------------------------------------------------------------- instance operations
 
     public void LoadPlrProfilesI(string pFilePath)

@@ -75,6 +75,16 @@ public sealed class SaveGameManager : Singleton<SaveGameManager>
 
     public static bool IsSaveNew() => Instance?._IsSaveNew() ?? false;
 
+    /// <summary>
+    /// Writes and reads a fresh save as a save file is, keeping nothing (see <see cref="PlayerDataFiles.WarmUp"/>);
+    /// with <paramref name="pStatsOnly"/>, only its lifetime statistics, the larger half of the record's code.
+    /// </summary>
+    internal static void WarmUpFile(bool pStatsOnly)
+    {
+        if (pStatsOnly) PlayerDataFiles.WarmUp(new PlayerStatsToSave(0), PlayerDataJsonContext.Default.PlayerStatsToSave, JsonReadRules.None);
+        else PlayerDataFiles.WarmUp(new PlayerSaveDataNx(string.Empty), PlayerDataJsonContext.Default.PlayerSaveDataNx, sSaveRules);
+    }
+
     // ---------------------------------------------------------------- instance operations
 
     public void _LoadSave(string? pFilePath)

@@ -91,11 +91,18 @@ public static class LogoScene
     /// </summary>
     private static readonly Action[] PlayerServiceParts =
     [
+        // Parts that make nothing make a file kind's reader metadata, or run its reading code once on something small
+        // and keep nothing, so that their first run (most of a first read on the interpreter) is paid in a step of its
+        // own, not in the read's.
+        static () => _ = PlayerDataJsonContext.Default.PlayerProfiles,
+        static () => PlrProfileManager.WarmUpFile(),
         static () =>
         {
             Service<SaveGameManager>();
             Service<PlrProfileManager>();
         },
+        static () => _ = PlayerDataJsonContext.Default.PlayerGameSettingsData,
+        static () => PlrGameSettingsManager.WarmUpFile(),
         static () => Service<PlrGameSettingsManager>(),
         static () =>
         {
@@ -110,9 +117,13 @@ public static class LogoScene
             aCursors.MouseTextures = [.. CursorImages];
             aCursors.Hotspots = [.. CursorHotspots];
         },
+        static () => _ = StoryJsonContext.Default.StoryTableFile,
         static () => Service<StoryInGameData>(),
-        // Nothing is made: the pipe pack's reader reads a tiny pack once, so that its first use (most of the pack's
-        // read on the interpreter) is not added to the store's start, which reads the whole pack at the next step.
+        // The current profile's save is read as the main menu starts.
+        static () => SaveGameManager.WarmUpFile(pStatsOnly: true),
+        static () => SaveGameManager.WarmUpFile(pStatsOnly: false),
+        // The pipe pack's first read is most of the store's start, which reads the whole pack at the step after the last part.
+        static () => _ = Norvex.PipeJsonContext.Default.PipePuzzleSimpleLevelPackData,
         static () => Norvex.PipePuzzleDataHandler.WarmUpReader(),
         static () =>
         {

@@ -25,6 +25,9 @@ public sealed class CanvasReuseTests
             Picture = Ui.Add<Image>("Picture", new Vector2(120f, -40f), new Vector2(200f, 100f), Group.Object);
             Picture.Sprite = SpriteA;
             Picture.Type = ImageType.Filled;
+            // Stretched over the picture: it changes with the picture's size, though nothing of its own changes.
+            Frame = Ui.Add<Image>("Frame", Vector2.Zero, Vector2.One, Picture.Object);
+            RectTransform.Of(Frame.Object).Stretch();
             Hidden = Ui.Add<Image>("Hidden", new Vector2(-100f, 0f), new Vector2(40f, 40f), Group.Object);
             Hidden.Object.SetActive(false);
             Text = Ui.Add<Label>("Score", new Vector2(0f, 150f), new Vector2(300f, 60f), Group.Object);
@@ -43,6 +46,15 @@ public sealed class CanvasReuseTests
             Inner.SortOrder = 2;
             InnerGroup = Inner.Object.AddComponent<CanvasGroup>();
             InnerImage = Ui.Add<Image>("InnerImage", new Vector2(200f, 200f), new Vector2(80f, 80f), Inner.Object);
+            // A second root canvas, in the place of a pop-up that stays over every scene, under an object of its own.
+            OtherHolder = new SceneObject("Holder");
+            Other = new SceneObject("Other", OtherHolder).AddComponent<Canvas>();
+            Other.SortOrder = 1;
+            RectTransform.Of(Other.Object).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100f, 50f), new Vector2(400f, 300f));
+            OtherImage = Ui.Add<Image>("OtherImage", new Vector2(-300f, -200f), new Vector2(90f, 60f), Other.Object);
+            OtherImage.Sprite = SpriteB;
+            OtherText = Ui.Add<Label>("OtherText", new Vector2(300f, -200f), new Vector2(200f, 50f), Other.Object);
+            OtherText.SetNumber(7);
             Ui.Host.Step(3);
         }
 
@@ -50,6 +62,7 @@ public sealed class CanvasReuseTests
         public Sprite SpriteA { get; }
         public Sprite SpriteB { get; }
         public CanvasGroup Group { get; }
+        public Image Frame { get; }
         public Image Picture { get; }
         public Image Hidden { get; }
         public Label Text { get; }
@@ -58,8 +71,17 @@ public sealed class CanvasReuseTests
         public Canvas Inner { get; }
         public CanvasGroup InnerGroup { get; }
         public Image InnerImage { get; }
+        public SceneObject OtherHolder { get; }
+        public Canvas Other { get; }
+        public Image OtherImage { get; }
+        public Label OtherText { get; }
 
-        public long Walks => Ui.Canvas.DrawWalks + Inner.DrawWalks;
+        /// <summary>The walks of the first canvas's tree (it and the canvas nested in it).</summary>
+        public long MainWalks => Ui.Canvas.DrawWalks + Inner.DrawWalks + Ui.Canvas.LayoutWalks + Inner.LayoutWalks;
+
+        public long OtherWalks => Other.DrawWalks + Other.LayoutWalks;
+
+        public long Walks => Ui.Canvas.DrawWalks + Inner.DrawWalks + Other.DrawWalks;
 
         /// <summary>The interface commands of the last frame, in drawing order.</summary>
         public DrawCommand[] InterfaceCommands() =>
@@ -81,12 +103,12 @@ public sealed class CanvasReuseTests
     {
         using var aScene = new Scene();
         var aWalks = aScene.Walks;
-        var aLayouts = aScene.Ui.Canvas.LayoutWalks;
+        var aLayouts = aScene.Ui.Canvas.LayoutWalks + aScene.Other.LayoutWalks;
         var aBefore = aScene.InterfaceCommands();
         aScene.Ui.Host.Step(5);
 
         Assert.Equal(aWalks, aScene.Walks);
-        Assert.Equal(aLayouts, aScene.Ui.Canvas.LayoutWalks);
+        Assert.Equal(aLayouts, aScene.Ui.Canvas.LayoutWalks + aScene.Other.LayoutWalks);
         Assert.NotEmpty(aBefore);
         Assert.Equal(aBefore, aScene.InterfaceCommands());
     }
@@ -148,5 +170,146 @@ public sealed class CanvasReuseTests
 
         Assert.Equal(aWalked, aDrawn);
         Assert.NotEqual(aBefore, aDrawn);
+    }
+
+    // A change under one root canvas leaves the other root canvas's tree as it was: that canvas neither lays out nor
+    // walks again. A change that moves a picture or a canvas from one tree into the other, or a canvas that comes,
+    // must be seen by both. Either way the frame is the one a full walk of every canvas gives.
+    public static TheoryData<string, string?> ChangesUnderOneCanvas => new()
+    {
+        { "main picture colour", "other" },
+        { "main text", "other" },
+        { "main group alpha", "other" },
+        { "inner image moved", "other" },
+        { "other image colour", "main" },
+        { "other text", "main" },
+        { "other image moved", "main" },
+        { "other image hidden", "main" },
+        { "picture moved to the other canvas", null },
+        { "other image moved into the main canvas", null },
+        { "other canvas put under the main canvas", null },
+        { "other canvas's holder put under the main canvas", null },
+        { "a canvas made", null },
+        { "other canvas off", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesUnderOneCanvas))]
+    public void A_change_under_one_canvas_leaves_the_other_reused_unless_it_crosses_over(string pChange, string? pUnwalked)
+    {
+        using var aScene = new Scene();
+        var aBefore = aScene.InterfaceCommands();
+        var aMain = aScene.MainWalks;
+        var aOther = aScene.OtherWalks;
+        switch (pChange)
+        {
+            case "main picture colour": aScene.Picture.Color = new Color(0.2f, 0.4f, 0.6f, 1f); break;
+            case "main text": aScene.Text.SetNumber(1250); break;
+            case "main group alpha": aScene.Group.Alpha = 0.5f; break;
+            case "inner image moved": aScene.InnerImage.Object.LocalPosition = new Vector3(-30f, 40f, 0f); break;
+            case "other image colour": aScene.OtherImage.Color = new Color(0.9f, 0.1f, 0.1f, 1f); break;
+            case "other text": aScene.OtherText.SetNumber(8); break;
+            case "other image moved": RectTransform.Of(aScene.OtherImage.Object).AnchoredPosition = new Vector2(-250f, -150f); break;
+            case "other image hidden": aScene.OtherImage.Object.SetActive(false); break;
+            case "picture moved to the other canvas": aScene.Picture.Object.SetParent(aScene.Other.Object); break;
+            case "other image moved into the main canvas": aScene.OtherImage.Object.SetParent(aScene.Group.Object); break;
+            case "other canvas put under the main canvas": aScene.Other.Object.SetParent(aScene.Group.Object); break;
+            case "other canvas's holder put under the main canvas": aScene.OtherHolder.SetParent(aScene.Group.Object); break;
+            case "a canvas made":
+                var aNew = new SceneObject("New").AddComponent<Canvas>();
+                aScene.Ui.Add<Image>("NewImage", new Vector2(0f, -300f), new Vector2(40f, 40f), aNew.Object);
+                break;
+            case "other canvas off": aScene.Other.Enabled = false; break;
+        }
+        aScene.Ui.Host.Step();
+        var aDrawn = aScene.InterfaceCommands();
+        if (pUnwalked == "other") Assert.Equal(aOther, aScene.OtherWalks);
+        if (pUnwalked == "main") Assert.Equal(aMain, aScene.MainWalks);
+        var aWalked = aScene.WalkedAgain();
+
+        Assert.Equal(aWalked, aDrawn);
+        Assert.NotEqual(aBefore, aDrawn);
+        // And the frame after, with nothing changed, is the same again without any walk.
+        var aWalks = aScene.Walks;
+        aScene.Ui.Host.Step();
+        Assert.Equal(aWalks, aScene.Walks);
+        Assert.Equal(aWalked, aScene.InterfaceCommands());
+    }
+
+    [Fact]
+    public void A_change_walks_only_the_changed_part_and_adds_the_rest_as_it_was()
+    {
+        using var aScene = new Scene();
+        var aCanvas = aScene.Ui.Canvas;
+        var aVisits = aCanvas.DrawVisits;
+        aScene.Ui.Runtime.Drawing.mInterfaceVersion++;
+        aScene.Ui.Host.Step();
+        var aFull = aCanvas.DrawVisits - aVisits;
+
+        // One cell of the grid: the walk goes down the panel and the grid to it; the picture, the text, the other cells
+        // and the idle particles are added as they were.
+        aScene.Grid.Object.ChildList[1].GetComponent<Image>()!.Color = new Color(0.3f, 0.9f, 0.2f, 1f);
+        aScene.Ui.Host.Step();
+        var aPart = aCanvas.DrawVisits - aVisits - aFull;
+        var aDrawn = aScene.InterfaceCommands();
+
+        Assert.True(aFull > 0, "the first walk visited nothing");
+        Assert.True(aPart > 0 && aPart * 2 <= aFull, $"a change of one cell visited {aPart} objects; the whole tree is {aFull}");
+        Assert.Equal(aScene.WalkedAgain(), aDrawn);
+    }
+
+    // Frames of changes picked at random, several in a row between checks: each frame's walk copies from the last
+    // one, so a part added wrongly in one frame is carried into the next ones and shows at the check.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Runs_of_random_changes_draw_what_a_full_walk_draws(int pSeed)
+    {
+        using var aScene = new Scene();
+        var aRandom = new Random(pSeed);
+        var aCells = aScene.Grid.Object.ChildList;
+        var aAdded = new List<SceneObject>();
+        for (var aCheck = 0; aCheck < 40; aCheck++)
+        {
+            var aFrames = 1 + aRandom.Next(5);
+            for (var f = 0; f < aFrames; f++)
+            {
+                var aChanges = aRandom.Next(3);
+                for (var c = 0; c < aChanges; c++)
+                {
+                    switch (aRandom.Next(15))
+                    {
+                        case 0: aScene.Picture.Color = new Color((float)aRandom.NextDouble(), 0.5f, 0.5f, 1f); break;
+                        case 1: aScene.Text.SetNumber(aRandom.Next(100000)); break;
+                        case 2: aScene.Group.Alpha = aRandom.Next(4) == 0 ? 0f : 0.25f + (float)aRandom.NextDouble() * 0.75f; break;
+                        case 3: aScene.Picture.Object.SetActive(!aScene.Picture.Object.ActiveSelf); break;
+                        case 4: aCells[aRandom.Next(aCells.Count)].GetComponent<Image>()!.Color = new Color(1f, (float)aRandom.NextDouble(), 1f, 1f); break;
+                        case 5: aScene.Grid.Spacing = new Vector2(aRandom.Next(20), aRandom.Next(20)); break;
+                        case 6: aCells[aRandom.Next(aCells.Count)].SetAsFirstSibling(); break;
+                        case 7: aScene.Sparks.Emit(1 + aRandom.Next(3)); break;
+                        case 8: aScene.InnerImage.Object.LocalPosition = new Vector3(aRandom.Next(-100, 100), aRandom.Next(-100, 100), 0f); break;
+                        case 9: aScene.OtherImage.Color = new Color(0.5f, 0.5f, (float)aRandom.NextDouble(), 1f); break;
+                        case 10:
+                            aAdded.Add(aScene.Ui.Add<Image>("Added", new Vector2(aRandom.Next(-300, 300), aRandom.Next(-150, 150)), new Vector2(20f, 20f),
+                                aRandom.Next(2) == 0 ? aScene.Group.Object : aScene.Grid.Object).Object);
+                            break;
+                        case 11:
+                            if (aAdded.Count > 0)
+                            {
+                                SceneObject.Destroy(aAdded[^1]);
+                                aAdded.RemoveAt(aAdded.Count - 1);
+                            }
+                            break;
+                        case 12: RectTransform.Of(aScene.Group.Object).AnchoredPosition = new Vector2(aRandom.Next(-60, 60), aRandom.Next(-30, 30)); break;
+                        case 13: aScene.Hidden.Object.SetActive(!aScene.Hidden.Object.ActiveSelf); break;
+                        case 14: RectTransform.Of(aScene.Group.Object).SizeDelta = new Vector2(aRandom.Next(400, 640), aRandom.Next(300, 420)); break;
+                    }
+                }
+                aScene.Ui.Host.Step();
+            }
+            var aDrawn = aScene.InterfaceCommands();
+            Assert.Equal(aScene.WalkedAgain(), aDrawn);
+        }
     }
 }

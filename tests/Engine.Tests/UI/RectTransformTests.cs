@@ -213,4 +213,42 @@ public sealed class RectTransformTests
         Assert.Equal(Cell(0, 1), aCells[3].WorldRect);
         Assert.Equal(Cell(2, 1), aCells[5].WorldRect); // the inactive child takes no cell
     }
+
+    /// <summary>
+    /// A world point in an element's local space follows every change of the element's or a parent's transform at once:
+    /// the same as inverting the world matrix of the moment, to the bit, and false while a scale of 0 leaves nothing to invert.
+    /// </summary>
+    [Fact]
+    public void A_world_point_in_local_space_follows_each_move_turn_and_scale_of_the_element_and_its_parents()
+    {
+        using var aUi = new UiFixture();
+        var aParent = aUi.Add<Image>("Parent", new Vector2(30f, -20f), new Vector2(400f, 200f));
+        var aChild = aUi.Add<Image>("Child", new Vector2(10f, 5f), new Vector2(50f, 40f), aParent.Object);
+        var aRect = aChild.Rect;
+        Action[] aChanges =
+        [
+            () => { },
+            () => aChild.Object.LocalPosition = new Vector3(-70f, 12f, 0f),
+            () => aParent.Object.LocalPosition = new Vector3(5f, 90f, 0f),
+            () => aParent.Object.LocalEulerAngles = new Vector3(0f, 0f, 30f),
+            () => aChild.Object.LocalScale = new Vector3(2f, 0.5f, 1f),
+            () => aParent.Object.LocalScale = new Vector3(0f, 1f, 1f),
+            () => aParent.Object.LocalScale = new Vector3(1.5f, 1.5f, 1f),
+            () => aRect.AnchoredPosition = new Vector2(-33f, 17f),
+            () => aChild.Object.SetParent(null, true),
+            () => aChild.Object.SetParent(aParent.Object, false),
+        ];
+        var aPoints = new[] { new Vector2(0f, 0f), new Vector2(41.5f, -7.25f), new Vector2(-300f, 120f) };
+        foreach (var aChange in aChanges)
+        {
+            foreach (var aPoint in aPoints) aRect.TryWorldToLocal(aPoint, out _);
+            aChange();
+            foreach (var aPoint in aPoints)
+            {
+                var aInvertible = Matrix3x2.Invert(aChild.Object.WorldMatrix, out var aInverse);
+                Assert.Equal(aInvertible, aRect.TryWorldToLocal(aPoint, out var aLocal));
+                if (aInvertible) Assert.Equal(Vector2.Transform(aPoint, aInverse), aLocal);
+            }
+        }
+    }
 }

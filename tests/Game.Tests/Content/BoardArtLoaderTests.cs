@@ -154,10 +154,19 @@ public sealed class BoardArtLoaderTests
     [MemberData(nameof(BrokenManifests))]
     public void Missing_or_broken_art_is_logged_once_and_gives_empty_arrays(string? pManifest, string pError)
     {
-        using var aHost = new TestHost();
-        var aFiles = new DictionaryProvider();
-        if (pManifest is not null) aFiles.Add(BoardArt.ManifestPath + ".json", pManifest);
-        aHost.Runtime.Resources.Add(aFiles);
+        foreach (var aPreloaded in new[] { false, true })
+        {
+            using var aHost = new TestHost();
+            var aFiles = new DictionaryProvider();
+            if (pManifest is not null) aFiles.Add(BoardArt.ManifestPath + ".json", pManifest);
+            aHost.Runtime.Resources.Add(aFiles);
+            if (aPreloaded) PreloadAll();
+            BrokenArtIsEmpty(aHost, pError);
+        }
+    }
+
+    private static void BrokenArtIsEmpty(TestHost pHost, string pError)
+    {
         var aSquares = BoardArt.SquareSprites();
         var aRunes = BoardArt.RuneSprites();
         Assert.Equal(BoardArt.SquareArrayCount, aSquares.mArrays.Length);
@@ -169,10 +178,59 @@ public sealed class BoardArtLoaderTests
         Assert.Null(BoardArt.HintGlowSprite());
         Assert.False(BoardArt.RegisterModifiers());
         // Each fault is told once, however often the art is asked for.
-        var aErrors = Errors(aHost);
+        var aErrors = Errors(pHost);
         Assert.Contains(aErrors, e => e.Contains(pError));
         Assert.Equal(aErrors.Count, aErrors.Distinct().Count());
         Assert.All(aErrors, e => Assert.StartsWith("BoardArt:", e));
+    }
+
+    /// <summary>Preloads the art to its end; the calls that loaded a part.</summary>
+    private static int PreloadAll()
+    {
+        var aCalls = 0;
+        while (BoardArt.Preload())
+        {
+            aCalls++;
+            Assert.True(aCalls < 1000, "the preload never ends");
+        }
+        return aCalls;
+    }
+
+    /// <summary>Every sprite of the square and rune loaders and the hint arrows: name, sheet, rectangle.</summary>
+    private static List<string> Loaded()
+    {
+        var aLoaders = new[] { BoardArt.SquareSprites(), BoardArt.RuneSprites() };
+        var aArrays = aLoaders.SelectMany(static l => l.mArrays.Concat(l.mAllArrays!.SelectMany(static g => g.AllArrays)));
+        return aArrays.SelectMany(static a => a.mSprites).Concat(BoardArt.HintSprites())
+            .Select(static s => s is null ? "-" : $"{s.Name} {s.Texture.Name} {s.Rect}").ToList();
+    }
+
+    [Fact]
+    public void Preloaded_a_part_a_call_the_art_is_the_art_loaded_at_once_and_a_use_midway_loads_the_rest()
+    {
+        List<string> aAtOnce;
+        using (HostWithGame()) aAtOnce = Loaded();
+        Assert.Contains(aAtOnce, static s => s != "-");
+
+        // The manifest read, each sheet, and the sets a few dozen a call: no call does it all.
+        var aManifest = BoardArtFiles.Read();
+        using (HostWithGame())
+        {
+            var aCalls = PreloadAll();
+            Assert.InRange(aCalls, 1 + aManifest.Sheets.Count + aManifest.Sets.Count / BoardArt.SetsPerPart, 1 + aManifest.Sheets.Count + aManifest.Sets.Count);
+            Assert.Equal(aAtOnce, Loaded());
+            Assert.False(BoardArt.Preload());
+        }
+
+        // Asked for after a few parts: the rest is read at once, and the preload has nothing left to do.
+        using (var aHost = HostWithGame())
+        {
+            Assert.True(BoardArt.Preload());
+            Assert.True(BoardArt.Preload());
+            Assert.Equal(aAtOnce, Loaded());
+            Assert.False(BoardArt.Preload());
+            Assert.Empty(Errors(aHost));
+        }
     }
 
     [Fact]

@@ -92,7 +92,18 @@ public sealed class LogoSceneTests
         Assert.Null(aHost.Runtime.FindObject(LogoScene.LateServicesName));
         Assert.Equal(LogoScene.LevelSetPath, GetInstance()!.LevelFileName);
 
-        var aFrames = 1 + LogoScene.PlayerServiceSteps + aHost.RunUntilScene(GameScenes.MainMenu, FlowKit.LogoSequenceFrames);
+        // The campaign is read over the logos' frames and done before the switch to the menu, whose lookups would
+        // otherwise finish it in one frame.
+        var aReading = false;
+        var aReadEnd = -1L;
+        var aFrames = 1 + LogoScene.PlayerServiceSteps + aHost.RunUntil(() =>
+        {
+            var aLoading = LevelDataMananger._mInstance?.IsLoading == true;
+            if (aReading && !aLoading && aReadEnd < 0) aReadEnd = aHost.Frame;
+            aReading |= aLoading;
+            return aHost.Runtime.Scenes.ActiveSceneName == GameScenes.MainMenu;
+        }, FlowKit.LogoSequenceFrames);
+        Assert.InRange(aReadEnd, 1, aFrames - 1);
         aHost.Step();
         Assert.Equal(aWholeFrames, aFrames);
         Assert.Equal(GameState.MainMenu, GetGameState());

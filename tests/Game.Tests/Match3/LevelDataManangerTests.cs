@@ -174,6 +174,60 @@ public sealed class LevelDataManangerTests
         Assert.Equal(3, LevelDataMananger.GetLevelSetNumLevels(Path));
     }
 
+    /// <summary>
+    /// The campaign as the game ships it (megabytes inflated from its compressed copy) read over frames: its first
+    /// frames inflate a slice each, so the read takes as many frames more than a read of the same bytes stored plain as
+    /// the slices past the first; the set and the log lines are the whole read's; a lookup half way through the
+    /// inflating finishes it all at once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_compressed_set_read_over_frames_inflates_a_slice_a_frame_and_gives_the_set_of_the_whole_read(bool pLookUp)
+    {
+        const string Campaign = "Levels/Campaign";
+        var aEmbedded = new EmbeddedResourceProvider(typeof(GameResources).Assembly);
+        var aBytes = aEmbedded.Load(Campaign + ".json")!;
+        var aWhole = LevelSetFile.Write(LevelSetFile.Read(aBytes, Campaign, out _));
+        var aSlices = (aBytes.Length + LevelDataMananger.InflateBytesPerFrame - 1) / LevelDataMananger.InflateBytesPerFrame;
+        Assert.True(aSlices >= 4, $"the campaign is {aBytes.Length} bytes");
+
+        (int Frames, string Set, List<string> Lines) ReadOver(IResourceProvider pProvider)
+        {
+            using var aHost = new TestHost();
+            aHost.Runtime.Resources.Add(pProvider);
+            aHost.Spawn<LevelDataMananger>("LevelData");
+            var aManager = LevelDataMananger._mInstance!;
+            LevelDataMananger.LoadLevelsSpread(Campaign);
+            var aFrames = 0;
+            while (aManager.IsLoading && aFrames < 2000)
+            {
+                if (pLookUp && aFrames == aSlices / 2)
+                {
+                    Assert.Equal(aWhole, LevelSetFile.Write(aManager.mLevelDataDic[Campaign]));
+                    Assert.False(aManager.IsLoading);
+                    break;
+                }
+                aHost.Step();
+                aFrames++;
+            }
+            var aLines = aHost.Console.Lines.Select(static l => System.Text.RegularExpressions.Regex.Replace(l.Text, @" in \d+ ms\.$", " in _ ms.")).ToList();
+            return (aFrames, LevelSetFile.Write(aManager.mLevelDataDic[Campaign]), aLines);
+        }
+
+        var aPlain = new DictionaryProvider();
+        aPlain.Add(Campaign + ".json", aBytes);
+        var (aPlainFrames, aPlainSet, aPlainLines) = ReadOver(aPlain);
+        var (aFrames, aSet, aLines) = ReadOver(aEmbedded);
+
+        Assert.Equal(aWhole, aSet);
+        Assert.Equal(aWhole, aPlainSet);
+        Assert.Equal(aPlainLines, aLines);
+        Assert.Single(aLines, static l => l.Contains("loaded [Levels/Campaign]", StringComparison.Ordinal));
+        if (pLookUp) Assert.Equal(aSlices / 2, aFrames);
+        else Assert.Equal(aPlainFrames + aSlices - 1, aFrames);
+    }
+
     [Fact]
     public void A_missing_resource_keeps_the_set_loaded_before_while_a_broken_reload_leaves_the_path_not_loaded()
     {

@@ -29,6 +29,15 @@ public sealed class PerformancePageTests
 
     public const string RunsVariable = "GAME_TEST_PERFORMANCE_RUNS";
 
+    /// <summary>
+    /// When set (to anything), every run also times the components' steps by type in a busy cascade of its own, normally
+    /// and throttled, after the timed ones (the timing costs two clock readings per component step, so it is kept out of
+    /// them), and the report lists the types of each build side by side.
+    /// </summary>
+    public const string StepTimesVariable = "GAME_TEST_STEP_TIMES";
+
+    private static readonly bool sStepTimes = Environment.GetEnvironmentVariable(StepTimesVariable) is { Length: > 0 };
+
     /// <summary>How far the median may miss a target (a shared and noisy machine): 25 %.</summary>
     public const double Margin = 0.25;
 
@@ -131,6 +140,13 @@ public sealed class PerformancePageTests
             await ThrottleAsync(aCdp, 4);
             pInto.Add(BusyCascade + Throttled, await CascadeAsync(aGame, 8));
             await ThrottleAsync(aCdp, 1);
+            if (sStepTimes)
+            {
+                pInto.AddStepTimes(BusyCascade, await StepTimesOfCascadeAsync(aGame, 5));
+                await ThrottleAsync(aCdp, 4);
+                pInto.AddStepTimes(BusyCascade + Throttled, await StepTimesOfCascadeAsync(aGame, 5));
+                await ThrottleAsync(aCdp, 1);
+            }
 
             // The level's start again, throttled.
             await ReloadToMenuAsync(aGame);
@@ -212,6 +228,21 @@ public sealed class PerformancePageTests
         return await pGame.ProbeReportAsync();
     }
 
+    /// <summary>The probe's per-type step times ("type ms-per-step calls-per-step" lines) over a busy cascade of <paramref name="pSeconds"/>.</summary>
+    private static async Task<string> StepTimesOfCascadeAsync(GamePage pGame, int pSeconds)
+    {
+        await pGame.Page.EvaluateAsync("() => gameProbe.timeSteps(true)");
+        try
+        {
+            await CascadeAsync(pGame, pSeconds);
+            return await pGame.Page.EvaluateAsync<string>("() => gameProbe.stepTimes()");
+        }
+        finally
+        {
+            await pGame.Page.EvaluateAsync("() => gameProbe.timeSteps(false)");
+        }
+    }
+
     internal static Task ThrottleAsync(ICDPSession pCdp, int pRate) =>
         pCdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = pRate });
 
@@ -264,6 +295,26 @@ public sealed class PerformancePageTests
                 }
             }
         }
+        foreach (var aRun in pResults[pBuilds[0]].StepTimes.Keys)
+        {
+            aText.AppendLine(CultureInfo.InvariantCulture, $"Components' steps by type, {aRun} (mean ms per step, calls per step; medians of the runs):");
+            var aTable = pBuilds.Select(b => pResults[b].StepTimesTable(aRun)).ToArray();
+            var aOrder = aTable[^1].OrderByDescending(static t => t.Value.Ms).Select(static t => t.Key)
+                .Concat(aTable.SelectMany(static t => t.Keys)).Distinct().ToList();
+            aText.Append(CultureInfo.InvariantCulture, $"  {"type",-28}");
+            foreach (var aBuild in pBuilds) aText.Append(CultureInfo.InvariantCulture, $" {aBuild,16}");
+            aText.AppendLine();
+            foreach (var aType in aOrder)
+            {
+                aText.Append(CultureInfo.InvariantCulture, $"  {aType,-28}");
+                foreach (var aBuildTable in aTable)
+                    aText.Append(aBuildTable.TryGetValue(aType, out var aFigure) ? string.Create(CultureInfo.InvariantCulture, $" {aFigure.Ms,8:0.000} {aFigure.Calls,7:0.0}") : $" {"-",16}");
+                aText.AppendLine();
+            }
+            aText.Append(CultureInfo.InvariantCulture, $"  {"(all types)",-28}");
+            foreach (var aBuildTable in aTable) aText.Append(CultureInfo.InvariantCulture, $" {aBuildTable.Values.Sum(static f => f.Ms),8:0.000} {aBuildTable.Values.Sum(static f => f.Calls),7:0.0}");
+            aText.AppendLine();
+        }
         return aText.ToString();
     }
 
@@ -279,6 +330,31 @@ public sealed class PerformancePageTests
     {
         public Dictionary<string, List<JsonElement>> Reports { get; } = new();
         public Dictionary<string, List<double>> Times { get; } = new();
+
+        /// <summary>Per run name, each run's per-type step times: type to (ms per step, calls per step).</summary>
+        public Dictionary<string, List<Dictionary<string, (double Ms, double Calls)>>> StepTimes { get; } = new();
+
+        public void AddStepTimes(string pRun, string pReport)
+        {
+            var aTypes = new Dictionary<string, (double Ms, double Calls)>();
+            foreach (var aLine in pReport.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var aParts = aLine.Split(' ');
+                if (aParts.Length < 3) continue;
+                aTypes[aParts[0]] = (double.Parse(aParts[1], CultureInfo.InvariantCulture), double.Parse(aParts[2], CultureInfo.InvariantCulture));
+            }
+            if (!StepTimes.TryGetValue(pRun, out var aList)) StepTimes[pRun] = aList = new();
+            aList.Add(aTypes);
+        }
+
+        /// <summary>Per type the median over the runs (a run without the type counts as 0).</summary>
+        public Dictionary<string, (double Ms, double Calls)> StepTimesTable(string pRun)
+        {
+            var aRuns = StepTimes.GetValueOrDefault(pRun) ?? [];
+            return aRuns.SelectMany(static r => r.Keys).Distinct().ToDictionary(static t => t, t => (
+                PerformancePageTests.Median(aRuns.Select(r => r.GetValueOrDefault(t).Ms).ToList()),
+                PerformancePageTests.Median(aRuns.Select(r => r.GetValueOrDefault(t).Calls).ToList())));
+        }
 
         public void Add(string pRun, JsonElement pReport)
         {

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.UI;
+using Web.Hosting;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Where the draw of a busy cascade goes under the JIT: <c>-- draws</c> warms <see cref="BoardBenchmark.BusyCascade"/>,
+/// then steps 20 of its cascades frame by frame and times, per frame, the draw list as the frame builds it, its two
+/// encodings, and the same list built again at once (everything kept) and with every canvas walking its tree. Prints
+/// the means per frame (us), the commands of the two passes and how often each canvas walked.
+/// </summary>
+public static class DrawBreakdown
+{
+    private const int Cascades = 20;
+
+    public static void Run()
+    {
+        var aBoard = new BoardBenchmark();
+        aBoard.SetupCascade();
+        var aRuntime = aBoard.Runtime;
+        var aDrawing = aRuntime.Drawing;
+        var aEncoder = new DrawEncoder();
+        var aTexts = new NoTexts();
+        var aCanvases = new List<Canvas>();
+        Canvas.GetCanvasesTopFirst(aRuntime, aCanvases);
+        var aWalks = aCanvases.Select(static c => c.DrawWalks).ToArray();
+        var aLayouts = aCanvases.Select(static c => c.LayoutWalks).ToArray();
+        var aSwap = new Game.Match3.SquareInfo[2];
+        double aBuild = 0, aQuads = 0, aCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
+        long aWorld = 0, aInterface = 0;
+        var aFrames = 0;
+        for (var c = 0; c < Cascades; c++)
+        {
+            if (Game.Match3.RuneSwapAndMatch.FindMatchForPlayer(aSwap)) Game.Match3.RuneSwapAndMatch.BeginSwap(aSwap[0], aSwap[1]);
+            for (var f = 0; f < BoardBenchmark.CascadeFrames; f++)
+            {
+                aRuntime.Step(pDraw: false);
+                aBuild += Time(aDrawing.BuildFrame);
+                aQuads += Time(() => aEncoder.EncodeQuads(aDrawing.Frame, aDrawing, aTexts));
+                aCommands += Time(() => aEncoder.Encode(aDrawing.Frame, aDrawing, aTexts));
+                foreach (var aCommand in aDrawing.Frame.Added)
+                {
+                    if (aCommand.Pass == Drawing.RenderPass.World) aWorld++;
+                    else aInterface++;
+                }
+                aKept += Time(aDrawing.BuildFrame);
+                aWalked += Time(() =>
+                {
+                    aDrawing.mInterfaceVersion++;
+                    aDrawing.BuildFrame();
+                });
+                aLaidOut += Time(() =>
+                {
+                    aDrawing.mInterfaceVersion++;
+                    foreach (var aCanvas in aCanvases) aCanvas.UpdateLayout();
+                });
+                aFrames++;
+            }
+            if (Game.PlayerData.PlayStatsManagerNx.GetPlayStats() is { } aStats)
+            {
+                aStats.mMoves = 0;
+                aStats.mPlayTimer = 10f;
+            }
+        }
+        Print("draw list, as the frame builds it", aBuild / aFrames);
+        Print("encoding, WebGL2 quads", aQuads / aFrames);
+        Print("encoding, canvas 2D commands", aCommands / aFrames);
+        Print("draw list built again, all kept", aKept / aFrames);
+        Print("draw list, every canvas walking", aWalked / aFrames);
+        Print("layout of every canvas, walking", aLaidOut / aFrames);
+        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}");
+        for (var i = 0; i < aCanvases.Count; i++)
+        {
+            var aCanvas = aCanvases[i];
+            Console.WriteLine($"canvas {aCanvas.Object.Name}: draw walks {aCanvas.DrawWalks - aWalks[i] - aFrames} of {aFrames} frames, layout walks {aCanvas.LayoutWalks - aLayouts[i] - aFrames} of {aFrames}");
+        }
+        aBoard.Cleanup();
+    }
+
+    private static double Time(Action pAction)
+    {
+        var aStart = Stopwatch.GetTimestamp();
+        pAction();
+        return Stopwatch.GetElapsedTime(aStart).TotalMicroseconds;
+    }
+
+    private static void Print(string pName, double pMicroseconds) =>
+        Console.WriteLine($"{pName,-40} {pMicroseconds.ToString("0.00", CultureInfo.InvariantCulture)} us");
+
+    private sealed class NoTexts : ITextSink
+    {
+        public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) { }
+    }
+}
