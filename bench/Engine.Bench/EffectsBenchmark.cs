@@ -90,6 +90,9 @@ public class EffectsBenchmark
     [GlobalCleanup]
     public void Cleanup() => mRuntime.Dispose();
 
+    /// <summary>The runtime (the step breakdown times its phases and components).</summary>
+    public Runtime Runtime => mRuntime;
+
     /// <summary>Whole frames (steps and draw list) of the cascade that four special runes going off together set off.</summary>
     [Benchmark(OperationsPerInvoke = CascadeFrames)]
     public void CascadeWithEffects()

@@ -6,9 +6,9 @@ public static class Program
 {
     public static void Main(string[] pArgs)
     {
-        if (pArgs is ["steps"])
+        if (pArgs is ["steps", .. var aStepsOf] && aStepsOf.Length <= 1)
         {
-            StepBreakdown.Run();
+            StepBreakdown.Run(aStepsOf is [var aName] ? aName : "cascade");
             return;
         }
         if (pArgs is ["draws"])

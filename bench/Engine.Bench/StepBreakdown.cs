@@ -7,25 +7,47 @@ namespace Engine.Bench;
 /// then runs it 40 times with the runtime's phase and per-component-type timers on, and prints the mean of each phase
 /// and each component type per frame (ms), the costliest first; then what the frame's walks hold at the end, by type:
 /// the entries each walk visits and how many of them it passes over (asleep, switched off or not started).
+/// <c>-- steps fireworks</c> prints the phases and types of the fireworks on the effects' level
+/// (<see cref="EffectsBenchmark.Fireworks"/>, 8 times), <c>-- steps windialog</c> those of the won dialog's typing and
+/// counting (<see cref="WinDialogBenchmark"/>, 10 showings).
 /// </summary>
 public static class StepBreakdown
 {
-    public static void Run()
+    public static void Run(string pWhich = "cascade")
     {
+        var aPhases = new FramePhases();
+        var aTimes = new ComponentStepTimes();
+        switch (pWhich)
+        {
+            case "fireworks":
+                var aEffects = new EffectsBenchmark();
+                aEffects.Setup();
+                Time(aEffects.Runtime, aPhases, aTimes);
+                for (var i = 0; i < 8; i++) aEffects.Fireworks();
+                Print(aPhases, aTimes);
+                aEffects.Cleanup();
+                return;
+            case "windialog":
+                var aDialog = new WinDialogBenchmark { StoryLength = 130 };
+                aDialog.Setup();
+                Time(aDialog.Runtime, aPhases, aTimes);
+                for (var i = 0; i < 10; i++)
+                {
+                    aDialog.ToTyping();
+                    aDialog.Typing();
+                    aDialog.ToCounting();
+                    aDialog.Counting();
+                }
+                Print(aPhases, aTimes);
+                aDialog.Cleanup();
+                return;
+        }
         var aBoard = new BoardBenchmark();
         aBoard.SetupCascade();
         var aRuntime = aBoard.Runtime;
-        var aPhases = new FramePhases();
-        var aTimes = new ComponentStepTimes();
-        aRuntime.Phases = aPhases;
-        aRuntime.StepTimes = aTimes;
+        Time(aRuntime, aPhases, aTimes);
         for (var i = 0; i < 40; i++) aBoard.BusyCascade();
-        for (var p = 0; p < FramePhases.Names.Length; p++)
-        {
-            Console.WriteLine($"{FramePhases.Names[p],-20} {aPhases.MeanMilliseconds(p).ToString("0.0000", CultureInfo.InvariantCulture)}");
-        }
-        Console.WriteLine();
-        Console.Write(aTimes.Report());
+        Print(aPhases, aTimes);
         Console.WriteLine();
         string[] aWalks = ["step", "fixed step", "late step"];
         for (var w = 0; w < aWalks.Length; w++)
@@ -40,5 +62,21 @@ public static class StepBreakdown
             }
         }
         aBoard.Cleanup();
+    }
+
+    private static void Time(Runtime pRuntime, FramePhases pPhases, ComponentStepTimes pTimes)
+    {
+        pRuntime.Phases = pPhases;
+        pRuntime.StepTimes = pTimes;
+    }
+
+    private static void Print(FramePhases pPhases, ComponentStepTimes pTimes)
+    {
+        for (var p = 0; p < FramePhases.Names.Length; p++)
+        {
+            Console.WriteLine($"{FramePhases.Names[p],-20} {pPhases.MeanMilliseconds(p).ToString("0.0000", CultureInfo.InvariantCulture)}");
+        }
+        Console.WriteLine();
+        Console.Write(pTimes.Report());
     }
 }

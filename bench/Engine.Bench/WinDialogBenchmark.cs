@@ -58,6 +58,9 @@ public class WinDialogBenchmark
     [GlobalCleanup]
     public void Cleanup() => mRuntime.Dispose();
 
+    /// <summary>The runtime (the step breakdown times its phases and components).</summary>
+    public Runtime Runtime => mRuntime;
+
     [IterationSetup(Target = nameof(Typing))]
     public void ToTyping()
     {

@@ -354,26 +354,30 @@ public sealed class ParticleSystem : Renderer
         }
         for (var i = 0; i < mCount; i++)
         {
-            if (!PictureOf(mParticles[i], aTint, aAspect, aWorld, out var aColor, out var aPicture)) continue;
+            if (!PictureOf(mParticles[i], aTint, aAspect, WorldSpace, aWorld, out var aColor, out var aPicture)) continue;
             AddQuad(pContext, aPicture, aTexture, aSource, aColor, FillSettings.None);
         }
     }
 
-    /// <summary>A particle's colour and its picture's unit square in the world; false when it is fully clear.</summary>
-    private bool PictureOf(in Particle pParticle, Color pTint, float pAspect, in Matrix3x2 pWorld, out Color pColor, out Matrix3x2 pPicture)
+    /// <summary>
+    /// A particle's colour and its picture's unit square in the world; false when it is fully clear. A system in world
+    /// space passes no matrix (its particles are in the world already; the identity would change no finite number).
+    /// </summary>
+    private bool PictureOf(in Particle pParticle, Color pTint, float pAspect, bool pInWorld, in Matrix3x2 pWorld, out Color pColor, out Matrix3x2 pPicture)
     {
+        var aAge = pParticle.NormalizedAge;
         var aColor = pParticle.StartColor * pTint;
-        pColor = aColor with { A = aColor.A * (1f + (EndAlpha - 1f) * pParticle.NormalizedAge) };
+        pColor = aColor with { A = aColor.A * (1f + (EndAlpha - 1f) * aAge) };
         if (!(pColor.A > 0f))
         {
             pPicture = default;
             return false;
         }
-        var aHeight = SizeOf(pParticle);
+        var aHeight = pParticle.StartSize * (1f + (EndSize - 1f) * aAge);
         var aWidth = aHeight * pAspect;
         var aQuad = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
             pParticle.Position.X - aWidth * 0.5f, pParticle.Position.Y + aHeight * 0.5f);
-        pPicture = Affine.Multiply(aQuad, pWorld);
+        pPicture = pInWorld ? aQuad : Affine.Multiply(aQuad, pWorld);
         return true;
     }
 
@@ -391,9 +395,10 @@ public sealed class ParticleSystem : Renderer
         var aBlend = Blend;
         var aMaterial = Material.Kind;
         var aParticles = mParticles;
+        var aInWorld = WorldSpace;
         for (var i = 0; i < mCount; i++)
         {
-            if (!PictureOf(aParticles[i], pTint, pAspect, pWorld, out var aColor, out var aPicture)) continue;
+            if (!PictureOf(aParticles[i], pTint, pAspect, aInWorld, pWorld, out var aColor, out var aPicture)) continue;
             if (!IsUsable(aPicture) || !UnitBounds(aPicture).Overlaps(aVisible)) continue;
             ref var aSlot = ref pContext.AddInPlace();
             aSlot.Kind = aKind;

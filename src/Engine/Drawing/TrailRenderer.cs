@@ -128,20 +128,46 @@ public sealed class TrailRenderer : Renderer
         var aFrom = Emitting ? WorldPosition() : mPoints[mNewest].Position;
         var aFromAge = Emitting ? 0f : (float)(aNow - mPoints[mNewest].Birth);
         var aTint = Color;
+        var aMask = Mask;
+        var aInPlace = pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled);
+        ref readonly var aView = ref pContext.GetView(Pass);
+        var aStartWidth = StartWidth;
+        var aWidthChange = EndWidth - aStartWidth;
+        var aStartColor = StartColor;
+        var aEndColor = EndColor;
+        var aBlend = Blend;
+        var aMaterial = Material.Kind;
+        var aPoints = mPoints;
+        // The ring from the newest point back: slot i is mNewest - i, wrapping once below 0.
+        var aSlot = mNewest - (Emitting ? 0 : 1);
+        if (aSlot < 0) aSlot += aPoints.Length;
         for (var i = Emitting ? 0 : 1; i < mCount; i++)
         {
-            ref readonly var aPoint = ref mPoints[Slot(i)];
+            ref readonly var aPoint = ref aPoints[aSlot];
+            if (--aSlot < 0) aSlot += aPoints.Length;
             var aToAge = (float)(aNow - aPoint.Birth);
             var aT = Math.Clamp((aFromAge + aToAge) * 0.5f / aLife, 0f, 1f);
             var aDelta = aPoint.Position - aFrom;
             var aLength = aDelta.Length();
             if (aLength > 1e-4f)
             {
-                var aWidth = StartWidth + (EndWidth - StartWidth) * aT;
+                var aWidth = aStartWidth + aWidthChange * aT;
                 var aNormal = new Vector2(-aDelta.Y, aDelta.X) * (aWidth / aLength);
                 var aQuad = new Matrix3x2(aDelta.X, aDelta.Y, aNormal.X, aNormal.Y,
                     aFrom.X - aNormal.X * 0.5f, aFrom.Y - aNormal.Y * 0.5f);
-                AddQuad(pContext, aQuad, 0, RectF.Empty, Color.Lerp(StartColor, EndColor, aT) * aTint, FillSettings.None);
+                var aColor = Color.Lerp(aStartColor, aEndColor, aT) * aTint;
+                if (!aInPlace) AddQuad(pContext, aQuad, 0, RectF.Empty, aColor, FillSettings.None);
+                else if (aColor.A > 0f && IsUsable(aQuad) && UnitBounds(aQuad).Overlaps(aView.VisibleBox))
+                {
+                    // What AddQuad makes of a plain segment without a mask, written straight into its slot.
+                    ref var aCommand = ref pContext.AddInPlace();
+                    aCommand.Kind = DrawKind.Rect;
+                    aCommand.Blend = aBlend;
+                    aCommand.Material = aMaterial;
+                    aCommand.Color = aColor;
+                    aCommand.Fill = FillSettings.None;
+                    aCommand.Transform = Affine.Multiply(aQuad, aView.WorldToScreenMatrix);
+                }
             }
             aFrom = aPoint.Position;
             aFromAge = aToAge;

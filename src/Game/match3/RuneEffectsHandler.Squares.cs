@@ -33,6 +33,9 @@ public sealed partial class RuneEffectsHandler
 
     private static readonly object sBoxedOne = 1;
 
+    /// <summary>The runes the fireworks still have to place (0 to 19), as "GameEndFireworksSpawned" carries them: boxed once.</summary>
+    private static readonly object[] sBoxedRunesLeft = Enumerable.Range(0, FireworksRunes).Select(static n => (object)n).ToArray();
+
     // ---------------------------------------------------------------- "ApplyTileEffect" and "SquareFlippedClear"
 
     /// <summary>An effect square has fired: a rune remover clears one colour, a fire blower breathes, a spear thrower throws.</summary>
@@ -317,7 +320,7 @@ public sealed partial class RuneEffectsHandler
             {
                 pEffect.mStartX++;
                 pEffect.mHoldBoard = HelpersGame.TakeBoardHolds(pFalling: false, pMatching: true);
-                GameEventManagerNx.EnqueueEvent("GameEndFireworksSpawned", n);
+                GameEventManagerNx.EnqueueEvent("GameEndFireworksSpawned", n < sBoxedRunesLeft.Length ? sBoxedRunesLeft[n] : n);
             }
             pEffect.mTimer = pEffect.mTimeInterval;
         }

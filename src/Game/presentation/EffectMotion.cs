@@ -39,7 +39,10 @@ internal struct EffectDrift
     /// <summary>One physics step of <paramref name="pDeltaTime"/>.</summary>
     public void Step(SceneObject pObject, Vector3 pAcceleration, float pDeltaTime)
     {
-        pObject.Position += mVelocity * pDeltaTime;
+        // An effect at the root of the scene (as the pool spawns them) has its world position as its local one: moved
+        // there, its world matrix is not worked out again here only to read back the position it was given.
+        if (pObject.Parent is null) pObject.LocalPosition += mVelocity * pDeltaTime;
+        else pObject.Position += mVelocity * pDeltaTime;
         mVelocity -= pAcceleration * pDeltaTime;
         var aEuler = pObject.LocalEulerAngles;
         aEuler.Z += pDeltaTime * mRotSpeed * mRotation;

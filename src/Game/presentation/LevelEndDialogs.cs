@@ -155,7 +155,12 @@ public static class LevelEndDialogs
             mStory = Panel("PanelStory", mMain, new Vector2(0f, -28f), new Vector2(680f, 236f));
             Picture(mStory, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));
             mStoryText = Text("TextTMPStory", mStory, Vector2.Zero, new Vector2(630f, 206f), 30f, Parchment);
-            mStoryText.GetComponent<Label>()!.Alignment = TextAlignment.Center;
+            var aStory = mStoryText.GetComponent<Label>()!;
+            aStory.Alignment = TextAlignment.Center;
+            // The story's characters carry their own alpha while the label itself stays clear (the typewriter), so an
+            // outline, drawn at the label's alpha, would never show: none is drawn, and the page strokes no text for it
+            // in every frame of the typing.
+            aStory.OutlineWidth = 0f;
 
             mScore = Panel("PanelScoreDisplay", mMain, new Vector2(0f, -28f), new Vector2(520f, 212f));
             Picture(mScore, "dialog/inner", new Color(0.04f, 0.03f, 0.09f, 0.6f));

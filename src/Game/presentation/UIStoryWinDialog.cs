@@ -480,7 +480,10 @@ public sealed class UIStoryWinDialog : Component, Fadeable
     {
         if (pValue == mScoreShown) return;
         mScoreShown = pValue;
-        SetText(UIIDs.TextScoreNum, pValue == int.MinValue ? string.Empty : pValue.ToString(CultureInfo.InvariantCulture));
+        if (Part(UIIDs.TextScoreNum)?.GetComponent<Label>() is not { } aLabel) return;
+        // The count-up shows a new number every frame: written as characters, no string made for it.
+        if (pValue == int.MinValue) aLabel.Text = string.Empty;
+        else aLabel.SetNumber(pValue);
     }
 
     /// <summary>Raises "WinDialogFinished" for this showing.</summary>

@@ -52,4 +52,47 @@ public sealed class ParticleInPlaceTests
         Assert.InRange(aGeneral.Length, 10, 299); // some drawn, some culled
         Assert.Equal(aGeneral, aInPlace);
     }
+
+    /// <summary>
+    /// A system in world space draws its particles without its object's matrix; at an object with no transform the
+    /// same particles drawn through that matrix (the system switched to local space) must give the same pictures, in
+    /// place and through a mask that cuts nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void World_space_particles_are_the_pictures_the_same_particles_make_through_an_identity_matrix(bool pMasked)
+    {
+        using var aHost = new TestHost();
+        var aTexture = aHost.Runtime.Drawing.Textures.Add("sheet", 64, 32);
+        var aMask = new SceneObject("Mask").AddComponent<SpriteMask>();
+        aMask.Size = new Vector2(1e6f, 1e6f);
+        var aSystem = aHost.Spawn<ParticleSystem>("smoke", p =>
+        {
+            p.PlayOnAwake = false;
+            p.EmissionRate = 0f;
+            p.WorldSpace = true;
+            p.StartLifetime = new FloatRange(0.5f, 3f);
+            p.StartSpeed = new FloatRange(100f, 700f);
+            p.StartSize = new FloatRange(4f, 40f);
+            p.EndSize = 0.25f;
+            p.EndAlpha = 0f;
+            p.MaxParticles = 300;
+            p.Color = new Color(0.7f, 0.9f, 1f, 0.8f);
+            p.Sprite = new Sprite("smoke", aTexture, new RectF(0f, 0f, 32f, 16f), new Vector2(0.5f, 0.5f));
+        });
+        aSystem.Mask = pMasked ? aMask : null;
+        aSystem.Emit(300);
+        aHost.Step(40); // some have died, some fade, some have flown off the screen
+
+        var aDrawing = aHost.Runtime.Drawing;
+        aDrawing.BuildFrame();
+        var aInWorld = aDrawing.Frame.Commands.ToArray().Where(c => c.Owner == aSystem).ToArray();
+        aSystem.WorldSpace = false;
+        aDrawing.BuildFrame();
+        var aThroughMatrix = aDrawing.Frame.Commands.ToArray().Where(c => c.Owner == aSystem).ToArray();
+
+        Assert.InRange(aInWorld.Length, 10, 299);
+        Assert.Equal(aThroughMatrix, aInWorld);
+    }
 }

@@ -90,4 +90,50 @@ public sealed class PooledEffectTests
         Assert.Equal(20f, aBolt.mPsys2.EmissionRate);
         Assert.True(aBolt.mPsys1.IsPlaying);
     }
+
+    /// <summary>
+    /// A toss at the root of the scene moves through its local position; the same toss (a runtime of the same seed)
+    /// under a scaled parent goes through its world position: frame after frame both must be at the
+    /// same place, turned the same way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // mirrored
+    public void A_toss_at_the_root_flies_the_path_the_same_toss_flies_through_its_world_position(bool pReverse)
+    {
+        var aAt = new Vector3(333.3f, -41.7f, 2f);
+        var aUnder = Flight(aAt, pUnderParent: true, pReverse);
+        var aAtRoot = Flight(aAt, pUnderParent: false, pReverse);
+        Assert.Equal(aUnder, aAtRoot);
+        // It has flown: down and to one side, turning.
+        Assert.True(aAtRoot[^1].Position.Y < aAt.Y - 100f);
+        Assert.NotEqual(aAt.X, aAtRoot[^1].Position.X);
+        Assert.NotEqual(0f, aAtRoot[^1].Turn.Z);
+    }
+
+    /// <summary>A toss's place, turn and speed after each of 90 frames, in a runtime of its own (one seed: one drift).</summary>
+    private static List<(Vector3 Position, Vector3 Turn, Vector3 Speed)> Flight(Vector3 pAt, bool pUnderParent, bool pReverse)
+    {
+        using var aHost = new TestHost(777);
+        // A parent that doubles the size of what is under it (exactly, so the world positions are the same numbers).
+        var aToss = TossIn(aHost, pAt, pUnderParent ? new SceneObject("Board") { LocalScale = new Vector3(2f, 2f, 1f) } : null, pReverse);
+        Assert.Equal(pUnderParent, aToss.Object.Parent is not null);
+        var aFlight = new List<(Vector3, Vector3, Vector3)>();
+        for (var i = 0; i < 90; i++)
+        {
+            aHost.Step();
+            aFlight.Add((aToss.Object.Position, aToss.Object.LocalEulerAngles, aToss.mFallingSpeed));
+        }
+        return aFlight;
+    }
+
+    private static EffectSquareToss TossIn(TestHost pHost, Vector3 pAt, SceneObject? pParent, bool pReverse)
+    {
+        var aSprite = pHost.Runtime.Drawing.Sprites.AddImage("s", 8, 8).Get(0);
+        var aToss = pHost.Runtime.Pool.Spawn(Toss(), pAt, pParent).GetComponent<EffectSquareToss>()!;
+        aToss.SetSpeeds(new Vector3(20f, 100f, 0f), new Vector3(60f, 160f, 0f), new Vector3(0f, 612.5f, 0f));
+        aToss.SetSprite(aSprite, aSprite, pReverse);
+        aToss.Fade(true, 0.05f);
+        return aToss;
+    }
 }

@@ -224,7 +224,7 @@ public sealed class PerformanceBudgetPageTests
     }
 
     /// <summary>A returning player planted in the page's storage and the page loaded again, to the main menu.</summary>
-    private static async Task ToReturningPlayersMenuAsync(GamePage pGame)
+    internal static async Task ToReturningPlayersMenuAsync(GamePage pGame)
     {
         await PerformancePageTests.WaitAsync(pGame, "() => gameProbe.scene() === 'MainMenu'", 60);
         Assert.Equal(string.Empty, await pGame.Page.EvaluateAsync<string>("n => gameProbe.plantPlayer(n)", "Probe"));
@@ -234,7 +234,7 @@ public sealed class PerformanceBudgetPageTests
         await Task.Delay(1000);
     }
 
-    private static async Task BeginBusiestLevelAsync(GamePage pGame)
+    internal static async Task BeginBusiestLevelAsync(GamePage pGame)
     {
         Assert.True(await pGame.Page.EvaluateAsync<bool>("l => gameProbe.beginGame(l)", PerformancePageTests.BusiestLevel));
         await PerformancePageTests.WaitAsync(pGame, "() => gameProbe.match3('state').includes('input on')", 120);
@@ -260,7 +260,7 @@ public sealed class PerformanceBudgetPageTests
     }
 
     /// <summary>The fireworks on the board in play, from their first step until they are over.</summary>
-    private static async Task<JsonElement> FireworksAsync(GamePage pGame)
+    internal static async Task<JsonElement> FireworksAsync(GamePage pGame)
     {
         Assert.True(await pGame.Page.EvaluateAsync<bool>("() => gameProbe.fireworks()"));
         await Match3Page.WaitForAsync(pGame, "() => gameProbe.match3('fireworks') === '1'", 10);
@@ -278,7 +278,7 @@ public sealed class PerformanceBudgetPageTests
     /// dialog from its start until the level host leaves it (the piece, the typed story, the stars and the count-up),
     /// with the processor throttled 4x over the dialog when a DevTools session is given.
     /// </summary>
-    private static async Task<JsonElement> WinDialogAsync(GamePage pGame, int pLevel, Microsoft.Playwright.ICDPSession? pThrottle)
+    internal static async Task<JsonElement> WinDialogAsync(GamePage pGame, int pLevel, Microsoft.Playwright.ICDPSession? pThrottle)
     {
         Assert.True(await pGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", WinSeed));
         Assert.True(await pGame.Page.EvaluateAsync<bool>("l => gameProbe.beginGame(l)", pLevel));

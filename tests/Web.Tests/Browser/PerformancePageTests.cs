@@ -69,8 +69,7 @@ public sealed class PerformancePageTests
     [FrameBudgetFact]
     public async Task OneStepAndOneDrawOfABusyCascadeFitTheFrameBudgetNormallyAndThrottled()
     {
-        var aBuilds = new List<(string Name, string Url)> { ("tested", mSession.Server.BaseUrl) };
-        if (Environment.GetEnvironmentVariable(BeforeVariable) is { Length: > 0 } aBefore) aBuilds.Insert(0, ("before", aBefore.TrimEnd('/')));
+        var aBuilds = Builds(mSession);
         var aResults = aBuilds.ToDictionary(static b => b.Name, static _ => new Measured());
         for (var aRun = 0; aRun < Runs; aRun++)
         {
@@ -89,6 +88,14 @@ public sealed class PerformancePageTests
             if (aMedian > aMs * (1 + Margin)) aMissed.Add($"{aRunName}: one step and one draw {aFigure} {aMedian:0.00} ms, target {aMs} ms (+{Margin:P0})");
         }
         Assert.True(aMissed.Count == 0, string.Join("\n", aMissed) + "\n" + aReport);
+    }
+
+    /// <summary>The servers measured: the tested one, and first the build before when <see cref="BeforeVariable"/> names one.</summary>
+    internal static List<(string Name, string Url)> Builds(BrowserSession pSession)
+    {
+        var aBuilds = new List<(string Name, string Url)> { ("tested", pSession.Server.BaseUrl) };
+        if (Environment.GetEnvironmentVariable(BeforeVariable) is { Length: > 0 } aBefore) aBuilds.Insert(0, ("before", aBefore.TrimEnd('/')));
+        return aBuilds;
     }
 
     /// <summary>One run of every measurement on the server at <paramref name="pUrl"/>, in fresh browser contexts.</summary>

@@ -41,6 +41,33 @@ public sealed class StoryTypingTests
         return aFrames;
     }
 
+    /// <summary>
+    /// The story label is built without an outline, since an outline is drawn at the label's own alpha and that stays
+    /// clear whenever the label shows text (its characters carry their alpha): through two whole showings, in every
+    /// frame, the label is clear or shows nothing, so an outline would never have shown.
+    /// </summary>
+    [Fact]
+    public void The_story_label_is_clear_in_every_frame_it_shows_text_so_it_needs_no_outline()
+    {
+        using var aRig = new LevelEndRig(true, LevelEndRig.Beat(0, Text10 + " " + Text10, 0.5f), LevelEndRig.Beat(1, "Second beat.", 0.2f));
+        var aLabel = StoryLabel(aRig.Win);
+        Assert.Equal(0f, aLabel.OutlineWidth);
+        var aFramesWithText = 0;
+        for (var aLevel = 0; aLevel < 2; aLevel++)
+        {
+            aRig.Win.Show(2, 1000, 0.5f, aLevel, -1);
+            for (var i = 0; i < 900 && aRig.Win.mState != State.Idle; i++)
+            {
+                aRig.Host.Step();
+                if (aLabel.Text.Length == 0 || !aLabel.Object.ActiveInHierarchy) continue;
+                aFramesWithText++;
+                Assert.Equal(0f, aLabel.Color.A);
+            }
+            Assert.Equal(State.Idle, aRig.Win.mState);
+        }
+        Assert.True(aFramesWithText > 60, $"{aFramesWithText} frames showed the story");
+    }
+
     [Fact]
     public void Each_character_starts_three_frames_after_the_one_before_and_is_shown_on_its_eighth_frame_with_a_key_press_every_third()
     {

@@ -241,7 +241,7 @@ public sealed class WinDialogTests
 public sealed class WinDialogAllocationTests
 {
     [Fact]
-    public void Typing_frames_allocate_nothing_and_counting_frames_only_the_shown_number()
+    public void Typing_frames_and_counting_frames_allocate_nothing()
     {
         using var aRig = new LevelEndRig(false, LevelEndRig.Beat(0, string.Concat(Enumerable.Repeat("The keeper walks on. ", 20)), 0f));
         aRig.Win.Show(0, 987654, 0.5f, 0, -1);
@@ -253,8 +253,8 @@ public sealed class WinDialogAllocationTests
 
         aRig.RunUntil(() => aRig.Win.mState == UIStoryWinDialog.State.ScoreAnim);
         aRig.Host.Step(10);
-        var aPerFrame = Allocations.LeastOverFrames(aRig.Host, 25) / 25.0;
-        // A six-digit number's text is 40 bytes; laying it out again allocates nothing more.
-        Assert.InRange(aPerFrame, 1, 48);
+        // Every frame shows a new number, written into the label as characters: no text is made for it.
+        Assert.Equal(0, Allocations.LeastOverFrames(aRig.Host, 25));
+        Assert.Equal(UIStoryWinDialog.State.ScoreAnim, aRig.Win.mState);
     }
 }
