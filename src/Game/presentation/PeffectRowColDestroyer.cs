@@ -57,7 +57,10 @@ public sealed class PeffectRowColDestroyer : Component, IPoolable, ITriggerRecei
         mSmoke ??= ParticleKit.Of(ObjSmoke);
         Listen(Match3EventHandler._mInstance);
         mRenderer?.TweenAlphaTo(1f, 0.1f);
-        if (mSmoke is not null) mSmoke.EmissionRate = SmokeRate;
+        if (mSmoke is null) return;
+        // Parked, the arrow's systems were switched off with it: every flight starts its smoke again.
+        mSmoke.EmissionRate = SmokeRate;
+        mSmoke.Play();
     }
 
     public void OnDespawned()

@@ -143,6 +143,14 @@ public sealed class VisualEffectsDispatchTests
         aRig.Raise("StopVisualEffectRowCol", 6);
         aRig.Host.Step(2);
         Assert.False(aRig.Host.Runtime.Pool.IsSpawned(aArrow));
+        // Its smoke comes out on every flight, the one after parking as the first.
+        aRig.Raise("SpawnRowArrow", new object[] { 9, At, 2 });
+        Assert.Same(aArrow, Assert.Single(aRig.Live("RowColumnDestroyer")));
+        aRig.Host.Step(10);
+        var aSmoke = aArrow.GetComponentInChildren<Engine.Drawing.ParticleSystem>()!;
+        Assert.True(aSmoke.IsPlaying && aSmoke.ParticleCount > 0, $"the reused arrow's smoke: playing {aSmoke.IsPlaying}, {aSmoke.ParticleCount} particles");
+        aRig.Raise("StopVisualEffectRowCol", 9);
+        aRig.Host.Step(2);
         // Flights and parking leave the stop's handlers as they were (no handler array made per flight).
         Assert.Equal(aListening, aBus.HandlerCount("StopVisualEffectRowCol"));
         Assert.Equal(0, aRig.Host.Runtime.HookFailures);
