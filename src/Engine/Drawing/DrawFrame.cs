@@ -57,6 +57,42 @@ public sealed class DrawFrame
         }
     }
 
+    // The kept block of the build (see DrawContext): its slots in drawing order, its version and where its runs are.
+    private int[] mKeptOrder = [];
+    private int mKeptCount;
+    private int[] mKeptRuns = [];
+    private int mKeptRunCount;
+
+    /// <summary>
+    /// Raised whenever the kept block changes (a command comes, goes or moves to another slot): while it stays the
+    /// same, the first <see cref="KeptCount"/> commands of <see cref="Added"/> are those of the last build, bit for
+    /// bit, and <see cref="KeptOrder"/> lists them in the same order.
+    /// </summary>
+    public long KeptVersion { get; private set; }
+
+    /// <summary>Number of commands carried from earlier builds (the first of <see cref="Added"/>).</summary>
+    public int KeptCount => mKeptCount;
+
+    /// <summary>The carried commands' places in <see cref="Added"/>, in drawing order.</summary>
+    public ReadOnlySpan<int> KeptOrder => new(mKeptOrder, 0, mKeptCount);
+
+    /// <summary>
+    /// Where the carried commands are in the drawing order, as triples: the position in <see cref="Order"/>, the first
+    /// index into <see cref="KeptOrder"/> and the length of a run of them that follow each other. The runs rise and
+    /// cover every carried command once.
+    /// </summary>
+    public ReadOnlySpan<int> KeptRuns => new(mKeptRuns, 0, mKeptRunCount * 3);
+
+    /// <summary>Takes the kept block's order and runs of a new build.</summary>
+    internal void TakeKept(int[] pOrder, int pCount, long pVersion, int[] pRuns, int pRunCount)
+    {
+        mKeptOrder = pOrder;
+        mKeptCount = pCount;
+        KeptVersion = pVersion;
+        mKeptRuns = pRuns;
+        mKeptRunCount = pRunCount;
+    }
+
     /// <summary>Takes the draw context's arrays of a new build.</summary>
     internal void Take(DrawCommand[] pAdded, int[] pOrder, int pCount)
     {
@@ -309,6 +345,9 @@ public sealed class DrawContext
     // and go. A frame's walk adds its commands after them, and the drawing order merges the two.
 
     private int mBlockCount;
+    private long mBlockVersion;
+    private int[] mRuns = new int[48];
+    private int mRunCount;
     private int[] mBlockOrder = new int[256];
     private DrawSource?[] mBlockSources = new DrawSource?[256];
     private int[] mTail = new int[256];
@@ -344,6 +383,7 @@ public sealed class DrawContext
         Array.Copy(mBlockOrder, aPlace, mBlockOrder, aPlace + 1, aAt - aPlace);
         mBlockOrder[aPlace] = aAt;
         mBlockCount = aAt + 1;
+        mBlockVersion++;
         return aAt;
     }
 
@@ -369,6 +409,7 @@ public sealed class DrawContext
         mCommands[aLast] = default;
         mBlockSources[aLast] = null;
         mBlockCount = aLast;
+        mBlockVersion++;
     }
 
     // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
@@ -558,6 +599,7 @@ public sealed class DrawContext
         var aOut = mSorted;
         var aTaken = 0;
         var aWritten = 0;
+        mRunCount = 0;
         for (var t = 0; t < pTailCount; t++)
         {
             var aAt = aTail[t];
@@ -587,13 +629,29 @@ public sealed class DrawContext
                 if (aLow > aTaken)
                 {
                     Array.Copy(aBlock, aTaken, aOut, aWritten, aLow - aTaken);
+                    AddRun(aWritten, aTaken, aLow - aTaken);
                     aWritten += aLow - aTaken;
                     aTaken = aLow;
                 }
             }
             aOut[aWritten++] = aAt;
         }
-        if (aTaken < aBlockCount) Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
+        if (aTaken < aBlockCount)
+        {
+            Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
+            AddRun(aWritten, aTaken, aBlockCount - aTaken);
+        }
+    }
+
+    // Notes a run of the block's commands in the drawing order (the frame gives them to the encoders).
+    private void AddRun(int pAt, int pFirst, int pCount)
+    {
+        var j = mRunCount * 3;
+        if (j + 3 > mRuns.Length) Array.Resize(ref mRuns, mRuns.Length * 2);
+        mRuns[j] = pAt;
+        mRuns[j + 1] = pFirst;
+        mRuns[j + 2] = pCount;
+        mRunCount++;
     }
 
     /// <summary>Whether the keys rise along the first <paramref name="pCount"/> entries of <paramref name="pOrder"/>.</summary>
@@ -622,5 +680,6 @@ public sealed class DrawContext
         if (mClearedFrom > mCount) Array.Clear(mCommands, mCount, mClearedFrom - mCount);
         mClearedFrom = mCount;
         pFrame.Take(mCommands, mSorted, mCount);
+        pFrame.TakeKept(mBlockOrder, mBlockCount, mBlockVersion, mRuns, mRunCount);
     }
 }

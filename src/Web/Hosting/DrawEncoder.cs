@@ -75,6 +75,24 @@ public sealed class DrawEncoder
     /// <summary>Forgets which texts the page has (a page that lost its state gets every text again).</summary>
     public void ForgetTexts() => Array.Clear(mSentVersions);
 
+    // The carried commands' numbers (DrawFrame.KeptRuns), in the drawing order of the kept block, written once for a
+    // version of the block and copied run by run into the frames after it: mKeptAt[j] is where the numbers of the
+    // block's j-th command begin (those left out take none), mKeptWritten[j] how many of the commands before it were
+    // written.
+    private double[] mKept = new double[512 * CommandSize];
+    private int[] mKeptAt = new int[513];
+    private int[] mKeptWritten = new int[513];
+    private DrawFrame? mKeptFrame;
+    private long mKeptVersion = -1;
+    private float mKeptWidth;
+    private float mKeptHeight;
+
+    /// <summary>
+    /// Whether <see cref="Encode"/> copies the runs of commands carried from earlier frames (<see cref="DrawFrame.KeptRuns"/>)
+    /// from the numbers it wrote for them before (on by default); off, it writes every command afresh.
+    /// </summary>
+    public bool CarriesKeptRuns { get; set; } = true;
+
     /// <summary>Encodes the frame; the segment is valid until the next call.</summary>
     public ArraySegment<double> Encode(DrawFrame pFrame, DrawingSystem pDrawing, ITextSink pTexts)
     {
@@ -86,8 +104,30 @@ public sealed class DrawEncoder
         // Walked through the drawing order where the sources added them (no copy of the list in drawing order).
         var aCommands = pFrame.Added;
         var aOrder = pFrame.Order;
+        // The runs of carried commands are copied from their numbers of an earlier frame.
+        var aRuns = pFrame.KeptRuns;
+        var aRun = 0;
+        var aNextRun = aOrder.Length;
+        if (aRuns.Length > 0 && CarriesKeptRuns && KeepKeptNumbers(pFrame, aWidth, aHeight)) aNextRun = aRuns[0];
         for (var i = 0; i < aOrder.Length; i++)
         {
+            if (i == aNextRun)
+            {
+                var aFirst = aRuns[aRun + 1];
+                var aEnd = aFirst + aRuns[aRun + 2];
+                var aFrom = mKeptAt[aFirst];
+                var aLength = mKeptAt[aEnd] - aFrom;
+                var aWritten = mKeptWritten[aEnd] - mKeptWritten[aFirst];
+                if (mLength + aLength > mBuffer.Length) Array.Resize(ref mBuffer, Math.Max(mLength + aLength, mBuffer.Length * 2));
+                Array.Copy(mKept, aFrom, mBuffer, mLength, aLength);
+                mLength += aLength;
+                CommandCount += aWritten;
+                SkippedCount += aEnd - aFirst - aWritten;
+                i += aEnd - aFirst - 1;
+                aRun += 3;
+                aNextRun = aRun < aRuns.Length ? aRuns[aRun] : aOrder.Length;
+                continue;
+            }
             ref readonly var aCommand = ref aCommands[aOrder[i]];
             if (aCommand.Kind == DrawKind.Text)
             {
@@ -104,7 +144,7 @@ public sealed class DrawEncoder
                 SkippedCount++;
                 continue;
             }
-            Write(in aCommand);
+            Write(in aCommand, ref mBuffer, ref mLength);
             CommandCount++;
         }
         var aViewport = pFrame.Viewport;
@@ -120,6 +160,49 @@ public sealed class DrawEncoder
         aBuffer[8] = pFrame.FrameNumber;
         aBuffer[9] = 0;
         return new ArraySegment<double>(mBuffer, 0, mLength);
+    }
+
+    /// <summary>
+    /// Makes the carried commands' numbers those of this frame's kept block: kept from the last frame while the block's
+    /// version and the screen size are the same, written afresh otherwise. False when they cannot be carried (a text
+    /// among them, which must go through the text sink): the frame is then written command by command.
+    /// </summary>
+    private bool KeepKeptNumbers(DrawFrame pFrame, float pWidth, float pHeight)
+    {
+        if (ReferenceEquals(pFrame, mKeptFrame) && pFrame.KeptVersion == mKeptVersion && pWidth == mKeptWidth && pHeight == mKeptHeight)
+        {
+            return true;
+        }
+        mKeptFrame = pFrame;
+        mKeptVersion = pFrame.KeptVersion;
+        mKeptWidth = pWidth;
+        mKeptHeight = pHeight;
+        var aCommands = pFrame.Added;
+        var aKept = pFrame.KeptOrder;
+        if (mKeptAt.Length < aKept.Length + 1)
+        {
+            mKeptAt = new int[aKept.Length * 2 + 1];
+            mKeptWritten = new int[aKept.Length * 2 + 1];
+        }
+        var aLength = 0;
+        var aWritten = 0;
+        for (var j = 0; j < aKept.Length; j++)
+        {
+            mKeptAt[j] = aLength;
+            mKeptWritten[j] = aWritten;
+            ref readonly var aCommand = ref aCommands[aKept[j]];
+            if (aCommand.Kind == DrawKind.Text)
+            {
+                mKeptFrame = null;
+                return false;
+            }
+            if (!MayShow(in aCommand, pWidth, pHeight)) continue;
+            Write(in aCommand, ref mKept, ref aLength);
+            aWritten++;
+        }
+        mKeptAt[aKept.Length] = aLength;
+        mKeptWritten[aKept.Length] = aWritten;
+        return true;
     }
 
     /// <summary>Batches written by the last <see cref="EncodeQuads"/>.</summary>
@@ -386,13 +469,14 @@ public sealed class DrawEncoder
         return true;
     }
 
-    private void Write(in DrawCommand pCommand)
+    // Writes one command's numbers at pLength of pBuffer (grown when too short) and moves pLength past them.
+    private static void Write(in DrawCommand pCommand, ref double[] pBuffer, ref int pLength)
     {
         var aWedge = pCommand.Kind != DrawKind.Text && pCommand.Fill.IsRadial && pCommand.Fill.ClampedAmount < 1f;
-        var aNeeded = mLength + CommandSize + ClipSize + WedgeSize;
-        if (aNeeded > mBuffer.Length) Array.Resize(ref mBuffer, Math.Max(aNeeded, mBuffer.Length * 2));
-        var aB = mBuffer;
-        var i = mLength;
+        var aNeeded = pLength + CommandSize + ClipSize + WedgeSize;
+        if (aNeeded > pBuffer.Length) Array.Resize(ref pBuffer, Math.Max(aNeeded, pBuffer.Length * 2));
+        var aB = pBuffer;
+        var i = pLength;
         var aFlags = (int)pCommand.Kind & FlagKindMask;
         if (pCommand.Blend == BlendMode.Additive) aFlags |= FlagAdditive;
         if (pCommand.Material == MaterialKind.Grey) aFlags |= FlagGrey;
@@ -432,7 +516,7 @@ public sealed class DrawEncoder
             aB[i + 4] = aAnticlockwise ? 1 : 0;
             i += WedgeSize;
         }
-        mLength = i;
+        pLength = i;
     }
 
     private void SendTextIfChanged(int pId, long pVersion, TextLayout pLayout, ITextSink pSink)
