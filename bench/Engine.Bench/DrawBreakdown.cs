@@ -39,7 +39,7 @@ public static class DrawBreakdown
         var aLayouts = aCanvases.Select(static c => c.LayoutWalks).ToArray();
         var aSwap = new Game.Match3.SquareInfo[2];
         double aBuild = 0, aQuads = 0, aCommands = 0, aFreshCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
-        long aWorld = 0, aInterface = 0, aCarried = 0;
+        long aWorld = 0, aInterface = 0, aCarried = 0, aBlockChanged = 0, aLastVersion = -1;
         var aFrames = 0;
         for (var c = 0; c < Cascades; c++)
         {
@@ -57,6 +57,8 @@ public static class DrawBreakdown
                     else aInterface++;
                 }
                 aCarried += aDrawing.KeptSourceCount;
+                if (aDrawing.Frame.KeptVersion != aLastVersion) aBlockChanged++;
+                aLastVersion = aDrawing.Frame.KeptVersion;
                 aKept += Time(aDrawing.BuildFrame);
                 aWalked += Time(() =>
                 {
@@ -83,7 +85,7 @@ public static class DrawBreakdown
         Print("draw list built again, all kept", aKept / aFrames);
         Print("draw list, every canvas walking", aWalked / aFrames);
         Print("layout of every canvas, walking", aLaidOut / aFrames);
-        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}");
+        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}, the carried block changed in {aBlockChanged} of {aFrames} frames");
         for (var i = 0; i < aCanvases.Count; i++)
         {
             var aCanvas = aCanvases[i];

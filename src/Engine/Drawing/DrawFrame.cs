@@ -83,9 +83,18 @@ public sealed class DrawFrame
     /// </summary>
     public ReadOnlySpan<int> KeptRuns => new(mKeptRuns, 0, mKeptRunCount * 3);
 
+    /// <summary>
+    /// For each carried command (by its place in <see cref="Added"/>), the <see cref="KeptVersion"/> it was put there
+    /// at: while a place's stamp stays the same, so does its command.
+    /// </summary>
+    public ReadOnlySpan<long> KeptStamps => new(mKeptStamps, 0, mKeptCount);
+
+    private long[] mKeptStamps = [];
+
     /// <summary>Takes the kept block's order and runs of a new build.</summary>
-    internal void TakeKept(int[] pOrder, int pCount, long pVersion, int[] pRuns, int pRunCount)
+    internal void TakeKept(int[] pOrder, int pCount, long pVersion, int[] pRuns, int pRunCount, long[] pStamps)
     {
+        mKeptStamps = pStamps;
         mKeptOrder = pOrder;
         mKeptCount = pCount;
         KeptVersion = pVersion;
@@ -350,6 +359,8 @@ public sealed class DrawContext
     private int mRunCount;
     private int[] mBlockOrder = new int[256];
     private DrawSource?[] mBlockSources = new DrawSource?[256];
+    // The block's version each slot's command was written at (a slot whose stamp is the same holds the same command).
+    private long[] mSlotStamps = new long[256];
     private int[] mTail = new int[256];
 
     /// <summary>Number of commands in the kept block.</summary>
@@ -364,6 +375,7 @@ public sealed class DrawContext
         {
             Array.Resize(ref mBlockOrder, mCommands.Length);
             Array.Resize(ref mBlockSources, mCommands.Length);
+            Array.Resize(ref mSlotStamps, mCommands.Length);
         }
         var aPass = pSource.mPass;
         var aOrder = pSource.SortingOrder;
@@ -383,7 +395,7 @@ public sealed class DrawContext
         Array.Copy(mBlockOrder, aPlace, mBlockOrder, aPlace + 1, aAt - aPlace);
         mBlockOrder[aPlace] = aAt;
         mBlockCount = aAt + 1;
-        mBlockVersion++;
+        mSlotStamps[aAt] = ++mBlockVersion;
         return aAt;
     }
 
@@ -410,6 +422,7 @@ public sealed class DrawContext
         mBlockSources[aLast] = null;
         mBlockCount = aLast;
         mBlockVersion++;
+        if (pSlot != aLast) mSlotStamps[pSlot] = mBlockVersion;
     }
 
     // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
@@ -680,6 +693,6 @@ public sealed class DrawContext
         if (mClearedFrom > mCount) Array.Clear(mCommands, mCount, mClearedFrom - mCount);
         mClearedFrom = mCount;
         pFrame.Take(mCommands, mSorted, mCount);
-        pFrame.TakeKept(mBlockOrder, mBlockCount, mBlockVersion, mRuns, mRunCount);
+        pFrame.TakeKept(mBlockOrder, mBlockCount, mBlockVersion, mRuns, mRunCount, mSlotStamps);
     }
 }

@@ -76,12 +76,18 @@ public sealed class DrawEncoder
     public void ForgetTexts() => Array.Clear(mSentVersions);
 
     // The carried commands' numbers (DrawFrame.KeptRuns), in the drawing order of the kept block, written once for a
-    // version of the block and copied run by run into the frames after it: mKeptAt[j] is where the numbers of the
-    // block's j-th command begin (those left out take none), mKeptWritten[j] how many of the commands before it were
-    // written.
+    // command and copied run by run into the frames after it: mKeptAt[j] is where the numbers of the block's j-th
+    // command begin (those left out take none), mKeptWritten[j] how many of the commands before it were written. By
+    // the command's place in the frame's list: the stamp its numbers were written for, where they are and whether it
+    // was written (a block that changed keeps the numbers of its places whose stamps did not).
     private double[] mKept = new double[512 * CommandSize];
+    private double[] mKeptNext = new double[512 * CommandSize];
     private int[] mKeptAt = new int[513];
     private int[] mKeptWritten = new int[513];
+    private long[] mPlaceStamp = new long[512];
+    private int[] mPlaceAt = new int[512];
+    private int[] mPlaceLength = new int[512];
+    private bool[] mPlaceWritten = new bool[512];
     private DrawFrame? mKeptFrame;
     private long mKeptVersion = -1;
     private float mKeptWidth;
@@ -173,36 +179,94 @@ public sealed class DrawEncoder
         {
             return true;
         }
+        // The numbers of the places whose commands are the same are copied from the last ones (in runs, where they
+        // follow each other there too); the others are written.
+        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
         mKeptFrame = pFrame;
         mKeptVersion = pFrame.KeptVersion;
         mKeptWidth = pWidth;
         mKeptHeight = pHeight;
         var aCommands = pFrame.Added;
         var aKept = pFrame.KeptOrder;
-        if (mKeptAt.Length < aKept.Length + 1)
+        var aStamps = pFrame.KeptStamps;
+        var aCount = aKept.Length;
+        if (mKeptAt.Length < aCount + 1)
         {
-            mKeptAt = new int[aKept.Length * 2 + 1];
-            mKeptWritten = new int[aKept.Length * 2 + 1];
+            Array.Resize(ref mKeptAt, aCount * 2 + 1);
+            Array.Resize(ref mKeptWritten, aCount * 2 + 1);
+            Array.Resize(ref mPlaceStamp, aCount * 2);
+            Array.Resize(ref mPlaceAt, aCount * 2);
+            Array.Resize(ref mPlaceLength, aCount * 2);
+            Array.Resize(ref mPlaceWritten, aCount * 2);
         }
+        var aOld = mKept;
+        var aNew = mKeptNext;
+        if (aNew.Length < aOld.Length) aNew = new double[aOld.Length];
         var aLength = 0;
         var aWritten = 0;
-        for (var j = 0; j < aKept.Length; j++)
+        // The run of old numbers being gathered for one copy.
+        var aCopyFrom = 0;
+        var aCopyEnd = 0;
+        var aPlaceStamp = mPlaceStamp;
+        var aPlaceAt = mPlaceAt;
+        var aPlaceLength = mPlaceLength;
+        var aPlaceWritten = mPlaceWritten;
+        for (var j = 0; j < aCount; j++)
         {
-            mKeptAt[j] = aLength;
+            mKeptAt[j] = aLength + (aCopyEnd - aCopyFrom);
             mKeptWritten[j] = aWritten;
-            ref readonly var aCommand = ref aCommands[aKept[j]];
+            var aPlace = aKept[j];
+            var aStamp = aStamps[aPlace];
+            if (aSame && aPlaceStamp[aPlace] == aStamp)
+            {
+                var aFrom = aPlaceAt[aPlace];
+                var aSize = aPlaceLength[aPlace];
+                if (aFrom != aCopyEnd)
+                {
+                    aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+                    aCopyFrom = aFrom;
+                }
+                aCopyEnd = aFrom + aSize;
+                aPlaceAt[aPlace] = mKeptAt[j];
+                if (aPlaceWritten[aPlace]) aWritten++;
+                continue;
+            }
+            aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+            aCopyFrom = aCopyEnd = 0;
+            ref readonly var aCommand = ref aCommands[aPlace];
             if (aCommand.Kind == DrawKind.Text)
             {
                 mKeptFrame = null;
                 return false;
             }
-            if (!MayShow(in aCommand, pWidth, pHeight)) continue;
-            Write(in aCommand, ref mKept, ref aLength);
-            aWritten++;
+            var aStart = aLength;
+            var aShows = MayShow(in aCommand, pWidth, pHeight);
+            if (aShows)
+            {
+                Write(in aCommand, ref aNew, ref aLength);
+                aWritten++;
+            }
+            aPlaceStamp[aPlace] = aStamp;
+            aPlaceAt[aPlace] = aStart;
+            aPlaceLength[aPlace] = aLength - aStart;
+            aPlaceWritten[aPlace] = aShows;
         }
-        mKeptAt[aKept.Length] = aLength;
-        mKeptWritten[aKept.Length] = aWritten;
+        aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+        mKeptAt[aCount] = aLength;
+        mKeptWritten[aCount] = aWritten;
+        mKept = aNew;
+        mKeptNext = aOld;
         return true;
+    }
+
+    // Copies the old numbers [pFrom, pEnd) to pAt of pInto (grown when too short); gives the end of what was copied.
+    private static int CopyRun(double[] pOld, int pFrom, int pEnd, ref double[] pInto, int pAt)
+    {
+        var aSize = pEnd - pFrom;
+        if (aSize <= 0) return pAt;
+        if (pAt + aSize > pInto.Length) Array.Resize(ref pInto, Math.Max(pAt + aSize, pInto.Length * 2));
+        Array.Copy(pOld, pFrom, pInto, pAt, aSize);
+        return pAt + aSize;
     }
 
     /// <summary>Batches written by the last <see cref="EncodeQuads"/>.</summary>
