@@ -425,6 +425,15 @@ public sealed class DrawContext
         if (pSlot != aLast) mSlotStamps[pSlot] = mBlockVersion;
     }
 
+    /// <summary>Empties the block.</summary>
+    internal void ClearBlock()
+    {
+        Array.Clear(mCommands, 0, mBlockCount);
+        Array.Clear(mBlockSources, 0, mBlockCount);
+        mBlockCount = 0;
+        mBlockVersion++;
+    }
+
     // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
     // below the given one.
     private int FindInBlock(ulong pHigh, ulong pLow, int pCount = -1)

@@ -236,7 +236,7 @@ public sealed class DrawingSystem
         var aLayers = SortingLayers.Version;
         if (!KeepsWorld || aWorldView != mBlockWorldView || aInterfaceView != mBlockInterfaceView || aLayers != mBlockLayers)
         {
-            while (mBlock.Count > 0) LeaveBlock(mBlock[^1]);
+            EmptyBlock();
             mBlockWorldView = aWorldView;
             mBlockInterfaceView = aInterfaceView;
             mBlockLayers = aLayers;
@@ -296,6 +296,22 @@ public sealed class DrawingSystem
         pSource.mInBlock = false;
         if (pSource.mOwner is { } aOwner) aOwner.mKeptDrawCount--;
         RefreshLive(pSource);
+    }
+
+    // Takes every source out of the block at once (the views or the layers changed) and back into the walk.
+    private void EmptyBlock()
+    {
+        if (mBlock.Count == 0) return;
+        foreach (var aSource in mBlock)
+        {
+            aSource.mInBlock = false;
+            aSource.mBlockIndex = -1;
+            aSource.mKeptSlot = -1;
+            if (aSource.mOwner is { } aOwner) aOwner.mKeptDrawCount--;
+        }
+        mContext.ClearBlock();
+        foreach (var aSource in mBlock) RefreshLive(aSource);
+        mBlock.Clear();
     }
 
     /// <summary>
