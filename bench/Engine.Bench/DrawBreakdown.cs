@@ -11,7 +11,7 @@ namespace Engine.Bench;
 /// encodings, and the same list built again at once (everything kept) and with every canvas walking its tree. Prints
 /// the means per frame (us), the commands of the two passes and how often each canvas walked. It runs four times,
 /// alternating a draw list that visits every live source every frame (nothing carried over from frame to frame) and
-/// the list as the game builds it (the kept sources' commands carried over).
+/// the list as the game builds it (the kept sources' commands carried over); then a settled board for 600 frames.
 /// </summary>
 public static class DrawBreakdown
 {
@@ -20,6 +20,31 @@ public static class DrawBreakdown
     public static void Run()
     {
         for (var i = 0; i < 4; i++) Run(pKeeps: i % 2 == 1);
+        RunSettled();
+    }
+
+    // The settled board of the busiest level for 600 frames: how many sources are carried over and how often the
+    // carried block changes.
+    private static void RunSettled()
+    {
+        using var aRuntime = BoardBenchmark.SettledBoard(pLevel: BoardBenchmark.BusiestLevel);
+        aRuntime.StepFrames(60);
+        var aDrawing = aRuntime.Drawing;
+        long aCarried = 0, aLive = 0, aChanged = 0, aLast = aDrawing.Frame.KeptVersion;
+        double aBuild = 0;
+        const int Frames = 600;
+        for (var f = 0; f < Frames; f++)
+        {
+            aRuntime.Step(pDraw: false);
+            aBuild += Time(aDrawing.BuildFrame);
+            aCarried += aDrawing.KeptSourceCount;
+            aLive += aDrawing.LiveSourceCount;
+            if (aDrawing.Frame.KeptVersion != aLast) aChanged++;
+            aLast = aDrawing.Frame.KeptVersion;
+        }
+        Console.WriteLine("-- settled board");
+        Print("draw list, as the frame builds it", aBuild / Frames);
+        Console.WriteLine($"live sources {aLive / (double)Frames:0.0}, carried over {aCarried / (double)Frames:0.0}, the carried block changed in {aChanged} of {Frames} frames");
     }
 
     private static void Run(bool pKeeps)
