@@ -377,15 +377,7 @@ public sealed class DrawContext
             Array.Resize(ref mBlockSources, mCommands.Length);
             Array.Resize(ref mSlotStamps, mCommands.Length);
         }
-        var aPass = pSource.mPass;
-        var aOrder = pSource.SortingOrder;
-        ref var aSlot = ref mCommands[aAt];
-        aSlot = pSource.mKept;
-        aSlot.Pass = aPass;
-        aSlot.Layer = pLayer;
-        aSlot.Order = aOrder;
-        aSlot.Owner ??= pSource;
-        var aHigh = ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
+        var aHigh = PutKept(aAt, pSource, pLayer);
         // One command per kept source: the creation index alone tells it from every other.
         var aLow = ((ulong)pSource.mCreationIndex & TieMask) << IndexBits;
         mKeyHigh[aAt] = aHigh;
@@ -489,21 +481,27 @@ public sealed class DrawContext
     /// </summary>
     internal void AddKept(DrawSource pSource, int pLayer)
     {
-        // What BeginSource and AddCommand do, written out: this runs for most sources of every frame. The context's
-        // own state of the source being collected is left as it is (no command of the source follows).
+        // What BeginSource and AddCommand do, in one call. The context's own state of the source being collected is
+        // left as it is (no command of the source follows).
         var aAt = mCount;
         if (aAt == mCommands.Length && !Grow()) return;
+        mKeyHigh[aAt] = PutKept(aAt, pSource, pLayer);
+        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
+        mCount = aAt + 1;
+    }
+
+    // Writes the command a source kept into place pAt under its pass, layer and order now; gives the high half of its key.
+    private ulong PutKept(int pAt, DrawSource pSource, int pLayer)
+    {
         var aPass = pSource.mPass;
         var aOrder = pSource.SortingOrder;
-        ref var aSlot = ref mCommands[aAt];
+        ref var aSlot = ref mCommands[pAt];
         aSlot = pSource.mKept;
         aSlot.Pass = aPass;
         aSlot.Layer = pLayer;
         aSlot.Order = aOrder;
         aSlot.Owner ??= pSource;
-        mKeyHigh[aAt] = ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
-        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
-        mCount = aAt + 1;
+        return ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
     }
 
     /// <summary>

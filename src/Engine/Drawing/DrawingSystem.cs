@@ -186,15 +186,23 @@ public sealed class DrawingSystem
     {
         var aIndex = pSource.mLiveIndex;
         if (aIndex < 0 || aIndex >= mLive.Count || !ReferenceEquals(mLive[aIndex], pSource)) return;
-        var aLast = mLive.Count - 1;
-        if (aIndex != aLast)
-        {
-            var aMoved = mLive[aLast];
-            mLive[aIndex] = aMoved;
-            aMoved.mLiveIndex = aIndex;
-        }
-        mLive.RemoveAt(aLast);
+        SwapRemove(mLive, aIndex, pBlock: false);
         pSource.mLiveIndex = -1;
+    }
+
+    // Takes the entry at pIndex out of a list of sources, the last one moved into its place: the kept block's (whose
+    // places are mBlockIndex) with pBlock, the walked list's (mLiveIndex) without.
+    private static void SwapRemove(List<DrawSource> pList, int pIndex, bool pBlock)
+    {
+        var aLast = pList.Count - 1;
+        if (pIndex != aLast)
+        {
+            var aMoved = pList[aLast];
+            pList[pIndex] = aMoved;
+            if (pBlock) aMoved.mBlockIndex = pIndex;
+            else aMoved.mLiveIndex = pIndex;
+        }
+        pList.RemoveAt(aLast);
     }
 
     // ---------------------------------------------------------------- the kept block
@@ -283,15 +291,7 @@ public sealed class DrawingSystem
     {
         if (pSource.mKeptSlot >= 0) mContext.RemoveSlot(pSource.mKeptSlot);
         pSource.mKeptSlot = -1;
-        var aIndex = pSource.mBlockIndex;
-        var aLast = mBlock.Count - 1;
-        if (aIndex != aLast)
-        {
-            var aMoved = mBlock[aLast];
-            mBlock[aIndex] = aMoved;
-            aMoved.mBlockIndex = aIndex;
-        }
-        mBlock.RemoveAt(aLast);
+        SwapRemove(mBlock, pSource.mBlockIndex, pBlock: true);
         pSource.mBlockIndex = -1;
         pSource.mInBlock = false;
         if (pSource.mOwner is { } aOwner) aOwner.mKeptDrawCount--;

@@ -13,18 +13,11 @@ namespace Web.Tests.Hosting;
 [Collection(InProcessCollection.Name)]
 public sealed class KeptEncodingTests : IDisposable
 {
-    private sealed class NoTexts : ITextSink
-    {
-        public int Sent;
-
-        public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) => Sent++;
-    }
-
     private readonly Runtime mRuntime;
     private readonly DrawEncoder mEncoder = new();
     private readonly DrawEncoder mFresh = new() { CarriesKeptRuns = false };
-    private readonly NoTexts mTexts = new();
-    private readonly NoTexts mFreshTexts = new();
+    private readonly CountingTexts mTexts = new();
+    private readonly CountingTexts mFreshTexts = new();
     private readonly Sprite[] mSprites;
     private readonly List<SpriteRenderer> mSquares = new();
     private readonly SpriteRenderer mMover;
