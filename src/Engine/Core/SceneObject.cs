@@ -32,6 +32,9 @@ public sealed class SceneObject
     private int mWorldVersion;
     private bool mWorldDirty = true;
 
+    /// <summary>This object's draw sources whose command the drawing system carries from frame to frame: a move lets them go.</summary>
+    internal int mKeptDrawCount;
+
     /// <summary>
     /// Set by the interface canvases' layout and drawing walks on every object they visit, to the tree of the canvas
     /// walking (a root canvas and the canvases under it): from then on a change of the object that can alter what a
@@ -501,6 +504,7 @@ public sealed class SceneObject
         if (mWorldDirty) return;
         mWorldDirty = true;
         if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
+        if (mKeptDrawCount > 0) Runtime.Drawing.NoteMoved(this);
         // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
         var aChildren = mChildren;
         for (var i = 0; i < aChildren.Count; i++) aChildren[i].MarkWorldDirty();
@@ -511,6 +515,7 @@ public sealed class SceneObject
         NoteInterfaceChange();
         mWorldDirty = true;
         if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
+        if (mKeptDrawCount > 0) Runtime.Drawing.NoteMoved(this);
         foreach (var aChild in mChildren) aChild.ForceWorldDirty();
     }
 
