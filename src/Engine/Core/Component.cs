@@ -51,7 +51,7 @@ public abstract class Component
         {
             if (mEnabled == value || mDestroyed) return;
             mEnabled = value;
-            mOwner?.NoteInterfaceChange();
+            mOwner?.NoteInterfaceStructureChange();
             mOwner?.Runtime.RefreshEnabledState(this);
         }
     }

@@ -66,7 +66,7 @@ public sealed class SceneObject
         {
             mParent = pParent;
             pParent.mChildren.Add(this);
-            pParent.NoteInterfaceChange();
+            pParent.NoteInterfaceStructureChange();
         }
         else
         {
@@ -144,7 +144,7 @@ public sealed class SceneObject
             return pComponent;
         }
         mComponents.Add(pComponent);
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         if (mDeferred) return pComponent;
         pComponent.mCreationIndex = Runtime.NextCreationIndex();
         Runtime.RegisterComponent(pComponent);
@@ -208,6 +208,16 @@ public sealed class SceneObject
     internal void RemoveComponentEntry(Component pComponent)
     {
         mComponents.Remove(pComponent);
+        NoteInterfaceStructureChange();
+    }
+
+    /// <summary>
+    /// A change of what the pointer's hit test walks (see <see cref="Runtime.InterfaceStructureVersion"/>) on an object
+    /// a canvas visited; it is an interface change as well.
+    /// </summary>
+    internal void NoteInterfaceStructureChange()
+    {
+        if (mInterfaceTree is not null) Runtime.InterfaceStructureVersion++;
         NoteInterfaceChange();
     }
 
@@ -266,12 +276,12 @@ public sealed class SceneObject
         var aWorldPos = Position;
         var aWorldEuler = EulerAngles;
         var aWorldScale = LossyScale;
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
         mParent = pParent;
-        pParent?.NoteInterfaceChange();
+        pParent?.NoteInterfaceStructureChange();
         if (pParent is not null) pParent.mChildren.Add(this);
         else Runtime.AddRoot(this);
         Runtime.LayoutVersion++;
@@ -293,7 +303,7 @@ public sealed class SceneObject
     public void SetSiblingIndex(int pIndex)
     {
         if (!mAlive) return;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         var aList = mParent?.mChildren ?? Runtime.RootList;
         aList.Remove(this);
         aList.Insert(Math.Clamp(pIndex, 0, aList.Count), this);
@@ -313,8 +323,8 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
     }
@@ -330,7 +340,7 @@ public sealed class SceneObject
     {
         if (!mAlive || mActiveSelf == pActive) return;
         mActiveSelf = pActive;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         Runtime.RefreshActiveState(this);
     }
 

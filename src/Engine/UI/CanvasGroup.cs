@@ -28,10 +28,32 @@ public sealed class CanvasGroup : Component, IAlphaTweenTarget
     }
 
     /// <summary>False: the widgets below do not react to the pointer and show their disabled look.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => mInteractable;
+        set
+        {
+            if (mInteractable == value) return;
+            mInteractable = value;
+            // What the pointer's hit test walks changed (not what is drawn).
+            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
+        }
+    }
 
     /// <summary>False: the pointer goes through the elements below as if they were not there.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => mBlocksRaycasts;
+        set
+        {
+            if (mBlocksRaycasts == value) return;
+            mBlocksRaycasts = value;
+            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
+        }
+    }
+
+    private bool mInteractable = true;
+    private bool mBlocksRaycasts = true;
 
     float IAlphaTweenTarget.TweenAlpha
     {

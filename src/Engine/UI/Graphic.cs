@@ -32,7 +32,18 @@ public abstract class Graphic : Component, IColorTweenTarget, IAlphaTweenTarget
     }
 
     /// <summary>Whether the pointer stops at this graphic (true by default). An invisible graphic still catches it.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => mRaycastTarget;
+        set
+        {
+            if (mRaycastTarget == value) return;
+            mRaycastTarget = value;
+            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
+        }
+    }
+
+    private bool mRaycastTarget = true;
 
     /// <summary>A second tint a widget applies for its state (normal, highlighted, pressed, disabled); white by default.</summary>
     public Color StateTint
