@@ -56,6 +56,14 @@ public abstract class Component
         }
     }
 
+    /// <summary>Sets a flag that the pointer's hit test of the interface reads (see <see cref="Runtime.InterfaceStructureVersion"/>).</summary>
+    private protected void SetHitFlag(ref bool pFlag, bool pValue)
+    {
+        if (pFlag == pValue) return;
+        pFlag = pValue;
+        if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
+    }
+
     /// <summary>True when the component is enabled, its object active in the hierarchy, and it is alive.</summary>
     public bool IsActiveAndEnabled => mEnabled && !mDestroyed && mOwner is not null && mOwner.ActiveInHierarchy;
 

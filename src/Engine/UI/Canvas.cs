@@ -550,29 +550,10 @@ public sealed class Canvas : DrawSource
         mHitCanvases = Runtime.Drawing.mInterfaceVersion;
     }
 
-    // The same walk as HitTree's, in the same order, without the point.
+    // The walk of HitTree, in the same order, without the point.
     private void FindHitCandidates(SceneObject pObject, int pMask, bool pSelf)
     {
-        if (!pObject.ActiveInHierarchy) return;
-        var aComponents = pObject.ComponentList;
-        Graphic? aGraphic = null;
-        RectMask? aRectMask = null;
-        for (var i = 0; i < aComponents.Count; i++)
-        {
-            switch (aComponents[i])
-            {
-                case Canvas aCanvas when !pSelf && aCanvas.IsActiveAndEnabled:
-                    return;
-                case CanvasGroup aGroup when !aGroup.PassesPointer:
-                    return;
-                case RectMask aFoundMask when aFoundMask.IsActiveAndEnabled:
-                    aRectMask = aFoundMask;
-                    break;
-                case Graphic aFound when aGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
-                    aGraphic = aFound;
-                    break;
-            }
-        }
+        if (!HitParts(pObject, pSelf, out var aGraphic, out var aRectMask)) return;
         var aMask = pMask;
         if (aRectMask is not null)
         {
@@ -589,28 +570,39 @@ public sealed class Canvas : DrawSource
         for (var i = 0; i < aChildren.Count; i++) FindHitCandidates(aChildren[i], aMask, pSelf: false);
     }
 
-    private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
+    /// <summary>
+    /// What the pointer's walk finds on an object: false when it and everything below it are out (switched off, a
+    /// canvas of its own, a group that lets the pointer through); else its first graphic that catches the pointer and
+    /// its mask (the last one switched on), either null.
+    /// </summary>
+    private static bool HitParts(SceneObject pObject, bool pSelf, out Graphic? pGraphic, out RectMask? pMask)
     {
-        if (!pObject.ActiveInHierarchy) return;
+        pGraphic = null;
+        pMask = null;
+        if (!pObject.ActiveInHierarchy) return false;
         var aComponents = pObject.ComponentList;
-        Graphic? aGraphic = null;
-        RectMask? aMask = null;
         for (var i = 0; i < aComponents.Count; i++)
         {
             switch (aComponents[i])
             {
                 case Canvas aCanvas when !pSelf && aCanvas.IsActiveAndEnabled:
-                    return;
+                    return false;
                 case CanvasGroup aGroup when !aGroup.PassesPointer:
-                    return;
+                    return false;
                 case RectMask aRectMask when aRectMask.IsActiveAndEnabled:
-                    aMask = aRectMask;
+                    pMask = aRectMask;
                     break;
-                case Graphic aFound when aGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
-                    aGraphic = aFound;
+                case Graphic aFound when pGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
+                    pGraphic = aFound;
                     break;
             }
         }
+        return true;
+    }
+
+    private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
+    {
+        if (!HitParts(pObject, pSelf, out var aGraphic, out var aMask)) return;
         if (aMask is not null && !aMask.ContainsWorldPoint(pWorld)) return;
         if (aGraphic is not null && aGraphic.Rect.TryWorldToLocal(pWorld, out var aLocal) && aGraphic.HitTestLocal(aLocal))
             mHit = pObject;

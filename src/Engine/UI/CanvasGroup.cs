@@ -31,25 +31,14 @@ public sealed class CanvasGroup : Component, IAlphaTweenTarget
     public bool Interactable
     {
         get => mInteractable;
-        set
-        {
-            if (mInteractable == value) return;
-            mInteractable = value;
-            // What the pointer's hit test walks changed (not what is drawn).
-            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
-        }
+        set => SetHitFlag(ref mInteractable, value);
     }
 
     /// <summary>False: the pointer goes through the elements below as if they were not there.</summary>
     public bool BlocksRaycasts
     {
         get => mBlocksRaycasts;
-        set
-        {
-            if (mBlocksRaycasts == value) return;
-            mBlocksRaycasts = value;
-            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
-        }
+        set => SetHitFlag(ref mBlocksRaycasts, value);
     }
 
     private bool mInteractable = true;

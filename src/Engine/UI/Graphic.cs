@@ -35,12 +35,7 @@ public abstract class Graphic : Component, IColorTweenTarget, IAlphaTweenTarget
     public bool RaycastTarget
     {
         get => mRaycastTarget;
-        set
-        {
-            if (mRaycastTarget == value) return;
-            mRaycastTarget = value;
-            if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
-        }
+        set => SetHitFlag(ref mRaycastTarget, value);
     }
 
     private bool mRaycastTarget = true;

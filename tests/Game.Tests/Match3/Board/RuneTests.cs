@@ -293,16 +293,23 @@ public sealed class RuneTests
         Assert.Equal(Vector3.One, aRune.Object.LocalScale);
     }
 
+    /// <summary>A rune at rest that may pulse, with the graphics above the lowest quality, its phase at <paramref name="pAngle"/>.</summary>
+    private static Rune PulsingRune(Fixture pFix, float pAngle)
+    {
+        var aRune = pFix.NewRune(RuneIds.RUNE_003);
+        aRune.mRuneData.mState = Rune.State.Normal;
+        aRune.mRuneData.mCanPulseSize = true;
+        pFix.Host.Step(10);
+        aRune.mGraphicsQuality = 1;
+        aRune.mSizeAngle = pAngle;
+        return aRune;
+    }
+
     [Fact]
     public void The_resting_pulse_follows_its_curve_within_a_fifth_of_a_pixel_and_leaves_the_rune_untouched_most_frames()
     {
         using var aFix = new Fixture();
-        var aRune = aFix.NewRune(RuneIds.RUNE_003);
-        aRune.mRuneData.mState = Rune.State.Normal;
-        aRune.mRuneData.mCanPulseSize = true;
-        aFix.Host.Step(10);
-        aRune.mGraphicsQuality = 1;
-        aRune.mSizeAngle = 1f; // where the curve is steep
+        var aRune = PulsingRune(aFix, 1f); // where the curve is steep
         var aWrites = 0;
         var aLast = aRune.Object.LocalScale;
         for (var f = 1; f <= 600; f++)
@@ -327,12 +334,7 @@ public sealed class RuneTests
     public void The_resting_pulse_writes_the_scale_of_the_rule_in_every_frame_whatever_is_set_from_outside()
     {
         using var aFix = new Fixture();
-        var aRune = aFix.NewRune(RuneIds.RUNE_003);
-        aRune.mRuneData.mState = Rune.State.Normal;
-        aRune.mRuneData.mCanPulseSize = true;
-        aFix.Host.Step(10);
-        aRune.mGraphicsQuality = 1;
-        aRune.mSizeAngle = 0.3f;
+        var aRune = PulsingRune(aFix, 0.3f);
         (int Frame, Action Change)[] aChanges =
         [
             (90, () => aRune.Object.LocalScale = new Vector3(0.47f, 0.47f, 1f)),
