@@ -738,7 +738,8 @@ public sealed class Rune : Component
         // step away from it (the size moves by at most 0.03 per radian), the look's answer is known: no write.
         mPulseSlack -= MathF.Abs(aTurn);
         var aObject = Object;
-        if (mPulseSlack > 0f && aObject.LocalScale == mPulseScale && BaseScale == mPulseBase)
+        // Compared by component: the interpreter of the browser build runs a vector's equality as calls.
+        if (mPulseSlack > 0f && BaseScale == mPulseBase && SameScale(aObject.LocalScale, mPulseScale))
         {
             if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
             mPulseAngle = mSizeAngle;
@@ -756,10 +757,12 @@ public sealed class Rune : Component
         // Half the turn that could bring the size a step away, for the rounding of the sums on the way.
         mPulseScale = aObject.LocalScale;
         mPulseBase = BaseScale;
-        mPulseSlack = mPulseScale == aScale ? (PulseStep - MathF.Abs(aScale.X - aSize)) / 0.03f * 0.5f : 0f;
+        mPulseSlack = SameScale(mPulseScale, aScale) ? (PulseStep - MathF.Abs(aScale.X - aSize)) / 0.03f * 0.5f : 0f;
         if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
         mPulseAngle = mSizeAngle;
     }
+
+    private static bool SameScale(in Vector3 pA, in Vector3 pB) => pA.X == pB.X && pA.Y == pB.Y && pA.Z == pB.Z;
 
     // The last look of the resting pulse: the scale it left, the base scale of the moment and the turn of the phase
     // left before the size may be a step away from that scale (0 or less: look again); the phase as the pulse left it.
