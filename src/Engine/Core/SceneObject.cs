@@ -69,7 +69,7 @@ public sealed class SceneObject
         {
             mParent = pParent;
             pParent.mChildren.Add(this);
-            pParent.NoteInterfaceChange();
+            pParent.NoteInterfaceStructureChange();
         }
         else
         {
@@ -147,7 +147,7 @@ public sealed class SceneObject
             return pComponent;
         }
         mComponents.Add(pComponent);
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         if (mDeferred) return pComponent;
         pComponent.mCreationIndex = Runtime.NextCreationIndex();
         Runtime.RegisterComponent(pComponent);
@@ -211,6 +211,16 @@ public sealed class SceneObject
     internal void RemoveComponentEntry(Component pComponent)
     {
         mComponents.Remove(pComponent);
+        NoteInterfaceStructureChange();
+    }
+
+    /// <summary>
+    /// A change of what the pointer's hit test walks (see <see cref="Runtime.InterfaceStructureVersion"/>) on an object
+    /// a canvas visited; it is an interface change as well.
+    /// </summary>
+    internal void NoteInterfaceStructureChange()
+    {
+        if (mInterfaceTree is not null) Runtime.InterfaceStructureVersion++;
         NoteInterfaceChange();
     }
 
@@ -269,12 +279,12 @@ public sealed class SceneObject
         var aWorldPos = Position;
         var aWorldEuler = EulerAngles;
         var aWorldScale = LossyScale;
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
         mParent = pParent;
-        pParent?.NoteInterfaceChange();
+        pParent?.NoteInterfaceStructureChange();
         if (pParent is not null) pParent.mChildren.Add(this);
         else Runtime.AddRoot(this);
         Runtime.LayoutVersion++;
@@ -296,7 +306,7 @@ public sealed class SceneObject
     public void SetSiblingIndex(int pIndex)
     {
         if (!mAlive) return;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         var aList = mParent?.mChildren ?? Runtime.RootList;
         aList.Remove(this);
         aList.Insert(Math.Clamp(pIndex, 0, aList.Count), this);
@@ -316,8 +326,8 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
     }
@@ -333,7 +343,7 @@ public sealed class SceneObject
     {
         if (!mAlive || mActiveSelf == pActive) return;
         mActiveSelf = pActive;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         Runtime.RefreshActiveState(this);
     }
 
