@@ -64,23 +64,23 @@ public sealed class ParticleSleepTests
         ParticleSystem[] aSystems = [aBurst, aIdle];
         foreach (var aSystem in aSystems) aSystem.mSleepsWhenIdle = pSleeps;
 
-        aDriver.OnStep = f =>
-        {
-            if (f == 80) aBurst.Emit(5);
-            if (f == 90) aIdle.Emit(7);
-            if (f == 150) aBurst.Play();
-            if (f == 220) aBurst.Object.SetActive(false);
-            if (f == 300) aIdle.Object.SetActive(false);
-        };
-        aDriver.OnLateStep = f =>
-        {
-            // Late steps: the burst's turn is past in this frame's walk, the idle system's still to come.
-            if (f == 120) aBurst.Emit(4);
-            if (f == 125) aIdle.Emit(6);
-            if (f == 240) aBurst.Object.SetActive(true); // plays on awake
-            if (f == 320) aIdle.Object.SetActive(true); // stays idle
-            if (f == 340) aIdle.Emit(3);
-        };
+        // What is done to the systems, in which frame, from the driver's step or (the burst's turn in the walk is then
+        // past, the idle system's still to come) from its late step.
+        (long Frame, bool Late, Action Act)[] aActs =
+        [
+            (80, false, () => aBurst.Emit(5)),
+            (90, false, () => aIdle.Emit(7)),
+            (120, true, () => aBurst.Emit(4)),
+            (125, true, () => aIdle.Emit(6)),
+            (150, false, () => aBurst.Play()),
+            (220, false, () => aBurst.Object.SetActive(false)),
+            (240, true, () => aBurst.Object.SetActive(true)), // plays on awake
+            (300, false, () => aIdle.Object.SetActive(false)),
+            (320, true, () => aIdle.Object.SetActive(true)), // stays idle
+            (340, true, () => aIdle.Emit(3)),
+        ];
+        aDriver.OnStep = f => Array.ForEach(aActs, a => { if (a.Frame == f && !a.Late) a.Act(); });
+        aDriver.OnLateStep = f => Array.ForEach(aActs, a => { if (a.Frame == f && a.Late) a.Act(); });
 
         var aFrames = new List<string>();
         var aSlept = 0;
