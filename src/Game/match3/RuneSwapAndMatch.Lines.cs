@@ -201,16 +201,16 @@ public sealed partial class RuneSwapAndMatch
                 // The spawner's rune grid when there is one; else the rune the square holds.
                 var aRune = aRunes is not null && InBoard(aRunes, y, x) ? aRunes[y, x] : aSquare.mRune;
                 if (aRune is null || aRune.mRuneData.mState != Rune.State.Normal) continue;
-                // Most starts make no line: the squares' kept join keys say so without the line tests.
+                // Most starts make no line: the squares' join keys say so without the line tests.
                 if (!aKeysRead)
                 {
-                    ReadJoinKeys(aBoard);
+                    ForgetJoinKeys(aBoard);
                     aKeysRead = true;
                 }
                 if (!sTestsEveryStart && !MayStartLine(aBoard, y, x)) continue;
                 var aResult = TryAutoMatch(new SquareInfo(aSquare, pY: y, pX: x));
                 if (!aResult.mMatchSuccess) continue;
-                // The line's runes are on their way out (and the listeners may have moved more): the keys are read again.
+                // The line's runes are on their way out (and the listeners may have moved more): the keys are read afresh.
                 aKeysRead = false;
                 aFound = true;
                 SetRuneStatus(aResult, Rune.RuneProps.AutoMatched);
@@ -245,30 +245,34 @@ public sealed partial class RuneSwapAndMatch
     /// <summary>
     /// Per square, rows first, what <see cref="Joins"/> reads of it: <see cref="NeverJoins"/> when no line joins it
     /// (no resting rune that can match and may be swapped), else its rune's id shifted by <see cref="KeyShift"/>
-    /// with the <see cref="InRow"/> and <see cref="InColumn"/> bits its modifier allows.
+    /// with the <see cref="InRow"/> and <see cref="InColumn"/> bits its modifier allows. A key is read when a start
+    /// first needs it (most of a busy board's runes do not rest and start nothing): it holds while its square's
+    /// stamp in <see cref="mJoinStamps"/> is <see cref="mJoinStamp"/>.
     /// </summary>
     private int[] mJoinKeys = [];
 
+    private int[] mJoinStamps = [];
+    private int mJoinStamp;
     private int mJoinColumns;
+    private Square?[,]? mJoinBoard;
 
-    /// <summary>Reads every square's join key; they hold while nothing on the board is set.</summary>
-    internal void ReadJoinKeys(Square?[,] pBoard)
+    /// <summary>Every square's join key is to be read again, on <paramref name="pBoard"/>, when a start needs it.</summary>
+    internal void ForgetJoinKeys(Square?[,] pBoard)
     {
-        var aRows = pBoard.GetLength(0);
-        var aColumns = pBoard.GetLength(1);
-        if (mJoinKeys.Length != aRows * aColumns) mJoinKeys = new int[aRows * aColumns];
-        mJoinColumns = aColumns;
-        var aKeys = mJoinKeys;
-        if (aRows == BoardManager.Rows && aColumns == BoardManager.Columns)
+        var aCells = pBoard.GetLength(0) * pBoard.GetLength(1);
+        if (mJoinKeys.Length != aCells)
         {
-            // The board's own shape: its cells as one run (see BoardCells), row after row as the keys are.
-            var aCells = BoardCells.Of(pBoard);
-            for (var i = 0; i < aCells.Length; i++) aKeys[i] = JoinKey(aCells[i]);
-            return;
+            mJoinKeys = new int[aCells];
+            mJoinStamps = new int[aCells];
+            mJoinStamp = 0;
         }
-        for (var y = 0; y < aRows; y++)
+        mJoinColumns = pBoard.GetLength(1);
+        mJoinBoard = pBoard;
+        // 0 is the stamp of a key never read.
+        if (++mJoinStamp == 0)
         {
-            for (var x = 0; x < aColumns; x++) aKeys[y * aColumns + x] = JoinKey(pBoard[y, x]);
+            Array.Clear(mJoinStamps);
+            mJoinStamp = 1;
         }
     }
 
@@ -286,7 +290,7 @@ public sealed partial class RuneSwapAndMatch
 
     /// <summary>
     /// Whether the automatic test at (<paramref name="pX"/>, <paramref name="pY"/>) finds a line, from the join keys
-    /// as <see cref="ReadJoinKeys"/> left them: its row scan or its own column scan holds two or more squares (the
+    /// since <see cref="ForgetJoinKeys"/>: its row scan or its own column scan holds two or more squares (the
     /// columns through the row's squares count only when the row is a line already).
     /// </summary>
     internal bool MayStartLine(Square?[,] pBoard, int pY, int pX)
@@ -311,10 +315,22 @@ public sealed partial class RuneSwapAndMatch
     {
         var aColumns = mJoinColumns;
         var aKeys = mJoinKeys;
+        var aStamps = mJoinStamps;
+        var aStamp = mJoinStamp;
         var aCount = 0;
         for (int x = pX + pDx, y = pY + pDy; aCount < 2 && y >= 0 && y < pRows && x >= 0 && x < aColumns; x += pDx, y += pDy)
         {
-            var aKey = aKeys[y * aColumns + x];
+            var aIndex = y * aColumns + x;
+            int aKey;
+            if (aStamps[aIndex] == aStamp)
+            {
+                aKey = aKeys[aIndex];
+            }
+            else
+            {
+                aKey = aKeys[aIndex] = JoinKey(mJoinBoard![y, x]);
+                aStamps[aIndex] = aStamp;
+            }
             if (aKey == NeverJoins || (aKey & pWay) == 0 || !HelpersGame.CanMatch(pRuneId)) break;
             var aOwn = aKey >> KeyShift;
             var aLinesUp = aOwn == RuneIds.RUNE_ANY

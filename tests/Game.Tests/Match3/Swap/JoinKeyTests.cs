@@ -23,7 +23,7 @@ public sealed class JoinKeyTests
     private static List<string> Disagreements(RuneSwapAndMatch pReferee)
     {
         var aBoard = BoardManager.GetBoardGrid()!;
-        pReferee.ReadJoinKeys(aBoard);
+        pReferee.ForgetJoinKeys(aBoard);
         var aWrong = new List<string>();
         for (var y = 0; y < aBoard.GetLength(0); y++)
         {
