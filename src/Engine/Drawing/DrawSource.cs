@@ -90,6 +90,12 @@ public abstract class DrawSource : Component
         mOwner.Runtime.Drawing.NoteKeptChange(this);
     }
 
+    /// <summary>
+    /// Subclasses whose having nothing to draw changes without a change of their look (a particle system whose last
+    /// particle died, or whose first came out) call this: the source leaves the frame's walk, or comes back to it.
+    /// </summary>
+    protected void RefreshBlank() => SetBlank(HasNothingToDraw);
+
     private void SetBlank(bool pBlank)
     {
         if (pBlank == mBlank) return;
