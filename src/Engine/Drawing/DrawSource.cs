@@ -164,6 +164,14 @@ public abstract class DrawSource : Component
     /// <summary>Kept by the interface canvas drawing this source among its elements: it may have drawn in the last frame.</summary>
     internal bool mDrewInCanvas;
 
+    /// <summary>
+    /// For a source in the kept block whose change was noted: works its one command out again into the kept fields
+    /// (<see cref="mKept"/>, <see cref="mKeptDraws"/> and what it was made from), as <see cref="CollectCommands"/>
+    /// would, and gives true; false (the default) when it cannot, and the source goes back into the frame's walk.
+    /// Called only while the source is active and enabled.
+    /// </summary>
+    internal virtual bool RefreshKept(DrawContext pContext) => false;
+
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);
 
