@@ -69,15 +69,11 @@ public sealed class ParticleInPlaceTests
         aMask.Size = new Vector2(1e6f, 1e6f);
         var aSystem = aHost.Spawn<ParticleSystem>("smoke", p =>
         {
-            p.PlayOnAwake = false;
-            p.EmissionRate = 0f;
-            p.WorldSpace = true;
+            FadingBursts(p, pWorldSpace: true, pMax: 300);
             p.StartLifetime = new FloatRange(0.5f, 3f);
             p.StartSpeed = new FloatRange(100f, 700f);
             p.StartSize = new FloatRange(4f, 40f);
             p.EndSize = 0.25f;
-            p.EndAlpha = 0f;
-            p.MaxParticles = 300;
             p.Color = new Color(0.7f, 0.9f, 1f, 0.8f);
             p.Sprite = new Sprite("smoke", aTexture, new RectF(0f, 0f, 32f, 16f), new Vector2(0.5f, 0.5f));
         });
@@ -122,15 +118,11 @@ public sealed class ParticleInPlaceTests
         aParent.LocalScale = new Vector3(pScale, MathF.Abs(pScale) * 0.8f, 1f);
         var aSystem = aHost.Spawn<ParticleSystem>("sparks", p =>
         {
-            p.PlayOnAwake = false;
-            p.EmissionRate = 0f;
-            p.WorldSpace = pWorldSpace;
+            FadingBursts(p, pWorldSpace, pMax: 400);
             p.StartLifetime = new FloatRange(0.5f, 4f);
             p.StartSpeed = new FloatRange(0f, 500f);
             p.StartSize = new FloatRange(2f, 40f);
             p.EndSize = 0.3f;
-            p.EndAlpha = 0f;
-            p.MaxParticles = 400;
             p.Blend = BlendMode.Additive;
             p.Color = new Color(0.9f, 0.7f, 1f, 0.85f);
             p.StartColor = new Color(1f, 0.95f, 0.6f, 0.9f);
@@ -154,6 +146,16 @@ public sealed class ParticleInPlaceTests
 
         Assert.InRange(aGeneral.Length, 20, 386); // some drawn, some faded out or culled
         Assert.Equal(aGeneral, aInPlace);
+    }
+
+    // A system that emits only when told and whose particles fade out to nothing.
+    private static void FadingBursts(ParticleSystem pSystem, bool pWorldSpace, int pMax)
+    {
+        pSystem.PlayOnAwake = false;
+        pSystem.EmissionRate = 0f;
+        pSystem.WorldSpace = pWorldSpace;
+        pSystem.EndAlpha = 0f;
+        pSystem.MaxParticles = pMax;
     }
 
     // Every number of a picture as its bits, with its kind, blend, texture and material.
