@@ -49,6 +49,8 @@ public abstract class DrawSource : Component
     internal int mBlockIndex = -1;
     internal int mKeptSlot = -1;
     internal bool mNoted;
+    // Noted for a move of its object (or of one above it), not only for a change of its own.
+    internal bool mMoved;
     internal bool mJoining;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>

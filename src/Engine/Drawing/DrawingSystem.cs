@@ -238,7 +238,11 @@ public sealed class DrawingSystem
         var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
-            if (aComponents[i] is DrawSource aSource && aSource.mInBlock) aSource.NoteKeptChange();
+            if (aComponents[i] is DrawSource aSource && aSource.mInBlock)
+            {
+                aSource.mMoved = true;
+                aSource.NoteKeptChange();
+            }
         }
     }
 
@@ -284,12 +288,17 @@ public sealed class DrawingSystem
                 {
                     var aSource = aNotes[i];
                     aSource.mNoted = false;
-                    if (aSource.mInBlock && !(aRefreshes && RefreshInBlock(aSource, pLayers))) LeaveBlock(aSource);
+                    // A moved source leaves the block: it is likely to move on (a falling rune), and while it is
+                    // out of the block its object's moves no longer note it.
+                    var aMoved = aSource.mMoved;
+                    aSource.mMoved = false;
+                    if (aSource.mInBlock && !(aRefreshes && !aMoved && RefreshInBlock(aSource, pLayers))) LeaveBlock(aSource);
                 }
             }
             catch (Exception)
             {
                 var aFailed = aNotes[i];
+                aFailed.mMoved = false;
                 if (aFailed.mInBlock) LeaveBlock(aFailed);
                 i++;
             }

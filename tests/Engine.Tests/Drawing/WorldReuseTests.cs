@@ -119,20 +119,23 @@ public sealed class WorldReuseTests
     }
 
     /// <summary>
-    /// A kept sprite that moves or changes its look is worked out again in its place in the kept block: it stays
-    /// kept, the block's places and order stay the same, and its refresh is listed for the encodings.
+    /// A kept sprite that changes its look (an animated picture, a colour) is worked out again in its place in the kept
+    /// block: it stays kept, the block's places and order stay the same, and its refresh is listed for the encodings.
+    /// One that moves leaves the block (it is likely to move on) and its object's moves no longer note it.
     /// </summary>
     [Fact]
-    public void A_kept_sprite_that_moves_is_worked_out_again_in_its_place()
+    public void A_kept_sprite_that_changes_its_look_is_worked_out_again_in_its_place()
     {
         using var aScene = new Scene();
         var aFrame = aScene.Drawing.Frame;
         var aKept = aScene.Drawing.KeptSourceCount;
         var aLayout = aFrame.KeptLayoutVersion;
         var aVersion = aFrame.KeptVersion;
+        // Two pictures taken in turn, the first not the square's own: a new picture in every frame.
+        var aFirst = ReferenceEquals(aScene.Squares[3].Sprite, aScene.Frames[2]) ? 3 : 2;
         for (var i = 0; i < 5; i++)
         {
-            aScene.Squares[3].Object.LocalPosition += new Vector3(2f, 1f, 0f);
+            aScene.Squares[3].Sprite = aScene.Frames[i % 2 == 0 ? aFirst : 5 - aFirst];
             aScene.Squares[4].Color = new Color(1f, 0.1f * i, 1f, 1f);
             aScene.Host.Step();
         }
@@ -141,7 +144,17 @@ public sealed class WorldReuseTests
         Assert.Equal(aLayout, aFrame.KeptLayoutVersion);
         Assert.True(aFrame.KeptVersion > aVersion);
         Assert.Equal(10, aFrame.KeptRefreshedPlaces.Length);
-        AssertSameFrame(aScene.BuiltAfresh(), aScene.Commands(), "moved in place");
+        AssertSameFrame(aScene.BuiltAfresh(), aScene.Commands(), "re-dressed in place");
+
+        aScene.Host.Step(3);
+        aKept = aScene.Drawing.KeptSourceCount;
+        for (var i = 0; i < 3; i++)
+        {
+            aScene.Squares[5].Object.LocalPosition += new Vector3(2f, 1f, 0f);
+            aScene.Host.Step();
+            Assert.Equal(aKept - 1, aScene.Drawing.KeptSourceCount);
+        }
+        AssertSameFrame(aScene.BuiltAfresh(), aScene.Commands(), "moved out of the block");
     }
 
     private static readonly string[] sChanges =

@@ -103,12 +103,14 @@ public sealed class KeptEncodingTests : IDisposable
                 mRuntime.Step();
                 aSquare.Object.LocalPosition += new Vector3(-1f, 3f, 0f);
                 break;
-            case "all moved past the list":
+            case "all recoloured past the list":
                 for (var i = 0; i < 12; i++)
                 {
-                    foreach (var aEach in mSquares) aEach.Object.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                    for (var k = 0; k < mSquares.Count - 1; k++) mSquares[k].Color = new Color(1f, 0.9f - 0.02f * i, 1f, 1f);
                     mRuntime.Step();
                 }
+                // Refreshed only once the list is full.
+                mSquares[^1].Color = new Color(0.5f, 1f, 1f, 1f - pRound * 0.1f);
                 break;
             case "radial fill amount": mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 0.8f - pRound * 0.3f); break;
             // Kept by the list either way, left out by the encoding while its picture has no pixels.
@@ -127,7 +129,7 @@ public sealed class KeptEncodingTests : IDisposable
     [
         "moved", "colour", "sprite", "radial fill", "off the screen", "back on the screen", "clear", "destroyed", "added",
         "sorting order", "mover reordered", "text", "screen resized", "nothing", "moved, built twice",
-        "all moved past the list", "radial fill amount", "radial fill full", "moved to the screen's edge", "picture filled and emptied",
+        "all recoloured past the list", "radial fill amount", "radial fill full", "moved to the screen's edge", "picture filled and emptied",
     ];
 
     public static TheoryData<string> Changes => new(sChanges);
@@ -161,8 +163,9 @@ public sealed class KeptEncodingTests : IDisposable
             if (aRandom.Next(3) == 0) Change(sChanges[aRandom.Next(sChanges.Length)], aRandom.Next(3));
             if (aRandom.Next(4) == 0)
             {
-                // A step whose picture is not shown, with a carried command moved in it.
+                // A step whose picture is not shown, with carried commands moved and recoloured in it.
                 mSquares[aRandom.Next(mSquares.Count)].Object.LocalPosition += new Vector3(1f, -1f, 0f);
+                mSquares[aRandom.Next(mSquares.Count)].Color = new Color(1f, 1f, (float)aRandom.NextDouble(), 1f);
                 mRuntime.Step();
             }
             StepAndCompare($"seed {pSeed}, frame {f}");
