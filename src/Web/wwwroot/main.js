@@ -84,6 +84,7 @@ function glRestored() {
   console.info('Drawing: the WebGL2 context came back; the game draws through it again.');
   swapCanvas(glCanvas);
   ctx = null;
+  letKeptGo(pageKeeper);
   renderer.setQuality(quality);
   if (host) host.DrawPath(true);
   redrawLoading();
@@ -279,6 +280,7 @@ async function decodeAsset(key, kind, name, source) {
       const face = new FontFace(family, bytes);
       await face.load();
       document.fonts.add(face);
+      drawEpoch++; // texts drawn before it may look different with it
       assets.set(key, { kind });
       return `${key} ok`;
     }
@@ -438,7 +440,7 @@ function setSampling(scaleX2, scaleY2) {
 // A frame of the game's commands with canvas 2D (the fallback path).
 function draw(view) {
   if (!ctx) return; // a frame made for the other path, sent before the game heard of the switch
-  frameDrawn(draw2d(view));
+  frameDrawn(draw2d(view, pageKeeper));
 }
 
 // A frame through WebGL2: the game's quads and batches.
@@ -455,12 +457,19 @@ function frameDrawn(count) {
   framesDrawn++;
 }
 
-// Draws a frame of commands on the current canvas 2D context; returns the command count.
-function draw2d(view) {
+// Draws a frame of commands on the current canvas 2D context; returns the command count. With a keeper (the page's
+// own canvas, not a test's twin) the commands that stay from frame to frame come from the picture kept of them.
+function draw2d(view, keeper) {
   const length = view.length;
-  if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
-  view.copyTo(frame);
-  const b = frame;
+  let b;
+  if (keeper) {
+    if (keeper.next.length < length) keeper.next = new Float64Array(Math.max(length, keeper.next.length * 2));
+    b = keeper.next;
+  } else {
+    if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
+    b = frame;
+  }
+  view.copyTo(b);
   const count = b[0];
   const w = b[1];
   const h = b[2];
@@ -469,11 +478,27 @@ function draw2d(view) {
     target.width = w;
     target.height = h;
   }
+  const live = keeper ? drawKept(keeper, b, length) : -1;
+  if (live < 0) {
+    beginFrame(b);
+    clipToView(b);
+    drawCommands(b, 10, count);
+  } else {
+    // The kept picture, then the commands it lacks in their order.
+    clipToView(b);
+    const at = keeper.live;
+    for (let k = 0; k < live; k++) drawCommands(b, at[k], 1);
+  }
+  ctx.restore();
   forgetState();
-  applyQuality();
-  ctx.setTransform(1, 0, 0, 1, 0, 0);
-  setAlpha(1);
-  setAdditive(0);
+  return count;
+}
+
+// The frame's start on the current context: the cleared picture (black around the view, the background colour in it).
+function beginFrame(b) {
+  beginState();
+  const w = b[1];
+  const h = b[2];
   const vx = b[3];
   const vy = b[4];
   const vw = b[5];
@@ -484,15 +509,34 @@ function draw2d(view) {
   }
   setFill(css(b[7] >>> 8));
   ctx.fillRect(vx, vy, vw, vh);
+}
+
+function beginState() {
+  forgetState();
+  applyQuality();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  setAlpha(1);
+  setAdditive(0);
+}
+
+// Everything the commands draw stays in the view (restored at the frame's end).
+function clipToView(b) {
   ctx.save();
   ctx.beginPath();
-  ctx.rect(vx, vy, vw, vh);
+  ctx.rect(b[3], b[4], b[5], b[6]);
   ctx.clip();
   ctx.textAlign = 'left';
   ctx.textBaseline = 'middle';
   ctx.lineJoin = 'round';
+}
 
-  let i = 10;
+// The words a command takes: the command, and its clip and wedge when it has them.
+function commandWords(flags) {
+  return COMMAND + (flags & 16 ? CLIP : 0) + (flags & 32 ? WEDGE : 0);
+}
+
+// Draws `count` commands from word i on; returns the word after them.
+function drawCommands(b, i, count) {
   for (let c = 0; c < count; c++) {
     const flags = b[i];
     const kind = flags & 3;
@@ -554,9 +598,369 @@ function draw2d(view) {
     }
     i = j;
   }
-  ctx.restore();
-  forgetState();
-  return count;
+  return i;
+}
+
+// ------------------------------------------------------------------ the kept picture of a frame
+
+// Most commands of a board's frame are the ones of the frame before (the background, the frame, the squares, the
+// runes at rest): a picture of them is kept on a canvas of the target's size and drawn with one call, and only the
+// other commands (the live ones: particles, moving runes) are drawn over it, in their order. That is the frame drawn
+// whole, pixel for pixel, because no kept command that comes after a live one in the frame touches a pixel the live
+// one may touch (the pixels its transformed unit square reaches into; a text's are the whole canvas). The picture is used while the frame's header (size, view, background) is the one it was drawn
+// for, its commands come in the frame word for word and in order, on the same context at the same quality, and no
+// texture, font or text it used changed since. Else the frame is compared with the frame before: the commands found
+// in both are kept (unless one touches a live command before it, which makes it live too), and when at least
+// KEEP_LEAST are, the picture is drawn again of them.
+const KEEP_LEAST = 48;
+// How far the comparison with the frame before looks ahead for commands added or taken away.
+const KEEP_LOOK = 4;
+// Every KEEP_CHECK_FRAMES frames drawn from a picture with at least KEEP_CHECK_LIVE live commands, a picture of
+// KEEP_CHECK_MORE more commands replaces it.
+const KEEP_CHECK_FRAMES = 60;
+const KEEP_CHECK_LIVE = 8;
+const KEEP_CHECK_MORE = 16;
+// A picture drawn again within KEEP_THRASH_USES frames, KEEP_THRASH_TIMES times running, rests for
+// KEEP_REST_FRAMES frames; one unused for KEEP_IDLE_FRAMES lets its canvas go.
+const KEEP_THRASH_USES = 3;
+const KEEP_THRASH_TIMES = 3;
+const KEEP_REST_FRAMES = 30;
+const KEEP_IDLE_FRAMES = 120;
+// How far into a pixel a square's edge must reach to touch it: a sliver narrower gets no coverage (it is also more
+// than the rounding of the drawing's single-precision arithmetic at the canvas's sizes).
+const KEEP_SLIVER = 1 / 4096;
+
+let keepPicture = true; // the test hooks turn it off to draw the same frames without it
+let drawEpoch = 0; // counts the textures bound or replaced and the fonts added
+let textStamp = 0; // counts the texts set
+
+function makeKeeper() {
+  return {
+    next: new Float64Array(4096), // the frame being drawn
+    last: new Float64Array(4096), // the frame before
+    lastLength: 0,
+    lastQuality: -1,
+    lastEpoch: -1,
+    surface: null, // the kept picture's canvas
+    g: null, // its context
+    ctx: null, // the context it was drawn for
+    commands: 0, // the commands in it (0: none kept)
+    run: new Float64Array(0), // the header's words 1 to 7, then the kept commands' words
+    starts: new Int32Array(0), // where each kept command starts in run (one more: the end)
+    boxes: new Float64Array(0), // each kept command's box: x0, y0, x1, y1
+    quality: -1,
+    epoch: -1,
+    stamp: 0,
+    textIds: [],
+    // Per command of the frame being drawn: the live ones' words, their boxes, which commands the frame before had.
+    live: new Int32Array(0),
+    liveBoxes: new Float64Array(0),
+    found: new Uint8Array(0),
+    lastStarts: new Int32Array(0),
+    box: new Float64Array(4),
+    planned: 0,
+    uses: 0, // frames drawn from the picture
+    thrash: 0,
+    rest: 0,
+    idle: 0,
+    builds: 0, // for the tests: pictures drawn, frames drawn from one
+    reuses: 0,
+  };
+}
+
+const pageKeeper = makeKeeper();
+
+// Room for n commands in the keeper's arrays per command.
+function keeperRoom(keeper, n) {
+  if (keeper.live.length >= n) return;
+  const m = Math.max(n, keeper.live.length * 2, 256);
+  keeper.live = new Int32Array(m);
+  keeper.liveBoxes = new Float64Array(4 * m);
+  keeper.found = new Uint8Array(m);
+  keeper.lastStarts = new Int32Array(m + 1);
+}
+
+// The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
+// into, from x0 and y0 up to but not including x1 and y1; a text's, and one not a number, the whole plane.
+function boxOf(b, i, out, o) {
+  if ((b[i] & 3) === 2) {
+    out[o] = -Infinity;
+    out[o + 1] = -Infinity;
+    out[o + 2] = Infinity;
+    out[o + 3] = Infinity;
+    return;
+  }
+  const m11 = b[i + 6];
+  const m12 = b[i + 7];
+  const m21 = b[i + 8];
+  const m22 = b[i + 9];
+  const x = b[i + 10];
+  const y = b[i + 11];
+  let x0 = x + Math.min(0, m11) + Math.min(0, m21);
+  let x1 = x + Math.max(0, m11) + Math.max(0, m21);
+  let y0 = y + Math.min(0, m12) + Math.min(0, m22);
+  let y1 = y + Math.max(0, m12) + Math.max(0, m22);
+  if (!(x0 <= x1 && y0 <= y1)) {
+    x0 = y0 = -Infinity;
+    x1 = y1 = Infinity;
+  }
+  out[o] = Math.floor(x0 + KEEP_SLIVER);
+  out[o + 1] = Math.floor(y0 + KEEP_SLIVER);
+  out[o + 2] = Math.ceil(x1 - KEEP_SLIVER);
+  out[o + 3] = Math.ceil(y1 - KEEP_SLIVER);
+}
+
+// A box (x0, y0, x1, y1) meets one of the first n live boxes.
+function touchesLive(keeper, x0, y0, x1, y1, n) {
+  const l = keeper.liveBoxes;
+  for (let k = 0, o = 0; k < n; k++, o += 4) if (x0 < l[o + 2] && l[o] < x1 && y0 < l[o + 3] && l[o + 1] < y1) return true;
+  return false;
+}
+
+function sameWords(a, i, b, j, n) {
+  for (let k = 0; k < n; k++) if (a[i + k] !== b[j + k]) return false;
+  return true;
+}
+
+// The command at word i of b is the command j of a (which starts where aStarts says).
+function sameAt(b, i, a, aStarts, j) {
+  const size = commandWords(b[i]);
+  return aStarts[j + 1] - aStarts[j] === size && sameWords(b, i, a, aStarts[j], size);
+}
+
+// Draws the frame's start from the kept picture (drawn again first where it must and may be): the count of live
+// commands (their words in keeper.live), or -1 when the frame is drawn whole.
+function drawKept(keeper, b, length) {
+  let live = keepPicture ? matchKept(keeper, b) : -1;
+  if (live >= 0) {
+    keeper.uses++;
+    keeper.reuses++;
+    if (live >= KEEP_CHECK_LIVE && keeper.uses % KEEP_CHECK_FRAMES === 0) {
+      // Commands live for a while may have come to rest: a larger picture is drawn where one is to be had.
+      live = planKept(keeper, b) >= keeper.commands + KEEP_CHECK_MORE ? keep(keeper, b) : matchKept(keeper, b);
+    }
+  } else if (keepPicture) {
+    if (keeper.commands > 0) {
+      // It no longer holds: given up, and drawn again where it fails again and again at once.
+      if (keeper.uses >= KEEP_THRASH_USES) keeper.thrash = 0;
+      else if (++keeper.thrash >= KEEP_THRASH_TIMES) {
+        keeper.thrash = 0;
+        keeper.rest = KEEP_REST_FRAMES;
+      }
+      keeper.commands = 0;
+    }
+    if (keeper.rest > 0) keeper.rest--;
+    else if (planKept(keeper, b) >= KEEP_LEAST) live = keep(keeper, b);
+    if (live < 0 && keeper.surface && ++keeper.idle >= KEEP_IDLE_FRAMES) letKeptGo(keeper);
+  }
+  keeper.lastQuality = quality;
+  keeper.lastEpoch = drawEpoch;
+  keeper.next = keeper.last;
+  keeper.last = b;
+  keeper.lastLength = length;
+  if (live >= 0) {
+    beginState();
+    ctx.drawImage(keeper.surface, 0, 0);
+  }
+  return live;
+}
+
+// The kept picture holds for the frame: the count of live commands (their words in keeper.live), else -1.
+function matchKept(keeper, b) {
+  const n = keeper.commands;
+  if (n === 0 || keeper.ctx !== ctx || keeper.quality !== quality || keeper.epoch !== drawEpoch) return -1;
+  const run = keeper.run;
+  for (let k = 1; k < 8; k++) if (run[k - 1] !== b[k]) return -1;
+  const ids = keeper.textIds;
+  for (let k = 0; k < ids.length; k++) {
+    const text = texts.get(ids[k]);
+    if (text && text.stamp > keeper.stamp) return -1;
+  }
+  const count = b[0];
+  keeperRoom(keeper, count);
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  const at = keeper.live;
+  const liveBoxes = keeper.liveBoxes;
+  let live = 0;
+  let j = 0;
+  let i = 10;
+  for (let c = 0; c < count; c++) {
+    const size = commandWords(b[i]);
+    if (j < n && starts[j + 1] - starts[j] === size && sameWords(b, i, run, starts[j], size)) {
+      // A kept command: it must not touch a live one drawn before it.
+      if (live > 0 && touchesLive(keeper, boxes[4 * j], boxes[4 * j + 1], boxes[4 * j + 2], boxes[4 * j + 3], live)) return -1;
+      j++;
+    } else {
+      if (count - c - 1 < n - j) return -1; // too few commands left for the kept ones
+      at[live] = i;
+      boxOf(b, i, liveBoxes, 4 * live);
+      live++;
+    }
+    i += size;
+  }
+  return j === n ? live : -1;
+}
+
+// Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that
+// touch no live command before them. Returns how many.
+function planKept(keeper, b) {
+  const count = b[0];
+  keeperRoom(keeper, Math.max(count, keeper.last[0] || 0));
+  const found = keeper.found;
+  found.fill(0, 0, count);
+  const a = keeper.last;
+  if (keeper.lastLength === 0 || keeper.lastQuality !== quality || keeper.lastEpoch !== drawEpoch) return 0;
+  for (let k = 1; k < 8; k++) if (a[k] !== b[k]) return 0;
+  // Where each command of the frame before starts.
+  const aCount = a[0];
+  const aStarts = keeper.lastStarts;
+  for (let c = 0, i = 10; c <= aCount; c++) {
+    aStarts[c] = i;
+    if (c < aCount) i += commandWords(a[i]);
+  }
+  // Commands of this frame at word i (command c) and of the frame before (command j), matched in order; a few added
+  // or taken away are stepped over.
+  const starts = keeper.live; // this frame's command starts, for a moment
+  for (let c = 0, i = 10; c < count; c++) {
+    starts[c] = i;
+    i += commandWords(b[i]);
+  }
+  let c = 0;
+  let j = 0;
+  while (c < count && j < aCount) {
+    if (sameAt(b, starts[c], a, aStarts, j)) {
+      found[c++] = 1;
+      j++;
+      continue;
+    }
+    let step = 0;
+    for (let k = 1; k <= KEEP_LOOK && j + k < aCount; k++) {
+      if (sameAt(b, starts[c], a, aStarts, j + k)) {
+        step = k;
+        break;
+      }
+    }
+    if (step > 0) {
+      j += step; // taken away
+      continue;
+    }
+    for (let k = 1; k <= KEEP_LOOK && c + k < count; k++) {
+      if (sameAt(b, starts[c + k], a, aStarts, j)) {
+        step = k;
+        break;
+      }
+    }
+    if (step > 0) c += step; // added
+    else {
+      c++; // changed
+      j++;
+    }
+  }
+  // A found command that touches a live one before it is live too.
+  let live = 0;
+  let kept = 0;
+  const liveBoxes = keeper.liveBoxes;
+  const box = keeper.box;
+  for (let k = 0; k < count; k++) {
+    boxOf(b, starts[k], box, 0);
+    if (found[k] && !(live > 0 && touchesLive(keeper, box[0], box[1], box[2], box[3], live))) kept++;
+    else {
+      found[k] = 0;
+      liveBoxes.set(box, 4 * live);
+      live++;
+    }
+  }
+  keeper.planned = count;
+  return kept;
+}
+
+// Draws the commands planKept chose into the kept picture and keeps a copy of them; returns the live commands' count.
+function keep(keeper, b) {
+  const w = b[1];
+  const h = b[2];
+  if (!keeper.surface) {
+    keeper.surface = document.createElement('canvas');
+    keeper.g = null;
+  }
+  const surface = keeper.surface;
+  if (surface.width !== w || surface.height !== h) {
+    surface.width = w;
+    surface.height = h;
+  }
+  keeper.g ??= surface.getContext('2d', { alpha: false });
+  const count = keeper.planned;
+  const found = keeper.found;
+  const words = keeper.live; // this frame's command starts (planKept)
+  let kept = 0;
+  let size = 7;
+  for (let c = 0; c < count; c++) {
+    if (found[c]) {
+      kept++;
+      size += commandWords(b[words[c]]);
+    }
+  }
+  if (keeper.run.length < size) keeper.run = new Float64Array(Math.max(size, keeper.run.length * 2));
+  if (keeper.starts.length < kept + 1) {
+    keeper.starts = new Int32Array(Math.max(kept + 1, keeper.starts.length * 2));
+    keeper.boxes = new Float64Array(4 * keeper.starts.length);
+  }
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const ids = keeper.textIds;
+  ids.length = 0;
+  run.set(b.subarray(1, 8), 0);
+  const own = ctx;
+  ctx = keeper.g;
+  let live = 0;
+  try {
+    beginFrame(b);
+    clipToView(b);
+    let k = 0;
+    let o = 7;
+    for (let c = 0; c < count; c++) {
+      const i = words[c];
+      if (!found[c]) {
+        words[live++] = i; // the live commands' words, in place of the starts already passed
+        continue;
+      }
+      const n = commandWords(b[i]);
+      starts[k] = o;
+      run.set(b.subarray(i, i + n), o);
+      boxOf(b, i, keeper.boxes, 4 * k);
+      if ((b[i] & 3) === 2) ids.push(b[i + 1]);
+      drawCommands(b, i, 1);
+      o += n;
+      k++;
+    }
+    starts[k] = o;
+    ctx.restore();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  keeper.ctx = own;
+  keeper.commands = kept;
+  keeper.quality = quality;
+  keeper.epoch = drawEpoch;
+  keeper.stamp = textStamp;
+  keeper.uses = 0;
+  keeper.idle = 0;
+  keeper.builds++;
+  return live;
+}
+
+function letKeptGo(keeper) {
+  if (keeper.surface) {
+    keeper.surface.width = 0;
+    keeper.surface.height = 0;
+  }
+  keeper.surface = null;
+  keeper.g = null;
+  keeper.ctx = null;
+  keeper.commands = 0;
+  keeper.idle = 0;
+  keeper.lastLength = 0;
 }
 
 function drawText(text, alpha, grey) {
@@ -598,7 +1002,7 @@ function setText(id, content, font, view) {
       alpha: (color & 255) / 255,
     });
   }
-  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs });
+  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp });
 }
 
 const measureContext = document.createElement('canvas').getContext('2d');
@@ -1126,10 +1530,14 @@ const imports = {
   setText,
   bindTexture(textureId, key) {
     const asset = assets.get(key);
-    if (asset && asset.image) textures[textureId] = asset.image;
+    if (asset && asset.image && textures[textureId] !== asset.image) {
+      textures[textureId] = asset.image;
+      drawEpoch++;
+    }
   },
   uploadTexture(textureId, width, height, view) {
     textures[textureId] = textureFromPixels(width, height, view.slice());
+    drawEpoch++;
   },
   measureFont,
   queueAsset(key, kind, name, view) {
@@ -1181,18 +1589,29 @@ const page = {
     if (!ctx) return renderer.readPixels(x, y, w, h);
     return ctx.getImageData(x, y, w, h).data;
   },
-  // Draws a frame of commands with canvas 2D on a canvas of the tests' own (the picture to compare with WebGL2's).
-  drawOn(context, view) {
+  // Draws a frame of commands with canvas 2D on a canvas of the tests' own (the picture to compare with WebGL2's),
+  // with a keeper of the tests' own (makeKeeper) when given.
+  drawOn(context, view, keeper) {
     const own = ctx;
     ctx = context;
     forgetState();
     applyQuality();
     try {
-      return draw2d(view);
+      return draw2d(view, keeper);
     } finally {
       ctx = own;
       forgetState();
     }
+  },
+  // The kept picture of frames (see drawKept): on or off for the page's own canvas, a keeper of the tests' own for
+  // drawOn, and what a keeper (the page's own unless given) did so far.
+  keepPicture(on) {
+    keepPicture = !!on;
+  },
+  makeKeeper,
+  kept: (keeper) => {
+    const k = keeper || pageKeeper;
+    return { builds: k.builds, reuses: k.reuses, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 
