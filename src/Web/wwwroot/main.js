@@ -607,12 +607,17 @@ function drawCommands(b, i, count) {
 // runes at rest): a picture of them is kept on a canvas of the target's size and drawn with one call, and only the
 // other commands (the live ones: particles, moving runes) are drawn over it, in their order. That is the frame drawn
 // whole, pixel for pixel, because no kept command that comes after a live one in the frame touches a pixel the live
-// one may touch (the pixels its transformed unit square reaches into; a text's are the whole canvas). The picture is used while the frame's header (size, view, background) is the one it was drawn
-// for, its commands come in the frame word for word and in order, on the same context at the same quality, and no
-// texture, font or text it used changed since. Else the frame is compared with the frame before: the commands found
-// in both are kept (unless one touches a live command before it, which makes it live too), and when at least
-// KEEP_LEAST are, the picture is drawn again of them.
+// one may touch (the pixels its transformed unit square reaches into; for a text, its letters' measured box with the
+// outline and a margin). The picture is used while the frame's header (size, view, background) is the one it was
+// drawn for, its commands come in the frame word for word and in order, on the same context at the same quality,
+// and no texture, font or text it used changed since. Else the frame is compared with the frame before: the commands
+// found in both are kept (unless one touches a live command before it, which makes it live too, and but for texts
+// set again lately), and when at least KEEP_LEAST are, the picture is drawn again of them.
 const KEEP_LEAST = 48;
+// A text set again within so many frames (a score counting up) is live: it would soon spoil the picture.
+const KEEP_TEXT_FRAMES = 30;
+// Pixels added around a text's measured letters and outline (smoothed edges).
+const KEEP_TEXT_MARGIN = 3;
 // How far the comparison with the frame before looks ahead for commands added or taken away.
 const KEEP_LOOK = 4;
 // Every KEEP_CHECK_FRAMES frames drawn from a picture with at least KEEP_CHECK_LIVE live commands, a picture of
@@ -633,6 +638,8 @@ const KEEP_SLIVER = 1 / 4096;
 let keepPicture = true; // the test hooks turn it off to draw the same frames without it
 let drawEpoch = 0; // counts the textures bound or replaced and the fonts added
 let textStamp = 0; // counts the texts set
+let keptFrames = 0; // counts the frames drawn with a keeper (the age of a text set)
+const textBoxContext = document.createElement('canvas').getContext('2d');
 
 function makeKeeper() {
   return {
@@ -658,6 +665,7 @@ function makeKeeper() {
     found: new Uint8Array(0),
     lastStarts: new Int32Array(0),
     box: new Float64Array(4),
+    union: new Float64Array(4),
     planned: 0,
     uses: 0, // frames drawn from the picture
     thrash: 0,
@@ -683,23 +691,38 @@ function keeperRoom(keeper, n) {
 // The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
 // into, from x0 and y0 up to but not including x1 and y1; a text's, and one not a number, the whole plane.
 function boxOf(b, i, out, o) {
-  if ((b[i] & 3) === 2) {
-    out[o] = -Infinity;
-    out[o + 1] = -Infinity;
-    out[o + 2] = Infinity;
-    out[o + 3] = Infinity;
-    return;
-  }
   const m11 = b[i + 6];
   const m12 = b[i + 7];
   const m21 = b[i + 8];
   const m22 = b[i + 9];
-  const x = b[i + 10];
-  const y = b[i + 11];
-  let x0 = x + Math.min(0, m11) + Math.min(0, m21);
-  let x1 = x + Math.max(0, m11) + Math.max(0, m21);
-  let y0 = y + Math.min(0, m12) + Math.min(0, m22);
-  let y1 = y + Math.max(0, m12) + Math.max(0, m22);
+  let x = b[i + 10];
+  let y = b[i + 11];
+  let x0;
+  let x1;
+  let y0;
+  let y1;
+  if ((b[i] & 3) === 2) {
+    // The letters' rectangle in the text's own space, through the command's transform.
+    const text = texts.get(b[i + 1]);
+    const r = text ? textBox(text) : null;
+    if (!r) {
+      out[o] = out[o + 1] = out[o + 2] = out[o + 3] = 0; // draws nothing
+      return;
+    }
+    x += m11 * r[0] + m21 * r[1];
+    y += m12 * r[0] + m22 * r[1];
+    const w = r[2] - r[0];
+    const h = r[3] - r[1];
+    x0 = x + Math.min(0, m11 * w) + Math.min(0, m21 * h);
+    x1 = x + Math.max(0, m11 * w) + Math.max(0, m21 * h);
+    y0 = y + Math.min(0, m12 * w) + Math.min(0, m22 * h);
+    y1 = y + Math.max(0, m12 * w) + Math.max(0, m22 * h);
+  } else {
+    x0 = x + Math.min(0, m11) + Math.min(0, m21);
+    x1 = x + Math.max(0, m11) + Math.max(0, m21);
+    y0 = y + Math.min(0, m12) + Math.min(0, m22);
+    y1 = y + Math.max(0, m12) + Math.max(0, m22);
+  }
   if (!(x0 <= x1 && y0 <= y1)) {
     x0 = y0 = -Infinity;
     x1 = y1 = Infinity;
@@ -710,11 +733,54 @@ function boxOf(b, i, out, o) {
   out[o + 3] = Math.ceil(y1 - KEEP_SLIVER);
 }
 
-// A box (x0, y0, x1, y1) meets one of the first n live boxes.
+// The rectangle (x0, y0, x1, y1) a text's runs may touch in its own space, measured once per content and font set.
+function textBox(text) {
+  if (text.box && text.boxEpoch === drawEpoch) return text.box;
+  const g = textBoxContext;
+  g.textAlign = 'left';
+  g.textBaseline = 'middle';
+  const pad = Math.max(0, text.outline) + KEEP_TEXT_MARGIN;
+  let x0 = Infinity;
+  let y0 = Infinity;
+  let x1 = -Infinity;
+  let y1 = -Infinity;
+  for (const run of text.runs) {
+    g.font = run.font;
+    const m = g.measureText(run.str);
+    x0 = Math.min(x0, run.x - m.actualBoundingBoxLeft - pad);
+    x1 = Math.max(x1, run.x + m.actualBoundingBoxRight + pad);
+    y0 = Math.min(y0, run.y - m.actualBoundingBoxAscent - pad);
+    y1 = Math.max(y1, run.y + m.actualBoundingBoxDescent + pad);
+  }
+  text.box = x0 <= x1 ? [x0, y0, x1, y1] : null;
+  text.boxEpoch = drawEpoch;
+  return text.box;
+}
+
+// A box (x0, y0, x1, y1) meets one of the first n live boxes (whose union is keeper.union).
 function touchesLive(keeper, x0, y0, x1, y1, n) {
+  const u = keeper.union;
+  if (n === 0 || !(x0 < u[2] && u[0] < x1 && y0 < u[3] && u[1] < y1)) return false;
   const l = keeper.liveBoxes;
   for (let k = 0, o = 0; k < n; k++, o += 4) if (x0 < l[o + 2] && l[o] < x1 && y0 < l[o + 3] && l[o + 1] < y1) return true;
   return false;
+}
+
+// The union of the live boxes: none, or with the live box n.
+function clearUnion(keeper) {
+  const u = keeper.union;
+  u[0] = u[1] = Infinity;
+  u[2] = u[3] = -Infinity;
+}
+
+function addToUnion(keeper, n) {
+  const u = keeper.union;
+  const l = keeper.liveBoxes;
+  const o = 4 * n;
+  if (l[o] < u[0]) u[0] = l[o];
+  if (l[o + 1] < u[1]) u[1] = l[o + 1];
+  if (l[o + 2] > u[2]) u[2] = l[o + 2];
+  if (l[o + 3] > u[3]) u[3] = l[o + 3];
 }
 
 function sameWords(a, i, b, j, n) {
@@ -731,6 +797,7 @@ function sameAt(b, i, a, aStarts, j) {
 // Draws the frame's start from the kept picture (drawn again first where it must and may be): the count of live
 // commands (their words in keeper.live), or -1 when the frame is drawn whole.
 function drawKept(keeper, b, length) {
+  keptFrames++;
   let live = keepPicture ? matchKept(keeper, b) : -1;
   if (live >= 0) {
     keeper.uses++;
@@ -785,16 +852,18 @@ function matchKept(keeper, b) {
   let live = 0;
   let j = 0;
   let i = 10;
+  clearUnion(keeper);
   for (let c = 0; c < count; c++) {
     const size = commandWords(b[i]);
     if (j < n && starts[j + 1] - starts[j] === size && sameWords(b, i, run, starts[j], size)) {
       // A kept command: it must not touch a live one drawn before it.
-      if (live > 0 && touchesLive(keeper, boxes[4 * j], boxes[4 * j + 1], boxes[4 * j + 2], boxes[4 * j + 3], live)) return -1;
+      if (touchesLive(keeper, boxes[4 * j], boxes[4 * j + 1], boxes[4 * j + 2], boxes[4 * j + 3], live)) return -1;
       j++;
     } else {
       if (count - c - 1 < n - j) return -1; // too few commands left for the kept ones
       at[live] = i;
       boxOf(b, i, liveBoxes, 4 * live);
+      addToUnion(keeper, live);
       live++;
     }
     i += size;
@@ -858,16 +927,23 @@ function planKept(keeper, b) {
     }
   }
   // A found command that touches a live one before it is live too.
+  clearUnion(keeper);
   let live = 0;
   let kept = 0;
   const liveBoxes = keeper.liveBoxes;
   const box = keeper.box;
   for (let k = 0; k < count; k++) {
-    boxOf(b, starts[k], box, 0);
-    if (found[k] && !(live > 0 && touchesLive(keeper, box[0], box[1], box[2], box[3], live))) kept++;
+    const i = starts[k];
+    if (found[k] && (b[i] & 3) === 2) {
+      const text = texts.get(b[i + 1]);
+      if (text && keptFrames - text.setAt < KEEP_TEXT_FRAMES) found[k] = 0;
+    }
+    boxOf(b, i, box, 0);
+    if (found[k] && !touchesLive(keeper, box[0], box[1], box[2], box[3], live)) kept++;
     else {
       found[k] = 0;
       liveBoxes.set(box, 4 * live);
+      addToUnion(keeper, live);
       live++;
     }
   }
@@ -1002,7 +1078,7 @@ function setText(id, content, font, view) {
       alpha: (color & 255) / 255,
     });
   }
-  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp });
+  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp, setAt: keptFrames, box: null, boxEpoch: -1 });
 }
 
 const measureContext = document.createElement('canvas').getContext('2d');

@@ -85,6 +85,8 @@ public sealed class KeptPicturePageTests
             ['a sprite moving under the squares', (f) => { const c = copy(); c.splice(8, 0, sprite(T1, 20 + 9 * f, 30 + 4 * f, 40, 40, 0xffffffff, 0)); return c; }, true],
             ['a spark now and then', (f) => { const c = copy(); if (f % 2 === 1) c.splice(50, 0, [1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 60 + f, 70, 0xffd913ff]); return c; }, true],
             ['the text changed', (f) => { if (f === 0) pair.text(X1, 'Score 250', 'Default', textRuns); return copy(); }],
+            ['a text counting up under the squares', (f) => { pair.text(X1, 'Score ' + (300 + 7 * f), 'Default', textRuns); return copy(); }],
+            ['the text at rest', () => copy()],
             ['the late texture came', (f) => { if (f === 0) pair.texture(T2, 16, 16, tex(40)); return copy(); }],
             ['a texture replaced', (f) => { if (f === 0) pair.texture(T1, 16, 16, tex(99)); return copy(); }],
             ['a new context', (f) => { if (f === 0) pair.swapContext(); return copy(); }],
