@@ -610,10 +610,13 @@ function drawCommands(b, i, count) {
 // one may touch (the pixels its transformed unit square reaches into; for a text, its letters' measured box with the
 // outline and a margin). The picture is used while the frame's header (size, view, background) is the one it was
 // drawn for, its commands come in the frame word for word and in order, on the same context at the same quality,
-// and no texture, font or text it used changed since. Else the frame is compared with the frame before: the commands
-// found in both are kept (unless one touches a live command before it, which makes it live too, and but for texts
-// set again lately), and when at least KEEP_LEAST are, the picture is drawn again of them.
+// and no texture, font or text it used changed since. Else the picture is drawn again of the commands that have stayed
+// the same for KEEP_AGE frames (but for texts set again lately, and those that touch a live command before them),
+// when there are at least KEEP_LEAST of them. Each frame is compared with the frame before, command by command in
+// order, stepping over a few added or taken away, to count how long each has stayed.
 const KEEP_LEAST = 48;
+// A command is kept once it has been the same for so many frames (a rune at rest between two falls is not).
+const KEEP_AGE = 8;
 // A text set again within so many frames (a score counting up) is live: it would soon spoil the picture.
 const KEEP_TEXT_FRAMES = 30;
 // Pixels added around a text's measured letters and outline (smoothed edges).
@@ -646,8 +649,6 @@ function makeKeeper() {
     next: new Float64Array(4096), // the frame being drawn
     last: new Float64Array(4096), // the frame before
     lastLength: 0,
-    lastQuality: -1,
-    lastEpoch: -1,
     surface: null, // the kept picture's canvas
     g: null, // its context
     ctx: null, // the context it was drawn for
@@ -663,7 +664,10 @@ function makeKeeper() {
     live: new Int32Array(0),
     liveBoxes: new Float64Array(0),
     found: new Uint8Array(0),
+    cur: new Int32Array(0), // where each command of the frame starts, and of the frame before
     lastStarts: new Int32Array(0),
+    age: new Uint16Array(0), // for how many frames each command of the frame has been the same, and of the one before
+    lastAge: new Uint16Array(0),
     box: new Float64Array(4),
     union: new Float64Array(4),
     planned: 0,
@@ -682,10 +686,18 @@ const pageKeeper = makeKeeper();
 function keeperRoom(keeper, n) {
   if (keeper.live.length >= n) return;
   const m = Math.max(n, keeper.live.length * 2, 256);
+  const grown = (old, size) => {
+    const a = new old.constructor(size);
+    a.set(old);
+    return a;
+  };
   keeper.live = new Int32Array(m);
   keeper.liveBoxes = new Float64Array(4 * m);
   keeper.found = new Uint8Array(m);
-  keeper.lastStarts = new Int32Array(m + 1);
+  keeper.cur = new Int32Array(m + 1);
+  keeper.age = new Uint16Array(m);
+  keeper.lastStarts = grown(keeper.lastStarts, m + 1);
+  keeper.lastAge = grown(keeper.lastAge, m);
 }
 
 // The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
@@ -798,6 +810,7 @@ function sameAt(b, i, a, aStarts, j) {
 // commands (their words in keeper.live), or -1 when the frame is drawn whole.
 function drawKept(keeper, b, length) {
   keptFrames++;
+  if (keepPicture) compareWithLast(keeper, b);
   let live = keepPicture ? matchKept(keeper, b) : -1;
   if (live >= 0) {
     keeper.uses++;
@@ -820,11 +833,15 @@ function drawKept(keeper, b, length) {
     else if (planKept(keeper, b) >= KEEP_LEAST) live = keep(keeper, b);
     if (live < 0 && keeper.surface && ++keeper.idle >= KEEP_IDLE_FRAMES) letKeptGo(keeper);
   }
-  keeper.lastQuality = quality;
-  keeper.lastEpoch = drawEpoch;
   keeper.next = keeper.last;
   keeper.last = b;
-  keeper.lastLength = length;
+  keeper.lastLength = keepPicture ? length : 0;
+  const starts = keeper.cur;
+  keeper.cur = keeper.lastStarts;
+  keeper.lastStarts = starts;
+  const age = keeper.age;
+  keeper.age = keeper.lastAge;
+  keeper.lastAge = age;
   if (live >= 0) {
     beginState();
     ctx.drawImage(keeper.surface, 0, 0);
@@ -873,34 +890,31 @@ function matchKept(keeper, b) {
 
 // Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that
 // touch no live command before them. Returns how many.
-function planKept(keeper, b) {
+// Counts for how many frames each command of the frame has been the same (keeper.age).
+function compareWithLast(keeper, b) {
   const count = b[0];
-  keeperRoom(keeper, Math.max(count, keeper.last[0] || 0));
-  const found = keeper.found;
-  found.fill(0, 0, count);
   const a = keeper.last;
-  if (keeper.lastLength === 0 || keeper.lastQuality !== quality || keeper.lastEpoch !== drawEpoch) return 0;
-  for (let k = 1; k < 8; k++) if (a[k] !== b[k]) return 0;
-  // Where each command of the frame before starts.
-  const aCount = a[0];
-  const aStarts = keeper.lastStarts;
-  for (let c = 0, i = 10; c <= aCount; c++) {
-    aStarts[c] = i;
-    if (c < aCount) i += commandWords(a[i]);
-  }
-  // Commands of this frame at word i (command c) and of the frame before (command j), matched in order; a few added
-  // or taken away are stepped over.
-  const starts = keeper.live; // this frame's command starts, for a moment
-  for (let c = 0, i = 10; c < count; c++) {
+  const aCount = keeper.lastLength === 0 ? 0 : a[0];
+  keeperRoom(keeper, Math.max(count, aCount));
+  // Where each command of this frame starts.
+  const starts = keeper.cur;
+  for (let c = 0, i = 10; c <= count; c++) {
     starts[c] = i;
-    i += commandWords(b[i]);
+    if (c < count) i += commandWords(b[i]);
   }
+  const age = keeper.age;
+  age.fill(0, 0, count);
+  if (aCount === 0) return;
+  for (let k = 1; k < 8; k++) if (a[k] !== b[k]) return;
+  // Commands of this frame (c) and of the frame before (j) matched in order; a few added or taken away are stepped
+  // over.
+  const aStarts = keeper.lastStarts;
+  const aAge = keeper.lastAge;
   let c = 0;
   let j = 0;
   while (c < count && j < aCount) {
     if (sameAt(b, starts[c], a, aStarts, j)) {
-      found[c++] = 1;
-      j++;
+      age[c++] = Math.min(aAge[j++] + 1, 65535);
       continue;
     }
     let step = 0;
@@ -926,6 +940,16 @@ function planKept(keeper, b) {
       j++;
     }
   }
+}
+
+// Chooses the commands to keep (found[c]): those unchanged for KEEP_AGE frames that touch no live command before
+// them. Returns how many.
+function planKept(keeper, b) {
+  const count = b[0];
+  const found = keeper.found;
+  const age = keeper.age;
+  const starts = keeper.cur;
+  for (let c = 0; c < count; c++) found[c] = age[c] >= KEEP_AGE ? 1 : 0;
   // A found command that touches a live one before it is live too.
   clearUnion(keeper);
   let live = 0;
@@ -967,7 +991,8 @@ function keep(keeper, b) {
   keeper.g ??= surface.getContext('2d', { alpha: false });
   const count = keeper.planned;
   const found = keeper.found;
-  const words = keeper.live; // this frame's command starts (planKept)
+  const words = keeper.cur;
+  const at = keeper.live;
   let kept = 0;
   let size = 7;
   for (let c = 0; c < count; c++) {
@@ -997,7 +1022,7 @@ function keep(keeper, b) {
     for (let c = 0; c < count; c++) {
       const i = words[c];
       if (!found[c]) {
-        words[live++] = i; // the live commands' words, in place of the starts already passed
+        at[live++] = i;
         continue;
       }
       const n = commandWords(b[i]);

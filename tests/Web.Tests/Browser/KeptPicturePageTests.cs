@@ -30,7 +30,7 @@ public sealed class KeptPicturePageTests
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
-    // step changes something and holds it for five frames (enough for a picture to be kept and drawn from; a step
+    // step changes something and holds it for twelve frames (enough for a picture to be kept and drawn from; a step
     // marked as moving changes in each of them), and the last step changes commands at random, frame by frame.
     private const string StepsScript = """
         () => {
@@ -82,8 +82,6 @@ public sealed class KeptPicturePageTests
             ['a square fewer', () => { const c = copy(); c.splice(80, 1); return c; }],
             ['a square more', () => { const c = copy(); c.splice(40, 0, sprite(T1, 100, 100, 30, 30, 0xffffffff, 0)); return c; }],
             ['settled once more', () => copy()],
-            ['a sprite moving under the squares', (f) => { const c = copy(); c.splice(8, 0, sprite(T1, 20 + 9 * f, 30 + 4 * f, 40, 40, 0xffffffff, 0)); return c; }, true],
-            ['a spark now and then', (f) => { const c = copy(); if (f % 2 === 1) c.splice(50, 0, [1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 60 + f, 70, 0xffd913ff]); return c; }, true],
             ['the text changed', (f) => { if (f === 0) pair.text(X1, 'Score 250', 'Default', textRuns); return copy(); }],
             ['a text counting up under the squares', (f) => { pair.text(X1, 'Score ' + (300 + 7 * f), 'Default', textRuns); return copy(); }],
             ['the text at rest', () => copy()],
@@ -94,10 +92,12 @@ public sealed class KeptPicturePageTests
             ['the view moved', (f) => { if (f === 0) header = { ...header, vx: 20, vw: 260 }; return copy(); }],
             ['the background', (f) => { if (f === 0) header = { ...header, bg: 0x402030ff }; return copy(); }],
             ['the first size', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }],
+            ['a sprite moving under the squares', (f) => { const c = copy(); c.splice(8, 0, sprite(T1, 20 + 9 * f, 30 + 4 * f, 40, 40, 0xffffffff, 0)); return c; }, true],
+            ['a spark now and then', (f) => { const c = copy(); if (f % 2 === 1) c.splice(50, 0, [1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 60 + f, 70, 0xffd913ff]); return c; }, true],
           ];
           const out = [];
           for (const [step, make, moving] of steps) {
-            for (let f = 0; f < 5; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
+            for (let f = 0; f < 12; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
           }
           // Random changes: each frame a few commands of the board changed (or none), the text now and then.
           let seed = 12345;
@@ -130,7 +130,7 @@ public sealed class KeptPicturePageTests
 
         Assert.All(aDrawn, static d => Assert.True(d.Differ == 0, $"{d.Step}, frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
         // The picture is kept and drawn from in every held step: the comparison above looked at the cut.
-        Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 4),
+        Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 11),
             static d => Assert.True(d.Reused && d.Kept >= 80, $"{d.Step}: the last frame was not drawn from a kept picture of the squares"));
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
@@ -171,7 +171,8 @@ public sealed class KeptPicturePageTests
         Assert.Equal(40, aSettled.Count);
         Assert.Equal(150, aCascade.Count);
         Assert.All(aSettled.Concat(aCascade), static d => Assert.True(d.Differ == 0, $"{d.Step} frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
-        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count - 3, "the settled board's frames were drawn whole");
+        // A command is kept once it has stayed for a few frames: the first of them are drawn whole.
+        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count - 10, "the settled board's frames were drawn whole");
         Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count / 2, "most of the cascade's frames were drawn whole");
         // A first start finds no player files yet (nor a save of the new profile): those errors are the game's own.
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
