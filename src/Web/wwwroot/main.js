@@ -610,10 +610,10 @@ function drawCommands(b, i, count) {
 // one may touch (the pixels its transformed unit square reaches into; for a text, its letters' measured box with the
 // outline and a margin). The picture is used while the frame's header (size, view, background) is the one it was
 // drawn for, its commands come in the frame word for word and in order, on the same context at the same quality,
-// and no texture, font or text it used changed since. Else the picture is drawn again of the commands that have stayed
-// the same for KEEP_AGE frames (but for texts set again lately, and those that touch a live command before them),
-// when there are at least KEEP_LEAST of them. Each frame is compared with the frame before, command by command in
-// order, stepping over a few added or taken away, to count how long each has stayed.
+// and no texture, font or text it used changed since. Else the picture is drawn again of the commands that have
+// stayed the same for KEEP_AGE frames (but for texts set again lately, and those that touch a live command before
+// them), when there are at least KEEP_LEAST of them. Each frame is compared with the frame before, command by command
+// in order, stepping over a few added or taken away, to count how long each has stayed.
 const KEEP_LEAST = 48;
 // A command is kept once it has been the same for so many frames (a rune at rest between two falls is not).
 const KEEP_AGE = 8;
@@ -660,7 +660,7 @@ function makeKeeper() {
     epoch: -1,
     stamp: 0,
     textIds: [],
-    // Per command of the frame being drawn: the live ones' words, their boxes, which commands the frame before had.
+    // Per command of the frame being drawn: the live ones' words and boxes, which ones to keep.
     live: new Int32Array(0),
     liveBoxes: new Float64Array(0),
     found: new Uint8Array(0),
@@ -701,7 +701,8 @@ function keeperRoom(keeper, n) {
 }
 
 // The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
-// into, from x0 and y0 up to but not including x1 and y1; a text's, and one not a number, the whole plane.
+// into, from x0 and y0 up to but not including x1 and y1 (a text's: its letters' measured box); one not a number,
+// the whole plane.
 function boxOf(b, i, out, o) {
   const m11 = b[i + 6];
   const m12 = b[i + 7];
