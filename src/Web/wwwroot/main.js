@@ -634,6 +634,8 @@ const KEEP_THRASH_USES = 3;
 const KEEP_THRASH_TIMES = 3;
 const KEEP_REST_FRAMES = 30;
 const KEEP_IDLE_FRAMES = 120;
+// The share of the canvas's area the commands drawn into a picture in one frame may cover.
+const KEEP_PART_AREA = 0.25;
 // How far into a pixel a square's edge must reach to touch it: a sliver narrower gets no coverage (it is also more
 // than the rounding of the drawing's single-precision arithmetic at the canvas's sizes).
 const KEEP_SLIVER = 1 / 4096;
@@ -652,7 +654,10 @@ function makeKeeper() {
     surface: null, // the kept picture's canvas
     g: null, // its context
     ctx: null, // the context it was drawn for
-    commands: 0, // the commands in it (0: none kept)
+    commands: 0, // the commands in it (0: none kept, or not drawn whole yet)
+    pending: 0, // the commands it is being drawn of, a share a frame
+    drawn: 0, // of those, drawn so far
+    header: new Float64Array(10), // the header of the frame it is drawn for
     run: new Float64Array(0), // the header's words 1 to 7, then the kept commands' words
     starts: new Int32Array(0), // where each kept command starts in run (one more: the end)
     boxes: new Float64Array(0), // each kept command's box: x0, y0, x1, y1
@@ -812,8 +817,11 @@ function sameAt(b, i, a, aStarts, j) {
 function drawKept(keeper, b, length) {
   keptFrames++;
   if (keepPicture) compareWithLast(keeper, b);
-  let live = keepPicture ? matchKept(keeper, b) : -1;
-  if (live >= 0) {
+  let live = -1;
+  if (keepPicture && keeper.pending > 0) {
+    if (keeper.ctx === ctx) drawPart(keeper);
+    else keeper.pending = 0;
+  } else if (keepPicture && (live = matchKept(keeper, b)) >= 0) {
     keeper.uses++;
     keeper.reuses++;
     if (live >= KEEP_CHECK_LIVE && keeper.uses % KEEP_CHECK_FRAMES === 0) {
@@ -976,7 +984,8 @@ function planKept(keeper, b) {
   return kept;
 }
 
-// Draws the commands planKept chose into the kept picture and keeps a copy of them; returns the live commands' count.
+// Keeps a copy of the commands planKept chose and starts the picture of them: the background now, the commands a
+// share at a time in the frames after (drawPart), the frames drawn whole meanwhile. Returns -1 (this frame is one).
 function keep(keeper, b) {
   const w = b[1];
   const h = b[2];
@@ -993,7 +1002,6 @@ function keep(keeper, b) {
   const count = keeper.planned;
   const found = keeper.found;
   const words = keeper.cur;
-  const at = keeper.live;
   let kept = 0;
   let size = 7;
   for (let c = 0; c < count; c++) {
@@ -1012,44 +1020,75 @@ function keep(keeper, b) {
   const ids = keeper.textIds;
   ids.length = 0;
   run.set(b.subarray(1, 8), 0);
+  let k = 0;
+  let o = 7;
+  for (let c = 0; c < count; c++) {
+    if (!found[c]) continue;
+    const i = words[c];
+    const n = commandWords(b[i]);
+    starts[k] = o;
+    run.set(b.subarray(i, i + n), o);
+    boxOf(b, i, keeper.boxes, 4 * k);
+    if ((b[i] & 3) === 2) ids.push(b[i + 1]);
+    o += n;
+    k++;
+  }
+  starts[k] = o;
+  keeper.header.set(b.subarray(0, 10));
   const own = ctx;
   ctx = keeper.g;
-  let live = 0;
   try {
-    beginFrame(b);
-    clipToView(b);
-    let k = 0;
-    let o = 7;
-    for (let c = 0; c < count; c++) {
-      const i = words[c];
-      if (!found[c]) {
-        at[live++] = i;
-        continue;
-      }
-      const n = commandWords(b[i]);
-      starts[k] = o;
-      run.set(b.subarray(i, i + n), o);
-      boxOf(b, i, keeper.boxes, 4 * k);
-      if ((b[i] & 3) === 2) ids.push(b[i + 1]);
-      drawCommands(b, i, 1);
-      o += n;
-      k++;
-    }
-    starts[k] = o;
-    ctx.restore();
+    beginFrame(keeper.header);
   } finally {
     ctx = own;
     forgetState();
   }
   keeper.ctx = own;
-  keeper.commands = kept;
+  keeper.commands = 0;
+  keeper.pending = kept;
+  keeper.drawn = 0;
   keeper.quality = quality;
   keeper.epoch = drawEpoch;
   keeper.stamp = textStamp;
   keeper.uses = 0;
   keeper.idle = 0;
   keeper.builds++;
-  return live;
+  return -1;
+}
+
+// Draws the next share of the kept commands into the picture, commands covering up to KEEP_PART_AREA of the canvas,
+// and has it drawn at once: the picture is rasterised a share a frame, not all in the frame it is first drawn in.
+// With the last share the picture is ready.
+function drawPart(keeper) {
+  const h = keeper.header;
+  const area = KEEP_PART_AREA * h[1] * h[2];
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  let k = keeper.drawn;
+  const own = ctx;
+  ctx = keeper.g;
+  try {
+    beginState();
+    clipToView(h);
+    let covered = 0;
+    while (k < keeper.pending && covered < area) {
+      drawCommands(run, starts[k], 1);
+      const o = 4 * k;
+      covered += Math.max(0, Math.min(h[1], boxes[o + 2]) - Math.max(0, boxes[o])) * Math.max(0, Math.min(h[2], boxes[o + 3]) - Math.max(0, boxes[o + 1]));
+      k++;
+    }
+    ctx.restore();
+    ctx.getImageData(0, 0, 1, 1);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  keeper.drawn = k;
+  if (k === keeper.pending) {
+    keeper.commands = keeper.pending;
+    keeper.pending = 0;
+  }
 }
 
 function letKeptGo(keeper) {
@@ -1061,6 +1100,7 @@ function letKeptGo(keeper) {
   keeper.g = null;
   keeper.ctx = null;
   keeper.commands = 0;
+  keeper.pending = 0;
   keeper.idle = 0;
   keeper.lastLength = 0;
 }

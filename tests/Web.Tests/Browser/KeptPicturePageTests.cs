@@ -30,7 +30,7 @@ public sealed class KeptPicturePageTests
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
-    // step changes something and holds it for twelve frames (enough for a picture to be kept and drawn from; a step
+    // step changes something and holds it for twenty frames (enough for a picture to be kept and drawn from; a step
     // marked as moving changes in each of them), and the last step changes commands at random, frame by frame.
     private const string StepsScript = """
         () => {
@@ -97,7 +97,7 @@ public sealed class KeptPicturePageTests
           ];
           const out = [];
           for (const [step, make, moving] of steps) {
-            for (let f = 0; f < 12; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
+            for (let f = 0; f < 20; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
           }
           // Random changes: each frame a few commands of the board changed (or none), the text now and then.
           let seed = 12345;
@@ -130,7 +130,7 @@ public sealed class KeptPicturePageTests
 
         Assert.All(aDrawn, static d => Assert.True(d.Differ == 0, $"{d.Step}, frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
         // The picture is kept and drawn from in every held step: the comparison above looked at the cut.
-        Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 11),
+        Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 19),
             static d => Assert.True(d.Reused && d.Kept >= 80, $"{d.Step}: the last frame was not drawn from a kept picture of the squares"));
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
@@ -171,9 +171,10 @@ public sealed class KeptPicturePageTests
         Assert.Equal(40, aSettled.Count);
         Assert.Equal(150, aCascade.Count);
         Assert.All(aSettled.Concat(aCascade), static d => Assert.True(d.Differ == 0, $"{d.Step} frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
-        // A command is kept once it has stayed for a few frames: the first of them are drawn whole.
-        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count - 10, "the settled board's frames were drawn whole");
-        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count / 2, "most of the cascade's frames were drawn whole");
+        // A command is kept once it has stayed for a few frames, and the picture is drawn a share a frame: the first
+        // frames are drawn whole.
+        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count / 2, "the settled board's frames were drawn whole");
+        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count / 5, "the cascade's frames were all but drawn whole");
         // A first start finds no player files yet (nor a save of the new profile): those errors are the game's own.
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
             && !p.Contains("_LoadSave()", StringComparison.Ordinal));
