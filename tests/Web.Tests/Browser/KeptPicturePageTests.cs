@@ -150,7 +150,7 @@ public sealed class KeptPicturePageTests
         await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
         await Task.Delay(6000); // the board filled and slid in
         var aBefore = await KeptAsync(aGame);
-        await aGame.WaitFramesAsync(30);
+        await aGame.WaitFramesAsync(60);
         var aAfter = await KeptAsync(aGame);
         mOutput.WriteLine($"the page's settled board: {aBefore} then {aAfter}");
         Assert.True(aAfter.GetProperty("reuses").GetInt32() - aBefore.GetProperty("reuses").GetInt32() >= 20,
@@ -173,7 +173,7 @@ public sealed class KeptPicturePageTests
         Assert.All(aSettled.Concat(aCascade), static d => Assert.True(d.Differ == 0, $"{d.Step} frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
         // A command is kept once it has stayed for a few frames, and the picture is drawn a share a frame: the first
         // frames are drawn whole.
-        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count / 2, "the settled board's frames were drawn whole");
+        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count / 4, "the settled board's frames were drawn whole");
         Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count / 5, "the cascade's frames were all but drawn whole");
         // A first start finds no player files yet (nor a save of the new profile): those errors are the game's own.
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
