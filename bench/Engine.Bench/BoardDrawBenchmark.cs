@@ -13,6 +13,7 @@ public class BoardDrawBenchmark
 {
     private Runtime mRuntime = null!;
     private readonly DrawEncoder mEncoder = new();
+    private readonly DrawEncoder mFresh = new() { CarriesKeptRuns = false };
     private readonly NoTexts mTexts = new();
 
     [GlobalSetup]
@@ -25,6 +26,7 @@ public class BoardDrawBenchmark
         {
             mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
             mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
+            mFresh.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
         }
     }
 
@@ -38,11 +40,25 @@ public class BoardDrawBenchmark
         return mRuntime.Drawing.Frame.Count;
     }
 
+    /// <summary>The draw list visiting every live source, as it did before kept sources were carried over.</summary>
+    [Benchmark]
+    public int DrawListVisitingEverySource()
+    {
+        mRuntime.Drawing.KeepsWorld = false;
+        mRuntime.Drawing.BuildFrame();
+        mRuntime.Drawing.KeepsWorld = true;
+        return mRuntime.Drawing.Frame.Count;
+    }
+
     [Benchmark]
     public int EncodeQuads() => mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Quads.Count;
 
     [Benchmark]
     public int EncodeCommands() => mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Count;
+
+    /// <summary>The canvas 2D encoding writing every command afresh (the carried runs not copied).</summary>
+    [Benchmark]
+    public int EncodeCommandsWritingEvery() => mFresh.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Count;
 
     private sealed class NoTexts : ITextSink
     {

@@ -9,7 +9,9 @@ namespace Engine.Bench;
 /// Where the draw of a busy cascade goes under the JIT: <c>-- draws</c> warms <see cref="BoardBenchmark.BusyCascade"/>,
 /// then steps 20 of its cascades frame by frame and times, per frame, the draw list as the frame builds it, its two
 /// encodings, and the same list built again at once (everything kept) and with every canvas walking its tree. Prints
-/// the means per frame (us), the commands of the two passes and how often each canvas walked.
+/// the means per frame (us), the commands of the two passes and how often each canvas walked. It runs four times,
+/// alternating a draw list that visits every live source every frame (nothing carried over from frame to frame) and
+/// the list as the game builds it (the kept sources' commands carried over); then a settled board for 600 frames.
 /// </summary>
 public static class DrawBreakdown
 {
@@ -17,19 +19,52 @@ public static class DrawBreakdown
 
     public static void Run()
     {
+        for (var i = 0; i < 4; i++) Run(pKeeps: i % 2 == 1);
+        RunSettled();
+    }
+
+    // The settled board of the busiest level for 600 frames: how many sources are carried over and how often the
+    // carried block changes.
+    private static void RunSettled()
+    {
+        using var aRuntime = BoardBenchmark.SettledBoard(pLevel: BoardBenchmark.BusiestLevel);
+        aRuntime.StepFrames(60);
+        var aDrawing = aRuntime.Drawing;
+        long aCarried = 0, aLive = 0, aChanged = 0, aLast = aDrawing.Frame.KeptVersion;
+        double aBuild = 0;
+        const int Frames = 600;
+        for (var f = 0; f < Frames; f++)
+        {
+            aRuntime.Step(pDraw: false);
+            aBuild += Time(aDrawing.BuildFrame);
+            aCarried += aDrawing.KeptSourceCount;
+            aLive += aDrawing.LiveSourceCount;
+            if (aDrawing.Frame.KeptVersion != aLast) aChanged++;
+            aLast = aDrawing.Frame.KeptVersion;
+        }
+        Console.WriteLine("-- settled board");
+        Print("draw list, as the frame builds it", aBuild / Frames);
+        Console.WriteLine($"live sources {aLive / (double)Frames:0.0}, carried over {aCarried / (double)Frames:0.0}, the carried block changed in {aChanged} of {Frames} frames");
+    }
+
+    private static void Run(bool pKeeps)
+    {
+        Console.WriteLine(pKeeps ? "-- kept sources carried over" : "-- every live source visited every frame");
         var aBoard = new BoardBenchmark();
         aBoard.SetupCascade();
         var aRuntime = aBoard.Runtime;
         var aDrawing = aRuntime.Drawing;
+        aDrawing.KeepsWorld = pKeeps;
         var aEncoder = new DrawEncoder();
+        var aFresh = new DrawEncoder { CarriesKeptRuns = false };
         var aTexts = new NoTexts();
         var aCanvases = new List<Canvas>();
         Canvas.GetCanvasesTopFirst(aRuntime, aCanvases);
         var aWalks = aCanvases.Select(static c => c.DrawWalks).ToArray();
         var aLayouts = aCanvases.Select(static c => c.LayoutWalks).ToArray();
         var aSwap = new Game.Match3.SquareInfo[2];
-        double aBuild = 0, aQuads = 0, aCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
-        long aWorld = 0, aInterface = 0;
+        double aBuild = 0, aQuads = 0, aCommands = 0, aFreshCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
+        long aWorld = 0, aInterface = 0, aCarried = 0, aBlockChanged = 0, aLastVersion = -1;
         var aFrames = 0;
         for (var c = 0; c < Cascades; c++)
         {
@@ -40,11 +75,15 @@ public static class DrawBreakdown
                 aBuild += Time(aDrawing.BuildFrame);
                 aQuads += Time(() => aEncoder.EncodeQuads(aDrawing.Frame, aDrawing, aTexts));
                 aCommands += Time(() => aEncoder.Encode(aDrawing.Frame, aDrawing, aTexts));
+                aFreshCommands += Time(() => aFresh.Encode(aDrawing.Frame, aDrawing, aTexts));
                 foreach (var aCommand in aDrawing.Frame.Added)
                 {
                     if (aCommand.Pass == Drawing.RenderPass.World) aWorld++;
                     else aInterface++;
                 }
+                aCarried += aDrawing.KeptSourceCount;
+                if (aDrawing.Frame.KeptVersion != aLastVersion) aBlockChanged++;
+                aLastVersion = aDrawing.Frame.KeptVersion;
                 aKept += Time(aDrawing.BuildFrame);
                 aWalked += Time(() =>
                 {
@@ -67,10 +106,11 @@ public static class DrawBreakdown
         Print("draw list, as the frame builds it", aBuild / aFrames);
         Print("encoding, WebGL2 quads", aQuads / aFrames);
         Print("encoding, canvas 2D commands", aCommands / aFrames);
+        Print("encoding, canvas 2D, every command written", aFreshCommands / aFrames);
         Print("draw list built again, all kept", aKept / aFrames);
         Print("draw list, every canvas walking", aWalked / aFrames);
         Print("layout of every canvas, walking", aLaidOut / aFrames);
-        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}");
+        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}, the carried block changed in {aBlockChanged} of {aFrames} frames");
         for (var i = 0; i < aCanvases.Count; i++)
         {
             var aCanvas = aCanvases[i];

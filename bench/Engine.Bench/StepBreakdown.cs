@@ -49,6 +49,9 @@ public static class StepBreakdown
         for (var i = 0; i < 40; i++) aBoard.BusyCascade();
         Print(aPhases, aTimes);
         Console.WriteLine();
+        foreach (var aCanvas in aRuntime.AllComponents.OfType<Engine.UI.Canvas>())
+            Console.WriteLine($"canvas {aCanvas.Name}: {aCanvas.HitWalks} walks for the pointer's candidates, {aCanvas.LayoutWalks} layout walks");
+        Console.WriteLine();
         string[] aWalks = ["step", "fixed step", "late step"];
         for (var w = 0; w < aWalks.Length; w++)
         {

@@ -51,9 +51,17 @@ public abstract class Component
         {
             if (mEnabled == value || mDestroyed) return;
             mEnabled = value;
-            mOwner?.NoteInterfaceChange();
+            mOwner?.NoteInterfaceStructureChange();
             mOwner?.Runtime.RefreshEnabledState(this);
         }
+    }
+
+    /// <summary>Sets a flag that the pointer's hit test of the interface reads (see <see cref="Runtime.InterfaceStructureVersion"/>).</summary>
+    private protected void SetHitFlag(ref bool pFlag, bool pValue)
+    {
+        if (pFlag == pValue) return;
+        pFlag = pValue;
+        if (mOwner is { mInterfaceTree: not null } aOwner) aOwner.Runtime.InterfaceStructureVersion++;
     }
 
     /// <summary>True when the component is enabled, its object active in the hierarchy, and it is alive.</summary>

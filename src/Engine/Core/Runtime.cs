@@ -206,6 +206,14 @@ public sealed class Runtime : IDisposable
     /// </summary>
     internal long LayoutVersion;
 
+    /// <summary>
+    /// Grows whenever what the pointer's hit test of an interface walks may have changed: an object of a canvas's tree
+    /// made, destroyed, moved to another parent or place among its siblings, or switched on or off, a component added,
+    /// removed or switched, a graphic's raycast flag or a group's pointer flags set. Canvases keep their list of the
+    /// pointer's candidates while it stays the same.
+    /// </summary>
+    internal long InterfaceStructureVersion;
+
     /// <summary>When set, every step adds the time of each of its phases to it (see <see cref="FramePhases"/>).</summary>
     public FramePhases? Phases { get; set; }
 

@@ -32,6 +32,9 @@ public sealed class SceneObject
     private int mWorldVersion;
     private bool mWorldDirty = true;
 
+    /// <summary>This object's draw sources whose command the drawing system carries from frame to frame: a move lets them go.</summary>
+    internal int mKeptDrawCount;
+
     /// <summary>
     /// Set by the interface canvases' layout and drawing walks on every object they visit, to the tree of the canvas
     /// walking (a root canvas and the canvases under it): from then on a change of the object that can alter what a
@@ -66,7 +69,7 @@ public sealed class SceneObject
         {
             mParent = pParent;
             pParent.mChildren.Add(this);
-            pParent.NoteInterfaceChange();
+            pParent.NoteInterfaceStructureChange();
         }
         else
         {
@@ -144,7 +147,7 @@ public sealed class SceneObject
             return pComponent;
         }
         mComponents.Add(pComponent);
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         if (mDeferred) return pComponent;
         pComponent.mCreationIndex = Runtime.NextCreationIndex();
         Runtime.RegisterComponent(pComponent);
@@ -208,6 +211,16 @@ public sealed class SceneObject
     internal void RemoveComponentEntry(Component pComponent)
     {
         mComponents.Remove(pComponent);
+        NoteInterfaceStructureChange();
+    }
+
+    /// <summary>
+    /// A change of what the pointer's hit test walks (see <see cref="Runtime.InterfaceStructureVersion"/>) on an object
+    /// a canvas visited; it is an interface change as well.
+    /// </summary>
+    internal void NoteInterfaceStructureChange()
+    {
+        if (mInterfaceTree is not null) Runtime.InterfaceStructureVersion++;
         NoteInterfaceChange();
     }
 
@@ -266,12 +279,12 @@ public sealed class SceneObject
         var aWorldPos = Position;
         var aWorldEuler = EulerAngles;
         var aWorldScale = LossyScale;
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
         mParent = pParent;
-        pParent?.NoteInterfaceChange();
+        pParent?.NoteInterfaceStructureChange();
         if (pParent is not null) pParent.mChildren.Add(this);
         else Runtime.AddRoot(this);
         Runtime.LayoutVersion++;
@@ -293,7 +306,7 @@ public sealed class SceneObject
     public void SetSiblingIndex(int pIndex)
     {
         if (!mAlive) return;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         var aList = mParent?.mChildren ?? Runtime.RootList;
         aList.Remove(this);
         aList.Insert(Math.Clamp(pIndex, 0, aList.Count), this);
@@ -313,8 +326,8 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        NoteInterfaceChange();
-        mParent?.NoteInterfaceChange();
+        NoteInterfaceStructureChange();
+        mParent?.NoteInterfaceStructureChange();
         if (mParent is not null) mParent.mChildren.Remove(this);
         else Runtime.RemoveRoot(this);
     }
@@ -330,7 +343,7 @@ public sealed class SceneObject
     {
         if (!mAlive || mActiveSelf == pActive) return;
         mActiveSelf = pActive;
-        NoteInterfaceChange();
+        NoteInterfaceStructureChange();
         Runtime.RefreshActiveState(this);
     }
 
@@ -501,6 +514,7 @@ public sealed class SceneObject
         if (mWorldDirty) return;
         mWorldDirty = true;
         if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
+        if (mKeptDrawCount > 0) Runtime.Drawing.NoteMoved(this);
         // Indexed rather than through the list's enumerator: on the browser's interpreter each of its steps is a call.
         var aChildren = mChildren;
         for (var i = 0; i < aChildren.Count; i++) aChildren[i].MarkWorldDirty();
@@ -511,6 +525,7 @@ public sealed class SceneObject
         NoteInterfaceChange();
         mWorldDirty = true;
         if (mColliderCount > 0) Runtime.Physics.NoteShapeChanged();
+        if (mKeptDrawCount > 0) Runtime.Drawing.NoteMoved(this);
         foreach (var aChild in mChildren) aChild.ForceWorldDirty();
     }
 

@@ -57,6 +57,51 @@ public sealed class DrawFrame
         }
     }
 
+    // The kept block of the build (see DrawContext): its slots in drawing order, its version and where its runs are.
+    private int[] mKeptOrder = [];
+    private int mKeptCount;
+    private int[] mKeptRuns = [];
+    private int mKeptRunCount;
+
+    /// <summary>
+    /// Raised whenever the kept block changes (a command comes, goes or moves to another slot): while it stays the
+    /// same, the first <see cref="KeptCount"/> commands of <see cref="Added"/> are those of the last build, bit for
+    /// bit, and <see cref="KeptOrder"/> lists them in the same order.
+    /// </summary>
+    public long KeptVersion { get; private set; }
+
+    /// <summary>Number of commands carried from earlier builds (the first of <see cref="Added"/>).</summary>
+    public int KeptCount => mKeptCount;
+
+    /// <summary>The carried commands' places in <see cref="Added"/>, in drawing order.</summary>
+    public ReadOnlySpan<int> KeptOrder => new(mKeptOrder, 0, mKeptCount);
+
+    /// <summary>
+    /// Where the carried commands are in the drawing order, as triples: the position in <see cref="Order"/>, the first
+    /// index into <see cref="KeptOrder"/> and the length of a run of them that follow each other. The runs rise and
+    /// cover every carried command once.
+    /// </summary>
+    public ReadOnlySpan<int> KeptRuns => new(mKeptRuns, 0, mKeptRunCount * 3);
+
+    /// <summary>
+    /// For each carried command (by its place in <see cref="Added"/>), the <see cref="KeptVersion"/> it was put there
+    /// at: while a place's stamp stays the same, so does its command.
+    /// </summary>
+    public ReadOnlySpan<long> KeptStamps => new(mKeptStamps, 0, mKeptCount);
+
+    private long[] mKeptStamps = [];
+
+    /// <summary>Takes the kept block's order and runs of a new build.</summary>
+    internal void TakeKept(int[] pOrder, int pCount, long pVersion, int[] pRuns, int pRunCount, long[] pStamps)
+    {
+        mKeptStamps = pStamps;
+        mKeptOrder = pOrder;
+        mKeptCount = pCount;
+        KeptVersion = pVersion;
+        mKeptRuns = pRuns;
+        mKeptRunCount = pRunCount;
+    }
+
     /// <summary>Takes the draw context's arrays of a new build.</summary>
     internal void Take(DrawCommand[] pAdded, int[] pOrder, int pCount)
     {
@@ -111,9 +156,10 @@ public sealed class DrawContext
     // The entries of mCommands from this one on hold no command of the last build (none with a reference left).
     private int mClearedFrom;
 
-    // The number of commands the order in mSorted was made for (-1: none yet): the same number of commands may be
-    // in the same order again.
+    // The number of the walk's commands the order in mTail was made for (-1: none yet), and where they began: the
+    // same number of commands may be in the same order again.
     private int mLastSortedCount = -1;
+    private int mLastSortedFirst = -1;
     private ulong mPrimary;
     private long mTie;
     private RenderPass mPass;
@@ -199,11 +245,7 @@ public sealed class DrawContext
     private bool Grow()
     {
         if (mCount >= MaxCommands) return false;
-        Array.Resize(ref mCommands, mCount * 2);
-        Array.Resize(ref mKeyHigh, mCount * 2);
-        Array.Resize(ref mKeyLow, mCount * 2);
-        Array.Resize(ref mSorted, mCount * 2);
-        Array.Resize(ref mScratch, mCount * 2);
+        EnsureRoom(mCount * 2);
         return true;
     }
 
@@ -293,6 +335,129 @@ public sealed class DrawContext
         mCount = 0;
     }
 
+    /// <summary>Starts the walk's commands after the kept block's.</summary>
+    internal void BeginWalk() => mCount = mBlockCount;
+
+    /// <summary>Counts both views as changed at the next build (every kept command is worked out again).</summary>
+    internal void ForgetViews()
+    {
+        mWorldView = default;
+        mInterfaceView = default;
+        mWorldViewVersion++;
+        mInterfaceViewVersion++;
+    }
+
+    // ---------------------------------------------------------------- the kept block
+    //
+    // The first mBlockCount slots of the command list hold the commands carried from frame to frame for the kept
+    // sources (one each), with their keys; mBlockOrder lists those slots in drawing order, kept sorted as slots come
+    // and go. A frame's walk adds its commands after them, and the drawing order merges the two.
+
+    private int mBlockCount;
+    private long mBlockVersion;
+    private int[] mRuns = new int[48];
+    private int mRunCount;
+    private int[] mBlockOrder = new int[256];
+    private DrawSource?[] mBlockSources = new DrawSource?[256];
+    // The block's version each slot's command was written at (a slot whose stamp is the same holds the same command).
+    private long[] mSlotStamps = new long[256];
+    private int[] mTail = new int[256];
+
+    /// <summary>Number of commands in the kept block.</summary>
+    internal int BlockCount => mBlockCount;
+
+    /// <summary>Gives a kept source's command a slot in the block, under its pass, layer and order now; returns the slot.</summary>
+    internal int AddSlot(DrawSource pSource, int pLayer)
+    {
+        var aAt = mBlockCount;
+        EnsureRoom(aAt + 1);
+        if (mBlockOrder.Length < mCommands.Length)
+        {
+            Array.Resize(ref mBlockOrder, mCommands.Length);
+            Array.Resize(ref mBlockSources, mCommands.Length);
+            Array.Resize(ref mSlotStamps, mCommands.Length);
+        }
+        var aHigh = PutKept(aAt, pSource, pLayer);
+        // One command per kept source: the creation index alone tells it from every other.
+        var aLow = ((ulong)pSource.mCreationIndex & TieMask) << IndexBits;
+        mKeyHigh[aAt] = aHigh;
+        mKeyLow[aAt] = aLow;
+        mBlockSources[aAt] = pSource;
+        var aPlace = FindInBlock(aHigh, aLow);
+        Array.Copy(mBlockOrder, aPlace, mBlockOrder, aPlace + 1, aAt - aPlace);
+        mBlockOrder[aPlace] = aAt;
+        mBlockCount = aAt + 1;
+        mSlotStamps[aAt] = ++mBlockVersion;
+        return aAt;
+    }
+
+    /// <summary>Takes a slot out of the block; the last slot's command moves into it.</summary>
+    internal void RemoveSlot(int pSlot)
+    {
+        var aLast = mBlockCount - 1;
+        if ((uint)pSlot > (uint)aLast) return;
+        var aPlace = FindInBlock(mKeyHigh[pSlot], mKeyLow[pSlot]);
+        Array.Copy(mBlockOrder, aPlace + 1, mBlockOrder, aPlace, aLast - aPlace);
+        if (pSlot != aLast)
+        {
+            // The last slot's entry of the order (found by its key) names its new slot.
+            var aMoved = FindInBlock(mKeyHigh[aLast], mKeyLow[aLast], aLast);
+            mBlockOrder[aMoved] = pSlot;
+            mCommands[pSlot] = mCommands[aLast];
+            mKeyHigh[pSlot] = mKeyHigh[aLast];
+            mKeyLow[pSlot] = mKeyLow[aLast];
+            var aSource = mBlockSources[aLast]!;
+            mBlockSources[pSlot] = aSource;
+            aSource.mKeptSlot = pSlot;
+        }
+        mCommands[aLast] = default;
+        mBlockSources[aLast] = null;
+        mBlockCount = aLast;
+        mBlockVersion++;
+        if (pSlot != aLast) mSlotStamps[pSlot] = mBlockVersion;
+    }
+
+    /// <summary>Empties the block.</summary>
+    internal void ClearBlock()
+    {
+        Array.Clear(mCommands, 0, mBlockCount);
+        Array.Clear(mBlockSources, 0, mBlockCount);
+        mBlockCount = 0;
+        mBlockVersion++;
+    }
+
+    // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
+    // below the given one.
+    private int FindInBlock(ulong pHigh, ulong pLow, int pCount = -1)
+    {
+        var aLow = 0;
+        var aHigh = pCount < 0 ? mBlockCount : pCount;
+        var aOrder = mBlockOrder;
+        while (aLow < aHigh)
+        {
+            var aMid = (aLow + aHigh) >> 1;
+            var aAt = aOrder[aMid];
+            var aKey = mKeyHigh[aAt];
+            if (aKey < pHigh || (aKey == pHigh && mKeyLow[aAt] < pLow)) aLow = aMid + 1;
+            else aHigh = aMid;
+        }
+        return aLow;
+    }
+
+    // Makes room for pCount commands.
+    private void EnsureRoom(int pCount)
+    {
+        if (pCount <= mCommands.Length) return;
+        var aSize = mCommands.Length;
+        while (aSize < pCount) aSize *= 2;
+        Array.Resize(ref mCommands, aSize);
+        Array.Resize(ref mKeyHigh, aSize);
+        Array.Resize(ref mKeyLow, aSize);
+        Array.Resize(ref mSorted, aSize);
+        Array.Resize(ref mScratch, aSize);
+        Array.Resize(ref mTail, aSize);
+    }
+
     // What commands are made from: the culling box and the mapping to the screen.
     private static bool SameMapping(in CameraView pA, in CameraView pB) =>
         pA.WorldToScreenMatrix == pB.WorldToScreenMatrix && pA.VisibleBox == pB.VisibleBox;
@@ -316,21 +481,27 @@ public sealed class DrawContext
     /// </summary>
     internal void AddKept(DrawSource pSource, int pLayer)
     {
-        // What BeginSource and AddCommand do, written out: this runs for most sources of every frame. The context's
-        // own state of the source being collected is left as it is (no command of the source follows).
+        // What BeginSource and AddCommand do, in one call. The context's own state of the source being collected is
+        // left as it is (no command of the source follows).
         var aAt = mCount;
         if (aAt == mCommands.Length && !Grow()) return;
+        mKeyHigh[aAt] = PutKept(aAt, pSource, pLayer);
+        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
+        mCount = aAt + 1;
+    }
+
+    // Writes the command a source kept into place pAt under its pass, layer and order now; gives the high half of its key.
+    private ulong PutKept(int pAt, DrawSource pSource, int pLayer)
+    {
         var aPass = pSource.mPass;
         var aOrder = pSource.SortingOrder;
-        ref var aSlot = ref mCommands[aAt];
+        ref var aSlot = ref mCommands[pAt];
         aSlot = pSource.mKept;
         aSlot.Pass = aPass;
         aSlot.Layer = pLayer;
         aSlot.Order = aOrder;
         aSlot.Owner ??= pSource;
-        mKeyHigh[aAt] = ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
-        mKeyLow[aAt] = (((ulong)pSource.mCreationIndex & TieMask) << IndexBits) | (uint)aAt;
-        mCount = aAt + 1;
+        return ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
     }
 
     /// <summary>
@@ -343,16 +514,7 @@ public sealed class DrawContext
     {
         var aStart = mCount;
         if (pCount <= 0 || aStart + pCount > MaxCommands) return;
-        if (aStart + pCount > mCommands.Length)
-        {
-            var aSize = mCommands.Length;
-            while (aSize < aStart + pCount) aSize *= 2;
-            Array.Resize(ref mCommands, aSize);
-            Array.Resize(ref mKeyHigh, aSize);
-            Array.Resize(ref mKeyLow, aSize);
-            Array.Resize(ref mSorted, aSize);
-            Array.Resize(ref mScratch, aSize);
-        }
+        EnsureRoom(aStart + pCount);
         Array.Copy(pCommands, pFrom, mCommands, aStart, pCount);
         var aCommands = mCommands;
         var aKeyHigh = mKeyHigh;
@@ -392,51 +554,124 @@ public sealed class DrawContext
         mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
 
     /// <summary>
-    /// Orders <see cref="mSorted"/> by the keys: insertion sort of short runs, then bottom-up merges. Keys are unique
-    /// (the low half ends with the position), so the result is one fixed order.
+    /// Orders the walk's commands (those after the kept block) into <see cref="mTail"/> by the keys: insertion sort of
+    /// short runs, then bottom-up merges; then merges them with the block's order (kept sorted) into
+    /// <see cref="mSorted"/>. Keys are unique (the low half ends with the creation index and the position), so the
+    /// result is one fixed order: the one a sort of the whole list gives.
     /// </summary>
     private void SortCommands()
     {
         const int Run = 16;
-        var aCount = mCount;
-        var aSorted = mSorted;
+        var aFirst = mBlockCount;
+        var aCount = mCount - aFirst;
+        var aSorted = mTail;
         // The sources are walked in the same order every frame and most keep their commands and keys: the last
         // frame's order is then the order of this one too. Keys are unique, so an order in which they rise is the one
         // the sort would give, and one pass over it is much cheaper than sorting again.
-        if (aCount == mLastSortedCount && InOrder(aSorted, aCount)) return;
-        mLastSortedCount = aCount;
-        for (var i = 0; i < aCount; i++) aSorted[i] = i;
-        for (var aStart = 0; aStart < aCount; aStart += Run)
+        if (!(aCount == mLastSortedCount && aFirst == mLastSortedFirst && InOrder(aSorted, aCount)))
         {
-            var aEnd = Math.Min(aStart + Run, aCount);
-            for (var i = aStart + 1; i < aEnd; i++)
+            mLastSortedCount = aCount;
+            mLastSortedFirst = aFirst;
+            for (var i = 0; i < aCount; i++) aSorted[i] = aFirst + i;
+            for (var aStart = 0; aStart < aCount; aStart += Run)
             {
-                var aValue = aSorted[i];
-                var j = i - 1;
-                while (j >= aStart && Before(aValue, aSorted[j]))
+                var aEnd = Math.Min(aStart + Run, aCount);
+                for (var i = aStart + 1; i < aEnd; i++)
                 {
-                    aSorted[j + 1] = aSorted[j];
-                    j--;
+                    var aValue = aSorted[i];
+                    var j = i - 1;
+                    while (j >= aStart && Before(aValue, aSorted[j]))
+                    {
+                        aSorted[j + 1] = aSorted[j];
+                        j--;
+                    }
+                    aSorted[j + 1] = aValue;
                 }
-                aSorted[j + 1] = aValue;
             }
-        }
-        var aFrom = aSorted;
-        var aTo = mScratch;
-        for (var aWidth = Run; aWidth < aCount; aWidth *= 2)
-        {
-            for (var aLow = 0; aLow < aCount; aLow += 2 * aWidth)
+            var aFrom = aSorted;
+            var aTo = mScratch;
+            for (var aWidth = Run; aWidth < aCount; aWidth *= 2)
             {
-                var aMid = Math.Min(aLow + aWidth, aCount);
-                var aHigh = Math.Min(aLow + 2 * aWidth, aCount);
-                int a = aLow, b = aMid, k = aLow;
-                while (a < aMid && b < aHigh) aTo[k++] = Before(aFrom[b], aFrom[a]) ? aFrom[b++] : aFrom[a++];
-                while (a < aMid) aTo[k++] = aFrom[a++];
-                while (b < aHigh) aTo[k++] = aFrom[b++];
+                for (var aLow = 0; aLow < aCount; aLow += 2 * aWidth)
+                {
+                    var aMid = Math.Min(aLow + aWidth, aCount);
+                    var aHigh = Math.Min(aLow + 2 * aWidth, aCount);
+                    int a = aLow, b = aMid, k = aLow;
+                    while (a < aMid && b < aHigh) aTo[k++] = Before(aFrom[b], aFrom[a]) ? aFrom[b++] : aFrom[a++];
+                    while (a < aMid) aTo[k++] = aFrom[a++];
+                    while (b < aHigh) aTo[k++] = aFrom[b++];
+                }
+                (aFrom, aTo) = (aTo, aFrom);
             }
-            (aFrom, aTo) = (aTo, aFrom);
+            if (!ReferenceEquals(aFrom, mTail)) Array.Copy(aFrom, mTail, aCount);
         }
-        if (!ReferenceEquals(aFrom, mSorted)) Array.Copy(aFrom, mSorted, aCount);
+        MergeWithBlock(aCount);
+    }
+
+    // Writes the drawing order into mSorted: the block's order with the walk's sorted commands put in their places,
+    // each found by a binary search among the block's entries not yet passed, the block's runs between them copied
+    // whole.
+    private void MergeWithBlock(int pTailCount)
+    {
+        var aBlock = mBlockOrder;
+        var aBlockCount = mBlockCount;
+        var aTail = mTail;
+        var aOut = mSorted;
+        var aTaken = 0;
+        var aWritten = 0;
+        mRunCount = 0;
+        for (var t = 0; t < pTailCount; t++)
+        {
+            var aAt = aTail[t];
+            if (aTaken < aBlockCount)
+            {
+                var aHigh = mKeyHigh[aAt];
+                var aLowKey = mKeyLow[aAt];
+                var aLow = aTaken;
+                var aEnd = aBlockCount;
+                // Most of the walk's commands come after the whole block (the interface's) or among its last ones.
+                var aLastAt = aBlock[aEnd - 1];
+                if (mKeyHigh[aLastAt] < aHigh || (mKeyHigh[aLastAt] == aHigh && mKeyLow[aLastAt] < aLowKey))
+                {
+                    aLow = aEnd;
+                }
+                else
+                {
+                    while (aLow < aEnd)
+                    {
+                        var aMid = (aLow + aEnd) >> 1;
+                        var aMidAt = aBlock[aMid];
+                        var aKey = mKeyHigh[aMidAt];
+                        if (aKey < aHigh || (aKey == aHigh && mKeyLow[aMidAt] < aLowKey)) aLow = aMid + 1;
+                        else aEnd = aMid;
+                    }
+                }
+                if (aLow > aTaken)
+                {
+                    Array.Copy(aBlock, aTaken, aOut, aWritten, aLow - aTaken);
+                    AddRun(aWritten, aTaken, aLow - aTaken);
+                    aWritten += aLow - aTaken;
+                    aTaken = aLow;
+                }
+            }
+            aOut[aWritten++] = aAt;
+        }
+        if (aTaken < aBlockCount)
+        {
+            Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
+            AddRun(aWritten, aTaken, aBlockCount - aTaken);
+        }
+    }
+
+    // Notes a run of the block's commands in the drawing order (the frame gives them to the encoders).
+    private void AddRun(int pAt, int pFirst, int pCount)
+    {
+        var j = mRunCount * 3;
+        if (j + 3 > mRuns.Length) Array.Resize(ref mRuns, mRuns.Length * 2);
+        mRuns[j] = pAt;
+        mRuns[j + 1] = pFirst;
+        mRuns[j + 2] = pCount;
+        mRunCount++;
     }
 
     /// <summary>Whether the keys rise along the first <paramref name="pCount"/> entries of <paramref name="pOrder"/>.</summary>
@@ -465,5 +700,6 @@ public sealed class DrawContext
         if (mClearedFrom > mCount) Array.Clear(mCommands, mCount, mClearedFrom - mCount);
         mClearedFrom = mCount;
         pFrame.Take(mCommands, mSorted, mCount);
+        pFrame.TakeKept(mBlockOrder, mBlockCount, mBlockVersion, mRuns, mRunCount, mSlotStamps);
     }
 }

@@ -42,6 +42,15 @@ public abstract class DrawSource : Component
 
     internal RenderPass mPass = RenderPass.World;
 
+    // The drawing system's list of kept sources (see DrawingSystem): a source whose command held for a frame is taken
+    // out of the frame's walk and its command carried from frame to frame, until a change of the source or a move of
+    // its object is noted. mKeptSlot is where its command is in the carried block (-1: it draws nothing now).
+    internal bool mInBlock;
+    internal int mBlockIndex = -1;
+    internal int mKeptSlot = -1;
+    internal bool mNoted;
+    internal bool mJoining;
+
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
     public RenderPass Pass
     {
@@ -69,7 +78,16 @@ public abstract class DrawSource : Component
     protected void LookChanged()
     {
         mLookVersion++;
+        if (mInBlock) NoteKeptChange();
         SetBlank(HasNothingToDraw);
+    }
+
+    /// <summary>Lets the command carried for this source go at the next frame's build (it is worked out again).</summary>
+    internal void NoteKeptChange()
+    {
+        if (!mInBlock || mNoted || mOwner is null) return;
+        mNoted = true;
+        mOwner.Runtime.Drawing.NoteKeptChange(this);
     }
 
     private void SetBlank(bool pBlank)
@@ -92,11 +110,23 @@ public abstract class DrawSource : Component
             mSortingLayerName = aName;
             mLayerVersion = -1;
             mWarnedLayer = false;
+            NoteKeptChange();
         }
     }
 
+    private int mSortingOrder;
+
     /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => mSortingOrder;
+        set
+        {
+            if (value == mSortingOrder) return;
+            mSortingOrder = value;
+            NoteKeptChange();
+        }
+    }
 
     /// <summary>The position of <see cref="SortingLayerName"/> in the layer list.</summary>
     public int SortingLayerIndex => ResolveLayer(Runtime.Drawing.SortingLayers);
@@ -108,7 +138,12 @@ public abstract class DrawSource : Component
     internal bool DrawnByOwner
     {
         get => mDrawnByOwner;
-        set => mDrawnByOwner = value;
+        set
+        {
+            if (value == mDrawnByOwner) return;
+            mDrawnByOwner = value;
+            NoteKeptChange();
+        }
     }
 
     // Read by the frame's walk for every source.

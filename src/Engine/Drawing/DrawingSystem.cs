@@ -14,8 +14,8 @@ public sealed class DrawingSystem
     private readonly DiagnosticConsole mConsole;
     private readonly List<DrawSource> mSources = new();
 
-    // The sources that are enabled on an active object: the only ones a frame walks. (The order does not matter: the
-    // draw list is sorted on keys that end in the creation index.)
+    // The sources that are enabled on an active object and not in the kept block (below): the only ones a frame walks.
+    // (The order does not matter: the draw list is sorted on keys that end in the creation index.)
     private readonly List<DrawSource> mLive = new();
     private readonly List<Camera> mCameras = new();
     private readonly List<TextLayout?> mTexts = new();
@@ -141,8 +141,17 @@ public sealed class DrawingSystem
         mSources.Add(pSource);
     }
 
-    /// <summary>The sources the frame's walk visits: enabled on an active object, with something to draw.</summary>
-    internal int LiveSourceCount => mLive.Count;
+    /// <summary>The sources drawn: enabled on an active object, with something to draw (walked or kept).</summary>
+    internal int LiveSourceCount => mLive.Count + mBlock.Count;
+
+    /// <summary>Of <see cref="LiveSourceCount"/>, the sources whose command is carried over without a visit.</summary>
+    internal int KeptSourceCount => mBlock.Count;
+
+    /// <summary>
+    /// Whether sources whose command held for a frame are taken out of the walk and their commands carried over (on
+    /// by default; off, every live source is visited every frame, as a full build does).
+    /// </summary>
+    internal bool KeepsWorld { get; set; } = true;
 
     /// <summary>A source became enabled on an active object (true) or stopped being so (false).</summary>
     internal void SetEnabledInScene(DrawSource pSource, bool pEnabled)
@@ -153,10 +162,16 @@ public sealed class DrawingSystem
 
     /// <summary>
     /// Files a source among the live ones, which the frame's walk visits, while it is enabled on an active object and
-    /// has something to draw; takes it out otherwise.
+    /// has something to draw; takes it out otherwise. A kept source is noted instead (the next build takes it out of
+    /// the kept block, and files it again when it still draws).
     /// </summary>
     internal void RefreshLive(DrawSource pSource)
     {
+        if (pSource.mInBlock)
+        {
+            pSource.NoteKeptChange();
+            return;
+        }
         if (pSource.mEnabledInScene && !pSource.mBlank)
         {
             if (pSource.mLiveIndex >= 0) return;
@@ -164,17 +179,149 @@ public sealed class DrawingSystem
             mLive.Add(pSource);
             return;
         }
+        RemoveLive(pSource);
+    }
+
+    private void RemoveLive(DrawSource pSource)
+    {
         var aIndex = pSource.mLiveIndex;
         if (aIndex < 0 || aIndex >= mLive.Count || !ReferenceEquals(mLive[aIndex], pSource)) return;
-        var aLast = mLive.Count - 1;
-        if (aIndex != aLast)
-        {
-            var aMoved = mLive[aLast];
-            mLive[aIndex] = aMoved;
-            aMoved.mLiveIndex = aIndex;
-        }
-        mLive.RemoveAt(aLast);
+        SwapRemove(mLive, aIndex, pBlock: false);
         pSource.mLiveIndex = -1;
+    }
+
+    // Takes the entry at pIndex out of a list of sources, the last one moved into its place: the kept block's (whose
+    // places are mBlockIndex) with pBlock, the walked list's (mLiveIndex) without.
+    private static void SwapRemove(List<DrawSource> pList, int pIndex, bool pBlock)
+    {
+        var aLast = pList.Count - 1;
+        if (pIndex != aLast)
+        {
+            var aMoved = pList[aLast];
+            pList[pIndex] = aMoved;
+            if (pBlock) aMoved.mBlockIndex = pIndex;
+            else aMoved.mLiveIndex = pIndex;
+        }
+        pList.RemoveAt(aLast);
+    }
+
+    // ---------------------------------------------------------------- the kept block
+    //
+    // A source whose kept command held through a whole frame (its object, look and view unchanged: the squares, the
+    // frame and the resting runes of a settled board) leaves the walk and joins the block: its command stays in the
+    // draw context's first slots from frame to frame, in an order of its own kept sorted, and no frame visits it
+    // while nothing changes. A change of its look, sorting or owner flag (NoteKeptChange), a move of its object (the
+    // object counts its kept sources and tells NoteMoved), its switching off or its destruction (RefreshLive) notes
+    // it; the next build takes it out of the block and back into the walk. A change of either pass's view or of the
+    // sorting layers empties the whole block.
+
+    private readonly List<DrawSource> mBlock = new();
+    private readonly List<DrawSource> mNotes = new();
+    private readonly List<DrawSource> mJoining = new();
+    private int mBlockWorldView = -1;
+    private int mBlockInterfaceView = -1;
+    private int mBlockLayers = -1;
+
+    /// <summary>A kept source changed: the next build works it out again.</summary>
+    internal void NoteKeptChange(DrawSource pSource) => mNotes.Add(pSource);
+
+    /// <summary>An object with kept sources moved (its world transform, or a parent's, changed).</summary>
+    internal void NoteMoved(SceneObject pObject)
+    {
+        var aComponents = pObject.ComponentList;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            if (aComponents[i] is DrawSource aSource && aSource.mInBlock) aSource.NoteKeptChange();
+        }
+    }
+
+    // Brings the block up to date at the start of a build: the noted sources leave it, those that held their
+    // command through the last frame join it.
+    private void UpdateBlock()
+    {
+        var aWorldView = mContext.GetViewVersion(RenderPass.World);
+        var aInterfaceView = mContext.GetViewVersion(RenderPass.Interface);
+        var aLayers = SortingLayers.Version;
+        if (!KeepsWorld || aWorldView != mBlockWorldView || aInterfaceView != mBlockInterfaceView || aLayers != mBlockLayers)
+        {
+            EmptyBlock();
+            mBlockWorldView = aWorldView;
+            mBlockInterfaceView = aInterfaceView;
+            mBlockLayers = aLayers;
+        }
+        if (mNotes.Count > 0)
+        {
+            foreach (var aSource in mNotes)
+            {
+                aSource.mNoted = false;
+                if (aSource.mInBlock) LeaveBlock(aSource);
+            }
+            mNotes.Clear();
+        }
+        if (mJoining.Count > 0)
+        {
+            foreach (var aSource in mJoining)
+            {
+                aSource.mJoining = false;
+                if (KeepsWorld && aSource.mLiveIndex >= 0 && StillKept(aSource, aWorldView, aInterfaceView, aLayers)) JoinBlock(aSource);
+            }
+            mJoining.Clear();
+        }
+    }
+
+    // Whether the command a walked source kept still holds now, as the walk would find it.
+    private static bool StillKept(DrawSource pSource, int pWorldView, int pInterfaceView, int pLayers) =>
+        pSource.mKeptWorld >= 0 && !pSource.mDrawnByOwner && !pSource.mBlank && pSource.IsActiveAndEnabled
+        && pSource.mKeptLook == pSource.mLookVersion
+        && pSource.mKeptView == (pSource.mPass == RenderPass.Interface ? pInterfaceView : pWorldView)
+        && pSource.mLayerVersion == pLayers
+        && pSource.mKeptWorld == pSource.mOwner!.WorldVersion;
+
+    private void JoinBlock(DrawSource pSource)
+    {
+        RemoveLive(pSource);
+        pSource.mInBlock = true;
+        pSource.mBlockIndex = mBlock.Count;
+        mBlock.Add(pSource);
+        pSource.mOwner!.mKeptDrawCount++;
+        pSource.mKeptSlot = pSource.mKeptDraws ? mContext.AddSlot(pSource, pSource.mLayerIndex) : -1;
+    }
+
+    private void LeaveBlock(DrawSource pSource)
+    {
+        if (pSource.mKeptSlot >= 0) mContext.RemoveSlot(pSource.mKeptSlot);
+        pSource.mKeptSlot = -1;
+        SwapRemove(mBlock, pSource.mBlockIndex, pBlock: true);
+        pSource.mBlockIndex = -1;
+        pSource.mInBlock = false;
+        if (pSource.mOwner is { } aOwner) aOwner.mKeptDrawCount--;
+        RefreshLive(pSource);
+    }
+
+    // Takes every source out of the block at once (the views or the layers changed) and back into the walk.
+    private void EmptyBlock()
+    {
+        if (mBlock.Count == 0) return;
+        foreach (var aSource in mBlock)
+        {
+            aSource.mInBlock = false;
+            aSource.mBlockIndex = -1;
+            aSource.mKeptSlot = -1;
+            if (aSource.mOwner is { } aOwner) aOwner.mKeptDrawCount--;
+        }
+        mContext.ClearBlock();
+        foreach (var aSource in mBlock) RefreshLive(aSource);
+        mBlock.Clear();
+    }
+
+    /// <summary>
+    /// Lets every kept command go (the block, and each source's own): the next build works every source out afresh,
+    /// as the first build of a scene does.
+    /// </summary>
+    internal void ForgetKeptCommands()
+    {
+        mContext.ForgetViews();
+        mInterfaceVersion++;
     }
 
     internal void RemoveSource(DrawSource pSource)
@@ -213,17 +360,20 @@ public sealed class DrawingSystem
         var aWorld = aCamera?.View ?? CameraView.Reference(ScreenWidth, ScreenHeight);
         var aInterface = CameraView.Reference(ScreenWidth, ScreenHeight);
         mContext.Begin(aWorld, aInterface);
+        UpdateBlock();
+        mContext.BeginWalk();
         var aLayers = SortingLayers;
         var aSources = mLive;
         var aCount = aSources.Count;
         // One protected region around the whole walk (much cheaper on the browser's interpreter than one per source);
         // a source that throws loses what it added, is reported once, and the walk goes on with the next one.
         var i = 0;
-        var aMark = 0;
+        var aMark = mContext.Count;
         var aWorldViewVersion = mContext.GetViewVersion(RenderPass.World);
         var aInterfaceViewVersion = mContext.GetViewVersion(RenderPass.Interface);
         var aLayersVersion = aLayers.Version;
         var aContext = mContext;
+        var aKeeps = KeepsWorld;
         while (i < aCount && i < aSources.Count)
         {
             try
@@ -236,14 +386,20 @@ public sealed class DrawingSystem
                     var aSource = aLive[i];
                     if (aSource.mDrawnByOwner || !aSource.IsActiveAndEnabled) continue;
                     var aLayer = aSource.mLayerVersion == aLayersVersion ? aSource.mLayerIndex : aSource.ResolveLayer(aLayers);
-                    // A command kept from an earlier frame that still holds (most sprites of a settled scene): added
-                    // here, without the source's own calls.
+                    // A command kept from an earlier frame that still holds: added here, without the source's own
+                    // calls, and the source joins the kept block at the next build (no frame visits it after that
+                    // until a change of it is noted).
                     var aKeptWorld = aSource.mKeptWorld;
                     if (aKeptWorld >= 0 && aSource.mKeptLook == aSource.mLookVersion
                         && aSource.mKeptView == (aSource.mPass == RenderPass.Interface ? aInterfaceViewVersion : aWorldViewVersion)
                         && aKeptWorld == aSource.mOwner!.WorldVersion)
                     {
                         if (aSource.mKeptDraws) aContext.AddKept(aSource, aLayer);
+                        if (aKeeps && !aSource.mJoining)
+                        {
+                            aSource.mJoining = true;
+                            mJoining.Add(aSource);
+                        }
                         continue;
                     }
                     aMark = aContext.Count;

@@ -51,7 +51,8 @@ public struct Particle
 /// fade and grow or shrink towards <see cref="EndAlpha"/> and <see cref="EndSize"/> over their life. Emission runs
 /// at <see cref="EmissionRate"/> per second plus bursts, for <see cref="Duration"/> seconds per cycle, looping or not.
 /// The particles live in a fixed array of <see cref="MaxParticles"/> (no allocation per frame); spread is drawn from
-/// the runtime's cosmetic random stream. The simulation runs in the late step, on game time.
+/// the runtime's cosmetic random stream. The simulation runs in the late step, on game time; a system stopped with no
+/// particle out leaves the step walks (it has nothing to simulate) until it plays or emits again.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -62,6 +63,9 @@ public sealed class ParticleSystem : Renderer
     private float mTime;
     private float mPreviousTime = -1f;
     private float mEmitCarry;
+
+    /// <summary>False: an idle system stays in the step walks (the full path, for tests that compare the two).</summary>
+    internal bool mSleepsWhenIdle = true;
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -163,6 +167,7 @@ public sealed class ParticleSystem : Renderer
             mPreviousTime = -1f;
             mEmitCarry = 0f;
         }
+        WakeSteps();
         if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, _) => s.Play(false), ParticleStopBehavior.StopEmitting);
     }
 
@@ -196,6 +201,7 @@ public sealed class ParticleSystem : Renderer
         var aOrigin = WorldSpace ? WorldOrigin() : Vector2.Zero;
         var aCount = QualityCount(pCount);
         for (var i = 0; i < aCount && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
+        if (mCount > 0) WakeSteps();
     }
 
     /// <summary>The share of <paramref name="pCount"/> particles the screen's quality level keeps, rounded up.</summary>
@@ -214,9 +220,20 @@ public sealed class ParticleSystem : Renderer
     {
         mPlaying = false;
         mCount = 0;
+        SleepWhenIdle();
     }
 
-    protected internal override void LateStep() => Simulate(Time.DeltaTime);
+    protected internal override void LateStep()
+    {
+        Simulate(Time.DeltaTime);
+        SleepWhenIdle();
+    }
+
+    /// <summary>Stopped with nothing out, a late step would change nothing: the system sleeps until it plays or emits.</summary>
+    private void SleepWhenIdle()
+    {
+        if (!mPlaying && mCount == 0 && mSleepsWhenIdle) SleepSteps();
+    }
 
     /// <summary>Advances the particles and the emission by <paramref name="pDeltaTime"/> seconds.</summary>
     internal void Simulate(float pDeltaTime)

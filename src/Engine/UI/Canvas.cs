@@ -466,8 +466,30 @@ public sealed class Canvas : DrawSource
     /// <summary>
     /// The top-most element of this canvas whose graphic catches the world point, or null. Groups that let the
     /// pointer through and masks that hide the point leave their subtrees out.
+    /// <para>The walk of the tree that finds the candidates (the objects whose graphic may catch the pointer, with the
+    /// masks above them) is kept while <see cref="Runtime.InterfaceStructureVersion"/> and the canvases stay; every
+    /// call tests the candidates' places, sizes and masks as they are now, the top-most first.</para>
     /// </summary>
     internal SceneObject? HitTest(Vector2 pWorld)
+    {
+        if (!IsRootCanvas && !CanvasGroup.AllowsPointer(Object.Parent)) return null;
+        var aRuntime = Runtime;
+        if (mHitStructure != aRuntime.InterfaceStructureVersion || mHitCanvases != aRuntime.Drawing.mInterfaceVersion) FindHitCandidates();
+        var aMasks = mHitMasks;
+        for (var m = 0; m < mHitMaskCount; m++) aMasks[m].State = 0;
+        var aCandidates = mHitCandidates;
+        for (var i = mHitCount - 1; i >= 0; i--)
+        {
+            ref var aCandidate = ref aCandidates[i];
+            if (aCandidate.Mask >= 0 && !InsideMasks(aCandidate.Mask, pWorld)) continue;
+            var aGraphic = aCandidate.Graphic;
+            if (aGraphic.Rect.TryWorldToLocal(pWorld, out var aLocal) && aGraphic.HitTestLocal(aLocal)) return aCandidate.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The same answer by a walk of the whole tree, as every call made it before the candidates were kept (for tests).</summary>
+    internal SceneObject? HitTestByWalk(Vector2 pWorld)
     {
         if (!IsRootCanvas && !CanvasGroup.AllowsPointer(Object.Parent)) return null;
         mHit = null;
@@ -477,28 +499,110 @@ public sealed class Canvas : DrawSource
         return aHit;
     }
 
-    private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
+    /// <summary>How many times the canvas walked its tree for the pointer's candidates (diagnostics and tests).</summary>
+    internal long HitWalks { get; private set; }
+
+    // An object whose graphic may catch the pointer, and the innermost mask on it or above it (-1: none).
+    private struct HitCandidate
     {
-        if (!pObject.ActiveInHierarchy) return;
+        public SceneObject Object;
+        public Graphic Graphic;
+        public int Mask;
+    }
+
+    // A mask above candidates, the next mask out (-1: none) and this call's answer (0 not asked, 1 inside, 2 outside).
+    private struct HitMask
+    {
+        public RectMask Mask;
+        public int Parent;
+        public int State;
+    }
+
+    private HitCandidate[] mHitCandidates = [];
+    private int mHitCount;
+    private HitMask[] mHitMasks = [];
+    private int mHitMaskCount;
+    private long mHitStructure = -1;
+    private long mHitCanvases = -1;
+
+    private bool InsideMasks(int pMask, Vector2 pWorld)
+    {
+        var aMasks = mHitMasks;
+        for (var m = pMask; m >= 0; m = aMasks[m].Parent)
+        {
+            ref var aMask = ref aMasks[m];
+            if (aMask.State == 0) aMask.State = aMask.Mask.ContainsWorldPoint(pWorld) ? 1 : 2;
+            if (aMask.State == 2) return false;
+        }
+        return true;
+    }
+
+    private void FindHitCandidates()
+    {
+        HitWalks++;
+        // Entries past the new ends would keep old objects alive.
+        Array.Clear(mHitCandidates, 0, mHitCount);
+        Array.Clear(mHitMasks, 0, mHitMaskCount);
+        mHitCount = 0;
+        mHitMaskCount = 0;
+        FindHitCandidates(Object, -1, pSelf: true);
+        mHitStructure = Runtime.InterfaceStructureVersion;
+        mHitCanvases = Runtime.Drawing.mInterfaceVersion;
+    }
+
+    // The walk of HitTree, in the same order, without the point.
+    private void FindHitCandidates(SceneObject pObject, int pMask, bool pSelf)
+    {
+        if (!HitParts(pObject, pSelf, out var aGraphic, out var aRectMask)) return;
+        var aMask = pMask;
+        if (aRectMask is not null)
+        {
+            if (mHitMaskCount == mHitMasks.Length) Array.Resize(ref mHitMasks, Math.Max(8, mHitMaskCount * 2));
+            mHitMasks[mHitMaskCount] = new HitMask { Mask = aRectMask, Parent = pMask };
+            aMask = mHitMaskCount++;
+        }
+        if (aGraphic is not null)
+        {
+            if (mHitCount == mHitCandidates.Length) Array.Resize(ref mHitCandidates, Math.Max(32, mHitCount * 2));
+            mHitCandidates[mHitCount++] = new HitCandidate { Object = pObject, Graphic = aGraphic, Mask = aMask };
+        }
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++) FindHitCandidates(aChildren[i], aMask, pSelf: false);
+    }
+
+    /// <summary>
+    /// What the pointer's walk finds on an object: false when it and everything below it are out (switched off, a
+    /// canvas of its own, a group that lets the pointer through); else its first graphic that catches the pointer and
+    /// its mask (the last one switched on), either null.
+    /// </summary>
+    private static bool HitParts(SceneObject pObject, bool pSelf, out Graphic? pGraphic, out RectMask? pMask)
+    {
+        pGraphic = null;
+        pMask = null;
+        if (!pObject.ActiveInHierarchy) return false;
         var aComponents = pObject.ComponentList;
-        Graphic? aGraphic = null;
-        RectMask? aMask = null;
         for (var i = 0; i < aComponents.Count; i++)
         {
             switch (aComponents[i])
             {
                 case Canvas aCanvas when !pSelf && aCanvas.IsActiveAndEnabled:
-                    return;
+                    return false;
                 case CanvasGroup aGroup when !aGroup.PassesPointer:
-                    return;
+                    return false;
                 case RectMask aRectMask when aRectMask.IsActiveAndEnabled:
-                    aMask = aRectMask;
+                    pMask = aRectMask;
                     break;
-                case Graphic aFound when aGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
-                    aGraphic = aFound;
+                case Graphic aFound when pGraphic is null && aFound.IsActiveAndEnabled && aFound.RaycastTarget:
+                    pGraphic = aFound;
                     break;
             }
         }
+        return true;
+    }
+
+    private void HitTree(SceneObject pObject, Vector2 pWorld, bool pSelf)
+    {
+        if (!HitParts(pObject, pSelf, out var aGraphic, out var aMask)) return;
         if (aMask is not null && !aMask.ContainsWorldPoint(pWorld)) return;
         if (aGraphic is not null && aGraphic.Rect.TryWorldToLocal(pWorld, out var aLocal) && aGraphic.HitTestLocal(aLocal))
             mHit = pObject;

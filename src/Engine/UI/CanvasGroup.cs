@@ -28,10 +28,21 @@ public sealed class CanvasGroup : Component, IAlphaTweenTarget
     }
 
     /// <summary>False: the widgets below do not react to the pointer and show their disabled look.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => mInteractable;
+        set => SetHitFlag(ref mInteractable, value);
+    }
 
     /// <summary>False: the pointer goes through the elements below as if they were not there.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => mBlocksRaycasts;
+        set => SetHitFlag(ref mBlocksRaycasts, value);
+    }
+
+    private bool mInteractable = true;
+    private bool mBlocksRaycasts = true;
 
     float IAlphaTweenTarget.TweenAlpha
     {

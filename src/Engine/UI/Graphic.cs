@@ -32,7 +32,13 @@ public abstract class Graphic : Component, IColorTweenTarget, IAlphaTweenTarget
     }
 
     /// <summary>Whether the pointer stops at this graphic (true by default). An invisible graphic still catches it.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => mRaycastTarget;
+        set => SetHitFlag(ref mRaycastTarget, value);
+    }
+
+    private bool mRaycastTarget = true;
 
     /// <summary>A second tint a widget applies for its state (normal, highlighted, pressed, disabled); white by default.</summary>
     public Color StateTint

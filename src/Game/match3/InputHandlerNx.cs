@@ -152,9 +152,10 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
         if (!ReferenceEquals(aOver.mSquare, mMouseOverSq.mSquare)) Square.PointerMovedOnto(aOver.mSquare);
         mMouseOverSq = aOver;
 
+        // The buttons are read by their own codes ("Fire1" to "Fire3" by name are the left, right and middle).
         // A press always starts afresh: a selection left over from an earlier press (released off the board with
         // the mouse) is dropped with its highlight, so no old marker stays lit and no old rune can be swapped.
-        if (pInput.GetButtonDown("Fire1") && HasSelection) ClearSelection();
+        if (pInput.GetButtonDown(PointerButton.Left) && HasSelection) ClearSelection();
 
         if (mMouseOverSq.mSquare is not null)
         {
@@ -167,12 +168,12 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
             ClearSelection();
         }
 
-        if (pInput.GetButtonDown("Fire2"))
+        if (pInput.GetButtonDown(PointerButton.Right))
         {
             if (mMode != InputMode.Normal) CancelPower();
             else InputLinks.ActivateTrident(mTridentPower);
         }
-        if (pInput.GetButtonDown("Fire3"))
+        if (pInput.GetButtonDown(PointerButton.Middle))
         {
             if (mMode != InputMode.Normal) CancelPower();
             else InputLinks.ActivateShuffle(mShufflePower);
@@ -182,7 +183,7 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     /// <summary>The primary button over a board square.</summary>
     private void HandleBoardButton(InputSystem pInput, Vector2 pPointer)
     {
-        if (pInput.GetButtonDown("Fire1"))
+        if (pInput.GetButtonDown(PointerButton.Left))
         {
             // The press is the square where the button went down, even when the pointer moved on before this frame
             // read it (a quick swipe on a slow frame); the drag so far is followed in the same frame.
@@ -193,7 +194,7 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
             PressSquare(aPressInfo, aPressAt);
             if (mButtonPressed && aPressAt != pPointer && IsPointerSwapMode(InputLinks.GetPlayMode())) FollowDrag(pPointer);
         }
-        else if (pInput.GetButton("Fire1"))
+        else if (pInput.GetButton(PointerButton.Left))
         {
             if (mButtonPressed && IsPointerSwapMode(InputLinks.GetPlayMode())) FollowDrag(pPointer);
         }

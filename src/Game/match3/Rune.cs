@@ -730,14 +730,46 @@ public sealed class Rune : Component
     {
         if (mPulsedFrame == pFrame) return;
         mPulsedFrame = pFrame;
-        mSizeAngle += pDelta * mSizeChangeTimeScaling;
+        // A phase set from outside (a new use of the rune) since the last frame: look again.
+        if (mSizeAngle != mPulseAngle) mPulseSlack = 0f;
+        var aTurn = pDelta * mSizeChangeTimeScaling;
+        mSizeAngle += aTurn;
+        // While the scale is the one of the last look and the phase has turned too little since for the size to be a
+        // step away from it (the size moves by at most 0.03 per radian), the look's answer is known: no write.
+        mPulseSlack -= MathF.Abs(aTurn);
+        var aObject = Object;
+        // Compared by component: the interpreter of the browser build runs a vector's equality as calls.
+        if (mPulseSlack > 0f && BaseScale == mPulseBase && SameScale(aObject.LocalScale, mPulseScale))
+        {
+            if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
+            mPulseAngle = mSizeAngle;
+            return;
+        }
         var aSize = BaseScale - 0.07f + 0.03f * MathF.Cos(mSizeAngle);
         // The pulse is slow (a turn in about a minute): the scale is written when it has moved by a visible step,
         // so that a resting rune's object, its images and their draw commands stay untouched most frames.
-        var aScale = Object.LocalScale;
-        if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f) Object.LocalScale = new Vector3(aSize, aSize, 1f);
+        var aScale = aObject.LocalScale;
+        if (!(MathF.Abs(aScale.X - aSize) < PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f)
+        {
+            aScale = new Vector3(aSize, aSize, 1f);
+            aObject.LocalScale = aScale;
+        }
+        // Half the turn that could bring the size a step away, for the rounding of the sums on the way.
+        mPulseScale = aObject.LocalScale;
+        mPulseBase = BaseScale;
+        mPulseSlack = SameScale(mPulseScale, aScale) ? (PulseStep - MathF.Abs(aScale.X - aSize)) / 0.03f * 0.5f : 0f;
         if (mSizeAngle > 2f * MathF.PI) mSizeAngle -= 2f * MathF.PI;
+        mPulseAngle = mSizeAngle;
     }
+
+    private static bool SameScale(in Vector3 pA, in Vector3 pB) => pA.X == pB.X && pA.Y == pB.Y && pA.Z == pB.Z;
+
+    // The last look of the resting pulse: the scale it left, the base scale of the moment and the turn of the phase
+    // left before the size may be a step away from that scale (0 or less: look again); the phase as the pulse left it.
+    private float mPulseAngle;
+    private Vector3 mPulseScale;
+    private float mPulseBase;
+    private float mPulseSlack;
 
     /// <summary>The frame of the last pulse, so that a rune woken in a frame whose resting pulse it had already had does not pulse twice.</summary>
     private long mPulsedFrame = -1;

@@ -48,6 +48,17 @@ internal struct EffectDrift
         aEuler.Z += pDeltaTime * mRotSpeed * mRotation;
         pObject.LocalEulerAngles = aEuler;
     }
+
+    /// <summary>
+    /// The same physics step on a place and a turn held aside (an effect at the root of the scene that is not moved
+    /// for now): the same numbers <see cref="Step"/> gives its object.
+    /// </summary>
+    public void Step(ref Vector3 pPosition, ref Vector3 pEuler, Vector3 pAcceleration, float pDeltaTime)
+    {
+        pPosition += mVelocity * pDeltaTime;
+        mVelocity -= pAcceleration * pDeltaTime;
+        pEuler.Z += pDeltaTime * mRotSpeed * mRotation;
+    }
 }
 
 /// <summary>

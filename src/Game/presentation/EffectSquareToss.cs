@@ -10,6 +10,13 @@ namespace Game.Presentation;
 /// The tossed picture of a cleared square's layers or of a rune that fell out of the board: a base sprite and an
 /// optional top sprite that fly off with a drift, fade and go back to the pool. <see cref="SetSpeeds"/> makes the drift
 /// anew and so forgets a top sprite and a mirroring that <see cref="SetSprite"/> set before it.
+/// <para>
+/// A toss at the root of the scene that has fallen out of sight for good (falling, below the lowest the main camera
+/// can show by more than a view's height, whatever its turn) flies on in a place and a turn held aside while its object
+/// stays where it was: its pictures there are culled as they would be further down, and the object's matrix is not
+/// worked out again in every step and every frame. The object gets its place and turn back when the camera could see
+/// it again, at the end of its life and when it is taken back to the pool: the same numbers as if it had moved.
+/// </para>
 /// </summary>
 public sealed class EffectSquareToss : Component, IPoolable
 {
@@ -43,8 +50,26 @@ public sealed class EffectSquareToss : Component, IPoolable
     public Vector3 mFallingSpeed;
     public State mState;
 
+    /// <summary>False: the toss always moves its object (the full path, for tests that compare the two).</summary>
+    internal bool mRestsOutOfSight = true;
+
     private EffectDrift mDrift;
     private bool mInitialised;
+
+    /// <summary>Out of sight for good: the flight goes on in <see cref="mAsidePosition"/> and <see cref="mAsideTurn"/>.</summary>
+    private bool mOutOfSight;
+
+    private Vector3 mAsidePosition;
+    private Vector3 mAsideTurn;
+
+    /// <summary>How far its pictures reach from its place at any turn; NaN until needed in a flight.</summary>
+    private float mReach = float.NaN;
+
+    /// <summary>True while the flight goes on aside, its object left where it went out of sight (tests).</summary>
+    internal bool IsOutOfSight => mOutOfSight;
+
+    /// <summary>Where the flight has got to: its object's place, or the one held aside (tests).</summary>
+    internal Vector3 Place => mOutOfSight ? mAsidePosition : Object.LocalPosition;
 
     protected override void OnCreated()
     {
@@ -63,7 +88,7 @@ public sealed class EffectSquareToss : Component, IPoolable
         InitData();
     }
 
-    public void OnDespawned() { }
+    public void OnDespawned() => BackInSight();
 
     /// <summary>Fetches both renderers and transforms, then <see cref="InitData"/>.</summary>
     public void Init()
@@ -79,6 +104,8 @@ public sealed class EffectSquareToss : Component, IPoolable
     /// <summary>The drift draw from the falling speeds, no rotation, no top sprite, timer 0, turning forwards.</summary>
     public void InitData()
     {
+        BackInSight();
+        mReach = float.NaN;
         mDrift.mRotation = 1f;
         mDrift.Draw(Runtime, mRotSpeedMin, mRotSpeedMax, FallingSpeed, FallingSpeedMax);
         mRotSpeed = mDrift.mRotSpeed;
@@ -99,6 +126,8 @@ public sealed class EffectSquareToss : Component, IPoolable
     public void SetSprite(Sprite? pSpr, Sprite? pTopSpr, bool pReverse)
     {
         if (!mInitialised) Init();
+        BackInSight();
+        mReach = float.NaN;
         if (mRenderer is not null) mRenderer.Sprite = pSpr;
         if (pTopSpr is not null && mTopRenderer is not null)
         {
@@ -145,6 +174,7 @@ public sealed class EffectSquareToss : Component, IPoolable
                 mFadeTimer = LifeTime;
                 break;
             case State.Living:
+                BackInSight();
                 Fade(false, 0.2f);
                 Runtime.Pool.Despawn(Object, 0.21f);
                 break;
@@ -160,7 +190,72 @@ public sealed class EffectSquareToss : Component, IPoolable
         if (mState is State.None or State.Finished) return;
         mDrift.mVelocity = mFallingSpeed;
         mDrift.mRotation = mRotation;
+        if (mOutOfSight)
+        {
+            mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
+            mFallingSpeed = mDrift.mVelocity;
+            if (!IsBelowSight(mAsidePosition.Y)) BackInSight();
+            return;
+        }
         mDrift.Step(Object, Acceleration, Time.FixedDeltaTime);
         mFallingSpeed = mDrift.mVelocity;
+        // Only a living toss goes aside (its fade-out moves its object again to the end), and only one that can never
+        // rise again: falling, and slowed (if at all) upwards.
+        if (mRestsOutOfSight && mState == State.Living && mFallingSpeed.Y <= 0f && Acceleration.Y >= 0f
+            && Object.Parent is null && IsBelowSight(Object.LocalPosition.Y))
+        {
+            mOutOfSight = true;
+            mAsidePosition = Object.LocalPosition;
+            mAsideTurn = Object.LocalEulerAngles;
+        }
+    }
+
+    /// <summary>
+    /// True when pictures at most <see cref="mReach"/> from a place at height <paramref name="pY"/> lie more than a
+    /// view's height below the lowest the main camera shows at any turn.
+    /// </summary>
+    private bool IsBelowSight(float pY)
+    {
+        var aCamera = Runtime.Drawing.MainCamera;
+        var aCentre = 0f;
+        var aHalfHeight = CameraView.DefaultHalfHeight;
+        var aAspect = CameraView.DefaultAspect;
+        if (aCamera is not null)
+        {
+            aCentre = aCamera.Object.Position.Y;
+            aHalfHeight = aCamera.OrthographicSize;
+            aAspect = aCamera.Aspect;
+        }
+        // The corner of the box, turned straight down, is the lowest it can show.
+        var aLowest = aCentre - aHalfHeight * MathF.Sqrt(1f + aAspect * aAspect) - 2f * aHalfHeight;
+        if (!(pY < aLowest)) return false;
+        if (float.IsNaN(mReach)) mReach = Reach();
+        return pY + mReach < aLowest;
+    }
+
+    /// <summary>How far the corners of its pictures' boxes lie from its place: its pictures stay within that at any turn.</summary>
+    private float Reach()
+    {
+        var aAt = Object.Position;
+        var aReach = ReachOf(mRenderer, aAt);
+        return mTopRenderer is not null && mTopRenderer.Enabled ? MathF.Max(aReach, ReachOf(mTopRenderer, aAt)) : aReach;
+    }
+
+    private static float ReachOf(SpriteRenderer? pRenderer, Vector3 pAt)
+    {
+        if (pRenderer is null || pRenderer.Sprite is null) return 0f;
+        var aBox = pRenderer.Bounds;
+        var aDx = MathF.Max(MathF.Abs(aBox.X - pAt.X), MathF.Abs(aBox.X + aBox.Width - pAt.X));
+        var aDy = MathF.Max(MathF.Abs(aBox.Y - pAt.Y), MathF.Abs(aBox.Y + aBox.Height - pAt.Y));
+        return MathF.Sqrt(aDx * aDx + aDy * aDy);
+    }
+
+    /// <summary>Gives the object the place and turn the flight has reached aside, and moves it from then on.</summary>
+    private void BackInSight()
+    {
+        if (!mOutOfSight) return;
+        mOutOfSight = false;
+        Object.LocalPosition = mAsidePosition;
+        Object.LocalEulerAngles = mAsideTurn;
     }
 }

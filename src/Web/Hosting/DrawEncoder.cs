@@ -75,6 +75,30 @@ public sealed class DrawEncoder
     /// <summary>Forgets which texts the page has (a page that lost its state gets every text again).</summary>
     public void ForgetTexts() => Array.Clear(mSentVersions);
 
+    // The carried commands' numbers (DrawFrame.KeptRuns), in the drawing order of the kept block, written once for a
+    // command and copied run by run into the frames after it: mKeptAt[j] is where the numbers of the block's j-th
+    // command begin (those left out take none), mKeptWritten[j] how many of the commands before it were written. By
+    // the command's place in the frame's list: the stamp its numbers were written for, where they are and whether it
+    // was written (a block that changed keeps the numbers of its places whose stamps did not).
+    private double[] mKept = new double[512 * CommandSize];
+    private double[] mKeptNext = new double[512 * CommandSize];
+    private int[] mKeptAt = new int[513];
+    private int[] mKeptWritten = new int[513];
+    private long[] mPlaceStamp = new long[512];
+    private int[] mPlaceAt = new int[512];
+    private int[] mPlaceLength = new int[512];
+    private bool[] mPlaceWritten = new bool[512];
+    private DrawFrame? mKeptFrame;
+    private long mKeptVersion = -1;
+    private float mKeptWidth;
+    private float mKeptHeight;
+
+    /// <summary>
+    /// Whether <see cref="Encode"/> copies the runs of commands carried from earlier frames (<see cref="DrawFrame.KeptRuns"/>)
+    /// from the numbers it wrote for them before (on by default); off, it writes every command afresh.
+    /// </summary>
+    public bool CarriesKeptRuns { get; set; } = true;
+
     /// <summary>Encodes the frame; the segment is valid until the next call.</summary>
     public ArraySegment<double> Encode(DrawFrame pFrame, DrawingSystem pDrawing, ITextSink pTexts)
     {
@@ -86,8 +110,30 @@ public sealed class DrawEncoder
         // Walked through the drawing order where the sources added them (no copy of the list in drawing order).
         var aCommands = pFrame.Added;
         var aOrder = pFrame.Order;
+        // The runs of carried commands are copied from their numbers of an earlier frame.
+        var aRuns = pFrame.KeptRuns;
+        var aRun = 0;
+        var aNextRun = aOrder.Length;
+        if (aRuns.Length > 0 && CarriesKeptRuns && KeepKeptNumbers(pFrame, aWidth, aHeight)) aNextRun = aRuns[0];
         for (var i = 0; i < aOrder.Length; i++)
         {
+            if (i == aNextRun)
+            {
+                var aFirst = aRuns[aRun + 1];
+                var aEnd = aFirst + aRuns[aRun + 2];
+                var aFrom = mKeptAt[aFirst];
+                var aLength = mKeptAt[aEnd] - aFrom;
+                var aWritten = mKeptWritten[aEnd] - mKeptWritten[aFirst];
+                if (mLength + aLength > mBuffer.Length) Array.Resize(ref mBuffer, Math.Max(mLength + aLength, mBuffer.Length * 2));
+                Array.Copy(mKept, aFrom, mBuffer, mLength, aLength);
+                mLength += aLength;
+                CommandCount += aWritten;
+                SkippedCount += aEnd - aFirst - aWritten;
+                i += aEnd - aFirst - 1;
+                aRun += 3;
+                aNextRun = aRun < aRuns.Length ? aRuns[aRun] : aOrder.Length;
+                continue;
+            }
             ref readonly var aCommand = ref aCommands[aOrder[i]];
             if (aCommand.Kind == DrawKind.Text)
             {
@@ -104,7 +150,7 @@ public sealed class DrawEncoder
                 SkippedCount++;
                 continue;
             }
-            Write(in aCommand);
+            Write(in aCommand, ref mBuffer, ref mLength);
             CommandCount++;
         }
         var aViewport = pFrame.Viewport;
@@ -120,6 +166,107 @@ public sealed class DrawEncoder
         aBuffer[8] = pFrame.FrameNumber;
         aBuffer[9] = 0;
         return new ArraySegment<double>(mBuffer, 0, mLength);
+    }
+
+    /// <summary>
+    /// Makes the carried commands' numbers those of this frame's kept block: kept from the last frame while the block's
+    /// version and the screen size are the same, written afresh otherwise. False when they cannot be carried (a text
+    /// among them, which must go through the text sink): the frame is then written command by command.
+    /// </summary>
+    private bool KeepKeptNumbers(DrawFrame pFrame, float pWidth, float pHeight)
+    {
+        if (ReferenceEquals(pFrame, mKeptFrame) && pFrame.KeptVersion == mKeptVersion && pWidth == mKeptWidth && pHeight == mKeptHeight)
+        {
+            return true;
+        }
+        // The numbers of the places whose commands are the same are copied from the last ones (in runs, where they
+        // follow each other there too); the others are written.
+        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
+        mKeptFrame = pFrame;
+        mKeptVersion = pFrame.KeptVersion;
+        mKeptWidth = pWidth;
+        mKeptHeight = pHeight;
+        var aCommands = pFrame.Added;
+        var aKept = pFrame.KeptOrder;
+        var aStamps = pFrame.KeptStamps;
+        var aCount = aKept.Length;
+        if (mKeptAt.Length < aCount + 1)
+        {
+            Array.Resize(ref mKeptAt, aCount * 2 + 1);
+            Array.Resize(ref mKeptWritten, aCount * 2 + 1);
+            Array.Resize(ref mPlaceStamp, aCount * 2);
+            Array.Resize(ref mPlaceAt, aCount * 2);
+            Array.Resize(ref mPlaceLength, aCount * 2);
+            Array.Resize(ref mPlaceWritten, aCount * 2);
+        }
+        var aOld = mKept;
+        var aNew = mKeptNext;
+        if (aNew.Length < aOld.Length) aNew = new double[aOld.Length];
+        var aLength = 0;
+        var aWritten = 0;
+        // The run of old numbers being gathered for one copy.
+        var aCopyFrom = 0;
+        var aCopyEnd = 0;
+        var aPlaceStamp = mPlaceStamp;
+        var aPlaceAt = mPlaceAt;
+        var aPlaceLength = mPlaceLength;
+        var aPlaceWritten = mPlaceWritten;
+        for (var j = 0; j < aCount; j++)
+        {
+            mKeptAt[j] = aLength + (aCopyEnd - aCopyFrom);
+            mKeptWritten[j] = aWritten;
+            var aPlace = aKept[j];
+            var aStamp = aStamps[aPlace];
+            if (aSame && aPlaceStamp[aPlace] == aStamp)
+            {
+                var aFrom = aPlaceAt[aPlace];
+                var aSize = aPlaceLength[aPlace];
+                if (aFrom != aCopyEnd)
+                {
+                    aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+                    aCopyFrom = aFrom;
+                }
+                aCopyEnd = aFrom + aSize;
+                aPlaceAt[aPlace] = mKeptAt[j];
+                if (aPlaceWritten[aPlace]) aWritten++;
+                continue;
+            }
+            aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+            aCopyFrom = aCopyEnd = 0;
+            ref readonly var aCommand = ref aCommands[aPlace];
+            if (aCommand.Kind == DrawKind.Text)
+            {
+                mKeptFrame = null;
+                return false;
+            }
+            var aStart = aLength;
+            var aShows = MayShow(in aCommand, pWidth, pHeight);
+            if (aShows)
+            {
+                Write(in aCommand, ref aNew, ref aLength);
+                aWritten++;
+            }
+            aPlaceStamp[aPlace] = aStamp;
+            aPlaceAt[aPlace] = aStart;
+            aPlaceLength[aPlace] = aLength - aStart;
+            aPlaceWritten[aPlace] = aShows;
+        }
+        aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+        mKeptAt[aCount] = aLength;
+        mKeptWritten[aCount] = aWritten;
+        mKept = aNew;
+        mKeptNext = aOld;
+        return true;
+    }
+
+    // Copies the old numbers [pFrom, pEnd) to pAt of pInto (grown when too short); gives the end of what was copied.
+    private static int CopyRun(double[] pOld, int pFrom, int pEnd, ref double[] pInto, int pAt)
+    {
+        var aSize = pEnd - pFrom;
+        if (aSize <= 0) return pAt;
+        if (pAt + aSize > pInto.Length) Array.Resize(ref pInto, Math.Max(pAt + aSize, pInto.Length * 2));
+        Array.Copy(pOld, pFrom, pInto, pAt, aSize);
+        return pAt + aSize;
     }
 
     /// <summary>Batches written by the last <see cref="EncodeQuads"/>.</summary>
@@ -386,13 +533,14 @@ public sealed class DrawEncoder
         return true;
     }
 
-    private void Write(in DrawCommand pCommand)
+    // Writes one command's numbers at pLength of pBuffer (grown when too short) and moves pLength past them.
+    private static void Write(in DrawCommand pCommand, ref double[] pBuffer, ref int pLength)
     {
         var aWedge = pCommand.Kind != DrawKind.Text && pCommand.Fill.IsRadial && pCommand.Fill.ClampedAmount < 1f;
-        var aNeeded = mLength + CommandSize + ClipSize + WedgeSize;
-        if (aNeeded > mBuffer.Length) Array.Resize(ref mBuffer, Math.Max(aNeeded, mBuffer.Length * 2));
-        var aB = mBuffer;
-        var i = mLength;
+        var aNeeded = pLength + CommandSize + ClipSize + WedgeSize;
+        if (aNeeded > pBuffer.Length) Array.Resize(ref pBuffer, Math.Max(aNeeded, pBuffer.Length * 2));
+        var aB = pBuffer;
+        var i = pLength;
         var aFlags = (int)pCommand.Kind & FlagKindMask;
         if (pCommand.Blend == BlendMode.Additive) aFlags |= FlagAdditive;
         if (pCommand.Material == MaterialKind.Grey) aFlags |= FlagGrey;
@@ -432,7 +580,7 @@ public sealed class DrawEncoder
             aB[i + 4] = aAnticlockwise ? 1 : 0;
             i += WedgeSize;
         }
-        mLength = i;
+        pLength = i;
     }
 
     private void SendTextIfChanged(int pId, long pVersion, TextLayout pLayout, ITextSink pSink)

@@ -57,6 +57,12 @@ public sealed class PerformanceBudgetPageTests
     /// </summary>
     private const int SteadyWindows = 16, SteadyWindowMs = 250;
 
+    /// <summary>
+    /// Seconds of the menu's and the settled board's throttled windows: at 4x the page draws 12 to 20 frames a second,
+    /// and in 3 s the p99 of some 45 frames is the longest of them; in 8 s it is the second longest of 100 or more.
+    /// </summary>
+    private const int ThrottledWindowSeconds = 8;
+
     private readonly BrowserSession mSession;
     private readonly ITestOutputHelper mOutput;
 
@@ -155,7 +161,7 @@ public sealed class PerformanceBudgetPageTests
             await SteadyAsync(aGame, MenuIdle, pInto);
             pInto.Add(MenuIdle, await PerformancePageTests.WindowAsync(aGame, 3));
             await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(MenuIdle + Throttled, await PerformancePageTests.WindowAsync(aGame, 3));
+            pInto.Add(MenuIdle + Throttled, await PerformancePageTests.WindowAsync(aGame, ThrottledWindowSeconds));
             await PerformancePageTests.ThrottleAsync(aCdp, 1);
 
             await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
@@ -165,7 +171,7 @@ public sealed class PerformanceBudgetPageTests
             await SteadyAsync(aGame, SettledBoard, pInto);
             pInto.Add(SettledBoard, await PerformancePageTests.WindowAsync(aGame, 3));
             await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(SettledBoard + Throttled, await PerformancePageTests.WindowAsync(aGame, 3));
+            pInto.Add(SettledBoard + Throttled, await PerformancePageTests.WindowAsync(aGame, ThrottledWindowSeconds));
             await PerformancePageTests.ThrottleAsync(aCdp, 1);
 
             pInto.Add(PerformancePageTests.BusyCascade, await PerformancePageTests.CascadeAsync(aGame, 5));

@@ -135,16 +135,18 @@ public sealed class PerformancePageTests
             pInto.Add("settled board", await WindowAsync(aGame, 3));
             await ThrottleAsync(aCdp, 4);
             pInto.Add("settled board" + Throttled, await WindowAsync(aGame, 3));
+            if (sStepTimes) pInto.AddStepTimes("settled board" + Throttled, await StepTimesOfAsync(aGame, () => Task.Delay(3000)));
             await ThrottleAsync(aCdp, 1);
+            if (sStepTimes) pInto.AddStepTimes("settled board", await StepTimesOfAsync(aGame, () => Task.Delay(3000)));
             pInto.Add(BusyCascade, await CascadeAsync(aGame, 5));
             await ThrottleAsync(aCdp, 4);
             pInto.Add(BusyCascade + Throttled, await CascadeAsync(aGame, 8));
             await ThrottleAsync(aCdp, 1);
             if (sStepTimes)
             {
-                pInto.AddStepTimes(BusyCascade, await StepTimesOfCascadeAsync(aGame, 5));
+                pInto.AddStepTimes(BusyCascade, await StepTimesOfAsync(aGame, () => CascadeAsync(aGame, 5)));
                 await ThrottleAsync(aCdp, 4);
-                pInto.AddStepTimes(BusyCascade + Throttled, await StepTimesOfCascadeAsync(aGame, 5));
+                pInto.AddStepTimes(BusyCascade + Throttled, await StepTimesOfAsync(aGame, () => CascadeAsync(aGame, 5)));
                 await ThrottleAsync(aCdp, 1);
             }
 
@@ -228,13 +230,13 @@ public sealed class PerformancePageTests
         return await pGame.ProbeReportAsync();
     }
 
-    /// <summary>The probe's per-type step times ("type ms-per-step calls-per-step" lines) over a busy cascade of <paramref name="pSeconds"/>.</summary>
-    private static async Task<string> StepTimesOfCascadeAsync(GamePage pGame, int pSeconds)
+    /// <summary>The probe's per-type step times ("type ms-per-step calls-per-step" lines) over what <paramref name="pRun"/> does (a busy cascade, a settled board's wait).</summary>
+    private static async Task<string> StepTimesOfAsync(GamePage pGame, Func<Task> pRun)
     {
         await pGame.Page.EvaluateAsync("() => gameProbe.timeSteps(true)");
         try
         {
-            await CascadeAsync(pGame, pSeconds);
+            await pRun();
             return await pGame.Page.EvaluateAsync<string>("() => gameProbe.stepTimes()");
         }
         finally

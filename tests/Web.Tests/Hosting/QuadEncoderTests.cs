@@ -13,16 +13,9 @@ namespace Web.Tests.Hosting;
 [Collection(InProcessCollection.Name)]
 public sealed class QuadEncoderTests : IDisposable
 {
-    private sealed class NoTexts : ITextSink
-    {
-        public int Sent;
-
-        public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) => Sent++;
-    }
-
     private readonly Runtime mRuntime;
     private readonly DrawEncoder mEncoder = new();
-    private readonly NoTexts mTexts = new();
+    private readonly CountingTexts mTexts = new();
     private readonly SpriteSheet mSheetA;
     private readonly SpriteSheet mSheetB;
 

@@ -293,16 +293,23 @@ public sealed class RuneTests
         Assert.Equal(Vector3.One, aRune.Object.LocalScale);
     }
 
+    /// <summary>A rune at rest that may pulse, with the graphics above the lowest quality, its phase at <paramref name="pAngle"/>.</summary>
+    private static Rune PulsingRune(Fixture pFix, float pAngle)
+    {
+        var aRune = pFix.NewRune(RuneIds.RUNE_003);
+        aRune.mRuneData.mState = Rune.State.Normal;
+        aRune.mRuneData.mCanPulseSize = true;
+        pFix.Host.Step(10);
+        aRune.mGraphicsQuality = 1;
+        aRune.mSizeAngle = pAngle;
+        return aRune;
+    }
+
     [Fact]
     public void The_resting_pulse_follows_its_curve_within_a_fifth_of_a_pixel_and_leaves_the_rune_untouched_most_frames()
     {
         using var aFix = new Fixture();
-        var aRune = aFix.NewRune(RuneIds.RUNE_003);
-        aRune.mRuneData.mState = Rune.State.Normal;
-        aRune.mRuneData.mCanPulseSize = true;
-        aFix.Host.Step(10);
-        aRune.mGraphicsQuality = 1;
-        aRune.mSizeAngle = 1f; // where the curve is steep
+        var aRune = PulsingRune(aFix, 1f); // where the curve is steep
         var aWrites = 0;
         var aLast = aRune.Object.LocalScale;
         for (var f = 1; f <= 600; f++)
@@ -316,6 +323,50 @@ public sealed class RuneTests
         }
         // 10 s of the pulse move the scale by about 0.025: some ten writes, not 600.
         Assert.InRange(aWrites, 2, 30);
+    }
+
+    /// <summary>
+    /// Every frame the pulse leaves the scale the rule gives: the phase turned by a frame, and the scale written as
+    /// (size, size, 1) when it is a step or more from the size or not of that form, else left as it was; also when the
+    /// scale, the base scale, the phase or the speed are set from outside in the middle of the rest.
+    /// </summary>
+    [Fact]
+    public void The_resting_pulse_writes_the_scale_of_the_rule_in_every_frame_whatever_is_set_from_outside()
+    {
+        using var aFix = new Fixture();
+        var aRune = PulsingRune(aFix, 0.3f);
+        (int Frame, Action Change)[] aChanges =
+        [
+            (90, () => aRune.Object.LocalScale = new Vector3(0.47f, 0.47f, 1f)),
+            (200, () => aRune.Object.LocalScale = new Vector3(0.6f, 0.6f, 0.6f)),
+            (310, () => aRune.Object.LocalScale = new Vector3(aRune.Object.LocalScale.X, aRune.Object.LocalScale.X + 0.001f, 1f)),
+            (420, () => aRune.BaseScale = 0.55f),
+            (530, () => aRune.mSizeAngle = 3f),
+            (640, () => aRune.mSizeChangeTimeScaling = 2.5f),
+            (750, () => aRune.mSizeChangeTimeScaling = 0.1f),
+            (860, () => aRune.mSizeAngle = 2f * MathF.PI - 0.01f),
+        ];
+        var aNext = 0;
+        var aWrites = 0;
+        var aWrote = false;
+        for (var f = 1; f <= 1200; f++)
+        {
+            // Each change in the frame after a write from its frame on: the one furthest from the next look of its own.
+            if (aNext < aChanges.Length && aChanges[aNext].Frame <= f && aWrote) aChanges[aNext++].Change();
+            var aAngle = aRune.mSizeAngle + FrameTime.FixedStep * aRune.mSizeChangeTimeScaling;
+            var aSize = aRune.BaseScale - 0.07f + 0.03f * MathF.Cos(aAngle);
+            var aScale = aRune.Object.LocalScale;
+            var aWrite = !(MathF.Abs(aScale.X - aSize) < Rune.PulseStep) || aScale.Y != aScale.X || aScale.Z != 1f;
+            var aExpected = aWrite ? new Vector3(aSize, aSize, 1f) : aScale;
+            if (aAngle > 2f * MathF.PI) aAngle -= 2f * MathF.PI;
+            aFix.Host.Step();
+            Assert.True(aExpected == aRune.Object.LocalScale, $"frame {f}: {aRune.Object.LocalScale}, the rule {aExpected}");
+            Assert.Equal(aAngle, aRune.mSizeAngle);
+            if (aWrite) aWrites++;
+            aWrote = aWrite;
+        }
+        Assert.Equal(aChanges.Length, aNext);
+        Assert.InRange(aWrites, 10, 400);
     }
 
     [Theory]

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Web.Hosting;
+using Xunit;
+
+namespace Web.Tests.Hosting;
+
+/// <summary>
+/// The canvas 2D encoding copies the runs of commands carried from earlier frames from the numbers it wrote for them
+/// before: every frame's numbers must be those of an encoding that writes every command afresh.
+/// </summary>
+[Collection(InProcessCollection.Name)]
+public sealed class KeptEncodingTests : IDisposable
+{
+    private readonly Runtime mRuntime;
+    private readonly DrawEncoder mEncoder = new();
+    private readonly DrawEncoder mFresh = new() { CarriesKeptRuns = false };
+    private readonly CountingTexts mTexts = new();
+    private readonly CountingTexts mFreshTexts = new();
+    private readonly Sprite[] mSprites;
+    private readonly List<SpriteRenderer> mSquares = new();
+    private readonly SpriteRenderer mMover;
+    private readonly TextRenderer mText;
+
+    public KeptEncodingTests()
+    {
+        StaticState.ResetAll();
+        mRuntime = new Runtime();
+        var aSheet = mRuntime.Drawing.Sprites.AddImage("Sprites/a", 20, 10);
+        var aOther = mRuntime.Drawing.Sprites.AddImage("Sprites/b", 8, 8);
+        mSprites = [aSheet.Get(0)!, aOther.Get(0)!];
+        for (var i = 0; i < 24; i++)
+        {
+            var aRenderer = new SceneObject("Square" + i) { LocalPosition = new Vector3(-300f + i * 25f, (i % 4) * 30f, 0f) }.AddComponent<SpriteRenderer>();
+            aRenderer.Sprite = mSprites[i % 3 == 0 ? 1 : 0];
+            aRenderer.SortingOrder = i % 5;
+            aRenderer.Color = new Color(1f, 1f - i * 0.02f, 1f, 1f);
+            mSquares.Add(aRenderer);
+        }
+        mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 0.6f);
+        mSquares[9].Object.LocalPosition = new Vector3(3000f, 0f, 0f); // off the screen: no command
+        // A picture of no pixels at a size of its own: a command the encoding leaves out.
+        mSquares[10].Sprite = new Sprite("empty", aSheet.Texture, new RectF(0f, 0f, 0f, 0f), new Vector2(0.5f, 0.5f));
+        mSquares[10].DrawSize = new Vector2(20f, 20f);
+        // Moved every frame and so never carried: its command comes between carried ones in the drawing order.
+        mMover = new SceneObject("Mover").AddComponent<SpriteRenderer>();
+        mMover.Sprite = mSprites[0];
+        mMover.SortingOrder = 2;
+        mText = new SceneObject("Label").AddComponent<TextRenderer>();
+        mText.Text = "12";
+        mText.SortingOrder = 3;
+    }
+
+    public void Dispose()
+    {
+        mRuntime.Dispose();
+        StaticState.ResetAll();
+    }
+
+    private void StepAndCompare(string pWhat)
+    {
+        mMover.Object.LocalPosition += new Vector3(1f, 0.5f, 0f);
+        mRuntime.Step();
+        var aFrame = mRuntime.Drawing.Frame;
+        var aCarried = mEncoder.Encode(aFrame, mRuntime.Drawing, mTexts).ToArray();
+        var (aCount, aSkipped) = (mEncoder.CommandCount, mEncoder.SkippedCount);
+        var aFresh = mFresh.Encode(aFrame, mRuntime.Drawing, mFreshTexts).ToArray();
+        Assert.True(aFresh.AsSpan().SequenceEqual(aCarried), $"{pWhat}: the numbers differ from a fresh encoding's");
+        Assert.Equal((mFresh.CommandCount, mFresh.SkippedCount), (aCount, aSkipped));
+        Assert.Equal(mFreshTexts.Sent, mTexts.Sent);
+    }
+
+    private void Change(string pChange, int pRound)
+    {
+        var aSquare = mSquares[3 + pRound];
+        switch (pChange)
+        {
+            case "moved": aSquare.Object.LocalPosition += new Vector3(7f, -3f, 0f); break;
+            case "colour": aSquare.Color = new Color(0.3f, 0.5f + pRound * 0.1f, 0.2f, 1f); break;
+            case "sprite": aSquare.Sprite = mSprites[pRound % 2]; break;
+            case "radial fill": aSquare.Fill = new FillSettings(FillMethod.Radial360, 0.3f + pRound * 0.1f); break;
+            case "off the screen": aSquare.Object.LocalPosition = new Vector3(-4000f, 0f, 0f); break;
+            case "back on the screen": mSquares[9].Object.LocalPosition = new Vector3(10f * pRound, -100f, 0f); break;
+            case "clear": aSquare.Alpha = 0f; break;
+            case "destroyed": SceneObject.Destroy(aSquare.Object); break;
+            case "added":
+                var aNew = new SceneObject("New" + pRound) { LocalPosition = new Vector3(40f * pRound, 80f, 0f) }.AddComponent<SpriteRenderer>();
+                aNew.Sprite = mSprites[1];
+                aNew.SortingOrder = 1;
+                break;
+            case "sorting order": aSquare.SortingOrder = 4 - pRound; break;
+            case "mover reordered": mMover.SortingOrder = pRound; break;
+            case "text": mText.Text = "3" + pRound; break;
+            case "screen resized": mRuntime.Drawing.SetScreenSize(900f + pRound * 50f, 500f); break;
+            case "nothing": break;
+        }
+    }
+
+    private static readonly string[] sChanges =
+    [
+        "moved", "colour", "sprite", "radial fill", "off the screen", "back on the screen", "clear", "destroyed", "added",
+        "sorting order", "mover reordered", "text", "screen resized", "nothing",
+    ];
+
+    public static TheoryData<string> Changes => new(sChanges);
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_any_change_the_numbers_are_those_of_a_fresh_encoding(string pChange)
+    {
+        for (var i = 0; i < 4; i++) StepAndCompare("settling");
+        // Most commands are carried, in runs that the moving sprite and the text break up.
+        Assert.True(mRuntime.Drawing.Frame.KeptCount >= 20);
+        Assert.True(mRuntime.Drawing.Frame.KeptRuns.Length >= 6);
+        Assert.True(mEncoder.SkippedCount > 0);
+        for (var aRound = 0; aRound < 2; aRound++)
+        {
+            Change(pChange, aRound);
+            StepAndCompare(pChange);
+            for (var i = 0; i < 3; i++) StepAndCompare(pChange + ", frames after");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Runs_of_random_changes_encode_as_a_fresh_encoding_does(int pSeed)
+    {
+        var aRandom = new Random(pSeed);
+        for (var f = 0; f < 120; f++)
+        {
+            if (aRandom.Next(3) == 0) Change(sChanges[aRandom.Next(sChanges.Length)], aRandom.Next(3));
+            StepAndCompare($"seed {pSeed}, frame {f}");
+        }
+    }
+}
