@@ -299,7 +299,8 @@ function drawingProbe(page, ask) {
     // The game's picture's size (width, height), as the screen service has it.
     screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),
     setQuality: (level) => ask(false, (g) => g.SetScreenQuality(level)),
-    // The kept picture of frames on the page's canvas: on or off, and { builds, reuses, commands, surface } so far.
+    // The kept picture of frames on the page's canvas: on or off, and { builds, reuses, mends, joins, commands, surface }
+    // so far.
     keepPicture: (on) => page.keepPicture(on),
     kept: () => page.kept(),
     // The next n frames of canvas 2D commands the game draws, kept as arrays of numbers (captured() gives them).
@@ -341,8 +342,13 @@ function keptPair(page) {
   return {
     draw: (numbers) => {
       const before = page.kept(keeper);
+      const t0 = performance.now();
       page.drawOn(kept, viewOf(numbers), keeper);
+      kept.getImageData(0, 0, 1, 1);
+      const t1 = performance.now();
       page.drawOn(plain, viewOf(numbers));
+      plain.getImageData(0, 0, 1, 1);
+      const t2 = performance.now();
       const after = page.kept(keeper);
       const w = plain.canvas.width;
       const h = plain.canvas.height;
@@ -353,7 +359,20 @@ function keptPair(page) {
         const b = plain.getImageData(0, 0, w, h).data;
         for (let i = 0; i < a.length; i += 4) if (a[i] !== b[i] || a[i + 1] !== b[i + 1] || a[i + 2] !== b[i + 2]) differ++;
       }
-      return { differ, built: after.builds > before.builds, reused: after.reuses > before.reuses, kept: after.commands, width: w, height: h };
+      return {
+        differ,
+        built: after.builds > before.builds,
+        reused: after.reuses > before.reuses,
+        mended: after.mends > before.mends,
+        joined: after.joins - before.joins,
+        kept: after.commands,
+        mendedArea: after.mendedArea - before.mendedArea,
+        asideArea: after.asideArea - before.asideArea,
+        keptMs: t1 - t0,
+        wholeMs: t2 - t1,
+        width: w,
+        height: h,
+      };
     },
     swapContext: () => {
       kept = make();

@@ -623,11 +623,21 @@ const KEEP_TEXT_FRAMES = 30;
 const KEEP_TEXT_MARGIN = 3;
 // How far the comparison with the frame before looks ahead for commands added or taken away.
 const KEEP_LOOK = 4;
-// Every KEEP_CHECK_FRAMES frames drawn from a picture with at least KEEP_CHECK_LIVE live commands, a picture of
-// KEEP_CHECK_MORE more commands replaces it.
-const KEEP_CHECK_FRAMES = 60;
-const KEEP_CHECK_LIVE = 8;
-const KEEP_CHECK_MORE = 16;
+// A picture that holds is mended where its commands change: the commands that left it (gone from the frame, changed,
+// a text set again, or now under a live command before them) and the live ones that joined it (the same for
+// KEEP_JOIN_AGE frames) damage their boxes, and those rectangles of the picture are painted again from the
+// background up with every command of the picture that touches them, in order (see paintDamage). The boxes
+// that must be mended may cover up to KEEP_MEND_AREA of the canvas (more, and the picture is drawn again), those that
+// join up to KEEP_JOIN_AREA a frame; more than KEEP_MEND_RECTS rectangles are mended as the one around them all.
+const KEEP_JOIN_AGE = 24;
+const KEEP_MEND_AREA = 0.25;
+const KEEP_JOIN_AREA = 0.05;
+const KEEP_MEND_RECTS = 24;
+// The picture's commands up to the last that covers KEEP_BASE_AREA of the canvas or more (a scene's background, a
+// board's panel), of those that have stayed for KEEP_BASE_AGE frames, are kept drawn on a canvas of their own too:
+// the base the damaged rectangles are painted on.
+const KEEP_BASE_AREA = 0.125;
+const KEEP_BASE_AGE = 30;
 // A picture drawn again within KEEP_THRASH_USES frames, KEEP_THRASH_TIMES times running, rests for
 // KEEP_REST_FRAMES frames; one unused for KEEP_IDLE_FRAMES lets its canvas go.
 const KEEP_THRASH_USES = 3;
@@ -661,27 +671,46 @@ function makeKeeper() {
     run: new Float64Array(0), // the header's words 1 to 7, then the kept commands' words
     starts: new Int32Array(0), // where each kept command starts in run (one more: the end)
     boxes: new Float64Array(0), // each kept command's box: x0, y0, x1, y1
+    stamps: new Float64Array(0), // each kept command's text stamp when it joined
+    // The picture's commands once mended are written here, then swapped with run, starts, boxes and stamps.
+    run2: new Float64Array(0),
+    starts2: new Int32Array(0),
+    boxes2: new Float64Array(0),
+    stamps2: new Float64Array(0),
+    held: new Uint8Array(0), // per kept command: still in the frame
+    damage: new Float64Array(4 * (KEEP_MEND_RECTS + 1)), // the rectangles to mend: x0, y0, x1, y1
+    damaged: 0,
+    aside: null, // the canvas the damaged rectangles are painted on (paintDamage), and its context
+    asideG: null,
+    base: null, // the canvas of the picture's first baseCount commands, and its context
+    baseG: null,
+    baseCount: 0,
+    baseValid: false,
     quality: -1,
     epoch: -1,
-    stamp: 0,
-    textIds: [],
     // Per command of the frame being drawn: the live ones' words and boxes, which ones to keep.
     live: new Int32Array(0),
     liveBoxes: new Float64Array(0),
     found: new Uint8Array(0),
+    // Per command of the frame, and of the frame before: the kept command it is (its place in run), or -1.
+    inPicture: new Int32Array(0),
+    lastInPicture: new Int32Array(0),
     cur: new Int32Array(0), // where each command of the frame starts, and of the frame before
     lastStarts: new Int32Array(0),
     age: new Uint16Array(0), // for how many frames each command of the frame has been the same, and of the one before
     lastAge: new Uint16Array(0),
     box: new Float64Array(4),
     union: new Float64Array(4),
-    planned: 0,
     uses: 0, // frames drawn from the picture
     thrash: 0,
     rest: 0,
     idle: 0,
-    builds: 0, // for the tests: pictures drawn, frames drawn from one
+    builds: 0, // for the tests: pictures drawn, frames drawn from one, frames that mended one, commands that joined one
     reuses: 0,
+    mends: 0,
+    joins: 0,
+    mendedArea: 0, // the area of the rectangles mended, and of the commands drawn aside for them
+    asideArea: 0,
   };
 }
 
@@ -701,8 +730,10 @@ function keeperRoom(keeper, n) {
   keeper.found = new Uint8Array(m);
   keeper.cur = new Int32Array(m + 1);
   keeper.age = new Uint16Array(m);
+  keeper.inPicture = new Int32Array(m);
   keeper.lastStarts = grown(keeper.lastStarts, m + 1);
   keeper.lastAge = grown(keeper.lastAge, m);
+  keeper.lastInPicture = grown(keeper.lastInPicture, m);
 }
 
 // The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
@@ -821,14 +852,11 @@ function drawKept(keeper, b, length) {
   if (keepPicture && keeper.pending > 0) {
     if (keeper.ctx === ctx) drawPart(keeper);
     else keeper.pending = 0;
-  } else if (keepPicture && (live = matchKept(keeper, b)) >= 0) {
+  } else if (keepPicture && (live = holdKept(keeper, b)) >= 0) {
     keeper.uses++;
     keeper.reuses++;
-    if (live >= KEEP_CHECK_LIVE && keeper.uses % KEEP_CHECK_FRAMES === 0) {
-      // Commands live for a while may have come to rest: a larger picture is drawn where one is to be had.
-      live = planKept(keeper, b) >= keeper.commands + KEEP_CHECK_MORE ? keep(keeper, b) : matchKept(keeper, b);
-    }
   } else if (keepPicture) {
+    keeper.inPicture.fill(-1, 0, b[0]);
     if (keeper.commands > 0) {
       // It no longer holds: given up, and drawn again where it fails again and again at once.
       if (keeper.uses >= KEEP_THRASH_USES) keeper.thrash = 0;
@@ -851,6 +879,9 @@ function drawKept(keeper, b, length) {
   const age = keeper.age;
   keeper.age = keeper.lastAge;
   keeper.lastAge = age;
+  const inPicture = keeper.inPicture;
+  keeper.inPicture = keeper.lastInPicture;
+  keeper.lastInPicture = inPicture;
   if (live >= 0) {
     beginState();
     ctx.drawImage(keeper.surface, 0, 0);
@@ -858,43 +889,333 @@ function drawKept(keeper, b, length) {
   return live;
 }
 
-// The kept picture holds for the frame: the count of live commands (their words in keeper.live), else -1.
-function matchKept(keeper, b) {
+// The kept picture holds for the frame, mended where it must and may be: the count of live commands (their words in
+// keeper.live), else -1.
+function holdKept(keeper, b) {
   const n = keeper.commands;
   if (n === 0 || keeper.ctx !== ctx || keeper.quality !== quality || keeper.epoch !== drawEpoch) return -1;
   const run = keeper.run;
   for (let k = 1; k < 8; k++) if (run[k - 1] !== b[k]) return -1;
-  const ids = keeper.textIds;
-  for (let k = 0; k < ids.length; k++) {
-    const text = texts.get(ids[k]);
-    if (text && text.stamp > keeper.stamp) return -1;
-  }
   const count = b[0];
-  keeperRoom(keeper, count);
-  const starts = keeper.starts;
+  const w = b[1];
+  const h = b[2];
+  const starts = keeper.cur;
+  const inPicture = keeper.inPicture;
   const boxes = keeper.boxes;
+  const stamps = keeper.stamps;
+  if (keeper.held.length < n) keeper.held = new Uint8Array(Math.max(n, keeper.held.length * 2));
+  const held = keeper.held;
+  held.fill(0, 0, n);
+  for (let c = 0; c < count; c++) if (inPicture[c] >= 0) held[inPicture[c]] = 1;
+  // The kept commands no longer in the frame (changed or taken away) leave the picture.
+  keeper.damaged = 0;
+  const limit = KEEP_MEND_AREA * w * h;
+  let mended = 0;
+  let changed = false;
+  for (let k = 0; k < n; k++) {
+    if (held[k]) continue;
+    changed = true;
+    if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+  }
+  const age = keeper.age;
+  const found = keeper.found;
   const at = keeper.live;
   const liveBoxes = keeper.liveBoxes;
+  const box = keeper.box;
+  const joinLimit = KEEP_JOIN_AREA * w * h;
+  let joined = 0;
   let live = 0;
-  let j = 0;
-  let i = 10;
   clearUnion(keeper);
   for (let c = 0; c < count; c++) {
-    const size = commandWords(b[i]);
-    if (j < n && starts[j + 1] - starts[j] === size && sameWords(b, i, run, starts[j], size)) {
-      // A kept command: it must not touch a live one drawn before it.
-      if (touchesLive(keeper, boxes[4 * j], boxes[4 * j + 1], boxes[4 * j + 2], boxes[4 * j + 3], live)) return -1;
-      j++;
-    } else {
-      if (count - c - 1 < n - j) return -1; // too few commands left for the kept ones
-      at[live] = i;
-      boxOf(b, i, liveBoxes, 4 * live);
-      addToUnion(keeper, live);
-      live++;
+    const i = starts[c];
+    const k = inPicture[c];
+    if (k >= 0) {
+      // A kept command stays unless it touches a live one drawn before it or its text was set again.
+      let stays = !touchesLive(keeper, boxes[4 * k], boxes[4 * k + 1], boxes[4 * k + 2], boxes[4 * k + 3], live);
+      if (stays && (b[i] & 3) === 2) {
+        const text = texts.get(b[i + 1]);
+        stays = !text || text.stamp <= stamps[k];
+      }
+      if (stays) {
+        found[c] = 1;
+        continue;
+      }
+      changed = true;
+      if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+    } else if (age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
+      // A command that stayed the same for a while joins, where it touches no live one before it.
+      boxOf(b, i, box, 0);
+      let joins = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
+      if (joins && (b[i] & 3) === 2) {
+        const text = texts.get(b[i + 1]);
+        joins = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
+      }
+      if (joins) {
+        joined += damage(keeper, box, 0, w, h);
+        keeper.joins++;
+        found[c] = 2;
+        changed = true;
+        continue;
+      }
     }
-    i += size;
+    found[c] = 0;
+    at[live] = i;
+    boxOf(b, i, liveBoxes, 4 * live);
+    addToUnion(keeper, live);
+    live++;
   }
-  return j === n ? live : -1;
+  if (changed) mendKept(keeper, b);
+  return live;
+}
+
+// The area of the box at o of boxes within the canvas (w by h).
+function clampedArea(boxes, o, w, h) {
+  const x = Math.min(w, boxes[o + 2]) - Math.max(0, boxes[o]);
+  const y = Math.min(h, boxes[o + 3]) - Math.max(0, boxes[o + 1]);
+  return x > 0 && y > 0 ? x * y : 0;
+}
+
+// Notes the box at o of boxes (within the canvas, w by h) as a rectangle of the picture to mend; returns its area.
+function damage(keeper, boxes, o, w, h) {
+  const area = clampedArea(boxes, o, w, h);
+  if (area === 0) return 0;
+  const d = keeper.damage;
+  const x0 = Math.max(0, boxes[o]);
+  const y0 = Math.max(0, boxes[o + 1]);
+  const x1 = Math.min(w, boxes[o + 2]);
+  const y1 = Math.min(h, boxes[o + 3]);
+  if (keeper.damaged < KEEP_MEND_RECTS) {
+    const r = 4 * keeper.damaged++;
+    d[r] = x0;
+    d[r + 1] = y0;
+    d[r + 2] = x1;
+    d[r + 3] = y1;
+  } else {
+    // Too many: the last rectangle grows to hold the rest.
+    const r = 4 * (KEEP_MEND_RECTS - 1);
+    d[r] = Math.min(d[r], x0);
+    d[r + 1] = Math.min(d[r + 1], y0);
+    d[r + 2] = Math.max(d[r + 2], x1);
+    d[r + 3] = Math.max(d[r + 3], y1);
+  }
+  return area;
+}
+
+// The picture's commands become the frame's kept (found 1) and joining (found 2) ones, in the frame's order, and the
+// damaged rectangles of the picture are painted again of them.
+function mendKept(keeper, b) {
+  keeper.commands = writeKept(keeper, b);
+  keeper.mends++;
+  paintDamage(keeper, b);
+}
+
+// Writes the picture's commands anew (run, starts, boxes, stamps): the frame's commands found 1 (in the picture
+// already, their boxes and stamps kept) and 2 (new in it), in the frame's order; notes which of the frame's commands
+// each is (inPicture). Returns their count.
+function writeKept(keeper, b) {
+  const count = b[0];
+  const found = keeper.found;
+  const frameStarts = keeper.cur;
+  const inPicture = keeper.inPicture;
+  let kept = 0;
+  let size = 7;
+  for (let c = 0; c < count; c++) {
+    if (found[c]) {
+      kept++;
+      size += commandWords(b[frameStarts[c]]);
+    }
+  }
+  if (keeper.run2.length < size) keeper.run2 = new Float64Array(Math.max(size, keeper.run2.length * 2));
+  if (keeper.starts2.length < kept + 1) {
+    const m = Math.max(kept + 1, keeper.starts2.length * 2);
+    keeper.starts2 = new Int32Array(m);
+    keeper.boxes2 = new Float64Array(4 * m);
+    keeper.stamps2 = new Float64Array(m);
+  }
+  const run = keeper.run2;
+  const starts = keeper.starts2;
+  const boxes = keeper.boxes2;
+  const stamps = keeper.stamps2;
+  const oldBoxes = keeper.boxes;
+  const oldStamps = keeper.stamps;
+  run.set(b.subarray(1, 8), 0);
+  const baseCount = keeper.baseCount;
+  if (kept < baseCount) keeper.baseValid = false;
+  let k = 0;
+  let o = 7;
+  for (let c = 0; c < count; c++) {
+    if (!found[c]) {
+      inPicture[c] = -1;
+      continue;
+    }
+    // The base holds while the picture's first commands are the ones it was drawn of.
+    if (k < baseCount && (found[c] !== 1 || inPicture[c] !== k)) keeper.baseValid = false;
+    const i = frameStarts[c];
+    const n = commandWords(b[i]);
+    starts[k] = o;
+    run.set(b.subarray(i, i + n), o);
+    if (found[c] === 1) {
+      const j = inPicture[c];
+      for (let q = 0; q < 4; q++) boxes[4 * k + q] = oldBoxes[4 * j + q];
+      stamps[k] = oldStamps[j];
+    } else {
+      boxOf(b, i, boxes, 4 * k);
+      stamps[k] = textStamp;
+    }
+    inPicture[c] = k;
+    o += n;
+    k++;
+  }
+  starts[k] = o;
+  keeper.run2 = keeper.run;
+  keeper.run = run;
+  keeper.starts2 = keeper.starts;
+  keeper.starts = starts;
+  keeper.boxes2 = oldBoxes;
+  keeper.boxes = boxes;
+  keeper.stamps2 = oldStamps;
+  keeper.stamps = stamps;
+  return kept;
+}
+
+// Paints the damaged rectangles of the picture again. They are drawn on a canvas aside, the base (or the background)
+// copied to each and then every other command of the picture that touches one of them, whole and in order, and copied
+// from there pixel for pixel: a command drawn through a clip may come out a shade apart at a few pixels from the same command drawn
+// unclipped, and not only near the clip's edges (a clip on whole pixels, and one 2 pixels wider than the rectangle,
+// were tried), so the commands are not clipped to the rectangles.
+function paintDamage(keeper, b) {
+  const d = keeper.damage;
+  const n = keeper.damaged;
+  keeper.damaged = 0;
+  const header = keeper.header;
+  const w = header[1];
+  const h = header[2];
+  const aside = (keeper.aside = sizedCanvas(keeper.aside, w, h));
+  keeper.asideG = aside.getContext('2d', { alpha: false });
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  const count = keeper.commands;
+  if (!keeper.baseValid) drawBase(keeper, b);
+  const from = keeper.baseCount;
+  let u0 = Infinity;
+  let v0 = Infinity;
+  let u1 = -Infinity;
+  let v1 = -Infinity;
+  for (let r = 0; r < 4 * n; r += 4) {
+    u0 = Math.min(u0, d[r]);
+    v0 = Math.min(v0, d[r + 1]);
+    u1 = Math.max(u1, d[r + 2]);
+    v1 = Math.max(v1, d[r + 3]);
+  }
+  const own = ctx;
+  ctx = keeper.asideG;
+  try {
+    beginState();
+    const vx = header[3];
+    const vy = header[4];
+    const vx1 = vx + header[5];
+    const vy1 = vy + header[6];
+    const dark = vx > 0 || vy > 0 || vx1 < w || vy1 < h;
+    const background = css(header[7] >>> 8);
+    if (from > 0) {
+      ctx.imageSmoothingEnabled = false;
+      for (let r = 0; r < 4 * n; r += 4) {
+        const rw = d[r + 2] - d[r];
+        const rh = d[r + 3] - d[r + 1];
+        ctx.drawImage(keeper.base, d[r], d[r + 1], rw, rh, d[r], d[r + 1], rw, rh);
+      }
+      applyQuality();
+    } else {
+      for (let r = 0; r < 4 * n; r += 4) {
+        const x0 = d[r];
+        const y0 = d[r + 1];
+        const x1 = d[r + 2];
+        const y1 = d[r + 3];
+        if (dark) {
+          setFill('#000');
+          ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+        }
+        const bx0 = Math.max(vx, x0);
+        const by0 = Math.max(vy, y0);
+        const bx1 = Math.min(vx1, x1);
+        const by1 = Math.min(vy1, y1);
+        if (bx0 < bx1 && by0 < by1) {
+          setFill(background);
+          ctx.fillRect(bx0, by0, bx1 - bx0, by1 - by0);
+        }
+      }
+    }
+    clipToView(header);
+    for (let k = from, o = 4 * from; k < count; k++, o += 4) {
+      const x0 = boxes[o];
+      const y0 = boxes[o + 1];
+      const x1 = boxes[o + 2];
+      const y1 = boxes[o + 3];
+      if (!(x0 < u1 && u0 < x1 && y0 < v1 && v0 < y1)) continue;
+      for (let r = 0; r < 4 * n; r += 4) {
+        if (x0 < d[r + 2] && d[r] < x1 && y0 < d[r + 3] && d[r + 1] < y1) {
+          drawCommands(run, starts[k], 1);
+          keeper.asideArea += clampedArea(boxes, o, w, h);
+          break;
+        }
+      }
+    }
+    ctx.restore();
+    ctx = keeper.g;
+    beginState();
+    ctx.imageSmoothingEnabled = false;
+    for (let r = 0; r < 4 * n; r += 4) {
+      const x0 = d[r];
+      const y0 = d[r + 1];
+      const rw = d[r + 2] - x0;
+      const rh = d[r + 3] - y0;
+      ctx.drawImage(aside, x0, y0, rw, rh, x0, y0, rw, rh);
+      keeper.mendedArea += rw * rh;
+    }
+    applyQuality();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
+// Draws the base: the background and the picture's commands up to the last that covers KEEP_BASE_AREA of the canvas
+// or more, among its first commands that have stayed for KEEP_BASE_AGE frames (none: no base, the damaged rectangles
+// are painted from the background up).
+function drawBase(keeper, b) {
+  const header = keeper.header;
+  const w = header[1];
+  const h = header[2];
+  const boxes = keeper.boxes;
+  const least = KEEP_BASE_AREA * w * h;
+  const inPicture = keeper.inPicture;
+  const age = keeper.age;
+  let stable = keeper.commands;
+  for (let c = 0; c < b[0]; c++) {
+    if (inPicture[c] >= 0 && age[c] < KEEP_BASE_AGE) {
+      stable = inPicture[c];
+      break;
+    }
+  }
+  let n = 0;
+  for (let k = 0; k < stable; k++) if (clampedArea(boxes, 4 * k, w, h) >= least) n = k + 1;
+  keeper.baseCount = n;
+  keeper.baseValid = n > 0; // else looked for again at the next mend
+  if (n === 0) return;
+  keeper.base = sizedCanvas(keeper.base, w, h);
+  keeper.baseG = keeper.base.getContext('2d', { alpha: false });
+  const own = ctx;
+  ctx = keeper.baseG;
+  try {
+    beginFrame(header);
+    clipToView(header);
+    drawCommands(keeper.run, keeper.starts[0], n);
+    ctx.restore();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
 }
 
 // Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that
@@ -913,16 +1234,20 @@ function compareWithLast(keeper, b) {
   }
   const age = keeper.age;
   age.fill(0, 0, count);
+  const inPicture = keeper.inPicture;
+  inPicture.fill(-1, 0, count);
   if (aCount === 0) return;
   for (let k = 1; k < 8; k++) if (a[k] !== b[k]) return;
   // Commands of this frame (c) and of the frame before (j) matched in order; a few added or taken away are stepped
-  // over.
+  // over. A command the same as one of the picture's in the frame before is that one of the picture.
   const aStarts = keeper.lastStarts;
   const aAge = keeper.lastAge;
+  const aInPicture = keeper.lastInPicture;
   let c = 0;
   let j = 0;
   while (c < count && j < aCount) {
     if (sameAt(b, starts[c], a, aStarts, j)) {
+      inPicture[c] = aInPicture[j];
       age[c++] = Math.min(aAge[j++] + 1, 65535);
       continue;
     }
@@ -951,14 +1276,14 @@ function compareWithLast(keeper, b) {
   }
 }
 
-// Chooses the commands to keep (found[c]): those unchanged for KEEP_AGE frames that touch no live command before
-// them. Returns how many.
+// Chooses the commands to keep (found[c] 2, new in the picture): those unchanged for KEEP_AGE frames that touch no
+// live command before them. Returns how many.
 function planKept(keeper, b) {
   const count = b[0];
   const found = keeper.found;
   const age = keeper.age;
   const starts = keeper.cur;
-  for (let c = 0; c < count; c++) found[c] = age[c] >= KEEP_AGE ? 1 : 0;
+  for (let c = 0; c < count; c++) found[c] = age[c] >= KEEP_AGE ? 2 : 0;
   // A found command that touches a live one before it is live too.
   clearUnion(keeper);
   let live = 0;
@@ -980,7 +1305,6 @@ function planKept(keeper, b) {
       live++;
     }
   }
-  keeper.planned = count;
   return kept;
 }
 
@@ -989,51 +1313,11 @@ function planKept(keeper, b) {
 function keep(keeper, b) {
   const w = b[1];
   const h = b[2];
-  if (!keeper.surface) {
-    keeper.surface = document.createElement('canvas');
-    keeper.g = null;
-  }
-  const surface = keeper.surface;
-  if (surface.width !== w || surface.height !== h) {
-    surface.width = w;
-    surface.height = h;
-  }
-  keeper.g ??= surface.getContext('2d', { alpha: false });
-  const count = keeper.planned;
-  const found = keeper.found;
-  const words = keeper.cur;
-  let kept = 0;
-  let size = 7;
-  for (let c = 0; c < count; c++) {
-    if (found[c]) {
-      kept++;
-      size += commandWords(b[words[c]]);
-    }
-  }
-  if (keeper.run.length < size) keeper.run = new Float64Array(Math.max(size, keeper.run.length * 2));
-  if (keeper.starts.length < kept + 1) {
-    keeper.starts = new Int32Array(Math.max(kept + 1, keeper.starts.length * 2));
-    keeper.boxes = new Float64Array(4 * keeper.starts.length);
-  }
-  const run = keeper.run;
-  const starts = keeper.starts;
-  const ids = keeper.textIds;
-  ids.length = 0;
-  run.set(b.subarray(1, 8), 0);
-  let k = 0;
-  let o = 7;
-  for (let c = 0; c < count; c++) {
-    if (!found[c]) continue;
-    const i = words[c];
-    const n = commandWords(b[i]);
-    starts[k] = o;
-    run.set(b.subarray(i, i + n), o);
-    boxOf(b, i, keeper.boxes, 4 * k);
-    if ((b[i] & 3) === 2) ids.push(b[i + 1]);
-    o += n;
-    k++;
-  }
-  starts[k] = o;
+  keeper.surface = sizedCanvas(keeper.surface, w, h);
+  keeper.g = keeper.surface.getContext('2d', { alpha: false });
+  keeper.baseCount = 0;
+  keeper.baseValid = false;
+  const kept = writeKept(keeper, b);
   keeper.header.set(b.subarray(0, 10));
   const own = ctx;
   ctx = keeper.g;
@@ -1049,7 +1333,6 @@ function keep(keeper, b) {
   keeper.drawn = 0;
   keeper.quality = quality;
   keeper.epoch = drawEpoch;
-  keeper.stamp = textStamp;
   keeper.uses = 0;
   keeper.idle = 0;
   keeper.builds++;
@@ -1091,13 +1374,34 @@ function drawPart(keeper) {
   }
 }
 
-function letKeptGo(keeper) {
-  if (keeper.surface) {
-    keeper.surface.width = 0;
-    keeper.surface.height = 0;
+// A canvas of the keeper's own (made when there is none) of the given size.
+function sizedCanvas(canvas, w, h) {
+  const c = canvas || document.createElement('canvas');
+  if (c.width !== w || c.height !== h) {
+    c.width = w;
+    c.height = h;
   }
-  keeper.surface = null;
+  return c;
+}
+
+// Lets a canvas of the keeper's own go (its pixels at once); gives null.
+function freeCanvas(canvas) {
+  if (canvas) {
+    canvas.width = 0;
+    canvas.height = 0;
+  }
+  return null;
+}
+
+function letKeptGo(keeper) {
+  keeper.surface = freeCanvas(keeper.surface);
   keeper.g = null;
+  keeper.aside = freeCanvas(keeper.aside);
+  keeper.asideG = null;
+  keeper.base = freeCanvas(keeper.base);
+  keeper.baseG = null;
+  keeper.baseCount = 0;
+  keeper.baseValid = false;
   keeper.ctx = null;
   keeper.commands = 0;
   keeper.pending = 0;
@@ -1753,7 +2057,7 @@ const page = {
   makeKeeper,
   kept: (keeper) => {
     const k = keeper || pageKeeper;
-    return { builds: k.builds, reuses: k.reuses, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, mendedArea: k.mendedArea, asideArea: k.asideArea, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

@@ -26,7 +26,7 @@ public sealed class KeptPicturePageTests
     }
 
     /// <summary>One frame drawn both ways: the pixels that differ, and whether the kept picture was drawn again or drawn from.</summary>
-    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, int Kept);
+    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept);
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
@@ -56,6 +56,10 @@ public sealed class KeptPicturePageTests
             const color = n % 7 === 3 ? 0xff8080ff : n % 13 === 5 ? 0xffffffc0 : 0xffffffff;
             base.push(sprite(T1, 14 + c * 24.5, 8 + r * 21.25, 22, 20.5, color, n % 11 === 4 ? 8 : 0));
           }
+          // Two sprites over the canvas's edges (the last commands of the board).
+          base.push(sprite(T1, 296.5, 176.25, 40, 36, 0xffffffff, 0));
+          base.push(sprite(T1, -12.5, -9.75, 30, 26, 0xffe0e0ff, 0));
+          const edge = base.length - 2;
           let header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff };
           let t = 0;
           const frameOf = (commands) => {
@@ -94,10 +98,22 @@ public sealed class KeptPicturePageTests
             ['the first size', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }],
             ['a sprite moving under the squares', (f) => { const c = copy(); c.splice(8, 0, sprite(T1, 20 + 9 * f, 30 + 4 * f, 40, 40, 0xffffffff, 0)); return c; }, true],
             ['a spark now and then', (f) => { const c = copy(); if (f % 2 === 1) c.splice(50, 0, [1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 60 + f, 70, 0xffd913ff]); return c; }, true],
+            ['settled before the falls', () => copy(), false, 40],
+            // A square leaves (taken away), comes back where it was and stays long enough to join the picture again.
+            ['a square gone and back', (f) => { const c = copy(); if (f < 3) c.splice(30, 1); return c; }, false, 40],
+            ['a square away and back', (f) => { const c = copy(); if (f < 6) c[31][11] += 2 * f + 1; return c; }, false, 40],
+            ['three squares far apart moved at once', () => { const c = copy(); c[1 + 6][10] += 1.25; c[1 + 52][11] -= 0.75; c[1 + 95][10] += 3; return c; }, false, 30],
+            ['the sprites over the edges moved', () => { const c = copy(); c[edge][10] -= 1.5; c[edge + 1][11] += 0.5; return c; }, false, 30],
+            ['the sprites over the edges back', () => copy(), false, 30],
+            // A column falling one square after another, a square a frame, each falling for a few frames.
+            ['squares falling one after another', (f) => { const c = copy(); for (let r = 0; r < 8; r++) { const at = 6 + r * 12; const since = f - 3 * (7 - r); if (since >= 0) c[at][11] += Math.min(21.25, 4 * (since + 1)); } return c; }, true, 40],
+            ['the fallen column at rest', () => { const c = copy(); for (let r = 0; r < 8; r++) c[6 + r * 12][11] += 21.25; return c; }, false, 40],
+            ['the view moving while squares change', (f) => { header = { ...header, vx: f % 2 ? 0 : 1, vw: 319 }; const c = copy(); c[1 + (f * 7) % 96][12] = 0xa0a0ffff; return c; }, true],
+            ['the view still again', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }, false, 30],
           ];
           const out = [];
-          for (const [step, make, moving] of steps) {
-            for (let f = 0; f < 20; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
+          for (const [step, make, moving, frames] of steps) {
+            for (let f = 0; f < (frames || 20); f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
           }
           // Random changes: each frame a few commands of the board changed (or none), the text now and then.
           let seed = 12345;
@@ -126,15 +142,37 @@ public sealed class KeptPicturePageTests
         await using var aGame = await GamePage.OpenAsync(mSession);
         var aDrawn = Parse(await aGame.Page.EvaluateAsync<string>(StepsScript));
         foreach (var aStep in aDrawn.GroupBy(static d => d.Step))
-            mOutput.WriteLine($"{aStep.Key}: {string.Join(", ", aStep.Select(static d => $"{(d.Built ? "kept " + d.Kept : d.Reused ? "from " + d.Kept : "whole")}{(d.Differ > 0 ? $" ({d.Differ} px differ)" : "")}"))}");
+            mOutput.WriteLine($"{aStep.Key}: {string.Join(", ", aStep.Select(static d => $"{(d.Built ? "kept " + d.Kept : d.Reused ? "from " + d.Kept : "whole")}{(d.Mended ? " mended" : "")}{(d.Joined > 0 ? $" +{d.Joined}" : "")}{(d.Differ > 0 ? $" ({d.Differ} px differ)" : "")}"))}");
 
         Assert.All(aDrawn, static d => Assert.True(d.Differ == 0, $"{d.Step}, frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
         // The picture is kept and drawn from in every held step: the comparison above looked at the cut.
         Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 19),
             static d => Assert.True(d.Reused && d.Kept >= 80, $"{d.Step}: the last frame was not drawn from a kept picture of the squares"));
+        // Where kept commands change, leave or come back, the picture is mended in the frame and drawn from, not drawn
+        // again: the comparison above looked at the mended pictures.
+        foreach (var aStep in new[] { "a square moved half a pixel", "a tint", "a square fewer", "a square gone and back", "a square away and back",
+            "three squares far apart moved at once", "the sprites over the edges moved", "the sprites over the edges back",
+            "squares falling one after another (moving)" })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames[0].Mended, $"{aStep}: the picture was not mended in the first frame");
+            Assert.All(aFrames, d => Assert.True(d.Reused && !d.Built, $"{aStep}, frame {d.Frame}: not drawn from the mended picture"));
+        }
+        // A command that came back (or came to rest) joins the picture once it stayed for a while, and only then (the
+        // square taken away comes back in the fourth frame and touches no other).
+        Assert.True(aDrawn.Where(static d => d.Step == "a square gone and back" && d.Frame < 3 + 8).Sum(static d => d.Joined) == 0,
+            "the square that came back joined the picture within eight frames");
+        foreach (var aStep in new[] { "a square gone and back", "a square away and back", "the fallen column at rest" })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames.Sum(static d => d.Joined) >= 1, $"{aStep}: the command that came back never joined the picture");
+            Assert.True(aFrames[^1].Kept >= aDrawn.Single(static d => d.Step == "settled before the falls" && d.Frame == 39).Kept,
+                $"{aStep}: the picture holds fewer commands than before");
+        }
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
-        Assert.Contains(aRandom, static d => d.Built);
+        Assert.Contains(aRandom, static d => d.Mended);
+        Assert.Contains(aDrawn, static d => d.Step == "a new context" && d.Built);
         Assert.Empty(aGame.Problems);
     }
 
@@ -174,7 +212,11 @@ public sealed class KeptPicturePageTests
         // A command is kept once it has stayed for a few frames, and the picture is drawn a share a frame: the first
         // frames are drawn whole.
         Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count / 4, "the settled board's frames were drawn whole");
-        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count / 5, "the cascade's frames were all but drawn whole");
+        // Through the cascade the picture is mended where runes leave it and join it, not drawn again: most frames
+        // are drawn from it.
+        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count * 3 / 4, "the cascade's frames were drawn whole too often");
+        Assert.Contains(aCascade, static d => d.Mended);
+        Assert.Contains(aCascade, static d => d.Joined > 0);
         // A first start finds no player files yet (nor a save of the new profile): those errors are the game's own.
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
             && !p.Contains("_LoadSave()", StringComparison.Ordinal));
@@ -190,7 +232,8 @@ public sealed class KeptPicturePageTests
             }
             """, pStep));
         mOutput.WriteLine($"{pStep}: {aDrawn.Count} frames, {aDrawn.Count(static d => d.Reused)} drawn from a kept picture, "
-            + $"kept runs {string.Join(" ", aDrawn.Where(static d => d.Built).Select(static d => d.Kept))}");
+            + $"{aDrawn.Count(static d => d.Mended)} mended, {aDrawn.Sum(static d => d.Joined)} commands joined, "
+            + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}");
         return aDrawn;
     }
 
@@ -201,6 +244,7 @@ public sealed class KeptPicturePageTests
     {
         using var aJson = JsonDocument.Parse(pJson);
         return aJson.RootElement.EnumerateArray().Select(static e => new Drawn(e.GetProperty("step").GetString()!, e.GetProperty("frame").GetInt32(),
-            e.GetProperty("differ").GetInt32(), e.GetProperty("built").GetBoolean(), e.GetProperty("reused").GetBoolean(), e.GetProperty("kept").GetInt32())).ToList();
+            e.GetProperty("differ").GetInt32(), e.GetProperty("built").GetBoolean(), e.GetProperty("reused").GetBoolean(),
+            e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32())).ToList();
     }
 }
