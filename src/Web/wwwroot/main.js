@@ -628,11 +628,11 @@ const KEEP_LOOK = 4;
 // KEEP_JOIN_AGE frames) damage their boxes, and those rectangles of the picture are painted again from the
 // background up with every command of the picture that touches them, in order (see paintDamage). The boxes
 // that must be mended may cover up to KEEP_MEND_AREA of the canvas (more, and the picture is drawn again), those that
-// join up to KEEP_JOIN_AREA a frame; more than KEEP_MEND_RECTS rectangles are mended as the one around them all.
+// join up to KEEP_JOIN_AREA a frame; past KEEP_MEND_RECTS rectangles, each more grows the one that grows least.
 const KEEP_JOIN_AGE = 24;
 const KEEP_MEND_AREA = 0.25;
 const KEEP_JOIN_AREA = 0.05;
-const KEEP_MEND_RECTS = 24;
+const KEEP_MEND_RECTS = 32;
 // The picture's commands up to the last that covers KEEP_BASE_AREA of the canvas or more (a scene's background, a
 // board's panel), of those that have stayed for KEEP_BASE_AGE frames, are kept drawn on a canvas of their own too:
 // the base the damaged rectangles are painted on.
@@ -991,8 +991,16 @@ function damage(keeper, boxes, o, w, h) {
     d[r + 2] = x1;
     d[r + 3] = y1;
   } else {
-    // Too many: the last rectangle grows to hold the rest.
-    const r = 4 * (KEEP_MEND_RECTS - 1);
+    // Too many: the rectangle that grows least holds it.
+    let r = 0;
+    let least = Infinity;
+    for (let t = 0; t < 4 * KEEP_MEND_RECTS; t += 4) {
+      const grown = (Math.max(d[t + 2], x1) - Math.min(d[t], x0)) * (Math.max(d[t + 3], y1) - Math.min(d[t + 1], y0)) - (d[t + 2] - d[t]) * (d[t + 3] - d[t + 1]);
+      if (grown < least) {
+        least = grown;
+        r = t;
+      }
+    }
     d[r] = Math.min(d[r], x0);
     d[r + 1] = Math.min(d[r + 1], y0);
     d[r + 2] = Math.max(d[r + 2], x1);

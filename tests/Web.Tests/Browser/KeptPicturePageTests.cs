@@ -70,6 +70,8 @@ public sealed class KeptPicturePageTests
             return [all.length, header.w, header.h, header.vx, header.vy, header.vw, header.vh, header.bg, t, 0].concat(...all);
           };
           const copy = () => base.map((c) => c.slice());
+          const sparks = [];
+          for (let k = 0; k < 40; k++) sparks.push([1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 7.5 + 7.7 * k, 12 + 4.3 * k, 0xffd913ff]);
           const steps = [
             ['settled', () => copy()],
             ['a square moved half a pixel', () => { const c = copy(); c[60][10] += 0.5; return c; }],
@@ -108,6 +110,9 @@ public sealed class KeptPicturePageTests
             // A column falling one square after another, a square a frame, each falling for a few frames.
             ['squares falling one after another', (f) => { const c = copy(); for (let r = 0; r < 8; r++) { const at = 6 + r * 12; const since = f - 3 * (7 - r); if (since >= 0) c[at][11] += Math.min(21.25, 4 * (since + 1)); } return c; }, true, 40],
             ['the fallen column at rest', () => { const c = copy(); for (let r = 0; r < 8; r++) c[6 + r * 12][11] += 21.25; return c; }, false, 40],
+            // Forty sparks over the board that stay (they join the picture, forty rectangles at once) and then go.
+            ['forty sparks at rest', () => copy().concat(sparks), false, 40],
+            ['the forty sparks gone', () => copy(), false, 30],
             ['the view moving while squares change', (f) => { header = { ...header, vx: f % 2 ? 0 : 1, vw: 319 }; const c = copy(); c[1 + (f * 7) % 96][12] = 0xa0a0ffff; return c; }, true],
             ['the view still again', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }, false, 30],
           ];
@@ -152,7 +157,7 @@ public sealed class KeptPicturePageTests
         // again: the comparison above looked at the mended pictures.
         foreach (var aStep in new[] { "a square moved half a pixel", "a tint", "a square fewer", "a square gone and back", "a square away and back",
             "three squares far apart moved at once", "the sprites over the edges moved", "the sprites over the edges back",
-            "squares falling one after another (moving)" })
+            "squares falling one after another (moving)", "the forty sparks gone" })
         {
             var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
             Assert.True(aFrames[0].Mended, $"{aStep}: the picture was not mended in the first frame");
@@ -169,6 +174,7 @@ public sealed class KeptPicturePageTests
             Assert.True(aFrames[^1].Kept >= aDrawn.Single(static d => d.Step == "settled before the falls" && d.Frame == 39).Kept,
                 $"{aStep}: the picture holds fewer commands than before");
         }
+        Assert.True(aDrawn.Where(static d => d.Step == "forty sparks at rest").Sum(static d => d.Joined) >= 40, "the sparks at rest did not join the picture");
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
         Assert.Contains(aRandom, static d => d.Mended);
