@@ -31,6 +31,7 @@ public static class DrawBreakdown
         aRuntime.StepFrames(60);
         var aDrawing = aRuntime.Drawing;
         long aCarried = 0, aLive = 0, aChanged = 0, aLast = aDrawing.Frame.KeptVersion;
+        long aMoved = 0, aLastLayout = aDrawing.Frame.KeptLayoutVersion;
         double aBuild = 0;
         const int Frames = 600;
         for (var f = 0; f < Frames; f++)
@@ -41,10 +42,12 @@ public static class DrawBreakdown
             aLive += aDrawing.LiveSourceCount;
             if (aDrawing.Frame.KeptVersion != aLast) aChanged++;
             aLast = aDrawing.Frame.KeptVersion;
+            if (aDrawing.Frame.KeptLayoutVersion != aLastLayout) aMoved++;
+            aLastLayout = aDrawing.Frame.KeptLayoutVersion;
         }
         Console.WriteLine("-- settled board");
         Print("draw list, as the frame builds it", aBuild / Frames);
-        Console.WriteLine($"live sources {aLive / (double)Frames:0.0}, carried over {aCarried / (double)Frames:0.0}, the carried block changed in {aChanged} of {Frames} frames");
+        Console.WriteLine($"live sources {aLive / (double)Frames:0.0}, carried over {aCarried / (double)Frames:0.0}, the carried block changed in {aChanged} of {Frames} frames, its places in {aMoved}");
     }
 
     private static void Run(bool pKeeps)
@@ -64,7 +67,7 @@ public static class DrawBreakdown
         var aLayouts = aCanvases.Select(static c => c.LayoutWalks).ToArray();
         var aSwap = new Game.Match3.SquareInfo[2];
         double aBuild = 0, aQuads = 0, aCommands = 0, aFreshCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
-        long aWorld = 0, aInterface = 0, aCarried = 0, aBlockChanged = 0, aLastVersion = -1;
+        long aWorld = 0, aInterface = 0, aCarried = 0, aBlockChanged = 0, aLastVersion = -1, aPlacesChanged = 0, aLastLayout = -1;
         var aFrames = 0;
         for (var c = 0; c < Cascades; c++)
         {
@@ -84,6 +87,8 @@ public static class DrawBreakdown
                 aCarried += aDrawing.KeptSourceCount;
                 if (aDrawing.Frame.KeptVersion != aLastVersion) aBlockChanged++;
                 aLastVersion = aDrawing.Frame.KeptVersion;
+                if (aDrawing.Frame.KeptLayoutVersion != aLastLayout) aPlacesChanged++;
+                aLastLayout = aDrawing.Frame.KeptLayoutVersion;
                 aKept += Time(aDrawing.BuildFrame);
                 aWalked += Time(() =>
                 {
@@ -110,7 +115,7 @@ public static class DrawBreakdown
         Print("draw list built again, all kept", aKept / aFrames);
         Print("draw list, every canvas walking", aWalked / aFrames);
         Print("layout of every canvas, walking", aLaidOut / aFrames);
-        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}, the carried block changed in {aBlockChanged} of {aFrames} frames");
+        Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}, the carried block changed in {aBlockChanged} of {aFrames} frames, its places in {aPlacesChanged}");
         for (var i = 0; i < aCanvases.Count; i++)
         {
             var aCanvas = aCanvases[i];

@@ -91,6 +91,36 @@ public sealed class DrawFrame
 
     private long[] mKeptStamps = [];
 
+    /// <summary>
+    /// Raised when a carried command comes or goes (the places and their drawing order change); not raised when a
+    /// carried command is worked out again in its place (see <see cref="KeptRefreshedPlaces"/>).
+    /// </summary>
+    public long KeptLayoutVersion { get; private set; }
+
+    /// <summary>
+    /// The places whose command was worked out again where it is since <see cref="KeptLayoutVersion"/> last changed,
+    /// oldest first, with the <see cref="KeptVersion"/> of each refresh in <see cref="KeptRefreshedVersions"/> (a place
+    /// may be listed more than once). While the layout version is the same, every change of the carried commands
+    /// after a version is listed here: a backend that kept their numbers of that version rewrites only these places.
+    /// </summary>
+    public ReadOnlySpan<int> KeptRefreshedPlaces => new(mRefreshedPlaces, 0, mRefreshedCount);
+
+    /// <summary>The <see cref="KeptVersion"/> of each refresh of <see cref="KeptRefreshedPlaces"/>, rising.</summary>
+    public ReadOnlySpan<long> KeptRefreshedVersions => new(mRefreshedVersions, 0, mRefreshedCount);
+
+    private int[] mRefreshedPlaces = [];
+    private long[] mRefreshedVersions = [];
+    private int mRefreshedCount;
+
+    /// <summary>Takes the kept block's refreshes since its layout last changed.</summary>
+    internal void TakeRefreshed(long pLayoutVersion, int[] pPlaces, long[] pVersions, int pCount)
+    {
+        KeptLayoutVersion = pLayoutVersion;
+        mRefreshedPlaces = pPlaces;
+        mRefreshedVersions = pVersions;
+        mRefreshedCount = pCount;
+    }
+
     /// <summary>Takes the kept block's order and runs of a new build.</summary>
     internal void TakeKept(int[] pOrder, int pCount, long pVersion, int[] pRuns, int pRunCount, long[] pStamps)
     {
@@ -363,6 +393,47 @@ public sealed class DrawContext
     private long[] mSlotStamps = new long[256];
     private int[] mTail = new int[256];
 
+    // Raised when a slot comes or goes; the slots refreshed in place since then, with the version of each refresh
+    // (see DrawFrame.KeptRefreshedPlaces). When the list is full, the next refresh counts as a change of the layout.
+    private const int MaxRefreshes = 256;
+    private long mLayoutVersion;
+    private readonly int[] mRefreshedSlots = new int[MaxRefreshes];
+    private readonly long[] mRefreshedVersions = new long[MaxRefreshes];
+    private int mRefreshedCount;
+
+    // The slots come or go: the refreshes listed since the last such change no longer say everything.
+    private void NoteLayoutChange()
+    {
+        mLayoutVersion++;
+        mRefreshedCount = 0;
+    }
+
+    /// <summary>The high half of the sort key of a slot (pass, layer, order), as it was filed.</summary>
+    internal ulong SlotKeyHigh(int pSlot) => mKeyHigh[pSlot];
+
+    /// <summary>The high half of the sort key a command of that pass, layer and order is filed under.</summary>
+    internal static ulong KeyHigh(RenderPass pPass, int pLayer, int pOrder) =>
+        ((ulong)(pPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(pOrder ^ int.MinValue);
+
+    /// <summary>
+    /// Writes the command a kept source worked out again into its slot, where it is in the drawing order (its key is
+    /// the same: the caller checked it), and stamps the slot.
+    /// </summary>
+    internal void RefreshSlot(int pSlot, DrawSource pSource, int pLayer)
+    {
+        PutKept(pSlot, pSource, pLayer);
+        mBlockVersion++;
+        mSlotStamps[pSlot] = mBlockVersion;
+        if (mRefreshedCount == MaxRefreshes)
+        {
+            NoteLayoutChange();
+            return;
+        }
+        mRefreshedSlots[mRefreshedCount] = pSlot;
+        mRefreshedVersions[mRefreshedCount] = mBlockVersion;
+        mRefreshedCount++;
+    }
+
     /// <summary>Number of commands in the kept block.</summary>
     internal int BlockCount => mBlockCount;
 
@@ -388,6 +459,7 @@ public sealed class DrawContext
         mBlockOrder[aPlace] = aAt;
         mBlockCount = aAt + 1;
         mSlotStamps[aAt] = ++mBlockVersion;
+        NoteLayoutChange();
         return aAt;
     }
 
@@ -415,6 +487,7 @@ public sealed class DrawContext
         mBlockCount = aLast;
         mBlockVersion++;
         if (pSlot != aLast) mSlotStamps[pSlot] = mBlockVersion;
+        NoteLayoutChange();
     }
 
     /// <summary>Empties the block.</summary>
@@ -424,6 +497,7 @@ public sealed class DrawContext
         Array.Clear(mBlockSources, 0, mBlockCount);
         mBlockCount = 0;
         mBlockVersion++;
+        NoteLayoutChange();
     }
 
     // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
@@ -501,7 +575,7 @@ public sealed class DrawContext
         aSlot.Layer = pLayer;
         aSlot.Order = aOrder;
         aSlot.Owner ??= pSource;
-        return ((ulong)(aPass == RenderPass.Interface ? 1 : 0) << 40) | ((ulong)(uint)(pLayer & 0xFF) << 32) | (uint)(aOrder ^ int.MinValue);
+        return KeyHigh(aPass, pLayer, aOrder);
     }
 
     /// <summary>
@@ -701,5 +775,6 @@ public sealed class DrawContext
         mClearedFrom = mCount;
         pFrame.Take(mCommands, mSorted, mCount);
         pFrame.TakeKept(mBlockOrder, mBlockCount, mBlockVersion, mRuns, mRunCount, mSlotStamps);
+        pFrame.TakeRefreshed(mLayoutVersion, mRefreshedSlots, mRefreshedVersions, mRefreshedCount);
     }
 }

@@ -49,6 +49,8 @@ public abstract class DrawSource : Component
     internal int mBlockIndex = -1;
     internal int mKeptSlot = -1;
     internal bool mNoted;
+    // Noted for a move of its object (or of one above it), not only for a change of its own.
+    internal bool mMoved;
     internal bool mJoining;
 
     /// <summary>World (seen through the main camera) or Interface (the fixed screen overlay).</summary>
@@ -89,6 +91,12 @@ public abstract class DrawSource : Component
         mNoted = true;
         mOwner.Runtime.Drawing.NoteKeptChange(this);
     }
+
+    /// <summary>
+    /// Subclasses whose having nothing to draw changes without a change of their look (a particle system whose last
+    /// particle died, or whose first came out) call this: the source leaves the frame's walk, or comes back to it.
+    /// </summary>
+    protected void RefreshBlank() => SetBlank(HasNothingToDraw);
 
     private void SetBlank(bool pBlank)
     {
@@ -157,6 +165,14 @@ public abstract class DrawSource : Component
 
     /// <summary>Kept by the interface canvas drawing this source among its elements: it may have drawn in the last frame.</summary>
     internal bool mDrewInCanvas;
+
+    /// <summary>
+    /// For a source in the kept block whose change was noted: works its one command out again into the kept fields
+    /// (<see cref="mKept"/>, <see cref="mKeptDraws"/> and what it was made from), as <see cref="CollectCommands"/>
+    /// would, and gives true; false (the default) when it cannot, and the source goes back into the frame's walk.
+    /// Called only while the source is active and enabled.
+    /// </summary>
+    internal virtual bool RefreshKept(DrawContext pContext) => false;
 
     /// <summary>Adds this source's commands for the frame. Called only while the source is active and enabled.</summary>
     protected internal abstract void CollectCommands(DrawContext pContext);

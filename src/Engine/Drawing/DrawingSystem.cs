@@ -153,6 +153,13 @@ public sealed class DrawingSystem
     /// </summary>
     internal bool KeepsWorld { get; set; } = true;
 
+    /// <summary>
+    /// Whether a kept source whose change was noted is worked out again in its place in the kept block when it can be
+    /// (its sort key unchanged, still drawing: a moved or re-dressed sprite), rather than taken back into the walk
+    /// (on by default; off, every noted source leaves the block, for tests that compare the two).
+    /// </summary>
+    internal bool RefreshesKeptInPlace { get; set; } = true;
+
     /// <summary>A source became enabled on an active object (true) or stopped being so (false).</summary>
     internal void SetEnabledInScene(DrawSource pSource, bool pEnabled)
     {
@@ -231,7 +238,11 @@ public sealed class DrawingSystem
         var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
-            if (aComponents[i] is DrawSource aSource && aSource.mInBlock) aSource.NoteKeptChange();
+            if (aComponents[i] is DrawSource aSource && aSource.mInBlock)
+            {
+                aSource.mMoved = true;
+                aSource.NoteKeptChange();
+            }
         }
     }
 
@@ -249,15 +260,7 @@ public sealed class DrawingSystem
             mBlockInterfaceView = aInterfaceView;
             mBlockLayers = aLayers;
         }
-        if (mNotes.Count > 0)
-        {
-            foreach (var aSource in mNotes)
-            {
-                aSource.mNoted = false;
-                if (aSource.mInBlock) LeaveBlock(aSource);
-            }
-            mNotes.Clear();
-        }
+        if (mNotes.Count > 0) TakeNotes(SortingLayers);
         if (mJoining.Count > 0)
         {
             foreach (var aSource in mJoining)
@@ -267,6 +270,62 @@ public sealed class DrawingSystem
             }
             mJoining.Clear();
         }
+    }
+
+    // Works the noted sources' commands out again in their places in the block where they can be, and takes the others
+    // out of it. One protected region around the whole list (see BuildFrame): a source whose refresh throws leaves the
+    // block, and the walk reports it when it throws again there.
+    private void TakeNotes(SortingLayers pLayers)
+    {
+        var aNotes = mNotes;
+        var aRefreshes = KeepsWorld && RefreshesKeptInPlace;
+        var i = 0;
+        while (i < aNotes.Count)
+        {
+            try
+            {
+                for (; i < aNotes.Count; i++)
+                {
+                    var aSource = aNotes[i];
+                    aSource.mNoted = false;
+                    // A moved source leaves the block: it is likely to move on (a falling rune), and while it is
+                    // out of the block its object's moves no longer note it.
+                    var aMoved = aSource.mMoved;
+                    aSource.mMoved = false;
+                    if (aSource.mInBlock && !(aRefreshes && !aMoved && RefreshInBlock(aSource, pLayers))) LeaveBlock(aSource);
+                }
+            }
+            catch (Exception)
+            {
+                var aFailed = aNotes[i];
+                aFailed.mMoved = false;
+                if (aFailed.mInBlock) LeaveBlock(aFailed);
+                i++;
+            }
+        }
+        aNotes.Clear();
+    }
+
+    // Works a noted kept source's command out again where it is in the block: true when it could (it still draws
+    // through the walk's pass, layer and order as filed), false when it must leave the block.
+    private bool RefreshInBlock(DrawSource pSource, SortingLayers pLayers)
+    {
+        if (pSource.mDrawnByOwner || pSource.mBlank || !pSource.IsActiveAndEnabled) return false;
+        var aLayer = pSource.mLayerVersion == pLayers.Version ? pSource.mLayerIndex : pSource.ResolveLayer(pLayers);
+        var aSlot = pSource.mKeptSlot;
+        if (aSlot >= 0 && mContext.SlotKeyHigh(aSlot) != DrawContext.KeyHigh(pSource.mPass, aLayer, pSource.SortingOrder)) return false;
+        if (!pSource.RefreshKept(mContext)) return false;
+        if (pSource.mKeptDraws)
+        {
+            if (aSlot >= 0) mContext.RefreshSlot(aSlot, pSource, aLayer);
+            else pSource.mKeptSlot = mContext.AddSlot(pSource, aLayer);
+        }
+        else if (aSlot >= 0)
+        {
+            mContext.RemoveSlot(aSlot);
+            pSource.mKeptSlot = -1;
+        }
+        return true;
     }
 
     // Whether the command a walked source kept still holds now, as the walk would find it.

@@ -57,7 +57,7 @@ public struct Particle
 public sealed class ParticleSystem : Renderer
 {
     private readonly List<ParticleBurst> mBursts = new();
-    private Particle[] mParticles = new Particle[100];
+    internal Particle[] mParticles = new Particle[100];
     private int mCount;
     private bool mPlaying;
     private float mTime;
@@ -66,6 +66,31 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>False: an idle system stays in the step walks (the full path, for tests that compare the two).</summary>
     internal bool mSleepsWhenIdle = true;
+
+    private bool mLeavesWalkWhenEmpty = true;
+
+    /// <summary>False: every picture goes through <see cref="Renderer.AddQuad"/> (the full path, for tests that compare the two).</summary>
+    internal bool mWritesInPlace = true;
+
+    /// <summary>
+    /// True (the default): with no particle out the system is blank and the frame's walk passes it by; false, it is
+    /// visited in every frame and adds nothing (the full path, for tests that compare the two).
+    /// </summary>
+    internal bool LeavesWalkWhenEmpty
+    {
+        get => mLeavesWalkWhenEmpty;
+        set
+        {
+            mLeavesWalkWhenEmpty = value;
+            RefreshBlank();
+        }
+    }
+
+    /// <summary>Keeps the system out of the frame's walk while it has no particle out (see <see cref="LeavesWalkWhenEmpty"/>).</summary>
+    private void NoteCount()
+    {
+        if ((mCount == 0 && mLeavesWalkWhenEmpty) != mBlank) RefreshBlank();
+    }
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -124,6 +149,7 @@ public sealed class ParticleSystem : Renderer
             if (aSize == mParticles.Length) return;
             mParticles = new Particle[aSize];
             mCount = 0;
+            NoteCount();
         }
     }
 
@@ -175,7 +201,11 @@ public sealed class ParticleSystem : Renderer
     public void Stop(bool pWithChildren = true, ParticleStopBehavior pBehavior = ParticleStopBehavior.StopEmitting)
     {
         mPlaying = false;
-        if (pBehavior == ParticleStopBehavior.StopEmittingAndClear) mCount = 0;
+        if (pBehavior == ParticleStopBehavior.StopEmittingAndClear)
+        {
+            mCount = 0;
+            NoteCount();
+        }
         if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, b) => s.Stop(false, b), pBehavior);
     }
 
@@ -183,6 +213,7 @@ public sealed class ParticleSystem : Renderer
     public void Clear(bool pWithChildren = true)
     {
         mCount = 0;
+        NoteCount();
         if (pWithChildren && mOwner is not null) ForChildren(Object, static (s, _) => s.Clear(false), ParticleStopBehavior.StopEmitting);
     }
 
@@ -202,6 +233,7 @@ public sealed class ParticleSystem : Renderer
         var aCount = QualityCount(pCount);
         for (var i = 0; i < aCount && mCount < mParticles.Length; i++) Spawn(aRandom, aOrigin);
         if (mCount > 0) WakeSteps();
+        NoteCount();
     }
 
     /// <summary>The share of <paramref name="pCount"/> particles the screen's quality level keeps, rounded up.</summary>
@@ -220,6 +252,7 @@ public sealed class ParticleSystem : Renderer
     {
         mPlaying = false;
         mCount = 0;
+        NoteCount();
         SleepWhenIdle();
     }
 
@@ -237,6 +270,12 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Advances the particles and the emission by <paramref name="pDeltaTime"/> seconds.</summary>
     internal void Simulate(float pDeltaTime)
+    {
+        Advance(pDeltaTime);
+        NoteCount();
+    }
+
+    private void Advance(float pDeltaTime)
     {
         if (!(pDeltaTime > 0f) || !float.IsFinite(pDeltaTime)) return;
         // Age and move what is out, dropping the dead and keeping the order.
@@ -352,6 +391,8 @@ public sealed class ParticleSystem : Renderer
 
     protected override bool HasContent => mCount > 0;
 
+    protected override bool HasNothingToDraw => mCount == 0 && mLeavesWalkWhenEmpty;
+
     internal override bool DrawsNothingNow => mCount == 0 || base.DrawsNothingNow;
 
     protected internal override void CollectCommands(DrawContext pContext)
@@ -364,7 +405,7 @@ public sealed class ParticleSystem : Renderer
         var aSource = aSprite?.Rect ?? RectF.Empty;
         var aTint = Color;
         var aMask = Mask;
-        if (pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled))
+        if (mWritesInPlace && pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled))
         {
             WriteInPlace(pContext, aWorld, aAspect, aTexture, aSource, aTint);
             return;
@@ -401,29 +442,73 @@ public sealed class ParticleSystem : Renderer
     /// <summary>
     /// The particles without a mask to cut them and no group alpha or clip of a canvas to apply: each picture is
     /// worked out as <see cref="Renderer.AddQuad"/> works it out (the same culling, the same arithmetic) but written
-    /// straight into its slot of the frame's list, without a command built aside, copied and checked again.
+    /// straight into its slot of the frame's list, without a command built aside, copied and checked again. The steps
+    /// of <see cref="PictureOf"/>, <see cref="Renderer.IsUsable"/> and the culling box are written out in the loop: on
+    /// the browser's interpreter each call per particle costs more than its arithmetic.
     /// </summary>
     private void WriteInPlace(DrawContext pContext, in Matrix3x2 pWorld, float pAspect, int pTexture, RectF pSource, Color pTint)
     {
         ref readonly var aView = ref pContext.GetView(Pass);
         var aToScreen = aView.WorldToScreenMatrix;
         var aVisible = aView.VisibleBox;
+        // The visible box's edges as RectF.Overlaps reads them.
+        var aVisibleX = aVisible.X;
+        var aVisibleY = aVisible.Y;
+        var aVisibleXMax = aVisible.XMax;
+        var aVisibleYMax = aVisible.YMax;
         var aKind = pTexture == 0 ? DrawKind.Rect : DrawKind.Sprite;
         var aBlend = Blend;
         var aMaterial = Material.Kind;
         var aParticles = mParticles;
         var aInWorld = WorldSpace;
+        var aAlphaChange = EndAlpha - 1f;
+        var aSizeChange = EndSize - 1f;
+        var aTintR = pTint.R;
+        var aTintG = pTint.G;
+        var aTintB = pTint.B;
+        var aTintA = pTint.A;
         for (var i = 0; i < mCount; i++)
         {
-            if (!PictureOf(aParticles[i], pTint, pAspect, aInWorld, pWorld, out var aColor, out var aPicture)) continue;
-            if (!IsUsable(aPicture) || !UnitBounds(aPicture).Overlaps(aVisible)) continue;
+            ref readonly var aParticle = ref aParticles[i];
+            // Particle.NormalizedAge (its age is never below zero).
+            var aAge = 1f;
+            if (aParticle.Lifetime > 0f)
+            {
+                aAge = aParticle.Age / aParticle.Lifetime;
+                if (aAge < 0f) aAge = 0f;
+                else if (aAge > 1f) aAge = 1f;
+            }
+            var aStart = aParticle.StartColor;
+            var aAlpha = aStart.A * aTintA * (1f + aAlphaChange * aAge);
+            if (!(aAlpha > 0f)) continue;
+            var aHeight = aParticle.StartSize * (1f + aSizeChange * aAge);
+            var aWidth = aHeight * pAspect;
+            var aPicture = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
+                aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
+            if (!aInWorld) aPicture = Affine.Multiply(aPicture, pWorld);
+            // Renderer.IsUsable: finite (a finite sum has no infinity or NaN in it) and of some area.
+            var aSum = aPicture.M11 + aPicture.M12 + aPicture.M21 + aPicture.M22 + aPicture.M31 + aPicture.M32;
+            var aDet = aPicture.M11 * aPicture.M22 - aPicture.M12 * aPicture.M21;
+            if (!(aSum - aSum == 0f) || !(aDet > 1e-12f || aDet < -1e-12f)) continue;
+            // The unit square's box in the world (Renderer.UnitBounds: the zero corner's terms are zero) against the
+            // visible box, as RectF.Overlaps compares them.
+            float aMinX, aMaxX, aMinY, aMaxY;
+            if (aPicture.M11 < 0f) { aMinX = aPicture.M11; aMaxX = 0f; } else { aMinX = 0f; aMaxX = aPicture.M11; }
+            if (aPicture.M21 < 0f) aMinX += aPicture.M21; else aMaxX += aPicture.M21;
+            if (aPicture.M12 < 0f) { aMinY = aPicture.M12; aMaxY = 0f; } else { aMinY = 0f; aMaxY = aPicture.M12; }
+            if (aPicture.M22 < 0f) aMinY += aPicture.M22; else aMaxY += aPicture.M22;
+            aMinX += aPicture.M31;
+            aMaxX += aPicture.M31;
+            aMinY += aPicture.M32;
+            aMaxY += aPicture.M32;
+            if (!(aVisibleX <= aMinX + (aMaxX - aMinX) && aVisibleXMax >= aMinX && aVisibleY <= aMinY + (aMaxY - aMinY) && aVisibleYMax >= aMinY)) continue;
             ref var aSlot = ref pContext.AddInPlace();
             aSlot.Kind = aKind;
             aSlot.Blend = aBlend;
             aSlot.Material = aMaterial;
             aSlot.TextureId = pTexture;
             if (pTexture != 0) aSlot.SourceRect = pSource;
-            aSlot.Color = aColor;
+            aSlot.Color = new Color(aStart.R * aTintR, aStart.G * aTintG, aStart.B * aTintB, aAlpha);
             aSlot.Fill = FillSettings.None;
             aSlot.Transform = Affine.Multiply(aPicture, aToScreen);
         }

@@ -130,27 +130,48 @@ public sealed class SpriteRenderer : Renderer, IColorTweenTarget, IAlphaTweenTar
             if (mKeptDraws) pContext.Add(in mKept);
             return;
         }
-        if (mQuadLook != mLookVersion)
-        {
-            var aSize = Size;
-            var aLocal = aSprite.LocalBoundsFor(aSize);
-            // The unit square (v down) to local space (y up); then to the world below.
-            mQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
-            mQuadLook = mLookVersion;
-        }
-        var aQuadToWorld = Affine.Multiply(mQuadToLocal, Object.WorldMatrix);
-        // Nothing is kept while the command is being written (it is written in place, into the kept one).
-        mKeptWorld = -1;
+        if (mQuadLook != mLookVersion) UpdateQuad(aSprite);
         if (!aKeep)
         {
+            var aQuadToWorld = Affine.Multiply(mQuadToLocal, Object.WorldMatrix);
+            mKeptWorld = -1;
             if (MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out var aCommand)) pContext.Add(in aCommand);
             return;
         }
-        mKeptDraws = MakeQuad(pContext, aQuadToWorld, aSprite.Texture.Id, aSprite.Rect, Color, mFill, mFlipX, mFlipY, out mKept);
+        Remake(pContext, aSprite, aWorldVersion, aViewVersion);
         if (mKeptDraws) pContext.Add(in mKept);
-        mKeptWorld = aWorldVersion;
+    }
+
+    internal override bool RefreshKept(DrawContext pContext)
+    {
+        var aSprite = mSprite;
+        // Without a picture there is no command (the source is blank and leaves the block); a masked one is worked out
+        // in every frame's walk.
+        if (aSprite is null || Color.A <= 0f || Mask is not null) return false;
+        if (mQuadLook != mLookVersion) UpdateQuad(aSprite);
+        Remake(pContext, aSprite, Object.WorldVersion, pContext.GetViewVersion(Pass));
+        return true;
+    }
+
+    // Works the kept command out afresh for the object's transform and the view now.
+    private void Remake(DrawContext pContext, Sprite pSprite, int pWorldVersion, int pViewVersion)
+    {
+        var aQuadToWorld = Affine.Multiply(mQuadToLocal, Object.WorldMatrix);
+        // Nothing is kept while the command is being written (it is written in place, into the kept one).
+        mKeptWorld = -1;
+        mKeptDraws = MakeQuad(pContext, aQuadToWorld, pSprite.Texture.Id, pSprite.Rect, Color, mFill, mFlipX, mFlipY, out mKept);
+        mKeptWorld = pWorldVersion;
         mKeptLook = mLookVersion;
-        mKeptView = aViewVersion;
+        mKeptView = pViewVersion;
+    }
+
+    private void UpdateQuad(Sprite pSprite)
+    {
+        var aSize = Size;
+        var aLocal = pSprite.LocalBoundsFor(aSize);
+        // The unit square (v down) to local space (y up); then to the world below.
+        mQuadToLocal = new Matrix3x2(aSize.X, 0f, 0f, -aSize.Y, aLocal.X, aLocal.YMax);
+        mQuadLook = mLookVersion;
     }
 
     // The unit square's mapping to local space for the sprite and size of look mQuadLook: worked out again only when

@@ -996,11 +996,14 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         return null;
     }
 
+    /// <summary>The board parent's inverse, kept while it does not move (the pointer asks for its square every frame).</summary>
+    private KeptInverse mParentInverse;
+
     private SquareInfo SquareAtWorld(Vector2 pPos)
     {
         var aParent = BoardParent;
         if (aParent is null || !aParent.Alive) return SquareInfo.None;
-        var aLocal = aParent.InverseTransformPoint(pPos);
+        var aLocal = mParentInverse.InverseTransformPoint(aParent, pPos);
         var aColumn = (aLocal.X - mStartX) / mSquareSize.X + 0.5f;
         var aRow = (mStartY - aLocal.Y) / mSquareSize.Y + 0.5f;
         // Cut toward zero: up to one square beyond the left or top edge still reads as column or row 0.

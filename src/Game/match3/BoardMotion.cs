@@ -1,7 +1,8 @@
 namespace Game.Match3;
 
 /// <summary>
-/// Counts what moves on a board: every setting of a square's fill state or rune and of a rune's state. The board's
+/// Counts what moves on a board: every setting of a square's fill state or rune and of a rune's id, state, modifier
+/// or property bits; and, apart, every change of the spawner's rune grid. The board's
 /// per-frame passes over its cells that read nothing else (with the squares' kinds and flags, see
 /// <see cref="Square.LayoutChanges"/>) and that changed nothing the last time can rest while the count stays where that
 /// pass left it: run again on the same cells they would change nothing again.
@@ -13,6 +14,9 @@ internal static class BoardMotion
 
     /// <summary>The moves counted so far on this thread.</summary>
     internal static long Changes => sChanges;
+
+    /// <summary>Changes of the spawner's rune grid (a cell written with another rune, or the grid cleared or filled).</summary>
+    [ThreadStatic] internal static long sGridChanges;
 }
 
 /// <summary>

@@ -25,6 +25,9 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     /// <summary>The pointer's world position as of its last refresh.</summary>
     public static Vector3 _MousePosInWorld;
 
+    /// <summary>The pointer's pixel through the main camera, kept while neither moves (a board lives on one thread).</summary>
+    [ThreadStatic] private static KeptScreenToWorld sPointerView;
+
     /// <summary>While true the pointer is not handled; input is off until play starts.</summary>
     public bool mPauseInput = true;
 
@@ -56,7 +59,11 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
 
     private GameEventHandler? mEventHandler;
 
-    static InputHandlerNx() => StaticState.Register(static () => _MousePosInWorld = Vector3.Zero);
+    static InputHandlerNx() => StaticState.Register(static () =>
+    {
+        _MousePosInWorld = Vector3.Zero;
+        sPointerView = default;
+    });
 
     /// <summary>The live input handler, or null.</summary>
     public static InputHandlerNx? _mInstance => Instance;
@@ -85,7 +92,7 @@ public sealed class InputHandlerNx : Singleton<InputHandlerNx>
     {
         var aInput = Runtime.Current?.Input;
         if (aInput is null) return;
-        var aWorld = pCamera is not null && pCamera.Alive ? pCamera.ScreenToWorld(aInput.PointerPosition) : aInput.PointerWorldPosition;
+        var aWorld = pCamera is not null && pCamera.Alive ? sPointerView.ScreenToWorld(pCamera, aInput.PointerPosition) : aInput.PointerWorldPosition;
         if (!float.IsFinite(aWorld.X) || !float.IsFinite(aWorld.Y)) return; // keep the last good position
         _MousePosInWorld = new Vector3(aWorld, 0f);
     }

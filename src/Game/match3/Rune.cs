@@ -74,8 +74,18 @@ public sealed class Rune : Component
         /// <summary>Row of the rune's square (0 at the top); -1 when reset.</summary>
         public int mY;
 
-        /// <summary><see cref="RuneModifiers"/> bits.</summary>
-        public uint mFlags;
+        /// <summary><see cref="RuneModifiers"/> bits. Setting them counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+        public uint mFlags
+        {
+            readonly get => mFlagsValue;
+            set
+            {
+                mFlagsValue = value;
+                BoardMotion.sChanges++;
+            }
+        }
+
+        private uint mFlagsValue;
 
         /// <summary>The state. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
         public State mState
@@ -105,8 +115,18 @@ public sealed class Rune : Component
         /// <summary>For <see cref="RuneIds.RUNE_DESTRY_ALL_OFTYPE"/>: the id of the rune it was swapped with; else -1.</summary>
         public int mOtherRuneID;
 
-        /// <summary><see cref="RuneProps"/> bits.</summary>
-        public uint mProps;
+        /// <summary><see cref="RuneProps"/> bits. Setting them counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
+        public uint mProps
+        {
+            readonly get => mPropsValue;
+            set
+            {
+                mPropsValue = value;
+                BoardMotion.sChanges++;
+            }
+        }
+
+        private uint mPropsValue;
 
         /// <summary>The points of a path move.</summary>
         public Vector3[]? mPath;

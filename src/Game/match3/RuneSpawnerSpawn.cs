@@ -194,12 +194,12 @@ public sealed partial class RuneSpawner
             var aRune = aSquare is { mState: SquareState.SQUARE_OCCUPIED } ? aSquare.mRune : null;
             if (aRune is null)
             {
-                aRunes[i] = null;
+                SetCell(aRunes, i, null);
                 continue;
             }
             // The rune's fields are read in place (a pattern on its data would copy the whole record, per cell and frame).
             var aState = aRune.mRuneData.mState;
-            aRunes[i] = pDropRemovable && aState == Rune.State.CanRemove ? null : aRune;
+            SetCell(aRunes, i, pDropRemovable && aState == Rune.State.CanRemove ? null : aRune);
             // The rune's own fields first: only a weight or holy water at rest asks its square whether it is a bottom one.
             if (aState != Rune.State.Normal || aRune.mRuneData.mRuneID is not (RuneIds.RUNE_WEIGHT or RuneIds.RUNE_HOLY_WATER)) continue;
             if (aSquare!.IsFlagSet(SquareProperties.SQUARE_BOTTOM))
@@ -216,9 +216,17 @@ public sealed partial class RuneSpawner
         var aRunes = BoardCells.Of(mRuneGrid);
         for (var i = 0; i < aRunes.Length; i++)
         {
-            if (aRunes[i] is { } aRune && aRune.mRuneData.mState == Rune.State.CanRemove) aRunes[i] = null;
+            if (aRunes[i] is { } aRune && aRune.mRuneData.mState == Rune.State.CanRemove) SetCell(aRunes, i, null);
         }
         ReturnDoneRunes();
+    }
+
+    /// <summary>A cell of the rune grid written; a change of it counted (see <see cref="BoardMotion.sGridChanges"/>).</summary>
+    private static void SetCell(Span<Rune?> pRunes, int pIndex, Rune? pRune)
+    {
+        if (ReferenceEquals(pRunes[pIndex], pRune)) return;
+        pRunes[pIndex] = pRune;
+        BoardMotion.sGridChanges++;
     }
 
     /// <summary>The grid's update and the clean-up of runes that are done, in one walk of the grid (a step of play).</summary>
@@ -248,6 +256,7 @@ public sealed partial class RuneSpawner
     /// <summary>The rune grid is written by a path other than the passes: they run again at their next turn.</summary>
     private void ForgetQuietPasses()
     {
+        BoardMotion.sGridChanges++;
         mGridQuiet = default;
         mDropQuiet = default;
     }

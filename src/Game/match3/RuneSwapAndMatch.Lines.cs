@@ -186,7 +186,12 @@ public sealed partial class RuneSwapAndMatch
         var aRunes = RuneSpawner.GetRuneGrid();
         var aRows = aBoard.GetLength(0);
         var aColumns = aBoard.GetLength(1);
+        // A scan that found nothing finds nothing again while nothing it reads was set since.
+        if (!sTestsEveryStart && mScanQuiet.Holds(aBoard, aRunes) && mScanGridChanges == BoardMotion.sGridChanges) return false;
+        var aBefore = BoardMotion.Changes;
+        mScanGridChanges = BoardMotion.sGridChanges;
         var aFound = false;
+        var aKeysRead = false;
         for (var y = 0; y < aRows - 1; y++)
         {
             for (var x = 0; x < aColumns; x++)
@@ -196,8 +201,17 @@ public sealed partial class RuneSwapAndMatch
                 // The spawner's rune grid when there is one; else the rune the square holds.
                 var aRune = aRunes is not null && InBoard(aRunes, y, x) ? aRunes[y, x] : aSquare.mRune;
                 if (aRune is null || aRune.mRuneData.mState != Rune.State.Normal) continue;
+                // Most starts make no line: the squares' join keys say so without the line tests.
+                if (!aKeysRead)
+                {
+                    ForgetJoinKeys(aBoard);
+                    aKeysRead = true;
+                }
+                if (!sTestsEveryStart && !MayStartLine(aBoard, y, x)) continue;
                 var aResult = TryAutoMatch(new SquareInfo(aSquare, pY: y, pX: x));
                 if (!aResult.mMatchSuccess) continue;
+                // The line's runes are on their way out (and the listeners may have moved more): the keys are read afresh.
+                aKeysRead = false;
                 aFound = true;
                 SetRuneStatus(aResult, Rune.RuneProps.AutoMatched);
                 ApplyMatch(aResult, pImmediate);
@@ -205,7 +219,128 @@ public sealed partial class RuneSwapAndMatch
                 if (pTriggerNotifications) Match3EventHandler.EnqueueMatchEvent("MatchMadeAuto", aResult);
             }
         }
+        if (aFound) mScanQuiet = default;
+        else mScanQuiet.Note(aBefore, aBoard, aRunes);
         return aFound;
+    }
+
+    /// <summary>Where the board scan last ran without finding a line (see <see cref="BoardMotion"/>).</summary>
+    private QuietPass mScanQuiet;
+
+    /// <summary>The spawner's rune grid changes when that scan began.</summary>
+    private long mScanGridChanges;
+
+    /// <summary>
+    /// The board scan tests every start in full and runs again on a board where nothing was set since it found
+    /// nothing, as it did before it kept either: set only to compare (on this thread: the tests run boards on several).
+    /// </summary>
+    [ThreadStatic] internal static bool sTestsEveryStart;
+
+    /// <summary>The join key of a square no line joins.</summary>
+    private const int NeverJoins = int.MinValue;
+
+    /// <summary>A join key's bits below the rune id: the rune may stand in a row, in a column.</summary>
+    private const int InRow = 1, InColumn = 2, KeyShift = 2;
+
+    /// <summary>
+    /// Per square, rows first, what <see cref="Joins"/> reads of it: <see cref="NeverJoins"/> when no line joins it
+    /// (no resting rune that can match and may be swapped), else its rune's id shifted by <see cref="KeyShift"/>
+    /// with the <see cref="InRow"/> and <see cref="InColumn"/> bits its modifier allows. A key is read when a start
+    /// first needs it (most of a busy board's runes do not rest and start nothing): it holds while its square's
+    /// stamp in <see cref="mJoinStamps"/> is <see cref="mJoinStamp"/>.
+    /// </summary>
+    private int[] mJoinKeys = [];
+
+    private int[] mJoinStamps = [];
+    private int mJoinStamp;
+    private int mJoinColumns;
+    private Square?[,]? mJoinBoard;
+
+    /// <summary>Every square's join key is to be read again, on <paramref name="pBoard"/>, when a start needs it.</summary>
+    internal void ForgetJoinKeys(Square?[,] pBoard)
+    {
+        var aCells = pBoard.GetLength(0) * pBoard.GetLength(1);
+        if (mJoinKeys.Length != aCells)
+        {
+            mJoinKeys = new int[aCells];
+            mJoinStamps = new int[aCells];
+            mJoinStamp = 0;
+        }
+        mJoinColumns = pBoard.GetLength(1);
+        mJoinBoard = pBoard;
+        // 0 is the stamp of a key never read.
+        if (++mJoinStamp == 0)
+        {
+            Array.Clear(mJoinStamps);
+            mJoinStamp = 1;
+        }
+    }
+
+    private static int JoinKey(Square? pSquare)
+    {
+        if (!HelpersGame.IsMatchPossible(pSquare)) return NeverJoins;
+        var aRune = pSquare!.mRune!;
+        if (!aRune.CanSwap()) return NeverJoins;
+        var aFlags = aRune.mRuneData.mFlags;
+        // A row is the horizontal direction: the vertical-only modifier keeps the rune out of it, and the other way round.
+        var aWays = ((aFlags & RuneModifiers.RUNEMODIF_VERT_MATCHER) == 0 ? InRow : 0)
+            | ((aFlags & RuneModifiers.RUNEMODIF_HORIZ_MATCHER) == 0 ? InColumn : 0);
+        return (aRune.mRuneData.mRuneID << KeyShift) | aWays;
+    }
+
+    /// <summary>
+    /// Whether the automatic test at (<paramref name="pX"/>, <paramref name="pY"/>) finds a line, from the join keys
+    /// since <see cref="ForgetJoinKeys"/>: its row scan or its own column scan holds two or more squares (the
+    /// columns through the row's squares count only when the row is a line already).
+    /// </summary>
+    internal bool MayStartLine(Square?[,] pBoard, int pY, int pX)
+    {
+        var aRune = pBoard[pY, pX]?.mRune;
+        if (aRune is null) return false;
+        var aId = aRune.mRuneData.mRuneID;
+        var aRows = pBoard.GetLength(0);
+        if (aRune.CanMatch(pMatchVertical: false))
+        {
+            // One id for both sides, as the row scan shares it.
+            var aRowId = aId;
+            if (KeyedSide(pY, pX, 0, 1, aRows, InRow, ref aRowId) + KeyedSide(pY, pX, 0, -1, aRows, InRow, ref aRowId) >= 2) return true;
+        }
+        if (!aRune.CanMatch(pMatchVertical: true)) return false;
+        var aColumnId = aId;
+        return KeyedSide(pY, pX, 1, 0, aRows, InColumn, ref aColumnId) + KeyedSide(pY, pX, -1, 0, aRows, InColumn, ref aColumnId) >= 2;
+    }
+
+    /// <summary><see cref="ScanSide"/>'s count of joining squares, read from the join keys; it stops at two.</summary>
+    private int KeyedSide(int pY, int pX, int pDy, int pDx, int pRows, int pWay, ref int pRuneId)
+    {
+        var aColumns = mJoinColumns;
+        var aKeys = mJoinKeys;
+        var aStamps = mJoinStamps;
+        var aStamp = mJoinStamp;
+        var aCount = 0;
+        for (int x = pX + pDx, y = pY + pDy; aCount < 2 && y >= 0 && y < pRows && x >= 0 && x < aColumns; x += pDx, y += pDy)
+        {
+            var aIndex = y * aColumns + x;
+            int aKey;
+            if (aStamps[aIndex] == aStamp)
+            {
+                aKey = aKeys[aIndex];
+            }
+            else
+            {
+                aKey = aKeys[aIndex] = JoinKey(mJoinBoard![y, x]);
+                aStamps[aIndex] = aStamp;
+            }
+            if (aKey == NeverJoins || (aKey & pWay) == 0 || !HelpersGame.CanMatch(pRuneId)) break;
+            var aOwn = aKey >> KeyShift;
+            var aLinesUp = aOwn == RuneIds.RUNE_ANY
+                ? pRuneId == RuneIds.RUNE_ANY || pRuneId > RuneIds.LAST_SPECIALRUNE
+                : pRuneId == aOwn || (pRuneId == RuneIds.RUNE_ANY && aOwn > RuneIds.LAST_SPECIALRUNE);
+            if (!aLinesUp) break;
+            if (pRuneId == RuneIds.RUNE_ANY) pRuneId = aOwn;
+            aCount++;
+        }
+        return aCount;
     }
 
     private static bool InBoard(Rune?[,] pGrid, int pY, int pX) =>

@@ -161,6 +161,7 @@ public sealed partial class RuneSwapAndMatch : Singleton<RuneSwapAndMatch>
         mStateTimer = 0f;
         mAutoMatchTimer = 0f;
         mTimerManualMatch = 0f;
+        mScanQuiet = default;
         // The hold counter is kept: a hold taken before the board loaded (a pause at the start of the level) is
         // given back after, and a reset here would leave the counter below 0 and the next hold without effect.
         mAutoMatch = false;

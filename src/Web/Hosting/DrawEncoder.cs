@@ -90,6 +90,7 @@ public sealed class DrawEncoder
     private bool[] mPlaceWritten = new bool[512];
     private DrawFrame? mKeptFrame;
     private long mKeptVersion = -1;
+    private long mKeptLayout = -1;
     private float mKeptWidth;
     private float mKeptHeight;
 
@@ -175,15 +176,15 @@ public sealed class DrawEncoder
     /// </summary>
     private bool KeepKeptNumbers(DrawFrame pFrame, float pWidth, float pHeight)
     {
-        if (ReferenceEquals(pFrame, mKeptFrame) && pFrame.KeptVersion == mKeptVersion && pWidth == mKeptWidth && pHeight == mKeptHeight)
-        {
-            return true;
-        }
+        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
+        if (aSame && pFrame.KeptVersion == mKeptVersion) return true;
+        // Only commands worked out again in their places since: their numbers are written over the old ones.
+        if (aSame && pFrame.KeptLayoutVersion == mKeptLayout && RewriteRefreshed(pFrame, pWidth, pHeight)) return true;
         // The numbers of the places whose commands are the same are copied from the last ones (in runs, where they
         // follow each other there too); the others are written.
-        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
         mKeptFrame = pFrame;
         mKeptVersion = pFrame.KeptVersion;
+        mKeptLayout = pFrame.KeptLayoutVersion;
         mKeptWidth = pWidth;
         mKeptHeight = pHeight;
         var aCommands = pFrame.Added;
@@ -257,6 +258,52 @@ public sealed class DrawEncoder
         mKept = aNew;
         mKeptNext = aOld;
         return true;
+    }
+
+    /// <summary>
+    /// Brings the carried numbers up to the frame's kept version when the places and their order are those they were
+    /// written for and only commands refreshed in their places changed (<see cref="DrawFrame.KeptRefreshedPlaces"/>):
+    /// each such place's numbers are written again where they are. False, with the places rewritten so far stamped
+    /// as such, when a place's numbers would change their length or whether they are written (or a text is among
+    /// them): the caller then goes over the whole block.
+    /// </summary>
+    private bool RewriteRefreshed(DrawFrame pFrame, float pWidth, float pHeight)
+    {
+        var aPlaces = pFrame.KeptRefreshedPlaces;
+        var aVersions = pFrame.KeptRefreshedVersions;
+        var aCommands = pFrame.Added;
+        var aStamps = pFrame.KeptStamps;
+        var aPlaceStamp = mPlaceStamp;
+        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mKeptVersion; k--)
+        {
+            var aPlace = aPlaces[k];
+            var aStamp = aStamps[aPlace];
+            // Refreshed more than once since: the last refresh is the one in place.
+            if (aPlaceStamp[aPlace] == aStamp) continue;
+            ref readonly var aCommand = ref aCommands[aPlace];
+            if (aCommand.Kind == DrawKind.Text) return false;
+            var aShows = MayShow(in aCommand, pWidth, pHeight);
+            if (aShows != mPlaceWritten[aPlace]) return false;
+            if (aShows)
+            {
+                var aAt = mPlaceAt[aPlace];
+                if (WrittenLength(in aCommand) != mPlaceLength[aPlace]) return false;
+                Write(in aCommand, ref mKept, ref aAt);
+            }
+            aPlaceStamp[aPlace] = aStamp;
+        }
+        mKeptVersion = pFrame.KeptVersion;
+        return true;
+    }
+
+    // The number of numbers Write writes for a command.
+    private static int WrittenLength(in DrawCommand pCommand)
+    {
+        var aLength = CommandSize;
+        if (pCommand.HasClip) aLength += ClipSize;
+        if (pCommand.Kind != DrawKind.Text && pCommand.Fill.IsRadial && pCommand.Fill.ClampedAmount < 1f
+            && pCommand.Fill.TryGetRadialWedge(out _, out _, out _, out _)) aLength += WedgeSize;
+        return aLength;
     }
 
     // Copies the old numbers [pFrom, pEnd) to pAt of pInto (grown when too short); gives the end of what was copied.

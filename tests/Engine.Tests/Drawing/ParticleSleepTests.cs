@@ -24,19 +24,25 @@ public sealed class ParticleSleepTests
         protected internal override void LateStep() => OnLateStep?.Invoke(Runtime.Time.FrameCount);
     }
 
+    /// <summary>
+    /// The same, with the systems that have no particle out left out of the frame's walk (blank) against systems
+    /// visited in every frame: a system must be back in the walk in the frame its first particle comes out.
+    /// </summary>
     [Fact]
     public void Idle_systems_that_sleep_simulate_and_draw_as_systems_that_stay_in_the_walks()
     {
-        var (aCutFrames, aSlept) = Run(pSleeps: true);
-        var (aFullFrames, aFullSlept) = Run(pSleeps: false);
+        var (aCutFrames, aSlept, aOutOfWalk) = Run(pSleeps: true);
+        var (aFullFrames, aFullSlept, aFullOutOfWalk) = Run(pSleeps: false);
 
         Assert.True(aSlept > 100, $"asleep in {aSlept} system frames only");
+        Assert.True(aOutOfWalk > 100, $"out of the draw walk in {aOutOfWalk} system frames only");
         Assert.Equal(0, aFullSlept);
+        Assert.Equal(0, aFullOutOfWalk);
         Assert.Equal(aFullFrames.Count, aCutFrames.Count);
         for (var i = 0; i < aFullFrames.Count; i++) Assert.True(aFullFrames[i] == aCutFrames[i], $"frame {i}: {aFullFrames[i]} against {aCutFrames[i]}");
     }
 
-    private static (List<string> Frames, int Slept) Run(bool pSleeps)
+    private static (List<string> Frames, int Slept, int OutOfWalk) Run(bool pSleeps)
     {
         using var aHost = new TestHost(99);
         // Before the driver in creation order: a one-shot burst that ends and is made to emit and play again later.
@@ -62,7 +68,11 @@ public sealed class ParticleSleepTests
         });
         aIdle.Object.LocalPosition = new Vector3(200f, -100f, 0f);
         ParticleSystem[] aSystems = [aBurst, aIdle];
-        foreach (var aSystem in aSystems) aSystem.mSleepsWhenIdle = pSleeps;
+        foreach (var aSystem in aSystems)
+        {
+            aSystem.mSleepsWhenIdle = pSleeps;
+            aSystem.LeavesWalkWhenEmpty = pSleeps;
+        }
 
         // What is done to the systems, in which frame, from the driver's step or (the burst's turn in the walk is then
         // past, the idle system's still to come) from its late step.
@@ -78,12 +88,21 @@ public sealed class ParticleSleepTests
             (300, false, () => aIdle.Object.SetActive(false)),
             (320, true, () => aIdle.Object.SetActive(true)), // stays idle
             (340, true, () => aIdle.Emit(3)),
+            (350, false, () => aBurst.Play()),
+            (352, true, () => aBurst.Stop(pBehavior: ParticleStopBehavior.StopEmittingAndClear)),
+            (355, false, () => aBurst.Emit(6)),
+            (356, true, () => aBurst.Clear()),
+            (358, true, () => aBurst.Emit(5)),
+            (370, false, () => aIdle.Emit(4)),
+            (372, false, () => aIdle.MaxParticles = 50),
+            (374, true, () => aIdle.Emit(2)),
         ];
         aDriver.OnStep = f => Array.ForEach(aActs, a => { if (a.Frame == f && !a.Late) a.Act(); });
         aDriver.OnLateStep = f => Array.ForEach(aActs, a => { if (a.Frame == f && a.Late) a.Act(); });
 
         var aFrames = new List<string>();
         var aSlept = 0;
+        var aOutOfWalk = 0;
         for (var i = 0; i < 420; i++)
         {
             aHost.Step();
@@ -91,6 +110,7 @@ public sealed class ParticleSleepTests
             foreach (var aSystem in aSystems)
             {
                 if (aSystem.StepsAsleep) aSlept++;
+                if (aSystem.IsActiveAndEnabled && aSystem.mLiveIndex < 0) aOutOfWalk++;
                 aFrame.Append(aSystem.Object.Name).Append(' ').Append(aSystem.IsPlaying).Append(' ').Append(aSystem.PlaybackTime.ToString("R"));
                 foreach (var aParticle in aSystem.Particles) aFrame.Append(' ').Append(aParticle.Position).Append(aParticle.Age.ToString("R"));
                 aFrame.Append(';');
@@ -98,6 +118,6 @@ public sealed class ParticleSleepTests
             foreach (var aCommand in aHost.Runtime.Drawing.Frame.Commands) aFrame.Append(aCommand.Kind).Append(aCommand.Transform).Append(aCommand.Color);
             aFrames.Add(aFrame.ToString());
         }
-        return (aFrames, aSlept);
+        return (aFrames, aSlept, aOutOfWalk);
     }
 }

@@ -118,6 +118,45 @@ public sealed class WorldReuseTests
         AssertSameFrame(aScene.BuiltAfresh(), aNow, "settled");
     }
 
+    /// <summary>
+    /// A kept sprite that changes its look (an animated picture, a colour) is worked out again in its place in the kept
+    /// block: it stays kept, the block's places and order stay the same, and its refresh is listed for the encodings.
+    /// One that moves leaves the block (it is likely to move on) and its object's moves no longer note it.
+    /// </summary>
+    [Fact]
+    public void A_kept_sprite_that_changes_its_look_is_worked_out_again_in_its_place()
+    {
+        using var aScene = new Scene();
+        var aFrame = aScene.Drawing.Frame;
+        var aKept = aScene.Drawing.KeptSourceCount;
+        var aLayout = aFrame.KeptLayoutVersion;
+        var aVersion = aFrame.KeptVersion;
+        // Two pictures taken in turn, the first not the square's own: a new picture in every frame.
+        var aFirst = ReferenceEquals(aScene.Squares[3].Sprite, aScene.Frames[2]) ? 3 : 2;
+        for (var i = 0; i < 5; i++)
+        {
+            aScene.Squares[3].Sprite = aScene.Frames[i % 2 == 0 ? aFirst : 5 - aFirst];
+            aScene.Squares[4].Color = new Color(1f, 0.1f * i, 1f, 1f);
+            aScene.Host.Step();
+        }
+
+        Assert.Equal(aKept, aScene.Drawing.KeptSourceCount);
+        Assert.Equal(aLayout, aFrame.KeptLayoutVersion);
+        Assert.True(aFrame.KeptVersion > aVersion);
+        Assert.Equal(10, aFrame.KeptRefreshedPlaces.Length);
+        AssertSameFrame(aScene.BuiltAfresh(), aScene.Commands(), "re-dressed in place");
+
+        aScene.Host.Step(3);
+        aKept = aScene.Drawing.KeptSourceCount;
+        for (var i = 0; i < 3; i++)
+        {
+            aScene.Squares[5].Object.LocalPosition += new Vector3(2f, 1f, 0f);
+            aScene.Host.Step();
+            Assert.Equal(aKept - 1, aScene.Drawing.KeptSourceCount);
+        }
+        AssertSameFrame(aScene.BuiltAfresh(), aScene.Commands(), "moved out of the block");
+    }
+
     private static readonly string[] sChanges =
     [
         "sprite moved", "parent moved", "parent turned", "sprite swapped", "colour", "alpha", "alpha to clear",
@@ -125,6 +164,8 @@ public sealed class WorldReuseTests
         "object off and on", "destroyed", "added", "sorting order", "sorting layer", "layers configured", "camera moved",
         "camera zoomed", "screen resized", "reparented", "pooled parked", "pooled parked and reused", "mask set",
         "window moved", "moved on the screen", "moved off the screen", "order and back", "particles stopped",
+        "moved and reordered", "moved and swapped", "moved and masked", "moved and layered", "coloured and cleared",
+        "parent moved and square reordered",
     ];
 
     public static TheoryData<string> Changes => new(sChanges);
@@ -203,6 +244,31 @@ public sealed class WorldReuseTests
                 aSquare.SortingOrder -= 4;
                 break;
             case "particles stopped": pScene.Sparks.Stop(); pScene.Squares[0].Object.LocalPosition += new Vector3(1f, 0f, 0f); break;
+            // A kept sprite worked out again in its place in the block, and one that must leave it as well.
+            case "moved and reordered":
+                aSquare.Object.LocalPosition += new Vector3(aShift, 2f, 0f);
+                aSquare.SortingOrder = 7 - pRound;
+                break;
+            case "moved and swapped":
+                aSquare.Object.LocalPosition += new Vector3(-aShift, 1f, 0f);
+                aSquare.Sprite = pScene.Frames[pRound + 2];
+                break;
+            case "moved and masked":
+                aSquare.Object.LocalPosition += new Vector3(0f, aShift, 0f);
+                aSquare.Mask = pScene.Window;
+                break;
+            case "moved and layered":
+                aSquare.Object.LocalPosition += new Vector3(aShift, aShift, 0f);
+                aSquare.SortingLayerName = pRound == 0 ? "Foreground" : "Default";
+                break;
+            case "coloured and cleared":
+                aSquare.Color = new Color(0.5f, 0.5f, 1f, 1f);
+                pScene.Squares[7 - pRound].Alpha = 0f;
+                break;
+            case "parent moved and square reordered":
+                pScene.Board.LocalPosition += new Vector3(-aShift, 0f, 0f);
+                aSquare.SortingOrder = 3 + pRound;
+                break;
         }
     }
 

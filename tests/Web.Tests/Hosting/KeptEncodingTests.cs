@@ -21,6 +21,7 @@ public sealed class KeptEncodingTests : IDisposable
     private readonly Sprite[] mSprites;
     private readonly List<SpriteRenderer> mSquares = new();
     private readonly SpriteRenderer mMover;
+    private readonly Sprite mEmpty;
     private readonly TextRenderer mText;
 
     public KeptEncodingTests()
@@ -41,7 +42,8 @@ public sealed class KeptEncodingTests : IDisposable
         mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 0.6f);
         mSquares[9].Object.LocalPosition = new Vector3(3000f, 0f, 0f); // off the screen: no command
         // A picture of no pixels at a size of its own: a command the encoding leaves out.
-        mSquares[10].Sprite = new Sprite("empty", aSheet.Texture, new RectF(0f, 0f, 0f, 0f), new Vector2(0.5f, 0.5f));
+        mEmpty = new Sprite("empty", aSheet.Texture, new RectF(0f, 0f, 0f, 0f), new Vector2(0.5f, 0.5f));
+        mSquares[10].Sprite = mEmpty;
         mSquares[10].DrawSize = new Vector2(20f, 20f);
         // Moved every frame and so never carried: its command comes between carried ones in the drawing order.
         mMover = new SceneObject("Mover").AddComponent<SpriteRenderer>();
@@ -93,6 +95,32 @@ public sealed class KeptEncodingTests : IDisposable
             case "mover reordered": mMover.SortingOrder = pRound; break;
             case "text": mText.Text = "3" + pRound; break;
             case "screen resized": mRuntime.Drawing.SetScreenSize(900f + pRound * 50f, 500f); break;
+            // Carried commands worked out again in their places, in frames built but not encoded (several steps to a
+            // picture), and more of them than the frame lists.
+            case "moved, built twice":
+                aSquare.Object.LocalPosition += new Vector3(2f, 1f, 0f);
+                mSquares[12].Color = new Color(0.5f, 0.5f, 0.5f, 1f - pRound * 0.2f);
+                mRuntime.Step();
+                aSquare.Object.LocalPosition += new Vector3(-1f, 3f, 0f);
+                break;
+            case "all recoloured past the list":
+                for (var i = 0; i < 12; i++)
+                {
+                    for (var k = 0; k < mSquares.Count - 1; k++) mSquares[k].Color = new Color(1f, 0.9f - 0.02f * i, 1f, 1f);
+                    mRuntime.Step();
+                }
+                // Refreshed only once the list is full.
+                mSquares[^1].Color = new Color(0.5f, 1f, 1f, 1f - pRound * 0.1f);
+                break;
+            case "radial fill amount": mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 0.8f - pRound * 0.3f); break;
+            // Kept by the list either way, left out by the encoding while its picture has no pixels.
+            case "picture filled and emptied":
+                mSquares[10].Sprite = pRound == 0 ? mSprites[0] : mEmpty;
+                mSquares[11].Sprite = pRound == 0 ? mEmpty : mSprites[1];
+                mSquares[11].DrawSize = new Vector2(20f, 20f);
+                break;
+            case "radial fill full": mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 1f); break;
+            case "moved to the screen's edge": aSquare.Object.LocalPosition = new Vector3(-683f - 9f + pRound * 14f, 0f, 0f); break;
             case "nothing": break;
         }
     }
@@ -100,7 +128,8 @@ public sealed class KeptEncodingTests : IDisposable
     private static readonly string[] sChanges =
     [
         "moved", "colour", "sprite", "radial fill", "off the screen", "back on the screen", "clear", "destroyed", "added",
-        "sorting order", "mover reordered", "text", "screen resized", "nothing",
+        "sorting order", "mover reordered", "text", "screen resized", "nothing", "moved, built twice",
+        "all recoloured past the list", "radial fill amount", "radial fill full", "moved to the screen's edge", "picture filled and emptied",
     ];
 
     public static TheoryData<string> Changes => new(sChanges);
@@ -132,6 +161,13 @@ public sealed class KeptEncodingTests : IDisposable
         for (var f = 0; f < 120; f++)
         {
             if (aRandom.Next(3) == 0) Change(sChanges[aRandom.Next(sChanges.Length)], aRandom.Next(3));
+            if (aRandom.Next(4) == 0)
+            {
+                // A step whose picture is not shown, with carried commands moved and recoloured in it.
+                mSquares[aRandom.Next(mSquares.Count)].Object.LocalPosition += new Vector3(1f, -1f, 0f);
+                mSquares[aRandom.Next(mSquares.Count)].Color = new Color(1f, 1f, (float)aRandom.NextDouble(), 1f);
+                mRuntime.Step();
+            }
             StepAndCompare($"seed {pSeed}, frame {f}");
         }
     }
