@@ -229,6 +229,7 @@ export function attachProbe(page) {
     // Writes the held save record n times, timing each write: { file, bytes, ms: [...] }.
     timeSaveWrite: (n) => ask(null, (g) => JSON.parse(g.TimeSaveWrite(n || 1))),
   };
+  captureDraws(page.imports);
   Object.assign(window.gameProbe, drawingProbe(page, ask));
   Object.assign(window.gameProbe, saveRoundsProbe(ask));
 }
@@ -298,6 +299,86 @@ function drawingProbe(page, ask) {
     // The game's picture's size (width, height), as the screen service has it.
     screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),
     setQuality: (level) => ask(false, (g) => g.SetScreenQuality(level)),
+    // The kept picture of frames on the page's canvas: on or off, and { builds, reuses, mends, joins, commands, surface }
+    // so far.
+    keepPicture: (on) => page.keepPicture(on),
+    kept: () => page.kept(),
+    // The next n frames of canvas 2D commands the game draws, kept as arrays of numbers (captured() gives them).
+    capture: (n) => {
+      captured = [];
+      captureLeft = n | 0;
+    },
+    captured: () => captured,
+    keptPair: () => keptPair(page),
+  };
+}
+
+let captured = [];
+let captureLeft = 0;
+
+function captureDraws(imports) {
+  const draw = imports.draw;
+  imports.draw = (view) => {
+    if (captureLeft > 0) {
+      captured.push(Array.from(view.slice()));
+      captureLeft--;
+    }
+    draw(view);
+  };
+}
+
+// Two canvases of the probe's own on which the same frames are drawn with canvas 2D, with the kept picture and
+// without it: draw(numbers) gives the pixels whose colours differ between the two and what the keeper did; the
+// keeper's canvas can be swapped for a new one (a new context), textures and texts set as the game sets them.
+function keptPair(page) {
+  const make = () => document.createElement('canvas').getContext('2d', { alpha: false });
+  let kept = make();
+  const plain = make();
+  const keeper = page.makeKeeper();
+  const viewOf = (numbers) => {
+    const a = Float64Array.from(numbers);
+    return { length: a.length, copyTo: (to) => to.set(a), slice: () => a.slice() };
+  };
+  return {
+    draw: (numbers) => {
+      const before = page.kept(keeper);
+      const t0 = performance.now();
+      page.drawOn(kept, viewOf(numbers), keeper);
+      kept.getImageData(0, 0, 1, 1);
+      const t1 = performance.now();
+      page.drawOn(plain, viewOf(numbers));
+      plain.getImageData(0, 0, 1, 1);
+      const t2 = performance.now();
+      const after = page.kept(keeper);
+      const w = plain.canvas.width;
+      const h = plain.canvas.height;
+      let differ = 0;
+      if (kept.canvas.width !== w || kept.canvas.height !== h) differ = w * h;
+      else {
+        const a = kept.getImageData(0, 0, w, h).data;
+        const b = plain.getImageData(0, 0, w, h).data;
+        for (let i = 0; i < a.length; i += 4) if (a[i] !== b[i] || a[i + 1] !== b[i + 1] || a[i + 2] !== b[i + 2]) differ++;
+      }
+      return {
+        differ,
+        built: after.builds > before.builds,
+        reused: after.reuses > before.reuses,
+        mended: after.mends > before.mends,
+        joined: after.joins - before.joins,
+        kept: after.commands,
+        mendedArea: after.mendedArea - before.mendedArea,
+        asideArea: after.asideArea - before.asideArea,
+        keptMs: t1 - t0,
+        wholeMs: t2 - t1,
+        width: w,
+        height: h,
+      };
+    },
+    swapContext: () => {
+      kept = make();
+    },
+    texture: (id, w, h, rgba) => page.imports.uploadTexture(id, w, h, Uint8Array.from(rgba)),
+    text: (id, content, font, runs) => page.imports.setText(id, content, font, Float64Array.from(runs)),
   };
 }
 

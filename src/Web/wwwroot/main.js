@@ -84,6 +84,7 @@ function glRestored() {
   console.info('Drawing: the WebGL2 context came back; the game draws through it again.');
   swapCanvas(glCanvas);
   ctx = null;
+  letKeptGo(pageKeeper);
   renderer.setQuality(quality);
   if (host) host.DrawPath(true);
   redrawLoading();
@@ -279,6 +280,7 @@ async function decodeAsset(key, kind, name, source) {
       const face = new FontFace(family, bytes);
       await face.load();
       document.fonts.add(face);
+      drawEpoch++; // texts drawn before it may look different with it
       assets.set(key, { kind });
       return `${key} ok`;
     }
@@ -438,7 +440,7 @@ function setSampling(scaleX2, scaleY2) {
 // A frame of the game's commands with canvas 2D (the fallback path).
 function draw(view) {
   if (!ctx) return; // a frame made for the other path, sent before the game heard of the switch
-  frameDrawn(draw2d(view));
+  frameDrawn(draw2d(view, pageKeeper));
 }
 
 // A frame through WebGL2: the game's quads and batches.
@@ -455,12 +457,19 @@ function frameDrawn(count) {
   framesDrawn++;
 }
 
-// Draws a frame of commands on the current canvas 2D context; returns the command count.
-function draw2d(view) {
+// Draws a frame of commands on the current canvas 2D context; returns the command count. With a keeper (the page's
+// own canvas, not a test's twin) the commands that stay from frame to frame come from the picture kept of them.
+function draw2d(view, keeper) {
   const length = view.length;
-  if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
-  view.copyTo(frame);
-  const b = frame;
+  let b;
+  if (keeper) {
+    if (keeper.next.length < length) keeper.next = new Float64Array(Math.max(length, keeper.next.length * 2));
+    b = keeper.next;
+  } else {
+    if (frame.length < length) frame = new Float64Array(Math.max(length, frame.length * 2));
+    b = frame;
+  }
+  view.copyTo(b);
   const count = b[0];
   const w = b[1];
   const h = b[2];
@@ -469,11 +478,27 @@ function draw2d(view) {
     target.width = w;
     target.height = h;
   }
+  const live = keeper ? drawKept(keeper, b, length) : -1;
+  if (live < 0) {
+    beginFrame(b);
+    clipToView(b);
+    drawCommands(b, 10, count);
+  } else {
+    // The kept picture, then the commands it lacks in their order.
+    clipToView(b);
+    const at = keeper.live;
+    for (let k = 0; k < live; k++) drawCommands(b, at[k], 1);
+  }
+  ctx.restore();
   forgetState();
-  applyQuality();
-  ctx.setTransform(1, 0, 0, 1, 0, 0);
-  setAlpha(1);
-  setAdditive(0);
+  return count;
+}
+
+// The frame's start on the current context: the cleared picture (black around the view, the background colour in it).
+function beginFrame(b) {
+  beginState();
+  const w = b[1];
+  const h = b[2];
   const vx = b[3];
   const vy = b[4];
   const vw = b[5];
@@ -484,15 +509,34 @@ function draw2d(view) {
   }
   setFill(css(b[7] >>> 8));
   ctx.fillRect(vx, vy, vw, vh);
+}
+
+function beginState() {
+  forgetState();
+  applyQuality();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  setAlpha(1);
+  setAdditive(0);
+}
+
+// Everything the commands draw stays in the view (restored at the frame's end).
+function clipToView(b) {
   ctx.save();
   ctx.beginPath();
-  ctx.rect(vx, vy, vw, vh);
+  ctx.rect(b[3], b[4], b[5], b[6]);
   ctx.clip();
   ctx.textAlign = 'left';
   ctx.textBaseline = 'middle';
   ctx.lineJoin = 'round';
+}
 
-  let i = 10;
+// The words a command takes: the command, and its clip and wedge when it has them.
+function commandWords(flags) {
+  return COMMAND + (flags & 16 ? CLIP : 0) + (flags & 32 ? WEDGE : 0);
+}
+
+// Draws `count` commands from word i on; returns the word after them.
+function drawCommands(b, i, count) {
   for (let c = 0; c < count; c++) {
     const flags = b[i];
     const kind = flags & 3;
@@ -554,9 +598,823 @@ function draw2d(view) {
     }
     i = j;
   }
-  ctx.restore();
-  forgetState();
-  return count;
+  return i;
+}
+
+// ------------------------------------------------------------------ the kept picture of a frame
+
+// Most commands of a board's frame are the ones of the frame before (the background, the frame, the squares, the
+// runes at rest): a picture of them is kept on a canvas of the target's size and drawn with one call, and only the
+// other commands (the live ones: particles, moving runes) are drawn over it, in their order. That is the frame drawn
+// whole, pixel for pixel, because no kept command that comes after a live one in the frame touches a pixel the live
+// one may touch (the pixels its transformed unit square reaches into; for a text, its letters' measured box with the
+// outline and a margin). The picture is used while the frame's header (size, view, background) is the one it was
+// drawn for, its commands come in the frame word for word and in order, on the same context at the same quality,
+// and no texture, font or text it used changed since. Else the picture is drawn again of the commands that have
+// stayed the same for KEEP_AGE frames (but for texts set again lately, and those that touch a live command before
+// them), when there are at least KEEP_LEAST of them. Each frame is compared with the frame before, command by command
+// in order, stepping over a few added or taken away, to count how long each has stayed.
+const KEEP_LEAST = 48;
+// A command is kept once it has been the same for so many frames (a rune at rest between two falls is not).
+const KEEP_AGE = 8;
+// A text set again within so many frames (a score counting up) is live: it would soon spoil the picture.
+const KEEP_TEXT_FRAMES = 30;
+// Pixels added around a text's measured letters and outline (smoothed edges).
+const KEEP_TEXT_MARGIN = 3;
+// How far the comparison with the frame before looks ahead for commands added or taken away.
+const KEEP_LOOK = 4;
+// A picture that holds is mended where its commands change: the commands that left it (gone from the frame, changed,
+// a text set again, or now under a live command before them) and the live ones that joined it (the same for
+// KEEP_JOIN_AGE frames) damage their boxes, and those rectangles of the picture are painted again from the
+// background up with every command of the picture that touches them, in order (see paintDamage). The boxes
+// that must be mended may cover up to KEEP_MEND_AREA of the canvas (more, and the picture is drawn again), those that
+// join up to KEEP_JOIN_AREA a frame; past KEEP_MEND_RECTS rectangles, each more grows the one that grows least.
+const KEEP_JOIN_AGE = 24;
+const KEEP_MEND_AREA = 0.25;
+const KEEP_JOIN_AREA = 0.05;
+const KEEP_MEND_RECTS = 32;
+// The picture's commands up to the last that covers KEEP_BASE_AREA of the canvas or more (a scene's background, a
+// board's panel), of those that have stayed for KEEP_BASE_AGE frames, are kept drawn on a canvas of their own too:
+// the base the damaged rectangles are painted on.
+const KEEP_BASE_AREA = 0.125;
+const KEEP_BASE_AGE = 30;
+// A picture drawn again within KEEP_THRASH_USES frames, KEEP_THRASH_TIMES times running, rests for
+// KEEP_REST_FRAMES frames; one unused for KEEP_IDLE_FRAMES lets its canvas go.
+const KEEP_THRASH_USES = 3;
+const KEEP_THRASH_TIMES = 3;
+const KEEP_REST_FRAMES = 30;
+const KEEP_IDLE_FRAMES = 120;
+// The share of the canvas's area the commands drawn into a picture in one frame may cover.
+const KEEP_PART_AREA = 0.25;
+// How far into a pixel a square's edge must reach to touch it: a sliver narrower gets no coverage (it is also more
+// than the rounding of the drawing's single-precision arithmetic at the canvas's sizes).
+const KEEP_SLIVER = 1 / 4096;
+
+let keepPicture = true; // the test hooks turn it off to draw the same frames without it
+let drawEpoch = 0; // counts the textures bound or replaced and the fonts added
+let textStamp = 0; // counts the texts set
+let keptFrames = 0; // counts the frames drawn with a keeper (the age of a text set)
+const textBoxContext = document.createElement('canvas').getContext('2d');
+
+function makeKeeper() {
+  return {
+    next: new Float64Array(4096), // the frame being drawn
+    last: new Float64Array(4096), // the frame before
+    lastLength: 0,
+    surface: null, // the kept picture's canvas
+    g: null, // its context
+    ctx: null, // the context it was drawn for
+    commands: 0, // the commands in it (0: none kept, or not drawn whole yet)
+    pending: 0, // the commands it is being drawn of, a share a frame
+    drawn: 0, // of those, drawn so far
+    header: new Float64Array(10), // the header of the frame it is drawn for
+    run: new Float64Array(0), // the header's words 1 to 7, then the kept commands' words
+    starts: new Int32Array(0), // where each kept command starts in run (one more: the end)
+    boxes: new Float64Array(0), // each kept command's box: x0, y0, x1, y1
+    stamps: new Float64Array(0), // each kept command's text stamp when it joined
+    // The picture's commands once mended are written here, then swapped with run, starts, boxes and stamps.
+    run2: new Float64Array(0),
+    starts2: new Int32Array(0),
+    boxes2: new Float64Array(0),
+    stamps2: new Float64Array(0),
+    held: new Uint8Array(0), // per kept command: still in the frame
+    damage: new Float64Array(4 * (KEEP_MEND_RECTS + 1)), // the rectangles to mend: x0, y0, x1, y1
+    damaged: 0,
+    aside: null, // the canvas the damaged rectangles are painted on (paintDamage), and its context
+    asideG: null,
+    base: null, // the canvas of the picture's first baseCount commands, and its context
+    baseG: null,
+    baseCount: 0,
+    baseValid: false,
+    quality: -1,
+    epoch: -1,
+    // Per command of the frame being drawn: the live ones' words and boxes, which ones to keep.
+    live: new Int32Array(0),
+    liveBoxes: new Float64Array(0),
+    found: new Uint8Array(0),
+    // Per command of the frame, and of the frame before: the kept command it is (its place in run), or -1.
+    inPicture: new Int32Array(0),
+    lastInPicture: new Int32Array(0),
+    cur: new Int32Array(0), // where each command of the frame starts, and of the frame before
+    lastStarts: new Int32Array(0),
+    age: new Uint16Array(0), // for how many frames each command of the frame has been the same, and of the one before
+    lastAge: new Uint16Array(0),
+    box: new Float64Array(4),
+    union: new Float64Array(4),
+    uses: 0, // frames drawn from the picture
+    thrash: 0,
+    rest: 0,
+    idle: 0,
+    builds: 0, // for the tests: pictures drawn, frames drawn from one, frames that mended one, commands that joined one
+    reuses: 0,
+    mends: 0,
+    joins: 0,
+    mendedArea: 0, // the area of the rectangles mended, and of the commands drawn aside for them
+    asideArea: 0,
+  };
+}
+
+const pageKeeper = makeKeeper();
+
+// Room for n commands in the keeper's arrays per command.
+function keeperRoom(keeper, n) {
+  if (keeper.live.length >= n) return;
+  const m = Math.max(n, keeper.live.length * 2, 256);
+  const grown = (old, size) => {
+    const a = new old.constructor(size);
+    a.set(old);
+    return a;
+  };
+  keeper.live = new Int32Array(m);
+  keeper.liveBoxes = new Float64Array(4 * m);
+  keeper.found = new Uint8Array(m);
+  keeper.cur = new Int32Array(m + 1);
+  keeper.age = new Uint16Array(m);
+  keeper.inPicture = new Int32Array(m);
+  keeper.lastStarts = grown(keeper.lastStarts, m + 1);
+  keeper.lastAge = grown(keeper.lastAge, m);
+  keeper.lastInPicture = grown(keeper.lastInPicture, m);
+}
+
+// The box (x0, y0, x1, y1) of the command at word i into out at o: the pixels its transformed unit square reaches
+// into, from x0 and y0 up to but not including x1 and y1 (a text's: its letters' measured box); one not a number,
+// the whole plane.
+function boxOf(b, i, out, o) {
+  const m11 = b[i + 6];
+  const m12 = b[i + 7];
+  const m21 = b[i + 8];
+  const m22 = b[i + 9];
+  let x = b[i + 10];
+  let y = b[i + 11];
+  let x0;
+  let x1;
+  let y0;
+  let y1;
+  if ((b[i] & 3) === 2) {
+    // The letters' rectangle in the text's own space, through the command's transform.
+    const text = texts.get(b[i + 1]);
+    const r = text ? textBox(text) : null;
+    if (!r) {
+      out[o] = out[o + 1] = out[o + 2] = out[o + 3] = 0; // draws nothing
+      return;
+    }
+    x += m11 * r[0] + m21 * r[1];
+    y += m12 * r[0] + m22 * r[1];
+    const w = r[2] - r[0];
+    const h = r[3] - r[1];
+    x0 = x + Math.min(0, m11 * w) + Math.min(0, m21 * h);
+    x1 = x + Math.max(0, m11 * w) + Math.max(0, m21 * h);
+    y0 = y + Math.min(0, m12 * w) + Math.min(0, m22 * h);
+    y1 = y + Math.max(0, m12 * w) + Math.max(0, m22 * h);
+  } else {
+    x0 = x + Math.min(0, m11) + Math.min(0, m21);
+    x1 = x + Math.max(0, m11) + Math.max(0, m21);
+    y0 = y + Math.min(0, m12) + Math.min(0, m22);
+    y1 = y + Math.max(0, m12) + Math.max(0, m22);
+  }
+  if (!(x0 <= x1 && y0 <= y1)) {
+    x0 = y0 = -Infinity;
+    x1 = y1 = Infinity;
+  }
+  out[o] = Math.floor(x0 + KEEP_SLIVER);
+  out[o + 1] = Math.floor(y0 + KEEP_SLIVER);
+  out[o + 2] = Math.ceil(x1 - KEEP_SLIVER);
+  out[o + 3] = Math.ceil(y1 - KEEP_SLIVER);
+}
+
+// The rectangle (x0, y0, x1, y1) a text's runs may touch in its own space, measured once per content and font set.
+function textBox(text) {
+  if (text.box && text.boxEpoch === drawEpoch) return text.box;
+  const g = textBoxContext;
+  g.textAlign = 'left';
+  g.textBaseline = 'middle';
+  const pad = Math.max(0, text.outline) + KEEP_TEXT_MARGIN;
+  let x0 = Infinity;
+  let y0 = Infinity;
+  let x1 = -Infinity;
+  let y1 = -Infinity;
+  for (const run of text.runs) {
+    g.font = run.font;
+    const m = g.measureText(run.str);
+    x0 = Math.min(x0, run.x - m.actualBoundingBoxLeft - pad);
+    x1 = Math.max(x1, run.x + m.actualBoundingBoxRight + pad);
+    y0 = Math.min(y0, run.y - m.actualBoundingBoxAscent - pad);
+    y1 = Math.max(y1, run.y + m.actualBoundingBoxDescent + pad);
+  }
+  text.box = x0 <= x1 ? [x0, y0, x1, y1] : null;
+  text.boxEpoch = drawEpoch;
+  return text.box;
+}
+
+// A box (x0, y0, x1, y1) meets one of the first n live boxes (whose union is keeper.union).
+function touchesLive(keeper, x0, y0, x1, y1, n) {
+  const u = keeper.union;
+  if (n === 0 || !(x0 < u[2] && u[0] < x1 && y0 < u[3] && u[1] < y1)) return false;
+  const l = keeper.liveBoxes;
+  for (let k = 0, o = 0; k < n; k++, o += 4) if (x0 < l[o + 2] && l[o] < x1 && y0 < l[o + 3] && l[o + 1] < y1) return true;
+  return false;
+}
+
+// The union of the live boxes: none, or with the live box n.
+function clearUnion(keeper) {
+  const u = keeper.union;
+  u[0] = u[1] = Infinity;
+  u[2] = u[3] = -Infinity;
+}
+
+function addToUnion(keeper, n) {
+  const u = keeper.union;
+  const l = keeper.liveBoxes;
+  const o = 4 * n;
+  if (l[o] < u[0]) u[0] = l[o];
+  if (l[o + 1] < u[1]) u[1] = l[o + 1];
+  if (l[o + 2] > u[2]) u[2] = l[o + 2];
+  if (l[o + 3] > u[3]) u[3] = l[o + 3];
+}
+
+function sameWords(a, i, b, j, n) {
+  for (let k = 0; k < n; k++) if (a[i + k] !== b[j + k]) return false;
+  return true;
+}
+
+// The command at word i of b is the command j of a (which starts where aStarts says).
+function sameAt(b, i, a, aStarts, j) {
+  const size = commandWords(b[i]);
+  return aStarts[j + 1] - aStarts[j] === size && sameWords(b, i, a, aStarts[j], size);
+}
+
+// Draws the frame's start from the kept picture (drawn again first where it must and may be): the count of live
+// commands (their words in keeper.live), or -1 when the frame is drawn whole.
+function drawKept(keeper, b, length) {
+  keptFrames++;
+  if (keepPicture) compareWithLast(keeper, b);
+  let live = -1;
+  if (keepPicture && keeper.pending > 0) {
+    if (keeper.ctx === ctx) drawPart(keeper);
+    else keeper.pending = 0;
+  } else if (keepPicture && (live = holdKept(keeper, b)) >= 0) {
+    keeper.uses++;
+    keeper.reuses++;
+  } else if (keepPicture) {
+    keeper.inPicture.fill(-1, 0, b[0]);
+    if (keeper.commands > 0) {
+      // It no longer holds: given up, and drawn again where it fails again and again at once.
+      if (keeper.uses >= KEEP_THRASH_USES) keeper.thrash = 0;
+      else if (++keeper.thrash >= KEEP_THRASH_TIMES) {
+        keeper.thrash = 0;
+        keeper.rest = KEEP_REST_FRAMES;
+      }
+      keeper.commands = 0;
+    }
+    if (keeper.rest > 0) keeper.rest--;
+    else if (planKept(keeper, b) >= KEEP_LEAST) live = keep(keeper, b);
+    if (live < 0 && keeper.surface && ++keeper.idle >= KEEP_IDLE_FRAMES) letKeptGo(keeper);
+  }
+  keeper.next = keeper.last;
+  keeper.last = b;
+  keeper.lastLength = keepPicture ? length : 0;
+  const starts = keeper.cur;
+  keeper.cur = keeper.lastStarts;
+  keeper.lastStarts = starts;
+  const age = keeper.age;
+  keeper.age = keeper.lastAge;
+  keeper.lastAge = age;
+  const inPicture = keeper.inPicture;
+  keeper.inPicture = keeper.lastInPicture;
+  keeper.lastInPicture = inPicture;
+  if (live >= 0) {
+    beginState();
+    ctx.drawImage(keeper.surface, 0, 0);
+  }
+  return live;
+}
+
+// The kept picture holds for the frame, mended where it must and may be: the count of live commands (their words in
+// keeper.live), else -1.
+function holdKept(keeper, b) {
+  const n = keeper.commands;
+  if (n === 0 || keeper.ctx !== ctx || keeper.quality !== quality || keeper.epoch !== drawEpoch) return -1;
+  const run = keeper.run;
+  for (let k = 1; k < 8; k++) if (run[k - 1] !== b[k]) return -1;
+  const count = b[0];
+  const w = b[1];
+  const h = b[2];
+  const starts = keeper.cur;
+  const inPicture = keeper.inPicture;
+  const boxes = keeper.boxes;
+  const stamps = keeper.stamps;
+  if (keeper.held.length < n) keeper.held = new Uint8Array(Math.max(n, keeper.held.length * 2));
+  const held = keeper.held;
+  held.fill(0, 0, n);
+  for (let c = 0; c < count; c++) if (inPicture[c] >= 0) held[inPicture[c]] = 1;
+  // The kept commands no longer in the frame (changed or taken away) leave the picture.
+  keeper.damaged = 0;
+  const limit = KEEP_MEND_AREA * w * h;
+  let mended = 0;
+  let changed = false;
+  for (let k = 0; k < n; k++) {
+    if (held[k]) continue;
+    changed = true;
+    if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+  }
+  const age = keeper.age;
+  const found = keeper.found;
+  const at = keeper.live;
+  const liveBoxes = keeper.liveBoxes;
+  const box = keeper.box;
+  const joinLimit = KEEP_JOIN_AREA * w * h;
+  let joined = 0;
+  let live = 0;
+  clearUnion(keeper);
+  for (let c = 0; c < count; c++) {
+    const i = starts[c];
+    const k = inPicture[c];
+    if (k >= 0) {
+      // A kept command stays unless it touches a live one drawn before it or its text was set again.
+      let stays = !touchesLive(keeper, boxes[4 * k], boxes[4 * k + 1], boxes[4 * k + 2], boxes[4 * k + 3], live);
+      if (stays && (b[i] & 3) === 2) {
+        const text = texts.get(b[i + 1]);
+        stays = !text || text.stamp <= stamps[k];
+      }
+      if (stays) {
+        found[c] = 1;
+        continue;
+      }
+      changed = true;
+      if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+    } else if (age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
+      // A command that stayed the same for a while joins, where it touches no live one before it.
+      boxOf(b, i, box, 0);
+      let joins = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
+      if (joins && (b[i] & 3) === 2) {
+        const text = texts.get(b[i + 1]);
+        joins = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
+      }
+      if (joins) {
+        joined += damage(keeper, box, 0, w, h);
+        keeper.joins++;
+        found[c] = 2;
+        changed = true;
+        continue;
+      }
+    }
+    found[c] = 0;
+    at[live] = i;
+    boxOf(b, i, liveBoxes, 4 * live);
+    addToUnion(keeper, live);
+    live++;
+  }
+  if (changed) mendKept(keeper, b);
+  return live;
+}
+
+// The area of the box at o of boxes within the canvas (w by h).
+function clampedArea(boxes, o, w, h) {
+  const x = Math.min(w, boxes[o + 2]) - Math.max(0, boxes[o]);
+  const y = Math.min(h, boxes[o + 3]) - Math.max(0, boxes[o + 1]);
+  return x > 0 && y > 0 ? x * y : 0;
+}
+
+// Notes the box at o of boxes (within the canvas, w by h) as a rectangle of the picture to mend; returns its area.
+function damage(keeper, boxes, o, w, h) {
+  const area = clampedArea(boxes, o, w, h);
+  if (area === 0) return 0;
+  const d = keeper.damage;
+  const x0 = Math.max(0, boxes[o]);
+  const y0 = Math.max(0, boxes[o + 1]);
+  const x1 = Math.min(w, boxes[o + 2]);
+  const y1 = Math.min(h, boxes[o + 3]);
+  if (keeper.damaged < KEEP_MEND_RECTS) {
+    const r = 4 * keeper.damaged++;
+    d[r] = x0;
+    d[r + 1] = y0;
+    d[r + 2] = x1;
+    d[r + 3] = y1;
+  } else {
+    // Too many: the rectangle that grows least holds it.
+    let r = 0;
+    let least = Infinity;
+    for (let t = 0; t < 4 * KEEP_MEND_RECTS; t += 4) {
+      const grown = (Math.max(d[t + 2], x1) - Math.min(d[t], x0)) * (Math.max(d[t + 3], y1) - Math.min(d[t + 1], y0)) - (d[t + 2] - d[t]) * (d[t + 3] - d[t + 1]);
+      if (grown < least) {
+        least = grown;
+        r = t;
+      }
+    }
+    d[r] = Math.min(d[r], x0);
+    d[r + 1] = Math.min(d[r + 1], y0);
+    d[r + 2] = Math.max(d[r + 2], x1);
+    d[r + 3] = Math.max(d[r + 3], y1);
+  }
+  return area;
+}
+
+// The picture's commands become the frame's kept (found 1) and joining (found 2) ones, in the frame's order, and the
+// damaged rectangles of the picture are painted again of them.
+function mendKept(keeper, b) {
+  keeper.commands = writeKept(keeper, b);
+  keeper.mends++;
+  paintDamage(keeper, b);
+}
+
+// Writes the picture's commands anew (run, starts, boxes, stamps): the frame's commands found 1 (in the picture
+// already, their boxes and stamps kept) and 2 (new in it), in the frame's order; notes which of the frame's commands
+// each is (inPicture). Returns their count.
+function writeKept(keeper, b) {
+  const count = b[0];
+  const found = keeper.found;
+  const frameStarts = keeper.cur;
+  const inPicture = keeper.inPicture;
+  let kept = 0;
+  let size = 7;
+  for (let c = 0; c < count; c++) {
+    if (found[c]) {
+      kept++;
+      size += commandWords(b[frameStarts[c]]);
+    }
+  }
+  if (keeper.run2.length < size) keeper.run2 = new Float64Array(Math.max(size, keeper.run2.length * 2));
+  if (keeper.starts2.length < kept + 1) {
+    const m = Math.max(kept + 1, keeper.starts2.length * 2);
+    keeper.starts2 = new Int32Array(m);
+    keeper.boxes2 = new Float64Array(4 * m);
+    keeper.stamps2 = new Float64Array(m);
+  }
+  const run = keeper.run2;
+  const starts = keeper.starts2;
+  const boxes = keeper.boxes2;
+  const stamps = keeper.stamps2;
+  const oldBoxes = keeper.boxes;
+  const oldStamps = keeper.stamps;
+  run.set(b.subarray(1, 8), 0);
+  const baseCount = keeper.baseCount;
+  if (kept < baseCount) keeper.baseValid = false;
+  let k = 0;
+  let o = 7;
+  for (let c = 0; c < count; c++) {
+    if (!found[c]) {
+      inPicture[c] = -1;
+      continue;
+    }
+    // The base holds while the picture's first commands are the ones it was drawn of.
+    if (k < baseCount && (found[c] !== 1 || inPicture[c] !== k)) keeper.baseValid = false;
+    const i = frameStarts[c];
+    const n = commandWords(b[i]);
+    starts[k] = o;
+    run.set(b.subarray(i, i + n), o);
+    if (found[c] === 1) {
+      const j = inPicture[c];
+      for (let q = 0; q < 4; q++) boxes[4 * k + q] = oldBoxes[4 * j + q];
+      stamps[k] = oldStamps[j];
+    } else {
+      boxOf(b, i, boxes, 4 * k);
+      stamps[k] = textStamp;
+    }
+    inPicture[c] = k;
+    o += n;
+    k++;
+  }
+  starts[k] = o;
+  keeper.run2 = keeper.run;
+  keeper.run = run;
+  keeper.starts2 = keeper.starts;
+  keeper.starts = starts;
+  keeper.boxes2 = oldBoxes;
+  keeper.boxes = boxes;
+  keeper.stamps2 = oldStamps;
+  keeper.stamps = stamps;
+  return kept;
+}
+
+// Paints the damaged rectangles of the picture again. They are drawn on a canvas aside, the base (or the background)
+// copied to each and then every other command of the picture that touches one of them, whole and in order, and copied
+// from there pixel for pixel: a command drawn through a clip may come out a shade apart at a few pixels from the same command drawn
+// unclipped, and not only near the clip's edges (a clip on whole pixels, and one 2 pixels wider than the rectangle,
+// were tried), so the commands are not clipped to the rectangles.
+function paintDamage(keeper, b) {
+  const d = keeper.damage;
+  const n = keeper.damaged;
+  keeper.damaged = 0;
+  const header = keeper.header;
+  const w = header[1];
+  const h = header[2];
+  const aside = (keeper.aside = sizedCanvas(keeper.aside, w, h));
+  keeper.asideG = aside.getContext('2d', { alpha: false });
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  const count = keeper.commands;
+  if (!keeper.baseValid) drawBase(keeper, b);
+  const from = keeper.baseCount;
+  let u0 = Infinity;
+  let v0 = Infinity;
+  let u1 = -Infinity;
+  let v1 = -Infinity;
+  for (let r = 0; r < 4 * n; r += 4) {
+    u0 = Math.min(u0, d[r]);
+    v0 = Math.min(v0, d[r + 1]);
+    u1 = Math.max(u1, d[r + 2]);
+    v1 = Math.max(v1, d[r + 3]);
+  }
+  const own = ctx;
+  ctx = keeper.asideG;
+  try {
+    beginState();
+    const vx = header[3];
+    const vy = header[4];
+    const vx1 = vx + header[5];
+    const vy1 = vy + header[6];
+    const dark = vx > 0 || vy > 0 || vx1 < w || vy1 < h;
+    const background = css(header[7] >>> 8);
+    if (from > 0) {
+      ctx.imageSmoothingEnabled = false;
+      for (let r = 0; r < 4 * n; r += 4) {
+        const rw = d[r + 2] - d[r];
+        const rh = d[r + 3] - d[r + 1];
+        ctx.drawImage(keeper.base, d[r], d[r + 1], rw, rh, d[r], d[r + 1], rw, rh);
+      }
+      applyQuality();
+    } else {
+      for (let r = 0; r < 4 * n; r += 4) {
+        const x0 = d[r];
+        const y0 = d[r + 1];
+        const x1 = d[r + 2];
+        const y1 = d[r + 3];
+        if (dark) {
+          setFill('#000');
+          ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+        }
+        const bx0 = Math.max(vx, x0);
+        const by0 = Math.max(vy, y0);
+        const bx1 = Math.min(vx1, x1);
+        const by1 = Math.min(vy1, y1);
+        if (bx0 < bx1 && by0 < by1) {
+          setFill(background);
+          ctx.fillRect(bx0, by0, bx1 - bx0, by1 - by0);
+        }
+      }
+    }
+    clipToView(header);
+    for (let k = from, o = 4 * from; k < count; k++, o += 4) {
+      const x0 = boxes[o];
+      const y0 = boxes[o + 1];
+      const x1 = boxes[o + 2];
+      const y1 = boxes[o + 3];
+      if (!(x0 < u1 && u0 < x1 && y0 < v1 && v0 < y1)) continue;
+      for (let r = 0; r < 4 * n; r += 4) {
+        if (x0 < d[r + 2] && d[r] < x1 && y0 < d[r + 3] && d[r + 1] < y1) {
+          drawCommands(run, starts[k], 1);
+          keeper.asideArea += clampedArea(boxes, o, w, h);
+          break;
+        }
+      }
+    }
+    ctx.restore();
+    ctx = keeper.g;
+    beginState();
+    ctx.imageSmoothingEnabled = false;
+    for (let r = 0; r < 4 * n; r += 4) {
+      const x0 = d[r];
+      const y0 = d[r + 1];
+      const rw = d[r + 2] - x0;
+      const rh = d[r + 3] - y0;
+      ctx.drawImage(aside, x0, y0, rw, rh, x0, y0, rw, rh);
+      keeper.mendedArea += rw * rh;
+    }
+    applyQuality();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
+// Draws the base: the background and the picture's commands up to the last that covers KEEP_BASE_AREA of the canvas
+// or more, among its first commands that have stayed for KEEP_BASE_AGE frames (none: no base, the damaged rectangles
+// are painted from the background up).
+function drawBase(keeper, b) {
+  const header = keeper.header;
+  const w = header[1];
+  const h = header[2];
+  const boxes = keeper.boxes;
+  const least = KEEP_BASE_AREA * w * h;
+  const inPicture = keeper.inPicture;
+  const age = keeper.age;
+  let stable = keeper.commands;
+  for (let c = 0; c < b[0]; c++) {
+    if (inPicture[c] >= 0 && age[c] < KEEP_BASE_AGE) {
+      stable = inPicture[c];
+      break;
+    }
+  }
+  let n = 0;
+  for (let k = 0; k < stable; k++) if (clampedArea(boxes, 4 * k, w, h) >= least) n = k + 1;
+  keeper.baseCount = n;
+  keeper.baseValid = n > 0; // else looked for again at the next mend
+  if (n === 0) return;
+  keeper.base = sizedCanvas(keeper.base, w, h);
+  keeper.baseG = keeper.base.getContext('2d', { alpha: false });
+  const own = ctx;
+  ctx = keeper.baseG;
+  try {
+    beginFrame(header);
+    clipToView(header);
+    drawCommands(keeper.run, keeper.starts[0], n);
+    ctx.restore();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
+// Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that
+// touch no live command before them. Returns how many.
+// Counts for how many frames each command of the frame has been the same (keeper.age).
+function compareWithLast(keeper, b) {
+  const count = b[0];
+  const a = keeper.last;
+  const aCount = keeper.lastLength === 0 ? 0 : a[0];
+  keeperRoom(keeper, Math.max(count, aCount));
+  // Where each command of this frame starts.
+  const starts = keeper.cur;
+  for (let c = 0, i = 10; c <= count; c++) {
+    starts[c] = i;
+    if (c < count) i += commandWords(b[i]);
+  }
+  const age = keeper.age;
+  age.fill(0, 0, count);
+  const inPicture = keeper.inPicture;
+  inPicture.fill(-1, 0, count);
+  if (aCount === 0) return;
+  for (let k = 1; k < 8; k++) if (a[k] !== b[k]) return;
+  // Commands of this frame (c) and of the frame before (j) matched in order; a few added or taken away are stepped
+  // over. A command the same as one of the picture's in the frame before is that one of the picture.
+  const aStarts = keeper.lastStarts;
+  const aAge = keeper.lastAge;
+  const aInPicture = keeper.lastInPicture;
+  let c = 0;
+  let j = 0;
+  while (c < count && j < aCount) {
+    if (sameAt(b, starts[c], a, aStarts, j)) {
+      inPicture[c] = aInPicture[j];
+      age[c++] = Math.min(aAge[j++] + 1, 65535);
+      continue;
+    }
+    let step = 0;
+    for (let k = 1; k <= KEEP_LOOK && j + k < aCount; k++) {
+      if (sameAt(b, starts[c], a, aStarts, j + k)) {
+        step = k;
+        break;
+      }
+    }
+    if (step > 0) {
+      j += step; // taken away
+      continue;
+    }
+    for (let k = 1; k <= KEEP_LOOK && c + k < count; k++) {
+      if (sameAt(b, starts[c + k], a, aStarts, j)) {
+        step = k;
+        break;
+      }
+    }
+    if (step > 0) c += step; // added
+    else {
+      c++; // changed
+      j++;
+    }
+  }
+}
+
+// Chooses the commands to keep (found[c] 2, new in the picture): those unchanged for KEEP_AGE frames that touch no
+// live command before them. Returns how many.
+function planKept(keeper, b) {
+  const count = b[0];
+  const found = keeper.found;
+  const age = keeper.age;
+  const starts = keeper.cur;
+  for (let c = 0; c < count; c++) found[c] = age[c] >= KEEP_AGE ? 2 : 0;
+  // A found command that touches a live one before it is live too.
+  clearUnion(keeper);
+  let live = 0;
+  let kept = 0;
+  const liveBoxes = keeper.liveBoxes;
+  const box = keeper.box;
+  for (let k = 0; k < count; k++) {
+    const i = starts[k];
+    if (found[k] && (b[i] & 3) === 2) {
+      const text = texts.get(b[i + 1]);
+      if (text && keptFrames - text.setAt < KEEP_TEXT_FRAMES) found[k] = 0;
+    }
+    boxOf(b, i, box, 0);
+    if (found[k] && !touchesLive(keeper, box[0], box[1], box[2], box[3], live)) kept++;
+    else {
+      found[k] = 0;
+      liveBoxes.set(box, 4 * live);
+      addToUnion(keeper, live);
+      live++;
+    }
+  }
+  return kept;
+}
+
+// Keeps a copy of the commands planKept chose and starts the picture of them: the background now, the commands a
+// share at a time in the frames after (drawPart), the frames drawn whole meanwhile. Returns -1 (this frame is one).
+function keep(keeper, b) {
+  const w = b[1];
+  const h = b[2];
+  keeper.surface = sizedCanvas(keeper.surface, w, h);
+  keeper.g = keeper.surface.getContext('2d', { alpha: false });
+  keeper.baseCount = 0;
+  keeper.baseValid = false;
+  const kept = writeKept(keeper, b);
+  keeper.header.set(b.subarray(0, 10));
+  const own = ctx;
+  ctx = keeper.g;
+  try {
+    beginFrame(keeper.header);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  keeper.ctx = own;
+  keeper.commands = 0;
+  keeper.pending = kept;
+  keeper.drawn = 0;
+  keeper.quality = quality;
+  keeper.epoch = drawEpoch;
+  keeper.uses = 0;
+  keeper.idle = 0;
+  keeper.builds++;
+  return -1;
+}
+
+// Draws the next share of the kept commands into the picture, commands covering up to KEEP_PART_AREA of the canvas,
+// and has it drawn at once: the picture is rasterised a share a frame, not all in the frame it is first drawn in.
+// With the last share the picture is ready.
+function drawPart(keeper) {
+  const h = keeper.header;
+  const area = KEEP_PART_AREA * h[1] * h[2];
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  let k = keeper.drawn;
+  const own = ctx;
+  ctx = keeper.g;
+  try {
+    beginState();
+    clipToView(h);
+    let covered = 0;
+    while (k < keeper.pending && covered < area) {
+      drawCommands(run, starts[k], 1);
+      const o = 4 * k;
+      covered += Math.max(0, Math.min(h[1], boxes[o + 2]) - Math.max(0, boxes[o])) * Math.max(0, Math.min(h[2], boxes[o + 3]) - Math.max(0, boxes[o + 1]));
+      k++;
+    }
+    ctx.restore();
+    ctx.getImageData(0, 0, 1, 1);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  keeper.drawn = k;
+  if (k === keeper.pending) {
+    keeper.commands = keeper.pending;
+    keeper.pending = 0;
+  }
+}
+
+// A canvas of the keeper's own (made when there is none) of the given size.
+function sizedCanvas(canvas, w, h) {
+  const c = canvas || document.createElement('canvas');
+  if (c.width !== w || c.height !== h) {
+    c.width = w;
+    c.height = h;
+  }
+  return c;
+}
+
+// Lets a canvas of the keeper's own go (its pixels at once); gives null.
+function freeCanvas(canvas) {
+  if (canvas) {
+    canvas.width = 0;
+    canvas.height = 0;
+  }
+  return null;
+}
+
+function letKeptGo(keeper) {
+  keeper.surface = freeCanvas(keeper.surface);
+  keeper.g = null;
+  keeper.aside = freeCanvas(keeper.aside);
+  keeper.asideG = null;
+  keeper.base = freeCanvas(keeper.base);
+  keeper.baseG = null;
+  keeper.baseCount = 0;
+  keeper.baseValid = false;
+  keeper.ctx = null;
+  keeper.commands = 0;
+  keeper.pending = 0;
+  keeper.idle = 0;
+  keeper.lastLength = 0;
 }
 
 function drawText(text, alpha, grey) {
@@ -598,7 +1456,7 @@ function setText(id, content, font, view) {
       alpha: (color & 255) / 255,
     });
   }
-  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs });
+  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp, setAt: keptFrames, box: null, boxEpoch: -1 });
 }
 
 const measureContext = document.createElement('canvas').getContext('2d');
@@ -1126,10 +1984,14 @@ const imports = {
   setText,
   bindTexture(textureId, key) {
     const asset = assets.get(key);
-    if (asset && asset.image) textures[textureId] = asset.image;
+    if (asset && asset.image && textures[textureId] !== asset.image) {
+      textures[textureId] = asset.image;
+      drawEpoch++;
+    }
   },
   uploadTexture(textureId, width, height, view) {
     textures[textureId] = textureFromPixels(width, height, view.slice());
+    drawEpoch++;
   },
   measureFont,
   queueAsset(key, kind, name, view) {
@@ -1181,18 +2043,29 @@ const page = {
     if (!ctx) return renderer.readPixels(x, y, w, h);
     return ctx.getImageData(x, y, w, h).data;
   },
-  // Draws a frame of commands with canvas 2D on a canvas of the tests' own (the picture to compare with WebGL2's).
-  drawOn(context, view) {
+  // Draws a frame of commands with canvas 2D on a canvas of the tests' own (the picture to compare with WebGL2's),
+  // with a keeper of the tests' own (makeKeeper) when given.
+  drawOn(context, view, keeper) {
     const own = ctx;
     ctx = context;
     forgetState();
     applyQuality();
     try {
-      return draw2d(view);
+      return draw2d(view, keeper);
     } finally {
       ctx = own;
       forgetState();
     }
+  },
+  // The kept picture of frames (see drawKept): on or off for the page's own canvas, a keeper of the tests' own for
+  // drawOn, and what a keeper (the page's own unless given) did so far.
+  keepPicture(on) {
+    keepPicture = !!on;
+  },
+  makeKeeper,
+  kept: (keeper) => {
+    const k = keeper || pageKeeper;
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, mendedArea: k.mendedArea, asideArea: k.asideArea, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

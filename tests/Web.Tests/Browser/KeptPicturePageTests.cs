@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Text.Json;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Web.Tests.Browser;
+
+/// <summary>
+/// The canvas 2D page keeps a picture of the commands that stay from frame to frame and draws it with one call, the
+/// other commands over it. Every frame drawn so must be the frame drawn whole, pixel for pixel: the same frames are
+/// drawn on two canvases of the probe's own, with the kept picture and without it, and compared exactly, through
+/// changes of a kept command, commands added and taken away, a command moving under kept ones, changes of a text, a
+/// texture, the context, the size, the view and the background, and through a level's real frames.
+/// </summary>
+[Collection(BrowserCollection.Name)]
+[Trait("Category", "Drawing")]
+public sealed class KeptPicturePageTests
+{
+    private readonly BrowserSession mSession;
+    private readonly ITestOutputHelper mOutput;
+
+    public KeptPicturePageTests(BrowserSession pSession, ITestOutputHelper pOutput)
+    {
+        mSession = pSession;
+        mOutput = pOutput;
+    }
+
+    /// <summary>One frame drawn both ways: the pixels that differ, and whether the kept picture was drawn again or drawn from.</summary>
+    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept);
+
+    // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
+    // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
+    // step changes something and holds it for twenty frames (enough for a picture to be kept and drawn from; a step
+    // marked as moving changes in each of them), and the last step changes commands at random, frame by frame.
+    private const string StepsScript = """
+        () => {
+          const pair = gameProbe.keptPair();
+          const T1 = 900001, T2 = 900002, X1 = 900101;
+          const tex = (seed) => {
+            const p = [];
+            for (let y = 0; y < 16; y++) for (let x = 0; x < 16; x++) p.push((x * 16 + seed) & 255, (y * 16) & 255, (x * y + seed * 7) & 255, x === 0 || y === 0 ? 128 : 255);
+            return p;
+          };
+          const textRuns = [1.5, 0x101010ff, 1, 0, 9, 0, 0, 14, 0xffee00ff];
+          pair.texture(T1, 16, 16, tex(0));
+          pair.text(X1, 'Score 100', 'Default', textRuns);
+          const sprite = (t, x, y, w, h, color, flags) => [flags || 0, t, 0, 0, 16, 16, w, 0, 0, h, x, y, color];
+          const base = [[1, 0, 0, 0, 0, 0, 300, 0, 0, 190, 10, 5, 0x334455ff]];
+          base.push([2, X1, 0, 0, 0, 0, 1, 0, 0, 1, 20, 180, 0xffffffff]);
+          base.push(sprite(T1, 90, 40, 40, 40, 0xffffffff, 16).concat([100, 50, 30, 20]));
+          base.push(sprite(T1, 150, 60, 40, 40, 0xc0ffc0ff, 32).concat([0.5, 0.5, -1.57, 2.0, 0]));
+          base.push(sprite(T1, 200, 100, 50, 30, 0xffffffa0, 4));
+          base.push(sprite(T2, 240, 20, 30, 30, 0xffffffff, 0));
+          for (let r = 0; r < 8; r++) for (let c = 0; c < 12; c++) {
+            const n = r * 12 + c;
+            const color = n % 7 === 3 ? 0xff8080ff : n % 13 === 5 ? 0xffffffc0 : 0xffffffff;
+            base.push(sprite(T1, 14 + c * 24.5, 8 + r * 21.25, 22, 20.5, color, n % 11 === 4 ? 8 : 0));
+          }
+          // Two sprites over the canvas's edges (the last commands of the board).
+          base.push(sprite(T1, 296.5, 176.25, 40, 36, 0xffffffff, 0));
+          base.push(sprite(T1, -12.5, -9.75, 30, 26, 0xffe0e0ff, 0));
+          const edge = base.length - 2;
+          let header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff };
+          let t = 0;
+          const frameOf = (commands) => {
+            t++;
+            const top = [];
+            for (let k = 0; k < 10; k++) top.push(sprite(T1, 30 + 13 * k + t * 1.7, 60 + 5 * Math.sin(t + k), 12, 12, 0xffffffff, 0));
+            const all = commands.concat(top);
+            return [all.length, header.w, header.h, header.vx, header.vy, header.vw, header.vh, header.bg, t, 0].concat(...all);
+          };
+          const copy = () => base.map((c) => c.slice());
+          const sparks = [];
+          for (let k = 0; k < 40; k++) sparks.push([1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 7.5 + 7.7 * k, 12 + 4.3 * k, 0xffd913ff]);
+          const steps = [
+            ['settled', () => copy()],
+            ['a square moved half a pixel', () => { const c = copy(); c[60][10] += 0.5; return c; }],
+            ['settled again', () => copy()],
+            ['a square near the start moved', () => { const c = copy(); c[7][11] += 1; return c; }],
+            ['a tint', () => { const c = copy(); c[70][12] = 0x80ff80ff; return c; }],
+            ['an alpha', () => { const c = copy(); c[71][12] = 0xffffff80; return c; }],
+            ['grey', () => { const c = copy(); c[72][0] |= 8; return c; }],
+            ['additive', () => { const c = copy(); c[73][0] |= 4; return c; }],
+            ['the source rectangle', () => { const c = copy(); c[74][4] = 8; return c; }],
+            ['another texture', () => { const c = copy(); c[75][1] = T2; return c; }],
+            ['the clip moved', () => { const c = copy(); c[2][13] += 3; return c; }],
+            ['the wedge turned', () => { const c = copy(); c[3][16] += 0.5; return c; }],
+            ['a square fewer', () => { const c = copy(); c.splice(80, 1); return c; }],
+            ['a square more', () => { const c = copy(); c.splice(40, 0, sprite(T1, 100, 100, 30, 30, 0xffffffff, 0)); return c; }],
+            ['settled once more', () => copy()],
+            ['the text changed', (f) => { if (f === 0) pair.text(X1, 'Score 250', 'Default', textRuns); return copy(); }],
+            ['a text counting up under the squares', (f) => { pair.text(X1, 'Score ' + (300 + 7 * f), 'Default', textRuns); return copy(); }],
+            ['the text at rest', () => copy()],
+            ['the late texture came', (f) => { if (f === 0) pair.texture(T2, 16, 16, tex(40)); return copy(); }],
+            ['a texture replaced', (f) => { if (f === 0) pair.texture(T1, 16, 16, tex(99)); return copy(); }],
+            ['a new context', (f) => { if (f === 0) pair.swapContext(); return copy(); }],
+            ['resized', (f) => { if (f === 0) header = { ...header, w: 300, h: 180, vw: 300, vh: 180 }; return copy(); }],
+            ['the view moved', (f) => { if (f === 0) header = { ...header, vx: 20, vw: 260 }; return copy(); }],
+            ['the background', (f) => { if (f === 0) header = { ...header, bg: 0x402030ff }; return copy(); }],
+            ['the first size', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }],
+            ['a sprite moving under the squares', (f) => { const c = copy(); c.splice(8, 0, sprite(T1, 20 + 9 * f, 30 + 4 * f, 40, 40, 0xffffffff, 0)); return c; }, true],
+            ['a spark now and then', (f) => { const c = copy(); if (f % 2 === 1) c.splice(50, 0, [1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 60 + f, 70, 0xffd913ff]); return c; }, true],
+            ['settled before the falls', () => copy(), false, 40],
+            // A square leaves (taken away), comes back where it was and stays long enough to join the picture again.
+            ['a square gone and back', (f) => { const c = copy(); if (f < 3) c.splice(30, 1); return c; }, false, 40],
+            ['a square away and back', (f) => { const c = copy(); if (f < 6) c[31][11] += 2 * f + 1; return c; }, false, 40],
+            ['three squares far apart moved at once', () => { const c = copy(); c[1 + 6][10] += 1.25; c[1 + 52][11] -= 0.75; c[1 + 95][10] += 3; return c; }, false, 30],
+            ['the sprites over the edges moved', () => { const c = copy(); c[edge][10] -= 1.5; c[edge + 1][11] += 0.5; return c; }, false, 30],
+            ['the sprites over the edges back', () => copy(), false, 30],
+            // A column falling one square after another, a square a frame, each falling for a few frames.
+            ['squares falling one after another', (f) => { const c = copy(); for (let r = 0; r < 8; r++) { const at = 6 + r * 12; const since = f - 3 * (7 - r); if (since >= 0) c[at][11] += Math.min(21.25, 4 * (since + 1)); } return c; }, true, 40],
+            ['the fallen column at rest', () => { const c = copy(); for (let r = 0; r < 8; r++) c[6 + r * 12][11] += 21.25; return c; }, false, 40],
+            // Forty sparks over the board that stay (they join the picture, forty rectangles at once) and then go.
+            ['forty sparks at rest', () => copy().concat(sparks), false, 40],
+            ['the forty sparks gone', () => copy(), false, 30],
+            ['the view moving while squares change', (f) => { header = { ...header, vx: f % 2 ? 0 : 1, vw: 319 }; const c = copy(); c[1 + (f * 7) % 96][12] = 0xa0a0ffff; return c; }, true],
+            ['the view still again', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }, false, 30],
+          ];
+          const out = [];
+          for (const [step, make, moving, frames] of steps) {
+            for (let f = 0; f < (frames || 20); f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
+          }
+          // Random changes: each frame a few commands of the board changed (or none), the text now and then.
+          let seed = 12345;
+          const random = () => (seed = (seed * 1103515245 + 12345) % 2147483648) / 2147483648;
+          for (let f = 0; f < 120; f++) {
+            const c = copy();
+            const changes = random() < 0.35 ? 0 : 1 + Math.floor(random() * 3);
+            for (let k = 0; k < changes; k++) {
+              const at = 1 + Math.floor(random() * 96);
+              const what = Math.floor(random() * 4);
+              if (what === 0) c[at][10] += random() * 4 - 2;
+              else if (what === 1) c[at][12] = 0x808080ff + Math.floor(random() * 127) * 0x01010100;
+              else if (what === 2) c[at][0] ^= 8;
+              else c[at][9] *= 0.5;
+            }
+            if (random() < 0.05) pair.text(X1, 'Score ' + f, 'Default', textRuns);
+            out.push({ step: 'random changes', frame: f, ...pair.draw(frameOf(c)) });
+          }
+          return JSON.stringify(out);
+        }
+        """;
+
+    [BrowserFact]
+    public async Task FramesDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        var aDrawn = Parse(await aGame.Page.EvaluateAsync<string>(StepsScript));
+        foreach (var aStep in aDrawn.GroupBy(static d => d.Step))
+            mOutput.WriteLine($"{aStep.Key}: {string.Join(", ", aStep.Select(static d => $"{(d.Built ? "kept " + d.Kept : d.Reused ? "from " + d.Kept : "whole")}{(d.Mended ? " mended" : "")}{(d.Joined > 0 ? $" +{d.Joined}" : "")}{(d.Differ > 0 ? $" ({d.Differ} px differ)" : "")}"))}");
+
+        Assert.All(aDrawn, static d => Assert.True(d.Differ == 0, $"{d.Step}, frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
+        // The picture is kept and drawn from in every held step: the comparison above looked at the cut.
+        Assert.All(aDrawn.Where(static d => d.Step != "random changes" && !d.Step.EndsWith("(moving)", StringComparison.Ordinal) && d.Frame == 19),
+            static d => Assert.True(d.Reused && d.Kept >= 80, $"{d.Step}: the last frame was not drawn from a kept picture of the squares"));
+        // Where kept commands change, leave or come back, the picture is mended in the frame and drawn from, not drawn
+        // again: the comparison above looked at the mended pictures.
+        foreach (var aStep in new[] { "a square moved half a pixel", "a tint", "a square fewer", "a square gone and back", "a square away and back",
+            "three squares far apart moved at once", "the sprites over the edges moved", "the sprites over the edges back",
+            "squares falling one after another (moving)", "the forty sparks gone" })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames[0].Mended, $"{aStep}: the picture was not mended in the first frame");
+            Assert.All(aFrames, d => Assert.True(d.Reused && !d.Built, $"{aStep}, frame {d.Frame}: not drawn from the mended picture"));
+        }
+        // A command that came back (or came to rest) joins the picture once it stayed for a while, and only then (the
+        // square taken away comes back in the fourth frame and touches no other).
+        Assert.True(aDrawn.Where(static d => d.Step == "a square gone and back" && d.Frame < 3 + 8).Sum(static d => d.Joined) == 0,
+            "the square that came back joined the picture within eight frames");
+        foreach (var aStep in new[] { "a square gone and back", "a square away and back", "the fallen column at rest" })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames.Sum(static d => d.Joined) >= 1, $"{aStep}: the command that came back never joined the picture");
+            Assert.True(aFrames[^1].Kept >= aDrawn.Single(static d => d.Step == "settled before the falls" && d.Frame == 39).Kept,
+                $"{aStep}: the picture holds fewer commands than before");
+        }
+        Assert.True(aDrawn.Where(static d => d.Step == "forty sparks at rest").Sum(static d => d.Joined) >= 40, "the sparks at rest did not join the picture");
+        var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
+        Assert.Contains(aRandom, static d => d.Reused);
+        Assert.Contains(aRandom, static d => d.Mended);
+        Assert.Contains(aDrawn, static d => d.Step == "a new context" && d.Built);
+        Assert.Empty(aGame.Problems);
+    }
+
+    /// <summary>
+    /// The busiest level's own frames, settled and in a cascade, drawn again both ways; and the page's canvas draws
+    /// the settled board from its kept picture.
+    /// </summary>
+    [BrowserFact]
+    public async Task ALevelsFramesDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
+        await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
+        await Task.Delay(6000); // the board filled and slid in
+        var aBefore = await KeptAsync(aGame);
+        await aGame.WaitFramesAsync(60);
+        var aAfter = await KeptAsync(aGame);
+        mOutput.WriteLine($"the page's settled board: {aBefore} then {aAfter}");
+        Assert.True(aAfter.GetProperty("reuses").GetInt32() - aBefore.GetProperty("reuses").GetInt32() >= 20,
+            $"the settled board was not drawn from the kept picture: {aBefore} then {aAfter}");
+        Assert.True(aAfter.GetProperty("commands").GetInt32() >= 200, $"the kept picture holds too little of the settled board: {aAfter}");
+
+        await aGame.Page.EvaluateAsync("() => gameProbe.capture(40)");
+        await aGame.WaitFramesAsync(45);
+        var aSettled = await ReplayAsync(aGame, "settled");
+        var aHint = await Match3Page.QueryAsync(aGame, "hint");
+        Assert.False(string.IsNullOrEmpty(aHint), "the board offered no line-making swap");
+        var aParts = aHint.Split(' ').Select(static p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        await aGame.Page.EvaluateAsync("() => gameProbe.capture(150)");
+        await Match3Page.DragAsync(aGame, (aParts[1], aParts[0]), (aParts[3], aParts[2]));
+        await aGame.WaitFramesAsync(155);
+        var aCascade = await ReplayAsync(aGame, "cascade");
+
+        Assert.Equal(40, aSettled.Count);
+        Assert.Equal(150, aCascade.Count);
+        Assert.All(aSettled.Concat(aCascade), static d => Assert.True(d.Differ == 0, $"{d.Step} frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
+        // A command is kept once it has stayed for a few frames, and the picture is drawn a share a frame: the first
+        // frames are drawn whole.
+        Assert.True(aSettled.Count(static d => d.Reused) >= aSettled.Count / 4, "the settled board's frames were drawn whole");
+        // Through the cascade the picture is mended where runes leave it and join it, not drawn again: most frames
+        // are drawn from it.
+        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count * 3 / 4, "the cascade's frames were drawn whole too often");
+        Assert.Contains(aCascade, static d => d.Mended);
+        Assert.Contains(aCascade, static d => d.Joined > 0);
+        // A first start finds no player files yet (nor a save of the new profile): those errors are the game's own.
+        Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
+            && !p.Contains("_LoadSave()", StringComparison.Ordinal));
+    }
+
+    /// <summary>The frames captured last, drawn again both ways on a new pair of canvases.</summary>
+    private async Task<List<Drawn>> ReplayAsync(GamePage pGame, string pStep)
+    {
+        var aDrawn = Parse(await pGame.Page.EvaluateAsync<string>("""
+            (step) => {
+              const pair = gameProbe.keptPair();
+              return JSON.stringify(gameProbe.captured().map((f, i) => ({ step, frame: i, ...pair.draw(f) })));
+            }
+            """, pStep));
+        mOutput.WriteLine($"{pStep}: {aDrawn.Count} frames, {aDrawn.Count(static d => d.Reused)} drawn from a kept picture, "
+            + $"{aDrawn.Count(static d => d.Mended)} mended, {aDrawn.Sum(static d => d.Joined)} commands joined, "
+            + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}");
+        return aDrawn;
+    }
+
+    private static async Task<JsonElement> KeptAsync(GamePage pGame) =>
+        JsonDocument.Parse(await pGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.kept())")).RootElement.Clone();
+
+    private static List<Drawn> Parse(string pJson)
+    {
+        using var aJson = JsonDocument.Parse(pJson);
+        return aJson.RootElement.EnumerateArray().Select(static e => new Drawn(e.GetProperty("step").GetString()!, e.GetProperty("frame").GetInt32(),
+            e.GetProperty("differ").GetInt32(), e.GetProperty("built").GetBoolean(), e.GetProperty("reused").GetBoolean(),
+            e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32())).ToList();
+    }
+}
