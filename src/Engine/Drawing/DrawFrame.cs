@@ -650,7 +650,7 @@ public sealed class DrawContext
         var aCount = mCount - aFirst;
         if (SortsBySource && SortBySource(aFirst, aCount)) return;
         SortEachCommand(aFirst, aCount);
-        MergeWithBlock(aCount);
+        MergeWithBlock(mTail, aCount, null);
     }
 
     // The walk's commands of one source: they follow each other, under the same pass, layer, order and creation
@@ -708,37 +708,7 @@ public sealed class DrawContext
             mLastGroupCount = aGroups;
         }
         // The block's order with each source's commands put in whole where its first one goes.
-        var aBlock = mBlockOrder;
-        var aBlockCount = mBlockCount;
-        var aOut = mSorted;
-        var aTaken = 0;
-        var aWritten = 0;
-        mRunCount = 0;
-        for (var k = 0; k < aGroups; k++)
-        {
-            var aAt = aSorted[k];
-            var aCount = aLength[aAt];
-            if (aTaken < aBlockCount)
-            {
-                var aPlace = BlockPlace(aAt, aTaken);
-                if (aPlace > aTaken)
-                {
-                    Array.Copy(aBlock, aTaken, aOut, aWritten, aPlace - aTaken);
-                    AddRun(aWritten, aTaken, aPlace - aTaken);
-                    aWritten += aPlace - aTaken;
-                    aTaken = aPlace;
-                }
-                if (aCount > 1 && aTaken < aBlockCount && Before(aBlock[aTaken], aAt + aCount - 1)) return false;
-            }
-            for (var j = 0; j < aCount; j++) aOut[aWritten + j] = aAt + j;
-            aWritten += aCount;
-        }
-        if (aTaken < aBlockCount)
-        {
-            Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
-            AddRun(aWritten, aTaken, aBlockCount - aTaken);
-        }
-        return true;
+        return MergeWithBlock(aSorted, aGroups, aLength);
     }
 
     // Whether the groups listed by their first commands follow each other: each one's last key below the next one's first.
@@ -827,39 +797,43 @@ public sealed class DrawContext
         return aLow;
     }
 
-    // Writes the drawing order into mSorted: the block's order with the walk's sorted commands (mTail) put in their
-    // places, each found by a binary search among the block's entries not yet passed, the block's runs between them
-    // copied whole.
-    private void MergeWithBlock(int pTailCount)
+    // Writes the drawing order into mSorted: the block's order with the walk's sorted commands put in their places,
+    // each found by a binary search among the block's entries not yet passed, the block's runs between them copied
+    // whole. pItems lists the commands, or with pLengths (by command) the first commands of groups that follow each
+    // other; false when an entry of the block falls inside a group.
+    private bool MergeWithBlock(int[] pItems, int pCount, int[]? pLengths)
     {
         var aBlock = mBlockOrder;
         var aBlockCount = mBlockCount;
-        var aTail = mTail;
         var aOut = mSorted;
         var aTaken = 0;
         var aWritten = 0;
         mRunCount = 0;
-        for (var t = 0; t < pTailCount; t++)
+        for (var k = 0; k < pCount; k++)
         {
-            var aAt = aTail[t];
+            var aAt = pItems[k];
+            var aCount = pLengths is null ? 1 : pLengths[aAt];
             if (aTaken < aBlockCount)
             {
-                var aLow = BlockPlace(aAt, aTaken);
-                if (aLow > aTaken)
+                var aPlace = BlockPlace(aAt, aTaken);
+                if (aPlace > aTaken)
                 {
-                    Array.Copy(aBlock, aTaken, aOut, aWritten, aLow - aTaken);
-                    AddRun(aWritten, aTaken, aLow - aTaken);
-                    aWritten += aLow - aTaken;
-                    aTaken = aLow;
+                    Array.Copy(aBlock, aTaken, aOut, aWritten, aPlace - aTaken);
+                    AddRun(aWritten, aTaken, aPlace - aTaken);
+                    aWritten += aPlace - aTaken;
+                    aTaken = aPlace;
                 }
+                if (aCount > 1 && aTaken < aBlockCount && Before(aBlock[aTaken], aAt + aCount - 1)) return false;
             }
-            aOut[aWritten++] = aAt;
+            for (var j = 0; j < aCount; j++) aOut[aWritten + j] = aAt + j;
+            aWritten += aCount;
         }
         if (aTaken < aBlockCount)
         {
             Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
             AddRun(aWritten, aTaken, aBlockCount - aTaken);
         }
+        return true;
     }
 
     // Notes a run of the block's commands in the drawing order (the frame gives them to the encoders).

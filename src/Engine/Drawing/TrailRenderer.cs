@@ -169,40 +169,26 @@ public sealed class TrailRenderer : Renderer
                 else
                 {
                     // What AddQuad makes of a plain segment without a mask, written straight into its slot. The steps
-                    // of Color.Lerp (aT is already in [0, 1]) and the tint, Renderer.IsUsable and the culling box are
-                    // written out, with the same arithmetic: on the browser's interpreter each call per segment costs
-                    // more than its arithmetic.
+                    // of Color.Lerp (aT is already in [0, 1]) and the tint are written out and the culling is that of
+                    // the particles, with the same arithmetic: on the browser's interpreter each call per segment
+                    // costs more than its arithmetic.
                     var aAlpha = (aStartColor.A + (aEndColor.A - aStartColor.A) * aT) * aTint.A;
-                    if (!(aAlpha > 0f)) goto Next;
-                    var aSum = aQuad.M11 + aQuad.M12 + aQuad.M21 + aQuad.M22 + aQuad.M31 + aQuad.M32;
-                    var aDet = aQuad.M11 * aQuad.M22 - aQuad.M12 * aQuad.M21;
-                    if (!(aSum - aSum == 0f) || !(aDet > 1e-12f || aDet < -1e-12f)) goto Next;
-                    // The unit square's box in the world (Renderer.UnitBounds: the zero corner's terms are zero) against
-                    // the visible box, as RectF.Overlaps compares them.
-                    float aMinX, aMaxX, aMinY, aMaxY;
-                    if (aQuad.M11 < 0f) { aMinX = aQuad.M11; aMaxX = 0f; } else { aMinX = 0f; aMaxX = aQuad.M11; }
-                    if (aQuad.M21 < 0f) aMinX += aQuad.M21; else aMaxX += aQuad.M21;
-                    if (aQuad.M12 < 0f) { aMinY = aQuad.M12; aMaxY = 0f; } else { aMinY = 0f; aMaxY = aQuad.M12; }
-                    if (aQuad.M22 < 0f) aMinY += aQuad.M22; else aMaxY += aQuad.M22;
-                    aMinX += aQuad.M31;
-                    aMaxX += aQuad.M31;
-                    aMinY += aQuad.M32;
-                    aMaxY += aQuad.M32;
-                    if (!(aVisibleX <= aMinX + (aMaxX - aMinX) && aVisibleXMax >= aMinX && aVisibleY <= aMinY + (aMaxY - aMinY) && aVisibleYMax >= aMinY)) goto Next;
-                    ref var aCommand = ref pContext.AddInPlace();
-                    aCommand.Kind = DrawKind.Rect;
-                    aCommand.Blend = aBlend;
-                    aCommand.Material = aMaterial;
-                    aCommand.Color = new Color(
-                        (aStartColor.R + (aEndColor.R - aStartColor.R) * aT) * aTint.R,
-                        (aStartColor.G + (aEndColor.G - aStartColor.G) * aT) * aTint.G,
-                        (aStartColor.B + (aEndColor.B - aStartColor.B) * aT) * aTint.B,
-                        aAlpha);
-                    aCommand.Fill = FillSettings.None;
-                    aCommand.Transform = Affine.Multiply(aQuad, aToScreen);
+                    if (aAlpha > 0f && Affine.UnitSquareShows(aQuad, aVisibleX, aVisibleY, aVisibleXMax, aVisibleYMax))
+                    {
+                        ref var aCommand = ref pContext.AddInPlace();
+                        aCommand.Kind = DrawKind.Rect;
+                        aCommand.Blend = aBlend;
+                        aCommand.Material = aMaterial;
+                        aCommand.Color = new Color(
+                            (aStartColor.R + (aEndColor.R - aStartColor.R) * aT) * aTint.R,
+                            (aStartColor.G + (aEndColor.G - aStartColor.G) * aT) * aTint.G,
+                            (aStartColor.B + (aEndColor.B - aStartColor.B) * aT) * aTint.B,
+                            aAlpha);
+                        aCommand.Fill = FillSettings.None;
+                        aCommand.Transform = Affine.Multiply(aQuad, aToScreen);
+                    }
                 }
             }
-        Next:
             aFrom = aPoint.Position;
             aFromAge = aToAge;
         }
