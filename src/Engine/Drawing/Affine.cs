@@ -19,11 +19,11 @@ internal static class Affine
     /// <summary>
     /// Whether the unit square under <paramref name="pM"/> can be drawn and may be seen: the transform is usable
     /// (<see cref="Renderer.IsUsable"/>) and the square's world box (<see cref="Renderer.UnitBounds"/>) overlaps the
-    /// visible box of those edges as <see cref="RectF.Overlaps"/> compares them, with the same arithmetic. For the
-    /// pictures written in place, one per particle or segment.
+    /// visible box as <see cref="RectF.Overlaps"/> compares them, with the same arithmetic. For the pictures written
+    /// in place, one per particle or segment.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool UnitSquareShows(in Matrix3x2 pM, float pVisibleX, float pVisibleY, float pVisibleXMax, float pVisibleYMax)
+    public static bool UnitSquareShows(in Matrix3x2 pM, in BoxEdges pVisible)
     {
         // Finite (a finite sum has no infinity or NaN in it) and of some area.
         var aSum = pM.M11 + pM.M12 + pM.M21 + pM.M22 + pM.M31 + pM.M32;
@@ -39,7 +39,7 @@ internal static class Affine
         aMaxX += pM.M31;
         aMinY += pM.M32;
         aMaxY += pM.M32;
-        return pVisibleX <= aMinX + (aMaxX - aMinX) && pVisibleXMax >= aMinX && pVisibleY <= aMinY + (aMaxY - aMinY) && pVisibleYMax >= aMinY;
+        return pVisible.X <= aMinX + (aMaxX - aMinX) && pVisible.XMax >= aMinX && pVisible.Y <= aMinY + (aMaxY - aMinY) && pVisible.YMax >= aMinY;
     }
 
     /// <summary>The axis-aligned box around a rectangle under a transform.</summary>
@@ -60,4 +60,13 @@ internal static class Affine
         var aMaxY = MathF.Max(aX0, aX1) + MathF.Max(aY0, aY1) + pM.M32;
         return RectF.FromMinMax(aMinX, aMinY, aMaxX, aMaxY);
     }
+}
+
+/// <summary>A box's edges as <see cref="RectF.Overlaps"/> reads them, worked out once for a loop of tests.</summary>
+internal readonly struct BoxEdges(RectF pBox)
+{
+    public readonly float X = pBox.X;
+    public readonly float Y = pBox.Y;
+    public readonly float XMax = pBox.XMax;
+    public readonly float YMax = pBox.YMax;
 }

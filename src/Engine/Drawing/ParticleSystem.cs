@@ -451,12 +451,7 @@ public sealed class ParticleSystem : Renderer
     {
         ref readonly var aView = ref pContext.GetView(Pass);
         var aToScreen = aView.WorldToScreenMatrix;
-        var aVisible = aView.VisibleBox;
-        // The visible box's edges as RectF.Overlaps reads them.
-        var aVisibleX = aVisible.X;
-        var aVisibleY = aVisible.Y;
-        var aVisibleXMax = aVisible.XMax;
-        var aVisibleYMax = aVisible.YMax;
+        var aVisible = new BoxEdges(aView.VisibleBox);
         var aKind = pTexture == 0 ? DrawKind.Rect : DrawKind.Sprite;
         var aBlend = Blend;
         var aMaterial = Material.Kind;
@@ -487,7 +482,7 @@ public sealed class ParticleSystem : Renderer
             var aPicture = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
                 aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
             if (!aInWorld) aPicture = Affine.Multiply(aPicture, pWorld);
-            if (!Affine.UnitSquareShows(aPicture, aVisibleX, aVisibleY, aVisibleXMax, aVisibleYMax)) continue;
+            if (!Affine.UnitSquareShows(aPicture, aVisible)) continue;
             ref var aSlot = ref pContext.AddInPlace();
             aSlot.Kind = aKind;
             aSlot.Blend = aBlend;

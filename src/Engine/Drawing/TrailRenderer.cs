@@ -132,12 +132,7 @@ public sealed class TrailRenderer : Renderer
         var aInPlace = pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled);
         ref readonly var aView = ref pContext.GetView(Pass);
         var aToScreen = aView.WorldToScreenMatrix;
-        // The visible box's edges as RectF.Overlaps reads them.
-        var aVisible = aView.VisibleBox;
-        var aVisibleX = aVisible.X;
-        var aVisibleY = aVisible.Y;
-        var aVisibleXMax = aVisible.XMax;
-        var aVisibleYMax = aVisible.YMax;
+        var aVisible = new BoxEdges(aView.VisibleBox);
         var aStartWidth = StartWidth;
         var aWidthChange = EndWidth - aStartWidth;
         var aStartColor = StartColor;
@@ -173,7 +168,7 @@ public sealed class TrailRenderer : Renderer
                     // the particles, with the same arithmetic: on the browser's interpreter each call per segment
                     // costs more than its arithmetic.
                     var aAlpha = (aStartColor.A + (aEndColor.A - aStartColor.A) * aT) * aTint.A;
-                    if (aAlpha > 0f && Affine.UnitSquareShows(aQuad, aVisibleX, aVisibleY, aVisibleXMax, aVisibleYMax))
+                    if (aAlpha > 0f && Affine.UnitSquareShows(aQuad, aVisible))
                     {
                         ref var aCommand = ref pContext.AddInPlace();
                         aCommand.Kind = DrawKind.Rect;
