@@ -11,7 +11,9 @@ namespace Engine.Bench;
 /// encodings, and the same list built again at once (everything kept) and with every canvas walking its tree. Prints
 /// the means per frame (us), the commands of the two passes and how often each canvas walked. It runs four times,
 /// alternating a draw list that visits every live source every frame (nothing carried over from frame to frame) and
-/// the list as the game builds it (the kept sources' commands carried over); then a settled board for 600 frames.
+/// the list as the game builds it (the kept sources' commands carried over); then a settled board for 600 frames; then
+/// the end-of-level fireworks, frame by frame, four times, alternating a list whose walked commands are sorted one by
+/// one and the list as the game builds it (sorted a source at a time).
 /// </summary>
 public static class DrawBreakdown
 {
@@ -21,6 +23,54 @@ public static class DrawBreakdown
     {
         for (var i = 0; i < 4; i++) Run(pKeeps: i % 2 == 1);
         RunSettled();
+        RunFireworks();
+    }
+
+    private const int FireworksRounds = 6;
+
+    // The fireworks of the effects level: the list and its canvas 2D encoding per frame, mean, p99 and longest.
+    private static void RunFireworks()
+    {
+        var aEffects = new EffectsBenchmark();
+        aEffects.Setup();
+        var aRuntime = aEffects.Runtime;
+        var aDrawing = aRuntime.Drawing;
+        var aEncoder = new DrawEncoder();
+        var aTexts = new NoTexts();
+        var aBuilds = new List<double>();
+        var aEncodings = new List<double>();
+        for (var aRun = 0; aRun < 4; aRun++)
+        {
+            var aBySource = aRun % 2 == 1;
+            aDrawing.SortsBySource = aBySource;
+            aBuilds.Clear();
+            aEncodings.Clear();
+            long aCommands = 0;
+            for (var r = 0; r < FireworksRounds; r++)
+            {
+                Game.Match3.Match3EventHandler.EnqueueEvent("GameEndFireworks", new object?[] { 0.2f, Game.PlayerData.PlayStatsManagerNx.GetPlayStats() });
+                for (var f = 0; f < EffectsBenchmark.FireworksFrames; f++)
+                {
+                    aRuntime.Step(pDraw: false);
+                    aBuilds.Add(Time(aDrawing.BuildFrame));
+                    aEncodings.Add(Time(() => aEncoder.Encode(aDrawing.Frame, aDrawing, aTexts)));
+                    aCommands += aDrawing.Frame.Count;
+                }
+            }
+            Console.WriteLine(aBySource ? "-- fireworks, sorted a source at a time" : "-- fireworks, every walked command sorted on its own");
+            PrintSpread("draw list, as the frame builds it", aBuilds);
+            PrintSpread("encoding, canvas 2D commands", aEncodings);
+            Console.WriteLine($"commands per frame {aCommands / (double)aBuilds.Count:0.0}");
+        }
+        aDrawing.SortsBySource = true;
+        aEffects.Cleanup();
+    }
+
+    private static void PrintSpread(string pName, List<double> pMicroseconds)
+    {
+        var aSorted = pMicroseconds.Order().ToArray();
+        var aMean = aSorted.Average();
+        Console.WriteLine($"{pName,-40} mean {aMean.ToString("0.00", CultureInfo.InvariantCulture)} us, p50 {aSorted[aSorted.Length / 2].ToString("0.00", CultureInfo.InvariantCulture)}, p99 {aSorted[aSorted.Length * 99 / 100].ToString("0.00", CultureInfo.InvariantCulture)}, longest {aSorted[^1].ToString("0.00", CultureInfo.InvariantCulture)}");
     }
 
     // The settled board of the busiest level for 600 frames: how many sources are carried over and how often the

@@ -530,6 +530,11 @@ public sealed class DrawContext
         Array.Resize(ref mSorted, aSize);
         Array.Resize(ref mScratch, aSize);
         Array.Resize(ref mTail, aSize);
+        Array.Resize(ref mGroupHeads, aSize);
+        Array.Resize(ref mGroupSorted, aSize);
+        Array.Resize(ref mGroupLength, aSize);
+        Array.Resize(ref mGroupOrdinal, aSize);
+        Array.Resize(ref mGroupOrder, aSize);
     }
 
     // What commands are made from: the culling box and the mapping to the screen.
@@ -628,113 +633,207 @@ public sealed class DrawContext
         mKeyHigh[pA] < mKeyHigh[pB] || (mKeyHigh[pA] == mKeyHigh[pB] && mKeyLow[pA] < mKeyLow[pB]);
 
     /// <summary>
-    /// Orders the walk's commands (those after the kept block) into <see cref="mTail"/> by the keys: insertion sort of
-    /// short runs, then bottom-up merges; then merges them with the block's order (kept sorted) into
-    /// <see cref="mSorted"/>. Keys are unique (the low half ends with the creation index and the position), so the
-    /// result is one fixed order: the one a sort of the whole list gives.
+    /// Whether the drawing order is worked out source by source (on by default): each source's commands follow each
+    /// other in the walk and rise, so the sources' first commands are sorted and each source's commands put in whole.
+    /// Off, every command is sorted on its own, as a check for tests.
+    /// </summary>
+    internal bool SortsBySource { get; set; } = true;
+
+    /// <summary>
+    /// Writes the drawing order into <see cref="mSorted"/>: the walk's commands (those after the kept block) sorted by
+    /// their keys and merged with the block's order (kept sorted). Keys are unique (the low half ends with the
+    /// creation index and the position), so the result is one fixed order: the one a sort of the whole list gives.
     /// </summary>
     private void SortCommands()
     {
-        const int Run = 16;
         var aFirst = mBlockCount;
         var aCount = mCount - aFirst;
+        if (SortsBySource && SortBySource(aFirst, aCount)) return;
+        SortEachCommand(aFirst, aCount);
+        MergeWithBlock(mTail, aCount, null);
+    }
+
+    // The walk's commands of one source: they follow each other, under the same pass, layer, order and creation
+    // index, and rise by position. mGroupHeads lists the first command of each in the walk's order, mGroupSorted the
+    // same sorted by their keys; mGroupLength and mGroupOrdinal give each group's length and place in the walk's
+    // order by its first command; mGroupOrder is the last sorted order as places in the walk's order.
+    private int[] mGroupHeads = new int[256];
+    private int[] mGroupSorted = new int[256];
+    private int[] mGroupLength = new int[256];
+    private int[] mGroupOrdinal = new int[256];
+    private int[] mGroupOrder = new int[256];
+    private int mLastGroupCount = -1;
+
+    /// <summary>
+    /// Orders the walk's commands a source at a time: its commands' keys rise and lie between those of the sources
+    /// before and after it (checked), and no command of the block lies among them (checked). The sources are walked in
+    /// the same order every frame: the last frame's order of them is tried first. False when a check fails (the
+    /// caller then sorts every command).
+    /// </summary>
+    private bool SortBySource(int pFirst, int pCount)
+    {
+        var aEnd = pFirst + pCount;
+        var aHigh = mKeyHigh;
+        var aLow = mKeyLow;
+        var aHeads = mGroupHeads;
+        var aLength = mGroupLength;
+        var aOrdinal = mGroupOrdinal;
+        var aGroups = 0;
+        for (var i = pFirst; i < aEnd; i++)
+        {
+            if (i > pFirst && aHigh[i] == aHigh[i - 1] && (aLow[i] >> IndexBits) == (aLow[i - 1] >> IndexBits)) continue;
+            if (aGroups > 0) aLength[aHeads[aGroups - 1]] = i - aHeads[aGroups - 1];
+            aOrdinal[i] = aGroups;
+            aHeads[aGroups++] = i;
+        }
+        if (aGroups > 0) aLength[aHeads[aGroups - 1]] = aEnd - aHeads[aGroups - 1];
+        var aSorted = mGroupSorted;
+        var aOrder = mGroupOrder;
+        var aReused = false;
+        if (aGroups == mLastGroupCount)
+        {
+            for (var k = 0; k < aGroups; k++) aSorted[k] = aHeads[aOrder[k]];
+            aReused = GroupsInOrder(aSorted, aGroups);
+        }
+        if (!aReused)
+        {
+            Array.Copy(aHeads, aSorted, aGroups);
+            SortByKeys(aSorted, aGroups);
+            if (!GroupsInOrder(aSorted, aGroups))
+            {
+                mLastGroupCount = -1;
+                return false;
+            }
+            for (var k = 0; k < aGroups; k++) aOrder[k] = aOrdinal[aSorted[k]];
+            mLastGroupCount = aGroups;
+        }
+        // The block's order with each source's commands put in whole where its first one goes.
+        return MergeWithBlock(aSorted, aGroups, aLength);
+    }
+
+    // Whether the groups listed by their first commands follow each other: each one's last key below the next one's first.
+    private bool GroupsInOrder(int[] pHeads, int pCount)
+    {
+        var aLength = mGroupLength;
+        for (var k = 1; k < pCount; k++)
+        {
+            var aPrevious = pHeads[k - 1];
+            if (!Before(aPrevious + aLength[aPrevious] - 1, pHeads[k])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Orders the walk's commands into <see cref="mTail"/> by their keys, one by one.</summary>
+    private void SortEachCommand(int pFirst, int pCount)
+    {
         var aSorted = mTail;
         // The sources are walked in the same order every frame and most keep their commands and keys: the last
         // frame's order is then the order of this one too. Keys are unique, so an order in which they rise is the one
         // the sort would give, and one pass over it is much cheaper than sorting again.
-        if (!(aCount == mLastSortedCount && aFirst == mLastSortedFirst && InOrder(aSorted, aCount)))
+        if (pCount == mLastSortedCount && pFirst == mLastSortedFirst && InOrder(aSorted, pCount)) return;
+        mLastSortedCount = pCount;
+        mLastSortedFirst = pFirst;
+        for (var i = 0; i < pCount; i++) aSorted[i] = pFirst + i;
+        SortByKeys(aSorted, pCount);
+    }
+
+    // Sorts the first pCount command places of pItems by their keys: insertion sort of short runs, then bottom-up
+    // merges through mScratch.
+    private void SortByKeys(int[] pItems, int pCount)
+    {
+        const int Run = 16;
+        for (var aStart = 0; aStart < pCount; aStart += Run)
         {
-            mLastSortedCount = aCount;
-            mLastSortedFirst = aFirst;
-            for (var i = 0; i < aCount; i++) aSorted[i] = aFirst + i;
-            for (var aStart = 0; aStart < aCount; aStart += Run)
+            var aEnd = Math.Min(aStart + Run, pCount);
+            for (var i = aStart + 1; i < aEnd; i++)
             {
-                var aEnd = Math.Min(aStart + Run, aCount);
-                for (var i = aStart + 1; i < aEnd; i++)
+                var aValue = pItems[i];
+                var j = i - 1;
+                while (j >= aStart && Before(aValue, pItems[j]))
                 {
-                    var aValue = aSorted[i];
-                    var j = i - 1;
-                    while (j >= aStart && Before(aValue, aSorted[j]))
-                    {
-                        aSorted[j + 1] = aSorted[j];
-                        j--;
-                    }
-                    aSorted[j + 1] = aValue;
+                    pItems[j + 1] = pItems[j];
+                    j--;
                 }
+                pItems[j + 1] = aValue;
             }
-            var aFrom = aSorted;
-            var aTo = mScratch;
-            for (var aWidth = Run; aWidth < aCount; aWidth *= 2)
-            {
-                for (var aLow = 0; aLow < aCount; aLow += 2 * aWidth)
-                {
-                    var aMid = Math.Min(aLow + aWidth, aCount);
-                    var aHigh = Math.Min(aLow + 2 * aWidth, aCount);
-                    int a = aLow, b = aMid, k = aLow;
-                    while (a < aMid && b < aHigh) aTo[k++] = Before(aFrom[b], aFrom[a]) ? aFrom[b++] : aFrom[a++];
-                    while (a < aMid) aTo[k++] = aFrom[a++];
-                    while (b < aHigh) aTo[k++] = aFrom[b++];
-                }
-                (aFrom, aTo) = (aTo, aFrom);
-            }
-            if (!ReferenceEquals(aFrom, mTail)) Array.Copy(aFrom, mTail, aCount);
         }
-        MergeWithBlock(aCount);
+        var aFrom = pItems;
+        var aTo = mScratch;
+        for (var aWidth = Run; aWidth < pCount; aWidth *= 2)
+        {
+            for (var aLow = 0; aLow < pCount; aLow += 2 * aWidth)
+            {
+                var aMid = Math.Min(aLow + aWidth, pCount);
+                var aHigh = Math.Min(aLow + 2 * aWidth, pCount);
+                int a = aLow, b = aMid, k = aLow;
+                while (a < aMid && b < aHigh) aTo[k++] = Before(aFrom[b], aFrom[a]) ? aFrom[b++] : aFrom[a++];
+                while (a < aMid) aTo[k++] = aFrom[a++];
+                while (b < aHigh) aTo[k++] = aFrom[b++];
+            }
+            (aFrom, aTo) = (aTo, aFrom);
+        }
+        if (!ReferenceEquals(aFrom, pItems)) Array.Copy(aFrom, pItems, pCount);
+    }
+
+    // The first place of the block's order from pFrom on whose key is not below that of command pAt.
+    private int BlockPlace(int pAt, int pFrom)
+    {
+        var aBlock = mBlockOrder;
+        var aHigh = mKeyHigh[pAt];
+        var aLowKey = mKeyLow[pAt];
+        var aLow = pFrom;
+        var aEnd = mBlockCount;
+        // Most of the walk's commands come after the whole block (the interface's) or among its last ones.
+        var aLastAt = aBlock[aEnd - 1];
+        if (mKeyHigh[aLastAt] < aHigh || (mKeyHigh[aLastAt] == aHigh && mKeyLow[aLastAt] < aLowKey)) return aEnd;
+        while (aLow < aEnd)
+        {
+            var aMid = (aLow + aEnd) >> 1;
+            var aMidAt = aBlock[aMid];
+            var aKey = mKeyHigh[aMidAt];
+            if (aKey < aHigh || (aKey == aHigh && mKeyLow[aMidAt] < aLowKey)) aLow = aMid + 1;
+            else aEnd = aMid;
+        }
+        return aLow;
     }
 
     // Writes the drawing order into mSorted: the block's order with the walk's sorted commands put in their places,
     // each found by a binary search among the block's entries not yet passed, the block's runs between them copied
-    // whole.
-    private void MergeWithBlock(int pTailCount)
+    // whole. pItems lists the commands, or with pLengths (by command) the first commands of groups that follow each
+    // other; false when an entry of the block falls inside a group.
+    private bool MergeWithBlock(int[] pItems, int pCount, int[]? pLengths)
     {
         var aBlock = mBlockOrder;
         var aBlockCount = mBlockCount;
-        var aTail = mTail;
         var aOut = mSorted;
         var aTaken = 0;
         var aWritten = 0;
         mRunCount = 0;
-        for (var t = 0; t < pTailCount; t++)
+        for (var k = 0; k < pCount; k++)
         {
-            var aAt = aTail[t];
+            var aAt = pItems[k];
+            var aCount = pLengths is null ? 1 : pLengths[aAt];
             if (aTaken < aBlockCount)
             {
-                var aHigh = mKeyHigh[aAt];
-                var aLowKey = mKeyLow[aAt];
-                var aLow = aTaken;
-                var aEnd = aBlockCount;
-                // Most of the walk's commands come after the whole block (the interface's) or among its last ones.
-                var aLastAt = aBlock[aEnd - 1];
-                if (mKeyHigh[aLastAt] < aHigh || (mKeyHigh[aLastAt] == aHigh && mKeyLow[aLastAt] < aLowKey))
+                var aPlace = BlockPlace(aAt, aTaken);
+                if (aPlace > aTaken)
                 {
-                    aLow = aEnd;
+                    Array.Copy(aBlock, aTaken, aOut, aWritten, aPlace - aTaken);
+                    AddRun(aWritten, aTaken, aPlace - aTaken);
+                    aWritten += aPlace - aTaken;
+                    aTaken = aPlace;
                 }
-                else
-                {
-                    while (aLow < aEnd)
-                    {
-                        var aMid = (aLow + aEnd) >> 1;
-                        var aMidAt = aBlock[aMid];
-                        var aKey = mKeyHigh[aMidAt];
-                        if (aKey < aHigh || (aKey == aHigh && mKeyLow[aMidAt] < aLowKey)) aLow = aMid + 1;
-                        else aEnd = aMid;
-                    }
-                }
-                if (aLow > aTaken)
-                {
-                    Array.Copy(aBlock, aTaken, aOut, aWritten, aLow - aTaken);
-                    AddRun(aWritten, aTaken, aLow - aTaken);
-                    aWritten += aLow - aTaken;
-                    aTaken = aLow;
-                }
+                if (aCount > 1 && aTaken < aBlockCount && Before(aBlock[aTaken], aAt + aCount - 1)) return false;
             }
-            aOut[aWritten++] = aAt;
+            for (var j = 0; j < aCount; j++) aOut[aWritten + j] = aAt + j;
+            aWritten += aCount;
         }
         if (aTaken < aBlockCount)
         {
             Array.Copy(aBlock, aTaken, aOut, aWritten, aBlockCount - aTaken);
             AddRun(aWritten, aTaken, aBlockCount - aTaken);
         }
+        return true;
     }
 
     // Notes a run of the block's commands in the drawing order (the frame gives them to the encoders).

@@ -160,6 +160,16 @@ public sealed class DrawingSystem
     /// </summary>
     internal bool RefreshesKeptInPlace { get; set; } = true;
 
+    /// <summary>
+    /// Whether the drawing order is worked out a source at a time (on by default; off, every command is sorted on its
+    /// own, for tests that compare the two).
+    /// </summary>
+    internal bool SortsBySource
+    {
+        get => mContext.SortsBySource;
+        set => mContext.SortsBySource = value;
+    }
+
     /// <summary>A source became enabled on an active object (true) or stopped being so (false).</summary>
     internal void SetEnabledInScene(DrawSource pSource, bool pEnabled)
     {

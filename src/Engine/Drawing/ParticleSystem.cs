@@ -443,19 +443,15 @@ public sealed class ParticleSystem : Renderer
     /// The particles without a mask to cut them and no group alpha or clip of a canvas to apply: each picture is
     /// worked out as <see cref="Renderer.AddQuad"/> works it out (the same culling, the same arithmetic) but written
     /// straight into its slot of the frame's list, without a command built aside, copied and checked again. The steps
-    /// of <see cref="PictureOf"/>, <see cref="Renderer.IsUsable"/> and the culling box are written out in the loop: on
-    /// the browser's interpreter each call per particle costs more than its arithmetic.
+    /// of <see cref="PictureOf"/> are written out in the loop and <see cref="Renderer.IsUsable"/> and the culling box
+    /// are <see cref="Affine.UnitSquareShows"/>, inlined: on the browser's interpreter each call per particle costs
+    /// more than its arithmetic.
     /// </summary>
     private void WriteInPlace(DrawContext pContext, in Matrix3x2 pWorld, float pAspect, int pTexture, RectF pSource, Color pTint)
     {
         ref readonly var aView = ref pContext.GetView(Pass);
         var aToScreen = aView.WorldToScreenMatrix;
-        var aVisible = aView.VisibleBox;
-        // The visible box's edges as RectF.Overlaps reads them.
-        var aVisibleX = aVisible.X;
-        var aVisibleY = aVisible.Y;
-        var aVisibleXMax = aVisible.XMax;
-        var aVisibleYMax = aVisible.YMax;
+        var aVisible = new BoxEdges(aView.VisibleBox);
         var aKind = pTexture == 0 ? DrawKind.Rect : DrawKind.Sprite;
         var aBlend = Blend;
         var aMaterial = Material.Kind;
@@ -486,22 +482,7 @@ public sealed class ParticleSystem : Renderer
             var aPicture = new Matrix3x2(aWidth, 0f, 0f, -aHeight,
                 aParticle.Position.X - aWidth * 0.5f, aParticle.Position.Y + aHeight * 0.5f);
             if (!aInWorld) aPicture = Affine.Multiply(aPicture, pWorld);
-            // Renderer.IsUsable: finite (a finite sum has no infinity or NaN in it) and of some area.
-            var aSum = aPicture.M11 + aPicture.M12 + aPicture.M21 + aPicture.M22 + aPicture.M31 + aPicture.M32;
-            var aDet = aPicture.M11 * aPicture.M22 - aPicture.M12 * aPicture.M21;
-            if (!(aSum - aSum == 0f) || !(aDet > 1e-12f || aDet < -1e-12f)) continue;
-            // The unit square's box in the world (Renderer.UnitBounds: the zero corner's terms are zero) against the
-            // visible box, as RectF.Overlaps compares them.
-            float aMinX, aMaxX, aMinY, aMaxY;
-            if (aPicture.M11 < 0f) { aMinX = aPicture.M11; aMaxX = 0f; } else { aMinX = 0f; aMaxX = aPicture.M11; }
-            if (aPicture.M21 < 0f) aMinX += aPicture.M21; else aMaxX += aPicture.M21;
-            if (aPicture.M12 < 0f) { aMinY = aPicture.M12; aMaxY = 0f; } else { aMinY = 0f; aMaxY = aPicture.M12; }
-            if (aPicture.M22 < 0f) aMinY += aPicture.M22; else aMaxY += aPicture.M22;
-            aMinX += aPicture.M31;
-            aMaxX += aPicture.M31;
-            aMinY += aPicture.M32;
-            aMaxY += aPicture.M32;
-            if (!(aVisibleX <= aMinX + (aMaxX - aMinX) && aVisibleXMax >= aMinX && aVisibleY <= aMinY + (aMaxY - aMinY) && aVisibleYMax >= aMinY)) continue;
+            if (!Affine.UnitSquareShows(aPicture, aVisible)) continue;
             ref var aSlot = ref pContext.AddInPlace();
             aSlot.Kind = aKind;
             aSlot.Blend = aBlend;

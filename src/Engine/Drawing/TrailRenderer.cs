@@ -131,6 +131,8 @@ public sealed class TrailRenderer : Renderer
         var aMask = Mask;
         var aInPlace = pContext.WritesInPlace && (aMask is null || !aMask.IsActiveAndEnabled);
         ref readonly var aView = ref pContext.GetView(Pass);
+        var aToScreen = aView.WorldToScreenMatrix;
+        var aVisible = new BoxEdges(aView.VisibleBox);
         var aStartWidth = StartWidth;
         var aWidthChange = EndWidth - aStartWidth;
         var aStartColor = StartColor;
@@ -155,18 +157,31 @@ public sealed class TrailRenderer : Renderer
                 var aNormal = new Vector2(-aDelta.Y, aDelta.X) * (aWidth / aLength);
                 var aQuad = new Matrix3x2(aDelta.X, aDelta.Y, aNormal.X, aNormal.Y,
                     aFrom.X - aNormal.X * 0.5f, aFrom.Y - aNormal.Y * 0.5f);
-                var aColor = Color.Lerp(aStartColor, aEndColor, aT) * aTint;
-                if (!aInPlace) AddQuad(pContext, aQuad, 0, RectF.Empty, aColor, FillSettings.None);
-                else if (aColor.A > 0f && IsUsable(aQuad) && UnitBounds(aQuad).Overlaps(aView.VisibleBox))
+                if (!aInPlace)
                 {
-                    // What AddQuad makes of a plain segment without a mask, written straight into its slot.
-                    ref var aCommand = ref pContext.AddInPlace();
-                    aCommand.Kind = DrawKind.Rect;
-                    aCommand.Blend = aBlend;
-                    aCommand.Material = aMaterial;
-                    aCommand.Color = aColor;
-                    aCommand.Fill = FillSettings.None;
-                    aCommand.Transform = Affine.Multiply(aQuad, aView.WorldToScreenMatrix);
+                    AddQuad(pContext, aQuad, 0, RectF.Empty, Color.Lerp(aStartColor, aEndColor, aT) * aTint, FillSettings.None);
+                }
+                else
+                {
+                    // What AddQuad makes of a plain segment without a mask, written straight into its slot. The steps
+                    // of Color.Lerp (aT is already in [0, 1]) and the tint are written out and the culling is that of
+                    // the particles, with the same arithmetic: on the browser's interpreter each call per segment
+                    // costs more than its arithmetic.
+                    var aAlpha = (aStartColor.A + (aEndColor.A - aStartColor.A) * aT) * aTint.A;
+                    if (aAlpha > 0f && Affine.UnitSquareShows(aQuad, aVisible))
+                    {
+                        ref var aCommand = ref pContext.AddInPlace();
+                        aCommand.Kind = DrawKind.Rect;
+                        aCommand.Blend = aBlend;
+                        aCommand.Material = aMaterial;
+                        aCommand.Color = new Color(
+                            (aStartColor.R + (aEndColor.R - aStartColor.R) * aT) * aTint.R,
+                            (aStartColor.G + (aEndColor.G - aStartColor.G) * aT) * aTint.G,
+                            (aStartColor.B + (aEndColor.B - aStartColor.B) * aT) * aTint.B,
+                            aAlpha);
+                        aCommand.Fill = FillSettings.None;
+                        aCommand.Transform = Affine.Multiply(aQuad, aToScreen);
+                    }
                 }
             }
             aFrom = aPoint.Position;

@@ -88,6 +88,9 @@ public sealed class DrawEncoder
     private int[] mPlaceAt = new int[512];
     private int[] mPlaceLength = new int[512];
     private bool[] mPlaceWritten = new bool[512];
+    // The kept block's order (places in drawing order) the numbers in mKept were laid out for.
+    private int[] mLastOrder = new int[512];
+    private int mLastOrderCount;
     private DrawFrame? mKeptFrame;
     private long mKeptVersion = -1;
     private long mKeptLayout = -1;
@@ -203,16 +206,30 @@ public sealed class DrawEncoder
         var aOld = mKept;
         var aNew = mKeptNext;
         if (aNew.Length < aOld.Length) aNew = new double[aOld.Length];
-        var aLength = 0;
-        var aWritten = 0;
-        // The run of old numbers being gathered for one copy.
-        var aCopyFrom = 0;
-        var aCopyEnd = 0;
         var aPlaceStamp = mPlaceStamp;
         var aPlaceAt = mPlaceAt;
         var aPlaceLength = mPlaceLength;
         var aPlaceWritten = mPlaceWritten;
-        for (var j = 0; j < aCount; j++)
+        // The places before the first one that came, went or changed are where they were, with the same numbers: their
+        // numbers are copied at once and where each begins stays as it was.
+        var aFirst = 0;
+        if (aSame)
+        {
+            var aLastOrder = mLastOrder;
+            var aLimit = Math.Min(aCount, mLastOrderCount);
+            while (aFirst < aLimit)
+            {
+                var aPlace = aKept[aFirst];
+                if (aPlace != aLastOrder[aFirst] || aPlaceStamp[aPlace] != aStamps[aPlace]) break;
+                aFirst++;
+            }
+        }
+        var aLength = 0;
+        var aWritten = aFirst > 0 ? mKeptWritten[aFirst] : 0;
+        // The run of old numbers being gathered for one copy.
+        var aCopyFrom = 0;
+        var aCopyEnd = aFirst > 0 ? mKeptAt[aFirst] : 0;
+        for (var j = aFirst; j < aCount; j++)
         {
             mKeptAt[j] = aLength + (aCopyEnd - aCopyFrom);
             mKeptWritten[j] = aWritten;
@@ -257,6 +274,9 @@ public sealed class DrawEncoder
         mKeptWritten[aCount] = aWritten;
         mKept = aNew;
         mKeptNext = aOld;
+        if (mLastOrder.Length < aCount) mLastOrder = new int[mKeptAt.Length];
+        aKept.CopyTo(mLastOrder);
+        mLastOrderCount = aCount;
         return true;
     }
 

@@ -78,6 +78,103 @@ public sealed class DrawOrderTests
         }
     }
 
+    /// <summary>
+    /// Sources of many pictures (particle systems, a trail) among sprites, in both passes and three layers, with the
+    /// number of pictures, the orders, the layers, the pass and what is switched on changing from frame to frame: the
+    /// list must be sorted by pass, layer, order and the order of making, each source's pictures together in the
+    /// order it added them, and the same as a list whose every command is sorted on its own.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Many_picture_sources_coming_going_and_reordered_are_sorted_every_frame(int pSeed)
+    {
+        using var aHost = new TestHost((ulong)pSeed);
+        SpawnCamera(aHost);
+        var aSprite = AddRuneSheet(aHost).Get(0)!;
+        string[] aLayers = ["Background", "Default", "Effects"];
+        var aRandom = new Random(pSeed);
+        var aSources = new List<Renderer>();
+        for (var i = 0; i < 24; i++)
+        {
+            var aLayer = aLayers[i % 3];
+            if (i % 4 == 1)
+            {
+                aSources.Add(aHost.Spawn<ParticleSystem>($"p{i}", p =>
+                {
+                    p.SortingLayerName = aLayer;
+                    p.SortingOrder = i % 2;
+                    p.EmissionRate = 0f;
+                    p.StartLifetime = 0.5f;
+                    p.StartSpeed = 30f;
+                    p.Sprite = aSprite;
+                }));
+            }
+            else if (i == 6)
+            {
+                aSources.Add(aHost.Spawn<TrailRenderer>("trail", t => t.SortingLayerName = aLayer));
+            }
+            else
+            {
+                aSources.Add(SpawnSprite(aHost, $"s{i}", aSprite, new Vector2(i * 20f - 200f, 0f), aLayer, pOrder: i % 2));
+            }
+        }
+        var aDrawing = aHost.Runtime.Drawing;
+        var aBusyFrames = 0;
+        for (var aFrame = 0; aFrame < 60; aFrame++)
+        {
+            // One of the six systems (every fourth source from the second) lets out a few particles in every frame.
+            ((ParticleSystem)aSources[1 + 4 * (aFrame % 6)]).Emit(1 + aFrame % 7);
+            for (var k = aRandom.Next(4); k > 0; k--)
+            {
+                var aSource = aSources[aRandom.Next(aSources.Count)];
+                switch (aRandom.Next(6))
+                {
+                    case 0: aSource.SortingOrder = aRandom.Next(-1, 2); break;
+                    case 1: aSource.SortingLayerName = aLayers[aRandom.Next(3)]; break;
+                    case 2: aSource.Enabled = !aSource.Enabled; break;
+                    case 3: aSource.Pass = aSource.Pass == RenderPass.World ? RenderPass.Interface : RenderPass.World; break;
+                    case 4: aSource.Object.LocalPosition += new Vector3(3f, 1f, 0f); break;
+                    default:
+                        if (aSource is ParticleSystem aSystem) aSystem.Emit(aRandom.Next(1, 12));
+                        else if (aSource is TrailRenderer) aSource.Object.LocalPosition += new Vector3(25f, 10f, 0f);
+                        break;
+                }
+            }
+            aHost.Step();
+
+            var aFrameList = aDrawing.Frame;
+            var aCommands = aFrameList.Commands.ToArray();
+            var aOrder = aFrameList.Order.ToArray();
+            Assert.Equal(Enumerable.Range(0, aCommands.Length), aOrder.Order());
+            for (var i = 1; i < aCommands.Length; i++)
+            {
+                var aBefore = aCommands[i - 1].Owner as DrawSource;
+                var aAfter = aCommands[i].Owner as DrawSource;
+                Assert.NotNull(aBefore);
+                Assert.NotNull(aAfter);
+                if (ReferenceEquals(aBefore, aAfter))
+                {
+                    Assert.True(aOrder[i - 1] < aOrder[i], $"frame {aFrame}: {aAfter.Object.Name}'s pictures out of their order");
+                    continue;
+                }
+                var aKeyBefore = (aBefore.Pass, aCommands[i - 1].Layer, aBefore.SortingOrder, aBefore.mCreationIndex);
+                var aKeyAfter = (aAfter.Pass, aCommands[i].Layer, aAfter.SortingOrder, aAfter.mCreationIndex);
+                Assert.True(aKeyBefore.CompareTo(aKeyAfter) < 0, $"frame {aFrame}: {aBefore.Object.Name} {aKeyBefore} drawn before {aAfter.Object.Name} {aKeyAfter}");
+            }
+            if (aCommands.Select(static c => c.Owner).OfType<ParticleSystem>().Distinct().Count() >= 2) aBusyFrames++;
+
+            aDrawing.SortsBySource = false;
+            aDrawing.BuildFrame();
+            aDrawing.SortsBySource = true;
+            var aEach = aDrawing.Frame.Commands.ToArray();
+            Assert.Equal(aEach.Length, aCommands.Length);
+            for (var i = 0; i < aEach.Length; i++) Assert.True(aEach[i].Equals(aCommands[i]), $"frame {aFrame}: command {i} differs from the one sorted on its own");
+        }
+        Assert.True(aBusyFrames > 30, $"two systems or more drawn in {aBusyFrames} of 60 frames only");
+    }
+
     [Fact]
     public void An_unknown_layer_draws_in_Default_and_is_logged_once()
     {

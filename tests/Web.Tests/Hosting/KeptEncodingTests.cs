@@ -23,6 +23,7 @@ public sealed class KeptEncodingTests : IDisposable
     private readonly SpriteRenderer mMover;
     private readonly Sprite mEmpty;
     private readonly TextRenderer mText;
+    private readonly SpriteMask mWindow;
 
     public KeptEncodingTests()
     {
@@ -52,6 +53,8 @@ public sealed class KeptEncodingTests : IDisposable
         mText = new SceneObject("Label").AddComponent<TextRenderer>();
         mText.Text = "12";
         mText.SortingOrder = 3;
+        mWindow = new SceneObject("Window") { LocalPosition = new Vector3(-220f, 20f, 0f) }.AddComponent<SpriteMask>();
+        mWindow.Size = new Vector2(30f, 30f);
     }
 
     public void Dispose()
@@ -121,6 +124,29 @@ public sealed class KeptEncodingTests : IDisposable
                 break;
             case "radial fill full": mSquares[5].Fill = new FillSettings(FillMethod.Radial360, 1f); break;
             case "moved to the screen's edge": aSquare.Object.LocalPosition = new Vector3(-683f - 9f + pRound * 14f, 0f, 0f); break;
+            // Places come and go in one frame: one matched (gone), one thrown (moving, so walked), one spawned.
+            case "matched, thrown and spawned":
+                SceneObject.Destroy(mSquares[14 + pRound].Object);
+                mSquares[18 + pRound].Object.LocalPosition += new Vector3(0f, 40f, 0f);
+                var aSpawned = new SceneObject("Spawned" + pRound) { LocalPosition = new Vector3(-20f * pRound, -60f, 0f) }.AddComponent<SpriteRenderer>();
+                aSpawned.Sprite = mSprites[pRound % 2];
+                aSpawned.SortingOrder = 1;
+                break;
+            // A place recoloured in a frame that is not encoded, then a later place gone: the places before the gone
+            // one are where they were, the recoloured one among them with new numbers.
+            case "recoloured, then a later place gone":
+                mSquares[1 + pRound].Color = new Color(0.2f, 0.4f, 0.6f + pRound * 0.1f, 1f);
+                mRuntime.Step();
+                SceneObject.Destroy(mSquares[20 + pRound].Object);
+                break;
+            // The first places in the drawing order (the lowest order) and the last ones change.
+            case "first and last places changed":
+                mSquares[0].SortingOrder = pRound == 0 ? 9 : -1;
+                mSquares[4].Object.LocalPosition += new Vector3(0f, 2f, 0f);
+                break;
+            case "a mask set and taken away":
+                aSquare.Mask = pRound == 0 ? mWindow : null;
+                break;
             case "nothing": break;
         }
     }
@@ -130,6 +156,7 @@ public sealed class KeptEncodingTests : IDisposable
         "moved", "colour", "sprite", "radial fill", "off the screen", "back on the screen", "clear", "destroyed", "added",
         "sorting order", "mover reordered", "text", "screen resized", "nothing", "moved, built twice",
         "all recoloured past the list", "radial fill amount", "radial fill full", "moved to the screen's edge", "picture filled and emptied",
+        "matched, thrown and spawned", "recoloured, then a later place gone", "first and last places changed", "a mask set and taken away",
     ];
 
     public static TheoryData<string> Changes => new(sChanges);
