@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Match3;
 using Xunit;
 
