@@ -276,12 +276,17 @@ public sealed class SceneObject
         if (!mAlive || pParent == mParent) return;
         if (pParent is not null && (!pParent.mAlive || pParent.IsSelfOrDescendantOf(this)))
             throw new InvalidOperationException("An object cannot be parented under itself or a destroyed object.");
-        var aWorldPos = Position;
-        var aWorldEuler = EulerAngles;
-        var aWorldScale = LossyScale;
+        // The world place is read only to be kept: a pool's copies change parents in every spawn and despawn.
+        Vector3 aWorldPos = default, aWorldEuler = default, aWorldScale = default;
+        if (pWorldPositionStays)
+        {
+            aWorldPos = Position;
+            aWorldEuler = EulerAngles;
+            aWorldScale = LossyScale;
+        }
         NoteInterfaceStructureChange();
         mParent?.NoteInterfaceStructureChange();
-        if (mParent is not null) mParent.mChildren.Remove(this);
+        if (mParent is not null) RemoveChild(mParent.mChildren, this);
         else Runtime.RemoveRoot(this);
         mParent = pParent;
         pParent?.NoteInterfaceStructureChange();
@@ -300,6 +305,18 @@ public sealed class SceneObject
         }
         MarkWorldDirty();
         Runtime.RefreshActiveState(this);
+    }
+
+    // An object is once in its parent's list; the newest children are at its end (a pool's holder hands out its newest
+    // copy first), so the search runs from there.
+    private static void RemoveChild(List<SceneObject> pChildren, SceneObject pChild)
+    {
+        for (var i = pChildren.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(pChildren[i], pChild)) continue;
+            pChildren.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Moves this object to the given place among its siblings.</summary>

@@ -1015,6 +1015,23 @@ public sealed partial class BoardManager : Singleton<BoardManager>
 
     private Square? FirstSquare(SquareType pType, int? pRuneID)
     {
+        // The locks and triggers are looked up in their kept list (grid order, as the walk below finds them): a board
+        // asks for them with every rune it clears.
+        if (pType is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER or SquareType.TRIGGERED_EXPLODER
+            && !sWalksForFirstSquare)
+        {
+            var aCells = BoardCells.Of(mBoardGrid);
+            var aLocks = LockCells(aCells);
+            for (var l = 0; l < mLockCellCount; l++)
+            {
+                var aSquare = aCells[aLocks[l]];
+                if (aSquare is null || aSquare.mType != pType) continue;
+                if (pRuneID is { } aRuneId && pType is SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER
+                    && aSquare.mSquareData.mLockRuneType != aRuneId) continue;
+                return aSquare;
+            }
+            return null;
+        }
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)
@@ -1028,6 +1045,9 @@ public sealed partial class BoardManager : Singleton<BoardManager>
         }
         return null;
     }
+
+    /// <summary>For tests: the first square of a kind is found by walking the whole grid, as without the kept list of locks.</summary>
+    [ThreadStatic] internal static bool sWalksForFirstSquare;
 
     private static bool PosOf(Square? pSquare, out Vector3 pPos)
     {
