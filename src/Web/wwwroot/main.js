@@ -633,6 +633,12 @@ const KEEP_JOIN_AGE = 24;
 const KEEP_MEND_AREA = 0.25;
 const KEEP_JOIN_AREA = 0.05;
 const KEEP_MEND_RECTS = 32;
+// A mend is dear: the commands painted aside are drawn at once when the aside is copied, at many times the cost of
+// drawing them live, so a command joins only where it will stay: while kept commands keep leaving the picture (a
+// cascade, squares tossed), none joins; once none has left for KEEP_CALM_FRAMES frames, at most KEEP_JOIN_MOST join a
+// frame and the others in the frames after.
+const KEEP_CALM_FRAMES = 12;
+const KEEP_JOIN_MOST = 4;
 // The picture's commands up to the last that covers KEEP_BASE_AREA of the canvas or more (a scene's background, a
 // board's panel), of those that have stayed for KEEP_BASE_AGE frames, are kept drawn on a canvas of their own too:
 // the base the damaged rectangles are painted on.
@@ -702,6 +708,7 @@ function makeKeeper() {
     box: new Float64Array(4),
     union: new Float64Array(4),
     uses: 0, // frames drawn from the picture
+    calm: 0, // frames since a command left the picture
     thrash: 0,
     rest: 0,
     idle: 0,
@@ -711,6 +718,9 @@ function makeKeeper() {
     joins: 0,
     mendedArea: 0, // the area of the rectangles mended, and of the commands drawn aside for them
     asideArea: 0,
+    rects: 0, // the rectangles mended, and the commands drawn aside for them
+    repainted: 0,
+    lastLive: -1, // the live commands of the last frame (-1: drawn whole)
   };
 }
 
@@ -886,6 +896,7 @@ function drawKept(keeper, b, length) {
     beginState();
     ctx.drawImage(keeper.surface, 0, 0);
   }
+  keeper.lastLive = live;
   return live;
 }
 
@@ -924,6 +935,8 @@ function holdKept(keeper, b) {
   const box = keeper.box;
   const joinLimit = KEEP_JOIN_AREA * w * h;
   let joined = 0;
+  let joins = keeper.calm >= KEEP_CALM_FRAMES && !changed ? KEEP_JOIN_MOST : 0;
+  let left = changed;
   let live = 0;
   clearUnion(keeper);
   for (let c = 0; c < count; c++) {
@@ -941,17 +954,20 @@ function holdKept(keeper, b) {
         continue;
       }
       changed = true;
+      left = true;
+      joins = 0;
       if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
-    } else if (age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
+    } else if (joins > 0 && age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
       // A command that stayed the same for a while joins, where it touches no live one before it.
       boxOf(b, i, box, 0);
-      let joins = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
-      if (joins && (b[i] & 3) === 2) {
+      let joinsNow = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
+      if (joinsNow && (b[i] & 3) === 2) {
         const text = texts.get(b[i + 1]);
-        joins = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
+        joinsNow = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
       }
-      if (joins) {
+      if (joinsNow) {
         joined += damage(keeper, box, 0, w, h);
+        joins--;
         keeper.joins++;
         found[c] = 2;
         changed = true;
@@ -964,6 +980,7 @@ function holdKept(keeper, b) {
     addToUnion(keeper, live);
     live++;
   }
+  keeper.calm = left ? 0 : Math.min(keeper.calm + 1, KEEP_CALM_FRAMES);
   if (changed) mendKept(keeper, b);
   return live;
 }
@@ -1105,6 +1122,7 @@ function paintDamage(keeper, b) {
   const boxes = keeper.boxes;
   const count = keeper.commands;
   if (!keeper.baseValid) drawBase(keeper, b);
+  if (n === 0) return;
   const from = keeper.baseCount;
   let u0 = Infinity;
   let v0 = Infinity;
@@ -1164,6 +1182,7 @@ function paintDamage(keeper, b) {
       for (let r = 0; r < 4 * n; r += 4) {
         if (x0 < d[r + 2] && d[r] < x1 && y0 < d[r + 3] && d[r + 1] < y1) {
           drawCommands(run, starts[k], 1);
+          keeper.repainted++;
           keeper.asideArea += clampedArea(boxes, o, w, h);
           break;
         }
@@ -1179,6 +1198,7 @@ function paintDamage(keeper, b) {
       const rw = d[r + 2] - x0;
       const rh = d[r + 3] - y0;
       ctx.drawImage(aside, x0, y0, rw, rh, x0, y0, rw, rh);
+      keeper.rects++;
       keeper.mendedArea += rw * rh;
     }
     applyQuality();
@@ -1342,6 +1362,7 @@ function keep(keeper, b) {
   keeper.quality = quality;
   keeper.epoch = drawEpoch;
   keeper.uses = 0;
+  keeper.calm = 0;
   keeper.idle = 0;
   keeper.builds++;
   return -1;
@@ -1370,7 +1391,7 @@ function drawPart(keeper) {
       k++;
     }
     ctx.restore();
-    ctx.getImageData(0, 0, 1, 1);
+    flushCanvas(keeper.surface);
   } finally {
     ctx = own;
     forgetState();
@@ -1380,6 +1401,21 @@ function drawPart(keeper) {
     keeper.commands = keeper.pending;
     keeper.pending = 0;
   }
+}
+
+// Has what was drawn on a canvas drawn now: a pixel of it copied to a canvas of one pixel (cleared first, so that it
+// holds on to no copy before). Not a read of its pixels (getImageData), which waits for the drawing and may have the
+// browser keep the canvas off the graphics card: the mends' copies and the picture's draw cost more so.
+let flushTarget = null;
+function flushCanvas(canvas) {
+  if (!flushTarget) {
+    const c = document.createElement('canvas');
+    c.width = 1;
+    c.height = 1;
+    flushTarget = c.getContext('2d');
+  }
+  flushTarget.clearRect(0, 0, 1, 1);
+  flushTarget.drawImage(canvas, 0, 0, 1, 1, 0, 0, 1, 1);
 }
 
 // A canvas of the keeper's own (made when there is none) of the given size.
@@ -2065,7 +2101,7 @@ const page = {
   makeKeeper,
   kept: (keeper) => {
     const k = keeper || pageKeeper;
-    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, mendedArea: k.mendedArea, asideArea: k.asideArea, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

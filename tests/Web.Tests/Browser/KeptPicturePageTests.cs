@@ -70,6 +70,8 @@ public sealed class KeptPicturePageTests
             return [all.length, header.w, header.h, header.vx, header.vy, header.vw, header.vh, header.bg, t, 0].concat(...all);
           };
           const copy = () => base.map((c) => c.slice());
+          // The squares that move in the steps below, one after another: the k-th of them.
+          const moved = (k) => 6 + ((k * 7) % 96);
           const sparks = [];
           for (let k = 0; k < 40; k++) sparks.push([1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 7.5 + 7.7 * k, 12 + 4.3 * k, 0xffd913ff]);
           const steps = [
@@ -115,6 +117,14 @@ public sealed class KeptPicturePageTests
             ['the forty sparks gone', () => copy(), false, 30],
             ['the view moving while squares change', (f) => { header = { ...header, vx: f % 2 ? 0 : 1, vw: 319 }; const c = copy(); c[1 + (f * 7) % 96][12] = 0xa0a0ffff; return c; }, true],
             ['the view still again', (f) => { if (f === 0) header = { w: 320, h: 200, vx: 0, vy: 0, vw: 320, vh: 200, bg: 0x203040ff }; return copy(); }, false, 30],
+            // Squares leave the picture one after another, one every three frames, while forty sparks come to rest: the
+            // sparks stay out of it while squares keep leaving, and join once the board is calm, a few a frame.
+            ['squares leaving one after another by sparks at rest', (f) => { const c = copy().concat(sparks); for (let k = 0; k <= Math.floor(f / 3); k++) c[moved(k)][10] += 1; return c; }, true, 45],
+            ['the sparks and the moved squares at rest', () => { const c = copy().concat(sparks); for (let k = 0; k < 15; k++) c[moved(k)][10] += 1; return c; }, false, 40],
+            // Heavy damage in one frame: the forty sparks and twenty more squares leave at once (more rectangles than
+            // are mended apart); then every square moves, more than the picture is mended for, and it is drawn again.
+            ['the sparks gone and twenty squares moved at once', () => { const c = copy(); for (let k = 0; k < 15; k++) c[moved(k)][10] += 1; for (let k = 15; k < 35; k++) c[moved(k)][11] -= 0.75; return c; }, false, 30],
+            ['every square moved', () => { const c = copy(); for (let n = 0; n < 96; n++) c[6 + n][10] += 1.5; return c; }, false, 40],
           ];
           const out = [];
           for (const [step, make, moving, frames] of steps) {
@@ -175,6 +185,21 @@ public sealed class KeptPicturePageTests
                 $"{aStep}: the picture holds fewer commands than before");
         }
         Assert.True(aDrawn.Where(static d => d.Step == "forty sparks at rest").Sum(static d => d.Joined) >= 40, "the sparks at rest did not join the picture");
+        // While kept squares keep leaving the picture nothing joins it (what joins would soon be mended out again); once
+        // none has left for a while, the sparks and the squares at rest join, a few a frame, over the frames after.
+        var aLeaving = aDrawn.Where(static d => d.Step == "squares leaving one after another by sparks at rest (moving)").ToList();
+        Assert.True(aLeaving.Count(static d => d.Mended) >= 10, "the squares leaving one after another did not leave the picture");
+        Assert.True(aLeaving.Sum(static d => d.Joined) == 0, $"commands joined the picture while squares kept leaving it: {aLeaving.Sum(static d => d.Joined)}");
+        var aCalm = aDrawn.Where(static d => d.Step == "the sparks and the moved squares at rest").ToList();
+        Assert.True(aCalm.Sum(static d => d.Joined) >= 40 + 15, $"the sparks and the squares at rest joined {aCalm.Sum(static d => d.Joined)} of 55");
+        Assert.True(aCalm.Max(static d => d.Joined) <= 4, $"{aCalm.Max(static d => d.Joined)} commands joined the picture in one frame");
+        Assert.True(aCalm[^1].Kept >= aDrawn.Single(static d => d.Step == "settled before the falls" && d.Frame == 39).Kept + 40,
+            "the sparks and the squares at rest are not all in the picture");
+        var aHeavy = aDrawn.Where(static d => d.Step == "the sparks gone and twenty squares moved at once").ToList();
+        Assert.True(aHeavy[0].Mended && aHeavy.All(static d => d.Reused && !d.Built), "the frame of heavy damage was not mended and drawn from the picture");
+        var aEvery = aDrawn.Where(static d => d.Step == "every square moved").ToList();
+        Assert.True(!aEvery[0].Reused && aEvery.Any(static d => d.Built) && aEvery[^1].Reused,
+            "the picture was not given up when every square moved, or not drawn again and drawn from after");
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
         Assert.Contains(aRandom, static d => d.Mended);
