@@ -1,8 +1,10 @@
 namespace ArtGen;
 
 /// <summary>
-/// The pictures of the level-end dialogs on their own sheet "Ui/Dialogs" (one pixel per reference pixel; the boxes are
-/// drawn at half size and stretched, their soft gradients stand it): the won dialog's box, the inner box of its story
+/// The pictures of the level-end dialogs on their own sheet "Ui/Dialogs" (one pixel per reference pixel; the won
+/// dialog's box is drawn at the most it shows, since it stands on the screen for half a minute and a picture stretched
+/// to twice its size costs the canvas drawn in software most of each frame; the other boxes are drawn at half size and
+/// stretched, their soft gradients stand it): the won dialog's box, the inner box of its story
 /// and score panels, a gold star and its empty slot, a warm glow, a small sparkle, the button plate with its
 /// underline, the lost dialog's box, and the skip-fireworks check box with its tick. The manifest "Ui/Dialogs.json"
 /// names each as a set "dialog/...". Nothing is random, so a rerun writes the same bytes.
@@ -18,10 +20,19 @@ internal static class DialogArt
     private static readonly Rgb Night = Rgb.Hex(0x1C1433);
     private static readonly Rgb Dusk = Rgb.Hex(0x3A2A5E);
 
+    /// <summary>
+    /// The won dialog's box in pixels: its panel of 760 x 560 and a little more, for the panel grows by about 5 %
+    /// while the dialog shows; so the picture is drawn at its own size or a little under it, never stretched (a box
+    /// drawn to be stretched twice as much, its rim and corners at twice their widths).
+    /// </summary>
+    public const int WinBoxWidth = 800, WinBoxHeight = 590;
+
+    private const double WinBoxScale = 2.06;
+
     public static Atlas Draw()
     {
         var aAtlas = new Atlas("Ui/Dialogs", 1024, 1.0);
-        aAtlas.AddSingle("dialog/box", Box(384, 288, Dusk, Night, Gold, 22));
+        aAtlas.AddSingle("dialog/box", Box(WinBoxWidth, WinBoxHeight, Dusk, Night, Gold, 22, WinBoxScale));
         aAtlas.AddSingle("dialog/inner", Inner());
         aAtlas.AddSingle("dialog/star", Star(false));
         aAtlas.AddSingle("dialog/star_slot", Star(true));
@@ -35,13 +46,18 @@ internal static class DialogArt
         return aAtlas;
     }
 
-    /// <summary>A rounded box: a vertical gradient inside a two-tone rim and a thin light line just inside it.</summary>
-    internal static SpriteCanvas Box(int pWidth, int pHeight, Rgb pTop, Rgb pBottom, Rgb pRim, double pRadius)
+    /// <summary>
+    /// A rounded box: a vertical gradient inside a two-tone rim and a thin light line just inside it; the rim, the line
+    /// and the corners are <paramref name="pScale"/> times the widths of a box drawn to be stretched that much.
+    /// </summary>
+    internal static SpriteCanvas Box(int pWidth, int pHeight, Rgb pTop, Rgb pBottom, Rgb pRim, double pRadius, double pScale = 1)
     {
         var aCanvas = new SpriteCanvas(pWidth, pHeight);
-        aCanvas.Fill(new RoundRect(0, 0, pWidth, pHeight, pRadius), ShapeKit.Vertical(ShapeKit.Mix(pRim, White, 0.25), ShapeKit.Mix(pRim, Rgb.Hex(0x000000), 0.35), 0, pHeight));
-        aCanvas.Fill(new RoundRect(5, 5, pWidth - 5, pHeight - 5, pRadius - 4), ShapeKit.Vertical(pTop, pBottom, 5, pHeight - 5));
-        aCanvas.Fill(new RoundRect(9, 9, pWidth - 9, pHeight - 9, pRadius - 7).Minus(new RoundRect(10.5, 10.5, pWidth - 10.5, pHeight - 10.5, pRadius - 8)), pRim, 0.35);
+        double In(double pInset) => pInset * pScale;
+        double Round(double pLess) => (pRadius - pLess) * pScale;
+        aCanvas.Fill(new RoundRect(0, 0, pWidth, pHeight, Round(0)), ShapeKit.Vertical(ShapeKit.Mix(pRim, White, 0.25), ShapeKit.Mix(pRim, Rgb.Hex(0x000000), 0.35), 0, pHeight));
+        aCanvas.Fill(new RoundRect(In(5), In(5), pWidth - In(5), pHeight - In(5), Round(4)), ShapeKit.Vertical(pTop, pBottom, In(5), pHeight - In(5)));
+        aCanvas.Fill(new RoundRect(In(9), In(9), pWidth - In(9), pHeight - In(9), Round(7)).Minus(new RoundRect(In(10.5), In(10.5), pWidth - In(10.5), pHeight - In(10.5), Round(8))), pRim, 0.35);
         aCanvas.Glow(pWidth / 2.0, pHeight * 0.18, pWidth * 0.45, ShapeKit.Mix(pTop, White, 0.3), 0.25);
         return aCanvas;
     }
