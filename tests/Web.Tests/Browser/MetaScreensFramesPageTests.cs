@@ -60,6 +60,28 @@ public sealed class MetaScreensFramesPageTests
         Assert.Empty(MetaScreensSavedPageTests.Problems(aGame));
     }
 
+    private const string CurrentArea = "() => gameProbe.field('LevelButtonSpawner', 'aCurrentMainLevel')";
+
+    /// <summary>
+    /// Pages the levels dialog with one of its paging buttons until it shows area <paramref name="pArea"/>. The buttons
+    /// stay off for 0.32 s of game time after a page, and on a throttled, loaded page the game's clock can fall that
+    /// far behind the test's half second, so a click that finds them off is made again (three tries at most).
+    /// </summary>
+    private static async Task PageAsync(GamePage pGame, string pButton, int pArea)
+    {
+        var aWanted = pArea.ToString(CultureInfo.InvariantCulture);
+        for (var aTry = 0; aTry < 3; aTry++)
+        {
+            await Match3Page.ClickAsync(pGame, pButton);
+            for (var aPoll = 0; aPoll < 20; aPoll++)
+            {
+                if (await pGame.Page.EvaluateAsync<string>(CurrentArea) == aWanted) return;
+                await Task.Delay(TimeSpan.FromSeconds(0.1));
+            }
+        }
+        Assert.Fail($"{pButton} did not page the levels dialog to area {pArea} in three clicks");
+    }
+
     private async Task MeasureAsync(GamePage pGame, StringBuilder pReport, string pLabel)
     {
         // The village from a fresh start of the page: its entry, the counters rolling from 0 to the planted stock.
@@ -84,13 +106,14 @@ public sealed class MetaScreensFramesPageTests
         await Match3Page.ClickAsync(pGame, "BtnPathToWitchHut");
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         await pGame.Page.EvaluateAsync("() => gameProbe.reset()");
+        var aArea = int.Parse(await pGame.Page.EvaluateAsync<string>(CurrentArea), CultureInfo.InvariantCulture);
         for (var i = 0; i < 4; i++)
         {
-            await Match3Page.ClickAsync(pGame, i % 2 == 0 ? "ScrollRight" : "ScrollLeft");
+            await PageAsync(pGame, i % 2 == 0 ? "ScrollRight" : "ScrollLeft", i % 2 == 0 ? aArea + 1 : aArea);
             await Task.Delay(TimeSpan.FromSeconds(0.5));
         }
         GamePage.AppendRun(pReport, $"levels dialog paged four times, a page every 0.5 s{pLabel}", await pGame.ProbeReportAsync());
-        Assert.Equal("1", await pGame.Page.EvaluateAsync<string>("() => gameProbe.field('LevelButtonSpawner', 'aCurrentMainLevel')"));
+        Assert.Equal("1", await pGame.Page.EvaluateAsync<string>(CurrentArea));
 
         // The map opened directly: its first frame after the navigation began (a page's start runs unthrottled, see
         // GoToAsync, so it is reported from the unthrottled pass only).
