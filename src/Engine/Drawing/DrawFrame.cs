@@ -500,11 +500,11 @@ public sealed class DrawContext
         NoteLayoutChange();
     }
 
-    // The first place of the block's order (of its first pCount entries, all of them by default) whose key is not
-    // below the given one.
-    private int FindInBlock(ulong pHigh, ulong pLow, int pCount = -1)
+    // The first place of the block's order (of its first pCount entries, all of them by default; from pFrom on) whose
+    // key is not below the given one.
+    private int FindInBlock(ulong pHigh, ulong pLow, int pCount = -1, int pFrom = 0)
     {
-        var aLow = 0;
+        var aLow = pFrom;
         var aHigh = pCount < 0 ? mBlockCount : pCount;
         var aOrder = mBlockOrder;
         while (aLow < aHigh)
@@ -778,23 +778,12 @@ public sealed class DrawContext
     // The first place of the block's order from pFrom on whose key is not below that of command pAt.
     private int BlockPlace(int pAt, int pFrom)
     {
-        var aBlock = mBlockOrder;
         var aHigh = mKeyHigh[pAt];
-        var aLowKey = mKeyLow[pAt];
-        var aLow = pFrom;
-        var aEnd = mBlockCount;
+        var aLow = mKeyLow[pAt];
         // Most of the walk's commands come after the whole block (the interface's) or among its last ones.
-        var aLastAt = aBlock[aEnd - 1];
-        if (mKeyHigh[aLastAt] < aHigh || (mKeyHigh[aLastAt] == aHigh && mKeyLow[aLastAt] < aLowKey)) return aEnd;
-        while (aLow < aEnd)
-        {
-            var aMid = (aLow + aEnd) >> 1;
-            var aMidAt = aBlock[aMid];
-            var aKey = mKeyHigh[aMidAt];
-            if (aKey < aHigh || (aKey == aHigh && mKeyLow[aMidAt] < aLowKey)) aLow = aMid + 1;
-            else aEnd = aMid;
-        }
-        return aLow;
+        var aLastAt = mBlockOrder[mBlockCount - 1];
+        if (mKeyHigh[aLastAt] < aHigh || (mKeyHigh[aLastAt] == aHigh && mKeyLow[aLastAt] < aLow)) return mBlockCount;
+        return FindInBlock(aHigh, aLow, -1, pFrom);
     }
 
     // Writes the drawing order into mSorted: the block's order with the walk's sorted commands put in their places,
