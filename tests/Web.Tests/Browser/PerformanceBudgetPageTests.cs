@@ -42,6 +42,21 @@ public sealed class PerformanceBudgetPageTests
     /// <summary>The scenarios timed normally and throttled 4x, in the order they run.</summary>
     public static readonly string[] Scenarios = [MenuIdle, LevelFill, SettledBoard, PerformancePageTests.BusyCascade, Fireworks, WinDialog];
 
+    /// <summary>
+    /// The scenarios measured: those whose names begin with one of the comma-separated names in
+    /// <see cref="ScenariosVariable"/> ("busy cascade,fireworks"), or all when it is unset: the others' windows, the
+    /// reloads that lead only to them and their targets are left out (those measured keep their order, so what ran in
+    /// the page before them is less). The start's figures are always measured.
+    /// </summary>
+    public const string ScenariosVariable = "GAME_TEST_SCENARIOS";
+
+    private static readonly string[] sChosen = (Environment.GetEnvironmentVariable(ScenariosVariable) ?? string.Empty)
+        .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Whether <paramref name="pScenario"/> is measured (see <see cref="ScenariosVariable"/>).</summary>
+    public static bool Measures(string pScenario) =>
+        sChosen.Length == 0 || sChosen.Any(c => pScenario.StartsWith(c, StringComparison.Ordinal));
+
     /// <summary>The scenarios whose steady frames allocate no managed bytes.</summary>
     public static readonly string[] SteadyScenarios = [MenuIdle, SettledBoard];
 
@@ -82,7 +97,7 @@ public sealed class PerformanceBudgetPageTests
     /// </summary>
     public static IEnumerable<(string What, double Limit, double MarginShare, Func<Budget, double> Read)> Targets()
     {
-        foreach (var aScenario in Scenarios)
+        foreach (var aScenario in Scenarios.Where(Measures))
         {
             // The level's fill and slide-in holds the frames that build its board (rows of squares, the runes made
             // ahead, the first fill, the page's first draws of them): a few frames of a hundred, each held to the
@@ -96,9 +111,9 @@ public sealed class PerformanceBudgetPageTests
             yield return ($"{aScenario}: longest frame of game work", LongestFrameMs, Margin, b => b.Figure(aScenario, "frame", "max"));
             yield return ($"{aScenario}{Throttled}: longest frame of game work", LongestThrottledFrameMs, Margin, b => b.Figure(aScenario + Throttled, "frame", "max"));
         }
-        foreach (var aScenario in SteadyScenarios)
+        foreach (var aScenario in SteadyScenarios.Where(Measures))
             yield return ($"{aScenario}: managed bytes per steady frame", 0.0, 0.0, b => b.SteadyBytesPerFrame(aScenario));
-        yield return ($"{BusyLevel} ({BusySeconds} s): collections, per 60 s", 2.0, 0.0, b => b.Time(BusyCollections) * 60.0 / BusySeconds);
+        if (Measures(BusyLevel)) yield return ($"{BusyLevel} ({BusySeconds} s): collections, per 60 s", 2.0, 0.0, b => b.Time(BusyCollections) * 60.0 / BusySeconds);
         yield return ("time to the first picture (ms)", 1500.0, Margin, b => b.Time(FirstPicture));
     }
 
@@ -165,45 +180,46 @@ public sealed class PerformanceBudgetPageTests
             await ToReturningPlayersMenuAsync(aGame);
             var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
 
-            await SteadyAsync(aGame, MenuIdle, pInto);
-            pInto.Add(MenuIdle, await PerformancePageTests.WindowAsync(aGame, 3));
-            await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(MenuIdle + Throttled, await PerformancePageTests.WindowAsync(aGame, ThrottledWindowSeconds));
-            await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            await StandingAsync(aGame, aCdp, MenuIdle, pInto);
 
             await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
             await BeginBusiestLevelAsync(aGame);
-            pInto.Add(LevelFill, await aGame.ProbeReportAsync());
+            if (Measures(LevelFill)) pInto.Add(LevelFill, await aGame.ProbeReportAsync());
             await Task.Delay(1500);
-            await SteadyAsync(aGame, SettledBoard, pInto);
-            pInto.Add(SettledBoard, await PerformancePageTests.WindowAsync(aGame, 3));
-            await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(SettledBoard + Throttled, await PerformancePageTests.WindowAsync(aGame, ThrottledWindowSeconds));
-            await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            await StandingAsync(aGame, aCdp, SettledBoard, pInto);
 
-            pInto.Add(PerformancePageTests.BusyCascade, await PerformancePageTests.CascadeAsync(aGame, 5));
-            await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(PerformancePageTests.BusyCascade + Throttled, await PerformancePageTests.CascadeAsync(aGame, 8));
-            await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            if (Measures(PerformancePageTests.BusyCascade))
+            {
+                pInto.Add(PerformancePageTests.BusyCascade, await PerformancePageTests.CascadeAsync(aGame, 5));
+                await PerformancePageTests.ThrottleAsync(aCdp, 4);
+                pInto.Add(PerformancePageTests.BusyCascade + Throttled, await PerformancePageTests.CascadeAsync(aGame, 8));
+                await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            }
 
-            await Match3Page.WaitSettledAsync(aGame);
-            pInto.Add(Fireworks, await FireworksAsync(aGame));
-            await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            pInto.Add(Fireworks + Throttled, await FireworksAsync(aGame));
-            await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            if (Measures(Fireworks))
+            {
+                await Match3Page.WaitSettledAsync(aGame);
+                pInto.Add(Fireworks, await FireworksAsync(aGame));
+                await PerformancePageTests.ThrottleAsync(aCdp, 4);
+                pInto.Add(Fireworks + Throttled, await FireworksAsync(aGame));
+                await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            }
 
             // The level's fill and slide-in throttled, from the menu again.
-            await PerformancePageTests.ReloadToMenuAsync(aGame);
-            await PerformancePageTests.ThrottleAsync(aCdp, 4);
-            await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
-            await BeginBusiestLevelAsync(aGame);
-            pInto.Add(LevelFill + Throttled, await aGame.ProbeReportAsync());
-            await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            if (Measures(LevelFill))
+            {
+                await PerformancePageTests.ReloadToMenuAsync(aGame);
+                await PerformancePageTests.ThrottleAsync(aCdp, 4);
+                await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+                await BeginBusiestLevelAsync(aGame);
+                pInto.Add(LevelFill + Throttled, await aGame.ProbeReportAsync());
+                await PerformancePageTests.ThrottleAsync(aCdp, 1);
+            }
 
             // A busy minute: stretches of the busy cascade, each on the busiest level begun afresh (a minute of swaps
             // would use up its moves); the collections are those inside the stretches.
             var aCollections = 0;
-            for (var aDone = 0; aDone < BusySeconds; aDone += BusyStretchSeconds)
+            for (var aDone = 0; Measures(BusyLevel) && aDone < BusySeconds; aDone += BusyStretchSeconds)
             {
                 await PerformancePageTests.ReloadToMenuAsync(aGame);
                 await BeginBusiestLevelAsync(aGame);
@@ -211,13 +227,27 @@ public sealed class PerformanceBudgetPageTests
                 aCollections += aStretch.GetProperty("collections").GetInt32();
                 pInto.Add(BusyLevel, aStretch);
             }
-            pInto.AddTime(BusyCollections, aCollections);
+            if (Measures(BusyLevel)) pInto.AddTime(BusyCollections, aCollections);
 
             // The win dialog after the bot's win of casual level 1, then of level 2 with the processor throttled.
-            await PerformancePageTests.ReloadToMenuAsync(aGame);
-            pInto.Add(WinDialog, await WinDialogAsync(aGame, 0, null));
-            pInto.Add(WinDialog + Throttled, await WinDialogAsync(aGame, 1, aCdp));
+            if (Measures(WinDialog))
+            {
+                await PerformancePageTests.ReloadToMenuAsync(aGame);
+                pInto.Add(WinDialog, await WinDialogAsync(aGame, 0, null));
+                pInto.Add(WinDialog + Throttled, await WinDialogAsync(aGame, 1, aCdp));
+            }
         }
+    }
+
+    /// <summary>A screen standing as it is (the menu, a settled board), when measured: its steady windows, 3 s of its frames, then throttled 4x.</summary>
+    private static async Task StandingAsync(GamePage pGame, Microsoft.Playwright.ICDPSession pCdp, string pScenario, Budget pInto)
+    {
+        if (!Measures(pScenario)) return;
+        await SteadyAsync(pGame, pScenario, pInto);
+        pInto.Add(pScenario, await PerformancePageTests.WindowAsync(pGame, 3));
+        await PerformancePageTests.ThrottleAsync(pCdp, 4);
+        pInto.Add(pScenario + Throttled, await PerformancePageTests.WindowAsync(pGame, ThrottledWindowSeconds));
+        await PerformancePageTests.ThrottleAsync(pCdp, 1);
     }
 
     /// <summary>The first picture's time and the compressed bytes before it and in all, on a fresh context's first start.</summary>
