@@ -628,7 +628,8 @@ const KEEP_LOOK = 4;
 // KEEP_JOIN_AGE frames) damage their boxes, and those rectangles of the picture are painted again from the
 // background up with every command of the picture that touches them, in order (see paintDamage). The boxes
 // that must be mended may cover up to KEEP_MEND_AREA of the canvas (more, and the picture is drawn again), those that
-// join up to KEEP_JOIN_AREA a frame; past KEEP_MEND_RECTS rectangles, each more grows the one that grows least.
+// join up to KEEP_JOIN_AREA a frame (a bigger one joins alone); past KEEP_MEND_RECTS rectangles, each more grows the
+// one that grows least.
 const KEEP_JOIN_AGE = 24;
 const KEEP_MEND_AREA = 0.25;
 const KEEP_JOIN_AREA = 0.05;
@@ -958,9 +959,12 @@ function holdKept(keeper, b) {
       joins = 0;
       if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
     } else if (joins > 0 && age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
-      // A command that stayed the same for a while joins, where it touches no live one before it.
+      // A command that stayed the same for a while joins, where it touches no live one before it: those of a frame up
+      // to its share of the canvas, or one bigger than that (a panel that came late, with all that is drawn on it live
+      // while it is not kept) alone in its frame, if a mend may cover it.
       boxOf(b, i, box, 0);
-      let joinsNow = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
+      const area = clampedArea(box, 0, w, h);
+      let joinsNow = (area + joined <= joinLimit || (joined === 0 && area <= limit)) && !touchesLive(keeper, box[0], box[1], box[2], box[3], live);
       if (joinsNow && (b[i] & 3) === 2) {
         const text = texts.get(b[i + 1]);
         joinsNow = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
