@@ -299,8 +299,8 @@ function drawingProbe(page, ask) {
     // The game's picture's size (width, height), as the screen service has it.
     screenSize: () => ask('', (g) => g.ScreenSize()).split(' ').filter((t) => t).map(Number),
     setQuality: (level) => ask(false, (g) => g.SetScreenQuality(level)),
-    // The kept picture of frames on the page's canvas: on or off, and { builds, reuses, mends, joins, commands, surface }
-    // so far.
+    // The kept picture of frames on the page's canvas: on or off, and { builds, reuses, mends, joins, drawnOn, commands,
+    // surface } so far.
     keepPicture: (on) => page.keepPicture(on),
     kept: () => page.kept(),
     // The next n frames of canvas 2D commands the game draws, kept as arrays of numbers (captured() gives them).
@@ -365,6 +365,7 @@ function keptPair(page) {
         reused: after.reuses > before.reuses,
         mended: after.mends > before.mends,
         joined: after.joins - before.joins,
+        drawnOn: after.drawnOn - before.drawnOn,
         kept: after.commands,
         mendedArea: after.mendedArea - before.mendedArea,
         asideArea: after.asideArea - before.asideArea,

@@ -628,7 +628,8 @@ const KEEP_LOOK = 4;
 // KEEP_JOIN_AGE frames) damage their boxes, and those rectangles of the picture are painted again from the
 // background up with every command of the picture that touches them, in order (see paintDamage). The boxes
 // that must be mended may cover up to KEEP_MEND_AREA of the canvas (more, and the picture is drawn again), those that
-// join up to KEEP_JOIN_AREA a frame; past KEEP_MEND_RECTS rectangles, each more grows the one that grows least.
+// join up to KEEP_JOIN_AREA a frame (a bigger one joins alone); past KEEP_MEND_RECTS rectangles, each more grows the
+// one that grows least.
 const KEEP_JOIN_AGE = 24;
 const KEEP_MEND_AREA = 0.25;
 const KEEP_JOIN_AREA = 0.05;
@@ -716,6 +717,9 @@ function makeKeeper() {
     reuses: 0,
     mends: 0,
     joins: 0,
+    drawnOn: 0, // of the commands that joined, those drawn straight on the picture
+    joinAt: new Int32Array(KEEP_JOIN_MOST), // the frame's commands that join the picture in this frame, and how many
+    joinCount: 0,
     mendedArea: 0, // the area of the rectangles mended, and of the commands drawn aside for them
     asideArea: 0,
     rects: 0, // the rectangles mended, and the commands drawn aside for them
@@ -935,6 +939,7 @@ function holdKept(keeper, b) {
   const box = keeper.box;
   const joinLimit = KEEP_JOIN_AREA * w * h;
   let joined = 0;
+  let joinCount = 0;
   let joins = keeper.calm >= KEEP_CALM_FRAMES && !changed ? KEEP_JOIN_MOST : 0;
   let left = changed;
   let live = 0;
@@ -958,15 +963,19 @@ function holdKept(keeper, b) {
       joins = 0;
       if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
     } else if (joins > 0 && age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
-      // A command that stayed the same for a while joins, where it touches no live one before it.
+      // A command that stayed the same for a while joins, where it touches no live one before it: those of a frame up
+      // to its share of the canvas, or one bigger than that (a panel that came late, with all that is drawn on it live
+      // while it is not kept) alone in its frame, if a mend may cover it.
       boxOf(b, i, box, 0);
-      let joinsNow = !touchesLive(keeper, box[0], box[1], box[2], box[3], live) && clampedArea(box, 0, w, h) + joined <= joinLimit;
+      const area = clampedArea(box, 0, w, h);
+      let joinsNow = (area + joined <= joinLimit || (joined === 0 && area <= limit)) && !touchesLive(keeper, box[0], box[1], box[2], box[3], live);
       if (joinsNow && (b[i] & 3) === 2) {
         const text = texts.get(b[i + 1]);
         joinsNow = !text || keptFrames - text.setAt >= KEEP_TEXT_FRAMES;
       }
       if (joinsNow) {
-        joined += damage(keeper, box, 0, w, h);
+        joined += area;
+        keeper.joinAt[joinCount++] = c;
         joins--;
         keeper.joins++;
         found[c] = 2;
@@ -981,6 +990,21 @@ function holdKept(keeper, b) {
     live++;
   }
   keeper.calm = left ? 0 : Math.min(keeper.calm + 1, KEEP_CALM_FRAMES);
+  // A command that joins under no kept command (the usual: one drawn over a live one is live itself) is drawn
+  // straight on the picture (found 3), over what the picture holds already; one under a kept command is mended in.
+  keeper.joinCount = joinCount;
+  for (let q = 0; q < joinCount; q++) {
+    const c = keeper.joinAt[q];
+    boxOf(b, starts[c], box, 0);
+    let under = false;
+    for (let d = c + 1; d < count && !under; d++) {
+      if (found[d] !== 1) continue;
+      const o = 4 * inPicture[d];
+      under = box[0] < boxes[o + 2] && boxes[o] < box[2] && box[1] < boxes[o + 3] && boxes[o + 1] < box[3];
+    }
+    if (under) damage(keeper, box, 0, w, h);
+    else found[c] = 3;
+  }
   if (changed) mendKept(keeper, b);
   return live;
 }
@@ -1031,12 +1055,38 @@ function damage(keeper, boxes, o, w, h) {
 function mendKept(keeper, b) {
   keeper.commands = writeKept(keeper, b);
   keeper.mends++;
+  drawJoins(keeper, b);
   paintDamage(keeper, b);
 }
 
+// Draws the commands that join straight on the picture (found 3), in the frame's order.
+function drawJoins(keeper, b) {
+  const found = keeper.found;
+  const starts = keeper.cur;
+  let any = false;
+  for (let q = 0; q < keeper.joinCount; q++) if (found[keeper.joinAt[q]] === 3) any = true;
+  if (!any) return;
+  const own = ctx;
+  ctx = keeper.g;
+  try {
+    beginState();
+    clipToView(keeper.header);
+    for (let q = 0; q < keeper.joinCount; q++) {
+      const c = keeper.joinAt[q];
+      if (found[c] !== 3) continue;
+      drawCommands(b, starts[c], 1);
+      keeper.drawnOn++;
+    }
+    ctx.restore();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
 // Writes the picture's commands anew (run, starts, boxes, stamps): the frame's commands found 1 (in the picture
-// already, their boxes and stamps kept) and 2 (new in it), in the frame's order; notes which of the frame's commands
-// each is (inPicture). Returns their count.
+// already, their boxes and stamps kept) and 2 or 3 (new in it), in the frame's order; notes which of the frame's
+// commands each is (inPicture). Returns their count.
 function writeKept(keeper, b) {
   const count = b[0];
   const found = keeper.found;
@@ -1078,7 +1128,7 @@ function writeKept(keeper, b) {
     const i = frameStarts[c];
     const n = commandWords(b[i]);
     starts[k] = o;
-    run.set(b.subarray(i, i + n), o);
+    for (let q = 0; q < n; q++) run[o + q] = b[i + q]; // no view made per command
     if (found[c] === 1) {
       const j = inPicture[c];
       for (let q = 0; q < 4; q++) boxes[4 * k + q] = oldBoxes[4 * j + q];
@@ -2101,7 +2151,7 @@ const page = {
   makeKeeper,
   kept: (keeper) => {
     const k = keeper || pageKeeper;
-    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

@@ -26,7 +26,7 @@ public sealed class KeptPicturePageTests
     }
 
     /// <summary>One frame drawn both ways: the pixels that differ, and whether the kept picture was drawn again or drawn from.</summary>
-    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept);
+    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept, int Live, int DrawnOn, int Rects);
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
@@ -70,6 +70,26 @@ public sealed class KeptPicturePageTests
             return [all.length, header.w, header.h, header.vx, header.vy, header.vw, header.vh, header.bg, t, 0].concat(...all);
           };
           const copy = () => base.map((c) => c.slice());
+          const X2 = 900102;
+          pair.text(X2, 'Moves 12', 'Default', textRuns);
+          const X3 = 900103;
+          pair.text(X3, 'Go', 'Default', textRuns);
+          const cluster = [
+            sprite(T1, 236, 16, 18, 18, 0xffffffa0, 4),
+            sprite(T1, 244, 22, 18, 16, 0x80ff80a0, 0),
+            sprite(T1, 240, 12, 24, 24, 0xffffffff, 16).concat([246, 14, 14, 12]),
+            sprite(T1, 232, 20, 22, 22, 0xffc0c0ff, 32).concat([0.5, 0.5, -1.57, 2.0, 0]),
+            [2, X3, 0, 0, 0, 0, 1, 0, 0, 1, 238, 30, 0xffffffc0],
+          ];
+          const panelOver = (f) => {
+            const c = copy();
+            for (let n = 0; n < 96; n++) c[6 + n][10] += 1.5;
+            const x = 200 - 6 * (20 - f);
+            c.push([1, 0, 0, 0, 0, 0, 100, 0, 0, 80, x, 96, 0x503020ff]);
+            for (let k = 0; k < 3; k++) c.push(sprite(T1, x + 8 + 30 * k, 104, 24, 24, k === 1 ? 0xc0c0ffff : 0xffffffff, 0));
+            c.push([2, X2, 0, 0, 0, 0, 1, 0, 0, 1, x + 6, 150, 0xffffffff]);
+            return c;
+          };
           // The squares that move in the steps below, one after another: the k-th of them.
           const moved = (k) => 6 + ((k * 7) % 96);
           const sparks = [];
@@ -125,6 +145,13 @@ public sealed class KeptPicturePageTests
             // are mended apart); then every square moves, more than the picture is mended for, and it is drawn again.
             ['the sparks gone and twenty squares moved at once', () => { const c = copy(); for (let k = 0; k < 15; k++) c[moved(k)][10] += 1; for (let k = 15; k < 35; k++) c[moved(k)][11] -= 0.75; return c; }, false, 30],
             ['every square moved', () => { const c = copy(); for (let n = 0; n < 96; n++) c[6 + n][10] += 1.5; return c; }, false, 40],
+            // A panel bigger than the share of the canvas that joins the picture in a frame (100 x 80 of 320 x 200) slides
+            // in over the board with a text and three sprites on it and stays: it joins alone, then what is on it.
+            ['a panel sliding in over the board', (f) => panelOver(f), true, 20],
+            ['the panel at rest', () => panelOver(20), false, 60],
+            // Five commands over one another come to rest over the board (additive, faded and tinted, clipped, wedged, a
+            // text): they join drawn straight on the picture, over what it holds, in their order.
+            ['a cluster at rest', () => panelOver(20).concat(cluster), false, 50],
           ];
           const out = [];
           for (const [step, make, moving, frames] of steps) {
@@ -200,6 +227,20 @@ public sealed class KeptPicturePageTests
         var aEvery = aDrawn.Where(static d => d.Step == "every square moved").ToList();
         Assert.True(!aEvery[0].Reused && aEvery.Any(static d => d.Built) && aEvery[^1].Reused,
             "the picture was not given up when every square moved, or not drawn again and drawn from after");
+        var aSliding = aDrawn.Where(static d => d.Step == "a panel sliding in over the board (moving)").ToList();
+        var aPanel = aDrawn.Where(static d => d.Step == "the panel at rest").ToList();
+        Assert.True(aPanel[^1].Kept >= aSliding[^1].Kept + 5 && aPanel[^1].Live == 10,
+            $"the panel at rest and what is on it did not all join the picture: {aSliding[^1].Kept} kept before, {aPanel[^1].Kept} and {aPanel[^1].Live} live after");
+        Assert.True(aPanel.All(static d => d.Reused && !d.Built) && aPanel.Max(static d => d.Joined) <= 4, "the panel's joins drew the picture again or joined too many in a frame");
+        // Commands that join over all that is kept are drawn straight on the picture: nothing is mended for them.
+        foreach (var aStep in new[] { "the sparks and the moved squares at rest", "the panel at rest", "a cluster at rest" })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames.Sum(static d => d.Joined) > 0 && aFrames.Sum(static d => d.DrawnOn) == aFrames.Sum(static d => d.Joined)
+                && aFrames.All(static d => d.Rects == 0), $"{aStep}: of {aFrames.Sum(static d => d.Joined)} joined, {aFrames.Sum(static d => d.DrawnOn)} drawn on the picture, {aFrames.Sum(static d => d.Rects)} rectangles mended");
+        }
+        var aCluster = aDrawn.Where(static d => d.Step == "a cluster at rest").ToList();
+        Assert.True(aCluster.Sum(static d => d.Joined) >= 5 && aCluster[^1].Live == 10, $"the cluster joined {aCluster.Sum(static d => d.Joined)} of 5, {aCluster[^1].Live} live at its end");
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
         Assert.Contains(aRandom, static d => d.Mended);
@@ -276,6 +317,7 @@ public sealed class KeptPicturePageTests
         using var aJson = JsonDocument.Parse(pJson);
         return aJson.RootElement.EnumerateArray().Select(static e => new Drawn(e.GetProperty("step").GetString()!, e.GetProperty("frame").GetInt32(),
             e.GetProperty("differ").GetInt32(), e.GetProperty("built").GetBoolean(), e.GetProperty("reused").GetBoolean(),
-            e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32())).ToList();
+            e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32(),
+            e.GetProperty("live").GetInt32(), e.GetProperty("drawnOn").GetInt32(), e.GetProperty("rects").GetInt32())).ToList();
     }
 }
