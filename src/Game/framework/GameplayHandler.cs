@@ -240,7 +240,8 @@ public sealed class GameplayHandler : Component
 
     /// <summary>
     /// While the set-up routine waits, the board's row makes a little of the board ahead each frame; once that is
-    /// done, a match-3 board's effects make a few of their copies ahead each frame (their pictures are in by then).
+    /// done, a match-3 board's effects make a few of their copies ahead each frame (their pictures are in by then),
+    /// then the achievements' pop-up one of its own.
     /// </summary>
     private void PrepareBoard()
     {
@@ -254,7 +255,8 @@ public sealed class GameplayHandler : Component
             mEffectsPrepared = mPrepared && aIx != BoardMatch3;
             return;
         }
-        mEffectsPrepared = LevelHostServices.EffectsAhead?.Invoke(EffectsAheadPerFrame) != true;
+        mEffectsPrepared = LevelHostServices.EffectsAhead?.Invoke(EffectsAheadPerFrame) != true
+            && PlrAchievementsManager._mInstance?.MakePopUpAhead() != true;
     }
 
     private void StepPlaySetup()

@@ -16,7 +16,11 @@ public sealed class EffectsAheadTests
     public void A_level_with_its_effects_made_ahead_draws_sounds_and_plays_as_with_them_made_on_first_use(int pLevel, int pDifficulty, string[] pUsed)
     {
         var aAhead = PlayedLevel.Play(pLevel, pDifficulty, static _ => { });
-        var aOnUse = PlayedLevel.Play(pLevel, pDifficulty, static _ => VisualEffectsManagerKv._mInstance!.MakesCopiesAhead = false);
+        var aOnUse = PlayedLevel.Play(pLevel, pDifficulty, static _ =>
+        {
+            VisualEffectsManagerKv._mInstance!.MakesCopiesAhead = false;
+            Game.PlayerData.PlrAchievementsManager._mInstance!.MakesPopUpAhead = false;
+        });
 
         // Made ahead: every copy is parked in the pool when the board is made; on first use none is.
         foreach (var (aTemplate, aCount) in PlayedLevel.Ahead)

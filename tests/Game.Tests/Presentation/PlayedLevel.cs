@@ -26,7 +26,7 @@ internal sealed record PlayedLevel(
     public static readonly (string Template, int Count)[] Ahead =
     [
         ("RowColumnDestroyer", 6), ("SquareToss", 3), ("RunelockFiller", 3), ("MatchMadeLife", 1),
-        ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1),
+        ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1), (nameof(Game.PlayerData.PanelInGameAchievement), 1),
     ];
 
     /// <summary>Plays the level; <paramref name="pSetUp"/> runs once the level scene's effect service is there, before the host prepares the board.</summary>
@@ -93,6 +93,7 @@ internal sealed record PlayedLevel(
             ["MatchMadeLife"] = pService.MatchMadeLifeTemplate,
         };
         for (var i = 0; i < pService.mPopTxtList.Count; i++) aTemplates["PopUp" + i] = pService.mPopTxtList[i];
+        aTemplates[nameof(Game.PlayerData.PanelInGameAchievement)] = Game.PlayerData.PlrAchievementsManager._mInstance!.InGameAchievementDisplayTemplate;
         // Asking for no new copy only counts the ones missing.
         return Ahead.ToDictionary(static a => a.Template, a => pRuntime.Pool.Prepare(aTemplates[a.Template]!, a.Count, 0));
     }
