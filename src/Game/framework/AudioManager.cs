@@ -75,6 +75,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>Plays look each table up by the sound's id every time instead of through its record (tests compare the two).</summary>
     internal bool mLooksUpEachPlay;
+
     private readonly List<string> mSweepScratch = new();
     private int mLastTicket;
 
