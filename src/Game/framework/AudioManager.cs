@@ -61,6 +61,21 @@ public sealed class AudioManager : Singleton<AudioManager>
     internal bool mInitialized;
 
     private readonly Dictionary<AudioSource, int> mPlayTickets = new();
+
+    /// <summary>What a play needs of one sound, found once by its id: its row of the table, its group's sources and the sources started on it.</summary>
+    private sealed class SoundRecord
+    {
+        internal AudioDataNx Data;
+        internal AudioSource[]? Sources;
+        internal List<AudioSource> Started = null!;
+    }
+
+    /// <summary>The record of every sound of the table (made with the pools; the lists and arrays are the ones of the tables above).</summary>
+    private readonly Dictionary<string, SoundRecord> mRecords = new(StringComparer.Ordinal);
+
+    /// <summary>Plays look each table up by the sound's id every time instead of through its record (tests compare the two).</summary>
+    internal bool mLooksUpEachPlay;
+
     private readonly List<string> mSweepScratch = new();
     private int mLastTicket;
 
@@ -163,6 +178,11 @@ public sealed class AudioManager : Singleton<AudioManager>
                 LogWarning($"AudioManager.Build(): the group table has {aRows.Length} rows, not {AudioGroupsNx.GroupCount}; groups without a row have no sources.");
             for (var g = 0; g < AudioGroupsNx.GroupCount && g < aRows.Length; g++) BuildPool(g, ref aRows[g]);
         }
+        foreach (var (aId, aIx) in mAudioDataDic)
+        {
+            var aData = mAudioData[aIx];
+            mRecords[aId] = new SoundRecord { Data = aData, Sources = mAudioSources.GetValueOrDefault(aData.mAudioGroup), Started = mPlayCount[aId] };
+        }
         mInitialized = true;
     }
 
@@ -235,6 +255,41 @@ public sealed class AudioManager : Singleton<AudioManager>
     // ---------------------------------------------------------------- plays
 
     public void _PlaySfx(string pSoundID, int pMaxPlay, float pDelay, float pVolume = 1f)
+    {
+        if (!mLooksUpEachPlay)
+        {
+            if (pSoundID is null || !mRecords.TryGetValue(pSoundID, out var aRecord)) return;
+            var aSource = StartableSource(aRecord, pMaxPlay);
+            if (aSource is null) return;
+            StartSource(aSource, aRecord.Data.mAudioClip, pLoop: false, pDelay, pVolume);
+            aRecord.Started.Add(aSource);
+            return;
+        }
+        PlaySfxLookingUp(pSoundID, pMaxPlay, pDelay, pVolume);
+    }
+
+    /// <summary>
+    /// The first free source of the sound's group while fewer than <paramref name="pMaxPlay"/> started copies still
+    /// play it, as <see cref="GetAdjustCountPlaying"/> and <see cref="GetEmptySource"/> find them; null otherwise.
+    /// </summary>
+    private static AudioSource? StartableSource(SoundRecord pRecord, int pMaxPlay)
+    {
+        var aStarted = pRecord.Started;
+        var aClip = pRecord.Data.mAudioClip;
+        for (var i = aStarted.Count - 1; i >= 0; i--)
+        {
+            var aSource = aStarted[i];
+            if (!aSource.IsPlaying || !ReferenceEquals(aSource.Clip, aClip)) aStarted.RemoveAt(i);
+        }
+        if (aStarted.Count >= pMaxPlay || pRecord.Sources is not { } aSources) return null;
+        foreach (var aSource in aSources)
+        {
+            if (!aSource.IsPlaying && aSource.IsActiveAndEnabled) return aSource;
+        }
+        return null;
+    }
+
+    private void PlaySfxLookingUp(string pSoundID, int pMaxPlay, float pDelay, float pVolume)
     {
         if (!TryGetData(pSoundID, out var aData)) return;
         var aCount = GetAdjustCountPlaying(pSoundID);

@@ -122,6 +122,9 @@ public sealed class GameplayHandler : Component
     /// <summary>The board of the level has nothing more to make ahead.</summary>
     private bool mPrepared;
 
+    /// <summary>The effects of the level's board have nothing more to make ahead either.</summary>
+    private bool mEffectsPrepared;
+
     /// <summary>What the game asks for: paused or not (the last of "GamePaused" and "GameUnpaused").</summary>
     private bool mPauseWanted;
 
@@ -206,6 +209,7 @@ public sealed class GameplayHandler : Component
         Runtime.Scenes.NoteBuildWork(); // reading the level is one-off work of the level's start, not play
         mSetupOnce = false;
         mPrepared = false;
+        mEffectsPrepared = false;
         GameManagerNx.ResetPlayStats();
         var aPath = GameManagerNx.GetLevelFilePath();
         var aDifficulty = GameManagerNx.GetCurDifficulty();
@@ -231,14 +235,28 @@ public sealed class GameplayHandler : Component
         GameEventManagerNx.EnqueueEvent("PlayBegins", string.Empty);
     }
 
-    /// <summary>While the set-up routine waits, the board's row makes a little of the board ahead each frame.</summary>
+    /// <summary>Copies of a match-3 board's effects made ahead per frame of the wait (see <see cref="LevelHostServices.EffectsAhead"/>).</summary>
+    public const int EffectsAheadPerFrame = 2;
+
+    /// <summary>
+    /// While the set-up routine waits, the board's row makes a little of the board ahead each frame; once that is
+    /// done, a match-3 board's effects make a few of their copies ahead each frame (their pictures are in by then),
+    /// then the achievements' pop-up one of its own.
+    /// </summary>
     private void PrepareBoard()
     {
         Runtime.Scenes.NoteBuildWork(); // the level's start, until its board plays, is build work (not caught up)
-        if (mPrepared || HasBoard || mLevelData is null) return;
+        if (mEffectsPrepared || HasBoard || mLevelData is null) return;
         var aIx = BoardIndex(mLevelData.mGamePlayMode);
-        var aPrepare = aIx >= 0 && aIx < GamesTypeData.Length ? GamesTypeData[aIx].Prepare : null;
-        mPrepared = aPrepare is null || !aPrepare(mLevelData);
+        if (!mPrepared)
+        {
+            var aPrepare = aIx >= 0 && aIx < GamesTypeData.Length ? GamesTypeData[aIx].Prepare : null;
+            mPrepared = aPrepare is null || !aPrepare(mLevelData);
+            mEffectsPrepared = mPrepared && aIx != BoardMatch3;
+            return;
+        }
+        mEffectsPrepared = LevelHostServices.EffectsAhead?.Invoke(EffectsAheadPerFrame) != true
+            && PlrAchievementsManager._mInstance?.MakePopUpAhead() != true;
     }
 
     private void StepPlaySetup()

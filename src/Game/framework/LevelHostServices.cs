@@ -45,6 +45,13 @@ public static class LevelHostServices
 
     public static PanelFade? FireworksSkipperFade;
 
+    /// <summary>
+    /// The visual-effect service makes up to the given number of its effects' copies ahead; true while more are
+    /// missing. The level host calls it a frame at a time while it waits to make a match-3 board, once the board's
+    /// own parts (and its art) are made.
+    /// </summary>
+    public static Func<int, bool>? EffectsAhead;
+
     /// <summary>Whether the player has chosen to leave the level through the pause menu (the switch to the menu is on its way).</summary>
     public static Func<bool>? HudLeaving;
 
@@ -63,5 +70,6 @@ public static class LevelHostServices
         LoseDialogSetup = null;
         FireworksSkipperFade = null;
         HudLeaving = null;
+        EffectsAhead = null;
     });
 }

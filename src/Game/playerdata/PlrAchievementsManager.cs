@@ -356,7 +356,8 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
             GenLog.LogWarning($"{ClassName}.SpawnAchievementPanel(): no interface canvas is loaded; the pop-up of {IdText(aId)} is not shown.");
             return;
         }
-        var aObject = (InGameAchievementDisplayTemplate ?? AchievementPopUp.Template).Instantiate(Vector3.Zero, mCanvas.Object);
+        // Through the pool, which hands out the copy made ahead when there is one (as if made now) and builds one otherwise.
+        var aObject = Runtime.Pool.Spawn(PopUpTemplate, Vector3.Zero, mCanvas.Object);
         var aPanel = aObject.GetComponent<PanelInGameAchievement>();
         if (aPanel is null)
         {
@@ -369,6 +370,18 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
         mAchvDisplayTimer = PopUpLife;
         aPanel.Fade(true, PopUpFadeInTime, 0f, PopUpLife);
     }
+
+    private Prefab PopUpTemplate => InGameAchievementDisplayTemplate ?? AchievementPopUp.Template;
+
+    /// <summary>Whether <see cref="MakePopUpAhead"/> makes the pop-up (tests turn it off to compare with one made when it shows).</summary>
+    public bool MakesPopUpAhead = true;
+
+    /// <summary>
+    /// Makes a pop-up ahead in the pool, waiting there until an achievement shows it (it joins the scene then, as if
+    /// made by that showing); false once one waits. The level host calls it while it waits to make a board, so that
+    /// the frame an achievement is granted in does not build the pop-up.
+    /// </summary>
+    public bool MakePopUpAhead() => MakesPopUpAhead && Runtime.Pool.Prepare(PopUpTemplate, 1, 1) > 0;
 
     /// <summary>The first interface canvas of the loaded scenes, or null.</summary>
     public Canvas? FindCanvas() => Canvas.FindFirst(Runtime);

@@ -191,6 +191,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     {
         mHandler = GenEventHandler;
         LevelHostServices.VisualEffectLists = AddRemoveHandlers;
+        LevelHostServices.EffectsAhead = MakeCopiesAhead;
         var aPhysics = Runtime.Physics;
         for (var aLayer = 0; aLayer < 32; aLayer++)
         {
@@ -203,6 +204,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     protected override void OnInstanceDestroyed()
     {
         if (LevelHostServices.VisualEffectLists == AddRemoveHandlers) LevelHostServices.VisualEffectLists = null;
+        if (LevelHostServices.EffectsAhead == MakeCopiesAhead) LevelHostServices.EffectsAhead = null;
         foreach (var aMats in mMatsRuneDestroyed.Values) aMats.DestroyAll();
     }
 
@@ -218,6 +220,50 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     /// </summary>
     public void AddRemoveHandlers(bool pAdd, string pHandlerType, List<string> aEvents) =>
         BusLists.AddRemove(ClassName, pAdd, pHandlerType, aEvents, mHandler ??= GenEventHandler);
+
+    // ---------------------------------------------------------------- copies made ahead
+
+    /// <summary>Whether the level's start makes the effects' copies ahead (tests turn it off to compare with copies made on first use).</summary>
+    public bool MakesCopiesAhead = true;
+
+    /// <summary>
+    /// The effects whose first use in a level spawns several copies at once, and how many the level's start makes of
+    /// each: the arrows of three clear-row or clear-column runes going off together, three tosses and three fillers,
+    /// one of each pop-up text and of the life rune's text.
+    /// </summary>
+    private (Prefab? Template, int Count)[]? mAhead;
+
+    private (Prefab? Template, int Count)[] AheadTable()
+    {
+        if (mAhead is not null) return mAhead;
+        var aTable = new List<(Prefab?, int)> { (RowColumnDestroyerTemplate, 6), (SquareTossTemplate, 3), (RunelockFillerTemplate, 3), (MatchMadeLifeTemplate, 1) };
+        foreach (var aPopUp in mPopTxtList) aTable.Add((aPopUp, 1));
+        return mAhead = [.. aTable];
+    }
+
+    /// <summary>
+    /// Makes up to <paramref name="pMaxNew"/> copies of the effects of <see cref="AheadTable"/> ahead, in the pool
+    /// (see <see cref="Engine.Pooling.ObjectPool.Prepare"/>: a copy made ahead joins the scene at its first spawn, as
+    /// if made by it, so every effect plays and draws as before); true while more are missing. The level host calls
+    /// it while it waits to make the board, once the board art (the effects' pictures) is in.
+    /// </summary>
+    public bool MakeCopiesAhead(int pMaxNew)
+    {
+        if (!MakesCopiesAhead) return false;
+        var aPool = Runtime.Pool;
+        var aLeft = pMaxNew;
+        var aMissing = false;
+        foreach (var (aTemplate, aCount) in AheadTable())
+        {
+            if (aTemplate is null) continue;
+            var aWanted = aPool.Prepare(aTemplate, aCount, 0);
+            if (aWanted == 0) continue;
+            var aNow = Math.Min(aLeft, aWanted);
+            aLeft -= aNow;
+            if (aPool.Prepare(aTemplate, aCount, aNow) > 0) aMissing = true;
+        }
+        return aMissing;
+    }
 
     // ---------------------------------------------------------------- frame
 

@@ -1,0 +1,36 @@
+using Game.Presentation;
+using Xunit;
+
+namespace Game.Tests.Presentation;
+
+/// <summary>
+/// A level played by the level bot with the effects' copies made ahead during the level's start against the same
+/// level with each copy made on its first use: every frame draws the same commands, the same sounds start in the same
+/// frames, the level's events and its result are the same; and the copies were there before the board was made.
+/// </summary>
+public sealed class EffectsAheadTests
+{
+    [Theory]
+    [InlineData(4, 0, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1", "PopUp2" })] // casual 5, the busiest
+    [InlineData(2, 1, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1" })] // expert 3: four locks tied to runes
+    public void A_level_with_its_effects_made_ahead_draws_sounds_and_plays_as_with_them_made_on_first_use(int pLevel, int pDifficulty, string[] pUsed)
+    {
+        var aAhead = PlayedLevel.Play(pLevel, pDifficulty, static _ => { });
+        var aOnUse = PlayedLevel.Play(pLevel, pDifficulty, static _ =>
+        {
+            VisualEffectsManagerKv._mInstance!.MakesCopiesAhead = false;
+            Game.PlayerData.PlrAchievementsManager._mInstance!.MakesPopUpAhead = false;
+        });
+
+        // Made ahead: every copy is parked in the pool when the board is made; on first use none is.
+        foreach (var (aTemplate, aCount) in PlayedLevel.Ahead)
+        {
+            Assert.True(aAhead.MissingAtBoard[aTemplate] == 0, $"{aTemplate}: {aAhead.MissingAtBoard[aTemplate]} missing");
+            Assert.Equal(aCount, aOnUse.MissingAtBoard[aTemplate]);
+        }
+        // The level uses the effects it is chosen for, so their copies made ahead are the ones its frames draw.
+        foreach (var aTemplate in pUsed) Assert.True(aAhead.Joined[aTemplate] > 0, $"{aTemplate} never spawned");
+
+        PlayedLevel.AssertSame(aOnUse, aAhead);
+    }
+}
