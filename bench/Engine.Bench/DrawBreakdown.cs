@@ -9,7 +9,8 @@ namespace Engine.Bench;
 /// Where the draw of a busy cascade goes under the JIT: <c>-- draws</c> warms <see cref="BoardBenchmark.BusyCascade"/>,
 /// then steps 20 of its cascades frame by frame and times, per frame, the draw list as the frame builds it, its two
 /// encodings, and the same list built again at once (everything kept) and with every canvas walking its tree. Prints
-/// the means per frame (us), the commands of the two passes and how often each canvas walked. It runs four times,
+/// the means per frame (us), the commands of the two passes, how many kept places the canvas 2D encoding went over one
+/// by one in the frames whose places changed, and how often each canvas walked. It runs four times,
 /// alternating a draw list that visits every live source every frame (nothing carried over from frame to frame) and
 /// the list as the game builds it (the kept sources' commands carried over); then a settled board for 600 frames; then
 /// the end-of-level fireworks, frame by frame, four times, alternating a list whose walked commands are sorted one by
@@ -117,6 +118,7 @@ public static class DrawBreakdown
         var aLayouts = aCanvases.Select(static c => c.LayoutWalks).ToArray();
         var aSwap = new Game.Match3.SquareInfo[2];
         double aBuild = 0, aQuads = 0, aCommands = 0, aFreshCommands = 0, aKept = 0, aWalked = 0, aLaidOut = 0;
+        long aGoneOver = 0, aPlaces = 0;
         long aWorld = 0, aInterface = 0, aCarried = 0, aBlockChanged = 0, aLastVersion = -1, aPlacesChanged = 0, aLastLayout = -1;
         var aFrames = 0;
         for (var c = 0; c < Cascades; c++)
@@ -137,7 +139,12 @@ public static class DrawBreakdown
                 aCarried += aDrawing.KeptSourceCount;
                 if (aDrawing.Frame.KeptVersion != aLastVersion) aBlockChanged++;
                 aLastVersion = aDrawing.Frame.KeptVersion;
-                if (aDrawing.Frame.KeptLayoutVersion != aLastLayout) aPlacesChanged++;
+                if (aDrawing.Frame.KeptLayoutVersion != aLastLayout)
+                {
+                    aPlacesChanged++;
+                    aGoneOver += aEncoder.PlacesGoneOver;
+                    aPlaces += aDrawing.Frame.KeptCount;
+                }
                 aLastLayout = aDrawing.Frame.KeptLayoutVersion;
                 aKept += Time(aDrawing.BuildFrame);
                 aWalked += Time(() =>
@@ -166,6 +173,7 @@ public static class DrawBreakdown
         Print("draw list, every canvas walking", aWalked / aFrames);
         Print("layout of every canvas, walking", aLaidOut / aFrames);
         Console.WriteLine($"commands per frame: world {aWorld / (double)aFrames:0.0}, interface {aInterface / (double)aFrames:0.0}; sources carried over {aCarried / (double)aFrames:0.0}, the carried block changed in {aBlockChanged} of {aFrames} frames, its places in {aPlacesChanged}");
+        Console.WriteLine($"when the places changed, the canvas 2D encoding went over {aGoneOver / (double)Math.Max(1, aPlacesChanged):0.0} of {aPlaces / (double)Math.Max(1, aPlacesChanged):0.0} places one by one");
         for (var i = 0; i < aCanvases.Count; i++)
         {
             var aCanvas = aCanvases[i];

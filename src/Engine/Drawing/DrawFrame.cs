@@ -84,8 +84,9 @@ public sealed class DrawFrame
     public ReadOnlySpan<int> KeptRuns => new(mKeptRuns, 0, mKeptRunCount * 3);
 
     /// <summary>
-    /// For each carried command (by its place in <see cref="Added"/>), the <see cref="KeptVersion"/> it was put there
-    /// at: while a place's stamp stays the same, so does its command.
+    /// For each carried command (by its place in <see cref="Added"/>), the <see cref="KeptVersion"/> it was worked out
+    /// at: while a place's stamp stays the same, so does its command, and a command moved to another place (when a
+    /// place before it is taken out of the block) takes its stamp with it. No two commands share a stamp.
     /// </summary>
     public ReadOnlySpan<long> KeptStamps => new(mKeptStamps, 0, mKeptCount);
 
@@ -486,7 +487,9 @@ public sealed class DrawContext
         mBlockSources[aLast] = null;
         mBlockCount = aLast;
         mBlockVersion++;
-        if (pSlot != aLast) mSlotStamps[pSlot] = mBlockVersion;
+        // The moved command is the same, bit for bit: it keeps its stamp (a command only ever moves to a lower slot, so
+        // no slot holds a stamp again once its command left it).
+        if (pSlot != aLast) mSlotStamps[pSlot] = mSlotStamps[aLast];
         NoteLayoutChange();
     }
 

@@ -411,6 +411,10 @@ public sealed class Canvas : DrawSource
         }
         var aChildren = pObject.ChildList;
         var aOld = mReusedCommands;
+        // The last frame's commands of the unchanged children seen since the last walked one: those of children that
+        // follow each other lie next to each other there, so they are added as one run.
+        var aRunFrom = 0;
+        var aRunCount = 0;
         for (var i = 0; i < aChildren.Count; i++)
         {
             var aChild = aChildren[i];
@@ -424,13 +428,25 @@ public sealed class Canvas : DrawSource
                     && aChildOld + aRecord.Count <= mReusedCount)
                 {
                     // Nothing of the child or below it changed: its commands of the last frame, as they were.
-                    aRecord.Start = pContext.Count - mWalkStart - aStart;
-                    pContext.AddRange(aOld, aChildOld, aRecord.Count);
+                    aRecord.Start = pContext.Count + aRunCount - mWalkStart - aStart;
+                    if (aRunFrom + aRunCount == aChildOld) aRunCount += aRecord.Count;
+                    else
+                    {
+                        pContext.AddRange(aOld, aRunFrom, aRunCount);
+                        aRunFrom = aChildOld;
+                        aRunCount = aRecord.Count;
+                    }
                     continue;
                 }
             }
+            if (aRunCount > 0)
+            {
+                pContext.AddRange(aOld, aRunFrom, aRunCount);
+                aRunCount = 0;
+            }
             DrawTree(pContext, aChild, aAlpha, aClip, pSelf: false, aChildOld, aStart, aCopy);
         }
+        pContext.AddRange(aOld, aRunFrom, aRunCount);
         Record(pContext, pObject, aStart, pParentStart, pAlpha, pClip);
     }
 

@@ -98,6 +98,12 @@ public sealed class DrawEncoder
     private float mKeptHeight;
 
     /// <summary>
+    /// How many places of the kept block the last change of its places had gone over one by one (those between the
+    /// first and the last that came, went or changed; diagnostics and tests).
+    /// </summary>
+    public int PlacesGoneOver { get; private set; }
+
+    /// <summary>
     /// Whether <see cref="Encode"/> copies the runs of commands carried from earlier frames (<see cref="DrawFrame.KeptRuns"/>)
     /// from the numbers it wrote for them before (on by default); off, it writes every command afresh.
     /// </summary>
@@ -229,7 +235,56 @@ public sealed class DrawEncoder
         // The run of old numbers being gathered for one copy.
         var aCopyFrom = 0;
         var aCopyEnd = aFirst > 0 ? mKeptAt[aFirst] : 0;
-        for (var j = aFirst; j < aCount; j++)
+        // The places after the last one that came, went or changed follow each other as they did, with the same
+        // numbers: those are copied at once and where each begins moves by as much as the places before them grew or
+        // shrank (the places in between are gone over one by one).
+        var aTail = 0;
+        if (aSame)
+        {
+            var aLastOrder = mLastOrder;
+            var aLimit = Math.Min(aCount, mLastOrderCount) - aFirst;
+            var aShift = mLastOrderCount - aCount;
+            while (aTail < aLimit)
+            {
+                var j = aCount - 1 - aTail;
+                var aPlace = aKept[j];
+                var aOldPlace = aLastOrder[j + aShift];
+                // A stamp names one command: the same stamp is the same command, in its place or moved to another.
+                var aStamp = aStamps[aPlace];
+                if (aPlaceStamp[aOldPlace] != aStamp) break;
+                if (aOldPlace != aPlace)
+                {
+                    // Its numbers go with it (the place it left is not read again: its command is gone or new).
+                    aPlaceStamp[aPlace] = aStamp;
+                    aPlaceAt[aPlace] = aPlaceAt[aOldPlace];
+                    aPlaceLength[aPlace] = aPlaceLength[aOldPlace];
+                    aPlaceWritten[aPlace] = aPlaceWritten[aOldPlace];
+                }
+                aTail++;
+            }
+        }
+        var aTailStart = aCount - aTail;
+        PlacesGoneOver = aTailStart - aFirst;
+        var aOldTailAt = 0;
+        var aOldTailEnd = 0;
+        var aOldTailWritten = 0;
+        var aOldTailEndWritten = 0;
+        if (aTail > 0)
+        {
+            // Where the tail began and ended in the last numbers, then its entries (and the end's) moved to their new
+            // indices, before the places in between write theirs.
+            var aOldTailStart = mLastOrderCount - aTail;
+            aOldTailAt = mKeptAt[aOldTailStart];
+            aOldTailEnd = mKeptAt[mLastOrderCount];
+            aOldTailWritten = mKeptWritten[aOldTailStart];
+            aOldTailEndWritten = mKeptWritten[mLastOrderCount];
+            if (aOldTailStart != aTailStart)
+            {
+                Array.Copy(mKeptAt, aOldTailStart, mKeptAt, aTailStart, aTail + 1);
+                Array.Copy(mKeptWritten, aOldTailStart, mKeptWritten, aTailStart, aTail + 1);
+            }
+        }
+        for (var j = aFirst; j < aTailStart; j++)
         {
             mKeptAt[j] = aLength + (aCopyEnd - aCopyFrom);
             mKeptWritten[j] = aWritten;
@@ -270,6 +325,25 @@ public sealed class DrawEncoder
             aPlaceWritten[aPlace] = aShows;
         }
         aLength = CopyRun(aOld, aCopyFrom, aCopyEnd, ref aNew, aLength);
+        if (aTail > 0)
+        {
+            var aDelta = aLength - aOldTailAt;
+            var aWrittenDelta = aWritten - aOldTailWritten;
+            aLength = CopyRun(aOld, aOldTailAt, aOldTailEnd, ref aNew, aLength);
+            if (aDelta != 0)
+            {
+                for (var j = aTailStart; j < aCount; j++)
+                {
+                    mKeptAt[j] += aDelta;
+                    aPlaceAt[aKept[j]] += aDelta;
+                }
+            }
+            if (aWrittenDelta != 0)
+            {
+                for (var j = aTailStart; j < aCount; j++) mKeptWritten[j] += aWrittenDelta;
+            }
+            aWritten += aOldTailEndWritten - aOldTailWritten;
+        }
         mKeptAt[aCount] = aLength;
         mKeptWritten[aCount] = aWritten;
         mKept = aNew;

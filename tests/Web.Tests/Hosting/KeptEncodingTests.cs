@@ -147,6 +147,27 @@ public sealed class KeptEncodingTests : IDisposable
             case "a mask set and taken away":
                 aSquare.Mask = pRound == 0 ? mWindow : null;
                 break;
+            // A place of more numbers than most (a wedge) gone: every later place's numbers move back by its length.
+            case "the wedge gone": SceneObject.Destroy(mSquares[5].Object); break;
+            // A place left out by the encoding gone, and one that takes no numbers added among the first: the later
+            // places keep their numbers where they were, one index on.
+            case "a left-out place gone": SceneObject.Destroy(mSquares[10].Object); break;
+            case "a left-out place added":
+                var aBlank = new SceneObject("Blank" + pRound) { LocalPosition = new Vector3(-30f * pRound, 50f, 0f) }.AddComponent<SpriteRenderer>();
+                aBlank.Sprite = mEmpty;
+                aBlank.DrawSize = new Vector2(20f, 20f);
+                break;
+            // A late place recoloured in a frame that is not encoded, then an early place gone: the recoloured one is
+            // written anew although the places around it are where they were.
+            case "a late place recoloured, then an early one gone":
+                mSquares[19 - pRound * 5].Color = new Color(0.7f, 0.1f, 0.3f + pRound * 0.2f, 1f);
+                mRuntime.Step();
+                SceneObject.Destroy(mSquares[1 + pRound * 5].Object);
+                break;
+            // Two places of different lengths change places in the order (the wedge goes last among its order).
+            case "the wedge moved up an order":
+                mSquares[5].SortingOrder = 1 + pRound;
+                break;
             case "nothing": break;
         }
     }
@@ -157,6 +178,8 @@ public sealed class KeptEncodingTests : IDisposable
         "sorting order", "mover reordered", "text", "screen resized", "nothing", "moved, built twice",
         "all recoloured past the list", "radial fill amount", "radial fill full", "moved to the screen's edge", "picture filled and emptied",
         "matched, thrown and spawned", "recoloured, then a later place gone", "first and last places changed", "a mask set and taken away",
+        "the wedge gone", "a left-out place gone", "a left-out place added", "a late place recoloured, then an early one gone",
+        "the wedge moved up an order",
     ];
 
     public static TheoryData<string> Changes => new(sChanges);
@@ -176,6 +199,23 @@ public sealed class KeptEncodingTests : IDisposable
             StepAndCompare(pChange);
             for (var i = 0; i < 3; i++) StepAndCompare(pChange + ", frames after");
         }
+    }
+
+    // A place gone among the first of the order: the places after it are not gone over one by one (the numbers
+    // themselves are checked against a fresh encoding).
+    [Theory]
+    [InlineData("the wedge gone", 5)]
+    [InlineData("a left-out place gone", 10)]
+    public void A_place_gone_early_leaves_the_places_after_it_to_one_copy(string pChange, int pSquare)
+    {
+        for (var i = 0; i < 4; i++) StepAndCompare("settling");
+        var aKept = mRuntime.Drawing.Frame.KeptCount;
+        Change(pChange, 0);
+        StepAndCompare(pChange);
+        Assert.False(mSquares[pSquare].Alive);
+        Assert.Equal(aKept - 1, mRuntime.Drawing.Frame.KeptCount);
+        // Nothing else of the block changed: no place is gone over one by one, not the twenty after it.
+        Assert.Equal(0, mEncoder.PlacesGoneOver);
     }
 
     [Theory]
