@@ -68,7 +68,21 @@ public sealed class ObjectPool
     /// A copy of <paramref name="pTemplate"/> at the world position <paramref name="pPosition"/>, under
     /// <paramref name="pParent"/> (a root object when null): a parked copy when there is one, else a new one.
     /// </summary>
-    public SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent = null)
+    public SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent = null) =>
+        Spawn(pTemplate, pPosition, pParent, pAtOrigin: false);
+
+    /// <summary>
+    /// A copy of <paramref name="pTemplate"/> under <paramref name="pParent"/> at the parent's origin (local place
+    /// zero), as <see cref="Spawn(Prefab, Vector3, SceneObject?)"/> at the parent's world position; a parked copy is
+    /// placed by its local place alone, without the parent's world place worked out and turned back.
+    /// </summary>
+    public SceneObject SpawnAtOrigin(Prefab pTemplate, SceneObject pParent)
+    {
+        ArgumentNullException.ThrowIfNull(pParent);
+        return pParent.Alive ? Spawn(pTemplate, default, pParent, pAtOrigin: true) : Spawn(pTemplate, pParent.Position, pParent);
+    }
+
+    private SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent, bool pAtOrigin)
     {
         ArgumentNullException.ThrowIfNull(pTemplate);
         if (pParent is not null && !pParent.Alive)
@@ -80,7 +94,7 @@ public sealed class ObjectPool
         if (aObject is null)
         {
             if (mEntries.Count >= mPurgeAt) Purge();
-            aObject = pTemplate.Instantiate(pPosition, pParent);
+            aObject = pTemplate.Instantiate(pAtOrigin ? pParent!.Position : pPosition, pParent);
             var aEntry = new Entry(pTemplate);
             mEntries[aObject] = aEntry;
         }
@@ -90,7 +104,8 @@ public sealed class ObjectPool
             aEntry.Parked = false;
             aEntry.Serial++;
             aObject.SetParent(pParent);
-            aObject.Position = pPosition;
+            if (pAtOrigin) aObject.LocalPosition = Vector3.Zero;
+            else aObject.Position = pPosition;
             aObject.SetActive(true);
         }
         Notify(aObject, pSpawned: true);
@@ -295,6 +310,8 @@ public sealed class ObjectPool
         var aStart = mNotifyScratch.Count;
         pObject.GetComponentsInChildren(mNotifyScratch, pIncludeInactive: true);
         var aEnd = mNotifyScratch.Count;
+        // A copy with no receivers (a board's runes and squares) has nothing to sort out.
+        if (aEnd == aStart) return;
         if (HasNestedCopy(pObject)) aEnd = DropNestedCopies(pObject, aStart, aEnd);
         try
         {

@@ -30,7 +30,7 @@ public sealed class BoardObjectPool
     /// <summary>A copy under <paramref name="pParent"/> at its parent's origin, with no rotation and scale 1.</summary>
     public SceneObject Spawn(SceneObject pParent)
     {
-        var aObject = pParent.Runtime.Pool.Spawn(Template, pParent.Position, pParent);
+        var aObject = pParent.Runtime.Pool.SpawnAtOrigin(Template, pParent);
         aObject.LocalPosition = Vector3.Zero;
         aObject.LocalEulerAngles = Vector3.Zero;
         aObject.LocalScale = Vector3.One;

@@ -266,14 +266,9 @@ public sealed class Rune : Component
     /// <summary>Takes the animators from the base, shine and small children and switches them off.</summary>
     private void FetchAnimators()
     {
-        mBaseAnim = ObjBaseSprite?.GetComponent<SpriteAnimSimpleNx>();
-        mSmallAnim = ObjSmallSprite?.GetComponent<SpriteAnimSimpleNx>();
-        mShineAnim = ObjShine?.GetComponent<SpriteAnimSimpleNx>();
-        mOwnAnim = GetComponent<SpriteAnimSimpleNx>();
-        mSpriteRenderer = ObjBaseSprite?.GetComponent<SpriteRenderer>();
-        mSpriteRendererShine = ObjShine?.GetComponent<SpriteRenderer>();
-        mSmallRenderer = ObjSmallSprite?.GetComponent<SpriteRenderer>();
-        mOwnRenderer = GetComponent<SpriteRenderer>();
+        // The pictures' components are looked up once for the children they belong to, and again only when a child
+        // was replaced or one of them went: every reset of every use of the rune would otherwise search for all eight.
+        if (!LookUpsHold()) LookUpPictures();
         mSprAnim = mBaseAnim;
         mSprAnimShine = mShineAnim;
         mSprAnimSmallSprite = mSmallAnim;
@@ -282,6 +277,36 @@ public sealed class Rune : Component
         SwitchOff(mShineAnim);
         SwitchOff(mOwnAnim);
     }
+
+    private void LookUpPictures()
+    {
+        mBaseAnim = ObjBaseSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mSmallAnim = ObjSmallSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mShineAnim = ObjShine?.GetComponent<SpriteAnimSimpleNx>();
+        mOwnAnim = GetComponent<SpriteAnimSimpleNx>();
+        mSpriteRenderer = ObjBaseSprite?.GetComponent<SpriteRenderer>();
+        mSpriteRendererShine = ObjShine?.GetComponent<SpriteRenderer>();
+        mSmallRenderer = ObjSmallSprite?.GetComponent<SpriteRenderer>();
+        mOwnRenderer = GetComponent<SpriteRenderer>();
+        mLookedUpBase = ObjBaseSprite;
+        mLookedUpSmall = ObjSmallSprite;
+        mLookedUpShine = ObjShine;
+        mLookedUp = true;
+    }
+
+    /// <summary>Whether the components found last are still the children's own: the same children, none of them gone.</summary>
+    private bool LookUpsHold() =>
+        mLookedUp
+        && ReferenceEquals(mLookedUpBase, ObjBaseSprite) && ReferenceEquals(mLookedUpSmall, ObjSmallSprite) && ReferenceEquals(mLookedUpShine, ObjShine)
+        && Holds(mBaseAnim) && Holds(mSmallAnim) && Holds(mShineAnim) && Holds(mOwnAnim)
+        && Holds(mSpriteRenderer) && Holds(mSpriteRendererShine) && Holds(mSmallRenderer) && Holds(mOwnRenderer);
+
+    private static bool Holds(Component? pComponent) => pComponent is null || pComponent.Alive;
+
+    private bool mLookedUp;
+    private SceneObject? mLookedUpBase;
+    private SceneObject? mLookedUpSmall;
+    private SceneObject? mLookedUpShine;
 
     private static void SwitchOff(SpriteAnimSimpleNx? pAnim)
     {
@@ -381,14 +406,22 @@ public sealed class Rune : Component
         }
     }
 
-    private static void ShowFrames(SpriteAnimSimpleNx pAnim, Sprite[]? pFrames)
+    private void ShowFrames(SpriteAnimSimpleNx pAnim, Sprite[]? pFrames)
     {
         pAnim.StopAnimating();
         pAnim.Enabled = true;
         pAnim.SetupSprites(pFrames);
         if (pFrames is { Length: > 1 }) pAnim.StartAnimating(SpriteAnimSimpleNx.SpriteAnimModeNx.Loop, FrameTime, true);
-        SetRendererOn(pAnim.GetComponent<SpriteRenderer>(), true);
+        SetRendererOn(RendererBeside(pAnim), true);
     }
+
+    /// <summary>The renderer on the animator's own object, of those looked up with the animators.</summary>
+    private SpriteRenderer? RendererBeside(SpriteAnimSimpleNx pAnim) =>
+        ReferenceEquals(pAnim, mBaseAnim) ? mSpriteRenderer
+        : ReferenceEquals(pAnim, mSmallAnim) ? mSmallRenderer
+        : ReferenceEquals(pAnim, mOwnAnim) ? mOwnRenderer
+        : ReferenceEquals(pAnim, mShineAnim) ? mSpriteRendererShine
+        : pAnim.GetComponent<SpriteRenderer>();
 
     private static void SetScale(SceneObject? pObject, float pScale)
     {
