@@ -75,14 +75,17 @@ public sealed class ObjectPool
     /// A copy of <paramref name="pTemplate"/> under <paramref name="pParent"/> at the parent's origin (local place
     /// zero), as <see cref="Spawn(Prefab, Vector3, SceneObject?)"/> at the parent's world position; a parked copy is
     /// placed by its local place alone, without the parent's world place worked out and turned back.
+    /// <paramref name="pWhileOff"/>, when given, runs on a parked copy that had a life before (not on a new one nor
+    /// on one made ahead) once it is placed and before it is switched on: there the copy's owner switches off
+    /// what it would switch off right after the spawn anyway, so that the switching on does not wake it first.
     /// </summary>
-    public SceneObject SpawnAtOrigin(Prefab pTemplate, SceneObject pParent)
+    public SceneObject SpawnAtOrigin(Prefab pTemplate, SceneObject pParent, Action<SceneObject>? pWhileOff = null)
     {
         ArgumentNullException.ThrowIfNull(pParent);
-        return pParent.Alive ? Spawn(pTemplate, default, pParent, pAtOrigin: true) : Spawn(pTemplate, pParent.Position, pParent);
+        return pParent.Alive ? Spawn(pTemplate, default, pParent, pAtOrigin: true, pWhileOff) : Spawn(pTemplate, pParent.Position, pParent);
     }
 
-    private SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent, bool pAtOrigin)
+    private SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent, bool pAtOrigin, Action<SceneObject>? pWhileOff = null)
     {
         ArgumentNullException.ThrowIfNull(pTemplate);
         if (pParent is not null && !pParent.Alive)
@@ -106,6 +109,7 @@ public sealed class ObjectPool
             aObject.SetParent(pParent);
             if (pAtOrigin) aObject.LocalPosition = Vector3.Zero;
             else aObject.Position = pPosition;
+            if (pWhileOff is not null && !aObject.mDeferred && !aObject.ActiveSelf) pWhileOff(aObject);
             aObject.SetActive(true);
         }
         Notify(aObject, pSpawned: true);

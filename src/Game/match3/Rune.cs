@@ -334,6 +334,13 @@ public sealed class Rune : Component
         if (ObjBaseSprite is not null) ObjBaseSprite.LocalPosition = mBaseHome;
         // Every image goes dark, not only the shine and the overlay: a holder the next use does not switch on must
         // not show this use's picture when the rune fades in.
+        DarkenPictures();
+        FetchAnimators();
+        mGraphicsQuality = GraphicsQuality();
+    }
+
+    private void DarkenPictures()
+    {
         StopAnimating(mBaseAnim);
         StopAnimating(mSmallAnim);
         StopAnimating(mShineAnim);
@@ -342,8 +349,24 @@ public sealed class Rune : Component
         SetRendererOn(mSmallRenderer, false);
         SetRendererOn(mSpriteRenderer, false);
         SetRendererOn(mOwnRenderer, false);
-        FetchAnimators();
-        mGraphicsQuality = GraphicsQuality();
+    }
+
+    /// <summary>
+    /// What the reset right after a spawn switches off, done on the parked rune before the pool switches it on, so
+    /// that its pictures are not switched on only to be switched off again (each a pass of the enabled and disabled
+    /// hooks and of the drawing's books). The animators go off here only when the reset's look-ups will find them
+    /// again (it switches off the ones it finds).
+    /// </summary>
+    internal static readonly Action<SceneObject> sDarkenParked = static o => o.GetComponent<Rune>()?.DarkenParked();
+
+    private void DarkenParked()
+    {
+        DarkenPictures();
+        if (!LookUpsHold()) return;
+        SwitchOff(mBaseAnim);
+        SwitchOff(mSmallAnim);
+        SwitchOff(mShineAnim);
+        SwitchOff(mOwnAnim);
     }
 
     private static void StopAnimating(SpriteAnimSimpleNx? pAnim) => pAnim?.StopAnimating();
