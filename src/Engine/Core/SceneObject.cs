@@ -154,11 +154,14 @@ public sealed class SceneObject
         return pComponent;
     }
 
+    // The component walks are indexed rather than through the list's enumerator: on the browser's interpreter each of
+    // its steps is a call, and a pool's copies are searched in every spawn.
     public T? GetComponent<T>() where T : class
     {
-        foreach (var aComponent in mComponents)
+        var aComponents = mComponents;
+        for (var i = 0; i < aComponents.Count; i++)
         {
-            if (!aComponent.mDestroyed && aComponent is T aTyped) return aTyped;
+            if (!aComponents[i].mDestroyed && aComponents[i] is T aTyped) return aTyped;
         }
         return null;
     }
@@ -171,9 +174,10 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> pResults) where T : class
     {
-        foreach (var aComponent in mComponents)
+        var aComponents = mComponents;
+        for (var i = 0; i < aComponents.Count; i++)
         {
-            if (!aComponent.mDestroyed && aComponent is T aTyped) pResults.Add(aTyped);
+            if (!aComponents[i].mDestroyed && aComponents[i] is T aTyped) pResults.Add(aTyped);
         }
     }
 
@@ -183,9 +187,10 @@ public sealed class SceneObject
         if (!pIncludeInactive && !ActiveInHierarchy) return null;
         var aOwn = GetComponent<T>();
         if (aOwn is not null) return aOwn;
-        foreach (var aChild in mChildren)
+        var aChildren = mChildren;
+        for (var i = 0; i < aChildren.Count; i++)
         {
-            var aFound = aChild.GetComponentInChildren<T>(pIncludeInactive);
+            var aFound = aChildren[i].GetComponentInChildren<T>(pIncludeInactive);
             if (aFound is not null) return aFound;
         }
         return null;
@@ -195,7 +200,8 @@ public sealed class SceneObject
     {
         if (!pIncludeInactive && !ActiveInHierarchy) return;
         GetComponents(pResults);
-        foreach (var aChild in mChildren) aChild.GetComponentsInChildren(pResults, pIncludeInactive);
+        var aChildren = mChildren;
+        for (var i = 0; i < aChildren.Count; i++) aChildren[i].GetComponentsInChildren(pResults, pIncludeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

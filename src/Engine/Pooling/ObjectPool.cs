@@ -68,7 +68,24 @@ public sealed class ObjectPool
     /// A copy of <paramref name="pTemplate"/> at the world position <paramref name="pPosition"/>, under
     /// <paramref name="pParent"/> (a root object when null): a parked copy when there is one, else a new one.
     /// </summary>
-    public SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent = null)
+    public SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent = null) =>
+        Spawn(pTemplate, pPosition, pParent, pAtOrigin: false);
+
+    /// <summary>
+    /// A copy of <paramref name="pTemplate"/> under <paramref name="pParent"/> at the parent's origin (local place
+    /// zero), as <see cref="Spawn(Prefab, Vector3, SceneObject?)"/> at the parent's world position; a parked copy is
+    /// placed by its local place alone, without the parent's world place worked out and turned back.
+    /// <paramref name="pWhileOff"/>, when given, runs on a parked copy that had a life before (not on a new one nor
+    /// on one made ahead) once it is placed and before it is switched on: there the copy's owner switches off
+    /// what it would switch off right after the spawn anyway, so that the switching on does not wake it first.
+    /// </summary>
+    public SceneObject SpawnAtOrigin(Prefab pTemplate, SceneObject pParent, Action<SceneObject>? pWhileOff = null)
+    {
+        ArgumentNullException.ThrowIfNull(pParent);
+        return pParent.Alive ? Spawn(pTemplate, default, pParent, pAtOrigin: true, pWhileOff) : Spawn(pTemplate, pParent.Position, pParent);
+    }
+
+    private SceneObject Spawn(Prefab pTemplate, Vector3 pPosition, SceneObject? pParent, bool pAtOrigin, Action<SceneObject>? pWhileOff = null)
     {
         ArgumentNullException.ThrowIfNull(pTemplate);
         if (pParent is not null && !pParent.Alive)
@@ -80,7 +97,7 @@ public sealed class ObjectPool
         if (aObject is null)
         {
             if (mEntries.Count >= mPurgeAt) Purge();
-            aObject = pTemplate.Instantiate(pPosition, pParent);
+            aObject = pTemplate.Instantiate(pAtOrigin ? pParent!.Position : pPosition, pParent);
             var aEntry = new Entry(pTemplate);
             mEntries[aObject] = aEntry;
         }
@@ -90,7 +107,9 @@ public sealed class ObjectPool
             aEntry.Parked = false;
             aEntry.Serial++;
             aObject.SetParent(pParent);
-            aObject.Position = pPosition;
+            if (pAtOrigin) aObject.LocalPosition = Vector3.Zero;
+            else aObject.Position = pPosition;
+            if (pWhileOff is not null && !aObject.mDeferred && !aObject.ActiveSelf) pWhileOff(aObject);
             aObject.SetActive(true);
         }
         Notify(aObject, pSpawned: true);
@@ -295,6 +314,8 @@ public sealed class ObjectPool
         var aStart = mNotifyScratch.Count;
         pObject.GetComponentsInChildren(mNotifyScratch, pIncludeInactive: true);
         var aEnd = mNotifyScratch.Count;
+        // A copy with no receivers (a board's runes and squares) has nothing to sort out.
+        if (aEnd == aStart) return;
         if (HasNestedCopy(pObject)) aEnd = DropNestedCopies(pObject, aStart, aEnd);
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Pooling;
 
 namespace Game.Match3;
 
@@ -27,10 +28,13 @@ public sealed class BoardObjectPool
         }
     }
 
-    /// <summary>A copy under <paramref name="pParent"/> at its parent's origin, with no rotation and scale 1.</summary>
-    public SceneObject Spawn(SceneObject pParent)
+    /// <summary>
+    /// A copy under <paramref name="pParent"/> at its parent's origin, with no rotation and scale 1;
+    /// <paramref name="pWhileOff"/> runs on a copy taken again before it is switched on (see <see cref="ObjectPool.SpawnAtOrigin"/>).
+    /// </summary>
+    public SceneObject Spawn(SceneObject pParent, Action<SceneObject>? pWhileOff = null)
     {
-        var aObject = pParent.Runtime.Pool.Spawn(Template, pParent.Position, pParent);
+        var aObject = pParent.Runtime.Pool.SpawnAtOrigin(Template, pParent, pWhileOff);
         aObject.LocalPosition = Vector3.Zero;
         aObject.LocalEulerAngles = Vector3.Zero;
         aObject.LocalScale = Vector3.One;

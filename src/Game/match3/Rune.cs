@@ -266,14 +266,9 @@ public sealed class Rune : Component
     /// <summary>Takes the animators from the base, shine and small children and switches them off.</summary>
     private void FetchAnimators()
     {
-        mBaseAnim = ObjBaseSprite?.GetComponent<SpriteAnimSimpleNx>();
-        mSmallAnim = ObjSmallSprite?.GetComponent<SpriteAnimSimpleNx>();
-        mShineAnim = ObjShine?.GetComponent<SpriteAnimSimpleNx>();
-        mOwnAnim = GetComponent<SpriteAnimSimpleNx>();
-        mSpriteRenderer = ObjBaseSprite?.GetComponent<SpriteRenderer>();
-        mSpriteRendererShine = ObjShine?.GetComponent<SpriteRenderer>();
-        mSmallRenderer = ObjSmallSprite?.GetComponent<SpriteRenderer>();
-        mOwnRenderer = GetComponent<SpriteRenderer>();
+        // The pictures' components are looked up once for the children they belong to, and again only when a child
+        // was replaced or one of them went: every reset of every use of the rune would otherwise search for all eight.
+        if (!LookUpsHold()) LookUpPictures();
         mSprAnim = mBaseAnim;
         mSprAnimShine = mShineAnim;
         mSprAnimSmallSprite = mSmallAnim;
@@ -282,6 +277,36 @@ public sealed class Rune : Component
         SwitchOff(mShineAnim);
         SwitchOff(mOwnAnim);
     }
+
+    private void LookUpPictures()
+    {
+        mBaseAnim = ObjBaseSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mSmallAnim = ObjSmallSprite?.GetComponent<SpriteAnimSimpleNx>();
+        mShineAnim = ObjShine?.GetComponent<SpriteAnimSimpleNx>();
+        mOwnAnim = GetComponent<SpriteAnimSimpleNx>();
+        mSpriteRenderer = ObjBaseSprite?.GetComponent<SpriteRenderer>();
+        mSpriteRendererShine = ObjShine?.GetComponent<SpriteRenderer>();
+        mSmallRenderer = ObjSmallSprite?.GetComponent<SpriteRenderer>();
+        mOwnRenderer = GetComponent<SpriteRenderer>();
+        mLookedUpBase = ObjBaseSprite;
+        mLookedUpSmall = ObjSmallSprite;
+        mLookedUpShine = ObjShine;
+        mLookedUp = true;
+    }
+
+    /// <summary>Whether the components found last are still the children's own: the same children, none of them gone.</summary>
+    private bool LookUpsHold() =>
+        mLookedUp
+        && ReferenceEquals(mLookedUpBase, ObjBaseSprite) && ReferenceEquals(mLookedUpSmall, ObjSmallSprite) && ReferenceEquals(mLookedUpShine, ObjShine)
+        && Holds(mBaseAnim) && Holds(mSmallAnim) && Holds(mShineAnim) && Holds(mOwnAnim)
+        && Holds(mSpriteRenderer) && Holds(mSpriteRendererShine) && Holds(mSmallRenderer) && Holds(mOwnRenderer);
+
+    private static bool Holds(Component? pComponent) => pComponent is null || pComponent.Alive;
+
+    private bool mLookedUp;
+    private SceneObject? mLookedUpBase;
+    private SceneObject? mLookedUpSmall;
+    private SceneObject? mLookedUpShine;
 
     private static void SwitchOff(SpriteAnimSimpleNx? pAnim)
     {
@@ -309,6 +334,13 @@ public sealed class Rune : Component
         if (ObjBaseSprite is not null) ObjBaseSprite.LocalPosition = mBaseHome;
         // Every image goes dark, not only the shine and the overlay: a holder the next use does not switch on must
         // not show this use's picture when the rune fades in.
+        DarkenPictures();
+        FetchAnimators();
+        mGraphicsQuality = GraphicsQuality();
+    }
+
+    private void DarkenPictures()
+    {
         StopAnimating(mBaseAnim);
         StopAnimating(mSmallAnim);
         StopAnimating(mShineAnim);
@@ -317,8 +349,24 @@ public sealed class Rune : Component
         SetRendererOn(mSmallRenderer, false);
         SetRendererOn(mSpriteRenderer, false);
         SetRendererOn(mOwnRenderer, false);
-        FetchAnimators();
-        mGraphicsQuality = GraphicsQuality();
+    }
+
+    /// <summary>
+    /// What the reset right after a spawn switches off, done on the parked rune before the pool switches it on, so
+    /// that its pictures are not switched on only to be switched off again (each a pass of the enabled and disabled
+    /// hooks and of the drawing's books). The animators go off here only when the reset's look-ups will find them
+    /// again (it switches off the ones it finds).
+    /// </summary>
+    internal static readonly Action<SceneObject> sDarkenParked = static o => o.GetComponent<Rune>()?.DarkenParked();
+
+    private void DarkenParked()
+    {
+        DarkenPictures();
+        if (!LookUpsHold()) return;
+        SwitchOff(mBaseAnim);
+        SwitchOff(mSmallAnim);
+        SwitchOff(mShineAnim);
+        SwitchOff(mOwnAnim);
     }
 
     private static void StopAnimating(SpriteAnimSimpleNx? pAnim) => pAnim?.StopAnimating();
@@ -381,14 +429,22 @@ public sealed class Rune : Component
         }
     }
 
-    private static void ShowFrames(SpriteAnimSimpleNx pAnim, Sprite[]? pFrames)
+    private void ShowFrames(SpriteAnimSimpleNx pAnim, Sprite[]? pFrames)
     {
         pAnim.StopAnimating();
         pAnim.Enabled = true;
         pAnim.SetupSprites(pFrames);
         if (pFrames is { Length: > 1 }) pAnim.StartAnimating(SpriteAnimSimpleNx.SpriteAnimModeNx.Loop, FrameTime, true);
-        SetRendererOn(pAnim.GetComponent<SpriteRenderer>(), true);
+        SetRendererOn(RendererBeside(pAnim), true);
     }
+
+    /// <summary>The renderer on the animator's own object, of those looked up with the animators.</summary>
+    private SpriteRenderer? RendererBeside(SpriteAnimSimpleNx pAnim) =>
+        ReferenceEquals(pAnim, mBaseAnim) ? mSpriteRenderer
+        : ReferenceEquals(pAnim, mSmallAnim) ? mSmallRenderer
+        : ReferenceEquals(pAnim, mOwnAnim) ? mOwnRenderer
+        : ReferenceEquals(pAnim, mShineAnim) ? mSpriteRendererShine
+        : pAnim.GetComponent<SpriteRenderer>();
 
     private static void SetScale(SceneObject? pObject, float pScale)
     {

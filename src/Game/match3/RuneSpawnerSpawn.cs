@@ -485,7 +485,7 @@ public sealed partial class RuneSpawner
         }
         var aPool = aBoard.mRunePool;
         if (!ReferenceEquals(aPool.Template, RuneTemplate)) aPool.Template = RuneTemplate;
-        var aObject = aPool.Spawn(Object);
+        var aObject = aPool.Spawn(Object, Rune.sDarkenParked);
         var aRune = aObject.GetComponent<Rune>();
         if (aRune is null)
         {

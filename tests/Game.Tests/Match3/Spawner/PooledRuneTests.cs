@@ -1,0 +1,268 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Game.Framework;
+using Game.Match3;
+using Game.Tests.Match3.Board;
+using Xunit;
+
+namespace Game.Tests.Match3.Spawner;
+
+/// <summary>
+/// A rune the spawner takes again from the board's pool after a life of its own is, once made, the rune a never used
+/// copy is: the same components switched on, the same pictures, colours, looks and clips, the same tweens, places and
+/// records, and the same draw commands in the frames after.
+/// </summary>
+public sealed class PooledRuneTests
+{
+    private const string Box = "0000000\n0000000\n0000000\n0000000\n0000000\n0000000";
+    private const string Drops = "ddddddd\n.......\n.......\n.......\n.......\nbbbbbbb";
+
+    private static SpawnerRig Playing()
+    {
+        var aRig = new SpawnerRig(BoardText.Level(Box, Drops, pTop: 3, pLeft: 5));
+        aRig.Play();
+        aRig.Settle();
+        return aRig;
+    }
+
+    /// <summary>Lives a rune may have had before it went back to the pool, and the modifier of its new use.</summary>
+    public static TheoryData<string, uint> NewUses() => new()
+    {
+        { "faded in", 0u },
+        { "matcher, selected, clipped, moving", 0u },
+        { "bomb, disappearing", RuneModifiers.RUNEMODIF_BOMB },
+        { "arrow with a highlight, bouncing", RuneModifiers.RUNEMODIF_BOMB },
+        { "column clearer, disappeared at once", RuneModifiers.RUNEMODIF_CLEAR_ROW },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewUses))]
+    public void A_rune_taken_again_after_a_life_is_made_as_a_never_used_copy_is(string pLife, uint pNewModifier)
+    {
+        using var aRig = Playing();
+        var aSpawner = aRig.Spawner;
+        GiveOverlays(aRig);
+        var aId = aSpawner.mAllowedNormalRunes[0];
+        var aLived = Live(aRig, pLife, aSpawner.mAllowedNormalRunes[1]);
+        aRig.Board.mRunePool.Despawn(aLived.Object);
+        aRig.Host.Step();
+
+        var aReused = aSpawner.CreateRune(aId, pNewModifier)!;
+        Assert.Same(aLived, aReused);
+        var aFresh = NeverUsed(aRig, aId, pNewModifier);
+
+        Same(Snapshot(aFresh, pMade: true), Snapshot(aReused, pMade: true), "made");
+        // The same next steps for both, in one place: a fall in and a fade, then rest.
+        foreach (var aRune in new[] { aFresh, aReused })
+        {
+            aRune.SetPos(new Vector3(40f, 300f, 0f));
+            aRune.SetState(Rune.State.Falling);
+            aRune.mRuneData.mTimer = 0.2f;
+            aRune.Fade(1f, 0.1f, 0f);
+            aRune.Move(new Vector3(40f, 200f, 0f), 0.2f, 0f);
+        }
+        for (var aFrame = 0; aFrame < 30; aFrame++)
+        {
+            aRig.Host.Step();
+            Same(Snapshot(aFresh), Snapshot(aReused), $"frame {aFrame}");
+            Same(Commands(aRig, aFresh), Commands(aRig, aReused), $"frame {aFrame}'s commands");
+        }
+        Assert.NotEmpty(Commands(aRig, aReused));
+    }
+
+    /// <summary>Changes of the rune's pictures between two uses, with the renderer that must show the new use's main picture.</summary>
+    public static TheoryData<string> Changes() => ["base child replaced", "base renderer replaced", "base animator gone"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_new_use_shows_its_pictures_on_the_rune_s_children_as_they_are_now(string pChange)
+    {
+        using var aRig = Playing();
+        var aSpawner = aRig.Spawner;
+        var aLived = Live(aRig, "faded in", aSpawner.mAllowedNormalRunes[1]);
+        var aOldBase = aLived.ObjBaseSprite!;
+        var aOldRenderer = aOldBase.GetComponent<SpriteRenderer>()!;
+        aRig.Board.mRunePool.Despawn(aLived.Object);
+        SpriteRenderer? aShowing;
+        switch (pChange)
+        {
+            case "base child replaced":
+                var aChild = new SceneObject("Base2", aLived.Object);
+                aShowing = aChild.AddComponent<SpriteRenderer>();
+                aShowing.Enabled = false;
+                aChild.AddComponent<SpriteAnimSimpleNx>();
+                aLived.ObjBaseSprite = aChild;
+                break;
+            case "base renderer replaced":
+                aOldRenderer.DestroySelf();
+                aShowing = aOldBase.AddComponent<SpriteRenderer>();
+                aShowing.Enabled = false;
+                break;
+            default:
+                aOldBase.GetComponent<SpriteAnimSimpleNx>()!.DestroySelf();
+                aShowing = null;
+                break;
+        }
+        aRig.Host.Step();
+
+        var aId = aSpawner.mAllowedNormalRunes[0];
+        var aRune = aSpawner.CreateRune(aId, 0)!;
+        Assert.Same(aLived, aRune);
+        var aMain = aSpawner.mSpritesNormalRunes[aId]![0];
+        if (aShowing is null)
+        {
+            // No animator on the base: nothing shows the main picture, and the old renderer stays dark.
+            Assert.False(aOldRenderer.Enabled);
+            Assert.Null(aRune.mSprAnim);
+        }
+        else
+        {
+            Assert.True(aShowing.Enabled);
+            Assert.Same(aMain, aShowing.Sprite);
+            Assert.Same(aShowing, aRune.mSpriteRenderer);
+            if (pChange == "base child replaced") Assert.False(aOldRenderer.Enabled);
+        }
+    }
+
+    private static void GiveOverlays(SpawnerRig pRig)
+    {
+        var aSprites = pRig.Host.Runtime.Drawing.Sprites;
+        foreach (var aModifier in new[] { RuneModifiers.RUNEMODIF_VERT_MATCHER, RuneModifiers.RUNEMODIF_HORIZ_MATCHER, RuneModifiers.RUNEMODIF_CLEAR_COLUMN, RuneModifiers.RUNEMODIF_CLEAR_ROW, RuneModifiers.RUNEMODIF_BOMB })
+        {
+            pRig.Spawner.mSpritesRuneModif[aModifier] = [aSprites.AddImage($"overlay{aModifier}", 56, 56).Get(0)!];
+        }
+    }
+
+    private static Rune Live(SpawnerRig pRig, string pLife, int pId)
+    {
+        var aSpawner = pRig.Spawner;
+        Rune aRune;
+        switch (pLife)
+        {
+            case "faded in":
+                aRune = aSpawner.CreateRune(pId, 0)!;
+                aRune.Fade(1f, 0.1f, 0f);
+                pRig.Host.Step(10);
+                break;
+            case "matcher, selected, clipped, moving":
+                aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_VERT_MATCHER)!;
+                aRune.Select();
+                aRune.SetClip(new SceneObject("Clip", pRig.Spawner.Object).AddComponent<SpriteMask>());
+                aRune.Move(new Vector3(0f, -100f, 0f), 0.5f, 0f);
+                pRig.Host.Step(4);
+                break;
+            case "bomb, disappearing":
+                aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_BOMB)!;
+                aRune.Fade(1f, 0.05f, 0f);
+                pRig.Host.Step(5);
+                aRune.Disappear(0.4f);
+                pRig.Host.Step(8);
+                break;
+            case "arrow with a highlight, bouncing":
+                aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_CLEAR_COLUMN)!;
+                aRune.Fade(1f, 0.05f, 0f);
+                aRune.ParticleSystemChild = new SceneObject("Highlight", aRune.Object);
+                aRune.InitFxEndFall(0.1f, true);
+                aRune.MoveSwapping(new Vector3(56f, 0f, 0f), 0.3f, 0f, pIsUpper: true);
+                pRig.Host.Step(3);
+                break;
+            default:
+                aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_CLEAR_COLUMN)!;
+                aRune.Fade(1f, 0.05f, 0f);
+                pRig.Host.Step(5);
+                aRune.Disappear(0f);
+                break;
+        }
+        return aRune;
+    }
+
+    /// <summary>A rune made by the spawner from a copy that was never used: the parked ones with earlier lives are taken and kept aside.</summary>
+    private static Rune NeverUsed(SpawnerRig pRig, int pId, uint pModifier)
+    {
+        var aMark = new SceneObject("Mark").CreationIndex;
+        for (var i = 0; i < 500; i++)
+        {
+            var aRune = pRig.Spawner.CreateRune(pId, pModifier)!;
+            if (aRune.Object.CreationIndex > aMark) return aRune;
+        }
+        throw new InvalidOperationException("the pool handed out no new copy");
+    }
+
+    private static void Same(string[] pFresh, string[] pReused, string pWhen)
+    {
+        for (var i = 0; i < Math.Min(pFresh.Length, pReused.Length); i++)
+        {
+            Assert.True(pFresh[i] == pReused[i], $"{pWhen}: never used \"{pFresh[i]}\", reused \"{pReused[i]}\"");
+        }
+        Assert.True(pFresh.Length == pReused.Length, $"{pWhen}: {pFresh.Length} lines never used, {pReused.Length} reused");
+    }
+
+    private static string[] Snapshot(Rune pRune, bool pMade = false)
+    {
+        var aLines = new List<string>
+        {
+            $"data {pRune.mRuneData} timer {pRune.mRuneData.mTimer} pulse {pRune.mRuneData.mCanPulseSize} target {pRune.mRuneData.mPosTarget} other {pRune.mRuneData.mOtherRuneID} props {pRune.mRuneData.mProps}",
+            // The time left of the last use's own animations and of its disappearance are not the reset's: the next
+            // fade, move or disappearance sets them.
+            $"tween timer {(pMade ? "-" : pRune.mTweenTimer)} bounce {pRune.mEndFall.mFxEndFallDisplay} quality {pRune.mGraphicsQuality}",
+            $"clip {pRune.Clip?.Name} particle {pRune.ParticleSystemChild?.Name} rest {pRune.mRestIndex >= 0} asleep {pRune.StepsAsleep}",
+            $"anims {Name(pRune, pRune.mSprAnim)} {Name(pRune, pRune.mSprAnimShine)} {Name(pRune, pRune.mSprAnimSmallSprite)}",
+        };
+        // The rune and its own pictures; an object left under it (a highlight switched off by the reset) is a
+        // passenger of its own, not part of the rune.
+        Describe(pRune.Object, "", aLines);
+        foreach (var aPicture in new[] { pRune.ObjBaseSprite, pRune.ObjSmallSprite, pRune.ObjShine }) Describe(aPicture!, "/Rune", aLines);
+        return [.. aLines];
+    }
+
+    private static string Name(Rune pRune, Component? pComponent) =>
+        pComponent is null ? "-" : ReferenceEquals(pComponent.Object, pRune.Object) ? "own" : pComponent.Object.Name;
+
+    private static void Describe(SceneObject pObject, string pPath, List<string> pLines)
+    {
+        var aPath = pPath + "/" + pObject.Name;
+        // A picture's place and size are the new use's once it shows; a dark one keeps those of its last use.
+        var aShows = pPath.Length == 0 || pObject.GetComponent<SpriteRenderer>() is { Enabled: true };
+        pLines.Add(aShows
+            ? $"{aPath} active {pObject.ActiveSelf} at {pObject.LocalPosition} turn {pObject.LocalEulerAngles} scale {pObject.LocalScale} tweening {pObject.IsTweening}"
+            : $"{aPath} active {pObject.ActiveSelf} dark tweening {pObject.IsTweening}");
+        foreach (var aComponent in pObject.Components)
+        {
+            var aLine = $"{aPath} {aComponent.GetType().Name} on {aComponent.Enabled} asleep {aComponent.StepsAsleep}";
+            // A renderer or animator switched off shows nothing: what it last showed is not the new use's.
+            if (aComponent is SpriteRenderer { Enabled: true } aRenderer)
+            {
+                aLine += $" sprite {aRenderer.Sprite?.Name} colour {aRenderer.Color} look {aRenderer.Material.Name} mask {aRenderer.Mask?.Name} order {aRenderer.SortingOrder}";
+            }
+            if (aComponent is SpriteAnimSimpleNx { Enabled: true } aAnim)
+            {
+                aLine += $" frames {aAnim.mSprArray?.Length} first {aAnim.mSprArray?[0].Name} playing {aAnim.IsAnimating()} mode {aAnim.AnimMode} time {aAnim.SpriteDisplayTime} dark at end {aAnim.mAutoSetAlphaToZero}";
+            }
+            pLines.Add(aLine);
+        }
+    }
+
+    /// <summary>The frame's commands of the rune's own pictures, in the frame's order, each named by its picture's object instead of its owner.</summary>
+    private static string[] Commands(SpawnerRig pRig, Rune pRune)
+    {
+        var aLines = new List<string>();
+        foreach (var aCommand in pRig.Host.Runtime.Drawing.Frame.Commands)
+        {
+            if (aCommand.Owner is not { } aOwner || !IsUnder(aOwner.Object, pRune.Object)) continue;
+            var aNamed = aCommand;
+            aNamed.Owner = null;
+            aLines.Add($"{aOwner.Object.Name}: {aNamed.Kind} {aNamed.Layer} {aNamed.Order} {aNamed.TextureId} {aNamed.SourceRect} {aNamed.Transform} {aNamed.Color} {aNamed.Material} {aNamed.Blend} {aNamed.HasClip} {aNamed.Clip}");
+        }
+        return [.. aLines];
+    }
+
+    private static bool IsUnder(SceneObject pObject, SceneObject pTop)
+    {
+        for (var aAt = pObject; aAt is not null; aAt = aAt.Parent)
+        {
+            if (ReferenceEquals(aAt, pTop)) return true;
+        }
+        return false;
+    }
+}
