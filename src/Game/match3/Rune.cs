@@ -272,10 +272,7 @@ public sealed class Rune : Component
         mSprAnim = mBaseAnim;
         mSprAnimShine = mShineAnim;
         mSprAnimSmallSprite = mSmallAnim;
-        SwitchOff(mBaseAnim);
-        SwitchOff(mSmallAnim);
-        SwitchOff(mShineAnim);
-        SwitchOff(mOwnAnim);
+        SwitchOffAnimators();
     }
 
     private void LookUpPictures()
@@ -307,6 +304,14 @@ public sealed class Rune : Component
     private SceneObject? mLookedUpBase;
     private SceneObject? mLookedUpSmall;
     private SceneObject? mLookedUpShine;
+
+    private void SwitchOffAnimators()
+    {
+        SwitchOff(mBaseAnim);
+        SwitchOff(mSmallAnim);
+        SwitchOff(mShineAnim);
+        SwitchOff(mOwnAnim);
+    }
 
     private static void SwitchOff(SpriteAnimSimpleNx? pAnim)
     {
@@ -362,11 +367,7 @@ public sealed class Rune : Component
     private void DarkenParked()
     {
         DarkenPictures();
-        if (!LookUpsHold()) return;
-        SwitchOff(mBaseAnim);
-        SwitchOff(mSmallAnim);
-        SwitchOff(mShineAnim);
-        SwitchOff(mOwnAnim);
+        if (LookUpsHold()) SwitchOffAnimators();
     }
 
     private static void StopAnimating(SpriteAnimSimpleNx? pAnim) => pAnim?.StopAnimating();
