@@ -89,6 +89,16 @@ public sealed class TextLayout
     private bool mAnyVisible;
     private RectF mLocalBounds;
 
+    // What the plain-line layout keeps between changes (see LayOutPlainLine): the characters laid out last, whose
+    // advances, sizes and places are still right for as long as the font, its size and the metrics stay the same.
+    private char[] mLaidOut = Array.Empty<char>();
+    private bool mKeptPlain;
+    private float mKeptPlainSize;
+    private float mKeptLineStart;
+    // Whether some character took a tag's colour, and whether every character still has the colour the layout gave it.
+    private bool mAnyTagged;
+    private bool mColorsUniform;
+
     public TextLayout(FontLibrary? pFonts = null)
     {
         Fonts = pFonts;
@@ -249,6 +259,7 @@ public sealed class TextLayout
         }
         if (mCharColor[pIndex] == pColor) return;
         mCharColor[pIndex] = pColor;
+        mColorsUniform = false;
         mRunsDirty = true;
         Touch();
     }
@@ -315,6 +326,7 @@ public sealed class TextLayout
             mMetrics = aMetrics;
             mMetricsVersion = aMetrics.Version;
             mFontsVersion = aFonts?.Version ?? 0;
+            mKeptPlain = false;
             if (!mParseDirty)
             {
                 mParseDirty = true;
@@ -325,20 +337,106 @@ public sealed class TextLayout
         }
         if (mParseDirty)
         {
-            Parse();
-            Layout(aMetrics);
+            if (FullLayoutOnly || !LayOutPlainLine(aMetrics))
+            {
+                mKeptPlain = false;
+                Parse();
+                Layout(aMetrics);
+            }
             mParseDirty = false;
             mColorsDirty = true;
         }
         if (mColorsDirty)
         {
-            for (var i = 0; i < mCount; i++)
+            if (mAnyTagged)
             {
-                mCharColor[i] = mTagged[i] ? mTagColor[i] with { A = mTagColor[i].A * mColor.A } : mColor;
+                for (var i = 0; i < mCount; i++)
+                {
+                    mCharColor[i] = mTagged[i] ? mTagColor[i] with { A = mTagColor[i].A * mColor.A } : mColor;
+                }
             }
+            else new Span<Color>(mCharColor, 0, mCount).Fill(mColor);
+            mColorsUniform = !mAnyTagged;
             mColorsDirty = false;
             mRunsDirty = true;
         }
+    }
+
+    /// <summary>Lays every text out by the parse and the full layout, never by the plain-line path (to compare the two).</summary>
+    internal bool FullLayoutOnly { get; set; }
+
+    /// <summary>
+    /// Lays out a text of one line with nothing to parse (no tag, no line feed, no carriage return): a number that
+    /// counts up. What the full parse and layout would give, bit for bit, with the work of a change cut to what it can
+    /// move: every character has the font size and no tag; a character that is the one laid out last at its index
+    /// keeps its advance; and while the line starts where it did, the places before the first changed advance stay.
+    /// False (nothing done) for any other text.
+    /// </summary>
+    private bool LayOutPlainLine(FontMetrics pMetrics)
+    {
+        var aText = Source;
+        if (aText.IndexOfAny('\n', '\r') >= 0 || (mRichText && aText.IndexOf('<') >= 0)) return false;
+        var aCount = aText.Length;
+        // A grown array starts empty: nothing is kept then.
+        var aRegrown = Grow(ref mTagColor, aCount) | Grow(ref mTagged, aCount) | Grow(ref mSize, aCount)
+            | Grow(ref mCharColor, aCount) | Grow(ref mCharX, aCount) | Grow(ref mAdvance, aCount) | Grow(ref mCharLine, aCount);
+        Grow(ref mRuns, Math.Max(1, aCount));
+        Grow(ref mLineWidths, 1);
+        Grow(ref mLineHeights, 1);
+        Grow(ref mLineMiddle, 1);
+        if (mLaidOut.Length < aCount) Array.Resize(ref mLaidOut, Math.Max(aCount, mLaidOut.Length * 2));
+
+        // The characters (and their advances) still right: a kept layout of the same size, up to its length.
+        var aSize = mFontSize;
+        var aKept = mKeptPlain && !aRegrown && mKeptPlainSize == aSize ? Math.Min(mCount, aCount) : 0;
+        var aLaidOut = mLaidOut;
+        var aFirstChange = aCount;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aChar = aText[i];
+            if (i < aKept && aLaidOut[i] == aChar) continue;
+            if (i < aFirstChange) aFirstChange = i;
+            aLaidOut[i] = aChar;
+            mAdvance[i] = aSize * pMetrics.GetAdvance(aChar);
+        }
+        if (aKept < aCount)
+        {
+            new Span<bool>(mTagged, aKept, aCount - aKept).Clear();
+            new Span<Color>(mTagColor, aKept, aCount - aKept).Fill(Color.White);
+            new Span<float>(mSize, aKept, aCount - aKept).Fill(aSize);
+            new Span<int>(mCharLine, aKept, aCount - aKept).Clear();
+        }
+
+        // One line: its width the advances summed in order, its height the size's line.
+        var aWidth = 0f;
+        for (var i = 0; i < aCount; i++) aWidth += mAdvance[i];
+        var aHeight = aSize * pMetrics.LineHeight;
+        var aColumn = (int)mAlignment % 3;
+        var aRow = (int)mAlignment / 3;
+        var aTop = aRow switch { 0 => 0f, 1 => -aHeight * 0.5f, _ => -aHeight };
+        var aLineStart = aColumn switch { 0 => 0f, 1 => -aWidth * 0.5f, _ => -aWidth };
+        var aFrom = aKept > 0 && BitConverter.SingleToInt32Bits(aLineStart) == BitConverter.SingleToInt32Bits(mKeptLineStart)
+            ? Math.Min(aFirstChange, aKept)
+            : 0;
+        var aX = aFrom == 0 ? aLineStart : mCharX[aFrom - 1] + mAdvance[aFrom - 1];
+        for (var i = aFrom; i < aCount; i++)
+        {
+            mCharX[i] = aX;
+            aX += mAdvance[i];
+        }
+        mLineWidths[0] = aWidth;
+        mLineHeights[0] = aHeight;
+        mLineMiddle[0] = aTop + aHeight * 0.5f;
+        mLineCount = 1;
+        mLocalBounds = new RectF(aLineStart, -(aTop + aHeight), aWidth, aHeight);
+        mVisible = mText;
+        mCount = aCount;
+        mWarnedIndex = false;
+        mAnyTagged = false;
+        mKeptPlain = true;
+        mKeptPlainSize = aSize;
+        mKeptLineStart = aLineStart;
+        return true;
     }
 
     private static readonly FontMetrics DefaultMetrics = new("Default");
@@ -389,12 +487,15 @@ public sealed class TextLayout
         mVisible = aVisible is not null ? aVisible.ToString() : mText;
         mCount = aCount;
         mWarnedIndex = false;
+        mAnyTagged = new ReadOnlySpan<bool>(mTagged, 0, aCount).Contains(true);
     }
 
-    /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive).</summary>
-    private static void Grow<T>(ref T[] pArray, int pLength)
+    /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive); true when it was made anew.</summary>
+    private static bool Grow<T>(ref T[] pArray, int pLength)
     {
-        if (pArray.Length < pLength) pArray = new T[Math.Max(pLength, pArray.Length * 2)];
+        if (pArray.Length >= pLength) return false;
+        pArray = new T[Math.Max(pLength, pArray.Length * 2)];
+        return true;
     }
 
     private static bool TryTag(ReadOnlySpan<char> pTag, List<Color> pColors, List<float> pSizes)
@@ -504,6 +605,17 @@ public sealed class TextLayout
         if (!mRunsDirty) return;
         mRunCount = 0;
         mAnyVisible = false;
+        if (mKeptPlain && mColorsUniform)
+        {
+            // One line of one size and one colour: one run (none for no characters).
+            if (mCount > 0)
+            {
+                mRuns[mRunCount++] = new TextRun(0, mCount, mCharX[0], mLineMiddle[0], mSize[0], mCharColor[0]);
+                mAnyVisible = mCharColor[0].A > 0f;
+            }
+            mRunsDirty = false;
+            return;
+        }
         var aStart = -1;
         var aVisible = Visible;
         for (var i = 0; i <= mCount; i++)
