@@ -377,13 +377,9 @@ public sealed class TextLayout
         var aText = Source;
         if (aText.IndexOfAny('\n', '\r') >= 0 || (mRichText && aText.IndexOf('<') >= 0)) return false;
         var aCount = aText.Length;
-        // A grown array starts empty: nothing is kept then.
-        var aRegrown = Grow(ref mTagColor, aCount) | Grow(ref mTagged, aCount) | Grow(ref mSize, aCount)
-            | Grow(ref mCharColor, aCount) | Grow(ref mCharX, aCount) | Grow(ref mAdvance, aCount) | Grow(ref mCharLine, aCount);
-        Grow(ref mRuns, Math.Max(1, aCount));
-        Grow(ref mLineWidths, 1);
-        Grow(ref mLineHeights, 1);
-        Grow(ref mLineMiddle, 1);
+        // Grown arrays start empty: nothing is kept then.
+        var aRegrown = GrowCharacters(aCount);
+        if (mLineMiddle.Length == 0) GrowLines(1);
         if (mLaidOut.Length < aCount) Array.Resize(ref mLaidOut, Math.Max(aCount, mLaidOut.Length * 2));
 
         // The characters (and their advances) still right: a kept layout of the same size, up to its length.
@@ -446,14 +442,7 @@ public sealed class TextLayout
     private void Parse()
     {
         var aText = Source;
-        Grow(ref mTagColor, aText.Length);
-        Grow(ref mTagged, aText.Length);
-        Grow(ref mSize, aText.Length);
-        Grow(ref mCharColor, aText.Length);
-        Grow(ref mCharX, aText.Length);
-        Grow(ref mAdvance, aText.Length);
-        Grow(ref mCharLine, aText.Length);
-        Grow(ref mRuns, Math.Max(1, aText.Length));
+        GrowCharacters(aText.Length);
         // A text without tags or carriage returns is shown as it stands: no visible copy is made.
         var aPlain = aText.IndexOf('\r') < 0 && (!mRichText || aText.IndexOf('<') < 0);
         var aVisible = aPlain ? null : mVisibleBuilder ??= new StringBuilder();
@@ -490,12 +479,39 @@ public sealed class TextLayout
         mAnyTagged = new ReadOnlySpan<bool>(mTagged, 0, aCount).Contains(true);
     }
 
-    /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive); true when it was made anew.</summary>
-    private static bool Grow<T>(ref T[] pArray, int pLength)
+    /// <summary>
+    /// Makes the per-character arrays hold at least <paramref name="pLength"/> characters (and the runs as many runs);
+    /// they grow together, so that one length tells for all. True when they were made anew (their contents lost).
+    /// </summary>
+    private bool GrowCharacters(int pLength)
     {
-        if (pArray.Length >= pLength) return false;
-        pArray = new T[Math.Max(pLength, pArray.Length * 2)];
+        if (mRuns.Length < pLength || mRuns.Length == 0) Grow(ref mRuns, Math.Max(1, pLength));
+        if (mCharX.Length >= pLength) return false;
+        var aLength = Math.Max(pLength, mCharX.Length * 2);
+        mTagColor = new Color[aLength];
+        mTagged = new bool[aLength];
+        mSize = new float[aLength];
+        mCharColor = new Color[aLength];
+        mCharX = new float[aLength];
+        mAdvance = new float[aLength];
+        mCharLine = new int[aLength];
         return true;
+    }
+
+    /// <summary>Makes the per-line arrays hold at least <paramref name="pLines"/> lines; they grow together.</summary>
+    private void GrowLines(int pLines)
+    {
+        if (mLineMiddle.Length >= pLines) return;
+        var aLength = Math.Max(pLines, mLineMiddle.Length * 2);
+        mLineWidths = new float[aLength];
+        mLineHeights = new float[aLength];
+        mLineMiddle = new float[aLength];
+    }
+
+    /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive).</summary>
+    private static void Grow<T>(ref T[] pArray, int pLength)
+    {
+        if (pArray.Length < pLength) pArray = new T[Math.Max(pLength, pArray.Length * 2)];
     }
 
     private static bool TryTag(ReadOnlySpan<char> pTag, List<Color> pColors, List<float> pSizes)
@@ -539,9 +555,7 @@ public sealed class TextLayout
         var aVisible = Visible;
         var aLines = 1;
         for (var i = 0; i < mCount; i++) if (aVisible[i] == '\n') aLines++;
-        Grow(ref mLineWidths, aLines);
-        Grow(ref mLineHeights, aLines);
-        Grow(ref mLineMiddle, aLines);
+        GrowLines(aLines);
         var aWidths = mLineWidths;
         var aHeights = mLineHeights;
         Array.Clear(aWidths, 0, aLines);

@@ -35,6 +35,7 @@ public sealed class TextChangeLayoutTests
         { "a number longer than the buffers held", TextAlignment.Center,
             ["n:1", "n:12345678901234567890123", "n:12345678901234567890124", "n:2", "n:12345678901234567890125678901234567"] },
         { "digits of no width", TextAlignment.Center, ["adv:7=0", "n:7", "align:Left", "n:77", "align:Center", "n:777"] },
+        { "a sign beyond the first 128 characters", TextAlignment.Right, ["n:12\u20AC", "adv:\u20AC=0.8", "n:13\u20AC", "adv:3=0.45", "n:\u20AC13"] },
     };
 
     [Theory]
