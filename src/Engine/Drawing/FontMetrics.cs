@@ -10,12 +10,15 @@ namespace Engine.Drawing;
 public sealed class FontMetrics
 {
     private readonly Dictionary<char, float> mAdvances = new();
+    // The advances of the first 128 characters (digits and Latin letters, most of what is laid out) as a table.
+    private readonly float[] mAsciiAdvances = new float[128];
 
     public FontMetrics(string pName, float pDefaultAdvance = 0.5f, float pLineHeight = 1.2f)
     {
         Name = pName ?? string.Empty;
         DefaultAdvance = pDefaultAdvance > 0f && float.IsFinite(pDefaultAdvance) ? pDefaultAdvance : 0.5f;
         LineHeight = pLineHeight > 0f && float.IsFinite(pLineHeight) ? pLineHeight : 1.2f;
+        Array.Fill(mAsciiAdvances, DefaultAdvance);
     }
 
     public string Name { get; }
@@ -34,6 +37,7 @@ public sealed class FontMetrics
     {
         if (!(pFraction >= 0f) || !float.IsFinite(pFraction)) return;
         mAdvances[pCharacter] = pFraction;
+        if (pCharacter < (char)mAsciiAdvances.Length) mAsciiAdvances[pCharacter] = pFraction;
         Version++;
     }
 
@@ -41,7 +45,11 @@ public sealed class FontMetrics
     public IEnumerable<char> Characters => mAdvances.Keys;
 
     /// <summary>The advance of a character as a fraction of the font size.</summary>
-    public float GetAdvance(char pCharacter) => mAdvances.TryGetValue(pCharacter, out var aFraction) ? aFraction : DefaultAdvance;
+    public float GetAdvance(char pCharacter)
+    {
+        if (pCharacter < (char)mAsciiAdvances.Length) return mAsciiAdvances[pCharacter];
+        return mAdvances.TryGetValue(pCharacter, out var aFraction) ? aFraction : DefaultAdvance;
+    }
 }
 
 /// <summary>The font metrics of a runtime by font name; an unknown name measures with <see cref="Default"/>.</summary>

@@ -89,6 +89,16 @@ public sealed class TextLayout
     private bool mAnyVisible;
     private RectF mLocalBounds;
 
+    // What the plain-line layout keeps between changes (see LayOutPlainLine): the characters laid out last, whose
+    // advances, sizes and places are still right for as long as the font, its size and the metrics stay the same.
+    private char[] mLaidOut = Array.Empty<char>();
+    private bool mKeptPlain;
+    private float mKeptPlainSize;
+    private float mKeptLineStart;
+    // Whether some character took a tag's colour, and whether every character still has the colour the layout gave it.
+    private bool mAnyTagged;
+    private bool mColorsUniform;
+
     public TextLayout(FontLibrary? pFonts = null)
     {
         Fonts = pFonts;
@@ -249,6 +259,7 @@ public sealed class TextLayout
         }
         if (mCharColor[pIndex] == pColor) return;
         mCharColor[pIndex] = pColor;
+        mColorsUniform = false;
         mRunsDirty = true;
         Touch();
     }
@@ -315,6 +326,7 @@ public sealed class TextLayout
             mMetrics = aMetrics;
             mMetricsVersion = aMetrics.Version;
             mFontsVersion = aFonts?.Version ?? 0;
+            mKeptPlain = false;
             if (!mParseDirty)
             {
                 mParseDirty = true;
@@ -325,20 +337,102 @@ public sealed class TextLayout
         }
         if (mParseDirty)
         {
-            Parse();
-            Layout(aMetrics);
+            if (FullLayoutOnly || !LayOutPlainLine(aMetrics))
+            {
+                mKeptPlain = false;
+                Parse();
+                Layout(aMetrics);
+            }
             mParseDirty = false;
             mColorsDirty = true;
         }
         if (mColorsDirty)
         {
-            for (var i = 0; i < mCount; i++)
+            if (mAnyTagged)
             {
-                mCharColor[i] = mTagged[i] ? mTagColor[i] with { A = mTagColor[i].A * mColor.A } : mColor;
+                for (var i = 0; i < mCount; i++)
+                {
+                    mCharColor[i] = mTagged[i] ? mTagColor[i] with { A = mTagColor[i].A * mColor.A } : mColor;
+                }
             }
+            else new Span<Color>(mCharColor, 0, mCount).Fill(mColor);
+            mColorsUniform = !mAnyTagged;
             mColorsDirty = false;
             mRunsDirty = true;
         }
+    }
+
+    /// <summary>Lays every text out by the parse and the full layout, never by the plain-line path (to compare the two).</summary>
+    internal bool FullLayoutOnly { get; set; }
+
+    /// <summary>
+    /// Lays out a text of one line with nothing to parse (no tag, no line feed, no carriage return): a number that
+    /// counts up. What the full parse and layout would give, bit for bit, with the work of a change cut to what it can
+    /// move: every character has the font size and no tag; a character that is the one laid out last at its index
+    /// keeps its advance; and while the line starts where it did, the places before the first changed advance stay.
+    /// False (nothing done) for any other text.
+    /// </summary>
+    private bool LayOutPlainLine(FontMetrics pMetrics)
+    {
+        var aText = Source;
+        if (aText.IndexOfAny('\n', '\r') >= 0 || (mRichText && aText.IndexOf('<') >= 0)) return false;
+        var aCount = aText.Length;
+        // Grown arrays start empty: nothing is kept then.
+        var aRegrown = GrowCharacters(aCount);
+        if (mLineMiddle.Length == 0) GrowLines(1);
+        if (mLaidOut.Length < aCount) Array.Resize(ref mLaidOut, Math.Max(aCount, mLaidOut.Length * 2));
+
+        // The characters (and their advances) still right: a kept layout of the same size, up to its length.
+        var aSize = mFontSize;
+        var aKept = mKeptPlain && !aRegrown && mKeptPlainSize == aSize ? Math.Min(mCount, aCount) : 0;
+        var aLaidOut = mLaidOut;
+        var aFirstChange = aCount;
+        for (var i = 0; i < aCount; i++)
+        {
+            var aChar = aText[i];
+            if (i < aKept && aLaidOut[i] == aChar) continue;
+            if (i < aFirstChange) aFirstChange = i;
+            aLaidOut[i] = aChar;
+            mAdvance[i] = aSize * pMetrics.GetAdvance(aChar);
+        }
+        if (aKept < aCount)
+        {
+            new Span<bool>(mTagged, aKept, aCount - aKept).Clear();
+            new Span<Color>(mTagColor, aKept, aCount - aKept).Fill(Color.White);
+            new Span<float>(mSize, aKept, aCount - aKept).Fill(aSize);
+            new Span<int>(mCharLine, aKept, aCount - aKept).Clear();
+        }
+
+        // One line: its width the advances summed in order, its height the size's line.
+        var aWidth = 0f;
+        for (var i = 0; i < aCount; i++) aWidth += mAdvance[i];
+        var aHeight = aSize * pMetrics.LineHeight;
+        var aColumn = (int)mAlignment % 3;
+        var aRow = (int)mAlignment / 3;
+        var aTop = aRow switch { 0 => 0f, 1 => -aHeight * 0.5f, _ => -aHeight };
+        var aLineStart = aColumn switch { 0 => 0f, 1 => -aWidth * 0.5f, _ => -aWidth };
+        var aFrom = aKept > 0 && BitConverter.SingleToInt32Bits(aLineStart) == BitConverter.SingleToInt32Bits(mKeptLineStart)
+            ? Math.Min(aFirstChange, aKept)
+            : 0;
+        var aX = aFrom == 0 ? aLineStart : mCharX[aFrom - 1] + mAdvance[aFrom - 1];
+        for (var i = aFrom; i < aCount; i++)
+        {
+            mCharX[i] = aX;
+            aX += mAdvance[i];
+        }
+        mLineWidths[0] = aWidth;
+        mLineHeights[0] = aHeight;
+        mLineMiddle[0] = aTop + aHeight * 0.5f;
+        mLineCount = 1;
+        mLocalBounds = new RectF(aLineStart, -(aTop + aHeight), aWidth, aHeight);
+        mVisible = mText;
+        mCount = aCount;
+        mWarnedIndex = false;
+        mAnyTagged = false;
+        mKeptPlain = true;
+        mKeptPlainSize = aSize;
+        mKeptLineStart = aLineStart;
+        return true;
     }
 
     private static readonly FontMetrics DefaultMetrics = new("Default");
@@ -348,14 +442,7 @@ public sealed class TextLayout
     private void Parse()
     {
         var aText = Source;
-        Grow(ref mTagColor, aText.Length);
-        Grow(ref mTagged, aText.Length);
-        Grow(ref mSize, aText.Length);
-        Grow(ref mCharColor, aText.Length);
-        Grow(ref mCharX, aText.Length);
-        Grow(ref mAdvance, aText.Length);
-        Grow(ref mCharLine, aText.Length);
-        Grow(ref mRuns, Math.Max(1, aText.Length));
+        GrowCharacters(aText.Length);
         // A text without tags or carriage returns is shown as it stands: no visible copy is made.
         var aPlain = aText.IndexOf('\r') < 0 && (!mRichText || aText.IndexOf('<') < 0);
         var aVisible = aPlain ? null : mVisibleBuilder ??= new StringBuilder();
@@ -389,6 +476,36 @@ public sealed class TextLayout
         mVisible = aVisible is not null ? aVisible.ToString() : mText;
         mCount = aCount;
         mWarnedIndex = false;
+        mAnyTagged = new ReadOnlySpan<bool>(mTagged, 0, aCount).Contains(true);
+    }
+
+    /// <summary>
+    /// Makes the per-character arrays hold at least <paramref name="pLength"/> characters (and the runs as many runs);
+    /// they grow together, so that one length tells for all. True when they were made anew (their contents lost).
+    /// </summary>
+    private bool GrowCharacters(int pLength)
+    {
+        if (mRuns.Length < pLength || mRuns.Length == 0) Grow(ref mRuns, Math.Max(1, pLength));
+        if (mCharX.Length >= pLength) return false;
+        var aLength = Math.Max(pLength, mCharX.Length * 2);
+        mTagColor = new Color[aLength];
+        mTagged = new bool[aLength];
+        mSize = new float[aLength];
+        mCharColor = new Color[aLength];
+        mCharX = new float[aLength];
+        mAdvance = new float[aLength];
+        mCharLine = new int[aLength];
+        return true;
+    }
+
+    /// <summary>Makes the per-line arrays hold at least <paramref name="pLines"/> lines; they grow together.</summary>
+    private void GrowLines(int pLines)
+    {
+        if (mLineMiddle.Length >= pLines) return;
+        var aLength = Math.Max(pLines, mLineMiddle.Length * 2);
+        mLineWidths = new float[aLength];
+        mLineHeights = new float[aLength];
+        mLineMiddle = new float[aLength];
     }
 
     /// <summary>Makes <paramref name="pArray"/> hold at least <paramref name="pLength"/> items (its contents need not survive).</summary>
@@ -438,9 +555,7 @@ public sealed class TextLayout
         var aVisible = Visible;
         var aLines = 1;
         for (var i = 0; i < mCount; i++) if (aVisible[i] == '\n') aLines++;
-        Grow(ref mLineWidths, aLines);
-        Grow(ref mLineHeights, aLines);
-        Grow(ref mLineMiddle, aLines);
+        GrowLines(aLines);
         var aWidths = mLineWidths;
         var aHeights = mLineHeights;
         Array.Clear(aWidths, 0, aLines);
@@ -504,6 +619,17 @@ public sealed class TextLayout
         if (!mRunsDirty) return;
         mRunCount = 0;
         mAnyVisible = false;
+        if (mKeptPlain && mColorsUniform)
+        {
+            // One line of one size and one colour: one run (none for no characters).
+            if (mCount > 0)
+            {
+                mRuns[mRunCount++] = new TextRun(0, mCount, mCharX[0], mLineMiddle[0], mSize[0], mCharColor[0]);
+                mAnyVisible = mCharColor[0].A > 0f;
+            }
+            mRunsDirty = false;
+            return;
+        }
         var aStart = -1;
         var aVisible = Visible;
         for (var i = 0; i <= mCount; i++)

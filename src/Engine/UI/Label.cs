@@ -36,12 +36,21 @@ public sealed class Label : Graphic
     /// <summary>Sets the text from characters (see <see cref="TextLayout.SetText(ReadOnlySpan{char})"/>): no string is made.</summary>
     public void SetText(ReadOnlySpan<char> pText) => mLayout.SetText(pText);
 
-    /// <summary>Shows <paramref name="pValue"/> in the invariant culture without making a string.</summary>
+    /// <summary>Shows <paramref name="pValue"/> in the invariant culture (digits, a minus sign before a negative one) without making a string.</summary>
     public void SetNumber(long pValue)
     {
+        // Written digit by digit from the end: the general formatting looks up the culture's number format each time.
         Span<char> aDigits = stackalloc char[20];
-        pValue.TryFormat(aDigits, out var aLength, default, System.Globalization.CultureInfo.InvariantCulture);
-        mLayout.SetText(aDigits[..aLength]);
+        var aMagnitude = pValue < 0 ? (ulong)(-(pValue + 1)) + 1UL : (ulong)pValue;
+        var aAt = aDigits.Length;
+        do
+        {
+            aDigits[--aAt] = (char)('0' + (int)(aMagnitude % 10UL));
+            aMagnitude /= 10UL;
+        }
+        while (aMagnitude != 0UL);
+        if (pValue < 0) aDigits[--aAt] = '-';
+        mLayout.SetText(aDigits[aAt..]);
     }
 
     /// <summary>Whether the colour and size tags are read (true by default) or shown as written.</summary>
