@@ -1560,6 +1560,7 @@ let audioContext = null;
 let globalPause = false;
 let lockedSince = performance.now();
 const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
+let audioList = new Float64Array(256); // the page's copy of a frame's audio commands
 
 function unlockAudio() {
   if (!audioContext) {
@@ -1698,6 +1699,49 @@ const audio = {
     if (!audioContext) return;
     if (paused) audioContext.suspend().catch(() => {});
     else if (!pagePaused) audioContext.resume().catch(() => {});
+  },
+  // A frame's commands in one list, played in the order given: each a code, then its numbers (the host's
+  // PageAudioCommands writes them). Each goes through the page's own function of that name, as a single call would.
+  audioCommands(view) {
+    const length = view.length;
+    if (audioList.length < length) audioList = new Float64Array(Math.max(length, audioList.length * 2));
+    view.copyTo(audioList);
+    const c = audioList;
+    for (let i = 0; i < length; ) {
+      switch (c[i]) {
+        case 1:
+          imports.audioStart(c[i + 1], c[i + 2], c[i + 3], c[i + 4], c[i + 5] !== 0);
+          i += 6;
+          break;
+        case 2:
+          imports.audioStop(c[i + 1]);
+          i += 2;
+          break;
+        case 3:
+          imports.audioPause(c[i + 1]);
+          i += 2;
+          break;
+        case 4:
+          imports.audioResume(c[i + 1]);
+          i += 2;
+          break;
+        case 5:
+          imports.audioVolume(c[i + 1], c[i + 2]);
+          i += 3;
+          break;
+        case 6:
+          imports.audioLoop(c[i + 1], c[i + 2] !== 0);
+          i += 3;
+          break;
+        case 7:
+          imports.audioGlobalPause(c[i + 1] !== 0);
+          i += 2;
+          break;
+        default:
+          console.error(`Audio: an unknown command ${c[i]} in the list; the rest is dropped.`);
+          return;
+      }
+    }
   },
 };
 
