@@ -1561,6 +1561,7 @@ let globalPause = false;
 let lockedSince = performance.now();
 const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
 let audioList = new Float64Array(256); // the page's copy of a frame's audio commands
+const spareGains = []; // gain nodes of stopped voices, still connected to the output
 
 function unlockAudio() {
   if (!audioContext) {
@@ -1610,17 +1611,22 @@ function clipSpan(key, start, seconds, seam) {
 function startVoice(voice) {
   const asset = assets.get(voice.key);
   if (!audioContext || !asset || !asset.buffer) return;
+  let offset = Math.max(0, voice.offset);
+  if (voice.loop && asset.seconds > 0) offset %= asset.seconds;
+  if (offset >= asset.seconds) return;
   const node = audioContext.createBufferSource();
   node.buffer = asset.buffer;
   node.loop = voice.loop;
   node.loopStart = asset.start;
   node.loopEnd = asset.start + asset.seconds;
-  const gain = audioContext.createGain();
+  // A voice keeps its gain node (connected to the output) from start to start; one that was stopped leaves it to the next.
+  let gain = voice.gain ?? spareGains.pop();
+  if (!gain) {
+    gain = audioContext.createGain();
+    gain.connect(audioContext.destination);
+  }
   gain.gain.value = voice.volume;
-  node.connect(gain).connect(audioContext.destination);
-  let offset = Math.max(0, voice.offset);
-  if (voice.loop && asset.seconds > 0) offset %= asset.seconds;
-  if (offset >= asset.seconds) return;
+  node.connect(gain);
   if (voice.loop) node.start(0, asset.start + offset);
   else node.start(0, asset.start + offset, asset.seconds - offset);
   node.onended = () => {
@@ -1654,7 +1660,7 @@ const audio = {
   audioStart(id, key, position, volume, loop) {
     const old = voices.get(id);
     if (old) stopVoice(old);
-    const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: null, startedAt: 0 };
+    const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: old ? old.gain : null, startedAt: 0 };
     voices.set(id, voice);
     startVoice(voice);
   },
@@ -1662,6 +1668,7 @@ const audio = {
     const voice = voices.get(id);
     if (!voice) return;
     stopVoice(voice);
+    if (voice.gain) spareGains.push(voice.gain);
     voices.delete(id);
   },
   audioPause(id) {
