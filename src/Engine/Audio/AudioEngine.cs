@@ -85,6 +85,9 @@ public sealed class AudioEngine
         }
     }
 
+    /// <summary>Called at the end of every step, after the scene loads and sweeps (which may stop sources).</summary>
+    internal void StepEnded(bool pDrawn) => Call(static (b, d) => b.StepEnded(d), pDrawn);
+
     internal void Register(AudioSource pSource)
     {
         if (pSource.mRegistered) return;

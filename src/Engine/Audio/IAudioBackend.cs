@@ -43,4 +43,10 @@ public interface IAudioBackend
 
     /// <summary>The global pause was switched: every source holds still while it is on, whatever it is told meanwhile.</summary>
     void SetGlobalPause(bool pPaused);
+
+    /// <summary>
+    /// The runtime's step has told everything it had to tell (<paramref name="pDrawn"/>: it is the step whose picture
+    /// is drawn, a frame's last). A backend that gathers what it is told may hand it on here; the others ignore it.
+    /// </summary>
+    void StepEnded(bool pDrawn) { }
 }

@@ -192,6 +192,7 @@ public sealed class Runtime : IDisposable
         Scenes.RunPendingLoad();
         Sweep();
         SweepSleepers();
+        Audio.StepEnded(pDraw);
         aPhases?.End(5);
         if (!pDraw) return;
         Drawing.BuildFrame();

@@ -28,6 +28,7 @@ internal sealed partial class BrowserHost
     private readonly FrameClock mClock = new();
     private readonly CanvasDrawStage mStage;
     private readonly AssetCatalog mAssets;
+    private readonly PageAudioCommands mAudio = WebAudioBackend.Create();
     private bool mReportedFrameFailure;
     private int mClockBuildWork;
     private bool mShowsSceneLoading;
@@ -41,7 +42,7 @@ internal sealed partial class BrowserHost
         mStage = new CanvasDrawStage(pAssets);
         pRuntime.DrawStage = mStage;
         pRuntime.Input.Backend = new TouchPointerParking(mInput);
-        var aAudio = new StreamedAudioBackend(pAssets.Sounds, new WebAudioBackend(), pRuntime.Console);
+        var aAudio = new StreamedAudioBackend(pAssets.Sounds, mAudio, pRuntime.Console);
         pAssets.Arrived += aAudio.Arrived;
         pRuntime.Audio.Backend = aAudio;
         // The page sounds only after the player's first press; main.js reports it (HostExports.AudioUnlocked).
@@ -162,6 +163,7 @@ internal sealed partial class BrowserHost
     public void Frame(double pNowMs)
     {
         FrameStarting(pNowMs);
+        mAudio.Holding = true;
         var aSteps = mClock.Advance(pNowMs);
         var aStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < aSteps; i++)
@@ -192,6 +194,7 @@ internal sealed partial class BrowserHost
             if (!aLast && mRuntime.Scenes.BuildWork != aBuildWork) break;
         }
         mStage.Armed = false;
+        HandOverAudio();
         // The time of a frame that switched scenes, or built a part of the new scene after the switch, is the scene's
         // build, not play: the frame after it runs one step at most rather than catching that time up with several
         // (each building a little more). A load between frames, asked for from outside a frame, counts with the frame after it.
@@ -205,6 +208,23 @@ internal sealed partial class BrowserHost
         if (aSteps > 0) FrameEnded();
         if (aSteps > 0) AfterDrawnFrame();
         if (aSteps > 0) PlaceTextEntry();
+    }
+
+    /// <summary>
+    /// The frame's sounds that the drawn step did not hand over (a step that failed, or a frame cut short after a
+    /// scene's build) go to the page now; until the next frame each command goes as it is given.
+    /// </summary>
+    private void HandOverAudio()
+    {
+        mAudio.Holding = false;
+        try
+        {
+            mAudio.HandOver();
+        }
+        catch (Exception aEx)
+        {
+            mRuntime.Console.Error($"Audio: the backend failed: {aEx}");
+        }
     }
 
     /// <summary>Shows, moves or hides the page's text input over the game's text field after a frame that ran.</summary>

@@ -78,8 +78,12 @@ internal static partial class PageImports
 
     // ---------------------------------------------------------------- audio
 
-    [JSImport("audioStart", Module)]
-    public static partial void AudioStart(int pSource, int pClipKey, double pPosition, double pVolume, bool pLoop);
+    /// <summary>
+    /// Plays a list of audio commands in order (starts, stops, pauses, resumes, volumes, loops and the global pause as
+    /// <see cref="Hosting.PageAudioCommands"/> writes them); the page reads the list during the call and keeps nothing.
+    /// </summary>
+    [JSImport("audioCommands", Module)]
+    public static partial void AudioCommands([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pList);
 
     /// <summary>
     /// Where a decoded sound's clip lies in its buffer (start and length in seconds), and over how long a stretch after
@@ -87,24 +91,6 @@ internal static partial class PageImports
     /// </summary>
     [JSImport("audioClipSpan", Module)]
     public static partial void AudioClipSpan(int pClipKey, double pStart, double pSeconds, double pSeam);
-
-    [JSImport("audioStop", Module)]
-    public static partial void AudioStop(int pSource);
-
-    [JSImport("audioPause", Module)]
-    public static partial void AudioPause(int pSource);
-
-    [JSImport("audioResume", Module)]
-    public static partial void AudioResume(int pSource);
-
-    [JSImport("audioVolume", Module)]
-    public static partial void AudioVolume(int pSource, double pVolume);
-
-    [JSImport("audioLoop", Module)]
-    public static partial void AudioLoop(int pSource, bool pLoop);
-
-    [JSImport("audioGlobalPause", Module)]
-    public static partial void AudioGlobalPause(bool pPaused);
 
     // ---------------------------------------------------------------- storage (each may throw)
 

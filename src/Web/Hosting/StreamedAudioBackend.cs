@@ -19,6 +19,9 @@ public interface IPageAudio
     void Loop(int pSource, bool pLoop);
 
     void GlobalPause(bool pPaused);
+
+    /// <summary>The runtime's step ended (<paramref name="pDrawn"/>: the frame's drawn step); a page that gathers the commands may take them now.</summary>
+    void StepEnded(bool pDrawn) { }
 }
 
 /// <summary>
@@ -74,6 +77,8 @@ public sealed class StreamedAudioBackend : IAudioBackend
     public void SetLoop(AudioSource pSource, bool pLoop) => mPage.Loop(pSource.Id, pLoop);
 
     public void SetGlobalPause(bool pPaused) => mPage.GlobalPause(pPaused);
+
+    public void StepEnded(bool pDrawn) => mPage.StepEnded(pDrawn);
 
     /// <summary>An asset arrived or was given up: the music still waiting for it starts.</summary>
     public void Arrived(QueuedAsset pAsset)

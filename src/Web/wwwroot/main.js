@@ -1560,6 +1560,8 @@ let audioContext = null;
 let globalPause = false;
 let lockedSince = performance.now();
 const voices = new Map(); // source id -> { key, offset, loop, volume, paused, node, gain, startedAt }
+let audioList = new Float64Array(256); // the page's copy of a frame's audio commands
+const spareGains = []; // gain nodes of stopped voices, still connected to the output
 
 function unlockAudio() {
   if (!audioContext) {
@@ -1609,17 +1611,22 @@ function clipSpan(key, start, seconds, seam) {
 function startVoice(voice) {
   const asset = assets.get(voice.key);
   if (!audioContext || !asset || !asset.buffer) return;
+  let offset = Math.max(0, voice.offset);
+  if (voice.loop && asset.seconds > 0) offset %= asset.seconds;
+  if (offset >= asset.seconds) return;
   const node = audioContext.createBufferSource();
   node.buffer = asset.buffer;
   node.loop = voice.loop;
   node.loopStart = asset.start;
   node.loopEnd = asset.start + asset.seconds;
-  const gain = audioContext.createGain();
+  // A voice keeps its gain node (connected to the output) from start to start; one that was stopped leaves it to the next.
+  let gain = voice.gain ?? spareGains.pop();
+  if (!gain) {
+    gain = audioContext.createGain();
+    gain.connect(audioContext.destination);
+  }
   gain.gain.value = voice.volume;
-  node.connect(gain).connect(audioContext.destination);
-  let offset = Math.max(0, voice.offset);
-  if (voice.loop && asset.seconds > 0) offset %= asset.seconds;
-  if (offset >= asset.seconds) return;
+  node.connect(gain);
   if (voice.loop) node.start(0, asset.start + offset);
   else node.start(0, asset.start + offset, asset.seconds - offset);
   node.onended = () => {
@@ -1653,7 +1660,7 @@ const audio = {
   audioStart(id, key, position, volume, loop) {
     const old = voices.get(id);
     if (old) stopVoice(old);
-    const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: null, startedAt: 0 };
+    const voice = { key, offset: position, loop, volume, paused: false, node: null, gain: old ? old.gain : null, startedAt: 0 };
     voices.set(id, voice);
     startVoice(voice);
   },
@@ -1661,6 +1668,7 @@ const audio = {
     const voice = voices.get(id);
     if (!voice) return;
     stopVoice(voice);
+    if (voice.gain) spareGains.push(voice.gain);
     voices.delete(id);
   },
   audioPause(id) {
@@ -1698,6 +1706,49 @@ const audio = {
     if (!audioContext) return;
     if (paused) audioContext.suspend().catch(() => {});
     else if (!pagePaused) audioContext.resume().catch(() => {});
+  },
+  // A frame's commands in one list, played in the order given: each a code, then its numbers (the host's
+  // PageAudioCommands writes them). Each goes through the page's own function of that name, as a single call would.
+  audioCommands(view) {
+    const length = view.length;
+    if (audioList.length < length) audioList = new Float64Array(Math.max(length, audioList.length * 2));
+    view.copyTo(audioList);
+    const c = audioList;
+    for (let i = 0; i < length; ) {
+      switch (c[i]) {
+        case 1:
+          imports.audioStart(c[i + 1], c[i + 2], c[i + 3], c[i + 4], c[i + 5] !== 0);
+          i += 6;
+          break;
+        case 2:
+          imports.audioStop(c[i + 1]);
+          i += 2;
+          break;
+        case 3:
+          imports.audioPause(c[i + 1]);
+          i += 2;
+          break;
+        case 4:
+          imports.audioResume(c[i + 1]);
+          i += 2;
+          break;
+        case 5:
+          imports.audioVolume(c[i + 1], c[i + 2]);
+          i += 3;
+          break;
+        case 6:
+          imports.audioLoop(c[i + 1], c[i + 2] !== 0);
+          i += 3;
+          break;
+        case 7:
+          imports.audioGlobalPause(c[i + 1] !== 0);
+          i += 2;
+          break;
+        default:
+          console.error(`Audio: an unknown command ${c[i]} in the list; the rest is dropped.`);
+          return;
+      }
+    }
   },
 };
 
