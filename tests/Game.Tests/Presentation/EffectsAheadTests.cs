@@ -11,8 +11,16 @@ namespace Game.Tests.Presentation;
 public sealed class EffectsAheadTests
 {
     [Theory]
-    [InlineData(4, 0, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1", "PopUp2" })] // casual 5, the busiest
-    [InlineData(2, 1, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1" })] // expert 3: four locks tied to runes
+    [InlineData(4, 0, new[]
+    {
+        "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1", "PopUp2",
+        "CollisionEffect", "RuneExplodes", "RunelockUnlocked", "SpecialRuneSpawn", "LavaSquareExplodes",
+    })] // casual 5, the busiest
+    [InlineData(2, 1, new[]
+    {
+        "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1",
+        "RuneExplodes", "RuneExplodesBIG", "RunelockUnlocked", "SpecialRuneSpawn",
+    })] // expert 3: four locks tied to runes
     public void A_level_with_its_effects_made_ahead_draws_sounds_and_plays_as_with_them_made_on_first_use(int pLevel, int pDifficulty, string[] pUsed)
     {
         var aAhead = PlayedLevel.Play(pLevel, pDifficulty, static _ => { });

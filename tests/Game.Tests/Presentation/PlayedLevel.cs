@@ -22,11 +22,18 @@ internal sealed record PlayedLevel(
     List<int> Frames, List<string> Events, List<string> Sounds, string Result,
     Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined)
 {
-    /// <summary>The effects made ahead and how many of each (the arrows of three clearing runes, three tosses and fillers).</summary>
+    /// <summary>
+    /// The effects made ahead and how many of each: as many as the busiest levels have out at once (the end's fireworks
+    /// send sixteen arrows, with their sparks and four bursts; tossed squares, fillers, opened locks, special runes
+    /// appearing), and one of each of the rarer bursts, sparks, bolts and flashes.
+    /// </summary>
     public static readonly (string Template, int Count)[] Ahead =
     [
-        ("RowColumnDestroyer", 6), ("SquareToss", 3), ("RunelockFiller", 3), ("MatchMadeLife", 1),
+        ("RowColumnDestroyer", 16), ("SquareToss", 21), ("RunelockFiller", 9), ("MatchMadeLife", 1),
         ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1), (nameof(Game.PlayerData.PanelInGameAchievement), 1),
+        ("CollisionEffect", 8), ("RuneExplodes", 4), ("RunelockUnlocked", 3), ("SpecialRuneSpawn", 3), ("LavaSquareExplodes", 2),
+        ("RuneExplodesBIG", 1), ("SparksRecoil", 1), ("StarEssence", 1), ("StarEssenceCoverRemoved", 1), ("ColorDestroyer", 1),
+        ("Lightning", 1), ("ShuffleEffects", 1),
     ];
 
     /// <summary>Plays the level; <paramref name="pSetUp"/> runs once the level scene's effect service is there, before the host prepares the board.</summary>
@@ -91,6 +98,18 @@ internal sealed record PlayedLevel(
             ["SquareToss"] = pService.SquareTossTemplate,
             ["RunelockFiller"] = pService.RunelockFillerTemplate,
             ["MatchMadeLife"] = pService.MatchMadeLifeTemplate,
+            ["CollisionEffect"] = pService.CollisionEffectTemplate,
+            ["RuneExplodes"] = pService.RuneExplodesTemplate,
+            ["RunelockUnlocked"] = pService.RunelockUnlockedTemplate,
+            ["SpecialRuneSpawn"] = pService.SpecialRuneSpawnTemplate,
+            ["LavaSquareExplodes"] = pService.LavaSquareExplodesTemplate,
+            ["RuneExplodesBIG"] = pService.RuneExplodesBIGTemplate,
+            ["SparksRecoil"] = pService.SparksRecoilTemplate,
+            ["StarEssence"] = pService.StarEssenceTemplate,
+            ["StarEssenceCoverRemoved"] = pService.StarEssenceCoverRemovedTemplate,
+            ["ColorDestroyer"] = pService.ColorDestroyerTemplate,
+            ["Lightning"] = pService.mLightning,
+            ["ShuffleEffects"] = pService.mShuffleEffects,
         };
         for (var i = 0; i < pService.mPopTxtList.Count; i++) aTemplates["PopUp" + i] = pService.mPopTxtList[i];
         aTemplates[nameof(Game.PlayerData.PanelInGameAchievement)] = Game.PlayerData.PlrAchievementsManager._mInstance!.InGameAchievementDisplayTemplate;
