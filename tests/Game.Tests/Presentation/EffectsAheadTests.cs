@@ -38,6 +38,13 @@ public sealed class EffectsAheadTests
         }
         // The level uses the effects it is chosen for, so their copies made ahead are the ones its frames draw.
         foreach (var aTemplate in pUsed) Assert.True(aAhead.Joined[aTemplate] > 0, $"{aTemplate} never spawned");
+        // The copies made ahead are as many as the level ever has out at once: its play builds no more of them (the
+        // achievements' pop-up, made ahead once, can be shown twice at once).
+        foreach (var (aTemplate, aCount) in PlayedLevel.Ahead)
+        {
+            if (aTemplate == nameof(Game.PlayerData.PanelInGameAchievement)) continue;
+            Assert.True(aAhead.Copies[aTemplate] == aCount, $"{aTemplate}: {aAhead.Copies[aTemplate]} copies at the end, {aCount} made ahead");
+        }
 
         PlayedLevel.AssertSame(aOnUse, aAhead);
     }

@@ -20,7 +20,7 @@ namespace Game.Tests.Presentation;
 /// </summary>
 internal sealed record PlayedLevel(
     List<int> Frames, List<string> Events, List<string> Sounds, string Result,
-    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined)
+    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined, Dictionary<string, int> Copies)
 {
     /// <summary>
     /// The effects made ahead and how many of each: as many as the busiest levels have out at once (the end's fireworks
@@ -70,7 +70,7 @@ internal sealed record PlayedLevel(
         Assert.True(aErrors.Count == 0, string.Join("\n", aErrors));
         var aSounds = aHeard.Log.Select(e => $"{e.Time - aSoundsFrom:0.000} {e.Kind} {e.ClipId} {e.Source.Name} {e.Volume:0.###}").ToList();
         return new PlayedLevel(aFrames, aBus.Events.Select(static e => $"{e.Frame} {e.Name} {e.Payload}").ToList(), aSounds,
-            PlayOf(aRun.Results[0]), aMissing!, JoinedCopies(aRuntime));
+            PlayOf(aRun.Results[0]), aMissing!, CopiesIn(aRuntime, pJoinedOnly: true), CopiesIn(aRuntime, pJoinedOnly: false));
     }
 
     /// <summary>Asserts that two plays drew, sounded and ended the same.</summary>
@@ -117,18 +117,21 @@ internal sealed record PlayedLevel(
         return Ahead.ToDictionary(static a => a.Template, a => pRuntime.Pool.Prepare(aTemplates[a.Template]!, a.Count, 0));
     }
 
-    /// <summary>Copies of each effect of <see cref="Ahead"/> that joined the scene (a copy made ahead and never spawned has no place in the creation order).</summary>
-    private static Dictionary<string, int> JoinedCopies(Runtime pRuntime)
+    /// <summary>
+    /// Copies of each effect of <see cref="Ahead"/> in the scene, in play or parked: all of them, or only those that
+    /// joined the scene (a copy made ahead and never spawned has no place in the creation order).
+    /// </summary>
+    private static Dictionary<string, int> CopiesIn(Runtime pRuntime, bool pJoinedOnly)
     {
         var aCounts = Ahead.ToDictionary(static a => a.Template, static _ => 0);
-        foreach (var aRoot in pRuntime.Roots) Count(aRoot, aCounts);
+        foreach (var aRoot in pRuntime.Roots) Count(aRoot, aCounts, pJoinedOnly);
         return aCounts;
     }
 
-    private static void Count(SceneObject pObject, Dictionary<string, int> pCounts)
+    private static void Count(SceneObject pObject, Dictionary<string, int> pCounts, bool pJoinedOnly)
     {
-        if (pCounts.TryGetValue(pObject.Name, out var aCount) && pObject.CreationIndex != 0) pCounts[pObject.Name] = aCount + 1;
-        foreach (var aChild in pObject.Children) Count(aChild, pCounts);
+        if (pCounts.TryGetValue(pObject.Name, out var aCount) && (!pJoinedOnly || pObject.CreationIndex != 0)) pCounts[pObject.Name] = aCount + 1;
+        foreach (var aChild in pObject.Children) Count(aChild, pCounts, pJoinedOnly);
     }
 
     /// <summary>
