@@ -16,7 +16,8 @@ namespace Game.Tests.Presentation;
 /// A shipped level begun as the main menu begins one and played to its end by the level bot (the host seeded as every
 /// test's), recorded so that two ways of making the same play can be compared: a hash of each frame's commands from
 /// the frame the level scene's effect service is there, the level's events, the sounds started and stopped, the result,
-/// and for the effects made ahead the copies still missing when the board is made and the copies that joined the scene.
+/// and for the effects made ahead the copies still missing when the board is made, the copies that joined the scene
+/// and all their copies at the end.
 /// </summary>
 internal sealed record PlayedLevel(
     List<int> Frames, List<string> Events, List<string> Sounds, string Result,
