@@ -57,7 +57,14 @@ public struct Particle
 public sealed class ParticleSystem : Renderer
 {
     private readonly List<ParticleBurst> mBursts = new();
-    internal Particle[] mParticles = new Particle[100];
+
+    /// <summary>
+    /// The particles, sized to <see cref="MaxParticles"/> when that is set (so a template that sets it builds one array,
+    /// not a default one first), else when the system is first switched on, played or made to emit.
+    /// </summary>
+    internal Particle[] mParticles = [];
+
+    private int mCapacity = 100;
     private int mCount;
     private bool mPlaying;
     private float mTime;
@@ -142,15 +149,22 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Capacity of the particle array (at least 1). Changing it clears the particles.</summary>
     public int MaxParticles
     {
-        get => mParticles.Length;
+        get => mCapacity;
         set
         {
             var aSize = Math.Clamp(value, 1, 100_000);
-            if (aSize == mParticles.Length) return;
+            if (aSize == mCapacity && mParticles.Length == aSize) return;
+            mCapacity = aSize;
             mParticles = new Particle[aSize];
             mCount = 0;
             NoteCount();
         }
+    }
+
+    /// <summary>Builds the particle array of <see cref="MaxParticles"/> when nothing has built it yet.</summary>
+    private void EnsureParticles()
+    {
+        if (mParticles.Length != mCapacity) mParticles = new Particle[mCapacity];
     }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a cycle that does not loop has ended and its particles have died.</summary>
@@ -186,6 +200,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a cycle from its beginning (a system already playing goes on). With children: every system on a child object too.</summary>
     public void Play(bool pWithChildren = true)
     {
+        EnsureParticles();
         if (!mPlaying)
         {
             mPlaying = true;
@@ -228,6 +243,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int pCount)
     {
         if (mOwner is null) return;
+        EnsureParticles();
         var aRandom = Runtime.CosmeticRandom;
         var aOrigin = WorldSpace ? WorldOrigin() : Vector2.Zero;
         var aCount = QualityCount(pCount);
@@ -245,6 +261,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void OnEnabled()
     {
+        EnsureParticles();
         if (PlayOnAwake) Play(false);
     }
 

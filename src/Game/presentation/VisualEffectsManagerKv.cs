@@ -227,9 +227,12 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     public bool MakesCopiesAhead = true;
 
     /// <summary>
-    /// The effects whose first use in a level spawns several copies at once, and how many the level's start makes of
-    /// each: the arrows of three clear-row or clear-column runes going off together, three tosses and three fillers,
-    /// one of each pop-up text and of the life rune's text.
+    /// The effects the level's start makes copies of, and how many parked copies of each it wants, in the order it
+    /// makes them: first the arrows of three clear-row or clear-column runes going off together, three tosses and three
+    /// fillers, one of each pop-up text and of the life rune's text; then one of each burst, spark, bolt and flash (the
+    /// first copy of a kind costs the most, its code running for the first time); then as many of those as the busiest
+    /// levels have out at once (the end's fireworks send sixteen arrows, their sparks and four bursts; a run of tossed
+    /// squares, opened locks and special runes appearing).
     /// </summary>
     private (Prefab? Template, int Count)[]? mAhead;
 
@@ -238,6 +241,18 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         if (mAhead is not null) return mAhead;
         var aTable = new List<(Prefab?, int)> { (RowColumnDestroyerTemplate, 6), (SquareTossTemplate, 3), (RunelockFillerTemplate, 3), (MatchMadeLifeTemplate, 1) };
         foreach (var aPopUp in mPopTxtList) aTable.Add((aPopUp, 1));
+        Prefab?[] aOneOfEach =
+        [
+            RunelockUnlockedTemplate, LavaSquareExplodesTemplate, SpecialRuneSpawnTemplate, RuneExplodesTemplate, RuneExplodesBIGTemplate,
+            CollisionEffectTemplate, SparksRecoilTemplate, StarEssenceTemplate, StarEssenceCoverRemovedTemplate, ColorDestroyerTemplate,
+            mLightning, mShuffleEffects,
+        ];
+        foreach (var aTemplate in aOneOfEach) aTable.Add((aTemplate, 1));
+        aTable.AddRange(
+        [
+            (RowColumnDestroyerTemplate, 16), (CollisionEffectTemplate, 8), (RuneExplodesTemplate, 4), (SquareTossTemplate, 21),
+            (RunelockFillerTemplate, 9), (RunelockUnlockedTemplate, 3), (SpecialRuneSpawnTemplate, 3), (LavaSquareExplodesTemplate, 2),
+        ]);
         return mAhead = [.. aTable];
     }
 

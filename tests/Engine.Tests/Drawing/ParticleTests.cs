@@ -154,6 +154,34 @@ public sealed class ParticleTests
         Assert.Equal(new SeededRandom(77).Value, aHost.Runtime.Random.Value);
     }
 
+    [Theory]
+    [InlineData(0, 150, 100)] // never sized: the default array of a hundred
+    [InlineData(4, 10, 4)] // sized by its template: its own four
+    [InlineData(300, 250, 250)]
+    public void A_system_holds_as_many_particles_as_its_capacity_and_a_template_that_sizes_it_builds_one_array(int pCapacity, int pEmitted, int pHeld)
+    {
+        using var aHost = new TestHost();
+        var aTemplate = new Prefab("sparks", o =>
+        {
+            var aSystem = o.AddComponent<ParticleSystem>();
+            aSystem.PlayOnAwake = false;
+            aSystem.StartLifetime = 5f;
+            if (pCapacity > 0) aSystem.MaxParticles = pCapacity;
+        });
+        _ = aTemplate.Instantiate(); // the first build runs the code once
+        var aBefore = GC.GetAllocatedBytesForCurrentThread();
+        var aCopy = aTemplate.Instantiate().GetComponent<ParticleSystem>()!;
+        var aBuilt = GC.GetAllocatedBytesForCurrentThread() - aBefore;
+
+        // The build holds one particle array (the object, the component and their lists are well under a kilobyte):
+        // a default array of a hundred made first and dropped for the template's would be some 4 kB more.
+        var aArray = System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() * (pCapacity > 0 ? pCapacity : 100);
+        Assert.InRange(aBuilt, aArray, aArray + 2048);
+        Assert.Equal(pCapacity > 0 ? pCapacity : 100, aCopy.MaxParticles);
+        aCopy.Emit(pEmitted);
+        Assert.Equal(pHeld, aCopy.ParticleCount);
+    }
+
     [Fact]
     public void Particles_are_drawn_as_squares_or_sprites_fading_towards_their_end_alpha()
     {

@@ -11,8 +11,16 @@ namespace Game.Tests.Presentation;
 public sealed class EffectsAheadTests
 {
     [Theory]
-    [InlineData(4, 0, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1", "PopUp2" })] // casual 5, the busiest
-    [InlineData(2, 1, new[] { "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1" })] // expert 3: four locks tied to runes
+    [InlineData(4, 0, new[]
+    {
+        "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1", "PopUp2",
+        "CollisionEffect", "RuneExplodes", "RunelockUnlocked", "SpecialRuneSpawn", "LavaSquareExplodes",
+    })] // casual 5, the busiest
+    [InlineData(2, 1, new[]
+    {
+        "RowColumnDestroyer", "SquareToss", "RunelockFiller", "PopUp0", "PopUp1",
+        "RuneExplodes", "RuneExplodesBIG", "RunelockUnlocked", "SpecialRuneSpawn",
+    })] // expert 3: four locks tied to runes
     public void A_level_with_its_effects_made_ahead_draws_sounds_and_plays_as_with_them_made_on_first_use(int pLevel, int pDifficulty, string[] pUsed)
     {
         var aAhead = PlayedLevel.Play(pLevel, pDifficulty, static _ => { });
@@ -30,6 +38,13 @@ public sealed class EffectsAheadTests
         }
         // The level uses the effects it is chosen for, so their copies made ahead are the ones its frames draw.
         foreach (var aTemplate in pUsed) Assert.True(aAhead.Joined[aTemplate] > 0, $"{aTemplate} never spawned");
+        // The copies made ahead are as many as the level ever has out at once: its play builds no more of them (the
+        // achievements' pop-up, made ahead once, can be shown twice at once).
+        foreach (var (aTemplate, aCount) in PlayedLevel.Ahead)
+        {
+            if (aTemplate == nameof(Game.PlayerData.PanelInGameAchievement)) continue;
+            Assert.True(aAhead.Copies[aTemplate] == aCount, $"{aTemplate}: {aAhead.Copies[aTemplate]} copies at the end, {aCount} made ahead");
+        }
 
         PlayedLevel.AssertSame(aOnUse, aAhead);
     }

@@ -16,17 +16,25 @@ namespace Game.Tests.Presentation;
 /// A shipped level begun as the main menu begins one and played to its end by the level bot (the host seeded as every
 /// test's), recorded so that two ways of making the same play can be compared: a hash of each frame's commands from
 /// the frame the level scene's effect service is there, the level's events, the sounds started and stopped, the result,
-/// and for the effects made ahead the copies still missing when the board is made and the copies that joined the scene.
+/// and for the effects made ahead the copies still missing when the board is made, the copies that joined the scene
+/// and all their copies at the end.
 /// </summary>
 internal sealed record PlayedLevel(
     List<int> Frames, List<string> Events, List<string> Sounds, string Result,
-    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined)
+    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined, Dictionary<string, int> Copies)
 {
-    /// <summary>The effects made ahead and how many of each (the arrows of three clearing runes, three tosses and fillers).</summary>
+    /// <summary>
+    /// The effects made ahead and how many of each: as many as the busiest levels have out at once (the end's fireworks
+    /// send sixteen arrows, with their sparks and four bursts; tossed squares, fillers, opened locks, special runes
+    /// appearing), and one of each of the rarer bursts, sparks, bolts and flashes.
+    /// </summary>
     public static readonly (string Template, int Count)[] Ahead =
     [
-        ("RowColumnDestroyer", 6), ("SquareToss", 3), ("RunelockFiller", 3), ("MatchMadeLife", 1),
+        ("RowColumnDestroyer", 16), ("SquareToss", 21), ("RunelockFiller", 9), ("MatchMadeLife", 1),
         ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1), (nameof(Game.PlayerData.PanelInGameAchievement), 1),
+        ("CollisionEffect", 8), ("RuneExplodes", 4), ("RunelockUnlocked", 3), ("SpecialRuneSpawn", 3), ("LavaSquareExplodes", 2),
+        ("RuneExplodesBIG", 1), ("SparksRecoil", 1), ("StarEssence", 1), ("StarEssenceCoverRemoved", 1), ("ColorDestroyer", 1),
+        ("Lightning", 1), ("ShuffleEffects", 1),
     ];
 
     /// <summary>Plays the level; <paramref name="pSetUp"/> runs once the level scene's effect service is there, before the host prepares the board.</summary>
@@ -63,7 +71,7 @@ internal sealed record PlayedLevel(
         Assert.True(aErrors.Count == 0, string.Join("\n", aErrors));
         var aSounds = aHeard.Log.Select(e => $"{e.Time - aSoundsFrom:0.000} {e.Kind} {e.ClipId} {e.Source.Name} {e.Volume:0.###}").ToList();
         return new PlayedLevel(aFrames, aBus.Events.Select(static e => $"{e.Frame} {e.Name} {e.Payload}").ToList(), aSounds,
-            PlayOf(aRun.Results[0]), aMissing!, JoinedCopies(aRuntime));
+            PlayOf(aRun.Results[0]), aMissing!, CopiesIn(aRuntime, pJoinedOnly: true), CopiesIn(aRuntime, pJoinedOnly: false));
     }
 
     /// <summary>Asserts that two plays drew, sounded and ended the same.</summary>
@@ -91,6 +99,18 @@ internal sealed record PlayedLevel(
             ["SquareToss"] = pService.SquareTossTemplate,
             ["RunelockFiller"] = pService.RunelockFillerTemplate,
             ["MatchMadeLife"] = pService.MatchMadeLifeTemplate,
+            ["CollisionEffect"] = pService.CollisionEffectTemplate,
+            ["RuneExplodes"] = pService.RuneExplodesTemplate,
+            ["RunelockUnlocked"] = pService.RunelockUnlockedTemplate,
+            ["SpecialRuneSpawn"] = pService.SpecialRuneSpawnTemplate,
+            ["LavaSquareExplodes"] = pService.LavaSquareExplodesTemplate,
+            ["RuneExplodesBIG"] = pService.RuneExplodesBIGTemplate,
+            ["SparksRecoil"] = pService.SparksRecoilTemplate,
+            ["StarEssence"] = pService.StarEssenceTemplate,
+            ["StarEssenceCoverRemoved"] = pService.StarEssenceCoverRemovedTemplate,
+            ["ColorDestroyer"] = pService.ColorDestroyerTemplate,
+            ["Lightning"] = pService.mLightning,
+            ["ShuffleEffects"] = pService.mShuffleEffects,
         };
         for (var i = 0; i < pService.mPopTxtList.Count; i++) aTemplates["PopUp" + i] = pService.mPopTxtList[i];
         aTemplates[nameof(Game.PlayerData.PanelInGameAchievement)] = Game.PlayerData.PlrAchievementsManager._mInstance!.InGameAchievementDisplayTemplate;
@@ -98,18 +118,21 @@ internal sealed record PlayedLevel(
         return Ahead.ToDictionary(static a => a.Template, a => pRuntime.Pool.Prepare(aTemplates[a.Template]!, a.Count, 0));
     }
 
-    /// <summary>Copies of each effect of <see cref="Ahead"/> that joined the scene (a copy made ahead and never spawned has no place in the creation order).</summary>
-    private static Dictionary<string, int> JoinedCopies(Runtime pRuntime)
+    /// <summary>
+    /// Copies of each effect of <see cref="Ahead"/> in the scene, in play or parked: all of them, or only those that
+    /// joined the scene (a copy made ahead and never spawned has no place in the creation order).
+    /// </summary>
+    private static Dictionary<string, int> CopiesIn(Runtime pRuntime, bool pJoinedOnly)
     {
         var aCounts = Ahead.ToDictionary(static a => a.Template, static _ => 0);
-        foreach (var aRoot in pRuntime.Roots) Count(aRoot, aCounts);
+        foreach (var aRoot in pRuntime.Roots) Count(aRoot, aCounts, pJoinedOnly);
         return aCounts;
     }
 
-    private static void Count(SceneObject pObject, Dictionary<string, int> pCounts)
+    private static void Count(SceneObject pObject, Dictionary<string, int> pCounts, bool pJoinedOnly)
     {
-        if (pCounts.TryGetValue(pObject.Name, out var aCount) && pObject.CreationIndex != 0) pCounts[pObject.Name] = aCount + 1;
-        foreach (var aChild in pObject.Children) Count(aChild, pCounts);
+        if (pCounts.TryGetValue(pObject.Name, out var aCount) && (!pJoinedOnly || pObject.CreationIndex != 0)) pCounts[pObject.Name] = aCount + 1;
+        foreach (var aChild in pObject.Children) Count(aChild, pCounts, pJoinedOnly);
     }
 
     /// <summary>
