@@ -362,25 +362,18 @@ public sealed class ObjectPool
     }
 
     /// <summary>Whether the object or one below it has a component that takes the spawn hooks.</summary>
-    private static bool HasReceivers(SceneObject pObject)
-    {
-        if (pObject.mPoolableCount > 0) return true;
-        var aChildren = pObject.ChildList;
-        for (var i = 0; i < aChildren.Count; i++)
-        {
-            if (HasReceivers(aChildren[i])) return true;
-        }
-        return false;
-    }
+    private static bool HasReceivers(SceneObject pObject) => AnyBelow(pObject, pTweens: false);
 
     /// <summary>Whether the object or one below it has a tween running.</summary>
-    private static bool HasTweens(SceneObject pObject)
+    private static bool HasTweens(SceneObject pObject) => AnyBelow(pObject, pTweens: true);
+
+    private static bool AnyBelow(SceneObject pObject, bool pTweens)
     {
-        if (pObject.mTweenCount > 0) return true;
+        if ((pTweens ? pObject.mTweenCount : pObject.mPoolableCount) > 0) return true;
         var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
-            if (HasTweens(aChildren[i])) return true;
+            if (AnyBelow(aChildren[i], pTweens)) return true;
         }
         return false;
     }
