@@ -20,6 +20,12 @@ public sealed class SceneObject
     internal bool mDeferred;
     internal int mTweenCount;
 
+    /// <summary>Components on this object that take the pool's spawn and despawn hooks (destroyed ones not yet taken out included).</summary>
+    internal int mPoolableCount;
+
+    /// <summary>The object pool's books of this copy, when the pool made it; null otherwise.</summary>
+    internal object? mPoolEntry;
+
     /// <summary>Registered colliders on this object: a change of its world transform tells the physics world.</summary>
     internal int mColliderCount;
     internal int mSceneGeneration;
@@ -147,6 +153,7 @@ public sealed class SceneObject
             return pComponent;
         }
         mComponents.Add(pComponent);
+        if (pComponent is Pooling.IPoolable) mPoolableCount++;
         NoteInterfaceStructureChange();
         if (mDeferred) return pComponent;
         pComponent.mCreationIndex = Runtime.NextCreationIndex();
@@ -216,7 +223,7 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component pComponent)
     {
-        mComponents.Remove(pComponent);
+        if (mComponents.Remove(pComponent) && pComponent is Pooling.IPoolable) mPoolableCount--;
         NoteInterfaceStructureChange();
     }
 

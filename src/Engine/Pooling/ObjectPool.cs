@@ -36,8 +36,13 @@ public sealed class ObjectPool
 
     private sealed class Entry
     {
-        internal Entry(Prefab pTemplate) => Template = pTemplate;
+        internal Entry(ObjectPool pOwner, Prefab pTemplate)
+        {
+            Owner = pOwner;
+            Template = pTemplate;
+        }
 
+        internal readonly ObjectPool Owner;
         internal readonly Prefab Template;
 
         /// <summary>Raised on every spawn and despawn, so a delayed despawn only takes back the life it was asked for.</summary>
@@ -98,12 +103,11 @@ public sealed class ObjectPool
         {
             if (mEntries.Count >= mPurgeAt) Purge();
             aObject = pTemplate.Instantiate(pAtOrigin ? pParent!.Position : pPosition, pParent);
-            var aEntry = new Entry(pTemplate);
-            mEntries[aObject] = aEntry;
+            AddEntry(aObject, new Entry(this, pTemplate));
         }
         else
         {
-            var aEntry = mEntries[aObject];
+            var aEntry = EntryOf(aObject)!;
             aEntry.Parked = false;
             aEntry.Serial++;
             aObject.SetParent(pParent);
@@ -123,7 +127,7 @@ public sealed class ObjectPool
     public void Despawn(SceneObject? pObject)
     {
         if (pObject is null) return;
-        if (!mEntries.TryGetValue(pObject, out var aEntry))
+        if (EntryOf(pObject) is not { } aEntry)
         {
             if (!pObject.Alive) return;
             mRuntime.Console.Warning($"ObjectPool.Despawn(): \"{pObject.Name}\" was not spawned by the pool; destroying it.");
@@ -132,7 +136,7 @@ public sealed class ObjectPool
         }
         if (!pObject.Alive)
         {
-            mEntries.Remove(pObject);
+            RemoveEntry(pObject);
             return;
         }
         if (aEntry.Parked) return;
@@ -141,7 +145,7 @@ public sealed class ObjectPool
         Notify(pObject, pSpawned: false);
         if (!pObject.Alive)
         {
-            mEntries.Remove(pObject);
+            RemoveEntry(pObject);
             return;
         }
         CancelTweensOfCopy(pObject);
@@ -168,7 +172,7 @@ public sealed class ObjectPool
             return;
         }
         if (pObject is null || !pObject.Alive) return;
-        if (!mEntries.TryGetValue(pObject, out var aEntry))
+        if (EntryOf(pObject) is not { } aEntry)
         {
             mRuntime.Console.Warning($"ObjectPool.Despawn(): \"{pObject.Name}\" was not spawned by the pool; destroying it.");
             SceneObject.Destroy(pObject, pDelaySeconds);
@@ -209,7 +213,7 @@ public sealed class ObjectPool
                 mRuntime.mDeferDepth--;
             }
             aObject.SetActive(false);
-            mEntries[aObject] = new Entry(pTemplate) { Parked = true };
+            AddEntry(aObject, new Entry(this, pTemplate) { Parked = true });
             // Spawns take from the end: the copies made ahead go in front, the first made last.
             aParked.Insert(0, aObject);
         }
@@ -241,7 +245,7 @@ public sealed class ObjectPool
 
     /// <summary>True for a live copy that the pool spawned and that is not parked.</summary>
     public bool IsSpawned(SceneObject? pObject) =>
-        pObject is not null && pObject.Alive && mEntries.TryGetValue(pObject, out var aEntry) && !aEntry.Parked;
+        pObject is not null && pObject.Alive && EntryOf(pObject) is { Parked: false };
 
     /// <summary>
     /// The live copies the pool knows: those handed out and not taken back, and those parked for reuse (destroyed
@@ -273,9 +277,24 @@ public sealed class ObjectPool
             var aPending = mPending[i];
             if (aPending.Object is null || aNow + FrameTime.Epsilon < aPending.DueAt) continue;
             mPending[i] = default;
-            if (mEntries.TryGetValue(aPending.Object, out var aEntry) && aEntry.Serial == aPending.Serial) Despawn(aPending.Object);
+            if (EntryOf(aPending.Object) is { } aEntry && aEntry.Serial == aPending.Serial) Despawn(aPending.Object);
         }
         mPending.RemoveAll(static p => p.Object is null);
+    }
+
+    // A copy's books ride on the copy itself, so that a spawn and a despawn find them without a search of the pool's
+    // table (calls on the browser's interpreter); the table keeps the copies for the counts and the purge.
+    private Entry? EntryOf(SceneObject pObject) => pObject.mPoolEntry is Entry aEntry && ReferenceEquals(aEntry.Owner, this) ? aEntry : null;
+
+    private void AddEntry(SceneObject pObject, Entry pEntry)
+    {
+        mEntries[pObject] = pEntry;
+        pObject.mPoolEntry = pEntry;
+    }
+
+    private void RemoveEntry(SceneObject pObject)
+    {
+        if (mEntries.Remove(pObject) && EntryOf(pObject) is not null) pObject.mPoolEntry = null;
     }
 
     private SceneObject? TakeParked(Prefab pTemplate)
@@ -286,7 +305,7 @@ public sealed class ObjectPool
             var aObject = aParked[^1];
             aParked.RemoveAt(aParked.Count - 1);
             if (aObject.Alive) return aObject;
-            mEntries.Remove(aObject);
+            RemoveEntry(aObject);
         }
         return null;
     }
@@ -310,11 +329,13 @@ public sealed class ObjectPool
 
     private void Notify(SceneObject pObject, bool pSpawned)
     {
+        // A copy with no receivers (a board's runes and squares) has nothing to gather: its objects' counts say so
+        // without a look at each component.
+        if (!HasReceivers(pObject)) return;
         // Hooks may spawn or despawn other copies: they use the scratch list past this call's own range.
         var aStart = mNotifyScratch.Count;
         pObject.GetComponentsInChildren(mNotifyScratch, pIncludeInactive: true);
         var aEnd = mNotifyScratch.Count;
-        // A copy with no receivers (a board's runes and squares) has nothing to sort out.
         if (aEnd == aStart) return;
         if (HasNestedCopy(pObject)) aEnd = DropNestedCopies(pObject, aStart, aEnd);
         try
@@ -340,13 +361,30 @@ public sealed class ObjectPool
         }
     }
 
+    /// <summary>Whether the object or one below it has a component that takes the spawn hooks.</summary>
+    private static bool HasReceivers(SceneObject pObject) => AnyBelow(pObject, pTweens: false);
+
+    /// <summary>Whether the object or one below it has a tween running.</summary>
+    private static bool HasTweens(SceneObject pObject) => AnyBelow(pObject, pTweens: true);
+
+    private static bool AnyBelow(SceneObject pObject, bool pTweens)
+    {
+        if ((pTweens ? pObject.mTweenCount : pObject.mPoolableCount) > 0) return true;
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            if (AnyBelow(aChildren[i], pTweens)) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when some object below <paramref name="pObject"/> is a copy of the pool's own.</summary>
     private bool HasNestedCopy(SceneObject pObject)
     {
         var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
-            if (mEntries.ContainsKey(aChildren[i]) || HasNestedCopy(aChildren[i])) return true;
+            if (EntryOf(aChildren[i]) is not null || HasNestedCopy(aChildren[i])) return true;
         }
         return false;
     }
@@ -370,7 +408,7 @@ public sealed class ObjectPool
     {
         for (var aAt = pObject; aAt is not null && !ReferenceEquals(aAt, pTop); aAt = aAt.Parent)
         {
-            if (mEntries.ContainsKey(aAt)) return true;
+            if (EntryOf(aAt) is not null) return true;
         }
         return false;
     }
@@ -379,10 +417,11 @@ public sealed class ObjectPool
     private void CancelTweensOfCopy(SceneObject pObject)
     {
         mRuntime.Tweens.CancelAll(pObject);
+        // A picture with no tweens below it (most of a given back copy's) is not looked up among the pool's copies.
         var aChildren = pObject.ChildList;
         for (var i = 0; i < aChildren.Count; i++)
         {
-            if (!mEntries.ContainsKey(aChildren[i])) CancelTweensOfCopy(aChildren[i]);
+            if (HasTweens(aChildren[i]) && EntryOf(aChildren[i]) is null) CancelTweensOfCopy(aChildren[i]);
         }
     }
 
@@ -396,7 +435,7 @@ public sealed class ObjectPool
         {
             if (!aPair.Key.Alive) mPurgeScratch.Add(aPair.Key);
         }
-        foreach (var aObject in mPurgeScratch) mEntries.Remove(aObject);
+        foreach (var aObject in mPurgeScratch) RemoveEntry(aObject);
         mPurgeScratch.Clear();
         foreach (var aPair in mParked) aPair.Value.RemoveAll(static o => !o.Alive);
         // Cleared in place, not removed: this may run from a hook while the due despawns are being walked.

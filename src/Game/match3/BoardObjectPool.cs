@@ -46,9 +46,21 @@ public sealed class BoardObjectPool
     public void Despawn(SceneObject? pObject)
     {
         if (pObject is null) return;
-        var aIx = mSpawned.LastIndexOf(pObject);
+        var aIx = LastIndexOf(pObject);
         if (aIx >= 0) mSpawned.RemoveAt(aIx);
         if (pObject.Alive) pObject.Runtime.Pool.Despawn(pObject);
+    }
+
+    // By reference, from the newest: the list's own search asks each copy's Equals, a call per copy on the browser's
+    // interpreter, and a board has a hundred copies out.
+    private int LastIndexOf(SceneObject pObject)
+    {
+        var aSpawned = mSpawned;
+        for (var i = aSpawned.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(aSpawned[i], pObject)) return i;
+        }
+        return -1;
     }
 
     /// <summary>Takes every copy back.</summary>

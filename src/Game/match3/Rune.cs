@@ -224,6 +224,7 @@ public sealed class Rune : Component
     private SpriteRenderer? mSmallRenderer;
     private SpriteRenderer? mOwnRenderer;
     private Vector3 mBaseHome;
+    private MadeLooks mMadeLooks;
     private Action? mEndFallDone;
 
     /// <summary>The clip that hides the rune while it falls in above the board, or null.</summary>
@@ -244,6 +245,7 @@ public sealed class Rune : Component
         mEndFall = new FxDisplay { mFxEndFallOneSideTime = 0.1f };
         mEndFallDone = EndFallDone;
         if (ObjBaseSprite is not null) mBaseHome = ObjBaseSprite.LocalPosition;
+        mMadeLooks = new MadeLooks(this);
     }
 
     protected override void OnStarted() => mGraphicsQuality = GraphicsQuality();
@@ -324,6 +326,7 @@ public sealed class Rune : Component
         Deselect();
         CancelTweens();
         SetAlpha(0f);
+        mTweenTimer = 0f;
         if (ParticleSystemChild is not null)
         {
             if (ParticleSystemChild.Alive) ParticleSystemChild.SetActive(false);
@@ -341,7 +344,54 @@ public sealed class Rune : Component
         // not show this use's picture when the rune fades in.
         DarkenPictures();
         FetchAnimators();
+        mMadeLooks.PutBack(this);
         mGraphicsQuality = GraphicsQuality();
+    }
+
+    /// <summary>
+    /// What a use changes on the rune's pictures that the next use does not set again for every modifier: the sizes
+    /// of the small picture and the shine (a bomb's or an arrow's), the overlay's alpha, the shine's look and its
+    /// once-and-dark play. Taken from the rune as it was made, and put back by the reset, so that a rune taken again
+    /// looks as a new one.
+    /// </summary>
+    private readonly struct MadeLooks
+    {
+        private readonly Vector3 mSmallScale;
+        private readonly Vector3 mShineScale;
+        private readonly float mOwnAlpha;
+        private readonly Material? mShineLook;
+        private readonly SpriteAnimSimpleNx.SpriteAnimModeNx mShineMode;
+        private readonly float mShineFrameTime;
+        private readonly bool mShineDarkAtEnd;
+
+        internal MadeLooks(Rune pRune)
+        {
+            mSmallScale = pRune.ObjSmallSprite?.LocalScale ?? Vector3.One;
+            mShineScale = pRune.ObjShine?.LocalScale ?? Vector3.One;
+            mOwnAlpha = pRune.mOwnRenderer?.Alpha ?? 1f;
+            mShineLook = pRune.mSpriteRendererShine?.Material;
+            var aShine = pRune.mShineAnim;
+            mShineMode = aShine?.AnimMode ?? default;
+            mShineFrameTime = aShine?.SpriteDisplayTime ?? 0f;
+            mShineDarkAtEnd = aShine?.mAutoSetAlphaToZero ?? false;
+        }
+
+        internal void PutBack(Rune pRune)
+        {
+            // The reset's alpha went to the last use's main picture, shine and overlay; a new rune has only its
+            // base, small picture and shine at 0 and its own overlay at the alpha it was made with.
+            pRune.SetAlpha(0f);
+            if (pRune.mOwnRenderer is { } aOwn) aOwn.Alpha = mOwnAlpha;
+            if (pRune.ObjSmallSprite is { } aSmall) aSmall.LocalScale = mSmallScale;
+            if (pRune.ObjShine is { } aShineObject) aShineObject.LocalScale = mShineScale;
+            if (pRune.mSpriteRendererShine is { } aShineRenderer && mShineLook is not null) aShineRenderer.Material = mShineLook;
+            if (pRune.mShineAnim is { } aShine)
+            {
+                aShine.AnimMode = mShineMode;
+                aShine.SpriteDisplayTime = mShineFrameTime;
+                aShine.AutoSetAlphaToZero(mShineDarkAtEnd);
+            }
+        }
     }
 
     private void DarkenPictures()

@@ -245,6 +245,70 @@ public sealed class ObjectPoolTests
         Assert.Equal(0, aHost.Console.WarningCount);
     }
 
+    /// <summary>Changes to a copy between its uses, below its top, that its next despawn and spawn must see.</summary>
+    public static TheoryData<string> ChangesBelow() => ["receiver added deep", "receiver added and destroyed", "tween deep", "tween in a copy below"];
+
+    [Theory]
+    [MemberData(nameof(ChangesBelow))]
+    public void A_copy_s_despawn_and_spawn_see_the_receivers_and_tweens_it_has_now_at_any_depth(string pChange)
+    {
+        using var aHost = new TestHost();
+        var aLog = new List<string>();
+        var aPool = aHost.Runtime.Pool;
+        // A copy with no receivers of its own, as a board's rune: a picture with a part under it.
+        var aPlain = new Prefab("Rune", o => new SceneObject("Part", new SceneObject("Picture", o)));
+        var aCopy = aPool.Spawn(aPlain, Vector3.Zero);
+        var aPart = aCopy.GetChild(0).GetChild(0);
+        var aTurned = false;
+        SceneObject? aBelow = null;
+        switch (pChange)
+        {
+            case "receiver added deep":
+                aPart.AddComponent<Recorder>().Log = aLog;
+                break;
+            case "receiver added and destroyed":
+                var aGone = aPart.AddComponent<Recorder>();
+                aGone.Log = aLog;
+                aHost.Step();
+                aGone.DestroySelf();
+                aHost.Step();
+                aPart.AddComponent<Stepper>();
+                break;
+            case "tween deep":
+                aPart.TweenRotateBy(new Vector3(0f, 0f, 90f), 1f).OnComplete(() => aTurned = true);
+                break;
+            default:
+                aBelow = aPool.Spawn(new Prefab("Highlight", o => new SceneObject("Glow", o)), Vector3.Zero, aPart);
+                aBelow.GetChild(0).TweenRotateBy(new Vector3(0f, 0f, 90f), 1f).OnComplete(() => aTurned = true);
+                break;
+        }
+        aHost.Step();
+        aLog.Clear();
+
+        aPool.Despawn(aCopy);
+        aHost.Step(70);
+        Assert.Same(aCopy, aPool.Spawn(aPlain, Vector3.One));
+        var aTold = pChange == "receiver added deep" ? new[] { "Part:despawned", "Part:disabled", "Part:enabled", "Part:spawned" } : [];
+        Assert.Equal(aTold, aLog.Where(static l => !l.EndsWith(":step", StringComparison.Ordinal)));
+        // A tween of the copy's own is cancelled without its end; one of a copy lying below it runs to its end.
+        Assert.Equal(pChange == "tween in a copy below", aTurned);
+        Assert.False(aPart.IsTweening);
+        if (aBelow is not null) Assert.True(aPool.IsSpawned(aBelow));
+    }
+
+    [Fact]
+    public void A_copy_of_one_runtime_s_pool_is_not_taken_back_by_another_s()
+    {
+        using var aHost = new TestHost();
+        using var aOtherHost = new TestHost();
+        var aTemplate = Template();
+        var aCopy = aHost.Runtime.Pool.Spawn(aTemplate, Vector3.Zero);
+        Assert.False(aOtherHost.Runtime.Pool.IsSpawned(aCopy));
+        aOtherHost.Runtime.Pool.Despawn(aCopy);
+        Assert.Equal(1, aOtherHost.Console.WarningCount);
+        Assert.Equal(0, aOtherHost.Runtime.Pool.ParkedCount(aTemplate));
+    }
+
     [Fact]
     public void Copies_made_ahead_wait_uncreated_and_their_first_spawn_runs_the_hooks_of_a_new_copy()
     {

@@ -32,6 +32,9 @@ public sealed class PooledRuneTests
         { "faded in", 0u },
         { "matcher, selected, clipped, moving", 0u },
         { "bomb, disappearing", RuneModifiers.RUNEMODIF_BOMB },
+        { "bomb, disappearing", 0u },
+        { "shone once", 0u },
+        { "matcher, selected, clipped, moving", RuneModifiers.RUNEMODIF_HORIZ_MATCHER },
         { "arrow with a highlight, bouncing", RuneModifiers.RUNEMODIF_BOMB },
         { "column clearer, disappeared at once", RuneModifiers.RUNEMODIF_CLEAR_ROW },
     };
@@ -152,12 +155,19 @@ public sealed class PooledRuneTests
                 aRune.Move(new Vector3(0f, -100f, 0f), 0.5f, 0f);
                 pRig.Host.Step(4);
                 break;
+            case "shone once":
+                aRune = aSpawner.CreateRune(pId, 0)!;
+                aRune.Fade(1f, 0.05f, 0f);
+                pRig.Host.Step(5);
+                aRune.ShineOnce(0.01f);
+                pRig.Host.Step(30);
+                break;
             case "bomb, disappearing":
                 aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_BOMB)!;
                 aRune.Fade(1f, 0.05f, 0f);
                 pRig.Host.Step(5);
                 aRune.Disappear(0.4f);
-                pRig.Host.Step(8);
+                pRig.Host.Step(30);
                 break;
             case "arrow with a highlight, bouncing":
                 aRune = aSpawner.CreateRune(pId, RuneModifiers.RUNEMODIF_CLEAR_COLUMN)!;
@@ -203,33 +213,36 @@ public sealed class PooledRuneTests
         var aLines = new List<string>
         {
             $"data {pRune.mRuneData} timer {pRune.mRuneData.mTimer} pulse {pRune.mRuneData.mCanPulseSize} target {pRune.mRuneData.mPosTarget} other {pRune.mRuneData.mOtherRuneID} props {pRune.mRuneData.mProps}",
-            // The time left of the last use's own animations and of its disappearance are not the reset's: the next
-            // fade, move or disappearance sets them.
-            $"tween timer {(pMade ? "-" : pRune.mTweenTimer)} bounce {pRune.mEndFall.mFxEndFallDisplay} quality {pRune.mGraphicsQuality}",
+            $"tween timer {pRune.mTweenTimer} tweening {pRune.IsTweening()} bounce {pRune.mEndFall.mFxEndFallDisplay} quality {pRune.mGraphicsQuality}",
             $"clip {pRune.Clip?.Name} particle {pRune.ParticleSystemChild?.Name} rest {pRune.mRestIndex >= 0} asleep {pRune.StepsAsleep}",
             $"anims {Name(pRune, pRune.mSprAnim)} {Name(pRune, pRune.mSprAnimShine)} {Name(pRune, pRune.mSprAnimSmallSprite)}",
         };
         // The rune and its own pictures; an object left under it (a highlight switched off by the reset) is a
         // passenger of its own, not part of the rune.
-        Describe(pRune.Object, "", aLines);
-        foreach (var aPicture in new[] { pRune.ObjBaseSprite, pRune.ObjSmallSprite, pRune.ObjShine }) Describe(aPicture!, "/Rune", aLines);
+        Describe(pRune.Object, "", aLines, pMade);
+        foreach (var aPicture in new[] { pRune.ObjBaseSprite, pRune.ObjSmallSprite, pRune.ObjShine }) Describe(aPicture!, "/Rune", aLines, pMade);
         return [.. aLines];
     }
 
     private static string Name(Rune pRune, Component? pComponent) =>
         pComponent is null ? "-" : ReferenceEquals(pComponent.Object, pRune.Object) ? "own" : pComponent.Object.Name;
 
-    private static void Describe(SceneObject pObject, string pPath, List<string> pLines)
+    private static void Describe(SceneObject pObject, string pPath, List<string> pLines, bool pMade)
     {
         var aPath = pPath + "/" + pObject.Name;
-        // A picture's place and size are the new use's once it shows; a dark one keeps those of its last use.
+        // A picture's place and turn are the new use's once it shows; a dark one keeps those of its last use. Its
+        // size is the new use's even while dark: a later flash or overlay shows it at that size.
         var aShows = pPath.Length == 0 || pObject.GetComponent<SpriteRenderer>() is { Enabled: true };
         pLines.Add(aShows
             ? $"{aPath} active {pObject.ActiveSelf} at {pObject.LocalPosition} turn {pObject.LocalEulerAngles} scale {pObject.LocalScale} tweening {pObject.IsTweening}"
-            : $"{aPath} active {pObject.ActiveSelf} dark tweening {pObject.IsTweening}");
+            : $"{aPath} active {pObject.ActiveSelf} dark scale {pObject.LocalScale} tweening {pObject.IsTweening}");
         foreach (var aComponent in pObject.Components)
         {
             var aLine = $"{aPath} {aComponent.GetType().Name} on {aComponent.Enabled} asleep {aComponent.StepsAsleep}";
+            // Right after the making, a dark renderer's alpha and look and a dark animator's mode are those the new
+            // use starts from when it switches them on (a fade in starts from each picture's own alpha).
+            if (pMade && aComponent is SpriteRenderer aAnyRenderer) aLine += $" alpha {aAnyRenderer.Color.A} look {aAnyRenderer.Material.Name}";
+            if (pMade && aComponent is SpriteAnimSimpleNx aAnyAnim) aLine += $" mode {aAnyAnim.AnimMode} dark at end {aAnyAnim.mAutoSetAlphaToZero}";
             // A renderer or animator switched off shows nothing: what it last showed is not the new use's.
             if (aComponent is SpriteRenderer { Enabled: true } aRenderer)
             {
