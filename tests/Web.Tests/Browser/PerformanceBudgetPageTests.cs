@@ -65,6 +65,9 @@ public sealed class PerformanceBudgetPageTests
 
     private const string Host = "GameplayHandler";
 
+    /// <summary>The busiest level's board in the scenarios that play it: the same first board in every run.</summary>
+    private const int BusySeed = 5;
+
     /// <summary>
     /// Windows of steady frames looked at, each <see cref="SteadyWindowMs"/> long; the smallest counts (a one-off
     /// charge of the runtime or a rare allocation, a few a second at most, falls in some windows and not in others;
@@ -183,6 +186,7 @@ public sealed class PerformanceBudgetPageTests
             await StandingAsync(aGame, aCdp, MenuIdle, pInto);
 
             await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+            Assert.True(await aGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", BusySeed));
             await BeginBusiestLevelAsync(aGame);
             if (Measures(LevelFill)) pInto.Add(LevelFill, await aGame.ProbeReportAsync());
             await Task.Delay(1500);
@@ -199,6 +203,7 @@ public sealed class PerformanceBudgetPageTests
             if (Measures(Fireworks))
             {
                 await Match3Page.WaitSettledAsync(aGame);
+                await StillInPlayAsync(aGame);
                 pInto.Add(Fireworks, await FireworksAsync(aGame));
                 await PerformancePageTests.ThrottleAsync(aCdp, 4);
                 pInto.Add(Fireworks + Throttled, await FireworksAsync(aGame));
@@ -237,6 +242,19 @@ public sealed class PerformanceBudgetPageTests
                 pInto.Add(WinDialog + Throttled, await WinDialogAsync(aGame, 1, aCdp));
             }
         }
+    }
+
+    /// <summary>
+    /// The busiest level in play again when the busy cascade used up its moves (the drags' timing differs from run to
+    /// run, and so do the cascades): begun afresh from the menu, so that the fireworks have a board.
+    /// </summary>
+    private static async Task StillInPlayAsync(GamePage pGame)
+    {
+        if ((await Match3Page.QueryAsync(pGame, "state")).StartsWith("GamePlay ", StringComparison.Ordinal)) return;
+        await PerformancePageTests.ReloadToMenuAsync(pGame);
+        Assert.True(await pGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", BusySeed));
+        await BeginBusiestLevelAsync(pGame);
+        await Match3Page.WaitSettledAsync(pGame);
     }
 
     /// <summary>A screen standing as it is (the menu, a settled board), when measured: its steady windows, 3 s of its frames, then throttled 4x.</summary>
