@@ -313,6 +313,32 @@ public sealed partial class RuneSpawner
     {
         foreach (var aId in mAllowedNormalRunes) mRunesCurSpawnCount[aId] = 0;
         mCounterModified = 0;
+        if (sCountsRuneByRune)
+        {
+            CountRuneByRune();
+            return;
+        }
+        // The live runes are counted by id first and the counts added to the table once per id: two look-ups of the
+        // table for each of the hundred and more runes were most of the pass, and a board holds a handful of ids.
+        // An id past the counts' end (none the game makes) goes to the table at once, as every id did before.
+        var aCounts = mLiveById;
+        Array.Clear(aCounts);
+        foreach (var aRune in mRunes)
+        {
+            var aId = aRune.mRuneData.mRuneID;
+            if ((uint)aId < (uint)aCounts.Length) aCounts[aId]++;
+            else if (mRunesCurSpawnCount.TryGetValue(aId, out var aCount)) mRunesCurSpawnCount[aId] = aCount + 1;
+            if ((aRune.mRuneData.mFlags & (RuneModifiers.RUNEMODIF_VERT_MATCHER | RuneModifiers.RUNEMODIF_HORIZ_MATCHER)) != 0) mCounterModified++;
+        }
+        for (var aId = 0; aId < aCounts.Length; aId++)
+        {
+            var aLive = aCounts[aId];
+            if (aLive > 0 && mRunesCurSpawnCount.TryGetValue(aId, out var aCount)) mRunesCurSpawnCount[aId] = aCount + aLive;
+        }
+    }
+
+    private void CountRuneByRune()
+    {
         foreach (var aRune in mRunes)
         {
             var aId = aRune.mRuneData.mRuneID;
@@ -320,6 +346,15 @@ public sealed partial class RuneSpawner
             if ((aRune.mRuneData.mFlags & (RuneModifiers.RUNEMODIF_VERT_MATCHER | RuneModifiers.RUNEMODIF_HORIZ_MATCHER)) != 0) mCounterModified++;
         }
     }
+
+    /// <summary>The live runes of each id below <see cref="RuneIds.RUNE_NUM"/>, counted by <see cref="UpdateRuneStats"/>.</summary>
+    private readonly int[] mLiveById = new int[RuneIds.RUNE_NUM];
+
+    /// <summary>
+    /// The counts go to the table rune by rune, as before they were counted by id first: set only to compare (on this
+    /// thread: the tests run boards on several).
+    /// </summary>
+    [ThreadStatic] internal static bool sCountsRuneByRune;
 
     private void RefreshPlacingIx()
     {
