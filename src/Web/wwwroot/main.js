@@ -1351,12 +1351,17 @@ function drawDeep(keeper) {
   keeper.deepG = keeper.deep.getContext('2d', { alpha: false });
   keeper.deepCount = m;
   keeper.deepDrawn++;
+  drawFirst(keeper, keeper.deepG, m);
+}
+
+// Draws the frame's start and the picture's first n commands on the context g (a base's).
+function drawFirst(keeper, g, n) {
   const own = ctx;
-  ctx = keeper.deepG;
+  ctx = g;
   try {
-    beginFrame(header);
-    clipToView(header);
-    drawCommands(keeper.run, keeper.starts[0], m);
+    beginFrame(keeper.header);
+    clipToView(keeper.header);
+    drawCommands(keeper.run, keeper.starts[0], n);
     ctx.restore();
   } finally {
     ctx = own;
@@ -1389,17 +1394,7 @@ function drawBase(keeper, b) {
   if (n === 0) return;
   keeper.base = sizedCanvas(keeper.base, w, h);
   keeper.baseG = keeper.base.getContext('2d', { alpha: false });
-  const own = ctx;
-  ctx = keeper.baseG;
-  try {
-    beginFrame(header);
-    clipToView(header);
-    drawCommands(keeper.run, keeper.starts[0], n);
-    ctx.restore();
-  } finally {
-    ctx = own;
-    forgetState();
-  }
+  drawFirst(keeper, keeper.baseG, n);
 }
 
 // Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that

@@ -285,10 +285,7 @@ public sealed class KeptPicturePageTests
     [BrowserFact]
     public async Task ALevelsFramesDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
-        await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
-        await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
-        await Task.Delay(6000); // the board filled and slid in
+        await using var aGame = await BusiestLevelAsync();
         var aBefore = await KeptAsync(aGame);
         await aGame.WaitFramesAsync(60);
         var aAfter = await KeptAsync(aGame);
@@ -333,10 +330,7 @@ public sealed class KeptPicturePageTests
     [BrowserFact]
     public async Task ABusyCascadeAndTheFireworksDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
-        await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
-        await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
-        await Task.Delay(6000); // the board filled and slid in
+        await using var aGame = await BusiestLevelAsync();
         await aGame.Page.EvaluateAsync("() => gameProbe.capture(240)");
         await PerformancePageTests.CascadeAsync(aGame, 4);
         await aGame.WaitFramesAsync(10);
@@ -359,6 +353,24 @@ public sealed class KeptPicturePageTests
         Assert.True(aCascade[^1].Deep >= 150 && aFireworks[^1].Deep >= 150, $"the deep base does not hold the board's squares: {aCascade[^1].Deep} after the cascade, {aFireworks[^1].Deep} after the fireworks");
         Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
             && !p.Contains("_LoadSave()", StringComparison.Ordinal));
+    }
+
+    /// <summary>A returning player's page with the busiest level begun, its board filled and slid in.</summary>
+    private async Task<GamePage> BusiestLevelAsync()
+    {
+        var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        try
+        {
+            await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
+            await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
+            await Task.Delay(6000);
+            return aGame;
+        }
+        catch
+        {
+            await aGame.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>The frames captured last, drawn again both ways on a new pair of canvases (or on the pair kept from the last replay).</summary>
