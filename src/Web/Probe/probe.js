@@ -371,6 +371,8 @@ function keptPair(page) {
         asideArea: after.asideArea - before.asideArea,
         rects: after.rects - before.rects,
         repainted: after.repainted - before.repainted,
+        deepDrawn: after.deepDrawn - before.deepDrawn,
+        deep: after.deepCount,
         live: after.live,
         keptMs: t1 - t0,
         wholeMs: t2 - t1,

@@ -645,6 +645,16 @@ const KEEP_JOIN_MOST = 4;
 // the base the damaged rectangles are painted on.
 const KEEP_BASE_AREA = 0.125;
 const KEEP_BASE_AGE = 30;
+// The picture's commands before the first of a kind (its texture and size) that made KEEP_DEEP_SHARE or more of the
+// commands that left it since it was drawn (on a board: the squares and the frame, under the runes that fall, which
+// share their texture and size; a square leaves now and then) are kept on a canvas of their own as well once the
+// picture has been mended where commands left it KEEP_DEEP_MENDS times, if they are KEEP_DEEP_LEAST more than the
+// base's: the deep base, mended itself where its own commands leave or join it, from which the picture's damaged
+// rectangles are painted, so that a rectangle draws again only the commands after it (the runes, the side panel) and
+// not the squares under them.
+const KEEP_DEEP_MENDS = 4;
+const KEEP_DEEP_SHARE = 1 / 8;
+const KEEP_DEEP_LEAST = 16;
 // A picture drawn again within KEEP_THRASH_USES frames, KEEP_THRASH_TIMES times running, rests for
 // KEEP_REST_FRAMES frames; one unused for KEEP_IDLE_FRAMES lets its canvas go.
 const KEEP_THRASH_USES = 3;
@@ -693,6 +703,15 @@ function makeKeeper() {
     baseG: null,
     baseCount: 0,
     baseValid: false,
+    deep: null, // the canvas of the picture's first deepCount commands (0: none), and its context
+    deepG: null,
+    deepCount: 0,
+    deepDamage: new Float64Array(4 * (KEEP_MEND_RECTS + 1)), // the rectangles of it to mend
+    deepDamaged: 0,
+    mendsHere: 0, // the mends of the picture where commands left it, since it was drawn
+    leftKinds: new Map(), // the kinds (kindOf) of the commands that left it since it was drawn, and how many of each
+    leftCount: 0,
+    deepDrawn: 0, // for the tests: deep bases drawn whole
     quality: -1,
     epoch: -1,
     // Per command of the frame being drawn: the live ones' words and boxes, which ones to keep.
@@ -879,6 +898,7 @@ function drawKept(keeper, b, length) {
         keeper.rest = KEEP_REST_FRAMES;
       }
       keeper.commands = 0;
+      keeper.deepCount = 0;
     }
     if (keeper.rest > 0) keeper.rest--;
     else if (planKept(keeper, b) >= KEEP_LEAST) live = keep(keeper, b);
@@ -924,13 +944,16 @@ function holdKept(keeper, b) {
   for (let c = 0; c < count; c++) if (inPicture[c] >= 0) held[inPicture[c]] = 1;
   // The kept commands no longer in the frame (changed or taken away) leave the picture.
   keeper.damaged = 0;
+  keeper.deepDamaged = 0;
+  const deepCount = keeper.deepCount;
   const limit = KEEP_MEND_AREA * w * h;
   let mended = 0;
   let changed = false;
   for (let k = 0; k < n; k++) {
     if (held[k]) continue;
     changed = true;
-    if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+    noteLeft(keeper, k);
+    if ((mended += damage(keeper, boxes, 4 * k, w, h, k < deepCount)) > limit) return -1;
   }
   const age = keeper.age;
   const found = keeper.found;
@@ -961,7 +984,8 @@ function holdKept(keeper, b) {
       changed = true;
       left = true;
       joins = 0;
-      if ((mended += damage(keeper, boxes, 4 * k, w, h)) > limit) return -1;
+      noteLeft(keeper, k);
+      if ((mended += damage(keeper, boxes, 4 * k, w, h, k < deepCount)) > limit) return -1;
     } else if (joins > 0 && age[c] >= KEEP_JOIN_AGE && joined < joinLimit) {
       // A command that stayed the same for a while joins, where it touches no live one before it: those of a frame up
       // to its share of the canvas, or one bigger than that (a panel that came late, with all that is drawn on it live
@@ -990,23 +1014,45 @@ function holdKept(keeper, b) {
     live++;
   }
   keeper.calm = left ? 0 : Math.min(keeper.calm + 1, KEEP_CALM_FRAMES);
+  if (left) keeper.mendsHere++;
   // A command that joins under no kept command (the usual: one drawn over a live one is live itself) is drawn
-  // straight on the picture (found 3), over what the picture holds already; one under a kept command is mended in.
+  // straight on the picture (found 3), over what the picture holds already; one under a kept command is mended in,
+  // and so is one that comes before the deep base's last command that stays (it joins the deep base).
   keeper.joinCount = joinCount;
+  let deepLast = -1;
+  if (joinCount > 0 && deepCount > 0) {
+    for (let c = count - 1; c >= 0 && deepLast < 0; c--) if (found[c] === 1 && inPicture[c] < deepCount) deepLast = c;
+  }
   for (let q = 0; q < joinCount; q++) {
     const c = keeper.joinAt[q];
     boxOf(b, starts[c], box, 0);
-    let under = false;
+    const deep = c < deepLast;
+    let under = deep;
     for (let d = c + 1; d < count && !under; d++) {
       if (found[d] !== 1) continue;
       const o = 4 * inPicture[d];
       under = box[0] < boxes[o + 2] && boxes[o] < box[2] && box[1] < boxes[o + 3] && boxes[o + 1] < box[3];
     }
-    if (under) damage(keeper, box, 0, w, h);
+    if (under) damage(keeper, box, 0, w, h, deep);
     else found[c] = 3;
   }
   if (changed) mendKept(keeper, b);
   return live;
+}
+
+// Notes that the picture's command k left it (for the deep base's end: see drawDeep).
+function noteLeft(keeper, k) {
+  const kind = kindOf(keeper.run, keeper.starts[k]);
+  keeper.leftKinds.set(kind, (keeper.leftKinds.get(kind) || 0) + 1);
+  keeper.leftCount++;
+}
+
+// The kind of the command at word i of b: its texture (-1 for a fill, -2 for a text) and its size in steps of 8 pixels.
+function kindOf(b, i) {
+  const kind = b[i] & 3;
+  const w = Math.min(1023, Math.round(Math.hypot(b[i + 6], b[i + 7]) / 8));
+  const h = Math.min(1023, Math.round(Math.hypot(b[i + 8], b[i + 9]) / 8));
+  return (kind === 0 ? b[i + 1] : -kind) * 1048576 + w * 1024 + h;
 }
 
 // The area of the box at o of boxes within the canvas (w by h).
@@ -1016,17 +1062,24 @@ function clampedArea(boxes, o, w, h) {
   return x > 0 && y > 0 ? x * y : 0;
 }
 
-// Notes the box at o of boxes (within the canvas, w by h) as a rectangle of the picture to mend; returns its area.
-function damage(keeper, boxes, o, w, h) {
+// Notes the box at o of boxes (within the canvas, w by h) as a rectangle of the picture to mend, and of the deep base
+// too when deep is true (a command of the deep base's); returns its area.
+function damage(keeper, boxes, o, w, h, deep) {
   const area = clampedArea(boxes, o, w, h);
   if (area === 0) return 0;
-  const d = keeper.damage;
+  keeper.damaged = noteRect(keeper.damage, keeper.damaged, boxes, o, w, h);
+  if (deep) keeper.deepDamaged = noteRect(keeper.deepDamage, keeper.deepDamaged, boxes, o, w, h);
+  return area;
+}
+
+// Adds the box at o of boxes, cut to the canvas (w by h), to the n rectangles of d; returns how many there are now.
+function noteRect(d, n, boxes, o, w, h) {
   const x0 = Math.max(0, boxes[o]);
   const y0 = Math.max(0, boxes[o + 1]);
   const x1 = Math.min(w, boxes[o + 2]);
   const y1 = Math.min(h, boxes[o + 3]);
-  if (keeper.damaged < KEEP_MEND_RECTS) {
-    const r = 4 * keeper.damaged++;
+  if (n < KEEP_MEND_RECTS) {
+    const r = 4 * n++;
     d[r] = x0;
     d[r + 1] = y0;
     d[r + 2] = x1;
@@ -1047,7 +1100,7 @@ function damage(keeper, boxes, o, w, h) {
     d[r + 2] = Math.max(d[r + 2], x1);
     d[r + 3] = Math.max(d[r + 3], y1);
   }
-  return area;
+  return n;
 }
 
 // The picture's commands become the frame's kept (found 1) and joining (found 2) ones, in the frame's order, and the
@@ -1115,7 +1168,11 @@ function writeKept(keeper, b) {
   const oldStamps = keeper.stamps;
   run.set(b.subarray(1, 8), 0);
   const baseCount = keeper.baseCount;
-  if (kept < baseCount) keeper.baseValid = false;
+  let baseBroken = kept < baseCount;
+  // The deep base holds the picture's commands up to the last of its own that stays (those that left it and those
+  // that join among its commands are mended in it: see holdKept).
+  const deepCount = keeper.deepCount;
+  let deepNow = 0;
   let k = 0;
   let o = 7;
   for (let c = 0; c < count; c++) {
@@ -1124,7 +1181,8 @@ function writeKept(keeper, b) {
       continue;
     }
     // The base holds while the picture's first commands are the ones it was drawn of.
-    if (k < baseCount && (found[c] !== 1 || inPicture[c] !== k)) keeper.baseValid = false;
+    if (k < baseCount && (found[c] !== 1 || inPicture[c] !== k)) baseBroken = true;
+    if (found[c] === 1 && inPicture[c] < deepCount) deepNow = k + 1;
     const i = frameStarts[c];
     const n = commandWords(b[i]);
     starts[k] = o;
@@ -1142,6 +1200,9 @@ function writeKept(keeper, b) {
     k++;
   }
   starts[k] = o;
+  if (baseBroken) keeper.baseValid = false;
+  keeper.deepCount = !baseBroken && deepNow > baseCount ? deepNow : 0;
+  if (keeper.deepCount === 0) keeper.deepDamaged = 0;
   keeper.run2 = keeper.run;
   keeper.run = run;
   keeper.starts2 = keeper.starts;
@@ -1153,27 +1214,37 @@ function writeKept(keeper, b) {
   return kept;
 }
 
-// Paints the damaged rectangles of the picture again. They are drawn on a canvas aside, the base (or the background)
-// copied to each and then every other command of the picture that touches one of them, whole and in order, and copied
-// from there pixel for pixel: a command drawn through a clip may come out a shade apart at a few pixels from the same command drawn
-// unclipped, and not only near the clip's edges (a clip on whole pixels, and one 2 pixels wider than the rectangle,
-// were tried), so the commands are not clipped to the rectangles.
+// Paints the damaged rectangles of the picture again: of the deep base first where commands of its own left it or
+// joined it, then of the picture from the deep base (or the base) up.
 function paintDamage(keeper, b) {
-  const d = keeper.damage;
   const n = keeper.damaged;
   keeper.damaged = 0;
   const header = keeper.header;
+  keeper.aside = sizedCanvas(keeper.aside, header[1], header[2]);
+  keeper.asideG = keeper.aside.getContext('2d', { alpha: false });
+  if (!keeper.baseValid) drawBase(keeper, b);
+  if (keeper.deepCount === 0) drawDeep(keeper);
+  else if (keeper.deepDamaged > 0) repaint(keeper, keeper.deepDamage, keeper.deepDamaged, keeper.baseValid ? keeper.base : null, keeper.baseCount, keeper.deepCount, keeper.deepG);
+  keeper.deepDamaged = 0;
+  if (n === 0) return;
+  if (keeper.deepCount > 0) repaint(keeper, keeper.damage, n, keeper.deep, keeper.deepCount, keeper.commands, keeper.g);
+  else repaint(keeper, keeper.damage, n, keeper.baseValid ? keeper.base : null, keeper.baseCount, keeper.commands, keeper.g);
+}
+
+// Paints the n rectangles of d again on the context into (the picture's or the deep base's): on the canvas aside,
+// the canvas from copied to each (null: the background cut to it), then every command of the picture from from up to
+// to that touches one of them, whole and in order; and copies them from there pixel for pixel. A command drawn
+// through a clip may come out a shade apart at a few pixels from the same command drawn unclipped, and not only near
+// the clip's edges (a clip on whole pixels, and one 2 pixels wider than the rectangle, were tried), so the commands
+// are not clipped to the rectangles.
+function repaint(keeper, d, n, source, from, to, into) {
+  const header = keeper.header;
   const w = header[1];
   const h = header[2];
-  const aside = (keeper.aside = sizedCanvas(keeper.aside, w, h));
-  keeper.asideG = aside.getContext('2d', { alpha: false });
+  const aside = keeper.aside;
   const run = keeper.run;
   const starts = keeper.starts;
   const boxes = keeper.boxes;
-  const count = keeper.commands;
-  if (!keeper.baseValid) drawBase(keeper, b);
-  if (n === 0) return;
-  const from = keeper.baseCount;
   let u0 = Infinity;
   let v0 = Infinity;
   let u1 = -Infinity;
@@ -1194,12 +1265,12 @@ function paintDamage(keeper, b) {
     const vy1 = vy + header[6];
     const dark = vx > 0 || vy > 0 || vx1 < w || vy1 < h;
     const background = css(header[7] >>> 8);
-    if (from > 0) {
+    if (source) {
       ctx.imageSmoothingEnabled = false;
       for (let r = 0; r < 4 * n; r += 4) {
         const rw = d[r + 2] - d[r];
         const rh = d[r + 3] - d[r + 1];
-        ctx.drawImage(keeper.base, d[r], d[r + 1], rw, rh, d[r], d[r + 1], rw, rh);
+        ctx.drawImage(source, d[r], d[r + 1], rw, rh, d[r], d[r + 1], rw, rh);
       }
       applyQuality();
     } else {
@@ -1223,7 +1294,7 @@ function paintDamage(keeper, b) {
       }
     }
     clipToView(header);
-    for (let k = from, o = 4 * from; k < count; k++, o += 4) {
+    for (let k = from, o = 4 * from; k < to; k++, o += 4) {
       const x0 = boxes[o];
       const y0 = boxes[o + 1];
       const x1 = boxes[o + 2];
@@ -1239,7 +1310,7 @@ function paintDamage(keeper, b) {
       }
     }
     ctx.restore();
-    ctx = keeper.g;
+    ctx = into;
     beginState();
     ctx.imageSmoothingEnabled = false;
     for (let r = 0; r < 4 * n; r += 4) {
@@ -1252,6 +1323,46 @@ function paintDamage(keeper, b) {
       keeper.mendedArea += rw * rh;
     }
     applyQuality();
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
+// Draws the deep base, once the picture has been mended KEEP_DEEP_MENDS times where commands left it: the picture's
+// commands before the first of a kind that made KEEP_DEEP_SHARE of those that left it (the board's squares and its
+// frame under the runes that fall), when they are KEEP_DEEP_LEAST more than the base's.
+function drawDeep(keeper) {
+  if (keeper.mendsHere < KEEP_DEEP_MENDS) return;
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const often = KEEP_DEEP_SHARE * keeper.leftCount;
+  let m = keeper.commands;
+  for (let k = keeper.baseCount; k < m; k++) {
+    const left = keeper.leftKinds.get(kindOf(run, starts[k])) || 0;
+    if (left > 0 && left >= often) {
+      m = k;
+      break;
+    }
+  }
+  if (m < keeper.baseCount + KEEP_DEEP_LEAST) return;
+  const header = keeper.header;
+  keeper.deep = sizedCanvas(keeper.deep, header[1], header[2]);
+  keeper.deepG = keeper.deep.getContext('2d', { alpha: false });
+  keeper.deepCount = m;
+  keeper.deepDrawn++;
+  drawFirst(keeper, keeper.deepG, m);
+}
+
+// Draws the frame's start and the picture's first n commands on the context g (a base's).
+function drawFirst(keeper, g, n) {
+  const own = ctx;
+  ctx = g;
+  try {
+    beginFrame(keeper.header);
+    clipToView(keeper.header);
+    drawCommands(keeper.run, keeper.starts[0], n);
+    ctx.restore();
   } finally {
     ctx = own;
     forgetState();
@@ -1283,17 +1394,7 @@ function drawBase(keeper, b) {
   if (n === 0) return;
   keeper.base = sizedCanvas(keeper.base, w, h);
   keeper.baseG = keeper.base.getContext('2d', { alpha: false });
-  const own = ctx;
-  ctx = keeper.baseG;
-  try {
-    beginFrame(header);
-    clipToView(header);
-    drawCommands(keeper.run, keeper.starts[0], n);
-    ctx.restore();
-  } finally {
-    ctx = own;
-    forgetState();
-  }
+  drawFirst(keeper, keeper.baseG, n);
 }
 
 // Compares the frame with the frame before and chooses the commands to keep (found[c]): those in both, in order, that
@@ -1395,6 +1496,11 @@ function keep(keeper, b) {
   keeper.g = keeper.surface.getContext('2d', { alpha: false });
   keeper.baseCount = 0;
   keeper.baseValid = false;
+  keeper.deepCount = 0;
+  keeper.deepDamaged = 0;
+  keeper.mendsHere = 0;
+  keeper.leftKinds.clear();
+  keeper.leftCount = 0;
   const kept = writeKept(keeper, b);
   keeper.header.set(b.subarray(0, 10));
   const own = ctx;
@@ -1496,6 +1602,9 @@ function letKeptGo(keeper) {
   keeper.baseG = null;
   keeper.baseCount = 0;
   keeper.baseValid = false;
+  keeper.deep = freeCanvas(keeper.deep);
+  keeper.deepG = null;
+  keeper.deepCount = 0;
   keeper.ctx = null;
   keeper.commands = 0;
   keeper.pending = 0;
@@ -2202,7 +2311,7 @@ const page = {
   makeKeeper,
   kept: (keeper) => {
     const k = keeper || pageKeeper;
-    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, deepDrawn: k.deepDrawn, deepCount: k.deepCount, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

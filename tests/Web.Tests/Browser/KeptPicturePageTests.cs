@@ -26,7 +26,8 @@ public sealed class KeptPicturePageTests
     }
 
     /// <summary>One frame drawn both ways: the pixels that differ, and whether the kept picture was drawn again or drawn from.</summary>
-    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept, int Live, int DrawnOn, int Rects);
+    private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept, int Live, int DrawnOn, int Rects,
+        int Deep, int DeepDrawn, int Repainted, double AsideArea);
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
@@ -70,6 +71,11 @@ public sealed class KeptPicturePageTests
             return [all.length, header.w, header.h, header.vx, header.vy, header.vw, header.vh, header.bg, t, 0].concat(...all);
           };
           const copy = () => base.map((c) => c.slice());
+          // The board with its last 36 squares of a texture of their own (as a board's runes are of another than its squares).
+          const T3 = 900003;
+          pair.texture(T3, 16, 16, tex(77));
+          const late = () => { const c = copy(); for (let n = 60; n < 96; n++) c[6 + n][1] = T3; return c; };
+          const lateMoved = () => { const c = late(); for (let k = 0; k < 8; k++) c[66 + 3 * k][10] += 1; return c; };
           const X2 = 900102;
           pair.text(X2, 'Moves 12', 'Default', textRuns);
           const X3 = 900103;
@@ -152,6 +158,15 @@ public sealed class KeptPicturePageTests
             // Five commands over one another come to rest over the board (additive, faded and tinted, clipped, wedged, a
             // text): they join drawn straight on the picture, over what it holds, in their order.
             ['a cluster at rest', () => panelOver(20).concat(cluster), false, 50],
+            // A new picture of the board, then squares late in it leave one after another: what comes before them is
+            // kept as a deep base, which must be mended where a square of its own moves, is tinted, comes back or is
+            // added under the others (a stale deep base shows the square where it was).
+            ['a new context for the deep base', (f) => { if (f === 0) pair.swapContext(); return late(); }, false, 40],
+            ['squares late in the board leaving one after another', (f) => { const c = late(); for (let k = 0; k <= Math.floor(f / 3); k++) c[66 + 3 * k][10] += 1; return c; }, true, 24],
+            ['the late squares at rest', () => lateMoved(), false, 40],
+            ['a square in the deep base moved', (f) => { const c = lateMoved(); if (f < 4) c[20][11] += 2 * f + 2; return c; }, false, 50],
+            ['a square in the deep base tinted and a late one moved', () => { const c = lateMoved(); c[21][12] = 0x80ff80ff; c[69][11] += 1; return c; }, false, 50],
+            ['a sprite added under the deep base\'s squares', () => { const c = lateMoved(); c[21][12] = 0x80ff80ff; c[69][11] += 1; c.splice(12, 0, sprite(T1, 40, 30, 30, 30, 0xffffffc0, 0)); return c; }, false, 50],
           ];
           const out = [];
           for (const [step, make, moving, frames] of steps) {
@@ -241,6 +256,21 @@ public sealed class KeptPicturePageTests
         }
         var aCluster = aDrawn.Where(static d => d.Step == "a cluster at rest").ToList();
         Assert.True(aCluster.Sum(static d => d.Joined) >= 5 && aCluster[^1].Live == 10, $"the cluster joined {aCluster.Sum(static d => d.Joined)} of 5, {aCluster[^1].Live} live at its end");
+        // Squares leaving late in the board leave what comes before them to a deep base of the squares, drawn once and
+        // then mended where one of its own squares moves, is tinted, comes back or a sprite is added among them: it is
+        // never drawn whole again, and it still holds the board's first squares at the end.
+        var aLate = aDrawn.Where(static d => d.Step == "squares late in the board leaving one after another (moving)").ToList();
+        Assert.True(aLate.Sum(static d => d.DeepDrawn) == 1 && aLate[^1].Deep >= 6 + 60, $"no deep base of the squares before the late ones: drawn {aLate.Sum(static d => d.DeepDrawn)}, {aLate[^1].Deep} commands");
+        foreach (var (aStep, aAtEnd) in new[] { ("the late squares at rest", 66), ("a square in the deep base moved", 66),
+            ("a square in the deep base tinted and a late one moved", 66), ("a sprite added under the deep base's squares", 67) })
+        {
+            var aFrames = aDrawn.Where(d => d.Step == aStep).ToList();
+            Assert.True(aFrames.All(static d => d.Reused && !d.Built && d.DeepDrawn == 0 && d.Deep >= 60) && aFrames[^1].Deep == aAtEnd,
+                $"{aStep}: the deep base was drawn whole again, lost or not mended ({string.Join(" ", aFrames.Select(static d => d.Deep))}, {aAtEnd} at the end)");
+        }
+        var aDeepMoved = aDrawn.Where(static d => d.Step == "a square in the deep base moved").ToList();
+        Assert.True(aDeepMoved[0].Mended && aDeepMoved[0].Deep < 66 && aDeepMoved.Sum(static d => d.Joined) >= 1,
+            $"the square of the deep base that moved did not leave it and join it again: {string.Join(" ", aDeepMoved.Select(static d => d.Deep))}");
         var aRandom = aDrawn.Where(static d => d.Step == "random changes").ToList();
         Assert.Contains(aRandom, static d => d.Reused);
         Assert.Contains(aRandom, static d => d.Mended);
@@ -255,10 +285,7 @@ public sealed class KeptPicturePageTests
     [BrowserFact]
     public async Task ALevelsFramesDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
     {
-        await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
-        await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
-        await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
-        await Task.Delay(6000); // the board filled and slid in
+        await using var aGame = await BusiestLevelAsync();
         var aBefore = await KeptAsync(aGame);
         await aGame.WaitFramesAsync(60);
         var aAfter = await KeptAsync(aGame);
@@ -294,23 +321,79 @@ public sealed class KeptPicturePageTests
             && !p.Contains("_LoadSave()", StringComparison.Ordinal));
     }
 
-    /// <summary>The frames captured last, drawn again both ways on a new pair of canvases.</summary>
-    private async Task<List<Drawn>> ReplayAsync(GamePage pGame, string pStep)
+    /// <summary>
+    /// The busiest level's frames through a busy cascade (swaps one after another) and then through the fireworks,
+    /// drawn again both ways with one keeper, as the page draws them: every frame the same, the picture mended through
+    /// both and drawn from a deep base of the board's squares and frame (the runes leave and join the picture over it),
+    /// which is drawn once and then mended where its own commands change.
+    /// </summary>
+    [BrowserFact]
+    public async Task ABusyCascadeAndTheFireworksDrawnFromTheKeptPictureAreTheFramesDrawnWhole()
+    {
+        await using var aGame = await BusiestLevelAsync();
+        await aGame.Page.EvaluateAsync("() => gameProbe.capture(240)");
+        await PerformancePageTests.CascadeAsync(aGame, 4);
+        await aGame.WaitFramesAsync(10);
+        var aCascade = await ReplayAsync(aGame, "busy cascade", pKeepPair: true);
+        await Match3Page.WaitSettledAsync(aGame);
+        Assert.True(await aGame.Page.EvaluateAsync<bool>("() => gameProbe.fireworks()"));
+        await Match3Page.WaitForAsync(aGame, "() => gameProbe.match3('fireworks') === '1'", 10);
+        await Task.Delay(TimeSpan.FromSeconds(2.9)); // their first step comes after the referee's delay of 3 s
+        await aGame.Page.EvaluateAsync("() => gameProbe.capture(300)");
+        await aGame.WaitFramesAsync(305);
+        var aFireworks = await ReplayAsync(aGame, "fireworks", pKeepPair: true);
+
+        Assert.All(aCascade.Concat(aFireworks), static d => Assert.True(d.Differ == 0, $"{d.Step} frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
+        Assert.True(aCascade.Count(static d => d.Reused) >= aCascade.Count * 3 / 4, "the cascade's frames were drawn whole too often");
+        Assert.True(aFireworks.Count(static d => d.Reused) >= aFireworks.Count * 3 / 4, "the fireworks' frames were drawn whole too often");
+        Assert.True(aFireworks.Count(static d => d.Mended) >= 10, "the fireworks hardly mended the picture");
+        // The board's 150-odd squares and its frame come before the runes: they are the deep base once runes have left
+        // the picture, drawn whole once or twice (a new picture), and the runes' rectangles are painted from it.
+        Assert.True(aCascade.Concat(aFireworks).Sum(static d => d.DeepDrawn) is >= 1 and <= 3, $"deep bases drawn: {aCascade.Concat(aFireworks).Sum(static d => d.DeepDrawn)}");
+        Assert.True(aCascade[^1].Deep >= 150 && aFireworks[^1].Deep >= 150, $"the deep base does not hold the board's squares: {aCascade[^1].Deep} after the cascade, {aFireworks[^1].Deep} after the fireworks");
+        Assert.DoesNotContain(aGame.Problems, static p => !p.Contains("is not in the data folder", StringComparison.Ordinal)
+            && !p.Contains("_LoadSave()", StringComparison.Ordinal));
+    }
+
+    /// <summary>A returning player's page with the busiest level begun, its board filled and slid in.</summary>
+    private async Task<GamePage> BusiestLevelAsync()
+    {
+        var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
+        try
+        {
+            await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
+            await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
+            await Task.Delay(6000);
+            return aGame;
+        }
+        catch
+        {
+            await aGame.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The frames captured last, drawn again both ways on a new pair of canvases (or on the pair kept from the last replay).</summary>
+    private async Task<List<Drawn>> ReplayAsync(GamePage pGame, string pStep, bool pKeepPair = false)
     {
         var aDrawn = Parse(await pGame.Page.EvaluateAsync<string>("""
-            (step) => {
-              const pair = gameProbe.keptPair();
+            ([step, keepPair]) => {
+              const pair = keepPair ? (globalThis.keptPairOfTest ??= gameProbe.keptPair()) : gameProbe.keptPair();
               return JSON.stringify(gameProbe.captured().map((f, i) => ({ step, frame: i, ...pair.draw(f) })));
             }
-            """, pStep));
+            """, new object[] { pStep, pKeepPair }));
         mOutput.WriteLine($"{pStep}: {aDrawn.Count} frames, {aDrawn.Count(static d => d.Reused)} drawn from a kept picture, "
             + $"{aDrawn.Count(static d => d.Mended)} mended, {aDrawn.Sum(static d => d.Joined)} commands joined, "
-            + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}");
+            + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}; "
+            + $"{aDrawn.Sum(static d => d.Rects)} rectangles mended, {aDrawn.Sum(static d => d.Repainted)} commands drawn again for them "
+            + $"({aDrawn.Sum(static d => d.AsideArea):0} pixels), deep bases drawn {aDrawn.Sum(static d => d.DeepDrawn)}, deep {string.Join(" ", aDrawn.Select(static d => d.Deep).Distinct())}");
         return aDrawn;
     }
 
     private static async Task<JsonElement> KeptAsync(GamePage pGame) =>
         JsonDocument.Parse(await pGame.Page.EvaluateAsync<string>("() => JSON.stringify(gameProbe.kept())")).RootElement.Clone();
+
+    private static int Number(JsonElement pFrame, string pName) => pFrame.TryGetProperty(pName, out var aValue) ? aValue.GetInt32() : 0;
 
     private static List<Drawn> Parse(string pJson)
     {
@@ -318,6 +401,8 @@ public sealed class KeptPicturePageTests
         return aJson.RootElement.EnumerateArray().Select(static e => new Drawn(e.GetProperty("step").GetString()!, e.GetProperty("frame").GetInt32(),
             e.GetProperty("differ").GetInt32(), e.GetProperty("built").GetBoolean(), e.GetProperty("reused").GetBoolean(),
             e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32(),
-            e.GetProperty("live").GetInt32(), e.GetProperty("drawnOn").GetInt32(), e.GetProperty("rects").GetInt32())).ToList();
+            e.GetProperty("live").GetInt32(), e.GetProperty("drawnOn").GetInt32(), e.GetProperty("rects").GetInt32(),
+            Number(e, "deep"), Number(e, "deepDrawn"), e.GetProperty("repainted").GetInt32(),
+            e.GetProperty("asideArea").GetDouble())).ToList();
     }
 }
