@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.Physics;
+using Engine.Pooling;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
@@ -277,7 +278,69 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             aLeft -= aNow;
             if (aPool.Prepare(aTemplate, aCount, aNow) > 0) aMissing = true;
         }
-        return aMissing;
+        return aMissing || RunThroughSpawns(aLeft);
+    }
+
+    /// <summary>Whether the level's start runs each effect's spawn once on a throwaway copy (tests turn it off to compare).</summary>
+    public bool RunsSpawnsThrough = true;
+
+    /// <summary>How far through <see cref="AheadTable"/> the run-throughs have got.</summary>
+    private int mRunThrough;
+
+    /// <summary>The effects whose spawn was run through on a throwaway copy (tests).</summary>
+    internal int SpawnsRunThrough { get; private set; }
+
+    /// <summary>Far out of any view, where a throwaway copy is made.</summary>
+    private static readonly Vector3 sOutOfSight = new(-100000f, -100000f, 0f);
+
+    private readonly List<IPoolable> mRunThroughHooks = new();
+
+    /// <summary>
+    /// Runs the spawn of up to <paramref name="pMax"/> effects of <see cref="AheadTable"/> (each once) on a throwaway
+    /// copy out of sight (see <see cref="EffectRehearsal"/>): made, created and enabled under this object, told it is
+    /// spawned and despawned, and destroyed in the same call, before anything is drawn. True while some are left.
+    /// </summary>
+    private bool RunThroughSpawns(int pMax)
+    {
+        if (!RunsSpawnsThrough) return false;
+        var aTable = AheadTable();
+        for (var aDone = 0; mRunThrough < aTable.Length && aDone < pMax; mRunThrough++)
+        {
+            var aTemplate = aTable[mRunThrough].Template;
+            if (aTemplate is null || IndexOf(aTable, aTemplate) < mRunThrough) continue;
+            RunThroughSpawn(aTemplate);
+            SpawnsRunThrough++;
+            aDone++;
+        }
+        return mRunThrough < aTable.Length;
+    }
+
+    private static int IndexOf((Prefab? Template, int Count)[] pTable, Prefab pTemplate)
+    {
+        for (var i = 0; i < pTable.Length; i++)
+        {
+            if (ReferenceEquals(pTable[i].Template, pTemplate)) return i;
+        }
+        return -1;
+    }
+
+    private void RunThroughSpawn(Prefab pTemplate)
+    {
+        EffectRehearsal.Begin();
+        try
+        {
+            var aCopy = pTemplate.Instantiate(sOutOfSight, Object);
+            mRunThroughHooks.Clear();
+            aCopy.GetComponentsInChildren(mRunThroughHooks, pIncludeInactive: true);
+            foreach (var aHook in mRunThroughHooks) aHook.OnSpawned();
+            foreach (var aHook in mRunThroughHooks) aHook.OnDespawned();
+            mRunThroughHooks.Clear();
+            SceneObject.Destroy(aCopy);
+        }
+        finally
+        {
+            EffectRehearsal.End();
+        }
     }
 
     // ---------------------------------------------------------------- frame

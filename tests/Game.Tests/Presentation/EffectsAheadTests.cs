@@ -23,12 +23,19 @@ public sealed class EffectsAheadTests
     })] // expert 3: four locks tied to runes
     public void A_level_with_its_effects_made_ahead_draws_sounds_and_plays_as_with_them_made_on_first_use(int pLevel, int pDifficulty, string[] pUsed)
     {
-        var aAhead = PlayedLevel.Play(pLevel, pDifficulty, static _ => { });
-        var aOnUse = PlayedLevel.Play(pLevel, pDifficulty, static _ =>
+        VisualEffectsManagerKv? aAheadService = null, aOnUseService = null;
+        var aAhead = PlayedLevel.Play(pLevel, pDifficulty, _ => aAheadService = VisualEffectsManagerKv._mInstance);
+        var aOnUse = PlayedLevel.Play(pLevel, pDifficulty, _ =>
         {
-            VisualEffectsManagerKv._mInstance!.MakesCopiesAhead = false;
+            aOnUseService = VisualEffectsManagerKv._mInstance!;
+            aOnUseService.MakesCopiesAhead = false;
             Game.PlayerData.PlrAchievementsManager._mInstance!.MakesPopUpAhead = false;
         });
+
+        // Made ahead, each effect's spawn was also run once on a throwaway copy (the service's own effects: all of
+        // the table but the achievements' pop-up); on first use none was.
+        Assert.Equal(PlayedLevel.Ahead.Length - 1, aAheadService!.SpawnsRunThrough);
+        Assert.Equal(0, aOnUseService!.SpawnsRunThrough);
 
         // Made ahead: every copy is parked in the pool when the board is made; on first use none is.
         foreach (var (aTemplate, aCount) in PlayedLevel.Ahead)
