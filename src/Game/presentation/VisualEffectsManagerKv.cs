@@ -296,9 +296,9 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     private readonly List<IPoolable> mRunThroughHooks = new();
 
     /// <summary>
-    /// Runs the spawn of up to <paramref name="pMax"/> effects of <see cref="AheadTable"/> (each once) on a throwaway
-    /// copy out of sight (see <see cref="EffectRehearsal"/>): made, created and enabled under this object, told it is
-    /// spawned and despawned, and destroyed in the same call, before anything is drawn. True while some are left.
+    /// Runs the spawn of up to <paramref name="pMax"/> effects of <see cref="AheadTable"/> (each once) on throwaway
+    /// copies out of sight (see <see cref="EffectRehearsal"/>): made, created and enabled under this object, told they
+    /// are spawned and despawned, and destroyed in the same call, before anything is drawn. True while some are left.
     /// </summary>
     private bool RunThroughSpawns(int pMax)
     {
@@ -324,23 +324,78 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         return -1;
     }
 
+    /// <summary>The throwaway copies of the run-through going on; null in play.</summary>
+    private List<SceneObject>? mThrowaways;
+
+    private readonly List<SceneObject> mThrowawayList = new();
+
+    /// <summary>The arrows run through: one with a trail, one with a trigger of its own (boxed once).</summary>
+    private static readonly object?[][] sRunThroughArrows =
+    [
+        [-1, sOutOfSight, (int)PeffectRowColDestroyer.Direction.Left],
+        [-1, sOutOfSight, (int)PeffectRowColDestroyer.Direction.Up, null, true, true],
+    ];
+
+    /// <summary>
+    /// One effect's spawn run through: its pop-up texts and arrows through the very routines that show them in play
+    /// (they start no sound, send no event and take no hold), the rest by a plain spawn; every copy they make is a
+    /// throwaway, destroyed at the end.
+    /// </summary>
     private void RunThroughSpawn(Prefab pTemplate)
     {
         EffectRehearsal.Begin();
+        mThrowaways = mThrowawayList;
         try
         {
-            var aCopy = pTemplate.Instantiate(sOutOfSight, Object);
-            mRunThroughHooks.Clear();
-            aCopy.GetComponentsInChildren(mRunThroughHooks, pIncludeInactive: true);
-            foreach (var aHook in mRunThroughHooks) aHook.OnSpawned();
-            foreach (var aHook in mRunThroughHooks) aHook.OnDespawned();
-            mRunThroughHooks.Clear();
-            SceneObject.Destroy(aCopy);
+            var aPopUp = mPopTxtList.IndexOf(pTemplate);
+            if (aPopUp >= 0)
+            {
+                var aPlace = mAnimateTextPos;
+                mAnimateTextPos = new Vector2(sOutOfSight.X, sOutOfSight.Y);
+                SetPopUpTxt(aPopUp);
+                mAnimateTextPos = aPlace;
+            }
+            else if (ReferenceEquals(pTemplate, RowColumnDestroyerTemplate))
+            {
+                foreach (var aArrow in sRunThroughArrows) SpawnArrow(aArrow);
+            }
+            else
+            {
+                Spawn(pTemplate, sOutOfSight);
+            }
         }
         finally
         {
+            mThrowaways = null;
+            foreach (var aCopy in mThrowawayList)
+            {
+                Notify(aCopy, pSpawned: false);
+                SceneObject.Destroy(aCopy);
+            }
+            mThrowawayList.Clear();
             EffectRehearsal.End();
         }
+    }
+
+    /// <summary>A throwaway copy of the run-through, made, created and enabled out of sight under this object and told it is spawned.</summary>
+    private SceneObject Throwaway(Prefab pTemplate)
+    {
+        var aCopy = pTemplate.Instantiate(sOutOfSight, Object);
+        mThrowawayList.Add(aCopy);
+        Notify(aCopy, pSpawned: true);
+        return aCopy;
+    }
+
+    private void Notify(SceneObject pCopy, bool pSpawned)
+    {
+        mRunThroughHooks.Clear();
+        pCopy.GetComponentsInChildren(mRunThroughHooks, pIncludeInactive: true);
+        foreach (var aHook in mRunThroughHooks)
+        {
+            if (pSpawned) aHook.OnSpawned();
+            else aHook.OnDespawned();
+        }
+        mRunThroughHooks.Clear();
     }
 
     // ---------------------------------------------------------------- frame
@@ -506,7 +561,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     private SceneObject? Spawn(Prefab? pTemplate, Vector3 pAt)
     {
         if (pTemplate is null) return null;
-        var aObject = Runtime.Pool.Spawn(pTemplate, pAt, Object);
+        var aObject = mThrowaways is null ? Runtime.Pool.Spawn(pTemplate, pAt, Object) : Throwaway(pTemplate);
         aObject.LocalEulerAngles = Vector3.Zero;
         return aObject;
     }
