@@ -337,9 +337,9 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     ];
 
     /// <summary>
-    /// One effect's spawn run through: its pop-up texts and arrows through the very routines that show them in play
-    /// (they start no sound, send no event and take no hold), the rest by a plain spawn; every copy they make is a
-    /// throwaway, destroyed at the end.
+    /// One effect's spawn run through: the pop-up texts, arrows, tosses and fillers through the very routines that
+    /// show them in play (those start no sound, send no event and take no hold), the rest by a plain spawn; every copy
+    /// they make is a throwaway, destroyed at the end.
     /// </summary>
     private void RunThroughSpawn(Prefab pTemplate)
     {
@@ -358,6 +358,15 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             else if (ReferenceEquals(pTemplate, RowColumnDestroyerTemplate))
             {
                 foreach (var aArrow in sRunThroughArrows) SpawnArrow(aArrow);
+            }
+            else if (ReferenceEquals(pTemplate, SquareTossTemplate))
+            {
+                TossSquare(sOutOfSight, null, true);
+                ShowRuneToss(RuneIds.RUNE_WEIGHT, sOutOfSight);
+            }
+            else if (ReferenceEquals(pTemplate, RunelockFillerTemplate))
+            {
+                ShowFiller(RuneIds.RUNE_001, sOutOfSight, sOutOfSight, 0.2f);
             }
             else
             {
@@ -641,17 +650,23 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     /// <summary>The filler: the rune's frames fly from <paramref name="pFrom"/> to its lock square, holding the board 0.25 s.</summary>
     private void SendFiller(int pRuneId, Vector3 pFrom, Vector3 pLock, float pFadeTime)
     {
+        if (ShowFiller(pRuneId, pFrom, pLock, pFadeTime)) TakeHold(HoldRuneLockFiller);
+    }
+
+    /// <summary>The filler's flight alone (see <see cref="SendFiller"/>); false when it has none.</summary>
+    private bool ShowFiller(int pRuneId, Vector3 pFrom, Vector3 pLock, float pFadeTime)
+    {
         var aObject = Spawn(RunelockFillerTemplate, pFrom);
-        if (aObject is null) return;
+        if (aObject is null) return false;
         var aFrames = RuneSpawner.GetRuneSpriteArray(pRuneId);
         if (aObject.GetComponent<SpriteAnimSimpleNx>() is { } aAnim) aAnim.SetupSprites(aFrames);
         if (aObject.GetComponent<SpriteRenderer>() is { } aRenderer && aFrames is { Length: > 0 }) aRenderer.Sprite = aFrames[0];
         var aFiller = aObject.GetComponent<EffectUnlockRune>();
-        if (aFiller is null) return;
+        if (aFiller is null) return false;
         aFiller.RuneLockID = pRuneId;
         aFiller.Fade(true, pFadeTime, 0f);
         aFiller.BeginMovementS(pLock, FillerSpeed, FillerDelay);
-        TakeHold(HoldRuneLockFiller);
+        return true;
     }
 
     private void ShowLifeText(string pText, Vector3 pAt)
@@ -672,13 +687,19 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
 
     private void TossRune(int pRuneId, Vector3 pAt)
     {
+        if (ShowRuneToss(pRuneId, pAt)) AudioManager.PlaySfx(SoundIds.CombineAnyStone);
+    }
+
+    /// <summary>The rune's toss alone (see <see cref="TossRune"/>); false when it has none.</summary>
+    private bool ShowRuneToss(int pRuneId, Vector3 pAt)
+    {
         var aObject = Spawn(SquareTossTemplate, pAt);
-        if (aObject?.GetComponent<EffectSquareToss>() is not { } aToss) return;
+        if (aObject?.GetComponent<EffectSquareToss>() is not { } aToss) return false;
         var aFrames = RuneSpawner.GetRuneSpriteArray(pRuneId);
         aToss.SetSprite(aFrames is { Length: > 0 } ? aFrames[0] : null, null, false);
         aToss.SetSpeeds(new Vector3(0f, 100f, 0f), new Vector3(0f, 200f, 0f), new Vector3(0f, 600f, 0f));
         aToss.Fade(true, 0.05f);
-        AudioManager.PlaySfx(SoundIds.CombineAnyStone);
+        return true;
     }
 
     private void SpawnColourBolts(VisualEffectColorDestroyer pBolts)
@@ -714,11 +735,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         var aAt = aSquareObject.Position;
         var aSprites = pFlip[1] as Sprite?[];
         var aColumn = aSquareObject.GetComponent<Square>()?.mX ?? 0;
-        if (Spawn(SquareTossTemplate, aAt)?.GetComponent<EffectSquareToss>() is { } aToss)
-        {
-            aToss.SetSprite(aSprites is { Length: > 0 } ? aSprites[0] : null, aSprites is { Length: >= 2 } ? aSprites[1] : null, aColumn < 9);
-            aToss.Fade(true, 0.1f);
-        }
+        TossSquare(aAt, aSprites, aColumn < 9);
         switch (aOld)
         {
             case SquareType.STICKY or SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER:
@@ -738,6 +755,14 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
                 if (Spawn(StarEssenceCoverRemovedTemplate, aAt) is { } aCover) Runtime.Pool.Despawn(aCover, 3f);
                 break;
         }
+    }
+
+    /// <summary>A cleared square's layers tossed from <paramref name="pAt"/>, mirrored when <paramref name="pReverse"/>.</summary>
+    private void TossSquare(Vector3 pAt, Sprite?[]? pSprites, bool pReverse)
+    {
+        if (Spawn(SquareTossTemplate, pAt)?.GetComponent<EffectSquareToss>() is not { } aToss) return;
+        aToss.SetSprite(pSprites is { Length: > 0 } ? pSprites[0] : null, pSprites is { Length: >= 2 } ? pSprites[1] : null, pReverse);
+        aToss.Fade(true, 0.1f);
     }
 
     private void OnMatchMadeAuto(RuneMatchResult pMatch)
