@@ -278,7 +278,8 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             aLeft -= aNow;
             if (aPool.Prepare(aTemplate, aCount, aNow) > 0) aMissing = true;
         }
-        return aMissing || RunThroughSpawns(aLeft);
+        // One run-through a frame at most: the first of an effect's code to run is the dear part.
+        return aMissing || RunThroughSpawns(Math.Min(aLeft, 1));
     }
 
     /// <summary>Whether the level's start runs each effect's spawn once on a throwaway copy (tests turn it off to compare).</summary>
