@@ -378,10 +378,13 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
 
     /// <summary>
     /// Makes a pop-up ahead in the pool, waiting there until an achievement shows it (it joins the scene then, as if
-    /// made by that showing); false once one waits. The level host calls it while it waits to make a board, so that
+    /// made by that showing); false once <see cref="PopUpsAhead"/> wait. The level host calls it while it waits to make a board, so that
     /// the frame an achievement is granted in does not build the pop-up.
     /// </summary>
-    public bool MakePopUpAhead() => MakesPopUpAhead && Runtime.Pool.Prepare(PopUpTemplate, 1, 1) > 0;
+    public bool MakePopUpAhead() => MakesPopUpAhead && Runtime.Pool.Prepare(PopUpTemplate, PopUpsAhead, 1) > 0;
+
+    /// <summary>Pop-ups made ahead, one a frame: an achievement granted while another's pop-up is still out shows a second.</summary>
+    public const int PopUpsAhead = 2;
 
     /// <summary>The first interface canvas of the loaded scenes, or null.</summary>
     public Canvas? FindCanvas() => Canvas.FindFirst(Runtime);

@@ -104,7 +104,7 @@ public abstract class EffectFlight : Component, IPoolable
         mMoveTimer = mMoveTimeTotal = mFadeTimer = mDelay = 0f;
         mState = State.None;
         mIsMoving = false;
-        var aDir = Runtime.CosmeticRandom.Range(-1, 1);
+        var aDir = EffectRehearsal.CosmeticOf(Runtime).Range(-1, 1);
         mDirX = aDir == 0 ? 1 : aDir;
         if (PlaysParticles) mPsys?.Play();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Drawing;
+using Game.Framework;
 
 namespace Game.Presentation;
 
@@ -22,7 +23,7 @@ internal struct EffectDrift
     /// <summary>The drift draw: two uniform numbers in [0, 1], one for the spin and one for the velocity.</summary>
     public void Draw(Runtime pRuntime, float pRotMin, float pRotMax, Vector3 pVelocityMin, Vector3 pVelocityMax)
     {
-        var aRandom = pRuntime.CosmeticRandom;
+        var aRandom = EffectRehearsal.CosmeticOf(pRuntime);
         var aR1 = aRandom.Range(0f, 1f);
         var aR2 = aRandom.Range(0f, 1f);
         mRotSpeed = aR1 * pRotMax + (1f - aR1) * pRotMin;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Drawing;
 using Engine.Physics;
+using Engine.Pooling;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
@@ -277,7 +278,134 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             aLeft -= aNow;
             if (aPool.Prepare(aTemplate, aCount, aNow) > 0) aMissing = true;
         }
-        return aMissing;
+        // One run-through a frame at most: the first of an effect's code to run is the dear part.
+        return aMissing || RunThroughSpawns(Math.Min(aLeft, 1));
+    }
+
+    /// <summary>Whether the level's start runs each effect's spawn once on a throwaway copy (tests turn it off to compare).</summary>
+    public bool RunsSpawnsThrough = true;
+
+    /// <summary>How far through <see cref="AheadTable"/> the run-throughs have got.</summary>
+    private int mRunThrough;
+
+    /// <summary>The effects whose spawn was run through on a throwaway copy (tests).</summary>
+    internal int SpawnsRunThrough { get; private set; }
+
+    /// <summary>Far out of any view, where a throwaway copy is made.</summary>
+    private static readonly Vector3 sOutOfSight = new(-100000f, -100000f, 0f);
+
+    private readonly List<IPoolable> mRunThroughHooks = new();
+
+    /// <summary>
+    /// Runs the spawn of up to <paramref name="pMax"/> effects of <see cref="AheadTable"/> (each once) on throwaway
+    /// copies out of sight (see <see cref="EffectRehearsal"/>): made, created and enabled under this object, told they
+    /// are spawned and despawned, and destroyed in the same call, before anything is drawn. True while some are left.
+    /// </summary>
+    private bool RunThroughSpawns(int pMax)
+    {
+        if (!RunsSpawnsThrough) return false;
+        var aTable = AheadTable();
+        for (var aDone = 0; mRunThrough < aTable.Length && aDone < pMax; mRunThrough++)
+        {
+            var aTemplate = aTable[mRunThrough].Template;
+            if (aTemplate is null || IndexOf(aTable, aTemplate) < mRunThrough) continue;
+            RunThroughSpawn(aTemplate);
+            SpawnsRunThrough++;
+            aDone++;
+        }
+        return mRunThrough < aTable.Length;
+    }
+
+    private static int IndexOf((Prefab? Template, int Count)[] pTable, Prefab pTemplate)
+    {
+        for (var i = 0; i < pTable.Length; i++)
+        {
+            if (ReferenceEquals(pTable[i].Template, pTemplate)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The throwaway copies of the run-through going on; null in play.</summary>
+    private List<SceneObject>? mThrowaways;
+
+    private readonly List<SceneObject> mThrowawayList = new();
+
+    /// <summary>The arrows run through: one with a trail, one with a trigger of its own (boxed once).</summary>
+    private static readonly object?[][] sRunThroughArrows =
+    [
+        [-1, sOutOfSight, (int)PeffectRowColDestroyer.Direction.Left],
+        [-1, sOutOfSight, (int)PeffectRowColDestroyer.Direction.Up, null, true, true],
+    ];
+
+    /// <summary>
+    /// One effect's spawn run through: the pop-up texts, arrows, tosses and fillers through the very routines that
+    /// show them in play (those start no sound, send no event and take no hold), the rest by a plain spawn; every copy
+    /// they make is a throwaway, destroyed at the end.
+    /// </summary>
+    private void RunThroughSpawn(Prefab pTemplate)
+    {
+        EffectRehearsal.Begin();
+        mThrowaways = mThrowawayList;
+        try
+        {
+            var aPopUp = mPopTxtList.IndexOf(pTemplate);
+            if (aPopUp >= 0)
+            {
+                var aPlace = mAnimateTextPos;
+                mAnimateTextPos = new Vector2(sOutOfSight.X, sOutOfSight.Y);
+                SetPopUpTxt(aPopUp);
+                mAnimateTextPos = aPlace;
+            }
+            else if (ReferenceEquals(pTemplate, RowColumnDestroyerTemplate))
+            {
+                foreach (var aArrow in sRunThroughArrows) SpawnArrow(aArrow);
+            }
+            else if (ReferenceEquals(pTemplate, SquareTossTemplate))
+            {
+                TossSquare(sOutOfSight, null, true);
+                ShowRuneToss(RuneIds.RUNE_WEIGHT, sOutOfSight);
+            }
+            else if (ReferenceEquals(pTemplate, RunelockFillerTemplate))
+            {
+                ShowFiller(RuneIds.RUNE_001, sOutOfSight, sOutOfSight, 0.2f);
+            }
+            else
+            {
+                Spawn(pTemplate, sOutOfSight);
+            }
+        }
+        finally
+        {
+            mThrowaways = null;
+            foreach (var aCopy in mThrowawayList)
+            {
+                Notify(aCopy, pSpawned: false);
+                SceneObject.Destroy(aCopy);
+            }
+            mThrowawayList.Clear();
+            EffectRehearsal.End();
+        }
+    }
+
+    /// <summary>A throwaway copy of the run-through, made, created and enabled out of sight under this object and told it is spawned.</summary>
+    private SceneObject Throwaway(Prefab pTemplate)
+    {
+        var aCopy = pTemplate.Instantiate(sOutOfSight, Object);
+        mThrowawayList.Add(aCopy);
+        Notify(aCopy, pSpawned: true);
+        return aCopy;
+    }
+
+    private void Notify(SceneObject pCopy, bool pSpawned)
+    {
+        mRunThroughHooks.Clear();
+        pCopy.GetComponentsInChildren(mRunThroughHooks, pIncludeInactive: true);
+        foreach (var aHook in mRunThroughHooks)
+        {
+            if (pSpawned) aHook.OnSpawned();
+            else aHook.OnDespawned();
+        }
+        mRunThroughHooks.Clear();
     }
 
     // ---------------------------------------------------------------- frame
@@ -443,7 +571,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     private SceneObject? Spawn(Prefab? pTemplate, Vector3 pAt)
     {
         if (pTemplate is null) return null;
-        var aObject = Runtime.Pool.Spawn(pTemplate, pAt, Object);
+        var aObject = mThrowaways is null ? Runtime.Pool.Spawn(pTemplate, pAt, Object) : Throwaway(pTemplate);
         aObject.LocalEulerAngles = Vector3.Zero;
         return aObject;
     }
@@ -523,17 +651,23 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
     /// <summary>The filler: the rune's frames fly from <paramref name="pFrom"/> to its lock square, holding the board 0.25 s.</summary>
     private void SendFiller(int pRuneId, Vector3 pFrom, Vector3 pLock, float pFadeTime)
     {
+        if (ShowFiller(pRuneId, pFrom, pLock, pFadeTime)) TakeHold(HoldRuneLockFiller);
+    }
+
+    /// <summary>The filler's flight alone (see <see cref="SendFiller"/>); false when it has none.</summary>
+    private bool ShowFiller(int pRuneId, Vector3 pFrom, Vector3 pLock, float pFadeTime)
+    {
         var aObject = Spawn(RunelockFillerTemplate, pFrom);
-        if (aObject is null) return;
+        if (aObject is null) return false;
         var aFrames = RuneSpawner.GetRuneSpriteArray(pRuneId);
         if (aObject.GetComponent<SpriteAnimSimpleNx>() is { } aAnim) aAnim.SetupSprites(aFrames);
         if (aObject.GetComponent<SpriteRenderer>() is { } aRenderer && aFrames is { Length: > 0 }) aRenderer.Sprite = aFrames[0];
         var aFiller = aObject.GetComponent<EffectUnlockRune>();
-        if (aFiller is null) return;
+        if (aFiller is null) return false;
         aFiller.RuneLockID = pRuneId;
         aFiller.Fade(true, pFadeTime, 0f);
         aFiller.BeginMovementS(pLock, FillerSpeed, FillerDelay);
-        TakeHold(HoldRuneLockFiller);
+        return true;
     }
 
     private void ShowLifeText(string pText, Vector3 pAt)
@@ -554,13 +688,19 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
 
     private void TossRune(int pRuneId, Vector3 pAt)
     {
+        if (ShowRuneToss(pRuneId, pAt)) AudioManager.PlaySfx(SoundIds.CombineAnyStone);
+    }
+
+    /// <summary>The rune's toss alone (see <see cref="TossRune"/>); false when it has none.</summary>
+    private bool ShowRuneToss(int pRuneId, Vector3 pAt)
+    {
         var aObject = Spawn(SquareTossTemplate, pAt);
-        if (aObject?.GetComponent<EffectSquareToss>() is not { } aToss) return;
+        if (aObject?.GetComponent<EffectSquareToss>() is not { } aToss) return false;
         var aFrames = RuneSpawner.GetRuneSpriteArray(pRuneId);
         aToss.SetSprite(aFrames is { Length: > 0 } ? aFrames[0] : null, null, false);
         aToss.SetSpeeds(new Vector3(0f, 100f, 0f), new Vector3(0f, 200f, 0f), new Vector3(0f, 600f, 0f));
         aToss.Fade(true, 0.05f);
-        AudioManager.PlaySfx(SoundIds.CombineAnyStone);
+        return true;
     }
 
     private void SpawnColourBolts(VisualEffectColorDestroyer pBolts)
@@ -596,11 +736,7 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         var aAt = aSquareObject.Position;
         var aSprites = pFlip[1] as Sprite?[];
         var aColumn = aSquareObject.GetComponent<Square>()?.mX ?? 0;
-        if (Spawn(SquareTossTemplate, aAt)?.GetComponent<EffectSquareToss>() is { } aToss)
-        {
-            aToss.SetSprite(aSprites is { Length: > 0 } ? aSprites[0] : null, aSprites is { Length: >= 2 } ? aSprites[1] : null, aColumn < 9);
-            aToss.Fade(true, 0.1f);
-        }
+        TossSquare(aAt, aSprites, aColumn < 9);
         switch (aOld)
         {
             case SquareType.STICKY or SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER:
@@ -620,6 +756,14 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
                 if (Spawn(StarEssenceCoverRemovedTemplate, aAt) is { } aCover) Runtime.Pool.Despawn(aCover, 3f);
                 break;
         }
+    }
+
+    /// <summary>A cleared square's layers tossed from <paramref name="pAt"/>, mirrored when <paramref name="pReverse"/>.</summary>
+    private void TossSquare(Vector3 pAt, Sprite?[]? pSprites, bool pReverse)
+    {
+        if (Spawn(SquareTossTemplate, pAt)?.GetComponent<EffectSquareToss>() is not { } aToss) return;
+        aToss.SetSprite(pSprites is { Length: > 0 } ? pSprites[0] : null, pSprites is { Length: >= 2 } ? pSprites[1] : null, pReverse);
+        aToss.Fade(true, 0.1f);
     }
 
     private void OnMatchMadeAuto(RuneMatchResult pMatch)

@@ -16,12 +16,13 @@ namespace Game.Tests.Presentation;
 /// A shipped level begun as the main menu begins one and played to its end by the level bot (the host seeded as every
 /// test's), recorded so that two ways of making the same play can be compared: a hash of each frame's commands from
 /// the frame the level scene's effect service is there, the level's events, the sounds started and stopped, the result,
-/// and for the effects made ahead the copies still missing when the board is made, the copies that joined the scene
-/// and all their copies at the end.
+/// and for the effects made ahead the copies still missing, the copies that joined the scene and all their copies when
+/// the board is made and at the end.
 /// </summary>
 internal sealed record PlayedLevel(
     List<int> Frames, List<string> Events, List<string> Sounds, string Result,
-    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined, Dictionary<string, int> Copies)
+    Dictionary<string, int> MissingAtBoard, Dictionary<string, int> Joined, Dictionary<string, int> Copies,
+    Dictionary<string, int> JoinedAtBoard, Dictionary<string, int> CopiesAtBoard)
 {
     /// <summary>
     /// The effects made ahead and how many of each: as many as the busiest levels have out at once (the end's fireworks
@@ -31,7 +32,7 @@ internal sealed record PlayedLevel(
     public static readonly (string Template, int Count)[] Ahead =
     [
         ("RowColumnDestroyer", 16), ("SquareToss", 21), ("RunelockFiller", 9), ("MatchMadeLife", 1),
-        ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1), (nameof(Game.PlayerData.PanelInGameAchievement), 1),
+        ("PopUp0", 1), ("PopUp1", 1), ("PopUp2", 1), ("PopUp3", 1), (nameof(Game.PlayerData.PanelInGameAchievement), 2),
         ("CollisionEffect", 8), ("RuneExplodes", 4), ("RunelockUnlocked", 3), ("SpecialRuneSpawn", 3), ("LavaSquareExplodes", 2),
         ("RuneExplodesBIG", 1), ("SparksRecoil", 1), ("StarEssence", 1), ("StarEssenceCoverRemoved", 1), ("ColorDestroyer", 1),
         ("Lightning", 1), ("ShuffleEffects", 1),
@@ -59,19 +60,25 @@ internal sealed record PlayedLevel(
         var aSoundsFrom = aRuntime.Time.TimeAsDouble;
 
         var aFrames = new List<int>();
-        Dictionary<string, int>? aMissing = null;
+        Dictionary<string, int>? aMissing = null, aJoinedAtBoard = null, aCopiesAtBoard = null;
         for (var i = 0; i < 30000 && aRun.Results.Count == 0; i++)
         {
             aRun.Step();
             aFrames.Add(Hash(aRuntime.Drawing, aRuntime.Drawing.Frame.Commands));
-            if (aMissing is null && BoardManager._mInstance is not null) aMissing = Missing(aRuntime, aService);
+            if (aMissing is null && BoardManager._mInstance is not null)
+            {
+                aMissing = Missing(aRuntime, aService);
+                aJoinedAtBoard = CopiesIn(aRuntime, pJoinedOnly: true);
+                aCopiesAtBoard = CopiesIn(aRuntime, pJoinedOnly: false);
+            }
         }
         Assert.True(aRun.Results.Count > 0, $"level {pLevel} did not end");
         var aErrors = aHost.Errors().Where(static e => !e.Contains("_LoadSave()", StringComparison.Ordinal)).ToList();
         Assert.True(aErrors.Count == 0, string.Join("\n", aErrors));
         var aSounds = aHeard.Log.Select(e => $"{e.Time - aSoundsFrom:0.000} {e.Kind} {e.ClipId} {e.Source.Name} {e.Volume:0.###}").ToList();
         return new PlayedLevel(aFrames, aBus.Events.Select(static e => $"{e.Frame} {e.Name} {e.Payload}").ToList(), aSounds,
-            PlayOf(aRun.Results[0]), aMissing!, CopiesIn(aRuntime, pJoinedOnly: true), CopiesIn(aRuntime, pJoinedOnly: false));
+            PlayOf(aRun.Results[0]), aMissing!, CopiesIn(aRuntime, pJoinedOnly: true), CopiesIn(aRuntime, pJoinedOnly: false),
+            aJoinedAtBoard!, aCopiesAtBoard!);
     }
 
     /// <summary>Asserts that two plays drew, sounded and ended the same.</summary>
