@@ -420,12 +420,16 @@ public sealed class DrawEncoder
     // The carried commands' quads (DrawFrame.KeptRuns), in the drawing order of the kept block, written once for a
     // block and copied run by run into the frames after it: mKeptQuadAt[j] is the first quad of the block's j-th
     // command (those left out take none), and each quad's batch key (QuadKey) tells which batch it opens or joins.
-    // By the command's place in the frame's list: its quad, or -1 when it is left out. Kept only while every carried
-    // command is a plain sprite or fill (no text, clip or radial fill).
+    // By the command's place in the frame's list: its quad (-1 when it is left out) and the stamp it was written for
+    // (a block that changed keeps the quads of its places whose stamps did not). Kept only while every carried command
+    // is a plain sprite or fill (no text, clip or radial fill).
     private int[] mKeptQuads = new int[512 * QuadSize];
+    private int[] mKeptQuadsNext = new int[512 * QuadSize];
     private int[] mKeptQuadKeys = new int[512];
+    private int[] mKeptQuadKeysNext = new int[512];
     private int[] mKeptQuadAt = new int[513];
     private int[] mPlaceQuad = new int[512];
+    private long[] mQuadStamp = new long[512];
     private DrawFrame? mQuadFrame;
     private long mQuadVersion = -1;
     private long mQuadLayout = -1;
@@ -447,28 +451,63 @@ public sealed class DrawEncoder
         var aSame = ReferenceEquals(pFrame, mQuadFrame) && pWidth == mQuadWidth && pHeight == mQuadHeight;
         if (aSame && pFrame.KeptVersion == mQuadVersion) return true;
         if (aSame && pFrame.KeptLayoutVersion == mQuadLayout && RewriteRefreshedQuads(pFrame, pWidth, pHeight)) return true;
+        // The quads of the places whose commands are the same are copied from the last ones (in runs, where they
+        // follow each other there too); the others are written.
         mQuadFrame = null;
         var aCommands = pFrame.Added;
         var aKept = pFrame.KeptOrder;
+        var aStamps = pFrame.KeptStamps;
         var aCount = aKept.Length;
         if (mKeptQuadAt.Length < aCount + 1)
         {
             Array.Resize(ref mKeptQuadAt, aCount * 2 + 1);
+            Array.Resize(ref mPlaceQuad, aCount * 2);
+            Array.Resize(ref mQuadStamp, aCount * 2);
+        }
+        if (mKeptQuadKeys.Length < aCount)
+        {
             Array.Resize(ref mKeptQuadKeys, aCount * 2);
             Array.Resize(ref mKeptQuads, aCount * 2 * QuadSize);
-            Array.Resize(ref mPlaceQuad, aCount * 2);
         }
-        var aQuads = mKeptQuads;
-        var aKeys = mKeptQuadKeys;
+        if (mKeptQuadKeysNext.Length < mKeptQuadKeys.Length)
+        {
+            mKeptQuadKeysNext = new int[mKeptQuadKeys.Length];
+            mKeptQuadsNext = new int[mKeptQuads.Length];
+        }
+        var aOldQuads = mKeptQuads;
+        var aOldKeys = mKeptQuadKeys;
+        var aQuads = mKeptQuadsNext;
+        var aKeys = mKeptQuadKeysNext;
         var aAt = mKeptQuadAt;
         var aPlaceQuad = mPlaceQuad;
+        var aQuadStamp = mQuadStamp;
         var aQuad = 0;
+        // The run of old quads being gathered for one copy.
+        var aCopyFrom = 0;
+        var aCopyEnd = 0;
         for (var j = 0; j < aCount; j++)
         {
-            aAt[j] = aQuad;
+            aAt[j] = aQuad + (aCopyEnd - aCopyFrom);
             var aPlace = aKept[j];
+            var aStamp = aStamps[aPlace];
+            if (aSame && aQuadStamp[aPlace] == aStamp)
+            {
+                var aOld = aPlaceQuad[aPlace];
+                if (aOld < 0) continue;
+                if (aOld != aCopyEnd)
+                {
+                    aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
+                    aCopyFrom = aOld;
+                }
+                aCopyEnd = aOld + 1;
+                aPlaceQuad[aPlace] = aQuad + (aCopyEnd - aCopyFrom) - 1;
+                continue;
+            }
+            aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
+            aCopyFrom = aCopyEnd = 0;
             ref readonly var aCommand = ref aCommands[aPlace];
             if (!IsPlain(in aCommand)) return false;
+            aQuadStamp[aPlace] = aStamp;
             if (!PlainShows(in aCommand, pWidth, pHeight))
             {
                 aPlaceQuad[aPlace] = -1;
@@ -479,13 +518,28 @@ public sealed class DrawEncoder
             aPlaceQuad[aPlace] = aQuad;
             aQuad++;
         }
+        aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
         aAt[aCount] = aQuad;
+        mKeptQuads = aQuads;
+        mKeptQuadKeys = aKeys;
+        mKeptQuadsNext = aOldQuads;
+        mKeptQuadKeysNext = aOldKeys;
         mQuadFrame = pFrame;
         mQuadVersion = pFrame.KeptVersion;
         mQuadLayout = pFrame.KeptLayoutVersion;
         mQuadWidth = pWidth;
         mQuadHeight = pHeight;
         return true;
+    }
+
+    // Copies the old quads [pFrom, pEnd) and their keys to quad pAt of the new ones; gives the end of what was copied.
+    private static int CopyQuads(int[] pOldQuads, int[] pOldKeys, int pFrom, int pEnd, int[] pQuads, int[] pKeys, int pAt)
+    {
+        var aSize = pEnd - pFrom;
+        if (aSize <= 0) return pAt;
+        Array.Copy(pOldQuads, pFrom * QuadSize, pQuads, pAt * QuadSize, aSize * QuadSize);
+        Array.Copy(pOldKeys, pFrom, pKeys, pAt, aSize);
+        return pAt + aSize;
     }
 
     /// <summary>
@@ -509,6 +563,7 @@ public sealed class DrawEncoder
             if (aQuad < 0) continue;
             PutQuad(in aCommand, mKeptQuads, aQuad * QuadSize);
             mKeptQuadKeys[aQuad] = QuadKey(in aCommand);
+            mQuadStamp[aPlace] = pFrame.KeptStamps[aPlace];
         }
         mQuadVersion = pFrame.KeptVersion;
         return true;
