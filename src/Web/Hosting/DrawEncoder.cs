@@ -610,6 +610,9 @@ public sealed class DrawEncoder
         var aOpenTexture = 0;
         var aOpenAdditive = false;
         var aOpenClip = false;
+        // The key of the last plain quad placed (-1: another command came after it): a plain quad of the same key joins
+        // its batch and changes nothing.
+        var aLastKey = -1;
         // The last colour packed: most pictures are drawn in the same few colours (white above all).
         Color aLastColor = default;
         var aLastPacked = 0;
@@ -638,31 +641,14 @@ public sealed class DrawEncoder
                         aQuads = mQuads;
                     }
                     Array.Copy(mKeptQuads, aFromQuad * QuadSize, aQuads, q, aSize);
-                    // The batches as the quads would open and join them one by one: a quad of the same key as the one
-                    // before it joins its batch and changes nothing.
+                    // The batches as the quads would open and join them one by one.
                     var aKeys = mKeptQuadKeys;
-                    var aLastKey = -1;
                     for (var k = aFromQuad; k < aEndQuad; k++)
                     {
                         var aKey = aKeys[k];
                         if (aKey == aLastKey) continue;
                         aLastKey = aKey;
-                        var aKeySprite = (aKey & 1) != 0;
-                        var aKeyTexture = aKey >> 2;
-                        var aKeyAdditive = (aKey & 2) != 0;
-                        if (!aOpen || aKeyAdditive != aOpenAdditive || aOpenClip || (aKeySprite && aOpenTexture != 0 && aKeyTexture != aOpenTexture))
-                        {
-                            StartBatch(aKeyAdditive ? FlagAdditive : 0, aKeyTexture, mQuadCount + k - aFromQuad, default);
-                            aOpen = true;
-                            aOpenTexture = aKeyTexture;
-                            aOpenAdditive = aKeyAdditive;
-                            aOpenClip = false;
-                        }
-                        else if (aKeySprite && aOpenTexture == 0)
-                        {
-                            mBatches[LastBatch + 1] = aKeyTexture; // a batch of fills takes the first sprite's texture
-                            aOpenTexture = aKeyTexture;
-                        }
+                        PlaceQuad(aKey, mQuadCount + k - aFromQuad, ref aOpen, ref aOpenTexture, ref aOpenAdditive, ref aOpenClip);
                     }
                     mQuadCount += aEndQuad - aFromQuad;
                     QuadsCarried += aEndQuad - aFromQuad;
@@ -683,21 +669,11 @@ public sealed class DrawEncoder
                     continue;
                 }
                 ref readonly var aM = ref aCommand.Transform;
-                var aSprite = aKind == DrawKind.Sprite;
-                var aTexture = aSprite ? aCommand.TextureId : 0;
-                var aAdditive = aCommand.Blend == BlendMode.Additive;
-                if (!aOpen || aAdditive != aOpenAdditive || aOpenClip || (aSprite && aOpenTexture != 0 && aTexture != aOpenTexture))
+                var aKey = QuadKey(in aCommand);
+                if (aKey != aLastKey)
                 {
-                    StartBatch(in aCommand, 0, aTexture);
-                    aOpen = true;
-                    aOpenTexture = aTexture;
-                    aOpenAdditive = aAdditive;
-                    aOpenClip = false;
-                }
-                else if (aSprite && aOpenTexture == 0)
-                {
-                    mBatches[LastBatch + 1] = aTexture; // a batch of fills takes the first sprite's texture
-                    aOpenTexture = aTexture;
+                    aLastKey = aKey;
+                    PlaceQuad(aKey, mQuadCount, ref aOpen, ref aOpenTexture, ref aOpenAdditive, ref aOpenClip);
                 }
                 var q = mQuadCount * QuadSize;
                 if (q + QuadSize > aQuads.Length)
@@ -751,6 +727,8 @@ public sealed class DrawEncoder
             {
                 mBatches[LastBatch + 1] = aCommand.TextureId; // a batch of fills takes the first sprite's texture
             }
+            // Not a plain quad: the next plain one goes through the whole test.
+            aLastKey = -1;
             if (aOpen)
             {
                 aOpenTexture = (int)mBatches[LastBatch + 1];
@@ -789,6 +767,31 @@ public sealed class DrawEncoder
         (int)(Channel(pColor.R) | (Channel(pColor.G) << 8) | (Channel(pColor.B) << 16) | (Channel(pColor.A) << 24));
 
     private int LastBatch => HeaderSize + (mBatchCount - 1) * BatchSize;
+
+    /// <summary>
+    /// Opens a batch for a plain sprite or fill of that key (<see cref="QuadKey"/>) at quad <paramref name="pFirst"/>, or
+    /// lets it join the open one: the same blend, no clip, and a sprite the same texture (a batch of fills takes the
+    /// first sprite's texture).
+    /// </summary>
+    private void PlaceQuad(int pKey, int pFirst, ref bool pOpen, ref int pOpenTexture, ref bool pOpenAdditive, ref bool pOpenClip)
+    {
+        var aSprite = (pKey & 1) != 0;
+        var aTexture = pKey >> 2;
+        var aAdditive = (pKey & 2) != 0;
+        if (!pOpen || aAdditive != pOpenAdditive || pOpenClip || (aSprite && pOpenTexture != 0 && aTexture != pOpenTexture))
+        {
+            StartBatch(aAdditive ? FlagAdditive : 0, aTexture, pFirst, default);
+            pOpen = true;
+            pOpenTexture = aTexture;
+            pOpenAdditive = aAdditive;
+            pOpenClip = false;
+        }
+        else if (aSprite && pOpenTexture == 0)
+        {
+            mBatches[LastBatch + 1] = aTexture;
+            pOpenTexture = aTexture;
+        }
+    }
 
     /// <summary>Whether a sprite or fill goes on in the last batch: same blend and clip, and a sprite the same texture.</summary>
     private bool Joins(in DrawCommand pCommand)
