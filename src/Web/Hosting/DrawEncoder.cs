@@ -91,11 +91,29 @@ public sealed class DrawEncoder
     // The kept block's order (places in drawing order) the numbers in mKept were laid out for.
     private int[] mLastOrder = new int[512];
     private int mLastOrderCount;
-    private DrawFrame? mKeptFrame;
-    private long mKeptVersion = -1;
-    private long mKeptLayout = -1;
-    private float mKeptWidth;
-    private float mKeptHeight;
+    private readonly KeptFor mNumbersFor = new();
+
+    // What carried numbers or quads were written for: the frame, its kept block's version and layout version, and the
+    // screen's size.
+    private sealed class KeptFor
+    {
+        public DrawFrame? Frame;
+        public long Version = -1;
+        public long Layout = -1;
+        public float Width;
+        public float Height;
+
+        public bool Holds(DrawFrame pFrame, float pWidth, float pHeight) => ReferenceEquals(pFrame, Frame) && pWidth == Width && pHeight == Height;
+
+        public void Take(DrawFrame pFrame, float pWidth, float pHeight)
+        {
+            Frame = pFrame;
+            Version = pFrame.KeptVersion;
+            Layout = pFrame.KeptLayoutVersion;
+            Width = pWidth;
+            Height = pHeight;
+        }
+    }
 
     /// <summary>
     /// How many places of the kept block the last change of its places had gone over one by one (those between the
@@ -186,17 +204,13 @@ public sealed class DrawEncoder
     /// </summary>
     private bool KeepKeptNumbers(DrawFrame pFrame, float pWidth, float pHeight)
     {
-        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
-        if (aSame && pFrame.KeptVersion == mKeptVersion) return true;
+        var aSame = mNumbersFor.Holds(pFrame, pWidth, pHeight);
+        if (aSame && pFrame.KeptVersion == mNumbersFor.Version) return true;
         // Only commands worked out again in their places since: their numbers are written over the old ones.
-        if (aSame && pFrame.KeptLayoutVersion == mKeptLayout && RewriteRefreshed(pFrame, pWidth, pHeight)) return true;
+        if (aSame && pFrame.KeptLayoutVersion == mNumbersFor.Layout && RewriteRefreshed(pFrame, pWidth, pHeight)) return true;
         // The numbers of the places whose commands are the same are copied from the last ones (in runs, where they
         // follow each other there too); the others are written.
-        mKeptFrame = pFrame;
-        mKeptVersion = pFrame.KeptVersion;
-        mKeptLayout = pFrame.KeptLayoutVersion;
-        mKeptWidth = pWidth;
-        mKeptHeight = pHeight;
+        mNumbersFor.Take(pFrame, pWidth, pHeight);
         var aCommands = pFrame.Added;
         var aKept = pFrame.KeptOrder;
         var aStamps = pFrame.KeptStamps;
@@ -310,7 +324,7 @@ public sealed class DrawEncoder
             ref readonly var aCommand = ref aCommands[aPlace];
             if (aCommand.Kind == DrawKind.Text)
             {
-                mKeptFrame = null;
+                mNumbersFor.Frame = null;
                 return false;
             }
             var aStart = aLength;
@@ -369,7 +383,7 @@ public sealed class DrawEncoder
         var aCommands = pFrame.Added;
         var aStamps = pFrame.KeptStamps;
         var aPlaceStamp = mPlaceStamp;
-        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mKeptVersion; k--)
+        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mNumbersFor.Version; k--)
         {
             var aPlace = aPlaces[k];
             var aStamp = aStamps[aPlace];
@@ -387,7 +401,7 @@ public sealed class DrawEncoder
             }
             aPlaceStamp[aPlace] = aStamp;
         }
-        mKeptVersion = pFrame.KeptVersion;
+        mNumbersFor.Version = pFrame.KeptVersion;
         return true;
     }
 
@@ -430,11 +444,7 @@ public sealed class DrawEncoder
     private int[] mKeptQuadAt = new int[513];
     private int[] mPlaceQuad = new int[512];
     private long[] mQuadStamp = new long[512];
-    private DrawFrame? mQuadFrame;
-    private long mQuadVersion = -1;
-    private long mQuadLayout = -1;
-    private float mQuadWidth;
-    private float mQuadHeight;
+    private readonly KeptFor mQuadsFor = new();
 
     // A plain quad's batch key: its texture (a fill's is 0), whether it is a sprite (1) and additive (2).
     private static int QuadKey(in DrawCommand pCommand) =>
@@ -448,12 +458,12 @@ public sealed class DrawEncoder
     /// </summary>
     private bool KeepKeptQuads(DrawFrame pFrame, float pWidth, float pHeight)
     {
-        var aSame = ReferenceEquals(pFrame, mQuadFrame) && pWidth == mQuadWidth && pHeight == mQuadHeight;
-        if (aSame && pFrame.KeptVersion == mQuadVersion) return true;
-        if (aSame && pFrame.KeptLayoutVersion == mQuadLayout && RewriteRefreshedQuads(pFrame, pWidth, pHeight)) return true;
+        var aSame = mQuadsFor.Holds(pFrame, pWidth, pHeight);
+        if (aSame && pFrame.KeptVersion == mQuadsFor.Version) return true;
+        if (aSame && pFrame.KeptLayoutVersion == mQuadsFor.Layout && RewriteRefreshedQuads(pFrame, pWidth, pHeight)) return true;
         // The quads of the places whose commands are the same are copied from the last ones (in runs, where they
         // follow each other there too); the others are written.
-        mQuadFrame = null;
+        mQuadsFor.Frame = null;
         var aCommands = pFrame.Added;
         var aKept = pFrame.KeptOrder;
         var aStamps = pFrame.KeptStamps;
@@ -524,11 +534,7 @@ public sealed class DrawEncoder
         mKeptQuadKeys = aKeys;
         mKeptQuadsNext = aOldQuads;
         mKeptQuadKeysNext = aOldKeys;
-        mQuadFrame = pFrame;
-        mQuadVersion = pFrame.KeptVersion;
-        mQuadLayout = pFrame.KeptLayoutVersion;
-        mQuadWidth = pWidth;
-        mQuadHeight = pHeight;
+        mQuadsFor.Take(pFrame, pWidth, pHeight);
         return true;
     }
 
@@ -553,7 +559,7 @@ public sealed class DrawEncoder
         var aVersions = pFrame.KeptRefreshedVersions;
         var aCommands = pFrame.Added;
         // Every place refreshed since is written again (one refreshed twice, twice: the same numbers).
-        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mQuadVersion; k--)
+        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mQuadsFor.Version; k--)
         {
             var aPlace = aPlaces[k];
             ref readonly var aCommand = ref aCommands[aPlace];
@@ -565,7 +571,7 @@ public sealed class DrawEncoder
             mKeptQuadKeys[aQuad] = QuadKey(in aCommand);
             mQuadStamp[aPlace] = pFrame.KeptStamps[aPlace];
         }
-        mQuadVersion = pFrame.KeptVersion;
+        mQuadsFor.Version = pFrame.KeptVersion;
         return true;
     }
 
