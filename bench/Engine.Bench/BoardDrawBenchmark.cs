@@ -27,6 +27,7 @@ public class BoardDrawBenchmark
             mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
             mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
             mFresh.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
+            mFresh.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts);
         }
     }
 
@@ -52,6 +53,10 @@ public class BoardDrawBenchmark
 
     [Benchmark]
     public int EncodeQuads() => mEncoder.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Quads.Count;
+
+    /// <summary>The WebGL2 encoding writing every quad afresh (the carried runs not copied).</summary>
+    [Benchmark]
+    public int EncodeQuadsWritingEvery() => mFresh.EncodeQuads(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Quads.Count;
 
     [Benchmark]
     public int EncodeCommands() => mEncoder.Encode(mRuntime.Drawing.Frame, mRuntime.Drawing, mTexts).Count;

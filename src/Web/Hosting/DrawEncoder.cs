@@ -91,11 +91,29 @@ public sealed class DrawEncoder
     // The kept block's order (places in drawing order) the numbers in mKept were laid out for.
     private int[] mLastOrder = new int[512];
     private int mLastOrderCount;
-    private DrawFrame? mKeptFrame;
-    private long mKeptVersion = -1;
-    private long mKeptLayout = -1;
-    private float mKeptWidth;
-    private float mKeptHeight;
+    private readonly KeptFor mNumbersFor = new();
+
+    // What carried numbers or quads were written for: the frame, its kept block's version and layout version, and the
+    // screen's size.
+    private sealed class KeptFor
+    {
+        public DrawFrame? Frame;
+        public long Version = -1;
+        public long Layout = -1;
+        public float Width;
+        public float Height;
+
+        public bool Holds(DrawFrame pFrame, float pWidth, float pHeight) => ReferenceEquals(pFrame, Frame) && pWidth == Width && pHeight == Height;
+
+        public void Take(DrawFrame pFrame, float pWidth, float pHeight)
+        {
+            Frame = pFrame;
+            Version = pFrame.KeptVersion;
+            Layout = pFrame.KeptLayoutVersion;
+            Width = pWidth;
+            Height = pHeight;
+        }
+    }
 
     /// <summary>
     /// How many places of the kept block the last change of its places had gone over one by one (those between the
@@ -104,8 +122,9 @@ public sealed class DrawEncoder
     public int PlacesGoneOver { get; private set; }
 
     /// <summary>
-    /// Whether <see cref="Encode"/> copies the runs of commands carried from earlier frames (<see cref="DrawFrame.KeptRuns"/>)
-    /// from the numbers it wrote for them before (on by default); off, it writes every command afresh.
+    /// Whether <see cref="Encode"/> and <see cref="EncodeQuads"/> copy the runs of commands carried from earlier frames
+    /// (<see cref="DrawFrame.KeptRuns"/>) from the numbers or quads they wrote for them before (on by default); off, they
+    /// write every command afresh.
     /// </summary>
     public bool CarriesKeptRuns { get; set; } = true;
 
@@ -185,17 +204,13 @@ public sealed class DrawEncoder
     /// </summary>
     private bool KeepKeptNumbers(DrawFrame pFrame, float pWidth, float pHeight)
     {
-        var aSame = ReferenceEquals(pFrame, mKeptFrame) && pWidth == mKeptWidth && pHeight == mKeptHeight;
-        if (aSame && pFrame.KeptVersion == mKeptVersion) return true;
+        var aSame = mNumbersFor.Holds(pFrame, pWidth, pHeight);
+        if (aSame && pFrame.KeptVersion == mNumbersFor.Version) return true;
         // Only commands worked out again in their places since: their numbers are written over the old ones.
-        if (aSame && pFrame.KeptLayoutVersion == mKeptLayout && RewriteRefreshed(pFrame, pWidth, pHeight)) return true;
+        if (aSame && pFrame.KeptLayoutVersion == mNumbersFor.Layout && RewriteRefreshed(pFrame, pWidth, pHeight)) return true;
         // The numbers of the places whose commands are the same are copied from the last ones (in runs, where they
         // follow each other there too); the others are written.
-        mKeptFrame = pFrame;
-        mKeptVersion = pFrame.KeptVersion;
-        mKeptLayout = pFrame.KeptLayoutVersion;
-        mKeptWidth = pWidth;
-        mKeptHeight = pHeight;
+        mNumbersFor.Take(pFrame, pWidth, pHeight);
         var aCommands = pFrame.Added;
         var aKept = pFrame.KeptOrder;
         var aStamps = pFrame.KeptStamps;
@@ -309,7 +324,7 @@ public sealed class DrawEncoder
             ref readonly var aCommand = ref aCommands[aPlace];
             if (aCommand.Kind == DrawKind.Text)
             {
-                mKeptFrame = null;
+                mNumbersFor.Frame = null;
                 return false;
             }
             var aStart = aLength;
@@ -368,7 +383,7 @@ public sealed class DrawEncoder
         var aCommands = pFrame.Added;
         var aStamps = pFrame.KeptStamps;
         var aPlaceStamp = mPlaceStamp;
-        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mKeptVersion; k--)
+        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mNumbersFor.Version; k--)
         {
             var aPlace = aPlaces[k];
             var aStamp = aStamps[aPlace];
@@ -386,7 +401,7 @@ public sealed class DrawEncoder
             }
             aPlaceStamp[aPlace] = aStamp;
         }
-        mKeptVersion = pFrame.KeptVersion;
+        mNumbersFor.Version = pFrame.KeptVersion;
         return true;
     }
 
@@ -413,6 +428,172 @@ public sealed class DrawEncoder
     /// <summary>Batches written by the last <see cref="EncodeQuads"/>.</summary>
     public int BatchCount => mBatchCount;
 
+    /// <summary>Quads the last <see cref="EncodeQuads"/> copied from those it wrote for an earlier frame (diagnostics and tests).</summary>
+    public int QuadsCarried { get; private set; }
+
+    // The carried commands' quads (DrawFrame.KeptRuns), in the drawing order of the kept block, written once for a
+    // block and copied run by run into the frames after it: mKeptQuadAt[j] is the first quad of the block's j-th
+    // command (those left out take none), and each quad's batch key (QuadKey) tells which batch it opens or joins.
+    // By the command's place in the frame's list: its quad (-1 when it is left out) and the stamp it was written for
+    // (a block that changed keeps the quads of its places whose stamps did not). Kept only while every carried command
+    // is a plain sprite or fill (no text, clip or radial fill).
+    private int[] mKeptQuads = new int[512 * QuadSize];
+    private int[] mKeptQuadsNext = new int[512 * QuadSize];
+    private int[] mKeptQuadKeys = new int[512];
+    private int[] mKeptQuadKeysNext = new int[512];
+    private int[] mKeptQuadAt = new int[513];
+    private int[] mPlaceQuad = new int[512];
+    private long[] mQuadStamp = new long[512];
+    private readonly KeptFor mQuadsFor = new();
+
+    // A plain quad's batch key: its texture (a fill's is 0), whether it is a sprite (1) and additive (2).
+    private static int QuadKey(in DrawCommand pCommand) =>
+        (pCommand.Kind == DrawKind.Sprite ? (pCommand.TextureId << 2) | 1 : 0) | (pCommand.Blend == BlendMode.Additive ? 2 : 0);
+
+    /// <summary>
+    /// Makes the carried commands' quads those of this frame's kept block: kept from the last frame while the block's
+    /// version and the screen size are the same, the refreshed places written again where they are while the places
+    /// are the same, written afresh otherwise. False when they cannot be carried (a command among them that is not a
+    /// plain sprite or fill): the frame is then written command by command.
+    /// </summary>
+    private bool KeepKeptQuads(DrawFrame pFrame, float pWidth, float pHeight)
+    {
+        var aSame = mQuadsFor.Holds(pFrame, pWidth, pHeight);
+        if (aSame && pFrame.KeptVersion == mQuadsFor.Version) return true;
+        if (aSame && pFrame.KeptLayoutVersion == mQuadsFor.Layout && RewriteRefreshedQuads(pFrame, pWidth, pHeight)) return true;
+        // The quads of the places whose commands are the same are copied from the last ones (in runs, where they
+        // follow each other there too); the others are written.
+        mQuadsFor.Frame = null;
+        var aCommands = pFrame.Added;
+        var aKept = pFrame.KeptOrder;
+        var aStamps = pFrame.KeptStamps;
+        var aCount = aKept.Length;
+        if (mKeptQuadAt.Length < aCount + 1)
+        {
+            Array.Resize(ref mKeptQuadAt, aCount * 2 + 1);
+            Array.Resize(ref mPlaceQuad, aCount * 2);
+            Array.Resize(ref mQuadStamp, aCount * 2);
+        }
+        if (mKeptQuadKeys.Length < aCount)
+        {
+            Array.Resize(ref mKeptQuadKeys, aCount * 2);
+            Array.Resize(ref mKeptQuads, aCount * 2 * QuadSize);
+        }
+        if (mKeptQuadKeysNext.Length < mKeptQuadKeys.Length)
+        {
+            mKeptQuadKeysNext = new int[mKeptQuadKeys.Length];
+            mKeptQuadsNext = new int[mKeptQuads.Length];
+        }
+        var aOldQuads = mKeptQuads;
+        var aOldKeys = mKeptQuadKeys;
+        var aQuads = mKeptQuadsNext;
+        var aKeys = mKeptQuadKeysNext;
+        var aAt = mKeptQuadAt;
+        var aPlaceQuad = mPlaceQuad;
+        var aQuadStamp = mQuadStamp;
+        var aQuad = 0;
+        // The run of old quads being gathered for one copy.
+        var aCopyFrom = 0;
+        var aCopyEnd = 0;
+        for (var j = 0; j < aCount; j++)
+        {
+            aAt[j] = aQuad + (aCopyEnd - aCopyFrom);
+            var aPlace = aKept[j];
+            var aStamp = aStamps[aPlace];
+            if (aSame && aQuadStamp[aPlace] == aStamp)
+            {
+                var aOld = aPlaceQuad[aPlace];
+                if (aOld < 0) continue;
+                if (aOld != aCopyEnd)
+                {
+                    aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
+                    aCopyFrom = aOld;
+                }
+                aCopyEnd = aOld + 1;
+                aPlaceQuad[aPlace] = aQuad + (aCopyEnd - aCopyFrom) - 1;
+                continue;
+            }
+            aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
+            aCopyFrom = aCopyEnd = 0;
+            ref readonly var aCommand = ref aCommands[aPlace];
+            if (!IsPlain(in aCommand)) return false;
+            aQuadStamp[aPlace] = aStamp;
+            if (!PlainShows(in aCommand, pWidth, pHeight))
+            {
+                aPlaceQuad[aPlace] = -1;
+                continue;
+            }
+            PutQuad(in aCommand, aQuads, aQuad * QuadSize);
+            aKeys[aQuad] = QuadKey(in aCommand);
+            aPlaceQuad[aPlace] = aQuad;
+            aQuad++;
+        }
+        aQuad = CopyQuads(aOldQuads, aOldKeys, aCopyFrom, aCopyEnd, aQuads, aKeys, aQuad);
+        aAt[aCount] = aQuad;
+        mKeptQuads = aQuads;
+        mKeptQuadKeys = aKeys;
+        mKeptQuadsNext = aOldQuads;
+        mKeptQuadKeysNext = aOldKeys;
+        mQuadsFor.Take(pFrame, pWidth, pHeight);
+        return true;
+    }
+
+    // Copies the old quads [pFrom, pEnd) and their keys to quad pAt of the new ones; gives the end of what was copied.
+    private static int CopyQuads(int[] pOldQuads, int[] pOldKeys, int pFrom, int pEnd, int[] pQuads, int[] pKeys, int pAt)
+    {
+        var aSize = pEnd - pFrom;
+        if (aSize <= 0) return pAt;
+        Array.Copy(pOldQuads, pFrom * QuadSize, pQuads, pAt * QuadSize, aSize * QuadSize);
+        Array.Copy(pOldKeys, pFrom, pKeys, pAt, aSize);
+        return pAt + aSize;
+    }
+
+    /// <summary>
+    /// Brings the carried quads up to the frame's kept version when only commands refreshed in their places changed:
+    /// each such place's quad and key are written again where they are. False when a place would be left out where it
+    /// was drawn or drawn where it was left out, or is no longer plain: the caller then writes the whole block.
+    /// </summary>
+    private bool RewriteRefreshedQuads(DrawFrame pFrame, float pWidth, float pHeight)
+    {
+        var aPlaces = pFrame.KeptRefreshedPlaces;
+        var aVersions = pFrame.KeptRefreshedVersions;
+        var aCommands = pFrame.Added;
+        // Every place refreshed since is written again (one refreshed twice, twice: the same numbers).
+        for (var k = aPlaces.Length - 1; k >= 0 && aVersions[k] > mQuadsFor.Version; k--)
+        {
+            var aPlace = aPlaces[k];
+            ref readonly var aCommand = ref aCommands[aPlace];
+            if (!IsPlain(in aCommand)) return false;
+            var aQuad = mPlaceQuad[aPlace];
+            if (PlainShows(in aCommand, pWidth, pHeight) != aQuad >= 0) return false;
+            if (aQuad < 0) continue;
+            PutQuad(in aCommand, mKeptQuads, aQuad * QuadSize);
+            mKeptQuadKeys[aQuad] = QuadKey(in aCommand);
+            mQuadStamp[aPlace] = pFrame.KeptStamps[aPlace];
+        }
+        mQuadsFor.Version = pFrame.KeptVersion;
+        return true;
+    }
+
+    // A sprite or fill with no clip and no radial fill: one quad in a batch of sprites and fills, or none.
+    private static bool IsPlain(in DrawCommand pCommand) =>
+        pCommand.Kind != DrawKind.Text && !pCommand.HasClip && pCommand.Fill.Method == FillMethod.None;
+
+    // Whether a plain sprite or fill is drawn: a sprite shows a part of its texture, and the picture is on the screen,
+    // a number and of a finite size.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PlainShows(in DrawCommand pCommand, float pWidth, float pHeight)
+    {
+        if (pCommand.Kind == DrawKind.Sprite && !(pCommand.SourceRect.Width > 0f && pCommand.SourceRect.Height > 0f)) return false;
+        ref readonly var aM = ref pCommand.Transform;
+        float aMinX, aMaxX, aMinY, aMaxY;
+        if (aM.M11 >= 0f) { aMinX = aM.M31; aMaxX = aM.M31 + aM.M11; } else { aMinX = aM.M31 + aM.M11; aMaxX = aM.M31; }
+        if (aM.M21 >= 0f) aMaxX += aM.M21; else aMinX += aM.M21;
+        if (aM.M12 >= 0f) { aMinY = aM.M32; aMaxY = aM.M32 + aM.M12; } else { aMinY = aM.M32 + aM.M12; aMaxY = aM.M32; }
+        if (aM.M22 >= 0f) aMaxY += aM.M22; else aMinY += aM.M22;
+        return aMaxX > 0f && aMinX < pWidth && aMaxY > 0f && aMinY < pHeight && aMaxX - aMinX + (aMaxY - aMinY) < float.PositiveInfinity;
+    }
+
     /// <summary>
     /// Encodes the frame as quads and batches; both segments are valid until the next call. A batch holds the quads
     /// that follow each other with the same texture, blend and clip (fills go with any texture); a text, and a quad
@@ -423,6 +604,7 @@ public sealed class DrawEncoder
         mQuadCount = 0;
         mBatchCount = 0;
         SkippedCount = 0;
+        QuadsCarried = 0;
         var aWidth = pFrame.ScreenWidth;
         var aHeight = pFrame.ScreenHeight;
         // Walked through the drawing order where the sources added them (no copy of the list in drawing order).
@@ -434,48 +616,70 @@ public sealed class DrawEncoder
         var aOpenTexture = 0;
         var aOpenAdditive = false;
         var aOpenClip = false;
+        // The key of the last plain quad placed (-1: another command came after it): a plain quad of the same key joins
+        // its batch and changes nothing.
+        var aLastKey = -1;
         // The last colour packed: most pictures are drawn in the same few colours (white above all).
         Color aLastColor = default;
         var aLastPacked = 0;
         var aQuads = mQuads;
+        // The runs of carried commands are copied from their quads of an earlier frame.
+        var aRuns = pFrame.KeptRuns;
+        var aRun = 0;
+        var aNextRun = aOrder.Length;
+        if (aRuns.Length > 0 && CarriesKeptRuns && KeepKeptQuads(pFrame, aWidth, aHeight)) aNextRun = aRuns[0];
         for (var i = 0; i < aOrder.Length; i++)
         {
+            if (i == aNextRun)
+            {
+                var aFirst = aRuns[aRun + 1];
+                var aEnd = aFirst + aRuns[aRun + 2];
+                var aFromQuad = mKeptQuadAt[aFirst];
+                var aEndQuad = mKeptQuadAt[aEnd];
+                SkippedCount += aEnd - aFirst - (aEndQuad - aFromQuad);
+                if (aEndQuad > aFromQuad)
+                {
+                    var q = mQuadCount * QuadSize;
+                    var aSize = (aEndQuad - aFromQuad) * QuadSize;
+                    if (q + aSize > aQuads.Length)
+                    {
+                        Array.Resize(ref mQuads, Math.Max(q + aSize, aQuads.Length * 2));
+                        aQuads = mQuads;
+                    }
+                    Array.Copy(mKeptQuads, aFromQuad * QuadSize, aQuads, q, aSize);
+                    // The batches as the quads would open and join them one by one.
+                    var aKeys = mKeptQuadKeys;
+                    for (var k = aFromQuad; k < aEndQuad; k++)
+                    {
+                        var aKey = aKeys[k];
+                        if (aKey == aLastKey) continue;
+                        aLastKey = aKey;
+                        PlaceQuad(aKey, mQuadCount + k - aFromQuad, ref aOpen, ref aOpenTexture, ref aOpenAdditive, ref aOpenClip);
+                    }
+                    mQuadCount += aEndQuad - aFromQuad;
+                    QuadsCarried += aEndQuad - aFromQuad;
+                }
+                i += aEnd - aFirst - 1;
+                aRun += 3;
+                aNextRun = aRun < aRuns.Length ? aRuns[aRun] : aOrder.Length;
+                continue;
+            }
             ref readonly var aCommand = ref aCommands[aOrder[i]];
             var aKind = aCommand.Kind;
             if (aKind != DrawKind.Text && !aCommand.HasClip && aCommand.Fill.Method == FillMethod.None)
             {
                 // A plain sprite or fill: no clip, no fill to cut it. The tests of MayShow, written out.
+                if (!PlainShows(in aCommand, aWidth, aHeight))
+                {
+                    SkippedCount++; // no texels, off the screen, not a number, or of no finite size
+                    continue;
+                }
                 ref readonly var aM = ref aCommand.Transform;
-                if (aKind == DrawKind.Sprite && !(aCommand.SourceRect.Width > 0f && aCommand.SourceRect.Height > 0f))
+                var aKey = QuadKey(in aCommand);
+                if (aKey != aLastKey)
                 {
-                    SkippedCount++;
-                    continue;
-                }
-                float aMinX, aMaxX, aMinY, aMaxY;
-                if (aM.M11 >= 0f) { aMinX = aM.M31; aMaxX = aM.M31 + aM.M11; } else { aMinX = aM.M31 + aM.M11; aMaxX = aM.M31; }
-                if (aM.M21 >= 0f) aMaxX += aM.M21; else aMinX += aM.M21;
-                if (aM.M12 >= 0f) { aMinY = aM.M32; aMaxY = aM.M32 + aM.M12; } else { aMinY = aM.M32 + aM.M12; aMaxY = aM.M32; }
-                if (aM.M22 >= 0f) aMaxY += aM.M22; else aMinY += aM.M22;
-                if (!(aMaxX > 0f && aMinX < aWidth && aMaxY > 0f && aMinY < aHeight && aMaxX - aMinX + (aMaxY - aMinY) < float.PositiveInfinity))
-                {
-                    SkippedCount++; // off the screen, not a number, or of no finite size
-                    continue;
-                }
-                var aSprite = aKind == DrawKind.Sprite;
-                var aTexture = aSprite ? aCommand.TextureId : 0;
-                var aAdditive = aCommand.Blend == BlendMode.Additive;
-                if (!aOpen || aAdditive != aOpenAdditive || aOpenClip || (aSprite && aOpenTexture != 0 && aTexture != aOpenTexture))
-                {
-                    StartBatch(in aCommand, 0, aTexture);
-                    aOpen = true;
-                    aOpenTexture = aTexture;
-                    aOpenAdditive = aAdditive;
-                    aOpenClip = false;
-                }
-                else if (aSprite && aOpenTexture == 0)
-                {
-                    mBatches[LastBatch + 1] = aTexture; // a batch of fills takes the first sprite's texture
-                    aOpenTexture = aTexture;
+                    aLastKey = aKey;
+                    PlaceQuad(aKey, mQuadCount, ref aOpen, ref aOpenTexture, ref aOpenAdditive, ref aOpenClip);
                 }
                 var q = mQuadCount * QuadSize;
                 if (q + QuadSize > aQuads.Length)
@@ -529,6 +733,8 @@ public sealed class DrawEncoder
             {
                 mBatches[LastBatch + 1] = aCommand.TextureId; // a batch of fills takes the first sprite's texture
             }
+            // Not a plain quad: the next plain one goes through the whole test.
+            aLastKey = -1;
             if (aOpen)
             {
                 aOpenTexture = (int)mBatches[LastBatch + 1];
@@ -568,6 +774,31 @@ public sealed class DrawEncoder
 
     private int LastBatch => HeaderSize + (mBatchCount - 1) * BatchSize;
 
+    /// <summary>
+    /// Opens a batch for a plain sprite or fill of that key (<see cref="QuadKey"/>) at quad <paramref name="pFirst"/>, or
+    /// lets it join the open one: the same blend, no clip, and a sprite the same texture (a batch of fills takes the
+    /// first sprite's texture).
+    /// </summary>
+    private void PlaceQuad(int pKey, int pFirst, ref bool pOpen, ref int pOpenTexture, ref bool pOpenAdditive, ref bool pOpenClip)
+    {
+        var aSprite = (pKey & 1) != 0;
+        var aTexture = pKey >> 2;
+        var aAdditive = (pKey & 2) != 0;
+        if (!pOpen || aAdditive != pOpenAdditive || pOpenClip || (aSprite && pOpenTexture != 0 && aTexture != pOpenTexture))
+        {
+            StartBatch(aAdditive ? FlagAdditive : 0, aTexture, pFirst, default);
+            pOpen = true;
+            pOpenTexture = aTexture;
+            pOpenAdditive = aAdditive;
+            pOpenClip = false;
+        }
+        else if (aSprite && pOpenTexture == 0)
+        {
+            mBatches[LastBatch + 1] = aTexture;
+            pOpenTexture = aTexture;
+        }
+    }
+
     /// <summary>Whether a sprite or fill goes on in the last batch: same blend and clip, and a sprite the same texture.</summary>
     private bool Joins(in DrawCommand pCommand)
     {
@@ -586,17 +817,23 @@ public sealed class DrawEncoder
 
     private void StartBatch(in DrawCommand pCommand, int pKind, int pId)
     {
-        var j = HeaderSize + mBatchCount * BatchSize;
-        if (j + BatchSize > mBatches.Length) Array.Resize(ref mBatches, mBatches.Length * 2);
-        var aB = mBatches;
         var aFlags = pKind;
         if (pCommand.Blend == BlendMode.Additive) aFlags |= FlagAdditive;
         if (pCommand.HasClip) aFlags |= FlagClip;
-        aB[j] = aFlags;
+        StartBatch(aFlags, pId, mQuadCount, pCommand.HasClip ? pCommand.Clip : default);
+    }
+
+    // Opens a batch of those flags and that texture or text at quad pFirst.
+    private void StartBatch(int pFlags, int pId, int pFirst, in RectF pClip)
+    {
+        var j = HeaderSize + mBatchCount * BatchSize;
+        if (j + BatchSize > mBatches.Length) Array.Resize(ref mBatches, mBatches.Length * 2);
+        var aB = mBatches;
+        aB[j] = pFlags;
         aB[j + 1] = pId;
-        aB[j + 2] = mQuadCount;
+        aB[j + 2] = pFirst;
         aB[j + 3] = 0;
-        var aClip = pCommand.HasClip ? pCommand.Clip : default;
+        var aClip = pClip;
         aB[j + 4] = aClip.X;
         aB[j + 5] = aClip.Y;
         aB[j + 6] = aClip.Width;
@@ -626,7 +863,15 @@ public sealed class DrawEncoder
     {
         var i = mQuadCount * QuadSize;
         if (i + QuadSize > mQuads.Length) Array.Resize(ref mQuads, mQuads.Length * 2);
-        var aQ = mQuads;
+        PutQuad(in pCommand, mQuads, i);
+        mQuadCount++;
+    }
+
+    // Writes one command's quad at word pAt of pQuads (with room for it).
+    private static void PutQuad(in DrawCommand pCommand, int[] pQuads, int pAt)
+    {
+        var i = pAt;
+        var aQ = pQuads;
         // The transform (m11, m12, m21, m22, m31, m32) and the source rectangle (x, y, width, height) are floats laid
         // out in that order: each goes into the int buffer as its bits in one store, not a conversion per float (the
         // browser's interpreter pays for every call). The room for the whole quad was made above.
@@ -637,7 +882,6 @@ public sealed class DrawEncoder
         var aMode = pCommand.Kind == DrawKind.Rect ? QuadFill : 0;
         if (pCommand.Material == MaterialKind.Grey) aMode |= QuadGrey;
         aQ[i + 11] = aMode;
-        mQuadCount++;
     }
 
     /// <summary>A colour as 0xRRGGBBAA, each channel limited to [0, 1].</summary>

@@ -8,7 +8,8 @@ namespace Web.Tests.Hosting;
 
 /// <summary>
 /// The canvas 2D encoding copies the runs of commands carried from earlier frames from the numbers it wrote for them
-/// before: every frame's numbers must be those of an encoding that writes every command afresh.
+/// before, and the WebGL2 encoding from the quads it wrote for them: every frame's numbers, quads and batches must be
+/// those of an encoding that writes every command afresh.
 /// </summary>
 [Collection(InProcessCollection.Name)]
 public sealed class KeptEncodingTests : IDisposable
@@ -16,6 +17,8 @@ public sealed class KeptEncodingTests : IDisposable
     private readonly Runtime mRuntime;
     private readonly DrawEncoder mEncoder = new();
     private readonly DrawEncoder mFresh = new() { CarriesKeptRuns = false };
+    private readonly DrawEncoder mQuads = new();
+    private readonly DrawEncoder mFreshQuads = new() { CarriesKeptRuns = false };
     private readonly CountingTexts mTexts = new();
     private readonly CountingTexts mFreshTexts = new();
     private readonly Sprite[] mSprites;
@@ -74,6 +77,24 @@ public sealed class KeptEncodingTests : IDisposable
         Assert.True(aFresh.AsSpan().SequenceEqual(aCarried), $"{pWhat}: the numbers differ from a fresh encoding's");
         Assert.Equal((mFresh.CommandCount, mFresh.SkippedCount), (aCount, aSkipped));
         Assert.Equal(mFreshTexts.Sent, mTexts.Sent);
+        var (aQuads, aBatches) = mQuads.EncodeQuads(aFrame, mRuntime.Drawing, mTexts);
+        var (aQuadsCopy, aBatchesCopy) = (aQuads.ToArray(), aBatches.ToArray());
+        var (aQuadCount, aBatchCount, aQuadsSkipped) = (mQuads.CommandCount, mQuads.BatchCount, mQuads.SkippedCount);
+        var (aFreshQuads, aFreshBatches) = mFreshQuads.EncodeQuads(aFrame, mRuntime.Drawing, mFreshTexts);
+        Assert.True(aFreshQuads.AsSpan().SequenceEqual(aQuadsCopy), $"{pWhat}: the quads differ from a fresh encoding's");
+        Assert.True(aFreshBatches.AsSpan().SequenceEqual(aBatchesCopy), $"{pWhat}: the batches differ from a fresh encoding's");
+        Assert.Equal((mFreshQuads.CommandCount, mFreshQuads.BatchCount, mFreshQuads.SkippedCount), (aQuadCount, aBatchCount, aQuadsSkipped));
+        Assert.Equal(0, mFreshQuads.QuadsCarried);
+    }
+
+    // Every carried command a plain sprite or fill (no wedge, no text): the WebGL2 encoding carries their quads.
+    private void MakePlain()
+    {
+        mSquares[5].Fill = FillSettings.None;
+        mText.Enabled = false;
+        // Additive ones among them: batches cut by the blend as well as by the texture.
+        mSquares[13].Blend = BlendMode.Additive;
+        mSquares[16].Blend = BlendMode.Additive;
     }
 
     private void Change(string pChange, int pRound)
@@ -201,6 +222,24 @@ public sealed class KeptEncodingTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_any_change_the_quads_of_a_plain_block_are_those_of_a_fresh_encoding(string pChange)
+    {
+        MakePlain();
+        for (var i = 0; i < 4; i++) StepAndCompare("settling");
+        Assert.True(mRuntime.Drawing.Frame.KeptRuns.Length >= 6);
+        // The carried quads are copied, not written again.
+        Assert.True(mQuads.QuadsCarried >= 18, $"{mQuads.QuadsCarried} quads carried");
+        Assert.True(mQuads.SkippedCount > 0);
+        for (var aRound = 0; aRound < 2; aRound++)
+        {
+            Change(pChange, aRound);
+            StepAndCompare(pChange);
+            for (var i = 0; i < 3; i++) StepAndCompare(pChange + ", frames after");
+        }
+    }
+
     // A place gone among the first of the order: the places after it are not gone over one by one (the numbers
     // themselves are checked against a fresh encoding).
     [Theory]
@@ -222,8 +261,12 @@ public sealed class KeptEncodingTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Runs_of_random_changes_encode_as_a_fresh_encoding_does(int pSeed)
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    public void Runs_of_random_changes_encode_as_a_fresh_encoding_does(int pSeed, bool pPlain = false)
     {
+        if (pPlain) MakePlain();
         var aRandom = new Random(pSeed);
         for (var f = 0; f < 120; f++)
         {
