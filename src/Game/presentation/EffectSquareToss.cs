@@ -12,10 +12,11 @@ namespace Game.Presentation;
 /// anew and so forgets a top sprite and a mirroring that <see cref="SetSprite"/> set before it.
 /// <para>
 /// A toss at the root of the scene that has fallen out of sight for good (falling, below the lowest the main camera
-/// can show by more than a view's height, whatever its turn) flies on in a place and a turn held aside while its object
-/// stays where it was: its pictures there are culled as they would be further down, and the object's matrix is not
-/// worked out again in every step and every frame. The object gets its place and turn back when the camera could see
-/// it again, at the end of its life and when it is taken back to the pool: the same numbers as if it had moved.
+/// can show by more than a quarter of a view's height, whatever its turn) flies on in a place and a turn held aside
+/// while its object stays where it was: its pictures there are culled as they would be further down, and the object's
+/// matrix is not worked out again in every step and every frame. The object gets its place and turn back when the
+/// camera could see the place it was left at again, at the end of its life and when it is taken back to the pool: the
+/// same numbers as if it had moved.
 /// </para>
 /// </summary>
 public sealed class EffectSquareToss : Component, IPoolable
@@ -49,6 +50,12 @@ public sealed class EffectSquareToss : Component, IPoolable
     public float mRotSpeed;
     public Vector3 mFallingSpeed;
     public State mState;
+
+    /// <summary>
+    /// The share of the view's height a toss must lie below the lowest the camera shows before it flies on aside: the
+    /// camera may move between the physics step that checks and the frame's draw (a shake moves it a few units).
+    /// </summary>
+    internal const float SightMargin = 0.25f;
 
     /// <summary>False: the toss always moves its object (the full path, for tests that compare the two).</summary>
     internal bool mRestsOutOfSight = true;
@@ -194,7 +201,9 @@ public sealed class EffectSquareToss : Component, IPoolable
         {
             mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
             mFallingSpeed = mDrift.mVelocity;
-            if (!IsBelowSight(mAsidePosition.Y)) BackInSight();
+            // Its pictures are still drawn (and culled) where the object was left, above the flight's place: while that
+            // place is out of sight, so is the flight's.
+            if (!IsBelowSight(Object.LocalPosition.Y)) BackInSight();
             return;
         }
         mDrift.Step(Object, Acceleration, Time.FixedDeltaTime);
@@ -211,8 +220,8 @@ public sealed class EffectSquareToss : Component, IPoolable
     }
 
     /// <summary>
-    /// True when pictures at most <see cref="mReach"/> from a place at height <paramref name="pY"/> lie more than a
-    /// view's height below the lowest the main camera shows at any turn.
+    /// True when pictures at most <see cref="mReach"/> from a place at height <paramref name="pY"/> lie more than
+    /// <see cref="SightMargin"/> of the view's height below the lowest the main camera shows at any turn.
     /// </summary>
     private bool IsBelowSight(float pY)
     {
@@ -227,7 +236,7 @@ public sealed class EffectSquareToss : Component, IPoolable
             aAspect = aCamera.Aspect;
         }
         // The corner of the box, turned straight down, is the lowest it can show.
-        var aLowest = aCentre - aHalfHeight * MathF.Sqrt(1f + aAspect * aAspect) - 2f * aHalfHeight;
+        var aLowest = aCentre - aHalfHeight * MathF.Sqrt(1f + aAspect * aAspect) - 2f * SightMargin * aHalfHeight;
         if (!(pY < aLowest)) return false;
         if (float.IsNaN(mReach)) mReach = Reach();
         return pY + mReach < aLowest;

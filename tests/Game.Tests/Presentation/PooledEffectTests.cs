@@ -150,6 +150,9 @@ public sealed class PooledEffectTests
 
         /// <summary>A camera that turns half way round over the flight, so that its corners dip lower.</summary>
         Turns,
+
+        /// <summary>A camera that sinks steadily (slower than the toss falls), past where a toss went out of sight.</summary>
+        Sinks,
     }
 
     /// <summary>
@@ -163,6 +166,7 @@ public sealed class PooledEffectTests
     [InlineData(View.Still, true, false, 64)] // a square's two layers, mirrored
     [InlineData(View.Follows, false, false, 64)]
     [InlineData(View.Turns, true, false, 64)]
+    [InlineData(View.Sinks, true, false, 64)]
     [InlineData(View.Still, false, true, 64)] // taken back by the pool while out of sight
     [InlineData(View.Still, true, false, 3000)] // a picture whose corners, turning, reach far up into sight
     public void A_toss_out_of_sight_draws_and_ends_as_the_toss_that_moves_all_the_way(View pView, bool pTop, bool pTakenBack, int pSize)
@@ -216,6 +220,7 @@ public sealed class PooledEffectTests
                 aCamera!.LocalPosition = new Vector3(aToss.Place.X, aToss.Place.Y - 300f, 0f);
             }
             if (pView == View.Turns) aCamera!.LocalEulerAngles = new Vector3(0f, 0f, aFrame * 0.3f);
+            if (pView == View.Sinks) aCamera!.LocalPosition -= new Vector3(0f, 4f, 0f);
             aHost.Step();
             if (aToss.IsOutOfSight) aAside++;
             aFrames.Add(aRuntime.Drawing.Frame.Commands.ToArray().Select(static c => c with { Owner = null }).ToArray());
