@@ -11,12 +11,13 @@ namespace Game.Presentation;
 /// optional top sprite that fly off with a drift, fade and go back to the pool. <see cref="SetSpeeds"/> makes the drift
 /// anew and so forgets a top sprite and a mirroring that <see cref="SetSprite"/> set before it.
 /// <para>
-/// A toss at the root of the scene that has fallen out of sight for good (falling, below the lowest the main camera
-/// can show by more than a quarter of a view's height, whatever its turn) flies on in a place and a turn held aside
-/// while its object stays where it was: its pictures there are culled as they would be further down, and the object's
-/// matrix is not worked out again in every step and every frame. The object gets its place and turn back when the
-/// camera could see the place it was left at again, at the end of its life and when it is taken back to the pool: the
-/// same numbers as if it had moved.
+/// A toss at the root of the scene (or under the effects service, unmoved at the scene's origin) that has fallen out
+/// of sight for good (falling, below the lowest the main camera can show by more than a quarter of a view's height,
+/// whatever its turn) flies on in a place and a turn held aside while its object stays where it was: its pictures there
+/// are culled as they would be further down, and the object's matrix is not worked out again in every step and every
+/// frame. The object gets its place and turn back when the camera could see the place it was left at again, when the
+/// object above it moves, at the end of its life and when it is taken back to the pool: the same numbers as if it had
+/// moved.
 /// </para>
 /// </summary>
 public sealed class EffectSquareToss : Component, IPoolable
@@ -199,24 +200,40 @@ public sealed class EffectSquareToss : Component, IPoolable
         mDrift.mRotation = mRotation;
         if (mOutOfSight)
         {
-            mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
-            mFallingSpeed = mDrift.mVelocity;
-            // Its pictures are still drawn (and culled) where the object was left, above the flight's place: while that
-            // place is out of sight, so is the flight's.
-            if (!IsBelowSight(Object.LocalPosition.Y)) BackInSight();
-            return;
+            if (HasPlainPlace())
+            {
+                mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
+                mFallingSpeed = mDrift.mVelocity;
+                // Its pictures are still drawn (and culled) where the object was left, above the flight's place: while
+                // that place is out of sight, so is the flight's.
+                if (!IsBelowSight(Object.LocalPosition.Y)) BackInSight();
+                return;
+            }
+            // The object it hangs under moved: it moves its own object again from this step.
+            BackInSight();
         }
         mDrift.Step(Object, Acceleration, Time.FixedDeltaTime);
         mFallingSpeed = mDrift.mVelocity;
-        // Only a living toss goes aside (its fade-out moves its object again to the end), and only one that can never
-        // rise again: falling, and slowed (if at all) upwards.
+        // Only a living toss goes aside (its fade-out moves its object again to the end), only one that can never rise
+        // again (falling, and slowed, if at all, upwards), and only one whose held place is its object's local one.
         if (mRestsOutOfSight && mState == State.Living && mFallingSpeed.Y <= 0f && Acceleration.Y >= 0f
-            && Object.Parent is null && IsBelowSight(Object.LocalPosition.Y))
+            && HasPlainPlace() && IsBelowSight(Object.LocalPosition.Y))
         {
             mOutOfSight = true;
             mAsidePosition = Object.LocalPosition;
             mAsideTurn = Object.LocalEulerAngles;
         }
+    }
+
+    /// <summary>
+    /// True when its local place is its place in the world, with the same numbers: at the root of the scene, or under an
+    /// object (the effects service) that sits unmoved at the scene's origin, where a move of its world position gives
+    /// its local one exactly.
+    /// </summary>
+    private bool HasPlainPlace()
+    {
+        var aParent = Object.Parent;
+        return aParent is null || (aParent.WorldMatrix == Matrix3x2.Identity && aParent.Position.Z == 0f);
     }
 
     /// <summary>
