@@ -119,6 +119,36 @@ public sealed class TrailRenderer : Renderer
 
     protected override bool HasContent => mCount > 0;
 
+    /// <summary>False: every segment is worked out and culled on its own (the full path, for tests that compare the two).</summary>
+    internal bool mCullsWhole = true;
+
+    /// <summary>
+    /// False when no segment from <paramref name="pFrom"/> through the kept points can reach into the visible box: every
+    /// segment's picture lies within half the widest width (and a unit more, for rounding) of the box round its ends.
+    /// Used when the line's head is out of sight (an arrow flown off the screen), to pass its segments by unworked.
+    /// </summary>
+    private bool MayShow(Vector2 pFrom, in BoxEdges pVisible, float pWidest)
+    {
+        var aMinX = pFrom.X;
+        var aMaxX = pFrom.X;
+        var aMinY = pFrom.Y;
+        var aMaxY = pFrom.Y;
+        var aPoints = mPoints;
+        var aSlot = mNewest;
+        for (var i = 0; i < mCount; i++)
+        {
+            ref readonly var aPoint = ref aPoints[aSlot].Position;
+            if (--aSlot < 0) aSlot += aPoints.Length;
+            if (aPoint.X < aMinX) aMinX = aPoint.X;
+            else if (aPoint.X > aMaxX) aMaxX = aPoint.X;
+            if (aPoint.Y < aMinY) aMinY = aPoint.Y;
+            else if (aPoint.Y > aMaxY) aMaxY = aPoint.Y;
+        }
+        var aPad = pWidest * 0.5f + 1f;
+        // Written so that a number that is not finite keeps the segments (each is then culled on its own).
+        return !(aMaxX + aPad < pVisible.X || aMinX - aPad > pVisible.XMax || aMaxY + aPad < pVisible.Y || aMinY - aPad > pVisible.YMax);
+    }
+
     protected internal override void CollectCommands(DrawContext pContext)
     {
         if (mCount == 0) return;
@@ -134,6 +164,11 @@ public sealed class TrailRenderer : Renderer
         var aToScreen = aView.WorldToScreenMatrix;
         var aVisible = new BoxEdges(aView.VisibleBox);
         var aStartWidth = StartWidth;
+        if (mCullsWhole && !(aFrom.X >= aVisible.X && aFrom.X <= aVisible.XMax && aFrom.Y >= aVisible.Y && aFrom.Y <= aVisible.YMax)
+            && !MayShow(aFrom, aVisible, MathF.Max(MathF.Abs(aStartWidth), MathF.Abs(EndWidth))))
+        {
+            return;
+        }
         var aWidthChange = EndWidth - aStartWidth;
         var aStartColor = StartColor;
         var aEndColor = EndColor;

@@ -11,11 +11,13 @@ namespace Game.Presentation;
 /// optional top sprite that fly off with a drift, fade and go back to the pool. <see cref="SetSpeeds"/> makes the drift
 /// anew and so forgets a top sprite and a mirroring that <see cref="SetSprite"/> set before it.
 /// <para>
-/// A toss at the root of the scene that has fallen out of sight for good (falling, below the lowest the main camera
-/// can show by more than a view's height, whatever its turn) flies on in a place and a turn held aside while its object
-/// stays where it was: its pictures there are culled as they would be further down, and the object's matrix is not
-/// worked out again in every step and every frame. The object gets its place and turn back when the camera could see
-/// it again, at the end of its life and when it is taken back to the pool: the same numbers as if it had moved.
+/// A toss at the root of the scene (or under the effects service, unmoved at the scene's origin) that has fallen out
+/// of sight for good (falling, below the lowest the main camera can show by more than a quarter of a view's height,
+/// whatever its turn) flies on in a place and a turn held aside while its object stays where it was: its pictures there
+/// are culled as they would be further down, and the object's matrix is not worked out again in every step and every
+/// frame. The object gets its place and turn back when the camera could see the place it was left at again, when the
+/// object above it moves, at the end of its life and when it is taken back to the pool: the same numbers as if it had
+/// moved.
 /// </para>
 /// </summary>
 public sealed class EffectSquareToss : Component, IPoolable
@@ -49,6 +51,12 @@ public sealed class EffectSquareToss : Component, IPoolable
     public float mRotSpeed;
     public Vector3 mFallingSpeed;
     public State mState;
+
+    /// <summary>
+    /// The share of the view's height a toss must lie below the lowest the camera shows before it flies on aside: the
+    /// camera may move between the physics step that checks and the frame's draw (a shake moves it a few units).
+    /// </summary>
+    internal const float SightMargin = 0.25f;
 
     /// <summary>False: the toss always moves its object (the full path, for tests that compare the two).</summary>
     internal bool mRestsOutOfSight = true;
@@ -192,17 +200,24 @@ public sealed class EffectSquareToss : Component, IPoolable
         mDrift.mRotation = mRotation;
         if (mOutOfSight)
         {
-            mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
-            mFallingSpeed = mDrift.mVelocity;
-            if (!IsBelowSight(mAsidePosition.Y)) BackInSight();
-            return;
+            if (HasPlainPlace())
+            {
+                mDrift.Step(ref mAsidePosition, ref mAsideTurn, Acceleration, Time.FixedDeltaTime);
+                mFallingSpeed = mDrift.mVelocity;
+                // Its pictures are still drawn (and culled) where the object was left, above the flight's place: while
+                // that place is out of sight, so is the flight's.
+                if (!IsBelowSight(Object.LocalPosition.Y)) BackInSight();
+                return;
+            }
+            // The object it hangs under moved: it moves its own object again from this step.
+            BackInSight();
         }
         mDrift.Step(Object, Acceleration, Time.FixedDeltaTime);
         mFallingSpeed = mDrift.mVelocity;
-        // Only a living toss goes aside (its fade-out moves its object again to the end), and only one that can never
-        // rise again: falling, and slowed (if at all) upwards.
+        // Only a living toss goes aside (its fade-out moves its object again to the end), only one that can never rise
+        // again (falling, and slowed, if at all, upwards), and only one whose held place is its object's local one.
         if (mRestsOutOfSight && mState == State.Living && mFallingSpeed.Y <= 0f && Acceleration.Y >= 0f
-            && Object.Parent is null && IsBelowSight(Object.LocalPosition.Y))
+            && HasPlainPlace() && IsBelowSight(Object.LocalPosition.Y))
         {
             mOutOfSight = true;
             mAsidePosition = Object.LocalPosition;
@@ -211,8 +226,19 @@ public sealed class EffectSquareToss : Component, IPoolable
     }
 
     /// <summary>
-    /// True when pictures at most <see cref="mReach"/> from a place at height <paramref name="pY"/> lie more than a
-    /// view's height below the lowest the main camera shows at any turn.
+    /// True when its local place is its place in the world, with the same numbers: at the root of the scene, or under an
+    /// object (the effects service) that sits unmoved at the scene's origin, where a move of its world position gives
+    /// its local one exactly.
+    /// </summary>
+    private bool HasPlainPlace()
+    {
+        var aParent = Object.Parent;
+        return aParent is null || (aParent.WorldMatrix == Matrix3x2.Identity && aParent.Position.Z == 0f);
+    }
+
+    /// <summary>
+    /// True when pictures at most <see cref="mReach"/> from a place at height <paramref name="pY"/> lie more than
+    /// <see cref="SightMargin"/> of the view's height below the lowest the main camera shows at any turn.
     /// </summary>
     private bool IsBelowSight(float pY)
     {
@@ -227,7 +253,7 @@ public sealed class EffectSquareToss : Component, IPoolable
             aAspect = aCamera.Aspect;
         }
         // The corner of the box, turned straight down, is the lowest it can show.
-        var aLowest = aCentre - aHalfHeight * MathF.Sqrt(1f + aAspect * aAspect) - 2f * aHalfHeight;
+        var aLowest = aCentre - aHalfHeight * MathF.Sqrt(1f + aAspect * aAspect) - 2f * SightMargin * aHalfHeight;
         if (!(pY < aLowest)) return false;
         if (float.IsNaN(mReach)) mReach = Reach();
         return pY + mReach < aLowest;

@@ -38,8 +38,11 @@ internal sealed record PlayedLevel(
         ("Lightning", 1), ("ShuffleEffects", 1),
     ];
 
-    /// <summary>Plays the level; <paramref name="pSetUp"/> runs once the level scene's effect service is there, before the host prepares the board.</summary>
-    public static PlayedLevel Play(int pLevel, int pDifficulty, Action<Runtime> pSetUp)
+    /// <summary>
+    /// Plays the level; <paramref name="pSetUp"/> runs once the level scene's effect service is there, before the host
+    /// prepares the board, and <paramref name="pBeforeStep"/> (when given) before every frame from then on.
+    /// </summary>
+    public static PlayedLevel Play(int pLevel, int pDifficulty, Action<Runtime> pSetUp, Action<Runtime>? pBeforeStep = null)
     {
         var aFolder = new MemoryDataFolder();
         LevelBotRun.SeedPlayer(aFolder);
@@ -63,6 +66,7 @@ internal sealed record PlayedLevel(
         Dictionary<string, int>? aMissing = null, aJoinedAtBoard = null, aCopiesAtBoard = null;
         for (var i = 0; i < 30000 && aRun.Results.Count == 0; i++)
         {
+            pBeforeStep?.Invoke(aRuntime);
             aRun.Step();
             aFrames.Add(Hash(aRuntime.Drawing, aRuntime.Drawing.Frame.Commands));
             if (aMissing is null && BoardManager._mInstance is not null)

@@ -150,6 +150,9 @@ public sealed class PooledEffectTests
 
         /// <summary>A camera that turns half way round over the flight, so that its corners dip lower.</summary>
         Turns,
+
+        /// <summary>A camera that sinks steadily (slower than the toss falls), past where a toss went out of sight.</summary>
+        Sinks,
     }
 
     /// <summary>
@@ -163,12 +166,16 @@ public sealed class PooledEffectTests
     [InlineData(View.Still, true, false, 64)] // a square's two layers, mirrored
     [InlineData(View.Follows, false, false, 64)]
     [InlineData(View.Turns, true, false, 64)]
+    [InlineData(View.Sinks, true, false, 64)]
+    [InlineData(View.Still, true, false, 64, Holder.AtOrigin)] // under the effects service, as the game sends them off
+    [InlineData(View.Sinks, false, false, 64, Holder.AtOrigin)]
+    [InlineData(View.Still, true, false, 64, Holder.Moves)] // under an object that moves while the toss is out of sight
     [InlineData(View.Still, false, true, 64)] // taken back by the pool while out of sight
     [InlineData(View.Still, true, false, 3000)] // a picture whose corners, turning, reach far up into sight
-    public void A_toss_out_of_sight_draws_and_ends_as_the_toss_that_moves_all_the_way(View pView, bool pTop, bool pTakenBack, int pSize)
+    public void A_toss_out_of_sight_draws_and_ends_as_the_toss_that_moves_all_the_way(View pView, bool pTop, bool pTakenBack, int pSize, Holder pHolder = Holder.None)
     {
-        var aCut = Fly(pView, pTop, pTakenBack, pSize, pRests: true);
-        var aFull = Fly(pView, pTop, pTakenBack, pSize, pRests: false);
+        var aCut = Fly(pView, pTop, pTakenBack, pSize, pHolder, pRests: true);
+        var aFull = Fly(pView, pTop, pTakenBack, pSize, pHolder, pRests: false);
 
         Assert.True(aCut.FramesAside > 60, $"out of sight for {aCut.FramesAside} frames only");
         Assert.Equal(0, aFull.FramesAside);
@@ -182,7 +189,20 @@ public sealed class PooledEffectTests
 
     private sealed record SeenFlight(List<DrawCommand[]> Frames, int FramesAside, (long Frame, Vector3 Place, Vector3 Turn, Vector3 Speed, bool Spawned) End, (Vector3 Place, Vector3 Turn, bool Aside) Again);
 
-    private static SeenFlight Fly(View pView, bool pTop, bool pTakenBack, int pSize, bool pRests)
+    /// <summary>What the toss is sent off under.</summary>
+    public enum Holder
+    {
+        /// <summary>Nothing: the root of the scene.</summary>
+        None,
+
+        /// <summary>An object at the scene's origin that stays there.</summary>
+        AtOrigin,
+
+        /// <summary>An object at the origin that moves a little, turns and moves back while the toss is out of sight.</summary>
+        Moves,
+    }
+
+    private static SeenFlight Fly(View pView, bool pTop, bool pTakenBack, int pSize, Holder pHolder, bool pRests)
     {
         using var aHost = new TestHost(4242);
         var aRuntime = aHost.Runtime;
@@ -196,7 +216,8 @@ public sealed class PooledEffectTests
         }
         var aTemplate = Toss();
         // A square's tossed layers, as the effects manager sends them off from the board.
-        var aToss = aRuntime.Pool.Spawn(aTemplate, new Vector3(-120f, 150f, 0f)).GetComponent<EffectSquareToss>()!;
+        var aHolder = pHolder == Holder.None ? null : new SceneObject("Effects");
+        var aToss = aRuntime.Pool.Spawn(aTemplate, new Vector3(-120f, 150f, 0f), aHolder).GetComponent<EffectSquareToss>()!;
         aToss.mRestsOutOfSight = pRests;
         aToss.SetSprite(aSprite, pTop ? aSprite : null, pTop);
         aToss.Fade(true, 0.1f);
@@ -216,6 +237,12 @@ public sealed class PooledEffectTests
                 aCamera!.LocalPosition = new Vector3(aToss.Place.X, aToss.Place.Y - 300f, 0f);
             }
             if (pView == View.Turns) aCamera!.LocalEulerAngles = new Vector3(0f, 0f, aFrame * 0.3f);
+            if (pView == View.Sinks) aCamera!.LocalPosition -= new Vector3(0f, 4f, 0f);
+            if (pHolder == Holder.Moves && aFrame is 300 or 420)
+            {
+                aHolder!.LocalPosition = aFrame == 300 ? new Vector3(3f, -2f, 0f) : Vector3.Zero;
+                aHolder.LocalEulerAngles = aFrame == 300 ? new Vector3(0f, 0f, 5f) : Vector3.Zero;
+            }
             aHost.Step();
             if (aToss.IsOutOfSight) aAside++;
             aFrames.Add(aRuntime.Drawing.Frame.Commands.ToArray().Select(static c => c with { Owner = null }).ToArray());
