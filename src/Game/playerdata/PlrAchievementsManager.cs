@@ -9,7 +9,8 @@ using Norvex;
 namespace Game.PlayerData;
 
 /// <summary>
-/// The long-lived achievements service. On every "UpdateAchievement" of the general bus it tests all 14 achievements
+/// The long-lived achievements service. On every "UpdateAchievement" of the general bus (one test for a run of them
+/// delivered one after another, see <see cref="AchvEventHandler"/>) it tests all 14 achievements
 /// against the live statistics and the working copy of the profile's save, and grants, in id order, each one whose test
 /// holds and that the profile has not earned yet: the trophy flag in the working copy, the current level's record (id
 /// and name), a pop-up on the first interface canvas, the sound "sfx_achievement_appears" and the event
@@ -137,6 +138,9 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
     /// <summary>The general bus the handlers were registered on.</summary>
     private EventBus? mBus;
 
+    /// <summary>The call number of the last test the handler ran to its end for its bus (see <see cref="AchvEventHandler"/>); 0 for none.</summary>
+    private long mTestedAt;
+
     /// <summary>The live manager, or null.</summary>
     public static PlrAchievementsManager? _mInstance => Instance;
 
@@ -216,9 +220,6 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
         _UpdateAchievement();
         mTestedAt = aCall;
     }
-
-    /// <summary>The call number of the last test this handler ran to its end for its bus (see <see cref="AchvEventHandler"/>); 0 for none.</summary>
-    private long mTestedAt;
 
     /// <summary>Whether every request is tested, as before runs of them shared one test (tests and benchmarks set it to compare the two).</summary>
     public bool TestsEveryRequest;
