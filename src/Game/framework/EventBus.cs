@@ -20,9 +20,25 @@ public sealed class EventBus
     private readonly string mBusName;
     private bool mIsDispatching;
 
+    /// <summary>Counts registration changes, so that a delivery knows when the handlers it holds for a name are still current.</summary>
+    private int mRegistrations;
+
+    private long mCallNumber;
+    private GameEventHandler? mCalling;
+
     public EventBus(string pBusName) => mBusName = pBusName;
 
     public bool IsDispatching => mIsDispatching;
+
+    /// <summary>
+    /// The number of the last handler call a delivery began: each handler call takes the next number, and so does the
+    /// start of each delivery, so two calls are numbered one apart only when the second follows the first in the same
+    /// delivery with no other handler run between them. 0 before the first delivery.
+    /// </summary>
+    public long CallNumber => mCallNumber;
+
+    /// <summary>The handler the delivery under way is calling (the registered delegate itself), or null.</summary>
+    public GameEventHandler? Calling => mCalling;
 
     /// <summary>Events waiting for the next delivery (raised during a delivery included).</summary>
     public int PendingCount => mEvents.Count + mTmpEvents.Count;
@@ -63,6 +79,7 @@ public sealed class EventBus
     public void AddHandler(string pEventType, GameEventHandler? pHandler)
     {
         if (pHandler is null) return;
+        mRegistrations++;
         if (mEventHandlers.TryGetValue(pEventType, out var aOld))
         {
             var aNew = new GameEventHandler[aOld.Length + 1];
@@ -82,6 +99,7 @@ public sealed class EventBus
         if (pHandler is null || !mEventHandlers.TryGetValue(pEventType, out var aOld)) return;
         var aIx = Array.LastIndexOf(aOld, pHandler);
         if (aIx < 0) return;
+        mRegistrations++;
         if (aOld.Length == 1)
         {
             mEventHandlers.Remove(pEventType);
@@ -99,16 +117,29 @@ public sealed class EventBus
     {
         if (mEvents.Count == 0) return;
         mIsDispatching = true;
+        mCallNumber++;
         try
         {
+            // A run of records of one name (a cleared rune's events, say) looks its handlers up once, for as long as no
+            // registration changes: the handlers of each record are those registered when its delivery begins.
+            string? aLastType = null;
+            var aLastRegistrations = 0;
+            var aHandlers = sNoHandlers;
             for (var i = 0; i < mEvents.Count; i++)
             {
                 var aRecord = mEvents[i];
-                var aHandlers = mEventHandlers.TryGetValue(aRecord.mEventType, out var aFound) ? aFound : sNoHandlers;
+                if (!ReferenceEquals(aRecord.mEventType, aLastType) || aLastRegistrations != mRegistrations)
+                {
+                    aLastType = aRecord.mEventType;
+                    aLastRegistrations = mRegistrations;
+                    aHandlers = mEventHandlers.TryGetValue(aLastType, out var aFound) ? aFound : sNoHandlers;
+                }
                 foreach (var aHandler in aHandlers)
                 {
                     try
                     {
+                        mCalling = aHandler;
+                        mCallNumber++;
                         aHandler(aRecord);
                     }
                     catch (Exception aEx)
@@ -124,6 +155,7 @@ public sealed class EventBus
         finally
         {
             mIsDispatching = false;
+            mCalling = null;
             if (mTmpEvents.Count > 0)
             {
                 mEvents.AddRange(mTmpEvents);

@@ -9,7 +9,8 @@ using Norvex;
 namespace Game.PlayerData;
 
 /// <summary>
-/// The long-lived achievements service. On every "UpdateAchievement" of the general bus it tests all 14 achievements
+/// The long-lived achievements service. On every "UpdateAchievement" of the general bus (one test for a run of them
+/// delivered one after another, see <see cref="AchvEventHandler"/>) it tests all 14 achievements
 /// against the live statistics and the working copy of the profile's save, and grants, in id order, each one whose test
 /// holds and that the profile has not earned yet: the trophy flag in the working copy, the current level's record (id
 /// and name), a pop-up on the first interface canvas, the sound "sfx_achievement_appears" and the event
@@ -134,6 +135,12 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
     private GameEventHandler? mHandler;
     private GameEventHandler? mLanguageHandler;
 
+    /// <summary>The general bus the handlers were registered on.</summary>
+    private EventBus? mBus;
+
+    /// <summary>The call number of the last test the handler ran to its end for its bus (see <see cref="AchvEventHandler"/>); 0 for none.</summary>
+    private long mTestedAt;
+
     /// <summary>The live manager, or null.</summary>
     public static PlrAchievementsManager? _mInstance => Instance;
 
@@ -176,6 +183,8 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
         if (mHandler is not null) return;
         mHandler = AchvEventHandler;
         mLanguageHandler = LanguageEventHandler;
+        mBus = GameEventManagerNx._mInstance?.Bus;
+        mTestedAt = 0;
         GameEventManagerNx.AddHandler(UpdateAchievementEvent, mHandler);
         GameEventManagerNx.AddHandler(LocalizationHelper.LanguageChangedEvent, mLanguageHandler);
     }
@@ -187,10 +196,36 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
         GameEventManagerNx.RemoveHandler(LocalizationHelper.LanguageChangedEvent, mLanguageHandler);
         mHandler = null;
         mLanguageHandler = null;
+        mBus = null;
+        mTestedAt = 0;
     }
 
-    /// <summary>Runs the test for every event it hears (the payload is not read).</summary>
-    public void AchvEventHandler(GameEventNx pEvent) => _UpdateAchievement();
+    /// <summary>
+    /// Runs the test for the requests it hears (the payload is not read), one test for a run of them: a request
+    /// delivered right after this handler's own call for the one before it, with that test run to its end and no other
+    /// handler called between them, finds what that test left (every achievement due granted; a grant changes only the
+    /// earned flags, the level's record and the pop-up) and is not tested again. A cleared rune's request and a match's
+    /// come in such runs, dozens in the frame that resolves a cascade.
+    /// </summary>
+    public void AchvEventHandler(GameEventNx pEvent)
+    {
+        // Numbered only when the bus it was registered on is calling it for a request.
+        var aCall = mBus is { } aBus && mHandler is not null && ReferenceEquals(aBus.Calling, mHandler) ? aBus.CallNumber : 0;
+        if (aCall != 0 && aCall == mTestedAt + 1 && !TestsEveryRequest)
+        {
+            mTestedAt = aCall;
+            return;
+        }
+        mTestedAt = 0;
+        _UpdateAchievement();
+        mTestedAt = aCall;
+    }
+
+    /// <summary>Whether every request is tested, as before runs of them shared one test (tests and benchmarks set it to compare the two).</summary>
+    public bool TestsEveryRequest;
+
+    /// <summary>How many times the test of all achievements has begun.</summary>
+    public long TestsRun { get; private set; }
 
     private void LanguageEventHandler(GameEventNx pEvent) => TranslateList();
 
@@ -236,6 +271,7 @@ public sealed class PlrAchievementsManager : Singleton<PlrAchievementsManager>
     /// <summary>Tests all 14 achievements and grants, in id order, those due that the profile has not earned.</summary>
     public void _UpdateAchievement()
     {
+        TestsRun++;
         if (IsTestPlay()) return;
         var aStats = GameManagerNx.GetPlayStats();
         if (aStats is null) return;

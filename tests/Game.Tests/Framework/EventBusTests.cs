@@ -174,6 +174,39 @@ public sealed class EventBusTests
         Assert.Equal(0, aHost.Console.ErrorCount);
     }
 
+    /// <summary>
+    /// Each handler call and each delivery's start take the next call number, so calls one apart follow each other in
+    /// one delivery with nothing run between them; the handler being called is the registered delegate itself.
+    /// </summary>
+    [Theory]
+    // the records raised in one frame ("|" a new frame) -> each call as "handler:name@number" (numbers from the first call)
+    [InlineData("A A", "h:A@0 g:A@1 h:A@2 g:A@3")]
+    [InlineData("A Nobody A", "h:A@0 g:A@1 h:A@2 g:A@3")]
+    [InlineData("A B A", "h:A@0 g:A@1 h:B@2 h:A@3 g:A@4")]
+    [InlineData("A | A", "h:A@0 g:A@1 h:A@3 g:A@4")]
+    [InlineData("B | | B", "h:B@0 h:B@2")]
+    public void Calls_are_numbered_one_apart_only_when_they_follow_each_other_in_one_delivery(string pFrames, string pExpected)
+    {
+        using var aHost = HostWithBus();
+        var aBus = GameEventManagerNx.Instance!.Bus;
+        var aCalls = new List<(string Who, string Name, long Number)>();
+        GameEventHandler? aH = null, aG = null;
+        aH = e => aCalls.Add((ReferenceEquals(aBus.Calling, aH) ? "h" : "?", e.mEventType, aBus.CallNumber));
+        aG = e => aCalls.Add((ReferenceEquals(aBus.Calling, aG) ? "g" : "?", e.mEventType, aBus.CallNumber));
+        GameEventManagerNx.AddHandler("A", aH);
+        GameEventManagerNx.AddHandler("A", aG);
+        GameEventManagerNx.AddHandler("B", aH);
+
+        foreach (var aFrame in pFrames.Split('|'))
+        {
+            foreach (var aName in aFrame.Split(' ', StringSplitOptions.RemoveEmptyEntries)) GameEventManagerNx.EnqueueEvent(aName, null);
+            aHost.Step();
+            Assert.Null(aBus.Calling);
+        }
+        var aFirst = aCalls[0].Number;
+        Assert.Equal(pExpected, string.Join(" ", aCalls.Select(c => $"{c.Who}:{c.Name}@{c.Number - aFirst}")));
+    }
+
     [Fact]
     public void Raising_allocates_nothing_once_the_pool_is_warm()
     {
