@@ -9,7 +9,10 @@ namespace Engine.Bench;
 /// board's rune pool under the spawner and given back, bare (<see cref="Taken"/>), reset as the spawner resets them
 /// (<see cref="TakenAndReset"/>), and made whole by the spawner (<see cref="Made"/>: taken, reset, given an id and
 /// its pictures). The copies are never placed on the board, so the board stays as it was. Each operation is one rune
-/// there and back.
+/// there and back. With the runes readied in the pool after they are given back, as the spawner readies them in quiet
+/// frames: <see cref="MadeReadied"/> (the take of a readied rune, its pictures and id, the give back and the readying)
+/// and <see cref="TakenAndReadied"/> (a bare take and give back and the readying): the readying's own cost is
+/// TakenAndReadied less Taken, and what is left in the refill's frame MadeReadied less that.
 /// </summary>
 [MemoryDiagnoser]
 public class RuneRefillBenchmark
@@ -21,6 +24,7 @@ public class RuneRefillBenchmark
     private BoardObjectPool mPool = null!;
     private SceneObject mSpawnerObject = null!;
     private Func<int, uint, Rune?> mCreate = null!;
+    private Func<bool>[] mReady = null!;
     private readonly SceneObject[] mTaken = new SceneObject[Runes];
     private int mId;
 
@@ -39,6 +43,17 @@ public class RuneRefillBenchmark
         {
             Made();
             TakenAndReset();
+        }
+        // The give back parks the copies in the order that makes the next pass take each one at the same index.
+        var aReady = typeof(Rune).GetMethod("ReadyWhileParked", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        mReady = new Func<bool>[Runes];
+        for (var i = 0; i < Runes; i++) mReady[i] = aReady.CreateDelegate<Func<bool>>(mCreate(mId, 0u)!);
+        for (var i = Runes - 1; i >= 0; i--) mPool.Despawn(((Rune)mReady[i].Target!).Object);
+        for (var i = 0; i < 4; i++)
+        {
+            ReadyAll();
+            MadeReadied();
+            TakenAndReadied();
         }
     }
 
@@ -69,6 +84,29 @@ public class RuneRefillBenchmark
     {
         for (var i = 0; i < Runes; i++) mTaken[i] = mCreate(mId, 0u)!.Object;
         GiveBack();
+    }
+
+    [Benchmark(OperationsPerInvoke = Runes)]
+    public void MadeReadied()
+    {
+        for (var i = 0; i < Runes; i++) mTaken[i] = mCreate(mId, 0u)!.Object;
+        GiveBack();
+        ReadyAll();
+    }
+
+    [Benchmark(OperationsPerInvoke = Runes)]
+    public void TakenAndReadied()
+    {
+        Taken();
+        ReadyAll();
+    }
+
+    private void ReadyAll()
+    {
+        for (var i = 0; i < Runes; i++)
+        {
+            if (!mReady[i]()) throw new InvalidOperationException($"rune {i} was not readied");
+        }
     }
 
     private void GiveBack()
