@@ -49,12 +49,14 @@ public class RuneRefillBenchmark
         mReady = new Func<bool>[Runes];
         for (var i = 0; i < Runes; i++) mReady[i] = aReady.CreateDelegate<Func<bool>>(mCreate(mId, 0u)!);
         for (var i = Runes - 1; i >= 0; i--) mPool.Despawn(((Rune)mReady[i].Target!).Object);
+        ReadyAll();
         for (var i = 0; i < 4; i++)
         {
-            ReadyAll();
             MadeReadied();
             TakenAndReadied();
         }
+        // None readied: the whole-reset cases start as they go on.
+        Taken();
     }
 
     [GlobalCleanup]
@@ -99,6 +101,40 @@ public class RuneRefillBenchmark
     {
         Taken();
         ReadyAll();
+    }
+
+    /// <summary>
+    /// The refill's part alone, timed with a stopwatch around the takes only (the give back and the readying are left
+    /// out): <paramref name="pPasses"/> passes of <see cref="Runes"/> runes made, whole resets and readied takes
+    /// alternating pass by pass; the median ns a rune of each. Run by "takes" on the command line.
+    /// </summary>
+    public static (double Whole, double Readied) TimeTakes(int pPasses)
+    {
+        var aBench = new RuneRefillBenchmark();
+        aBench.Setup();
+        var aWhole = new double[pPasses];
+        var aReadied = new double[pPasses];
+        for (var p = 0; p < pPasses; p++)
+        {
+            // Taken clears the readied state (a bare take and give back): the next pass resets whole.
+            aBench.Taken();
+            aWhole[p] = aBench.TimedMade();
+            aBench.GiveBack();
+            aBench.ReadyAll();
+            aReadied[p] = aBench.TimedMade();
+            aBench.GiveBack();
+        }
+        aBench.Cleanup();
+        Array.Sort(aWhole);
+        Array.Sort(aReadied);
+        return (aWhole[pPasses / 2], aReadied[pPasses / 2]);
+    }
+
+    private double TimedMade()
+    {
+        var aStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < Runes; i++) mTaken[i] = mCreate(mId, 0u)!.Object;
+        return System.Diagnostics.Stopwatch.GetElapsedTime(aStart).TotalNanoseconds / Runes;
     }
 
     private void ReadyAll()

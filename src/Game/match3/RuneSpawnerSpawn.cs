@@ -305,7 +305,7 @@ public sealed partial class RuneSpawner
             var aIx = mRunesModif.IndexOf(aRune);
             if (aIx >= 0) mRunesModif.RemoveAt(aIx);
             if (BoardManager._mInstance is { } aBoard) aBoard.mRunePool.Despawn(aRune.Object);
-            if (!sResetsWhole) mGivenBack.Add(aRune);
+            if (!sResetsWhole) NoteGivenBack(aRune);
         }
     }
 
@@ -327,6 +327,13 @@ public sealed partial class RuneSpawner
     [ThreadStatic] internal static int sReadiedAhead;
 
     [ThreadStatic] internal static int sTakenReadied;
+
+    private void NoteGivenBack(Rune pRune)
+    {
+        // A stretch of play without a quiet frame leaves the oldest behind: they are the last the pool would take.
+        if (mGivenBack.Count == mGivenBack.Capacity) mGivenBack.RemoveRange(0, mGivenBack.Count / 4);
+        mGivenBack.Add(pRune);
+    }
 
     /// <summary>
     /// Readies up to <paramref name="pMax"/> of the runes given back, the newest first (see <see cref="Rune.ReadyWhileParked"/>):
