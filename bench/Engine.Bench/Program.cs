@@ -11,6 +11,13 @@ public static class Program
             StepBreakdown.Run(aStepsOf is [var aName] ? aName : "cascade");
             return;
         }
+        // "takes": a refill's takes of runes reset whole and of runes readied in the pool, alternating (see RuneRefillBenchmark.TimeTakes).
+        if (pArgs is ["takes"])
+        {
+            var (aWhole, aReadied) = RuneRefillBenchmark.TimeTakes(5000);
+            Console.WriteLine($"ns a rune made, median of 5000 passes: reset whole {aWhole:0.0}, readied {aReadied:0.0}");
+            return;
+        }
         if (pArgs is ["draws"])
         {
             DrawBreakdown.Run();

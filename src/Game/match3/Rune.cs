@@ -323,21 +323,60 @@ public sealed class Rune : Component
     /// <summary>Back to a blank, invisible rune in state Dead; the spawner calls it right after taking the rune from the pool.</summary>
     public void Reset()
     {
-        Deselect();
-        CancelTweens();
-        SetAlpha(0f);
-        mTweenTimer = 0f;
+        mReadied = false;
         if (ParticleSystemChild is not null)
         {
             if (ParticleSystemChild.Alive) ParticleSystemChild.SetActive(false);
             ParticleSystemChild = null;
         }
-        Object.LocalScale = new Vector3(BaseScale, BaseScale, BaseScale);
-        Object.LocalEulerAngles = Vector3.Zero;
+        ResetPictures();
+        ResetRecord();
+    }
+
+    /// <summary>
+    /// The reset of a rune taken from the pool: the record and place alone when the rune was readied while it was
+    /// parked (see <see cref="ReadyWhileParked"/>) and its pictures are still the ones it readied (no child replaced,
+    /// none of their components gone, nothing hung under it), else the whole reset.
+    /// </summary>
+    internal void ResetTaken()
+    {
+        if (!mReadied || ParticleSystemChild is not null || !LookUpsHold())
+        {
+            Reset();
+            return;
+        }
+        mReadied = false;
+        ResetRecord();
+    }
+
+    /// <summary>
+    /// The part of the reset that no use decides, done on a rune given back and parked (switched off, out of every
+    /// walk of the scene) in a quiet frame, so that the frame that takes it again only blanks its record and its place.
+    /// False, with nothing done, for a rune in use, one made ahead and never used, one with a highlight hung under it
+    /// (switching it off belongs to the reset after the spawn), or one readied already. A rune readied and switched on
+    /// by any way but the spawner's take is no longer readied once it is switched off again.
+    /// </summary>
+    internal bool ReadyWhileParked()
+    {
+        if (mReadied || !mLookedUp || ParticleSystemChild is not null || !Alive || Object.ActiveSelf) return false;
+        ResetPictures();
+        mReadied = true;
+        return true;
+    }
+
+    /// <summary>Whether the rune was readied while parked and not taken since (see <see cref="ReadyWhileParked"/>).</summary>
+    internal bool Readied => mReadied;
+
+    private bool mReadied;
+
+    /// <summary>The look, clip, bounce and pictures of the reset: dark, animators off, sizes and plays as made.</summary>
+    private void ResetPictures()
+    {
+        Deselect();
+        CancelTweens();
+        SetAlpha(0f);
+        mTweenTimer = 0f;
         SetClip(null);
-        mRuneData = RuneData.Blank;
-        mRuneData.mState = State.Dead;
-        LeaveRest();
         mEndFall.mFxEndFallDisplay = false;
         if (ObjBaseSprite is not null) ObjBaseSprite.LocalPosition = mBaseHome;
         // Every image goes dark, not only the shine and the overlay: a holder the next use does not switch on must
@@ -345,6 +384,16 @@ public sealed class Rune : Component
         DarkenPictures();
         FetchAnimators();
         mMadeLooks.PutBack(this);
+    }
+
+    /// <summary>The record, state, size and turn of the reset, and the graphics setting read again.</summary>
+    private void ResetRecord()
+    {
+        Object.LocalScale = new Vector3(BaseScale, BaseScale, BaseScale);
+        Object.LocalEulerAngles = Vector3.Zero;
+        mRuneData = RuneData.Blank;
+        mRuneData.mState = State.Dead;
+        LeaveRest();
         mGraphicsQuality = GraphicsQuality();
     }
 
@@ -416,6 +465,7 @@ public sealed class Rune : Component
 
     private void DarkenParked()
     {
+        if (mReadied) return;
         DarkenPictures();
         if (LookUpsHold()) SwitchOffAnimators();
     }
@@ -948,7 +998,11 @@ public sealed class Rune : Component
         if (pState != State.Normal) LeaveRest();
     }
 
-    protected override void OnDisabled() => LeaveRest();
+    protected override void OnDisabled()
+    {
+        mReadied = false;
+        LeaveRest();
+    }
 
     protected override void OnDestroyed()
     {

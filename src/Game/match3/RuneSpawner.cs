@@ -290,6 +290,7 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
         mRestingRunes.Clear();
         mRunes.Clear();
         mRunesLeaving.Clear();
+        mGivenBack.Clear();
         if (mEventHandler is null) return;
         foreach (var aName in sEventNames) Match3EventHandler.RemoveHandler(aName, mEventHandler);
     }
@@ -337,7 +338,12 @@ public sealed partial class RuneSpawner : Singleton<RuneSpawner>
                 break;
             case State.Playing:
                 if (!mIsInitialized) return;
+                var aMotion = BoardMotion.sChanges;
+                var aActivity = mFillActivity;
+                var aMade = sRunesMade;
                 StepPlaying(aDelta);
+                // A frame of play that made, moved and gave back nothing readies a few of the runes given back.
+                if (mGivenBack.Count > 0 && aMotion == BoardMotion.sChanges && aActivity == mFillActivity && aMade == sRunesMade) ReadyGivenBack(ReadiedPerFrame);
                 break;
         }
         if (mAutoShiftColumns)

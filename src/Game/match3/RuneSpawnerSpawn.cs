@@ -305,6 +305,51 @@ public sealed partial class RuneSpawner
             var aIx = mRunesModif.IndexOf(aRune);
             if (aIx >= 0) mRunesModif.RemoveAt(aIx);
             if (BoardManager._mInstance is { } aBoard) aBoard.mRunePool.Despawn(aRune.Object);
+            if (!sResetsWhole) NoteGivenBack(aRune);
+        }
+    }
+
+    // ---------------------------------------------------------------- runes readied ahead
+
+    /// <summary>
+    /// Set, runes given back are not readied while they wait in the pool (see <see cref="ReadyGivenBack"/>): every
+    /// rune taken is reset whole, as the tests that play a level both ways compare.
+    /// </summary>
+    [ThreadStatic] internal static bool sResetsWhole;
+
+    /// <summary>Runes readied in one quiet frame at most.</summary>
+    internal const int ReadiedPerFrame = 4;
+
+    // Runes given back since they were last readied, the newest last: the pool takes its newest copies first.
+    private readonly List<Rune> mGivenBack = new(256);
+
+    /// <summary>Runes readied ahead, and runes taken readied, on this thread (for the tests and the log: they only grow).</summary>
+    [ThreadStatic] internal static int sReadiedAhead;
+
+    [ThreadStatic] internal static int sTakenReadied;
+
+    private void NoteGivenBack(Rune pRune)
+    {
+        // A stretch of play without a quiet frame leaves the oldest behind: they are the last the pool would take.
+        if (mGivenBack.Count == mGivenBack.Capacity) mGivenBack.RemoveRange(0, mGivenBack.Count / 4);
+        mGivenBack.Add(pRune);
+    }
+
+    /// <summary>
+    /// Readies up to <paramref name="pMax"/> of the runes given back, the newest first (see <see cref="Rune.ReadyWhileParked"/>):
+    /// the pictures' part of their reset, which no use decides, so that a refill only gives each its record, id,
+    /// pictures and place. A rune taken again before its turn is passed over.
+    /// </summary>
+    internal void ReadyGivenBack(int pMax)
+    {
+        var aGivenBack = mGivenBack;
+        for (var aDone = 0; aDone < pMax && aGivenBack.Count > 0;)
+        {
+            var aRune = aGivenBack[^1];
+            aGivenBack.RemoveAt(aGivenBack.Count - 1);
+            if (!aRune.ReadyWhileParked()) continue;
+            aDone++;
+            sReadiedAhead++;
         }
     }
 
@@ -530,7 +575,8 @@ public sealed partial class RuneSpawner
             return null;
         }
         aRune.TakePulsePhase();
-        aRune.Reset();
+        if (aRune.Readied) sTakenReadied++;
+        aRune.ResetTaken();
         var aMain = HelpersGame.IsSpawnableNormally(pID)
             ? mSpritesNormalRunes.GetValueOrDefault(pID)
             : mSpritesSpecialRunes.GetValueOrDefault(pID) ?? GetLoaderArray(pID);

@@ -11,7 +11,8 @@ namespace Game.Tests.Match3.Spawner;
 /// <summary>
 /// A rune the spawner takes again from the board's pool after a life of its own is, once made, the rune a never used
 /// copy is: the same components switched on, the same pictures, colours, looks and clips, the same tweens, places and
-/// records, and the same draw commands in the frames after.
+/// records, and the same draw commands in the frames after; whether its reset ran whole when it was taken, or its
+/// pictures' part was done while it waited in the pool (readied) and the take did the rest.
 /// </summary>
 public sealed class PooledRuneTests
 {
@@ -26,22 +27,33 @@ public sealed class PooledRuneTests
         return aRig;
     }
 
-    /// <summary>Lives a rune may have had before it went back to the pool, and the modifier of its new use.</summary>
-    public static TheoryData<string, uint> NewUses() => new()
+    /// <summary>Lives a rune may have had before it went back to the pool, the modifier of its new use, and whether it was readied in the pool.</summary>
+    public static TheoryData<string, uint, bool> NewUses()
     {
-        { "faded in", 0u },
-        { "matcher, selected, clipped, moving", 0u },
-        { "bomb, disappearing", RuneModifiers.RUNEMODIF_BOMB },
-        { "bomb, disappearing", 0u },
-        { "shone once", 0u },
-        { "matcher, selected, clipped, moving", RuneModifiers.RUNEMODIF_HORIZ_MATCHER },
-        { "arrow with a highlight, bouncing", RuneModifiers.RUNEMODIF_BOMB },
-        { "column clearer, disappeared at once", RuneModifiers.RUNEMODIF_CLEAR_ROW },
-    };
+        var aUses = new TheoryData<string, uint, bool>();
+        foreach (var (aLife, aModifier) in Lives)
+        {
+            aUses.Add(aLife, aModifier, false);
+            aUses.Add(aLife, aModifier, true);
+        }
+        return aUses;
+    }
+
+    private static readonly (string Life, uint Modifier)[] Lives =
+    [
+        ("faded in", 0u),
+        ("matcher, selected, clipped, moving", 0u),
+        ("bomb, disappearing", RuneModifiers.RUNEMODIF_BOMB),
+        ("bomb, disappearing", 0u),
+        ("shone once", 0u),
+        ("matcher, selected, clipped, moving", RuneModifiers.RUNEMODIF_HORIZ_MATCHER),
+        ("arrow with a highlight, bouncing", RuneModifiers.RUNEMODIF_BOMB),
+        ("column clearer, disappeared at once", RuneModifiers.RUNEMODIF_CLEAR_ROW),
+    ];
 
     [Theory]
     [MemberData(nameof(NewUses))]
-    public void A_rune_taken_again_after_a_life_is_made_as_a_never_used_copy_is(string pLife, uint pNewModifier)
+    public void A_rune_taken_again_after_a_life_is_made_as_a_never_used_copy_is(string pLife, uint pNewModifier, bool pReadied)
     {
         using var aRig = Playing();
         var aSpawner = aRig.Spawner;
@@ -49,10 +61,13 @@ public sealed class PooledRuneTests
         var aId = aSpawner.mAllowedNormalRunes[0];
         var aLived = Live(aRig, pLife, aSpawner.mAllowedNormalRunes[1]);
         aRig.Board.mRunePool.Despawn(aLived.Object);
+        // A rune with a highlight hung under it is never readied: switching the highlight off is the take's.
+        if (pReadied) Assert.Equal(aLived.ParticleSystemChild is null, aLived.ReadyWhileParked());
         aRig.Host.Step();
 
         var aReused = aSpawner.CreateRune(aId, pNewModifier)!;
         Assert.Same(aLived, aReused);
+        Assert.False(aReused.Readied);
         var aFresh = NeverUsed(aRig, aId, pNewModifier);
 
         Same(Snapshot(aFresh, pMade: true), Snapshot(aReused, pMade: true), "made");
@@ -74,12 +89,24 @@ public sealed class PooledRuneTests
         Assert.NotEmpty(Commands(aRig, aReused));
     }
 
-    /// <summary>Changes of the rune's pictures between two uses, with the renderer that must show the new use's main picture.</summary>
-    public static TheoryData<string> Changes() => ["base child replaced", "base renderer replaced", "base animator gone"];
+    /// <summary>
+    /// Changes of the rune's pictures between two uses, with the renderer that must show the new use's main picture;
+    /// made after the rune was readied in the pool, or on a rune not readied.
+    /// </summary>
+    public static TheoryData<string, bool> Changes()
+    {
+        var aChanges = new TheoryData<string, bool>();
+        foreach (var aChange in new[] { "base child replaced", "base renderer replaced", "base animator gone" })
+        {
+            aChanges.Add(aChange, false);
+            aChanges.Add(aChange, true);
+        }
+        return aChanges;
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_new_use_shows_its_pictures_on_the_rune_s_children_as_they_are_now(string pChange)
+    public void A_new_use_shows_its_pictures_on_the_rune_s_children_as_they_are_now(string pChange, bool pReadied)
     {
         using var aRig = Playing();
         var aSpawner = aRig.Spawner;
@@ -87,6 +114,7 @@ public sealed class PooledRuneTests
         var aOldBase = aLived.ObjBaseSprite!;
         var aOldRenderer = aOldBase.GetComponent<SpriteRenderer>()!;
         aRig.Board.mRunePool.Despawn(aLived.Object);
+        if (pReadied) Assert.True(aLived.ReadyWhileParked());
         SpriteRenderer? aShowing;
         switch (pChange)
         {
@@ -126,6 +154,36 @@ public sealed class PooledRuneTests
             Assert.Same(aShowing, aRune.mSpriteRenderer);
             if (pChange == "base child replaced") Assert.False(aOldRenderer.Enabled);
         }
+    }
+
+    /// <summary>
+    /// A readied rune switched on by another way than the spawner's take (a bare spawn of the board's pool) and given a
+    /// life there is no longer readied once given back: the spawner's next take resets it whole, and it is made as a
+    /// never used copy is.
+    /// </summary>
+    [Fact]
+    public void A_readied_rune_used_by_a_bare_spawn_is_reset_whole_at_its_next_take()
+    {
+        using var aRig = Playing();
+        var aSpawner = aRig.Spawner;
+        var aLived = Live(aRig, "faded in", aSpawner.mAllowedNormalRunes[1]);
+        aRig.Board.mRunePool.Despawn(aLived.Object);
+        Assert.True(aLived.ReadyWhileParked());
+
+        var aBare = aRig.Board.mRunePool.Spawn(aSpawner.Object);
+        Assert.Same(aLived.Object, aBare);
+        aLived.SetSprites(aSpawner.mSpritesNormalRunes[aSpawner.mAllowedNormalRunes[1]], null, null);
+        aLived.Select();
+        aLived.Fade(1f, 0.05f, 0f);
+        aRig.Host.Step(5);
+        aRig.Board.mRunePool.Despawn(aBare);
+        Assert.False(aLived.Readied);
+        aRig.Host.Step();
+
+        var aId = aSpawner.mAllowedNormalRunes[0];
+        var aReused = aSpawner.CreateRune(aId, 0u)!;
+        Assert.Same(aLived, aReused);
+        Same(Snapshot(NeverUsed(aRig, aId, 0u), pMade: true), Snapshot(aReused, pMade: true), "made");
     }
 
     private static void GiveOverlays(SpawnerRig pRig)
