@@ -311,9 +311,7 @@ function drawingProbe(page, ask) {
     captured: () => captured,
     keptPair: () => keptPair(page),
     textPair: () => textPair(page),
-    // Texts drawn from their pictures (on, as the page has it) or all straight; what the pictures did so far:
-    // { built, drawn, straight, dropped, held }.
-    textPictures: (on) => page.textPictures(on),
+    // What the texts' pictures did so far: { built, drawn, straight, dropped, held }.
     pictures: () => page.pictures(),
   };
 }

@@ -1700,7 +1700,7 @@ function drawTextCommand(text, b, i, alpha, grey, additive) {
     drawText(text, alpha, grey);
     return;
   }
-  const p = text.pic || pictureOf(text);
+  const p = text.pic || pictureOf(text, b, i, ex, fy);
   if (!p || !p.surface) {
     pictureCounts.straight++;
     drawText(text, alpha, grey);
@@ -1713,34 +1713,16 @@ function drawTextCommand(text, b, i, alpha, grey, additive) {
   ctx.drawImage(p.surface, 0, 0, p.w, p.h, ex + p.x0, fy + p.y0, p.w, p.h);
 }
 
-// Draws a text's picture as its key says (see drawTextCommand); gives it, NO_PICTURE for a text too big for one, or
-// null while every picture kept was drawn in this frame or the one before.
-function pictureOf(text) {
-  const box = textBox(text);
-  const a = text.kA;
-  const b = text.kB;
-  const c = text.kC;
-  const d = text.kD;
-  let x0 = Infinity;
-  let y0 = Infinity;
-  let x1 = -Infinity;
-  let y1 = -Infinity;
-  if (box) {
-    for (let k = 0; k < 4; k++) {
-      const x = k & 1 ? box[2] : box[0];
-      const y = k & 2 ? box[3] : box[1];
-      const px = a * x + c * y + text.kE;
-      const py = b * x + d * y + text.kF;
-      x0 = Math.min(x0, px);
-      y0 = Math.min(y0, py);
-      x1 = Math.max(x1, px);
-      y1 = Math.max(y1, py);
-    }
-  }
-  x0 = Math.floor(x0);
-  y0 = Math.floor(y0);
-  const w = Math.ceil(x1) - x0;
-  const h = Math.ceil(y1) - y0;
+// Draws the picture of the text of the command at word i, whose translation's whole pixels are ex and fy, as its key
+// says (see drawTextCommand); gives it, NO_PICTURE for a text too big for one, or null while every picture kept was
+// drawn in this frame or the one before.
+const pictureBox = new Float64Array(4);
+function pictureOf(text, b, i, ex, fy) {
+  boxOf(b, i, pictureBox, 0);
+  const x0 = pictureBox[0] - ex;
+  const y0 = pictureBox[1] - fy;
+  const w = pictureBox[2] - pictureBox[0];
+  const h = pictureBox[3] - pictureBox[1];
   if (!(w > 0 && h > 0 && w * h <= TEXT_PICTURE_MOST)) {
     text.pic = NO_PICTURE;
     return NO_PICTURE;
@@ -1759,7 +1741,7 @@ function pictureOf(text) {
   g.textAlign = 'left';
   g.textBaseline = 'middle';
   g.lineJoin = 'round';
-  g.setTransform(a, b, c, d, text.kE - x0, text.kF - y0);
+  g.setTransform(text.kA, text.kB, text.kC, text.kD, text.kE - x0, text.kF - y0);
   const own = ctx;
   ctx = g;
   forgetState();
