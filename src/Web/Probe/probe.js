@@ -310,6 +310,9 @@ function drawingProbe(page, ask) {
     },
     captured: () => captured,
     keptPair: () => keptPair(page),
+    textPair: () => textPair(page),
+    // What the texts' pictures did so far: { built, drawn, straight, dropped, held }.
+    pictures: () => page.pictures(),
   };
 }
 
@@ -327,9 +330,10 @@ function captureDraws(imports) {
   };
 }
 
-// Two canvases of the probe's own on which the same frames are drawn with canvas 2D, with the kept picture and
-// without it: draw(numbers) gives the pixels whose colours differ between the two and what the keeper did; the
-// keeper's canvas can be swapped for a new one (a new context), textures and texts set as the game sets them.
+// Two canvases of the probe's own on which the same frames are drawn with canvas 2D (every text drawn straight), with
+// the kept picture and without it: draw(numbers) gives the pixels whose colours differ between the two and what the
+// keeper did; the keeper's canvas can be swapped for a new one (a new context), textures and texts set as the game
+// sets them.
 function keptPair(page) {
   const make = () => document.createElement('canvas').getContext('2d', { alpha: false });
   let kept = make();
@@ -342,13 +346,20 @@ function keptPair(page) {
   return {
     draw: (numbers) => {
       const before = page.kept(keeper);
-      const t0 = performance.now();
-      page.drawOn(kept, viewOf(numbers), keeper);
-      kept.getImageData(0, 0, 1, 1);
-      const t1 = performance.now();
-      page.drawOn(plain, viewOf(numbers));
-      plain.getImageData(0, 0, 1, 1);
-      const t2 = performance.now();
+      // Both with every text drawn straight: the texts' pictures are another pair's (textPair).
+      page.textPictures(false);
+      let t0, t1, t2;
+      try {
+        t0 = performance.now();
+        page.drawOn(kept, viewOf(numbers), keeper);
+        kept.getImageData(0, 0, 1, 1);
+        t1 = performance.now();
+        page.drawOn(plain, viewOf(numbers));
+        plain.getImageData(0, 0, 1, 1);
+        t2 = performance.now();
+      } finally {
+        page.textPictures(true);
+      }
       const after = page.kept(keeper);
       const w = plain.canvas.width;
       const h = plain.canvas.height;
@@ -382,6 +393,48 @@ function keptPair(page) {
     },
     swapContext: () => {
       kept = make();
+    },
+    texture: (id, w, h, rgba) => page.imports.uploadTexture(id, w, h, Uint8Array.from(rgba)),
+    text: (id, content, font, runs) => page.imports.setText(id, content, font, Float64Array.from(runs)),
+  };
+}
+
+// Two canvases of the probe's own on which the same frames are drawn with canvas 2D, the texts drawn from their
+// pictures on one and straight on the other: draw(numbers) gives the pixels that differ, the largest difference of a
+// colour channel, the pixels a channel of which differs by more than 8 and what the pictures did.
+function textPair(page) {
+  const make = () => document.createElement('canvas').getContext('2d', { alpha: false });
+  const pictured = make();
+  const straight = make();
+  const viewOf = (numbers) => {
+    const a = Float64Array.from(numbers);
+    return { length: a.length, copyTo: (to) => to.set(a), slice: () => a.slice() };
+  };
+  return {
+    draw: (numbers) => {
+      const before = page.pictures();
+      page.drawOn(pictured, viewOf(numbers));
+      const after = page.pictures();
+      page.textPictures(false);
+      try {
+        page.drawOn(straight, viewOf(numbers));
+      } finally {
+        page.textPictures(true);
+      }
+      const w = straight.canvas.width;
+      const h = straight.canvas.height;
+      const a = pictured.getImageData(0, 0, w, h).data;
+      const b = straight.getImageData(0, 0, w, h).data;
+      let differ = 0;
+      let most = 0;
+      let over8 = 0;
+      for (let i = 0; i < a.length; i += 4) {
+        const d = Math.max(Math.abs(a[i] - b[i]), Math.abs(a[i + 1] - b[i + 1]), Math.abs(a[i + 2] - b[i + 2]));
+        if (d > 0) differ++;
+        if (d > 8) over8++;
+        if (d > most) most = d;
+      }
+      return { differ, most, over8, built: after.built - before.built, drawn: after.drawn - before.drawn, straight: after.straight - before.straight, held: after.held };
     },
     texture: (id, w, h, rgba) => page.imports.uploadTexture(id, w, h, Uint8Array.from(rgba)),
     text: (id, content, font, runs) => page.imports.setText(id, content, font, Float64Array.from(runs)),

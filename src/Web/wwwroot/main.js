@@ -69,6 +69,7 @@ function use2d() {
   if (!surface2d) surface2d = document.createElement('canvas');
   swapCanvas(surface2d);
   ctx = surface2d.getContext('2d', { alpha: false });
+  dropPictures();
   forgetState();
   applyQuality();
 }
@@ -85,6 +86,7 @@ function glRestored() {
   swapCanvas(glCanvas);
   ctx = null;
   letKeptGo(pageKeeper);
+  dropPictures();
   renderer.setQuality(quality);
   if (host) host.DrawPath(true);
   redrawLoading();
@@ -461,6 +463,7 @@ function frameDrawn(count) {
 // own canvas, not a test's twin) the commands that stay from frame to frame come from the picture kept of them.
 function draw2d(view, keeper) {
   const length = view.length;
+  textFrame++;
   let b;
   if (keeper) {
     if (keeper.next.length < length) keeper.next = new Float64Array(Math.max(length, keeper.next.length * 2));
@@ -590,7 +593,7 @@ function drawCommands(b, i, count) {
       ctx.fillRect(0, 0, 1, 1);
     } else {
       const text = texts.get(b[i + 1]);
-      if (text) drawText(text, alpha, (flags & 8) !== 0);
+      if (text) drawTextCommand(text, b, i, alpha, (flags & 8) !== 0, (flags & 4) !== 0);
     }
     if (hasClip || hasWedge) {
       ctx.restore();
@@ -1633,7 +1636,173 @@ function drawText(text, alpha, grey) {
   }
 }
 
+// ------------------------------------------------------------------ texts drawn from their pictures
+
+// A text costs several times a sprite (a stroke and a fill of each of its runs), and most texts are drawn frame after
+// frame the same (the side panel's labels under a live effect, a number at rest). A text drawn twice running with
+// the same alpha, grey and transform (but for the whole pixels of its translation) is drawn once more on a canvas
+// aside and kept as an image, its picture, and from then on copied from it at whole pixels: the picture is drawn with
+// the text's own transform less those whole pixels, so the letters fall on the same fractions of a pixel as drawn
+// straight. Only the blending differs (the outline and the letters blended on the picture first, then on the frame:
+// a level or two of a channel at their edges). An additive text is drawn straight (its outline and letters add up
+// on the frame). Pictures are kept for TEXT_PICTURES texts at most, TEXT_PICTURE_PIXELS in all, the least lately
+// drawn given up first; a picture goes with its text (set again), with a texture or font added, and when a canvas is
+// lost. A text set in every frame (a count-up) is drawn straight: it is never drawn the same twice.
+const TEXT_PICTURES = 48;
+const TEXT_PICTURE_PIXELS = 1 << 20;
+// A text whose picture would be bigger than this is drawn straight.
+const TEXT_PICTURE_MOST = 1 << 17;
+// A text's key (what it was last drawn with) and its picture, as a text is made.
+const TEXT_UNSEEN = { kEpoch: -1, kAlpha: 0, kGrey: false, kA: 0, kB: 0, kC: 0, kD: 0, kE: 0, kF: 0, pic: null };
+// The picture of a text too big for one: it is drawn straight.
+const NO_PICTURE = { surface: null, w: 0, h: 0 };
+
+let textPictures = true; // the test hooks turn it off to draw the same frames with every text drawn straight
+const pictured = []; // the texts with a picture
+let picturedPixels = 0;
+let textFrame = 0; // counts the frames drawn with canvas 2D (when a picture was drawn last)
+const pictureCounts = { built: 0, drawn: 0, straight: 0, dropped: 0 };
+
+function drawTextCommand(text, b, i, alpha, grey, additive) {
+  if (!textPictures || additive) {
+    pictureCounts.straight++;
+    drawText(text, alpha, grey);
+    return;
+  }
+  const e = b[i + 10];
+  const f = b[i + 11];
+  const ex = Math.floor(e);
+  const fy = Math.floor(f);
+  const fe = e - ex;
+  const ff = f - fy;
+  if (
+    text.kEpoch !== drawEpoch ||
+    text.kAlpha !== alpha ||
+    text.kGrey !== grey ||
+    text.kA !== b[i + 6] ||
+    text.kB !== b[i + 7] ||
+    text.kC !== b[i + 8] ||
+    text.kD !== b[i + 9] ||
+    text.kE !== fe ||
+    text.kF !== ff
+  ) {
+    dropPicture(text);
+    text.kEpoch = drawEpoch;
+    text.kAlpha = alpha;
+    text.kGrey = grey;
+    text.kA = b[i + 6];
+    text.kB = b[i + 7];
+    text.kC = b[i + 8];
+    text.kD = b[i + 9];
+    text.kE = fe;
+    text.kF = ff;
+    pictureCounts.straight++;
+    drawText(text, alpha, grey);
+    return;
+  }
+  const p = text.pic || pictureOf(text, b, i, ex, fy);
+  if (!p || !p.surface) {
+    pictureCounts.straight++;
+    drawText(text, alpha, grey);
+    return;
+  }
+  p.used = textFrame;
+  pictureCounts.drawn++;
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  setAlpha(1);
+  ctx.drawImage(p.surface, 0, 0, p.w, p.h, ex + p.x0, fy + p.y0, p.w, p.h);
+}
+
+// Draws the picture of the text of the command at word i, whose translation's whole pixels are ex and fy, as its key
+// says (see drawTextCommand); gives it, NO_PICTURE for a text too big for one, or null while every picture kept was
+// drawn in this frame or the one before.
+const pictureBox = new Float64Array(4);
+function pictureOf(text, b, i, ex, fy) {
+  boxOf(b, i, pictureBox, 0);
+  const x0 = pictureBox[0] - ex;
+  const y0 = pictureBox[1] - fy;
+  const w = pictureBox[2] - pictureBox[0];
+  const h = pictureBox[3] - pictureBox[1];
+  if (!(w > 0 && h > 0 && w * h <= TEXT_PICTURE_MOST)) {
+    text.pic = NO_PICTURE;
+    return NO_PICTURE;
+  }
+  while (pictured.length > 0 && (pictured.length >= TEXT_PICTURES || picturedPixels + w * h > TEXT_PICTURE_PIXELS)) {
+    let oldest = 0;
+    for (let k = 1; k < pictured.length; k++) if (pictured[k].pic.used < pictured[oldest].pic.used) oldest = k;
+    // All drawn lately (more texts on the screen than pictures): this one is drawn straight, none given up for it.
+    if (pictured[oldest].pic.used >= textFrame - 1) return null;
+    dropPicture(pictured[oldest]);
+  }
+  const painter = pictureCanvas();
+  painter.width = w; // clears it and its context's state, always
+  painter.height = h;
+  const g = painter.getContext('2d');
+  g.textAlign = 'left';
+  g.textBaseline = 'middle';
+  g.lineJoin = 'round';
+  g.setTransform(text.kA, text.kB, text.kC, text.kD, text.kE - x0, text.kF - y0);
+  const own = ctx;
+  ctx = g;
+  forgetState();
+  try {
+    drawText(text, text.kAlpha, text.kGrey);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  // An image bitmap where the browser can hand one over (drawn as fast as a texture), else a copy on a canvas.
+  let surface;
+  if (painter.transferToImageBitmap) surface = painter.transferToImageBitmap();
+  else {
+    surface = document.createElement('canvas');
+    surface.width = w;
+    surface.height = h;
+    surface.getContext('2d').drawImage(painter, 0, 0);
+  }
+  const p = { surface, x0, y0, w, h, used: textFrame };
+  text.pic = p;
+  pictured.push(text);
+  picturedPixels += w * h;
+  pictureCounts.built++;
+  return p;
+}
+
+// The canvas the pictures are drawn on (an offscreen one where the browser has it).
+let painterCanvas = null;
+function pictureCanvas() {
+  if (!painterCanvas) {
+    painterCanvas = typeof OffscreenCanvas === 'function' ? new OffscreenCanvas(1, 1) : document.createElement('canvas');
+    painterCanvas.addEventListener('contextlost', dropPictures);
+  }
+  return painterCanvas;
+}
+
+// Gives up a text's picture.
+function dropPicture(text) {
+  const p = text.pic;
+  if (!p) return;
+  text.pic = null;
+  if (!p.surface) return;
+  const k = pictured.indexOf(text);
+  if (k >= 0) {
+    pictured[k] = pictured[pictured.length - 1];
+    pictured.pop();
+  }
+  picturedPixels -= p.w * p.h;
+  pictureCounts.dropped++;
+  if (p.surface.close) p.surface.close();
+  else freeCanvas(p.surface);
+}
+
+// Gives up every picture (a canvas lost: the pictures' own or the page's).
+function dropPictures() {
+  while (pictured.length > 0) dropPicture(pictured[pictured.length - 1]);
+}
+
 function setText(id, content, font, view) {
+  const before = texts.get(id);
+  if (before) dropPicture(before);
   const r = view.slice();
   const family = familyOf(font);
   const runs = [];
@@ -1651,7 +1820,7 @@ function setText(id, content, font, view) {
       alpha: (color & 255) / 255,
     });
   }
-  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp, setAt: keptFrames, box: null, boxEpoch: -1 });
+  texts.set(id, { outline: r[0], outlineRgb: r[1] >>> 8, outlineAlpha: (r[1] & 255) / 255, runs, stamp: ++textStamp, setAt: keptFrames, box: null, boxEpoch: -1, ...TEXT_UNSEEN });
 }
 
 const measureContext = document.createElement('canvas').getContext('2d');
@@ -2309,6 +2478,12 @@ const page = {
     keepPicture = !!on;
   },
   makeKeeper,
+  // Texts drawn from their pictures (see drawTextCommand) or all straight, and what was done so far: { built, drawn,
+  // straight, dropped, held }.
+  textPictures(on) {
+    textPictures = !!on;
+  },
+  pictures: () => ({ ...pictureCounts, held: pictured.length }),
   kept: (keeper) => {
     const k = keeper || pageKeeper;
     return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, deepDrawn: k.deepDrawn, deepCount: k.deepCount, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
