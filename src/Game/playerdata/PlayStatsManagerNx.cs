@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 using Game.Framework;
@@ -63,6 +64,12 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
 
     /// <summary>The handler registered for every event name (one delegate, made once).</summary>
     private GameEventHandler? mHandler;
+
+    /// <summary>
+    /// True (the default): a cleared rune's record is told apart before the switch of names and read in its box; false,
+    /// it goes through the switch and is copied out of its box (the full path, for tests that compare the two).
+    /// </summary>
+    public bool TakesRuneRemovedFirst = true;
 
     /// <summary>The live statistics manager, or null.</summary>
     public static PlayStatsManagerNx? _mInstance => Instance;
@@ -187,6 +194,14 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
     {
         if (pEvent is null) return;
         var aStats = mPlayStats;
+        // The commonest record by far (every cleared rune, dozens in a match's frame): told apart with one comparison of
+        // its name, which is the same string as the case's, instead of the switch's hash of the name.
+        if (TakesRuneRemovedFirst && pEvent.mEventType == "RuneRemoved")
+        {
+            if (pEvent.mEventData is Rune.RuneData) CountRuneRemoved(aStats, in Unsafe.Unbox<Rune.RuneData>(pEvent.mEventData));
+            else ReportPayload(pEvent, "a rune record");
+            return;
+        }
         switch (pEvent.mEventType)
         {
             case "MatchMadeOnSwipe":
@@ -294,8 +309,13 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
             ReportPayload(pEvent, "a rune record");
             return;
         }
-        var aId = aRune.mRuneID;
-        if ((aRune.mFlags & RuneModifiers.RUNEMODIF_BOMB) != 0)
+        CountRuneRemoved(pStats, aRune);
+    }
+
+    private void CountRuneRemoved(PlayStatsNx pStats, in Rune.RuneData pRune)
+    {
+        var aId = pRune.mRuneID;
+        if ((pRune.mFlags & RuneModifiers.RUNEMODIF_BOMB) != 0)
         {
             var aPlayer = pStats.mPlrSaveData?.mPlayerStats;
             if (aPlayer is not null) aPlayer.mCountBombBlasted += 1;
@@ -308,7 +328,7 @@ public sealed partial class PlayStatsManagerNx : Singleton<PlayStatsManagerNx>
             pStats.mScoreMultiplier *= 2;
             pStats.mScoreMultiplierTimer = ScoreCoolDownInterval;
         }
-        else if (aId == RuneIds.RUNE_HOLY_WATER && (aRune.mProps & Rune.RuneProps.FellOutOfBottom) == 0)
+        else if (aId == RuneIds.RUNE_HOLY_WATER && (pRune.mProps & Rune.RuneProps.FellOutOfBottom) == 0)
         {
             return; // holy water counts only when it falls out of the board
         }

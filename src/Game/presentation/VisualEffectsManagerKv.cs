@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Drawing;
 using Engine.Physics;
@@ -511,8 +512,23 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
 
     // ---------------------------------------------------------------- events
 
+    /// <summary>
+    /// True (the default): a cleared rune's record is told apart before the switch of names and read in its box, and
+    /// whether its colour has a lock on the board is kept while the board's layout stays as it was; false, every record
+    /// goes through the switch, is copied out of its box and has the board's locks looked up (the full path, for tests
+    /// that compare the two).
+    /// </summary>
+    public bool TakesRuneRemovedFirst = true;
+
     public void GenEventHandler(GameEventNx pEvent)
     {
+        // The commonest record by far (every cleared rune, dozens in a match's frame): told apart with one comparison of
+        // its name, which is the same string as the case's, instead of the switch's hash of the name.
+        if (TakesRuneRemovedFirst && pEvent.mEventType == "RuneRemoved")
+        {
+            if (pEvent.mEventData is Rune.RuneData) OnRuneRemoved(in Unsafe.Unbox<Rune.RuneData>(pEvent.mEventData));
+            return;
+        }
         switch (pEvent.mEventType)
         {
             case "RuneAnimInFinished":
@@ -576,14 +592,14 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
         return aObject;
     }
 
-    private void OnRuneRemoved(Rune.RuneData pRune)
+    private void OnRuneRemoved(in Rune.RuneData pRune)
     {
         var aId = pRune.mRuneID;
         if (aId < 0 || (pRune.mFlags & (RuneModifiers.RUNEMODIF_VERT_MATCHER | RuneModifiers.RUNEMODIF_HORIZ_MATCHER)) != 0) return;
         var aAt = pRune.mPosTarget;
         if (Match3Manager.GetPlayState() == Match3Manager.PlayState.GamePlay)
         {
-            if (aId is >= RuneIds.RUNE_001 and < RuneIds.RUNE_NUM
+            if (aId is >= RuneIds.RUNE_001 and < RuneIds.RUNE_NUM && MayHaveLock(aId)
                 && (BoardManager.GetPosOfSquareType(SquareType.LOCK_RUNE_NORMAL, aId, out var aLock)
                     || BoardManager.GetPosOfSquareType(SquareType.LOCK_EXPLODER, aId, out aLock)))
             {
@@ -637,6 +653,35 @@ public sealed class VisualEffectsManagerKv : Singleton<VisualEffectsManagerKv>
             Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Left] });
             Match3EventHandler.EnqueueEvent("SpawnRowArrow", new object[] { sNoArrowId, aFrom, sBoxedDirections[(int)PeffectRowColDestroyer.Direction.Right] });
         }
+    }
+
+    // Whether a colour has a lock (a rune lock or an exploder lock tied to it) on the board, by rune id: 0 not known, 1
+    // none, 2 one or more; it holds while no square's kind or flags were set on the grid it was found on.
+    private readonly byte[] mLockKnown = new byte[RuneIds.RUNE_NUM];
+    private LayoutMark mLocksFound;
+
+    /// <summary>
+    /// False when the board has no lock of the colour <paramref name="pId"/> (a coloured rune's id), known from an earlier
+    /// look-up on the layout as it still is: a square becomes a lock, or stops being one, only by a change of its kind,
+    /// which ends what was known. True when it has one or when it is not known (the caller looks it up).
+    /// </summary>
+    private bool MayHaveLock(int pId)
+    {
+        if (!TakesRuneRemovedFirst) return true;
+        var aGrid = BoardManager.GetBoardGrid();
+        if (aGrid is null) return true;
+        if (!mLocksFound.Holds(aGrid))
+        {
+            Array.Clear(mLockKnown);
+            mLocksFound.Note(aGrid);
+        }
+        ref var aKnown = ref mLockKnown[pId];
+        if (aKnown == 0)
+        {
+            aKnown = BoardManager.GetPosOfSquareType(SquareType.LOCK_RUNE_NORMAL, pId, out _) || BoardManager.GetPosOfSquareType(SquareType.LOCK_EXPLODER, pId, out _)
+                ? (byte)2 : (byte)1;
+        }
+        return aKnown == 2;
     }
 
     /// <summary>The id of a modifier's arrows (no beam stops them) and the direction codes, boxed once.</summary>
