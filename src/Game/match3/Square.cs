@@ -81,7 +81,8 @@ public sealed class Square : Component
         }
     }
 
-    private SquareState mStateValue = SquareState.SQUARE_EMPTY;
+    /// <summary>The fill state behind <see cref="mState"/>, for the board's passes that only read it.</summary>
+    internal SquareState mStateValue = SquareState.SQUARE_EMPTY;
 
     /// <summary><see cref="SquareProperties"/> bits. Setting them counts as a change of the board's layout (see <see cref="LayoutChanges"/>).</summary>
     public uint mFlags
@@ -253,13 +254,47 @@ public sealed class Square : Component
         {
             mState = SquareState.SQUARE_OUTGOING;
             mStateChangeTimer = pTimer;
-            WakeSteps();
+            if (sHeldWakes is { } aHeld) aHeld.Add(this);
+            else WakeSteps();
         }
         else
         {
             mState = SquareState.SQUARE_EMPTY;
         }
         mRune = null;
+    }
+
+    // The squares left outgoing while their wakes are held (see HoldWakes), on this thread.
+    [ThreadStatic] private static List<Square>? sHeldWakes;
+
+    /// <summary>The held wakes left out so far on this thread (their squares were filled again before the release); for the tests.</summary>
+    [ThreadStatic] internal static long sWakesLeftOut;
+
+    /// <summary>
+    /// From now until <see cref="ReleaseWakes"/>, a square left outgoing is noted in <paramref name="pHeld"/> instead
+    /// of woken at once. For a pass that moves many runes at once within one step: most squares it leaves it fills
+    /// again, and a square that is no longer outgoing when its step comes would do nothing in it but go back to sleep
+    /// (a sleeping square is neither lit, nor under the pointer, nor a flip-flop: each of those wakes it).
+    /// </summary>
+    internal static void HoldWakes(List<Square> pHeld)
+    {
+        pHeld.Clear();
+        sHeldWakes = pHeld;
+    }
+
+    /// <summary>Wakes the squares noted since <see cref="HoldWakes"/> that are still outgoing, and stops holding wakes.</summary>
+    internal static void ReleaseWakes()
+    {
+        var aHeld = sHeldWakes;
+        sHeldWakes = null;
+        if (aHeld is null) return;
+        for (var i = 0; i < aHeld.Count; i++)
+        {
+            var aSquare = aHeld[i];
+            if (aSquare.mStateValue == SquareState.SQUARE_OUTGOING) aSquare.WakeSteps();
+            else sWakesLeftOut++;
+        }
+        aHeld.Clear();
     }
 
     // ---------------------------------------------------------------- flags
