@@ -89,10 +89,14 @@ public sealed partial class RuneSpawner
                 {
                     continue;
                 }
-                if (CanFall(aRunes[k], aSquares[k]) is { } aRune && MayFall(aGrid, i + 1, j))
+                if (CanFall(aRunes[k], aSquares[k]) is not { } aRune) continue;
+                if (sFallsAsWritten)
                 {
-                    if (sFallsAsWritten) GlyphDropSmoothAsWritten(aRune, i, j, i + 1, j, aGrid);
-                    else GlyphDropSmooth(aRune, i, j, i + 1, j, aSquares);
+                    if (MayFall(aGrid, i + 1, j)) GlyphDropSmoothAsWritten(aRune, i, j, i + 1, j, aGrid);
+                }
+                else if (MayFall(aSquares, i + 1, j))
+                {
+                    GlyphDropSmooth(aRune, i, j, i + 1, j, aSquares);
                 }
             }
         }
@@ -107,6 +111,11 @@ public sealed partial class RuneSpawner
     private static bool MayFall(Square?[,] pGrid, int pRow, int pColumn) =>
         CanBeFilled(pGrid, pRow, pColumn)
         || (pRow < 12 && ((pColumn - 1 >= 2 && IsDiagonalTarget(pGrid, pRow, pColumn - 1)) || (pColumn + 1 <= 16 && IsDiagonalTarget(pGrid, pRow, pColumn + 1))));
+
+    /// <summary>As <see cref="MayFall(Square?[,], int, int)"/>, on the board's cells; (<paramref name="pRow"/>, <paramref name="pColumn"/>) on the board.</summary>
+    private static bool MayFall(Span<Square?> pSquares, int pRow, int pColumn) =>
+        (pSquares[pRow * BoardManager.Columns + pColumn] is { } aSquare && IsFree(aSquare))
+        || (pRow < 12 && ((pColumn - 1 >= 2 && IsDiagonalTarget(pSquares, pRow, pColumn - 1)) || (pColumn + 1 <= 16 && IsDiagonalTarget(pSquares, pRow, pColumn + 1))));
 
     /// <summary>The rune at (i, j) when it rests, on an occupied square that does not hold it fast.</summary>
     private Rune? CanFall(Square?[,] pGrid, int pI, int pJ) => CanFall(mRuneGrid[pI, pJ], pGrid[pI, pJ]);
