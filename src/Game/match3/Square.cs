@@ -232,16 +232,18 @@ public sealed class Square : Component
     /// <summary>Puts a rune on the square: incoming (with a timer) or occupied at once.</summary>
     public void SetRune(Rune? pRune, bool pInComing, float pTimer)
     {
+        // The state and the rune set as their properties set them, both moves counted at once.
         if (pInComing)
         {
-            mState = SquareState.SQUARE_INCOMING;
+            mStateValue = SquareState.SQUARE_INCOMING;
             mStateChangeTimer = pTimer;
         }
         else
         {
-            mState = SquareState.SQUARE_OCCUPIED;
+            mStateValue = SquareState.SQUARE_OCCUPIED;
         }
-        mRune = pRune;
+        mRuneValue = pRune;
+        BoardMotion.sChanges += 2;
     }
 
     /// <summary>The same as <see cref="SetRune"/>.</summary>
@@ -250,18 +252,20 @@ public sealed class Square : Component
     /// <summary>Takes the rune off: outgoing (free again after the timer) or empty at once.</summary>
     public void RemoveRune(bool pOutGoing, float pTimer)
     {
+        // The state and the rune set as their properties set them, both moves counted at once.
         if (pOutGoing)
         {
-            mState = SquareState.SQUARE_OUTGOING;
+            mStateValue = SquareState.SQUARE_OUTGOING;
             mStateChangeTimer = pTimer;
             if (sHeldWakes is { } aHeld) aHeld.Add(this);
             else WakeSteps();
         }
         else
         {
-            mState = SquareState.SQUARE_EMPTY;
+            mStateValue = SquareState.SQUARE_EMPTY;
         }
-        mRune = null;
+        mRuneValue = null;
+        BoardMotion.sChanges += 2;
     }
 
     // The squares left outgoing while their wakes are held (see HoldWakes), on this thread.
