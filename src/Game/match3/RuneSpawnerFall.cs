@@ -80,12 +80,12 @@ public sealed partial class RuneSpawner
             {
                 var k = aRow + j;
                 if (aRunes[k] is null) continue;
-                // Written out first, without a call, what MayFall finds false at a glance: the square below holds a
-                // rune (or is none), and each diagonal step it would try has an occupied square above it. A rune
-                // resting in a full board (nearly all of them) is done here.
-                if (aSquares[k + BoardManager.Columns] is not { mState: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
-                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mState: SquareState.SQUARE_OCCUPIED })
-                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mState: SquareState.SQUARE_OCCUPIED }))
+                // Written out first, without a call (the states read from the squares' fields), what MayFall finds
+                // false at a glance: the square below holds a rune (or is none), and each diagonal step it would try
+                // has an occupied square above it. A rune resting in a full board (nearly all of them) is done here.
+                if (aSquares[k + BoardManager.Columns] is not { mStateValue: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
+                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mStateValue: SquareState.SQUARE_OCCUPIED })
+                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mStateValue: SquareState.SQUARE_OCCUPIED }))
                 {
                     continue;
                 }
@@ -124,7 +124,7 @@ public sealed partial class RuneSpawner
     private static Rune? CanFall(Rune? pRune, Square? pSquare)
     {
         if (pRune is null || pRune.mRuneData.mState != Rune.State.Normal) return null;
-        if (pSquare is null || pSquare.mState != SquareState.SQUARE_OCCUPIED || pSquare.mType is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
+        if (pSquare is null || pSquare.mStateValue != SquareState.SQUARE_OCCUPIED || pSquare.mKind is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
         return pRune;
     }
 
