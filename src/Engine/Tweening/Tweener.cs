@@ -27,7 +27,9 @@ public sealed class Tweener
     }
 
     private readonly Runtime mRuntime;
-    private readonly Stack<TweenRecord> mFree = new();
+    // The free records, the one freed last on top (taken first): an array and a count, which cost no call.
+    private TweenRecord[] mFree = new TweenRecord[InitialActiveCapacity];
+    private int mFreeCount;
     private readonly Stack<AlphaGroup> mFreeGroups = new();
     private Slot[] mActive = new Slot[InitialActiveCapacity];
     private int mActiveCount;
@@ -50,7 +52,7 @@ public sealed class Tweener
         if (pCount > mActive.Length) Array.Resize(ref mActive, pCount);
         while (mRecordCount < pCount)
         {
-            mFree.Push(new TweenRecord(this));
+            PushFree(new TweenRecord(this));
             mRecordCount++;
         }
     }
@@ -115,7 +117,16 @@ public sealed class Tweener
         Vector4 pFrom, Vector4 pTo, float pSeconds)
     {
         if (!pObject.mAlive || (pComponent is not null && !pComponent.Alive)) return default;
-        var aRecord = Acquire();
+        TweenRecord aRecord;
+        if (mFreeCount > 0)
+        {
+            aRecord = mFree[--mFreeCount];
+        }
+        else
+        {
+            mRecordCount++;
+            aRecord = new TweenRecord(this);
+        }
         aRecord.State = TweenState.Waiting;
         aRecord.Kind = pKind;
         aRecord.Ease = Ease.Linear;
@@ -125,7 +136,7 @@ public sealed class Tweener
         aRecord.From = pFrom;
         aRecord.To = pTo;
         aRecord.Delay = 0f;
-        aRecord.Duration = CleanSeconds(pSeconds, "duration");
+        aRecord.Duration = pSeconds > 0f ? pSeconds : CleanSeconds(pSeconds, "duration");
         aRecord.Elapsed = 0d;
         pObject.mTweenCount++;
         mLiveCount++;
@@ -139,11 +150,10 @@ public sealed class Tweener
         return new TweenHandle(aRecord);
     }
 
-    private TweenRecord Acquire()
+    private void PushFree(TweenRecord pRecord)
     {
-        if (mFree.TryPop(out var aRecord)) return aRecord;
-        mRecordCount++;
-        return new TweenRecord(this);
+        if (mFreeCount == mFree.Length) Array.Resize(ref mFree, mFree.Length * 2);
+        mFree[mFreeCount++] = pRecord;
     }
 
     /// <summary>A duration or delay as given, with NaN (logged) and negative values made 0. Infinity is allowed.</summary>
@@ -183,7 +193,8 @@ public sealed class Tweener
             mFreeGroups.Push(pRecord.Group);
             pRecord.Group = null;
         }
-        mFree.Push(pRecord);
+        if (mFreeCount == mFree.Length) Array.Resize(ref mFree, mFree.Length * 2);
+        mFree[mFreeCount++] = pRecord;
     }
 
     /// <summary>Drops stale slots from the active list, keeping the order of the others.</summary>

@@ -15,10 +15,25 @@ public sealed partial class RuneSpawner
         public readonly int Width => mLast - mFirst + 1;
     }
 
-    // The working lists of the path fall, reused by every fall.
-    internal readonly List<(int Row, int Column)> mSquaresToTest = new();
-    internal readonly List<(int Row, int Column)> mSquaresIx = new();
-    internal readonly List<Vector3> mSqPositions = new();
+    /// <summary>
+    /// Each fall works out its path in the lists and asks the grid square by square, and every square a falling rune
+    /// leaves is woken at once, as the fall was first written; for the tests, which play both ways.
+    /// </summary>
+    [ThreadStatic] internal static bool sFallsAsWritten;
+
+    // The working lists of the path fall as first written, reused by every fall.
+    private readonly List<(int Row, int Column)> mSquaresToTest = new();
+    private readonly List<(int Row, int Column)> mSquaresIx = new();
+    private readonly List<Vector3> mSqPositions = new();
+
+    // The path of the fall being worked out: its squares' rows, columns and places. A path goes down a row at every
+    // square (straight or diagonally), so it has a square a row at most.
+    private readonly int[] mPathRows = new int[BoardManager.Rows];
+    private readonly int[] mPathColumns = new int[BoardManager.Rows];
+    private readonly Vector3[] mPathPlaces = new Vector3[BoardManager.Rows];
+
+    // The squares a fall pass left outgoing, woken at the end of the pass when they still are.
+    private readonly List<Square> mLeftSquares = new();
 
     // Path points and times by segment count, handed to the rune (which copies them).
     private readonly List<Vector3[]> mPathBuffers = new();
@@ -41,6 +56,21 @@ public sealed partial class RuneSpawner
         var aSquares = BoardCells.Of(aGrid);
         var aRunes = BoardCells.Of(mRuneGrid);
         if (aSquares.IsEmpty || aRunes.IsEmpty) return;
+        // Most squares the pass leaves it fills again with the rune above: only those still outgoing at its end wake.
+        var aHoldWakes = !sFallsAsWritten;
+        if (aHoldWakes) Square.HoldWakes(mLeftSquares);
+        try
+        {
+            FallPass(aGrid, aSquares, aRunes);
+        }
+        finally
+        {
+            if (aHoldWakes) Square.ReleaseWakes();
+        }
+    }
+
+    private void FallPass(Square?[,] aGrid, Span<Square?> aSquares, Span<Rune?> aRunes)
+    {
         for (var i = BoardManager.Rows - 2; i >= 0; i--)
         {
             var aRow = i * BoardManager.Columns;
@@ -50,16 +80,24 @@ public sealed partial class RuneSpawner
             {
                 var k = aRow + j;
                 if (aRunes[k] is null) continue;
-                // Written out first, without a call, what MayFall finds false at a glance: the square below holds a
-                // rune (or is none), and each diagonal step it would try has an occupied square above it. A rune
-                // resting in a full board (nearly all of them) is done here.
-                if (aSquares[k + BoardManager.Columns] is not { mState: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
-                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mState: SquareState.SQUARE_OCCUPIED })
-                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mState: SquareState.SQUARE_OCCUPIED }))
+                // Written out first, without a call (the states read from the squares' fields), what MayFall finds
+                // false at a glance: the square below holds a rune (or is none), and each diagonal step it would try
+                // has an occupied square above it. A rune resting in a full board (nearly all of them) is done here.
+                if (aSquares[k + BoardManager.Columns] is not { mStateValue: SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING }
+                    && !(aDiagonals && j - 1 >= 2 && aSquares[k - 1] is not { mStateValue: SquareState.SQUARE_OCCUPIED })
+                    && !(aDiagonals && j + 1 <= 16 && aSquares[k + 1] is not { mStateValue: SquareState.SQUARE_OCCUPIED }))
                 {
                     continue;
                 }
-                if (CanFall(aRunes[k], aSquares[k]) is { } aRune && MayFall(aGrid, i + 1, j)) GlyphDropSmooth(aRune, i, j, i + 1, j, aGrid);
+                if (CanFall(aRunes[k], aSquares[k]) is not { } aRune) continue;
+                if (sFallsAsWritten)
+                {
+                    if (MayFall(aGrid, i + 1, j)) GlyphDropSmoothAsWritten(aRune, i, j, i + 1, j, aGrid);
+                }
+                else if (MayFall(aSquares, i + 1, j))
+                {
+                    GlyphDropSmooth(aRune, i, j, i + 1, j, aSquares);
+                }
             }
         }
     }
@@ -74,6 +112,11 @@ public sealed partial class RuneSpawner
         CanBeFilled(pGrid, pRow, pColumn)
         || (pRow < 12 && ((pColumn - 1 >= 2 && IsDiagonalTarget(pGrid, pRow, pColumn - 1)) || (pColumn + 1 <= 16 && IsDiagonalTarget(pGrid, pRow, pColumn + 1))));
 
+    /// <summary>As <see cref="MayFall(Square?[,], int, int)"/>, on the board's cells; (<paramref name="pRow"/>, <paramref name="pColumn"/>) on the board.</summary>
+    private static bool MayFall(Span<Square?> pSquares, int pRow, int pColumn) =>
+        (pSquares[pRow * BoardManager.Columns + pColumn] is { } aSquare && IsFree(aSquare))
+        || (pRow < 12 && ((pColumn - 1 >= 2 && IsDiagonalTarget(pSquares, pRow, pColumn - 1)) || (pColumn + 1 <= 16 && IsDiagonalTarget(pSquares, pRow, pColumn + 1))));
+
     /// <summary>The rune at (i, j) when it rests, on an occupied square that does not hold it fast.</summary>
     private Rune? CanFall(Square?[,] pGrid, int pI, int pJ) => CanFall(mRuneGrid[pI, pJ], pGrid[pI, pJ]);
 
@@ -81,7 +124,7 @@ public sealed partial class RuneSpawner
     private static Rune? CanFall(Rune? pRune, Square? pSquare)
     {
         if (pRune is null || pRune.mRuneData.mState != Rune.State.Normal) return null;
-        if (pSquare is null || pSquare.mState != SquareState.SQUARE_OCCUPIED || pSquare.mType is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
+        if (pSquare is null || pSquare.mStateValue != SquareState.SQUARE_OCCUPIED || pSquare.mKind is SquareType.STICKY or SquareType.STICKY_TWICE) return null;
         return pRune;
     }
 
@@ -90,10 +133,114 @@ public sealed partial class RuneSpawner
 
     /// <summary>
     /// The path fall of <paramref name="pRune"/> at (<paramref name="pI"/>, <paramref name="pJ"/>): down the column
-    /// from the first square, then diagonally (left before right) into squares no straight fall from a drop square
-    /// reaches, and down again. True when the rune moved.
+    /// from the first square (<paramref name="pStartRow"/>, <paramref name="pStartColumn"/>, on the board), then
+    /// diagonally (left before right) into squares no straight fall from a drop square reaches, and down again. True
+    /// when the rune moved.
     /// </summary>
-    internal bool GlyphDropSmooth(Rune pRune, int pI, int pJ, int pStartRow, int pStartColumn, Square?[,] pBoardGrid)
+    private bool GlyphDropSmooth(Rune pRune, int pI, int pJ, int pStartRow, int pStartColumn, Span<Square?> pSquares)
+    {
+        var aN = FindPath(pStartRow, pStartColumn, pSquares);
+        if (aN == 0) return false;
+
+        var aHeight = BoardManager.GetSquareSize().Y;
+        var aT = FallTime(aN * aHeight, aHeight);
+        var aColumns = mPathColumns;
+        var aSegments = 0;
+        var aPrevColumn = pJ;
+        var aDir = int.MinValue;
+        for (var s = 0; s < aN; s++)
+        {
+            var aStep = aColumns[s] - aPrevColumn;
+            if (aStep != aDir) aSegments++;
+            aDir = aStep;
+            aPrevColumn = aColumns[s];
+        }
+        var aPoints = PathBuffer(aSegments);
+        var aTimes = TimeBuffer(aSegments);
+        var aSeg = 0;
+        aPrevColumn = pJ;
+        aDir = int.MinValue;
+        var aInSegment = 0;
+        for (var s = 0; s < aN; s++)
+        {
+            var aStep = aColumns[s] - aPrevColumn;
+            if (s > 0 && aStep != aDir)
+            {
+                aTimes[aSeg] = aInSegment * aT / aN;
+                aSeg++;
+                aInSegment = 0;
+            }
+            aDir = aStep;
+            aInSegment++;
+            aPoints[aSeg] = mPathPlaces[s];
+            aPrevColumn = aColumns[s];
+        }
+        aTimes[aSeg] = aInSegment * aT / aN;
+
+        pRune.MoveOnPathWithTime(aPoints, aTimes, 0f);
+        pRune.SetState(Rune.State.AnimatingMove);
+        pRune.mRuneData.mPosTarget = mPathPlaces[aN - 1];
+        PlaceRuneAt(mPathRows[aN - 1], aColumns[aN - 1], pRune, pInComing: true, pTimer: aT);
+        BoardManager.RemoveRuneAt(pI, pJ, pOutGoing: true, pTimer: 0.05f);
+        return true;
+    }
+
+    /// <summary>
+    /// The squares of a path fall from (<paramref name="pRow"/>, <paramref name="pColumn"/>) into
+    /// <see cref="mPathRows"/>, <see cref="mPathColumns"/> and <see cref="mPathPlaces"/>; their count. Down the column
+    /// over the squares that can be filled, to the first blocker; a sticky square where that run ends (or starts, when
+    /// it found none) ends the path; above row 12 it goes on from the row below, into the left diagonal target, else
+    /// the right one.
+    /// </summary>
+    private int FindPath(int pRow, int pColumn, Span<Square?> pSquares)
+    {
+        var aN = 0;
+        var aRow = pRow;
+        var aColumn = pColumn;
+        while (true)
+        {
+            var aLastRow = aRow;
+            for (var r = aRow; r < BoardManager.Rows; r++)
+            {
+                if (pSquares[r * BoardManager.Columns + aColumn] is not { } aSquare || !IsFree(aSquare)) break;
+                mPathRows[aN] = r;
+                mPathColumns[aN] = aColumn;
+                mPathPlaces[aN] = aSquare.Object.LocalPosition;
+                aN++;
+                aLastRow = r;
+                if ((aSquare.mFlagBits & SquareProperties.SQUARE_IS_BLOCKER) == SquareProperties.SQUARE_IS_BLOCKER) break;
+            }
+            if (aLastRow < BoardManager.Rows && pSquares[aLastRow * BoardManager.Columns + aColumn]?.mKind is SquareType.STICKY or SquareType.STICKY_TWICE) break;
+            var aNextRow = aN > 0 ? aLastRow + 1 : aRow;
+            if (aNextRow >= 12) break;
+            if (aColumn - 1 >= 2 && IsDiagonalTarget(pSquares, aNextRow, aColumn - 1)) aColumn--;
+            else if (aColumn + 1 <= 16 && IsDiagonalTarget(pSquares, aNextRow, aColumn + 1)) aColumn++;
+            else break;
+            aRow = aNextRow;
+        }
+        return aN;
+    }
+
+    /// <summary>As <see cref="Square.CanBeFilled"/>, read from the square's fields.</summary>
+    private static bool IsFree(Square pSquare) =>
+        (pSquare.mFlagBits & SquareProperties.SQUARE_CAN_HAVE_RUNES) == SquareProperties.SQUARE_CAN_HAVE_RUNES
+        && pSquare.mStateValue is SquareState.SQUARE_EMPTY or SquareState.SQUARE_OUTGOING;
+
+    /// <summary>As <see cref="IsDiagonalTarget(Square?[,], int, int)"/>, on the board's cells.</summary>
+    private static bool IsDiagonalTarget(Span<Square?> pSquares, int pRow, int pColumn)
+    {
+        if (pRow is < 1 or >= BoardManager.Rows) return false;
+        var k = pRow * BoardManager.Columns + pColumn;
+        if (pSquares[k - BoardManager.Columns]?.mStateValue == SquareState.SQUARE_OCCUPIED) return false;
+        return pSquares[k] is { } aSquare && IsFree(aSquare)
+            && (aSquare.mFlagBits & SquareProperties.SQUARE_IS_FILLEABLE) != SquareProperties.SQUARE_IS_FILLEABLE;
+    }
+
+    /// <summary>
+    /// <see cref="GlyphDropSmooth(Rune, int, int, int, int, Span{Square?})"/> as first written: the path in lists, the
+    /// grid asked square by square (<see cref="sFallsAsWritten"/>).
+    /// </summary>
+    private bool GlyphDropSmoothAsWritten(Rune pRune, int pI, int pJ, int pStartRow, int pStartColumn, Square?[,] pBoardGrid)
     {
         mSquaresToTest.Clear();
         mSquaresIx.Clear();

@@ -81,7 +81,8 @@ public sealed class Square : Component
         }
     }
 
-    private SquareState mStateValue = SquareState.SQUARE_EMPTY;
+    /// <summary>The fill state behind <see cref="mState"/>, for the board's passes that only read it.</summary>
+    internal SquareState mStateValue = SquareState.SQUARE_EMPTY;
 
     /// <summary><see cref="SquareProperties"/> bits. Setting them counts as a change of the board's layout (see <see cref="LayoutChanges"/>).</summary>
     public uint mFlags
@@ -231,16 +232,18 @@ public sealed class Square : Component
     /// <summary>Puts a rune on the square: incoming (with a timer) or occupied at once.</summary>
     public void SetRune(Rune? pRune, bool pInComing, float pTimer)
     {
+        // The state and the rune set as their properties set them, both moves counted at once.
         if (pInComing)
         {
-            mState = SquareState.SQUARE_INCOMING;
+            mStateValue = SquareState.SQUARE_INCOMING;
             mStateChangeTimer = pTimer;
         }
         else
         {
-            mState = SquareState.SQUARE_OCCUPIED;
+            mStateValue = SquareState.SQUARE_OCCUPIED;
         }
-        mRune = pRune;
+        mRuneValue = pRune;
+        BoardMotion.sChanges += 2;
     }
 
     /// <summary>The same as <see cref="SetRune"/>.</summary>
@@ -249,17 +252,53 @@ public sealed class Square : Component
     /// <summary>Takes the rune off: outgoing (free again after the timer) or empty at once.</summary>
     public void RemoveRune(bool pOutGoing, float pTimer)
     {
+        // The state and the rune set as their properties set them, both moves counted at once.
         if (pOutGoing)
         {
-            mState = SquareState.SQUARE_OUTGOING;
+            mStateValue = SquareState.SQUARE_OUTGOING;
             mStateChangeTimer = pTimer;
-            WakeSteps();
+            if (sHeldWakes is { } aHeld) aHeld.Add(this);
+            else WakeSteps();
         }
         else
         {
-            mState = SquareState.SQUARE_EMPTY;
+            mStateValue = SquareState.SQUARE_EMPTY;
         }
-        mRune = null;
+        mRuneValue = null;
+        BoardMotion.sChanges += 2;
+    }
+
+    // The squares left outgoing while their wakes are held (see HoldWakes), on this thread.
+    [ThreadStatic] private static List<Square>? sHeldWakes;
+
+    /// <summary>The held wakes left out so far on this thread (their squares were filled again before the release); for the tests.</summary>
+    [ThreadStatic] internal static long sWakesLeftOut;
+
+    /// <summary>
+    /// From now until <see cref="ReleaseWakes"/>, a square left outgoing is noted in <paramref name="pHeld"/> instead
+    /// of woken at once. For a pass that moves many runes at once within one step: most squares it leaves it fills
+    /// again, and a square that is no longer outgoing when its step comes would do nothing in it but go back to sleep
+    /// (a sleeping square is neither lit, nor under the pointer, nor a flip-flop: each of those wakes it).
+    /// </summary>
+    internal static void HoldWakes(List<Square> pHeld)
+    {
+        pHeld.Clear();
+        sHeldWakes = pHeld;
+    }
+
+    /// <summary>Wakes the squares noted since <see cref="HoldWakes"/> that are still outgoing, and stops holding wakes.</summary>
+    internal static void ReleaseWakes()
+    {
+        var aHeld = sHeldWakes;
+        sHeldWakes = null;
+        if (aHeld is null) return;
+        for (var i = 0; i < aHeld.Count; i++)
+        {
+            var aSquare = aHeld[i];
+            if (aSquare.mStateValue == SquareState.SQUARE_OUTGOING) aSquare.WakeSteps();
+            else sWakesLeftOut++;
+        }
+        aHeld.Clear();
     }
 
     // ---------------------------------------------------------------- flags
