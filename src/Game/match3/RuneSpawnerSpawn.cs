@@ -589,6 +589,10 @@ public sealed partial class RuneSpawner
     private const byte PassMainRead = 16;
 
     private bool mInPass;
+
+    // Whether the pass has read anything yet: most passes (every other frame of a settled board) serve no drop square
+    // and read nothing, and they neither clear nor walk the arrays.
+    private bool mPassUsed;
     private readonly byte[] mPassRead = new byte[RuneIds.RUNE_NUM];
     private readonly int[] mPassMax = new int[RuneIds.RUNE_NUM];
     private readonly int[] mPassCount = new int[RuneIds.RUNE_NUM];
@@ -601,7 +605,13 @@ public sealed partial class RuneSpawner
     private void BeginPass()
     {
         mInPass = !sLooksUpEachRune;
-        if (!mInPass) return;
+        mPassUsed = false;
+    }
+
+    /// <summary>The pass's first read: what an earlier pass read is forgotten.</summary>
+    private void UsePass()
+    {
+        mPassUsed = true;
         Array.Clear(mPassRead);
         mPassShineRead = false;
         mPassQualityRead = false;
@@ -611,6 +621,7 @@ public sealed partial class RuneSpawner
     {
         if (!mInPass) return;
         mInPass = false;
+        if (!mPassUsed) return;
         var aRead = mPassRead;
         for (var aId = 0; aId < aRead.Length; aId++)
         {
@@ -626,6 +637,7 @@ public sealed partial class RuneSpawner
     {
         if (mInPass && (uint)pId < (uint)mPassRead.Length)
         {
+            if (!mPassUsed) UsePass();
             var aRead = mPassRead[pId];
             if ((aRead & PassLimitsRead) == 0) aRead = ReadLimits(pId);
             pMax = mPassMax[pId];
@@ -653,6 +665,7 @@ public sealed partial class RuneSpawner
     {
         if (mInPass && (uint)pId < (uint)mPassRead.Length)
         {
+            if (!mPassUsed) UsePass();
             var aRead = mPassRead[pId];
             if ((aRead & PassLimitsRead) == 0) aRead = ReadLimits(pId);
             if ((aRead & PassHasCount) == 0) return;
@@ -668,6 +681,7 @@ public sealed partial class RuneSpawner
     {
         if (mInPass && (uint)pId < (uint)mPassRead.Length)
         {
+            if (!mPassUsed) UsePass();
             var aRead = mPassRead[pId];
             if ((aRead & PassMainRead) != 0) return mPassMain[pId];
             mPassRead[pId] = (byte)(aRead | PassMainRead);
@@ -684,6 +698,7 @@ public sealed partial class RuneSpawner
     private Sprite[]? ShineSprites()
     {
         if (!mInPass) return mSpritesRuneShines.GetValueOrDefault(0);
+        if (!mPassUsed) UsePass();
         if (!mPassShineRead)
         {
             mPassShine = mSpritesRuneShines.GetValueOrDefault(0);
@@ -695,6 +710,7 @@ public sealed partial class RuneSpawner
     private int TakenRunesQuality()
     {
         if (!mInPass) return Rune.GraphicsQuality();
+        if (!mPassUsed) UsePass();
         if (!mPassQualityRead)
         {
             mPassQuality = Rune.GraphicsQuality();
