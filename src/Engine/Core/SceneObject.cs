@@ -165,10 +165,12 @@ public sealed class SceneObject
     // its steps is a call, and a pool's copies are searched in every spawn.
     public T? GetComponent<T>() where T : class
     {
+        // Each component read from the list once: on the browser's interpreter every read of the list is a call.
         var aComponents = mComponents;
         for (var i = 0; i < aComponents.Count; i++)
         {
-            if (!aComponents[i].mDestroyed && aComponents[i] is T aTyped) return aTyped;
+            var aComponent = aComponents[i];
+            if (!aComponent.mDestroyed && aComponent is T aTyped) return aTyped;
         }
         return null;
     }
@@ -184,7 +186,8 @@ public sealed class SceneObject
         var aComponents = mComponents;
         for (var i = 0; i < aComponents.Count; i++)
         {
-            if (!aComponents[i].mDestroyed && aComponents[i] is T aTyped) pResults.Add(aTyped);
+            var aComponent = aComponents[i];
+            if (!aComponent.mDestroyed && aComponent is T aTyped) pResults.Add(aTyped);
         }
     }
 

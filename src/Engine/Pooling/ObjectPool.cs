@@ -151,12 +151,7 @@ public sealed class ObjectPool
         CancelTweensOfCopy(pObject);
         pObject.SetActive(false);
         pObject.SetParent(Holder());
-        if (!mParked.TryGetValue(aEntry.Template, out var aParked))
-        {
-            aParked = new List<SceneObject>();
-            mParked[aEntry.Template] = aParked;
-        }
-        aParked.Add(pObject);
+        ParkedOf(aEntry.Template).Add(pObject);
     }
 
     /// <summary>
@@ -192,11 +187,7 @@ public sealed class ObjectPool
     public int Prepare(Prefab pTemplate, int pWanted, int pMaxNew)
     {
         ArgumentNullException.ThrowIfNull(pTemplate);
-        if (!mParked.TryGetValue(pTemplate, out var aParked))
-        {
-            aParked = new List<SceneObject>();
-            mParked[pTemplate] = aParked;
-        }
+        var aParked = ParkedOf(pTemplate);
         aParked.RemoveAll(static o => !o.Alive);
         for (var i = 0; i < pMaxNew && aParked.Count < pWanted; i++)
         {
@@ -297,9 +288,28 @@ public sealed class ObjectPool
         if (mEntries.Remove(pObject) && EntryOf(pObject) is not null) pObject.mPoolEntry = null;
     }
 
+    // The parked list of the template taken or given back last: a refill takes tens of runes in a row, and a look-up of
+    // the table by template is a handful of calls on the browser's interpreter. A list once in the table stays there.
+    private Prefab? mLastTemplate;
+    private List<SceneObject>? mLastParked;
+
+    /// <summary>The parked copies of <paramref name="pTemplate"/>, the list made when there is none yet.</summary>
+    private List<SceneObject> ParkedOf(Prefab pTemplate)
+    {
+        if (ReferenceEquals(pTemplate, mLastTemplate) && mLastParked is { } aLast) return aLast;
+        if (!mParked.TryGetValue(pTemplate, out var aParked))
+        {
+            aParked = new List<SceneObject>();
+            mParked[pTemplate] = aParked;
+        }
+        mLastTemplate = pTemplate;
+        mLastParked = aParked;
+        return aParked;
+    }
+
     private SceneObject? TakeParked(Prefab pTemplate)
     {
-        if (!mParked.TryGetValue(pTemplate, out var aParked)) return null;
+        var aParked = ParkedOf(pTemplate);
         while (aParked.Count > 0)
         {
             var aObject = aParked[^1];

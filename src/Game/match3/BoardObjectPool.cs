@@ -31,13 +31,18 @@ public sealed class BoardObjectPool
     /// <summary>
     /// A copy under <paramref name="pParent"/> at its parent's origin, with no rotation and scale 1;
     /// <paramref name="pWhileOff"/> runs on a copy taken again before it is switched on (see <see cref="ObjectPool.SpawnAtOrigin"/>).
+    /// With <paramref name="pOwnerTurnsAndSizes"/> the copy keeps the turn and size it had: its owner sets both right
+    /// after the take, before anything reads them.
     /// </summary>
-    public SceneObject Spawn(SceneObject pParent, Action<SceneObject>? pWhileOff = null)
+    public SceneObject Spawn(SceneObject pParent, Action<SceneObject>? pWhileOff = null, bool pOwnerTurnsAndSizes = false)
     {
         var aObject = pParent.Runtime.Pool.SpawnAtOrigin(Template, pParent, pWhileOff);
         aObject.LocalPosition = Vector3.Zero;
-        aObject.LocalEulerAngles = Vector3.Zero;
-        aObject.LocalScale = Vector3.One;
+        if (!pOwnerTurnsAndSizes)
+        {
+            aObject.LocalEulerAngles = Vector3.Zero;
+            aObject.LocalScale = Vector3.One;
+        }
         mSpawned.Add(aObject);
         return aObject;
     }

@@ -263,7 +263,8 @@ public sealed class Rune : Component
         mSizeAngle = Runtime.CosmeticRandom.Range(0f, 2f * MathF.PI);
     }
 
-    private static int GraphicsQuality() => PlrGameSettingsManager._mInstance?.GetPlayerSettingsData().mGraphicsQuality ?? 0;
+    /// <summary>The player's graphics setting, which decides whether resting runes pulse.</summary>
+    internal static int GraphicsQuality() => PlrGameSettingsManager._mInstance?.GetPlayerSettingsData().mGraphicsQuality ?? 0;
 
     /// <summary>Takes the animators from the base, shine and small children and switches them off.</summary>
     private void FetchAnimators()
@@ -321,7 +322,9 @@ public sealed class Rune : Component
     }
 
     /// <summary>Back to a blank, invisible rune in state Dead; the spawner calls it right after taking the rune from the pool.</summary>
-    public void Reset()
+    public void Reset() => Reset(GraphicsQuality());
+
+    private void Reset(int pGraphicsQuality)
     {
         mReadied = false;
         if (ParticleSystemChild is not null)
@@ -330,23 +333,24 @@ public sealed class Rune : Component
             ParticleSystemChild = null;
         }
         ResetPictures();
-        ResetRecord();
+        ResetRecord(pGraphicsQuality);
     }
 
     /// <summary>
     /// The reset of a rune taken from the pool: the record and place alone when the rune was readied while it was
     /// parked (see <see cref="ReadyWhileParked"/>) and its pictures are still the ones it readied (no child replaced,
-    /// none of their components gone, nothing hung under it), else the whole reset.
+    /// none of their components gone, nothing hung under it), else the whole reset. <paramref name="pGraphicsQuality"/>
+    /// is the player's graphics setting, read once by the spawner for all the runes it takes in one pass.
     /// </summary>
-    internal void ResetTaken()
+    internal void ResetTaken(int pGraphicsQuality)
     {
         if (!mReadied || ParticleSystemChild is not null || !LookUpsHold())
         {
-            Reset();
+            Reset(pGraphicsQuality);
             return;
         }
         mReadied = false;
-        ResetRecord();
+        ResetRecord(pGraphicsQuality);
     }
 
     /// <summary>
@@ -387,14 +391,14 @@ public sealed class Rune : Component
     }
 
     /// <summary>The record, state, size and turn of the reset, and the graphics setting read again.</summary>
-    private void ResetRecord()
+    private void ResetRecord(int pGraphicsQuality)
     {
         Object.LocalScale = new Vector3(BaseScale, BaseScale, BaseScale);
         Object.LocalEulerAngles = Vector3.Zero;
         mRuneData = RuneData.Blank;
         mRuneData.mState = State.Dead;
         LeaveRest();
-        mGraphicsQuality = GraphicsQuality();
+        mGraphicsQuality = pGraphicsQuality;
     }
 
     /// <summary>

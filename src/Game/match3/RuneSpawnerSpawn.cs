@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Drawing;
 using Game.Framework;
 
 namespace Game.Match3;
@@ -418,6 +419,19 @@ public sealed partial class RuneSpawner
         var aGrid = mBoardGrid;
         if (aGrid is null) return false;
         RefreshPlacingIx();
+        BeginPass();
+        try
+        {
+            return ServeDropSquares(aGrid, pImmediate);
+        }
+        finally
+        {
+            EndPass();
+        }
+    }
+
+    private bool ServeDropSquares(Square?[,] aGrid, bool pImmediate)
+    {
         var aServed = false;
         var aCounted = false;
         var aHeight = BoardManager.GetSquareSize().Y;
@@ -446,7 +460,7 @@ public sealed partial class RuneSpawner
             {
                 var (aId, aModifier) = GetNextRuneID(!pImmediate, aOffer != RuneIds.RUNE_NONE, aOffer);
                 if (aId < 0) break;
-                if (mRunesCurSpawnCount.TryGetValue(aId, out var aCount)) mRunesCurSpawnCount[aId] = aCount + 1;
+                CountSpawned(aId);
                 var aRune = CreateRune(aId, aModifier);
                 if (aRune is null) return aServed;
                 var aRow = aInfo.mY + aN - 1 - i;
@@ -502,8 +516,8 @@ public sealed partial class RuneSpawner
         for (var aAttempt = 0; aAttempt < MaxDrawAttempts; aAttempt++)
         {
             if (aAttempt == 0 && pSpawnSpecial && pCanSpawnSpecial
-                && mRunesMaxSpawnCount.TryGetValue(pSpecialRuneID, out var aOfferMax) && aOfferMax > 0
-                && mRunesCurSpawnCount.TryGetValue(pSpecialRuneID, out var aOfferCount) && aOfferCount < aOfferMax
+                && Limits(pSpecialRuneID, out var aOfferMax, out var aOfferCount) is var aOfferHas
+                && (aOfferHas & PassHasMax) != 0 && aOfferMax > 0 && (aOfferHas & PassHasCount) != 0 && aOfferCount < aOfferMax
                 && OwnsSlot(pSpecialRuneID))
             {
                 return (pSpecialRuneID, 0u);
@@ -511,12 +525,13 @@ public sealed partial class RuneSpawner
             var aSlot = pSpawnSpecial ? aRandom.Range(0, 100) : -1;
             if (mRunesWithoutPercentage.Count == 0) break;
             var aId = mRunesWithoutPercentage[aRandom.Range(0, mRunesWithoutPercentage.Count)];
-            if (!mRunesMaxSpawnCount.TryGetValue(aId, out var aMax))
+            var aHas = Limits(aId, out var aMax, out var aCount);
+            if ((aHas & PassHasMax) == 0)
             {
                 GenLog.LogError($"GetNextRuneID(): RuneID {aId} not found in mRunesMaxSpawnCount!");
                 aMax = 0;
             }
-            if (!mRunesCurSpawnCount.TryGetValue(aId, out var aCount))
+            if ((aHas & PassHasCount) == 0)
             {
                 GenLog.LogError($"GetNextRuneID(): RuneID {aId} not found in mRunesCurSpawnCount!");
                 aCount = 0;
@@ -546,11 +561,162 @@ public sealed partial class RuneSpawner
 
     private bool OwnsSlot(int pId)
     {
-        foreach (var aOwner in mRuneToSpawnOnPercentage)
+        var aOwners = mRuneToSpawnOnPercentage;
+        for (var i = 0; i < aOwners.Count; i++)
         {
-            if (aOwner == pId) return true;
+            if (aOwners[i] == pId) return true;
         }
         return false;
+    }
+
+    // ---------------------------------------------------------------- the refill pass's reads of the tables
+
+    /// <summary>
+    /// Set, a refill pass looks the spawner's tables (each id's maximum, live count and pictures, the shine) and the
+    /// graphics setting up for every rune it makes, and the pool sets a taken rune's turn and size before its reset
+    /// sets them again, as before a pass read each of them once (on this thread: the tests run boards on several).
+    /// </summary>
+    [ThreadStatic] internal static bool sLooksUpEachRune;
+
+    // What one refill pass has read of the spawner's tables, by id: each id's entries are taken from the tables the
+    // first time the pass asks for them, and the counts the pass raised go back to the table when it ends. The tables
+    // are public and written by the level's set-up and by tests, so what is read holds for one pass only, in which
+    // nothing else reads or writes them. An id past the arrays (none the game makes) is looked up each time.
+    private const byte PassLimitsRead = 1;
+    private const byte PassHasMax = 2;
+    private const byte PassHasCount = 4;
+    private const byte PassRaised = 8;
+    private const byte PassMainRead = 16;
+
+    private bool mInPass;
+
+    // Whether the pass has read anything yet: most passes (every other frame of a settled board) serve no drop square
+    // and read nothing, and they neither clear nor walk the arrays.
+    private bool mPassUsed;
+    private readonly byte[] mPassRead = new byte[RuneIds.RUNE_NUM];
+    private readonly int[] mPassMax = new int[RuneIds.RUNE_NUM];
+    private readonly int[] mPassCount = new int[RuneIds.RUNE_NUM];
+    private readonly Sprite[]?[] mPassMain = new Sprite[]?[RuneIds.RUNE_NUM];
+    private Sprite[]? mPassShine;
+    private bool mPassShineRead;
+    private int mPassQuality;
+    private bool mPassQualityRead;
+
+    private void BeginPass()
+    {
+        mInPass = !sLooksUpEachRune;
+        mPassUsed = false;
+    }
+
+    /// <summary>The pass's first read: what an earlier pass read is forgotten.</summary>
+    private void UsePass()
+    {
+        mPassUsed = true;
+        Array.Clear(mPassRead);
+        mPassShineRead = false;
+        mPassQualityRead = false;
+    }
+
+    private void EndPass()
+    {
+        if (!mInPass) return;
+        mInPass = false;
+        if (!mPassUsed) return;
+        var aRead = mPassRead;
+        for (var aId = 0; aId < aRead.Length; aId++)
+        {
+            if ((aRead[aId] & PassRaised) != 0) mRunesCurSpawnCount[aId] = mPassCount[aId];
+        }
+        // Nothing read is kept past the pass: the pictures go with it.
+        Array.Clear(mPassMain);
+        mPassShine = null;
+    }
+
+    /// <summary>The maximum and live count of <paramref name="pId"/> (0 where the table has none) and which of the two the tables hold.</summary>
+    private byte Limits(int pId, out int pMax, out int pCount)
+    {
+        if (mInPass && (uint)pId < (uint)mPassRead.Length)
+        {
+            if (!mPassUsed) UsePass();
+            var aRead = mPassRead[pId];
+            if ((aRead & PassLimitsRead) == 0) aRead = ReadLimits(pId);
+            pMax = mPassMax[pId];
+            pCount = mPassCount[pId];
+            return aRead;
+        }
+        var aHas = mRunesMaxSpawnCount.TryGetValue(pId, out pMax) ? PassHasMax : (byte)0;
+        if (mRunesCurSpawnCount.TryGetValue(pId, out pCount)) aHas |= PassHasCount;
+        return aHas;
+    }
+
+    private byte ReadLimits(int pId)
+    {
+        var aRead = (byte)(mPassRead[pId] | PassLimitsRead);
+        if (mRunesMaxSpawnCount.TryGetValue(pId, out var aMax)) aRead |= PassHasMax;
+        if (mRunesCurSpawnCount.TryGetValue(pId, out var aCount)) aRead |= PassHasCount;
+        mPassMax[pId] = aMax;
+        mPassCount[pId] = aCount;
+        mPassRead[pId] = aRead;
+        return aRead;
+    }
+
+    /// <summary>A rune of <paramref name="pId"/> drawn: its live count, where the table has one, goes up by one.</summary>
+    private void CountSpawned(int pId)
+    {
+        if (mInPass && (uint)pId < (uint)mPassRead.Length)
+        {
+            if (!mPassUsed) UsePass();
+            var aRead = mPassRead[pId];
+            if ((aRead & PassLimitsRead) == 0) aRead = ReadLimits(pId);
+            if ((aRead & PassHasCount) == 0) return;
+            mPassCount[pId]++;
+            mPassRead[pId] = (byte)(aRead | PassRaised);
+            return;
+        }
+        if (mRunesCurSpawnCount.TryGetValue(pId, out var aCount)) mRunesCurSpawnCount[pId] = aCount + 1;
+    }
+
+    /// <summary>The frames of a rune of <paramref name="pId"/>: the drawable ids' own, the specials' or the loader's.</summary>
+    private Sprite[]? MainSprites(int pId)
+    {
+        if (mInPass && (uint)pId < (uint)mPassRead.Length)
+        {
+            if (!mPassUsed) UsePass();
+            var aRead = mPassRead[pId];
+            if ((aRead & PassMainRead) != 0) return mPassMain[pId];
+            mPassRead[pId] = (byte)(aRead | PassMainRead);
+            return mPassMain[pId] = LookUpMainSprites(pId);
+        }
+        return LookUpMainSprites(pId);
+    }
+
+    private Sprite[]? LookUpMainSprites(int pId) =>
+        HelpersGame.IsSpawnableNormally(pId)
+            ? mSpritesNormalRunes.GetValueOrDefault(pId)
+            : mSpritesSpecialRunes.GetValueOrDefault(pId) ?? GetLoaderArray(pId);
+
+    private Sprite[]? ShineSprites()
+    {
+        if (!mInPass) return mSpritesRuneShines.GetValueOrDefault(0);
+        if (!mPassUsed) UsePass();
+        if (!mPassShineRead)
+        {
+            mPassShine = mSpritesRuneShines.GetValueOrDefault(0);
+            mPassShineRead = true;
+        }
+        return mPassShine;
+    }
+
+    private int TakenRunesQuality()
+    {
+        if (!mInPass) return Rune.GraphicsQuality();
+        if (!mPassUsed) UsePass();
+        if (!mPassQualityRead)
+        {
+            mPassQuality = Rune.GraphicsQuality();
+            mPassQualityRead = true;
+        }
+        return mPassQuality;
     }
 
     /// <summary>A rune from the board's pool under the spawner, blank, with the id, modifier and images given; null without a board.</summary>
@@ -565,7 +731,8 @@ public sealed partial class RuneSpawner
         }
         var aPool = aBoard.mRunePool;
         if (!ReferenceEquals(aPool.Template, RuneTemplate)) aPool.Template = RuneTemplate;
-        var aObject = aPool.Spawn(Object, Rune.sDarkenParked);
+        // The rune's reset sets its turn and size right after the take: the pool leaves them to it.
+        var aObject = aPool.Spawn(Object, Rune.sDarkenParked, pOwnerTurnsAndSizes: !sLooksUpEachRune);
         var aRune = aObject.GetComponent<Rune>();
         if (aRune is null)
         {
@@ -576,11 +743,9 @@ public sealed partial class RuneSpawner
         }
         aRune.TakePulsePhase();
         if (aRune.Readied) sTakenReadied++;
-        aRune.ResetTaken();
-        var aMain = HelpersGame.IsSpawnableNormally(pID)
-            ? mSpritesNormalRunes.GetValueOrDefault(pID)
-            : mSpritesSpecialRunes.GetValueOrDefault(pID) ?? GetLoaderArray(pID);
-        var aShine = mSpritesRuneShines.GetValueOrDefault(0);
+        aRune.ResetTaken(TakenRunesQuality());
+        var aMain = MainSprites(pID);
+        var aShine = ShineSprites();
         var aOverlay = pModifer != 0 ? mSpritesRuneModif.GetValueOrDefault(pModifer) : null;
         aRune.mRuneData.mRuneID = pID;
         aRune.SetModifiers(pModifer);
