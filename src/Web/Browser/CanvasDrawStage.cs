@@ -46,13 +46,66 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
         }
         else
         {
-            PageImports.Draw(mEncoder.Encode(aDrawing.Frame, aDrawing, this));
+            mTextsLength = 0;
+            var aFrame = mEncoder.Encode(aDrawing.Frame, aDrawing, this);
+            PageImports.Draw(aFrame, new ArraySegment<double>(mTexts, 0, mTextsLength));
         }
         Drawn();
         FramesDrawn++;
     }
 
-    public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) => PageImports.SetText(pId, pText, pFont, pRuns);
+    /// <summary>
+    /// Whether the texts set in a frame drawn with canvas 2D go to the page with the frame's commands, in the same call
+    /// (on by default); off, each goes in a call of its own as it is encoded, as the WebGL2 path sends them.
+    /// </summary>
+    public static bool HandsTextsWithFrame { get; set; } = true;
+
+    // The texts set in the frame being encoded, for the page's draw call: per text its id, its font's number
+    // (mFonts, told to the page once), its characters' count and the characters (UTF-16 code units), the count of its
+    // runs' numbers and those numbers as the sink gets them. A call into the page costs far more than these numbers.
+    private double[] mTexts = new double[256];
+    private int mTextsLength;
+    private readonly List<string> mFonts = new();
+
+    public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns)
+    {
+        TextSent(pId, pText, pFont, pRuns);
+        if (UsesQuads || !HandsTextsWithFrame)
+        {
+            PageImports.SetText(pId, pText, pFont, pRuns);
+            return;
+        }
+        var aFont = -1;
+        for (var k = 0; k < mFonts.Count; k++)
+        {
+            if (string.Equals(mFonts[k], pFont, StringComparison.Ordinal))
+            {
+                aFont = k;
+                break;
+            }
+        }
+        if (aFont < 0)
+        {
+            aFont = mFonts.Count;
+            mFonts.Add(pFont);
+            PageImports.SetFontName(aFont, pFont);
+        }
+        var aLength = pText.Length;
+        var aRuns = pRuns.Count;
+        var aNeeded = mTextsLength + 4 + aLength + aRuns;
+        if (aNeeded > mTexts.Length) Array.Resize(ref mTexts, Math.Max(aNeeded, mTexts.Length * 2));
+        var aTexts = mTexts;
+        var j = mTextsLength;
+        aTexts[j] = pId;
+        aTexts[j + 1] = aFont;
+        aTexts[j + 2] = aLength;
+        j += 3;
+        for (var i = 0; i < aLength; i++) aTexts[j + i] = pText[i];
+        j += aLength;
+        aTexts[j] = aRuns;
+        if (aRuns > 0) Array.Copy(pRuns.Array!, pRuns.Offset, aTexts, j + 1, aRuns);
+        mTextsLength = j + 1 + aRuns;
+    }
 
     private void BindNewTextures(Runtime pRuntime)
     {
@@ -121,6 +174,9 @@ internal sealed partial class CanvasDrawStage : IFrameStage, ITextSink
 
     /// <summary>The frame's list went to the page.</summary>
     partial void Drawn();
+
+    /// <summary>A text goes to the page.</summary>
+    partial void TextSent(int pId, string pText, string pFont, ArraySegment<double> pRuns);
 
     private static byte Byte(float pValue) => pValue >= 1f ? (byte)255 : pValue > 0f ? (byte)(pValue * 255f + 0.5f) : (byte)0;
 }

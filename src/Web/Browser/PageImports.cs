@@ -14,9 +14,16 @@ internal static partial class PageImports
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>Draws one frame from the encoded list (the page copies nothing it keeps).</summary>
+    /// <summary>
+    /// Draws one frame from the encoded list (the page copies nothing it keeps), after setting the texts set in it
+    /// (<see cref="CanvasDrawStage"/>'s numbers of them; empty when none changed).
+    /// </summary>
     [JSImport("draw", Module)]
-    public static partial void Draw([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pFrame);
+    public static partial void Draw([JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pFrame, [JSMarshalAs<JSType.MemoryView>] ArraySegment<double> pTexts);
+
+    /// <summary>Tells the page the name of a font the texts handed with a frame name by its number.</summary>
+    [JSImport("setFontName", Module)]
+    public static partial void SetFontName(int pNumber, string pFont);
 
     /// <summary>
     /// Draws one frame through WebGL2: the quads as the graphics card reads them and the batches that draw them (the

@@ -89,7 +89,7 @@ public static partial class ProbeExports
                     else
                     {
                         var aFrame = aEncoder.Encode(aDrawing.Frame, aDrawing, aSink);
-                        if (aPart == "encodeAndDraw") PageImports.Draw(aFrame);
+                        if (aPart == "encodeAndDraw") PageImports.Draw(aFrame, ArraySegment<double>.Empty);
                     }
                 }
                 aTimes[l] = Stopwatch.GetElapsedTime(aStart).TotalMilliseconds / pReps;
@@ -105,6 +105,22 @@ public static partial class ProbeExports
     {
         public void SendText(int pId, string pText, string pFont, ArraySegment<double> pRuns) { }
     }
+
+    /// <summary>
+    /// Notes every text sent to the page from now on (<paramref name="pOn"/>), handed with its frame
+    /// (<paramref name="pHanded"/>) or in a call of its own; off, stops noting. False before the game started.
+    /// </summary>
+    [JSExport]
+    public static bool NoteTexts(bool pOn, bool pHanded)
+    {
+        if (BrowserHost.Current is not { } aHost) return false;
+        aHost.Stage.NoteTexts(pOn, pHanded);
+        return true;
+    }
+
+    /// <summary>The texts noted since <see cref="NoteTexts"/>, as a JSON array of { id, content, font, runs }.</summary>
+    [JSExport]
+    public static string TextsNoted() => BrowserHost.Current?.Stage.TextsNoted() ?? "[]";
 
     /// <summary>The size of the game's picture (the screen service's width and height), as "width height".</summary>
     [JSExport]

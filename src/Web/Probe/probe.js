@@ -313,20 +313,37 @@ function drawingProbe(page, ask) {
     textPair: () => textPair(page),
     // What the texts' pictures did so far: { built, drawn, straight, dropped, held }.
     pictures: () => page.pictures(),
+    // From now on the texts the game sends and the texts the page sets are both noted, each as JSON records
+    // { id, content, font, runs }, and texts handed with their frames or each in a call of its own (handed);
+    // textsNoted() gives both lists noted so far as { sent, set } and stops noting.
+    noteTexts: (handed) => {
+      textsSet = [];
+      page.listenTexts((id, content, font, runs) => textsSet.push({ id, content, font, runs: Array.from(runs) }));
+      ask(false, (g) => g.NoteTexts(true, !!handed));
+    },
+    textsNoted: () => {
+      page.listenTexts(null);
+      const sent = ask('[]', (g) => g.TextsNoted());
+      ask(false, (g) => g.NoteTexts(false, true));
+      const set = textsSet;
+      textsSet = [];
+      return JSON.stringify({ sent: JSON.parse(sent), set });
+    },
   };
 }
 
+let textsSet = [];
 let captured = [];
 let captureLeft = 0;
 
 function captureDraws(imports) {
   const draw = imports.draw;
-  imports.draw = (view) => {
+  imports.draw = (view, textView) => {
     if (captureLeft > 0) {
       captured.push(Array.from(view.slice()));
       captureLeft--;
     }
-    draw(view);
+    draw(view, textView);
   };
 }
 

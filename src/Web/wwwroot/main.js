@@ -439,8 +439,9 @@ function setSampling(scaleX2, scaleY2) {
   }
 }
 
-// A frame of the game's commands with canvas 2D (the fallback path).
-function draw(view) {
+// A frame of the game's commands with canvas 2D (the fallback path), after the texts set in it.
+function draw(view, textView) {
+  if (textView && textView.length > 0) setTexts(textView);
   if (!ctx) return; // a frame made for the other path, sent before the game heard of the switch
   frameDrawn(draw2d(view, pageKeeper));
 }
@@ -1801,9 +1802,48 @@ function dropPictures() {
 }
 
 function setText(id, content, font, view) {
+  putText(id, content, font, view.slice());
+}
+
+let textListener = null; // the test hooks hear every text set
+
+// The fonts the texts handed with a frame name by their numbers.
+const fontNames = [];
+
+function setFontName(number, font) {
+  fontNames[number] = font;
+}
+
+// The texts set in a frame handed with it: per text its id, its font's number, its characters' count and the
+// characters (UTF-16 code units), the count of its runs' numbers and those numbers (as setText takes them).
+let textNumbers = new Float64Array(256);
+const CHARS_AT_ONCE = 4096;
+function setTexts(view) {
+  const length = view.length;
+  if (textNumbers.length < length) textNumbers = new Float64Array(Math.max(length, textNumbers.length * 2));
+  const t = textNumbers;
+  view.copyTo(t);
+  let i = 0;
+  while (i < length) {
+    const id = t[i];
+    const font = fontNames[t[i + 1]];
+    const n = t[i + 2];
+    i += 3;
+    let content = '';
+    for (let k = 0; k < n; k += CHARS_AT_ONCE) content += String.fromCharCode.apply(null, t.subarray(i + k, i + Math.min(n, k + CHARS_AT_ONCE)));
+    i += n;
+    const m = t[i];
+    putText(id, content, font, t.subarray(i + 1, i + 1 + m));
+    i += 1 + m;
+  }
+}
+
+// A text's content, font and runs (outline width, outline colour, run count, then per run: start, length, x, y, size,
+// colour), read now and not kept.
+function putText(id, content, font, r) {
+  if (textListener) textListener(id, content, font, r);
   const before = texts.get(id);
   if (before) dropPicture(before);
-  const r = view.slice();
   const family = familyOf(font);
   const runs = [];
   const n = r[2];
@@ -2397,6 +2437,7 @@ const imports = {
   draw,
   drawQuads,
   setText,
+  setFontName,
   bindTexture(textureId, key) {
     const asset = assets.get(key);
     if (asset && asset.image && textures[textureId] !== asset.image) {
@@ -2484,6 +2525,10 @@ const page = {
     textPictures = !!on;
   },
   pictures: () => ({ ...pictureCounts, held: pictured.length }),
+  // Calls listener(id, content, font, runs) for every text set from now on (null: no more).
+  listenTexts(listener) {
+    textListener = listener;
+  },
   kept: (keeper) => {
     const k = keeper || pageKeeper;
     return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, deepDrawn: k.deepDrawn, deepCount: k.deepCount, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
