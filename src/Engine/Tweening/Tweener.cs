@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
@@ -150,6 +151,8 @@ public sealed class Tweener
         return new TweenHandle(aRecord);
     }
 
+    // Small enough for the browser's interpreter to inline it where a tween ends.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PushFree(TweenRecord pRecord)
     {
         if (mFreeCount == mFree.Length) Array.Resize(ref mFree, mFree.Length * 2);
@@ -193,8 +196,7 @@ public sealed class Tweener
             mFreeGroups.Push(pRecord.Group);
             pRecord.Group = null;
         }
-        if (mFreeCount == mFree.Length) Array.Resize(ref mFree, mFree.Length * 2);
-        mFree[mFreeCount++] = pRecord;
+        PushFree(pRecord);
     }
 
     /// <summary>Drops stale slots from the active list, keeping the order of the others.</summary>
