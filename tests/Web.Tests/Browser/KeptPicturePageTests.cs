@@ -513,7 +513,9 @@ public sealed class KeptPicturePageTests
             + $"{aDrawn.Count(static d => d.Mended)} mended, {aDrawn.Sum(static d => d.Joined)} commands joined, "
             + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}; "
             + $"{aDrawn.Sum(static d => d.Rects)} rectangles mended, {aDrawn.Sum(static d => d.Repainted)} commands drawn again for them "
-            + $"({aDrawn.Sum(static d => d.AsideArea):0} pixels), deep bases drawn {aDrawn.Sum(static d => d.DeepDrawn)}, deep {string.Join(" ", aDrawn.Select(static d => d.Deep).Distinct())}");
+            + $"({aDrawn.Sum(static d => d.AsideArea):0} pixels), deep bases drawn {aDrawn.Sum(static d => d.DeepDrawn)}, deep {string.Join(" ", aDrawn.Select(static d => d.Deep).Distinct())}; "
+            + $"its commands drawn in {aDrawn.Count(static d => d.DeepPart > 0)} frames (at most {aDrawn.Select(static d => d.DeepPart).DefaultIfEmpty().Max()} in one), "
+            + $"its drawings dropped {aDrawn.Sum(static d => d.DeepDropped)}");
         return aDrawn;
     }
 
