@@ -655,10 +655,13 @@ const KEEP_BASE_AGE = 30;
 // picture has been mended where commands left it KEEP_DEEP_MENDS times, if they are KEEP_DEEP_LEAST more than the
 // base's: the deep base, mended itself where its own commands leave or join it, from which the picture's damaged
 // rectangles are painted, so that a rectangle draws again only the commands after it (the runes, the side panel) and
-// not the squares under them.
+// not the squares under them. It is drawn a share a frame (as the picture is), in the frames that hold the picture
+// without mending it, and used once it is whole; a mend that changes its commands or their places meanwhile drops
+// the half drawn canvas, and it starts again. Dropped KEEP_DEEP_DROPS times running, it is drawn whole at once.
 const KEEP_DEEP_MENDS = 4;
 const KEEP_DEEP_SHARE = 1 / 8;
 const KEEP_DEEP_LEAST = 16;
+const KEEP_DEEP_DROPS = 3;
 // A picture drawn again within KEEP_THRASH_USES frames, KEEP_THRASH_TIMES times running, rests for
 // KEEP_REST_FRAMES frames; one unused for KEEP_IDLE_FRAMES lets its canvas go.
 const KEEP_THRASH_USES = 3;
@@ -712,10 +715,15 @@ function makeKeeper() {
     deepCount: 0,
     deepDamage: new Float64Array(4 * (KEEP_MEND_RECTS + 1)), // the rectangles of it to mend
     deepDamaged: 0,
+    deepPending: 0, // the commands the deep base is being drawn of, a share a frame (0: none), and of those drawn so far
+    deepDone: 0,
+    deepDrops: 0, // its drawings dropped halfway since it was last drawn whole
     mendsHere: 0, // the mends of the picture where commands left it, since it was drawn
     leftKinds: new Map(), // the kinds (kindOf) of the commands that left it since it was drawn, and how many of each
     leftCount: 0,
-    deepDrawn: 0, // for the tests: deep bases drawn whole
+    deepDrawn: 0, // for the tests: deep bases drawn (whole, and used), the commands drawn into them, their drawings dropped halfway
+    deepCommands: 0,
+    deepDropped: 0,
     quality: -1,
     epoch: -1,
     // Per command of the frame being drawn: the live ones' words and boxes, which ones to keep.
@@ -886,12 +894,14 @@ function drawKept(keeper, b, length) {
   keptFrames++;
   if (keepPicture) compareWithLast(keeper, b);
   let live = -1;
+  const mends = keeper.mends;
   if (keepPicture && keeper.pending > 0) {
     if (keeper.ctx === ctx) drawPart(keeper);
     else keeper.pending = 0;
   } else if (keepPicture && (live = holdKept(keeper, b)) >= 0) {
     keeper.uses++;
     keeper.reuses++;
+    if (keeper.deepPending > 0 && keeper.mends === mends) drawDeepPart(keeper);
   } else if (keepPicture) {
     keeper.inPicture.fill(-1, 0, b[0]);
     if (keeper.commands > 0) {
@@ -903,6 +913,7 @@ function drawKept(keeper, b, length) {
       }
       keeper.commands = 0;
       keeper.deepCount = 0;
+      keeper.deepPending = 0;
     }
     if (keeper.rest > 0) keeper.rest--;
     else if (planKept(keeper, b) >= KEEP_LEAST) live = keep(keeper, b);
@@ -1177,6 +1188,9 @@ function writeKept(keeper, b) {
   // that join among its commands are mended in it: see holdKept).
   const deepCount = keeper.deepCount;
   let deepNow = 0;
+  // The deep base being drawn goes on while the picture's first commands are still the ones it is drawn of.
+  const deepPending = keeper.deepPending;
+  let deepBroken = kept < deepPending;
   let k = 0;
   let o = 7;
   for (let c = 0; c < count; c++) {
@@ -1186,6 +1200,7 @@ function writeKept(keeper, b) {
     }
     // The base holds while the picture's first commands are the ones it was drawn of.
     if (k < baseCount && (found[c] !== 1 || inPicture[c] !== k)) baseBroken = true;
+    if (k < deepPending && (found[c] !== 1 || inPicture[c] !== k)) deepBroken = true;
     if (found[c] === 1 && inPicture[c] < deepCount) deepNow = k + 1;
     const i = frameStarts[c];
     const n = commandWords(b[i]);
@@ -1207,6 +1222,11 @@ function writeKept(keeper, b) {
   if (baseBroken) keeper.baseValid = false;
   keeper.deepCount = !baseBroken && deepNow > baseCount ? deepNow : 0;
   if (keeper.deepCount === 0) keeper.deepDamaged = 0;
+  if (deepPending > 0 && deepBroken) {
+    keeper.deepPending = 0;
+    keeper.deepDrops++;
+    keeper.deepDropped++;
+  }
   keeper.run2 = keeper.run;
   keeper.run = run;
   keeper.starts2 = keeper.starts;
@@ -1227,8 +1247,9 @@ function paintDamage(keeper, b) {
   keeper.aside = sizedCanvas(keeper.aside, header[1], header[2]);
   keeper.asideG = keeper.aside.getContext('2d', { alpha: false });
   if (!keeper.baseValid) drawBase(keeper, b);
-  if (keeper.deepCount === 0) drawDeep(keeper);
-  else if (keeper.deepDamaged > 0) repaint(keeper, keeper.deepDamage, keeper.deepDamaged, keeper.baseValid ? keeper.base : null, keeper.baseCount, keeper.deepCount, keeper.deepG);
+  if (keeper.deepCount === 0) {
+    if (keeper.deepPending === 0) drawDeep(keeper);
+  } else if (keeper.deepDamaged > 0) repaint(keeper, keeper.deepDamage, keeper.deepDamaged, keeper.baseValid ? keeper.base : null, keeper.baseCount, keeper.deepCount, keeper.deepG);
   keeper.deepDamaged = 0;
   if (n === 0) return;
   if (keeper.deepCount > 0) repaint(keeper, keeper.damage, n, keeper.deep, keeper.deepCount, keeper.commands, keeper.g);
@@ -1333,9 +1354,10 @@ function repaint(keeper, d, n, source, from, to, into) {
   }
 }
 
-// Draws the deep base, once the picture has been mended KEEP_DEEP_MENDS times where commands left it: the picture's
+// Starts the deep base, once the picture has been mended KEEP_DEEP_MENDS times where commands left it: the picture's
 // commands before the first of a kind that made KEEP_DEEP_SHARE of those that left it (the board's squares and its
-// frame under the runes that fall), when they are KEEP_DEEP_LEAST more than the base's.
+// frame under the runes that fall), when they are KEEP_DEEP_LEAST more than the base's. It is drawn a share a frame
+// in the frames after (drawDeepPart), or whole now when its drawing was dropped KEEP_DEEP_DROPS times running.
 function drawDeep(keeper) {
   if (keeper.mendsHere < KEEP_DEEP_MENDS) return;
   const run = keeper.run;
@@ -1353,9 +1375,34 @@ function drawDeep(keeper) {
   const header = keeper.header;
   keeper.deep = sizedCanvas(keeper.deep, header[1], header[2]);
   keeper.deepG = keeper.deep.getContext('2d', { alpha: false });
-  keeper.deepCount = m;
-  keeper.deepDrawn++;
+  if (keeper.deepDrops < KEEP_DEEP_DROPS) {
+    startPart(keeper, keeper.deepG);
+    keeper.deepPending = m;
+    keeper.deepDone = 0;
+    return;
+  }
   drawFirst(keeper, keeper.deepG, m);
+  keeper.deepCommands += m;
+  useDeep(keeper, m);
+}
+
+// Draws the next share of the deep base's commands (see drawPart); with the last share it is used.
+function drawDeepPart(keeper) {
+  const k = drawShare(keeper, keeper.deep, keeper.deepG, keeper.deepDone, keeper.deepPending);
+  keeper.deepCommands += k - keeper.deepDone;
+  keeper.deepDone = k;
+  if (k === keeper.deepPending) {
+    keeper.deepPending = 0;
+    useDeep(keeper, k);
+  }
+}
+
+// The deep base, whole, holds the picture's first m commands: the picture's damaged rectangles are painted from it.
+function useDeep(keeper, m) {
+  keeper.deepCount = m;
+  keeper.deepDamaged = 0;
+  keeper.deepDrops = 0;
+  keeper.deepDrawn++;
 }
 
 // Draws the frame's start and the picture's first n commands on the context g (a base's).
@@ -1502,20 +1549,15 @@ function keep(keeper, b) {
   keeper.baseValid = false;
   keeper.deepCount = 0;
   keeper.deepDamaged = 0;
+  keeper.deepPending = 0;
+  keeper.deepDrops = 0;
   keeper.mendsHere = 0;
   keeper.leftKinds.clear();
   keeper.leftCount = 0;
   const kept = writeKept(keeper, b);
   keeper.header.set(b.subarray(0, 10));
-  const own = ctx;
-  ctx = keeper.g;
-  try {
-    beginFrame(keeper.header);
-  } finally {
-    ctx = own;
-    forgetState();
-  }
-  keeper.ctx = own;
+  startPart(keeper, keeper.g);
+  keeper.ctx = ctx;
   keeper.commands = 0;
   keeper.pending = kept;
   keeper.drawn = 0;
@@ -1532,35 +1574,52 @@ function keep(keeper, b) {
 // and has it drawn at once: the picture is rasterised a share a frame, not all in the frame it is first drawn in.
 // With the last share the picture is ready.
 function drawPart(keeper) {
-  const h = keeper.header;
-  const area = KEEP_PART_AREA * h[1] * h[2];
-  const run = keeper.run;
-  const starts = keeper.starts;
-  const boxes = keeper.boxes;
-  let k = keeper.drawn;
-  const own = ctx;
-  ctx = keeper.g;
-  try {
-    beginState();
-    clipToView(h);
-    let covered = 0;
-    while (k < keeper.pending && covered < area) {
-      drawCommands(run, starts[k], 1);
-      const o = 4 * k;
-      covered += Math.max(0, Math.min(h[1], boxes[o + 2]) - Math.max(0, boxes[o])) * Math.max(0, Math.min(h[2], boxes[o + 3]) - Math.max(0, boxes[o + 1]));
-      k++;
-    }
-    ctx.restore();
-    flushCanvas(keeper.surface);
-  } finally {
-    ctx = own;
-    forgetState();
-  }
+  const k = drawShare(keeper, keeper.surface, keeper.g, keeper.drawn, keeper.pending);
   keeper.drawn = k;
   if (k === keeper.pending) {
     keeper.commands = keeper.pending;
     keeper.pending = 0;
   }
+}
+
+// Draws the frame's start on the context g of a canvas drawn a share a frame (the picture's, the deep base's).
+function startPart(keeper, g) {
+  const own = ctx;
+  ctx = g;
+  try {
+    beginFrame(keeper.header);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+}
+
+// Draws the picture's commands from k on, before end, on the canvas and its context g, those covering up to
+// KEEP_PART_AREA of it, and has them drawn at once; returns the command after them.
+function drawShare(keeper, canvas, g, k, end) {
+  const h = keeper.header;
+  const area = KEEP_PART_AREA * h[1] * h[2];
+  const run = keeper.run;
+  const starts = keeper.starts;
+  const boxes = keeper.boxes;
+  const own = ctx;
+  ctx = g;
+  try {
+    beginState();
+    clipToView(h);
+    let covered = 0;
+    while (k < end && covered < area) {
+      drawCommands(run, starts[k], 1);
+      covered += clampedArea(boxes, 4 * k, h[1], h[2]);
+      k++;
+    }
+    ctx.restore();
+    flushCanvas(canvas);
+  } finally {
+    ctx = own;
+    forgetState();
+  }
+  return k;
 }
 
 // Has what was drawn on a canvas drawn now: a pixel of it copied to a canvas of one pixel (cleared first, so that it
@@ -1609,6 +1668,7 @@ function letKeptGo(keeper) {
   keeper.deep = freeCanvas(keeper.deep);
   keeper.deepG = null;
   keeper.deepCount = 0;
+  keeper.deepPending = 0;
   keeper.ctx = null;
   keeper.commands = 0;
   keeper.pending = 0;
@@ -2531,7 +2591,7 @@ const page = {
   },
   kept: (keeper) => {
     const k = keeper || pageKeeper;
-    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, deepDrawn: k.deepDrawn, deepCount: k.deepCount, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
+    return { builds: k.builds, reuses: k.reuses, mends: k.mends, joins: k.joins, drawnOn: k.drawnOn, mendedArea: k.mendedArea, asideArea: k.asideArea, rects: k.rects, repainted: k.repainted, deepDrawn: k.deepDrawn, deepCount: k.deepCount, deepPending: k.deepPending, deepDone: k.deepDone, deepCommands: k.deepCommands, deepDropped: k.deepDropped, live: k.lastLive, commands: k.commands, surface: k.surface ? [k.surface.width, k.surface.height] : null };
   },
 };
 

@@ -27,7 +27,7 @@ public sealed class KeptPicturePageTests
 
     /// <summary>One frame drawn both ways: the pixels that differ, and whether the kept picture was drawn again or drawn from.</summary>
     private sealed record Drawn(string Step, int Frame, int Differ, bool Built, bool Reused, bool Mended, int Joined, int Kept, int Live, int DrawnOn, int Rects,
-        int Deep, int DeepDrawn, int Repainted, double AsideArea);
+        int Deep, int DeepDrawn, int Repainted, double AsideArea, int DeepPart = 0, int DeepDropped = 0, int DeepDrawing = 0);
 
     // Frames of a board of the tests' own: a panel, a text, a clipped, a wedged and an additive sprite, one of a
     // texture that comes late, 96 squares (some tinted, grey, faded), then ten sprites that move in every frame. Each
@@ -278,6 +278,133 @@ public sealed class KeptPicturePageTests
         Assert.Empty(aGame.Problems);
     }
 
+    // Frames of a board whose deep base takes many frames to draw: a panel, a small sprite, thirty sprites over the
+    // board's upper half (each a quarter of the canvas, a share of a frame by itself), 60 squares and 36 late ones of a
+    // texture of their own (the late squares leave the picture, so the deep base is all before them: 92 commands), and
+    // ten sprites that move in every frame. Each case begins with a new picture, then late squares leave one every three frames (the
+    // fourth mend starts the deep base), and something happens while the deep base is being drawn.
+    private const string DeepStepsScript = """
+        () => {
+          const pair = gameProbe.keptPair();
+          const T1 = 900011, T3 = 900013;
+          const tex = (seed) => {
+            const p = [];
+            for (let y = 0; y < 16; y++) for (let x = 0; x < 16; x++) p.push((x * 16 + seed) & 255, (y * 16) & 255, (x * y + seed * 7) & 255, x === 0 || y === 0 ? 128 : 255);
+            return p;
+          };
+          pair.texture(T1, 16, 16, tex(0));
+          pair.texture(T3, 16, 16, tex(77));
+          const sprite = (t, x, y, w, h, color) => [0, t, 0, 0, 16, 16, w, 0, 0, h, x, y, color];
+          // A small sprite drawn first, over which only late squares lie (it is drawn in the deep base's second share).
+          const base = [[1, 0, 0, 0, 0, 0, 300, 0, 0, 190, 10, 5, 0x334455ff], sprite(T1, 260, 140, 10, 10, 0xff80ffff)];
+          for (let k = 0; k < 30; k++) base.push(sprite(T1, 10 + 2 * k, 5 + 0.3 * k, 160, 100, (0x40 + 4 * k) * 0x1000000 + 0xc0ff30));
+          const first = base.length;
+          for (let r = 0; r < 8; r++) for (let c = 0; c < 12; c++) base.push(sprite(r < 5 ? T1 : T3, 14 + c * 24.5, 8 + r * 21.25, 22, 20.5, (r * 12 + c) % 7 === 3 ? 0xff8080ff : 0xffffffff));
+          const late = first + 60;
+          // Forty sparks in the strip under the squares, drawn among the board's commands (before the squares).
+          const sparks = [];
+          for (let k = 0; k < 40; k++) sparks.push([1, 0, 0, 0, 0, 0, 3, 0, 0, 3, 122 + 4 * k, 193, 0xffd913ff]);
+          let t = 0;
+          const frameOf = (commands) => {
+            t++;
+            const top = [];
+            for (let k = 0; k < 10; k++) top.push(sprite(T1, 30 + 13 * k + t * 1.7, 60 + 5 * Math.sin(t + k), 12, 12, 0xffffffff));
+            const all = commands.concat(top);
+            return [all.length, 320, 200, 0, 0, 320, 200, 0x203040ff, t, 0].concat(...all);
+          };
+          // The board with its first n late squares moved.
+          const left = (n) => { const c = base.map((d) => d.slice()); for (let k = 0; k < n; k++) c[late + (5 * k) % 36][10] += 1; return c; };
+          const leaving = (f) => left(Math.floor(f / 3) + 1);
+          const withSparks = (c, f) => { c.splice(first, 0, ...sparks.map((d) => [...d.slice(0, 12), d[12] - (f % 2) * 0x100])); return c; };
+          // Thirty frames of the board at rest, then a new context: a new picture, drawn a share a frame.
+          const newPicture = (name, sparking) => [name, (f) => { if (f === 30) pair.swapContext(); return sparking ? withSparks(left(0), f) : left(0); }, false, 70];
+          const steps = [
+            newPicture('a first picture'),
+            ['late squares leaving while the deep base is drawn', leaving, true, 80],
+            newPicture('a new picture for a square of the deep base moved'),
+            ['late squares leaving, the small sprite taken away in their 46th frame', (f) => { const c = leaving(f); if (f >= 45) c.splice(1, 1); return c; }, true, 120],
+            // The sparks flicker (live) while the picture is drawn, and come to rest with the first late square leaving.
+            newPicture('a new picture with sparks flickering', true),
+            ['sparks coming to rest among the deep base\'s commands', (f) => withSparks(left(Math.min(4, Math.floor(f / 3) + 1)), 0), true, 60],
+            newPicture('a new picture for a new context'),
+            ['late squares leaving before a new context', leaving, true, 20],
+            ['a new context while the deep base is drawn', (f) => { if (f === 0) pair.swapContext(); return left(7); }, false, 40],
+            newPicture('a new picture for a texture replaced'),
+            ['late squares leaving before a texture replaced', leaving, true, 20],
+            // The squares' and sprites' texture replaced: the picture is given up and drawn again of the same commands.
+            ['a texture replaced while the deep base is drawn', (f) => { if (f === 0) pair.texture(T1, 16, 16, tex(99)); return left(7); }, false, 70],
+            ['late squares leaving after the picture given up', leaving, true, 80],
+            newPicture('a new picture for every square moving'),
+            ['late squares leaving before every square moves', leaving, true, 20],
+            ['every square moving while the deep base is drawn', (f) => { const c = left(7); for (let n = first; n < c.length; n++) c[n][10] += (f + 1) % 2; return c; }, true, 130],
+            ['settled after the picture let go', () => left(0), false, 70],
+            ['late squares leaving after the picture let go', leaving, true, 80],
+          ];
+          const out = [];
+          for (const [step, make, moving, frames] of steps) {
+            for (let f = 0; f < frames; f++) out.push({ step: moving ? step + ' (moving)' : step, frame: f, ...pair.draw(frameOf(make(f))) });
+          }
+          return JSON.stringify(out);
+        }
+        """;
+
+    /// <summary>
+    /// The deep base is drawn a share a frame and used only once it is whole: mends go on meanwhile (painted from the
+    /// base), a mend that changes its commands drops the half drawn canvas and it starts again (drawn whole at once
+    /// once dropped three times running), and a new context, a picture given up or let go end its drawing. Every frame
+    /// is the frame drawn whole.
+    /// </summary>
+    [BrowserFact]
+    public async Task TheDeepBaseIsDrawnAShareAFrameAndUsedOnlyWhole()
+    {
+        await using var aGame = await GamePage.OpenAsync(mSession);
+        var aDrawn = Parse(await aGame.Page.EvaluateAsync<string>(DeepStepsScript));
+        foreach (var aStep in aDrawn.GroupBy(static d => d.Step))
+            mOutput.WriteLine($"{aStep.Key}: {string.Join(", ", aStep.Select(static d => $"{(d.Built ? "kept " + d.Kept : d.Reused ? "from " + d.Kept : "whole")}{(d.Mended ? " mended" : "")}{(d.Joined > 0 ? $" +{d.Joined}" : "")}{(d.DeepPart > 0 ? $" deep+{d.DeepPart}" : "")}{(d.DeepDrawing > 0 ? " drawing" : "")}{(d.DeepDropped > 0 ? " dropped" : "")}{(d.DeepDrawn > 0 ? $" deep {d.Deep}" : "")}{(d.Differ > 0 ? $" ({d.Differ} px differ)" : "")}"))}");
+        List<Drawn> Step(string pName) => aDrawn.Where(d => d.Step == pName).ToList();
+
+        Assert.All(aDrawn, static d => Assert.True(d.Differ == 0, $"{d.Step}, frame {d.Frame}: {d.Differ} pixels differ from the frame drawn whole"));
+        // While it is drawn the deep base is not used, and no frame draws more than a share of it.
+        Assert.All(aDrawn, static d => Assert.True(d.DeepDrawing == 0 || d.Deep == 0, $"{d.Step}, frame {d.Frame}: a deep base used while one is drawn"));
+        var aLeaving = Step("late squares leaving while the deep base is drawn (moving)");
+        Assert.True(aLeaving.Sum(static d => d.DeepDrawn) == 1 && aLeaving.Sum(static d => d.DeepDropped) == 0 && aLeaving[^1].Deep == 92,
+            $"the deep base of the 92 commands before the late squares was not drawn once, undropped: drawn {aLeaving.Sum(static d => d.DeepDrawn)}, dropped {aLeaving.Sum(static d => d.DeepDropped)}, {aLeaving[^1].Deep} commands");
+        Assert.True(aLeaving.Count(static d => d.DeepPart > 0) >= 20 && aLeaving.Max(static d => d.DeepPart) <= 40,
+            $"the deep base was drawn in {aLeaving.Count(static d => d.DeepPart > 0)} frames, at most {aLeaving.Max(static d => d.DeepPart)} commands in one");
+        Assert.True(aLeaving.Count(static d => d.DeepDrawing > 0 && d.Mended) >= 5, "the picture was hardly mended while the deep base was drawn");
+        Assert.True(aLeaving.SkipWhile(static d => d.DeepDrawn == 0).Skip(1).Count(static d => d.Mended) >= 3, "the picture was hardly mended from the deep base once it was whole");
+        // A command of its own taken away while it is drawn (one drawn already: it would show where the late square
+        // over it is mended from the deep base): dropped, drawn again from its start, then used.
+        var aMoved = Step("late squares leaving, the small sprite taken away in their 46th frame (moving)");
+        Assert.True(aMoved[44].DeepDrawing > 0 && aMoved[45].DeepDropped == 1 && aMoved.Sum(static d => d.DeepDropped) == 1,
+            $"the deep base was not dropped where a command of its own left: drawing {aMoved[44].DeepDrawing} before, dropped {string.Join(" ", aMoved.Select(static d => d.DeepDropped))}");
+        var aAgain = aMoved.FindIndex(static d => d.DeepDrawn == 1);
+        Assert.True(aMoved.Sum(static d => d.DeepDrawn) == 1 && aMoved[aAgain].Deep == 91 && aMoved.Skip(45).Take(aAgain - 44).Sum(static d => d.DeepPart) == 91,
+            $"the deep base was not drawn again from its start and used: drawn {aMoved.Sum(static d => d.DeepDrawn)}, at frame {aAgain}, {(aAgain < 0 ? 0 : aMoved[aAgain].Deep)} commands");
+        // Sparks that join among its commands drop it in each frame they join; dropped three times running, it is
+        // drawn whole at once (and the rest of the sparks join it).
+        var aSparks = Step("sparks coming to rest among the deep base's commands (moving)");
+        var aWhole = aSparks.FindIndex(static d => d.DeepDrawn == 1);
+        Assert.True(aSparks.Sum(static d => d.Joined) >= 40 && aSparks.Sum(static d => d.DeepDropped) == 3 && aWhole > 0
+            && aSparks[aWhole].DeepPart == aSparks[aWhole].Deep && aSparks[aWhole].Deep > 92 && aSparks[aWhole - 1].DeepDropped == 1,
+            $"joined {aSparks.Sum(static d => d.Joined)}, dropped {string.Join(" ", aSparks.Select(static d => d.DeepDropped))}, drawn at frame {aWhole}");
+        Assert.True(aSparks[^1].Deep == 132, $"the sparks did not all join the deep base: {aSparks[^1].Deep} commands");
+        // A new context, a picture given up and one let go while it is drawn end the drawing; the next picture's deep
+        // base is drawn from its start.
+        foreach (var (aBefore, aEvent, aBuilt, aAfter) in new[] {
+            ("late squares leaving before a new context (moving)", "a new context while the deep base is drawn", true, null),
+            ("late squares leaving before a texture replaced (moving)", "a texture replaced while the deep base is drawn", true, "late squares leaving after the picture given up (moving)"),
+            ("late squares leaving before every square moves (moving)", "every square moving while the deep base is drawn (moving)", false, "late squares leaving after the picture let go (moving)") })
+        {
+            var aFrames = Step(aEvent);
+            Assert.True(Step(aBefore)[^1].DeepDrawing > 0 && aFrames.All(static d => d.DeepDrawing == 0 && d.DeepDrawn == 0 && d.Deep == 0) && aFrames.Any(static d => d.Built) == aBuilt,
+                $"{aEvent}: the deep base was {(Step(aBefore)[^1].DeepDrawing > 0 ? "still drawn or used after" : "not being drawn before")}");
+            if (aAfter is not null)
+                Assert.True(Step(aAfter).Sum(static d => d.DeepDrawn) == 1 && Step(aAfter).Sum(static d => d.DeepPart) == 92, $"{aAfter}: the deep base was not drawn anew");
+        }
+        Assert.Empty(aGame.Problems);
+    }
+
     /// <summary>
     /// The busiest level's own frames, settled and in a cascade, drawn again both ways; and the page's canvas draws
     /// the settled board from its kept picture.
@@ -386,7 +513,9 @@ public sealed class KeptPicturePageTests
             + $"{aDrawn.Count(static d => d.Mended)} mended, {aDrawn.Sum(static d => d.Joined)} commands joined, "
             + $"pictures drawn {aDrawn.Count(static d => d.Built)}, kept {string.Join(" ", aDrawn.Select(static d => d.Kept).Distinct())}; "
             + $"{aDrawn.Sum(static d => d.Rects)} rectangles mended, {aDrawn.Sum(static d => d.Repainted)} commands drawn again for them "
-            + $"({aDrawn.Sum(static d => d.AsideArea):0} pixels), deep bases drawn {aDrawn.Sum(static d => d.DeepDrawn)}, deep {string.Join(" ", aDrawn.Select(static d => d.Deep).Distinct())}");
+            + $"({aDrawn.Sum(static d => d.AsideArea):0} pixels), deep bases drawn {aDrawn.Sum(static d => d.DeepDrawn)}, deep {string.Join(" ", aDrawn.Select(static d => d.Deep).Distinct())}; "
+            + $"its commands drawn in {aDrawn.Count(static d => d.DeepPart > 0)} frames (at most {aDrawn.Select(static d => d.DeepPart).DefaultIfEmpty().Max()} in one), "
+            + $"its drawings dropped {aDrawn.Sum(static d => d.DeepDropped)}");
         return aDrawn;
     }
 
@@ -403,6 +532,6 @@ public sealed class KeptPicturePageTests
             e.GetProperty("mended").GetBoolean(), e.GetProperty("joined").GetInt32(), e.GetProperty("kept").GetInt32(),
             e.GetProperty("live").GetInt32(), e.GetProperty("drawnOn").GetInt32(), e.GetProperty("rects").GetInt32(),
             Number(e, "deep"), Number(e, "deepDrawn"), e.GetProperty("repainted").GetInt32(),
-            e.GetProperty("asideArea").GetDouble())).ToList();
+            e.GetProperty("asideArea").GetDouble(), Number(e, "deepPart"), Number(e, "deepDropped"), Number(e, "deepDrawing"))).ToList();
     }
 }
