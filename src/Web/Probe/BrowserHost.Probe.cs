@@ -93,6 +93,18 @@ internal sealed partial class BrowserHost
         mLastScene = aScene;
     }
 
+    /// <summary>
+    /// The probe's log of long steps on or off (see <see cref="FrameProbe.LogLongSteps"/>); by type, the runtime times
+    /// every component's step for it, in the place a test's own timing by type (ProbeStepTimes) would take.
+    /// </summary>
+    public void LogLongSteps(double pMs, bool pByType)
+    {
+        var aOwn = mProbe.LongStepTypes;
+        mProbe.LogLongSteps(pMs, pByType);
+        if (mProbe.LongStepTypes is { } aTypes) mRuntime.StepTimes = aTypes;
+        else if (aOwn is not null && ReferenceEquals(mRuntime.StepTimes, aOwn)) mRuntime.StepTimes = null;
+    }
+
     /// <summary>Steps logged from a scene load on: the step that loaded and the ones after it.</summary>
     private const int SwitchStepsLogged = 10;
 

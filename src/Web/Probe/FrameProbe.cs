@@ -59,6 +59,39 @@ public sealed class FrameProbe
     /// <summary>Animation frames that ran at least one step since the last reset.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Long steps logged since the last reset, at most; later ones are counted, not kept.</summary>
+    public const int LongStepCapacity = 256;
+
+    // Per logged step: its number and its frame's since the last reset, then the ms of each phase.
+    private const int LongStepWords = 2;
+    private readonly double[] mLongSteps = new double[LongStepCapacity * (LongStepWords + 8)];
+    private readonly string?[] mLongStepTypes = new string?[LongStepCapacity];
+    private int mLongStepCount;
+    private double mLongStepMs = double.NaN;
+
+    /// <summary>
+    /// While set, the component types' step times of the step being timed (the host hands them to the runtime): each
+    /// logged step also names its costliest types. That costs two clock readings per component step and a line of text
+    /// per logged step, so it is for looking into long steps, not for timing frames.
+    /// </summary>
+    public ComponentStepTimes? LongStepTypes { get; private set; }
+
+    /// <summary>Long steps seen since the last reset, logged or not.</summary>
+    public int LongSteps { get; private set; }
+
+    /// <summary>
+    /// Logs every step from now on whose phases (its draw list and drawing stage included) take <paramref name="pMs"/>
+    /// or more, with the ms of each phase; with <paramref name="pByType"/> also its costliest component types. A
+    /// threshold that is not a number, or negative, stops the log. The log is cleared now and at every reset.
+    /// </summary>
+    public void LogLongSteps(double pMs, bool pByType)
+    {
+        mLongStepMs = pMs >= 0.0 ? pMs : double.NaN;
+        LongStepTypes = pByType && pMs >= 0.0 ? new ComponentStepTimes() : null;
+        mLongStepCount = 0;
+        LongSteps = 0;
+    }
+
     public void RecordStep(double pMs) => mStep.Add(pMs);
     public void RecordDraw(double pMs) => mDraw.Add(pMs);
     public void RecordGap(double pMs) => mGap.Add(pMs);
@@ -96,6 +129,8 @@ public sealed class FrameProbe
         mStep.Add(aStep);
         Steps++;
         mFrameSteps++;
+        if (Phases.LastMilliseconds(0, FramePhases.DrawStage) >= mLongStepMs) LogLongStep();
+        LongStepTypes?.Reset();
         if (!pDrawn) return;
         var aList = Phases.LastMilliseconds(FramePhases.DrawList);
         var aStage = Phases.LastMilliseconds(FramePhases.DrawStage);
@@ -103,6 +138,22 @@ public sealed class FrameProbe
         mDraw.Add(aStage);
         mWork.Add(aStep + aList + aStage);
     }
+
+    private void LogLongStep()
+    {
+        LongSteps++;
+        if (mLongStepCount == LongStepCapacity) return;
+        var aAt = mLongStepCount * (LongStepWords + FramePhases.Names.Length);
+        mLongSteps[aAt] = Steps;
+        mLongSteps[aAt + 1] = Frames + 1;
+        for (var i = 0; i < FramePhases.Names.Length; i++) mLongSteps[aAt + LongStepWords + i] = Phases.LastMilliseconds(i);
+        mLongStepTypes[mLongStepCount] = LongStepTypes is { } aTypes ? Costliest(aTypes.Report(), 6) : null;
+        mLongStepCount++;
+    }
+
+    // The first lines of a report of step times by type, as "Type ms calls; Type ms calls; ...".
+    private static string Costliest(string pReport, int pCount) =>
+        string.Join("; ", pReport.Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(pCount));
 
     /// <summary>A frame that ran at least one step ended after <paramref name="pFrameMs"/> of the game's work.</summary>
     public void FrameEnded(double pFrameMs)
@@ -143,6 +194,8 @@ public sealed class FrameProbe
         CatchUpAfterLong = 0;
         mLastFrameMs = 0.0;
         mCutAtReset = Clock?.CutFrames ?? 0;
+        mLongStepCount = 0;
+        LongSteps = 0;
         MarkMemory();
     }
 
@@ -225,7 +278,29 @@ public sealed class FrameProbe
         aText.Append(CultureInfo.InvariantCulture, $",\"allocatedBytes\":{aAllocated},\"collections\":{aCollections}");
         aText.Append(CultureInfo.InvariantCulture,
             $",\"catchUp\":{{\"long\":{LongFrames},\"frames\":{CatchUpFrames},\"afterLong\":{CatchUpAfterLong},\"cut\":{(Clock?.CutFrames ?? 0) - mCutAtReset}}}");
+        if (!double.IsNaN(mLongStepMs)) AppendLongSteps(aText);
         return aText.Append('}').ToString();
+    }
+
+    // "longSteps": the threshold, the long steps seen, and those logged as { step, frame, ms, phases: [ms of each], types }.
+    private void AppendLongSteps(StringBuilder pText)
+    {
+        pText.Append(CultureInfo.InvariantCulture, $",\"longSteps\":{{\"ms\":{mLongStepMs:0.###},\"seen\":{LongSteps},\"steps\":[");
+        var aWords = LongStepWords + FramePhases.Names.Length;
+        for (var k = 0; k < mLongStepCount; k++)
+        {
+            var aAt = k * aWords;
+            var aTotal = 0.0;
+            for (var i = 0; i < FramePhases.Names.Length; i++) aTotal += mLongSteps[aAt + LongStepWords + i];
+            pText.Append(k > 0 ? "," : string.Empty).Append(CultureInfo.InvariantCulture,
+                $"{{\"step\":{mLongSteps[aAt]:0},\"frame\":{mLongSteps[aAt + 1]:0},\"ms\":{aTotal:0.###},\"phases\":[");
+            for (var i = 0; i < FramePhases.Names.Length; i++)
+                pText.Append(i > 0 ? "," : string.Empty).Append(mLongSteps[aAt + LongStepWords + i].ToString("0.###", CultureInfo.InvariantCulture));
+            pText.Append(']');
+            if (mLongStepTypes[k] is { } aTypes) pText.Append(",\"types\":\"").Append(System.Text.Json.JsonEncodedText.Encode(aTypes).Value).Append('"');
+            pText.Append('}');
+        }
+        pText.Append("]}");
     }
 
     private static StringBuilder Append(StringBuilder pText, string pName, Summary pSummary) =>

@@ -17,6 +17,14 @@ public static partial class ProbeExports
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
     /// <summary>
+    /// Logs every step from now on that takes <paramref name="pMs"/> or more in the report's "longSteps" (a negative
+    /// threshold stops it); <paramref name="pByType"/> also names each one's costliest component types, at the cost of
+    /// timing every component's step.
+    /// </summary>
+    [JSExport]
+    public static void ProbeLongSteps(double pMs, bool pByType) => BrowserHost.Current?.LogLongSteps(pMs, pByType);
+
+    /// <summary>
     /// Times every component's step by its type from now on (<paramref name="pOn"/>), or stops; the times so far are
     /// forgotten. The timing costs two clock readings per component step: off while the frames are timed.
     /// </summary>

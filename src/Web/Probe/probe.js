@@ -110,6 +110,9 @@ export function attachProbe(page) {
     })),
     // The frames around each scene load, a line each: the frame's game work, the load's parts, each phase's ms.
     switchLog: () => ask('', (g) => g.ProbeSwitchLog()),
+    // Every step from now on of ms or more in report().longSteps (a negative ms stops it); byType also names each
+    // one's costliest component types (every component's step timed: not for timing frames).
+    longSteps: (ms, byType) => ask(null, (g) => g.ProbeLongSteps(ms, !!byType)),
     // The frame clock's cut of catch-up steps that would make a frame long, and its drop of a long frame's lag: on or off.
     capLongFrames: (on) => ask(null, (g) => g.ProbeCapLongFrames(!!on)),
     // The screen rectangle of an object in page (CSS) pixels (x, y, w, h) and in canvas pixels (cx, cy, cw, ch), or null.

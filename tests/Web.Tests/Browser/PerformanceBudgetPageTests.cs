@@ -174,6 +174,10 @@ public sealed class PerformanceBudgetPageTests
         Assert.True(aMissed.Count == 0, string.Join("\n", aMissed) + "\n" + aReport);
     }
 
+    /// <summary>Steps logged by the probe (its phases only: no cost to the timing), and how many of each run are listed.</summary>
+    public const double LongStepMs = 6.0;
+    private const int LongStepsListed = 5;
+
     /// <summary>One run of every scenario, in fresh browser contexts.</summary>
     private async Task MeasureAsync(Budget pInto)
     {
@@ -181,6 +185,7 @@ public sealed class PerformanceBudgetPageTests
         {
             await StartFiguresAsync(aGame, pInto);
             await ToReturningPlayersMenuAsync(aGame);
+            await LogLongStepsAsync(aGame);
             var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
 
             await StandingAsync(aGame, aCdp, MenuIdle, pInto);
@@ -213,7 +218,7 @@ public sealed class PerformanceBudgetPageTests
             // The level's fill and slide-in throttled, from the menu again.
             if (Measures(LevelFill))
             {
-                await PerformancePageTests.ReloadToMenuAsync(aGame);
+                await ToMenuAgainAsync(aGame);
                 await PerformancePageTests.ThrottleAsync(aCdp, 4);
                 await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
                 await BeginBusiestLevelAsync(aGame);
@@ -226,7 +231,7 @@ public sealed class PerformanceBudgetPageTests
             var aCollections = 0;
             for (var aDone = 0; Measures(BusyLevel) && aDone < BusySeconds; aDone += BusyStretchSeconds)
             {
-                await PerformancePageTests.ReloadToMenuAsync(aGame);
+                await ToMenuAgainAsync(aGame);
                 await BeginBusiestLevelAsync(aGame);
                 var aStretch = await PerformancePageTests.CascadeAsync(aGame, Math.Min(BusyStretchSeconds, BusySeconds - aDone));
                 aCollections += aStretch.GetProperty("collections").GetInt32();
@@ -237,7 +242,7 @@ public sealed class PerformanceBudgetPageTests
             // The win dialog after the bot's win of casual level 1, then of level 2 with the processor throttled.
             if (Measures(WinDialog))
             {
-                await PerformancePageTests.ReloadToMenuAsync(aGame);
+                await ToMenuAgainAsync(aGame);
                 pInto.Add(WinDialog, await WinDialogAsync(aGame, 0, null));
                 pInto.Add(WinDialog + Throttled, await WinDialogAsync(aGame, 1, aCdp));
             }
@@ -251,7 +256,7 @@ public sealed class PerformanceBudgetPageTests
     private static async Task StillInPlayAsync(GamePage pGame)
     {
         if ((await Match3Page.QueryAsync(pGame, "state")).StartsWith("GamePlay ", StringComparison.Ordinal)) return;
-        await PerformancePageTests.ReloadToMenuAsync(pGame);
+        await ToMenuAgainAsync(pGame);
         Assert.True(await pGame.Page.EvaluateAsync<bool>("s => gameProbe.reseed(s)", BusySeed));
         await BeginBusiestLevelAsync(pGame);
         await Match3Page.WaitSettledAsync(pGame);
@@ -294,6 +299,15 @@ public sealed class PerformanceBudgetPageTests
         await pGame.WaitAssetsLoadedAsync();
         await Task.Delay(1000);
     }
+
+    /// <summary>The page loaded again, to the menu, with the probe's log of long steps on again (a load starts the game afresh).</summary>
+    private static async Task ToMenuAgainAsync(GamePage pGame)
+    {
+        await PerformancePageTests.ReloadToMenuAsync(pGame);
+        await LogLongStepsAsync(pGame);
+    }
+
+    private static Task LogLongStepsAsync(GamePage pGame) => pGame.Page.EvaluateAsync("ms => gameProbe.longSteps(ms, false)", LongStepMs);
 
     internal static async Task BeginBusiestLevelAsync(GamePage pGame)
     {
@@ -421,7 +435,30 @@ public sealed class PerformanceBudgetPageTests
                 aText.AppendLine(CultureInfo.InvariantCulture,
                     $"{aScenario}, steady windows of {SteadyWindowMs} ms (bytes in frames): {string.Join(", ", aWindows.Select(static w => $"{w.Bytes} in {w.Frames}"))}");
             }
+            AppendLongSteps(aText);
             return aText.ToString();
+        }
+
+        /// <summary>Each run's longest steps of each scenario (the probe's log of steps of <see cref="LongStepMs"/> or more), with their phases.</summary>
+        private void AppendLongSteps(StringBuilder pText)
+        {
+            pText.AppendLine(CultureInfo.InvariantCulture,
+                $"Long steps ({LongStepMs} ms or more, drawn ones with their draw list and stage), the {LongStepsListed} longest of each run; ms of {string.Join(", ", Engine.FramePhases.Names)}:");
+            foreach (var (aScenario, aRuns) in Reports)
+            {
+                for (var r = 0; r < aRuns.Count; r++)
+                {
+                    if (!aRuns[r].TryGetProperty("longSteps", out var aLog)) continue;
+                    var aLongest = aLog.GetProperty("steps").EnumerateArray().OrderByDescending(static s => s.GetProperty("ms").GetDouble()).Take(LongStepsListed);
+                    pText.Append(CultureInfo.InvariantCulture, $"  {aScenario}, run {r + 1}: {aLog.GetProperty("seen").GetInt32()} long;");
+                    foreach (var aStep in aLongest)
+                    {
+                        var aPhases = string.Join(" ", aStep.GetProperty("phases").EnumerateArray().Select(static p => p.GetDouble().ToString("0.0", CultureInfo.InvariantCulture)));
+                        pText.Append(CultureInfo.InvariantCulture, $" [{aStep.GetProperty("ms").GetDouble():0.0}: {aPhases}]");
+                    }
+                    pText.AppendLine();
+                }
+            }
         }
     }
 }

@@ -176,6 +176,105 @@ public sealed class FrameProbeTests
         Assert.Equal(aFrames, aRoot.GetProperty("work").GetProperty("count").GetInt32());
     }
 
+    [Fact]
+    public void The_long_step_log_keeps_each_long_step_with_its_phases_and_costliest_types()
+    {
+        using var aHost = new TestHost();
+        var aProbe = new FrameProbe();
+        aHost.Runtime.Phases = aProbe.Phases;
+        var aSpike = aHost.Spawn<SpikeStep>("spike");
+        aProbe.LogLongSteps(SpikeMs / 2, pByType: true);
+        aHost.Runtime.StepTimes = aProbe.LongStepTypes;
+        // Three steps first, so that compiling the paths is not a long step of its own; the reset keeps the log on.
+        for (var i = 0; i < 3; i++)
+        {
+            aHost.Runtime.Step(FrameTime.FixedStep, pDraw: false);
+            aProbe.StepEnded(pDrawn: false);
+        }
+        aProbe.Reset();
+        aSpike.SlowSteps = [3 + 5, 3 + 9];
+        for (var i = 1; i <= 12; i++)
+        {
+            aHost.Runtime.Step(FrameTime.FixedStep, pDraw: false);
+            aProbe.StepEnded(pDrawn: false);
+        }
+
+        using (var aJson = JsonDocument.Parse(aProbe.ToJson()))
+        {
+            var aLog = aJson.RootElement.GetProperty("longSteps");
+            Assert.Equal(2, aLog.GetProperty("seen").GetInt32());
+            var aSteps = aLog.GetProperty("steps").EnumerateArray().ToList();
+            Assert.Equal([5, 9], aSteps.Select(static s => s.GetProperty("step").GetInt32()));
+            foreach (var aStep in aSteps)
+            {
+                var aPhases = aStep.GetProperty("phases").EnumerateArray().Select(static p => p.GetDouble()).ToList();
+                Assert.Equal(FramePhases.Names.Length, aPhases.Count);
+                Assert.Equal(aStep.GetProperty("ms").GetDouble(), aPhases.Sum(), 2);
+                // The spike is a component's step: the steps phase holds it.
+                Assert.True(aPhases[1] >= SpikeMs, $"steps phase {aPhases[1]}");
+                // "Type ms calls; ...": the costliest first, with that step's own time.
+                var aTop = aStep.GetProperty("types").GetString()!.Split("; ")[0].Split(' ');
+                Assert.Equal(nameof(SpikeStep), aTop[0]);
+                Assert.True(double.Parse(aTop[1], System.Globalization.CultureInfo.InvariantCulture) >= SpikeMs, $"{aTop[0]} {aTop[1]} ms");
+                Assert.Equal("1.0", aTop[2]);
+            }
+        }
+
+        // A reset empties the log and keeps it on; by phases only it names no types.
+        aProbe.Reset();
+        aProbe.LogLongSteps(SpikeMs / 2, pByType: false);
+        aSpike.SlowSteps = [16];
+        aHost.Runtime.Step(FrameTime.FixedStep, pDraw: false);
+        aProbe.StepEnded(pDrawn: false);
+        using (var aJson = JsonDocument.Parse(aProbe.ToJson()))
+        {
+            var aSteps = aJson.RootElement.GetProperty("longSteps").GetProperty("steps").EnumerateArray().ToList();
+            Assert.Single(aSteps);
+            Assert.False(aSteps[0].TryGetProperty("types", out _));
+        }
+
+        // Off: the report has no log.
+        aProbe.LogLongSteps(-1, pByType: false);
+        using (var aJson = JsonDocument.Parse(aProbe.ToJson())) Assert.False(aJson.RootElement.TryGetProperty("longSteps", out _));
+    }
+
+    [Fact]
+    public void The_long_step_log_by_phases_allocates_nothing_and_counts_what_it_cannot_keep()
+    {
+        var aProbe = new FrameProbe();
+        aProbe.LogLongSteps(0.0, pByType: false);
+        var aSteps = FrameProbe.LongStepCapacity + 40;
+        // Warm: the first calls of the path may allocate once (the runtime's own); the smallest window counts.
+        var aLeast = long.MaxValue;
+        for (var aWindow = 0; aWindow < 3; aWindow++)
+        {
+            aProbe.Reset();
+            var aBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < aSteps; i++) aProbe.StepEnded(pDrawn: i % 2 == 0);
+            aLeast = Math.Min(aLeast, GC.GetAllocatedBytesForCurrentThread() - aBefore);
+        }
+        Assert.Equal(0, aLeast);
+
+        using var aJson = JsonDocument.Parse(aProbe.ToJson());
+        var aLog = aJson.RootElement.GetProperty("longSteps");
+        Assert.Equal(aSteps, aLog.GetProperty("seen").GetInt32());
+        Assert.Equal(FrameProbe.LongStepCapacity, aLog.GetProperty("steps").GetArrayLength());
+    }
+
+    private const double SpikeMs = 3.0;
+
+    private sealed class SpikeStep : Component
+    {
+        private int mStep;
+
+        public int[] SlowSteps { get; set; } = [];
+
+        protected override void Step()
+        {
+            if (SlowSteps.Contains(++mStep)) Spin(SpikeMs);
+        }
+    }
+
     private static void Spin(double pMs)
     {
         var aStart = Stopwatch.GetTimestamp();
