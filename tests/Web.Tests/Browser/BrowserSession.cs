@@ -195,6 +195,13 @@ public sealed class GameServer : IDisposable
                 if (aServer.Output.Contains("address already in use", StringComparison.OrdinalIgnoreCase)) throw new PortTakenException(aMessage);
                 throw new InvalidOperationException(aMessage);
             }
+            // Another collection's server may have taken the same port a moment earlier and answer for it while this
+            // one is still failing to bind: only an answer after this process said it serves there counts.
+            if (!aServer.Output.Contains($"The game is served at {aBaseUrl}/", StringComparison.Ordinal))
+            {
+                await Task.Delay(100);
+                continue;
+            }
             try
             {
                 using var aResponse = await aClient.GetAsync(aBaseUrl + "/index.html");
