@@ -64,7 +64,7 @@ public sealed class FrameProbe
 
     // Per logged step: its number and its frame's since the last reset, then the ms of each phase.
     private const int LongStepWords = 2;
-    private readonly double[] mLongSteps = new double[LongStepCapacity * (LongStepWords + 8)];
+    private readonly double[] mLongSteps = new double[LongStepCapacity * (LongStepWords + FramePhases.Names.Length)];
     private readonly string?[] mLongStepTypes = new string?[LongStepCapacity];
     private int mLongStepCount;
     private double mLongStepMs = double.NaN;
