@@ -209,7 +209,8 @@ public sealed class FrameProbeTests
             {
                 var aPhases = aStep.GetProperty("phases").EnumerateArray().Select(static p => p.GetDouble()).ToList();
                 Assert.Equal(FramePhases.Names.Length, aPhases.Count);
-                Assert.Equal(aStep.GetProperty("ms").GetDouble(), aPhases.Sum(), 2);
+                // Each number is written to a thousandth: the sum of eight of them is the total within 0.004.
+                Assert.Equal(aStep.GetProperty("ms").GetDouble(), aPhases.Sum(), 0.005);
                 // The spike is a component's step: the steps phase holds it.
                 Assert.True(aPhases[1] >= SpikeMs, $"steps phase {aPhases[1]}");
                 // "Type ms calls; ...": the costliest first, with that step's own time.
@@ -261,7 +262,8 @@ public sealed class FrameProbeTests
         Assert.Equal(FrameProbe.LongStepCapacity, aLog.GetProperty("steps").GetArrayLength());
     }
 
-    private const double SpikeMs = 3.0;
+    // Far over any step of the harness itself, even on a loaded machine: the log must hold the spikes and nothing else.
+    private const double SpikeMs = 20.0;
 
     private sealed class SpikeStep : Component
     {
