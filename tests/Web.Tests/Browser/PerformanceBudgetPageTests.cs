@@ -307,7 +307,8 @@ public sealed class PerformanceBudgetPageTests
         await LogLongStepsAsync(pGame);
     }
 
-    private static Task LogLongStepsAsync(GamePage pGame) => pGame.Page.EvaluateAsync("ms => gameProbe.longSteps(ms, false)", LongStepMs);
+    // A build from before the log has no such call: it is measured without it (the report then lists no long steps).
+    private static Task LogLongStepsAsync(GamePage pGame) => pGame.Page.EvaluateAsync("ms => gameProbe.longSteps && gameProbe.longSteps(ms, false)", LongStepMs);
 
     internal static async Task BeginBusiestLevelAsync(GamePage pGame)
     {
