@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine($"ns a rune made, median of 5000 passes: reset whole {aWhole:0.0}, readied {aReadied:0.0}");
             return;
         }
+        if (pArgs is ["layout"])
+        {
+            LayoutBreakdown.Run();
+            return;
+        }
         if (pArgs is ["draws"])
         {
             DrawBreakdown.Run();

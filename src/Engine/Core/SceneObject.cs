@@ -56,6 +56,14 @@ public sealed class SceneObject
     internal bool mInterfaceChanged;
     internal bool mInterfaceChangedBelow;
 
+    /// <summary>
+    /// The same two marks for the canvases' layout walks, set with those and cleared by the layout (which runs before
+    /// the drawing and walks some trees twice a frame): the layout lays out a changed object and everything below it
+    /// afresh, and walks down to it through the objects marked changed below.
+    /// </summary>
+    internal bool mLayoutChanged;
+    internal bool mLayoutChangedBelow;
+
     /// <summary>Where the commands of this object and those below it were in its canvas's last frame (kept by the canvas).</summary>
     internal Drawing.InterfaceDrawRecord? mInterfaceDraw;
 
@@ -252,6 +260,8 @@ public sealed class SceneObject
         aTree.Version++;
         mInterfaceChanged = true;
         for (var aObject = mParent; aObject is not null && !aObject.mInterfaceChangedBelow; aObject = aObject.mParent) aObject.mInterfaceChangedBelow = true;
+        mLayoutChanged = true;
+        for (var aObject = mParent; aObject is not null && !aObject.mLayoutChangedBelow; aObject = aObject.mParent) aObject.mLayoutChangedBelow = true;
     }
 
     // ---------------------------------------------------------------- hierarchy

@@ -187,6 +187,26 @@ public sealed class Canvas : DrawSource
 
     // ---------------------------------------------------------------- layout
 
+    /// <summary>
+    /// Set, every layout walks the canvas's whole tree, as it did before it walked only what changed (the tests compare
+    /// the two).
+    /// </summary>
+    [ThreadStatic] internal static bool sLaysOutWhole;
+
+    // What the last layout walk began under: the interface version and the runtime's interface structure version.
+    // While both and the tree stay, only the objects marked since (and everything below them) are laid out again.
+    private long mWalkedVersion = -1;
+    private long mWalkedStructure = -1;
+
+    // Whether this walk adds the sources drawn among the elements to the list (a whole walk), or checks them against
+    // the list of the canvas drawing them (a walk of the changes); and whether a walk, this canvas's or one of a canvas
+    // above it, found a source of this canvas's part that does not match its list.
+    private bool mCollecting;
+    private bool mEmbeddedStale;
+
+    /// <summary>How many objects the layout walks visited (diagnostics and tests).</summary>
+    internal long LayoutVisits { get; private set; }
+
     /// <summary>Brings every element's position in line with its layout and lays out the grids.</summary>
     public void UpdateLayout()
     {
@@ -197,20 +217,68 @@ public sealed class Canvas : DrawSource
         var aTreeVersion = aTree.Version;
         if (aVersion == mLaidOutVersion && ReferenceEquals(aTree, mLaidOutTree) && aTreeVersion == mLaidOutTreeVersion) return;
         LayoutWalks++;
-        RefreshRoot();
-        mEmbeddedNow.Clear();
+        var aStructure = Runtime.InterfaceStructureVersion;
+        // Anything that may change the tree's shape (a canvas come or gone, an object moved, switched on or off, a
+        // component added, removed, switched on or off, another tree) or the first layout: the whole tree.
+        var aWhole = sLaysOutWhole || aVersion != mWalkedVersion || aStructure != mWalkedStructure || !ReferenceEquals(aTree, mLaidOutTree);
+        if (RefreshRoot()) aWhole = true;
+        mWalkedVersion = aVersion;
+        mWalkedStructure = aStructure;
         mWalkTree = aTree;
-        LayoutTree(Object, pOwn: true);
+        if (aWhole)
+        {
+            mEmbeddedNow.Clear();
+            mCollecting = true;
+            LayoutTree(Object, this, pWhole: true);
+            mCollecting = false;
+            TakeEmbedded();
+        }
+        else
+        {
+            // The sources drawn among the elements change only with the tree's shape, or with a source's pass (a
+            // change of its object, so a walk visits it and finds it out of the list).
+            var aObject = Object;
+            var aAbove = ChangedAbove(aTree);
+            if (aAbove || aObject.mLayoutChanged || aObject.mLayoutChangedBelow) LayoutTree(aObject, this, pWhole: aAbove);
+            if (mEmbeddedStale)
+            {
+                mEmbeddedNow.Clear();
+                CollectEmbedded(aObject, pOwn: true);
+                TakeEmbedded();
+            }
+            else
+            {
+                foreach (var aSource in mEmbedded) aSource.DrawnByOwner = true;
+            }
+        }
+        // A layout that moved something raised the version itself: the next one runs again and finds all in place.
+        mLaidOutVersion = aDrawing.mInterfaceVersion == aVersion && aTree.Version == aTreeVersion ? aVersion : -1;
+        mLaidOutTree = aTree;
+        mLaidOutTreeVersion = aTreeVersion;
+    }
+
+    // The sources found by the walk become the canvas's; those it drew before and no longer does go back to theirs.
+    private void TakeEmbedded()
+    {
+        mEmbeddedStale = false;
         foreach (var aOld in mEmbedded)
         {
             if (!mEmbeddedNow.Contains(aOld)) aOld.DrawnByOwner = false;
         }
         mEmbedded.Clear();
         mEmbedded.AddRange(mEmbeddedNow);
-        // A layout that moved something raised the version itself: the next one runs again and finds all in place.
-        mLaidOutVersion = aDrawing.mInterfaceVersion == aVersion && aTree.Version == aTreeVersion ? aVersion : -1;
-        mLaidOutTree = aTree;
-        mLaidOutTreeVersion = aTreeVersion;
+    }
+
+    // A nested canvas is laid out by the size and place of what lies above it in its tree: when one of those changed,
+    // the whole of this canvas's part is laid out again.
+    private bool ChangedAbove(InterfaceTree pTree)
+    {
+        if (ReferenceEquals(pTree, mOwnTree)) return false;
+        for (var aObject = Object.Parent; aObject is not null && ReferenceEquals(aObject.mInterfaceTree, pTree); aObject = aObject.Parent)
+        {
+            if (aObject.mLayoutChanged) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -235,27 +303,40 @@ public sealed class Canvas : DrawSource
         return (aTop ?? this).mOwnTree;
     }
 
-    private void RefreshRoot()
+    // True when the canvas took over its rectangle or let it go (it became a root canvas, or stopped being one).
+    private bool RefreshRoot()
     {
         var aRect = Rect;
         var aRoot = IsRootCanvas;
         var aDriving = aRoot ? this : null;
+        var aChanged = false;
         if (!ReferenceEquals(aRect.mDrivingCanvas, aDriving))
         {
             aRect.mDrivingCanvas = aDriving;
             Runtime.LayoutVersion++;
+            aChanged = true;
         }
-        if (!aRoot) return;
+        if (!aRoot) return aChanged;
         // A screen-space canvas sits on the interface view: centred on the world origin.
         var aPosition = Object.Position;
         if (aPosition.X != 0f || aPosition.Y != 0f) Object.Position = new Vector3(0f, 0f, aPosition.Z);
+        return aChanged;
     }
 
-    private void LayoutTree(SceneObject pObject, bool pOwn)
+    /// <param name="pOwner">The canvas that draws the sources here among its elements: this one, or the nearest nested one above.</param>
+    /// <param name="pWhole">Whether the object and everything below it are laid out; else the objects marked changed
+    /// and those on the way to them.</param>
+    private void LayoutTree(SceneObject pObject, Canvas pOwner, bool pWhole)
     {
         pObject.mInterfaceTree = mWalkTree;
+        LayoutVisits++;
+        // An object left here keeps its marks: its part is laid out whole when it is switched on again.
         if (!pObject.ActiveInHierarchy) return;
-        var aOwn = pOwn;
+        // Marks set from here on (a grid that resizes itself, an element the layout moves) stay for the next layout.
+        var aWhole = pWhole || pObject.mLayoutChanged;
+        pObject.mLayoutChanged = false;
+        pObject.mLayoutChangedBelow = false;
+        var aOwner = pOwner;
         var aComponents = pObject.ComponentList;
         for (var i = 0; i < aComponents.Count; i++)
         {
@@ -265,14 +346,10 @@ public sealed class Canvas : DrawSource
                     aRect.SyncOwnPosition();
                     break;
                 case Canvas aCanvas when aCanvas != this && aCanvas.Enabled:
-                    aOwn = false;
+                    aOwner = aCanvas;
                     break;
                 case DrawSource aSource when aSource is not Canvas:
-                    if (aOwn && aSource.Pass == RenderPass.Interface)
-                    {
-                        aSource.DrawnByOwner = true;
-                        mEmbeddedNow.Add(aSource);
-                    }
+                    NoteEmbedded(aSource, aOwner);
                     break;
             }
         }
@@ -280,8 +357,55 @@ public sealed class Canvas : DrawSource
         {
             if (aComponents[i] is GridLayout aGrid && aGrid.IsActiveAndEnabled) aGrid.LayoutChildren();
         }
+        // Changed while laid out itself (a grid that resized itself): what lies below it follows in this walk.
+        aWhole |= pObject.mLayoutChanged;
         var aChildren = pObject.ChildList;
-        for (var i = 0; i < aChildren.Count; i++) LayoutTree(aChildren[i], aOwn);
+        for (var i = 0; i < aChildren.Count; i++)
+        {
+            var aChild = aChildren[i];
+            if (aWhole || aChild.mLayoutChanged || aChild.mLayoutChangedBelow) LayoutTree(aChild, aOwner, aWhole);
+        }
+    }
+
+    // A source among the elements: taken into this canvas's list in a whole walk when it draws it; in a walk of the
+    // changes, one that is not where the list of the canvas drawing it has it means that canvas finds its list again.
+    private void NoteEmbedded(DrawSource pSource, Canvas pOwner)
+    {
+        var aDrawn = pSource.Pass == RenderPass.Interface;
+        if (mCollecting)
+        {
+            if (!aDrawn || pOwner != this) return;
+            pSource.DrawnByOwner = true;
+            mEmbeddedNow.Add(pSource);
+        }
+        else if (aDrawn != pOwner.mEmbedded.Contains(pSource))
+        {
+            pOwner.mEmbeddedStale = true;
+        }
+    }
+
+    // The walk of LayoutTree over the whole tree for the sources alone, in the same order.
+    private void CollectEmbedded(SceneObject pObject, bool pOwn)
+    {
+        if (!pObject.ActiveInHierarchy) return;
+        var aOwn = pOwn;
+        var aComponents = pObject.ComponentList;
+        mCollecting = true;
+        for (var i = 0; i < aComponents.Count; i++)
+        {
+            switch (aComponents[i])
+            {
+                case Canvas aCanvas when aCanvas != this && aCanvas.Enabled:
+                    aOwn = false;
+                    break;
+                case DrawSource aSource when aSource is not Canvas:
+                    if (aOwn) NoteEmbedded(aSource, this);
+                    break;
+            }
+        }
+        mCollecting = false;
+        var aChildren = pObject.ChildList;
+        for (var i = 0; i < aChildren.Count; i++) CollectEmbedded(aChildren[i], aOwn);
     }
 
     // ---------------------------------------------------------------- drawing
