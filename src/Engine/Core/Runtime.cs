@@ -140,7 +140,14 @@ public sealed class Runtime : IDisposable
     internal List<SceneObject> RootList => mRoots;
 
     /// <summary>Live components in creation order (dead ones may linger until the end of the frame).</summary>
-    internal IReadOnlyList<Component> AllComponents => mComponents;
+    internal IReadOnlyList<Component> AllComponents
+    {
+        get
+        {
+            SweepAll();
+            return mComponents;
+        }
+    }
 
     /// <summary>
     /// Steps one frame. The order of a frame is fixed here and nowhere else:
@@ -359,10 +366,33 @@ public sealed class Runtime : IDisposable
         if (aLow <= mWalkCount) mWalkCount++;
     }
 
+    /// <summary>
+    /// Destroyed components kept in the list of all components before a frame's end clears them out of it: that list
+    /// is thousands long on a board (every rune's, square's and effect's parts), no walk of a frame reads it, and one
+    /// destroyed particle effect would otherwise have it walked whole. The walks are cleared every frame.
+    /// </summary>
+    internal const int DeadKeptInAll = 256;
+
+    /// <summary>
+    /// True: the list of all components is cleared of destroyed ones at the end of every frame that destroyed one, as
+    /// before it kept them (for tests that compare the two).
+    /// </summary>
+    public bool SweepsAllEveryFrame { get; set; }
+
+    // Destroyed components still in the list of all components.
+    private int mDeadInAll;
+
+    private void SweepAll()
+    {
+        if (mDeadInAll == 0) return;
+        mComponents.RemoveAll(sIsDestroyed);
+        mDeadInAll = 0;
+    }
+
     private void Sweep()
     {
         if (!mHasDeadComponents) return;
-        mComponents.RemoveAll(sIsDestroyed);
+        if (SweepsAllEveryFrame || mDeadInAll >= DeadKeptInAll) SweepAll();
         mEarlyComponents.RemoveAll(sIsDestroyed);
         mStepComponents.RemoveAll(sIsDestroyed);
         mLateStepComponents.RemoveAll(sIsDestroyed);
@@ -630,6 +660,7 @@ public sealed class Runtime : IDisposable
         if (pComponent.mCreatedCalled && pComponent.mHooks.HasDestroyed) Guard(pComponent, "destroyed", sDestroyed);
         pComponent.mDestroyed = true;
         mHasDeadComponents = true;
+        mDeadInAll++;
     }
 
     private static void CollectSubtree(SceneObject pObject, List<SceneObject> pResult)
@@ -709,6 +740,7 @@ public sealed class Runtime : IDisposable
         if (mDisposed) return;
         foreach (var aRoot in mRoots.ToArray()) DestroyObject(aRoot);
         mComponents.Clear();
+        mDeadInAll = 0;
         mEarlyComponents.Clear();
         mStepComponents.Clear();
         mLateStepComponents.Clear();

@@ -582,6 +582,8 @@ public sealed partial class BoardManager : Singleton<BoardManager>
             return false;
         }
         mBoardGrid[y, x] = aSquare;
+        // A square taken again from the pool may bring the kind of its last use: the locks are listed again.
+        Square.NoteLockKindChange();
         ref var aRecord = ref mSquareProps[y, x];
         var aType = (SquareType)aRecord.mSquareType;
         aSquare.Setup(y, x, aType, aRecord.mProperties, mShineSprites);
@@ -815,16 +817,33 @@ public sealed partial class BoardManager : Singleton<BoardManager>
 
     private QuietPass mCleanupQuiet;
 
-    // The cells of the lock and trigger kinds, in grid order, as the layout (see Square.LayoutChanges) was when they
-    // were listed, and that layout's grid.
+    // The cells of the lock and trigger kinds, in grid order, as the layout (see Square.LayoutChanges) and the locks
+    // (see Square.LockKindChanges) were when they were listed, and that grid.
     private readonly int[] mLockCells = new int[Rows * Columns];
     private int mLockCellCount;
     private LayoutMark mLockCellsListed;
+    private long mLockKindsListed = -1;
+    private object? mLockGridListed;
 
-    /// <summary>The cells whose squares are locks or triggers, listed again after any change of a kind.</summary>
+    /// <summary>
+    /// For tests: the cells of the locks are listed again after any change of any square's kind or flags, as before
+    /// the list was kept while no lock came or went (on this thread: the tests run boards on several).
+    /// </summary>
+    [ThreadStatic] internal static bool sListsLocksOnAnyChange;
+
+    /// <summary>
+    /// The cells whose squares are locks or triggers, listed again once a square became one or stopped being one (a
+    /// cleared cover or a broken wall changes a kind, but no lock comes or goes: the list holds).
+    /// </summary>
     private int[] LockCells(Span<Square?> pCells)
     {
-        if (mLockCellsListed.Holds(mBoardGrid)) return mLockCells;
+        if (sListsLocksOnAnyChange ? mLockCellsListed.Holds(mBoardGrid)
+            : mLockKindsListed == Square.LockKindChanges && ReferenceEquals(mLockGridListed, mBoardGrid))
+        {
+            return mLockCells;
+        }
+        mLockKindsListed = Square.LockKindChanges;
+        mLockGridListed = mBoardGrid;
         mLockCellCount = 0;
         for (var i = 0; i < pCells.Length; i++)
         {

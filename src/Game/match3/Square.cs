@@ -65,6 +65,7 @@ public sealed class Square : Component
         get => mKind;
         set
         {
+            if (IsLockKind(mKind) || IsLockKind(value)) sLockKindChanges++;
             mKind = value;
             sLayoutChanges++;
         }
@@ -112,6 +113,21 @@ public sealed class Square : Component
     /// stays the same, the board's flag rewrite and fill would write the bits they wrote last time.
     /// </summary>
     internal static long LayoutChanges => sLayoutChanges;
+
+    // Kinds set on this thread that made a square a lock or trigger, or made one something else.
+    [ThreadStatic] private static long sLockKindChanges;
+
+    /// <summary>
+    /// Grows whenever a square's kind is set from or to a lock or trigger kind (the kinds the board keeps a list of),
+    /// and when the board puts a square into a cell of its grid.
+    /// </summary>
+    internal static long LockKindChanges => sLockKindChanges;
+
+    /// <summary>The board's cells may hold other locks than before (see <see cref="LockKindChanges"/>).</summary>
+    internal static void NoteLockKindChange() => sLockKindChanges++;
+
+    private static bool IsLockKind(SquareType pKind) =>
+        pKind is SquareType.LOCK_HOLY_WATER or SquareType.LOCK_RUNE_NORMAL or SquareType.LOCK_EXPLODER or SquareType.TRIGGERED_EXPLODER;
 
     /// <summary>The rune on the square, or null. Setting it counts as a move on the board (see <see cref="BoardMotion"/>).</summary>
     public Rune? mRune
@@ -555,6 +571,11 @@ public sealed class Square : Component
         }
     }
 
+    // The systems of the effect being retired, looked up into one list (on this thread: the tests run boards on several).
+    [ThreadStatic] private static List<ParticleSystem>? sRetiredSystemsList;
+
+    private static List<ParticleSystem> sRetiredSystems => sRetiredSystemsList ??= new List<ParticleSystem>();
+
     /// <summary>Stops the old effect's emission and lets its particles die out before its object goes.</summary>
     private void RetireParticles()
     {
@@ -562,13 +583,15 @@ public sealed class Square : Component
         mPsys = null;
         if (aOld is null || !aOld.Alive) return;
         var aLongest = 0f;
-        var aSystems = new List<ParticleSystem>();
+        var aSystems = sRetiredSystems;
+        aSystems.Clear();
         aOld.Object.GetComponentsInChildren(aSystems, pIncludeInactive: true);
         foreach (var aSystem in aSystems)
         {
             aSystem.EmissionRate = 0f;
             aLongest = MathF.Max(aLongest, aSystem.StartLifetime.Max);
         }
+        aSystems.Clear();
         SceneObject.Destroy(aOld.Object, aLongest);
     }
 
