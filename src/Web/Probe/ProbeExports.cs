@@ -17,6 +17,13 @@ public static partial class ProbeExports
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
     /// <summary>
+    /// A full collection of the managed heap now: a measure of collections that starts after it counts only those
+    /// that its own allocations cause, not one that what came before it had all but brought about.
+    /// </summary>
+    [JSExport]
+    public static void ProbeCollect() => GC.Collect();
+
+    /// <summary>
     /// Logs every step from now on that takes <paramref name="pMs"/> or more in the report's "longSteps" (a negative
     /// threshold stops it); <paramref name="pByType"/> also names each one's costliest component types, at the cost of
     /// timing every component's step.

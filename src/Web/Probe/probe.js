@@ -97,6 +97,8 @@ export function attachProbe(page) {
       pageDraws.reset();
       g.ProbeReset();
     }),
+    // A full collection of the managed heap now (before a measure of collections).
+    collect: () => ask(null, (g) => g.ProbeCollect()),
     // Counts the live particles of every drawn frame (report().peakParticles); off while timing.
     countParticles: (on) => ask(null, (g) => g.ProbeCountParticles(!!on)),
     scene: () => ask('', (g) => g.ActiveScene()),

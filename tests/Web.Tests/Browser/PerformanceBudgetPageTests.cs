@@ -227,12 +227,15 @@ public sealed class PerformanceBudgetPageTests
             }
 
             // A busy minute: stretches of the busy cascade, each on the busiest level begun afresh (a minute of swaps
-            // would use up its moves); the collections are those inside the stretches.
+            // would use up its moves); the collections are those inside the stretches. Each stretch starts after a
+            // full collection: the level's start before it (about 4 MB) would otherwise leave the young generation
+            // all but full, and the collection it brings about would fall in the stretch.
             var aCollections = 0;
             for (var aDone = 0; Measures(BusyLevel) && aDone < BusySeconds; aDone += BusyStretchSeconds)
             {
                 await ToMenuAgainAsync(aGame);
                 await BeginBusiestLevelAsync(aGame);
+                await aGame.Page.EvaluateAsync("() => gameProbe.collect()");
                 var aStretch = await PerformancePageTests.CascadeAsync(aGame, Math.Min(BusyStretchSeconds, BusySeconds - aDone));
                 aCollections += aStretch.GetProperty("collections").GetInt32();
                 pInto.Add(BusyLevel, aStretch);
