@@ -17,8 +17,8 @@ public static partial class ProbeExports
     public static void ProbeReset() => BrowserHost.Current?.Probe.Reset();
 
     /// <summary>
-    /// A full collection of the managed heap now: a measure of collections that starts after it counts only those
-    /// that its own allocations cause, not one that what came before it had all but brought about.
+    /// A full collection of the managed heap now, so that a count of collections begun after it holds only those its
+    /// own stretch's allocations bring about, not one that the garbage left from before would have brought about.
     /// </summary>
     [JSExport]
     public static void ProbeCollect() => GC.Collect();
