@@ -69,8 +69,10 @@ public sealed class LevelEndFramesPageTests
 
     private async Task MeasureAsync(string pUrl, PerformanceBudgetPageTests.Budget pInto, StringBuilder pStepTimes, string pLabel)
     {
-        await using var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, "Logo");
+        // Canvas 2D, as the budget test draws: WebGL2 is shaded on the processor here (see GamePage.OpenAsync).
+        await using var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, "Logo", GamePage.Canvas2dQuery);
         await aGame.WaitReadyAsync();
+        Assert.Equal("2d", await aGame.Page.EvaluateAsync<string>("() => gameProbe.drawPath()"));
         await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
         var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
         if (sPart != "win") await FireworksAsync(aGame, aCdp, pInto, pStepTimes, pLabel);
