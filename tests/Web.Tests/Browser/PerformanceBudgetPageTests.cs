@@ -161,12 +161,14 @@ public sealed class PerformanceBudgetPageTests
 
         var aReport = new StringBuilder(aBudget.Report(PerformancePageTests.Runs));
         var aMissed = new List<string>();
-        aReport.AppendLine("Targets (median of the runs; limit; verdict):");
+        aReport.AppendLine("Targets (median of the runs; limit; verdict; each run's own figure):");
+        var aEachRun = Enumerable.Range(0, PerformancePageTests.Runs).Select(r => aBudget.OfRun(r, PerformancePageTests.Runs)).ToList();
         foreach (var (aWhat, aLimit, aMargin, aRead) in Targets())
         {
             var aMedian = aRead(aBudget);
             var aMet = double.IsNaN(aMedian) ? "not measured" : aMedian <= aLimit * (1 + aMargin) ? "met" : "MISSED";
-            aReport.AppendLine(CultureInfo.InvariantCulture, $"  {aWhat}: {aMedian:0.##} (target {aLimit:0.##}, margin {aMargin:P0}) {aMet}");
+            var aRuns = string.Join(", ", aEachRun.Select(b => aRead(b).ToString("0.##", CultureInfo.InvariantCulture)));
+            aReport.AppendLine(CultureInfo.InvariantCulture, $"  {aWhat}: {aMedian:0.##} (target {aLimit:0.##}, margin {aMargin:P0}) {aMet} (runs: {aRuns})");
             if (aMet != "met") aMissed.Add(string.Create(CultureInfo.InvariantCulture, $"{aWhat}: {aMedian:0.##}, target {aLimit:0.##} (+{aMargin:P0})"));
         }
         mOutput.WriteLine(aReport.ToString());
@@ -388,6 +390,25 @@ public sealed class PerformanceBudgetPageTests
         public Dictionary<string, List<(long Bytes, int Frames)>> Steady { get; } = new();
 
         public void Add(string pScenario, JsonElement pReport) => ListOf(Reports, pScenario).Add(pReport);
+
+        /// <summary>
+        /// The figures of run <paramref name="pRun"/> alone, of <paramref name="pRuns"/>: each list holds the same
+        /// number of entries from every run (the busy level six stretches a run, the steady windows sixteen), in order.
+        /// </summary>
+        public Budget OfRun(int pRun, int pRuns)
+        {
+            var aRun = new Budget();
+            foreach (var (aKey, aList) in Reports) aRun.Reports[aKey] = Share(aList, pRun, pRuns);
+            foreach (var (aKey, aList) in Times) aRun.Times[aKey] = Share(aList, pRun, pRuns);
+            foreach (var (aKey, aList) in Steady) aRun.Steady[aKey] = Share(aList, pRun, pRuns);
+            return aRun;
+        }
+
+        private static List<T> Share<T>(List<T> pList, int pRun, int pRuns)
+        {
+            var aEach = pList.Count / pRuns;
+            return pList.Skip(pRun * aEach).Take(aEach).ToList();
+        }
         public void AddTime(string pWhat, double pValue) => ListOf(Times, pWhat).Add(pValue);
         public void AddSteady(string pScenario, long pBytes, int pFrames) => ListOf(Steady, pScenario).Add((pBytes, pFrames));
 
