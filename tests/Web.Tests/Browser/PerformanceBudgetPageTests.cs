@@ -390,6 +390,8 @@ public sealed class PerformanceBudgetPageTests
         public Dictionary<string, List<(long Bytes, int Frames)>> Steady { get; } = new();
 
         public void Add(string pScenario, JsonElement pReport) => ListOf(Reports, pScenario).Add(pReport);
+        public void AddTime(string pWhat, double pValue) => ListOf(Times, pWhat).Add(pValue);
+        public void AddSteady(string pScenario, long pBytes, int pFrames) => ListOf(Steady, pScenario).Add((pBytes, pFrames));
 
         /// <summary>
         /// The figures of run <paramref name="pRun"/> alone, of <paramref name="pRuns"/>: each list holds the same
@@ -409,8 +411,6 @@ public sealed class PerformanceBudgetPageTests
             var aEach = pList.Count / pRuns;
             return pList.Skip(pRun * aEach).Take(aEach).ToList();
         }
-        public void AddTime(string pWhat, double pValue) => ListOf(Times, pWhat).Add(pValue);
-        public void AddSteady(string pScenario, long pBytes, int pFrames) => ListOf(Steady, pScenario).Add((pBytes, pFrames));
 
         /// <summary>The median over the runs of a figure of a series ("gap" "p99"), or of a number of the report ("collections").</summary>
         public double Figure(string pScenario, string pSeries, string? pFigure = null) =>
