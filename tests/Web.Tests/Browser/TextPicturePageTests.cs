@@ -158,8 +158,12 @@ public sealed class TextPicturePageTests
     {
         await using var aGame = await GamePage.OpenAsync(mSession, pScene: "Logo");
         await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);
+        // Every asset in and the board at rest first: a texture or a font that comes in draws every picture anew, and
+        // on a loaded machine the last of them can still be coming in seconds into the level.
+        await aGame.WaitAssetsLoadedAsync();
         await PerformanceBudgetPageTests.BeginBusiestLevelAsync(aGame);
         await Task.Delay(3000);
+        await Match3Page.WaitSettledAsync(aGame);
         await aGame.Page.EvaluateAsync("() => gameProbe.capture(240)");
         await PerformancePageTests.CascadeAsync(aGame, 4);
         await aGame.WaitFramesAsync(10);
