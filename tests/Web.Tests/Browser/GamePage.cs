@@ -87,13 +87,14 @@ public sealed class GamePage : IAsyncDisposable
     }
 
     /// <summary>
-    /// Opens the page served at <paramref name="pBaseUrl"/> on the scene named (or <see cref="SceneQuery"/>'s), with
-    /// <paramref name="pQuery"/> added to its query, and waits only until the game runs or could not start, as its
-    /// marks tell: for a build without the test probe, or a server other than the session's.
+    /// Opens the page served at <paramref name="pBaseUrl"/> on the scene named (or <see cref="SceneQuery"/>'s), drawing
+    /// with canvas 2D unless <paramref name="pWebGl2"/> is true (as <see cref="OpenAsync"/> does), and waits only until
+    /// the game runs or could not start, as its marks tell: for a build without the test probe, or a server other than
+    /// the session's.
     /// </summary>
-    public static async Task<GamePage> OpenWithoutProbeAsync(IBrowser pBrowser, string pBaseUrl, string? pScene = null, string? pQuery = null)
+    public static async Task<GamePage> OpenWithoutProbeAsync(IBrowser pBrowser, string pBaseUrl, string? pScene = null, bool pWebGl2 = false)
     {
-        var aGame = await GoToAsync(pBrowser, pBaseUrl, null, pScene, null, null, pQuery);
+        var aGame = await GoToAsync(pBrowser, pBaseUrl, null, pScene, null, null, pWebGl2 ? null : Canvas2dQuery);
         await aGame.WaitAsync($"() => performance.getEntriesByName('{RunningMark}').length + performance.getEntriesByName('{FailedMark}').length > 0", "start");
         return aGame;
     }

@@ -69,8 +69,7 @@ public sealed class LevelEndFramesPageTests
 
     private async Task MeasureAsync(string pUrl, PerformanceBudgetPageTests.Budget pInto, StringBuilder pStepTimes, string pLabel)
     {
-        // Canvas 2D, as the budget test draws: WebGL2 is shaded on the processor here (see GamePage.OpenAsync).
-        await using var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, "Logo", GamePage.Canvas2dQuery);
+        await using var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, "Logo");
         await aGame.WaitReadyAsync();
         Assert.Equal("2d", await aGame.Page.EvaluateAsync<string>("() => gameProbe.drawPath()"));
         await PerformanceBudgetPageTests.ToReturningPlayersMenuAsync(aGame);

@@ -176,8 +176,7 @@ public sealed class PerformancePageTests
 
     private async Task<GamePage> OpenAsync(string pUrl, string pScene, List<GamePage> pCleanUp)
     {
-        // Canvas 2D, as the budget test draws: WebGL2 is shaded on the processor here (see GamePage.OpenAsync).
-        var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, pScene, GamePage.Canvas2dQuery);
+        var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, pScene);
         pCleanUp.Add(aGame);
         await aGame.WaitReadyAsync();
         Assert.Equal("2d", await aGame.Page.EvaluateAsync<string>("() => gameProbe.drawPath()"));

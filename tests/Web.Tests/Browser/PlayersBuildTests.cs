@@ -78,7 +78,7 @@ public sealed class PlayersPageTests : IClassFixture<PlayersBuild.Server>
     {
         await using var aTests = await GamePage.OpenAsync(mSession, pScene: "WebCheck");
         var aTestsHooks = await aTests.Page.EvaluateAsync<JsonElement>(ReadHooks);
-        await using var aPlayers = await GamePage.OpenWithoutProbeAsync(mSession.Browser, mPlayers.BaseUrl, "WebCheck");
+        await using var aPlayers = await GamePage.OpenWithoutProbeAsync(mSession.Browser, mPlayers.BaseUrl, "WebCheck", pWebGl2: true);
         var aPlayersHooks = await aPlayers.Page.EvaluateAsync<JsonElement>(ReadHooks);
 
         // The tests' page: the probe, its script and every probe export, in a namespace of its own.
