@@ -66,7 +66,7 @@ public sealed class PerformanceBudgetPageTests
     private const string Host = "GameplayHandler";
 
     /// <summary>The busiest level's board in the scenarios that play it: the same first board in every run.</summary>
-    private const int BusySeed = 5;
+    internal const int BusySeed = 5;
 
     /// <summary>
     /// Windows of steady frames looked at, each <see cref="SteadyWindowMs"/> long; the smallest counts (a one-off

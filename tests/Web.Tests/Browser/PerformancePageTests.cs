@@ -117,8 +117,9 @@ public sealed class PerformancePageTests
             await WaitAsync(aGame, "() => gameProbe.match3('state').includes('input on')", 60);
             pInto.AddTime("level 1 in play (input on), returning player", await aGame.Page.EvaluateAsync<double>("() => performance.now()"));
 
-            // The main menu standing open.
+            // The main menu standing open, once every asset is in (the background loading's work is not the menu's).
             await ReloadToMenuAsync(aGame);
+            await WaitAssetsLoadedAsync(aGame);
             await Task.Delay(1000);
             var aCdp = await aGame.Context.NewCDPSessionAsync(aGame.Page);
             pInto.Add("main menu", await WindowAsync(aGame, 3));
@@ -126,8 +127,9 @@ public sealed class PerformancePageTests
             pInto.Add("main menu" + Throttled, await WindowAsync(aGame, 3));
             await ThrottleAsync(aCdp, 1);
 
-            // The busiest level: its start, its settled board, a busy cascade.
+            // The busiest level: its start, its settled board, a busy cascade; on the budget test's first board.
             await aGame.Page.EvaluateAsync("() => gameProbe.reset()");
+            await aGame.Page.EvaluateAsync("s => gameProbe.reseed && gameProbe.reseed(s)", PerformanceBudgetPageTests.BusySeed);
             Assert.True(await aGame.Page.EvaluateAsync<bool>("l => gameProbe.beginGame(l)", BusiestLevel));
             await WaitAsync(aGame, "() => gameProbe.match3('state').includes('input on')", 60);
             pInto.Add("level start", await aGame.ProbeReportAsync());
@@ -180,7 +182,20 @@ public sealed class PerformancePageTests
         pCleanUp.Add(aGame);
         await aGame.WaitReadyAsync();
         Assert.Equal("2d", await aGame.Page.EvaluateAsync<string>("() => gameProbe.drawPath()"));
+        // As on every other page of the tests: no help page pauses a level and no balloon covers the board (the
+        // tutorials' own tests show them), so that what is timed is the board's own play.
+        if (await aGame.Page.EvaluateAsync<bool>("() => typeof gameProbe.skipTutorials === 'function'"))
+        {
+            aGame.SkipsTutorials = true;
+            await aGame.Page.EvaluateAsync("() => gameProbe.skipTutorials(true)");
+        }
         return aGame;
+    }
+
+    /// <summary>Every asset decoded (or given up) in the background, in a build whose probe can tell.</summary>
+    private static async Task WaitAssetsLoadedAsync(GamePage pGame)
+    {
+        if (await pGame.Page.EvaluateAsync<bool>("() => typeof gameProbe.assetsRemaining === 'function'")) await pGame.WaitAssetsLoadedAsync();
     }
 
     internal static async Task ReloadToMenuAsync(GamePage pGame)
