@@ -220,19 +220,31 @@ public static partial class LevelSetFile
     /// <summary>The second half of <see cref="ReadLevel"/>: the record of a scanned level, read and checked.</summary>
     private static LevelData ReadScannedLevel(JsonElement pElement, string pSource, string pLabel, ref int pFaults)
     {
+        var aLevel = ReadScannedRecord(pElement, pSource, pLabel, ref pFaults, out var aRefused);
+        if (!aRefused) LevelChecks.Check(aLevel, pSource, pLabel, ref pFaults);
+        return aLevel;
+    }
+
+    /// <summary>
+    /// The record of a scanned level as read, not yet checked (<see cref="LevelChecks.Check"/> comes next), or the
+    /// refused blank record (<paramref name="pRefused"/>) when it cannot be read.
+    /// </summary>
+    private static LevelData ReadScannedRecord(JsonElement pElement, string pSource, string pLabel, ref int pFaults, out bool pRefused)
+    {
         LevelData aLevel;
+        pRefused = false;
         try
         {
             aLevel = JsonSerializer.Deserialize(JsonMarshal.GetRawUtf8Value(pElement), Match3JsonContext.Default.LevelData)!;
         }
         catch (Exception aEx) when (aEx is JsonException or NotSupportedException or InvalidOperationException)
         {
+            pRefused = true;
             var aPath = aEx is JsonException { Path: { Length: > 2 } aFull } ? aFull[2..] : "a value";
             return LevelChecks.Unreadable(pSource, pLabel, $"{aPath} cannot be read: {FirstSentence(aEx.Message)}", ref pFaults);
         }
         // The record starts with limits of {0, 0}; a level without the key has no limits, which the checks fill in.
         if (!pElement.TryGetProperty(nameof(LevelData.mLoseVals), out _)) aLevel.mLoseVals = null;
-        LevelChecks.Check(aLevel, pSource, pLabel, ref pFaults);
         return aLevel;
     }
 

@@ -58,10 +58,13 @@ public static partial class LevelSetFile
         private LevelData[] mLevels = [];
         private int mNext;
         private bool mExpertMissing;
-        private bool mWarmedUp;
+        private int mWarmUps;
 
         /// <summary>A level of <see cref="SplitLevels"/> scanned, whose record is read at the next unit.</summary>
         private JsonDocument? mScanned;
+
+        /// <summary>A list's first level read, whose checks run at the next unit.</summary>
+        private LevelData? mRecord;
         private int mFaults;
         private Stage mStage = Stage.Text;
 
@@ -127,6 +130,7 @@ public static partial class LevelSetFile
             mSet = null;
             mScanned?.Dispose();
             mScanned = null;
+            mRecord = null;
             mSkeleton?.Dispose();
             mSkeleton = null;
         }
@@ -148,8 +152,11 @@ public static partial class LevelSetFile
                 ReadWhole();
                 return pUnits;
             }
-            if (aEnded) BeginLevels();
-            return Math.Max(1, aUsed);
+            if (!aEnded) return Math.Max(1, aUsed);
+            // The set's own object read and the lists begun cost a level's read: a spread read's levels begin at its
+            // next step.
+            BeginLevels();
+            return Math.Max(aUsed, UnitsPerLevelRead);
         }
 
         /// <summary>Reads the set with the whole reader, which also gives its message when the text is not a set.</summary>
@@ -276,24 +283,25 @@ public static partial class LevelSetFile
         }
 
         /// <summary>
-        /// Reads the next level (or ends the list or the set); the units used. The first call reads a blank level
-        /// instead and keeps nothing of it: the serializer's and the scan's first use is a cost of its own on the
-        /// browser's interpreter (more than a level's read), which is then not added to the first level's.
+        /// Reads the next level (or ends the list or the set); the units used. The first calls read blank levels
+        /// instead and keep nothing of them (<see cref="WarmUp"/>).
         /// </summary>
         private int ReadLevel()
         {
-            if (!mWarmedUp)
+            if (mWarmUps < WarmUps)
             {
-                mWarmedUp = true;
-                using var aBlank = JsonDocument.Parse("{}"u8.ToArray());
-                mScan.Clear("the level");
-                mScan.Scan(aBlank.RootElement);
-                JsonSerializer.Deserialize("{}"u8, Match3JsonContext.Default.LevelData);
+                WarmUp(mWarmUps++);
                 return UnitsPerLevelRead;
             }
             var (aStart, aLength) = mList![mNext];
             var aLabel = LevelChecks.Label(mDifficulty, mNext);
-            if (mNext >= SplitLevels)
+            if (mRecord is not null)
+            {
+                LevelChecks.Check(mRecord, mSource, aLabel, ref mFaults);
+                mLevels[mNext] = mRecord;
+                mRecord = null;
+            }
+            else if (mNext >= SplitLevels)
             {
                 using var aLevel = JsonDocument.Parse(mBytes.Slice(aStart, aLength));
                 mLevels[mNext] = LevelSetFile.ReadLevel(aLevel.RootElement, mSource, aLabel, mScan, ref mFaults);
@@ -310,6 +318,19 @@ public static partial class LevelSetFile
                 aLevel.Dispose();
                 mLevels[mNext] = aRefused;
             }
+            else if (mNext == 0)
+            {
+                // A list's first level: its record now, its checks (their first run) next.
+                var aRecord = LevelSetFile.ReadScannedRecord(mScanned.RootElement, mSource, aLabel, ref mFaults, out var aRefused);
+                mScanned.Dispose();
+                mScanned = null;
+                if (!aRefused)
+                {
+                    mRecord = aRecord;
+                    return UnitsPerLevelRead;
+                }
+                mLevels[mNext] = aRecord;
+            }
             else
             {
                 mLevels[mNext] = LevelSetFile.ReadScannedLevel(mScanned.RootElement, mSource, aLabel, ref mFaults);
@@ -320,6 +341,55 @@ public static partial class LevelSetFile
             EndListIfRead();
             return UnitsPerLevelRead;
         }
+
+        /// <summary>
+        /// The reading code's first runs are a cost of their own in the browser (on the interpreter more than a level's
+        /// read; compiled ahead of time, the runtime's first look at each of its types and methods, some tens of
+        /// milliseconds in all), paid before the first level's read and spread over five calls of about the same cost:
+        /// the scan, the serializer's context, the record's metadata, its converters on an empty record, and their
+        /// reading of a value of each field's type. A list's first level then has its checks' first run in a call of
+        /// its own too.
+        /// </summary>
+        private void WarmUp(int pPart)
+        {
+            switch (pPart)
+            {
+                case 0:
+                    using (var aBlank = JsonDocument.Parse("{}"u8.ToArray()))
+                    {
+                        mScan.Clear("the level");
+                        mScan.Scan(aBlank.RootElement);
+                    }
+                    break;
+                case 1:
+                    _ = Match3JsonContext.Default;
+                    break;
+                case 2:
+                    _ = Match3JsonContext.Default.LevelData;
+                    break;
+                case 3:
+                    JsonSerializer.Deserialize("{}"u8, Match3JsonContext.Default.LevelData);
+                    break;
+                default:
+                    JsonSerializer.Deserialize(WarmUpRecord, Match3JsonContext.Default.LevelData);
+                    break;
+            }
+        }
+
+        private const int WarmUps = 5;
+
+        /// <summary>A record with a value in every field (the last warm-up's), nothing of it kept or checked.</summary>
+        private static readonly byte[] WarmUpRecord = Encoding.UTF8.GetBytes(
+            $$"""
+            {"{{nameof(LevelData.mWinningCond)}}":0,"{{nameof(LevelData.mLoseCond)}}":0,"{{nameof(LevelData.mGamePlayMode)}}":0,
+            "{{nameof(LevelData.mLoseVals)}}":[0.5],"{{nameof(LevelData.mWinningRunes)}}":[1],"{{nameof(LevelData.mWinningRuneNumber)}}":[1],
+            "{{nameof(LevelData.mAllowedNormalRunes)}}":[1],"{{nameof(LevelData.mAllowedNormalRunePercentages)}}":[0.5],
+            "{{nameof(LevelData.mAllowedNormalMaxCount)}}":[1],"{{nameof(LevelData.mAllowedSpecialRunes)}}":[1],
+            "{{nameof(LevelData.mAllowedRuneModifiers)}}":[1],"{{nameof(LevelData.mPercentChanceOfSpawningModifedRunes)}}":0.5,
+            "{{nameof(LevelData.mMaxModifiedRunesInPlay)}}":1,
+            "{{nameof(LevelData.mSquareData)}}":[{"{{nameof(SquareProps.mSquareType)}}":1,"{{nameof(SquareProps.mProperties)}}":1,"{{nameof(SquareProps.mUnlockCount)}}":1,"{{nameof(SquareProps.mUnlockRuneID)}}":1}],
+            "{{nameof(LevelData.mBackGroundImg)}}":"a","{{nameof(LevelData.mBorderImgSet)}}":"a"}
+            """);
 
         private void EndListIfRead()
         {

@@ -47,8 +47,9 @@ public sealed class LevelDataManangerTests
         using var _ = aHost;
         var aManager = LevelDataMananger._mInstance!;
 
-        // Alone, the read ends by its own frames: the bytes fetched, the text pass (eight levels a frame), a blank level
-        // read first, then twenty levels at one a frame, each list's first six in two frames each.
+        // Alone, the read ends by its own frames: the bytes fetched, the text pass (eight levels a frame), the set's own
+        // object in a frame, five blank levels read first (a frame each), then twenty levels at one a frame, each
+        // list's first six in two frames each and its very first in three.
         LevelDataMananger.LoadLevelsSpread(Path);
         var aFrames = 0;
         while (aManager.IsLoading && aFrames < 100)
@@ -56,7 +57,7 @@ public sealed class LevelDataManangerTests
             aHost.Step();
             aFrames++;
         }
-        Assert.InRange(aFrames, 34, 39);
+        Assert.InRange(aFrames, 41, 46);
         Assert.Equal("C9", LevelDataMananger.GetLevelData(Path, 0, 9)!.mBackGroundImg);
         Assert.Single(aHost.Console.Lines, static l => l.Text.Contains("loaded [Levels/Fixture] \"Fixture\": 10 casual and 10 expert levels, in ", StringComparison.Ordinal));
 
