@@ -133,7 +133,8 @@ public sealed class GamePage : IAsyncDisposable
         }
         var aFailed = await Page.EvaluateAsync<string?>("() => gameProbe.failed");
         if (aFailed is not null) throw new InvalidOperationException($"The game could not start: {aFailed}. Problems: {string.Join("; ", Problems)}");
-        if (SkipsTutorials) await Page.EvaluateAsync("() => gameProbe.skipTutorials(true)");
+        // A build before the probe could skip them (a build measured beside this one) plays them.
+        if (SkipsTutorials) await Page.EvaluateAsync("() => typeof gameProbe.skipTutorials === 'function' && gameProbe.skipTutorials(true)");
     }
 
     /// <summary>

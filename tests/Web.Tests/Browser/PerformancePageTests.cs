@@ -180,15 +180,11 @@ public sealed class PerformancePageTests
     {
         var aGame = await GamePage.OpenWithoutProbeAsync(mSession.Browser, pUrl, pScene);
         pCleanUp.Add(aGame);
+        // As on the pages OpenAsync opens: no help page pauses a level and no balloon covers the board (the
+        // tutorials' own tests show them), so that what is timed is the board's own play.
+        aGame.SkipsTutorials = true;
         await aGame.WaitReadyAsync();
         Assert.Equal("2d", await aGame.Page.EvaluateAsync<string>("() => gameProbe.drawPath()"));
-        // As on every other page of the tests: no help page pauses a level and no balloon covers the board (the
-        // tutorials' own tests show them), so that what is timed is the board's own play.
-        if (await aGame.Page.EvaluateAsync<bool>("() => typeof gameProbe.skipTutorials === 'function'"))
-        {
-            aGame.SkipsTutorials = true;
-            await aGame.Page.EvaluateAsync("() => gameProbe.skipTutorials(true)");
-        }
         return aGame;
     }
 
